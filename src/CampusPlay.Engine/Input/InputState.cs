@@ -1,0 +1,222 @@
+using System.Numerics;
+
+namespace CampusPlay.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+public enum Key { Escape, Enter, Space, F11 }
+
+/// <summary>
+/// The touch list and the primary pointer, built once a frame from what the host reported. Screen
+/// positions are in pixels from the bottom-left corner. The host's events queue up, so a press and a
+/// release between two frames still give a began frame and then an ended frame.
+/// </summary>
+public sealed class InputState
+{
+    private enum RawKind { Down, Move, Up, Cancel }
+
+    private readonly record struct Raw(int Id, RawKind Kind, Vector2 Position);
+
+    private sealed class Finger
+    {
+        public int Id;
+        public Vector2 Position;
+        public Vector2 Delta;
+        public TouchPhase Phase;
+        public bool Gone;
+    }
+
+    private readonly List<Raw> _queue = new();
+    private readonly List<Raw> _carry = new();
+    private readonly List<Finger> _fingers = new();
+    private readonly Stack<Finger> _spare = new();
+    private readonly HashSet<Key> _keysHeld = new();
+    private readonly HashSet<Key> _keysDown = new();
+    private readonly HashSet<Key> _pendingKeysDown = new();
+    private readonly HashSet<Key> _pendingKeysUp = new();
+    private readonly HashSet<int> _touchedThisFrame = new();
+
+    /// <summary>With multi-touch off only the first finger is reported.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    // ---- what the host reports ----
+
+    public void PointerDown(int id, Vector2 screen) => _queue.Add(new Raw(id, RawKind.Down, screen));
+    public void PointerMove(int id, Vector2 screen) => _queue.Add(new Raw(id, RawKind.Move, screen));
+    public void PointerUp(int id, Vector2 screen) => _queue.Add(new Raw(id, RawKind.Up, screen));
+    /// <summary>The platform took the touch away: it ends with the cancelled phase, never "ended".</summary>
+    public void PointerCancel(int id) => _queue.Add(new Raw(id, RawKind.Cancel, default));
+
+    public void KeyDown(Key key) => _pendingKeysDown.Add(key);
+    public void KeyUp(Key key) => _pendingKeysUp.Add(key);
+
+    // ---- what components read ----
+
+    public int TouchCount { get; private set; }
+
+    public Touch GetTouch(int index)
+    {
+        var seen = 0;
+        foreach (var f in _fingers)
+        {
+            if (!Visible(f)) continue;
+            if (seen++ == index) return new Touch(f.Id, f.Position, f.Delta, f.Phase);
+        }
+        throw new ArgumentOutOfRangeException(nameof(index));
+    }
+
+    /// <summary>The primary pointer went down this frame.</summary>
+    public bool PointerPressed { get; private set; }
+    /// <summary>The primary pointer is held (including the frame it went down).</summary>
+    public bool PointerHeld { get; private set; }
+    /// <summary>The primary pointer was released this frame.</summary>
+    public bool PointerReleased { get; private set; }
+    /// <summary>Where the primary pointer is (its last position once released).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+    public bool GetKey(Key key) => _keysHeld.Contains(key);
+    public bool BackKeyDown => GetKeyDown(Key.Escape);
+    public bool BackKeyHeld => GetKey(Key.Escape);
+
+    /// <summary>Whether anything is queued that the next frames will turn into phases.</summary>
+    public bool HasPendingInput => _queue.Count > 0;
+
+    private bool Visible(Finger f) => MultiTouchEnabled || _fingers.Count == 0 || f == _fingers[0];
+
+    internal void BeginFrame()
+    {
+        // Ended and cancelled fingers were shown for one frame; drop them now.
+        for (var i = _fingers.Count - 1; i >= 0; i--)
+        {
+            var f = _fingers[i];
+            if (f.Gone)
+            {
+                _fingers.RemoveAt(i);
+                _spare.Push(f);
+            }
+            else
+            {
+                f.Phase = TouchPhase.Stationary;
+                f.Delta = Vector2.Zero;
+            }
+        }
+
+        _touchedThisFrame.Clear();
+        _carry.Clear();
+        foreach (var raw in _queue)
+        {
+            // One transition per finger per frame; the rest waits for the next frame.
+            if (_touchedThisFrame.Contains(raw.Id)) { _carry.Add(raw); continue; }
+            var finger = FindFinger(raw.Id);
+            switch (raw.Kind)
+            {
+                case RawKind.Down when finger == null:
+                    finger = _spare.Count > 0 ? _spare.Pop() : new Finger();
+                    finger.Id = raw.Id; finger.Position = raw.Position; finger.Delta = Vector2.Zero;
+                    finger.Phase = TouchPhase.Began; finger.Gone = false;
+                    _fingers.Add(finger);
+                    _touchedThisFrame.Add(raw.Id);
+                    break;
+                case RawKind.Move when finger != null:
+                    if (finger.Position != raw.Position)
+                    {
+                        finger.Delta += raw.Position - finger.Position;
+                        finger.Position = raw.Position;
+                        if (finger.Phase != TouchPhase.Began) finger.Phase = TouchPhase.Moved;
+                    }
+                    break;
+                case RawKind.Up when finger != null:
+                    if (finger.Phase == TouchPhase.Began) { _carry.Add(raw); _touchedThisFrame.Add(raw.Id); break; }
+                    finger.Delta += raw.Position - finger.Position;
+                    finger.Position = raw.Position;
+                    finger.Phase = TouchPhase.Ended;
+                    finger.Gone = true;
+                    _touchedThisFrame.Add(raw.Id);
+                    break;
+                case RawKind.Cancel when finger != null:
+                    if (finger.Phase == TouchPhase.Began) { _carry.Add(raw); _touchedThisFrame.Add(raw.Id); break; }
+                    finger.Phase = TouchPhase.Canceled;
+                    finger.Gone = true;
+                    _touchedThisFrame.Add(raw.Id);
+                    break;
+            }
+        }
+        _queue.Clear();
+        _queue.AddRange(_carry);
+
+        var count = 0;
+        foreach (var f in _fingers)
+            if (Visible(f)) count++;
+        TouchCount = count;
+
+        var primary = _fingers.Count > 0 ? _fingers[0] : null;
+        PointerPressed = primary?.Phase == TouchPhase.Began;
+        PointerReleased = primary is { Phase: TouchPhase.Ended or TouchPhase.Canceled };
+        PointerHeld = primary != null && !primary.Gone;
+        if (primary != null) PointerPosition = primary.Position;
+
+        _keysDown.Clear();
+        foreach (var k in _pendingKeysDown)
+            if (_keysHeld.Add(k)) _keysDown.Add(k);
+        foreach (var k in _pendingKeysUp)
+            if (!_pendingKeysDown.Contains(k)) _keysHeld.Remove(k);
+        // A key pressed and released between frames is down for this frame and up on the next.
+        _pendingKeysDown.Clear();
+        var upLater = _pendingKeysUp.Where(k => _keysDown.Contains(k)).ToArray();
+        _pendingKeysUp.Clear();
+        foreach (var k in upLater) _pendingKeysUp.Add(k);
+    }
+
+    private Finger? FindFinger(int id)
+    {
+        foreach (var f in _fingers)
+            if (f.Id == id && !f.Gone) return f;
+        return null;
+    }
+
+    /// <summary>Forgets every finger and key (a new scene starts with the hand lifted).</summary>
+    public void Clear()
+    {
+        _queue.Clear();
+        _fingers.Clear();
+        _keysHeld.Clear();
+        _keysDown.Clear();
+        TouchCount = 0;
+        PointerHeld = PointerPressed = PointerReleased = false;
+    }
+}
+
+/// <summary>The current world's input, for components.</summary>
+public static class Input
+{
+    private static InputState State => World.Current.Input;
+    public static int TouchCount => State.TouchCount;
+    public static Touch GetTouch(int index) => State.GetTouch(index);
+    public static bool PointerPressed => State.PointerPressed;
+    public static bool PointerHeld => State.PointerHeld;
+    public static bool PointerReleased => State.PointerReleased;
+    public static Vector3 PointerPosition => new(State.PointerPosition, 0);
+    public static bool BackKeyDown => State.BackKeyDown;
+    public static bool BackKeyHeld => State.BackKeyHeld;
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+    public static bool GetKey(Key key) => State.GetKey(key);
+
+    public static bool MultiTouchEnabled
+    {
+        get => State.MultiTouchEnabled;
+        set => State.MultiTouchEnabled = value;
+    }
+}
+
+/// <summary>The window's size in pixels, as the host reports it.</summary>
+public sealed class Screen
+{
+    public int Width { get; set; } = 1920;
+    public int Height { get; set; } = 1080;
+    /// <summary>Device pixels per window pixel (for crisp art on a high-density screen).</summary>
+    public float PixelScale { get; set; } = 1f;
+    public bool KeepAwake { get; set; }
+}
