@@ -1,0 +1,13 @@
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>The scene catalogue of the game, by name and number.</summary>
+public static class GameScenes
+{
+    public static SceneCatalogue CreateCatalogue()
+    {
+        var catalogue = new SceneCatalogue();
+        return catalogue;
+    }
+}
