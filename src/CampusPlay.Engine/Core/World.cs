@@ -435,6 +435,9 @@ public sealed class World
             ProcessDestroys();
             ActiveScene = new Scene(entry.Name, entry.Index);
             using (Building()) entry.Build(this);
+            // Objects that removed themselves while coming to life (a duplicate of a kept object) go now,
+            // before they start.
+            ProcessDestroys();
             Log.Info($"Scene \"{entry.Name}\" loaded");
             SceneLoaded?.Invoke(ActiveScene);
         }
