@@ -91,6 +91,16 @@ public sealed class UiRect : Component
         Changed();
     }
 
+    /// <summary>Anchors to one point of the parent and places the pivot (default: the same point) at an offset from it.</summary>
+    public UiRect Place(Vector2 anchor, Vector2 anchoredPosition, Vector2 size, Vector2? pivot = null)
+    {
+        _anchorMin = _anchorMax = anchor;
+        _pivot = pivot ?? anchor;
+        _sizeDelta = size;
+        AnchoredPosition = anchoredPosition;
+        return this;
+    }
+
     /// <summary>Fills the parent rect, inset by nothing.</summary>
     public void Stretch()
     {
