@@ -165,24 +165,17 @@ internal struct WorldShape
             case ShapeKind.Circle:
             {
                 var w = o - Center;
-                var r = Radius + Epsilon;
-                var c = w.LengthSquared() - r * r;
-                if (c <= 0) return true;
                 var b = Vector2.Dot(w, d);
-                var disc = b * b - c;
-                if (b > 0 || disc < 0) return false;
-                t = MathF.Max(0f, -b - MathF.Sqrt(disc));
+                var ww = w.LengthSquared();
+                // The true radius gives the distance; the slack only decides grazing rays.
+                if (!RayCircle(b, ww, Radius, out t) && !RayCircle(b, ww, Radius + Epsilon, out t)) return false;
                 return t <= maxT;
             }
             case ShapeKind.Box:
             {
                 var uo = ToUnit(o);
                 var ud = new Vector2(Cross(d, B) * InvDet, Cross(A, d) * InvDet);
-                float lo = 0, hi = maxT;
-                const float edge = 1f + 1e-5f;
-                if (!Slab(uo.X, ud.X, edge, ref lo, ref hi) || !Slab(uo.Y, ud.Y, edge, ref lo, ref hi)) return false;
-                t = lo;
-                return true;
+                return RayUnitBox(uo, ud, maxT, 1f, out t) || RayUnitBox(uo, ud, maxT, 1f + 1e-5f, out t);
             }
             case ShapeKind.Segment:
                 return RaySegment(o, d, maxT, Center, Half, out t);
@@ -196,6 +189,26 @@ internal struct WorldShape
                 return t <= maxT;
             }
         }
+    }
+
+    private static bool RayCircle(float b, float ww, float r, out float t)
+    {
+        t = 0;
+        var c = ww - r * r;
+        if (c <= 0) return true;
+        var disc = b * b - c;
+        if (b > 0 || disc < 0) return false;
+        t = MathF.Max(0f, -b - MathF.Sqrt(disc));
+        return true;
+    }
+
+    private static bool RayUnitBox(Vector2 o, Vector2 d, float maxT, float edge, out float t)
+    {
+        float lo = 0, hi = maxT;
+        t = 0;
+        if (!Slab(o.X, d.X, edge, ref lo, ref hi) || !Slab(o.Y, d.Y, edge, ref lo, ref hi)) return false;
+        t = lo;
+        return true;
     }
 
     private static bool Slab(float o, float d, float edge, ref float lo, ref float hi)
