@@ -3,6 +3,7 @@ using CampusPlay.Engine;
 
 namespace CampusPlay.Engine.Tests;
 
+[Collection(PhysicsCollection.Name)]
 public class PhysicsOrderingTests
 {
     [Fact]
