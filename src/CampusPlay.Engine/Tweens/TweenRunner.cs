@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CampusPlay.Engine;
 
 /// <summary>
@@ -28,6 +30,18 @@ public sealed class TweenRunner
     }
 
     internal void Add(Tween tween) => _tweens.Add(tween);
+
+    public Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>
+        new ValueTween<float, FloatMath>(this, getter, setter, to, duration);
+
+    public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
+        new ValueTween<Vector2, Vector2Math>(this, getter, setter, to, duration);
+
+    public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
+        new ValueTween<Vector3, Vector3Math>(this, getter, setter, to, duration);
+
+    public Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
+        new ValueTween<Color, ColorMath>(this, getter, setter, to, duration);
 
     internal void Tick(float scaledDt, float realDt)
     {

@@ -7,17 +7,18 @@ public static class Tweens
 {
     private static TweenRunner Runner => World.Current.Tweens;
 
+    /// <summary>Tweens anything through a getter (read at start) and a setter; see <see cref="Tween.SetTarget"/> to tie it to an object.</summary>
     public static Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>
-        new ValueTween<float, FloatMath>(Runner, getter, setter, to, duration);
+        Runner.To(getter, setter, to, duration);
 
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
-        new ValueTween<Vector2, Vector2Math>(Runner, getter, setter, to, duration);
+        Runner.To(getter, setter, to, duration);
 
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
-        new ValueTween<Vector3, Vector3Math>(Runner, getter, setter, to, duration);
+        Runner.To(getter, setter, to, duration);
 
     public static Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
-        new ValueTween<Color, ColorMath>(Runner, getter, setter, to, duration);
+        Runner.To(getter, setter, to, duration);
 
     /// <summary>Kills every tween of <paramref name="target"/> (see <see cref="TweenRunner.Kill"/>); returns how many.</summary>
     public static int Kill(object target, bool complete = false) => Runner.Kill(target, complete);
