@@ -32,6 +32,11 @@ internal sealed class RecordedVoice(AudioClip clip, float volume, bool loop, flo
     public void Stop() { Stopped = true; StopCalls++; }
 }
 
+/// <summary>Stepping a world makes it the process's current one, so these never run beside other world tests.</summary>
+[CollectionDefinition("Audio world", DisableParallelization = true)]
+public sealed class AudioWorldCollection;
+
+[Collection("Audio world")]
 public class AudioModelTests
 {
     private const float Dt = 0.1f;
