@@ -8,7 +8,8 @@ namespace CampusPlay.Engine;
 /// </summary>
 public sealed class World
 {
-    private static World? _current;
+    // One world per thread: the game runs on its main thread, and tests may run worlds side by side.
+    [ThreadStatic] private static World? _current;
 
     private readonly List<Transform> _roots = new();
     private readonly List<Component?> _updaters = new();
