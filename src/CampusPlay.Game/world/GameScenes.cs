@@ -8,6 +8,7 @@ public static class GameScenes
     public static SceneCatalogue CreateCatalogue()
     {
         var catalogue = new SceneCatalogue();
+        catalogue.Add(CanteenWorld.Name, 7, CanteenWorld.Build);
         return catalogue;
     }
 }
