@@ -8,7 +8,8 @@ namespace CampusPlay.Engine;
 /// </summary>
 public sealed class World
 {
-    private static World? _current;
+    // One world per thread: the game runs on its main thread, and tests may run worlds side by side.
+    [ThreadStatic] private static World? _current;
 
     private readonly List<Transform> _roots = new();
     private readonly List<Component?> _updaters = new();
@@ -435,6 +436,9 @@ public sealed class World
             ProcessDestroys();
             ActiveScene = new Scene(entry.Name, entry.Index);
             using (Building()) entry.Build(this);
+            // Objects that removed themselves while coming to life (a duplicate of a kept object) go now,
+            // before they start.
+            ProcessDestroys();
             Log.Info($"Scene \"{entry.Name}\" loaded");
             SceneLoaded?.Invoke(ActiveScene);
         }
