@@ -5,12 +5,6 @@ using CampusPlay.Engine;
 
 namespace CampusPlay.Desktop.Automation;
 
-/// <summary>A rectangle on the screen in pixels from the bottom-left.</summary>
-public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
-{
-    public Vector2 Centre => new(X + Width / 2, Y + Height / 2);
-}
-
 /// <summary>What scripts and dumps ask of a scene object: where to touch it, whether it is a button.</summary>
 internal static class SceneQueries
 {
@@ -27,15 +21,8 @@ internal static class SceneQueries
     private static Bounds? BoundsOf(Component c) =>
         c.GetType().GetProperty("Bounds", BindingFlags.Public | BindingFlags.Instance)?.GetValue(c) as Bounds?;
 
-    /// <summary>The screen rectangle of a user-interface element, or null for a world object.</summary>
-    public static ScreenRect? ScreenRectOf(SceneObject obj) => null;
-
-    public static bool IsButton(SceneObject obj)
-    {
-        foreach (var c in obj.AllComponents)
-            if (c.GetType().Name == "Button") return true;
-        return false;
-    }
+    /// <summary>The centre of a user-interface element on the screen (pixels from the bottom-left), or null for a world object.</summary>
+    public static Vector2? ScreenCentreOf(SceneObject obj) => obj.GetComponent<UiRect>()?.ScreenCenter;
 
     /// <summary>The name of a physics layer, as scenes and dumps spell it.</summary>
     public static string LayerName(int layer) => layer == 0 ? "Default" : layer.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -59,21 +46,28 @@ internal static class SceneQueries
     /// <summary>Clips started in the last five seconds of game time, with the source that played them.</summary>
     public static IEnumerable<(string? Clip, string? Source, float Time)> RecentSounds(World world)
     {
-        yield break;
+        foreach (var r in world.Audio.RecentSounds) yield return (r.Clip, r.Source, r.Time);
     }
 
     /// <summary>Writes the components a dump shows in their own shape (after "enabled"); false for the rest.</summary>
     public static bool WriteSpecial(Utf8JsonWriter w, World world, Component c)
     {
-        switch (c.GetType().Name)
+        switch (c)
         {
-            case "Button":
-                w.WriteBoolean("interactable", Read(c, "Interactable") as bool? ?? true);
+            case Button button:
+                w.WriteBoolean("interactable", button.Interactable);
                 w.WritePropertyName("onClick");
                 w.WriteStartArray();
-                if (Read(Read(c, "OnClick"), "Names") is IEnumerable<string> names)
-                    foreach (var n in names) w.WriteStringValue(n);
+                foreach (var n in button.OnClick.Names) w.WriteStringValue(n);
                 w.WriteEndArray();
+                return true;
+            case AudioSource source:
+                w.WritePropertyName("clip");
+                if (source.Clip == null) w.WriteNullValue(); else w.WriteStringValue(source.Clip.Name);
+                w.WriteNumber("volume", source.Volume);
+                w.WriteBoolean("loop", source.Loop);
+                w.WriteBoolean("playing", source.IsPlaying);
+                w.WriteNumber("time", source.Time);
                 return true;
             default:
                 return false;
