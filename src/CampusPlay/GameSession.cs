@@ -29,6 +29,7 @@ public sealed class GameSession : IDisposable
     private readonly Script? _script;
     private ScriptRunner? _runner;
     private bool _started;
+    private bool _disposed;
 
     public GameSession(GameOptions options) : this(options, null) { }
 
@@ -241,6 +242,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Log.Info($"Session ended with exit code {ExitCode}");
         _log.Dispose();
     }

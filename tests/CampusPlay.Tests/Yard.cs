@@ -67,8 +67,12 @@ internal static class Yard
         return session;
     }
 
+    private static GameSession? _last;
+
     public static GameSession Open(string? script, Action<GameOptions>? options = null, SceneCatalogue? catalogue = null)
     {
+        // Tests run one at a time; the previous test's session is done with, so its log file closes here.
+        _last?.Dispose();
         var dir = TempDir.Make();
         var o = new GameOptions
         {
@@ -83,7 +87,7 @@ internal static class Yard
             File.WriteAllText(o.ScriptPath, script);
         }
         options?.Invoke(o);
-        return new GameSession(o, catalogue ?? Catalogue());
+        return _last = new GameSession(o, catalogue ?? Catalogue());
     }
 }
 
