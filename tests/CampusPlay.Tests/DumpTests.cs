@@ -53,6 +53,12 @@ public class DumpTests
         var top = new SceneObject("Top", table);
         top.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         top.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        var picture = top.AddComponent<SpriteRenderer>();
+        picture.Sprite = new Sprite("canteen/table-top", 200, 100);
+        picture.SortingLayerName = SortingLayers.Character;
+        picture.SortingOrder = 12;
+        picture.Color = new Color(1, 1, 1, 0.5f);
+        top.Layer = PhysicsLayers.InteractableObject;
         var p0 = new SceneObject("Point", top);
         var p1 = new SceneObject("Point", top);
         var holder = top.AddComponent<Holder>();
@@ -128,7 +134,13 @@ public class DumpTests
         Assert.Equal([1f, -0.5f, 0f], top.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()));
         Assert.Equal([0f, 0.5f, 0f], top.GetProperty("localPosition").EnumerateArray().Select(v => v.GetSingle()));
         Assert.Equal(30, top.GetProperty("eulerZ").GetSingle(), 3);
-        Assert.Equal("Default", top.GetProperty("layer").GetString());
+        Assert.Equal("InteractableObject", top.GetProperty("layer").GetString());
+        var sprite = Assert.Single(top.GetProperty("sprites").EnumerateArray());
+        Assert.Equal("Character_Layer", sprite.GetProperty("layer").GetString());
+        Assert.Equal(12, sprite.GetProperty("order").GetInt32());
+        Assert.Equal([1f, 1f, 1f, 0.5f], sprite.GetProperty("color").EnumerateArray().Select(v => v.GetSingle()));
+        Assert.Equal("canteen/table-top", sprite.GetProperty("sprite").GetString());
+        Assert.Empty(Obj(d, "Table1").GetProperty("sprites").EnumerateArray());
         Assert.Equal(JsonValueKind.Null, Obj(d, "Table1").GetProperty("parent").ValueKind);
         Assert.Equal("Ground", Obj(d, "Table1").GetProperty("tag").GetString());
 
@@ -142,7 +154,7 @@ public class DumpTests
     public void Component_values_are_written_simply_and_references_as_paths_or_names()
     {
         var components = Obj(Dump(), "Table1/Top").GetProperty("components");
-        Assert.Equal(["Holder", "Holder[1]"], Keys(components));
+        Assert.Equal(["SpriteRenderer", "Holder", "Holder[1]"], Keys(components));
         Assert.False(components.GetProperty("Holder[1]").GetProperty("enabled").GetBoolean());
 
         var h = components.GetProperty("Holder");

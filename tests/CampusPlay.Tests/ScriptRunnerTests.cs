@@ -93,6 +93,21 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void Tap_object_on_a_collider_presses_and_releases_it_as_a_button()
+    {
+        var s = Yard.Run("tap-object Ball");
+        Assert.Equal(["down", "up", "button"], s.World.FindByPath("Ball")!.GetComponent<PressLog>()!.Heard);
+        Near(new Vector2(4, -2), Finger(s)[0].At);
+    }
+
+    [Fact]
+    public void Dragging_a_collider_off_itself_drags_it_and_is_no_button_press()
+    {
+        var s = Yard.Run("drag-object Ball -4 0 0.05");
+        Assert.Equal(["down", "drag", "drag", "drag", "up"], s.World.FindByPath("Ball")!.GetComponent<PressLog>()!.Heard);
+    }
+
+    [Fact]
     public void Drag_object_starts_at_the_object_and_ends_at_the_point()
     {
         var s = Yard.Run("drag-object Shelf/Point 4 -3 0.1");

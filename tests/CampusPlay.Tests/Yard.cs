@@ -35,6 +35,11 @@ internal static class Yard
         clicks.Button = button;
         button.OnClick.Bind(clicks, nameof(ClickLog.Clicked));
 
+        var ball = new SceneObject("Ball");
+        ball.Transform.LocalPosition = new Vector3(4, -2, 0);
+        ball.AddComponent<BoxCollider2D>().Size = new Vector2(1, 1);
+        ball.AddComponent<PressLog>();
+
         var shelf = new SceneObject("Shelf");
         shelf.Transform.LocalPosition = new Vector3(-1, 1, 0);
         new SceneObject("Point", shelf).Transform.LocalPosition = new Vector3(0.5f, 0, 0);
@@ -135,4 +140,14 @@ public sealed class ClickLog : Component
     }
 
     public void Clicked() => Clicks++;
+}
+
+/// <summary>The pointer calls an object's collider brings it.</summary>
+public sealed class PressLog : Component
+{
+    public readonly List<string> Heard = new();
+    protected override void OnPointerDown() => Heard.Add("down");
+    protected override void OnPointerDrag() => Heard.Add("drag");
+    protected override void OnPointerUp() => Heard.Add("up");
+    protected override void OnPointerUpAsButton() => Heard.Add("button");
 }

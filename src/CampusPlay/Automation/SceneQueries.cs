@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using CampusPlay.Engine;
 
@@ -12,20 +11,18 @@ internal static class SceneQueries
     public static Vector3 TouchPointOf(SceneObject obj)
     {
         foreach (var c in obj.AllComponents)
-            if (c is Collider2D && c.IsActiveAndEnabled && BoundsOf(c) is { } b) return b.Center with { Z = 0 };
+            if (c is Collider2D { IsActiveAndEnabled: true } collider) return collider.Bounds.Center with { Z = 0 };
         foreach (var c in obj.AllComponents)
-            if (c is IColorTarget && c.IsActiveAndEnabled && BoundsOf(c) is { } b) return b.Center with { Z = 0 };
+            if (c is Renderer { IsActiveAndEnabled: true } renderer) return renderer.Bounds.Center with { Z = 0 };
         return obj.Transform.Position with { Z = 0 };
     }
-
-    private static Bounds? BoundsOf(Component c) =>
-        c.GetType().GetProperty("Bounds", BindingFlags.Public | BindingFlags.Instance)?.GetValue(c) as Bounds?;
 
     /// <summary>The centre of a user-interface element on the screen (pixels from the bottom-left), or null for a world object.</summary>
     public static Vector2? ScreenCentreOf(SceneObject obj) => obj.GetComponent<UiRect>()?.ScreenCenter;
 
-    /// <summary>The name of a physics layer, as scenes and dumps spell it.</summary>
-    public static string LayerName(int layer) => layer == 0 ? "Default" : layer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The name of a physics layer; its number for a layer without one.</summary>
+    public static string LayerName(int layer) =>
+        PhysicsLayers.LayerToName(layer) is { Length: > 0 } name ? name : layer.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public readonly record struct SpriteInfo(string Layer, int Order, Color Color, string? Sprite);
 
@@ -33,14 +30,8 @@ internal static class SceneQueries
     public static IEnumerable<SpriteInfo> SpritesOf(SceneObject obj)
     {
         foreach (var c in obj.AllComponents)
-        {
-            if (c.GetType().Name != "SpriteRenderer") continue;
-            yield return new SpriteInfo(
-                Read(c, "SortingLayerName") as string ?? "Default",
-                Read(c, "SortingOrder") as int? ?? 0,
-                Read(c, "Color") as Color? ?? Color.White,
-                (Read(c, "Sprite") as Sprite)?.Name);
-        }
+            if (c is SpriteRenderer { IsDestroyed: false } r)
+                yield return new SpriteInfo(r.SortingLayerName, r.SortingOrder, r.Color, r.Sprite?.Name);
     }
 
     /// <summary>Clips started in the last five seconds of game time, with the source that played them.</summary>
@@ -72,14 +63,5 @@ internal static class SceneQueries
             default:
                 return false;
         }
-    }
-
-    private static object? Read(object? target, string member)
-    {
-        if (target == null) return null;
-        var type = target.GetType();
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-        if (type.GetProperty(member, flags) is { } p && p.GetIndexParameters().Length == 0) return p.GetValue(target);
-        return type.GetField(member, flags)?.GetValue(target);
     }
 }
