@@ -204,7 +204,16 @@ public sealed class GameSession : IDisposable
                 return;
             }
         }
-        World.Step(dt);
+        try
+        {
+            World.Step(dt);
+        }
+        catch (SceneBuildException e)
+        {
+            // A scene loaded during play that cannot be built leaves nothing to play.
+            Fail($"a scene failed to build: {e.Message}");
+            return;
+        }
         if (World.QuitRequested)
         {
             Log.Info("The game asked to quit");
