@@ -1,3 +1,5 @@
+using System.Collections;
+using CampusPlay.Desktop.Automation;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Desktop;
@@ -18,7 +20,14 @@ public sealed class GameSession : IDisposable
 {
     public const string FirstScene = "StartMenu";
     public const string FallbackScene = "Gallery";
+    public const string NoWindowForScreenshots = "screenshots need a window; run without --headless";
 
+    /// <summary>How long a headless run with nothing to do plays before it ends.</summary>
+    private const float IdleHeadlessSeconds = 1f;
+
+    private readonly SessionLog _log;
+    private readonly Script? _script;
+    private ScriptRunner? _runner;
     private bool _started;
 
     public GameSession(GameOptions options) : this(options, null) { }
@@ -27,11 +36,32 @@ public sealed class GameSession : IDisposable
     internal GameSession(GameOptions options, SceneCatalogue? catalogue)
     {
         Options = options;
+        // A new game starts from the class-wide state of a new process.
         HeadlessHost.ResetProcessState();
-        GameRandom.Seed(options.Seed ?? (options.Headless ? 0 : Environment.TickCount));
+        _log = new SessionLog(options.LogPath, options.Verbose);
+        var seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
+        GameRandom.Seed(seed);
+
         var settings = SettingsStore.InFolder(options.SettingsDir ?? SettingsStore.DefaultFolder());
-        World = new World(catalogue ?? CreateCatalogue(), new HeadlessDevice { IsNetworkReachable = !options.Offline }, settings);
+        IDeviceServices device = options.Headless
+            ? new HeadlessDevice { IsNetworkReachable = !options.Offline }
+            : new SystemDevice(options.Offline);
+        World = new World(catalogue ?? CreateCatalogue(), device, settings);
         World.Current = World;
+        Log.Info($"CampusPlay session: seed {seed}, {(options.Headless ? "headless" : "window")}, " +
+                 $"settings in {settings.FilePath}, log in {_log.Path}");
+
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                _script = Script.Load(options.ScriptPath);
+            }
+            catch (ScriptException e)
+            {
+                Fail(e.Message);
+            }
+        }
     }
 
     public GameOptions Options { get; }
@@ -43,10 +73,14 @@ public sealed class GameSession : IDisposable
     /// <summary>The script has ended, the world asked to quit, or something failed.</summary>
     public bool Finished { get; private set; }
 
+    /// <summary>0 when all went well, 1 for a script or scene error.</summary>
     public int ExitCode { get; private set; }
 
     /// <summary>What went wrong, for the host to print; null while all is well.</summary>
     public string? Error { get; private set; }
+
+    /// <summary>Where the log of this run is written.</summary>
+    public string LogPath => _log.Path;
 
     internal static SceneCatalogue CreateCatalogue()
     {
@@ -59,43 +93,155 @@ public sealed class GameSession : IDisposable
     {
         if (_started) throw new InvalidOperationException("The session has already started.");
         _started = true;
+        if (Finished) return;
+        World.Current = World;
+
+        if (Options.Headless && Options.ScreenshotPath != null)
+        {
+            Fail(NoWindowForScreenshots);
+            return;
+        }
+        if (_script != null && CheckScript(_script) is { } scriptError)
+        {
+            Fail(scriptError);
+            return;
+        }
+
         var name = Options.SceneName ?? FirstScene;
         if (Options.SceneName == null && !World.Catalogue.TryGet(name, out _) && World.Catalogue.TryGet(FallbackScene, out _))
         {
             Log.Info($"No \"{FirstScene}\" scene yet; opening \"{FallbackScene}\"");
             name = FallbackScene;
         }
-        if (!World.Catalogue.TryGet(name, out _))
+        if (LoadScene(name) is { } error)
         {
-            Fail($"no scene named '{name}'");
+            Fail(error);
             return;
         }
-        try
+
+        var hasWork = _script != null || Options.ScreenshotPath != null || Options.DumpPath != null;
+        if (hasWork || Options.Headless) _runner = new ScriptRunner(this, _script, Afterwards);
+    }
+
+    /// <summary>What a script can be found wrong in before it plays: scenes it loads and screenshots without a window.</summary>
+    private string? CheckScript(Script script)
+    {
+        foreach (var c in script.Commands)
         {
-            World.LoadSceneNow(name);
+            if (c.Verb == ScriptVerb.Load && !World.Catalogue.TryGet(c.Text, out _))
+                return script.Error(c, $"no scene named '{c.Text}'").Message;
+            if (c.Verb == ScriptVerb.Screenshot && Options.Headless)
+                return script.Error(c, NoWindowForScreenshots).Message;
         }
-        catch (SceneBuildException e)
+        return null;
+    }
+
+    /// <summary>After the script (or right after start without one): the command line's screenshot and dump.</summary>
+    private IEnumerable Afterwards()
+    {
+        if (_script == null)
         {
-            Fail($"scene '{name}' failed to build: {e.Message}");
+            // Let the scene start and draw before it is captured.
+            var frames = Options.ScreenshotPath != null ? 2 : Options.DumpPath != null ? 1 : 0;
+            foreach (var f in ScriptRunner.Frames(frames)) yield return f;
+            if (frames == 0 && Options.Headless)
+                foreach (var f in _runner!.Wait(IdleHeadlessSeconds)) yield return f;
         }
+        if (Options.ScreenshotPath != null && TakeScreenshot(Options.ScreenshotPath) is { } shotError)
+            throw new ScriptException("--screenshot", 0, shotError);
+        if (Options.DumpPath != null && WriteDump(Options.DumpPath) is { } dumpError)
+            throw new ScriptException("--dump", 0, dumpError);
     }
 
     /// <summary>Runs the script commands that are due, then steps the world.</summary>
     public void Frame(float realDt)
     {
         if (Finished) return;
+        if (!_started) throw new InvalidOperationException("Start the session before its first frame.");
         World.Current = World;
-        World.Step(Options.StepDt(realDt));
-        if (World.QuitRequested) Finished = true;
+        var dt = Options.StepDt(realDt);
+        if (_runner != null)
+        {
+            bool running;
+            try
+            {
+                running = _runner.BeforeStep(dt);
+            }
+            catch (ScriptException e)
+            {
+                Fail(e.Line == 0 ? $"{e.ScriptName}: {e.Reason}" : e.Message);
+                return;
+            }
+            if (!running)
+            {
+                Log.Info("Script finished");
+                Finished = true;
+                return;
+            }
+        }
+        World.Step(dt);
+        if (World.QuitRequested)
+        {
+            Log.Info("The game asked to quit");
+            Finished = true;
+        }
+    }
+
+    /// <summary>Replaces the scene now; returns what went wrong, or null.</summary>
+    internal string? LoadScene(string name)
+    {
+        if (!World.Catalogue.TryGet(name, out _)) return $"no scene named '{name}'";
+        try
+        {
+            World.LoadSceneNow(name);
+            return null;
+        }
+        catch (SceneBuildException e)
+        {
+            return $"scene '{name}' failed to build: {e.Message}";
+        }
+    }
+
+    internal string? TakeScreenshot(string path)
+    {
+        if (Screenshots == null) return NoWindowForScreenshots;
+        try
+        {
+            Screenshots.Save(path);
+            Log.Info($"Screenshot saved to {path}");
+            return null;
+        }
+        catch (Exception e)
+        {
+            return $"the screenshot {path} failed: {e.Message}";
+        }
+    }
+
+    internal string? WriteDump(string path)
+    {
+        try
+        {
+            DumpWriter.WriteFile(World, path);
+            Log.Info($"State dumped to {path}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the dump {path} cannot be written: {e.Message}";
+        }
     }
 
     private void Fail(string message)
     {
         Error = message;
-        ExitCode = 1;
+        ExitCode = CommandLine.ExitFailed;
         Finished = true;
         Log.Error(message);
     }
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        Log.Info($"Session ended with exit code {ExitCode}");
+        _log.Dispose();
+    }
 }
