@@ -41,14 +41,14 @@ internal static class SvgRasterizer
 
     /// <summary>
     /// Draws the picture into <paramref name="width"/> × <paramref name="height"/> pixels, stretching its
-    /// size to fill them, into premultiplied RGBA.
+    /// size to fill them, into RGBA (premultiplied unless asked otherwise, as for a window icon).
     /// </summary>
-    public static RasterImage Rasterize(SvgPicture svg, int width, int height)
+    public static RasterImage Rasterize(SvgPicture svg, int width, int height, bool premultiplied = true)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         var pixels = new byte[width * height * 4];
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, premultiplied ? SKAlphaType.Premul : SKAlphaType.Unpremul);
         unsafe
         {
             fixed (byte* p = pixels)
