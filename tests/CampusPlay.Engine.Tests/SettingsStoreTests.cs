@@ -8,7 +8,15 @@ public sealed class SettingsStoreTests : IDisposable
     private readonly List<string> _log = new();
     private readonly IDisposable _sink;
 
-    public SettingsStoreTests() => _sink = Log.AddSink((_, m) => _log.Add(m));
+    public SettingsStoreTests()
+    {
+        // The log is process-wide and other tests run alongside: keep only this test's lines.
+        var thread = Environment.CurrentManagedThreadId;
+        _sink = Log.AddSink((_, m) =>
+        {
+            if (Environment.CurrentManagedThreadId == thread) _log.Add(m);
+        });
+    }
 
     public void Dispose()
     {

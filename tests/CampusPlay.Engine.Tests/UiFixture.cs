@@ -19,11 +19,8 @@ internal static class UiFixture
     /// <summary>An element placed by its centre, in canvas pixels from the canvas's bottom-left corner.</summary>
     public static UiRect Rect(World w, string name, SceneObject parent, Vector2 center, Vector2 size)
     {
-        var rect = new SceneObject(w, name, parent.Transform).AddComponent<UiRect>();
-        rect.SetAnchor(Vector2.Zero);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = center;
-        return rect;
+        return new SceneObject(w, name, parent.Transform).AddComponent<UiRect>()
+            .Place(Vector2.Zero, center, size, pivot: new Vector2(0.5f, 0.5f));
     }
 
     public static Image Image(World w, string name, SceneObject parent, Vector2 center, Vector2 size) =>

@@ -153,6 +153,19 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void Elements_made_before_their_canvas_lay_out_on_it()
+    {
+        UiRect corner = null!;
+        Host(w =>
+        {
+            var root = new SceneObject(w, "Canvas", null);
+            corner = new SceneObject(w, "Corner", root.Transform).AddComponent<UiRect>().Place(V(1, 0), V(-10, 10), V(100, 100));
+            root.AddComponent<Canvas>();
+        }, width: 1280, height: 720);
+        AssertRect(new RectF(1280 - 110 * 2 / 3f, 10 * 2 / 3f, 200 / 3f, 200 / 3f), corner.ScreenRect, "corner at two-thirds scale");
+    }
+
+    [Fact]
     public void A_rotated_element_is_hit_where_it_is_drawn()
     {
         UiRect bar = null!;

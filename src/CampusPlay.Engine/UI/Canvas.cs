@@ -6,6 +6,8 @@ namespace CampusPlay.Engine;
 /// The root of a screen layer of user interface, drawn above the world. It is laid out in canvas pixels:
 /// <see cref="ReferenceHeight"/> tall whatever the window, as wide as the window's shape makes it, with the
 /// origin at the bottom-left. A higher <see cref="SortOrder"/> draws on top and takes the pointer first.
+/// Every canvas covers the whole window, a canvas inside another too (it only brings its own order); the
+/// canvas object's own transform plays no part in the layout.
 /// </summary>
 public sealed class Canvas : Component
 {

@@ -5,7 +5,7 @@ namespace CampusPlay.Engine;
 /// <summary>
 /// Where a user-interface element sits inside its parent's rect. Anchors are fractions of the parent rect;
 /// the element's pivot lands at the anchors' reference point plus <see cref="AnchoredPosition"/>; its size is
-/// the anchors' span plus <see cref="SizeDelta"/> (canvas pixels). The object's local scale and z rotation
+/// the anchors' span plus <see cref="SizeDelta"/> (canvas pixels). The object's local scale and rotation
 /// apply about the pivot, so a popup can tween its scale.
 /// <para>
 /// The transform's local position is kept equal to the pivot's place in the parent's frame (origin at the
@@ -89,6 +89,16 @@ public sealed class UiRect : Component
     {
         _anchorMin = _anchorMax = anchor;
         Changed();
+    }
+
+    /// <summary>Anchors to one point of the parent and places the pivot (default: the same point) at an offset from it.</summary>
+    public UiRect Place(Vector2 anchor, Vector2 anchoredPosition, Vector2 size, Vector2? pivot = null)
+    {
+        _anchorMin = _anchorMax = anchor;
+        _pivot = pivot ?? anchor;
+        _sizeDelta = size;
+        AnchoredPosition = anchoredPosition;
+        return this;
     }
 
     /// <summary>Fills the parent rect, inset by nothing.</summary>
@@ -250,8 +260,10 @@ public sealed class UiRect : Component
         _keyScale = scale;
         _keyRotation = rotation;
 
-        var angle = 2f * MathF.Atan2(rotation.Z, rotation.W);
-        var localMatrix = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(angle) *
+        // The rotation seen straight on: a turn about z turns the element, a turn about y (a card
+        // flipping) narrows and mirrors it.
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        var localMatrix = Matrix3x2.CreateScale(scale.X, scale.Y) * new Matrix3x2(r.M11, r.M12, r.M21, r.M22, 0, 0) *
                           Matrix3x2.CreateTranslation(place);
         Apply(localMatrix * parentFrame.ToScreen, size, _pivot);
     }
