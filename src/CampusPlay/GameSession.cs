@@ -1,6 +1,7 @@
 using System.Collections;
 using CampusPlay.Desktop.Automation;
 using CampusPlay.Engine;
+using CampusPlay.Game;
 
 namespace CampusPlay.Desktop;
 
@@ -29,6 +30,7 @@ public sealed class GameSession : IDisposable
     private readonly Script? _script;
     private ScriptRunner? _runner;
     private bool _started;
+    private bool _disposed;
 
     public GameSession(GameOptions options) : this(options, null) { }
 
@@ -46,6 +48,7 @@ public sealed class GameSession : IDisposable
         IDeviceServices device = options.Headless
             ? new HeadlessDevice { IsNetworkReachable = !options.Offline }
             : new SystemDevice(options.Offline);
+        Sprites.Library = LoadSprites();
         World = new World(catalogue ?? CreateCatalogue(), device, settings);
         World.Current = World;
         Log.Info($"CampusPlay session: seed {seed}, {(options.Headless ? "headless" : "window")}, " +
@@ -84,8 +87,30 @@ public sealed class GameSession : IDisposable
 
     internal static SceneCatalogue CreateCatalogue()
     {
-        var catalogue = CampusPlay.Game.GameScenes.CreateCatalogue();
+        var catalogue = GameScenes.CreateCatalogue();
         return catalogue;
+    }
+
+    private static SpriteLibrary? _sprites;
+
+    /// <summary>
+    /// The sprites of the art folder, read once a process: a later session gets the same library (and the
+    /// pictures the window already made for it). A missing or broken file is logged and left out.
+    /// </summary>
+    private static SpriteLibrary LoadSprites()
+    {
+        if (_sprites != null) return _sprites;
+        var library = new SpriteLibrary();
+        try
+        {
+            library.LoadFolder(GameAssets.ArtFolder);
+        }
+        catch (Exception e) when (e is SpriteLoadException or DirectoryNotFoundException)
+        {
+            Log.Warning($"Some art could not be read: {e.Message}");
+        }
+        Log.Info($"{library.Count} sprites read");
+        return _sprites = library;
     }
 
     /// <summary>Loads the first scene: the one asked for, else the start menu (the gallery until the start menu exists).</summary>
@@ -241,6 +266,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Log.Info($"Session ended with exit code {ExitCode}");
         _log.Dispose();
     }

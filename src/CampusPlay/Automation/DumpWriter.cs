@@ -357,10 +357,16 @@ internal static class Values
         else w.WriteNullValue();
     }
 
+    /// <summary>A vector or colour on one line, "[1.2, -0.4, 0]", so a dump stays short enough to read.</summary>
     private static void Floats(Utf8JsonWriter w, params ReadOnlySpan<float> values)
     {
-        w.WriteStartArray();
-        foreach (var f in values) Number(w, f);
-        w.WriteEndArray();
+        var sb = new System.Text.StringBuilder("[");
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            var f = values[i];
+            sb.Append(float.IsFinite(f) ? f.ToString(System.Globalization.CultureInfo.InvariantCulture) : "null");
+        }
+        w.WriteRawValue(sb.Append(']').ToString(), skipInputValidation: true);
     }
 }

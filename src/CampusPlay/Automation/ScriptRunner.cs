@@ -192,13 +192,13 @@ internal sealed class ScriptRunner
         World.FindByPath(path) ?? throw Error($"no object at path '{path}'");
 
     private Vector2 ScreenPointOf(SceneObject obj) =>
-        SceneQueries.ScreenRectOf(obj) is { } rect ? rect.Centre : WorldToScreen(SceneQueries.TouchPointOf(obj));
+        SceneQueries.ScreenCentreOf(obj) is { } centre ? centre : WorldToScreen(SceneQueries.TouchPointOf(obj));
 
     private Vector2 ButtonCentre(string path)
     {
         var obj = ObjectAt(path);
-        if (!SceneQueries.IsButton(obj)) throw Error($"'{path}' is not a button");
+        if (obj.GetComponent<Button>() == null) throw Error($"'{path}' is not a button");
         if (!obj.ActiveInHierarchy) throw Error($"the button at '{path}' is not shown (inactive)");
-        return SceneQueries.ScreenRectOf(obj)?.Centre ?? throw Error($"the button at '{path}' has no place on the screen");
+        return SceneQueries.ScreenCentreOf(obj) ?? throw Error($"the button at '{path}' has no place on the screen");
     }
 }
