@@ -3,7 +3,7 @@ using CampusPlay.Desktop.Art;
 using CampusPlay.Desktop.Audio;
 using CampusPlay.Desktop.Platform;
 using CampusPlay.Desktop.Rendering;
-using CampusPlay.Desktop.Text;
+using CampusPlay.Desktop.Fonts;
 using CampusPlay.Engine;
 using CampusPlay.Game;
 using Microsoft.Xna.Framework;

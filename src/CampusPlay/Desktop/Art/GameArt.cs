@@ -26,6 +26,16 @@ internal static class GameArt
             }
             Sprites.Library = library;
         }
+        else
+        {
+            // The session read the library and left out files it could not read: find them again.
+            var known = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var s in library.All)
+                if (s.SourcePath != null) known.Add(Path.GetFullPath(s.SourcePath));
+            if (Directory.Exists(artFolder))
+                foreach (var file in Directory.GetFiles(artFolder, "*.svg", SearchOption.AllDirectories))
+                    if (!known.Contains(Path.GetFullPath(file))) problems.Add((file, HeaderProblem(file)));
+        }
         var sprites = new List<Sprite>();
         var items = new List<ArtItem>();
         foreach (var s in library.All)
@@ -56,6 +66,19 @@ internal static class GameArt
         if (problems.Count > 0)
             throw new ArtLoadException(problems.DistinctBy(p => p.Path).OrderBy(p => p.Path, StringComparer.Ordinal).ToList());
         return (sprites, set!);
+    }
+
+    private static string HeaderProblem(string file)
+    {
+        try
+        {
+            SpriteLibrary.ParseSvgHeader("probe", File.ReadAllText(file));
+            return "it was not read with the other art";
+        }
+        catch (Exception e)
+        {
+            return e.Message;
+        }
     }
 
     // The library writes "path: reason".

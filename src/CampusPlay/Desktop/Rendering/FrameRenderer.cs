@@ -1,5 +1,5 @@
 using CampusPlay.Desktop.Art;
-using CampusPlay.Desktop.Text;
+using CampusPlay.Desktop.Fonts;
 using CampusPlay.Engine;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -18,9 +18,10 @@ internal sealed class FrameRenderer : IDisposable
     private readonly QuadBatch _worldQuads = new();
     private readonly QuadBatch _uiQuads = new();
     private readonly QuadDrawer _drawer;
-    private readonly WorldPass _worldPass = new();
+    private readonly WorldPass _worldPass;
     private readonly UiPass _uiPass;
     private readonly Texture2D _white;
+    private readonly Texture2D _dot;
     private RenderTarget2D? _capture;
 
     public FrameRenderer(GraphicsDevice device, GameFonts? fonts)
@@ -29,6 +30,8 @@ internal sealed class FrameRenderer : IDisposable
         _drawer = new QuadDrawer(device);
         _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         _white.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+        _dot = SoftDot(device, 32);
+        _worldPass = new WorldPass(_white, _dot);
         _uiPass = new UiPass(_white, fonts == null ? null : new TextQuads(device, fonts));
     }
 
@@ -93,9 +96,29 @@ internal sealed class FrameRenderer : IDisposable
         return new RasterImage(width, height, pixels);
     }
 
+    /// <summary>A round dot, opaque in the middle and fading to nothing at its rim (premultiplied).</summary>
+    private static Texture2D SoftDot(GraphicsDevice device, int size)
+    {
+        var pixels = new Microsoft.Xna.Framework.Color[size * size];
+        var r = size * 0.5f;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = (x + 0.5f - r) / r;
+            var dy = (y + 0.5f - r) / r;
+            var d = MathF.Sqrt(dx * dx + dy * dy);
+            var a = Math.Clamp((1f - d) / 0.35f, 0f, 1f);
+            pixels[y * size + x] = new Microsoft.Xna.Framework.Color(a, a, a, a);
+        }
+        var texture = new Texture2D(device, size, size, false, SurfaceFormat.Color);
+        texture.SetData(pixels);
+        return texture;
+    }
+
     public void Dispose()
     {
         _capture?.Dispose();
+        _dot.Dispose();
         _white.Dispose();
         _drawer.Dispose();
     }

@@ -64,6 +64,23 @@ internal sealed class QuadBatch
         d.Position = bottomRight; d.TextureCoordinate = uvBottomRight; d.Color = color;
     }
 
+    /// <summary>A quad with a colour at each corner (a line's gradient).</summary>
+    public void Add(object texture,
+        in XVector3 topLeft, in XVector3 topRight, in XVector3 bottomLeft, in XVector3 bottomRight,
+        float u0, float v0, float u1, float v1,
+        XColor cTopLeft, XColor cTopRight, XColor cBottomLeft, XColor cBottomRight)
+    {
+        var v = Reserve(texture);
+        ref var a = ref _vertices[v];
+        a.Position = topLeft; a.TextureCoordinate = new XVector2(u0, v0); a.Color = cTopLeft;
+        ref var b = ref _vertices[v + 1];
+        b.Position = topRight; b.TextureCoordinate = new XVector2(u1, v0); b.Color = cTopRight;
+        ref var c = ref _vertices[v + 2];
+        c.Position = bottomLeft; c.TextureCoordinate = new XVector2(u0, v1); c.Color = cBottomLeft;
+        ref var d = ref _vertices[v + 3];
+        d.Position = bottomRight; d.TextureCoordinate = new XVector2(u1, v1); d.Color = cBottomRight;
+    }
+
     /// <summary>A quad whose texture coordinates span a rectangle (u0, v0 at the top-left).</summary>
     public void Add(object texture,
         in XVector3 topLeft, in XVector3 topRight, in XVector3 bottomLeft, in XVector3 bottomRight,

@@ -1,5 +1,5 @@
 using System.Numerics;
-using CampusPlay.Desktop.Text;
+using CampusPlay.Desktop.Fonts;
 using CampusPlay.Engine;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
 using XVector3 = Microsoft.Xna.Framework.Vector3;

@@ -8,9 +8,12 @@ namespace CampusPlay.Desktop.Rendering;
 /// Turns the world's draw list into quads in world units, back to front: every sprite through its full
 /// world matrix (so a door turned about the vertical axis narrows), nine-sliced where asked.
 /// </summary>
-internal sealed class WorldPass
+internal sealed class WorldPass(object whiteTexture, object dotTexture)
 {
     private readonly SpriteQuad[] _quads = new SpriteQuad[9];
+    private Vector2[] _points = new Vector2[16];
+    private Vector2[] _offsets = new Vector2[16];
+    private float[] _along = new float[16];
 
     /// <summary>The part of the world in view; quads wholly outside it are left out.</summary>
     public struct View
@@ -35,6 +38,12 @@ internal sealed class WorldPass
             {
                 case SpriteRenderer sprite:
                     AddSprite(batch, sprite, view);
+                    break;
+                case LineRenderer line:
+                    AddLine(batch, line);
+                    break;
+                case ParticleEffect effect:
+                    AddParticles(batch, effect, view);
                     break;
             }
         }
@@ -68,6 +77,100 @@ internal sealed class WorldPass
             var vTop = uv.V1 - uvMax.Y * dv;
             var vBottom = uv.V1 - uvMin.Y * dv;
             batch.Add(texture, tl, tr, bl, br, u0, vTop, u1, vBottom, color);
+        }
+    }
+
+    /// <summary>
+    /// A strip through the line's points, mitred at the bends so it has no gaps; width and colour blend
+    /// from start to end by distance along it.
+    /// </summary>
+    private void AddLine(QuadBatch batch, LineRenderer line)
+    {
+        var count = line.PositionCount;
+        if (count < 2) return;
+        var closed = line.Loop && count > 2;
+        var n = closed ? count + 1 : count;
+        if (_points.Length < n)
+        {
+            _points = new Vector2[n * 2];
+            _offsets = new Vector2[n * 2];
+            _along = new float[n * 2];
+        }
+        var total = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var w = line.GetWorldPosition(i % count);
+            _points[i] = new Vector2(w.X, w.Y);
+            if (i > 0) total += Vector2.Distance(_points[i - 1], _points[i]);
+            _along[i] = total;
+        }
+        if (total <= 0) return;
+
+        for (var i = 0; i < n; i++)
+        {
+            // Each point's offset is half its width along the mitre of the segments either side.
+            var prev = i > 0 ? Normal(_points[i - 1], _points[i]) : closed ? Normal(_points[n - 2], _points[0]) : Vector2.Zero;
+            var next = i < n - 1 ? Normal(_points[i], _points[i + 1]) : closed ? Normal(_points[0], _points[1]) : Vector2.Zero;
+            if (prev == Vector2.Zero) prev = next;
+            if (next == Vector2.Zero) next = prev;
+            var mitre = prev + next;
+            mitre = mitre.LengthSquared() < 1e-8f ? next : Vector2.Normalize(mitre);
+            var cos = Vector2.Dot(mitre, next);
+            var stretch = cos > 0.25f ? 1f / cos : 4f;
+            _offsets[i] = mitre * (line.WidthAt(_along[i] / total) * 0.5f * stretch);
+        }
+
+        for (var i = 0; i + 1 < n; i++)
+        {
+            if (_along[i + 1] - _along[i] <= 0) continue;
+            var a = line.ColorAt(_along[i] / total);
+            var b = line.ColorAt(_along[i + 1] / total);
+            var ca = QuadBatch.Premultiply(a.R, a.G, a.B, a.A);
+            var cb = QuadBatch.Premultiply(b.R, b.G, b.B, b.A);
+            var p0 = _points[i];
+            var p1 = _points[i + 1];
+            var o0 = _offsets[i];
+            var o1 = _offsets[i + 1];
+            batch.Add(whiteTexture,
+                new XVector3(p0.X + o0.X, p0.Y + o0.Y, 0), new XVector3(p1.X + o1.X, p1.Y + o1.Y, 0),
+                new XVector3(p0.X - o0.X, p0.Y - o0.Y, 0), new XVector3(p1.X - o1.X, p1.Y - o1.Y, 0),
+                0, 0, 1, 1, ca, cb, ca, cb);
+        }
+    }
+
+    private static Vector2 Normal(Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        var len = d.Length();
+        return len > 1e-6f ? new Vector2(-d.Y / len, d.X / len) : Vector2.Zero;
+    }
+
+    /// <summary>Each particle as a square of its size facing the camera: the effect's sprite, else a soft dot.</summary>
+    private void AddParticles(QuadBatch batch, ParticleEffect effect, in View view)
+    {
+        var particles = effect.Particles;
+        if (particles.Length == 0) return;
+        var texture = dotTexture;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (effect.Sprite is { Texture: { } t } sprite && SpriteUv.TryGet(sprite, out var uv))
+        {
+            texture = t;
+            (u0, v0, u1, v1) = uv;
+        }
+        foreach (ref readonly var p in particles)
+        {
+            if (p.Color.A <= 0) continue;
+            var h = p.Size * 0.5f;
+            var x = p.Position.X;
+            var y = p.Position.Y;
+            if (x + h < view.MinX || x - h > view.MaxX || y + h < view.MinY || y - h > view.MaxY)
+            {
+                Culled++;
+                continue;
+            }
+            batch.Add(texture, new XVector3(x - h, y + h, 0), new XVector3(x + h, y + h, 0),
+                new XVector3(x - h, y - h, 0), new XVector3(x + h, y - h, 0), u0, v0, u1, v1,
+                QuadBatch.Premultiply(p.Color.R, p.Color.G, p.Color.B, p.Color.A));
         }
     }
 

@@ -1,6 +1,6 @@
 using FontStashSharp;
 
-namespace CampusPlay.Desktop.Text;
+namespace CampusPlay.Desktop.Fonts;
 
 /// <summary>The game's typeface, Andika, regular and bold, rasterised on demand at any pixel size.</summary>
 internal sealed class GameFonts : IDisposable

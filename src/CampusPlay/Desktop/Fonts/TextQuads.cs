@@ -4,7 +4,7 @@ using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace CampusPlay.Desktop.Text;
+namespace CampusPlay.Desktop.Fonts;
 
 /// <summary>
 /// Lays out and draws text into the quad batch. Glyphs come in font pixels (y down, origin at the top-left
