@@ -90,6 +90,7 @@ public sealed class GameSession : IDisposable
     internal static SceneCatalogue CreateCatalogue()
     {
         var catalogue = GameScenes.CreateCatalogue();
+        catalogue.Add("Gallery", -1, GalleryScene.Build);
         return catalogue;
     }
 

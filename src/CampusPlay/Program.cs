@@ -42,10 +42,5 @@ public static class Program
 
     // Kept apart so a headless run never loads the window library, not even to compile Main.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(GameOptions options, GameSession session)
-    {
-        // The window arrives with the desktop host; until then only headless runs work.
-        Console.Error.WriteLine("CampusPlay: this build has no window yet; run with --headless");
-        return CommandLine.ExitFailed;
-    }
+    private static int RunWindow(GameOptions options, GameSession session) => DesktopGame.Run(options, session);
 }
