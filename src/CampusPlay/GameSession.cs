@@ -202,7 +202,7 @@ public sealed class GameSession : IDisposable
             }
             if (!running)
             {
-                Log.Info("Script finished");
+                Log.Info(_script != null ? "Script finished" : "Run finished");
                 Finished = true;
                 return;
             }
