@@ -60,7 +60,7 @@ public static class DesktopGame
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTaker
 {
     private const float RescaleSettleSeconds = 0.3f;
-    private const int IconSize = 64;
+    private const string IconSprite = "app/icon";
 
     private readonly GameOptions _options;
     private readonly GameSession _session;
@@ -74,7 +74,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private ArtTextures? _art;
     private GameFonts? _fonts;
     private IAudioOutput _audio = NullAudioOutput.Instance;
-    private ArtCache? _artCache;
+    private readonly ArtCache _artCache;
+    private Task<(List<Sprite>, ArtSet)>? _earlyArt;
     private int _maxTextureSize = 4096;
     private bool _firstFrameLogged;
     private bool _resizing;
@@ -101,6 +102,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         Window.Title = DesktopGame.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+
+        // Reading (or drawing) the art takes as long as opening the window: do both at once.
+        _artCache = new ArtCache(ArtCache.DefaultFolder());
+        var scale = ArtScale.For(_windowSettings.Height);
+        _earlyArt = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, scale, WindowSettings.MaxSide, _artCache));
     }
 
     /// <summary>Why the game could not start (bad art, missing font), for the player; null when it started.</summary>
@@ -110,10 +116,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
 
     protected override void Initialize()
     {
+        Log.Info($"Window open after {_sinceOpen.ElapsedMilliseconds} ms");
         base.Initialize();
         // A finger on a touch screen must not also arrive as the mouse: it is its own touch.
         Sdl.SetHint("SDL_TOUCH_MOUSE_EVENTS", "0");
-        SetIcon();
     }
 
     protected override void LoadContent()
@@ -125,9 +131,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             var clock = Stopwatch.StartNew();
             _fonts = GameFonts.Load(GameAssets.FontsFolder);
             _renderer = new FrameRenderer(GraphicsDevice, _fonts);
-            _artCache = new ArtCache(ArtCache.DefaultFolder());
             _art = new ArtTextures(GraphicsDevice);
-            LoadArt(ArtScale.For(GraphicsDevice.PresentationParameters.BackBufferHeight));
+            var (sprites, set) = FinishEarlyArt();
+            ApplyArt(sprites, set);
+            SetIcon(sprites, set);
             Log.Info($"Fonts and art ready in {clock.ElapsedMilliseconds} ms");
         }
         catch (ArtLoadException e)
@@ -143,35 +150,59 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             return;
         }
 
+        var step = Stopwatch.StartNew();
         _audio = DeviceAudioOutput.Open(_options.Mute);
         World.Audio.Output = _audio;
+        Log.Info($"Audio ready in {step.ElapsedMilliseconds} ms");
+        step.Restart();
         _session.Screenshots = this;
         _session.Start();
+        Log.Info($"Session started in {step.ElapsedMilliseconds} ms");
         _lastHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
+    }
+
+    /// <summary>
+    /// The art started loading before the window opened, at the scale the remembered window size needs and
+    /// the largest texture any GPU takes. Kept unless the real window or GPU asks for something else.
+    /// </summary>
+    private (List<Sprite>, ArtSet) FinishEarlyArt()
+    {
+        var (sprites, set) = _earlyArt!.GetAwaiter().GetResult();
+        _earlyArt = null;
+        var wanted = ArtScale.For(GraphicsDevice.PresentationParameters.BackBufferHeight);
+        var tooBig = false;
+        foreach (var page in set.Pages) tooBig |= page.Width > _maxTextureSize || page.Height > _maxTextureSize;
+        if (tooBig || wanted != set.Scale)
+            (sprites, set) = GameArt.Load(GameAssets.ArtFolder, wanted, _maxTextureSize, _artCache);
+        return (sprites, set);
     }
 
     private void LoadArt(float scale)
     {
         var (sprites, set) = GameArt.Load(GameAssets.ArtFolder, scale, _maxTextureSize, _artCache);
+        ApplyArt(sprites, set);
+    }
+
+    private void ApplyArt(List<Sprite> sprites, ArtSet set)
+    {
+        var scale = set.Scale;
         _art!.Apply(set, sprites);
         Log.Info($"Art at {scale}x: {sprites.Count} sprites on {set.Pages.Count} textures, " +
                  $"{set.CacheHits} from the cache, {set.Rasterised} drawn, in {set.Elapsed.TotalMilliseconds:0} ms");
     }
 
-    private void SetIcon()
+    /// <summary>The window's icon is the app/icon sprite, taken from the pixels just made for the atlas.</summary>
+    private void SetIcon(List<Sprite> sprites, ArtSet set)
     {
-        var path = Path.Combine(GameAssets.ArtFolder, "app", "icon.svg");
-        try
+        var index = sprites.FindIndex(s => s.Name == IconSprite);
+        if (index < 0)
         {
-            using var picture = SvgRasterizer.LoadPicture(path);
-            var icon = SvgRasterizer.Rasterize(picture, IconSize, IconSize, premultiplied: false);
-            if (!Sdl.SetWindowIcon(Window.Handle, icon.Width, icon.Height, icon.Pixels))
-                Log.Warning("The window icon could not be set");
+            Log.Warning($"No window icon: there is no {IconSprite}.svg in the art folder");
+            return;
         }
-        catch (ArtFileException e)
-        {
-            Log.Warning($"No window icon: {e.Message}");
-        }
+        var icon = ArtBuilder.Unpremultiplied(set, index);
+        if (!Sdl.SetWindowIcon(Window.Handle, icon.Width, icon.Height, icon.Pixels))
+            Log.Warning("The window icon could not be set");
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -279,8 +310,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     {
         if (StartError != null || _renderer == null) return;
         var pp = GraphicsDevice.PresentationParameters;
+        var drawing = _firstFrameLogged ? null : Stopwatch.StartNew();
         _renderer.Draw(World, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
+        if (drawing != null) Log.Info($"First frame drawn in {drawing.ElapsedMilliseconds} ms");
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
@@ -328,3 +361,4 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         base.Dispose(disposing);
     }
 }
+

@@ -199,11 +199,14 @@ public sealed class GalleryBoard : Component
 
     protected override void Start()
     {
-        _sounds = Task.Run(GameClips.EnsureRegistered);
+        // Made once the board shows, so the first frame does not share the processor with the synthesiser.
+        Invoke(nameof(MakeSounds), 0.5f);
         // Open at the left edge of the board.
         var p = Camera!.Transform.Position;
         Camera.Transform.Position = new Vector3(MinX(), p.Y, p.Z);
     }
+
+    private void MakeSounds() => _sounds ??= Task.Run(GameClips.EnsureRegistered);
 
     private float MinX() => GalleryScene.GridLeft + Camera!.HalfWidth;
 
@@ -250,7 +253,8 @@ public sealed class GalleryBoard : Component
     /// <summary>Plays a sound of the game's bank by name: once for effects, on and off for loops.</summary>
     public void PlaySound(string name)
     {
-        _sounds?.Wait();
+        MakeSounds();
+        _sounds!.Wait();
         var clip = GameClips.Get(name);
         if (!GameClips.IsLoop(name))
         {

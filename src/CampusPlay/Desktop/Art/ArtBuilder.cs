@@ -153,4 +153,21 @@ internal static class ArtBuilder
             Elapsed = clock.Elapsed,
         };
     }
+
+    /// <summary>One picture of a set cut out of its page, with straight alpha (as window icons take it).</summary>
+    public static RasterImage Unpremultiplied(ArtSet set, int index)
+    {
+        var r = set.Regions[index];
+        var page = set.Pages[r.Page];
+        var pixels = new byte[r.Width * r.Height * 4];
+        for (var y = 0; y < r.Height; y++)
+            Buffer.BlockCopy(page.Pixels, ((r.Y + y) * page.Width + r.X) * 4, pixels, y * r.Width * 4, r.Width * 4);
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var a = pixels[i + 3];
+            if (a is 0 or 255) continue;
+            for (var c = 0; c < 3; c++) pixels[i + c] = (byte)Math.Min(255, (pixels[i + c] * 255 + a / 2) / a);
+        }
+        return new RasterImage(r.Width, r.Height, pixels);
+    }
 }

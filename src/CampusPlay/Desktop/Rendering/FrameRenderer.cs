@@ -123,3 +123,4 @@ internal sealed class FrameRenderer : IDisposable
         _drawer.Dispose();
     }
 }
+
