@@ -170,6 +170,20 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void Completing_an_endless_ping_pong_ends_the_cycle_it_is_in()
+    {
+        using var w = new TweenWorld();
+        var button = w.Prop("play");
+        var done = 0;
+        var pulse = button.TweenScale(2f, 0.5f).SetLoops(-1, LoopType.PingPong).OnComplete(() => done++);
+        w.Run(0.75f); // on the way back
+        pulse.Complete();
+        Assert.Equal(Vector3.One, button.LocalScale);
+        Assert.Equal(1, done);
+        Assert.True(pulse.IsCompleted);
+    }
+
+    [Fact]
     public void Completing_a_tween_that_is_still_waiting_starts_it_first()
     {
         using var w = new TweenWorld();

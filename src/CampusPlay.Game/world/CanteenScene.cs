@@ -20,21 +20,21 @@ public static class CanteenWorld
         var hub = SceneKit.Hub("canteen/background", Width);
 
         var decor = SceneKit.Obj("Decor");
-        SceneKit.Picture("MenuBoard", decor, "canteen/menu-board", 3.5f, 2.2f, -50);
-        SceneKit.Picture("Poster", decor, "canteen/poster-fruit", 13.5f, 1.6f, -50);
+        SceneKit.Picture("MenuBoard", decor, "canteen/menu-board", 26.35f, 2.1f, -50);
+        SceneKit.Picture("Poster", decor, "canteen/poster-fruit", 6.7f, 1.9f, -50);
 
-        var counter = SceneKit.Picture("Counter", null, "canteen/counter", -4.6f, -3.45f, FurnitureOrder);
+        var counter = SceneKit.Picture("Counter", null, "canteen/counter", -5f, -3.45f, FurnitureOrder);
         var counterTop = SceneKit.Obj("Top", counter, 0, 2.1f);
         var counterArea = SceneKit.Area(counterTop, 4.6f, 0.5f, 0.1f, counter.GetComponent<SpriteRenderer>());
 
-        var shelf = SceneKit.Picture("Shelf", null, "canteen/shelf", -4.6f, 0.6f, FurnitureOrder);
+        var shelf = SceneKit.Picture("Shelf", null, "canteen/shelf", -0.85f, 0.3f, FurnitureOrder);
         var shelfTop = SceneKit.Obj("Top", shelf, 0, 0.38f);
         var shelfArea = SceneKit.Area(shelfTop, 3.3f, 0.5f, 0.15f, shelf.GetComponent<SpriteRenderer>());
 
-        var table1 = Table("Table1", 3.5f);
-        var table2 = Table("Table2", 9.5f);
-        SceneKit.Picture("Chair1", null, "canteen/chair", 1.6f, -3.3f, TableOrder - 1);
-        SceneKit.Picture("Chair2", null, "canteen/chair", 11.4f, -3.3f, TableOrder - 1);
+        var table1 = Table("Table1", 1.9f);
+        var table2 = Table("Table2", 6.6f);
+        SceneKit.Picture("Chair1", null, "canteen/chair", 0.1f, -3.3f, TableOrder - 1);
+        SceneKit.Picture("Chair2", null, "canteen/chair", 8.4f, -3.3f, TableOrder - 1);
 
         var tableAreas = new Collider2D[] { Collider(table1), Collider(table2) };
         var plate1 = Plate("Plate1", tableAreas);
@@ -54,20 +54,20 @@ public static class CanteenWorld
             SceneKit.Prop(name, food, sprite, x, y, 10, surfaces,
                 GameClips.Get(tap), [GameClips.Get("Plop1"), GameClips.Get("Pop2")]);
 
-        Food("Cake", "canteen/cake", -1.2f, -4.0f, "TapC6");
+        Food("Cake", "canteen/cake", -2.2f, -4.0f, "TapC6");
         Food("Apple", "canteen/apple", -7.2f, -3.9f, "Crunch1");
-        Food("Banana", "canteen/banana", 0.6f, -4.3f, "TapG5");
-        Food("Carrots", "canteen/carrot", 6.3f, -4.2f, "Crunch1");
+        Food("Banana", "canteen/banana", 3.6f, -4.35f, "TapG5");
+        Food("Carrots", "canteen/carrot", 11.2f, -4.2f, "Crunch1");
         Food("Watermelon", "canteen/watermelon-slice", 12.8f, -4.1f, "TapG5");
         Food("CupcakePink", "canteen/cupcake-pink", 15.5f, -3.9f, "TapC6");
 
-        Place(Food("Bread", "canteen/bread", -6.1f, -1.35f, "TapG5"), counterArea);
-        Place(Food("Cheese", "canteen/cheese", -4.6f, -1.35f, "TapG5"), counterArea);
-        Place(Food("Sandwich", "canteen/sandwich", -3.1f, -1.35f, "TapG5"), counterArea);
+        Place(Food("Bread", "canteen/bread", -6.5f, -1.35f, "TapG5"), counterArea);
+        Place(Food("Cheese", "canteen/cheese", -5f, -1.35f, "TapG5"), counterArea);
+        Place(Food("Sandwich", "canteen/sandwich", -3.5f, -1.35f, "TapG5"), counterArea);
 
-        Place(Food("Milk", "canteen/milk", -5.8f, 0.98f, "Clink1"), shelfArea);
-        Place(Food("Orange", "canteen/orange", -4.6f, 0.98f, "TapE5"), shelfArea);
-        Place(Food("Strawberry", "canteen/strawberry", -3.5f, 0.98f, "TapC6"), shelfArea);
+        Place(Food("Milk", "canteen/milk", -2.05f, 0.68f, "Clink1"), shelfArea);
+        Place(Food("Orange", "canteen/orange", -0.85f, 0.68f, "TapE5"), shelfArea);
+        Place(Food("Strawberry", "canteen/strawberry", 0.25f, 0.68f, "TapC6"), shelfArea);
 
         SceneKit.Seat(Food("CupcakeBlue", "canteen/cupcake-blue", 0, 0, "TapC6"),
             plate1.GetComponentInChildren<PlacingObjectData>()!, 0);
@@ -75,7 +75,7 @@ public static class CanteenWorld
         SceneKit.Seat(Food("Cookie", "canteen/cookie", 0, 0, "Crunch1"), table2, 0);
         SceneKit.Seat(Food("Donut", "canteen/donut", 0, 0, "TapE5"),
             plate2.GetComponentInChildren<PlacingObjectData>()!, 0);
-        Food("JuiceGlass", "canteen/juice-glass-orange", 8.0f, -4.4f, "Clink1");
+        Food("JuiceGlass", "canteen/juice-glass-orange", 17.5f, -4.4f, "Clink1");
     }
 
     private static Collider2D Collider(PlacingObjectData area) => area.GetComponent<Collider2D>()!;
