@@ -244,10 +244,11 @@ public sealed class Monkey : IDisposable
             ReplayCommand(path ?? "monkey-replay.txt"));
         Log.Warning(Result.Failure.ToString());
         Done = true;
+        _logSink.Dispose();
     }
 
     public string ReplayCommand(string scriptPath) => string.Create(CultureInfo.InvariantCulture,
-        $"CampusPlay --scene {_firstScene} --seed {_options.Seed} --fixed-dt {_dt.ToString("R", CultureInfo.InvariantCulture)} " +
+        $"CampusPlay --headless --scene {_firstScene} --seed {_options.Seed} --fixed-dt {_dt.ToString("R", CultureInfo.InvariantCulture)} " +
         $"--settings-dir {_options.ReplaySettings} --script {scriptPath}");
 
     /// <summary>The script of everything played so far, with the replay command and the failed check on top.</summary>
@@ -259,7 +260,8 @@ public sealed class Monkey : IDisposable
         if (check != null)
         {
             header.AppendLine(CultureInfo.InvariantCulture, $"# gesture {_gesture} in {_scene}: {_current?.Description}");
-            header.AppendLine(CultureInfo.InvariantCulture, $"# failed check: {check}");
+            // A check may quote a stack trace: every line of it stays a comment.
+            foreach (var line in $"failed check: {check}".Split('\n')) header.Append("# ").AppendLine(line.TrimEnd());
         }
         return header + _script.Text();
     }
