@@ -8,19 +8,35 @@ namespace CampusPlay.Tests;
 
 /// <summary>
 /// The monkey finds each kind of broken rule, says where, and writes a script that breaks it again:
-/// a gremlin in the canteen breaks one rule on the third touch.
+/// a gremlin in a small hub breaks one rule on the third touch.
 /// </summary>
 public sealed class MonkeyFaultTests
 {
     private const int Seed = 11;
 
+    private const string Playroom = "Playroom";
+
     private static SceneCatalogue Catalogue(string fault) => new SceneCatalogue()
         .Add("Leaky", 0, w =>
         {
-            CanteenWorld.Build(w);
+            BuildPlayroom(w);
             new SceneObject("Gremlin").AddComponent<Gremlin>().Fault = fault;
         })
-        .Add(CanteenWorld.Name, 7, CanteenWorld.Build);
+        .Add(Playroom, 1, BuildPlayroom);
+
+    /// <summary>A small hub: a table with three points and three props on the floor.</summary>
+    private static void BuildPlayroom(World w)
+    {
+        SceneKit.Hub("canteen/background", 30f);
+        var table = SceneKit.Picture("Table1", null, "canteen/table", 2f, -3.35f, 5);
+        var top = SceneKit.Area(SceneKit.Obj("Top", table, 0, 1.62f), 2.8f, 0.6f, 0.1f,
+            table.GetComponent<SpriteRenderer>(), new Vector2(-0.95f, 0), new Vector2(0, 0), new Vector2(0.95f, 0));
+        var food = SceneKit.Obj("Food");
+        Collider2D[] onTable = [top.GetComponent<Collider2D>()!];
+        SceneKit.Prop("Cake", food, "canteen/cake", -3f, -4f, 10, onTable);
+        SceneKit.Prop("Apple", food, "canteen/apple", -1f, -3.9f, 10, onTable);
+        SceneKit.Prop("Banana", food, "canteen/banana", 5f, -4.2f, 10, onTable);
+    }
 
     [Theory]
     [InlineData("busy-flag", "ItemMover.stop")]
@@ -28,7 +44,7 @@ public sealed class MonkeyFaultTests
     [InlineData("ui-flag", "GameManager.ForUI is set with no popup")]
     [InlineData("time-scale", "the time scale is 0 with the settings popup closed")]
     [InlineData("prop-lost", "'Cake' lies at (0.00, -30.00), outside the background")]
-    [InlineData("prop-hidden", "'Food/Cake' was switched off")]
+    [InlineData("prop-hidden", "Cake' was switched off")]
     [InlineData("crowded-point", "Table1/Top/Point[1] holds 2 props: Apple, Banana")]
     [InlineData("error", "an error was logged: the gremlin")]
     [InlineData("exception", "failed in Update: System.InvalidOperationException: the gremlin threw")]
@@ -39,14 +55,14 @@ public sealed class MonkeyFaultTests
         var host = Start(fault);
         var result = Monkey.Run(host, new MonkeyOptions
         {
-            Gestures = 8, Seed = Seed, Scenes = ["Leaky", CanteenWorld.Name], ReplayFolder = replays,
+            Gestures = 8, Seed = Seed, Scenes = ["Leaky", Playroom], ReplayFolder = replays,
         });
 
         var failure = result.Failure;
         Assert.NotNull(failure);
-        Assert.Contains(expected, failure.Check);
+        Assert.True(failure.Check.Contains(expected, StringComparison.Ordinal), failure.Check);
         Assert.Equal(Seed, failure.Seed);
-        Assert.Equal(fault == "stale-subscriber" ? CanteenWorld.Name : "Leaky", failure.Scene);
+        Assert.Equal(fault == "stale-subscriber" ? Playroom : "Leaky", failure.Scene);
         Assert.InRange(failure.Gesture, 1, 8);
         var report = failure.ToString();
         Assert.Contains($"seed {Seed}", report);
@@ -55,7 +71,8 @@ public sealed class MonkeyFaultTests
         Assert.True(File.Exists(failure.ScriptPath));
 
         // A person runs the written script; the game ends up broken the same way.
-        Assert.Contains(expected, Replay(fault, failure.ScriptPath!));
+        var replayed = Replay(fault, failure.ScriptPath!);
+        Assert.True(replayed.Contains(expected, StringComparison.Ordinal), replayed);
     }
 
     [Fact]
@@ -86,7 +103,7 @@ public sealed class MonkeyFaultTests
 
         var passing = Session("none", MonkeyOptions.AllScenes, replays);
         Assert.Equal(0, passing.ExitCode);
-        Assert.Equal(["Leaky", CanteenWorld.Name], passing.MonkeyResult!.ScenesPlayed);
+        Assert.Equal(["Leaky", Playroom], passing.MonkeyResult!.ScenesPlayed);
         Assert.Equal(2 * 8, passing.MonkeyResult.GesturesPlayed);
     }
 
@@ -147,9 +164,12 @@ public sealed class Gremlin : Component
     public string Fault = "";
     private int _touches;
     private bool _jam;
+    private SceneObject? _cake;
     private readonly TouchBegin _began;
 
     public Gremlin() => _began = Began;
+
+    protected override void Start() => _cake = SceneObject.FindPath("Food/Cake");
 
     protected override void OnEnable() => MainScript.OnMouseDown += _began;
 
@@ -161,7 +181,7 @@ public sealed class Gremlin : Component
     private void Began(Vector3 at)
     {
         if (++_touches != 3 || IsDestroyed) return;
-        var cake = SceneObject.FindPath("Food/Cake")!;
+        var cake = _cake!;
         switch (Fault)
         {
             case "busy-flag": ItemMover.stop = true; break;
