@@ -8,7 +8,8 @@ namespace CampusPlay.Engine;
 /// </summary>
 public sealed class World
 {
-    private static World? _current;
+    // One world per thread: the game runs on its main thread, and tests may run worlds side by side.
+    [ThreadStatic] private static World? _current;
 
     private readonly List<Transform> _roots = new();
     private readonly List<Component?> _updaters = new();
@@ -304,6 +305,15 @@ public sealed class World
         else if (!_destroyObjects.Contains(obj)) _destroyObjects.Add(obj);
     }
 
+    /// <summary>Whether the object or one of its parents is due to be destroyed at the end of this frame.</summary>
+    internal bool IsDestroyScheduled(SceneObject obj)
+    {
+        if (_destroyObjects.Count == 0) return false;
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (_destroyObjects.Contains(t.SceneObject)) return true;
+        return false;
+    }
+
     internal void ScheduleDestroy(Component c)
     {
         if (!c.IsDestroyed && !_destroyComponents.Contains(c)) _destroyComponents.Add(c);
@@ -435,6 +445,9 @@ public sealed class World
             ProcessDestroys();
             ActiveScene = new Scene(entry.Name, entry.Index);
             using (Building()) entry.Build(this);
+            // Objects that removed themselves while coming to life (a duplicate of a kept object) go now,
+            // before they start.
+            ProcessDestroys();
             Log.Info($"Scene \"{entry.Name}\" loaded");
             SceneLoaded?.Invoke(ActiveScene);
         }
