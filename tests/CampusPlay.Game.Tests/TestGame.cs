@@ -16,7 +16,12 @@ public static class TestGame
         return host;
     }
 
-    public static Vector3 Pos(this HeadlessHost host, string path) => host.Find(path).Transform.Position;
+    /// <summary>The object at a path, or else the first object of that name wherever it now hangs.</summary>
+    public static SceneObject Obj(this HeadlessHost host, string pathOrName) =>
+        host.TryFind(pathOrName) ?? host.World.AllObjects().FirstOrDefault(o => o.Name == pathOrName)
+        ?? throw new KeyNotFoundException($"No object \"{pathOrName}\" in {host.World.ActiveScene.Name}");
+
+    public static Vector3 Pos(this HeadlessHost host, string path) => host.Obj(path).Transform.Position;
 
     /// <summary>Steps until the drag controller is idle again (or the time is up).</summary>
     public static HeadlessHost Settle(this HeadlessHost host, float seconds = 2f)
@@ -26,5 +31,7 @@ public static class TestGame
         return host.Step(2);
     }
 
-    public static SpriteRenderer Sprite(this HeadlessHost host, string path) => host.Get<SpriteRenderer>(path);
+    public static SpriteRenderer Sprite(this HeadlessHost host, string path) => host.Obj(path).GetComponent<SpriteRenderer>()!;
+
+    public static string ParentPath(this HeadlessHost host, string name) => host.Obj(name).Transform.Parent?.SceneObject.Path ?? "";
 }

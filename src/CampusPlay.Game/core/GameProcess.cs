@@ -13,6 +13,13 @@ public static class GameProcess
         if (_registered) return;
         _registered = true;
         HeadlessHost.ResettingProcessState += ResetStatics;
+        // What tools read from a dump.
+        DumpStatics.Register("ForUI", () => GameManager.Instance.ForUI);
+        DumpStatics.Register("ForMiniGame", () => GameManager.Instance.ForMiniGame);
+        DumpStatics.Register("addcount", () => GameManager.Instance.addcount);
+        DumpStatics.Register("ItemMover.stop", () => ItemMover.stop);
+        DumpStatics.Register("ItemMover.selectedItem", () => ItemMover.selectedItem);
+        DumpStatics.Register("CameraController.stop", () => CameraController.stop);
     }
 
     /// <summary>Loads what every game needs once per process: the sprite definitions and the synthesised clips.</summary>
