@@ -336,7 +336,7 @@ public sealed class PhysicsWorld
     private int CopyOrdered(List<Collider2D> results)
     {
         var span = CollectionsMarshal.AsSpan(_ordered);
-        span.Sort(new OrderedComparer());
+        span.Sort(OrderedOrder);
         foreach (ref readonly var o in span) results.Add(o.Collider);
         _ordered.Clear();
         return results.Count;
@@ -364,7 +364,7 @@ public sealed class PhysicsWorld
         if (_anyCells) WalkCells(origin, d, maxT, stamp, distance, mask);
 
         var span = CollectionsMarshal.AsSpan(_rayHits);
-        span.Sort(new RayComparer());
+        span.Sort(RayOrder);
         foreach (ref readonly var h in span) results.Add(h.Hit);
         _rayHits.Clear();
         return results.Count;
@@ -488,7 +488,7 @@ public sealed class PhysicsWorld
             }
         }
         var pairs = CollectionsMarshal.AsSpan(_pairs);
-        pairs.Sort(new PairComparer());
+        pairs.Sort(PairOrder);
 
         _ended.Clear();
         for (var i = 0; i < pairs.Length; i++)
@@ -518,7 +518,7 @@ public sealed class PhysicsWorld
         if (_ended.Count > 0)
         {
             var ended = CollectionsMarshal.AsSpan(_ended);
-            ended.Sort(new ContactComparer());
+            ended.Sort(ContactOrder);
             foreach (ref readonly var e in ended) Notify(e.A, e.B, Phase.End);
             _ended.Clear();
         }
@@ -656,6 +656,12 @@ public sealed class PhysicsWorld
     }
 
     // ---- ordering ----
+
+    // Sorting a span with a comparer struct boxes it and makes a delegate on every call; these are made once.
+    private static readonly Comparison<Ordered> OrderedOrder = new OrderedComparer().Compare;
+    private static readonly Comparison<RayCandidate> RayOrder = new RayComparer().Compare;
+    private static readonly Comparison<Pair> PairOrder = new PairComparer().Compare;
+    private static readonly Comparison<Contact> ContactOrder = new ContactComparer().Compare;
 
     private readonly record struct Ordered(int Order, int Serial, Collider2D Collider);
 
