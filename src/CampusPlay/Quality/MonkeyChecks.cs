@@ -224,6 +224,14 @@ public sealed class MonkeyChecks
         return null;
     }
 
+    /// <summary>How many handlers each class-wide event of the game holds now.</summary>
+    public static IEnumerable<(string Event, int Handlers)> ClassWideEventHandlers()
+    {
+        foreach (var field in ClassWideEvents.Value)
+            yield return ($"{field.DeclaringType!.Name}.{field.Name}",
+                (field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0);
+    }
+
     /// <summary>Every static field of a delegate type in the game (the fields behind its static events).</summary>
     private static readonly Lazy<FieldInfo[]> ClassWideEvents = new(() =>
     {
