@@ -222,11 +222,12 @@ public sealed partial class SoundBuffer
     public SoundBuffer Pluck(float at, float freq, float gain = 1f, float duration = 1f, float brightness = 0.5f,
         float ringSeconds = 1.6f, int seed = 7)
     {
-        // Loop delay = L samples + half a sample of the averaging filter + a fractional all-pass.
+        // Averaging the oldest two samples of an L-sample line delays by L − ½; a fractional all-pass
+        // makes up the rest of the period.
         var period = (double)SampleRate / freq;
-        var length = (int)Math.Floor(period - 0.5 - 0.1);
+        var length = (int)Math.Floor(period + 0.5 - 0.1);
         if (length < 2) length = 2;
-        var frac = period - 0.5 - length;
+        var frac = period + 0.5 - length;
         var c = (float)((1 - frac) / (1 + frac));
         var line = new float[length];
         var noise = new NoiseSource(seed + (int)freq);
