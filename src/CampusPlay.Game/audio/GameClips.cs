@@ -146,12 +146,19 @@ internal static class Sfx
     public static float Hz(string note) => (float)Synth.NoteToHz(note);
 
     /// <summary>A one-shot effect: DC out, peak at the effect level.</summary>
-    public static AudioClip Effect(string name, SoundBuffer b) =>
-        b.RemoveDc().NormalizeDb(GameClips.EffectPeakDb).ToClip(name);
+    public static AudioClip Effect(string name, SoundBuffer b)
+    {
+        if (b.IsLoop) throw new InvalidOperationException($"{name} is a one-shot but was drawn on a looping canvas");
+        return b.RemoveDc().NormalizeDb(GameClips.EffectPeakDb).ToClip(name);
+    }
 
     /// <summary>A continuous loop: seamless, and quieter than a one-shot since it goes on.</summary>
-    public static AudioClip Loop(string name, SoundBuffer b, float peakDb = GameClips.LoopPeakDb) =>
-        b.RemoveDc().NormalizeDb(peakDb).ToClip(name);
+    public static AudioClip Loop(string name, SoundBuffer b, float peakDb = GameClips.LoopPeakDb)
+    {
+        // Only a looping canvas carries its tails round to the start; anything else would gap at the seam.
+        if (!b.IsLoop) throw new InvalidOperationException($"{name} loops but was drawn on a one-shot canvas");
+        return b.RemoveDc().NormalizeDb(peakDb).ToClip(name);
+    }
 
     public static ClipRecipe Fx(string name, Func<AudioClip> build) => new(name, false, build);
     public static ClipRecipe Looping(string name, Func<AudioClip> build) => new(name, true, build);
