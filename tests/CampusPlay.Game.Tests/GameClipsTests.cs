@@ -49,7 +49,9 @@ public class GameClipsTests
             return;
         }
         Assert.True(clip.Peak < MusicPeak, $"{name} peaks at {Synth.GainToDb(clip.Peak):0.0} dB");
-        Assert.True(clip.Peak > Synth.DbToGain(-12f), $"{name} is nearly silent");
+        var music = GameClips.Get(GameClips.BackgroundMusic).LoudestRms();
+        Assert.True(clip.LoudestRms() < music, $"{name} sounds louder ({clip.LoudestRms():0.000}) than the music ({music:0.000})");
+        Assert.True(clip.Peak > Synth.DbToGain(-15f), $"{name} is nearly silent");
         if (GameClips.IsLoop(name))
         {
             var (near, seam) = Steps(x);

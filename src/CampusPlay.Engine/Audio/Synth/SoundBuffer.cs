@@ -496,6 +496,33 @@ public sealed partial class SoundBuffer
 
     public SoundBuffer NormalizeDb(float peakDb) => Normalize(Synth.DbToGain(peakDb));
 
+    /// <summary>
+    /// The loudness of the loudest moment: the highest RMS level over any window of
+    /// <paramref name="windowSeconds"/> (windows overlap by half). A sustained tone is heard as louder than a
+    /// click of the same peak, and this is what tells them apart.
+    /// </summary>
+    public float LoudestRms(float windowSeconds = 0.05f) => LoudestRms(_data, Math.Max(1, (int)(windowSeconds * SampleRate)));
+
+    internal static float LoudestRms(ReadOnlySpan<float> x, int window)
+    {
+        window = Math.Min(window, x.Length);
+        var loudest = 0.0;
+        for (var start = 0; start + window <= x.Length; start += Math.Max(1, window / 2))
+        {
+            double e = 0;
+            foreach (var v in x.Slice(start, window)) e += v * v;
+            loudest = Math.Max(loudest, e / window);
+        }
+        return (float)Math.Sqrt(loudest);
+    }
+
+    /// <summary>Turns the canvas down, if need be, so its loudest moment is no louder than <paramref name="rms"/>.</summary>
+    public SoundBuffer LimitLoudness(float rms, float windowSeconds = 0.05f)
+    {
+        var loudest = LoudestRms(windowSeconds);
+        return loudest > rms ? Gain(rms / loudest) : this;
+    }
+
     /// <summary>Cuts the canvas to its first <paramref name="seconds"/>.</summary>
     public SoundBuffer Trim(float seconds)
     {
