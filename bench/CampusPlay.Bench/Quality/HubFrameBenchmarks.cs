@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Jobs;
 using CampusPlay.Engine;
 using CampusPlay.Game;
 
@@ -12,7 +11,7 @@ namespace CampusPlay.Bench.Quality;
 /// frame must not allocate.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 5)]
+[ShortRunJob]
 public class HubFrameBenchmarks
 {
     private HeadlessHost _idle = null!;

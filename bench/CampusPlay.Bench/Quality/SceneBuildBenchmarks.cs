@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Jobs;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Bench.Quality;
@@ -9,7 +8,7 @@ namespace CampusPlay.Bench.Quality;
 /// frame, in which every component starts. Headless, so the art's pixels are not part of it.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 5)]
+[ShortRunJob]
 public class SceneBuildBenchmarks
 {
     private HeadlessHost _host = null!;

@@ -276,6 +276,16 @@ public sealed class GestureMaker
 /// <summary>What the monkey can see and reach on the screen right now, in screen pixels.</summary>
 internal sealed class SceneView
 {
+    // The exit question's "Yes" ends the game, as it should; a replay could not go on past it.
+    private static readonly string[] QuitBindings = ["ExitPopUp.YesButton", "StartMenu.YesBtnPress"];
+
+    private static bool Quits(Button button)
+    {
+        foreach (var name in button.OnClick.Names)
+            if (Array.IndexOf(QuitBindings, name) >= 0) return true;
+        return false;
+    }
+
     public readonly List<(string Path, Vector2 Point)> Props = new();
     public readonly List<(string Path, Vector2 Point)> Touchables = new();
     public readonly List<Vector2> Drops = new();
@@ -297,7 +307,8 @@ internal sealed class SceneView
         foreach (var obj in world.AllObjects())
         {
             if (!obj.ActiveInHierarchy) continue;
-            if (obj.GetComponent<Button>() is { IsInteractable: true } && obj.GetComponent<UiRect>() is { } rect)
+            if (obj.GetComponent<Button>() is { IsInteractable: true } button && !Quits(button) &&
+                obj.GetComponent<UiRect>() is { } rect)
             {
                 var r = rect.ScreenRect;
                 if (r.Width > 0 && r.Height > 0 && OnScreen(r.Center)) view.Buttons.Add((obj.Path, r));
