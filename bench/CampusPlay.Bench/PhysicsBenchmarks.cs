@@ -37,6 +37,23 @@ internal static class PropField
         return world;
     }
 
+    /// <summary>
+    /// A 36 × 10 scene whose left tenth always holds 100 props, as a 1,000-prop scene would, and whose other nine
+    /// tenths hold the rest: queries in that strip meet the same neighbourhood whatever the total.
+    /// </summary>
+    public static World BuildWithQuietStrip(int count, int seed)
+    {
+        var world = Build(count, seed);
+        var i = 0;
+        foreach (var o in world.AllObjects())
+        {
+            var p = o.Transform.LocalPosition;
+            var x = i++ < 100 ? -18 + (p.X + 18) * 0.1f : -14.4f + (p.X + 18) * 0.9f;
+            o.Transform.LocalPosition = new Vector3(x, p.Y, 0);
+        }
+        return world;
+    }
+
     public static Vector2[] Points(int seed, int n)
     {
         var rng = new Random(seed);
@@ -73,7 +90,7 @@ public class PhysicsQueryBenchmarks
     /// <summary>What the drag controller asks at a touch: colliders within 0.1 on the prop layer.</summary>
     [Benchmark]
     public int CircleQuery() =>
-        _world.Physics.OverlapCircleAll(NextPoint(), 0.1f, _found, PhysicsLayers.GetMask("InteractableObject"));
+        _world.Physics.OverlapCircleAll(NextPoint(), 0.1f, _found, 1 << PhysicsLayers.InteractableObject);
 
     /// <summary>What drop resolution asks: every hit straight down from the prop, unlimited length.</summary>
     [Benchmark]
@@ -85,6 +102,32 @@ public class PhysicsQueryBenchmarks
         var c = _world.Physics.OverlapPoint(NextPoint());
         return c == null ? 0 : _world.Physics.OverlapCollider(c, _found);
     }
+}
+
+/// <summary>The same circle query, always in a strip with the same props; only the rest of the scene grows.</summary>
+[MemoryDiagnoser]
+public class PhysicsNeighbourhoodBenchmarks
+{
+    private World _world = null!;
+    private Vector2[] _points = null!;
+    private readonly List<Collider2D> _found = new();
+    private int _next;
+
+    [Params(1_000, 10_000)]
+    public int Colliders;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = PropField.BuildWithQuietStrip(Colliders, seed: 7);
+        _points = PropField.Points(seed: 11, n: 1024);
+        for (var i = 0; i < _points.Length; i++) _points[i].X = -18 + (_points[i].X + 18) * 0.1f;
+        _world.Physics.OverlapCircleAll(Vector2.Zero, 0.1f, _found);
+    }
+
+    [Benchmark]
+    public int CircleQueryInStrip() =>
+        _world.Physics.OverlapCircleAll(_points[_next++ & 1023], 0.1f, _found, 1 << PhysicsLayers.InteractableObject);
 }
 
 /// <summary>A frame of trigger contacts while props are dragged about.</summary>
