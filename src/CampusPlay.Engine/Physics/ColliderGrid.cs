@@ -286,11 +286,13 @@ internal sealed class ColliderGrid
 
     // ---- gathering ----
 
+    // One branch instead of four: whether a box touches is a coin toss the processor cannot predict.
     private static bool Touch(Vector2 aMin, Vector2 aMax, Vector2 bMin, Vector2 bMax) =>
-        aMin.X <= bMax.X + Pad && aMax.X >= bMin.X - Pad && aMin.Y <= bMax.Y + Pad && aMax.Y >= bMin.Y - Pad;
+        (aMin.X <= bMax.X + Pad) & (aMax.X >= bMin.X - Pad) & (aMin.Y <= bMax.Y + Pad) & (aMax.Y >= bMin.Y - Pad);
 
-    private static bool InMask(int layer, int mask) =>
-        mask == PhysicsLayers.AllLayers || PhysicsLayers.InMask(layer, mask);
+    private static bool InMask(int layer, int mask) => (uint)layer < PhysicsLayers.Count
+        ? (mask & (1 << layer)) != 0
+        : mask == PhysicsLayers.AllLayers;
 
     /// <summary>Every slot on the mask's layers whose box touches [min, max], each once, in no particular order.</summary>
     public void Gather(Vector2 min, Vector2 max, int mask, List<int> into)
@@ -318,7 +320,7 @@ internal sealed class ColliderGrid
             for (var k = 0; k < cell.Count; k++)
             {
                 ref readonly var e = ref items[k];
-                if (!Touch(e.Min, e.Max, min, max) || !InMask(e.Layer, mask)) continue;
+                if (!(Touch(e.Min, e.Max, min, max) & InMask(e.Layer, mask))) continue;
                 ref var seen = ref _stamps[e.Slot];
                 if (seen == stamp) continue;
                 seen = stamp;
