@@ -38,6 +38,8 @@ public sealed class GameSession : IDisposable
     internal GameSession(GameOptions options, SceneCatalogue? catalogue)
     {
         Options = options;
+        // The catalogue comes first: making it is where the game hooks its state into the reset.
+        catalogue ??= CreateCatalogue();
         // A new game starts from the class-wide state of a new process.
         HeadlessHost.ResetProcessState();
         _log = new SessionLog(options.LogPath, options.Verbose);
@@ -49,7 +51,7 @@ public sealed class GameSession : IDisposable
             ? new HeadlessDevice { IsNetworkReachable = !options.Offline }
             : new SystemDevice(options.Offline);
         Sprites.Library = LoadSprites();
-        World = new World(catalogue ?? CreateCatalogue(), device, settings);
+        World = new World(catalogue, device, settings);
         World.Current = World;
         Log.Info($"CampusPlay session: seed {seed}, {(options.Headless ? "headless" : "window")}, " +
                  $"settings in {settings.FilePath}, log in {_log.Path}");
@@ -200,12 +202,21 @@ public sealed class GameSession : IDisposable
             }
             if (!running)
             {
-                Log.Info("Script finished");
+                Log.Info(_script != null ? "Script finished" : "Run finished");
                 Finished = true;
                 return;
             }
         }
-        World.Step(dt);
+        try
+        {
+            World.Step(dt);
+        }
+        catch (SceneBuildException e)
+        {
+            // A scene loaded during play that cannot be built leaves nothing to play.
+            Fail($"a scene failed to build: {e.Message}");
+            return;
+        }
         if (World.QuitRequested)
         {
             Log.Info("The game asked to quit");

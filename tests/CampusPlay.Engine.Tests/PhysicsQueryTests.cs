@@ -3,6 +3,16 @@ using CampusPlay.Engine;
 
 namespace CampusPlay.Engine.Tests;
 
+/// <summary>
+/// The physics tests set the running world (a host does), which other test classes read; so they run on
+/// their own, after the tests that may run side by side.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PhysicsCollection
+{
+    public const string Name = "Physics";
+}
+
 /// <summary>Small scene-building helpers shared by the physics tests. Objects go into the given world, not whichever is current.</summary>
 internal static class Phys
 {
@@ -43,6 +53,7 @@ internal static class Phys
     public static string[] Names(IEnumerable<RaycastHit2D> hits) => hits.Select(h => h.Collider.Name).ToArray();
 }
 
+[Collection(PhysicsCollection.Name)]
 public class PhysicsQueryTests
 {
     [Fact]

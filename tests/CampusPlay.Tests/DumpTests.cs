@@ -18,6 +18,7 @@ public sealed class Holder : Component
     public Color tint = new(1, 0.5f, 0, 1);
     public Vector2 offset = new(0.25f, -1);
     public List<Vector3> spots = [new(1, 2, 3)];
+    public IReadOnlyList<string> words = ["a", "b"];
     public int count = 3;
     public string? label = "shelf";
     public object boxed = 2.5f;
@@ -158,7 +159,7 @@ public class DumpTests
         Assert.False(components.GetProperty("Holder[1]").GetProperty("enabled").GetBoolean());
 
         var h = components.GetProperty("Holder");
-        Assert.Equal(["enabled", "arrayOfPoints", "target", "partner", "nothing", "mood", "tint", "offset", "spots", "count",
+        Assert.Equal(["enabled", "arrayOfPoints", "target", "partner", "nothing", "mood", "tint", "offset", "spots", "words", "count",
                       "label", "boxed", "clip", "speed"], Keys(h));
         Assert.Equal(["Table1/Top/Point", "Table1/Top/Point[1]"], h.GetProperty("arrayOfPoints").EnumerateArray().Select(p => p.GetString()));
         Assert.Equal("Table1/Top/Point[1]", h.GetProperty("target").GetString());

@@ -42,12 +42,13 @@ public class ProcessTests
     [Fact]
     public void A_headless_run_dumps_and_logs_in_the_state_folder_and_fails_with_1_on_a_bad_script()
     {
+        // A debug build also checks, as it exits, that the window library was never loaded.
         var ok = Run("--headless", "--dump", "state.json", "--settings-dir", "cfg");
-        // An unfinished game (no start menu, no gallery yet) is a scene error; either way the run ends cleanly.
-        Assert.True(ok.Code is 0 or 1, ok.Err);
+        Assert.True(ok.Code == 0, ok.Err);
         var log = File.ReadAllText(Path.Combine(ok.Home, "state", "campusplay", "campusplay.log"));
         Assert.Contains("CampusPlay session: seed 0, headless", log);
-        if (ok.Code == 0) Assert.True(File.Exists(Path.Combine(ok.Home, "state.json")));
+        Assert.Contains("\"objects\"", File.ReadAllText(Path.Combine(ok.Home, "state.json")));
+        Assert.False(Directory.Exists(Path.Combine(ok.Home, "config")), "the settings went to the per-user folder, not --settings-dir");
 
         var home = TempDir.Make();
         var script = Path.Combine(home, "broken.txt");

@@ -170,11 +170,24 @@ public class ScriptRunnerTests
         Assert.Equal(0, s.World.Time.FrameCount);
     }
 
-    [Fact]
-    public void A_scene_that_fails_to_build_is_a_scene_error()
+    [Theory]
+    [InlineData("Broken", "wait 1", "scene 'Broken' failed to build: Broken: Shelf: Holder.point is not set")]
+    [InlineData("Yard", "wait 0.1\nload Broken\nwait 1", "script.txt:2: scene 'Broken' failed to build")]
+    public void A_scene_that_fails_to_build_is_a_scene_error(string first, string script, string message)
     {
-        var s = Yard.Run("wait 1", o => o.SceneName = "Broken");
+        var s = Yard.Run(script, o => o.SceneName = first);
         Assert.Equal(1, s.ExitCode);
-        Assert.Contains("scene 'Broken' failed to build: Broken: Shelf: Holder.point is not set", s.Error);
+        Assert.Contains(message, s.Error);
+    }
+
+    [Fact]
+    public void A_scene_that_fails_to_build_during_play_ends_the_run()
+    {
+        var s = Yard.Open("wait 1");
+        s.Start();
+        s.World.LoadScene("Broken");
+        while (!s.Finished) s.Frame(1f / 60f);
+        Assert.Equal(1, s.ExitCode);
+        Assert.Contains("a scene failed to build: Broken: Shelf", s.Error);
     }
 }

@@ -228,7 +228,9 @@ internal struct WorldShape
         var w = c - o;
         var denom = Cross(d, h);
         var hLen = h.Length();
-        if (MathF.Abs(denom) > 1e-7f * hLen)
+        // Nearly parallel rays are taken as running along the segment: solving would divide by almost nothing.
+        const float parallel = 1e-4f;
+        if (MathF.Abs(denom) > parallel * hLen)
         {
             var tt = Cross(w, h) / denom;
             var u = Cross(w, d) / denom;
@@ -238,7 +240,7 @@ internal struct WorldShape
             return t <= maxT;
         }
         // Parallel: a hit only when the ray runs along the segment's own line.
-        if (MathF.Abs(Cross(w, d)) > Epsilon) return false;
+        if (MathF.Abs(Cross(w, d)) > Epsilon + parallel * hLen) return false;
         var a = Vector2.Dot(w - h, d);
         var b = Vector2.Dot(w + h, d);
         if (a > b) (a, b) = (b, a);

@@ -278,7 +278,8 @@ internal static class Values
         if (t == typeof(string)) return null;
         if (t.IsArray) return t.GetElementType();
         foreach (var i in t.GetInterfaces().Prepend(t))
-            if (i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IList<>)) return i.GetGenericArguments()[0];
+            if (i.IsGenericType && (i.GetGenericTypeDefinition() == typeof(IList<>) || i.GetGenericTypeDefinition() == typeof(IReadOnlyList<>)))
+                return i.GetGenericArguments()[0];
         return null;
     }
 

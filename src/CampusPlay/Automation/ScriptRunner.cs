@@ -37,7 +37,8 @@ internal sealed class ScriptRunner
     public bool BeforeStep(float dt)
     {
         if (Done) return false;
-        _dt = dt;
+        // Waits and drags count the real frame time the world will see, after its cap on long frames.
+        _dt = Math.Clamp(dt, 0f, GameTime.MaxFrameTime);
         if (_play.MoveNext()) return true;
         Done = true;
         return false;
