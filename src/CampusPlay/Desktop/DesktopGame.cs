@@ -107,6 +107,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         _artCache = new ArtCache(ArtCache.DefaultFolder());
         var scale = ArtScale.For(_windowSettings.Height);
         _earlyArt = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, scale, WindowSettings.MaxSide, _artCache));
+        Warmup.Start(GameAssets.FontsFolder);
     }
 
     /// <summary>Why the game could not start (bad art, missing font), for the player; null when it started.</summary>
