@@ -185,6 +185,8 @@ public sealed class GalleryBoard : Component
     private readonly Dictionary<string, AudioSource> _loops = new(StringComparer.Ordinal);
     private float _placedFor = float.NaN;
     private int _placedWidth, _placedHeight;
+    private int _viewWidth, _viewHeight;
+    private float _viewLeft;
 
     [Required] public Camera? Camera;
     [Required] public Canvas? Canvas;
@@ -237,6 +239,13 @@ public sealed class GalleryBoard : Component
         var input = World.Input;
         var camera = Camera!;
         var x = camera.Transform.Position.X;
+        // A window of another shape keeps the board's left edge where it was.
+        if (World.Screen.Width != _viewWidth || World.Screen.Height != _viewHeight)
+        {
+            if (_viewWidth > 0) x = _viewLeft + camera.HalfWidth;
+            _viewWidth = World.Screen.Width;
+            _viewHeight = World.Screen.Height;
+        }
         if (input.PointerHeld && !World.Ui.PressBeganOverUi && input.TouchCount > 0 && World.Screen.Height > 0)
         {
             var delta = input.GetTouch(0).DeltaPosition.X;
@@ -245,6 +254,7 @@ public sealed class GalleryBoard : Component
         x = Math.Clamp(x, MinX(), MaxX());
         var p = camera.Transform.Position;
         if (x != p.X) camera.Transform.Position = new Vector3(x, p.Y, p.Z);
+        _viewLeft = x - camera.HalfWidth;
     }
 
     protected override void LateUpdate()

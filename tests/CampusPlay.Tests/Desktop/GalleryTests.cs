@@ -57,6 +57,12 @@ public class GalleryTests
 
         Drag(host, 100, 1200);
         Assert.Equal(left, camera.Transform.Position.X, 3);
+        // A square window still shows the board from its left edge.
+        host.World.Screen.Width = 720;
+        host.Step();
+        Assert.Equal(0f, camera.Transform.Position.X - camera.HalfWidth, 3);
+        host.World.Screen.Width = 1280;
+        host.Step();
         for (var i = 0; i < 40; i++) Drag(host, 1200, 100);
         var right = camera.Transform.Position.X;
         Assert.True(right > left + 10);
