@@ -76,6 +76,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private IAudioOutput _audio = NullAudioOutput.Instance;
     private readonly ArtCache _artCache;
     private Task<(List<Sprite>, ArtSet)>? _earlyArt;
+    private Task<(List<Sprite>, ArtSet)>? _rescale;
     private int _maxTextureSize = 4096;
     private bool _firstFrameLogged;
     private bool _resizing;
@@ -178,12 +179,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         return (sprites, set);
     }
 
-    private void LoadArt(float scale)
-    {
-        var (sprites, set) = GameArt.Load(GameAssets.ArtFolder, scale, _maxTextureSize, _artCache);
-        ApplyArt(sprites, set);
-    }
-
     private void ApplyArt(List<Sprite> sprites, ArtSet set)
     {
         var scale = set.Scale;
@@ -281,10 +276,32 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         base.Update(gameTime);
     }
 
-    /// <summary>Once the window has kept its size a moment, draws the art again if it now looks soft or is far too big.</summary>
+    /// <summary>
+    /// Once the window has kept its size a moment, draws the art again if it now looks soft or is far too
+    /// big. The drawing runs on a side thread; the old pictures stay on screen until the new ones are ready.
+    /// </summary>
     private void RescaleArtWhenSettled(float dt)
     {
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        if (_rescale != null)
+        {
+            if (!_rescale.IsCompleted) return;
+            var done = _rescale;
+            _rescale = null;
+            try
+            {
+                var (sprites, set) = done.GetAwaiter().GetResult();
+                if (set.Scale == ArtScale.For(height) || !ArtScale.ShouldRedraw(set.Scale, ArtScale.For(height)))
+                    ApplyArt(sprites, set);
+            }
+            catch (ArtLoadException e)
+            {
+                // The art was fine at start; keep what is on screen.
+                Log.Error($"Art could not be drawn again at another scale: {e.Message}");
+                _sizeSettledFor = float.NegativeInfinity;
+            }
+            return;
+        }
         if (height != _lastHeight)
         {
             _lastHeight = height;
@@ -295,16 +312,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         if (_sizeSettledFor < RescaleSettleSeconds || _art == null) return;
         var wanted = ArtScale.For(height);
         if (!ArtScale.ShouldRedraw(_art.Scale, wanted)) return;
-        try
-        {
-            LoadArt(wanted);
-        }
-        catch (ArtLoadException e)
-        {
-            // The art was fine at start; keep what is on screen.
-            Log.Error($"Art could not be drawn again at {wanted}x: {e.Message}");
-            _sizeSettledFor = float.NegativeInfinity;
-        }
+        _rescale = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, wanted, _maxTextureSize, _artCache));
     }
 
     protected override void Draw(GameTime gameTime)
