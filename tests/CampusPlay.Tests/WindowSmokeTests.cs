@@ -27,15 +27,40 @@ public class WindowSmokeTests
 
     private static (int Code, string Err, string Home) RunWindow(params string[] args) => RunWindowWith(null, args);
 
+    /// <summary>A copy of the built game (for this platform) whose art folder can be spoiled.</summary>
+    private static string CopyOfTheGame()
+    {
+        var from = AppContext.BaseDirectory;
+        var to = Path.Combine(TempDir.Make(), "game");
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        foreach (var dir in new[] { "assets", Path.Combine("runtimes", rid) })
+        {
+            var source = Path.Combine(from, dir);
+            if (!Directory.Exists(source)) continue;
+            foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(to, dir, Path.GetRelativePath(source, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
+        return to;
+    }
+
     /// <param name="openAl">An OpenAL Soft configuration for the run, or null for the machine's own.</param>
-    private static (int Code, string Err, string Home) RunWindowWith(string? openAl, params string[] args)
+    private static (int Code, string Err, string Home) RunWindowWith(string? openAl, params string[] args) =>
+        RunGame(null, openAl, args);
+
+    private static (int Code, string Err, string Home) RunGame(string? game, string? openAl, params string[] args)
     {
         var home = TempDir.Make();
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = home,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CampusPlay.dll"));
+        start.ArgumentList.Add(Path.Combine(game ?? AppContext.BaseDirectory, "CampusPlay.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
@@ -84,6 +109,25 @@ public class WindowSmokeTests
         var window = File.ReadAllText(Path.Combine(home, "cfg", "window.json"));
         Assert.Contains("\"width\":1280", window);
         Assert.Contains("\"height\":720", window);
+    }
+
+    [WindowFact]
+    public void Broken_art_stops_the_start_naming_every_bad_file_without_a_stack_trace()
+    {
+        var game = CopyOfTheGame();
+        var art = Path.Combine(game, "assets", "art");
+        File.WriteAllText(Path.Combine(art, "app", "cut.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect");
+        File.WriteAllText(Path.Combine(art, "app", "nosize.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\"><rect width=\"3\" height=\"3\"/></svg>");
+        File.WriteAllText(Path.Combine(art, "app", "notsvg.svg"), "<html/>");
+
+        var (code, err, home) = RunGame(game, null, "--scene", "Gallery", "--mute", "--screenshot", "shot.png");
+        Assert.Equal(1, code);
+        Assert.Contains("3 art files cannot be used", err);
+        foreach (var bad in new[] { "cut.svg", "nosize.svg", "notsvg.svg" }) Assert.Contains(bad, err);
+        Assert.DoesNotContain("icon.svg", err);
+        Assert.DoesNotContain("   at ", err);
+        Assert.False(File.Exists(Path.Combine(home, "shot.png")));
+        Assert.Contains("3 art files cannot be used", File.ReadAllText(Path.Combine(home, "state", "campusplay", "campusplay.log")));
     }
 
     // OpenAL Soft's wave writer stands in for a sound card: what the game plays ends up in a file.
