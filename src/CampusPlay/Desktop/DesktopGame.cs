@@ -311,9 +311,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         _sizeSettledFor += dt;
         if (_sizeSettledFor < RescaleSettleSeconds || _art == null) return;
         var wanted = ArtScale.For(height);
-        if (!ArtScale.ShouldRedraw(_art.Scale, wanted)) return;
-        _rescale = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, wanted, _maxTextureSize, _artCache));
+        if (ArtScale.ShouldRedraw(_art.Scale, wanted)) StartRescale(wanted);
     }
+
+    // Apart, so the closure is only made when it is needed, not every frame.
+    private void StartRescale(float scale) =>
+        _rescale = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, scale, _maxTextureSize, _artCache));
 
     protected override void Draw(GameTime gameTime)
     {
