@@ -203,7 +203,9 @@ public class DumpTests
         {
             var d = Dump(host => DumpStatics.Register("ItemMover.selectedItem", () => host.World.FindByPath("Table1/Top")));
             var statics = d.GetProperty("statics");
-            Assert.Equal(["ForUI", "ItemMover.selectedItem", "CameraController.stop", "zzz.custom"], Keys(statics));
+            // In registration order; the game's own keys are there too once a game test has run in this process.
+            Assert.Equal(DumpStatics.Registered.Select(r => r.Key), Keys(statics));
+            Assert.Contains("zzz.custom", Keys(statics));
             Assert.Equal("Table1/Top", statics.GetProperty("ItemMover.selectedItem").GetString());
             Assert.True(statics.GetProperty("CameraController.stop").GetBoolean());
 
