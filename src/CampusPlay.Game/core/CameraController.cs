@@ -1,0 +1,79 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// Pans the scene sideways under one finger, never showing beyond the background's edges. Components
+/// that take a touch for themselves raise <see cref="stop"/> while their gesture lasts.
+/// </summary>
+public sealed class CameraController : Component
+{
+    public static CameraController? instance;
+    /// <summary>While set, no pan starts and a running pan does not move the camera.</summary>
+    public static bool stop;
+
+    private Camera? myCamera;
+    public float minimum_CameraX;
+    public float maximum_CameraX;
+    private Vector3 TouchStartingPosition;
+    private Vector3 currentTouchPosition;
+    private Vector3 CameraStartingPostion;
+    private Transform? bgTransform;
+    public bool onTouchMove;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void Start()
+    {
+        myCamera = GetComponent<Camera>();
+        OnSceneChange();
+    }
+
+    /// <summary>Takes the background from the current touch event hub again and recomputes the limits.</summary>
+    public void OnSceneChange()
+    {
+        bgTransform = MainScript.instance?.bgTransform;
+        var bg = bgTransform?.SceneObject.GetComponent<SpriteRenderer>();
+        if (myCamera == null || bg == null || bgTransform == null) return;
+        var screen = World.Screen;
+        var hw = myCamera.OrthographicSize * screen.Width / screen.Height;
+        var bx = bgTransform.Position.X;
+        var bw = bg.Bounds.Size.X;
+        minimum_CameraX = hw + (bx - bw * 0.5f);
+        maximum_CameraX = bx + bw * 0.5f - hw;
+    }
+
+    protected override void Update()
+    {
+        if (GameManager.WorldInputBlocked) return;
+        if (Input.PointerPressed) BeginPan();
+        else if (Input.PointerReleased) onTouchMove = false;
+        else if (onTouchMove) PanStep();
+    }
+
+    private void BeginPan()
+    {
+        if (World.Ui.IsPointerOverElement() || World.Ui.IsElementSelected || stop) return;
+        TouchStartingPosition = Input.PointerPosition;
+        CameraStartingPostion = Transform.Position;
+        onTouchMove = true;
+    }
+
+    private void PanStep()
+    {
+        if (stop || myCamera == null) return;
+        currentTouchPosition = Input.PointerPosition;
+        var d = (myCamera.ScreenToWorldPoint(currentTouchPosition) - myCamera.ScreenToWorldPoint(TouchStartingPosition)) * -1f;
+        // A background narrower than the view gives min > max; hold the camera at one of them.
+        var x = CameraStartingPostion.X + d.X;
+        x = x < minimum_CameraX ? minimum_CameraX : x > maximum_CameraX ? maximum_CameraX : x;
+        Transform.Position = new Vector3(x, Transform.Position.Y, -10f);
+    }
+
+    internal static void ResetForNewProcess()
+    {
+        instance = null;
+        stop = false;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// The drag controller: picks up the topmost draggable prop under a new touch, carries it under the finger
+/// inside the scene's bounds, and hands it to its drop resolution shortly after the touch ends.
+/// </summary>
+public sealed class ItemMover : Component
+{
+    public const float ReleaseDelay = 0.05f;
+    public const float PickRadius = 0.1f;
+
+    public static ItemMover? instance;
+    /// <summary>The carried prop; null while nothing is carried.</summary>
+    public static SceneObject? selectedItem;
+    /// <summary>World position of the carried prop at pick-up.</summary>
+    public static Vector3 previousPosition;
+    /// <summary>The busy flag: set from pick-up until the drop has come to rest; blocks new pick-ups.</summary>
+    public static bool stop;
+
+    public int interactableLayer = PhysicsLayers.GetMask(Names.InteractableLayer);
+    public bool isScalingEffectUse = true;
+    public float TopYLimit;
+    public float BottomYLimit = -2f;
+    public float minScaling = 0.4f;
+    public float maxScaling = 1f;
+    private Camera? myCamera;
+    private Vector3 location;
+    private Vector3 offset;
+    private Vector3 curScreenPoint;
+    private Vector3 curPosition;
+    [Required] public SceneObject? LeftSide;
+    [Required] public SceneObject? RightSide;
+    private float screenMaxHeight;
+
+    private static readonly List<Collider2D> Candidates = new();
+    private static readonly List<PlacingObjectData> CarriedAreas = new();
+    private static readonly List<SpriteRenderer> CarriedSprites = new();
+    private static readonly WaitSeconds ReleaseWait = new(ReleaseDelay);
+
+    private readonly TouchBegin _began;
+    private readonly TouchMoved _moved;
+    private readonly TouchEnded _ended;
+
+    public ItemMover()
+    {
+        _began = OnTouchBegin;
+        _moved = OnTouchMoved;
+        _ended = OnTouchEnded;
+    }
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnEnable()
+    {
+        MainScript.OnMouseDown += _began;
+        MainScript.OnMouseMoved += _moved;
+        MainScript.OnMouseEnded += _ended;
+    }
+
+    protected override void OnDisable()
+    {
+        MainScript.OnMouseDown -= _began;
+        MainScript.OnMouseMoved -= _moved;
+        MainScript.OnMouseEnded -= _ended;
+    }
+
+    protected override void Start()
+    {
+        myCamera = Camera.Main;
+        screenMaxHeight = MainScript.maxHeightFromCenter;
+    }
+
+    public void OnTouchBegin(Vector3 mosPos)
+    {
+        if (GameManager.WorldInputBlocked || selectedItem != null || myCamera == null) return;
+        location = myCamera.ScreenToWorldPoint(mosPos) with { Z = 0 };
+        if (stop) return;
+
+        Physics2D.OverlapCircleAll(new Vector2(location.X, location.Y), PickRadius, interactableLayer, Candidates);
+        Interactable? chosen = null;
+        var best = -100;
+        foreach (var c in Candidates)
+        {
+            var prop = c.SceneObject.GetComponent<Interactable>();
+            if (prop is not { isAllowToDrag: true }) continue;
+            var order = prop.GetHighestSortingOrderTapping();
+            if (order > best)
+            {
+                best = order;
+                chosen = prop;
+            }
+        }
+        if (chosen == null) return;
+        PickUp(chosen);
+    }
+
+    private void PickUp(Interactable prop)
+    {
+        var obj = prop.SceneObject;
+        prop.OnPickedUp();
+        if (obj.CompareTag(Names.CharacterTag) && prop.PickUpVoice() is { } voice) SoundManager.instance?.PlayEffect(voice);
+        else if (prop.tappingSound != null) SoundManager.instance?.PlayEffect(prop.tappingSound);
+
+        CameraController.stop = true;
+        stop = true;
+        selectedItem = obj;
+        prop.Transform.SetParent(null, true);
+        prop.Transform.LocalScale = prop.originalScale;
+        prop.Transform.LocalRotation = prop.originalRotation;
+        prop.ObjectToTurnOnTap?.SetActive(true);
+        previousPosition = prop.Transform.Position;
+        prop.RaiseTouchDown();
+        prop.ChildOfPAO = false;
+        prop.OnLiftedForCarrying();
+
+        obj.GetComponentsInChildren(CarriedSprites);
+        foreach (var r in CarriedSprites) r.SortingLayerName = Names.DragSortingLayer;
+        offset = prop.Transform.Position - (myCamera!.ScreenToWorldPoint(Input.PointerPosition) with { Z = 0 });
+        obj.GetComponentsInChildren(CarriedAreas, includeInactive: true);
+        foreach (var a in CarriedAreas)
+            if (a.myCollider2D != null) a.myCollider2D.Enabled = false;
+        if (prop.isAllowToChangeAnimation && obj.GetComponent<Animator>() is { Clips.Count: > 0 } animator)
+            animator.Play(animator.Clips[0].Name);
+        prop.StopLoopSound();
+    }
+
+    public void OnTouchMoved()
+    {
+        if (selectedItem == null || myCamera == null) return;
+        curScreenPoint = Input.PointerPosition;
+        curPosition = myCamera.ScreenToWorldPoint(curScreenPoint) + offset;
+        var camY = myCamera.Transform.Position.Y;
+        curPosition.Y = Math.Clamp(curPosition.Y, camY - screenMaxHeight, camY + screenMaxHeight);
+        var left = LeftSide!.Transform.Position.X;
+        var right = RightSide!.Transform.Position.X;
+        curPosition.X = curPosition.X < left ? left : curPosition.X > right ? right : curPosition.X;
+        var t = selectedItem.Transform;
+        t.Position = curPosition;
+        if (isScalingEffectUse) t.LocalScale = new Vector3(ScaleAt(t.Position.Y));
+    }
+
+    /// <summary>Lower on the screen is nearer the viewer, so bigger.</summary>
+    private float ScaleAt(float y)
+    {
+        var f = ((TopYLimit + y) - TopYLimit) / BottomYLimit;
+        return minScaling + (maxScaling - minScaling) * Math.Clamp(f, 0f, 1f);
+    }
+
+    public void ChangeMyScaleAccordingToWorld(Transform objectToScale)
+    {
+        if (isScalingEffectUse) objectToScale.LocalScale = new Vector3(ScaleAt(objectToScale.Position.Y));
+    }
+
+    public void OnTouchEnded() => StartSequence(Release());
+
+    private IEnumerator Release()
+    {
+        yield return ReleaseWait;
+        if (selectedItem != null)
+        {
+            var prop = selectedItem.GetComponent<Interactable>();
+            selectedItem = null;
+            if (prop != null)
+            {
+                prop.RaiseTouchEnded();
+                prop.InteractedWith();
+                prop.ObjectToTurnOnTap?.SetActive(false);
+            }
+        }
+        CameraController.stop = false;
+    }
+
+    internal static void ResetForNewProcess()
+    {
+        instance = null;
+        selectedItem = null;
+        previousPosition = Vector3.Zero;
+        stop = false;
+    }
+}
