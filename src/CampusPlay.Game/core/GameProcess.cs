@@ -23,5 +23,13 @@ public static class GameProcess
         ItemMover.ResetForNewProcess();
         SoundManager.ResetForNewProcess();
         BgSoundController.ResetForNewProcess();
+        Loading.ResetForNewProcess();
+        LoadingScene.ResetForNewProcess();
+        _1MainMenu.ResetForNewProcess();
+        MainMenu.ResetForNewProcess();
+        SplashController.ResetForNewProcess();
+        MobAdsNetwork.ResetForNewProcess();
+        AdsPlatform.ResetForNewProcess();
+        RatingPrompt.ResetForNewProcess();
     }
 }
