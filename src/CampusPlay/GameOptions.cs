@@ -3,8 +3,12 @@ namespace CampusPlay.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed class GameOptions
 {
+    /// <summary>The frame time of a headless run when none is given.</summary>
+    public const float HeadlessFrameTime = 1f / 60f;
+
     public string? SceneName { get; set; }
-    public int Seed { get; set; }
+    /// <summary>The seed of every random choice; null picks one from the clock (in a window) or 0 (headless).</summary>
+    public int? Seed { get; set; }
     public bool Headless { get; set; }
     /// <summary>A fixed frame time in seconds; null follows the real clock (in a window).</summary>
     public float? FixedDt { get; set; }
@@ -16,4 +20,10 @@ public sealed class GameOptions
     public bool Mute { get; set; }
     public bool Verbose { get; set; }
     public bool ShowHelp { get; set; }
+
+    /// <summary>Where the log goes; null is the per-user state folder. Not a command-line option: tests point it elsewhere.</summary>
+    public string? LogPath { get; set; }
+
+    /// <summary>The frame time the world steps by: the fixed one, 1/60 s headless, else the real one.</summary>
+    public float StepDt(float realDt) => FixedDt ?? (Headless ? HeadlessFrameTime : realDt);
 }

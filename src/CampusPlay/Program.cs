@@ -1,10 +1,46 @@
+using System.Runtime.CompilerServices;
+using CampusPlay.Desktop.Automation;
+
 namespace CampusPlay.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("CampusPlay");
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"CampusPlay: {parsed.Error}");
+            Console.Error.WriteLine();
+            Console.Error.Write(CommandLine.Usage);
+            return CommandLine.ExitBadArguments;
+        }
+        var options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(CommandLine.Usage);
+            return CommandLine.ExitOk;
+        }
+
+        int code;
+        using (var session = new GameSession(options))
+        {
+            try
+            {
+                code = options.Headless ? HeadlessLoop.Run(session) : RunWindow(options, session);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Error($"The game stopped: {e}");
+                Console.Error.WriteLine($"CampusPlay: the game stopped: {e.Message} (details in {session.LogPath})");
+                return CommandLine.ExitFailed;
+            }
+            if (session.Error != null) Console.Error.WriteLine($"CampusPlay: {session.Error}");
+        }
+        return code;
     }
+
+    // Kept apart so a headless run never loads the window library, not even to compile Main.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunWindow(GameOptions options, GameSession session) => DesktopGame.Run(options, session);
 }

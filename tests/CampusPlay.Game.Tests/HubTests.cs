@@ -15,7 +15,7 @@ public sealed class HubTests
     [InlineData("StadumBtn", "PlayingArea", "NextButton")]
     public void Every_hub_is_reached_from_the_campus_and_leads_back(string button, string hub, string next)
     {
-        using var g = new TestGame("OutdoorScene");
+        using var g = new GameRun("OutdoorScene");
         g.Wait(Entrance + 0.1f);
         g.Tap($"HubCanvas/{button}");
         Assert.True(g.Played(GameClips.LevelsBtnSound));
@@ -32,7 +32,7 @@ public sealed class HubTests
     [Fact]
     public void After_one_travel_button_no_other_responds_even_during_the_entrance()
     {
-        using var g = new TestGame("OutdoorScene");
+        using var g = new GameRun("OutdoorScene");
         g.Step(2);
         Assert.True(g.Game.ForUI);
         g.Tap("HubCanvas/CanteenBtn");
@@ -46,7 +46,7 @@ public sealed class HubTests
     [Fact]
     public void The_splash_covers_then_clears_and_the_camera_pans_only_after_it()
     {
-        using var g = new TestGame("OutdoorScene");
+        using var g = new GameRun("OutdoorScene");
         g.Step();
         var splash = g.Find("Main Camera/SplashAnim");
         var left = g.Find("Main Camera/SplashAnim/Curtains/CurtainLeft").Transform;
@@ -76,7 +76,7 @@ public sealed class HubTests
     [InlineData("OutdoorScene", "MainMenu")]
     public void The_back_key_loads_its_scene_once(string hub, string target)
     {
-        using var g = new TestGame(hub);
+        using var g = new GameRun(hub);
         g.Wait(Entrance + 0.1f);
         g.Back().Back();
         g.WaitForScene(target, 0.3f);
@@ -88,7 +88,7 @@ public sealed class HubTests
     [Fact]
     public void Leaving_by_the_back_key_during_the_splash_does_not_leave_touches_blocked()
     {
-        using var g = new TestGame("OutdoorScene");
+        using var g = new GameRun("OutdoorScene");
         g.Step(2);
         Assert.True(g.Game.ForUI);
         g.Back();
@@ -99,7 +99,7 @@ public sealed class HubTests
     [Fact]
     public void Every_entrance_counts_for_the_rating_prompt_which_asks_once_a_run_after_three()
     {
-        using var g = new TestGame("OutdoorScene");
+        using var g = new GameRun("OutdoorScene");
         for (var visit = 1; visit <= 3; visit++)
         {
             if (visit > 1) g.World.LoadSceneNow("ReceptionScene");
@@ -130,7 +130,7 @@ public sealed class HubTests
     {
         var settings = SettingsStore.InMemory();
         settings.SetInt(StarRatingPrompt.EventsKey, 2);
-        using (var g = new TestGame("Classroom", settings))
+        using (var g = new GameRun("Classroom", settings))
         {
             g.Wait(Entrance + 0.05f);
             Assert.True(g.Game.ForUI);
@@ -143,7 +143,7 @@ public sealed class HubTests
             Assert.Equal(store, g.Device.OpenedLinks.Contains("market://details?id=" + g.Device.ApplicationId));
         }
         // Never again, in a later run either.
-        using var later = new TestGame("Classroom", settings);
+        using var later = new GameRun("Classroom", settings);
         later.Wait(Entrance + 0.05f);
         Assert.Null(later.Host.TryFind("RatingPrompt"));
     }

@@ -9,7 +9,7 @@ public sealed class MenuTests
     [Fact]
     public void A_first_run_goes_from_the_start_menu_to_the_outdoor_campus()
     {
-        using var g = new TestGame("StartMenu");
+        using var g = new GameRun("StartMenu");
         g.Step();
         Assert.False(g.Game.ForUI);
 
@@ -52,7 +52,7 @@ public sealed class MenuTests
     [Fact]
     public void Start_menu_play_rises_into_place_and_then_breathes()
     {
-        using var g = new TestGame("StartMenu");
+        using var g = new GameRun("StartMenu");
         var play = g.Find("StartCanvas/PlayBtn").Transform;
         g.Wait(1.05f);
         Assert.Equal(_1MainMenu.PlayRestPosition, play.LocalPosition);
@@ -72,7 +72,7 @@ public sealed class MenuTests
     [Fact]
     public void Start_menu_back_key_asks_to_leave_unless_another_layer_is_up()
     {
-        using var g = new TestGame("StartMenu");
+        using var g = new GameRun("StartMenu");
         g.Step();
         var exit = g.Find("PopupCanvas/ExitPopup");
 
@@ -94,7 +94,7 @@ public sealed class MenuTests
     [Fact]
     public void Start_menu_yes_leaves_the_game()
     {
-        using var g = new TestGame("StartMenu");
+        using var g = new GameRun("StartMenu");
         g.Step();
         g.Tap("StartCanvas/ExitBtn");
         g.Tap("PopupCanvas/ExitPopup/Card/YesBtn");
@@ -104,7 +104,7 @@ public sealed class MenuTests
     [Fact]
     public void The_start_menu_links_with_its_own_identifier_the_main_menu_with_the_running_one()
     {
-        using var g = new TestGame("StartMenu", appId: "org.example.running");
+        using var g = new GameRun("StartMenu", appId: "org.example.running");
         g.Step();
         g.Tap("StartCanvas/RateNow");
         g.Tap("StartCanvas/PolicyBtn");
@@ -132,7 +132,7 @@ public sealed class MenuTests
     {
         var settings = SettingsStore.InMemory();
         if (before is { } b) settings.SetInt("ConsentSet", b);
-        using var g = new TestGame("MainMenu", settings);
+        using var g = new GameRun("MainMenu", settings);
         g.Step();
         Assert.Equal(1, settings.GetInt("ConsentSet"));
         // Only a player never asked sees the question.
@@ -143,14 +143,14 @@ public sealed class MenuTests
     public void The_privacy_box_comes_back_only_until_it_is_read()
     {
         var settings = SettingsStore.InMemory();
-        using (var first = new TestGame("MainMenu", settings))
+        using (var first = new GameRun("MainMenu", settings))
         {
             first.Step();
             Assert.True(first.Find("PopupCanvas/PrivacyBox").ActiveSelf);
             first.Tap("PopupCanvas/ConsentPanel/Card/Accept");
             first.Tap("PopupCanvas/PrivacyBox/Card/OkButton");
         }
-        using var again = new TestGame("MainMenu", settings);
+        using var again = new GameRun("MainMenu", settings);
         again.Step();
         Assert.False(again.Find("PopupCanvas/PrivacyBox").ActiveSelf);
         Assert.True(MainMenu.ExitIsOk);

@@ -5,7 +5,7 @@ namespace CampusPlay.Game.Tests;
 /// <summary>The numbered and the named loading screens: notices, timing, banner and interstitial turns.</summary>
 public sealed class SceneLoadingTests
 {
-    private static (bool plain, bool ad) Notices(TestGame g, string plain, string ad) =>
+    private static (bool plain, bool ad) Notices(GameRun g, string plain, string ad) =>
         (g.Find($"LoadingCanvas/{plain}").ActiveSelf, g.Find($"LoadingCanvas/{ad}").ActiveSelf);
 
     [Theory]
@@ -13,7 +13,7 @@ public sealed class SceneLoadingTests
     [InlineData(false, new[] { false, false, false })]
     public void Numbered_screen_shows_the_ad_notice_on_every_second_request_when_online(bool online, bool[] adNotice)
     {
-        using var g = new TestGame("StartMenu", online: online);
+        using var g = new GameRun("StartMenu", online: online);
         g.Step();
         foreach (var expected in adNotice)
         {
@@ -27,7 +27,7 @@ public sealed class SceneLoadingTests
     [Fact]
     public void Numbered_screen_fills_in_five_seconds_then_loads_its_scene_with_touches_freed()
     {
-        using var g = new TestGame("StartMenu");
+        using var g = new GameRun("StartMenu");
         g.Step();
         Loading.LoadingScene(1);
         g.Step();
@@ -46,7 +46,7 @@ public sealed class SceneLoadingTests
     [Fact]
     public void A_frame_that_overfills_the_bar_ends_at_exactly_one_and_loads_in_that_frame()
     {
-        using var g = new TestGame("StartMenu");
+        using var g = new GameRun("StartMenu");
         g.Step();
         Loading.LoadingScene(1);
         g.Step();
@@ -63,7 +63,7 @@ public sealed class SceneLoadingTests
     [Fact]
     public void Named_screen_takes_four_seconds_and_counts_its_visits()
     {
-        using var g = new TestGame("MainMenu");
+        using var g = new GameRun("MainMenu");
         g.Step();
         LoadingScene.Request("OutdoorScene");
         g.Step(2);
@@ -77,10 +77,10 @@ public sealed class SceneLoadingTests
         Assert.False(g.Logged("Loading Counter "));
     }
 
-    private static TestGame StartedAds(bool online = true)
+    private static GameRun StartedAds(bool online = true)
     {
         // The main menu starts the advertisements; give the house network time to start and load.
-        var g = new TestGame("MainMenu", online: online);
+        var g = new GameRun("MainMenu", online: online);
         g.Wait(1.5f);
         return g;
     }
@@ -138,7 +138,7 @@ public sealed class SceneLoadingTests
     [Fact]
     public void A_button_with_a_scene_number_goes_through_the_numbered_screen()
     {
-        using var g = new TestGame("StartMenu");
+        using var g = new GameRun("StartMenu");
         var button = new SceneObject("Go");
         button.AddComponent<UiRect>();
         button.AddComponent<Image>();

@@ -16,9 +16,9 @@ public sealed class SettingsPopupTests : IDisposable
     }
 
     /// <summary>A hub whose entrance is over, so the popup may open.</summary>
-    private static TestGame Hub(SettingsStore? settings = null)
+    private static GameRun Hub(SettingsStore? settings = null)
     {
-        var g = new TestGame("Canteen", settings);
+        var g = new GameRun("Canteen", settings);
         g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
         return g;
     }
@@ -29,7 +29,7 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void The_first_run_writes_the_defaults_and_plays_everything()
     {
-        using var g = new TestGame("MainMenu");
+        using var g = new GameRun("MainMenu");
         g.Step();
         foreach (var key in new[] { "IsFirstTime", "Volume", "Music", "Vibration" }) Assert.Equal(1, g.Settings.GetInt(key));
         Assert.Equal(1f, Sound.effectSource!.Volume);
@@ -68,7 +68,7 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void The_settings_button_does_nothing_while_the_entrance_holds_the_screen()
     {
-        using var g = new TestGame("Canteen");
+        using var g = new GameRun("Canteen");
         g.Step(2);
         g.Tap("SettingsCanvas/SettingButton");
         Assert.False(g.Find(Panel).ActiveSelf);
@@ -131,7 +131,7 @@ public sealed class SettingsPopupTests : IDisposable
             first.Tap($"{Board}/VibrationButton");
             first.Tap($"{Board}/CloseButton");
         }
-        using var again = new TestGame("Canteen", SettingsStore.InFolder(_folder));
+        using var again = new GameRun("Canteen", SettingsStore.InFolder(_folder));
         again.Step();
         Assert.Equal(0f, Sound.effectSource!.Volume);
         Assert.Equal(1f, again.Get<AudioSource>("BgSound").Volume);
@@ -140,7 +140,7 @@ public sealed class SettingsPopupTests : IDisposable
         Knob(again, "Vibration", on: false, "vibration");
     }
 
-    private static void Knob(TestGame g, string name, bool on, string picture)
+    private static void Knob(GameRun g, string name, bool on, string picture)
     {
         Assert.Equal(on ? SettingPopup.KnobOnX : SettingPopup.KnobOffX,
             g.Find($"{Board}/{name}Button/{name}Knob").Transform.LocalPosition.X);

@@ -17,6 +17,9 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
 
+    /// <summary>Enabled 2D colliders on this object; while any, moves are reported to the physics world.</summary>
+    internal int ColliderCount;
+
     /// <summary>Bumped whenever the world placement of this transform may have changed.</summary>
     public int WorldVersion { get; private set; }
 
@@ -210,6 +213,7 @@ public sealed class Transform
     // transform's subtree is already dirty and already carries a newer version.
     private void MarkDirty()
     {
+        if (ColliderCount > 0) SceneObject.World.Physics.TransformMoved(this);
         if (_dirty) { WorldVersion++; return; }
         WorldVersion++;
         _dirty = true;

@@ -305,6 +305,15 @@ public sealed class World
         else if (!_destroyObjects.Contains(obj)) _destroyObjects.Add(obj);
     }
 
+    /// <summary>Whether the object or one of its parents is due to be destroyed at the end of this frame.</summary>
+    internal bool IsDestroyScheduled(SceneObject obj)
+    {
+        if (_destroyObjects.Count == 0) return false;
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (_destroyObjects.Contains(t.SceneObject)) return true;
+        return false;
+    }
+
     internal void ScheduleDestroy(Component c)
     {
         if (!c.IsDestroyed && !_destroyComponents.Contains(c)) _destroyComponents.Add(c);

@@ -37,6 +37,9 @@ public sealed class InputState
     private readonly HashSet<Key> _pendingKeysDown = new();
     private readonly HashSet<Key> _pendingKeysUp = new();
     private readonly HashSet<int> _touchedThisFrame = new();
+    private readonly Predicate<Key> _notDownThisFrame;
+
+    public InputState() => _notDownThisFrame = k => !_keysDown.Contains(k);
 
     /// <summary>With multi-touch off only the first finger is reported.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
@@ -165,9 +168,7 @@ public sealed class InputState
             if (!_pendingKeysDown.Contains(k)) _keysHeld.Remove(k);
         // A key pressed and released between frames is down for this frame and up on the next.
         _pendingKeysDown.Clear();
-        var upLater = _pendingKeysUp.Where(k => _keysDown.Contains(k)).ToArray();
-        _pendingKeysUp.Clear();
-        foreach (var k in upLater) _pendingKeysUp.Add(k);
+        _pendingKeysUp.RemoveWhere(_notDownThisFrame);
     }
 
     private Finger? FindFinger(int id)

@@ -35,6 +35,9 @@ public sealed class Sprite
     /// <summary>Size in world units.</summary>
     public Vector2 Size => new(PixelWidth / PixelsPerUnit, PixelHeight / PixelsPerUnit);
 
+    /// <summary>The file the sprite was read from, when it came from the art folder.</summary>
+    public string? SourcePath { get; init; }
+
     /// <summary>The host's texture (an atlas page) holding the pixels, or null when nothing draws.</summary>
     public object? Texture { get; set; }
     /// <summary>Where in <see cref="Texture"/> the pixels are: x, y, width, height in texture pixels.</summary>

@@ -13,6 +13,34 @@ public static class GameProcess
         if (_registered) return;
         _registered = true;
         HeadlessHost.ResettingProcessState += ResetStatics;
+        // What tools read from a dump.
+        DumpStatics.Register("ForUI", () => GameManager.Instance.ForUI);
+        DumpStatics.Register("ForMiniGame", () => GameManager.Instance.ForMiniGame);
+        DumpStatics.Register("addcount", () => GameManager.Instance.addcount);
+        DumpStatics.Register("ItemMover.stop", () => ItemMover.stop);
+        DumpStatics.Register("ItemMover.selectedItem", () => ItemMover.selectedItem);
+        DumpStatics.Register("CameraController.stop", () => CameraController.stop);
+    }
+
+    /// <summary>Loads what every game needs once per process: the sprite definitions and the synthesised clips.</summary>
+    public static void LoadContent()
+    {
+        lock (typeof(GameProcess))
+        {
+            if (Sprites.Library.Count == 0) Sprites.Library = SpriteLibrary.FromFolder(GameAssets.ArtFolder);
+        }
+        GameClips.EnsureRegistered();
+    }
+
+    /// <summary>A fresh headless game, as a new process would start it, on <paramref name="scene"/>.</summary>
+    public static HeadlessHost StartHeadless(string scene, SettingsStore? settings = null, int seed = 0,
+        IDeviceServices? device = null)
+    {
+        Register();
+        LoadContent();
+        var host = new HeadlessHost(GameScenes.CreateCatalogue(), seed: seed, settings: settings, device: device);
+        host.Load(scene);
+        return host;
     }
 
     public static void ResetStatics()

@@ -58,7 +58,7 @@ public partial class Interactable
     public virtual void InteractedWith()
     {
         // Search under the prop.
-        Physics2D.OverlapCircleAll(Position2, SearchRadius, PhysicsLayers.AllLayers, UnderScratch);
+        Physics2D.OverlapCircleAll(Position2, SearchRadius, UnderScratch);
         Collider2D? ground = null;
         var under = UnderScratch.ToArray(); // resolution may run queries of its own
         foreach (var c in under)
@@ -108,7 +108,7 @@ public partial class Interactable
         }
 
         // Search below the prop; the farthest ground along the ray wins, an area anywhere wins over ground.
-        Physics2D.RaycastAll(Position2, -Vector2.UnitY, float.PositiveInfinity, PhysicsLayers.DefaultRaycastMask, BelowScratch);
+        Physics2D.RaycastAll(Position2, -Vector2.UnitY, BelowScratch);
         var below = BelowScratch.ToArray();
         RaycastHit2D? groundHit = null;
         foreach (var h in below)
@@ -252,7 +252,7 @@ public partial class Interactable
         if (onGround)
         {
             Log.Info("over Ground");
-            Physics2D.OverlapCircleAll(Position2, SearchRadius, PhysicsLayers.AllLayers, UnderScratch);
+            Physics2D.OverlapCircleAll(Position2, SearchRadius, UnderScratch);
             foreach (var c in UnderScratch)
             {
                 if (!c.SceneObject.CompareTag(Names.GroundTag)) continue;
@@ -265,7 +265,7 @@ public partial class Interactable
         }
 
         Log.Info("Raycasting Ground");
-        Physics2D.RaycastAll(Position2, -Vector2.UnitY, float.PositiveInfinity, PhysicsLayers.DefaultRaycastMask, BelowScratch);
+        Physics2D.RaycastAll(Position2, -Vector2.UnitY, BelowScratch);
         SceneObject? nearest = null;
         var nearestDistance = FarthestGround;
         foreach (var h in BelowScratch)

@@ -159,8 +159,7 @@ public partial class Interactable : Component
                 if (prop != null && !prop.ChildOfPAO) Group.Add(obj);
             }
         }
-        Physics2D.RaycastAll(new Vector2(Transform.Position.X, Transform.Position.Y), Vector2.UnitY, float.PositiveInfinity,
-            PhysicsLayers.DefaultRaycastMask, Hits);
+        Physics2D.RaycastAll(new Vector2(Transform.Position.X, Transform.Position.Y), Vector2.UnitY, Hits);
         foreach (var h in Hits)
         {
             var obj = h.Collider.SceneObject;

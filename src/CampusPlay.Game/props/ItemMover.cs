@@ -80,7 +80,7 @@ public sealed class ItemMover : Component
         location = myCamera.ScreenToWorldPoint(mosPos) with { Z = 0 };
         if (stop) return;
 
-        Physics2D.OverlapCircleAll(new Vector2(location.X, location.Y), PickRadius, interactableLayer, Candidates);
+        Physics2D.OverlapCircleAll(new Vector2(location.X, location.Y), PickRadius, Candidates, interactableLayer);
         Interactable? chosen = null;
         var best = -100;
         foreach (var c in Candidates)

@@ -9,7 +9,7 @@ public static class ClassroomWorld
 
     public static void Build(World world)
     {
-        var frame = SceneKit.Hub<ClassroomScene>(world, "classroom/background", "OutdoorScene");
+        var frame = FrameKit.Hub<ClassroomScene>(world, "classroom/background", "OutdoorScene");
         frame.Travel("NextButton", nameof(ClassroomScene.NextButton), "common/ui/travel-outdoor");
     }
 }

@@ -10,10 +10,10 @@ public static class LoadingSceneWorld
     public static void Build(World world)
     {
         LoadingLook.Backdrop();
-        SceneKit.SoundManager();
-        SceneKit.Music();
-        SceneKit.Ads();
-        var canvas = UiKit.Canvas("LoadingCanvas", SceneKit.SceneCanvasOrder).SceneObject;
+        SceneKit.SoundManagerObject();
+        SceneKit.MusicObject();
+        FrameKit.Ads();
+        var canvas = UiKit.Canvas("LoadingCanvas", FrameKit.SceneCanvasOrder).SceneObject;
         var screen = canvas.AddComponent<LoadingScene>();
         screen.fillingBar = LoadingLook.Bar(canvas, 0f).SceneObject;
         (screen.loading, screen.loadingAd) = LoadingLook.Notices(canvas);

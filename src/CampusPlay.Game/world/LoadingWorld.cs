@@ -8,9 +8,9 @@ internal static class LoadingLook
 {
     public static void Backdrop()
     {
-        SceneKit.MainCamera();
-        SceneKit.Sprite("Background", "menus/loading-background", Vector3.Zero, -100);
-        SceneKit.BlinkingStars("Stars", [
+        FrameKit.MainCamera();
+        FrameKit.Sprite("Background", "menus/loading-background", Vector3.Zero, -100);
+        FrameKit.BlinkingStars("Stars", [
             new(-7.4f, 3.6f, 0f), new(-5.1f, 1.9f, 0f), new(-2.6f, 3.9f, 0f), new(0.4f, 2.6f, 0f),
             new(2.9f, 4.2f, 0f), new(5.3f, 2.1f, 0f), new(7.6f, 3.7f, 0f), new(-0.9f, 0.9f, 0f),
         ]);
@@ -49,9 +49,9 @@ public static class LoadingWorld
     public static void Build(World world)
     {
         LoadingLook.Backdrop();
-        SceneKit.SoundManager();
-        SceneKit.Music();
-        var canvas = UiKit.Canvas("LoadingCanvas", SceneKit.SceneCanvasOrder).SceneObject;
+        SceneKit.SoundManagerObject();
+        SceneKit.MusicObject();
+        var canvas = UiKit.Canvas("LoadingCanvas", FrameKit.SceneCanvasOrder).SceneObject;
         var loading = canvas.AddComponent<Loading>();
         loading.Bar = LoadingLook.Bar(canvas, 0f);
         (loading.LoadingText, loading.LoadingAdText) = LoadingLook.Notices(canvas);

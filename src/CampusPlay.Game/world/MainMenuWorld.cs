@@ -13,23 +13,23 @@ public static class MainMenuWorld
 
     public static void Build(World world)
     {
-        SceneKit.MainCamera();
-        SceneKit.Sprite("Background", "menus/mainmenu-background", Vector3.Zero, -100);
-        SceneKit.BlinkingStars("Stars", [
+        FrameKit.MainCamera();
+        FrameKit.Sprite("Background", "menus/mainmenu-background", Vector3.Zero, -100);
+        FrameKit.BlinkingStars("Stars", [
             new(-6.8f, 3.9f, 0f), new(-4.4f, 2.2f, 0f), new(-1.6f, 4.3f, 0f), new(1.9f, 4.1f, 0f),
             new(4.6f, 2.4f, 0f), new(7.1f, 3.1f, 0f), new(0.2f, 1.1f, 0f),
         ]);
-        SceneKit.SoundManager();
-        SceneKit.Music();
-        SceneKit.Ads();
+        SceneKit.SoundManagerObject();
+        SceneKit.MusicObject();
+        FrameKit.Ads();
 
-        var canvas = UiKit.Canvas("MenuCanvas", SceneKit.SceneCanvasOrder).SceneObject;
+        var canvas = UiKit.Canvas("MenuCanvas", FrameKit.SceneCanvasOrder).SceneObject;
         var play = UiKit.Button("PlayButton", canvas, "common/ui/btn-play", Anchor.Center, new Vector2(0f, -150f), 320f);
         var rate = UiKit.Button("RateButton", canvas, "common/ui/btn-rate", Anchor.BottomRight, new Vector2(-130f, 130f));
         var privacyButton = UiKit.Button("PrivacyButton", canvas, "common/ui/btn-privacy", Anchor.BottomLeft,
             new Vector2(130f, 130f));
 
-        var popups = UiKit.Canvas("PopupCanvas", SceneKit.PopupCanvasOrder + 5).SceneObject;
+        var popups = UiKit.Canvas("PopupCanvas", FrameKit.PopupCanvasOrder + 5).SceneObject;
 
         // The consent question starts before the menu does, so it is asked on the very first run only.
         var consent = popups.AddComponent<ConcentAndPolicy>();
@@ -45,7 +45,7 @@ public static class MainMenuWorld
         (consent.consentPanel, consent.privacyPanel) = ConsentPanel(popups, consent);
 
         // Settings below the banner strip, without the home button: this is home.
-        var settings = SceneKit.SettingsPopup(buttonTop: -190f, withHome: false);
+        var settings = FrameKit.SettingsPopup(buttonTop: -190f, withHome: false);
 
         var exit = new SceneObject("ExitPopUp", popups.Transform).AddComponent<ExitPopUp>();
         exit.blackTexture = UiKit.Backdrop("BlackTexture", popups, UiKit.Shade).SceneObject;

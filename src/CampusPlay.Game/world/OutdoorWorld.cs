@@ -10,7 +10,7 @@ public static class OutdoorWorld
 
     public static void Build(World world)
     {
-        var frame = SceneKit.Hub<OutdoorScene>(world, "outdoor/background", "MainMenu");
+        var frame = FrameKit.Hub<OutdoorScene>(world, "outdoor/background", "MainMenu");
         frame.Travel("ReceptionBtn", nameof(OutdoorScene.ReceptionBtn), "common/ui/travel-reception");
         frame.Travel("ClassroomBtn", nameof(OutdoorScene.ClassroomBtn), "common/ui/travel-classroom");
         frame.Travel("CanteenBtn", nameof(OutdoorScene.CanteenBtn), "common/ui/travel-canteen");

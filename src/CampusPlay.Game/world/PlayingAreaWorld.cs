@@ -9,7 +9,7 @@ public static class PlayingAreaWorld
 
     public static void Build(World world)
     {
-        var frame = SceneKit.Hub<PlayingArea>(world, "playground/background", "OutdoorScene");
+        var frame = FrameKit.Hub<PlayingArea>(world, "playground/background", "OutdoorScene");
         frame.Travel("NextButton", nameof(PlayingArea.NextButton), "common/ui/travel-outdoor");
     }
 }

@@ -9,7 +9,7 @@ public static class ReceptionWorld
 
     public static void Build(World world)
     {
-        var frame = SceneKit.Hub<ReceptionScene>(world, "reception/background", "OutdoorScene");
+        var frame = FrameKit.Hub<ReceptionScene>(world, "reception/background", "OutdoorScene");
         frame.Travel("NextBtn", nameof(ReceptionScene.NextBtn), "common/ui/travel-outdoor");
     }
 }

@@ -4,71 +4,161 @@ using CampusPlay.Engine;
 namespace CampusPlay.Game;
 
 /// <summary>
-/// The pieces several scenes share: the camera, the sound manager and the kept music, the advertisement
-/// facade, the settings popup, blinking stars, and the frame every hub is built on.
+/// Small builders the scene files share: what a scene editor would do by hand (place a sprite, fit a
+/// collider, make a prop, an area with points, the objects every hub has).
 /// </summary>
 public static class SceneKit
 {
-    public const float ViewHalfHeight = 5f;
-    /// <summary>Half the width of a hub's background (44 units, about two and a half views).</summary>
-    public const float HubHalfWidth = 22f;
-    /// <summary>The top of a hub's floor strip: the background's floor starts 820 of its 1000 pixels down.</summary>
-    public const float FloorTop = -3.2f;
+    public const float ViewHalfWidth = 8.8889f; // a 16:9 view, 10 units tall
+    public const float FloorLine = -3.6f;       // where things standing on the floor have their feet
+    public const float FloorTop = -3.2f;        // the top edge of the floor strip in the art
 
-    /// <summary>Above everything a scene draws, including a carried prop.</summary>
-    public const int SplashOrder = 32000;
+    public static Sprite Art(string name) => Sprites.Get(name);
 
-    public const int SceneCanvasOrder = 10;
-    public const int PopupCanvasOrder = 50;
+    public static SceneObject Obj(string name, SceneObject? parent = null, float x = 0, float y = 0) =>
+        Obj(name, parent, new Vector3(x, y, 0));
 
-    public static float HalfViewWidth(World world) =>
-        ViewHalfHeight * world.Screen.Width / Math.Max(1, world.Screen.Height);
-
-    public static Camera MainCamera(float x = 0f)
+    public static SceneObject Obj(string name, SceneObject? parent, Vector3 localPosition)
     {
-        var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        o.Transform.LocalPosition = new Vector3(x, 0f, -10f);
-        var camera = o.AddComponent<Camera>();
-        camera.OrthographicSize = ViewHalfHeight;
-        return camera;
+        var o = new SceneObject(name, parent?.Transform);
+        o.Transform.LocalPosition = localPosition;
+        return o;
     }
 
-    public static SpriteRenderer Sprite(string name, string sprite, Vector3 position, int order = 0,
-        Transform? parent = null, string layer = Names.DefaultSortingLayer)
+    /// <summary>An object drawing <paramref name="sprite"/> at <paramref name="order"/> on the default layer.</summary>
+    public static SceneObject Picture(string name, SceneObject? parent, string sprite, float x, float y, int order)
     {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
+        var o = Obj(name, parent, x, y);
         var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = UiKit.Art(sprite);
-        r.SortingLayerName = layer;
+        r.Sprite = Art(sprite);
         r.SortingOrder = order;
-        return r;
+        return o;
     }
 
-    // ---- sound ----
-
-    private static AudioSource Source(SceneObject parent, string name, bool loop)
+    /// <summary>A box collider fitted to the object's own sprite (its pivot may be at the bottom).</summary>
+    public static BoxCollider2D FitBox(SceneObject o, float shrink = 1f)
     {
-        var source = new SceneObject(name, parent.Transform).AddComponent<AudioSource>();
-        source.Loop = loop;
-        return source;
+        var sprite = o.GetComponent<SpriteRenderer>()!.Sprite!;
+        var box = o.AddComponent<BoxCollider2D>();
+        var size = sprite.Size;
+        box.Size = size * shrink;
+        box.Offset = new Vector2((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y);
+        return box;
     }
 
-    /// <summary>The scene's sound manager, its nine sources and the shared clips.</summary>
-    public static SoundManager SoundManager()
+    public static BoxCollider2D Box(SceneObject o, float w, float h, float ox = 0, float oy = 0, bool trigger = false)
     {
-        var o = new SceneObject("SoundManager");
+        var box = o.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(w, h);
+        box.Offset = new Vector2(ox, oy);
+        box.IsTrigger = trigger;
+        return box;
+    }
+
+    /// <summary>A placing area on <paramref name="o"/>: a trigger box, and points at the given local x offsets.</summary>
+    public static PlacingObjectData Area(SceneObject o, float w, float h, float oy, SpriteRenderer? reference,
+        params Vector2[] points)
+    {
+        Box(o, w, h, 0, oy, trigger: true);
+        var area = o.AddComponent<PlacingObjectData>();
+        area.objectForReference_SP = reference;
+        var list = new Transform[points.Length];
+        for (var i = 0; i < points.Length; i++) list[i] = Obj("Point", o, points[i].X, points[i].Y).Transform;
+        area.arrayOfPoints = list;
+        return area;
+    }
+
+    /// <summary>A draggable prop drawing <paramref name="sprite"/>, with a collider fitted to it.</summary>
+    public static Interactable Prop(string name, SceneObject? parent, string sprite, float x, float y, int order,
+        Collider2D[] accepts, AudioClip? tap = null, AudioClip[]? placed = null, bool onGround = true)
+    {
+        var o = Picture(name, parent, sprite, x, y, order);
+        FitBox(o);
+        var prop = o.AddComponent<Interactable>();
+        prop.arrayOfAreasToCollideWith = accepts;
+        prop.tappingSound = tap;
+        prop.arrayOfObjectPlacedSounds = placed ?? [];
+        prop.isAlreadyOnGround = onGround;
+        return prop;
+    }
+
+    /// <summary>Puts a prop on one of an area's points, as the scene starts it.</summary>
+    public static void Seat(Interactable prop, PlacingObjectData area, int point)
+    {
+        prop.Transform.SetParent(area.arrayOfPoints[point], false);
+        prop.Transform.LocalPosition = Vector3.Zero;
+        prop.ChildOfPAO = true;
+        prop.isAlreadyOnGround = false;
+        prop.ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
+    }
+
+    /// <summary>
+    /// The objects every play scene has: camera with panning, touch hub, drag controller with the side
+    /// bounds at the background's edges, the sound manager and the surviving music. The background is
+    /// <paramref name="width"/> units wide with its left edge at the left of the first view, and a floor
+    /// strip tagged as ground.
+    /// </summary>
+    public static HubParts Hub(string background, float width, int minimumOrder = 10)
+    {
+        var left = -ViewHalfWidth;
+        var centreX = left + width / 2f;
+
+        var cameraObj = Obj("Main Camera", null, new Vector3(0, 0, -10));
+        cameraObj.Tag = Camera.MainCameraTag;
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        cameraObj.AddComponent<CameraController>();
+
+        var bg = Picture("Background", null, background, centreX, 0, -100);
+
+        var floor = Obj("Floor", null, centreX, FloorLine);
+        var ground = Obj("Ground", floor);
+        ground.Tag = Names.GroundTag;
+        Box(ground, width, FloorTop + 5f, 0, (-5f + FloorTop) / 2f - FloorLine);
+
+        var hub = Obj("MainScript");
+        var main = hub.AddComponent<MainScript>();
+        main.bgTransform = bg.Transform;
+        main.minimumSortingOrderForScene = minimumOrder;
+
+        var moverObj = Obj("ItemMover");
+        var mover = moverObj.AddComponent<ItemMover>();
+        mover.LeftSide = Obj("LeftSide", moverObj, left + 0.3f, 0);
+        mover.RightSide = Obj("RightSide", moverObj, left + width - 0.3f, 0);
+
+        var sound = SoundManagerObject();
+        MusicObject();
+        return new HubParts(camera, bg, floor, ground, main, mover, sound);
+    }
+
+    public static SoundManager SoundManagerObject()
+    {
+        var o = Obj("SoundManager");
         var sm = o.AddComponent<SoundManager>();
-        sm.effectSource = Source(o, "effectSource", false);
-        sm.loopSource = Source(o, "loopSource", true);
-        sm.JuiceSource = Source(o, "JuiceSource", true);
-        sm.Slush1Source = Source(o, "Slush1Source", true);
-        sm.Slush2Source = Source(o, "Slush2Source", true);
-        sm.Slush3Source = Source(o, "Slush3Source", true);
-        sm.Slush4Source = Source(o, "Slush4Source", true);
-        sm.JuiceGlass1Source = Source(o, "JuiceGlass1Source", true);
-        sm.JuiceGlass2Source = Source(o, "JuiceGlass2Source", true);
+        AudioSource Source(string name, bool loop, float volume)
+        {
+            var s = Obj(name, o).AddComponent<AudioSource>();
+            s.Loop = loop;
+            s.Volume = volume;
+            s.PlayOnStart = false;
+            return s;
+        }
+        sm.effectSource = Source("effectSource", false, 1f);
+        sm.loopSource = Source("loopSource", true, 1f);
+        sm.JuiceSource = Source("JuiceSource", true, 1f);
+        sm.Slush1Source = Source("Slush1Source", true, 0.5f);
+        sm.Slush2Source = Source("Slush2Source", true, 0.5f);
+        sm.Slush3Source = Source("Slush3Source", true, 0.5f);
+        sm.Slush4Source = Source("Slush4Source", true, 0.5f);
+        sm.JuiceGlass1Source = Source("JuiceGlass1Source", true, 0.5f);
+        sm.JuiceGlass2Source = Source("JuiceGlass2Source", true, 0.5f);
+        FillSharedClips(sm);
+        return sm;
+    }
 
+    /// <summary>The clips every scene's sound manager shares.</summary>
+    private static void FillSharedClips(SoundManager sm)
+    {
         sm.PlayBtnClickSound = GameClips.Get(GameClips.PlayBtnClickSound);
         sm.LevelsBtnSound = GameClips.Get(GameClips.LevelsBtnSound);
         sm.NormalBtnSound = GameClips.Get(GameClips.NormalBtnSound);
@@ -89,249 +179,20 @@ public static class SceneKit
         sm.ShedowMatchingLineReleaseSound = GameClips.Get(GameClips.ShedowMatchingLineReleaseSound);
         sm.CalculatorDigitsPressSound = GameClips.Get(GameClips.CalculatorDigitsPressSound);
         sm.PuzzlePiecePlacementSound = GameClips.Get(GameClips.PuzzlePiecePlacementSound);
-        return sm;
     }
 
-    /// <summary>The music object; every scene brings one and only the first survives.</summary>
-    public static SceneObject Music()
+    /// <summary>The music object; a scene loaded later brings a copy that removes itself.</summary>
+    public static void MusicObject()
     {
-        var o = new SceneObject(SettingPopup.MusicObjectName);
+        var o = Obj("BgSound");
         o.AddComponent<BgSoundController>();
-        var source = o.AddComponent<AudioSource>();
-        source.Clip = GameClips.Get(GameClips.BackgroundMusic);
-        source.Loop = true;
-        source.PlayOnStart = true;
-        return o;
-    }
-
-    // ---- advertising ----
-
-    /// <summary>The advertisement facade; every scene that calls it brings one and only the first survives.</summary>
-    public static MobAdsNetwork Ads()
-    {
-        var ads = new SceneObject("AdsManager").AddComponent<MobAdsNetwork>();
-        ads.PackageName = BuildSettings.ApplicationId;
-        ads.InterstitialIds = [BuildSettings.InterstitialUnitA, BuildSettings.InterstitialUnitB, BuildSettings.InterstitialUnitC];
-        return ads;
-    }
-
-    // ---- decoration ----
-
-    /// <summary>Little stars that blink at random, at world points.</summary>
-    public static void BlinkingStars(string name, IEnumerable<Vector3> points, float scale = 1f, int order = 5)
-    {
-        var group = new SceneObject(name);
-        var i = 0;
-        foreach (var p in points)
-        {
-            var star = Sprite($"Star{i++}", i % 3 == 0 ? "common/ui/star" : "common/ui/sparkle", p, order, group.Transform);
-            star.Transform.LocalScale = new Vector3(scale, scale, 1f);
-            star.SceneObject.AddComponent<BlinkEffect>();
-        }
-    }
-
-    // ---- settings popup ----
-
-    /// <summary>The settings button (top right) and its popup, on a canvas of their own above the scene's.</summary>
-    public static SettingPopup SettingsPopup(float buttonTop = -100f, bool withHome = true)
-    {
-        var canvas = UiKit.Canvas("SettingsCanvas", PopupCanvasOrder).SceneObject;
-        var open = UiKit.Button("SettingButton", canvas, "common/ui/btn-settings", Anchor.TopRight,
-            new Vector2(-100f, buttonTop), 140f);
-
-        var panel = UiKit.Group("SettingPanel", canvas);
-        UiKit.Backdrop("Shade", panel, UiKit.Shade);
-        var board = UiKit.Picture("Board", panel, "common/ui/settings-board", Anchor.Center, Vector2.Zero).SceneObject;
-        var header = UiKit.Picture("Header", board, "common/ui/panel-header", Anchor.Center, new Vector2(0f, 300f)).SceneObject;
-        UiKit.Text("Title", header, "Settings", Anchor.Center, new Vector2(0f, 4f), new Vector2(460f, 90f), 54f,
-            UiKit.Ink, bold: true);
-
-        var popup = canvas.AddComponent<SettingPopup>();
-        popup.SettingPanelPopup = panel;
-        popup.SettingOpenButton = open;
-        popup.SettingCloseButton = UiKit.Button("CloseButton", board, "common/ui/btn-close", Anchor.Center,
-            new Vector2(350f, 290f), 120f);
-        popup.HomeButton = UiKit.Button("HomeButton", board, "common/ui/btn-home", Anchor.Center,
-            new Vector2(0f, -270f), 140f);
-        popup.HomeButton.SceneObject.SetActive(withHome);
-
-        (popup.VolumeButton, popup.VolumeText, popup.VolumeBtnPosition) =
-            Switch(board, "Volume", "Sounds", 150f, SettingPopup.VolumeKnobY, "sound");
-        popup.VolumeOn = UiKit.Art("common/ui/setting-sound-on");
-        popup.VolumeOff = UiKit.Art("common/ui/setting-sound-off");
-        (popup.MusicButton, popup.MusicText, popup.MusicBtnPosition) =
-            Switch(board, "Music", "Music", 15f, SettingPopup.MusicKnobY, "music");
-        popup.MusicOn = UiKit.Art("common/ui/setting-music-on");
-        popup.MusicOff = UiKit.Art("common/ui/setting-music-off");
-        (popup.VibrationButton, popup.VibrationText, popup.VibrationBtnPosition) =
-            Switch(board, "Vibration", "Vibration", -120f, SettingPopup.VibrationKnobY, "vibration");
-        popup.VibrationOn = UiKit.Art("common/ui/setting-vibration-on");
-        popup.VibrationOff = UiKit.Art("common/ui/setting-vibration-off");
-        return popup;
-    }
-
-    /// <summary>One switch row: the whole row is the button; its picture and knob start in the "on" look.</summary>
-    private static (Button, Image, SceneObject) Switch(SceneObject board, string name, string label, float y,
-        float knobY, string icon)
-    {
-        var row = UiKit.Button($"{name}Button", board, "common/ui/setting-row", Anchor.Center, new Vector2(0f, y), 120f);
-        UiKit.Text("Label", row.SceneObject, label, Anchor.Center, new Vector2(-120f, 0f), new Vector2(340f, 90f), 46f,
-            UiKit.Ink, bold: true, alignment: TextAlignment.MiddleLeft);
-        var state = UiKit.Image($"{name}Text", row.SceneObject, $"common/ui/setting-{icon}-on", Anchor.Center,
-            new Vector2((SettingPopup.KnobOnX + SettingPopup.KnobOffX) * 0.5f, -8f), new Vector2(200f, 96f));
-        state.RaycastTarget = false;
-        var knob = UiKit.Image($"{name}Knob", row.SceneObject, "common/ui/switch-knob", Anchor.Center,
-            new Vector2(SettingPopup.KnobOnX, knobY), new Vector2(84f, 84f));
-        knob.RaycastTarget = false;
-        return (row, state, knob.SceneObject);
-    }
-
-    // ---- hubs ----
-
-    /// <summary>The objects every hub has, built by <see cref="Hub"/>; the hub adds its travel buttons.</summary>
-    public sealed class HubFrame
-    {
-        private readonly List<Button> _buttons = new();
-
-        internal HubFrame(Camera camera, SpriteRenderer background, SceneObject canvas, SceneObject splash,
-            SettingPopup settings, HubScene hub)
-        {
-            Camera = camera;
-            Background = background;
-            Canvas = canvas;
-            Splash = splash;
-            Settings = settings;
-            Component = hub;
-        }
-
-        public Camera Camera { get; }
-        public SpriteRenderer Background { get; }
-        public SceneObject Canvas { get; }
-        public SceneObject Splash { get; }
-        public SettingPopup Settings { get; }
-        public HubScene Component { get; }
-
-        /// <summary>A travel button in the row along the top left, bound to the hub's operation.</summary>
-        public Button Travel(string name, string method, string picture)
-        {
-            var slot = _buttons.Count;
-            var button = UiKit.Button(name, Canvas, picture, Anchor.TopLeft, new Vector2(120f + 185f * slot, -115f), 160f);
-            button.OnClick.Bind(Component, method);
-            _buttons.Add(button);
-            Component.AllButtons = _buttons.ToArray();
-            return button;
-        }
-    }
-
-    /// <summary>
-    /// A hub: its background with the floor tagged "Ground", the touch event hub, the drag controller held
-    /// to the background's edges, the camera (at the background's left end) with its panning, the sound
-    /// manager, the music, the advertisement facade, the settings button and popup, the entrance splash,
-    /// the door splash, and the back key leading to <paramref name="backScene"/>.
-    /// </summary>
-    public static HubFrame Hub<THub>(World world, string backgroundSprite, string backScene) where THub : HubScene, new()
-    {
-        var hw = HalfViewWidth(world);
-        var camera = MainCamera(-HubHalfWidth + hw);
-        camera.SceneObject.AddComponent<CameraController>();
-
-        var background = Sprite("Background", backgroundSprite, Vector3.Zero, -1000);
-        var ground = new SceneObject("Ground", background.Transform) { Tag = Names.GroundTag };
-        ground.Transform.LocalPosition = new Vector3(0f, (FloorTop - ViewHalfHeight) * 0.5f, 0f);
-        ground.AddComponent<BoxCollider2D>().Size = new Vector2(HubHalfWidth * 2f, ViewHalfHeight + FloorTop);
-
-        var touch = new SceneObject("TouchHub").AddComponent<MainScript>();
-        touch.bgTransform = background.Transform;
-
-        var mover = new SceneObject("ItemMover").AddComponent<ItemMover>();
-        mover.LeftSide = new SceneObject("LeftSide", mover.Transform);
-        mover.LeftSide.Transform.Position = new Vector3(-HubHalfWidth, 0f, 0f);
-        mover.RightSide = new SceneObject("RightSide", mover.Transform);
-        mover.RightSide.Transform.Position = new Vector3(HubHalfWidth, 0f, 0f);
-
-        SoundManager();
-        Music();
-        Ads();
-
-        var hub = new SceneObject(typeof(THub).Name).AddComponent<THub>();
-        var back = new SceneObject("BackButton").AddComponent<BackButtonScript>();
-        back.goToSceneName = backScene;
-
-        var canvas = UiKit.Canvas("HubCanvas", SceneCanvasOrder).SceneObject;
-        var settings = SettingsPopup();
-
-        var splash = EntranceSplash(camera.Transform, hw);
-        hub.SplashAnim = splash;
-        DoorSplash(camera.Transform, hw);
-        return new HubFrame(camera, background, canvas, splash, settings, hub);
-    }
-
-    // ---- splashes ----
-
-    private static AnimationClip? _cover, _clear, _doorOpen, _doorClose;
-
-    /// <summary>Where a curtain stands when it covers its half of the view, and where it goes when it clears.</summary>
-    private const float CurtainShut = 4.6f, CurtainOpen = 14.5f;
-
-    /// <summary>Curtains drawn shut over the view with the campus sign between them.</summary>
-    public static AnimationClip CoverClip => _cover ??= new AnimationClip(HubScene.CoverClip, length: HubScene.CoverSeconds)
-        .KeyPosition("Curtains/CurtainLeft", (0f, new Vector3(-CurtainShut, 0f, 10f)), (HubScene.CoverSeconds, new Vector3(-CurtainShut, 0f, 10f)))
-        .KeyPosition("Curtains/CurtainRight", (0f, new Vector3(CurtainShut, 0f, 10f)), (HubScene.CoverSeconds, new Vector3(CurtainShut, 0f, 10f)))
-        .KeyScale("Logo", (0f, new Vector3(0.2f, 0.2f, 1f)), (0.3f, new Vector3(1.15f, 1.15f, 1f)), (0.45f, Vector3.One),
-            (HubScene.CoverSeconds, Vector3.One));
-
-    /// <summary>The sign shrinks away and the curtains draw back off the view.</summary>
-    public static AnimationClip ClearClip => _clear ??= new AnimationClip(HubScene.ClearClip, length: HubScene.ClearSeconds)
-        .KeyScale("Logo", (0f, Vector3.One), (0.1f, new Vector3(1.1f, 1.1f, 1f)), (0.3f, new Vector3(0f, 0f, 1f)))
-        .KeyPosition("Curtains/CurtainLeft", (0.1f, new Vector3(-CurtainShut, 0f, 10f)), (HubScene.ClearSeconds, new Vector3(-CurtainOpen, 0f, 10f)))
-        .KeyPosition("Curtains/CurtainRight", (0.1f, new Vector3(CurtainShut, 0f, 10f)), (HubScene.ClearSeconds, new Vector3(CurtainOpen, 0f, 10f)));
-
-    public static AnimationClip DoorOpenClip => _doorOpen ??= new AnimationClip("DoorSplashOpen")
-        .KeyPosition("Curtains/CurtainLeft", (0f, new Vector3(-CurtainOpen, 0f, 10f)))
-        .KeyPosition("Curtains/CurtainRight", (0f, new Vector3(CurtainOpen, 0f, 10f)));
-
-    public static AnimationClip DoorCloseClip => _doorClose ??= new AnimationClip("DoorSplashClose")
-        .KeyPosition("Curtains/CurtainLeft", (0f, new Vector3(-CurtainOpen, 0f, 10f)), (0.8f, new Vector3(-CurtainShut, 0f, 10f)))
-        .KeyPosition("Curtains/CurtainRight", (0f, new Vector3(CurtainOpen, 0f, 10f)), (0.8f, new Vector3(CurtainShut, 0f, 10f)));
-
-    private static SceneObject Curtains(string name, Transform camera, float halfViewWidth, float curtainX, bool withLogo)
-    {
-        var splash = new SceneObject(name, camera);
-        // A window wider than 16:9 gets wider curtains; the sign keeps its shape.
-        var curtains = new SceneObject("Curtains", splash.Transform);
-        var widen = MathF.Max(1f, halfViewWidth / 8.9f);
-        curtains.Transform.LocalScale = new Vector3(widen, 1f, 1f);
-        Sprite("CurtainLeft", "common/splash-curtain-left", new Vector3(-curtainX, 0f, 10f), SplashOrder,
-            curtains.Transform, Names.DragSortingLayer);
-        Sprite("CurtainRight", "common/splash-curtain-right", new Vector3(curtainX, 0f, 10f), SplashOrder,
-            curtains.Transform, Names.DragSortingLayer);
-        if (withLogo)
-            Sprite("Logo", "common/splash-logo", new Vector3(0f, 0f, 10f), SplashOrder + 1, splash.Transform,
-                Names.DragSortingLayer);
-        return splash;
-    }
-
-    /// <summary>The entrance splash: its clip player holds the covering and the clearing clips.</summary>
-    private static SceneObject EntranceSplash(Transform camera, float halfViewWidth)
-    {
-        var splash = Curtains("SplashAnim", camera, halfViewWidth, CurtainShut, withLogo: true);
-        var player = splash.AddComponent<ClipPlayer>();
-        player.PlayAutomatically = false;
-        player.Clips.Add(CoverClip);
-        player.Clips.Add(ClearClip);
-        return splash;
-    }
-
-    /// <summary>The curtain a door draws before it leads on; it starts open.</summary>
-    private static SplashController DoorSplash(Transform camera, float halfViewWidth)
-    {
-        var splash = Curtains("DoorSplash", camera, halfViewWidth, CurtainOpen, withLogo: false);
-        var animator = splash.AddComponent<Animator>();
-        animator.Clips.Add(DoorOpenClip);
-        animator.Clips.Add(DoorCloseClip);
-        var controller = splash.AddComponent<SplashController>();
-        controller.openingAnimation = DoorOpenClip;
-        controller.closingAnimation = DoorCloseClip;
-        return controller;
+        var music = o.AddComponent<AudioSource>();
+        music.Clip = GameClips.Get(GameClips.BackgroundMusic);
+        music.Loop = true;
+        music.Volume = 1f;
+        music.PlayOnStart = true;
     }
 }
+
+public sealed record HubParts(Camera Camera, SceneObject Background, SceneObject Floor, SceneObject Ground,
+    MainScript Hub, ItemMover Mover, SoundManager Sound);

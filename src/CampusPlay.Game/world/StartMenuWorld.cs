@@ -14,18 +14,18 @@ public static class StartMenuWorld
 
     public static void Build(World world)
     {
-        SceneKit.MainCamera();
-        SceneKit.Sprite("Background", "menus/startmenu-background", Vector3.Zero, -100);
+        FrameKit.MainCamera();
+        FrameKit.Sprite("Background", "menus/startmenu-background", Vector3.Zero, -100);
         Cards();
-        SceneKit.BlinkingStars("Stars", [
+        FrameKit.BlinkingStars("Stars", [
             new(-3.6f, 3.9f, 0f), new(-1.2f, 4.3f, 0f), new(1.6f, 3.7f, 0f), new(3.4f, 4.4f, 0f),
             new(-6.6f, 0.9f, 0f), new(-2.4f, 1.4f, 0f), new(2.8f, 1.9f, 0f), new(7.6f, 1.2f, 0f),
             new(-7.9f, 4.1f, 0f), new(7.9f, 4.2f, 0f),
         ]);
-        SceneKit.SoundManager();
-        SceneKit.Music();
+        SceneKit.SoundManagerObject();
+        SceneKit.MusicObject();
 
-        var canvas = UiKit.Canvas("StartCanvas", SceneKit.SceneCanvasOrder).SceneObject;
+        var canvas = UiKit.Canvas("StartCanvas", FrameKit.SceneCanvasOrder).SceneObject;
         UiKit.Picture("Title", canvas, "menus/title", Anchor.Top, new Vector2(0f, -215f), 0.95f).RaycastTarget = false;
         var play = UiKit.Button("PlayBtn", canvas, "common/ui/btn-play", Anchor.Center, PlayStart, 320f);
         var policy = UiKit.Button("PolicyBtn", canvas, "common/ui/btn-privacy", Anchor.BottomLeft, new Vector2(130f, 130f));
@@ -39,7 +39,7 @@ public static class StartMenuWorld
         menu.ExitBtn = exit;
         menu.GooglePackage = BuildSettings.ApplicationId;
 
-        var popups = UiKit.Canvas("PopupCanvas", SceneKit.PopupCanvasOrder).SceneObject;
+        var popups = UiKit.Canvas("PopupCanvas", FrameKit.PopupCanvasOrder).SceneObject;
         (menu.PrivacyPopup, menu.PolicyOkBtn) = PrivacyPopup(popups, menu);
         (menu.ExitPopup, menu.YesBtn, menu.NoBtn) = ExitPopup(popups);
     }
@@ -53,7 +53,7 @@ public static class StartMenuWorld
         Vector3[] places = [new(-6.2f, 0.5f, 0f), new(6.3f, -2.3f, 0f)];
         for (var i = 0; i < places.Length; i++)
         {
-            var card = SceneKit.Sprite($"Card{i}", "menus/card-deco-back", places[i], 10, cards.Transform);
+            var card = FrameKit.Sprite($"Card{i}", "menus/card-deco-back", places[i], 10, cards.Transform);
             var flip = card.SceneObject.AddComponent<FlipImage>();
             flip.faceSprite = face;
             flip.backSprite = back;

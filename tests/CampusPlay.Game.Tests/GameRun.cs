@@ -2,26 +2,21 @@ using System.Numerics;
 using CampusPlay.Engine;
 using CampusPlay.Game;
 
-// Games share the process-wide state (statics, the log), so they run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace CampusPlay.Game.Tests;
 
 /// <summary>
 /// A fresh headless game as a new process would start it: the real scene catalogue and art, an in-memory
 /// or folder settings store, a device whose network can be switched off, and the log lines it wrote.
 /// </summary>
-internal sealed class TestGame : IDisposable
+internal sealed class GameRun : IDisposable
 {
     public const float Dt = 1f / 60f;
-    private static readonly Lazy<SpriteLibrary> Art = new(() => SpriteLibrary.FromFolder(GameAssets.ArtFolder));
-
     private readonly IDisposable _sink;
 
-    public TestGame(string scene, SettingsStore? settings = null, bool online = true, string? appId = null)
+    public GameRun(string scene, SettingsStore? settings = null, bool online = true, string? appId = null)
     {
         GameProcess.Register();
-        Sprites.Library = Art.Value;
+        GameProcess.LoadContent();
         Device = new HeadlessDevice { IsNetworkReachable = online };
         if (appId != null) Device.ApplicationId = appId;
         _sink = Log.AddSink((level, line) =>
@@ -59,20 +54,20 @@ internal sealed class TestGame : IDisposable
         }
     }
 
-    public TestGame Step(int frames = 1)
+    public GameRun Step(int frames = 1)
     {
         Host.Step(frames);
         return this;
     }
 
-    public TestGame Wait(float seconds)
+    public GameRun Wait(float seconds)
     {
         Host.StepSeconds(seconds);
         return this;
     }
 
     /// <summary>Steps until the named scene is up (at most <paramref name="limit"/> seconds).</summary>
-    public TestGame WaitForScene(string name, float limit = 12f)
+    public GameRun WaitForScene(string name, float limit = 12f)
     {
         for (var t = 0f; t < limit && Scene != name; t += Dt) Host.Step();
         Assert.Equal(name, Scene);
@@ -83,7 +78,7 @@ internal sealed class TestGame : IDisposable
     public T Get<T>(string path) where T : class => Host.Get<T>(path);
 
     /// <summary>A finger on the element at <paramref name="path"/>, pressed and lifted as a player taps.</summary>
-    public TestGame Tap(string path)
+    public GameRun Tap(string path)
     {
         var rect = Host.Get<UiRect>(path);
         var at = rect.ScreenCenter;
@@ -91,14 +86,14 @@ internal sealed class TestGame : IDisposable
         return this;
     }
 
-    public TestGame TapScreen(Vector2 screen)
+    public GameRun TapScreen(Vector2 screen)
     {
         Host.Down(screen).Up(screen);
         return this;
     }
 
     /// <summary>The back key pressed and let go between two frames.</summary>
-    public TestGame Back()
+    public GameRun Back()
     {
         Host.Press(Key.Escape);
         return this;

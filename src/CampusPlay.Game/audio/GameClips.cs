@@ -1,0 +1,158 @@
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>The six characters, each with a voice of its own pitch.</summary>
+public enum CharacterVoice { GirlA, GirlB, BoyA, BoyB, Teacher, Cook }
+
+/// <summary>A sound of the catalogue: its name, whether it is made to loop, and how to make it.</summary>
+internal readonly record struct ClipRecipe(string Name, bool Loop, Func<AudioClip> Build);
+
+/// <summary>
+/// Every sound of the game, synthesised at start-up (no recorded files), registered by name in
+/// <see cref="AudioClips"/>. Scenes pick clips by name with <see cref="Get"/>. The music is the loudest
+/// thing: it peaks at <see cref="MusicPeakDb"/>, one-shot effects at <see cref="EffectPeakDb"/> and
+/// continuous loops lower still.
+/// </summary>
+public static class GameClips
+{
+    public const float MusicPeakDb = -3f;
+    public const float EffectPeakDb = -6f;
+    public const float LoopPeakDb = -9f;
+
+    /// <summary>The background tune, on the "BgSound" object.</summary>
+    public const string BackgroundMusic = "BgMusic";
+
+    // The sound manager's shared clips carry the names of its fields.
+    public const string PlayBtnClickSound = "PlayBtnClickSound";
+    public const string LevelsBtnSound = "LevelsBtnSound";
+    public const string NormalBtnSound = "NormalBtnSound";
+    public const string CharacterBtnOpenSound = "CharacterBtnOpenSound";
+    public const string CharacterBtnCloseSound = "CharacterBtnCloseSound";
+    public const string ReleasingSound = "ReleasingSound";
+    public const string DrinkingSound = "DrinkingSound";
+    public const string JuiceFillingSound = "JuiceFillingSound";
+    public const string HitPSEffect = "hitPSEffect";
+    public const string LetsPlay = "LetsPlay";
+    public const string WrongMatchSound = "WrongMatchSound";
+    public const string CorrectPicsSound = "CorrectPicsSound";
+    public const string PicsTapSound = "PicsTapSound";
+    public const string MiniGamesCompleteSound = "MiniGamesCompleteSound";
+    public const string MiniGamesFailSound = "MiniGamesFailSound";
+    public const string CorrectShadowMatch = "CorrectShadowMatch";
+    public const string ShedowMatchingLineReleaseSound = "ShedowMatchingLineReleaseSound";
+    public const string CalculatorDigitsPressSound = "CalculatorDigitsPressSound";
+    public const string PuzzlePiecePlacementSound = "PuzzlePiecePlacementSound";
+
+    /// <summary>The sound manager's cheering clips, for its random cheer.</summary>
+    public static readonly string[] CheerUpNames = ["CheerUp1", "CheerUp2", "CheerUp3"];
+
+    /// <summary>Soft marimba taps, a pentatonic set so any mix of them sounds well together.</summary>
+    public static readonly string[] TapNames = ["TapC5", "TapD5", "TapE5", "TapG5", "TapA5", "TapC6"];
+
+    /// <summary>How many voice clips each character has.</summary>
+    public const int VoicesPerCharacter = 4;
+
+    private static readonly Lazy<ClipRecipe[]> Recipes = new(MakeRecipes);
+    private static readonly Lazy<Dictionary<string, AudioClip>> Built = new(BuildAndRegister);
+
+    private static ClipRecipe[] MakeRecipes()
+    {
+        var list = new List<ClipRecipe>();
+        InterfaceSounds.Add(list);
+        PropSounds.Add(list);
+        MachineSounds.Add(list);
+        CharacterVoices.Add(list);
+        GameMusic.Add(list);
+        var seen = new HashSet<string>();
+        foreach (var r in list)
+            if (!seen.Add(r.Name)) throw new InvalidOperationException($"Two sounds named \"{r.Name}\"");
+        return list.ToArray();
+    }
+
+    /// <summary>Every clip name of the catalogue, in catalogue order.</summary>
+    public static IReadOnlyList<string> Names => Array.ConvertAll(Recipes.Value, r => r.Name);
+
+    /// <summary>Whether the clip is made to loop seamlessly (machine loops, instruments, the music).</summary>
+    public static bool IsLoop(string name)
+    {
+        foreach (var r in Recipes.Value)
+            if (r.Name == name) return r.Loop;
+        throw new KeyNotFoundException($"No game sound named \"{name}\"");
+    }
+
+    /// <summary>Builds every clip once (the first call does the work) and registers them all by name.</summary>
+    public static void EnsureRegistered() => _ = Built.Value;
+
+    /// <summary>The catalogue's clip of that name, built and registered on first use of the catalogue.</summary>
+    public static AudioClip Get(string name) =>
+        Built.Value.TryGetValue(name, out var clip)
+            ? clip
+            : throw new KeyNotFoundException($"No game sound named \"{name}\"");
+
+    /// <summary>The voice clips of a character, in order; the first three are the ones picked up with.</summary>
+    public static AudioClip[] VoicesOf(CharacterVoice who)
+    {
+        var clips = new AudioClip[VoicesPerCharacter];
+        for (var i = 0; i < clips.Length; i++) clips[i] = Get(VoiceName(who, i + 1));
+        return clips;
+    }
+
+    public static string VoiceName(CharacterVoice who, int number) => $"{who}Voice{number}";
+
+    public static AudioClip[] CheerUps() => Array.ConvertAll(CheerUpNames, Get);
+
+    public static AudioClip[] Taps() => Array.ConvertAll(TapNames, Get);
+
+    /// <summary>Builds the whole catalogue afresh, on all cores, without registering it.</summary>
+    public static AudioClip[] BuildAll()
+    {
+        var recipes = Recipes.Value;
+        var clips = new AudioClip[recipes.Length];
+        // Longest first, so the music does not start last and hold everyone up.
+        var order = new int[recipes.Length];
+        for (var i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => recipes[b].Loop.CompareTo(recipes[a].Loop));
+        Parallel.ForEach(order, i => clips[i] = recipes[i].Build());
+        return clips;
+    }
+
+    /// <summary>Builds one clip of the catalogue afresh.</summary>
+    public static AudioClip Build(string name)
+    {
+        foreach (var r in Recipes.Value)
+            if (r.Name == name) return r.Build();
+        throw new KeyNotFoundException($"No game sound named \"{name}\"");
+    }
+
+    private static Dictionary<string, AudioClip> BuildAndRegister()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var clips = BuildAll();
+        var map = new Dictionary<string, AudioClip>(clips.Length, StringComparer.Ordinal);
+        foreach (var c in clips)
+        {
+            map[c.Name] = c;
+            AudioClips.Register(c);
+        }
+        Log.Info($"Sounds: {clips.Length} clips made in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+        return map;
+    }
+}
+
+/// <summary>Small helpers the sound recipes share.</summary>
+internal static class Sfx
+{
+    public static float Hz(string note) => (float)Synth.NoteToHz(note);
+
+    /// <summary>A one-shot effect: DC out, peak at the effect level.</summary>
+    public static AudioClip Effect(string name, SoundBuffer b) =>
+        b.RemoveDc().NormalizeDb(GameClips.EffectPeakDb).ToClip(name);
+
+    /// <summary>A continuous loop: seamless, and quieter than a one-shot since it goes on.</summary>
+    public static AudioClip Loop(string name, SoundBuffer b, float peakDb = GameClips.LoopPeakDb) =>
+        b.RemoveDc().NormalizeDb(peakDb).ToClip(name);
+
+    public static ClipRecipe Fx(string name, Func<AudioClip> build) => new(name, false, build);
+    public static ClipRecipe Looping(string name, Func<AudioClip> build) => new(name, true, build);
+}

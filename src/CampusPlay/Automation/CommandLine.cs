@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Text;
+
+namespace CampusPlay.Desktop.Automation;
+
+/// <summary>What parsing the command line gave: options to run with, the help to print, or an error.</summary>
+public sealed record CommandLineResult(GameOptions? Options, string? Error)
+{
+    public bool Ok => Error == null;
+    public bool ShowHelp => Options?.ShowHelp == true;
+}
+
+/// <summary>The game's command-line options. Exit codes: 0 done, 1 script or scene error, 2 bad arguments.</summary>
+public static class CommandLine
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadArguments = 2;
+
+    private sealed record Option(string Name, string? Value, string Help, Func<GameOptions, string, string?> Apply);
+
+    private static readonly Option[] Options =
+    [
+        new("--scene", "NAME", "open this scene instead of the start menu",
+            (o, v) => { o.SceneName = v; return null; }),
+        new("--seed", "N", "seed every random choice with the integer N (runs repeat exactly)",
+            (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+                ? Set(() => o.Seed = n) : $"--seed needs an integer, not '{v}'"),
+        new("--headless", null, "run without a window, GPU or audio device (frame time 1/60 s)",
+            (o, _) => Set(() => o.Headless = true)),
+        new("--fixed-dt", "S", "step every frame by S seconds instead of the real clock",
+            (o, v) => ParseFrameTime(v, out var s) is { } error ? error : Set(() => o.FixedDt = s)),
+        new("--script", "FILE", "play the commands of this script file, then exit",
+            (o, v) => Set(() => o.ScriptPath = v)),
+        new("--screenshot", "FILE", "save a PNG of the screen (after the script, or just after start), then exit",
+            (o, v) => Set(() => o.ScreenshotPath = v)),
+        new("--dump", "FILE", "write the game's state as JSON (after the script, or just after start), then exit",
+            (o, v) => Set(() => o.DumpPath = v)),
+        new("--settings-dir", "DIR", "keep the settings file in DIR instead of the per-user folder",
+            (o, v) => Set(() => o.SettingsDir = v)),
+        new("--offline", null, "behave as if there were no network",
+            (o, _) => Set(() => o.Offline = true)),
+        new("--mute", null, "play no sound",
+            (o, _) => Set(() => o.Mute = true)),
+        new("--verbose", null, "also write the log to stderr",
+            (o, _) => Set(() => o.Verbose = true)),
+        new("--help", null, "print these options and exit",
+            (o, _) => Set(() => o.ShowHelp = true)),
+    ];
+
+    private static string? Set(Action apply)
+    {
+        apply();
+        return null;
+    }
+
+    private static string? ParseFrameTime(string v, out float seconds)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !float.IsFinite(seconds))
+            return $"--fixed-dt needs a number of seconds, not '{v}'";
+        if (seconds <= 0) return $"--fixed-dt must be more than 0, not {v}";
+        // The world caps every frame there; a larger value would quietly run slower than asked.
+        if (seconds > Engine.GameTime.MaxFrameTime) return $"--fixed-dt must be at most 1/3 s, not {v}";
+        return null;
+    }
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new GameOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var option = Array.Find(Options, o => o.Name == arg);
+            if (option == null)
+                return Bad(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            if (!seen.Add(arg)) return Bad($"{arg} is given twice");
+            var value = "";
+            if (option.Value != null)
+            {
+                // An option name is never a value: "--scene --headless" forgot the scene.
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                    return Bad($"{arg} needs a value ({option.Value})");
+                value = args[++i];
+            }
+            if (option.Apply(options, value) is { } error) return Bad(error);
+        }
+        return new CommandLineResult(options, null);
+    }
+
+    private static CommandLineResult Bad(string error) => new(null, error);
+
+    /// <summary>Every option, one line each.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var sb = new StringBuilder();
+            sb.AppendLine("Usage: CampusPlay [options]");
+            sb.AppendLine();
+            foreach (var o in Options)
+            {
+                var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
+                sb.Append("  ").Append(left.PadRight(20)).AppendLine(o.Help);
+            }
+            sb.AppendLine();
+            sb.AppendLine("Exit codes: 0 done, 1 a script or scene error, 2 bad arguments.");
+            return sb.ToString();
+        }
+    }
+}

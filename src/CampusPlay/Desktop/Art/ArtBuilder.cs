@@ -1,0 +1,173 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Desktop.Art;
+
+/// <summary>One picture to draw: the sprite's name, its SVG file and its size in art pixels.</summary>
+internal sealed record ArtItem(string Name, string SourcePath, float ArtWidth, float ArtHeight);
+
+/// <summary>One texture's worth of pixels, ready to upload.</summary>
+internal sealed class ArtPage
+{
+    public required int Width { get; init; }
+    public required int Height { get; init; }
+    public required byte[] Pixels { get; init; }
+    public bool Single { get; init; }
+}
+
+/// <summary>Where one picture landed: its page and rectangle in that page's pixels (top-left origin).</summary>
+internal readonly record struct ArtRegion(int Page, int X, int Y, int Width, int Height);
+
+/// <summary>Every picture of the game rasterised at one scale and packed into pages.</summary>
+internal sealed class ArtSet
+{
+    public required float Scale { get; init; }
+    public required List<ArtPage> Pages { get; init; }
+    public required ArtRegion[] Regions { get; init; }
+    public int CacheHits { get; init; }
+    public int Rasterised { get; init; }
+    public TimeSpan Elapsed { get; init; }
+}
+
+/// <summary>The scale steps art is drawn at, relative to 100 pixels per world unit.</summary>
+internal static class ArtScale
+{
+    public static readonly float[] Steps = [0.5f, 0.75f, 1f, 1.5f, 2f];
+
+    /// <summary>The smallest step that is at least as sharp as a view <paramref name="pixelHeight"/> device pixels tall needs.</summary>
+    public static float For(int pixelHeight, float viewUnits = 10f)
+    {
+        var needed = pixelHeight / viewUnits / Sprite.DefaultPixelsPerUnit;
+        foreach (var s in Steps)
+            if (s >= needed - 0.001f) return s;
+        return Steps[^1];
+    }
+
+    /// <summary>
+    /// Whether art drawn at <paramref name="current"/> should be drawn again for a view that needs
+    /// <paramref name="wanted"/>: always when it would look soft, and when it is far larger than needed.
+    /// </summary>
+    public static bool ShouldRedraw(float current, float wanted) => wanted > current || wanted * 2f <= current;
+}
+
+/// <summary>Rasterises (or reads from the cache) and packs every picture; the CPU half of loading art.</summary>
+internal static class ArtBuilder
+{
+    public const int PageSize = 2048;
+    public const int Padding = 2;
+
+    public static ArtSet Build(IReadOnlyList<ArtItem> items, float scale, int maxTextureSize, ArtCache? cache,
+        int pageSize = PageSize)
+    {
+        var clock = Stopwatch.StartNew();
+        pageSize = Math.Min(pageSize, maxTextureSize);
+        var images = new RasterImage[items.Count];
+        var failures = new ConcurrentBag<(string, string)>();
+        var hits = 0;
+        var drawn = 0;
+
+        Parallel.For(0, items.Count, i =>
+        {
+            var item = items[i];
+            var w = SvgRasterizer.PixelsFor(item.ArtWidth, scale);
+            var h = SvgRasterizer.PixelsFor(item.ArtHeight, scale);
+            if (w > maxTextureSize || h > maxTextureSize)
+            {
+                // Bigger than the GPU takes: draw it smaller; it is stretched back to its size on screen.
+                var shrink = (float)maxTextureSize / Math.Max(w, h);
+                w = Math.Clamp((int)(w * shrink), 1, maxTextureSize);
+                h = Math.Clamp((int)(h * shrink), 1, maxTextureSize);
+            }
+            try
+            {
+                ArtCache.Key key = default;
+                if (cache != null)
+                {
+                    key = ArtCache.Key.For(item.SourcePath, scale, w, h);
+                    var cached = cache.TryLoad(key);
+                    if (cached != null)
+                    {
+                        images[i] = cached;
+                        Interlocked.Increment(ref hits);
+                        return;
+                    }
+                }
+                using var picture = SvgRasterizer.LoadPicture(item.SourcePath);
+                var image = SvgRasterizer.Rasterize(picture, w, h);
+                Interlocked.Increment(ref drawn);
+                cache?.Store(key, image);
+                images[i] = image;
+            }
+            catch (ArtFileException e)
+            {
+                failures.Add((e.FilePath, e.Reason));
+            }
+            catch (FileNotFoundException)
+            {
+                failures.Add((item.SourcePath, "the file is missing"));
+            }
+            catch (IOException e)
+            {
+                failures.Add((item.SourcePath, $"the file cannot be read ({e.Message})"));
+            }
+        });
+
+        if (!failures.IsEmpty)
+            throw new ArtLoadException(failures.OrderBy(f => f.Item1, StringComparer.Ordinal).ToList());
+
+        var sizes = new (int, int)[images.Length];
+        for (var i = 0; i < images.Length; i++) sizes[i] = (images[i].Width, images[i].Height);
+        var layout = AtlasPacker.Pack(sizes, pageSize, Padding);
+
+        var regions = new ArtRegion[images.Length];
+        var pages = new ArtPage[layout.Pages.Count];
+        for (var p = 0; p < pages.Length; p++)
+        {
+            var size = layout.Pages[p];
+            pages[p] = new ArtPage
+            {
+                Width = Math.Max(1, size.Width), Height = Math.Max(1, size.Height), Single = size.Single,
+                Pixels = size.Single ? [] : new byte[Math.Max(1, size.Width) * Math.Max(1, size.Height) * 4],
+            };
+        }
+        Parallel.For(0, images.Length, i =>
+        {
+            var place = layout.Places[i];
+            var image = images[i];
+            regions[i] = new ArtRegion(place.Page, place.X, place.Y, image.Width, image.Height);
+            var page = pages[place.Page];
+            if (page.Single)
+            {
+                pages[place.Page] = new ArtPage { Width = image.Width, Height = image.Height, Pixels = image.Pixels, Single = true };
+                return;
+            }
+            var rowBytes = image.Width * 4;
+            for (var y = 0; y < image.Height; y++)
+                Buffer.BlockCopy(image.Pixels, y * rowBytes, page.Pixels, ((place.Y + y) * page.Width + place.X) * 4, rowBytes);
+        });
+
+        return new ArtSet
+        {
+            Scale = scale, Pages = pages.ToList(), Regions = regions, CacheHits = hits, Rasterised = drawn,
+            Elapsed = clock.Elapsed,
+        };
+    }
+
+    /// <summary>One picture of a set cut out of its page, with straight alpha (as window icons take it).</summary>
+    public static RasterImage Unpremultiplied(ArtSet set, int index)
+    {
+        var r = set.Regions[index];
+        var page = set.Pages[r.Page];
+        var pixels = new byte[r.Width * r.Height * 4];
+        for (var y = 0; y < r.Height; y++)
+            Buffer.BlockCopy(page.Pixels, ((r.Y + y) * page.Width + r.X) * 4, pixels, y * r.Width * 4, r.Width * 4);
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var a = pixels[i + 3];
+            if (a is 0 or 255) continue;
+            for (var c = 0; c < 3; c++) pixels[i + c] = (byte)Math.Min(255, (pixels[i + c] * 255 + a / 2) / a);
+        }
+        return new RasterImage(r.Width, r.Height, pixels);
+    }
+}

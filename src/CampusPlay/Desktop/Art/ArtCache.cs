@@ -1,0 +1,109 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Desktop.Art;
+
+/// <summary>
+/// Rasterised art kept on disk so the next start skips Skia. One file per picture and scale, named by a
+/// hash of the source path and scale; the header holds the source's size and time, so an edited SVG
+/// misses and is drawn again. Pixels are zlib-packed: flat cartoon art shrinks to a few per cent.
+/// </summary>
+internal sealed class ArtCache
+{
+    private const uint Magic = 0x31415043; // "CPA1"
+    private const int HeaderSize = 4 + 4 + 4 + 8 + 8 + 4;
+
+    public ArtCache(string folder) => Folder = folder;
+
+    public string Folder { get; }
+
+    /// <summary>$XDG_CACHE_HOME/campusplay/art (~/.cache/… when unset), %LOCALAPPDATA%\CampusPlay\cache\art on Windows.</summary>
+    public static string DefaultFolder()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "CampusPlay", "cache", "art");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(xdg, "campusplay", "art");
+    }
+
+    /// <summary>What identifies one rasterisation of one file.</summary>
+    public readonly record struct Key(string SourcePath, long SourceSize, long SourceTicks, float Scale, int Width, int Height)
+    {
+        public static Key For(string sourcePath, float scale, int width, int height)
+        {
+            var info = new FileInfo(sourcePath);
+            return new Key(Path.GetFullPath(sourcePath), info.Length, info.LastWriteTimeUtc.Ticks, scale, width, height);
+        }
+    }
+
+    public string FileFor(in Key key)
+    {
+        var text = $"{key.SourcePath}|{key.Scale.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(text));
+        return Path.Combine(Folder, Convert.ToHexStringLower(hash.AsSpan(0, 12)) + ".rgba");
+    }
+
+    /// <summary>The cached pixels, or null when absent, stale or damaged.</summary>
+    public RasterImage? TryLoad(in Key key)
+    {
+        var path = FileFor(key);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            file.ReadExactly(header);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
+            var width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+            var height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            var size = BinaryPrimitives.ReadInt64LittleEndian(header[12..]);
+            var ticks = BinaryPrimitives.ReadInt64LittleEndian(header[20..]);
+            var scale = BinaryPrimitives.ReadSingleLittleEndian(header[28..]);
+            if (width != key.Width || height != key.Height || size != key.SourceSize || ticks != key.SourceTicks || scale != key.Scale)
+                return null;
+            var pixels = new byte[checked(width * height * 4)];
+            using (var z = new ZLibStream(file, CompressionMode.Decompress))
+                z.ReadExactly(pixels);
+            return new RasterImage(width, height, pixels);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or OverflowException)
+        {
+            // FileNotFound is an IOException: a plain miss.
+            return null;
+        }
+    }
+
+    /// <summary>Keeps the pixels for the next start; a cache that cannot be written only costs time.</summary>
+    public void Store(in Key key, RasterImage image)
+    {
+        var path = FileFor(key);
+        var temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                Span<byte> header = stackalloc byte[HeaderSize];
+                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], image.Width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], image.Height);
+                BinaryPrimitives.WriteInt64LittleEndian(header[12..], key.SourceSize);
+                BinaryPrimitives.WriteInt64LittleEndian(header[20..], key.SourceTicks);
+                BinaryPrimitives.WriteSingleLittleEndian(header[28..], key.Scale);
+                file.Write(header);
+                using var z = new ZLibStream(file, CompressionLevel.Fastest, leaveOpen: true);
+                z.Write(image.Pixels);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
+            Log.WarningOnce("art-cache-write", $"Art cache {Folder} cannot be written ({e.Message}); art is drawn afresh each start");
+        }
+    }
+}

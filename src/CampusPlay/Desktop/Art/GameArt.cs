@@ -1,0 +1,90 @@
+using CampusPlay.Engine;
+
+namespace CampusPlay.Desktop.Art;
+
+/// <summary>The sprite library and the SVG files behind it, checked together so every bad file is named at once.</summary>
+internal static class GameArt
+{
+    /// <summary>
+    /// The game's library (loading it from <paramref name="artFolder"/> if the session has not), the list of
+    /// what to rasterise, and the files whose header could not be read.
+    /// </summary>
+    public static (List<Sprite> Sprites, List<ArtItem> Items, List<(string Path, string Reason)> Problems) Prepare(string artFolder)
+    {
+        var library = Sprites.Library;
+        var problems = new List<(string, string)>();
+        if (library.Count == 0)
+        {
+            library = new SpriteLibrary();
+            try
+            {
+                library.LoadFolder(artFolder);
+            }
+            catch (SpriteLoadException e)
+            {
+                foreach (var p in e.Problems) problems.Add(Split(p));
+            }
+            Sprites.Library = library;
+        }
+        else
+        {
+            // The session read the library and left out files it could not read: find them again.
+            var known = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var s in library.All)
+                if (s.SourcePath != null) known.Add(Path.GetFullPath(s.SourcePath));
+            if (Directory.Exists(artFolder))
+                foreach (var file in Directory.GetFiles(artFolder, "*.svg", SearchOption.AllDirectories))
+                    if (!known.Contains(Path.GetFullPath(file))) problems.Add((file, HeaderProblem(file)));
+        }
+        var sprites = new List<Sprite>();
+        var items = new List<ArtItem>();
+        foreach (var s in library.All)
+        {
+            if (s.SourcePath == null) continue; // made in code; nothing to rasterise
+            sprites.Add(s);
+            items.Add(new ArtItem(s.Name, s.SourcePath, s.PixelWidth, s.PixelHeight));
+        }
+        return (sprites, items, problems);
+    }
+
+    /// <summary>
+    /// Rasterises every sprite of the library at <paramref name="scale"/>; throws <see cref="ArtLoadException"/>
+    /// naming every bad file, whether its header or its drawing is at fault.
+    /// </summary>
+    public static (List<Sprite> Sprites, ArtSet Set) Load(string artFolder, float scale, int maxTextureSize, ArtCache? cache)
+    {
+        var (sprites, items, problems) = Prepare(artFolder);
+        ArtSet? set = null;
+        try
+        {
+            set = ArtBuilder.Build(items, scale, maxTextureSize, cache);
+        }
+        catch (ArtLoadException e)
+        {
+            problems.AddRange(e.Files);
+        }
+        if (problems.Count > 0)
+            throw new ArtLoadException(problems.DistinctBy(p => p.Path).OrderBy(p => p.Path, StringComparer.Ordinal).ToList());
+        return (sprites, set!);
+    }
+
+    private static string HeaderProblem(string file)
+    {
+        try
+        {
+            SpriteLibrary.ParseSvgHeader("probe", File.ReadAllText(file));
+            return "it was not read with the other art";
+        }
+        catch (Exception e)
+        {
+            return e.Message;
+        }
+    }
+
+    // The library writes "path: reason".
+    private static (string, string) Split(string problem)
+    {
+        var svg = problem.IndexOf(".svg: ", StringComparison.Ordinal);
+        return svg < 0 ? (problem, "cannot be read") : (problem[..(svg + 4)], problem[(svg + 6)..]);
+    }
+}

@@ -1,0 +1,112 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace CampusPlay.Desktop.Art;
+
+/// <summary>Turns an SVG file into pixels with Svg.Skia. Safe to call from several threads at once.</summary>
+internal static class SvgRasterizer
+{
+    /// <summary>Reads the file and checks that it draws something; throws <see cref="ArtFileException"/> otherwise.</summary>
+    public static SvgPicture LoadPicture(string path)
+    {
+        var svg = new SKSvg();
+        try
+        {
+            var picture = svg.Load(path) ?? throw new ArtFileException(path, "it is not an SVG picture");
+            var r = picture.CullRect;
+            if (!(r.Width > 0 && r.Height > 0))
+                throw new ArtFileException(path, "it has no size (set width and height on the root)");
+            return new SvgPicture(svg, picture);
+        }
+        catch (ArtFileException)
+        {
+            svg.Dispose();
+            throw;
+        }
+        catch (Exception e)
+        {
+            svg.Dispose();
+            throw new ArtFileException(path, Reason(e));
+        }
+    }
+
+    private static string Reason(Exception e) => e switch
+    {
+        FileNotFoundException or DirectoryNotFoundException => "the file is missing",
+        UnauthorizedAccessException => "the file cannot be read",
+        System.Xml.XmlException x => $"it is not well-formed XML ({x.Message})",
+        IOException io => $"the file cannot be read ({io.Message})",
+        _ => "it is not an SVG picture that can be drawn",
+    };
+
+    /// <summary>
+    /// Draws the picture into <paramref name="width"/> × <paramref name="height"/> pixels, stretching its
+    /// size to fill them, into RGBA (premultiplied unless asked otherwise, as for a window icon).
+    /// </summary>
+    public static RasterImage Rasterize(SvgPicture svg, int width, int height, bool premultiplied = true)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var pixels = new byte[width * height * 4];
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, premultiplied ? SKAlphaType.Premul : SKAlphaType.Unpremul);
+        unsafe
+        {
+            fixed (byte* p = pixels)
+            {
+                using var surface = SKSurface.Create(info, (IntPtr)p, width * 4)
+                    ?? throw new InvalidOperationException($"Skia could not make a {width}x{height} surface");
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                var r = svg.Picture.CullRect;
+                canvas.Scale(width / r.Width, height / r.Height);
+                canvas.Translate(-r.Left, -r.Top);
+                canvas.DrawPicture(svg.Picture);
+                canvas.Flush();
+            }
+        }
+        return new RasterImage(width, height, pixels);
+    }
+
+    /// <summary>Loads and rasterises a file at <paramref name="scale"/> times its own pixel size.</summary>
+    public static RasterImage RasterizeFile(string path, float scale)
+    {
+        using var picture = LoadPicture(path);
+        var r = picture.Picture.CullRect;
+        return Rasterize(picture, PixelsFor(r.Width, scale), PixelsFor(r.Height, scale));
+    }
+
+    public static int PixelsFor(float artPixels, float scale) => Math.Max(1, (int)MathF.Ceiling(artPixels * scale - 0.01f));
+}
+
+/// <summary>A loaded SVG drawing; the picture lives as long as this.</summary>
+internal sealed class SvgPicture(SKSvg owner, SKPicture picture) : IDisposable
+{
+    public SKPicture Picture { get; } = picture;
+    public float Width => Picture.CullRect.Width;
+    public float Height => Picture.CullRect.Height;
+    public void Dispose() => owner.Dispose();
+}
+
+/// <summary>One art file that cannot be used, and why.</summary>
+internal sealed class ArtFileException(string path, string reason) : Exception($"{path}: {reason}")
+{
+    public string FilePath { get; } = path;
+    public string Reason { get; } = reason;
+}
+
+/// <summary>Art that stops the game from starting: every bad file, each with its reason.</summary>
+public sealed class ArtLoadException : Exception
+{
+    internal ArtLoadException(IReadOnlyList<(string Path, string Reason)> files)
+        : base(Describe(files)) => Files = files;
+
+    public IReadOnlyList<(string Path, string Reason)> Files { get; }
+
+    private static string Describe(IReadOnlyList<(string Path, string Reason)> files)
+    {
+        var lines = new System.Text.StringBuilder();
+        lines.Append(files.Count == 1 ? "One art file cannot be used:" : $"{files.Count} art files cannot be used:");
+        foreach (var (path, reason) in files) lines.Append("\n  ").Append(path).Append(": ").Append(reason);
+        return lines.ToString();
+    }
+}

@@ -1,0 +1,364 @@
+using System.Diagnostics;
+using CampusPlay.Desktop.Art;
+using CampusPlay.Desktop.Audio;
+using CampusPlay.Desktop.Platform;
+using CampusPlay.Desktop.Rendering;
+using CampusPlay.Desktop.Fonts;
+using CampusPlay.Engine;
+using CampusPlay.Game;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+
+namespace CampusPlay.Desktop;
+
+/// <summary>The game in a desktop window: opens it, runs the session in it and returns the exit code.</summary>
+public static class DesktopGame
+{
+    public const string Title = "CampusPlay";
+    public const int ExitStartFailed = 1;
+
+    public static int Run(GameOptions options, GameSession session)
+    {
+        WindowHost? host = null;
+        try
+        {
+            host = new WindowHost(options, session);
+            host.Run();
+            if (host.StartError != null)
+            {
+                ReportStartError(options, host.StartError);
+                return ExitStartFailed;
+            }
+            return session.ExitCode;
+        }
+        catch (Exception e) when (e is NoSuitableGraphicsDeviceException or PlatformNotSupportedException or DllNotFoundException)
+        {
+            ReportStartError(options, $"The game window cannot open: {e.Message}");
+            return ExitStartFailed;
+        }
+        finally
+        {
+            host?.Dispose();
+        }
+    }
+
+    private static void ReportStartError(GameOptions options, string message)
+    {
+        Log.Error(message);
+        Console.Error.WriteLine($"CampusPlay: {message}");
+        // Someone who started the game from a desktop icon sees no terminal: tell them in a box.
+        var automated = options.ScriptPath != null || options.ScreenshotPath != null || options.DumpPath != null ||
+                        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+        if (!automated) Sdl.ShowError(Title, message);
+    }
+}
+
+/// <summary>The MonoGame game: window, frame loop, drawing, sound and input for one session.</summary>
+internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTaker
+{
+    private const float RescaleSettleSeconds = 0.3f;
+    private const string IconSprite = "app/icon";
+
+    private readonly GameOptions _options;
+    private readonly GameSession _session;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly PointerInput _input = new();
+    private readonly WindowSettings _windowSettings;
+    private readonly string _settingsFolder;
+    private readonly Stopwatch _sinceOpen = Stopwatch.StartNew();
+
+    private FrameRenderer? _renderer;
+    private ArtTextures? _art;
+    private GameFonts? _fonts;
+    private IAudioOutput _audio = NullAudioOutput.Instance;
+    private readonly ArtCache _artCache;
+    private Task<(List<Sprite>, ArtSet)>? _earlyArt;
+    private int _maxTextureSize = 4096;
+    private bool _firstFrameLogged;
+    private bool _resizing;
+    private float _sizeSettledFor;
+    private int _lastHeight;
+
+    public WindowHost(GameOptions options, GameSession session)
+    {
+        _options = options;
+        _session = session;
+        _settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
+        _windowSettings = WindowSettings.Load(_settingsFolder);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = _windowSettings.Width,
+            PreferredBackBufferHeight = _windowSettings.Height,
+            HardwareModeSwitch = false, // full screen is a borderless desktop-sized window
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = DesktopGame.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+
+        // Reading (or drawing) the art takes as long as opening the window: do both at once.
+        _artCache = new ArtCache(ArtCache.DefaultFolder());
+        var scale = ArtScale.For(_windowSettings.Height);
+        _earlyArt = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, scale, WindowSettings.MaxSide, _artCache));
+    }
+
+    /// <summary>Why the game could not start (bad art, missing font), for the player; null when it started.</summary>
+    public string? StartError { get; private set; }
+
+    private World World => _session.World;
+
+    protected override void Initialize()
+    {
+        Log.Info($"Window open after {_sinceOpen.ElapsedMilliseconds} ms");
+        base.Initialize();
+        // A finger on a touch screen must not also arrive as the mouse: it is its own touch.
+        Sdl.SetHint("SDL_TOUCH_MOUSE_EVENTS", "0");
+    }
+
+    protected override void LoadContent()
+    {
+        try
+        {
+            _maxTextureSize = Math.Min(Sdl.MaxTextureSize() ?? 4096, 16384);
+            UpdateScreen();
+            var clock = Stopwatch.StartNew();
+            _fonts = GameFonts.Load(GameAssets.FontsFolder);
+            _renderer = new FrameRenderer(GraphicsDevice, _fonts);
+            _art = new ArtTextures(GraphicsDevice);
+            var (sprites, set) = FinishEarlyArt();
+            ApplyArt(sprites, set);
+            SetIcon(sprites, set);
+            Log.Info($"Fonts and art ready in {clock.ElapsedMilliseconds} ms");
+        }
+        catch (ArtLoadException e)
+        {
+            StartError = e.Message;
+            Exit();
+            return;
+        }
+        catch (IOException e) when (e.Message.StartsWith("The font", StringComparison.Ordinal))
+        {
+            StartError = e.Message;
+            Exit();
+            return;
+        }
+
+        var step = Stopwatch.StartNew();
+        _audio = DeviceAudioOutput.Open(_options.Mute);
+        World.Audio.Output = _audio;
+        Log.Info($"Audio ready in {step.ElapsedMilliseconds} ms");
+        step.Restart();
+        _session.Screenshots = this;
+        _session.Start();
+        Log.Info($"Session started in {step.ElapsedMilliseconds} ms");
+        _lastHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
+    }
+
+    /// <summary>
+    /// The art started loading before the window opened, at the scale the remembered window size needs and
+    /// the largest texture any GPU takes. Kept unless the real window or GPU asks for something else.
+    /// </summary>
+    private (List<Sprite>, ArtSet) FinishEarlyArt()
+    {
+        var (sprites, set) = _earlyArt!.GetAwaiter().GetResult();
+        _earlyArt = null;
+        var wanted = ArtScale.For(GraphicsDevice.PresentationParameters.BackBufferHeight);
+        var tooBig = false;
+        foreach (var page in set.Pages) tooBig |= page.Width > _maxTextureSize || page.Height > _maxTextureSize;
+        if (tooBig || wanted != set.Scale)
+            (sprites, set) = GameArt.Load(GameAssets.ArtFolder, wanted, _maxTextureSize, _artCache);
+        return (sprites, set);
+    }
+
+    private void LoadArt(float scale)
+    {
+        var (sprites, set) = GameArt.Load(GameAssets.ArtFolder, scale, _maxTextureSize, _artCache);
+        ApplyArt(sprites, set);
+    }
+
+    private void ApplyArt(List<Sprite> sprites, ArtSet set)
+    {
+        var scale = set.Scale;
+        _art!.Apply(set, sprites);
+        Log.Info($"Art at {scale}x: {sprites.Count} sprites on {set.Pages.Count} textures, " +
+                 $"{set.CacheHits} from the cache, {set.Rasterised} drawn, in {set.Elapsed.TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>The window's icon is the app/icon sprite, taken from the pixels just made for the atlas.</summary>
+    private void SetIcon(List<Sprite> sprites, ArtSet set)
+    {
+        var index = sprites.FindIndex(s => s.Name == IconSprite);
+        if (index < 0)
+        {
+            Log.Warning($"No window icon: there is no {IconSprite}.svg in the art folder");
+            return;
+        }
+        var icon = ArtBuilder.Unpremultiplied(set, index);
+        if (!Sdl.SetWindowIcon(Window.Handle, icon.Width, icon.Height, icon.Pixels))
+            Log.Warning("The window icon could not be set");
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+        if (!_graphics.IsFullScreen)
+        {
+            _windowSettings.Width = bounds.Width;
+            _windowSettings.Height = bounds.Height;
+        }
+        _sizeSettledFor = 0;
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            var b = Window.ClientBounds;
+            _windowSettings.Width = b.Width;
+            _windowSettings.Height = b.Height;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowSettings.Width;
+            _graphics.PreferredBackBufferHeight = _windowSettings.Height;
+        }
+        _graphics.ToggleFullScreen();
+        _sizeSettledFor = 0;
+    }
+
+    private void UpdateScreen()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var screen = World.Screen;
+        screen.Width = Math.Max(1, pp.BackBufferWidth);
+        screen.Height = Math.Max(1, pp.BackBufferHeight);
+        var client = Window.ClientBounds;
+        screen.PixelScale = client.Height > 0 ? (float)pp.BackBufferHeight / client.Height : 1f;
+    }
+
+    private PointerInput.Surface Surface()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var client = Window.ClientBounds;
+        return new PointerInput.Surface(client.Width, client.Height, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (StartError != null) return;
+        var dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        UpdateScreen();
+        var surface = Surface();
+        if (IsActive)
+        {
+            _input.Mouse(World.Input, Mouse.GetState(), surface);
+            if (_input.Keys(World.Input, Keyboard.GetState())) ToggleFullScreen();
+        }
+        _input.Touches(World.Input, TouchPanel.GetState(), surface);
+        RescaleArtWhenSettled(dt);
+
+        _session.Frame(dt);
+        (_audio as DeviceAudioOutput)?.Update();
+        if (_session.Finished) Exit();
+        base.Update(gameTime);
+    }
+
+    /// <summary>Once the window has kept its size a moment, draws the art again if it now looks soft or is far too big.</summary>
+    private void RescaleArtWhenSettled(float dt)
+    {
+        var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        if (height != _lastHeight)
+        {
+            _lastHeight = height;
+            _sizeSettledFor = 0;
+            return;
+        }
+        _sizeSettledFor += dt;
+        if (_sizeSettledFor < RescaleSettleSeconds || _art == null) return;
+        var wanted = ArtScale.For(height);
+        if (!ArtScale.ShouldRedraw(_art.Scale, wanted)) return;
+        try
+        {
+            LoadArt(wanted);
+        }
+        catch (ArtLoadException e)
+        {
+            // The art was fine at start; keep what is on screen.
+            Log.Error($"Art could not be drawn again at {wanted}x: {e.Message}");
+            _sizeSettledFor = float.NegativeInfinity;
+        }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (StartError != null || _renderer == null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        var drawing = _firstFrameLogged ? null : Stopwatch.StartNew();
+        _renderer.Draw(World, pp.BackBufferWidth, pp.BackBufferHeight);
+        base.Draw(gameTime);
+        if (drawing != null) Log.Info($"First frame drawn in {drawing.ElapsedMilliseconds} ms");
+        if (!_firstFrameLogged)
+        {
+            _firstFrameLogged = true;
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame after {sinceStart.TotalMilliseconds:0} ms " +
+                     $"({_sinceOpen.ElapsedMilliseconds} ms since the window was asked for)");
+        }
+    }
+
+    /// <summary>Renders the current frame off-screen at the window's size and writes it as a PNG.</summary>
+    public void Save(string path)
+    {
+        if (_renderer == null) throw new InvalidOperationException("nothing is drawn yet");
+        var pp = GraphicsDevice.PresentationParameters;
+        var image = _renderer.Capture(World, pp.BackBufferWidth, pp.BackBufferHeight);
+        try
+        {
+            PngFile.Write(path, image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"cannot write {path}: {e.Message}", e);
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (StartError == null) _windowSettings.Save(_settingsFolder);
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            if (_audio is IDisposable d)
+            {
+                World.Audio.Output = NullAudioOutput.Instance;
+                d.Dispose();
+            }
+            _renderer?.Dispose();
+            _art?.Dispose();
+            _fonts?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
+

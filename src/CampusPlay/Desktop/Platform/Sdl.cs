@@ -1,0 +1,101 @@
+using System.Runtime.InteropServices;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Desktop.Platform;
+
+/// <summary>
+/// The few SDL and OpenGL calls MonoGame does not wrap: the window icon, a hint, the GPU's texture limit.
+/// The library is the one MonoGame ships and has already loaded; anything missing degrades quietly.
+/// </summary>
+internal static unsafe class Sdl
+{
+    private static readonly nint Library = Load();
+
+    private static nint Load()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
+            : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        var rid = OperatingSystem.IsWindows() ? (Environment.Is64BitProcess ? "win-x64" : "win-x86")
+            : OperatingSystem.IsMacOS() ? "osx"
+            : RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "linux-arm64" : "linux-x64";
+        var baseDir = AppContext.BaseDirectory;
+        foreach (var name in names)
+        {
+            foreach (var path in new[] { Path.Combine(baseDir, "runtimes", rid, "native", name), Path.Combine(baseDir, name), name })
+                if (NativeLibrary.TryLoad(path, out var handle)) return handle;
+        }
+        return 0;
+    }
+
+    private static nint Export(string name) =>
+        Library != 0 && NativeLibrary.TryGetExport(Library, name, out var p) ? p : 0;
+
+    /// <summary>Sets an SDL hint by name; false when SDL is not reachable.</summary>
+    public static bool SetHint(string name, string value)
+    {
+        var f = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)Export("SDL_SetHint");
+        if (f == null) return false;
+        var n = Marshal.StringToCoTaskMemUTF8(name);
+        var v = Marshal.StringToCoTaskMemUTF8(value);
+        try { return f((byte*)n, (byte*)v) != 0; }
+        finally
+        {
+            Marshal.FreeCoTaskMem(n);
+            Marshal.FreeCoTaskMem(v);
+        }
+    }
+
+    /// <summary>Gives the window an icon from straight-alpha RGBA pixels.</summary>
+    public static bool SetWindowIcon(nint window, int width, int height, byte[] rgba)
+    {
+        var create = (delegate* unmanaged[Cdecl]<void*, int, int, int, int, uint, uint, uint, uint, nint>)Export("SDL_CreateRGBSurfaceFrom");
+        var set = (delegate* unmanaged[Cdecl]<nint, nint, void>)Export("SDL_SetWindowIcon");
+        var free = (delegate* unmanaged[Cdecl]<nint, void>)Export("SDL_FreeSurface");
+        if (create == null || set == null || free == null || window == 0) return false;
+        fixed (byte* p = rgba)
+        {
+            // Bytes R, G, B, A in memory: masks as a little-endian 32-bit pixel.
+            var surface = BitConverter.IsLittleEndian
+                ? create(p, width, height, 32, width * 4, 0x000000FF, 0x0000FF00, 0x00FF0000, 0xFF000000)
+                : create(p, width, height, 32, width * 4, 0xFF000000, 0x00FF0000, 0x0000FF00, 0x000000FF);
+            if (surface == 0) return false;
+            set(window, surface); // SDL copies the pixels
+            free(surface);
+        }
+        return true;
+    }
+
+    /// <summary>The largest texture side the current OpenGL context takes, or null when it cannot be asked.</summary>
+    public static int? MaxTextureSize()
+    {
+        var proc = (delegate* unmanaged[Cdecl]<byte*, nint>)Export("SDL_GL_GetProcAddress");
+        if (proc == null) return null;
+        var name = "glGetIntegerv\0"u8;
+        nint fn;
+        fixed (byte* n = name) fn = proc(n);
+        if (fn == 0) return null;
+        const int GL_MAX_TEXTURE_SIZE = 0x0D33;
+        int value = 0;
+        ((delegate* unmanaged[Cdecl]<int, int*, void>)fn)(GL_MAX_TEXTURE_SIZE, &value);
+        if (value > 0) return value;
+        Log.WarningOnce("gl-max-texture", "The GPU did not report its largest texture size");
+        return null;
+    }
+
+    /// <summary>A plain message box (blocks until closed); false when SDL cannot show one.</summary>
+    public static bool ShowError(string title, string message)
+    {
+        var f = (delegate* unmanaged[Cdecl]<uint, byte*, byte*, nint, int>)Export("SDL_ShowSimpleMessageBox");
+        if (f == null) return false;
+        const uint SDL_MESSAGEBOX_ERROR = 0x10;
+        var t = Marshal.StringToCoTaskMemUTF8(title);
+        var m = Marshal.StringToCoTaskMemUTF8(message);
+        try { return f(SDL_MESSAGEBOX_ERROR, (byte*)t, (byte*)m, 0) == 0; }
+        finally
+        {
+            Marshal.FreeCoTaskMem(t);
+            Marshal.FreeCoTaskMem(m);
+        }
+    }
+}

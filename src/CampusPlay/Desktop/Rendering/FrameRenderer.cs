@@ -1,0 +1,126 @@
+using CampusPlay.Desktop.Art;
+using CampusPlay.Desktop.Fonts;
+using CampusPlay.Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace CampusPlay.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of a world: its background colour, the world through the main camera, then every
+/// canvas above it in screen pixels. Also renders off-screen for screenshots.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private static readonly Microsoft.Xna.Framework.Color NoCamera = new(24, 20, 18);
+
+    private readonly GraphicsDevice _device;
+    private readonly QuadBatch _worldQuads = new();
+    private readonly QuadBatch _uiQuads = new();
+    private readonly QuadDrawer _drawer;
+    private readonly WorldPass _worldPass;
+    private readonly UiPass _uiPass;
+    private readonly Texture2D _white;
+    private readonly Texture2D _dot;
+    private RenderTarget2D? _capture;
+
+    public FrameRenderer(GraphicsDevice device, GameFonts? fonts)
+    {
+        _device = device;
+        _drawer = new QuadDrawer(device);
+        _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        _white.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+        _dot = SoftDot(device, 32);
+        _worldPass = new WorldPass(_white, _dot);
+        _uiPass = new UiPass(_white, fonts == null ? null : new TextQuads(device, fonts));
+    }
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls => _drawer.DrawCalls;
+    public int WorldQuads => _worldQuads.QuadCount;
+    public int UiQuads => _uiQuads.QuadCount;
+
+    /// <summary>Builds both passes' quads for a surface of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Build(World world, int width, int height, out Matrix worldProjection, out Matrix uiProjection, out Microsoft.Xna.Framework.Color clear)
+    {
+        _worldQuads.Clear();
+        _uiQuads.Clear();
+        worldProjection = Matrix.Identity;
+        var camera = world.Graphics.MainCamera;
+        if (camera != null)
+        {
+            var c = camera.BackgroundColor;
+            clear = new Microsoft.Xna.Framework.Color(c.R, c.G, c.B, 1f);
+            var p = camera.Transform.Position;
+            var halfHeight = camera.OrthographicSize;
+            var halfWidth = halfHeight * (height > 0 ? (float)width / height : 1f);
+            worldProjection = Matrix.CreateOrthographicOffCenter(p.X - halfWidth, p.X + halfWidth, p.Y - halfHeight, p.Y + halfHeight, -1f, 1f);
+            _worldPass.Build(_worldQuads, world.Graphics.DrawList,
+                WorldPass.View.Of(new System.Numerics.Vector2(p.X, p.Y), halfWidth, halfHeight));
+        }
+        else clear = NoCamera;
+        uiProjection = Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1f, 1f);
+        _uiPass.Build(_uiQuads, world.Ui);
+    }
+
+    /// <summary>Draws the world and its canvases to the current render target.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        Build(world, width, height, out var worldProjection, out var uiProjection, out var clear);
+        _drawer.ResetCounters();
+        _device.Clear(clear);
+        _drawer.Draw(_worldQuads, worldProjection);
+        _drawer.Draw(_uiQuads, uiProjection);
+    }
+
+    /// <summary>Renders a frame off-screen and returns its pixels (RGBA, top row first, opaque).</summary>
+    public RasterImage Capture(World world, int width, int height)
+    {
+        if (_capture == null || _capture.Width != width || _capture.Height != height)
+        {
+            _capture?.Dispose();
+            _capture = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        _device.SetRenderTarget(_capture);
+        try
+        {
+            _device.Viewport = new Viewport(0, 0, width, height);
+            Draw(world, width, height);
+        }
+        finally
+        {
+            _device.SetRenderTarget(null);
+        }
+        var pixels = new byte[width * height * 4];
+        _capture.GetData(pixels);
+        return new RasterImage(width, height, pixels);
+    }
+
+    /// <summary>A round dot, opaque in the middle and fading to nothing at its rim (premultiplied).</summary>
+    private static Texture2D SoftDot(GraphicsDevice device, int size)
+    {
+        var pixels = new Microsoft.Xna.Framework.Color[size * size];
+        var r = size * 0.5f;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = (x + 0.5f - r) / r;
+            var dy = (y + 0.5f - r) / r;
+            var d = MathF.Sqrt(dx * dx + dy * dy);
+            var a = Math.Clamp((1f - d) / 0.35f, 0f, 1f);
+            pixels[y * size + x] = new Microsoft.Xna.Framework.Color(a, a, a, a);
+        }
+        var texture = new Texture2D(device, size, size, false, SurfaceFormat.Color);
+        texture.SetData(pixels);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        _capture?.Dispose();
+        _dot.Dispose();
+        _white.Dispose();
+        _drawer.Dispose();
+    }
+}
+

@@ -1,0 +1,108 @@
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace CampusPlay.Desktop.Rendering;
+
+/// <summary>
+/// Quads in draw order, grouped into runs that share a texture. Only the CPU half: filling it needs no
+/// graphics device, so building a frame can be measured on its own. Arrays only grow, so a steady frame
+/// allocates nothing. Each quad is four vertices: top-left, top-right, bottom-left, bottom-right.
+/// </summary>
+internal sealed class QuadBatch
+{
+    public struct Run
+    {
+        public object Texture;
+        public int FirstQuad;
+        public int QuadCount;
+    }
+
+    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4 * 1024];
+    private Run[] _runs = new Run[64];
+
+    public int QuadCount { get; private set; }
+    public int RunCount { get; private set; }
+    public VertexPositionColorTexture[] Vertices => _vertices;
+    public ReadOnlySpan<Run> Runs => _runs.AsSpan(0, RunCount);
+
+    public void Clear()
+    {
+        QuadCount = 0;
+        RunCount = 0;
+    }
+
+    /// <summary>Room for one more quad of <paramref name="texture"/>; returns the index of its first vertex.</summary>
+    private int Reserve(object texture)
+    {
+        if (RunCount == 0 || !ReferenceEquals(_runs[RunCount - 1].Texture, texture))
+        {
+            if (RunCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+            _runs[RunCount++] = new Run { Texture = texture, FirstQuad = QuadCount };
+        }
+        _runs[RunCount - 1].QuadCount++;
+        var v = QuadCount * 4;
+        if (v + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        QuadCount++;
+        return v;
+    }
+
+    /// <summary>A quad with its corners and texture coordinates given one by one (any shape).</summary>
+    public void Add(object texture,
+        in XVector3 topLeft, in XVector3 topRight, in XVector3 bottomLeft, in XVector3 bottomRight,
+        XVector2 uvTopLeft, XVector2 uvTopRight, XVector2 uvBottomLeft, XVector2 uvBottomRight, XColor color)
+    {
+        var v = Reserve(texture);
+        ref var a = ref _vertices[v];
+        a.Position = topLeft; a.TextureCoordinate = uvTopLeft; a.Color = color;
+        ref var b = ref _vertices[v + 1];
+        b.Position = topRight; b.TextureCoordinate = uvTopRight; b.Color = color;
+        ref var c = ref _vertices[v + 2];
+        c.Position = bottomLeft; c.TextureCoordinate = uvBottomLeft; c.Color = color;
+        ref var d = ref _vertices[v + 3];
+        d.Position = bottomRight; d.TextureCoordinate = uvBottomRight; d.Color = color;
+    }
+
+    /// <summary>A quad with a colour at each corner (a line's gradient).</summary>
+    public void Add(object texture,
+        in XVector3 topLeft, in XVector3 topRight, in XVector3 bottomLeft, in XVector3 bottomRight,
+        float u0, float v0, float u1, float v1,
+        XColor cTopLeft, XColor cTopRight, XColor cBottomLeft, XColor cBottomRight)
+    {
+        var v = Reserve(texture);
+        ref var a = ref _vertices[v];
+        a.Position = topLeft; a.TextureCoordinate = new XVector2(u0, v0); a.Color = cTopLeft;
+        ref var b = ref _vertices[v + 1];
+        b.Position = topRight; b.TextureCoordinate = new XVector2(u1, v0); b.Color = cTopRight;
+        ref var c = ref _vertices[v + 2];
+        c.Position = bottomLeft; c.TextureCoordinate = new XVector2(u0, v1); c.Color = cBottomLeft;
+        ref var d = ref _vertices[v + 3];
+        d.Position = bottomRight; d.TextureCoordinate = new XVector2(u1, v1); d.Color = cBottomRight;
+    }
+
+    /// <summary>A quad whose texture coordinates span a rectangle (u0, v0 at the top-left).</summary>
+    public void Add(object texture,
+        in XVector3 topLeft, in XVector3 topRight, in XVector3 bottomLeft, in XVector3 bottomRight,
+        float u0, float v0, float u1, float v1, XColor color) =>
+        Add(texture, topLeft, topRight, bottomLeft, bottomRight,
+            new XVector2(u0, v0), new XVector2(u1, v0), new XVector2(u0, v1), new XVector2(u1, v1), color);
+
+    /// <summary>Four finished vertices (text glyphs arrive like this).</summary>
+    public void Add(object texture, in VertexPositionColorTexture topLeft, in VertexPositionColorTexture topRight,
+        in VertexPositionColorTexture bottomLeft, in VertexPositionColorTexture bottomRight)
+    {
+        var v = Reserve(texture);
+        _vertices[v] = topLeft;
+        _vertices[v + 1] = topRight;
+        _vertices[v + 2] = bottomLeft;
+        _vertices[v + 3] = bottomRight;
+    }
+
+    /// <summary>Premultiplies a straight-alpha colour, as the blend state expects.</summary>
+    public static XColor Premultiply(float r, float g, float b, float a)
+    {
+        a = Math.Clamp(a, 0f, 1f);
+        return new XColor(Math.Clamp(r, 0f, 1f) * a, Math.Clamp(g, 0f, 1f) * a, Math.Clamp(b, 0f, 1f) * a, a);
+    }
+}

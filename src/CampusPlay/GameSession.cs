@@ -1,0 +1,286 @@
+using System.Collections;
+using CampusPlay.Desktop.Automation;
+using CampusPlay.Engine;
+using CampusPlay.Game;
+
+namespace CampusPlay.Desktop;
+
+/// <summary>Renders the current frame and writes it as a PNG; the window provides it.</summary>
+public interface IScreenshotTaker
+{
+    /// <summary>Throws with a clear message when the picture cannot be taken or written.</summary>
+    void Save(string path);
+}
+
+/// <summary>
+/// One run of the game, with or without a window: the world, its settings, log and device, the script
+/// that drives it and the dumps and screenshots it asks for. The host calls <see cref="Start"/> once and
+/// then <see cref="Frame"/> every frame until <see cref="Finished"/>.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const string FirstScene = "StartMenu";
+    public const string FallbackScene = "Gallery";
+    public const string NoWindowForScreenshots = "screenshots need a window; run without --headless";
+
+    /// <summary>How long a headless run with nothing to do plays before it ends.</summary>
+    private const float IdleHeadlessSeconds = 1f;
+
+    private readonly SessionLog _log;
+    private readonly Script? _script;
+    private ScriptRunner? _runner;
+    private bool _started;
+    private bool _disposed;
+
+    public GameSession(GameOptions options) : this(options, null) { }
+
+    /// <summary>Tests hand in their own scenes; the game's catalogue is used otherwise.</summary>
+    internal GameSession(GameOptions options, SceneCatalogue? catalogue)
+    {
+        Options = options;
+        // The catalogue comes first: making it is where the game hooks its state into the reset.
+        catalogue ??= CreateCatalogue();
+        // A new game starts from the class-wide state of a new process.
+        HeadlessHost.ResetProcessState();
+        _log = new SessionLog(options.LogPath, options.Verbose);
+        var seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
+        GameRandom.Seed(seed);
+
+        var settings = SettingsStore.InFolder(options.SettingsDir ?? SettingsStore.DefaultFolder());
+        IDeviceServices device = options.Headless
+            ? new HeadlessDevice { IsNetworkReachable = !options.Offline }
+            : new SystemDevice(options.Offline);
+        Sprites.Library = LoadSprites();
+        World = new World(catalogue, device, settings);
+        World.Current = World;
+        Log.Info($"CampusPlay session: seed {seed}, {(options.Headless ? "headless" : "window")}, " +
+                 $"settings in {settings.FilePath}, log in {_log.Path}");
+
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                _script = Script.Load(options.ScriptPath);
+            }
+            catch (ScriptException e)
+            {
+                Fail(e.Message);
+            }
+        }
+    }
+
+    public GameOptions Options { get; }
+    public World World { get; }
+
+    /// <summary>Set by the window; null headless, where screenshots fail.</summary>
+    public IScreenshotTaker? Screenshots { get; set; }
+
+    /// <summary>The script has ended, the world asked to quit, or something failed.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>0 when all went well, 1 for a script or scene error.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>What went wrong, for the host to print; null while all is well.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Where the log of this run is written.</summary>
+    public string LogPath => _log.Path;
+
+    internal static SceneCatalogue CreateCatalogue()
+    {
+        var catalogue = GameScenes.CreateCatalogue();
+        catalogue.Add("Gallery", -1, GalleryScene.Build);
+        return catalogue;
+    }
+
+    private static SpriteLibrary? _sprites;
+
+    /// <summary>
+    /// The sprites of the art folder, read once a process: a later session gets the same library (and the
+    /// pictures the window already made for it). A missing or broken file is logged and left out.
+    /// </summary>
+    private static SpriteLibrary LoadSprites()
+    {
+        if (_sprites != null) return _sprites;
+        var library = new SpriteLibrary();
+        try
+        {
+            library.LoadFolder(GameAssets.ArtFolder);
+        }
+        catch (Exception e) when (e is SpriteLoadException or DirectoryNotFoundException)
+        {
+            Log.Warning($"Some art could not be read: {e.Message}");
+        }
+        Log.Info($"{library.Count} sprites read");
+        return _sprites = library;
+    }
+
+    /// <summary>Loads the first scene: the one asked for, else the start menu (the gallery until the start menu exists).</summary>
+    public void Start()
+    {
+        if (_started) throw new InvalidOperationException("The session has already started.");
+        _started = true;
+        if (Finished) return;
+        World.Current = World;
+
+        if (Options.Headless && Options.ScreenshotPath != null)
+        {
+            Fail(NoWindowForScreenshots);
+            return;
+        }
+        if (_script != null && CheckScript(_script) is { } scriptError)
+        {
+            Fail(scriptError);
+            return;
+        }
+
+        var name = Options.SceneName ?? FirstScene;
+        if (Options.SceneName == null && !World.Catalogue.TryGet(name, out _) && World.Catalogue.TryGet(FallbackScene, out _))
+        {
+            Log.Info($"No \"{FirstScene}\" scene yet; opening \"{FallbackScene}\"");
+            name = FallbackScene;
+        }
+        if (LoadScene(name) is { } error)
+        {
+            Fail(error);
+            return;
+        }
+
+        var hasWork = _script != null || Options.ScreenshotPath != null || Options.DumpPath != null;
+        if (hasWork || Options.Headless) _runner = new ScriptRunner(this, _script, Afterwards);
+    }
+
+    /// <summary>What a script can be found wrong in before it plays: scenes it loads and screenshots without a window.</summary>
+    private string? CheckScript(Script script)
+    {
+        foreach (var c in script.Commands)
+        {
+            if (c.Verb == ScriptVerb.Load && !World.Catalogue.TryGet(c.Text, out _))
+                return script.Error(c, $"no scene named '{c.Text}'").Message;
+            if (c.Verb == ScriptVerb.Screenshot && Options.Headless)
+                return script.Error(c, NoWindowForScreenshots).Message;
+        }
+        return null;
+    }
+
+    /// <summary>After the script (or right after start without one): the command line's screenshot and dump.</summary>
+    private IEnumerable Afterwards()
+    {
+        if (_script == null)
+        {
+            // Let the scene start and draw before it is captured.
+            var frames = Options.ScreenshotPath != null ? 2 : Options.DumpPath != null ? 1 : 0;
+            foreach (var f in ScriptRunner.Frames(frames)) yield return f;
+            if (frames == 0 && Options.Headless)
+                foreach (var f in _runner!.Wait(IdleHeadlessSeconds)) yield return f;
+        }
+        if (Options.ScreenshotPath != null && TakeScreenshot(Options.ScreenshotPath) is { } shotError)
+            throw new ScriptException("--screenshot", 0, shotError);
+        if (Options.DumpPath != null && WriteDump(Options.DumpPath) is { } dumpError)
+            throw new ScriptException("--dump", 0, dumpError);
+    }
+
+    /// <summary>Runs the script commands that are due, then steps the world.</summary>
+    public void Frame(float realDt)
+    {
+        if (Finished) return;
+        if (!_started) throw new InvalidOperationException("Start the session before its first frame.");
+        World.Current = World;
+        var dt = Options.StepDt(realDt);
+        if (_runner != null)
+        {
+            bool running;
+            try
+            {
+                running = _runner.BeforeStep(dt);
+            }
+            catch (ScriptException e)
+            {
+                Fail(e.Line == 0 ? $"{e.ScriptName}: {e.Reason}" : e.Message);
+                return;
+            }
+            if (!running)
+            {
+                Log.Info(_script != null ? "Script finished" : "Run finished");
+                Finished = true;
+                return;
+            }
+        }
+        try
+        {
+            World.Step(dt);
+        }
+        catch (SceneBuildException e)
+        {
+            // A scene loaded during play that cannot be built leaves nothing to play.
+            Fail($"a scene failed to build: {e.Message}");
+            return;
+        }
+        if (World.QuitRequested)
+        {
+            Log.Info("The game asked to quit");
+            Finished = true;
+        }
+    }
+
+    /// <summary>Replaces the scene now; returns what went wrong, or null.</summary>
+    internal string? LoadScene(string name)
+    {
+        if (!World.Catalogue.TryGet(name, out _)) return $"no scene named '{name}'";
+        try
+        {
+            World.LoadSceneNow(name);
+            return null;
+        }
+        catch (SceneBuildException e)
+        {
+            return $"scene '{name}' failed to build: {e.Message}";
+        }
+    }
+
+    internal string? TakeScreenshot(string path)
+    {
+        if (Screenshots == null) return NoWindowForScreenshots;
+        try
+        {
+            Screenshots.Save(path);
+            Log.Info($"Screenshot saved to {path}");
+            return null;
+        }
+        catch (Exception e)
+        {
+            return $"the screenshot {path} failed: {e.Message}";
+        }
+    }
+
+    internal string? WriteDump(string path)
+    {
+        try
+        {
+            DumpWriter.WriteFile(World, path);
+            Log.Info($"State dumped to {path}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the dump {path} cannot be written: {e.Message}";
+        }
+    }
+
+    private void Fail(string message)
+    {
+        Error = message;
+        ExitCode = CommandLine.ExitFailed;
+        Finished = true;
+        Log.Error(message);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Log.Info($"Session ended with exit code {ExitCode}");
+        _log.Dispose();
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game.Tests;
+
+/// <summary>
+/// The rules of carrying and putting down, on a small room: a floor that covers only the left half, a
+/// table with two points, a box area without points, and props built per test.
+/// </summary>
+public sealed class PropRulesTests
+{
+    private const string Room = "Room";
+
+    private static HeadlessHost StartRoom(Action<RoomParts> furnish)
+    {
+        GameProcess.Register();
+        GameProcess.LoadContent();
+        var catalogue = new SceneCatalogue().Add(Room, -1, _ =>
+        {
+            var hub = SceneKit.Hub("canteen/background", 44f);
+            // Nothing lies below the right half of this room.
+            hub.Ground.GetComponent<BoxCollider2D>()!.Size = new Vector2(10f, 1.8f);
+            hub.Ground.Transform.Position = new Vector3(-4f, SceneKit.FloorLine, 0);
+            var table = SceneKit.Picture("Table", null, "canteen/table", -2f, -3.35f, 5);
+            var top = SceneKit.Obj("Top", table, 0, 1.62f);
+            var area = SceneKit.Area(top, 2.8f, 0.6f, 0.1f, table.GetComponent<SpriteRenderer>(),
+                new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
+            var bin = SceneKit.Obj("Bin", null, -6f, -3.4f);
+            var binArea = SceneKit.Area(bin, 1f, 1f, 0.5f, null);
+            binArea.isManualMode = true;
+            binArea.sortingOrderOfPlacingObject = 40;
+            furnish(new RoomParts(area, binArea));
+        });
+        var host = new HeadlessHost(catalogue).Load(Room);
+        return host.Step();
+    }
+
+    private sealed record RoomParts(PlacingObjectData Table, PlacingObjectData Bin)
+    {
+        public Collider2D[] All => [Table.GetComponent<Collider2D>()!, Bin.GetComponent<Collider2D>()!];
+    }
+
+    private static Interactable Food(string name, float x, float y, Collider2D[] accepts, int order = 10) =>
+        SceneKit.Prop(name, null, "canteen/apple", x, y, order, accepts);
+
+    private static readonly Vector3 Lift = new(0, 0.3f, 0);
+
+    [Fact]
+    public void The_prop_with_the_higher_tapping_order_is_picked_and_an_undraggable_one_never_is()
+    {
+        var host = StartRoom(room =>
+        {
+            Food("Low", -3f, -4f, room.All, order: 10);
+            Food("High", -3f, -4f, room.All, order: 30).isAllowToDrag = true;
+            Food("Stuck", -3f, -4f, room.All, order: 50).isAllowToDrag = false;
+        });
+        // World ordering at start re-stacks the group; set the orders the test is about afterwards.
+        host.Sprite("Low").SortingOrder = 10;
+        host.Sprite("High").SortingOrder = 30;
+        host.Sprite("Stuck").SortingOrder = 50;
+        host.DownAt(new Vector3(-3f, -3.7f, 0));
+        Assert.Equal("High", ItemMover.selectedItem?.Name);
+        Assert.Equal(Names.DragSortingLayer, host.Sprite("High").SortingLayerName);
+        Assert.True(ItemMover.stop && CameraController.stop);
+        host.UpAt(new Vector3(-3f, -3.7f, 0)).Settle();
+        Assert.False(ItemMover.stop);
+    }
+
+    [Fact]
+    public void No_new_pick_up_starts_while_a_placement_is_still_gliding()
+    {
+        var host = StartRoom(room =>
+        {
+            Food("First", -4f, -4f, room.All);
+            Food("Second", -7.5f, -4.2f, room.All);
+        });
+        var point = host.Pos("Table/Top/Point");
+        host.Drag(host.Pos("First") + Lift, point + Lift);
+        host.StepSeconds(ItemMover.ReleaseDelay + 0.02f);
+        Assert.True(ItemMover.stop);
+        host.DownAt(host.Pos("Second") + Lift);
+        Assert.Null(ItemMover.selectedItem);
+        host.UpAt(host.Pos("Second") + Lift).Settle();
+        Assert.Equal("Table/Top/Point", host.ParentPath("First"));
+        Assert.Null(host.Obj("Second").Transform.Parent);
+    }
+
+    [Fact]
+    public void Released_where_nothing_lies_below_a_prop_goes_home()
+    {
+        var host = StartRoom(room => Food("Apple", -4f, -4f, room.All));
+        var home = host.Pos("Apple");
+        host.Drag(home + Lift, new Vector3(6f, 0f, 0) + Lift);
+        host.Settle();
+        Assert.Equal(home, host.Pos("Apple"));
+        Assert.Equal(Vector3.One, host.Obj("Apple").Transform.LocalScale);
+        Assert.False(ItemMover.stop);
+    }
+
+    [Fact]
+    public void An_accepted_area_wins_over_the_ground_and_a_full_area_passes_to_the_ground()
+    {
+        var host = StartRoom(room =>
+        {
+            Food("A", -2.6f, 0f, room.All);
+            Food("B", -1.4f, 0f, room.All);
+            Food("C", -7.0f, -4.2f, room.All);
+            Food("D", -8.3f, -4.4f, room.All);
+        });
+        // The bin reaches down into the floor: dropped there, the prop goes into the bin, not onto the floor.
+        host.Drag(host.Pos("C") + Lift, new Vector3(-6f, -3.35f, 0) + Lift).Settle();
+        Assert.Equal("Bin", host.Obj("C").Transform.Parent!.SceneObject.Name);
+        Assert.Equal(40, host.Sprite("C").SortingOrder);
+
+        // Fill the table, then drop onto it where it overlaps nothing else: the prop falls to the floor.
+        host.Drag(host.Pos("A") + Lift, host.Pos("Table/Top/Point") + Lift).Settle();
+        host.Drag(host.Pos("B") + Lift, host.Pos("Table/Top/Point[1]") + Lift).Settle();
+        host.Drag(host.Pos("D") + Lift, host.Pos("Table/Top") + Lift).Settle();
+        Assert.Equal("Floor", host.Obj("D").Transform.Parent!.SceneObject.Name);
+        Assert.Equal(SceneKit.FloorLine, host.Pos("D").Y, 3);
+    }
+
+    [Theory]
+    [InlineData(-0.7f, "Table/Top/Point")]
+    [InlineData(0.55f, "Table/Top/Point[1]")]
+    [InlineData(0f, "Table/Top/Point")] // equal distances keep the lower index
+    public void The_nearest_free_point_takes_the_prop(float dx, string expected)
+    {
+        var host = StartRoom(room => Food("Apple", -4f, -4f, room.All));
+        var top = host.Pos("Table/Top");
+        host.Drag(host.Pos("Apple") + Lift, top + new Vector3(dx, 0, 0) + Lift).Settle();
+        Assert.Equal(expected, host.ParentPath("Apple"));
+    }
+
+    [Fact]
+    public void An_area_that_uses_up_what_it_receives_shrinks_the_prop_away_and_sends_it_home()
+    {
+        var host = StartRoom(room =>
+        {
+            room.Table.isTouchedObjectReset = true;
+            Food("Apple", -4f, -4f, room.All);
+        });
+        var home = host.Pos("Apple");
+        var placed = 0;
+        host.Get<PlacingObjectData>("Table/Top").OnObjectPlaced += _ => placed++;
+        host.Drag(home + Lift, host.Pos("Table/Top/Point") + Lift);
+        host.StepSeconds(ItemMover.ReleaseDelay + Interactable.ShrinkSeconds / 2);
+        Assert.True(host.Obj("Apple").Transform.LocalScale.X < 0.9f);
+        host.Settle();
+        Assert.Equal(home, host.Pos("Apple"));
+        Assert.Equal(Vector3.One, host.Obj("Apple").Transform.LocalScale);
+        Assert.Equal(1, placed);
+        Assert.False(ItemMover.stop);
+    }
+
+    [Fact]
+    public void A_reset_whose_first_home_is_taken_resolves_the_prop_as_a_drop_from_its_recorded_place()
+    {
+        Interactable? plum = null;
+        var host = StartRoom(room =>
+        {
+            plum = Food("Plum", 0, 0, room.All);
+            SceneKit.Seat(plum, room.Table, 0);
+            Food("Pear", -4f, -4f, room.All);
+        });
+        host.Drag(host.Pos("Table/Top/Point") + Lift, new Vector3(-4.5f, -4f, 0) + Lift).Settle();
+        host.Drag(host.Pos("Pear") + Lift, host.Pos("Table/Top/Point") + new Vector3(-0.1f, 0, 0) + Lift).Settle();
+        Assert.Equal("Table/Top/Point", host.ParentPath("Pear"));
+
+        plum!.ResetMe();
+        host.Settle();
+        Assert.Equal("Table/Top/Point[1]", plum.Transform.Parent!.SceneObject.Path);
+        Assert.False(ItemMover.stop);
+    }
+
+    [Fact]
+    public void World_ordering_stacks_touching_props_from_the_top_of_the_screen_down_and_ties_keep_their_order()
+    {
+        var host = StartRoom(room =>
+        {
+            Food("Back", -4f, -3.7f, room.All);
+            Food("Front", -4.1f, -4.2f, room.All);
+            Food("Middle", -3.9f, -3.95f, room.All);
+        });
+        var main = host.Get<MainScript>("MainScript");
+        host.Get<Interactable>("Front").ChangeMySortingOrderAccordingToWorld();
+        Assert.Equal(main.minimumSortingOrderForScene, host.Sprite("Back").SortingOrder);
+        Assert.Equal(main.minimumSortingOrderForScene + 1, host.Sprite("Middle").SortingOrder);
+        Assert.Equal(main.minimumSortingOrderForScene + 2, host.Sprite("Front").SortingOrder);
+    }
+
+    [Fact]
+    public void A_touch_that_begins_on_a_button_picks_nothing_and_its_later_phases_are_ignored()
+    {
+        var host = StartRoom(room => Food("Apple", -4f, -4f, room.All));
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var buttonObj = new SceneObject("Button", canvas);
+        var rect = buttonObj.AddComponent<UiRect>();
+        buttonObj.AddComponent<Image>();
+        buttonObj.AddComponent<Button>();
+        var screen = host.WorldToScreen(host.Pos("Apple") + Lift);
+        rect.Place(Vector2.Zero, screen / canvas.GetComponent<Canvas>()!.Scale, new Vector2(200, 200));
+        host.Step();
+
+        host.Down(screen);
+        Assert.Null(ItemMover.selectedItem);
+        Assert.False(ItemMover.stop);
+        host.Move(screen + new Vector2(300, 0)).Up(screen + new Vector2(300, 0)).Settle();
+        Assert.Equal(new Vector3(-4f, -4f, 0), host.Pos("Apple"));
+        Assert.False(CameraController.stop);
+    }
+}
