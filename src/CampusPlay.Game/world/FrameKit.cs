@@ -79,7 +79,7 @@ public static class FrameKit
         var open = UiKit.Button("SettingButton", canvas, "common/ui/btn-settings", Anchor.TopRight,
             new Vector2(-100f, buttonTop), 140f);
 
-        var panel = UiKit.Group("SettingPanel", canvas);
+        var panel = UiKit.Group("SettingPanel", canvas, active: false);
         UiKit.Backdrop("Shade", panel, UiKit.Shade);
         var board = UiKit.Picture("Board", panel, "common/ui/settings-board", Anchor.Center, Vector2.Zero).SceneObject;
         var header = UiKit.Picture("Header", board, "common/ui/panel-header", Anchor.Center, new Vector2(0f, 300f)).SceneObject;

@@ -49,6 +49,7 @@ public static class MainMenuWorld
 
         var exit = new SceneObject("ExitPopUp", popups.Transform).AddComponent<ExitPopUp>();
         exit.blackTexture = UiKit.Backdrop("BlackTexture", popups, UiKit.Shade).SceneObject;
+        exit.blackTexture.SetActive(false);
         exit.ExitPopBg = ExitQuestion(popups, exit);
         exit.playOfMainPage = play.SceneObject;
         exit.rateOfMainPage = rate.SceneObject;
@@ -57,7 +58,8 @@ public static class MainMenuWorld
 
     private static SceneObject PrivacyBox(SceneObject canvas, PrivacyPolicy privacy)
     {
-        var box = UiKit.Group("PrivacyBox", canvas);
+        // Built hidden, as every popup here, so the first frame shows no flash of it before the menu decides.
+        var box = UiKit.Group("PrivacyBox", canvas, active: false);
         UiKit.Backdrop("Shade", box, UiKit.Shade);
         var card = UiKit.Picture("Card", box, "menus/privacy-card", Anchor.Center, Vector2.Zero).SceneObject;
         UiKit.Text("Title", card, "For grown-ups: privacy", Anchor.Center, new Vector2(0f, 215f), new Vector2(800f, 70f),
@@ -75,7 +77,7 @@ public static class MainMenuWorld
 
     private static (SceneObject, SceneObject) ConsentPanel(SceneObject canvas, ConcentAndPolicy consent)
     {
-        var panel = UiKit.Group("ConsentPanel", canvas);
+        var panel = UiKit.Group("ConsentPanel", canvas, active: false);
         UiKit.Backdrop("Shade", panel, UiKit.Shade);
         var card = UiKit.Picture("Card", panel, "menus/privacy-card", Anchor.Center, Vector2.Zero).SceneObject;
         UiKit.Text("Title", card, "For grown-ups: advertisements", Anchor.Center, new Vector2(0f, 215f),
@@ -108,7 +110,7 @@ public static class MainMenuWorld
 
     private static SceneObject ExitQuestion(SceneObject canvas, ExitPopUp exit)
     {
-        var bg = UiKit.Group("ExitPopBg", canvas);
+        var bg = UiKit.Group("ExitPopBg", canvas, active: false);
         var card = UiKit.Picture("Card", bg, "menus/privacy-card", Anchor.Center, Vector2.Zero, 0.8f).SceneObject;
         UiKit.Text("Question", card, "Do you want to leave the game?", Anchor.Center, new Vector2(0f, 90f),
             new Vector2(680f, 120f), 46f, bold: true);

@@ -50,7 +50,7 @@ public static class StartMenuWorld
         var face = UiKit.Art("menus/card-deco-front");
         var back = UiKit.Art("menus/card-deco-back");
         var cards = new SceneObject("Cards");
-        Vector3[] places = [new(-6.2f, 0.5f, 0f), new(6.3f, -2.3f, 0f)];
+        Vector3[] places = [new(-3.4f, -2.2f, 0f), new(5.9f, -1.8f, 0f)];
         for (var i = 0; i < places.Length; i++)
         {
             var card = FrameKit.Sprite($"Card{i}", "menus/card-deco-back", places[i], 10, cards.Transform);
