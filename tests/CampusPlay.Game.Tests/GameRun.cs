@@ -13,7 +13,9 @@ internal sealed class GameRun : IDisposable
     public const float Dt = 1f / 60f;
     private readonly IDisposable _sink;
 
-    public GameRun(string scene, SettingsStore? settings = null, bool online = true, string? appId = null)
+    /// <param name="settingsFolder">Reads the settings from this folder once the log is listened to.</param>
+    public GameRun(string scene, SettingsStore? settings = null, bool online = true, string? appId = null,
+        string? settingsFolder = null)
     {
         GameProcess.Register();
         GameProcess.LoadContent();
@@ -23,7 +25,7 @@ internal sealed class GameRun : IDisposable
         {
             lock (Lines) Lines.Add((level, line));
         });
-        Settings = settings ?? SettingsStore.InMemory();
+        Settings = settings ?? (settingsFolder != null ? SettingsStore.InFolder(settingsFolder) : SettingsStore.InMemory());
         Host = new HeadlessHost(GameScenes.CreateCatalogue(), Dt, settings: Settings, device: Device);
         Host.Load(scene);
     }
