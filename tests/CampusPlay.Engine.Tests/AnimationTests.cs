@@ -146,14 +146,14 @@ public class AnimationTests
     public void An_event_nobody_answers_is_warned_about_once()
     {
         var (f, girl) = Girl();
-        var clip = new AnimationClip("Nod_c41", loop: true, length: 0.2f).Event(0.1f, "Nobody");
+        var clip = new AnimationClip("Nod_c41", loop: true, length: 0.1f).Event(0.05f, "Nobody");
         var lines = new List<string>();
         using (RenderFixture.CaptureLog("Nod_c41", lines))
         {
             AnimatorOn(f, girl, clip);
             f.Step(60);
         }
-        Assert.Single(lines);
+        RenderFixture.AssertLoggedOnce(lines);
         Assert.Contains("Nobody", lines[0]);
     }
 
@@ -192,6 +192,17 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Clips_added_after_the_animator_came_on_still_give_the_default_pose()
+    {
+        var (f, girl) = Girl();
+        var animator = girl.AddComponent<Animator>();
+        animator.Clips.Add(new AnimationClip("Stand", loop: true, length: 1).KeyRotationZ("Body/Arm", (0, 25)));
+        f.Step();
+        Assert.Equal("Stand", animator.CurrentState);
+        Assert.Equal(25f, ArmZ(girl), 2);
+    }
+
+    [Fact]
     public void An_unknown_state_is_logged_once_and_changes_nothing()
     {
         var (f, girl) = Girl();
@@ -200,10 +211,9 @@ public class AnimationTests
         var lines = new List<string>();
         using (RenderFixture.CaptureLog("Dance_9b2", lines))
         {
-            animator.Play("Dance_9b2");
-            animator.Play("Dance_9b2");
+            for (var i = 0; i < 10; i++) animator.Play("Dance_9b2");
         }
-        Assert.Single(lines);
+        RenderFixture.AssertLoggedOnce(lines);
         Assert.Equal("Stand", animator.CurrentState);
     }
 

@@ -29,8 +29,9 @@ public class RenderParticleTests
             p.SpreadAngle = 20;
         });
         fx.Transform.LocalEulerAngles = new Vector3(0, 0, 90); // up now points to -x
-        Assert.True(fx.IsPlaying);
+        Assert.False(fx.IsPlaying); // plays from its start, on the first frame
         f.Step(60);
+        Assert.True(fx.IsPlaying);
 
         Assert.InRange(fx.ParticleCount, 29, 30);
         foreach (var p in fx.Particles)
@@ -151,7 +152,10 @@ public class RenderParticleTests
         f.Step(30);
         Assert.Equal(50, fx.ParticleCount);
 
-        var (g, quiet) = Effect(p => p.PlayOnStart = false);
+        // Set after adding, outside a scene build: still in time.
+        var g = new RenderFixture();
+        var quiet = g.Make("quiet").AddComponent<ParticleEffect>();
+        quiet.PlayOnStart = false;
         g.Step(30);
         Assert.False(quiet.IsPlaying);
         Assert.Equal(0, quiet.ParticleCount);

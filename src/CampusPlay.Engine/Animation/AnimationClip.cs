@@ -65,10 +65,16 @@ public abstract class AnimationTrack
     protected static Keyframe<T>[] Sorted<T>(Keyframe<T>[] keys, string path)
     {
         if (keys.Length == 0) throw new ArgumentException($"A track on \"{path}\" needs at least one key");
-        var copy = (Keyframe<T>[])keys.Clone();
+        var sorted = (Keyframe<T>[])keys.Clone();
         // Stable, so two keys at one time keep their written order (a jump).
-        var ordered = copy.Select((k, i) => (k, i)).OrderBy(p => p.k.Time).ThenBy(p => p.i).Select(p => p.k).ToArray();
-        return ordered;
+        for (var i = 1; i < sorted.Length; i++)
+        {
+            var k = sorted[i];
+            var j = i - 1;
+            for (; j >= 0 && sorted[j].Time > k.Time; j--) sorted[j + 1] = sorted[j];
+            sorted[j + 1] = k;
+        }
+        return sorted;
     }
 }
 
@@ -199,6 +205,7 @@ public sealed class AnimationClip
     private readonly List<AnimationTrack> _tracks = new();
     private readonly List<AnimationEvent> _events = new();
     private float? _length;
+    private float _contentLength = -1; // time of the last key or event; -1 until measured
 
     public AnimationClip(string name, bool loop = false, float? length = null)
     {
@@ -217,10 +224,14 @@ public sealed class AnimationClip
         get
         {
             if (_length is { } l) return l;
-            var end = 0f;
-            foreach (var t in _tracks) end = MathF.Max(end, t.EndTime);
-            foreach (var e in _events) end = MathF.Max(end, e.Time);
-            return end;
+            if (_contentLength < 0)
+            {
+                var end = 0f;
+                foreach (var t in _tracks) end = MathF.Max(end, t.EndTime);
+                foreach (var e in _events) end = MathF.Max(end, e.Time);
+                _contentLength = end;
+            }
+            return _contentLength;
         }
         set => _length = value;
     }
@@ -233,6 +244,7 @@ public sealed class AnimationClip
     public AnimationClip Add(AnimationTrack track)
     {
         _tracks.Add(track);
+        _contentLength = -1;
         return this;
     }
 
@@ -280,6 +292,7 @@ public sealed class AnimationClip
         var i = _events.Count;
         while (i > 0 && _events[i - 1].Time > time) i--;
         _events.Insert(i, e);
+        _contentLength = -1;
         return this;
     }
 

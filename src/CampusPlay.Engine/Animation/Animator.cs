@@ -72,11 +72,14 @@ public sealed class Animator : Component
         _head.Start(clip, Math.Clamp(normalizedTime, 0f, 1f) * clip.Length);
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => StartDefaultIfDue();
+
+    // Clips may be added after the animator came on; the default pose then starts on the first frame.
+    private void StartDefaultIfDue()
     {
-        if (!_wantsDefault) return;
+        if (!_wantsDefault || Clips.Count == 0) return;
         _wantsDefault = false;
-        if (Clips.Count > 0) _head.Start(Clips[0]);
+        _head.Start(Clips[0]);
     }
 
     protected override void OnDisable()
@@ -87,6 +90,7 @@ public sealed class Animator : Component
 
     protected override void Update()
     {
+        StartDefaultIfDue();
         var t = World.Time;
         _head.Advance((UseUnscaledTime ? t.UnscaledDeltaTime : t.DeltaTime) * MathF.Max(0f, Speed));
     }

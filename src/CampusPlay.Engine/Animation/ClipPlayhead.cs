@@ -156,7 +156,9 @@ internal sealed class ClipPlayhead
 /// <summary>Calls an animation event's method on every component of an object that has it (looked up once per type).</summary>
 internal static class AnimationEvents
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
+    private sealed record Receiver(MethodInfo Method, Type? Parameter);
+
+    private static readonly Dictionary<(Type, string), Receiver?> Methods = new();
 
     public static void Send(SceneObject obj, AnimationClip clip, AnimationEvent e)
     {
@@ -166,14 +168,13 @@ internal static class AnimationEvents
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            var method = Lookup(c.GetType(), e.Method);
-            if (method == null) continue;
+            var receiver = Lookup(c.GetType(), e.Method);
+            if (receiver == null) continue;
             received = true;
             try
             {
-                var parameters = method.GetParameters();
-                if (parameters.Length == 0) method.Invoke(c, null);
-                else method.Invoke(c, [Convert(e.Argument, parameters[0].ParameterType)]);
+                if (receiver.Parameter == null) receiver.Method.Invoke(c, null);
+                else receiver.Method.Invoke(c, [Convert(e.Argument, receiver.Parameter)]);
             }
             catch (TargetInvocationException ex) when (ex.InnerException != null)
             {
@@ -189,12 +190,12 @@ internal static class AnimationEvents
                 $"Clip \"{clip.Name}\" on {obj.Path}: no component has a method {e.Method} for its event");
     }
 
-    private static MethodInfo? Lookup(Type type, string name)
+    private static Receiver? Lookup(Type type, string name)
     {
         lock (Methods)
         {
-            if (Methods.TryGetValue((type, name), out var m)) return m;
-            m = null;
+            if (Methods.TryGetValue((type, name), out var known)) return known;
+            MethodInfo? m = null;
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             for (var t = type; t != null && t != typeof(Component) && m == null; t = t.BaseType)
                 foreach (var candidate in t.GetMethods(flags | BindingFlags.DeclaredOnly))
@@ -205,8 +206,9 @@ internal static class AnimationEvents
                     // Prefer the form without a parameter when both exist.
                     if (m == null || n == 0) m = candidate;
                 }
-            Methods[(type, name)] = m;
-            return m;
+            var receiver = m == null ? null : new Receiver(m, m.GetParameters() is [var p] ? p.ParameterType : null);
+            Methods[(type, name)] = receiver;
+            return receiver;
         }
     }
 

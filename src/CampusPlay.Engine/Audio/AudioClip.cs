@@ -42,6 +42,10 @@ public sealed class AudioClip
         }
     }
 
+    /// <summary>The highest RMS level over any window of <paramref name="windowSeconds"/>: how loud its loudest moment sounds.</summary>
+    public float LoudestRms(float windowSeconds = 0.05f) =>
+        SoundBuffer.LoudestRms(_samples, Math.Max(1, (int)(windowSeconds * SampleRate)));
+
     /// <summary>
     /// The samples as signed 16-bit little-endian PCM, the form audio devices take. Made on first use and
     /// kept, so a host can hand the same buffer to its device every time.

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace CampusPlay.Engine;
 
 /// <summary>What a world draws: its cameras and renderers, in draw order.</summary>
@@ -5,14 +7,11 @@ public sealed class GraphicsWorld
 {
     private readonly World _world;
     private readonly List<Camera> _cameras = new();
-    private readonly List<Renderer> _drawList = new();
+    private readonly DrawList _list = new();
     private int _removed;
     private int _nextSequence;
     private bool _dirty;
     private int _hierarchySeen = -1;
-
-    // Cached so sorting allocates nothing.
-    private static readonly Comparison<Renderer> BackToFront = Compare;
 
     internal GraphicsWorld(World world) => _world = world;
 
@@ -30,19 +29,20 @@ public sealed class GraphicsWorld
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
 
     /// <summary>How many renderers are registered (enabled on active objects).</summary>
-    public int RendererCount => _drawList.Count - _removed;
+    public int RendererCount => _list.Count - _removed;
 
     /// <summary>
     /// Every enabled renderer on an active object, back to front: by sorting layer, then sorting order,
     /// then scene order (then the order the renderers were added to one object). Sprites, lines and
-    /// particle effects share the one list. Re-sorted only after something that matters changed.
+    /// particle effects share the one list. Re-sorted only after something that matters changed; walking
+    /// it (by index, by span or with foreach) allocates nothing.
     /// </summary>
-    public IReadOnlyList<Renderer> DrawList
+    public DrawList DrawList
     {
         get
         {
             Refresh();
-            return _drawList;
+            return _list;
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class GraphicsWorld
         {
             r.Listed = true;
             r.SortSequence = _nextSequence++;
-            _drawList.Add(r);
+            _list.Add(r);
         }
         _dirty = true;
     }
@@ -76,35 +76,147 @@ public sealed class GraphicsWorld
         if (!_dirty && hierarchy == _hierarchySeen) return;
         if (_removed > 0)
         {
-            _drawList.RemoveAll(static r =>
-            {
-                if (r.Wanted) return false;
-                r.Listed = false;
-                return true;
-            });
+            _list.Compact();
             _removed = 0;
         }
-
-        var sorted = true;
-        Renderer? previous = null;
-        foreach (var r in _drawList)
-        {
-            r.SortSceneOrder = _world.SceneOrderOf(r.SceneObject);
-            if (previous != null && Compare(previous, r) > 0) sorted = false;
-            previous = r;
-        }
-        if (!sorted) _drawList.Sort(BackToFront);
+        _list.Sort(_world);
         _dirty = false;
         _hierarchySeen = hierarchy;
     }
+}
 
-    private static int Compare(Renderer a, Renderer b)
+/// <summary>The renderers in draw order, back to front.</summary>
+public sealed class DrawList : IReadOnlyList<Renderer>
+{
+    private Entry[] _entries = new Entry[64];
+    private Entry[] _still = new Entry[64];
+    private Entry[] _moved = new Entry[64];
+    private SortKey[] _fresh = new SortKey[64];
+    private int _count;
+
+    internal DrawList() { }
+
+    public int Count => _count;
+
+    public Renderer this[int index] =>
+        (uint)index < (uint)_count ? _entries[index].Item : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public Enumerator GetEnumerator() => new(this);
+    IEnumerator<Renderer> IEnumerable<Renderer>.GetEnumerator() => GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<Renderer>
     {
-        var c = a.SortingLayerId.CompareTo(b.SortingLayerId);
-        if (c != 0) return c;
-        c = a.SortingOrder.CompareTo(b.SortingOrder);
-        if (c != 0) return c;
-        c = a.SortSceneOrder.CompareTo(b.SortSceneOrder);
-        return c != 0 ? c : a.SortSequence.CompareTo(b.SortSequence);
+        private readonly DrawList _list;
+        private int _index;
+        internal Enumerator(DrawList list) { _list = list; _index = -1; }
+        public readonly Renderer Current => _list._entries[_index].Item;
+        readonly object IEnumerator.Current => Current;
+        public bool MoveNext() => ++_index < _list._count;
+        public void Reset() => _index = -1;
+        public readonly void Dispose() { }
+    }
+
+    internal void Add(Renderer r)
+    {
+        if (_count == _entries.Length)
+        {
+            var capacity = _count * 2;
+            Array.Resize(ref _entries, capacity);
+            _still = new Entry[capacity];
+            _moved = new Entry[capacity];
+            _fresh = new SortKey[capacity];
+        }
+        // The empty key never equals a real one, so a new renderer counts as moved.
+        _entries[_count++] = new Entry(r, default);
+    }
+
+    /// <summary>Drops the renderers that left, keeping the rest (and their keys) in order.</summary>
+    internal void Compact()
+    {
+        var kept = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var e = _entries[i];
+            if (e.Item.Wanted) _entries[kept++] = e;
+            else e.Item.Listed = false;
+        }
+        Array.Clear(_entries, kept, _count - kept);
+        _count = kept;
+    }
+
+    /// <summary>
+    /// Renderers whose key did not change are still in order among themselves; only the ones that moved
+    /// (new, re-ordered, or shifted in the scene) are sorted, then merged back in: a dropped prop costs
+    /// a pass over the list, not a full sort.
+    /// </summary>
+    internal void Sort(World world)
+    {
+        var moved = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var r = _entries[i].Item;
+            var key = new SortKey(r.SortingLayerId, r.SortingOrder, world.SceneOrderOf(r.SceneObject), r.SortSequence);
+            _fresh[i] = key;
+            if (!key.Equals(_entries[i].Key)) moved++;
+        }
+        if (moved == 0) return;
+
+        int still = 0, m = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var e = new Entry(_entries[i].Item, _fresh[i]);
+            if (e.Key.Equals(_entries[i].Key)) _still[still++] = e;
+            else _moved[m++] = e;
+        }
+
+        if (moved <= 32) InsertionSort(_moved, moved);
+        else Array.Sort(_moved, 0, moved);
+
+        int a = 0, b = 0, o = 0;
+        while (a < still && b < moved)
+            _entries[o++] = _moved[b].Key.CompareTo(_still[a].Key) < 0 ? _moved[b++] : _still[a++];
+        while (a < still) _entries[o++] = _still[a++];
+        while (b < moved) _entries[o++] = _moved[b++];
+        // The scratch must not keep destroyed renderers alive.
+        Array.Clear(_still, 0, still);
+        Array.Clear(_moved, 0, moved);
+    }
+
+    private static void InsertionSort(Entry[] entries, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var e = entries[i];
+            var j = i - 1;
+            while (j >= 0 && entries[j].Key.CompareTo(e.Key) > 0)
+            {
+                entries[j + 1] = entries[j];
+                j--;
+            }
+            entries[j + 1] = e;
+        }
+    }
+
+    private readonly struct Entry(Renderer item, SortKey key) : IComparable<Entry>
+    {
+        public readonly Renderer Item = item;
+        public readonly SortKey Key = key;
+        public int CompareTo(Entry other) => Key.CompareTo(other.Key);
+    }
+
+    /// <summary>Layer and order in one number, scene order and sequence in another: two comparisons per pair.</summary>
+    private readonly struct SortKey(int layer, int order, int sceneOrder, int sequence) : IComparable<SortKey>, IEquatable<SortKey>
+    {
+        private readonly long _first = ((long)layer << 32) | (uint)(order ^ int.MinValue);
+        private readonly long _second = ((long)sceneOrder << 32) | (uint)(sequence ^ int.MinValue);
+
+        public int CompareTo(SortKey other)
+        {
+            var c = _first.CompareTo(other._first);
+            return c != 0 ? c : _second.CompareTo(other._second);
+        }
+
+        public bool Equals(SortKey other) => _first == other._first && _second == other._second;
     }
 }

@@ -54,7 +54,7 @@ public sealed class ParticleEffect : Renderer
     public float Duration = 1f;
     /// <summary>Emit cycle after cycle until stopped; otherwise stop emitting after one <see cref="Duration"/>.</summary>
     public bool Loop = true;
-    /// <summary>Plays whenever the effect comes on (at start and each time its object is switched on again).</summary>
+    /// <summary>Plays when the effect starts, and again each time it is switched back on.</summary>
     public bool PlayOnStart = true;
     public int MaxParticles = 500;
     /// <summary>Each particle's picture; null draws a soft round dot.</summary>
@@ -115,6 +115,12 @@ public sealed class ParticleEffect : Renderer
     protected override void OnEnable()
     {
         base.OnEnable();
+        // The first time waits for the start, so a scene can set the fields after adding the effect.
+        if (Started && PlayOnStart) Play();
+    }
+
+    protected override void Start()
+    {
         if (PlayOnStart) Play();
     }
 

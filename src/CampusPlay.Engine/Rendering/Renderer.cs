@@ -12,9 +12,7 @@ public abstract class Renderer : Component
     private int _order;
     private GraphicsWorld? _graphics;
 
-    // Cached sort key, filled by the graphics world when it re-sorts.
-    internal int SortSceneOrder;
-    internal int SortSequence;
+    internal int SortSequence; // breaks ties between renderers of one object
     internal bool Wanted;  // enabled on an active object
     internal bool Listed;  // still held by the draw list (removal is compacted lazily)
 

@@ -20,6 +20,12 @@ public static class GameClips
     public const float EffectPeakDb = -6f;
     public const float LoopPeakDb = -9f;
 
+    /// <summary>
+    /// No effect's loudest moment (RMS over 50 ms) may be louder than this, which sits under the music's
+    /// loudest bars: a sustained squeak at the effect peak would otherwise sound louder than the tune.
+    /// </summary>
+    public const float EffectLoudnessRms = 0.2f;
+
     /// <summary>The background tune, on the "BgSound" object.</summary>
     public const string BackgroundMusic = "BgMusic";
 
@@ -146,12 +152,20 @@ internal static class Sfx
     public static float Hz(string note) => (float)Synth.NoteToHz(note);
 
     /// <summary>A one-shot effect: DC out, peak at the effect level.</summary>
-    public static AudioClip Effect(string name, SoundBuffer b) =>
-        b.RemoveDc().NormalizeDb(GameClips.EffectPeakDb).ToClip(name);
+    public static AudioClip Effect(string name, SoundBuffer b)
+    {
+        if (b.IsLoop) throw new InvalidOperationException($"{name} is a one-shot but was drawn on a looping canvas");
+        return b.RemoveDc().NormalizeDb(GameClips.EffectPeakDb).LimitLoudness(GameClips.EffectLoudnessRms).ToClip(name);
+    }
 
     /// <summary>A continuous loop: seamless, and quieter than a one-shot since it goes on.</summary>
-    public static AudioClip Loop(string name, SoundBuffer b, float peakDb = GameClips.LoopPeakDb) =>
-        b.RemoveDc().NormalizeDb(peakDb).ToClip(name);
+    public static AudioClip Loop(string name, SoundBuffer b, float peakDb = GameClips.LoopPeakDb)
+    {
+        // Only a looping canvas carries its tails round to the start; anything else would gap at the seam.
+        if (!b.IsLoop) throw new InvalidOperationException($"{name} loops but was drawn on a one-shot canvas");
+        var clip = b.RemoveDc().NormalizeDb(peakDb);
+        return (name == GameClips.BackgroundMusic ? clip : clip.LimitLoudness(GameClips.EffectLoudnessRms)).ToClip(name);
+    }
 
     public static ClipRecipe Fx(string name, Func<AudioClip> build) => new(name, false, build);
     public static ClipRecipe Looping(string name, Func<AudioClip> build) => new(name, true, build);

@@ -42,34 +42,51 @@ internal static class GameMusic
 
     private static AudioClip BuildTune()
     {
-        var b = new SoundBuffer(Chords.Length * Bar, loop: true);
-        b.Play(Score.Parse(Melody), Instrument.Marimba, Bpm, gain: 0.5f);
-        for (var bar = 0; bar < Chords.Length; bar++)
-        {
-            var at = bar * Bar;
-            b.Play(Score.Parse(Chords[bar] + "/4"), Instrument.Pad, Bpm, at, gain: 0.13f);
-            b.Play(Score.Parse(Bass[bar]), Instrument.Pluck, Bpm, at, gain: 0.45f);
-            // The second half gets a soft running arpeggio for movement.
-            if (bar >= 8)
+        var seconds = Chords.Length * Bar;
+        SoundBuffer Layer() => new(seconds, loop: true);
+        SoundBuffer melody = Layer(), pad = Layer(), bass = Layer(), sparkle = Layer();
+        // The layers are independent, so they are drawn side by side (each with its own note cache).
+        Parallel.Invoke(
+            () => melody.Play(Score.Parse(Melody), Instrument.Marimba, Bpm, gain: 0.5f),
+            () =>
             {
-                var notes = Score.Parse(Chords[bar] + "/1").Notes[0].Midi;
-                for (var e = 0; e < 8; e++)
+                var cache = new NoteCache();
+                for (var bar = 0; bar < Chords.Length; bar++)
+                    pad.Play(Score.Parse(Chords[bar] + "/4"), Instrument.Pad, Bpm, bar * Bar, gain: 0.13f, cache: cache);
+            },
+            () =>
+            {
+                var cache = new NoteCache();
+                for (var bar = 0; bar < Chords.Length; bar++)
+                    bass.Play(Score.Parse(Bass[bar]), Instrument.Pluck, Bpm, bar * Bar, gain: 0.45f, cache: cache);
+            },
+            () =>
+            {
+                var cache = new NoteCache();
+                for (var bar = 0; bar < Chords.Length; bar++)
                 {
-                    var midi = notes[e % 3] + 12 * (e / 3 % 2);
-                    b.Pluck(at + e * Beat / 2, (float)Synth.MidiToHz(midi + 12), 0.12f, duration: Beat * 0.45f, brightness: 0.3f);
+                    var at = bar * Bar;
+                    var notes = Score.Parse(Chords[bar]).Notes[0].Midi;
+                    // The second half gets a soft running arpeggio an octave up, for movement.
+                    if (bar >= 8)
+                    {
+                        var run = string.Join(' ', Enumerable.Range(0, 8).Select(e => $"{notes[e % 3] + 12 + 12 * (e / 3 % 2)}/0.5"));
+                        sparkle.Play(Score.Parse(run), Instrument.Pluck, Bpm, at, gain: 0.12f, cache: cache);
+                    }
+                    // A bell marks every other bar.
+                    if (bar % 2 == 0)
+                        sparkle.Play(Score.Parse($"{notes[0] + 24}/1"), Instrument.Bell, Bpm, at, gain: 0.06f, cache: cache);
                 }
-            }
-            // A bell marks every other bar.
-            if (bar % 2 == 0)
-                b.Bell(at, (float)Synth.MidiToHz(Score.Parse(Chords[bar]).Notes[0].Midi[0] + 24), 0.06f, decay: 2f, ratio: 2f, index: 0.6f);
-        }
-        return Loop(GameClips.BackgroundMusic, b.LowPass(9000f), GameClips.MusicPeakDb);
+            });
+        melody.Mix(pad).Mix(bass).Mix(sparkle);
+        return Loop(GameClips.BackgroundMusic, melody, GameClips.MusicPeakDb);
     }
 
     private static AudioClip BuildGuitar()
     {
         string[] chords = ["C3+G3+C4+E4+G4", "A2+E3+A3+C4+E4", "F2+C3+F3+A3+C4", "G2+D3+G3+B3+D4"];
         var b = new SoundBuffer(chords.Length * Bar, loop: true);
+        var cache = new NoteCache();
         // Down, down-up, up: a gentle strum of each chord, strings a few milliseconds apart.
         (float beat, bool down, float gain)[] strums = [(0f, true, 1f), (1.5f, true, 0.6f), (2f, false, 0.5f), (3f, true, 0.7f)];
         for (var bar = 0; bar < chords.Length; bar++)
@@ -79,8 +96,8 @@ internal static class GameMusic
                 for (var s = 0; s < midi.Length; s++)
                 {
                     var str = down ? s : midi.Length - 1 - s;
-                    b.Pluck(bar * Bar + beat * Beat + s * 0.012f, (float)Synth.MidiToHz(midi[str]), 0.3f * gain,
-                        duration: Beat * 1.4f, brightness: 0.45f, ringSeconds: 2f, seed: bar * 10 + s);
+                    var note = cache.Note(Instrument.Pluck, Beat * 1.4f, (float)Synth.MidiToHz(midi[str]));
+                    b.Mix(note, bar * Bar + beat * Beat + s * 0.012f, 0.3f * gain);
                 }
         }
         return Loop("GuitarLoop", b, GameClips.EffectPeakDb);
@@ -90,10 +107,11 @@ internal static class GameMusic
     {
         const string tune = "G4/1 A4/0.5 B4/0.5 D5/1 B4 | A4/1 G4/0.5 A4/0.5 B4/2 | D5/1 E5/0.5 D5/0.5 B4/1 A4 | G4/3 r/1";
         var b = new SoundBuffer(4 * Bar, loop: true);
-        b.Play(Score.Parse(tune), Instrument.Reed, Bpm, gain: 0.5f);
-        // The drone of the bellows under the tune.
-        b.Reed(0f, 4 * Bar - 0.12f, Hz("G3"), 0.22f);
-        b.Reed(0f, 4 * Bar - 0.12f, Hz("D4"), 0.12f);
+        var cache = new NoteCache();
+        b.Play(Score.Parse(tune), Instrument.Reed, Bpm, gain: 0.5f, cache: cache);
+        // The drone under the tune, breathed again each bar as the bellows are pumped.
+        for (var bar = 0; bar < 4; bar++)
+            b.Play(Score.Parse("G3+D4/4"), Instrument.Reed, Bpm, bar * Bar, gain: 0.17f, cache: cache);
         return Loop("BajaLoop", b, GameClips.EffectPeakDb);
     }
 

@@ -40,14 +40,14 @@ public sealed partial class SoundBuffer
             }
             var dur = syllableSeconds * (emphatic || asking ? 1.7f : 1f) * (0.9f + 0.2f * rnd.Next01());
             var p0 = pitch * (0.97f + 0.06f * rnd.Next01());
-            Syllable(t, dur, consonant, v1, v2, p0, emphatic, asking, formantScale, gain, ref rnd);
+            Syllable(t, dur, consonant, v1, v2, p0, emphatic, asking, formantScale, gain);
             t += dur + 0.03f;
         }
         return this;
     }
 
     private void Syllable(float at, float dur, char consonant, char v1, char v2, float p0, bool emphatic,
-        bool asking, float scale, float gain, ref NoiseSource rnd)
+        bool asking, float scale, float gain)
     {
         var (a1, a2, a3) = Vowels[v1];
         var (b1, b2, b3) = Vowels[v2];
@@ -76,7 +76,8 @@ public sealed partial class SoundBuffer
         var hiss = OnePole.HighPass(consonant == 's' ? 4500f : 2500f, SampleRate);
         var noise = new NoiseSource((int)(p0 * 10));
         var env = new Adsr(consonant is 'b' or 'p' ? 0.006f : 0.014f, 0.05f, 0.85f, 0.04f);
-        double phase = 0;
+        var phase = 0f;
+        var vibrato = new Phasor(5.5 / SampleRate);
         for (var k = 0; k < n && !pen.Done; k++)
         {
             var t = (float)k / SampleRate;
@@ -95,10 +96,9 @@ public sealed partial class SoundBuffer
                 if (asking) contour = 1f + 0.3f * x * x;
                 else if (emphatic) contour = x < 0.35f ? 1f + 0.25f * (x / 0.35f) : 1.25f - 0.3f * ((x - 0.35f) / 0.65f);
                 else contour = 1f - 0.05f * x;
-                var f = p0 * contour * (1f + 0.012f * Synth.Sin(5.5 * tv));
-                var dt = (double)f / SampleRate;
-                var src = Synth.Osc(Waveform.Saw, phase, dt, ref noise) + 0.04f * noise.Next();
-                phase += dt;
+                var f = p0 * contour * (1f + 0.012f * vibrato.Sin);
+                vibrato.Advance();
+                var src = Saw(ref phase, f / SampleRate) + 0.04f * noise.Next();
                 src = soften.Process(src);
                 // Formants glide from the consonant into the first vowel, then towards the second.
                 var open = Math.Clamp(tv / 0.045f, 0f, 1f);
@@ -106,9 +106,13 @@ public sealed partial class SoundBuffer
                 var va1 = a1 + (b1 - a1) * second;
                 var va2 = a2 + (b2 - a2) * second;
                 var va3 = a3 + (b3 - a3) * second;
-                f1.Centre = (s1 + (va1 * scale - s1) * open);
-                f2.Centre = (s2 + (va2 * scale - s2) * open);
-                f3.Centre = va3 * scale;
+                // The mouth moves slowly next to the sound, so the formants are re-aimed every few samples.
+                if ((k & 15) == 0)
+                {
+                    f1.Centre = s1 + (va1 * scale - s1) * open;
+                    f2.Centre = s2 + (va2 * scale - s2) * open;
+                    f3.Centre = va3 * scale;
+                }
                 var mouth = tv < nasal ? 0.35f : 1f;
                 var voiced = f1.Process(src) * 1.0f + f2.Process(src) * 0.55f * mouth + f3.Process(src) * 0.2f * mouth;
                 v += voiced * mouth * env.At(tv, dur);

@@ -30,19 +30,7 @@ public sealed partial class SoundBuffer
     /// <summary>The samples drawn so far.</summary>
     public Span<float> Data => _data;
 
-    public float Peak
-    {
-        get
-        {
-            var peak = 0f;
-            foreach (var s in _data)
-            {
-                var a = MathF.Abs(s);
-                if (a > peak) peak = a;
-            }
-            return peak;
-        }
-    }
+    public float Peak => BlockMath.MaxAbs(_data);
 
     /// <summary>Hands the samples over as a clip; the canvas is empty afterwards.</summary>
     public AudioClip ToClip(string name)
@@ -88,12 +76,29 @@ public sealed partial class SoundBuffer
     /// <summary>Adds <paramref name="other"/> at <paramref name="at"/> seconds.</summary>
     public SoundBuffer Mix(SoundBuffer other, float at = 0f, float gain = 1f)
     {
-        var pen = new Pen(this, at);
-        foreach (var s in other._data)
+        var start = (int)MathF.Round(at * SampleRate);
+        ReadOnlySpan<float> src = other._data;
+        if (IsLoop)
         {
-            pen.Add(s * gain);
-            if (pen.Done) break;
+            // Whatever runs past the end carries on from the start, as often as it needs to.
+            start = ((start % _data.Length) + _data.Length) % _data.Length;
+            while (src.Length > 0)
+            {
+                var n = Math.Min(src.Length, _data.Length - start);
+                BlockMath.AddScaled(_data.AsSpan(start, n), src[..n], gain);
+                src = src[n..];
+                start = 0;
+            }
+            return this;
         }
+        if (start < 0)
+        {
+            if (-start >= src.Length) return this;
+            src = src[-start..];
+            start = 0;
+        }
+        if (start < _data.Length)
+            BlockMath.AddScaled(_data.AsSpan(start), src, gain);
         return this;
     }
 
@@ -110,18 +115,27 @@ public sealed partial class SoundBuffer
         var n = (int)(total * SampleRate);
         var pen = new Pen(this, at);
         var noise = new NoiseSource(seed);
-        var ratio = toFreq > 0 ? toFreq / freq : 1f;
-        double phase = 0;
         var sr = (double)SampleRate;
+        var sweepSamples = (int)(duration * sr);
+        var sweep = toFreq > 0 && sweepSamples > 0 ? Math.Pow(toFreq / freq, 1.0 / sweepSamples) : 1.0;
+        var vibrato = new Phasor(vibratoHz / sr);
+        var vibratoScale = vibratoDepth * Math.Log(2) / 12;
+        var f = (double)freq;
+        double phase = 0;
         for (var k = 0; k < n && !pen.Done; k++)
         {
-            var t = (float)(k / sr);
-            var f = (double)freq;
-            if (ratio != 1f) f *= Math.Pow(ratio, Math.Min(1.0, t / duration));
-            if (vibratoDepth != 0) f *= Math.Pow(2, vibratoDepth * Synth.Sin(vibratoHz * t) / 12.0);
-            var dt = f / sr;
-            pen.Add(Synth.Osc(wave, phase, dt, ref noise) * env.At(t, duration) * gain);
+            var fk = f;
+            if (vibratoDepth != 0)
+            {
+                fk *= 1 + vibratoScale * vibrato.Sin;
+                vibrato.Advance();
+            }
+            var dt = fk / sr;
+            var v = wave == Waveform.Sine ? Synth.SinUnit((float)phase) : Synth.Osc(wave, phase, dt, ref noise);
+            pen.Add(v * env.At((float)(k / sr), duration) * gain);
             phase += dt;
+            if (phase >= 1) phase -= 1;
+            if (k < sweepSamples) f *= sweep;
         }
         return this;
     }
@@ -156,23 +170,17 @@ public sealed partial class SoundBuffer
         var tau = Math.Clamp(0.55f * decay * MathF.Sqrt(262f / freq), 0.08f, 1.4f);
         var n = (int)(tau * 5.5f * SampleRate);
         var pen = new Pen(this, at);
-        Span<double> ratios = [1.0, 3.93, 9.54];
-        Span<float> amps = [1f, 0.22f, 0.05f];
-        Span<float> taus = [tau, tau * 0.18f, tau * 0.07f];
-        Span<float> mul = stackalloc float[3];
-        Span<float> lvl = stackalloc float[3];
-        Span<double> inc = stackalloc double[3];
-        Span<double> ph = stackalloc double[3];
-        var partials = 0;
-        for (var p = 0; p < 3; p++)
-        {
-            if (freq * ratios[p] > SampleRate * 0.4) break;
-            mul[p] = MathF.Exp(-1f / (taus[p] * SampleRate));
-            lvl[p] = amps[p];
-            inc[p] = freq * ratios[p] / SampleRate;
-            ph[p] = 0;
-            partials++;
-        }
+        var sr = (double)SampleRate;
+        var p1 = new Phasor(freq / sr);
+        var p2 = new Phasor(freq * 3.93 / sr);
+        var p3 = new Phasor(freq * 9.54 / sr);
+        float l1 = 1f, l2 = 0.22f, l3 = 0.05f;
+        // Overtones that would fold back above the audible band are left out.
+        if (freq * 9.54 > sr * 0.4) l3 = 0;
+        if (freq * 3.93 > sr * 0.4) l2 = 0;
+        var m1 = MathF.Exp(-1f / (tau * SampleRate));
+        var m2 = MathF.Exp(-1f / (tau * 0.18f * SampleRate));
+        var m3 = MathF.Exp(-1f / (tau * 0.07f * SampleRate));
         var noise = new NoiseSource((int)freq);
         var mallet = OnePole.LowPass(2500f, SampleRate);
         var malletLevel = 0.08f;
@@ -180,15 +188,27 @@ public sealed partial class SoundBuffer
         var attack = (int)(0.0015f * SampleRate);
         for (var k = 0; k < n && !pen.Done; k++)
         {
-            var v = 0f;
-            for (var p = 0; p < partials; p++)
+            var v = p1.Sin * l1;
+            p1.Advance();
+            l1 *= m1;
+            // Levels that have died away are dropped: decaying towards denormals would crawl.
+            if (l2 > 1e-6f)
             {
-                v += Synth.Sin(ph[p]) * lvl[p];
-                ph[p] += inc[p];
-                lvl[p] *= mul[p];
+                v += p2.Sin * l2;
+                p2.Advance();
+                l2 *= m2;
+                if (l3 > 1e-6f)
+                {
+                    v += p3.Sin * l3;
+                    p3.Advance();
+                    l3 *= m3;
+                }
             }
-            v += mallet.Process(noise.Next()) * malletLevel;
-            malletLevel *= malletMul;
+            if (malletLevel > 1e-5f)
+            {
+                v += mallet.Process(noise.Next()) * malletLevel;
+                malletLevel *= malletMul;
+            }
             if (k < attack) v *= (float)k / attack;
             pen.Add(v * gain);
         }
@@ -202,11 +222,12 @@ public sealed partial class SoundBuffer
     public SoundBuffer Pluck(float at, float freq, float gain = 1f, float duration = 1f, float brightness = 0.5f,
         float ringSeconds = 1.6f, int seed = 7)
     {
-        // Loop delay = L samples + half a sample of the averaging filter + a fractional all-pass.
+        // Averaging the oldest two samples of an L-sample line delays by L − ½; a fractional all-pass
+        // makes up the rest of the period.
         var period = (double)SampleRate / freq;
-        var length = (int)Math.Floor(period - 0.5 - 0.1);
+        var length = (int)Math.Floor(period + 0.5 - 0.1);
         if (length < 2) length = 2;
-        var frac = period - 0.5 - length;
+        var frac = period + 0.5 - length;
         var c = (float)((1 - frac) / (1 + frac));
         var line = new float[length];
         var noise = new NoiseSource(seed + (int)freq);
@@ -248,48 +269,35 @@ public sealed partial class SoundBuffer
         return this;
     }
 
-    private static readonly float[] PadTable = MakeTable([1f, 0.35f, 0.12f, 0.05f]);
+    /// <summary>A soft held pad: a warm voice that swells in and fades away.</summary>
+    public SoundBuffer Pad(float at, float duration, float freq, float gain = 1f) => PadChord(at, duration, [freq], gain);
 
-    private static float[] MakeTable(float[] harmonics)
-    {
-        const int size = 2048;
-        var t = new float[size + 1];
-        var peak = 0f;
-        for (var i = 0; i <= size; i++)
-        {
-            var v = 0f;
-            for (var h = 0; h < harmonics.Length; h++) v += harmonics[h] * Synth.Sin((h + 1) * (double)i / size);
-            t[i] = v;
-            peak = MathF.Max(peak, MathF.Abs(v));
-        }
-        for (var i = 0; i <= size; i++) t[i] /= peak;
-        return t;
-    }
-
-    private static float Table(float[] table, double phase)
-    {
-        var size = table.Length - 1;
-        var x = (float)((phase - Math.Floor(phase)) * size);
-        var i = (int)x;
-        if (i >= size) i = size - 1;
-        return table[i] + (table[i + 1] - table[i]) * (x - i);
-    }
-
-    /// <summary>A soft held pad: two slightly detuned warm voices that swell in and fade away.</summary>
-    public SoundBuffer Pad(float at, float duration, float freq, float gain = 1f)
+    /// <summary>A pad chord: every note as <see cref="Pad"/>, sharing one swell.</summary>
+    public SoundBuffer PadChord(float at, float duration, ReadOnlySpan<float> freqs, float gain = 1f)
     {
         var env = new Adsr(MathF.Min(0.5f, duration * 0.4f), 0.3f, 0.8f, 1.0f);
         var n = (int)(env.Total(duration) * SampleRate);
         var pen = new Pen(this, at);
-        var inc1 = freq * 1.003 / SampleRate;
-        var inc2 = freq / 1.003 / SampleRate;
-        double p1 = 0, p2 = 0.37;
+        Span<Phasor> voices = freqs.Length <= 16 ? stackalloc Phasor[freqs.Length] : new Phasor[freqs.Length];
+        // Each note a hair off true, alternately sharp and flat: the chord shimmers as an ensemble does.
+        for (var i = 0; i < freqs.Length; i++)
+            voices[i] = new Phasor(freqs[i] * (i % 2 == 0 ? 1.002 : 0.998) / SampleRate, 0.37 * i);
+        // Harmonics 2 and 3 come from the fundamental by angle doubling: sin 2x = 2 sin x cos x, and so on.
+        const float h2 = 0.3f, h3 = 0.1f, norm = 1f / 1.25f;
         for (var k = 0; k < n && !pen.Done; k++)
         {
-            var v = Table(PadTable, p1) + Table(PadTable, p2);
-            p1 += inc1;
-            p2 += inc2;
-            pen.Add(v * 0.5f * env.At((float)k / SampleRate, duration) * gain);
+            var v = 0f;
+            for (var i = 0; i < voices.Length; i++)
+            {
+                var s1 = voices[i].Sin;
+                var c1 = voices[i].Cos;
+                var s2 = 2f * s1 * c1;
+                var c2 = 1f - 2f * s1 * s1;
+                var s3 = s2 * c1 + c2 * s1;
+                v += s1 + h2 * s2 + h3 * s3;
+                voices[i].Advance();
+            }
+            pen.Add(v * norm * env.At((float)k / SampleRate, duration) * gain);
         }
         return this;
     }
@@ -307,24 +315,27 @@ public sealed partial class SoundBuffer
         var idxMul = MathF.Exp(-1f / (decay * 0.25f * SampleRate));
         var amp = 1f;
         var idx = index / (2f * MathF.PI);
-        double pc = 0, pm = 0;
-        var ic = (double)freq / SampleRate;
-        var im = ic * ratio;
+        var carrier = 0f;
+        var modulator = new Phasor(freq * ratio / SampleRate);
+        var ic = freq / SampleRate;
         var attack = (int)(0.002f * SampleRate);
         for (var k = 0; k < n && !pen.Done; k++)
         {
-            var v = Synth.Sin(pc + idx * Synth.Sin(pm)) * amp;
+            var p = carrier + idx * modulator.Sin;
+            p -= MathF.Floor(p);
+            var v = Synth.SinUnit(p) * amp;
             if (k < attack) v *= (float)k / attack;
             pen.Add(v * gain);
-            pc += ic;
-            pm += im;
+            carrier += ic;
+            if (carrier >= 1f) carrier -= 1f;
+            modulator.Advance();
             amp *= ampMul;
             idx *= idxMul;
         }
         return this;
     }
 
-    /// <summary>A reed organ (the harmonium of a "baja"): detuned soft saws, a little tremolo, warm filter.</summary>
+    /// <summary>A reed organ (the harmonium of a "baja"): two detuned soft saws, a little tremolo, warm filter.</summary>
     public SoundBuffer Reed(float at, float duration, float freq, float gain = 1f)
     {
         var env = new Adsr(0.05f, 0.1f, 0.85f, 0.12f);
@@ -333,24 +344,40 @@ public sealed partial class SoundBuffer
         var cut = MathF.Min(freq * 5f, 2400f);
         var lp1 = OnePole.LowPass(cut, SampleRate);
         var lp2 = OnePole.LowPass(cut, SampleRate);
-        var noise = new NoiseSource(3);
-        double p1 = 0, p2 = 0.5, p3 = 0.25;
-        var i1 = freq * 1.004 / SampleRate;
-        var i2 = freq / 1.004 / SampleRate;
-        var i3 = (double)freq / SampleRate;
+        var wobble = new Phasor(5.2 / SampleRate);
+        float p1 = 0f, p2 = 0.5f;
+        var i1 = freq * 1.004f / SampleRate;
+        var i2 = freq / 1.004f / SampleRate;
         for (var k = 0; k < n && !pen.Done; k++)
         {
-            var t = (float)k / SampleRate;
-            var v = Synth.Osc(Waveform.Saw, p1, i1, ref noise) + Synth.Osc(Waveform.Saw, p2, i2, ref noise)
-                    + 0.3f * Synth.Osc(Waveform.Square, p3, i3, ref noise);
-            p1 += i1;
-            p2 += i2;
-            p3 += i3;
+            var v = Saw(ref p1, i1) + Saw(ref p2, i2);
             v = lp2.Process(lp1.Process(v)) * 0.5f;
-            var tremolo = 1f - 0.08f * (1f + Synth.Sin(5.2 * t)) * 0.5f;
-            pen.Add(v * tremolo * env.At(t, duration) * gain);
+            var tremolo = 1f - 0.04f * (1f + wobble.Sin);
+            wobble.Advance();
+            pen.Add(v * tremolo * env.At((float)k / SampleRate, duration) * gain);
         }
         return this;
+    }
+
+    /// <summary>A saw step with its edge smoothed (poly-BLEP); the phase stays in [0, 1).</summary>
+    private static float Saw(ref float phase, float dt)
+    {
+        var p = phase;
+        var v = 2f * p - 1f;
+        if (p < dt)
+        {
+            var t = p / dt;
+            v -= t + t - t * t - 1f;
+        }
+        else if (p > 1f - dt)
+        {
+            var t = (p - 1f) / dt;
+            v -= t * t + t + t + 1f;
+        }
+        p += dt;
+        if (p >= 1f) p -= 1f;
+        phase = p;
+        return v;
     }
 
     /// <summary>One note of <paramref name="instrument"/> held for <paramref name="duration"/> seconds.</summary>
@@ -358,24 +385,51 @@ public sealed partial class SoundBuffer
     {
         switch (instrument)
         {
-            case Instrument.Marimba: return Marimba(at, freq, gain, decay: MathF.Min(1f, 0.4f + duration));
+            case Instrument.Marimba: return Marimba(at, freq, gain, decay: MarimbaDecay(duration));
             case Instrument.Pluck: return Pluck(at, freq, gain, duration: duration + 0.1f);
             case Instrument.Pad: return Pad(at, duration, freq, gain);
             case Instrument.Bell: return Bell(at, freq, gain, decay: MathF.Max(0.4f, duration * 2f), ratio: 2f, index: 1.2f);
             case Instrument.Reed: return Reed(at, duration, freq, gain);
-            default: return Tone(at, duration, freq, Waveform.Sine, gain, new Adsr(0.01f, 0.1f, 0.7f, 0.15f));
+            default: return Tone(at, duration, freq, Waveform.Sine, gain, SineNote);
         }
     }
 
+    private static readonly Adsr SineNote = new(0.01f, 0.1f, 0.7f, 0.15f);
+
+    private static float MarimbaDecay(float duration) => MathF.Min(1f, 0.4f + duration);
+
+    /// <summary>How long a note of <paramref name="instrument"/> sounds in all, its tail included.</summary>
+    public static float NoteSeconds(Instrument instrument, float duration, float freq) => instrument switch
+    {
+        Instrument.Marimba => Math.Clamp(0.55f * MarimbaDecay(duration) * MathF.Sqrt(262f / freq), 0.08f, 1.4f) * 5.5f,
+        Instrument.Pluck => duration + 0.1f + 0.08f,
+        Instrument.Pad => duration + 1f,
+        Instrument.Bell => MathF.Max(0.4f, duration * 2f),
+        Instrument.Reed => duration + 0.12f,
+        _ => SineNote.Total(duration),
+    } + 0.01f;
+
     /// <summary>Plays a score from <paramref name="at"/> seconds at <paramref name="bpm"/> beats per minute.</summary>
     public SoundBuffer Play(Score score, Instrument instrument, float bpm, float at = 0f, float gain = 1f,
-        int transpose = 0)
+        int transpose = 0, NoteCache? cache = null)
     {
+        // Tunes repeat their notes: each distinct note is drawn once and copied in wherever it sounds.
+        cache ??= new NoteCache(SampleRate);
         var beat = 60f / bpm;
         foreach (var note in score.Notes)
+        {
+            var start = at + note.Beat * beat;
+            var held = note.Beats * beat;
+            if (instrument == Instrument.Pad)
+            {
+                var freqs = new float[note.Midi.Length];
+                for (var i = 0; i < freqs.Length; i++) freqs[i] = (float)Synth.MidiToHz(note.Midi[i] + transpose);
+                Mix(cache.Chord(held, freqs), start, gain * note.Velocity);
+                continue;
+            }
             foreach (var midi in note.Midi)
-                Note(instrument, at + note.Beat * beat, note.Beats * beat, (float)Synth.MidiToHz(midi + transpose),
-                    gain * note.Velocity);
+                Mix(cache.Note(instrument, held, (float)Synth.MidiToHz(midi + transpose)), start, gain * note.Velocity);
+        }
         return this;
     }
 
@@ -383,7 +437,7 @@ public sealed partial class SoundBuffer
 
     public SoundBuffer Gain(float gain)
     {
-        for (var i = 0; i < _data.Length; i++) _data[i] *= gain;
+        BlockMath.Scale(_data, gain);
         return this;
     }
 
@@ -393,9 +447,9 @@ public sealed partial class SoundBuffer
 
     private SoundBuffer Filter(OnePole filter)
     {
-        // On a loop the filter first runs once round to settle, so the loop point carries no jump.
+        // On a loop the filter first settles on the end, so the loop point carries no jump.
         if (IsLoop)
-            foreach (var s in _data) filter.Process(s);
+            for (var i = Math.Max(0, _data.Length - filter.SettleSamples); i < _data.Length; i++) filter.Process(_data[i]);
         for (var i = 0; i < _data.Length; i++) _data[i] = filter.Process(_data[i]);
         return this;
     }
@@ -426,10 +480,7 @@ public sealed partial class SoundBuffer
     {
         if (IsLoop)
         {
-            double sum = 0;
-            foreach (var s in _data) sum += s;
-            var mean = (float)(sum / _data.Length);
-            for (var i = 0; i < _data.Length; i++) _data[i] -= mean;
+            BlockMath.Scale(_data, 1f, -(float)(BlockMath.Sum(_data) / _data.Length));
             return this;
         }
         HighPass(20f);
@@ -444,6 +495,33 @@ public sealed partial class SoundBuffer
     }
 
     public SoundBuffer NormalizeDb(float peakDb) => Normalize(Synth.DbToGain(peakDb));
+
+    /// <summary>
+    /// The loudness of the loudest moment: the highest RMS level over any window of
+    /// <paramref name="windowSeconds"/> (windows overlap by half). A sustained tone is heard as louder than a
+    /// click of the same peak, and this is what tells them apart.
+    /// </summary>
+    public float LoudestRms(float windowSeconds = 0.05f) => LoudestRms(_data, Math.Max(1, (int)(windowSeconds * SampleRate)));
+
+    internal static float LoudestRms(ReadOnlySpan<float> x, int window)
+    {
+        window = Math.Min(window, x.Length);
+        var loudest = 0.0;
+        for (var start = 0; start + window <= x.Length; start += Math.Max(1, window / 2))
+        {
+            double e = 0;
+            foreach (var v in x.Slice(start, window)) e += v * v;
+            loudest = Math.Max(loudest, e / window);
+        }
+        return (float)Math.Sqrt(loudest);
+    }
+
+    /// <summary>Turns the canvas down, if need be, so its loudest moment is no louder than <paramref name="rms"/>.</summary>
+    public SoundBuffer LimitLoudness(float rms, float windowSeconds = 0.05f)
+    {
+        var loudest = LoudestRms(windowSeconds);
+        return loudest > rms ? Gain(rms / loudest) : this;
+    }
 
     /// <summary>Cuts the canvas to its first <paramref name="seconds"/>.</summary>
     public SoundBuffer Trim(float seconds)

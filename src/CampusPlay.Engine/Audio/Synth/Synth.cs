@@ -30,6 +30,17 @@ public static class Synth
         return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * f;
     }
 
+    /// <summary>sin(2π·phase) for a phase already in [0, 1): the oscillators' fast path.</summary>
+    public static float SinUnit(float phase)
+    {
+        var x = phase * TableSize;
+        var i = (int)x;
+        if ((uint)i >= TableSize) i = i < 0 ? 0 : TableSize - 1;
+        var f = x - i;
+        var t = SineTable;
+        return t[i] + (t[i + 1] - t[i]) * f;
+    }
+
     public static double MidiToHz(double midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
     public static float DbToGain(float db) => MathF.Pow(10f, db / 20f);
@@ -168,6 +179,9 @@ public struct OnePole
     }
 
     public static OnePole LowPass(float cutoff, int sampleRate = Synth.SampleRate) => new(cutoff, false, sampleRate);
+
+    /// <summary>Samples after which the filter has forgotten where it started (to a millionth).</summary>
+    public readonly int SettleSamples => _a <= 0 ? 1 : (int)MathF.Ceiling(MathF.Log(1e-6f) / MathF.Log(_a)) + 1;
     public static OnePole HighPass(float cutoff, int sampleRate = Synth.SampleRate) => new(cutoff, true, sampleRate);
 
     public float Process(float x)
@@ -217,5 +231,38 @@ public struct BandPass
             _low += _f * 0.5f * _band;
         }
         return _band * _damp;
+    }
+}
+
+/// <summary>
+/// A sine oscillator that turns a unit vector a fixed angle each sample: two multiplies and adds, no table
+/// and no trigonometry, for the long steady tones of the music.
+/// </summary>
+public struct Phasor
+{
+    private double _c, _s;
+    private readonly double _cr, _sr;
+
+    /// <param name="cyclesPerSample">Frequency over sample rate.</param>
+    /// <param name="phase">Starting phase in cycles.</param>
+    public Phasor(double cyclesPerSample, double phase = 0)
+    {
+        _c = Math.Cos(2 * Math.PI * phase);
+        _s = Math.Sin(2 * Math.PI * phase);
+        _cr = Math.Cos(2 * Math.PI * cyclesPerSample);
+        _sr = Math.Sin(2 * Math.PI * cyclesPerSample);
+    }
+
+    /// <summary>sin of the current phase.</summary>
+    public readonly float Sin => (float)_s;
+
+    /// <summary>cos of the current phase.</summary>
+    public readonly float Cos => (float)_c;
+
+    public void Advance()
+    {
+        var c = _c * _cr - _s * _sr;
+        _s = _s * _cr + _c * _sr;
+        _c = c;
     }
 }

@@ -1,0 +1,217 @@
+using CampusPlay.Engine;
+using CampusPlay.Game;
+
+namespace CampusPlay.Game.Tests;
+
+public class GameClipsTests
+{
+    private static readonly float MusicPeak = Synth.DbToGain(GameClips.MusicPeakDb);
+
+    // The sound manager's shared clips, by the names of its fields.
+    public static TheoryData<string> SharedClips => new()
+    {
+        "PlayBtnClickSound", "LevelsBtnSound", "NormalBtnSound", "CharacterBtnOpenSound", "CharacterBtnCloseSound",
+        "ReleasingSound", "DrinkingSound", "JuiceFillingSound", "hitPSEffect", "LetsPlay", "WrongMatchSound",
+        "CorrectPicsSound", "PicsTapSound", "MiniGamesCompleteSound", "MiniGamesFailSound", "CorrectShadowMatch",
+        "ShedowMatchingLineReleaseSound", "CalculatorDigitsPressSound", "PuzzlePiecePlacementSound",
+        "CheerUp1", "CheerUp2", "CheerUp3",
+    };
+
+    [Theory]
+    [MemberData(nameof(SharedClips))]
+    public void Every_shared_clip_is_in_the_catalogue_and_registered(string name)
+    {
+        var clip = GameClips.Get(name);
+        Assert.Equal(name, clip.Name);
+        Assert.Same(clip, AudioClips.Get(name));
+    }
+
+    public static TheoryData<string> AllClips()
+    {
+        var data = new TheoryData<string>();
+        foreach (var n in GameClips.Names) data.Add(n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllClips))]
+    public void Every_clip_is_sound_clean_and_under_the_music(string name)
+    {
+        var clip = GameClips.Get(name);
+        var x = clip.Samples.Span;
+        Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
+        Assert.True(clip.Length >= 0.1f, $"{name} lasts {clip.Length} s");
+        foreach (var v in x) Assert.True(float.IsFinite(v));
+        Assert.InRange(Math.Abs(Mean(x)), 0, 2e-3);
+        if (name == GameClips.BackgroundMusic)
+        {
+            Assert.Equal(MusicPeak, clip.Peak, 3);
+            return;
+        }
+        Assert.True(clip.Peak < MusicPeak, $"{name} peaks at {Synth.GainToDb(clip.Peak):0.0} dB");
+        var music = GameClips.Get(GameClips.BackgroundMusic).LoudestRms();
+        Assert.True(clip.LoudestRms() < music, $"{name} sounds louder ({clip.LoudestRms():0.000}) than the music ({music:0.000})");
+        Assert.True(clip.Peak > Synth.DbToGain(-15f), $"{name} is nearly silent");
+        if (GameClips.IsLoop(name))
+        {
+            var (near, seam) = Steps(x);
+            Assert.True(seam <= 1.5f * near, $"{name} jumps {seam} at its loop point, {near} next to it");
+        }
+        else
+        {
+            // A one-shot ends in silence, not with a click.
+            Assert.True(MathF.Abs(x[^1]) < 1e-3f, $"{name} ends at {x[^1]}");
+        }
+    }
+
+    [Fact]
+    public void The_music_is_a_calm_loop_of_at_least_thirty_seconds_and_the_loudest_thing()
+    {
+        var music = GameClips.Get(GameClips.BackgroundMusic);
+        Assert.True(GameClips.IsLoop(GameClips.BackgroundMusic));
+        Assert.InRange(music.Length, 30f, 60f);
+        var (near, seam) = Steps(music.Samples.Span);
+        Assert.True(seam <= 1.5f * near, $"seam {seam} vs {near} next to it");
+        // Loud enough to carry the game: a quiet stretch would be a hole in the tune.
+        var loudest = 0f;
+        foreach (var name in GameClips.Names)
+            if (name != GameClips.BackgroundMusic) loudest = MathF.Max(loudest, GameClips.Get(name).Peak);
+        Assert.True(music.Peak > loudest);
+        Assert.True(QuietestSecond(music) > 0.02f);
+    }
+
+    [Fact]
+    public void Each_character_has_at_least_three_voices_at_its_own_pitch()
+    {
+        var pitches = new Dictionary<CharacterVoice, double>();
+        foreach (var who in Enum.GetValues<CharacterVoice>())
+        {
+            var voices = GameClips.VoicesOf(who);
+            Assert.True(voices.Length >= 3);
+            Assert.Equal(voices.Length, voices.Select(v => v.Name).Distinct().Count());
+            Assert.All(voices, v => Assert.InRange(v.Length, 0.2f, 1.5f));
+            pitches[who] = voices.Select(v => PitchOfFirstSyllable(v)).Order().ElementAt(voices.Length / 2);
+        }
+        // Children above the teacher, the cook lowest; no two characters within a semitone and a half.
+        var order = pitches.OrderBy(p => p.Value).Select(p => p.Key).ToArray();
+        Assert.Equal(
+            [CharacterVoice.Cook, CharacterVoice.Teacher, CharacterVoice.BoyB, CharacterVoice.BoyA,
+             CharacterVoice.GirlA, CharacterVoice.GirlB],
+            order);
+        for (var i = 1; i < order.Length; i++)
+            Assert.True(1200 * Math.Log2(pitches[order[i]] / pitches[order[i - 1]]) > 150,
+                $"{order[i - 1]} {pitches[order[i - 1]]:0} Hz and {order[i]} {pitches[order[i]]:0} Hz sound alike");
+    }
+
+    [Theory]
+    [InlineData(GameClips.BackgroundMusic)]
+    [InlineData("GirlAVoice1")]
+    [InlineData(GameClips.JuiceFillingSound)]
+    [InlineData("CheerUp2")]
+    public void A_clip_built_again_is_the_same_sound(string name) =>
+        Assert.True(GameClips.Get(name).Samples.Span.SequenceEqual(GameClips.Build(name).Samples.Span));
+
+    [Fact]
+    public void The_prop_families_and_scene_sounds_are_there_to_pick_by_name()
+    {
+        string[] picked =
+        [
+            "Pop1", "Plop1", "Squeak1", "Crunch1", "Clink1", "PaperRustle", "WoodKnock1", "SoftThud",
+            "DoorOpen", "DoorClose", "LockerOpen", "LockerClose", "CurtainOpen", "CurtainClose", "CellDoorOpen",
+            "CellDoorClose", "OvenDoorOpen", "FridgeOpen", "TelephoneRing", "FireCrackle", "BubblingLoop",
+            "GuitarLoop", "BajaLoop", "DiscoLoop", "WaterPourLoop", "WaterRunningLoop", "TapHandleClick",
+            "CerealPourLoop", "JuicerWhirr", "SplashIn", "SplashOut",
+        ];
+        foreach (var name in picked) Assert.NotNull(GameClips.Get(name));
+        Assert.Equal(GameClips.TapNames.Length, GameClips.Taps().Distinct().Count());
+        Assert.Equal(3, GameClips.CheerUps().Length);
+        Assert.Throws<KeyNotFoundException>(() => GameClips.Get("NoSuchSound"));
+        // Machine sounds that run while a tap or a phone is on are loops.
+        foreach (var name in (string[])[GameClips.JuiceFillingSound, "TelephoneRing", "WaterPourLoop", "GuitarLoop"])
+            Assert.True(GameClips.IsLoop(name), name);
+    }
+
+    [Fact]
+    public void Marimba_taps_are_tuned_to_their_names()
+    {
+        foreach (var name in GameClips.TapNames)
+        {
+            var x = GameClips.Get(name).Samples.Span.Slice(2000, 8192);
+            var expected = Synth.NoteToHz(name[3..]);
+            Assert.InRange(1200 * Math.Log2(Pitch(x, expected * 0.7, expected * 1.4) / expected), -10, 10);
+        }
+    }
+
+    // ---- listening ----
+
+    private static double Mean(ReadOnlySpan<float> x)
+    {
+        double s = 0;
+        foreach (var v in x) s += v;
+        return s / x.Length;
+    }
+
+    /// <summary>
+    /// The step across the loop point, and the largest step between neighbours within 100 samples either side
+    /// of it: a seamless loop moves across its seam no more than it moves next to it.
+    /// </summary>
+    private static (float near, float seam) Steps(ReadOnlySpan<float> x)
+    {
+        var near = 0f;
+        for (var i = 1; i < 100; i++)
+        {
+            near = MathF.Max(near, MathF.Abs(x[i] - x[i - 1]));
+            near = MathF.Max(near, MathF.Abs(x[^i] - x[^(i + 1)]));
+        }
+        return (near, MathF.Abs(x[0] - x[^1]));
+    }
+
+    private static float QuietestSecond(AudioClip clip)
+    {
+        var x = clip.Samples.Span;
+        var quietest = float.MaxValue;
+        for (var start = 0; start + clip.SampleRate <= x.Length; start += clip.SampleRate / 2)
+        {
+            double s = 0;
+            foreach (var v in x.Slice(start, clip.SampleRate)) s += v * v;
+            quietest = MathF.Min(quietest, (float)Math.Sqrt(s / clip.SampleRate));
+        }
+        return quietest;
+    }
+
+    private static double PitchOfFirstSyllable(AudioClip voice)
+    {
+        var x = voice.Samples.Span;
+        var start = (int)(0.05f * voice.SampleRate);
+        return Pitch(x.Slice(start, Math.Min(2048, x.Length - start)), 80, 700);
+    }
+
+    /// <summary>The fundamental by the first strong autocorrelation peak in the allowed range.</summary>
+    private static double Pitch(ReadOnlySpan<float> x, double minHz, double maxHz, int rate = AudioClip.DefaultSampleRate)
+    {
+        var minLag = (int)(rate / maxHz);
+        var maxLag = Math.Min(x.Length / 2, (int)(rate / minHz));
+        var r = new double[maxLag + 2];
+        var n = x.Length - maxLag - 1;
+        for (var lag = Math.Max(1, minLag - 1); lag <= maxLag + 1; lag++)
+        {
+            double s = 0, e1 = 0, e2 = 0;
+            for (var i = 0; i < n; i++)
+            {
+                s += x[i] * x[i + lag];
+                e1 += x[i] * x[i];
+                e2 += x[i + lag] * x[i + lag];
+            }
+            r[lag] = s / Math.Sqrt(e1 * e2 + 1e-20);
+        }
+        var best = 0.0;
+        for (var lag = minLag; lag <= maxLag; lag++) best = Math.Max(best, r[lag]);
+        for (var lag = minLag; lag <= maxLag; lag++)
+        {
+            if (r[lag] < 0.9 * best || r[lag] < r[lag - 1] || r[lag] < r[lag + 1]) continue;
+            var d = (r[lag - 1] - r[lag + 1]) / (2 * (r[lag - 1] - 2 * r[lag] + r[lag + 1]));
+            return rate / (lag + d);
+        }
+        return double.NaN;
+    }
+}
