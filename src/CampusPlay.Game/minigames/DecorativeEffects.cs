@@ -61,9 +61,12 @@ public sealed class BlinkEffect : Component
         while (true)
         {
             if (_renderer != null) _renderer.Color = Hidden;
-            yield return new WaitSeconds(GameRandom.Range(0f, 1f));
+            var until = Time.TimeSinceStart + GameRandom.Range(0f, 1f);
+            // Frame by frame rather than a new wait object each blink: a menu full of stars allocates nothing.
+            do yield return null; while (Time.TimeSinceStart < until);
             if (_renderer != null) _renderer.Color = Color.White;
-            yield return new WaitSeconds(GameRandom.Range(0f, 1f));
+            until = Time.TimeSinceStart + GameRandom.Range(0f, 1f);
+            do yield return null; while (Time.TimeSinceStart < until);
         }
     }
 }
