@@ -100,7 +100,7 @@ public sealed class StarRatingPrompt : IRatingPrompt
 internal sealed class RatingPromptView : Component
 {
     public const int SortOrder = 900;
-    private static readonly Color Unlit = new(0.45f, 0.42f, 0.4f, 1f);
+    private static readonly Color Unlit = new(0.62f, 0.6f, 0.58f, 1f);
 
     private StarRatingPrompt _prompt = null!;
     private readonly Image[] _stars = new Image[5];
