@@ -25,18 +25,51 @@ public class WindowSmokeTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
-    private static (int Code, string Err, string Home) RunWindow(params string[] args)
+    private static (int Code, string Err, string Home) RunWindow(params string[] args) => RunWindowWith(null, args);
+
+    /// <summary>A copy of the built game (for this platform) whose art folder can be spoiled.</summary>
+    private static string CopyOfTheGame()
+    {
+        var from = AppContext.BaseDirectory;
+        var to = Path.Combine(TempDir.Make(), "game");
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        foreach (var dir in new[] { "assets", Path.Combine("runtimes", rid) })
+        {
+            var source = Path.Combine(from, dir);
+            if (!Directory.Exists(source)) continue;
+            foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(to, dir, Path.GetRelativePath(source, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
+        return to;
+    }
+
+    /// <param name="openAl">An OpenAL Soft configuration for the run, or null for the machine's own.</param>
+    private static (int Code, string Err, string Home) RunWindowWith(string? openAl, params string[] args) =>
+        RunGame(null, openAl, args);
+
+    private static (int Code, string Err, string Home) RunGame(string? game, string? openAl, params string[] args)
     {
         var home = TempDir.Make();
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = home,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CampusPlay.dll"));
+        start.ArgumentList.Add(Path.Combine(game ?? AppContext.BaseDirectory, "CampusPlay.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+        if (openAl != null)
+        {
+            File.WriteAllText(Path.Combine(home, "alsoft.conf"), openAl.Replace("HOME", home));
+            start.Environment["ALSOFT_CONF"] = Path.Combine(home, "alsoft.conf");
+        }
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -76,6 +109,99 @@ public class WindowSmokeTests
         var window = File.ReadAllText(Path.Combine(home, "cfg", "window.json"));
         Assert.Contains("\"width\":1280", window);
         Assert.Contains("\"height\":720", window);
+    }
+
+    [WindowFact]
+    public void Broken_art_stops_the_start_naming_every_bad_file_without_a_stack_trace()
+    {
+        var game = CopyOfTheGame();
+        var art = Path.Combine(game, "assets", "art");
+        File.WriteAllText(Path.Combine(art, "app", "cut.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect");
+        File.WriteAllText(Path.Combine(art, "app", "nosize.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\"><rect width=\"3\" height=\"3\"/></svg>");
+        File.WriteAllText(Path.Combine(art, "app", "notsvg.svg"), "<html/>");
+
+        var (code, err, home) = RunGame(game, null, "--scene", "Gallery", "--mute", "--screenshot", "shot.png");
+        Assert.Equal(1, code);
+        Assert.Contains("3 art files cannot be used", err);
+        foreach (var bad in new[] { "cut.svg", "nosize.svg", "notsvg.svg" }) Assert.Contains(bad, err);
+        Assert.DoesNotContain("icon.svg", err);
+        Assert.DoesNotContain("   at ", err);
+        Assert.False(File.Exists(Path.Combine(home, "shot.png")));
+        Assert.Contains("3 art files cannot be used", File.ReadAllText(Path.Combine(home, "state", "campusplay", "campusplay.log")));
+    }
+
+    // OpenAL Soft's wave writer stands in for a sound card: what the game plays ends up in a file.
+    private const string WaveDevice = "[general]\ndrivers=wave\n[wave]\nfile=HOME/out.wav\n";
+
+    [WindowFact]
+    public void A_sound_button_is_heard_and_a_loop_keeps_sounding_past_its_own_length()
+    {
+        var effect = CampusPlay.Game.GameClips.Names.First(n => !CampusPlay.Game.GameClips.IsLoop(n));
+        const string loop = "BubblingLoop";
+        var length = CampusPlay.Game.GameClips.Build(loop).Length;
+        var home = TempDir.Make();
+        var script = Path.Combine(home, "sounds.txt");
+        File.WriteAllText(script, $"wait 0.8\nclick GalleryCanvas/Sounds/{effect}\nwait 1\n" +
+                                  $"click GalleryCanvas/Sounds/{loop}\nwait {length * 2 + 0.6f:0.###}\n");
+        var (code, err, run) = RunWindowWith(WaveDevice, "--scene", "Gallery", "--settings-dir", "cfg", "--script", script);
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+
+        var (rate, samples) = ReadWave(Path.Combine(run, "out.wav"));
+        var seconds = samples.Length / 2 / (float)rate;
+        Assert.True(Peak(samples, rate, 0, seconds) > 0.05f, "nothing was heard");
+        // The loop started about 2 s in and lasts {length} s; it still sounds in the last half second.
+        Assert.True(Peak(samples, rate, seconds - 0.6f, seconds - 0.1f) > 0.02f, $"the loop went quiet ({seconds:0.0} s recorded)");
+    }
+
+    [WindowFact]
+    public void Without_an_audio_device_or_with_mute_the_game_plays_on_silently_and_says_so_once()
+    {
+        var (code, err, home) = RunWindowWith("[general]\ndrivers=nosuchdriver\n", "--scene", "Gallery", "--settings-dir", "cfg",
+            "--screenshot", "shot.png");
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+        var log = File.ReadAllText(Path.Combine(home, "state", "campusplay", "campusplay.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("No audio device"));
+
+        var muted = RunWindowWith(WaveDevice, "--scene", "Gallery", "--settings-dir", "cfg", "--mute", "--screenshot", "shot.png");
+        Assert.Equal(0, muted.Code);
+        Assert.False(File.Exists(Path.Combine(muted.Home, "out.wav")), "--mute opened the audio device");
+        Assert.Contains("Sound is off (--mute)", File.ReadAllText(Path.Combine(muted.Home, "state", "campusplay", "campusplay.log")));
+    }
+
+    /// <summary>Stereo samples of OpenAL Soft's wave file (16-bit integers or 32-bit floats), as -1..1.</summary>
+    private static (int Rate, float[] Samples) ReadWave(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        int rate = 0, bits = 0;
+        for (var i = 12; i + 8 <= bytes.Length;)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(bytes, i, 4);
+            var size = BitConverter.ToInt32(bytes, i + 4);
+            if (id == "fmt ")
+            {
+                rate = BitConverter.ToInt32(bytes, i + 12);
+                bits = BitConverter.ToInt16(bytes, i + 22);
+            }
+            else if (id == "data")
+            {
+                size = Math.Min(size, bytes.Length - i - 8);
+                var data = bytes.AsSpan(i + 8, size);
+                var samples = bits == 16
+                    ? System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(data).ToArray().Select(v => v / 32768f).ToArray()
+                    : System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(data).ToArray();
+                return (rate, samples);
+            }
+            i += 8 + size;
+        }
+        throw new InvalidDataException($"{path} has no sound data");
+    }
+
+    private static float Peak(float[] stereo, int rate, float from, float to)
+    {
+        var peak = 0f;
+        for (var i = Math.Max(0, (int)(from * rate) * 2); i < Math.Min(stereo.Length, (int)(to * rate) * 2); i++)
+            peak = Math.Max(peak, Math.Abs(stereo[i]));
+        return peak;
     }
 
     private static Vector2 Vec(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle());

@@ -76,6 +76,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private IAudioOutput _audio = NullAudioOutput.Instance;
     private readonly ArtCache _artCache;
     private Task<(List<Sprite>, ArtSet)>? _earlyArt;
+    private Task<(List<Sprite>, ArtSet)>? _rescale;
     private int _maxTextureSize = 4096;
     private bool _firstFrameLogged;
     private bool _resizing;
@@ -107,6 +108,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         _artCache = new ArtCache(ArtCache.DefaultFolder());
         var scale = ArtScale.For(_windowSettings.Height);
         _earlyArt = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, scale, WindowSettings.MaxSide, _artCache));
+        Warmup.Start(GameAssets.FontsFolder);
     }
 
     /// <summary>Why the game could not start (bad art, missing font), for the player; null when it started.</summary>
@@ -175,12 +177,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         if (tooBig || wanted != set.Scale)
             (sprites, set) = GameArt.Load(GameAssets.ArtFolder, wanted, _maxTextureSize, _artCache);
         return (sprites, set);
-    }
-
-    private void LoadArt(float scale)
-    {
-        var (sprites, set) = GameArt.Load(GameAssets.ArtFolder, scale, _maxTextureSize, _artCache);
-        ApplyArt(sprites, set);
     }
 
     private void ApplyArt(List<Sprite> sprites, ArtSet set)
@@ -280,10 +276,32 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         base.Update(gameTime);
     }
 
-    /// <summary>Once the window has kept its size a moment, draws the art again if it now looks soft or is far too big.</summary>
+    /// <summary>
+    /// Once the window has kept its size a moment, draws the art again if it now looks soft or is far too
+    /// big. The drawing runs on a side thread; the old pictures stay on screen until the new ones are ready.
+    /// </summary>
     private void RescaleArtWhenSettled(float dt)
     {
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        if (_rescale != null)
+        {
+            if (!_rescale.IsCompleted) return;
+            var done = _rescale;
+            _rescale = null;
+            try
+            {
+                var (sprites, set) = done.GetAwaiter().GetResult();
+                if (set.Scale == ArtScale.For(height) || !ArtScale.ShouldRedraw(set.Scale, ArtScale.For(height)))
+                    ApplyArt(sprites, set);
+            }
+            catch (ArtLoadException e)
+            {
+                // The art was fine at start; keep what is on screen.
+                Log.Error($"Art could not be drawn again at another scale: {e.Message}");
+                _sizeSettledFor = float.NegativeInfinity;
+            }
+            return;
+        }
         if (height != _lastHeight)
         {
             _lastHeight = height;
@@ -293,18 +311,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         _sizeSettledFor += dt;
         if (_sizeSettledFor < RescaleSettleSeconds || _art == null) return;
         var wanted = ArtScale.For(height);
-        if (!ArtScale.ShouldRedraw(_art.Scale, wanted)) return;
-        try
-        {
-            LoadArt(wanted);
-        }
-        catch (ArtLoadException e)
-        {
-            // The art was fine at start; keep what is on screen.
-            Log.Error($"Art could not be drawn again at {wanted}x: {e.Message}");
-            _sizeSettledFor = float.NegativeInfinity;
-        }
+        if (ArtScale.ShouldRedraw(_art.Scale, wanted)) StartRescale(wanted);
     }
+
+    // Apart, so the closure is only made when it is needed, not every frame.
+    private void StartRescale(float scale) =>
+        _rescale = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, scale, _maxTextureSize, _artCache));
 
     protected override void Draw(GameTime gameTime)
     {

@@ -13,12 +13,14 @@ public static class GalleryScene
     public const string Name = "Gallery";
 
     /// <summary>One cell of the grid, in world units.</summary>
-    public const float CellWidth = 2.4f, CellHeight = 2.6f;
+    public const float CellWidth = 3f, CellHeight = 3.55f;
     /// <summary>The box a sprite is shrunk to fit (never enlarged), at the top of its cell.</summary>
-    public const float PictureWidth = 2.1f, PictureHeight = 1.85f;
-    public const int Rows = 3;
+    public const float PictureWidth = 2.7f, PictureHeight = 2.75f;
+    public const int Rows = 2;
     /// <summary>The grid's top edge; above it is the band of sound buttons.</summary>
-    public const float GridTop = 3.2f;
+    public const float GridTop = 2.15f;
+    /// <summary>The sound buttons share out over this many rows.</summary>
+    public const int SoundRows = 3;
     public const float GridLeft = 0f;
 
     /// <summary>Where the picture of the cell at <paramref name="column"/>, <paramref name="row"/> is centred.</summary>
@@ -126,18 +128,31 @@ public static class GalleryScene
     {
         var row = new SceneObject("Sounds", canvas.Transform);
         var rowRect = row.AddComponent<UiRect>();
-        rowRect.Place(new Vector2(0, 1), new Vector2(0, -24), new Vector2(10, 10), new Vector2(0, 1));
+        rowRect.Place(new Vector2(0, 1), new Vector2(0, -20), new Vector2(10, 10), new Vector2(0, 1));
         board.SoundRow = rowRect;
 
         var names = GameClips.Names;
+        const float height = 80f, gap = 10f;
+        static float WidthOf(string name) => MathF.Max(110f, 30f + name.Length * 13.5f);
+        var total = 0f;
+        foreach (var n in names) total += WidthOf(n) + gap;
+        // Rows of about equal length: a new row starts once this one reaches its share.
+        var share = total / SoundRows;
         var x = 20f;
+        var line = 0;
+        var widest = 0f;
         for (var i = 0; i < names.Count; i++)
         {
             var name = names[i];
-            var width = MathF.Max(120f, 36f + name.Length * 14f);
+            var width = WidthOf(name);
+            if (x - 20f >= share && line < SoundRows - 1)
+            {
+                line++;
+                x = 20f;
+            }
             var obj = new SceneObject(name, row.Transform);
             var rect = obj.AddComponent<UiRect>();
-            rect.Place(new Vector2(0, 1), new Vector2(x, 0), new Vector2(width, 88), new Vector2(0, 1));
+            rect.Place(new Vector2(0, 1), new Vector2(x, -line * (height + gap)), new Vector2(width, height), new Vector2(0, 1));
             var image = obj.AddComponent<Image>();
             image.Color = Color.FromHex(ButtonColours[i % ButtonColours.Length]);
             var button = obj.AddComponent<Button>();
@@ -148,13 +163,14 @@ public static class GalleryScene
             labelObj.AddComponent<UiRect>().Stretch();
             var text = labelObj.AddComponent<Text>();
             text.Value = name;
-            text.FontSize = 26f;
+            text.FontSize = 24f;
             text.Bold = true;
             text.Color = Color.FromHex("#3B2A20");
             text.RaycastTarget = false;
-            x += width + 14f;
+            x += width + gap;
+            widest = MathF.Max(widest, x);
         }
-        board.SoundRowWidth = x;
+        board.SoundRowWidth = widest;
         board.Effects = boardObject.AddComponent<AudioSource>();
     }
 }
@@ -169,6 +185,8 @@ public sealed class GalleryBoard : Component
     private readonly Dictionary<string, AudioSource> _loops = new(StringComparer.Ordinal);
     private float _placedFor = float.NaN;
     private int _placedWidth, _placedHeight;
+    private int _viewWidth, _viewHeight;
+    private float _viewLeft;
 
     [Required] public Camera? Camera;
     [Required] public Canvas? Canvas;
@@ -190,7 +208,7 @@ public sealed class GalleryBoard : Component
         rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(CanvasPixelsPerUnit * GalleryScene.CellWidth - 16f, 60f), new Vector2(0.5f, 0f));
         var label = obj.AddComponent<Text>();
         label.Value = text;
-        label.FontSize = 20f;
+        label.FontSize = 22f;
         label.Alignment = TextAlignment.BottomCenter;
         label.Color = Color.FromHex("#3B2A20");
         label.RaycastTarget = false;
@@ -221,6 +239,13 @@ public sealed class GalleryBoard : Component
         var input = World.Input;
         var camera = Camera!;
         var x = camera.Transform.Position.X;
+        // A window of another shape keeps the board's left edge where it was.
+        if (World.Screen.Width != _viewWidth || World.Screen.Height != _viewHeight)
+        {
+            if (_viewWidth > 0) x = _viewLeft + camera.HalfWidth;
+            _viewWidth = World.Screen.Width;
+            _viewHeight = World.Screen.Height;
+        }
         if (input.PointerHeld && !World.Ui.PressBeganOverUi && input.TouchCount > 0 && World.Screen.Height > 0)
         {
             var delta = input.GetTouch(0).DeltaPosition.X;
@@ -229,6 +254,7 @@ public sealed class GalleryBoard : Component
         x = Math.Clamp(x, MinX(), MaxX());
         var p = camera.Transform.Position;
         if (x != p.X) camera.Transform.Position = new Vector3(x, p.Y, p.Z);
+        _viewLeft = x - camera.HalfWidth;
     }
 
     protected override void LateUpdate()
@@ -247,7 +273,7 @@ public sealed class GalleryBoard : Component
             rect.AnchoredPosition = new Vector2(s.X, s.Y) / scale;
         }
         if (SoundRow != null)
-            SoundRow.AnchoredPosition = new Vector2(-(x - MinX()) * CanvasPixelsPerUnit, -24f);
+            SoundRow.AnchoredPosition = new Vector2(-(x - MinX()) * CanvasPixelsPerUnit, -20f);
     }
 
     /// <summary>Plays a sound of the game's bank by name: once for effects, on and off for loops.</summary>

@@ -67,7 +67,11 @@ internal static class ArtBuilder
         var hits = 0;
         var drawn = 0;
 
-        Parallel.For(0, items.Count, i =>
+        // Biggest first, so a wide background does not start last and hold everyone up.
+        var order = new int[items.Count];
+        for (var i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => (items[b].ArtWidth * items[b].ArtHeight).CompareTo(items[a].ArtWidth * items[a].ArtHeight));
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, loadBalance: true), i =>
         {
             var item = items[i];
             var w = SvgRasterizer.PixelsFor(item.ArtWidth, scale);

@@ -103,6 +103,8 @@ internal sealed class QuadBatch
     public static XColor Premultiply(float r, float g, float b, float a)
     {
         a = Math.Clamp(a, 0f, 1f);
-        return new XColor(Math.Clamp(r, 0f, 1f) * a, Math.Clamp(g, 0f, 1f) * a, Math.Clamp(b, 0f, 1f) * a, a);
+        return new XColor(Byte(r * a), Byte(g * a), Byte(b * a), Byte(a));
+
+        static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
     }
 }

@@ -1,0 +1,143 @@
+using CampusPlay.Desktop.Art;
+using CampusPlay.Engine;
+using CampusPlay.Game;
+
+namespace CampusPlay.Tests.Desktop;
+
+/// <summary>Turning the SVG files into atlas pages: every file of the tree draws, bad files are all named, the cache holds.</summary>
+public class ArtTests
+{
+    private const string Square =
+        """<svg xmlns="http://www.w3.org/2000/svg" width="40" height="20" viewBox="0 0 80 40"><rect width="40" height="40" fill="#FF0000"/></svg>""";
+
+    [Fact]
+    public void Every_svg_in_the_art_folder_reads_and_draws_something()
+    {
+        var failures = new List<string>();
+        var files = Directory.GetFiles(GameAssets.ArtFolder, "*.svg", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        Parallel.ForEach(files, file =>
+        {
+            try
+            {
+                var name = Path.ChangeExtension(Path.GetRelativePath(GameAssets.ArtFolder, file), null);
+                var sprite = SpriteLibrary.ParseSvgHeader(name, File.ReadAllText(file));
+                using var picture = SvgRasterizer.LoadPicture(file);
+                var image = SvgRasterizer.Rasterize(picture, SvgRasterizer.PixelsFor(sprite.PixelWidth, 0.25f),
+                    SvgRasterizer.PixelsFor(sprite.PixelHeight, 0.25f));
+                var opaque = false;
+                for (var i = 3; i < image.Pixels.Length && !opaque; i += 4) opaque = image.Pixels[i] > 0;
+                if (!opaque) lock (failures) failures.Add($"{file}: draws nothing");
+            }
+            catch (Exception e)
+            {
+                lock (failures) failures.Add($"{file}: {e.Message}");
+            }
+        });
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void A_picture_fills_its_pixels_scaled_and_premultiplied()
+    {
+        var dir = TempDir.Make();
+        var path = Write(dir, "half.svg", Square.Replace("#FF0000", "#FF0000\" fill-opacity=\"0.5"));
+        var image = SvgRasterizer.RasterizeFile(path, 2f);
+        Assert.Equal((80, 40), (image.Width, image.Height));
+        // The rect covers the left half of the view box; alpha 0.5 premultiplies red to about 128.
+        var (r, g, b, a) = image[10, 20];
+        Assert.InRange(a, 126, 129);
+        Assert.InRange(r, 126, 129);
+        Assert.Equal((0, 0), (g, b));
+        Assert.Equal(0, image[70, 20].A);
+    }
+
+    [Fact]
+    public void Every_bad_file_is_named_with_its_reason_and_the_good_ones_are_not()
+    {
+        var dir = TempDir.Make();
+        var good = Write(dir, "good.svg", Square);
+        var items = new[]
+        {
+            new ArtItem("good", good, 40, 20),
+            new ArtItem("cut", Write(dir, "cut.svg", Square[..60]), 40, 20),
+            new ArtItem("text", Write(dir, "text.svg", "hello"), 40, 20),
+            new ArtItem("gone", Path.Combine(dir, "gone.svg"), 40, 20),
+        };
+        var e = Assert.Throws<ArtLoadException>(() => ArtBuilder.Build(items, 1f, 4096, null));
+        var named = e.Files.Select(f => Path.GetFileName(f.Path)).ToArray();
+        Assert.Equal(["cut.svg", "gone.svg", "text.svg"], named);
+        Assert.Contains("the file is missing", e.Files.Single(f => f.Path.EndsWith("gone.svg")).Reason);
+        Assert.Contains("not well-formed XML", e.Files.Single(f => f.Path.EndsWith("cut.svg")).Reason);
+        Assert.Contains("3 art files cannot be used", e.Message);
+        Assert.DoesNotContain("good.svg", e.Message);
+    }
+
+    [Fact]
+    public void A_second_start_reads_the_cache_and_an_edited_or_damaged_entry_is_drawn_again()
+    {
+        var dir = TempDir.Make();
+        var cache = new ArtCache(Path.Combine(dir, "cache"));
+        var a = Write(dir, "a.svg", Square);
+        var b = Write(dir, "b.svg", Square.Replace("#FF0000", "#0000FF"));
+        ArtItem[] items = [new("a", a, 40, 20), new("b", b, 40, 20)];
+
+        var cold = ArtBuilder.Build(items, 1f, 4096, cache);
+        Assert.Equal((0, 2), (cold.CacheHits, cold.Rasterised));
+        var warm = ArtBuilder.Build(items, 1f, 4096, cache);
+        Assert.Equal((2, 0), (warm.CacheHits, warm.Rasterised));
+        Assert.Equal(cold.Pages[0].Pixels, warm.Pages[0].Pixels);
+
+        // Another scale is another entry.
+        Assert.Equal(0, ArtBuilder.Build(items, 0.5f, 4096, cache).CacheHits);
+
+        File.WriteAllText(a, Square.Replace("#FF0000", "#00FF00"));
+        File.SetLastWriteTimeUtc(a, DateTime.UtcNow.AddMinutes(1));
+        File.WriteAllBytes(cache.FileFor(ArtCache.Key.For(b, 1f, 40, 20)), [1, 2, 3]);
+        var after = ArtBuilder.Build(items, 1f, 4096, cache);
+        Assert.Equal((0, 2), (after.CacheHits, after.Rasterised));
+        var region = after.Regions[0];
+        var green = after.Pages[region.Page].Pixels.AsSpan(((region.Y + 10) * after.Pages[region.Page].Width + region.X + 5) * 4, 4);
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, green.ToArray());
+    }
+
+    [Fact]
+    public void A_picture_larger_than_the_gpu_takes_gets_its_own_texture_drawn_within_the_limit()
+    {
+        var dir = TempDir.Make();
+        var wide = Write(dir, "wide.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="4400" height="1000"><rect width="4400" height="1000" fill="#7CCB5B"/></svg>""");
+        var set = ArtBuilder.Build([new("small", Write(dir, "s.svg", Square), 40, 20), new("wide", wide, 4400, 1000)], 1f, 2048, null);
+        var region = set.Regions[1];
+        var page = set.Pages[region.Page];
+        Assert.True(page.Single);
+        Assert.Equal((2048, 465), (region.Width, region.Height));
+        Assert.Equal((2048, 465), (page.Width, page.Height));
+        Assert.False(set.Pages[set.Regions[0].Page].Single);
+    }
+
+    [Theory]
+    [InlineData(360, 0.5f)]
+    [InlineData(720, 0.75f)]
+    [InlineData(1000, 1f)]
+    [InlineData(1080, 1.5f)]
+    [InlineData(1440, 1.5f)]
+    [InlineData(2160, 2f)]
+    [InlineData(4320, 2f)]
+    public void The_art_scale_is_the_smallest_step_sharp_enough_for_the_window(int height, float scale) =>
+        Assert.Equal(scale, ArtScale.For(height));
+
+    [Theory]
+    [InlineData(0.75f, 1.5f, true)]  // going full screen: soft, draw again
+    [InlineData(1.5f, 1f, false)]    // a little smaller: keep
+    [InlineData(1.5f, 0.75f, true)]  // far smaller: free the memory
+    [InlineData(1f, 1f, false)]
+    public void Art_is_drawn_again_only_for_a_large_change(float current, float wanted, bool redraw) =>
+        Assert.Equal(redraw, ArtScale.ShouldRedraw(current, wanted));
+
+    private static string Write(string dir, string name, string text)
+    {
+        var path = Path.Combine(dir, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+}
