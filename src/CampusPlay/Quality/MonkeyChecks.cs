@@ -91,7 +91,13 @@ public sealed class MonkeyChecks
             {
                 foreach (var field in FrontLayerFieldsOf(c.GetType()))
                 {
-                    if (field.GetValue(c) is not SceneObject { IsDestroyed: false, ActiveInHierarchy: true } layer) continue;
+                    var layer = field.GetValue(c) switch
+                    {
+                        SceneObject o => o,
+                        Component { IsDestroyed: false } k => k.SceneObject,
+                        _ => null,
+                    };
+                    if (layer is not { IsDestroyed: false, ActiveInHierarchy: true }) continue;
                     showing ??= layer.Path;
                     if (field.Name == SettingsPopupField) settingsOpen = true;
                 }
@@ -109,7 +115,8 @@ public sealed class MonkeyChecks
             if (FrontLayerFieldCache.TryGetValue(type, out var fields)) return fields;
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             fields = type.GetFields(flags)
-                .Where(f => f.FieldType == typeof(SceneObject) && FrontLayerFields.Contains(f.Name))
+                .Where(f => (f.FieldType == typeof(SceneObject) || typeof(Component).IsAssignableFrom(f.FieldType)) &&
+                            FrontLayerFields.Contains(f.Name))
                 .ToArray();
             FrontLayerFieldCache[type] = fields;
             return fields;

@@ -12,7 +12,7 @@ namespace CampusPlay.Bench.Quality;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class HubFrameBenchmarks
+public class EveryHubFrameBenchmarks
 {
     private HeadlessHost _idle = null!;
     private HeadlessHost _drag = null!;
