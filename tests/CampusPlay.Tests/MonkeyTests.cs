@@ -16,7 +16,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     public static TheoryData<string> Scenes()
     {
         var data = new TheoryData<string>();
-        foreach (var e in GameScenes.CreateCatalogue().Numbered) data.Add(e.Name);
+        foreach (var e in GameScenes.CreateCatalogue().Numbered)
+            if (!Monkey.EnteredOnlyByRequest.Contains(e.Name)) data.Add(e.Name);
         return data;
     }
 

@@ -39,13 +39,16 @@ public sealed class MonkeyResult
         $"Monkey: {GesturesPlayed} gestures in {string.Join(", ", ScenesPlayed)} with seed {Seed}, {Frames} frames: all checks held";
 }
 
-public sealed record MonkeyFailure(int Seed, string Scene, int Gesture, string GestureText, string Check,
+/// <param name="Scene">The scene the failure happened in.</param>
+/// <param name="PlayedFrom">The scene of the run whose gestures were being played (travel may have left it).</param>
+public sealed record MonkeyFailure(int Seed, string Scene, string PlayedFrom, int Gesture, string GestureText, string Check,
     string Script, string? ScriptPath, string ReplayCommand)
 {
     public override string ToString()
     {
         var sb = new StringBuilder();
-        sb.AppendLine(CultureInfo.InvariantCulture, $"Monkey failure with seed {Seed}, in {Scene}, gesture {Gesture}: {GestureText}");
+        var where = Scene == PlayedFrom ? Scene : $"{Scene} (reached from {PlayedFrom})";
+        sb.AppendLine(CultureInfo.InvariantCulture, $"Monkey failure with seed {Seed}, in {where}, gesture {Gesture}: {GestureText}");
         sb.AppendLine(CultureInfo.InvariantCulture, $"  failed check: {Check}");
         if (ScriptPath != null) sb.AppendLine(CultureInfo.InvariantCulture, $"  replay script: {ScriptPath}");
         sb.Append(CultureInfo.InvariantCulture, $"  replay with: {ReplayCommand}");
@@ -61,6 +64,12 @@ public sealed record MonkeyFailure(int Seed, string Scene, int Gesture, string G
 /// </summary>
 public sealed class Monkey : IDisposable
 {
+    /// <summary>
+    /// Scenes the game enters only through a request that names where they lead (the named loading
+    /// screen); loaded bare they have nowhere to go. The monkey plays them where travel brings it.
+    /// </summary>
+    public static readonly IReadOnlySet<string> EnteredOnlyByRequest = new HashSet<string> { "LoadingScene" };
+
     private const float MinSettleSeconds = 0.1f;
     // Checks walk the whole scene; while settling they are tried every few frames only.
     private const int SettleCheckEvery = 6;
@@ -152,6 +161,11 @@ public sealed class Monkey : IDisposable
         for (var s = 0; s < scenes.Count; s++)
         {
             var name = scenes[s];
+            if (EnteredOnlyByRequest.Contains(name) && scenes.Count > 1)
+            {
+                _script.Comment($"{name} is played where travel leads through it, not on its own");
+                continue;
+            }
             if (s > 0 || name != _world.ActiveScene.Name)
             {
                 if (_load(name) is { } error)
@@ -240,7 +254,7 @@ public sealed class Monkey : IDisposable
                 string.Create(CultureInfo.InvariantCulture, $"monkey-{_options.Seed}-{_scene}-{_gesture}.txt"));
             File.WriteAllText(path, body);
         }
-        Result.Failure = new MonkeyFailure(_options.Seed, _scene, _gesture, text, check, body, path,
+        Result.Failure = new MonkeyFailure(_options.Seed, _world.ActiveScene.Name, _scene, _gesture, text, check, body, path,
             ReplayCommand(path ?? "monkey-replay.txt"));
         Log.Warning(Result.Failure.ToString());
         Done = true;

@@ -24,8 +24,6 @@ public sealed class MonkeyChecks
         "PrivacyBox", "ConsentPanel", "consentPanel", "RatingPopup", "ratingPopup", "PromptPanel",
     };
 
-    private const string SettingsPopupField = "SettingPanelPopup";
-
     private readonly World _world;
     private readonly Dictionary<Interactable, PropStart> _starts = new();
     private Scene? _scene;
@@ -72,23 +70,40 @@ public sealed class MonkeyChecks
 
     public string? FrontLayer()
     {
-        var showing = ShowingFrontLayer(out var settingsOpen);
+        var showing = ShowingFrontLayer(out var pausing);
         if (GameManager.Instance.ForUI && showing == null)
             return "GameManager.ForUI is set with no popup, splash or prompt showing";
-        if (!settingsOpen && _world.Time.TimeScale != 1f)
+        if (!pausing && _world.Time.TimeScale != 1f)
             return $"the time scale is {_world.Time.TimeScale} with the settings popup closed";
         return null;
     }
 
-    /// <summary>The path of a front layer that is showing, or null; and whether the settings popup is open.</summary>
-    public string? ShowingFrontLayer(out bool settingsOpen)
+    /// <summary>
+    /// The path of a front layer that is showing, or null; and whether it is one that pauses the game
+    /// (the settings popup, or a full-window advertisement).
+    /// </summary>
+    public string? ShowingFrontLayer(out bool pausing)
     {
-        settingsOpen = false;
+        pausing = false;
         string? showing = null;
+        var screen = new Vector2(_world.Screen.Width, _world.Screen.Height);
         foreach (var obj in _world.AllObjects())
         {
+            if (!obj.ActiveInHierarchy) continue;
             foreach (var c in obj.AllComponents)
             {
+                switch (c)
+                {
+                    case SettingPopup { IsOpen: true }:
+                    case HouseAdsScreen { InterstitialVisible: true } or HouseAdsScreen { RewardedVisible: true }:
+                        pausing = true;
+                        showing ??= obj.Path;
+                        break;
+                    // A popup lies on a backdrop that covers the window and takes every touch.
+                    case Image { RaycastTarget: true, IsActiveAndEnabled: true } image when Covers(image, screen):
+                        showing ??= obj.Path;
+                        break;
+                }
                 foreach (var field in FrontLayerFieldsOf(c.GetType()))
                 {
                     var layer = field.GetValue(c) switch
@@ -99,11 +114,17 @@ public sealed class MonkeyChecks
                     };
                     if (layer is not { IsDestroyed: false, ActiveInHierarchy: true }) continue;
                     showing ??= layer.Path;
-                    if (field.Name == SettingsPopupField) settingsOpen = true;
                 }
             }
         }
         return showing;
+    }
+
+    private static bool Covers(Image image, Vector2 screen)
+    {
+        if (image.SceneObject.GetComponent<UiRect>() is not { } rect || image.Color.A <= 0f) return false;
+        var r = rect.ScreenRect;
+        return r.Width >= screen.X * 0.9f && r.Height >= screen.Y * 0.9f;
     }
 
     private static readonly Dictionary<Type, FieldInfo[]> FrontLayerFieldCache = new();
