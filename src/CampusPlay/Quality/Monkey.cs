@@ -33,10 +33,13 @@ public sealed class MonkeyResult
     public int Frames { get; internal set; }
     public List<string> ScenesPlayed { get; } = new();
     public MonkeyFailure? Failure { get; internal set; }
+    /// <summary>Set when a gesture made the game quit, which ends the run.</summary>
+    public string? Quit { get; internal set; }
     public bool Passed => Failure == null;
 
     public override string ToString() => Failure?.ToString() ??
-        $"Monkey: {GesturesPlayed} gestures in {string.Join(", ", ScenesPlayed)} with seed {Seed}, {Frames} frames: all checks held";
+        $"Monkey: {GesturesPlayed} gestures in {string.Join(", ", ScenesPlayed)} with seed {Seed}, {Frames} frames: all checks held" +
+        (Quit != null ? $"; {Quit}" : "");
 }
 
 /// <param name="Scene">The scene the failure happened in.</param>
@@ -114,6 +117,8 @@ public sealed class Monkey : IDisposable
     }
 
     public MonkeyResult Result { get; }
+    /// <summary>The gesture being played or settled, with its number in the current scene's run.</summary>
+    public (int Number, Gesture? Gesture) Current => (_gesture, _current);
     public bool Done { get; private set; }
 
     /// <summary>Feeds the next frame's input and steps the world once; false once the run is over.</summary>
@@ -224,10 +229,10 @@ public sealed class Monkey : IDisposable
                 }
                 if (_world.QuitRequested)
                 {
-                    // A child can quit the game; the run goes on in the next scene.
-                    _world.QuitRequested = false;
-                    _script.Comment("the game asked to quit here; a replay ends at this point");
-                    break;
+                    // The game is over; what its state would be after that means nothing.
+                    Result.Quit = $"the game quit after gesture {g} in {_world.ActiveScene.Name}: {_current.Description}";
+                    _script.Comment(Result.Quit);
+                    yield break;
                 }
             }
         }

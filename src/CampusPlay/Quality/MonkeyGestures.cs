@@ -74,7 +74,7 @@ public sealed class GestureMaker
     private Gesture Tap()
     {
         var p = AnyPoint();
-        var b = new Frames();
+        var b = new Frames(Safe);
         b.Down(0, p).Idle(_random.Next(3)).Up(0);
         return new Gesture("tap", $"tap at {Px(p)}", b.List);
     }
@@ -82,7 +82,7 @@ public sealed class GestureMaker
     private Gesture TapObject(SceneView view)
     {
         var (path, p) = view.Touchables[_random.Next(view.Touchables.Count)];
-        var b = new Frames();
+        var b = new Frames(Safe);
         b.Down(0, p).Idle(_random.Next(4)).Up(0);
         return new Gesture("tap-object", $"tap on {path} at {Px(p)}", b.List);
     }
@@ -92,7 +92,7 @@ public sealed class GestureMaker
         var onProp = view.Props.Count > 0 && _random.Next(2) == 0;
         var (what, p) = onProp ? view.Props[_random.Next(view.Props.Count)] : ("empty space", AnyPoint());
         var seconds = 0.4f + (float)_random.NextDouble() * 2f;
-        var b = new Frames();
+        var b = new Frames(Safe);
         b.Down(0, p).Idle(FramesFor(seconds)).Up(0);
         return new Gesture("hold", $"press held still {Secs(seconds)} on {what} at {Px(p)}", b.List);
     }
@@ -143,7 +143,7 @@ public sealed class GestureMaker
 
     private Gesture Drag(string kind, string what, Vector2 from, Vector2 to, float seconds, int hold, bool leave = false)
     {
-        var b = new Frames();
+        var b = new Frames(Safe);
         b.Down(0, from).Idle(hold);
         var steps = Math.Max(1, FramesFor(seconds));
         for (var i = 1; i <= steps; i++) b.Move(0, Round(Vector2.Lerp(from, to, (float)i / steps)));
@@ -159,7 +159,7 @@ public sealed class GestureMaker
             ? view.Touchables[_random.Next(view.Touchables.Count)]
             : ("empty space", AnyPoint());
         var again = Jitter(p, 3);
-        var b = new Frames();
+        var b = new Frames(Safe);
         b.Down(0, p).Up(0).Idle(1 + _random.Next(5)).Down(0, again).Up(0);
         return new Gesture("double-tap", $"double tap on {what} at {Px(p)}", b.List);
     }
@@ -171,14 +171,14 @@ public sealed class GestureMaker
         var p = Round(new Vector2(
             rect.X + rect.Width * (0.2f + 0.6f * (float)_random.NextDouble()),
             rect.Y + rect.Height * (0.2f + 0.6f * (float)_random.NextDouble())));
-        var b = new Frames();
+        var b = new Frames(Safe);
         b.Down(0, p).Idle(_random.Next(6)).Up(0);
         return new Gesture("button", $"press on the button {path} at {Px(p)}", b.List);
     }
 
     private Gesture Back()
     {
-        var b = new Frames();
+        var b = new Frames(Safe);
         b.Back();
         return new Gesture("back", "the back key", b.List);
     }
@@ -189,7 +189,7 @@ public sealed class GestureMaker
         var c = view.Props.Count > 1 && _random.Next(2) == 0 ? view.Props[_random.Next(view.Props.Count)].Point : AnyPoint();
         var aTo = AnyPoint();
         var cTo = AnyPoint();
-        var b = new Frames();
+        var b = new Frames(Safe);
         b.Down(0, a).Idle(_random.Next(3)).Down(1, c);
         var steps = 4 + _random.Next(20);
         for (var i = 1; i <= steps; i++)
@@ -205,6 +205,17 @@ public sealed class GestureMaker
     }
 
     // ---- points ----
+
+    /// <summary>
+    /// A press never lands on the exit question's "Yes": quitting is the game's right answer, and then
+    /// there is nothing left to play. It lands just below the button instead.
+    /// </summary>
+    private Vector2 Safe(Vector2 p)
+    {
+        if (_world.Ui.ButtonAt(p) is not { } button || !SceneView.Quits(button)) return p;
+        var r = button.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        return Round(new Vector2(p.X, r.Y > 12 ? r.Y - 10 : r.Y + r.Height + 10));
+    }
 
     private Vector2 AnyPoint() => new(_random.Next(W), _random.Next(H));
 
@@ -234,13 +245,14 @@ public sealed class GestureMaker
     private static string Secs(float s) => string.Create(CultureInfo.InvariantCulture, $"{s:0.00} s");
 
     /// <summary>Builds the frame list; one event a frame, a release where the finger last was.</summary>
-    private sealed class Frames
+    private sealed class Frames(Func<Vector2, Vector2> safe)
     {
         private readonly Vector2[] _at = new Vector2[2];
         public readonly List<MonkeyFrame> List = new();
 
         public Frames Down(int finger, Vector2 p)
         {
+            p = safe(p);
             _at[finger] = p;
             List.Add(new MonkeyFrame(new FingerEvent(finger, FingerAction.Down, p)));
             return this;
@@ -276,13 +288,14 @@ public sealed class GestureMaker
 /// <summary>What the monkey can see and reach on the screen right now, in screen pixels.</summary>
 internal sealed class SceneView
 {
-    // The exit question's "Yes" ends the game, as it should; a replay could not go on past it.
-    private static readonly string[] QuitBindings = ["ExitPopUp.YesButton", "StartMenu.YesBtnPress"];
+    // The exit questions' "Yes" ends the game, as it should; there is nothing to play after it.
+    private static readonly string[] QuitMethods = [".YesButton", ".YesBtnPress"];
 
-    private static bool Quits(Button button)
+    public static bool Quits(Button button)
     {
         foreach (var name in button.OnClick.Names)
-            if (Array.IndexOf(QuitBindings, name) >= 0) return true;
+            foreach (var quit in QuitMethods)
+                if (name.EndsWith(quit, StringComparison.Ordinal)) return true;
         return false;
     }
 
