@@ -7,8 +7,8 @@ namespace CampusPlay.Bench.Quality;
 
 /// <summary>
 /// One steady frame of each hub, headless (the whole world step: input, components, sequences, tweens,
-/// physics contacts, audio model), idle and while a finger carries a prop back and forth. A steady
-/// frame must not allocate.
+/// physics contacts, audio model), idle and while a finger carries a prop back and forth (pans, in a hub
+/// that has no props yet). A steady frame must not allocate.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -28,11 +28,19 @@ public class EveryHubFrameBenchmarks
     public void Setup()
     {
         _drag = GameScenesToMeasure.Steady(Hub);
-        _finger = GameScenesToMeasure.PickUpAProp(_drag) ?? throw new InvalidOperationException($"{Hub}: no prop to carry");
+        // A hub without props yet is dragged on empty space: a pan of the camera.
+        _finger = GameScenesToMeasure.PickUpAProp(_drag) ?? PressOnEmptySpace(_drag);
         // Both worlds warm up their lists (contacts, draw list, sounds) before anything is measured.
         for (var i = 0; i < 120; i++) DragFrame();
         _idle = GameScenesToMeasure.Steady(Hub);
         World.Current = _idle.World;
+    }
+
+    private static Vector2 PressOnEmptySpace(HeadlessHost host)
+    {
+        var at = new Vector2(host.World.Screen.Width * 0.5f, host.World.Screen.Height * 0.6f);
+        host.Down(at).Move(at + new Vector2(20, 0));
+        return at;
     }
 
     [Benchmark]
