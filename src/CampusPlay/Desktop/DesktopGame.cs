@@ -79,6 +79,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private Task<(List<Sprite>, ArtSet)>? _rescale;
     private int _maxTextureSize = 4096;
     private bool _firstFrameLogged;
+    private bool _keptAwake;
     private bool _resizing;
     private float _sizeSettledFor;
     private int _lastHeight;
@@ -267,11 +268,17 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             _input.Mouse(World.Input, Mouse.GetState(), surface);
             if (_input.Keys(World.Input, Keyboard.GetState())) ToggleFullScreen();
         }
+        else _input.FocusLost(World.Input);
         _input.Touches(World.Input, TouchPanel.GetState(), surface);
         RescaleArtWhenSettled(dt);
 
         _session.Frame(dt);
         (_audio as DeviceAudioOutput)?.Update();
+        if (World.Screen.KeepAwake != _keptAwake)
+        {
+            _keptAwake = World.Screen.KeepAwake;
+            Sdl.SetScreenSaver(!_keptAwake);
+        }
         if (_session.Finished) Exit();
         base.Update(gameTime);
     }
