@@ -109,7 +109,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         _artCache = new ArtCache(ArtCache.DefaultFolder());
         var scale = ArtScale.For(_windowSettings.Height);
         _earlyArt = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, scale, WindowSettings.MaxSide, _artCache));
-        Warmup.Start(GameAssets.FontsFolder);
+        Warmup.Start();
     }
 
     /// <summary>Why the game could not start (bad art, missing font), for the player; null when it started.</summary>
@@ -146,7 +146,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             Exit();
             return;
         }
-        catch (IOException e) when (e.Message.StartsWith("The font", StringComparison.Ordinal))
+        catch (IOException e) when (e is DirectoryNotFoundException || e.Message.StartsWith("The font", StringComparison.Ordinal))
         {
             StartError = e.Message;
             Exit();
@@ -332,7 +332,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         var drawing = _firstFrameLogged ? null : Stopwatch.StartNew();
         _renderer.Draw(World, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
-        if (drawing != null) Log.Info($"First frame drawn in {drawing.ElapsedMilliseconds} ms");
+        if (drawing != null)
+            Log.Info($"First frame drawn in {drawing.ElapsedMilliseconds} ms: {_renderer.WorldQuads} world and " +
+                     $"{_renderer.UiQuads} canvas quads in {_renderer.DrawCalls} draw calls");
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;

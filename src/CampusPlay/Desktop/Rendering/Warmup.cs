@@ -11,12 +11,12 @@ namespace CampusPlay.Desktop.Rendering;
 /// </summary>
 internal static class Warmup
 {
-    public static Task Start(string fontFolder) => Task.Run(() =>
+    public static Task Start() => Task.Run(() =>
     {
         try
         {
             Frame();
-            Glyphs(fontFolder);
+            Glyphs(Game.GameAssets.FontsFolder);
         }
         catch (Exception)
         {
