@@ -270,6 +270,8 @@ public class PhysicsQueryTests
             all.Add(c);
         }
         all.Add(Phys.Box(w, "wide", 0, -5, 60, 0.5f));
+        for (var i = 0; i < 20; i++) // a far-off cluster, beyond any sensible run of cells from the rest
+            all.Add(Phys.Box(w, $"far{i}", 5000 + R(-2, 2), -3000 + R(-2, 2), R(0.1f, 1), R(0.1f, 1)));
 
         var got = new List<Collider2D>();
         var hits = new List<RaycastHit2D>();
@@ -277,7 +279,7 @@ public class PhysicsQueryTests
         {
             for (var q = 0; q < 200; q++)
             {
-                var p = new Vector2(R(-20, 20), R(-7, 7));
+                var p = q % 10 == 0 ? new Vector2(5000 + R(-3, 3), -3000 + R(-3, 3)) : new Vector2(R(-20, 20), R(-7, 7));
                 var r = q % 4 == 0 ? 0 : R(0, 1.5f);
                 w.Physics.OverlapCircleAll(p, r, got);
                 var expected = all.Where(c => c.Shape.OverlapsCircle(p, r)).ToHashSet();

@@ -14,6 +14,8 @@ public sealed class CanteenDragTests : IDisposable
     {
         _sink = Log.AddSink((level, m) => { if (level == LogLevel.Error) _errors.Add(m); });
         _game = TestGame.Start("Canteen");
+        // Touches wait until the entrance splash has cleared.
+        _game.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
     }
 
     public void Dispose()

@@ -26,7 +26,19 @@ public sealed class SceneObject
     public World World { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    private int _layer;
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // Colliders keep a copy of their layer for queries; tell them as a move would.
+            if (Transform.ColliderCount > 0) World.Physics.TransformMoved(Transform);
+        }
+    }
     public Transform Transform { get; }
 
     /// <summary>The scene that owns this object; null once it survives scene loads.</summary>

@@ -20,8 +20,7 @@ public abstract class Collider2D : Component
     internal int Generation;
     internal bool Registered;
     internal bool Queued;
-    internal int Stamp;
-    internal int AllIndex = -1;
+    internal int Slot = -1;
     internal int TriggerIndex = -1;
     internal bool InLarge;
     internal bool InGrid;

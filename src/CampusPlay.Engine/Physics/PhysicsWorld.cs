@@ -12,36 +12,26 @@ namespace CampusPlay.Engine;
 /// every query.
 /// </para>
 /// <para>
-/// Colliders live in a uniform grid of <see cref="CellSize"/> cells, so a query looks only at the colliders
-/// near it. A collider whose object moves is queued by its transform and re-filed before the next query or
-/// contact step, so nothing is rebuilt for colliders that stay still. Colliders that would cover very many
-/// cells (floors, whole-scene triggers) are kept apart and tested by every query.
+/// Colliders are filed in a uniform grid (<see cref="CellSize"/>), so a query looks only at the colliders near
+/// it. A collider whose object moves, or changes layer, is queued by its object and re-filed before the next
+/// query or contact step, so nothing is rebuilt for colliders that stay still.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private const int CellLimit = 1 << 24;
-    private const int LargeCellCount = 256;
-
     private readonly World _world;
-    private readonly List<Collider2D> _all = new();
+    private readonly ColliderGrid _grid = new();
     private readonly List<Collider2D> _triggers = new();
     private readonly List<Collider2D> _queue = new();
-    private readonly List<Collider2D> _large = new();
-    private readonly Dictionary<long, List<Collider2D>> _cells = new();
-    private float _cellSize = 0.5f;
-    private float _invCell = 2f;
-    private bool _anyCells;
-    private int _minCx, _minCy, _maxCx, _maxCy;
     private int _nextSerial;
-    private int _stamp;
 
     // Scratch space reused by every query and frame, so steady play allocates nothing.
-    private readonly List<Collider2D> _candidates = new();
+    private readonly List<int> _candidates = new();
     private readonly List<Ordered> _ordered = new();
     private readonly List<RayCandidate> _rayHits = new();
     private readonly List<Collider2D> _pointerHits = new();
     private readonly List<Collider2D> _pointScratch = new();
+    private readonly List<RaycastHit2D> _nearestScratch = new();
     private readonly List<Pair> _pairs = new();
     private readonly List<Contact> _ended = new();
     private readonly Dictionary<long, Contact> _contacts = new();
@@ -55,23 +45,12 @@ public sealed class PhysicsWorld
     /// <summary>The side of a grid cell in world units. Changing it re-files every collider.</summary>
     public float CellSize
     {
-        get => _cellSize;
-        set
-        {
-            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value));
-            if (value == _cellSize) return;
-            foreach (var c in _all) RemoveFromGrid(c);
-            foreach (var list in _cells.Values) list.Clear();
-            _cells.Clear();
-            _anyCells = false;
-            _cellSize = value;
-            _invCell = 1f / value;
-            foreach (var c in _all) Place(c);
-        }
+        get => _grid.CellSize;
+        set => _grid.CellSize = value;
     }
 
     /// <summary>How many colliders take part now (enabled, on active objects).</summary>
-    public int ColliderCount => _all.Count;
+    public int ColliderCount => _grid.Count;
 
     // ---- membership ----
 
@@ -81,22 +60,18 @@ public sealed class PhysicsWorld
         if (c.Serial < 0) c.Serial = _nextSerial++;
         c.Generation++;
         c.Registered = true;
-        c.AllIndex = _all.Count;
-        _all.Add(c);
         if (c.IsTrigger) AddTrigger(c);
         c.Transform.ColliderCount++;
-        Place(c);
+        _grid.Add(c);
     }
 
     internal void Unregister(Collider2D c)
     {
         if (!c.Registered) return;
         c.Registered = false;
-        SwapRemove(_all, c.AllIndex, static (x, i) => x.AllIndex = i);
-        c.AllIndex = -1;
         if (c.TriggerIndex >= 0) RemoveTrigger(c);
         c.Transform.ColliderCount--;
-        RemoveFromGrid(c);
+        _grid.Remove(c);
         if (_pressedCollider == c) _pressedCollider = null;
     }
 
@@ -104,6 +79,7 @@ public sealed class PhysicsWorld
     {
         if (c.IsTrigger && c.TriggerIndex < 0) AddTrigger(c);
         else if (!c.IsTrigger && c.TriggerIndex >= 0) RemoveTrigger(c);
+        _grid.SetTrigger(c);
     }
 
     private void AddTrigger(Collider2D c)
@@ -114,23 +90,18 @@ public sealed class PhysicsWorld
 
     private void RemoveTrigger(Collider2D c)
     {
-        SwapRemove(_triggers, c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
+        var last = _triggers.Count - 1;
+        if (c.TriggerIndex != last)
+        {
+            var moved = _triggers[last];
+            _triggers[c.TriggerIndex] = moved;
+            moved.TriggerIndex = c.TriggerIndex;
+        }
+        _triggers.RemoveAt(last);
         c.TriggerIndex = -1;
     }
 
-    private static void SwapRemove(List<Collider2D> list, int index, Action<Collider2D, int> setIndex)
-    {
-        var last = list.Count - 1;
-        if (index != last)
-        {
-            var moved = list[last];
-            list[index] = moved;
-            setIndex(moved, index);
-        }
-        list.RemoveAt(last);
-    }
-
-    /// <summary>The transform's world placement may have changed: re-file its colliders before the next query.</summary>
+    /// <summary>The object's world placement or layer may have changed: re-file its colliders before the next query.</summary>
     internal void TransformMoved(Transform t)
     {
         var comps = t.SceneObject.AllComponents;
@@ -151,127 +122,22 @@ public sealed class PhysicsWorld
         {
             var c = _queue[i];
             c.Queued = false;
-            if (c.Registered) Place(c);
+            if (c.Registered) _grid.File(c);
         }
         _queue.Clear();
     }
 
-    // ---- the grid ----
-
-    private int CellOf(float v)
+    /// <summary>The slot's scene order, read again from its object only after the hierarchy changed.</summary>
+    private int OrderOf(ref ColliderGrid.Slot s)
     {
-        var f = v * _invCell;
-        if (!(f > -CellLimit)) return -CellLimit;
-        if (!(f < CellLimit)) return CellLimit;
-        return (int)MathF.Floor(f);
+        var version = _world.HierarchyVersion;
+        if (s.OrderVersion != version)
+        {
+            s.Order = _world.SceneOrderOf(s.Owner!);
+            s.OrderVersion = version;
+        }
+        return s.Order;
     }
-
-    private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
-
-    private void Place(Collider2D c)
-    {
-        ref readonly var s = ref c.Shape;
-        const float pad = WorldShape.Epsilon * 2;
-        int x0 = CellOf(s.Min.X - pad), y0 = CellOf(s.Min.Y - pad);
-        int x1 = CellOf(s.Max.X + pad), y1 = CellOf(s.Max.Y + pad);
-        var count = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
-        if (count > LargeCellCount)
-        {
-            if (c.InLarge) return;
-            RemoveFromGrid(c);
-            c.InLarge = true;
-            _large.Add(c);
-            return;
-        }
-        if (c.InGrid && c.CellX0 == x0 && c.CellY0 == y0 && c.CellX1 == x1 && c.CellY1 == y1) return;
-        RemoveFromGrid(c);
-        c.InGrid = true;
-        c.CellX0 = x0; c.CellY0 = y0; c.CellX1 = x1; c.CellY1 = y1;
-        for (var x = x0; x <= x1; x++)
-        for (var y = y0; y <= y1; y++)
-        {
-            var key = Key(x, y);
-            if (!_cells.TryGetValue(key, out var list))
-            {
-                list = new List<Collider2D>(4);
-                _cells.Add(key, list);
-                GrowExtents(x, y);
-            }
-            list.Add(c);
-        }
-    }
-
-    private void GrowExtents(int x, int y)
-    {
-        if (!_anyCells)
-        {
-            _minCx = _maxCx = x;
-            _minCy = _maxCy = y;
-            _anyCells = true;
-            return;
-        }
-        if (x < _minCx) _minCx = x;
-        if (x > _maxCx) _maxCx = x;
-        if (y < _minCy) _minCy = y;
-        if (y > _maxCy) _maxCy = y;
-    }
-
-    private void RemoveFromGrid(Collider2D c)
-    {
-        if (c.InLarge)
-        {
-            _large.Remove(c);
-            c.InLarge = false;
-        }
-        if (!c.InGrid) return;
-        c.InGrid = false;
-        for (var x = c.CellX0; x <= c.CellX1; x++)
-        for (var y = c.CellY0; y <= c.CellY1; y++)
-        {
-            if (!_cells.TryGetValue(Key(x, y), out var list)) continue;
-            var i = list.IndexOf(c);
-            if (i < 0) continue;
-            var last = list.Count - 1;
-            list[i] = list[last];
-            list.RemoveAt(last);
-        }
-    }
-
-    /// <summary>Fills the candidate list with every collider whose box touches [min, max], each once.</summary>
-    private void Gather(Vector2 min, Vector2 max)
-    {
-        _candidates.Clear();
-        var stamp = ++_stamp;
-        foreach (var c in _large) Consider(c, stamp, min, max);
-        if (!_anyCells) return;
-        const float pad = WorldShape.Epsilon * 2;
-        int x0 = Math.Max(CellOf(min.X - pad), _minCx), y0 = Math.Max(CellOf(min.Y - pad), _minCy);
-        int x1 = Math.Min(CellOf(max.X + pad), _maxCx), y1 = Math.Min(CellOf(max.Y + pad), _maxCy);
-        if (x0 > x1 || y0 > y1) return;
-        var cells = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
-        if (cells > _all.Count)
-        {
-            // A region wider than there are colliders: looking at each collider is cheaper.
-            foreach (var c in _all) Consider(c, stamp, min, max);
-            return;
-        }
-        for (var x = x0; x <= x1; x++)
-        for (var y = y0; y <= y1; y++)
-        {
-            if (!_cells.TryGetValue(Key(x, y), out var list)) continue;
-            for (var i = 0; i < list.Count; i++) Consider(list[i], stamp, min, max);
-        }
-    }
-
-    private void Consider(Collider2D c, int stamp, Vector2 min, Vector2 max)
-    {
-        if (c.Stamp == stamp) return;
-        c.Stamp = stamp;
-        if (c.Shape.BoundsTouch(min, max)) _candidates.Add(c);
-    }
-
-    private static bool InMask(Collider2D c, int mask) =>
-        mask == PhysicsLayers.AllLayers || PhysicsLayers.InMask(c.SceneObject.Layer, mask);
 
     // ---- overlap queries ----
 
@@ -282,10 +148,13 @@ public sealed class PhysicsWorld
         if (!(radius >= 0)) return 0;
         Sync();
         var r = new Vector2(radius);
-        Gather(center - r, center + r);
+        _grid.Gather(center - r, center + r, mask, _candidates);
         _ordered.Clear();
-        foreach (var c in _candidates)
-            if (InMask(c, mask) && c.Shape.OverlapsCircle(center, radius)) AddOrdered(c);
+        foreach (var i in _candidates)
+        {
+            ref var s = ref _grid[i];
+            if (s.Shape.OverlapsCircle(center, radius)) AddOrdered(ref s);
+        }
         return CopyOrdered(results);
     }
 
@@ -316,10 +185,13 @@ public sealed class PhysicsWorld
         results.Clear();
         Sync();
         var shape = collider.Shape;
-        Gather(shape.Min, shape.Max);
+        _grid.Gather(shape.Min, shape.Max, mask, _candidates);
         _ordered.Clear();
-        foreach (var c in _candidates)
-            if (c != collider && InMask(c, mask) && WorldShape.Overlaps(shape, c.Shape)) AddOrdered(c);
+        foreach (var i in _candidates)
+        {
+            ref var s = ref _grid[i];
+            if (s.Collider != collider && WorldShape.Overlaps(shape, s.Shape)) AddOrdered(ref s);
+        }
         return CopyOrdered(results);
     }
 
@@ -330,13 +202,12 @@ public sealed class PhysicsWorld
         return list.ToArray();
     }
 
-    private void AddOrdered(Collider2D c) =>
-        _ordered.Add(new Ordered(_world.SceneOrderOf(c.SceneObject), c.Serial, c));
+    private void AddOrdered(ref ColliderGrid.Slot s) => _ordered.Add(new Ordered(OrderOf(ref s), s.Serial, s.Collider!));
 
     private int CopyOrdered(List<Collider2D> results)
     {
         var span = CollectionsMarshal.AsSpan(_ordered);
-        span.Sort(new OrderedComparer());
+        span.Sort(CompareOrdered);
         foreach (ref readonly var o in span) results.Add(o.Collider);
         _ordered.Clear();
         return results.Count;
@@ -359,12 +230,19 @@ public sealed class PhysicsWorld
         var len = direction.Length();
         var d = len > 1e-12f ? direction / len : Vector2.Zero;
         var maxT = d == Vector2.Zero ? 0f : distance;
-        var stamp = ++_stamp;
-        foreach (var c in _large) RayTest(c, stamp, origin, d, maxT, distance, mask);
-        if (_anyCells) WalkCells(origin, d, maxT, stamp, distance, mask);
+        _grid.GatherRay(origin, d, maxT, mask, _candidates);
+        foreach (var i in _candidates)
+        {
+            ref var s = ref _grid[i];
+            float t = 0;
+            if (d == Vector2.Zero ? !s.Shape.Contains(origin) : !s.Shape.Raycast(origin, d, maxT, out t)) continue;
+            var fraction = float.IsPositiveInfinity(distance) || distance <= 0 ? 0f : t / distance;
+            _rayHits.Add(new RayCandidate(t, OrderOf(ref s), s.Serial,
+                new RaycastHit2D(s.Collider!, origin + d * t, t, fraction)));
+        }
 
         var span = CollectionsMarshal.AsSpan(_rayHits);
-        span.Sort(new RayComparer());
+        span.Sort(CompareRay);
         foreach (ref readonly var h in span) results.Add(h.Hit);
         _rayHits.Clear();
         return results.Count;
@@ -378,8 +256,6 @@ public sealed class PhysicsWorld
         return list.ToArray();
     }
 
-    private readonly List<RaycastHit2D> _nearestScratch = new();
-
     /// <summary>The nearest hit of the ray (as the first of <see cref="RaycastAll(Vector2, Vector2, List{RaycastHit2D}, float, int)"/>), or null.</summary>
     public RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity,
         int mask = PhysicsLayers.DefaultRaycastMask)
@@ -388,76 +264,6 @@ public sealed class PhysicsWorld
         var hit = _nearestScratch[0];
         _nearestScratch.Clear();
         return hit;
-    }
-
-    /// <summary>Visits the cells the ray crosses (clipped to the filled part of the grid), in order along it.</summary>
-    private void WalkCells(Vector2 o, Vector2 d, float maxT, int stamp, float distance, int mask)
-    {
-        var s = _cellSize;
-        var lo = new Vector2(_minCx * s, _minCy * s);
-        var hi = new Vector2((_maxCx + 1) * s, (_maxCy + 1) * s);
-        float t0 = 0, t1 = maxT;
-        if (!Clip(o.X, d.X, lo.X, hi.X, ref t0, ref t1) || !Clip(o.Y, d.Y, lo.Y, hi.Y, ref t0, ref t1)) return;
-
-        var p = o + d * t0;
-        var cx = Math.Clamp(CellOf(p.X), _minCx, _maxCx);
-        var cy = Math.Clamp(CellOf(p.Y), _minCy, _maxCy);
-        var stepX = d.X > 0 ? 1 : d.X < 0 ? -1 : 0;
-        var stepY = d.Y > 0 ? 1 : d.Y < 0 ? -1 : 0;
-        var nextX = stepX == 0 ? float.PositiveInfinity : ((cx + (stepX > 0 ? 1 : 0)) * s - o.X) / d.X;
-        var nextY = stepY == 0 ? float.PositiveInfinity : ((cy + (stepY > 0 ? 1 : 0)) * s - o.Y) / d.Y;
-        var deltaX = stepX == 0 ? float.PositiveInfinity : s / MathF.Abs(d.X);
-        var deltaY = stepY == 0 ? float.PositiveInfinity : s / MathF.Abs(d.Y);
-        var guard = (long)(_maxCx - _minCx) + (_maxCy - _minCy) + 4;
-
-        while (guard-- > 0)
-        {
-            if (_cells.TryGetValue(Key(cx, cy), out var list))
-                for (var i = 0; i < list.Count; i++) RayTest(list[i], stamp, o, d, maxT, distance, mask);
-            if (nextX < nextY)
-            {
-                if (nextX > t1) break;
-                cx += stepX;
-                nextX += deltaX;
-            }
-            else
-            {
-                if (nextY > t1 || stepY == 0) break;
-                cy += stepY;
-                nextY += deltaY;
-            }
-            if (cx < _minCx || cx > _maxCx || cy < _minCy || cy > _maxCy) break;
-        }
-    }
-
-    private static bool Clip(float o, float d, float lo, float hi, ref float t0, ref float t1)
-    {
-        if (d == 0) return o >= lo && o <= hi;
-        var a = (lo - o) / d;
-        var b = (hi - o) / d;
-        if (a > b) (a, b) = (b, a);
-        if (a > t0) t0 = a;
-        if (b < t1) t1 = b;
-        return t0 <= t1;
-    }
-
-    private void RayTest(Collider2D c, int stamp, Vector2 o, Vector2 d, float maxT, float distance, int mask)
-    {
-        if (c.Stamp == stamp) return;
-        c.Stamp = stamp;
-        if (!InMask(c, mask)) return;
-        bool hit;
-        float t;
-        if (d == Vector2.Zero)
-        {
-            hit = c.Shape.Contains(o);
-            t = 0;
-        }
-        else hit = c.Shape.Raycast(o, d, maxT, out t);
-        if (!hit) return;
-        var fraction = float.IsPositiveInfinity(distance) || distance <= 0 ? 0f : t / distance;
-        _rayHits.Add(new RayCandidate(t, _world.SceneOrderOf(c.SceneObject), c.Serial,
-            new RaycastHit2D(c, o + d * t, t, fraction)));
     }
 
     // ---- trigger contacts ----
@@ -475,20 +281,23 @@ public sealed class PhysicsWorld
         _pairs.Clear();
         for (var ti = 0; ti < _triggers.Count; ti++)
         {
-            var trigger = _triggers[ti];
-            var shape = trigger.Shape;
-            Gather(shape.Min, shape.Max);
-            foreach (var other in _candidates)
+            var tSlot = _triggers[ti].Slot;
+            var shape = _grid[tSlot].Shape;
+            var owner = _grid[tSlot].Owner;
+            var serial = _grid[tSlot].Serial;
+            _grid.Gather(shape.Min, shape.Max, PhysicsLayers.AllLayers, _candidates);
+            foreach (var i in _candidates)
             {
-                if (other == trigger || other.SceneObject == trigger.SceneObject) continue;
+                ref var s = ref _grid[i];
+                if (i == tSlot || s.Owner == owner) continue;
                 // Two triggers: the one with the lower serial files the pair.
-                if (other.IsTrigger && other.Serial < trigger.Serial) continue;
-                if (!WorldShape.Overlaps(shape, other.Shape)) continue;
-                AddPair(trigger, other);
+                if (s.IsTrigger && s.Serial < serial) continue;
+                if (!WorldShape.Overlaps(shape, s.Shape)) continue;
+                AddPair(ref _grid[tSlot], ref s);
             }
         }
         var pairs = CollectionsMarshal.AsSpan(_pairs);
-        pairs.Sort(new PairComparer());
+        pairs.Sort(ComparePair);
 
         _ended.Clear();
         for (var i = 0; i < pairs.Length; i++)
@@ -518,7 +327,7 @@ public sealed class PhysicsWorld
         if (_ended.Count > 0)
         {
             var ended = CollectionsMarshal.AsSpan(_ended);
-            ended.Sort(new ContactComparer());
+            ended.Sort(CompareContact);
             foreach (ref readonly var e in ended) Notify(e.A, e.B, Phase.End);
             _ended.Clear();
         }
@@ -527,11 +336,11 @@ public sealed class PhysicsWorld
             Notify(p.A, p.B, p.IsNew ? Phase.Begin : Phase.Stay);
     }
 
-    private void AddPair(Collider2D x, Collider2D y)
+    private void AddPair(ref ColliderGrid.Slot x, ref ColliderGrid.Slot y)
     {
-        int ox = _world.SceneOrderOf(x.SceneObject), oy = _world.SceneOrderOf(y.SceneObject);
+        int ox = OrderOf(ref x), oy = OrderOf(ref y);
         var xFirst = ox < oy || (ox == oy && x.Serial < y.Serial);
-        var (a, b) = xFirst ? (x, y) : (y, x);
+        var (a, b) = xFirst ? (x.Collider!, y.Collider!) : (y.Collider!, x.Collider!);
         var (oa, ob) = xFirst ? (ox, oy) : (oy, ox);
         var lo = Math.Min(x.Serial, y.Serial);
         var hi = Math.Max(x.Serial, y.Serial);
@@ -656,24 +465,20 @@ public sealed class PhysicsWorld
     }
 
     // ---- ordering ----
+    // The sorts take static methods, which become cached delegates; a comparer object would cost a new
+    // delegate (or a box) on every call.
 
     private readonly record struct Ordered(int Order, int Serial, Collider2D Collider);
 
-    private readonly struct OrderedComparer : IComparer<Ordered>
-    {
-        public int Compare(Ordered x, Ordered y) =>
-            x.Order != y.Order ? x.Order.CompareTo(y.Order) : x.Serial.CompareTo(y.Serial);
-    }
+    private static int CompareOrdered(Ordered x, Ordered y) =>
+        x.Order != y.Order ? x.Order.CompareTo(y.Order) : x.Serial.CompareTo(y.Serial);
 
     private readonly record struct RayCandidate(float Distance, int Order, int Serial, RaycastHit2D Hit);
 
-    private readonly struct RayComparer : IComparer<RayCandidate>
+    private static int CompareRay(RayCandidate x, RayCandidate y)
     {
-        public int Compare(RayCandidate x, RayCandidate y)
-        {
-            if (x.Distance != y.Distance) return x.Distance.CompareTo(y.Distance);
-            return x.Order != y.Order ? x.Order.CompareTo(y.Order) : x.Serial.CompareTo(y.Serial);
-        }
+        if (x.Distance != y.Distance) return x.Distance.CompareTo(y.Distance);
+        return x.Order != y.Order ? x.Order.CompareTo(y.Order) : x.Serial.CompareTo(y.Serial);
     }
 
     private record struct Pair(long Key, Collider2D A, Collider2D B, int OrderA, int OrderB)
@@ -681,21 +486,15 @@ public sealed class PhysicsWorld
         public bool IsNew;
     }
 
-    private readonly struct PairComparer : IComparer<Pair>
+    private static int ComparePair(Pair x, Pair y)
     {
-        public int Compare(Pair x, Pair y)
-        {
-            if (x.OrderA != y.OrderA) return x.OrderA.CompareTo(y.OrderA);
-            if (x.OrderB != y.OrderB) return x.OrderB.CompareTo(y.OrderB);
-            return x.Key.CompareTo(y.Key);
-        }
+        if (x.OrderA != y.OrderA) return x.OrderA.CompareTo(y.OrderA);
+        if (x.OrderB != y.OrderB) return x.OrderB.CompareTo(y.OrderB);
+        return x.Key.CompareTo(y.Key);
     }
 
     // Generations are those of the lower and the higher serial, which do not swap when scene order does.
     private record struct Contact(long Key, Collider2D A, Collider2D B, int GenLo, int GenHi, int Frame);
 
-    private readonly struct ContactComparer : IComparer<Contact>
-    {
-        public int Compare(Contact x, Contact y) => x.Key.CompareTo(y.Key);
-    }
+    private static int CompareContact(Contact x, Contact y) => x.Key.CompareTo(y.Key);
 }

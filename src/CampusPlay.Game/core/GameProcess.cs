@@ -20,6 +20,11 @@ public static class GameProcess
         DumpStatics.Register("ItemMover.stop", () => ItemMover.stop);
         DumpStatics.Register("ItemMover.selectedItem", () => ItemMover.selectedItem);
         DumpStatics.Register("CameraController.stop", () => CameraController.stop);
+        DumpStatics.Register("Loading.SceneToLoad", () => Loading.SceneToLoad);
+        DumpStatics.Register("Loading.CounterforDisplayAds", () => Loading.CounterforDisplayAds);
+        DumpStatics.Register("LoadingScene.SceneName", () => LoadingScene.SceneName);
+        DumpStatics.Register("MainMenu.ExitIsOk", () => MainMenu.ExitIsOk);
+        DumpStatics.Register("MobAdsNetwork.initialized", () => MobAdsNetwork.instance?.initialized ?? false);
     }
 
     /// <summary>Loads what every game needs once per process: the sprite definitions and the synthesised clips.</summary>
@@ -51,5 +56,13 @@ public static class GameProcess
         ItemMover.ResetForNewProcess();
         SoundManager.ResetForNewProcess();
         BgSoundController.ResetForNewProcess();
+        Loading.ResetForNewProcess();
+        LoadingScene.ResetForNewProcess();
+        _1MainMenu.ResetForNewProcess();
+        MainMenu.ResetForNewProcess();
+        SplashController.ResetForNewProcess();
+        MobAdsNetwork.ResetForNewProcess();
+        AdsPlatform.ResetForNewProcess();
+        RatingPrompt.ResetForNewProcess();
     }
 }

@@ -17,7 +17,8 @@ public static class CanteenWorld
 
     public static void Build(World world)
     {
-        var hub = SceneKit.Hub("canteen/background", Width);
+        var frame = FrameKit.Hub<CanteenScene>(world, "canteen/background", "OutdoorScene", Width);
+        frame.Travel("NextButton", nameof(CanteenScene.NextButton), "common/ui/travel-outdoor");
 
         var decor = SceneKit.Obj("Decor");
         SceneKit.Picture("MenuBoard", decor, "canteen/menu-board", 26.35f, 2.1f, -50);

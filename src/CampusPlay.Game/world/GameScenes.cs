@@ -10,7 +10,15 @@ public static class GameScenes
         // Whoever plays the game's scenes gets its state reset with each fresh game.
         GameProcess.Register();
         var catalogue = new SceneCatalogue();
+        catalogue.Add(StartMenuWorld.Name, 0, StartMenuWorld.Build);
+        catalogue.Add(MainMenuWorld.Name, 1, MainMenuWorld.Build);
+        catalogue.Add(LoadingWorld.Name, 2, LoadingWorld.Build);
+        catalogue.Add(LoadingSceneWorld.Name, 3, LoadingSceneWorld.Build);
+        catalogue.Add(OutdoorWorld.Name, 4, OutdoorWorld.Build);
+        catalogue.Add(ReceptionWorld.Name, 5, ReceptionWorld.Build);
+        catalogue.Add(ClassroomWorld.Name, 6, ClassroomWorld.Build);
         catalogue.Add(CanteenWorld.Name, 7, CanteenWorld.Build);
+        catalogue.Add(PlayingAreaWorld.Name, 8, PlayingAreaWorld.Build);
         return catalogue;
     }
 }

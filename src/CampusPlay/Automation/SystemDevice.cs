@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Net.NetworkInformation;
 using CampusPlay.Engine;
+using CampusPlay.Game;
 
 namespace CampusPlay.Desktop.Automation;
 
 /// <summary>The computer's own services: links open in the system's opener; a desktop has nothing to vibrate.</summary>
 internal sealed class SystemDevice(bool offline) : IDeviceServices
 {
-    public string ApplicationId => "com.campusplay.game";
+    public string ApplicationId => BuildSettings.ApplicationId;
 
     public bool IsNetworkReachable
     {

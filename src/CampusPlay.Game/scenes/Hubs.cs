@@ -1,0 +1,119 @@
+using System.Collections;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// What every hub does: hide the banner, hold world touches while the entrance splash covers and then
+/// clears the scene, give the rating prompt its chance, and lead away through the named loading screen
+/// when a travel button is pressed.
+/// </summary>
+public abstract class HubScene : Component
+{
+    public const string CoverClip = "SplashAnim";
+    public const string ClearClip = "SplashBackAnim";
+    public const float CoverSeconds = 0.833f;
+    public const float ClearSeconds = 0.7f;
+    public const float TravelDelay = 0.4f;
+    public const string RatingEvent = "HubEntered";
+
+    /// <summary>The entrance splash, with a clip player holding its two clips.</summary>
+    [Required] public SceneObject? SplashAnim;
+    /// <summary>The scene's travel buttons; one press makes them all unusable.</summary>
+    public Button[] AllButtons = [];
+
+    /// <summary>The splash still covers the scene.</summary>
+    public bool Entering { get; private set; }
+
+    protected override void Start()
+    {
+        MobAdsNetwork.instance?.HideBanner();
+        OnHubStart();
+        GameManager.Instance.ForUI = true;
+        Entering = true;
+        var player = SplashAnim!.GetComponent<ClipPlayer>();
+        player?.Play(CoverClip);
+        StartSequence(Entrance(player));
+    }
+
+    /// <summary>A hub's own preparations, before the splash.</summary>
+    protected virtual void OnHubStart() { }
+
+    private IEnumerator Entrance(ClipPlayer? player)
+    {
+        yield return new WaitSeconds(CoverSeconds);
+        player?.Play(ClearClip);
+        yield return new WaitSeconds(ClearSeconds);
+        GameManager.Instance.ForUI = false;
+        SplashAnim!.SetActive(false);
+        Entering = false;
+        var prompt = RatingPrompt.Instance;
+        prompt.LogEvent(RatingEvent);
+        prompt.ShowIfReady(null);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Left before the splash cleared (the back key): the next scene must not inherit the blocked touches.
+        if (Entering) GameManager.Instance.ForUI = false;
+    }
+
+    protected void Travel(string sceneName, AudioClip? sound)
+    {
+        SoundManager.instance?.PlayEffect(sound);
+        foreach (var b in AllButtons)
+            if (b != null) b.Interactable = false;
+        StartSequence(TravelLater(sceneName));
+    }
+
+    private static IEnumerator TravelLater(string sceneName)
+    {
+        yield return new WaitSeconds(TravelDelay);
+        LoadingScene.Request(sceneName);
+    }
+
+    protected static AudioClip? LevelsSound => SoundManager.instance?.LevelsBtnSound;
+    protected static AudioClip? NormalSound => SoundManager.instance?.NormalBtnSound;
+}
+
+/// <summary>The outdoor campus, from which every other place is reached.</summary>
+public sealed class OutdoorScene : HubScene
+{
+    public void StadumBtn() => Travel("PlayingArea", LevelsSound);
+    public void ReceptionBtn() => Travel("ReceptionScene", LevelsSound);
+    public void ClassroomBtn() => Travel("Classroom", LevelsSound);
+    public void CanteenBtn() => Travel("Canteen", LevelsSound);
+}
+
+public sealed class ReceptionScene : HubScene
+{
+    public void CardMatchButtons() => Travel("CardsMatch", LevelsSound);
+    public void NextBtn() => Travel("OutdoorScene", LevelsSound);
+}
+
+public sealed class ClassroomScene : HubScene
+{
+    /// <summary>The number puzzle's panel, hidden until its button is pressed.</summary>
+    public SceneObject? MiniGamePanel;
+
+    /// <summary>Opens the number puzzle in place; the hub's own buttons stay usable.</summary>
+    public void MathPuzzleButton()
+    {
+        SoundManager.instance?.PlayEffect(LevelsSound);
+        MiniGamePanel?.SetActive(true);
+    }
+
+    public void NextButton() => Travel("OutdoorScene", LevelsSound);
+}
+
+public sealed class CanteenScene : HubScene
+{
+    public void PicturePuzzleBtn() => Travel("PicturePuzzles", NormalSound);
+    public void NextButton() => Travel("OutdoorScene", LevelsSound);
+}
+
+public sealed class PlayingArea : HubScene
+{
+    public void EmojiPuzzleBtn() => Travel("EmojiPuzzle", LevelsSound);
+    public void NextButton() => Travel("OutdoorScene", LevelsSound);
+}

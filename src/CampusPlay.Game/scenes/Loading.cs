@@ -1,0 +1,151 @@
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// The numbered loading screen: its bar fills in five seconds, then the scene of the requested number
+/// replaces it. Every second request of a run is an advertisement turn, which only changes the notice.
+/// </summary>
+public sealed class Loading : Component
+{
+    public const string SceneNameOfScreen = "Loading";
+    public const float FillRate = 0.2f;
+
+    [Required] public SceneObject? LoadingText;
+    [Required] public SceneObject? LoadingAdText;
+    [Required] public Image? Bar;
+    public bool isLoading;
+
+    public static int SceneToLoad;
+    public static bool LoadingAd;
+    public static bool AdsDisplayed;
+    public static int CounterforDisplayAds;
+
+    /// <summary>Requests scene number <paramref name="sceneNumber"/> through this screen.</summary>
+    public static void LoadingScene(int sceneNumber)
+    {
+        SceneToLoad = sceneNumber;
+        World.Current.LoadScene(SceneNameOfScreen);
+        CounterforDisplayAds++;
+        if (CounterforDisplayAds == 2)
+        {
+            CounterforDisplayAds = 0;
+            LoadingAd = true;
+        }
+        else LoadingAd = false;
+    }
+
+    protected override void Start()
+    {
+        if (Network.IsReachable && LoadingAd) LoadingAdText!.SetActive(true);
+        else LoadingText!.SetActive(true);
+        AdsDisplayed = false;
+        isLoading = true;
+    }
+
+    protected override void Update()
+    {
+        if (!isLoading) return;
+        var bar = Bar!;
+        if (bar.FillAmount >= 1f) return;
+        bar.FillAmount += FillRate * Time.DeltaTime; // the image holds it at 1
+        if (bar.FillAmount >= 0.4f && !AdsDisplayed)
+        {
+            AdsDisplayed = true;
+            showAds();
+        }
+        if (bar.FillAmount >= 1f)
+        {
+            isLoading = false;
+            LoadNextScene();
+        }
+    }
+
+    /// <summary>The advertisement moment of this screen; it asks for nothing.</summary>
+    public void showAds() { }
+
+    public void LoadNextScene()
+    {
+        Tweens.KillAll();
+        GameManager.Instance.ForUI = false;
+        World.LoadScene(SceneToLoad);
+    }
+
+    internal static void ResetForNewProcess()
+    {
+        SceneToLoad = 0;
+        LoadingAd = false;
+        AdsDisplayed = false;
+        CounterforDisplayAds = 0;
+    }
+}
+
+/// <summary>
+/// The named loading screen between menus, hubs and mini-games: four seconds of bar, the banner on every
+/// visit, and an interstitial half-way through every second visit of the run.
+/// </summary>
+public sealed class LoadingScene : Component
+{
+    public const string SceneNameOfScreen = "LoadingScene";
+    public const float HalfDuration = 2f;
+
+    [Required] public SceneObject? fillingBar;
+    [Required] public SceneObject? loadingAd;
+    [Required] public SceneObject? loading;
+
+    public static string SceneName = "";
+
+    /// <summary>Requests <paramref name="sceneName"/> through this screen: the target first, then the screen.</summary>
+    public static void Request(string sceneName)
+    {
+        SceneName = sceneName;
+        World.Current.LoadScene(SceneNameOfScreen);
+    }
+
+    protected override void Start()
+    {
+        loading!.SetActive(false);
+        loadingAd!.SetActive(false);
+        MobAdsNetwork.instance?.ShowBanner();
+        var game = GameManager.Instance;
+        game.addcount++;
+        var adTurn = game.addcount % 2 == 0;
+        if (!adTurn)
+        {
+            loadingAd.SetActive(false);
+            loading.SetActive(true);
+        }
+        else
+        {
+            Log.Info("Loading Counter " + game.addcount);
+            var online = Network.IsReachable;
+            loadingAd.SetActive(online);
+            loading.SetActive(!online);
+        }
+        Log.Info("Yes in Scene");
+
+        var bar = fillingBar!.GetComponent<Image>()!;
+        bar.TweenFill(0.5f, HalfDuration).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            if (adTurn) MobAdsNetwork.instance?.ShowInterstitial();
+            bar.TweenFill(1f, HalfDuration).SetEase(Ease.Linear).OnComplete(() => World.LoadScene(SceneName));
+        });
+    }
+
+    internal static void ResetForNewProcess() => SceneName = "";
+}
+
+/// <summary>A button that requests a scene by number through the numbered loading screen.</summary>
+public sealed class LoadNextScene : Component
+{
+    public int SceneToLoad;
+    public Button? myButton;
+
+    protected override void Start()
+    {
+        myButton = GetComponent<Button>();
+        myButton?.OnClick.AddListener(clickMe, "LoadNextScene.clickMe");
+    }
+
+    public void clickMe() => Loading.LoadingScene(SceneToLoad);
+}

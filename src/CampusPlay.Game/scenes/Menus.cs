@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// The start menu the game opens on: a Play button that rises and breathes, the privacy notice, the store
+/// link and the exit question. Play goes through the numbered loading screen to scene number 1.
+/// </summary>
+public sealed class _1MainMenu : Component
+{
+    public static readonly Vector3 PlayRestPosition = new(26f, -240f, 0f);
+
+    [Required] public Button? PlayBtn;
+    [Required] public SceneObject? PrivacyPopup;
+    [Required] public Button? PolicyBtn;
+    [Required] public Button? PolicyOkBtn;
+    [Required] public Button? RateNow;
+    public string GooglePackage = "";
+    public static string GooglePackageLoc = "";
+    [Required] public SceneObject? ExitPopup;
+    [Required] public Button? YesBtn;
+    [Required] public Button? NoBtn;
+    /// <summary>An on-screen stand-in for the back key, for a computer without one.</summary>
+    public Button? ExitBtn;
+
+    private bool _backHeld;
+
+    protected override void Start()
+    {
+        GooglePackageLoc = GooglePackage;
+        GameManager.Instance.ForUI = false;
+        World.Screen.KeepAwake = true;
+        Input.MultiTouchEnabled = false;
+
+        PlayBtn!.OnClick.AddListener(PlayBtnPress);
+        PolicyBtn!.OnClick.AddListener(PolicyBtnPress);
+        PolicyOkBtn!.OnClick.AddListener(PolicyOkBtnPress);
+        RateNow!.OnClick.AddListener(RateUsNow);
+        YesBtn!.OnClick.AddListener(YesBtnPress);
+        NoBtn!.OnClick.AddListener(NoBtnPress);
+        ExitBtn?.OnClick.AddListener(ExitBtnPress);
+
+        NoBtn.Transform.TweenScale(new Vector3(1.1f, 1.1f, 1.1f), 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.PingPong);
+        var play = PlayBtn.Transform;
+        play.TweenLocalPosition(PlayRestPosition, 1f).OnComplete(() =>
+            play.TweenScale(new Vector3(0.6f, 0.6f, 1f), 0.8f).SetLoops(-1, LoopType.PingPong));
+    }
+
+    protected override void Update()
+    {
+        // The exit question comes when the back key is let go.
+        var held = Input.BackKeyHeld;
+        var released = _backHeld && !held;
+        _backHeld = held;
+        if (released) ExitBtnPress();
+    }
+
+    public void ExitBtnPress()
+    {
+        if (GameManager.Instance.ForUI) return;
+        GameManager.Instance.ForUI = true;
+        ExitPopup!.SetActive(true);
+    }
+
+    public void PlayBtnPress()
+    {
+        if (GameManager.Instance.ForUI) return;
+        GameManager.Instance.ForUI = true;
+        SoundManager.instance?.PlayEffect(SoundManager.instance.LetsPlay);
+        StartSequence(StartPlaying());
+    }
+
+    private IEnumerator StartPlaying()
+    {
+        yield return new WaitSeconds(1f);
+        GameManager.Instance.ForUI = false;
+        Tweens.KillAll();
+        Loading.LoadingScene(1);
+    }
+
+    public void PolicyBtnPress()
+    {
+        if (GameManager.Instance.ForUI) return;
+        GameManager.Instance.ForUI = true;
+        PrivacyPopup!.SetActive(true);
+    }
+
+    public void PolicyOkBtnPress()
+    {
+        GameManager.Instance.ForUI = false;
+        PrivacyPopup!.SetActive(false);
+    }
+
+    public void YesBtnPress()
+    {
+        SoundManager.instance?.PlayEffect(SoundManager.instance.NormalBtnSound);
+        Device.Quit();
+    }
+
+    public void NoBtnPress()
+    {
+        SoundManager.instance?.PlayEffect(SoundManager.instance.NormalBtnSound);
+        ExitPopup!.SetActive(false);
+        GameManager.Instance.ForUI = false;
+    }
+
+    public void RateUsNow() => Device.OpenLink(BuildSettings.StoreLink(GooglePackageLoc));
+
+    public void VisitWebsite() => Device.OpenLink(BuildSettings.WebsiteUrl);
+
+    public void VisitWebsitePolicy() => Device.OpenLink(BuildSettings.PrivacyPolicyUrl);
+
+    internal static void ResetForNewProcess() => GooglePackageLoc = "";
+}
+
+/// <summary>
+/// The main menu: it starts the advertisements, keeps the privacy box up until a grown-up has read it, and
+/// its Play button leads through the named loading screen to the outdoor campus.
+/// </summary>
+public sealed class MainMenu : Component
+{
+    public const string PrivacyKey = "Privacy";
+    public const float PlayDelay = 0.4f;
+
+    [Required] public SceneObject? PrivacyBox;
+    public static bool ExitIsOk;
+    /// <summary>The Play button, switched off when pressed if no press is under way (a script's click).</summary>
+    public Button? PlayBtn;
+
+    protected override void Start()
+    {
+        World.Screen.KeepAwake = true;
+        Input.MultiTouchEnabled = false;
+        PrivacyBox!.SetActive(false);
+        Settings.SetInt(MobAdsNetwork.ConsentKey, 1);
+
+        var ads = MobAdsNetwork.instance;
+        if (ads != null)
+        {
+            if (ads.initialized) ads.ShowBanner();
+            else ads.InitializeAds();
+        }
+
+        if (Settings.GetInt(PrivacyKey) != 0)
+        {
+            PrivacyBox.SetActive(false);
+            ExitIsOk = true;
+        }
+        else
+        {
+            PrivacyBox.SetActive(true);
+            ExitIsOk = false;
+        }
+    }
+
+    public void PlayButton()
+    {
+        SoundManager.instance?.PlayEffect(SoundManager.instance.PlayBtnClickSound);
+        var pressed = World.Ui.SelectedElement as Button ?? PlayBtn;
+        if (pressed != null) pressed.Interactable = false;
+        StartSequence(GoOutside());
+    }
+
+    private static IEnumerator GoOutside()
+    {
+        yield return new WaitSeconds(PlayDelay);
+        LoadingScene.Request("OutdoorScene");
+    }
+
+    public void RateUsButton()
+    {
+        SoundManager.instance?.PlayEffect(SoundManager.instance.NormalBtnSound);
+        Device.OpenLink(BuildSettings.StoreLink(Device.ApplicationId));
+    }
+
+    internal static void ResetForNewProcess() => ExitIsOk = false;
+}
+
+/// <summary>The curtain a door closes before the scene it leads to is loaded.</summary>
+public sealed class SplashController : Component
+{
+    public static SplashController? instance;
+
+    public AnimationClip? openingAnimation;
+    public AnimationClip? closingAnimation;
+    public Animator? myAnimator;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void Start()
+    {
+        myAnimator = GetComponent<Animator>();
+        OpenSplash();
+    }
+
+    public void OpenSplash()
+    {
+        if (openingAnimation != null) myAnimator?.Play(openingAnimation.Name);
+    }
+
+    public void CloseSplash()
+    {
+        if (closingAnimation != null) myAnimator?.Play(closingAnimation.Name);
+    }
+
+    internal static void ResetForNewProcess() => instance = null;
+}

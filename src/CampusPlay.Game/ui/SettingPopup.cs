@@ -1,0 +1,213 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// The settings popup of a play scene: sound effects, music and vibration switches kept in the settings
+/// store, and a home button. While it is open the scene is paused (time scale 0). At every scene start it
+/// applies the stored sound settings, and on the very first run it writes the defaults.
+/// </summary>
+public sealed class SettingPopup : Component
+{
+    public const string VolumeKey = "Volume";
+    public const string MusicKey = "Music";
+    public const string VibrationKey = "Vibration";
+    public const string FirstTimeKey = "IsFirstTime";
+    public const string MusicObjectName = "BgSound";
+    public const float KnobOnX = 140.3f;
+    public const float KnobOffX = 204.3f;
+    public const float VolumeKnobY = -9.099998f;
+    public const float MusicKnobY = -6.8f;
+    public const float VibrationKnobY = -7.3f;
+    public const float TapLoopVolume = 0.5f;
+
+    [Required] public SceneObject? SettingPanelPopup;
+    [Required] public Button? SettingOpenButton;
+    [Required] public Button? SettingCloseButton;
+    [Required] public Button? HomeButton;
+    [Required] public Button? VolumeButton;
+    [Required] public Image? VolumeText;
+    public Sprite? VolumeOn;
+    public Sprite? VolumeOff;
+    [Required] public SceneObject? VolumeBtnPosition;
+    [Required] public Button? MusicButton;
+    [Required] public Image? MusicText;
+    public Sprite? MusicOn;
+    public Sprite? MusicOff;
+    [Required] public SceneObject? MusicBtnPosition;
+    [Required] public Button? VibrationButton;
+    [Required] public Image? VibrationText;
+    public Sprite? VibrationOn;
+    public Sprite? VibrationOff;
+    [Required] public SceneObject? VibrationBtnPosition;
+
+    /// <summary>The popup is up and the scene paused.</summary>
+    public bool IsOpen => SettingPanelPopup is { ActiveSelf: true };
+
+    protected override void Start()
+    {
+        SettingPanelPopup!.SetActive(false);
+        SettingCloseButton!.Interactable = false;
+
+        MusicButton!.OnClick.AddListener(MusicBtn);
+        VolumeButton!.OnClick.AddListener(VolumeBtn);
+        VibrationButton!.OnClick.AddListener(VibrationBtn);
+        HomeButton!.OnClick.AddListener(HomeBtn);
+        SettingOpenButton!.OnClick.AddListener(settingPanelOpen);
+        SettingCloseButton.OnClick.AddListener(settingPanelClose);
+        SettingOpenButton.Interactable = true;
+
+        if (Settings.GetInt(FirstTimeKey) != 1)
+        {
+            Settings.SetInt(FirstTimeKey, 1);
+            Settings.SetInt(MusicKey, 1);
+            Settings.SetInt(VolumeKey, 1);
+            Settings.SetInt(VibrationKey, 1);
+            SetEffects(true);
+            SetMusic(1f);
+            return;
+        }
+
+        var volume = Settings.GetInt(VolumeKey) == 1;
+        SetEffects(volume);
+        VolumeText!.Sprite = volume ? VolumeOn : VolumeOff;
+        PlaceKnob(VolumeBtnPosition!, volume, VolumeKnobY);
+
+        var music = Settings.GetInt(MusicKey) == 1;
+        SetMusic(music ? 1f : 0f);
+        PlaceKnob(MusicBtnPosition!, music, MusicKnobY);
+        MusicText!.Sprite = music ? MusicOn : MusicOff;
+
+        var vibration = Settings.GetInt(VibrationKey) == 1;
+        VibrationText!.Sprite = vibration ? VibrationOn : VibrationOff;
+        PlaceKnob(VibrationBtnPosition!, vibration, VibrationKnobY);
+    }
+
+    public void settingPanelOpen()
+    {
+        var game = GameManager.Instance;
+        if (game.ForUI) return;
+        SettingPanelPopup!.SetActive(true);
+        SettingCloseButton!.Interactable = true;
+        Click();
+        SetLoops(0f, 0f);
+        game.ForUI = true;
+        Time.TimeScale = 0f;
+    }
+
+    public void settingPanelClose()
+    {
+        Time.TimeScale = 1f;
+        Click();
+        if (Settings.GetInt(VolumeKey) == 1) SetLoops(1f, TapLoopVolume);
+        var game = GameManager.Instance;
+        game.ForUI = false;
+        game.HandlingInstrumentSounds = false;
+        SettingCloseButton!.Interactable = false;
+        SettingPanelPopup!.SetActive(false);
+    }
+
+    public void VolumeBtn()
+    {
+        Click();
+        if (Settings.GetInt(VolumeKey) == 1)
+        {
+            Settings.SetInt(VolumeKey, 0);
+            PlaceKnob(VolumeBtnPosition!, false, VolumeKnobY);
+            SetEffects(false);
+            VolumeText!.Sprite = VolumeOff;
+        }
+        else
+        {
+            Settings.SetInt(VolumeKey, 1);
+            PlaceKnob(VolumeBtnPosition!, true, VolumeKnobY);
+            // The loops stay quiet while the popup is open; closing it brings them back.
+            var sm = SoundManager.instance;
+            if (sm != null)
+            {
+                sm.effectSource!.Volume = 1f;
+                foreach (var s in sm.TapSources) s.Volume = TapLoopVolume;
+            }
+            VolumeText!.Sprite = VolumeOn;
+        }
+    }
+
+    public void MusicBtn()
+    {
+        Click();
+        var on = Settings.GetInt(MusicKey) != 1;
+        Settings.SetInt(MusicKey, on ? 1 : 0);
+        SetMusic(on ? 1f : 0f);
+        PlaceKnob(MusicBtnPosition!, on, MusicKnobY);
+        MusicText!.Sprite = on ? MusicOn : MusicOff;
+    }
+
+    public void VibrationBtn()
+    {
+        Click();
+        if (Settings.GetInt(VibrationKey) == 1)
+        {
+            Settings.SetInt(VibrationKey, 0);
+            PlaceKnob(VibrationBtnPosition!, false, VibrationKnobY);
+            VibrationText!.Sprite = VibrationOff;
+        }
+        else
+        {
+            Settings.SetInt(VibrationKey, 1);
+            Device.Vibrate();
+            PlaceKnob(VibrationBtnPosition!, true, VibrationKnobY);
+            VibrationText!.Sprite = VibrationOn;
+        }
+    }
+
+    public void HomeBtn()
+    {
+        Click();
+        Time.TimeScale = 1f;
+        GameManager.Instance.ForUI = false;
+        Invoke(nameof(waitingforSound), 0.25f);
+    }
+
+    public void waitingforSound()
+    {
+        GameManager.Instance.ForUI = false;
+        LoadingScene.Request("MainMenu");
+    }
+
+    protected override void OnDestroy()
+    {
+        // The scene ended with the popup open (the back key): the next one must not start paused.
+        if (!IsOpen) return;
+        Time.TimeScale = 1f;
+        GameManager.Instance.ForUI = false;
+    }
+
+    private static void Click() => SoundManager.instance?.PlayEffect(SoundManager.instance.NormalBtnSound);
+
+    private static void PlaceKnob(SceneObject knob, bool on, float y) =>
+        knob.Transform.LocalPosition = new Vector3(on ? KnobOnX : KnobOffX, y, 0f);
+
+    /// <summary>Effects on: the one-shots and the general loop at full volume, the tap loops at half; off: all silent.</summary>
+    private static void SetEffects(bool on)
+    {
+        var sm = SoundManager.instance;
+        if (sm == null) return;
+        sm.effectSource!.Volume = on ? 1f : 0f;
+        SetLoops(on ? 1f : 0f, on ? TapLoopVolume : 0f);
+    }
+
+    private static void SetLoops(float loop, float taps)
+    {
+        var sm = SoundManager.instance;
+        if (sm == null) return;
+        sm.loopSource!.Volume = loop;
+        foreach (var s in sm.TapSources) s.Volume = taps;
+    }
+
+    private static void SetMusic(float volume)
+    {
+        var music = SceneObject.Find(MusicObjectName)?.GetComponent<AudioSource>();
+        if (music != null) music.Volume = volume;
+    }
+}

@@ -1,0 +1,21 @@
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>"LoadingScene", the named loading screen between menus and hubs, where the advertisements show.</summary>
+public static class LoadingSceneWorld
+{
+    public const string Name = "LoadingScene";
+
+    public static void Build(World world)
+    {
+        LoadingLook.Backdrop();
+        SceneKit.SoundManagerObject();
+        SceneKit.MusicObject();
+        FrameKit.Ads();
+        var canvas = UiKit.Canvas("LoadingCanvas", FrameKit.SceneCanvasOrder).SceneObject;
+        var screen = canvas.AddComponent<LoadingScene>();
+        screen.fillingBar = LoadingLook.Bar(canvas, 0f).SceneObject;
+        (screen.loading, screen.loadingAd) = LoadingLook.Notices(canvas);
+    }
+}

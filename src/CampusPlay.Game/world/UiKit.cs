@@ -1,0 +1,123 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>Where an element is pinned inside its parent: corners, edge middles and the centre.</summary>
+public static class Anchor
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+}
+
+/// <summary>
+/// Builds screen-layer elements as a scene file would lay them out: positions and sizes in canvas pixels
+/// (1080 tall), each element placed by its centre unless a pivot is given.
+/// </summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.FromHex("#3B2A20");
+    public static readonly Color Shade = new(0.1f, 0.07f, 0.05f, 0.6f);
+
+    /// <summary>The game's sprite of this name; a missing one is reported once and drawn as a flat colour.</summary>
+    public static Sprite? Art(string? name)
+    {
+        if (name == null) return null;
+        if (Sprites.TryGet(name, out var sprite)) return sprite;
+        Log.WarningOnce($"missing-art:{name}", $"No sprite named \"{name}\"");
+        return null;
+    }
+
+    public static Canvas Canvas(string name, int sortOrder, Transform? parent = null)
+    {
+        var canvas = new SceneObject(name, parent).AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    /// <summary>An element whose centre (or <paramref name="pivot"/>) sits <paramref name="position"/> from its anchor.</summary>
+    public static UiRect Rect(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size,
+        Vector2? pivot = null) =>
+        new SceneObject(name, parent.Transform).AddComponent<UiRect>().Place(anchor, position, size, pivot ?? Anchor.Center);
+
+    /// <summary>An element that covers its whole parent.</summary>
+    public static UiRect Cover(string name, SceneObject parent)
+    {
+        var rect = new SceneObject(name, parent.Transform).AddComponent<UiRect>();
+        rect.Stretch();
+        return rect;
+    }
+
+    public static Image Image(string name, SceneObject parent, string? sprite, Vector2 anchor, Vector2 position,
+        Vector2 size, Color? color = null, Vector2? pivot = null)
+    {
+        var image = Rect(name, parent, anchor, position, size, pivot).SceneObject.AddComponent<Image>();
+        image.Sprite = Art(sprite);
+        if (color is { } c) image.Color = c;
+        return image;
+    }
+
+    /// <summary>A picture at its own pixel size.</summary>
+    public static Image Picture(string name, SceneObject parent, string sprite, Vector2 anchor, Vector2 position,
+        float scale = 1f)
+    {
+        var art = Art(sprite);
+        var size = art == null ? new Vector2(100, 100) : new Vector2(art.PixelWidth, art.PixelHeight) * scale;
+        return Image(name, parent, sprite, anchor, position, size);
+    }
+
+    /// <summary>A flat backdrop over the whole parent that takes every touch aimed at what lies under it.</summary>
+    public static Image Backdrop(string name, SceneObject parent, Color color)
+    {
+        var image = Cover(name, parent).SceneObject.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    public static Button Button(string name, SceneObject parent, string sprite, Vector2 anchor, Vector2 position,
+        float size = 140f)
+    {
+        var art = Art(sprite);
+        var wide = art == null ? new Vector2(size, size) : new Vector2(size * art.PixelWidth / art.PixelHeight, size);
+        var image = Image(name, parent, sprite, anchor, position, wide);
+        return image.SceneObject.AddComponent<Button>();
+    }
+
+    public static Text Text(string name, SceneObject parent, string value, Vector2 anchor, Vector2 position,
+        Vector2 size, float fontSize = 40f, Color? color = null, bool bold = false,
+        TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var text = Rect(name, parent, anchor, position, size).SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color ?? Ink;
+        text.Bold = bold;
+        text.Alignment = alignment;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A rounded button with a word on it, for grown-up places (a text link, "Not now").</summary>
+    public static Button WordButton(string name, SceneObject parent, string sprite, string word, Vector2 anchor,
+        Vector2 position, Vector2 size, float fontSize = 38f)
+    {
+        var image = Image(name, parent, sprite, anchor, position, size);
+        var button = image.SceneObject.AddComponent<Button>();
+        Text("Label", image.SceneObject, word, Anchor.Center, Vector2.Zero, size, fontSize, Color.White, bold: true);
+        return button;
+    }
+
+    public static SceneObject Group(string name, SceneObject parent, bool active = true)
+    {
+        var rect = Cover(name, parent);
+        rect.SceneObject.SetActive(active);
+        return rect.SceneObject;
+    }
+}

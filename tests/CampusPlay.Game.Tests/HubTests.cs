@@ -1,0 +1,150 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game.Tests;
+
+/// <summary>The five hubs: their entrance splash, travel buttons, back key and the rating prompt's turn.</summary>
+public sealed class HubTests
+{
+    private const float Entrance = HubScene.CoverSeconds + HubScene.ClearSeconds;
+
+    [Theory]
+    [InlineData("ReceptionBtn", "ReceptionScene", "NextBtn")]
+    [InlineData("ClassroomBtn", "Classroom", "NextButton")]
+    [InlineData("CanteenBtn", "Canteen", "NextButton")]
+    [InlineData("StadumBtn", "PlayingArea", "NextButton")]
+    public void Every_hub_is_reached_from_the_campus_and_leads_back(string button, string hub, string next)
+    {
+        using var g = new GameRun("OutdoorScene");
+        g.Wait(Entrance + 0.1f);
+        g.Tap($"HubCanvas/{button}");
+        Assert.True(g.Played(GameClips.LevelsBtnSound));
+        g.WaitForScene("LoadingScene", HubScene.TravelDelay + 0.05f);
+        g.WaitForScene(hub, 4.2f);
+        g.Step();
+        g.Tap($"HubCanvas/{next}");
+        Assert.True(g.Played(GameClips.LevelsBtnSound));
+        g.WaitForScene("LoadingScene", HubScene.TravelDelay + 0.05f);
+        g.WaitForScene("OutdoorScene", 4.2f);
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
+    public void After_one_travel_button_no_other_responds_even_during_the_entrance()
+    {
+        using var g = new GameRun("OutdoorScene");
+        g.Step(2);
+        Assert.True(g.Game.ForUI);
+        g.Tap("HubCanvas/CanteenBtn");
+        foreach (var b in new[] { "ReceptionBtn", "ClassroomBtn", "CanteenBtn", "StadumBtn" })
+            Assert.False(g.Get<Button>($"HubCanvas/{b}").Interactable);
+        g.Tap("HubCanvas/ReceptionBtn");
+        g.WaitForScene("LoadingScene", 0.5f);
+        Assert.Equal("Canteen", LoadingScene.SceneName);
+    }
+
+    [Fact]
+    public void The_splash_covers_then_clears_and_the_camera_pans_only_after_it()
+    {
+        using var g = new GameRun("OutdoorScene");
+        g.Step();
+        var splash = g.Find("Main Camera/SplashAnim");
+        var left = g.Find("Main Camera/SplashAnim/Curtains/CurtainLeft").Transform;
+        var camera = g.Find("Main Camera").Transform;
+        var start = camera.Position.X;
+
+        g.Wait(0.5f);
+        Assert.Equal(-4.6f, left.LocalPosition.X, 3);
+        var from = new Vector2(1500f, 500f);
+        g.Host.Down(from);
+        for (var i = 1; i <= 10; i++) g.Host.Move(from - new Vector2(60f * i, 0f));
+        g.Host.Up(from - new Vector2(600f, 0f));
+        Assert.Equal(start, camera.Position.X);
+
+        g.Wait(Entrance - 0.5f);
+        Assert.False(splash.ActiveSelf);
+        Assert.True(left.LocalPosition.X < -14f);
+        g.Host.Down(from);
+        for (var i = 1; i <= 10; i++) g.Host.Move(from - new Vector2(60f * i, 0f));
+        g.Host.Up(from - new Vector2(600f, 0f));
+        Assert.True(camera.Position.X > start + 3f);
+    }
+
+    [Theory]
+    [InlineData("ReceptionScene", "OutdoorScene")]
+    [InlineData("Canteen", "OutdoorScene")]
+    [InlineData("OutdoorScene", "MainMenu")]
+    public void The_back_key_loads_its_scene_once(string hub, string target)
+    {
+        using var g = new GameRun(hub);
+        g.Wait(Entrance + 0.1f);
+        g.Back().Back();
+        g.WaitForScene(target, 0.3f);
+        var loads = g.CountLogged($"Scene \"{target}\" loaded");
+        g.Wait(0.5f);
+        Assert.Equal(loads, g.CountLogged($"Scene \"{target}\" loaded"));
+    }
+
+    [Fact]
+    public void Leaving_by_the_back_key_during_the_splash_does_not_leave_touches_blocked()
+    {
+        using var g = new GameRun("OutdoorScene");
+        g.Step(2);
+        Assert.True(g.Game.ForUI);
+        g.Back();
+        g.WaitForScene("MainMenu", 0.3f);
+        Assert.False(g.Game.ForUI);
+    }
+
+    [Fact]
+    public void Every_entrance_counts_for_the_rating_prompt_which_asks_once_a_run_after_three()
+    {
+        using var g = new GameRun("OutdoorScene");
+        for (var visit = 1; visit <= 3; visit++)
+        {
+            if (visit > 1) g.World.LoadSceneNow("ReceptionScene");
+            g.Wait(Entrance + 0.05f);
+            Assert.Equal(visit, g.Settings.GetInt(StarRatingPrompt.EventsKey));
+        }
+        var prompt = g.Find("RatingPrompt/Prompt");
+        Assert.True(prompt.ActiveSelf);
+        Assert.True(g.Game.ForUI);
+
+        g.Tap("RatingPrompt/Prompt/Card/NotNow");
+        Assert.False(prompt.ActiveSelf);
+        Assert.False(g.Game.ForUI);
+
+        for (var visit = 0; visit < 4; visit++)
+        {
+            g.World.LoadSceneNow("Canteen");
+            g.Wait(Entrance + 0.05f);
+        }
+        Assert.False(prompt.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(4, true)]
+    [InlineData(2, false)]
+    public void A_rating_is_stored_once_and_good_ones_open_the_store(int stars, bool store)
+    {
+        var settings = SettingsStore.InMemory();
+        settings.SetInt(StarRatingPrompt.EventsKey, 2);
+        using (var g = new GameRun("Classroom", settings))
+        {
+            g.Wait(Entrance + 0.05f);
+            Assert.True(g.Game.ForUI);
+            g.Tap($"RatingPrompt/Prompt/Card/Star{stars}");
+            Assert.True(g.Find("RatingPrompt/Prompt").ActiveSelf);
+            g.Wait(StarRatingPrompt.SendDelay);
+            Assert.False(g.Find("RatingPrompt/Prompt").ActiveSelf);
+            Assert.False(g.Game.ForUI);
+            Assert.Equal(1, settings.GetInt(StarRatingPrompt.RatedKey));
+            Assert.Equal(store, g.Device.OpenedLinks.Contains("market://details?id=" + g.Device.ApplicationId));
+        }
+        // Never again, in a later run either.
+        using var later = new GameRun("Classroom", settings);
+        later.Wait(Entrance + 0.05f);
+        Assert.Null(later.Host.TryFind("RatingPrompt"));
+    }
+}

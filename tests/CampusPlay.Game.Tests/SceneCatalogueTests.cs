@@ -1,0 +1,53 @@
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game.Tests;
+
+/// <summary>Every scene of the flow builds whole, and a broken settings file does not stop the game.</summary>
+public sealed class SceneCatalogueTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "campusplay-file-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+
+    [Theory]
+    [InlineData("StartMenu", 0)]
+    [InlineData("MainMenu", 1)]
+    [InlineData("Loading", 2)]
+    [InlineData("LoadingScene", 3)]
+    [InlineData("OutdoorScene", 4)]
+    [InlineData("ReceptionScene", 5)]
+    [InlineData("Classroom", 6)]
+    [InlineData("Canteen", 7)]
+    [InlineData("PlayingArea", 8)]
+    public void Each_scene_builds_with_all_its_art_and_runs_without_errors(string name, int number)
+    {
+        using var g = new GameRun(name);
+        Assert.Equal(number, g.World.ActiveScene.Index);
+        g.Wait(2f);
+        Assert.Empty(g.Errors);
+        Assert.False(g.Logged("No sprite named"));
+        Assert.NotNull(g.World.Graphics.MainCamera);
+    }
+
+    [Theory]
+    [InlineData("{\"Volume\": 0, \"Mus")]
+    [InlineData("\u0001\u00ff garbage \u0000 not json")]
+    [InlineData("")]
+    [InlineData("[1, 2, 3]")]
+    public void A_broken_settings_file_starts_the_game_with_the_defaults_and_says_so(string content)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, SettingsStore.FileName), content);
+        using var g = new GameRun("StartMenu", settingsFolder: _folder);
+        Assert.True(g.Logged("could not be read"));
+        g.Tap("StartCanvas/PlayBtn");
+        g.WaitForScene("MainMenu", 6.5f);
+        g.Step();
+        foreach (var key in new[] { "IsFirstTime", "Volume", "Music", "Vibration" }) Assert.Equal(1, g.Settings.GetInt(key));
+        Assert.True(g.Find("PopupCanvas/PrivacyBox").ActiveSelf);
+        Assert.True(File.Exists(Path.Combine(_folder, SettingsStore.FileName)));
+    }
+}
