@@ -269,7 +269,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             if (_input.Keys(World.Input, Keyboard.GetState())) ToggleFullScreen();
         }
         else _input.FocusLost(World.Input);
-        _input.Touches(World.Input, TouchPanel.GetState(), surface);
+        // MonoGame reports fingers in drawn pixels already (it scales them to the back buffer).
+        _input.Touches(World.Input, TouchPanel.GetState(),
+            new PointerInput.Surface(surface.PixelWidth, surface.PixelHeight, surface.PixelWidth, surface.PixelHeight));
         RescaleArtWhenSettled(dt);
 
         _session.Frame(dt);
