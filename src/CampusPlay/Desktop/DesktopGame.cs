@@ -132,9 +132,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             _maxTextureSize = Math.Min(Sdl.MaxTextureSize() ?? 4096, 16384);
             UpdateScreen();
             var clock = Stopwatch.StartNew();
-            _fonts = GameFonts.Load(GameAssets.FontsFolder);
+            _fonts = GameFonts.Load(GameAssets.FontsFolder, GraphicsDevice);
             _renderer = new FrameRenderer(GraphicsDevice, _fonts);
-            _art = new ArtTextures(GraphicsDevice);
+            _art = new ArtTextures(GraphicsDevice, _renderer.White);
             var (sprites, set) = FinishEarlyArt();
             ApplyArt(sprites, set);
             SetIcon(sprites, set);
