@@ -51,6 +51,8 @@ public sealed class GameSession : IDisposable
             ? new HeadlessDevice { IsNetworkReachable = !options.Offline }
             : new SystemDevice(options.Offline);
         Sprites.Library = LoadSprites();
+        // A scene makes only the sounds it holds; the rest are made on spare cores while play starts.
+        if (!options.Headless) Task.Run(GameClips.EnsureRegistered);
         World = new World(catalogue, device, settings);
         World.Current = World;
         Log.Info($"CampusPlay session: seed {seed}, {(options.Headless ? "headless" : "window")}, " +

@@ -138,4 +138,16 @@ public sealed class CanteenDragTests : IDisposable
         Assert.True(after.IsPlaying);
         Assert.True(after.Time >= before);
     }
+
+    [Fact]
+    public void A_window_made_wider_while_playing_keeps_the_view_inside_the_room()
+    {
+        var camera = _game.Find("Main Camera").Transform;
+        var cam = _game.Get<Camera>("Main Camera");
+        _game.World.Screen.Width = 3840;
+        _game.Step();
+        var bg = _game.Sprite("Background").Bounds;
+        Assert.True(camera.Position.X - cam.HalfWidth >= bg.Min.X - 1e-3f);
+        Assert.True(camera.Position.X + cam.HalfWidth <= bg.Max.X + 1e-3f);
+    }
 }

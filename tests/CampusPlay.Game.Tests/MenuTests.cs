@@ -128,13 +128,14 @@ public sealed class MenuTests
     [InlineData(null)]
     [InlineData(0)]
     [InlineData(1)]
-    public void Every_main_menu_visit_leaves_consent_at_one(int? before)
+    public void A_main_menu_visit_keeps_the_players_consent_answer(int? before)
     {
         var settings = SettingsStore.InMemory();
         if (before is { } b) settings.SetInt("ConsentSet", b);
         using var g = new GameRun("MainMenu", settings);
         g.Step();
-        Assert.Equal(1, settings.GetInt("ConsentSet"));
+        Assert.Equal(before != null, settings.HasKey("ConsentSet"));
+        if (before is { } kept) Assert.Equal(kept, settings.GetInt("ConsentSet"));
         // Only a player never asked sees the question.
         Assert.Equal(before == null, g.Find("PopupCanvas/ConsentPanel").ActiveSelf);
     }

@@ -60,7 +60,10 @@ public static class GameClips
     public const int VoicesPerCharacter = 4;
 
     private static readonly Lazy<ClipRecipe[]> Recipes = new(MakeRecipes);
-    private static readonly Lazy<Dictionary<string, AudioClip>> Built = new(BuildAndRegister);
+    // Each clip is made on first use, so a scene starts after making only the sounds it holds;
+    // EnsureRegistered makes the rest (on all cores, in the background if the host wishes).
+    private static readonly Lazy<Dictionary<string, Lazy<AudioClip>>> Clips = new(MakeLazyClips);
+    private static readonly Lazy<bool> AllBuilt = new(BuildAndRegisterAll);
 
     private static ClipRecipe[] MakeRecipes()
     {
@@ -87,13 +90,13 @@ public static class GameClips
         throw new KeyNotFoundException($"No game sound named \"{name}\"");
     }
 
-    /// <summary>Builds every clip once (the first call does the work) and registers them all by name.</summary>
-    public static void EnsureRegistered() => _ = Built.Value;
+    /// <summary>Makes every clip not made yet (the first call does the work) and registers them all by name.</summary>
+    public static void EnsureRegistered() => _ = AllBuilt.Value;
 
-    /// <summary>The catalogue's clip of that name, built and registered on first use of the catalogue.</summary>
+    /// <summary>The catalogue's clip of that name, made and registered on its first use.</summary>
     public static AudioClip Get(string name) =>
-        Built.Value.TryGetValue(name, out var clip)
-            ? clip
+        Clips.Value.TryGetValue(name, out var clip)
+            ? clip.Value
             : throw new KeyNotFoundException($"No game sound named \"{name}\"");
 
     /// <summary>The voice clips of a character, in order; the first three are the ones picked up with.</summary>
@@ -131,18 +134,29 @@ public static class GameClips
         throw new KeyNotFoundException($"No game sound named \"{name}\"");
     }
 
-    private static Dictionary<string, AudioClip> BuildAndRegister()
+    private static Dictionary<string, Lazy<AudioClip>> MakeLazyClips()
+    {
+        var map = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
+        foreach (var r in Recipes.Value)
+            map[r.Name] = new Lazy<AudioClip>(() =>
+            {
+                var clip = r.Build();
+                AudioClips.Register(clip);
+                return clip;
+            }, LazyThreadSafetyMode.ExecutionAndPublication);
+        return map;
+    }
+
+    private static bool BuildAndRegisterAll()
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var clips = BuildAll();
-        var map = new Dictionary<string, AudioClip>(clips.Length, StringComparer.Ordinal);
-        foreach (var c in clips)
-        {
-            map[c.Name] = c;
-            AudioClips.Register(c);
-        }
-        Log.Info($"Sounds: {clips.Length} clips made in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
-        return map;
+        var recipes = Recipes.Value;
+        var clips = Clips.Value;
+        // Longest first, so the music does not start last and hold everyone up.
+        var order = recipes.OrderByDescending(r => r.Loop).Select(r => clips[r.Name]).ToArray();
+        Parallel.ForEach(order, c => _ = c.Value);
+        Log.Info($"Sounds: {recipes.Length} clips ready after {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+        return true;
     }
 }
 

@@ -21,6 +21,7 @@ public sealed class CameraController : Component
     private Vector3 CameraStartingPostion;
     private Transform? bgTransform;
     public bool onTouchMove;
+    private int _limitsWidth, _limitsHeight;
 
     protected override void OnCreate() => instance = this;
 
@@ -42,10 +43,27 @@ public sealed class CameraController : Component
         var bw = bg.Bounds.Size.X;
         minimum_CameraX = hw + (bx - bw * 0.5f);
         maximum_CameraX = bx + bw * 0.5f - hw;
+        _limitsWidth = screen.Width;
+        _limitsHeight = screen.Height;
+    }
+
+    /// <summary>
+    /// A desktop window can change shape while a scene plays; the limits follow it so the view never
+    /// uncovers what lies beyond the background.
+    /// </summary>
+    private void FollowWindowShape()
+    {
+        var screen = World.Screen;
+        if (screen.Width == _limitsWidth && screen.Height == _limitsHeight) return;
+        OnSceneChange();
+        var p = Transform.Position;
+        var x = p.X < minimum_CameraX ? minimum_CameraX : p.X > maximum_CameraX ? maximum_CameraX : p.X;
+        if (x != p.X) Transform.Position = new Vector3(x, p.Y, p.Z);
     }
 
     protected override void Update()
     {
+        FollowWindowShape();
         if (GameManager.WorldInputBlocked) return;
         if (Input.PointerPressed) BeginPan();
         else if (Input.PointerReleased) onTouchMove = false;

@@ -134,7 +134,7 @@ public sealed class MainMenu : Component
         World.Screen.KeepAwake = true;
         Input.MultiTouchEnabled = false;
         PrivacyBox!.SetActive(false);
-        Settings.SetInt(MobAdsNetwork.ConsentKey, 1);
+        // Consent is the player's to give: the menu never writes an answer over theirs (or in their place).
 
         var ads = MobAdsNetwork.instance;
         if (ads != null)
