@@ -146,7 +146,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             Exit();
             return;
         }
-        catch (IOException e) when (e is DirectoryNotFoundException || e.Message.StartsWith("The font", StringComparison.Ordinal))
+        catch (IOException e) when (e is FontLoadException or DirectoryNotFoundException)
         {
             StartError = e.Message;
             Exit();

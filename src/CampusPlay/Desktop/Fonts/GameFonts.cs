@@ -49,7 +49,7 @@ internal sealed class GameFonts : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new IOException($"The font {path} cannot be read ({e.Message})", e);
+                throw new FontLoadException($"The font {path} cannot be read ({e.Message})", e);
             }
             var settings = new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = GlyphPage, TextureHeight = GlyphPage };
             if (device != null)
@@ -79,3 +79,6 @@ internal sealed class GameFonts : IDisposable
         foreach (var p in _firstPages) p.Dispose();
     }
 }
+
+/// <summary>A face of the game's font is missing or unreadable; the game cannot start without it.</summary>
+internal sealed class FontLoadException(string message, Exception inner) : IOException(message, inner);
