@@ -12,6 +12,17 @@ public static class Program
             SoundFiles.Write(args.Length > 1 ? args[1] : "sounds", args.Skip(2).ToArray());
             return;
         }
+        // Not a benchmark: start-up of the windowed game (needs a display) and its peak memory.
+        if (args.Length >= 1 && args[0] == "--startup")
+        {
+            Environment.Exit(Quality.StartupProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5));
+        }
+        // Not a benchmark: a quick look at a steady frame of each hub (time and bytes allocated).
+        if (args.Length >= 1 && args[0] == "--frames")
+        {
+            Quality.FrameProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3000);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

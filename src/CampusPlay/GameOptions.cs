@@ -20,9 +20,14 @@ public sealed class GameOptions
     public bool Mute { get; set; }
     public bool Verbose { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>Gestures the monkey plays in each scene; null plays no monkey.</summary>
+    public int? MonkeyGestures { get; set; }
 
     /// <summary>Where the log goes; null is the per-user state folder. Not a command-line option: tests point it elsewhere.</summary>
     public string? LogPath { get; set; }
+
+    /// <summary>Where the monkey writes the script of a failure; null is the current folder. Not a command-line option.</summary>
+    public string? MonkeyReplayFolder { get; set; }
 
     /// <summary>The frame time the world steps by: the fixed one, 1/60 s headless, else the real one.</summary>
     public float StepDt(float realDt) => FixedDt ?? (Headless ? HeadlessFrameTime : realDt);

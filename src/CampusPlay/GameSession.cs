@@ -1,5 +1,6 @@
 using System.Collections;
 using CampusPlay.Desktop.Automation;
+using CampusPlay.Desktop.Quality;
 using CampusPlay.Engine;
 using CampusPlay.Game;
 
@@ -29,6 +30,7 @@ public sealed class GameSession : IDisposable
     private readonly SessionLog _log;
     private readonly Script? _script;
     private ScriptRunner? _runner;
+    private Monkey? _monkey;
     private bool _started;
     private bool _soundsQueued;
     private bool _disposed;
@@ -45,10 +47,17 @@ public sealed class GameSession : IDisposable
         HeadlessHost.ResetProcessState();
         _log = new SessionLog(options.LogPath, options.Verbose);
         var seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
+        Seed = seed;
         GameRandom.Seed(seed);
 
-        var settings = SettingsStore.InFolder(options.SettingsDir ?? SettingsStore.DefaultFolder());
-        IDeviceServices device = options.Headless
+        var monkey = options.MonkeyGestures != null;
+        // The monkey's runs repeat exactly: fixed frames, settings of a first run (never the child's own),
+        // and no links opened on the desktop.
+        if (monkey) options.FixedDt ??= GameOptions.HeadlessFrameTime;
+        var settingsDir = options.SettingsDir ??
+                          (monkey ? Directory.CreateTempSubdirectory("campusplay-monkey-").FullName : SettingsStore.DefaultFolder());
+        var settings = SettingsStore.InFolder(settingsDir);
+        IDeviceServices device = options.Headless || monkey
             ? new HeadlessDevice { IsNetworkReachable = !options.Offline }
             : new SystemDevice(options.Offline);
         Sprites.Library = LoadSprites();
@@ -71,6 +80,10 @@ public sealed class GameSession : IDisposable
     }
 
     public GameOptions Options { get; }
+    /// <summary>The seed every random choice of this run came from.</summary>
+    public int Seed { get; }
+    /// <summary>What the monkey found, once it has played (null without --monkey).</summary>
+    public MonkeyResult? MonkeyResult => _monkey?.Result;
     public World World { get; }
 
     /// <summary>Set by the window; null headless, where screenshots fail.</summary>
@@ -137,6 +150,17 @@ public sealed class GameSession : IDisposable
         }
 
         var name = Options.SceneName ?? FirstScene;
+        List<string>? monkeyScenes = null;
+        if (Options.MonkeyGestures != null && name == MonkeyOptions.AllScenes)
+        {
+            monkeyScenes = World.Catalogue.Numbered.Select(e => e.Name).ToList();
+            if (monkeyScenes.Count == 0)
+            {
+                Fail("the catalogue has no scenes to play");
+                return;
+            }
+            name = monkeyScenes[0];
+        }
         if (Options.SceneName == null && !World.Catalogue.TryGet(name, out _) && World.Catalogue.TryGet(FallbackScene, out _))
         {
             Log.Info($"No \"{FirstScene}\" scene yet; opening \"{FallbackScene}\"");
@@ -145,6 +169,20 @@ public sealed class GameSession : IDisposable
         if (LoadScene(name) is { } error)
         {
             Fail(error);
+            return;
+        }
+
+        if (Options.MonkeyGestures is { } gestures)
+        {
+            _monkey = new Monkey(World, new MonkeyOptions
+            {
+                Gestures = gestures,
+                Seed = Seed,
+                Scenes = monkeyScenes ?? [name],
+                FrameTime = Options.StepDt(0),
+                ReplayFolder = Options.MonkeyReplayFolder ?? Directory.GetCurrentDirectory(),
+                ReplaySettings = Options.SettingsDir ?? "$(mktemp -d)",
+            }, LoadScene);
             return;
         }
 
@@ -196,6 +234,14 @@ public sealed class GameSession : IDisposable
             Task.Run(GameClips.EnsureRegistered);
         }
         var dt = Options.StepDt(realDt);
+        if (_monkey != null)
+        {
+            if (_monkey.Frame()) return;
+            Finished = true;
+            if (_monkey.Result.Failure is { } failure) Fail(failure.ToString());
+            else Log.Info(_monkey.Result.ToString());
+            return;
+        }
         if (_runner != null)
         {
             bool running;

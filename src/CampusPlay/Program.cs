@@ -36,6 +36,7 @@ public static class Program
                 return CommandLine.ExitFailed;
             }
             if (session.Error != null) Console.Error.WriteLine($"CampusPlay: {session.Error}");
+            else if (session.MonkeyResult is { } monkey) Console.Out.WriteLine(monkey);
         }
         return code;
     }

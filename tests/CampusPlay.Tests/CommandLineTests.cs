@@ -27,6 +27,12 @@ public class CommandLineTests
     [InlineData("--headless --headless", 2)]
     [InlineData("--dump", 2)]
     [InlineData("-h", 2)]
+    [InlineData("--headless --monkey 50 --scene all --seed 4", 0)]
+    [InlineData("--monkey 0", 2)]
+    [InlineData("--monkey many", 2)]
+    [InlineData("--scene all", 2)]
+    [InlineData("--monkey 5 --script s.txt", 2)]
+    [InlineData("--monkey 5 --dump d.json", 2)]
     public void Parses_good_lines_and_refuses_bad_ones(string line, int expectedExit)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -63,7 +69,7 @@ public class CommandLineTests
     {
         var lines = CommandLine.Usage.Split('\n');
         foreach (var option in new[] { "--scene", "--seed", "--headless", "--fixed-dt", "--script", "--screenshot", "--dump",
-                     "--settings-dir", "--offline", "--mute", "--verbose", "--help" })
+                     "--settings-dir", "--offline", "--mute", "--verbose", "--monkey", "--help" })
             Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
     }
 }

@@ -203,7 +203,10 @@ public class DumpTests
         {
             var d = Dump(host => DumpStatics.Register("ItemMover.selectedItem", () => host.World.FindByPath("Table1/Top")));
             var statics = d.GetProperty("statics");
-            Assert.Equal(["ForUI", "ItemMover.selectedItem", "CameraController.stop", "zzz.custom"], Keys(statics));
+            // The known keys first, in their order, then the rest by name. Once a game test has run in this
+            // process the game's own keys are registered too, in between.
+            string[] mine = ["ForUI", "ItemMover.selectedItem", "CameraController.stop", "zzz.custom"];
+            Assert.Equal(mine, Keys(statics).Where(k => mine.Contains(k)));
             Assert.Equal("Table1/Top", statics.GetProperty("ItemMover.selectedItem").GetString());
             Assert.True(statics.GetProperty("CameraController.stop").GetBoolean());
 

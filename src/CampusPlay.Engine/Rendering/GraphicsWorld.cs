@@ -53,6 +53,12 @@ public sealed class GraphicsWorld
         if (r.Listed) _removed--; // taken out and put back before the list was compacted
         else
         {
+            // Headless, nothing reads the list to compact it: drop what left before it outgrows the scene.
+            if (_removed > 32 && _removed * 2 > _list.Count)
+            {
+                _list.Compact();
+                _removed = 0;
+            }
             r.Listed = true;
             r.SortSequence = _nextSequence++;
             _list.Add(r);

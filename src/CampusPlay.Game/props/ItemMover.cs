@@ -68,6 +68,18 @@ public sealed class ItemMover : Component
         MainScript.OnMouseEnded -= _ended;
     }
 
+    /// <summary>
+    /// The scene goes while a prop is carried or still being placed (a travel button pressed just before
+    /// the pick-up): the release and the placement that would clear the flags never come, and the next
+    /// scene could pick nothing up, nor pan.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (selectedItem != null && (selectedItem.IsDestroyed || selectedItem.Scene == SceneObject.Scene)) selectedItem = null;
+        stop = false;
+        CameraController.stop = false;
+    }
+
     protected override void Start()
     {
         myCamera = Camera.Main;

@@ -44,6 +44,10 @@ public static class CommandLine
             (o, _) => Set(() => o.Mute = true)),
         new("--verbose", null, "also write the log to stderr",
             (o, _) => Set(() => o.Verbose = true)),
+        new("--monkey", "N", "play N random gestures of a young child in the scene (every scene with --scene all), " +
+                             "checking the game's rules after each; a failure writes a replay script",
+            (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
+                ? Set(() => o.MonkeyGestures = n) : $"--monkey needs a number of gestures above 0, not '{v}'"),
         new("--help", null, "print these options and exit",
             (o, _) => Set(() => o.ShowHelp = true)),
     ];
@@ -85,7 +89,17 @@ public static class CommandLine
             }
             if (option.Apply(options, value) is { } error) return Bad(error);
         }
+        if (Combinations(options) is { } combination) return Bad(combination);
         return new CommandLineResult(options, null);
+    }
+
+    private static string? Combinations(GameOptions o)
+    {
+        if (o.SceneName == Quality.MonkeyOptions.AllScenes && o.MonkeyGestures == null)
+            return "--scene all plays every scene only with --monkey";
+        if (o.MonkeyGestures != null && (o.ScriptPath ?? o.ScreenshotPath ?? o.DumpPath) != null)
+            return "--monkey plays by itself; it does not take --script, --screenshot or --dump";
+        return null;
     }
 
     private static CommandLineResult Bad(string error) => new(null, error);

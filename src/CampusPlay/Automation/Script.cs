@@ -21,6 +21,8 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb)
     public float Seconds { get; init; }
     public string Text { get; init; } = "";
     public Key Key { get; init; }
+    /// <summary>Which finger a down, move or up is ("finger N" at the end of the line); 0, the mouse, by default.</summary>
+    public int Finger { get; init; }
 }
 
 /// <summary>A script fails at a line, for a reason: "script.txt:7: no object at path 'Table9/Top'".</summary>
@@ -67,7 +69,7 @@ public sealed class Script
     public static Script Parse(string text, string source = "script")
     {
         var commands = new List<ScriptCommand>();
-        var pointerDown = false;
+        var fingersDown = new HashSet<int>();
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
@@ -77,16 +79,16 @@ public sealed class Script
             var command = ParseLine(line, lineNo, source);
 
             // The pointer's state is known from the script alone, so a stray "up" fails before playing too.
-            var wasDown = pointerDown;
+            var wasDown = fingersDown.Contains(command.Finger);
             switch (command.Verb)
             {
                 case ScriptVerb.Down:
                     if (wasDown) throw new ScriptException(source, lineNo, "the pointer is already down");
-                    pointerDown = true;
+                    fingersDown.Add(command.Finger);
                     break;
                 case ScriptVerb.Move or ScriptVerb.Up:
                     if (!wasDown) throw new ScriptException(source, lineNo, $"'{Spelling(command.Verb)}' while the pointer is up (use 'down' first)");
-                    if (command.Verb == ScriptVerb.Up) pointerDown = false;
+                    if (command.Verb == ScriptVerb.Up) fingersDown.Remove(command.Finger);
                     break;
                 case ScriptVerb.Tap or ScriptVerb.Drag or ScriptVerb.TapObject or ScriptVerb.DragObject or ScriptVerb.Click:
                     if (wasDown) throw new ScriptException(source, lineNo, $"'{Spelling(command.Verb)}' while the pointer is down (use 'up' first)");
@@ -130,6 +132,14 @@ public sealed class Script
             throw new ScriptException(source, lineNo, $"unknown command '{word}'");
         var args = rest.Length == 0 ? [] : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
         var c = new ScriptCommand(lineNo, verb);
+        // A second finger: "down X Y finger 1".
+        if (verb is ScriptVerb.Down or ScriptVerb.Move or ScriptVerb.Up && args.Length >= 2 && args[^2] == "finger")
+        {
+            if (!int.TryParse(args[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var finger) || finger > 9)
+                throw new ScriptException(source, lineNo, $"'finger' takes a finger number 0 to 9, not '{args[^1]}'");
+            c = c with { Finger = finger };
+            args = args[..^2];
+        }
 
         ScriptException Bad(string reason) => new(source, lineNo, reason);
         void Count(int n, string usage)

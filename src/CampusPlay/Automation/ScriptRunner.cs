@@ -12,6 +12,7 @@ namespace CampusPlay.Desktop.Automation;
 internal sealed class ScriptRunner
 {
     private const int Finger = 0;
+    private const int Fingers = 10;
     private const float Epsilon = 1e-4f;
 
     private readonly GameSession _session;
@@ -19,7 +20,7 @@ internal sealed class ScriptRunner
     private readonly IEnumerator _play;
     private float _dt;
     private ScriptCommand? _current;
-    private Vector2 _pointer;
+    private readonly Vector2[] _pointers = new Vector2[Fingers];
 
     /// <param name="afterwards">Run once the script has ended (the command line's screenshot and dump).</param>
     public ScriptRunner(GameSession session, Script? script, Func<IEnumerable> afterwards)
@@ -69,15 +70,15 @@ internal sealed class ScriptRunner
                 foreach (var f in Wait(c.Seconds)) yield return f;
                 break;
             case ScriptVerb.Down:
-                Down(ToScreen(c.From));
+                Down(ToScreen(c.From), c.Finger);
                 yield return null;
                 break;
             case ScriptVerb.Move:
-                Move(ToScreen(c.From));
+                Move(ToScreen(c.From), c.Finger);
                 yield return null;
                 break;
             case ScriptVerb.Up:
-                Up();
+                Up(c.Finger);
                 yield return null;
                 break;
             case ScriptVerb.Tap:
@@ -158,19 +159,19 @@ internal sealed class ScriptRunner
         yield return null;
     }
 
-    private void Down(Vector2 screen)
+    private void Down(Vector2 screen, int finger = Finger)
     {
-        _pointer = screen;
-        World.Input.PointerDown(Finger, screen);
+        _pointers[finger] = screen;
+        World.Input.PointerDown(finger, screen);
     }
 
-    private void Move(Vector2 screen)
+    private void Move(Vector2 screen, int finger = Finger)
     {
-        _pointer = screen;
-        World.Input.PointerMove(Finger, screen);
+        _pointers[finger] = screen;
+        World.Input.PointerMove(finger, screen);
     }
 
-    private void Up() => World.Input.PointerUp(Finger, _pointer);
+    private void Up(int finger = Finger) => World.Input.PointerUp(finger, _pointers[finger]);
 
     // ---- where things are ----
 

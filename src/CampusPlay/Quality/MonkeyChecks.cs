@@ -1,0 +1,276 @@
+using System.Numerics;
+using System.Reflection;
+using CampusPlay.Engine;
+using CampusPlay.Game;
+
+namespace CampusPlay.Desktop.Quality;
+
+/// <summary>
+/// What must hold once a scene has settled after a gesture, whatever the gesture was. Each check
+/// returns what is wrong in words a person can act on, or null. They walk the whole scene, so they run
+/// between gestures, never inside a frame.
+/// </summary>
+public sealed class MonkeyChecks
+{
+    /// <summary>How far a prop's position may lie outside the background (its pivot sits on an edge).</summary>
+    public const float BackgroundSlack = 0.05f;
+
+    // Objects that, while shown, are a layer in front of the scene that may hold the user-interface flag:
+    // the hubs' entrance splash, the settings popup, the menus' exit question and privacy notice, the
+    // consent panel and the rating prompt. Found by field name, so scenes added later are covered too.
+    private static readonly HashSet<string> FrontLayerFields = new(StringComparer.Ordinal)
+    {
+        "SplashAnim", "SettingPanelPopup", "ExitPopBg", "ExitPopup", "privacyPanel", "PrivacyPopup",
+        "PrivacyBox", "ConsentPanel", "consentPanel", "RatingPopup", "ratingPopup", "PromptPanel",
+    };
+
+    private readonly World _world;
+    private readonly Dictionary<Interactable, PropStart> _starts = new();
+    private Scene? _scene;
+
+    private readonly record struct PropStart(bool ActiveSelf, bool ActiveInHierarchy, Transform? Parent);
+
+    public MonkeyChecks(World world) => _world = world;
+
+    /// <summary>Remembers how the current scene started its props; called again whenever the scene changes.</summary>
+    public void Baseline()
+    {
+        _scene = _world.ActiveScene;
+        _starts.Clear();
+        foreach (var obj in _world.AllObjects())
+            if (obj.GetComponent<Interactable>() is { } prop) Remember(prop);
+    }
+
+    private PropStart Remember(Interactable prop)
+    {
+        var start = new PropStart(prop.SceneObject.ActiveSelf, prop.SceneObject.ActiveInHierarchy, prop.Transform.Parent);
+        _starts[prop] = start;
+        return start;
+    }
+
+    /// <summary>Every check in turn; the first failure, or null.</summary>
+    public string? Run()
+    {
+        if (_scene != _world.ActiveScene) Baseline();
+        return Flags() ?? FrontLayer() ?? Props() ?? Points() ?? StaleSubscribers();
+    }
+
+    // ---- the flags of the drag controller and the camera ----
+
+    public static string? Flags()
+    {
+        if (ItemMover.selectedItem is { } carried)
+            return $"ItemMover.selectedItem still holds {Describe(carried)} with the finger lifted";
+        if (ItemMover.stop) return "ItemMover.stop (the busy flag) is still set with the finger lifted and nothing moving";
+        if (CameraController.stop) return "CameraController.stop is still set with the finger lifted";
+        return null;
+    }
+
+    // ---- the user-interface flag and the time scale ----
+
+    public string? FrontLayer()
+    {
+        var showing = ShowingFrontLayer(out var pausing);
+        if (GameManager.Instance.ForUI && showing == null)
+            return "GameManager.ForUI is set with no popup, splash or prompt showing";
+        if (!pausing && _world.Time.TimeScale != 1f)
+            return $"the time scale is {_world.Time.TimeScale} with the settings popup closed";
+        return null;
+    }
+
+    /// <summary>
+    /// The path of a front layer that is showing, or null; and whether it is one that pauses the game
+    /// (the settings popup, or a full-window advertisement).
+    /// </summary>
+    public string? ShowingFrontLayer(out bool pausing)
+    {
+        pausing = false;
+        string? showing = null;
+        var screen = new Vector2(_world.Screen.Width, _world.Screen.Height);
+        foreach (var obj in _world.AllObjects())
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            foreach (var c in obj.AllComponents)
+            {
+                switch (c)
+                {
+                    case SettingPopup { IsOpen: true }:
+                    case HouseAdsScreen { InterstitialVisible: true } or HouseAdsScreen { RewardedVisible: true }:
+                        pausing = true;
+                        showing ??= obj.Path;
+                        break;
+                    // A popup lies on a backdrop that covers the window and takes every touch.
+                    case Image { RaycastTarget: true, IsActiveAndEnabled: true } image when Covers(image, screen):
+                        showing ??= obj.Path;
+                        break;
+                }
+                foreach (var field in FrontLayerFieldsOf(c.GetType()))
+                {
+                    var layer = field.GetValue(c) switch
+                    {
+                        SceneObject o => o,
+                        Component { IsDestroyed: false } k => k.SceneObject,
+                        _ => null,
+                    };
+                    if (layer is not { IsDestroyed: false, ActiveInHierarchy: true }) continue;
+                    showing ??= layer.Path;
+                }
+            }
+        }
+        return showing;
+    }
+
+    private static bool Covers(Image image, Vector2 screen)
+    {
+        if (image.SceneObject.GetComponent<UiRect>() is not { } rect || image.Color.A <= 0f) return false;
+        var r = rect.ScreenRect;
+        return r.Width >= screen.X * 0.9f && r.Height >= screen.Y * 0.9f;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> FrontLayerFieldCache = new();
+
+    private static FieldInfo[] FrontLayerFieldsOf(Type type)
+    {
+        lock (FrontLayerFieldCache)
+        {
+            if (FrontLayerFieldCache.TryGetValue(type, out var fields)) return fields;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            fields = type.GetFields(flags)
+                .Where(f => (f.FieldType == typeof(SceneObject) || typeof(Component).IsAssignableFrom(f.FieldType)) &&
+                            FrontLayerFields.Contains(f.Name))
+                .ToArray();
+            FrontLayerFieldCache[type] = fields;
+            return fields;
+        }
+    }
+
+    // ---- props ----
+
+    /// <summary>
+    /// Every prop is where the game's rules can put it: shown and inside the background, or on a placing
+    /// point or area, or in the character panel; and a prop that was shown does not vanish.
+    /// </summary>
+    public string? Props()
+    {
+        var background = BackgroundBounds();
+        foreach (var obj in _world.AllObjects())
+        {
+            if (obj.GetComponent<Interactable>() is not { } prop) continue;
+            if (!_starts.TryGetValue(prop, out var start)) start = Remember(prop); // made during play
+            if (!obj.ActiveInHierarchy)
+            {
+                if (start.ActiveSelf && !obj.ActiveSelf && !IsHeld(prop))
+                    return $"{Describe(obj)} was switched off and lies nowhere a child can find it";
+                if (obj.ActiveSelf && start.ActiveInHierarchy && prop.Transform.Parent != start.Parent && !IsHeld(prop))
+                    return $"{Describe(obj)} is hidden under {HiddenBy(obj)}, which is not where it belongs";
+                continue;
+            }
+            if (IsHeld(prop) || background == null) continue;
+            var p = obj.Transform.Position;
+            var b = background.Value;
+            if (p.X < b.Min.X - BackgroundSlack || p.X > b.Max.X + BackgroundSlack ||
+                p.Y < b.Min.Y - BackgroundSlack || p.Y > b.Max.Y + BackgroundSlack)
+                return $"{Describe(obj)} lies at ({p.X:0.00}, {p.Y:0.00}), outside the background " +
+                       $"({b.Min.X:0.00}..{b.Max.X:0.00}, {b.Min.Y:0.00}..{b.Max.Y:0.00}) and on no placing point or area";
+        }
+        return null;
+    }
+
+    /// <summary>On a placing point or inside a placing area, or in the character panel.</summary>
+    private static bool IsHeld(Interactable prop)
+    {
+        if (prop.IsInCharacterPanel) return true;
+        for (var t = prop.Transform.Parent; t != null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (o.GetComponent<PlacingObjectData>() != null) return true;
+            if (t.Parent?.SceneObject.GetComponent<PlacingObjectData>() is { } area && Array.IndexOf(area.arrayOfPoints, t) >= 0)
+                return true;
+            if (IsCharacterPanel(o)) return true;
+        }
+        return false;
+    }
+
+    private static bool IsCharacterPanel(SceneObject o)
+    {
+        foreach (var c in o.AllComponents)
+            if (c.GetType().Name == "CharacterBarController") return true;
+        return false;
+    }
+
+    private Bounds? BackgroundBounds()
+    {
+        var bg = MainScript.instance is { IsDestroyed: false } hub ? hub.bgTransform : null;
+        if (bg == null || bg.SceneObject.IsDestroyed || bg.SceneObject.Scene != _world.ActiveScene) return null;
+        return bg.SceneObject.GetComponent<SpriteRenderer>()?.Bounds;
+    }
+
+    private static string HiddenBy(SceneObject obj)
+    {
+        for (var t = obj.Transform.Parent; t != null; t = t.Parent)
+            if (!t.SceneObject.ActiveSelf) return t.SceneObject.Path;
+        return "(nothing)";
+    }
+
+    // ---- placing points ----
+
+    public string? Points()
+    {
+        foreach (var obj in _world.AllObjects())
+        {
+            if (obj.GetComponent<PlacingObjectData>() is not { } area) continue;
+            foreach (var point in area.arrayOfPoints)
+            {
+                if (point == null || point.SceneObject.IsDestroyed) continue;
+                var held = 0;
+                foreach (var child in point.Children)
+                    if (child.SceneObject.GetComponent<Interactable>() != null) held++;
+                if (held > 1)
+                    return $"the placing point {point.SceneObject.Path} holds {held} props: " +
+                           string.Join(", ", point.Children.Select(c => c.SceneObject.Name));
+            }
+        }
+        return null;
+    }
+
+    // ---- class-wide events ----
+
+    /// <summary>No class-wide event of the game holds a handler on a component of a scene that is gone.</summary>
+    public static string? StaleSubscribers()
+    {
+        foreach (var field in ClassWideEvents.Value)
+        {
+            if (field.GetValue(null) is not Delegate handlers) continue;
+            foreach (var d in handlers.GetInvocationList())
+            {
+                if (d.Target is not Component c) continue;
+                if (c.IsDestroyed || c.SceneObject.IsDestroyed || c.SceneObject.Scene is { IsLoaded: false })
+                    return $"{field.DeclaringType!.Name}.{field.Name} still holds {c.GetType().Name}.{d.Method.Name} " +
+                           $"of '{c.SceneObject.Name}' from the unloaded scene {c.SceneObject.Scene?.Name ?? "(kept)"}";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>How many handlers each class-wide event of the game holds now.</summary>
+    public static IEnumerable<(string Event, int Handlers)> ClassWideEventHandlers()
+    {
+        foreach (var field in ClassWideEvents.Value)
+            yield return ($"{field.DeclaringType!.Name}.{field.Name}",
+                (field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0);
+    }
+
+    /// <summary>Every static field of a delegate type in the game (the fields behind its static events).</summary>
+    private static readonly Lazy<FieldInfo[]> ClassWideEvents = new(() =>
+    {
+        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        return typeof(GameManager).Assembly.GetTypes()
+            .Where(t => !t.IsGenericTypeDefinition)
+            .SelectMany(t => t.GetFields(flags))
+            .Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType) && !f.IsLiteral)
+            .Where(f => f.DeclaringType!.GetEvent(f.Name, flags) != null)
+            .ToArray();
+    });
+
+    private static string Describe(SceneObject obj) => $"'{obj.Path}'";
+}

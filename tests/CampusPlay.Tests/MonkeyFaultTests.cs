@@ -1,0 +1,215 @@
+using System.Numerics;
+using CampusPlay.Desktop;
+using CampusPlay.Desktop.Quality;
+using CampusPlay.Engine;
+using CampusPlay.Game;
+
+namespace CampusPlay.Tests;
+
+/// <summary>
+/// The monkey finds each kind of broken rule, says where, and writes a script that breaks it again:
+/// a gremlin in a small hub breaks one rule on the third touch.
+/// </summary>
+public sealed class MonkeyFaultTests
+{
+    private const int Seed = 11;
+
+    private const string Playroom = "Playroom";
+
+    private static SceneCatalogue Catalogue(string fault) => new SceneCatalogue()
+        .Add("Leaky", 0, w =>
+        {
+            BuildPlayroom(w);
+            new SceneObject("Gremlin").AddComponent<Gremlin>().Fault = fault;
+        })
+        .Add(Playroom, 1, BuildPlayroom);
+
+    /// <summary>A small hub: a table with three points and three props on the floor.</summary>
+    private static void BuildPlayroom(World w)
+    {
+        SceneKit.Hub("canteen/background", 30f);
+        var table = SceneKit.Picture("Table1", null, "canteen/table", 2f, -3.35f, 5);
+        var top = SceneKit.Area(SceneKit.Obj("Top", table, 0, 1.62f), 2.8f, 0.6f, 0.1f,
+            table.GetComponent<SpriteRenderer>(), new Vector2(-0.95f, 0), new Vector2(0, 0), new Vector2(0.95f, 0));
+        var food = SceneKit.Obj("Food");
+        Collider2D[] onTable = [top.GetComponent<Collider2D>()!];
+        SceneKit.Prop("Cake", food, "canteen/cake", -3f, -4f, 10, onTable);
+        SceneKit.Prop("Apple", food, "canteen/apple", -1f, -3.9f, 10, onTable);
+        SceneKit.Prop("Banana", food, "canteen/banana", 5f, -4.2f, 10, onTable);
+    }
+
+    [Theory]
+    [InlineData("busy-flag", "ItemMover.stop")]
+    [InlineData("camera-flag", "CameraController.stop")]
+    [InlineData("ui-flag", "GameManager.ForUI is set with no popup")]
+    [InlineData("time-scale", "the time scale is 0 with the settings popup closed")]
+    [InlineData("prop-lost", "'Cake' lies at (0.00, -30.00), outside the background")]
+    [InlineData("prop-hidden", "Cake' was switched off")]
+    [InlineData("crowded-point", "Table1/Top/Point[1] holds 2 props: Apple, Banana")]
+    [InlineData("error", "an error was logged: the gremlin")]
+    [InlineData("exception", "failed in Update: System.InvalidOperationException: the gremlin threw")]
+    [InlineData("stale-subscriber", "MainScript.OnMouseDown still holds Gremlin.Began of 'Gremlin' from the unloaded scene Leaky")]
+    public void Each_broken_rule_is_found_named_and_replayed(string fault, string expected)
+    {
+        var replays = TempDir.Make();
+        var host = Start(fault);
+        var result = Monkey.Run(host, new MonkeyOptions
+        {
+            Gestures = 8, Seed = Seed, Scenes = ["Leaky", Playroom], ReplayFolder = replays,
+        });
+
+        var failure = result.Failure;
+        Assert.NotNull(failure);
+        Assert.True(failure.Check.Contains(expected, StringComparison.Ordinal), failure.Check);
+        Assert.Equal(Seed, failure.Seed);
+        Assert.Equal(fault == "stale-subscriber" ? Playroom : "Leaky", failure.Scene);
+        Assert.InRange(failure.Gesture, 1, 8);
+        var report = failure.ToString();
+        Assert.Contains($"seed {Seed}", report);
+        Assert.Contains($"gesture {failure.Gesture}: {failure.GestureText}", report);
+        Assert.Contains(failure.Check, report);
+        Assert.True(File.Exists(failure.ScriptPath));
+
+        // A person runs the written script; the game ends up broken the same way.
+        var replayed = Replay(fault, failure.ScriptPath!);
+        Assert.True(replayed.Contains(expected, StringComparison.Ordinal), replayed);
+    }
+
+    [Fact]
+    public void A_seed_plays_the_same_run_every_time_and_another_seed_plays_another()
+    {
+        string Script(int seed)
+        {
+            var host = Start("none");
+            using var monkey = new Monkey(host.World, new MonkeyOptions { Gestures = 12, Seed = seed });
+            while (monkey.Frame()) { }
+            Assert.True(monkey.Result.Passed, monkey.Result.ToString());
+            return monkey.Script();
+        }
+
+        Assert.Equal(Script(3), Script(3));
+        Assert.NotEqual(Script(3), Script(4));
+    }
+
+    [Fact]
+    public void The_command_line_monkey_fails_the_run_with_the_report_or_passes_every_numbered_scene()
+    {
+        var replays = TempDir.Make();
+        var failing = Session("busy-flag", "Leaky", replays);
+        Assert.Equal(1, failing.ExitCode);
+        Assert.Contains("ItemMover.stop", failing.Error);
+        Assert.Contains("--script", failing.Error);
+        Assert.Single(Directory.GetFiles(replays, "monkey-11-Leaky-*.txt"));
+
+        var passing = Session("none", MonkeyOptions.AllScenes, replays);
+        Assert.Equal(0, passing.ExitCode);
+        Assert.Equal(["Leaky", Playroom], passing.MonkeyResult!.ScenesPlayed);
+        Assert.Equal(2 * 8, passing.MonkeyResult.GesturesPlayed);
+    }
+
+    private static GameSession Session(string fault, string scene, string replays)
+    {
+        var session = Yard.Open(null, o =>
+        {
+            o.SceneName = scene;
+            o.Seed = Seed;
+            o.MonkeyGestures = 8;
+            o.MonkeyReplayFolder = replays;
+        }, Catalogue(fault));
+        session.Start();
+        for (var frames = 0; !session.Finished; frames++)
+        {
+            Assert.True(frames < 50_000, "the monkey never finished");
+            session.Frame(0.1f);
+        }
+        return session;
+    }
+
+    private static HeadlessHost Start(string fault)
+    {
+        GameProcess.Register();
+        GameProcess.LoadContent();
+        var host = new HeadlessHost(Catalogue(fault), seed: Seed);
+        host.Load("Leaky");
+        return host;
+    }
+
+    /// <summary>Plays the script in a fresh headless session and says what the checks find at its end.</summary>
+    private static string Replay(string fault, string script)
+    {
+        var errors = new List<string>();
+        using var sink = Log.AddSink((level, m) => { if (level == LogLevel.Error) errors.Add(m); });
+        var session = Yard.Open(null, o =>
+        {
+            o.SceneName = "Leaky";
+            o.Seed = Seed;
+            o.ScriptPath = script;
+        }, Catalogue(fault));
+        session.Start();
+        var checks = new MonkeyChecks(session.World);
+        checks.Baseline();
+        for (var frames = 0; !session.Finished; frames++)
+        {
+            Assert.True(frames < 50_000, "the replay never finished");
+            session.Frame(1f / 60f);
+        }
+        Assert.True(session.Error == null, session.Error);
+        return errors.Count > 0 ? $"an error was logged: {errors[0]}" : checks.Run() ?? "(all checks held)";
+    }
+}
+
+/// <summary>Breaks one of the game's rules on the third touch, so the monkey has something to find.</summary>
+public sealed class Gremlin : Component
+{
+    public string Fault = "";
+    private int _touches;
+    private bool _jam;
+    private SceneObject? _cake;
+    private readonly TouchBegin _began;
+
+    public Gremlin() => _began = Began;
+
+    protected override void Start() => _cake = SceneObject.FindPath("Food/Cake");
+
+    protected override void OnEnable() => MainScript.OnMouseDown += _began;
+
+    protected override void OnDisable()
+    {
+        if (Fault != "stale-subscriber") MainScript.OnMouseDown -= _began;
+    }
+
+    private void Began(Vector3 at)
+    {
+        if (++_touches != 3 || IsDestroyed) return;
+        var cake = _cake!;
+        switch (Fault)
+        {
+            case "busy-flag": ItemMover.stop = true; break;
+            // The drag controller clears the camera's flag after every touch: jam it once that is done.
+            case "camera-flag": _jam = true; break;
+            case "ui-flag": GameManager.Instance.ForUI = true; break;
+            case "time-scale": Time.TimeScale = 0; break;
+            case "prop-lost":
+                cake.Transform.SetParent(null, false);
+                cake.Transform.Position = new Vector3(0, -30, 0);
+                break;
+            case "prop-hidden": cake.SetActive(false); break;
+            case "crowded-point":
+                var point = SceneObject.FindPath("Table1/Top/Point[1]")!.Transform;
+                SceneObject.FindPath("Food/Apple")!.Transform.SetParent(point, false);
+                SceneObject.FindPath("Food/Banana")!.Transform.SetParent(point, false);
+                break;
+            case "error": Log.Error("the gremlin broke something"); break;
+            case "exception": throw new InvalidOperationException("the gremlin threw");
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!_jam || Input.PointerHeld) return;
+        _jam = false;
+        Invoke(nameof(JamCamera), 0.2f);
+    }
+
+    public void JamCamera() => CameraController.stop = true;
+}

@@ -1,0 +1,50 @@
+using System.Globalization;
+using CampusPlay.Desktop.Quality;
+using CampusPlay.Game;
+using Xunit.Abstractions;
+
+namespace CampusPlay.Tests;
+
+/// <summary>
+/// Loading the hubs in turn round after round leaves nothing behind. The normal run plays 40 rounds to
+/// stay quick; CAMPUSPLAY_SOAK_ROUNDS=200 plays the full soak (bench/README.md has the command).
+/// </summary>
+public sealed class SoakTests(ITestOutputHelper output)
+{
+    private const long MemorySlackBytes = 2 << 20;
+
+    [Fact]
+    public void Every_round_of_hubs_comes_back_to_the_level_of_the_first()
+    {
+        var rounds = int.TryParse(Environment.GetEnvironmentVariable("CAMPUSPLAY_SOAK_ROUNDS"), NumberStyles.Integer,
+            CultureInfo.InvariantCulture, out var n) && n >= 2 ? n : 40;
+        var hubs = Hubs();
+        Assert.NotEmpty(hubs);
+        var host = GameProcess.StartHeadless(hubs[0]);
+        var soak = new Soak(host, hubs);
+        soak.Run(rounds);
+
+        var first = soak.Levels[0];
+        var last = soak.Levels[^1];
+        output.WriteLine($"{rounds} rounds of {string.Join(", ", hubs)}");
+        output.WriteLine(first.ToString());
+        output.WriteLine(soak.Levels[rounds / 2].ToString());
+        output.WriteLine(last.ToString());
+        output.WriteLine($"objects of the first round still reachable: {soak.FirstRoundSurvivors}");
+
+        foreach (var level in soak.Levels.Skip(1))
+            Assert.True(level.Counts == first.Counts, $"after {level}\nthe first round had {first.Counts}");
+        var peak = soak.Levels.Max(l => l.ManagedBytes);
+        Assert.True(peak <= first.ManagedBytes + MemorySlackBytes,
+            $"managed memory grew from {first.ManagedBytes} to {peak} bytes");
+        Assert.Equal(0, soak.FirstRoundSurvivors);
+    }
+
+    /// <summary>The hubs the catalogue has: the numbered scenes with a drag controller.</summary>
+    private static List<string> Hubs()
+    {
+        string[] hubs = ["OutdoorScene", "ReceptionScene", "Classroom", "Canteen", "PlayingArea"];
+        var catalogue = GameScenes.CreateCatalogue();
+        return hubs.Where(h => catalogue.TryGet(h, out _)).ToList();
+    }
+}
