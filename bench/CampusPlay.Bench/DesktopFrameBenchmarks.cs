@@ -72,8 +72,8 @@ public class DesktopFrameBenchmarks
         }
         _world.Step(1f / 60);
         var white = new FakeTexture(1, 1);
-        _worldPass = new WorldPass(white, white);
-        _uiPass = new UiPass(white, null);
+        _worldPass = new WorldPass(new WhiteTexels(white), white);
+        _uiPass = new UiPass(new WhiteTexels(white), null);
         _view = WorldPass.View.Of(Vector2.Zero, 8.9f, 5f);
         BuildFrame();
     }

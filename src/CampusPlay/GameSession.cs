@@ -32,6 +32,7 @@ public sealed class GameSession : IDisposable
     private ScriptRunner? _runner;
     private Monkey? _monkey;
     private bool _started;
+    private bool _soundsQueued;
     private bool _disposed;
 
     public GameSession(GameOptions options) : this(options, null) { }
@@ -60,8 +61,6 @@ public sealed class GameSession : IDisposable
             ? new HeadlessDevice { IsNetworkReachable = !options.Offline }
             : new SystemDevice(options.Offline);
         Sprites.Library = LoadSprites();
-        // A scene makes only the sounds it holds; the rest are made on spare cores while play starts.
-        if (!options.Headless) Task.Run(GameClips.EnsureRegistered);
         World = new World(catalogue, device, settings);
         World.Current = World;
         Log.Info($"CampusPlay session: seed {seed}, {(options.Headless ? "headless" : "window")}, " +
@@ -227,6 +226,13 @@ public sealed class GameSession : IDisposable
         if (Finished) return;
         if (!_started) throw new InvalidOperationException("Start the session before its first frame.");
         World.Current = World;
+        // A scene makes only the sounds it holds; once the first frame is on screen, the rest are made on
+        // spare cores so they are ready before the child reaches them.
+        if (!_soundsQueued && !Options.Headless && World.Time.FrameCount >= 1)
+        {
+            _soundsQueued = true;
+            Task.Run(GameClips.EnsureRegistered);
+        }
         var dt = Options.StepDt(realDt);
         if (_monkey != null)
         {

@@ -4,6 +4,8 @@ using System.Text.Json;
 using CampusPlay.Desktop;
 using CampusPlay.Desktop.Art;
 using CampusPlay.Desktop.Rendering;
+using CampusPlay.Engine;
+using CampusPlay.Game;
 
 namespace CampusPlay.Tests;
 
@@ -83,7 +85,7 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
-    public void The_gallery_draws_its_first_picture_where_the_layout_puts_it_and_the_window_size_is_kept()
+    public void The_gallery_draws_its_first_sprite_in_the_first_cell_as_its_svg_looks_and_the_window_size_is_kept()
     {
         var (code, err, home) = RunWindow("--scene", "Gallery", "--mute", "--settings-dir", "cfg",
             "--screenshot", "shot.png", "--dump", "state.json");
@@ -95,15 +97,24 @@ public class WindowSmokeTests
 
         using var dump = JsonDocument.Parse(File.ReadAllText(Path.Combine(home, "state.json")));
         var camera = Vec(dump.RootElement.GetProperty("camera").GetProperty("position"));
-        var icon = dump.RootElement.GetProperty("objects").EnumerateArray()
-            .First(o => o.GetProperty("path").GetString() == "Art/app/icon");
-        var at = Vec(icon.GetProperty("position"));
-        var scale = Vec(icon.GetProperty("localScale")).X;
 
-        // The icon (256 px, pivot at its centre) has sky in its upper left and grass along its bottom.
-        var size = 2.56f * scale;
-        AssertColour("#8FD3FF", shot, ToPixel(at + new Vector2(-0.3f, 0.28f) * size, camera, shot), "the icon's sky");
-        AssertColour("#7CCB5B", shot, ToPixel(at + new Vector2(0.3f, -0.38f) * size, camera, shot), "the icon's grass");
+        // The board's first cell holds the first sprite by name: it must look like its SVG drawn there.
+        var first = SpriteLibrary.FromFolder(GameAssets.ArtFolder).All[0];
+        var placed = dump.RootElement.GetProperty("objects").EnumerateArray()
+            .First(o => o.GetProperty("path").GetString() == "Art/" + first.Name);
+        var at = Vec(placed.GetProperty("position"));
+        var size = first.Size * Vec(placed.GetProperty("localScale"));
+        var centre = at + (new Vector2(0.5f, 0.5f) - first.Pivot) * size;
+        var expectedCentre = GalleryScene.PictureCentre(0, 0);
+        Assert.True(Vector2.Distance(expectedCentre, centre) < 0.01f, $"{first.Name} stands at {centre}, not in the first cell at {expectedCentre}");
+
+        var (left, top) = ToPixel(centre + new Vector2(-size.X, size.Y) * 0.5f, camera, shot);
+        var (right, bottom) = ToPixel(centre + new Vector2(size.X, -size.Y) * 0.5f, camera, shot);
+        using var svg = SvgRasterizer.LoadPicture(first.SourcePath!);
+        var reference = SvgRasterizer.Rasterize(svg, right - left, bottom - top);
+        var (onBoard, offBoard) = Difference(shot, left, top, reference, "#FFF4DC");
+        Assert.True(offBoard > 12, $"{first.Name} hardly differs from the board ({offBoard:0.0}); the check would prove nothing");
+        Assert.True(onBoard < 15, $"the first cell does not look like {first.Name}: mean difference {onBoard:0.0} per channel");
         AssertColour("#FFF4DC", shot, ToPixel(new Vector2(GalleryScene.CellWidth, 0), camera, shot), "the board between cells");
 
         var window = File.ReadAllText(Path.Combine(home, "cfg", "window.json"));
@@ -213,6 +224,53 @@ public class WindowSmokeTests
         var x = (world.X - camera.X) * unit + shot.Width / 2f;
         var y = shot.Height / 2f - (world.Y - camera.Y) * unit;
         return ((int)x, (int)y);
+    }
+
+    /// <summary>
+    /// Mean difference per channel between the screenshot at (left, top) and the reference picture laid on
+    /// the board's colour, compared block by block (a 6×6 grid) so a shift of a pixel from filtering does
+    /// not count; and, for scale, the same between the picture and the bare board.
+    /// </summary>
+    private static (double OnBoard, double OffBoard) Difference(RasterImage shot, int left, int top, RasterImage reference, string board)
+    {
+        const int grid = 6;
+        var b = Convert.ToInt32(board[1..], 16);
+        double[] back = [(b >> 16) & 255, (b >> 8) & 255, b & 255];
+        var shotSum = new double[grid, grid, 3];
+        var wantSum = new double[grid, grid, 3];
+        var count = new int[grid, grid];
+        for (var y = 0; y < reference.Height; y++)
+        for (var x = 0; x < reference.Width; x++)
+        {
+            int sx = left + x, sy = top + y;
+            if (sx < 0 || sy < 0 || sx >= shot.Width || sy >= shot.Height) continue;
+            int gx = x * grid / reference.Width, gy = y * grid / reference.Height;
+            var (r, g, bl, a) = reference[x, y];
+            var (cr, cg, cb, _) = shot[sx, sy];
+            double[] want = [r + back[0] * (255 - a) / 255, g + back[1] * (255 - a) / 255, bl + back[2] * (255 - a) / 255];
+            double[] have = [cr, cg, cb];
+            for (var c = 0; c < 3; c++)
+            {
+                shotSum[gx, gy, c] += have[c];
+                wantSum[gx, gy, c] += want[c];
+            }
+            count[gx, gy]++;
+        }
+        double on = 0, off = 0;
+        var n = 0;
+        for (var gy = 0; gy < grid; gy++)
+        for (var gx = 0; gx < grid; gx++)
+        {
+            if (count[gx, gy] == 0) continue;
+            for (var c = 0; c < 3; c++)
+            {
+                var want = wantSum[gx, gy, c] / count[gx, gy];
+                on += Math.Abs(shotSum[gx, gy, c] / count[gx, gy] - want);
+                off += Math.Abs(back[c] - want);
+                n++;
+            }
+        }
+        return (on / n, off / n);
     }
 
     private static void AssertColour(string hex, RasterImage shot, (int X, int Y) at, string what)

@@ -79,6 +79,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private Task<(List<Sprite>, ArtSet)>? _rescale;
     private int _maxTextureSize = 4096;
     private bool _firstFrameLogged;
+    private bool _keptAwake;
     private bool _resizing;
     private float _sizeSettledFor;
     private int _lastHeight;
@@ -108,7 +109,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         _artCache = new ArtCache(ArtCache.DefaultFolder());
         var scale = ArtScale.For(_windowSettings.Height);
         _earlyArt = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, scale, WindowSettings.MaxSide, _artCache));
-        Warmup.Start(GameAssets.FontsFolder);
+        Warmup.Start();
     }
 
     /// <summary>Why the game could not start (bad art, missing font), for the player; null when it started.</summary>
@@ -131,9 +132,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             _maxTextureSize = Math.Min(Sdl.MaxTextureSize() ?? 4096, 16384);
             UpdateScreen();
             var clock = Stopwatch.StartNew();
-            _fonts = GameFonts.Load(GameAssets.FontsFolder);
+            _fonts = GameFonts.Load(GameAssets.FontsFolder, GraphicsDevice);
             _renderer = new FrameRenderer(GraphicsDevice, _fonts);
-            _art = new ArtTextures(GraphicsDevice);
+            _art = new ArtTextures(GraphicsDevice, _renderer.White);
             var (sprites, set) = FinishEarlyArt();
             ApplyArt(sprites, set);
             SetIcon(sprites, set);
@@ -145,7 +146,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             Exit();
             return;
         }
-        catch (IOException e) when (e.Message.StartsWith("The font", StringComparison.Ordinal))
+        catch (IOException e) when (e is FontLoadException or DirectoryNotFoundException)
         {
             StartError = e.Message;
             Exit();
@@ -267,11 +268,19 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             _input.Mouse(World.Input, Mouse.GetState(), surface);
             if (_input.Keys(World.Input, Keyboard.GetState())) ToggleFullScreen();
         }
-        _input.Touches(World.Input, TouchPanel.GetState(), surface);
+        else _input.FocusLost(World.Input);
+        // MonoGame reports fingers in drawn pixels already (it scales them to the back buffer).
+        _input.Touches(World.Input, TouchPanel.GetState(),
+            new PointerInput.Surface(surface.PixelWidth, surface.PixelHeight, surface.PixelWidth, surface.PixelHeight));
         RescaleArtWhenSettled(dt);
 
         _session.Frame(dt);
         (_audio as DeviceAudioOutput)?.Update();
+        if (World.Screen.KeepAwake != _keptAwake)
+        {
+            _keptAwake = World.Screen.KeepAwake;
+            Sdl.SetScreenSaver(!_keptAwake);
+        }
         if (_session.Finished) Exit();
         base.Update(gameTime);
     }
@@ -325,7 +334,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         var drawing = _firstFrameLogged ? null : Stopwatch.StartNew();
         _renderer.Draw(World, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
-        if (drawing != null) Log.Info($"First frame drawn in {drawing.ElapsedMilliseconds} ms");
+        if (drawing != null)
+            Log.Info($"First frame drawn in {drawing.ElapsedMilliseconds} ms: {_renderer.WorldQuads} world and " +
+                     $"{_renderer.UiQuads} canvas quads in {_renderer.DrawCalls} draw calls");
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;

@@ -208,7 +208,7 @@ public sealed class GalleryBoard : Component
         rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(CanvasPixelsPerUnit * GalleryScene.CellWidth - 16f, 60f), new Vector2(0.5f, 0f));
         var label = obj.AddComponent<Text>();
         label.Value = text;
-        label.FontSize = 22f;
+        label.FontSize = 26f;
         label.Alignment = TextAlignment.BottomCenter;
         label.Color = Color.FromHex("#3B2A20");
         label.RaycastTarget = false;

@@ -112,7 +112,13 @@ public class ArtTests
         Assert.True(page.Single);
         Assert.Equal((2048, 465), (region.Width, region.Height));
         Assert.Equal((2048, 465), (page.Width, page.Height));
-        Assert.False(set.Pages[set.Regions[0].Page].Single);
+        var shared = set.Pages[set.Regions[0].Page];
+        Assert.False(shared.Single);
+        // Plain colour is drawn from the shared page's white block.
+        var (u, v) = shared.White!.Value;
+        var at = ((int)(v * shared.Height) * shared.Width + (int)(u * shared.Width)) * 4;
+        Assert.Equal(new byte[] { 255, 255, 255, 255 }, shared.Pixels[at..(at + 4)]);
+        Assert.Null(page.White);
     }
 
     [Theory]

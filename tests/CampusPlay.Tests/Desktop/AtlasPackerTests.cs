@@ -13,7 +13,21 @@ public class AtlasPackerTests
         var sizes = Enumerable.Range(0, 400).Select(_ => (random.Next(1, 300), random.Next(1, 300))).ToList();
         sizes.Add((2044, 10)); // exactly fills a page's width with its gutters
         sizes.Add((3000, 40)); // too wide for a page
-        var layout = AtlasPacker.Pack(sizes, 1024 * 2, Pad);
+        var layout = AtlasPacker.Pack(sizes, 1024 * 2, Pad, white: 4);
+
+        // The white block of each shared page is one more rectangle nothing may touch.
+        foreach (var page in layout.Pages.Where(p => !p.Single))
+        {
+            Assert.Equal((Pad, Pad), (page.WhiteX, page.WhiteY));
+            for (var i = 0; i < sizes.Count; i++)
+            {
+                var q = layout.Places[i];
+                if (layout.Pages[q.Page] != page) continue;
+                var (w, h) = sizes[i];
+                Assert.True(q.X >= Pad + 4 + Pad || q.Y >= Pad + 4 + Pad || q.X + w + Pad <= Pad || q.Y + h + Pad <= Pad,
+                    $"picture {i} covers the white block of its page");
+            }
+        }
 
         for (var i = 0; i < sizes.Count; i++)
         {

@@ -32,7 +32,7 @@ public class CanvasDrawingTests
     private static QuadBatch Build(World world)
     {
         var batch = new QuadBatch();
-        new UiPass(White, null).Build(batch, world.Ui);
+        new UiPass(new WhiteTexels(White), null).Build(batch, world.Ui);
         return batch;
     }
 
@@ -61,7 +61,8 @@ public class CanvasDrawingTests
     [InlineData(FillMethod.Radial360, 0f)]
     public void A_filled_image_covers_exactly_its_fill_shape(FillMethod fill, float amount)
     {
-        var (host, _, _) = Canvas(fill, amount);
+        var whole = new Sprite("gauge", 100, 100) { Texture = new FakeTexture(100, 100), TextureRegion = (0, 0, 100, 100) };
+        var (host, _, _) = Canvas(fill, amount, whole);
         var batch = Build(host.World);
         // The shape's share of the unit square, as a fan around its first point.
         Span<Vector2> fan = stackalloc Vector2[ImageFill.MaxPoints];
@@ -106,6 +107,27 @@ public class CanvasDrawingTests
         // The top of the screen rect shows the top of the picture.
         var top = batch.Vertices.Take(4).First(v => v.Position.Y == 300f);
         Assert.Equal(0.5f, top.TextureCoordinate.Y, 5);
+    }
+
+    [Fact]
+    public void A_plain_box_after_a_picture_borrows_the_white_of_its_texture_so_the_run_goes_on()
+    {
+        var page = new FakeTexture(64, 64);
+        var fallback = new object();
+        var white = new WhiteTexels(fallback);
+        var batch = new QuadBatch();
+        var (host, image, _) = Canvas(FillMethod.None, 1f);
+        var pass = new UiPass(white, null);
+
+        pass.Build(batch, host.World.Ui);
+        Assert.Same(fallback, batch.LastTexture);
+
+        white.Add(page, 0.25f, 0.75f);
+        batch.Clear();
+        batch.Add(page, default, default, default, default, 0, 0, 1, 1, default); // a picture drawn just before
+        pass.Build(batch, host.World.Ui);
+        Assert.Equal(1, batch.RunCount);
+        Assert.All(batch.Vertices.Skip(4).Take(4), v => Assert.Equal(new Microsoft.Xna.Framework.Vector2(0.25f, 0.75f), v.TextureCoordinate));
     }
 
     [Fact]

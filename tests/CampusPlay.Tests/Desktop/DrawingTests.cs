@@ -33,7 +33,7 @@ public class DrawingTests
         }), width: 1920, height: 1080).Load("S");
         host.Step();
         var batch = new QuadBatch();
-        new WorldPass(White, Dot).Build(batch, host.World.Graphics.DrawList, WorldPass.View.Of(Vector2.Zero, 8.9f, 5f));
+        new WorldPass(new WhiteTexels(White), Dot).Build(batch, host.World.Graphics.DrawList, WorldPass.View.Of(Vector2.Zero, 8.9f, 5f));
         return (host, batch);
     }
 

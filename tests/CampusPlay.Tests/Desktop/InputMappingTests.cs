@@ -46,6 +46,28 @@ public class InputMappingTests
     }
 
     [Fact]
+    public void Losing_the_focus_mid_press_cancels_the_press_and_lets_go_of_keys()
+    {
+        var host = Host();
+        var input = host.World.Input;
+        var map = new PointerInput();
+        map.Mouse(input, Mouse(100, 20, true), Window);
+        map.Keys(input, new KeyboardState(Keys.Escape));
+        host.Step();
+        map.FocusLost(input);
+        host.Step();
+        Assert.Equal(TouchPhase.Canceled, input.GetTouch(0).Phase);
+        Assert.False(input.BackKeyHeld);
+        // Back in focus, the button already up: nothing more happens, and a new press starts cleanly.
+        map.Mouse(input, Mouse(100, 20, false), Window);
+        host.Step();
+        Assert.Equal(0, input.TouchCount);
+        map.Mouse(input, Mouse(10, 10, true), Window);
+        host.Step();
+        Assert.True(input.PointerPressed);
+    }
+
+    [Fact]
     public void A_dense_screen_scales_window_points_to_drawn_pixels_and_a_press_from_outside_is_ignored()
     {
         Assert.Equal(new System.Numerics.Vector2(200, 1400), PointerInput.ToEngine(100, 20, new(1280, 720, 2560, 1440)));

@@ -14,6 +14,8 @@ internal sealed class ArtPage
     public required int Height { get; init; }
     public required byte[] Pixels { get; init; }
     public bool Single { get; init; }
+    /// <summary>The centre of the page's white block in texture coordinates, or null when it has none.</summary>
+    public (float U, float V)? White { get; init; }
 }
 
 /// <summary>Where one picture landed: its page and rectangle in that page's pixels (top-left origin).</summary>
@@ -56,6 +58,8 @@ internal static class ArtBuilder
 {
     public const int PageSize = 2048;
     public const int Padding = 2;
+    /// <summary>The white block on each shared page: big enough that filtering at its centre sees only white.</summary>
+    public const int WhiteBlock = 4;
 
     public static ArtSet Build(IReadOnlyList<ArtItem> items, float scale, int maxTextureSize, ArtCache? cache,
         int pageSize = PageSize)
@@ -122,18 +126,23 @@ internal static class ArtBuilder
 
         var sizes = new (int, int)[images.Length];
         for (var i = 0; i < images.Length; i++) sizes[i] = (images[i].Width, images[i].Height);
-        var layout = AtlasPacker.Pack(sizes, pageSize, Padding);
+        var layout = AtlasPacker.Pack(sizes, pageSize, Padding, WhiteBlock);
 
         var regions = new ArtRegion[images.Length];
         var pages = new ArtPage[layout.Pages.Count];
         for (var p = 0; p < pages.Length; p++)
         {
             var size = layout.Pages[p];
-            pages[p] = new ArtPage
+            int w = Math.Max(1, size.Width), h = Math.Max(1, size.Height);
+            var pixels = size.Single ? [] : new byte[w * h * 4];
+            (float, float)? white = null;
+            if (size.WhiteX >= 0)
             {
-                Width = Math.Max(1, size.Width), Height = Math.Max(1, size.Height), Single = size.Single,
-                Pixels = size.Single ? [] : new byte[Math.Max(1, size.Width) * Math.Max(1, size.Height) * 4],
-            };
+                for (var y = 0; y < WhiteBlock; y++)
+                    pixels.AsSpan(((size.WhiteY + y) * w + size.WhiteX) * 4, WhiteBlock * 4).Fill(255);
+                white = ((size.WhiteX + WhiteBlock * 0.5f) / w, (size.WhiteY + WhiteBlock * 0.5f) / h);
+            }
+            pages[p] = new ArtPage { Width = w, Height = h, Single = size.Single, Pixels = pixels, White = white };
         }
         Parallel.For(0, images.Length, i =>
         {

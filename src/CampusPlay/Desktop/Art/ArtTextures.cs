@@ -7,7 +7,7 @@ namespace CampusPlay.Desktop.Art;
 /// The sprites' pixels on the GPU: one texture per atlas page, and each sprite pointed at its region.
 /// Loading again at another scale swaps every page at once.
 /// </summary>
-internal sealed class ArtTextures(GraphicsDevice device) : IDisposable
+internal sealed class ArtTextures(GraphicsDevice device, Rendering.WhiteTexels? white = null) : IDisposable
 {
     private readonly List<Texture2D> _pages = new();
 
@@ -25,6 +25,7 @@ internal sealed class ArtTextures(GraphicsDevice device) : IDisposable
             var texture = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color);
             texture.SetData(page.Pixels);
             fresh.Add(texture);
+            if (page.White is { } w) white?.Add(texture, w.U, w.V);
         }
         for (var i = 0; i < sprites.Count; i++)
         {
@@ -32,7 +33,11 @@ internal sealed class ArtTextures(GraphicsDevice device) : IDisposable
             sprites[i].Texture = fresh[r.Page];
             sprites[i].TextureRegion = (r.X, r.Y, r.Width, r.Height);
         }
-        foreach (var old in _pages) old.Dispose();
+        foreach (var old in _pages)
+        {
+            white?.Remove(old);
+            old.Dispose();
+        }
         _pages.Clear();
         _pages.AddRange(fresh);
         Scale = set.Scale;

@@ -14,6 +14,8 @@ internal static class AtlasPacker
         public int Height;
         /// <summary>A page made for one picture too big for the shared pages.</summary>
         public bool Single;
+        /// <summary>Where the page's block of white starts (-1 without one); plain colour is drawn from it.</summary>
+        public int WhiteX = -1, WhiteY = -1;
     }
 
     public sealed class Layout
@@ -27,7 +29,8 @@ internal static class AtlasPacker
         public int Page, Y, Height, X;
     }
 
-    public static Layout Pack(IReadOnlyList<(int Width, int Height)> sizes, int pageSize = 2048, int padding = 2)
+    /// <param name="white">The side of a white block kept at the top-left of each shared page; 0 for none.</param>
+    public static Layout Pack(IReadOnlyList<(int Width, int Height)> sizes, int pageSize = 2048, int padding = 2, int white = 0)
     {
         var places = new Place[sizes.Count];
         var pages = new List<PageSize>();
@@ -77,9 +80,21 @@ internal static class AtlasPacker
 
         int NewPage()
         {
-            pages.Add(new PageSize());
+            var page = new PageSize();
+            pages.Add(page);
             nextShelfY.Add(padding);
-            return pages.Count - 1;
+            var index = pages.Count - 1;
+            if (white > 0)
+            {
+                // A shelf of its own at the top-left; only pictures as short as it can share it.
+                var shelf = OpenShelf(index, white);
+                page.WhiteX = shelf.X;
+                page.WhiteY = shelf.Y;
+                shelf.X += white + padding;
+                page.Width = shelf.X;
+                page.Height = shelf.Y + white + padding;
+            }
+            return index;
         }
 
         // Pictures come tallest first, so a shelf's first picture fixes its height.

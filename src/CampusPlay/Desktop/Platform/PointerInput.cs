@@ -50,6 +50,25 @@ internal sealed class PointerInput
         _mouseAt = at;
     }
 
+    /// <summary>
+    /// The window lost the focus: a held mouse button or key will not report its release, so let go of
+    /// them now (the press is cancelled, not released over anything).
+    /// </summary>
+    public void FocusLost(InputState input)
+    {
+        if (_mouseHeld)
+        {
+            input.PointerCancel(MouseFinger);
+            _mouseHeld = false;
+        }
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            if (!_keysHeld[i]) continue;
+            _keysHeld[i] = false;
+            input.KeyUp(KeyMap[i].To);
+        }
+    }
+
     public void Touches(InputState input, in TouchCollection touches, in Surface surface)
     {
         foreach (var t in touches)

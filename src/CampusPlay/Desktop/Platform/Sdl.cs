@@ -46,6 +46,13 @@ internal static unsafe class Sdl
         }
     }
 
+    /// <summary>Lets the screen saver and display sleep run, or holds them off while the game wants the screen awake.</summary>
+    public static void SetScreenSaver(bool allowed)
+    {
+        var f = (delegate* unmanaged[Cdecl]<void>)Export(allowed ? "SDL_EnableScreenSaver" : "SDL_DisableScreenSaver");
+        if (f != null) f();
+    }
+
     /// <summary>Gives the window an icon from straight-alpha RGBA pixels.</summary>
     public static bool SetWindowIcon(nint window, int width, int height, byte[] rgba)
     {

@@ -31,9 +31,15 @@ internal sealed class FrameRenderer : IDisposable
         _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         _white.SetData(new[] { Microsoft.Xna.Framework.Color.White });
         _dot = SoftDot(device, 32);
-        _worldPass = new WorldPass(_white, _dot);
-        _uiPass = new UiPass(_white, fonts == null ? null : new TextQuads(device, fonts));
+        White = new WhiteTexels(_white);
+        if (fonts != null)
+            foreach (var page in fonts.FirstPages) White.Add(page, GameFonts.WhiteCentre.U, GameFonts.WhiteCentre.V);
+        _worldPass = new WorldPass(White, _dot);
+        _uiPass = new UiPass(White, fonts == null ? null : new TextQuads(device, fonts));
     }
+
+    /// <summary>Where plain colour can be drawn from; the art's pages add theirs.</summary>
+    public WhiteTexels White { get; }
 
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls => _drawer.DrawCalls;

@@ -27,6 +27,9 @@ internal sealed class QuadBatch
     public VertexPositionColorTexture[] Vertices => _vertices;
     public ReadOnlySpan<Run> Runs => _runs.AsSpan(0, RunCount);
 
+    /// <summary>The texture the next quad would share a run with, or null on an empty batch.</summary>
+    public object? LastTexture => RunCount > 0 ? _runs[RunCount - 1].Texture : null;
+
     public void Clear()
     {
         QuadCount = 0;

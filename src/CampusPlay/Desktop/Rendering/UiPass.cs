@@ -10,7 +10,7 @@ namespace CampusPlay.Desktop.Rendering;
 /// Turns the canvases' draw list into quads in screen pixels (origin bottom-left): images with their
 /// tint and fill, and text.
 /// </summary>
-internal sealed class UiPass(object whiteTexture, TextQuads? text)
+internal sealed class UiPass(WhiteTexels white, TextQuads? text)
 {
     private readonly Vector2[] _fan = new Vector2[ImageFill.MaxPoints];
 
@@ -36,12 +36,18 @@ internal sealed class UiPass(object whiteTexture, TextQuads? text)
         if (n < 3) return;
         var c = item.Color;
         var color = QuadBatch.Premultiply(c.R, c.G, c.B, c.A);
-        var texture = whiteTexture;
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        object texture;
+        float u0, v0, u1, v1;
         if (item.Sprite is { Texture: { } t } sprite && SpriteUv.TryGet(sprite, out var uv))
         {
             texture = t;
             (u0, v0, u1, v1) = uv;
+        }
+        else
+        {
+            // Every corner samples the same white texel.
+            texture = white.Pick(batch, out u0, out v0);
+            (u1, v1) = (u0, v0);
         }
         var r = item.LocalRect;
         var m = item.LocalToScreen;

@@ -11,12 +11,12 @@ namespace CampusPlay.Desktop.Rendering;
 /// </summary>
 internal static class Warmup
 {
-    public static Task Start(string fontFolder) => Task.Run(() =>
+    public static Task Start() => Task.Run(() =>
     {
         try
         {
             Frame();
-            Glyphs(fontFolder);
+            Glyphs(Game.GameAssets.FontsFolder);
         }
         catch (Exception)
         {
@@ -57,8 +57,9 @@ internal static class Warmup
         world.Step(1f / 60f);
 
         var batch = new QuadBatch();
-        new WorldPass(page, page).Build(batch, world.Graphics.DrawList, WorldPass.View.Of(Vector2.Zero, 9, 5));
-        new UiPass(page, null).Build(batch, world.Ui);
+        var white = new WhiteTexels(page);
+        new WorldPass(white, page).Build(batch, world.Graphics.DrawList, WorldPass.View.Of(Vector2.Zero, 9, 5));
+        new UiPass(white, null).Build(batch, world.Ui);
         World.Current = null!;
     }
 

@@ -8,7 +8,7 @@ namespace CampusPlay.Desktop.Rendering;
 /// Turns the world's draw list into quads in world units, back to front: every sprite through its full
 /// world matrix (so a door turned about the vertical axis narrows), nine-sliced where asked.
 /// </summary>
-internal sealed class WorldPass(object whiteTexture, object dotTexture)
+internal sealed class WorldPass(WhiteTexels white, object dotTexture)
 {
     private readonly SpriteQuad[] _quads = new SpriteQuad[9];
     private Vector2[] _points = new Vector2[16];
@@ -131,10 +131,11 @@ internal sealed class WorldPass(object whiteTexture, object dotTexture)
             var p1 = _points[i + 1];
             var o0 = _offsets[i];
             var o1 = _offsets[i + 1];
-            batch.Add(whiteTexture,
+            var texture = white.Pick(batch, out var u, out var v);
+            batch.Add(texture,
                 new XVector3(p0.X + o0.X, p0.Y + o0.Y, 0), new XVector3(p1.X + o1.X, p1.Y + o1.Y, 0),
                 new XVector3(p0.X - o0.X, p0.Y - o0.Y, 0), new XVector3(p1.X - o1.X, p1.Y - o1.Y, 0),
-                0, 0, 1, 1, ca, cb, ca, cb);
+                u, v, u, v, ca, cb, ca, cb);
         }
     }
 
