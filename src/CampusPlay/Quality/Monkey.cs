@@ -276,6 +276,8 @@ public sealed class Monkey : IDisposable
         var header = new StringBuilder();
         header.AppendLine("# Monkey run: plays the same input into the same frames as the run that found this.");
         header.AppendLine(CultureInfo.InvariantCulture, $"# {ReplayCommand("THIS-FILE")}");
+        header.AppendLine("# Add --dump FILE for the state at the end. Without --headless it plays in a window to watch;");
+        header.AppendLine("# there the computer's network and link opener take part, which the monkey's run left out.");
         if (check != null)
         {
             header.AppendLine(CultureInfo.InvariantCulture, $"# gesture {_gesture} in {_scene}: {_current?.Description}");
