@@ -24,6 +24,8 @@ public class ScriptParserTests
         { "drag-object Cake 2 -1 0.5", new(1, ScriptVerb.DragObject) { Text = "Cake", To = W(2, -1), Seconds = 0.5f } },
         { "drag-object Big  Cake px:10 px:20 0", new(1, ScriptVerb.DragObject) { Text = "Big  Cake", To = Px(10, 20), Seconds = 0 } },
         { "click Canvas/Settings", new(1, ScriptVerb.Click) { Text = "Canvas/Settings" } },
+        { "down 1 2 finger 1", new(1, ScriptVerb.Down) { From = W(1, 2), Finger = 1 } },
+        { "down px:3 px:4 finger 0", new(1, ScriptVerb.Down) { From = Px(3, 4) } },
         { "key escape", new(1, ScriptVerb.Key) { Key = Key.Escape } },
         { "key Escape", new(1, ScriptVerb.Key) { Key = Key.Escape } },
         { "load Canteen", new(1, ScriptVerb.Load) { Text = "Canteen" } },
@@ -35,6 +37,13 @@ public class ScriptParserTests
     [MemberData(nameof(Commands))]
     public void Parses_every_command(string line, ScriptCommand expected) =>
         Assert.Equal(expected, Script.Parse(line).Commands.Single());
+
+    [Fact]
+    public void Each_finger_goes_down_and_up_on_its_own()
+    {
+        var s = Script.Parse("down 0 0\ndown 1 1 finger 1\nmove 2 2 finger 1\nup\nup finger 1");
+        Assert.Equal([0, 1, 1, 0, 1], s.Commands.Select(c => c.Finger));
+    }
 
     [Fact]
     public void Move_and_up_follow_a_down()
@@ -80,6 +89,11 @@ public class ScriptParserTests
     [InlineData("down 0 0\ntap 1 1", 2, "'tap' while the pointer is down")]
     [InlineData("down 0 0\nclick A", 2, "'click' while the pointer is down")]
     [InlineData("# fine\ntap 0 0\n\nwait 1\ntap 0", 5, "'tap' takes a point")]
+    [InlineData("down 0 0 finger x", 1, "'finger' takes a finger number 0 to 9, not 'x'")]
+    [InlineData("down 0 0 finger 10", 1, "'finger' takes a finger number 0 to 9")]
+    [InlineData("tap 0 0 finger 1", 1, "'tap' takes a point")]
+    [InlineData("down 0 0\nup finger 1", 2, "'up' while the pointer is up")]
+    [InlineData("down 0 0 finger 1\ndown 1 1 finger 1", 2, "the pointer is already down")]
     public void Fails_on_the_first_bad_line_with_its_number(string text, int line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text, "script.txt"));

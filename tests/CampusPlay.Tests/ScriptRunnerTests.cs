@@ -62,6 +62,41 @@ public class ScriptRunnerTests
         Near(new Vector2(2, 0), Finger(s)[^1].At);
     }
 
+    [Fact]
+    public void A_second_finger_touches_alongside_the_first_and_lifts_where_it_is()
+    {
+        var catalogue = Yard.Catalogue().Add("Touches", 5, _ =>
+        {
+            new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            new SceneObject("Touches").AddComponent<TouchLog>();
+        });
+        var s = Yard.Run("down px:100 px:100\ndown px:300 px:100 finger 1\nmove px:400 px:200 finger 1\nup\nup finger 1",
+            o => o.SceneName = "Touches", catalogue);
+        var log = s.World.FindByPath("Touches")!.GetComponent<TouchLog>()!.Frames;
+        Assert.Equal(["0 Began", "0 Stationary 1 Began", "0 Stationary 1 Moved", "0 Ended 1 Stationary", "1 Ended"], log.Take(5));
+        Assert.Equal("1 Ended at 400,880", s.World.FindByPath("Touches")!.GetComponent<TouchLog>()!.LastEnd);
+    }
+
+    /// <summary>Every frame's touches: finger and phase.</summary>
+    private sealed class TouchLog : Component
+    {
+        public readonly List<string> Frames = new();
+        public string LastEnd = "";
+
+        protected override void Update()
+        {
+            if (Input.TouchCount == 0) return;
+            var parts = new List<string>();
+            for (var i = 0; i < Input.TouchCount; i++)
+            {
+                var t = Input.GetTouch(i);
+                parts.Add($"{t.FingerId} {t.Phase}");
+                if (t.Phase == TouchPhase.Ended) LastEnd = $"{t.FingerId} Ended at {t.Position.X:0},{t.Position.Y:0}";
+            }
+            Frames.Add(string.Join(" ", parts));
+        }
+    }
+
     [Theory]
     [InlineData("wait 1", null, 60)]
     [InlineData("wait 1", 0.1f, 10)]
