@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace CampusPlay.Tests;
 
 /// <summary>
-/// Loading the hubs in turn round after round leaves nothing behind. The normal run plays 40 rounds to
+/// Loading and playing the hubs in turn round after round leaves nothing behind. The normal run plays 40 rounds to
 /// stay quick; CAMPUSPLAY_SOAK_ROUNDS=200 plays the full soak (bench/README.md has the command).
 /// </summary>
 public sealed class SoakTests(ITestOutputHelper output)
@@ -21,7 +21,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         var hubs = Hubs();
         Assert.NotEmpty(hubs);
         var host = GameProcess.StartHeadless(hubs[0]);
-        var soak = new Soak(host, hubs);
+        var soak = new Soak(host, hubs, gesturesPerScene: 5);
         soak.Run(rounds);
 
         var first = soak.Levels[0];
@@ -31,12 +31,18 @@ public sealed class SoakTests(ITestOutputHelper output)
         output.WriteLine(soak.Levels[rounds / 2].ToString());
         output.WriteLine(last.ToString());
         output.WriteLine($"objects of the first round still reachable: {soak.FirstRoundSurvivors}");
+        Assert.True(soak.PlayFailure == null, soak.PlayFailure?.ToString());
 
-        foreach (var level in soak.Levels.Skip(1))
-            Assert.True(level.Counts == first.Counts, $"after {level}\nthe first round had {first.Counts}");
-        var peak = soak.Levels.Max(l => l.ManagedBytes);
-        Assert.True(peak <= first.ManagedBytes + MemorySlackBytes,
-            $"managed memory grew from {first.ManagedBytes} to {peak} bytes");
+        // What the game makes once a run (the rating prompt's window, the first time it is asked for) may
+        // come in the first rounds; from the middle on, nothing may grow any more.
+        var middle = soak.Levels[rounds / 2 - 1];
+        foreach (var level in soak.Levels.Skip(rounds / 2))
+            Assert.True(level.Counts == middle.Counts, $"after {level}\nround {middle.Round} had {middle.Counts}");
+        var peak = soak.Levels.Skip(rounds / 2).Max(l => l.ManagedBytes);
+        Assert.True(peak <= middle.ManagedBytes + MemorySlackBytes,
+            $"managed memory grew from {middle.ManagedBytes} bytes in round {middle.Round} to {peak} bytes");
+        Assert.True(middle.ManagedBytes <= first.ManagedBytes + MemorySlackBytes,
+            $"managed memory grew from {first.ManagedBytes} bytes after the first round to {middle.ManagedBytes} bytes");
         Assert.Equal(0, soak.FirstRoundSurvivors);
     }
 

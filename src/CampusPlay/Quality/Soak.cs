@@ -23,6 +23,8 @@ public readonly record struct SoakLevel(
 /// round: managed memory after a full collection, scene objects, renderers, colliders, sprites and the
 /// textures they point at, audio sources, tweens, canvases and the game's class-wide event handlers.
 /// After the first round everything must stay at its level; objects of the first round must be gone.
+/// In every hub but the last of a round a few monkey gestures are played first, so what play leaves
+/// behind is counted too; the last hub of a round is only loaded and run, the same way every round.
 /// </summary>
 public sealed class Soak
 {
@@ -31,12 +33,18 @@ public sealed class Soak
     private readonly float _secondsPerScene;
     private readonly List<WeakReference<SceneObject>> _firstRound = new();
 
-    public Soak(HeadlessHost host, IReadOnlyList<string> scenes, float secondsPerScene = 2f)
+    private readonly int _gestures;
+
+    public Soak(HeadlessHost host, IReadOnlyList<string> scenes, float secondsPerScene = 2f, int gesturesPerScene = 0)
     {
         _host = host;
         _scenes = scenes;
         _secondsPerScene = secondsPerScene;
+        _gestures = gesturesPerScene;
     }
+
+    /// <summary>What the monkey found while the soak played, or null.</summary>
+    public MonkeyFailure? PlayFailure { get; private set; }
 
     public List<SoakLevel> Levels { get; } = new();
 
@@ -47,11 +55,14 @@ public sealed class Soak
     {
         for (var round = 1; round <= rounds; round++)
         {
-            foreach (var scene in _scenes)
+            for (var i = 0; i < _scenes.Count; i++)
             {
-                _host.Load(scene);
+                _host.Load(_scenes[i]);
                 if (round == 1) Remember();
+                var play = _gestures > 0 && i < _scenes.Count - 1;
+                if (play) Play(round * 100 + i);
                 _host.StepSeconds(_secondsPerScene);
+                if (play) Tidy();
             }
             // Counted on the last scene's first frames of play, the same moment of every round.
             Levels.Add(Count(round));
@@ -61,6 +72,42 @@ public sealed class Soak
         _host.Step();
         Collect();
         FirstRoundSurvivors = _firstRound.Count(w => w.TryGetTarget(out var o) && o.Scene != null);
+    }
+
+    private void Play(int seed)
+    {
+        var result = Monkey.Run(_host, new MonkeyOptions { Gestures = _gestures, Seed = seed });
+        PlayFailure ??= result.Failure;
+        // Whatever the gestures left held or queued, the next scene starts with the hand lifted.
+        _host.World.Input.Clear();
+    }
+
+    /// <summary>
+    /// Closes what the gestures left open that would outlive the scene load the soak forces next (the game
+    /// itself never changes scene under them): the settings popup, whose pause is the world's, and the
+    /// advertisement and rating windows that are kept across scenes. A child closes them the same way.
+    /// </summary>
+    private void Tidy()
+    {
+        // The advertisement gives back the pause it found; the settings popup, closed last, lifts it.
+        foreach (var obj in _host.World.AllObjects())
+            foreach (var c in obj.AllComponents)
+                switch (c)
+                {
+                    case HouseAdsScreen { InterstitialVisible: true } ads: ads.CloseInterstitial(); break;
+                    case RatingPromptView { Panel.ActiveSelf: true } rating: rating.NotNowButton.Click(); break;
+                }
+        // A rewarded advertisement closes itself after its countdown.
+        for (var i = 0; i < 600 && RewardedShowing(); i++) _host.Step();
+        foreach (var obj in _host.World.AllObjects())
+            if (obj.GetComponent<SettingPopup>() is { IsOpen: true } settings) settings.settingPanelClose();
+    }
+
+    private bool RewardedShowing()
+    {
+        foreach (var obj in _host.World.AllObjects())
+            if (obj.GetComponent<HouseAdsScreen>() is { RewardedVisible: true }) return true;
+        return false;
     }
 
     private void Remember()
