@@ -21,6 +21,32 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         return data;
     }
 
+    [Fact]
+    public void The_monkey_makes_every_kind_of_gesture_of_the_issue()
+    {
+        var host = GameProcess.StartHeadless("Canteen", seed: Seed);
+        host.StepSeconds(2f);
+        var maker = new GestureMaker(host.World, Seed);
+        var made = Enumerable.Range(0, 400).Select(_ => maker.Next(host.FixedDt)).ToList();
+
+        string[] kinds = ["tap", "tap-object", "hold", "drag-space", "long-drag", "drag-prop", "drag-out", "double-tap",
+            "button", "back", "two-fingers"];
+        Assert.Equal(kinds.Order(), made.Select(g => g.Kind).Distinct().Order());
+        var w = host.World.Screen.Width;
+        var h = host.World.Screen.Height;
+        bool Outside(FingerEvent e) => e.Screen.X < 0 || e.Screen.Y < 0 || e.Screen.X >= w || e.Screen.Y >= h;
+        Assert.All(made.Where(g => g.Kind == "drag-out"), g => Assert.True(Outside(g.Frames.Last(f => f.Event != null).Event!.Value)));
+        Assert.All(made.Where(g => g.Kind == "two-fingers"), g => Assert.Contains(g.Frames, f => f.Event?.Finger == 1));
+        Assert.Contains(made, g => g.Kind == "button" && g.Description.Contains("SettingButton"));
+        Assert.Contains(made, g => g.Kind == "button" && g.Description.Contains("HubCanvas/")); // travel
+        Assert.Contains(made, g => g.Kind == "drag-prop" && g.Description.Contains("Food/"));
+        // Every finger that goes down comes up again, in the same gesture.
+        foreach (var g in made)
+            foreach (var finger in new[] { 0, 1 })
+                Assert.Equal(g.Frames.Count(f => f.Event is { Action: FingerAction.Down } e && e.Finger == finger),
+                    g.Frames.Count(f => f.Event is { Action: FingerAction.Up } e && e.Finger == finger));
+    }
+
     [Theory]
     [MemberData(nameof(Scenes))]
     public void A_child_playing_the_scene_leaves_no_flag_set_and_loses_no_prop(string scene)
