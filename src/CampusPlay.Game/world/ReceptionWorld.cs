@@ -1,15 +1,55 @@
+using System.Numerics;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
 
-/// <summary>"ReceptionScene", the school's reception; its Next button and the back key lead out to the campus.</summary>
+/// <summary>
+/// "ReceptionScene", the school's reception: the desk with its telephone, computer and lamp, waiting
+/// chairs, the nurse's bed, and a few books and papers to carry. The wall between the chairs and the
+/// nurse's room is kept free for the lockers and the uniform corner. Its Next button and the back key
+/// lead out to the campus.
+/// </summary>
 public static class ReceptionWorld
 {
     public const string Name = "ReceptionScene";
+
+    private const int BedOrder = 3;
+    private const int ChairOrder = 4;
+    private const int DeskOrder = 5;
 
     public static void Build(World world)
     {
         var frame = FrameKit.Hub<ReceptionScene>(world, "reception/background", "OutdoorScene");
         frame.Travel("NextBtn", nameof(ReceptionScene.NextBtn), "common/ui/travel-outdoor");
+
+        const float deskX = 5.4f, deskY = -3.4f, deskTop = 2.2f;
+        var desk = SceneKit.Furniture("Desk", "reception/desk", deskX, deskY, DeskOrder, deskTop, 5.0f);
+        // They stand on the desk but are not carried off: they will be switched on and off.
+        var onDesk = SceneKit.Obj("OnDesk");
+        SceneKit.Picture("Telephone", onDesk, "reception/telephone", deskX - 0.9f, deskY + deskTop, DeskOrder + 1);
+        SceneKit.Picture("Computer", onDesk, "reception/computer-off", deskX + 0.6f, deskY + deskTop, DeskOrder + 1);
+        SceneKit.Picture("Lamp", onDesk, "reception/lamp-off", deskX + 2.0f, deskY + deskTop, DeskOrder + 1);
+
+        var chairs = SceneKit.Obj("Chairs");
+        for (var i = 0; i < 3; i++)
+            SceneKit.Picture("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder);
+
+        // The nurse's room, at the far right.
+        var bed = SceneKit.Furniture("Bed", "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f, 3.4f);
+        bed.Transform.LocalPosition += new Vector3(0.15f, 0, 0); // over the mattress, not the pillow end
+
+        var surfaces = new[] { SceneKit.ColliderOf(desk), SceneKit.ColliderOf(bed) };
+        var things = SceneKit.Obj("Things");
+        Interactable Book(string name, float x, float y) =>
+            SceneKit.Prop(name, things, "classroom/book-closed", x, y, 10, surfaces,
+                GameClips.Get("BookOpen"), [GameClips.Get("SoftThud"), GameClips.Get("Plop1")]);
+
+        SceneKit.Place(Book("Book1", deskX - 2.0f, deskY + deskTop), desk);
+        Book("Book2", -4.6f, -4.1f);
+        SceneKit.Prop("Paper", things, "classroom/paper", 9.9f, -4.3f, 10, surfaces,
+            GameClips.Get("PaperRustle"), [GameClips.Get("PaperRustle")]);
+        SceneKit.Prop("Pencil", things, "classroom/pencil", 1.6f, -4.35f, 10, surfaces,
+            GameClips.Get("TapC6"), [GameClips.Get("WoodKnock1"), GameClips.Get("Pop1")]);
+        Book("Book3", 17.6f, -3.9f);
     }
 }

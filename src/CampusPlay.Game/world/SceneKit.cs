@@ -92,6 +92,29 @@ public static class SceneKit
         prop.ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
     }
 
+    /// <summary>Lays a prop into an area without points, where it stands now, as the scene starts it.</summary>
+    public static void Place(Interactable prop, PlacingObjectData area)
+    {
+        prop.Transform.SetParent(area.Transform, true);
+        prop.ChildOfPAO = true;
+        prop.isAlreadyOnGround = false;
+        prop.ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
+    }
+
+    /// <summary>
+    /// A piece of furniture standing with its feet at (<paramref name="x"/>, <paramref name="y"/>) whose top,
+    /// <paramref name="topY"/> above its feet, is a placing area drawn just above it.
+    /// </summary>
+    public static PlacingObjectData Furniture(string name, string sprite, float x, float y, int order, float topY,
+        float areaWidth, params Vector2[] points)
+    {
+        var piece = Picture(name, null, sprite, x, y, order);
+        var top = Obj("Top", piece, 0, topY);
+        return Area(top, areaWidth, 0.5f, 0.1f, piece.GetComponent<SpriteRenderer>(), points);
+    }
+
+    public static Collider2D ColliderOf(PlacingObjectData area) => area.GetComponent<Collider2D>()!;
+
     /// <summary>
     /// The objects every play scene has: camera with panning, touch hub, drag controller with the side
     /// bounds at the background's edges, the sound manager and the surviving music. The background is
