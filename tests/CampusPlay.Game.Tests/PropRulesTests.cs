@@ -210,4 +210,24 @@ public sealed class PropRulesTests
         Assert.Equal(new Vector3(-4f, -4f, 0), host.Pos("Apple"));
         Assert.False(CameraController.stop);
     }
+
+    [Fact]
+    public void A_prop_grabbed_right_after_a_pan_ends_stays_in_hand_and_the_room_does_not_pan_under_it()
+    {
+        var host = StartRoom(room => Food("Apple", -4f, -4f, room.All));
+        var camera = host.Find("Main Camera").Transform;
+        host.Drag(new Vector3(2f, 3f, 0), new Vector3(0f, 3f, 0));
+        var panned = camera.Position.X;
+        Assert.True(panned > 0.5f);
+
+        // Within the release delay of that pan, the finger comes down on the apple and carries it.
+        var apple = host.Obj("Apple").Transform.Position + Lift;
+        host.DownAt(apple);
+        Assert.Equal("Apple", ItemMover.selectedItem?.Name);
+        for (var i = 1; i <= 10; i++) host.MoveTo(apple + new Vector3(0.1f * i, 0, 0));
+        Assert.Equal("Apple", ItemMover.selectedItem?.Name);
+        Assert.Equal(panned, camera.Position.X, 4);
+        host.UpAt(apple + new Vector3(1f, 0, 0)).Settle();
+        Assert.False(ItemMover.stop || CameraController.stop);
+    }
 }

@@ -88,6 +88,7 @@ public sealed class ItemMover : Component
 
     public void OnTouchBegin(Vector3 mosPos)
     {
+        _touchesBegun++;
         if (GameManager.WorldInputBlocked || selectedItem != null || myCamera == null) return;
         location = myCamera.ScreenToWorldPoint(mosPos) with { Z = 0 };
         if (stop) return;
@@ -167,12 +168,16 @@ public sealed class ItemMover : Component
         if (isScalingEffectUse) objectToScale.LocalScale = new Vector3(ScaleAt(objectToScale.Position.Y));
     }
 
-    public void OnTouchEnded() => StartSequence(Release());
+    // A release belongs to the touch that ended: a new touch that began within the release delay (a quick
+    // child lifting from a pan and grabbing a prop) keeps the prop it picked up and the camera held.
+    private int _touchesBegun;
 
-    private IEnumerator Release()
+    public void OnTouchEnded() => StartSequence(Release(selectedItem, _touchesBegun));
+
+    private IEnumerator Release(SceneObject? held, int touchesBegunBefore)
     {
         yield return ReleaseWait;
-        if (selectedItem != null)
+        if (selectedItem != null && selectedItem == held)
         {
             var prop = selectedItem.GetComponent<Interactable>();
             selectedItem = null;
@@ -183,7 +188,7 @@ public sealed class ItemMover : Component
                 prop.ObjectToTurnOnTap?.SetActive(false);
             }
         }
-        CameraController.stop = false;
+        if (_touchesBegun == touchesBegunBefore) CameraController.stop = false;
     }
 
     internal static void ResetForNewProcess()
