@@ -119,7 +119,7 @@ public class LifecycleTests
 
     private sealed class Holder : Component
     {
-        [Required] public SceneObject? Target;
+        [Required] public SceneObject? Target = null; // left empty on purpose
     }
 
     [Fact]

@@ -37,17 +37,18 @@ public static class CanteenWorld
         SceneKit.Picture("Chair1", null, "canteen/chair", 0.1f, -3.3f, TableOrder - 1);
         SceneKit.Picture("Chair2", null, "canteen/chair", 8.4f, -3.3f, TableOrder - 1);
 
-        var tableAreas = new Collider2D[] { Collider(table1), Collider(table2) };
+        var tableAreas = new Collider2D[] { SceneKit.ColliderOf(table1), SceneKit.ColliderOf(table2) };
         var plate1 = Plate("Plate1", tableAreas);
         var plate2 = Plate("Plate2", tableAreas);
         SceneKit.Seat(plate1, table1, 0);
         SceneKit.Seat(plate2, table2, 2);
+        var plate1Area = plate1.GetComponentInChildren<PlacingObjectData>()!;
+        var plate2Area = plate2.GetComponentInChildren<PlacingObjectData>()!;
 
         var surfaces = new List<Collider2D>(tableAreas)
         {
-            Collider(counterArea), Collider(shelfArea),
-            plate1.GetComponentInChildren<PlacingObjectData>()!.GetComponent<Collider2D>()!,
-            plate2.GetComponentInChildren<PlacingObjectData>()!.GetComponent<Collider2D>()!,
+            SceneKit.ColliderOf(counterArea), SceneKit.ColliderOf(shelfArea),
+            SceneKit.ColliderOf(plate1Area), SceneKit.ColliderOf(plate2Area),
         }.ToArray();
 
         var food = SceneKit.Obj("Food");
@@ -62,24 +63,22 @@ public static class CanteenWorld
         Food("Watermelon", "canteen/watermelon-slice", 12.8f, -4.1f, "TapG5");
         Food("CupcakePink", "canteen/cupcake-pink", 15.5f, -3.9f, "TapC6");
 
-        Place(Food("Bread", "canteen/bread", -6.5f, -1.35f, "TapG5"), counterArea);
-        Place(Food("Cheese", "canteen/cheese", -5f, -1.35f, "TapG5"), counterArea);
-        Place(Food("Sandwich", "canteen/sandwich", -3.5f, -1.35f, "TapG5"), counterArea);
+        SceneKit.Place(Food("Bread", "canteen/bread", -6.5f, -1.35f, "TapG5"), counterArea);
+        SceneKit.Place(Food("Cheese", "canteen/cheese", -5f, -1.35f, "TapG5"), counterArea);
+        SceneKit.Place(Food("Sandwich", "canteen/sandwich", -3.5f, -1.35f, "TapG5"), counterArea);
 
-        Place(Food("Milk", "canteen/milk", -2.05f, 0.68f, "Clink1"), shelfArea);
-        Place(Food("Orange", "canteen/orange", -0.85f, 0.68f, "TapE5"), shelfArea);
-        Place(Food("Strawberry", "canteen/strawberry", 0.25f, 0.68f, "TapC6"), shelfArea);
+        SceneKit.Place(Food("Milk", "canteen/milk", -2.05f, 0.68f, "Clink1"), shelfArea);
+        SceneKit.Place(Food("Orange", "canteen/orange", -0.85f, 0.68f, "TapE5"), shelfArea);
+        SceneKit.Place(Food("Strawberry", "canteen/strawberry", 0.25f, 0.68f, "TapC6"), shelfArea);
 
         SceneKit.Seat(Food("CupcakeBlue", "canteen/cupcake-blue", 0, 0, "TapC6"),
-            plate1.GetComponentInChildren<PlacingObjectData>()!, 0);
+            plate1Area, 0);
         SceneKit.Seat(Food("Grapes", "canteen/grapes", 0, 0, "TapG5"), table1, 2);
         SceneKit.Seat(Food("Cookie", "canteen/cookie", 0, 0, "Crunch1"), table2, 0);
         SceneKit.Seat(Food("Donut", "canteen/donut", 0, 0, "TapE5"),
-            plate2.GetComponentInChildren<PlacingObjectData>()!, 0);
+            plate2Area, 0);
         Food("JuiceGlass", "canteen/juice-glass-orange", 17.5f, -4.4f, "Clink1");
     }
-
-    private static Collider2D Collider(PlacingObjectData area) => area.GetComponent<Collider2D>()!;
 
     /// <summary>A table whose top is an area with three points, just above the table in draw order.</summary>
     private static PlacingObjectData Table(string name, float x)
@@ -98,14 +97,5 @@ public static class CanteenWorld
         var area = SceneKit.Obj("Area", plate.SceneObject, 0, 0.18f);
         SceneKit.Area(area, 1.1f, 0.5f, 0.1f, plate.GetComponent<SpriteRenderer>(), new Vector2(0, 0));
         return plate;
-    }
-
-    /// <summary>Lays a prop into an area without points, where it stands now.</summary>
-    private static void Place(Interactable prop, PlacingObjectData area)
-    {
-        prop.Transform.SetParent(area.Transform, true);
-        prop.ChildOfPAO = true;
-        prop.isAlreadyOnGround = false;
-        prop.ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
     }
 }
