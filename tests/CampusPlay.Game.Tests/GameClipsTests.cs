@@ -1,4 +1,5 @@
 using CampusPlay.Engine;
+using CampusPlay.Engine.Tests;
 using CampusPlay.Game;
 
 namespace CampusPlay.Game.Tests;
@@ -42,7 +43,7 @@ public class GameClipsTests
         Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
         Assert.True(clip.Length >= 0.1f, $"{name} lasts {clip.Length} s");
         foreach (var v in x) Assert.True(float.IsFinite(v));
-        Assert.InRange(Math.Abs(Mean(x)), 0, 2e-3);
+        Assert.InRange(Math.Abs(Listen.Mean(x)), 0, 2e-3);
         if (name == GameClips.BackgroundMusic)
         {
             Assert.Equal(MusicPeak, clip.Peak, 3);
@@ -54,7 +55,7 @@ public class GameClipsTests
         Assert.True(clip.Peak > Synth.DbToGain(-15f), $"{name} is nearly silent");
         if (GameClips.IsLoop(name))
         {
-            var (near, seam) = Steps(x);
+            var (near, seam) = Listen.Steps(x);
             Assert.True(seam <= 1.5f * near, $"{name} jumps {seam} at its loop point, {near} next to it");
         }
         else
@@ -70,7 +71,7 @@ public class GameClipsTests
         var music = GameClips.Get(GameClips.BackgroundMusic);
         Assert.True(GameClips.IsLoop(GameClips.BackgroundMusic));
         Assert.InRange(music.Length, 30f, 60f);
-        var (near, seam) = Steps(music.Samples.Span);
+        var (near, seam) = Listen.Steps(music.Samples.Span);
         Assert.True(seam <= 1.5f * near, $"seam {seam} vs {near} next to it");
         // Loud enough to carry the game: a quiet stretch would be a hole in the tune.
         var loudest = 0f;
@@ -138,33 +139,11 @@ public class GameClipsTests
         {
             var x = GameClips.Get(name).Samples.Span.Slice(2000, 8192);
             var expected = Synth.NoteToHz(name[3..]);
-            Assert.InRange(1200 * Math.Log2(Pitch(x, expected * 0.7, expected * 1.4) / expected), -10, 10);
+            Assert.InRange(1200 * Math.Log2(Listen.Pitch(x, AudioClip.DefaultSampleRate, expected * 0.7, expected * 1.4) / expected), -10, 10);
         }
     }
 
     // ---- listening ----
-
-    private static double Mean(ReadOnlySpan<float> x)
-    {
-        double s = 0;
-        foreach (var v in x) s += v;
-        return s / x.Length;
-    }
-
-    /// <summary>
-    /// The step across the loop point, and the largest step between neighbours within 100 samples either side
-    /// of it: a seamless loop moves across its seam no more than it moves next to it.
-    /// </summary>
-    private static (float near, float seam) Steps(ReadOnlySpan<float> x)
-    {
-        var near = 0f;
-        for (var i = 1; i < 100; i++)
-        {
-            near = MathF.Max(near, MathF.Abs(x[i] - x[i - 1]));
-            near = MathF.Max(near, MathF.Abs(x[^i] - x[^(i + 1)]));
-        }
-        return (near, MathF.Abs(x[0] - x[^1]));
-    }
 
     private static float QuietestSecond(AudioClip clip)
     {
@@ -183,35 +162,7 @@ public class GameClipsTests
     {
         var x = voice.Samples.Span;
         var start = (int)(0.05f * voice.SampleRate);
-        return Pitch(x.Slice(start, Math.Min(2048, x.Length - start)), 80, 700);
+        return Listen.Pitch(x.Slice(start, Math.Min(2048, x.Length - start)), voice.SampleRate, 80, 700);
     }
 
-    /// <summary>The fundamental by the first strong autocorrelation peak in the allowed range.</summary>
-    private static double Pitch(ReadOnlySpan<float> x, double minHz, double maxHz, int rate = AudioClip.DefaultSampleRate)
-    {
-        var minLag = (int)(rate / maxHz);
-        var maxLag = Math.Min(x.Length / 2, (int)(rate / minHz));
-        var r = new double[maxLag + 2];
-        var n = x.Length - maxLag - 1;
-        for (var lag = Math.Max(1, minLag - 1); lag <= maxLag + 1; lag++)
-        {
-            double s = 0, e1 = 0, e2 = 0;
-            for (var i = 0; i < n; i++)
-            {
-                s += x[i] * x[i + lag];
-                e1 += x[i] * x[i];
-                e2 += x[i + lag] * x[i + lag];
-            }
-            r[lag] = s / Math.Sqrt(e1 * e2 + 1e-20);
-        }
-        var best = 0.0;
-        for (var lag = minLag; lag <= maxLag; lag++) best = Math.Max(best, r[lag]);
-        for (var lag = minLag; lag <= maxLag; lag++)
-        {
-            if (r[lag] < 0.9 * best || r[lag] < r[lag - 1] || r[lag] < r[lag + 1]) continue;
-            var d = (r[lag - 1] - r[lag + 1]) / (2 * (r[lag - 1] - 2 * r[lag] + r[lag + 1]));
-            return rate / (lag + d);
-        }
-        return double.NaN;
-    }
 }
