@@ -328,12 +328,12 @@ public sealed class PhysicsWorld
         {
             var ended = CollectionsMarshal.AsSpan(_ended);
             ended.Sort(CompareContact);
-            foreach (ref readonly var e in ended) Notify(e.A, e.B, Phase.End);
+            foreach (ref readonly var e in ended) Notify(e.A, e.B, Callback.OnTriggerEnd);
             _ended.Clear();
         }
         // Callbacks cannot reach these lists, so walking them while calling out is safe.
         foreach (ref readonly var p in CollectionsMarshal.AsSpan(_pairs))
-            Notify(p.A, p.B, p.IsNew ? Phase.Begin : Phase.Stay);
+            Notify(p.A, p.B, p.IsNew ? Callback.OnTriggerBegin : Callback.OnTriggerStay);
     }
 
     private void AddPair(ref ColliderGrid.Slot x, ref ColliderGrid.Slot y)
@@ -347,15 +347,20 @@ public sealed class PhysicsWorld
         _pairs.Add(new Pair(((long)lo << 32) | (uint)hi, a, b, oa, ob));
     }
 
-    private enum Phase { Begin, Stay, End }
-
-    private static void Notify(Collider2D a, Collider2D b, Phase phase)
+    /// <summary>What the physics world tells an object's components; the names are the hooks'.</summary>
+    private enum Callback
     {
-        Send(a.SceneObject, b, phase);
-        Send(b.SceneObject, a, phase);
+        OnTriggerBegin, OnTriggerStay, OnTriggerEnd, OnPointerDown, OnPointerDrag, OnPointerUp, OnPointerUpAsButton,
     }
 
-    private static void Send(SceneObject target, Collider2D other, Phase phase)
+    private static void Notify(Collider2D a, Collider2D b, Callback phase)
+    {
+        Send(a.SceneObject, phase, b);
+        Send(b.SceneObject, phase, a);
+    }
+
+    /// <summary>Calls one hook on every enabled component of the object, in the order they were added.</summary>
+    private static void Send(SceneObject target, Callback what, Collider2D? other = null)
     {
         if (target.IsDestroyed) return;
         var comps = target.AllComponents;
@@ -366,21 +371,20 @@ public sealed class PhysicsWorld
             if (!c.IsActiveAndEnabled) continue;
             try
             {
-                switch (phase)
+                switch (what)
                 {
-                    case Phase.Begin: c.CallOnTriggerBegin(other); break;
-                    case Phase.Stay: c.CallOnTriggerStay(other); break;
-                    default: c.CallOnTriggerEnd(other); break;
+                    case Callback.OnTriggerBegin: c.CallOnTriggerBegin(other!); break;
+                    case Callback.OnTriggerStay: c.CallOnTriggerStay(other!); break;
+                    case Callback.OnTriggerEnd: c.CallOnTriggerEnd(other!); break;
+                    case Callback.OnPointerDown: c.CallOnPointerDown(); break;
+                    case Callback.OnPointerDrag: c.CallOnPointerDrag(); break;
+                    case Callback.OnPointerUp: c.CallOnPointerUp(); break;
+                    default: c.CallOnPointerUpAsButton(); break;
                 }
             }
             catch (Exception e) when (e is not SceneBuildException)
             {
-                World.ReportFailure(c, phase switch
-                {
-                    Phase.Begin => "OnTriggerBegin",
-                    Phase.Stay => "OnTriggerStay",
-                    _ => "OnTriggerEnd",
-                }, e);
+                World.ReportFailure(c, what.ToString(), e);
             }
         }
     }
@@ -404,7 +408,7 @@ public sealed class PhysicsWorld
             if (target == null) return;
             _pressedCollider = target;
             _pressedObject = target.SceneObject;
-            SendPointer(_pressedObject, PointerPhase.Down);
+            Send(_pressedObject, Callback.OnPointerDown);
             return;
         }
         if (_pressedObject == null) return;
@@ -414,7 +418,7 @@ public sealed class PhysicsWorld
             var asButton = !cancelled && _pressedCollider != null && TopmostAtPointer() == _pressedCollider;
             Release(asButton);
         }
-        else if (input.PointerHeld) SendPointer(_pressedObject, PointerPhase.Drag);
+        else if (input.PointerHeld) Send(_pressedObject, Callback.OnPointerDrag);
         else Release(asButton: false);
     }
 
@@ -423,8 +427,8 @@ public sealed class PhysicsWorld
         var obj = _pressedObject!;
         _pressedObject = null;
         _pressedCollider = null;
-        SendPointer(obj, PointerPhase.Up);
-        if (asButton) SendPointer(obj, PointerPhase.UpAsButton);
+        Send(obj, Callback.OnPointerUp);
+        if (asButton) Send(obj, Callback.OnPointerUpAsButton);
     }
 
     private Collider2D? TopmostAtPointer()
@@ -434,34 +438,6 @@ public sealed class PhysicsWorld
         var p = camera.ScreenToWorldPoint(new Vector3(_world.Input.PointerPosition, 0));
         var n = OverlapCircleAll(new Vector2(p.X, p.Y), 0f, _pointerHits, PhysicsLayers.DefaultRaycastMask);
         return n > 0 ? _pointerHits[n - 1] : null;
-    }
-
-    private enum PointerPhase { Down, Drag, Up, UpAsButton }
-
-    private static void SendPointer(SceneObject target, PointerPhase phase)
-    {
-        if (target.IsDestroyed) return;
-        var comps = target.AllComponents;
-        var count = comps.Count;
-        for (var i = 0; i < count && i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case PointerPhase.Down: c.CallOnPointerDown(); break;
-                    case PointerPhase.Drag: c.CallOnPointerDrag(); break;
-                    case PointerPhase.Up: c.CallOnPointerUp(); break;
-                    default: c.CallOnPointerUpAsButton(); break;
-                }
-            }
-            catch (Exception e) when (e is not SceneBuildException)
-            {
-                World.ReportFailure(c, "OnPointer" + phase, e);
-            }
-        }
     }
 
     // ---- ordering ----
