@@ -18,7 +18,6 @@ internal static class Fixtures
     /// <summary>A bare play scene (camera, touch hub, drag controller, sound) with whatever <paramref name="build"/> adds.</summary>
     public static HeadlessHost Scene(Action<World> build)
     {
-        GameProcess.Register();
         GameProcess.LoadContent();
         var catalogue = new SceneCatalogue().Add("Fixture", 0, w =>
         {
