@@ -62,6 +62,45 @@ public static class ContainerPieces
     public static PlacingObjectData Shelf(string name, SceneObject cabinet, float y, float width, params Vector2[] points) =>
         SceneKit.Area(SceneKit.Obj(name, cabinet, 0, y), width, 0.5f, 0.15f, cabinet.GetComponent<SpriteRenderer>(), points);
 
+    private static AnimationClip? _curtainOpen, _curtainClose;
+    /// <summary>How far a drawn-back curtain gathers towards its rail's end.</summary>
+    public const float CurtainGathered = 0.22f;
+
+    public static AnimationClip CurtainOpenClip => _curtainOpen ??= new AnimationClip("CurtainDrawBack")
+        .KeyScale("", (0f, Vector3.One), (0.6f, new Vector3(CurtainGathered, 1f, 1f)));
+
+    public static AnimationClip CurtainCloseClip => _curtainClose ??= new AnimationClip("CurtainDrawShut")
+        .KeyScale("", (0f, new Vector3(CurtainGathered, 1f, 1f)), (0.6f, Vector3.One));
+
+    /// <summary>
+    /// A curtain <paramref name="width"/> wide hanging from (<paramref name="x"/>, <paramref name="y"/>), its left
+    /// end: drawn shut over <paramref name="behind"/>, it locks what lies there; drawn back, it gathers at the left.
+    /// </summary>
+    public static CurtainHandler Curtain(string name, float x, float y, int order, float width, params Collider2D[] behind)
+    {
+        var root = SceneKit.Obj(name, null, x, y);
+        var cloth = SceneKit.Obj("Curtain", root);
+        var picture = SceneKit.Picture("Cloth", cloth, "reception/curtain", width / 2f, 0, order);
+        var sprite = picture.GetComponent<SpriteRenderer>()!.Sprite!;
+        picture.Transform.LocalScale = new Vector3(width / sprite.Size.X, 1f, 1f);
+        SceneKit.Box(cloth, width, sprite.Size.Y, width / 2f, sprite.Size.Y / 2f, trigger: true);
+        // Laid out drawn back: where a tap draws it shut again.
+        cloth.Transform.LocalScale = new Vector3(CurtainGathered, 1f, 1f);
+        var animator = cloth.AddComponent<Animator>();
+        animator.Clips.Add(CurtainCloseClip);
+        animator.Clips.Add(CurtainOpenClip);
+
+        var curtain = root.AddComponent<CurtainHandler>();
+        curtain.CurtainObject = cloth;
+        curtain.isColliderBased = true;
+        curtain.OpenClip = CurtainOpenClip;
+        curtain.CloseClip = CurtainCloseClip;
+        curtain.arrayOfAreaUnderConsidration = behind;
+        curtain.openingSound = GameClips.Get("CurtainOpen");
+        curtain.closingSound = GameClips.Get("CurtainClose");
+        return curtain;
+    }
+
     /// <summary>Each point locks what comes home to it while the locker is shut.</summary>
     private static void GuardPoints(PlacingObjectData area, LockerObject locker)
     {
