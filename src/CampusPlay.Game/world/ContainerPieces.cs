@@ -101,6 +101,39 @@ public static class ContainerPieces
         return curtain;
     }
 
+    /// <summary>
+    /// The sports cage's gate at (<paramref name="x"/>, <paramref name="y"/>): it slides shut over the doorway
+    /// to its right and back behind the cage to its left, with a green and a red lamp above it, and locks the
+    /// balls on the cage floor while shut. Returns the cage floor.
+    /// </summary>
+    public static PlacingObjectData CellDoor(string name, float x, float y, int order, params Vector2[] floorPoints)
+    {
+        var root = SceneKit.Obj(name, null, x, y);
+        var mat = SceneKit.Picture("Mat", root, "playground/cage-mat", CellDoorHandler.ShutX, 0, order - 2);
+        var floor = SceneKit.Area(SceneKit.Obj("Floor", root, CellDoorHandler.ShutX, 0.05f), 2.8f, 1.2f, 0.5f,
+            mat.GetComponent<SpriteRenderer>(), floorPoints);
+        var gate = SceneKit.Picture("Gate", root, "playground/cage-gate", CellDoorHandler.ShutX, 0, order);
+        var gateSize = gate.GetComponent<SpriteRenderer>()!.Sprite!.Size;
+        var shut = SceneKit.Box(SceneKit.Obj("ShutShape", root, CellDoorHandler.ShutX, 0), gateSize.X, gateSize.Y,
+            0, gateSize.Y / 2f, trigger: true);
+        var open = SceneKit.Box(SceneKit.Obj("OpenShape", root, CellDoorHandler.OpenX, 0), gateSize.X, gateSize.Y,
+            0, gateSize.Y / 2f, trigger: true);
+        var lights = SceneKit.Picture("Lights", root, "playground/light-box", CellDoorHandler.ShutX, gateSize.Y + 0.6f, order);
+        var green = SceneKit.Picture("Green", lights, "playground/lamp-green", -0.35f, 0, order + 1);
+        var red = SceneKit.Picture("Red", lights, "playground/lamp-red", 0.35f, 0, order + 1);
+
+        var door = root.AddComponent<CellDoorHandler>();
+        door.Gate = gate;
+        door.OpenState = open;
+        door.CloseState = shut;
+        door.GreenLight = green;
+        door.Redight = red;
+        door.AreaToEffect = [SceneKit.ColliderOf(floor)];
+        door.OpenSound = GameClips.Get("CellDoorOpen");
+        door.CloseSound = GameClips.Get("CellDoorClose");
+        return floor;
+    }
+
     /// <summary>Each point locks what comes home to it while the locker is shut.</summary>
     private static void GuardPoints(PlacingObjectData area, LockerObject locker)
     {

@@ -136,4 +136,56 @@ public static class ReactivePieces
         phone.AddComponent<TelephoneHendling>();
         return phone;
     }
+
+    /// <summary>The colours the disco lights jump between.</summary>
+    public static readonly Color[] DiscoColours =
+    [
+        Color.FromHex("#F26B5B"), Color.FromHex("#FFA94D"), Color.FromHex("#FFD43B"), Color.FromHex("#51CF66"),
+        Color.FromHex("#38D9A9"), Color.FromHex("#4DABF7"), Color.FromHex("#9775FA"), Color.FromHex("#F783AC"),
+    ];
+
+    /// <summary>
+    /// A mirror ball hanging at (<paramref name="x"/>, <paramref name="y"/>) with beams that, switched on from the
+    /// console on the floor at <paramref name="switchX"/>, shine in colours changing to the music.
+    /// </summary>
+    public static SwitcherObject DiscoLights(float x, float y, int order, float switchX, float floorY)
+    {
+        var root = SceneKit.Obj("DiscoLights");
+        var ball = SceneKit.Picture("DiscoBall", root, "playground/disco-light", x, y, order + 1);
+        float[] angles = [-28f, -9f, 9f, 28f];
+        var flips = new List<SceneObject>();
+        for (var i = 0; i < angles.Length; i++)
+        {
+            var beam = SceneKit.Picture($"Beam{i}", ball, "playground/disco-beam", 0, -0.5f, order);
+            beam.Transform.LocalRotation = MathUtil.FromEulerZ(angles[i]);
+            beam.AddComponent<DacingLights>().ColorToChange = DiscoColours;
+            beam.SetActive(false);
+            flips.Add(beam);
+        }
+        var console = SceneKit.Obj("DiscoSwitch", root, switchX, floorY);
+        SceneKit.Picture("Console", console, "playground/disco-console", 0, 0, order + 1);
+        var lit = SceneKit.Picture("Lit", console, "playground/disco-console-lit", 0, 0, order + 2);
+        lit.SetActive(false);
+        flips.Add(lit);
+        return Switch(console, 1.2f, 1.1f, GameClips.Get("DiscoLoop"), loop: true, [.. flips]);
+    }
+
+    /// <summary>
+    /// Makes a prop an instrument: its loop runs silently from the start and sounds while something (a
+    /// character) is placed on it, taking the playing pose <paramref name="pose"/>.
+    /// </summary>
+    public static Interactable Instrument(Interactable prop, string loop, string pose)
+    {
+        var o = prop.SceneObject;
+        var source = o.AddComponent<AudioSource>();
+        source.Clip = GameClips.Get(loop);
+        source.Loop = true;
+        source.PlayOnStart = true;
+        source.Volume = 0f;
+        var area = o.AddComponent<PlacingObjectData>();
+        area.objectForReference_SP = o.GetComponent<SpriteRenderer>();
+        area.clipToPlay = new AnimationClip(pose);
+        o.AddComponent<HandlingSoundsOfInstruments>().myAudio = source;
+        return prop;
+    }
 }
