@@ -188,4 +188,25 @@ public static class ReactivePieces
         o.AddComponent<HandlingSoundsOfInstruments>().myAudio = source;
         return prop;
     }
+
+    /// <summary>
+    /// A door standing at (<paramref name="x"/>, <paramref name="y"/>) that opens and shuts on a touch; while
+    /// it is open, a way-in button on <paramref name="canvas"/> leads on to <paramref name="nextScene"/>.
+    /// </summary>
+    public static DoorScripts Door(string name, float x, float y, int order, string shutSprite, string openSprite,
+        SceneObject canvas, string nextScene)
+    {
+        var root = SceneKit.Obj(name, null, x, y);
+        var door = root.AddComponent<DoorScripts>();
+        door.closeDoor = SceneKit.Picture("Shut", root, shutSprite, 0, 0, order);
+        door.openDoor = SceneKit.Picture("Open", root, openSprite, 0, 0, order);
+        door.openDoor.SetActive(false);
+        door.nextButton = UiKit.Button("WayInButton", canvas, "common/ui/btn-way-in", Anchor.Bottom,
+            new Vector2(420f, 150f), 160f);
+        door.nextButton.SceneObject.SetActive(false);
+        door.nextSceneName = nextScene;
+        door.openingSound = GameClips.Get("DoorOpen");
+        door.closingSound = GameClips.Get("DoorClose");
+        return door;
+    }
 }
