@@ -64,5 +64,7 @@ public static class GameProcess
         MobAdsNetwork.ResetForNewProcess();
         AdsPlatform.ResetForNewProcess();
         RatingPrompt.ResetForNewProcess();
+        EmojiPuzzle.ResetForNewProcess();
+        Matches.ResetForNewProcess();
     }
 }
