@@ -120,18 +120,20 @@ internal sealed class DebugOverlay
             }
         }
 
-        var selected = ItemMover.selectedItem;
+        // The flags of this world, whichever world is current on the thread (what ItemMover.stop and the
+        // others read inside it).
+        var state = world.Service<GameState>();
+        var selected = state.SelectedItem;
         if (selected is { IsDestroyed: false })
         {
             var p = selected.Transform.Position;
             _marks.Add(new Mark { Kind = Kind.Carried, At = new Vector2(p.X, p.Y) });
         }
-        ItemMoverStop = ItemMover.stop;
+        ItemMoverStop = state.MoverStop;
         SelectedItem = selected?.Name;
-        CameraStop = CameraController.stop;
-        var game = GameManager.Instance;
-        ForUI = game.ForUI;
-        ForMiniGame = game.ForMiniGame;
+        CameraStop = state.CameraStop;
+        ForUI = state.Manager.ForUI;
+        ForMiniGame = state.Manager.ForMiniGame;
     }
 
     private void CollectAreas(Transform t)
