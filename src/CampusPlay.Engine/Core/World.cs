@@ -321,6 +321,9 @@ public sealed class World
                     throw new SceneBuildException(
                         $"{c.SceneObject.Scene?.Name ?? "(kept)"}: {c.SceneObject.Path}: {c.GetType().Name}.{m.Name} is not set");
             }
+            if (c is ISceneChecked check && check.SceneProblem() is { } problem)
+                throw new SceneBuildException(
+                    $"{c.SceneObject.Scene?.Name ?? "(kept)"}: {c.SceneObject.Path}: {c.GetType().Name}.{problem}");
         }
     }
 
