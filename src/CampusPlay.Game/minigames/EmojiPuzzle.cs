@@ -39,17 +39,11 @@ public sealed class EmojiPuzzle : Component
     public Button[] AllButtons = [];
 
     /// <summary>Lines may be drawn.</summary>
-    public static bool LinesAL;
+    public static bool LinesAL { get => GameState.Current.EmojiLinesAllowed; set => GameState.Current.EmojiLinesAllowed = value; }
     /// <summary>The timer is active.</summary>
-    public static bool GameStart;
+    public static bool GameStart { get => GameState.Current.EmojiGameStart; set => GameState.Current.EmojiGameStart = value; }
     /// <summary>Pairs joined so far.</summary>
-    public static int TotalMatchCounter;
-
-    internal static void ResetForNewProcess()
-    {
-        LinesAL = GameStart = false;
-        TotalMatchCounter = 0;
-    }
+    public static int TotalMatchCounter { get => GameState.Current.EmojiMatchCounter; set => GameState.Current.EmojiMatchCounter = value; }
 
     protected override void OnCreate()
     {
@@ -163,9 +157,8 @@ public sealed class Matches : Component
     public LineRenderer? MyLine;
 
     /// <summary>The two knobs of a pair in contact: the partner's and the reporting one.</summary>
-    public static SceneObject? FinalObject, FinalObjectSecond;
-
-    internal static void ResetForNewProcess() => FinalObject = FinalObjectSecond = null;
+    public static SceneObject? FinalObject { get => GameState.Current.KnobPartner; set => GameState.Current.KnobPartner = value; }
+    public static SceneObject? FinalObjectSecond { get => GameState.Current.KnobReporter; set => GameState.Current.KnobReporter = value; }
 
     private EmojiPuzzle? _puzzle;
 
