@@ -116,6 +116,13 @@ public sealed class Celebration : Component
         playing = true;
     }
 
+    /// <summary>Ends the party at once (a new round starts).</summary>
+    public void Stop()
+    {
+        playing = false;
+        foreach (var p in pieces) p.SceneObject.SetActive(false);
+    }
+
     protected override void Update()
     {
         if (!playing) return;
@@ -129,8 +136,6 @@ public sealed class Celebration : Component
             var t = p.Transform;
             t.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _spin[i] * dt * MathUtil.Deg2Rad);
         }
-        if (_left > 0f) return;
-        playing = false;
-        foreach (var p in pieces) p.SceneObject.SetActive(false);
+        if (_left <= 0f) Stop();
     }
 }

@@ -76,7 +76,7 @@ public static class MiniGameKit
     }
 
     /// <summary>The win's confetti: coloured pieces above the popup that stay hidden until it plays.</summary>
-    private static void Confetti(SceneObject final, Image picture)
+    public static void Confetti(SceneObject final, Image picture)
     {
         var party = final.AddComponent<Celebration>();
         var group = UiKit.Group("Confetti", final);
