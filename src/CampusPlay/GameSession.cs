@@ -56,7 +56,7 @@ public sealed class GameSession : IDisposable
         if (monkey) options.FixedDt ??= GameOptions.HeadlessFrameTime;
         var settingsDir = options.SettingsDir ??
                           (monkey ? Directory.CreateTempSubdirectory("campusplay-monkey-").FullName : SettingsStore.DefaultFolder());
-        var settings = SettingsStore.InFolder(settingsDir);
+        var settings = SettingsStore.InFolder(settingsDir, SettingRanges.All);
         IDeviceServices device = options.Headless || monkey
             ? new HeadlessDevice { IsNetworkReachable = !options.Offline }
             : new SystemDevice(options.Offline);
