@@ -57,6 +57,10 @@ public sealed class GameSession : IDisposable
         var settingsDir = options.SettingsDir ??
                           (monkey ? Directory.CreateTempSubdirectory("campusplay-monkey-").FullName : SettingsStore.DefaultFolder());
         var settings = SettingsStore.InFolder(settingsDir);
+        // A tool's run is not the child's: it must not bring the rating prompt nearer in their settings,
+        // nor find it already due and covering the scene.
+        if (options.SettingsDir == null && (options.Headless || options.ScriptPath != null || options.ScreenshotPath != null || options.DumpPath != null))
+            settings.KeepInMemory(StarRatingPrompt.EventsKey, StarRatingPrompt.RatedKey);
         IDeviceServices device = options.Headless || monkey
             ? new HeadlessDevice { IsNetworkReachable = !options.Offline }
             : new SystemDevice(options.Offline);
@@ -261,9 +265,17 @@ public sealed class GameSession : IDisposable
                 return;
             }
         }
+        // A person's press that the world holds back is worth a line in the log for whoever wonders why.
+        var held = _script == null && GameManager.WorldInputBlocked && World.Input.HasPendingInput;
         try
         {
             World.Step(dt);
+            _runner?.AfterStep();
+        }
+        catch (ScriptException e)
+        {
+            Fail(e.Message);
+            return;
         }
         catch (SceneBuildException e)
         {
@@ -271,6 +283,8 @@ public sealed class GameSession : IDisposable
             Fail($"a scene failed to build: {e.Message}");
             return;
         }
+        if (held && World.Input.PointerPressed && InputHolds.HeldBy(World, World.Input.PointerPosition) is { } holder)
+            Log.Warning($"A press did nothing: {holder}");
         if (World.QuitRequested)
         {
             Log.Info("The game asked to quit");

@@ -15,6 +15,8 @@ public sealed class SettingsStore
     private readonly string? _path;
     private bool _dirty;
     private bool _writeFailed;
+    // Keys this run keeps to itself: the file's own values for them, written back untouched.
+    private Dictionary<string, int?>? _kept;
 
     private SettingsStore(string? folder)
     {
@@ -64,6 +66,20 @@ public sealed class SettingsStore
         _dirty = true;
     }
 
+    /// <summary>
+    /// From now on these keys read as never set and what is written to them stays in memory: the file keeps
+    /// its own values for them. For runs that must not count as the player's (scripts, tools).
+    /// </summary>
+    public void KeepInMemory(params string[] keys)
+    {
+        _kept ??= new Dictionary<string, int?>(StringComparer.Ordinal);
+        foreach (var key in keys)
+        {
+            if (_kept.ContainsKey(key)) continue;
+            _kept[key] = _values.Remove(key, out var onFile) ? onFile : null;
+        }
+    }
+
     private void Load()
     {
         var path = _path!;
@@ -102,6 +118,12 @@ public sealed class SettingsStore
         {
             Directory.CreateDirectory(folder);
             var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
+            if (_kept != null)
+                foreach (var (key, onFile) in _kept)
+                {
+                    sorted.Remove(key);
+                    if (onFile is { } v) sorted[key] = v;
+                }
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(stream, sorted, new JsonSerializerOptions { WriteIndented = true });
