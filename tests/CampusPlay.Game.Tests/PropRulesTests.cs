@@ -13,7 +13,6 @@ public sealed class PropRulesTests
 
     private static HeadlessHost StartRoom(Action<RoomParts> furnish)
     {
-        GameProcess.Register();
         GameProcess.LoadContent();
         var catalogue = new SceneCatalogue().Add(Room, -1, _ =>
         {
@@ -95,6 +94,25 @@ public sealed class PropRulesTests
         Assert.Equal(home, host.Pos("Apple"));
         Assert.Equal(Vector3.One, host.Obj("Apple").Transform.LocalScale);
         Assert.False(ItemMover.stop);
+    }
+
+    [Theory]
+    [InlineData(true, 6f, 0f)]    // nothing below: home through the reset
+    [InlineData(false, -4f, 1f)]  // over the floor without a look below: straight down to it
+    public void A_prop_carrying_an_area_takes_things_again_however_its_drop_ends(bool checkDownwards, float x, float y)
+    {
+        var host = StartRoom(room =>
+        {
+            var plate = Food("Plate", -4f, -4f, room.All);
+            plate.isCheckDownwards = checkDownwards;
+            SceneKit.Area(SceneKit.Obj("Dish", plate.SceneObject, 0, 0.2f), 1f, 0.4f, 0f, null, Vector2.Zero);
+        });
+        var dish = host.Obj("Plate/Dish").GetComponent<Collider2D>()!;
+        host.DownAt(host.Pos("Plate") + Lift);
+        Assert.False(dish.Enabled);
+        host.MoveTo(new Vector3(x, y, 0) + Lift).UpAt(new Vector3(x, y, 0) + Lift).Settle();
+        Assert.False(ItemMover.stop);
+        Assert.True(dish.Enabled);
     }
 
     [Fact]

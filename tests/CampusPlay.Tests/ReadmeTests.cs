@@ -10,6 +10,8 @@ namespace CampusPlay.Tests;
 /// The README's example works as written, a scripted press that something holds back fails naming what
 /// held it, and tool runs leave the rating prompt's counters in the player's settings alone.
 /// </summary>
+// The folder and settings a player's run would use are the process's own (working folder, environment).
+[Collection(Alone.Name)]
 public class ReadmeTests
 {
     private static string TreeRoot()

@@ -11,8 +11,7 @@ namespace CampusPlay.Desktop.Rendering;
 /// </summary>
 internal sealed class FrameMemory
 {
-    private readonly Kept _world = new();
-    private readonly Kept _ui = new();
+    private Kept[] _kept = [];
     private Matrix _worldProjection, _uiProjection;
     private Color _clear;
     private int _width, _height;
@@ -50,15 +49,25 @@ internal sealed class FrameMemory
         }
     }
 
-    /// <summary>Whether this frame would draw exactly what is on screen already.</summary>
-    public bool Matches(QuadBatch world, QuadBatch ui, in Matrix worldProjection, in Matrix uiProjection, Color clear, int width, int height) =>
-        _valid && width == _width && height == _height && clear == _clear &&
-        worldProjection == _worldProjection && uiProjection == _uiProjection && _world.Matches(world) && _ui.Matches(ui);
-
-    public void Keep(QuadBatch world, QuadBatch ui, in Matrix worldProjection, in Matrix uiProjection, Color clear, int width, int height)
+    /// <summary>Whether this frame (its batches in drawing order) would draw exactly what is on screen already.</summary>
+    public bool Matches(QuadBatch[] batches, in Matrix worldProjection, in Matrix uiProjection, Color clear, int width, int height)
     {
-        _world.Keep(world);
-        _ui.Keep(ui);
+        if (!_valid || batches.Length != _kept.Length || width != _width || height != _height || clear != _clear ||
+            worldProjection != _worldProjection || uiProjection != _uiProjection)
+            return false;
+        for (var i = 0; i < batches.Length; i++)
+            if (!_kept[i].Matches(batches[i])) return false;
+        return true;
+    }
+
+    public void Keep(QuadBatch[] batches, in Matrix worldProjection, in Matrix uiProjection, Color clear, int width, int height)
+    {
+        if (_kept.Length != batches.Length)
+        {
+            _kept = new Kept[batches.Length];
+            for (var i = 0; i < _kept.Length; i++) _kept[i] = new Kept();
+        }
+        for (var i = 0; i < batches.Length; i++) _kept[i].Keep(batches[i]);
         _worldProjection = worldProjection;
         _uiProjection = uiProjection;
         _clear = clear;
