@@ -43,14 +43,10 @@ public sealed class GameSession : IDisposable
     internal GameSession(GameOptions options, SceneCatalogue? catalogue)
     {
         Options = options;
-        // The catalogue comes first: making it is where the game hooks its state into the reset.
         catalogue ??= CreateCatalogue();
-        // A new game starts from the class-wide state of a new process.
-        HeadlessHost.ResetProcessState();
         _log = new SessionLog(options.LogPath, options.Verbose);
         var seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
         Seed = seed;
-        GameRandom.Seed(seed);
 
         var monkey = options.MonkeyGestures != null;
         // The monkey's runs repeat exactly: fixed frames, settings of a first run (never the child's own),
@@ -72,11 +68,15 @@ public sealed class GameSession : IDisposable
             }
         }
         var settings = SettingsStore.InFolder(settingsDir, SettingRanges.All);
+        // A tool's run is not the child's: it must not bring the rating prompt nearer in their settings,
+        // nor find it already due and covering the scene.
+        if (options.SettingsDir == null && (options.Headless || options.ScriptPath != null || options.ScreenshotPath != null || options.DumpPath != null))
+            settings.KeepInMemory(StarRatingPrompt.EventsKey, StarRatingPrompt.RatedKey);
         IDeviceServices device = options.Headless || monkey
             ? new HeadlessDevice { IsNetworkReachable = !options.Offline }
             : new SystemDevice(options.Offline);
         Sprites.Library = LoadSprites();
-        World = new World(catalogue, device, settings);
+        World = new World(catalogue, device, settings, seed);
         World.Current = World;
         Log.Info($"CampusPlay session: seed {seed}, {(options.Headless ? "headless" : "window")}, " +
                  $"settings in {settings.FilePath}, log in {_log.Path}");
@@ -123,15 +123,16 @@ public sealed class GameSession : IDisposable
         return catalogue;
     }
 
-    private static SpriteLibrary? _sprites;
-
     /// <summary>
     /// The sprites of the art folder, read once a process: a later session gets the same library (and the
     /// pictures the window already made for it). A missing or broken file is logged and left out.
     /// </summary>
-    private static SpriteLibrary LoadSprites()
+    private static readonly Lazy<SpriteLibrary> ArtLibrary = new(ReadSprites);
+
+    private static SpriteLibrary LoadSprites() => ArtLibrary.Value;
+
+    private static SpriteLibrary ReadSprites()
     {
-        if (_sprites != null) return _sprites;
         var library = new SpriteLibrary();
         try
         {
@@ -142,7 +143,7 @@ public sealed class GameSession : IDisposable
             Log.Warning($"Some art could not be read: {e.Message}");
         }
         Log.Info($"{library.Count} sprites read");
-        return _sprites = library;
+        return library;
     }
 
     /// <summary>Loads the first scene: the one asked for, else the start menu (the gallery until the start menu exists).</summary>
@@ -276,9 +277,17 @@ public sealed class GameSession : IDisposable
                 return;
             }
         }
+        // A person's press that the world holds back is worth a line in the log for whoever wonders why.
+        var held = _script == null && GameManager.WorldInputBlocked && World.Input.HasPendingInput;
         try
         {
             World.Step(dt);
+            _runner?.AfterStep();
+        }
+        catch (ScriptException e)
+        {
+            Fail(e.Message);
+            return;
         }
         catch (SceneBuildException e)
         {
@@ -286,6 +295,8 @@ public sealed class GameSession : IDisposable
             Fail($"a scene failed to build: {e.Message}");
             return;
         }
+        if (held && World.Input.PointerPressed && InputHolds.HeldBy(World, World.Input.PointerPosition) is { } holder)
+            Log.Warning($"A press did nothing: {holder}");
         if (World.QuitRequested)
         {
             Log.Info("The game asked to quit");

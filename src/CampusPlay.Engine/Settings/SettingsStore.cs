@@ -18,6 +18,8 @@ public sealed class SettingsStore
     private bool _writeFailed;
     private bool _readOnly;
     private readonly IReadOnlyDictionary<string, SettingRange>? _ranges;
+    // Keys this run keeps to itself: the file's own values for them, written back untouched.
+    private Dictionary<string, int?>? _kept;
 
     /// <summary>A thousand times what the game writes: anything larger is not a settings file.</summary>
     public const long MaxFileBytes = 1 << 20;
@@ -82,6 +84,20 @@ public sealed class SettingsStore
         if (_values.Count == 0) return;
         _values.Clear();
         _dirty = true;
+    }
+
+    /// <summary>
+    /// From now on these keys read as never set and what is written to them stays in memory: the file keeps
+    /// its own values for them. For runs that must not count as the player's (scripts, tools).
+    /// </summary>
+    public void KeepInMemory(params string[] keys)
+    {
+        _kept ??= new Dictionary<string, int?>(StringComparer.Ordinal);
+        foreach (var key in keys)
+        {
+            if (_kept.ContainsKey(key)) continue;
+            _kept[key] = _values.Remove(key, out var onFile) ? onFile : null;
+        }
     }
 
     private void Load()
@@ -205,6 +221,12 @@ public sealed class SettingsStore
         {
             Directory.CreateDirectory(folder);
             var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
+            if (_kept != null)
+                foreach (var (key, onFile) in _kept)
+                {
+                    sorted.Remove(key);
+                    if (onFile is { } v) sorted[key] = v;
+                }
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(stream, sorted, new JsonSerializerOptions { WriteIndented = true });

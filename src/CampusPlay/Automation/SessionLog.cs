@@ -65,7 +65,8 @@ internal sealed class SessionLog : IDisposable
         {
             try { _file?.WriteLine($"{stamp} {tag} {message}"); }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { _file = null; }
-            if (_toStderr) Console.Error.WriteLine($"{tag} {message}");
+            if (_toStderr)
+                lock (Desktop.Platform.QuietStderr.Gate) Console.Error.WriteLine($"{tag} {message}");
         }
     }
 
