@@ -54,6 +54,7 @@ public static class GameProcess
         MainScript.ResetForNewProcess();
         CameraController.ResetForNewProcess();
         ItemMover.ResetForNewProcess();
+        CharacterBarController.ResetForNewProcess();
         SoundManager.ResetForNewProcess();
         BgSoundController.ResetForNewProcess();
         Loading.ResetForNewProcess();

@@ -51,5 +51,6 @@ public static class ReceptionWorld
         SceneKit.Prop("Pencil", things, "classroom/pencil", 1.6f, -4.35f, 10, surfaces,
             GameClips.Get("TapC6"), [GameClips.Get("WoodKnock1"), GameClips.Get("Pop1")]);
         Book("Book3", 17.6f, -3.9f);
+        CharacterKit.People(frame, Name, Who.Mia, Who.Sam, Who.Teacher, Who.Cook);
     }
 }
