@@ -14,7 +14,11 @@ public sealed class CharacterBarController : Component
     public const float ShiftSeconds = 0.25f;
     private const float OccupiedPoint = 100f;
 
-    public static CharacterBarController? instance;
+    public static CharacterBarController? instance
+    {
+        get => GameState.Current.CharacterBar;
+        set => GameState.Current.CharacterBar = value;
+    }
 
     public bool isScrollingOff;
     public bool isCharacterPanelOpen;
@@ -42,8 +46,10 @@ public sealed class CharacterBarController : Component
     private Vector3 PanelStartingPostion;
     private bool isFirstTime;
 
-    private static readonly List<SpriteRenderer> Renderers = new();
-    private static readonly List<PlacingObjectData> Areas = new();
+    [ThreadStatic] private static List<SpriteRenderer>? t_renderers;
+    private static List<SpriteRenderer> Renderers => t_renderers ??= new();
+    [ThreadStatic] private static List<PlacingObjectData>? t_areas;
+    private static List<PlacingObjectData> Areas => t_areas ??= new();
 
     private readonly TouchBegin _began;
     private readonly TouchMoved _moved;
@@ -405,5 +411,4 @@ public sealed class CharacterBarController : Component
         else if (o.GetComponent<HandlingTwoItems>() is { } half) half.BackToInitial();
     }
 
-    internal static void ResetForNewProcess() => instance = null;
 }

@@ -34,9 +34,12 @@ public sealed class CharacterManager : Interactable, IAnimationNameListener
     public int currentShoesNumber = -1;
     private string MyClipOnDisable = "";
 
-    private static readonly List<Collider2D> Around = new();
-    private static readonly List<RaycastHit2D> Below = new();
-    private static readonly List<PlacingObjectData> OwnAreas = new();
+    [ThreadStatic] private static List<Collider2D>? t_around;
+    private static List<Collider2D> Around => t_around ??= new();
+    [ThreadStatic] private static List<RaycastHit2D>? t_below;
+    private static List<RaycastHit2D> Below => t_below ??= new();
+    [ThreadStatic] private static List<PlacingObjectData>? t_ownAreas;
+    private static List<PlacingObjectData> OwnAreas => t_ownAreas ??= new();
 
     private Animator? _animator;
 

@@ -12,7 +12,8 @@ public sealed class HandsTakeSmallThings : Component
     /// <summary>The largest a thing may be, across, to be held in one hand.</summary>
     public float largestSize = 1.3f;
 
-    private static readonly List<SpriteRenderer> Sprites = new();
+    [ThreadStatic] private static List<SpriteRenderer>? t_sprites;
+    private static List<SpriteRenderer> Sprites => t_sprites ??= new();
 
     protected override void Start()
     {
