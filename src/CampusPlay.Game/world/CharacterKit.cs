@@ -163,7 +163,7 @@ public static class CharacterKit
     // ---- the panel ----
 
     public const float PanelPointSpacing = 3.1f;
-    public const float PanelFeetY = -1.12f;
+    public const float PanelFeetY = -1.2f;
     /// <summary>How big the characters stand in the open panel (the grown-ups still fit under its top rail).</summary>
     public const float PanelScale = 0.8f;
 
