@@ -11,6 +11,8 @@ public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private bool _dirty;
@@ -104,7 +106,7 @@ public sealed class SettingsStore
             var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, sorted, new JsonSerializerOptions { WriteIndented = true });
+                JsonSerializer.Serialize(stream, sorted, Indented);
                 stream.Flush(true);
             }
             File.Move(temp, _path, overwrite: true);
