@@ -193,7 +193,7 @@ public sealed class SettingsStore
         _ => "null, not a number",
     };
 
-    private void SetAside(string path, string reason, bool copy)
+    private static void SetAside(string path, string reason, bool copy)
     {
         var aside = path + ".bad";
         try
