@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CampusPlay.Engine;
 
@@ -8,7 +9,9 @@ public sealed class CardsMatchTests
 {
     private static CardsMatch Game => SceneObject.Find("CardsMatch")!.GetComponent<CardsMatch>()!;
 
-    private static Vector3 Card(int i) => SceneObject.Find(i.ToString())!.Transform.Position;
+    private static string Name(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    private static Vector3 Card(int i) => SceneObject.Find(Name(i))!.Transform.Position;
 
     private static string Face(int i) => Game.GamePuzzle[i].Name;
 
@@ -22,7 +25,7 @@ public sealed class CardsMatchTests
     }
 
     private static Animator Cover(int i) => SceneObject.Find(CardsMatch.CoverPrefix + i)!.GetComponent<Animator>()!;
-    private static bool Tappable(int i) => SceneObject.Find(i.ToString())!.GetComponent<Collider2D>()!.Enabled;
+    private static bool Tappable(int i) => SceneObject.Find(Name(i))!.GetComponent<Collider2D>()!.Enabled;
 
     [Fact]
     public void Each_deal_holds_the_first_nine_faces_twice_each_and_replay_deals_anew()
@@ -35,7 +38,7 @@ public sealed class CardsMatchTests
         Assert.Equal(firstNine.Order(), names.Distinct().Order());
         Assert.Equal(9, Game.gameGuesses);
         // What each card shows under its cover is its dealt face.
-        for (var i = 0; i < 18; i++) Assert.Equal(names[i], SceneObject.Find(i.ToString())!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        for (var i = 0; i < 18; i++) Assert.Equal(names[i], SceneObject.Find(Name(i))!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
 
         g.Wait(101f); // lose, then replay
         g.Wait(CardsMatch.LostPopupDelay);

@@ -63,7 +63,7 @@ public sealed class PicturePuzzleTests
         var home = piece.Transform.Position;
         var scale = piece.Transform.LocalScale;
         var order = piece.GetComponent<SpriteRenderer>()!.SortingOrder;
-        var shadow = what.StartsWith("own") ? ShadowOf(5) : OtherShadow(5);
+        var shadow = what.StartsWith("own", StringComparison.Ordinal) ? ShadowOf(5) : OtherShadow(5);
         g.Host.DownAt(home);
         Assert.Equal(PicturePuzzlesDrag.DragOrder, piece.GetComponent<SpriteRenderer>()!.SortingOrder);
         Assert.Equal(1f, piece.Transform.LocalScale.X);
