@@ -23,6 +23,7 @@ public static class PlayingAreaWorld
     {
         var frame = FrameKit.Hub<PlayingArea>(world, "playground/background", "OutdoorScene");
         frame.Travel("NextButton", nameof(PlayingArea.NextButton), "common/ui/travel-outdoor");
+        frame.Travel("EmojiPuzzleBtn", nameof(PlayingArea.EmojiPuzzleBtn), "common/ui/travel-emoji");
 
         // Centred in the stage frame the wall art draws.
         var stage = SceneKit.Furniture("Stage", "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f, 12.4f);
@@ -55,5 +56,7 @@ public static class PlayingAreaWorld
 
         // The mirror ball over the stage; its switch stands on the floor by the climbing bars.
         ReactivePieces.DiscoLights(-0.85f, 3.2f, DiscoOrder, 9.6f, -3.6f);
+
+        CharacterKit.People(frame, Name, Who.Mia, Who.Leo, Who.Teacher, Who.Cook);
     }
 }

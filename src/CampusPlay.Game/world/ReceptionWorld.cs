@@ -24,6 +24,7 @@ public static class ReceptionWorld
     {
         var frame = FrameKit.Hub<ReceptionScene>(world, "reception/background", "OutdoorScene");
         frame.Travel("NextBtn", nameof(ReceptionScene.NextBtn), "common/ui/travel-outdoor");
+        frame.Travel("CardMatchButtons", nameof(ReceptionScene.CardMatchButtons), "common/ui/travel-cards");
 
         const float deskX = 5.4f, deskY = -3.4f, deskTop = 2.2f;
         var desk = SceneKit.Furniture("Desk", "reception/desk", deskX, deskY, DeskOrder, deskTop, 5.0f);
@@ -78,5 +79,6 @@ public static class ReceptionWorld
             GameClips.Get("TapC6"), [GameClips.Get("WoodKnock1"), GameClips.Get("Pop1")]);
         Book("Book3", 17.6f, -3.9f);
         SceneKit.Seat(Book("Book4", 0, 0), locker2, 1);
+        CharacterKit.People(frame, Name, Who.Mia, Who.Sam, Who.Teacher, Who.Cook);
     }
 }
