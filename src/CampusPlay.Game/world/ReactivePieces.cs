@@ -9,14 +9,6 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class ReactivePieces
 {
-    /// <summary>The pose a character takes on a seat, and lying on a bed (clips of the character's animator).</summary>
-    public const string SittingClip = "Sitting";
-    public const string LyingClip = "Lying";
-
-    private static AnimationClip? _sitting, _lying;
-    public static AnimationClip Sitting => _sitting ??= new AnimationClip(SittingClip);
-    public static AnimationClip Lying => _lying ??= new AnimationClip(LyingClip);
-
     /// <summary>
     /// A switch on <paramref name="o"/> tapped inside a <paramref name="w"/> by <paramref name="h"/> box whose bottom is at
     /// the object's feet: each tap flips <paramref name="flips"/>; the sound is a loop while on, or a one-shot.
@@ -41,25 +33,13 @@ public static class ReactivePieces
     }
 
     /// <summary>
-    /// A seat standing with its feet at (<paramref name="x"/>, <paramref name="y"/>): a one-point area at
-    /// <paramref name="seatY"/> that takes no one else while someone sits on it.
+    /// A chair or bed for one, given its seat area: its collider is off while someone sits or lies on it.
     /// </summary>
-    public static PlacingObjectData Seat(string name, SceneObject? parent, string sprite, float x, float y, int order,
-        float seatY, float width = 1.1f)
+    public static void TakesOne(PlacingObjectData seat, bool bed)
     {
-        var chair = SceneKit.Picture(name, parent, sprite, x, y, order);
-        var top = SceneKit.Obj("Seat", chair, 0, seatY);
-        var area = SceneKit.Area(top, width, 0.6f, 0.1f, chair.GetComponent<SpriteRenderer>(), Vector2.Zero);
-        area.clipToPlay = Sitting;
-        top.AddComponent<HandlingSittingIssue>().myChild = area.arrayOfPoints[0];
-        return area;
-    }
-
-    /// <summary>A bed's top: one spot, taking no one else while someone lies on it.</summary>
-    public static void Bed(PlacingObjectData top)
-    {
-        top.clipToPlay = Lying;
-        top.SceneObject.AddComponent<HandlingBedIssue>().myChild = top.arrayOfPoints[0];
+        var point = seat.arrayOfPoints[0];
+        if (bed) seat.SceneObject.AddComponent<HandlingBedIssue>().myChild = point;
+        else seat.SceneObject.AddComponent<HandlingSittingIssue>().myChild = point;
     }
 
     /// <summary>Marks the places where a book lies open.</summary>
