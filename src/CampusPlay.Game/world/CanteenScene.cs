@@ -96,8 +96,7 @@ public static class CanteenWorld
         SceneKit.Seat(Food("ColdMilk", "canteen/milk", 0, 0, "Clink1"), fridgeFloor, 0);
 
         // Carried, the cereal box tips and pours its grains.
-        var cereal = Food("CerealBox", "canteen/cereal-box", 0, 0, "SeedShake");
-        SceneKit.Seat(cereal, table1, 1);
+        var cereal = Food("CerealBox", "canteen/cereal-box", -0.9f, -3.95f, "SeedShake");
         var grains = SceneKit.Obj("Grains", cereal.SceneObject, 0, 1.25f).AddComponent<ParticleEffect>();
         grains.PlayOnStart = false;
         grains.Rate = 45f;

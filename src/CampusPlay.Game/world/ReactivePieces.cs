@@ -189,4 +189,52 @@ public static class ReactivePieces
         door.closingSound = GameClips.Get("DoorClose");
         return door;
     }
+
+    /// <summary>
+    /// A board at <paramref name="board"/> whose drawing changes with each tap, one chalk picture after another.
+    /// </summary>
+    public static StateChangerObject DrawingBoard(SceneObject board, float w, float h, int order, params string[] drawings)
+    {
+        var drawing = SceneKit.Obj("Drawing", board, 0, 0.05f);
+        drawing.AddComponent<SpriteRenderer>().SortingOrder = order;
+        SceneKit.Box(drawing, w, h, trigger: true);
+        var changer = drawing.AddComponent<StateChangerObject>();
+        changer.isSpriteBased = true;
+        changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, SceneKit.Art);
+        changer.tappingSound = GameClips.Get("ChalkScribble");
+        return changer;
+    }
+
+    /// <summary>
+    /// A desk lamp standing at (<paramref name="x"/>, <paramref name="y"/>): a foot and two arms that bend when the
+    /// child drags its head about; the head keeps facing the point <paramref name="lookAt"/> away.
+    /// </summary>
+    public static HingeMachinesObjects DeskLamp(string name, float x, float y, int order, Vector2 lookAt)
+    {
+        const float arm = 1.05f;
+        var root = SceneKit.Obj(name, null, x, y);
+        SceneKit.Picture("Foot", root, "classroom/lamp-base", 0, 0, order + 1);
+        var lower = SceneKit.Obj("LowerArm", root, 0, 0.14f);
+        lower.Transform.LocalRotation = MathUtil.FromEulerZ(-20f);
+        SceneKit.Picture("Bar", lower, "classroom/lamp-arm", 0, 0, order);
+        var upper = SceneKit.Obj("UpperArm", lower, 0, arm);
+        upper.Transform.LocalRotation = MathUtil.FromEulerZ(-80f);
+        SceneKit.Picture("Bar", upper, "classroom/lamp-arm", 0, 0, order);
+        var tip = SceneKit.Obj("Tip", upper, 0, arm);
+
+        var target = SceneKit.Obj("LampTarget", root);
+        target.Transform.Position = tip.Transform.Position;
+        var chain = lower.AddComponent<IkChain>();
+        chain.Bones.AddRange([lower.Transform, upper.Transform, tip.Transform]);
+        chain.Target = target.Transform;
+
+        var head = SceneKit.Picture("Head", tip, "classroom/lamp-shade", 0, 0, order + 2);
+        head.Transform.Rotation = Quaternion.Identity;
+        SceneKit.Box(head, 1.0f, 0.9f, 0.35f, 0, trigger: true);
+        var focus = SceneKit.Obj("Focus", root, lookAt.X, lookAt.Y);
+        var hinge = head.AddComponent<HingeMachinesObjects>();
+        hinge.IK_CCD = target.Transform;
+        hinge.focusPoint = focus.Transform;
+        return hinge;
+    }
 }
