@@ -52,7 +52,7 @@ public sealed class MonkeyChecks
     public string? Run()
     {
         if (_scene != _world.ActiveScene) Baseline();
-        return Flags() ?? FrontLayer() ?? Props() ?? Points() ?? StaleSubscribers();
+        return Flags() ?? FrontLayer() ?? Props() ?? Points() ?? MiniGameChecks.Run(_world) ?? StaleSubscribers();
     }
 
     // ---- the flags of the drag controller and the camera ----
