@@ -119,7 +119,8 @@ internal sealed class ScriptRunner
     /// <summary>Whole frames until <paramref name="seconds"/> of frame time have passed.</summary>
     public IEnumerable Wait(float seconds)
     {
-        var elapsed = 0f;
+        // In doubles: a long wait of short frames must still add up.
+        var elapsed = 0.0;
         while (elapsed < seconds - Epsilon)
         {
             elapsed += _dt;
@@ -220,7 +221,7 @@ internal sealed class ScriptRunner
     }
 
     private SceneObject ObjectAt(string path) =>
-        World.FindByPath(path) ?? throw Error($"no object at path '{path}'");
+        World.FindByPath(path) ?? throw Error($"no object at path {CommandLine.Quote(path)}");
 
     private Vector2 ScreenPointOf(SceneObject obj) =>
         SceneQueries.ScreenCentreOf(obj) is { } centre ? centre : WorldToScreen(SceneQueries.TouchPointOf(obj));
@@ -228,8 +229,8 @@ internal sealed class ScriptRunner
     private Vector2 ButtonCentre(string path)
     {
         var obj = ObjectAt(path);
-        if (obj.GetComponent<Button>() == null) throw Error($"'{path}' is not a button");
-        if (!obj.ActiveInHierarchy) throw Error($"the button at '{path}' is not shown (inactive)");
-        return SceneQueries.ScreenCentreOf(obj) ?? throw Error($"the button at '{path}' has no place on the screen");
+        if (obj.GetComponent<Button>() == null) throw Error($"{CommandLine.Quote(path)} is not a button");
+        if (!obj.ActiveInHierarchy) throw Error($"the button at {CommandLine.Quote(path)} is not shown (inactive)");
+        return SceneQueries.ScreenCentreOf(obj) ?? throw Error($"the button at {CommandLine.Quote(path)} has no place on the screen");
     }
 }
