@@ -51,5 +51,6 @@ public static class OutdoorWorld
         SceneKit.Seat(Seeds("SeedBagRed", "outdoor/seed-bag-red", 0, 0), bench, 2);
         Seeds("SeedBagBlue", "outdoor/seed-bag-blue", 19.6f, -4.35f);
         Seeds("SeedBagYellow", "outdoor/seed-bag-yellow", 23.6f, -4.25f);
+        CharacterKit.People(frame, OutdoorWorld.Name, Who.Mia, Who.Leo, Who.Zara, Who.Sam);
     }
 }

@@ -39,5 +39,6 @@ public static class PlayingAreaWorld
         Ball("BallRed", "playground/ball-red", -6.4f, -4.2f);
         Ball("BallBlue", "playground/ball-blue", 2.9f, -4.35f);
         Ball("BallYellow", "playground/ball-yellow", 13.6f, -3.9f);
+        CharacterKit.People(frame, Name, Who.Mia, Who.Leo, Who.Teacher, Who.Cook);
     }
 }

@@ -69,5 +69,6 @@ public static class ReceptionWorld
             GameClips.Get("TapC6"), [GameClips.Get("WoodKnock1"), GameClips.Get("Pop1")]);
         Book("Book3", 17.6f, -3.9f);
         SceneKit.Seat(Book("Book4", 0, 0), locker2, 1);
+        CharacterKit.People(frame, Name, Who.Mia, Who.Sam, Who.Teacher, Who.Cook);
     }
 }
