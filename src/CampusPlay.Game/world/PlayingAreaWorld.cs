@@ -19,6 +19,7 @@ public static class PlayingAreaWorld
     {
         var frame = FrameKit.Hub<PlayingArea>(world, "playground/background", "OutdoorScene");
         frame.Travel("NextButton", nameof(PlayingArea.NextButton), "common/ui/travel-outdoor");
+        frame.Travel("EmojiPuzzleBtn", nameof(PlayingArea.EmojiPuzzleBtn), "common/ui/travel-emoji");
 
         // Centred in the stage frame the wall art draws.
         var stage = SceneKit.Furniture("Stage", "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f, 12.4f);

@@ -22,6 +22,7 @@ public static class ReceptionWorld
     {
         var frame = FrameKit.Hub<ReceptionScene>(world, "reception/background", "OutdoorScene");
         frame.Travel("NextBtn", nameof(ReceptionScene.NextBtn), "common/ui/travel-outdoor");
+        frame.Travel("CardMatchButtons", nameof(ReceptionScene.CardMatchButtons), "common/ui/travel-cards");
 
         const float deskX = 5.4f, deskY = -3.4f, deskTop = 2.2f;
         var desk = SceneKit.Furniture("Desk", "reception/desk", deskX, deskY, DeskOrder, deskTop, 5.0f);
