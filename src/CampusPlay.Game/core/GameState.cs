@@ -52,6 +52,7 @@ public sealed class GameState
     public bool IsBannerCreated;
     public IAdvertisingSdk? AdsSdk;
     public IRatingPrompt? RatingPrompt;
+    public GrownUpGate? Gate;
 
     /// <summary>Every class-wide event, by the name components know it by (the quality checks look for leftovers).</summary>
     public IEnumerable<(string Name, Delegate? Handlers)> ClassWideEvents()
