@@ -139,3 +139,12 @@ public sealed class GrownUpGate : Component
         if (GameState.Current.Gate == this) GameState.Current.Gate = null;
     }
 }
+
+/// <summary>What the gate says lies behind it, in plain words.</summary>
+public static class GatePurposes
+{
+    public const string Store = "This opens the game's page in the store.";
+    public const string Website = "This opens our website in the web browser.";
+    public const string PrivacyPolicy = "This opens our privacy policy in the web browser.";
+    public const string Consent = "This records your answer about advertisements.";
+}
