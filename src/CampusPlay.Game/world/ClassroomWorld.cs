@@ -69,6 +69,8 @@ public static class ClassroomWorld
         Eraser("Eraser2", 4.7f, -4.1f);
         Pencil("Pencil2", 8.4f, -4.35f);
         Book("Book4", 15.2f, -3.9f);
+
+        NumberPuzzlePanel.Build(world, frame);
     }
 
     /// <summary>A desk whose top holds two things, with its chair beside it.</summary>
