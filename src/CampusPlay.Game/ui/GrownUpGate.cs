@@ -11,7 +11,8 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class GrownUpGate : Component
 {
-    public const int SortOrder = 950;
+    // Above everything, the advertisements included: nothing around the gate can be tapped.
+    public const int SortOrder = 1100;
     public const int DigitCount = 3;
     public const float KeySize = 150f;
     public static readonly string[] DigitWords = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
@@ -62,15 +63,15 @@ public sealed class GrownUpGate : Component
     {
         // The shade takes every tap that misses the card, so nothing behind the gate answers.
         UiKit.Backdrop("Shade", root, UiKit.Shade);
-        var card = UiKit.Picture("Card", root, "menus/privacy-card", Anchor.Center, Vector2.Zero).SceneObject;
-        card.GetComponent<UiRect>()!.SizeDelta = new Vector2(1180f, 840f);
-        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 340f), new Vector2(900f, 70f), 52f,
-            Color.White, bold: true);
-        UiKit.Text("Purpose", card, purpose, Anchor.Center, new Vector2(0f, 270f), new Vector2(1000f, 60f), 36f, Color.White);
-        UiKit.Text("Question", card, $"Type the number: {AnswerInWords}", Anchor.Center, new Vector2(0f, 200f),
-            new Vector2(1000f, 60f), 40f, Color.White, bold: true);
-        _typedText = UiKit.Text("Typed", card, "", Anchor.Center, new Vector2(0f, 125f), new Vector2(600f, 70f), 56f,
-            Color.White, bold: true);
+        var card = UiKit.Picture("Card", root, "menus/privacy-card", Anchor.Center, new Vector2(0f, -20f)).SceneObject;
+        card.GetComponent<UiRect>()!.SizeDelta = new Vector2(1120f, 800f);
+        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 310f), new Vector2(700f, 70f), 50f,
+            bold: true);
+        UiKit.Text("Purpose", card, purpose, Anchor.Center, new Vector2(0f, 245f), new Vector2(1000f, 56f), 34f);
+        UiKit.Text("Question", card, $"Type the number: {AnswerInWords}", Anchor.Center, new Vector2(0f, 180f),
+            new Vector2(1000f, 60f), 40f, bold: true);
+        _typedText = UiKit.Text("Typed", card, "", Anchor.Center, new Vector2(0f, 110f), new Vector2(600f, 70f), 56f,
+            bold: true);
         ShowTyped();
 
         var keys = UiKit.Group("Keys", card);
@@ -79,13 +80,13 @@ public sealed class GrownUpGate : Component
         for (var i = 0; i < order.Count; i++)
         {
             var digit = order[i];
-            var position = new Vector2(-360f + 180f * (i % 5), i < 5 ? -20f : -200f);
+            var position = new Vector2(-360f + 180f * (i % 5), i < 5 ? -30f : -210f);
             var key = UiKit.WordButton($"Key{digit}", keys, "common/ui/btn-word", digit.ToString(), Anchor.Center,
                 position, new Vector2(KeySize, KeySize), 72f);
             key.OnClick.AddListener(() => Press(digit), $"GrownUpGate.Key{digit}");
         }
 
-        var cross = UiKit.Button("Cancel", card, "common/ui/btn-close", Anchor.TopRight, new Vector2(-40f, -40f), 170f);
+        var cross = UiKit.Button("Cancel", card, "common/ui/btn-close", Anchor.TopRight, new Vector2(-30f, -30f), 160f);
         cross.OnClick.AddListener(Cancel, "GrownUpGate.Cancel");
     }
 
