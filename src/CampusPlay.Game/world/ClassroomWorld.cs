@@ -71,6 +71,7 @@ public static class ClassroomWorld
         Book("Book4", 15.2f, -3.9f);
 
         NumberPuzzlePanel.Build(world, frame);
+        CharacterKit.People(frame, Name, Who.Leo, Who.Zara, Who.Mia, Who.Teacher);
     }
 
     /// <summary>A desk whose top holds two things, with its chair beside it.</summary>
