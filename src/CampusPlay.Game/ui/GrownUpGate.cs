@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CampusPlay.Engine;
 
@@ -81,7 +82,7 @@ public sealed class GrownUpGate : Component
         {
             var digit = order[i];
             var position = new Vector2(-360f + 180f * (i % 5), i < 5 ? -30f : -210f);
-            var key = UiKit.WordButton($"Key{digit}", keys, "common/ui/btn-word", digit.ToString(), Anchor.Center,
+            var key = UiKit.WordButton($"Key{digit}", keys, "common/ui/btn-word", digit.ToString(CultureInfo.InvariantCulture), Anchor.Center,
                 position, new Vector2(KeySize, KeySize), 72f);
             key.OnClick.AddListener(() => Press(digit), $"GrownUpGate.Key{digit}");
         }
