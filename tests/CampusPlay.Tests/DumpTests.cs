@@ -24,7 +24,7 @@ public sealed class Holder : Component
     public string? label = "shelf";
     public object boxed = 2.5f;
     public AudioClip? clip;
-    public float speed => 1.5f;
+    public float Speed => 1.5f;
 
     // Left out: callbacks, maps, things with no simple shape, getters that fail, non-public state.
     public Action? onDone = () => { };
@@ -161,7 +161,7 @@ public class DumpTests
 
         var h = components.GetProperty("Holder");
         Assert.Equal(["enabled", "arrayOfPoints", "target", "partner", "nothing", "mood", "tint", "offset", "spots", "words", "count",
-                      "label", "boxed", "clip", "speed"], Keys(h));
+                      "label", "boxed", "clip", "Speed"], Keys(h));
         Assert.Equal(["Table1/Top/Point", "Table1/Top/Point[1]"], h.GetProperty("arrayOfPoints").EnumerateArray().Select(p => p.GetString()));
         Assert.Equal("Table1/Top/Point[1]", h.GetProperty("target").GetString());
         Assert.Equal("Main Camera", h.GetProperty("partner").GetString());
@@ -171,7 +171,7 @@ public class DumpTests
         Assert.Equal("[[1,2,3]]", h.GetProperty("spots").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
         Assert.Equal(2.5, h.GetProperty("boxed").GetDouble());
         Assert.Equal("Chime", h.GetProperty("clip").GetString());
-        Assert.Equal(1.5, h.GetProperty("speed").GetDouble());
+        Assert.Equal(1.5, h.GetProperty("Speed").GetDouble());
     }
 
     [Fact]
