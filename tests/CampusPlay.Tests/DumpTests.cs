@@ -113,7 +113,7 @@ public class DumpTests
     public void Top_level_and_object_keys_come_in_a_fixed_order()
     {
         var d = Dump();
-        Assert.Equal(["scene", "frame", "time", "timeScale", "statics", "settings", "camera", "sounds", "objects"], Keys(d));
+        Assert.Equal(["scene", "frame", "time", "timeScale", "statics", "settings", "camera", "sounds", "links", "objects"], Keys(d));
         Assert.Equal("Canteen", d.GetProperty("scene").GetString());
         Assert.Equal(30, d.GetProperty("frame").GetInt32());
         Assert.Equal(0.5, d.GetProperty("time").GetDouble(), 3);
@@ -201,7 +201,12 @@ public class DumpTests
             var state = host.World.Service<GameState>();
             state.SelectedItem = host.World.FindByPath("Table1/Top");
             state.CameraStop = true;
+            Device.OpenLink("https://example.org/a");
+            Device.OpenLink("market://details?id=x");
         });
+        // Links asked for, in order; a headless run opens none of them.
+        Assert.Equal(["https://example.org/a", "market://details?id=x"],
+            d.GetProperty("links").EnumerateArray().Select(l => l.GetString()));
         var statics = d.GetProperty("statics");
         // The keys tools read come first, in this order, from the world's own state.
         Assert.Equal(["ForUI", "ForMiniGame", "addcount", "ItemMover.stop", "ItemMover.selectedItem", "CameraController.stop"],
