@@ -27,7 +27,10 @@ public sealed class ObjectGenerator : Component
         }
     }
 
-    protected override void OnPointerDown()
+    protected override void OnPointerDown() => Tap();
+
+    /// <summary>A press on the source (its own collider, or a prop still waiting in it).</summary>
+    public void Tap()
     {
         if (GameManager.WorldInputBlocked || ItemMover.selectedItem != null) return;
         CameraController.stop = true;
@@ -81,9 +84,38 @@ public sealed class ObjectGenerator : Component
         if (child.Parent == Transform) child.SetParent(null, true);
     }
 
-    protected override void OnPointerUp()
+    protected override void OnPointerUp() => Untap();
+
+    public void Untap()
     {
         if (!GameManager.Instance.ForUI) CameraController.stop = false;
+    }
+}
+
+/// <summary>
+/// A prop waiting in a source (a pencil standing in its pot) lies over the source's own collider and so
+/// takes the press: while it may not be dragged yet, the press is the source's.
+/// </summary>
+public sealed class WaitingInGenerator : Component
+{
+    [Required] public ObjectGenerator? generator;
+    private Interactable? _prop;
+    private bool _pressed;
+
+    protected override void Start() => _prop = GetComponent<Interactable>();
+
+    protected override void OnPointerDown()
+    {
+        if (_prop is { isAllowToDrag: true }) return;
+        _pressed = true;
+        generator!.Tap();
+    }
+
+    protected override void OnPointerUp()
+    {
+        if (!_pressed) return;
+        _pressed = false;
+        generator!.Untap();
     }
 }
 
@@ -102,6 +134,9 @@ public sealed class GeneratingPapers : Component
         indexToGenerate = (indexToGenerate + 1) % InstantiatingObject.Length;
         // A sheet in the child's hand stays there.
         if (paper.IsDestroyed || paper == ItemMover.selectedItem) return;
+        // Sheets wait out of sight inside the machine until their turn.
+        paper.SetActive(true);
+        paper.Transform.SetParent(null, true);
         paper.Transform.Position = InstantiatingPoint!.Position;
         paper.GetComponent<Interactable>()?.InteractedWith();
     }

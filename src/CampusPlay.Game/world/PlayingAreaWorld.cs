@@ -23,7 +23,7 @@ public static class PlayingAreaWorld
         // Centred in the stage frame the wall art draws.
         var stage = SceneKit.Furniture("Stage", "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f, 12.4f);
         var toyBox = SceneKit.Furniture("ToyBox", "playground/toy-box", 18.2f, -3.4f, ToyBoxOrder, 1.45f, 2.4f);
-        var surfaces = new[] { SceneKit.ColliderOf(stage), SceneKit.ColliderOf(toyBox) };
+        var surfaces = new[] { SceneKit.ColliderOf(stage), SceneKit.ColliderOf(toyBox), PlayMachinesWorld.BubbleMachine() };
 
         var instruments = SceneKit.Obj("Instruments");
         var guitar = SceneKit.Prop("Guitar", instruments, "playground/guitar", -5.2f, -1.75f, 10, surfaces,
@@ -33,11 +33,15 @@ public static class PlayingAreaWorld
             GameClips.Get("TapC5"), [GameClips.Get("SoftThud"), GameClips.Get("WoodKnock2")]);
 
         var balls = SceneKit.Obj("Balls");
-        Interactable Ball(string name, string sprite, float x, float y) =>
+        // Their tags are the bubble colours they give.
+        void Ball(string name, string sprite, float x, float y, string colour) =>
             SceneKit.Prop(name, balls, sprite, x, y, 10, surfaces,
-                GameClips.Get("BallBounce"), [GameClips.Get("BallBounce"), GameClips.Get("Boing")]);
-        Ball("BallRed", "playground/ball-red", -6.4f, -4.2f);
-        Ball("BallBlue", "playground/ball-blue", 2.9f, -4.35f);
-        Ball("BallYellow", "playground/ball-yellow", 13.6f, -3.9f);
+                GameClips.Get("BallBounce"), [GameClips.Get("BallBounce"), GameClips.Get("Boing")]).SceneObject.Tag = colour;
+        Ball("BallRed", "playground/ball-red", -6.4f, -4.2f, "Red");
+        Ball("BallBlue", "playground/ball-blue", 2.9f, -4.35f, "Blue");
+        Ball("BallGreen", "playground/ball-green", 10.2f, -4.25f, "Green");
+        Ball("BallPurple", "playground/ball-purple", 14.6f, -3.9f, "Purple");
+        Ball("BallYellow", "playground/ball-yellow", 16.0f, -4.4f, "Untagged");
+        PlayMachinesWorld.ToyBox(toyBox, surfaces);
     }
 }
