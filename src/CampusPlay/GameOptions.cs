@@ -6,6 +6,9 @@ public sealed class GameOptions
     /// <summary>The frame time of a headless run when none is given.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>The shortest fixed frame time: a thousand frames a second.</summary>
+    public const float MinFixedDt = 0.001f;
+
     public string? SceneName { get; set; }
     /// <summary>The seed of every random choice; null picks one from the clock (in a window) or 0 (headless).</summary>
     public int? Seed { get; set; }
@@ -19,6 +22,8 @@ public sealed class GameOptions
     public bool Offline { get; set; }
     public bool Mute { get; set; }
     public bool Verbose { get; set; }
+    /// <summary>Start with the debug overlay on (F3 switches it in the window).</summary>
+    public bool DebugDraw { get; set; }
     public bool ShowHelp { get; set; }
     /// <summary>Gestures the monkey plays in each scene; null plays no monkey.</summary>
     public int? MonkeyGestures { get; set; }

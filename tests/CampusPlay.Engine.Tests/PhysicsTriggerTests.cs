@@ -19,7 +19,7 @@ public sealed class ContactJournal : Component
     protected override void OnTriggerEnd(Collider2D other) => Note("-", other);
 }
 
-[Collection(PhysicsCollection.Name)]
+[Collection(PhysicsGroup.Name)]
 public class PhysicsTriggerTests
 {
     private const float Dt = 1 / 60f;
@@ -167,7 +167,7 @@ public class PhysicsTriggerTests
         var w = Phys.NewWorld();
         var lines = new List<string>();
         var errors = new List<string>();
-        using var sink = Log.AddSink((level, message) =>
+        using var sink = Log.AddThreadSink((level, message) =>
         {
             if (level == LogLevel.Error && message.Contains("spilled")) lock (errors) errors.Add(message);
         });

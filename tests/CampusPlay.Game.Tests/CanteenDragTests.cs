@@ -12,7 +12,7 @@ public sealed class CanteenDragTests : IDisposable
 
     public CanteenDragTests()
     {
-        _sink = Log.AddSink((level, m) => { if (level == LogLevel.Error) _errors.Add(m); });
+        _sink = Log.AddThreadSink((level, m) => { if (level == LogLevel.Error) _errors.Add(m); });
         _game = TestGame.Start("Canteen");
         // Touches wait until the entrance splash has cleared.
         _game.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
@@ -34,7 +34,7 @@ public sealed class CanteenDragTests : IDisposable
         return prop;
     }
 
-    private void AssertIdle()
+    private static void AssertIdle()
     {
         Assert.False(ItemMover.stop);
         Assert.Null(ItemMover.selectedItem);

@@ -17,11 +17,10 @@ internal sealed class GameRun : IDisposable
     public GameRun(string scene, SettingsStore? settings = null, bool online = true, string? appId = null,
         string? settingsFolder = null)
     {
-        GameProcess.Register();
         GameProcess.LoadContent();
         Device = new HeadlessDevice { IsNetworkReachable = online };
         if (appId != null) Device.ApplicationId = appId;
-        _sink = Log.AddSink((level, line) =>
+        _sink = Log.AddThreadSink((level, line) =>
         {
             lock (Lines) Lines.Add((level, line));
         });
@@ -36,7 +35,7 @@ internal sealed class GameRun : IDisposable
     public World World => Host.World;
     public List<(LogLevel Level, string Line)> Lines { get; } = new();
     public string Scene => World.ActiveScene.Name;
-    public GameManager Game => GameManager.Instance;
+    public GameManager Game => World.Service<GameState>().Manager;
 
     public bool Logged(string text)
     {

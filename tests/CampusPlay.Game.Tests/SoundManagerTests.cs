@@ -5,7 +5,7 @@ namespace CampusPlay.Game.Tests;
 public sealed class SoundManagerTests
 {
     private readonly HeadlessHost _game = TestGame.Start("Canteen");
-    private SoundManager Sound => SoundManager.instance!;
+    private static SoundManager Sound => SoundManager.instance!;
     private static AudioClip Clip(string name) => GameClips.Get(name);
 
     [Fact]
@@ -16,6 +16,25 @@ public sealed class SoundManagerTests
         _game.Step();
         Assert.Equal(2, Sound.effectSource!.OneShotCount);
         Assert.True(_game.World.Audio.PlayedRecently("Pop1") && _game.World.Audio.PlayedRecently("Pop2"));
+    }
+
+    [Fact]
+    public void A_loop_or_drink_call_with_no_clip_silences_what_was_sounding()
+    {
+        Sound.PlayLoop(Clip("WaterPourLoop"));
+        Sound.PlayDrinkEffect(Clip(GameClips.DrinkingSound));
+        _game.StepSeconds(0.2f);
+        Assert.True(Sound.loopSource!.IsPlaying && Sound.JuiceSource!.IsPlaying);
+
+        Sound.PlayLoop(null);
+        Sound.PlayDrinkEffect(null);
+        _game.Step();
+        foreach (var source in new[] { Sound.loopSource, Sound.JuiceSource! })
+        {
+            Assert.False(source.IsPlaying);
+            Assert.Null(source.PlayingClip);
+            Assert.Null(source.Clip);
+        }
     }
 
     [Fact]

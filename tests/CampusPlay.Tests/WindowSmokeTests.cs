@@ -55,7 +55,11 @@ public class WindowSmokeTests
     private static (int Code, string Err, string Home) RunWindowWith(string? openAl, params string[] args) =>
         RunGame(null, openAl, args);
 
-    private static (int Code, string Err, string Home) RunGame(string? game, string? openAl, params string[] args)
+    private static (int Code, string Err, string Home) RunGame(string? game, string? openAl, params string[] args) =>
+        RunGameWith(game, openAl, null, args);
+
+    private static (int Code, string Err, string Home) RunGameWith(string? game, string? openAl,
+        Dictionary<string, string>? environment, params string[] args)
     {
         var home = TempDir.Make();
         var start = new ProcessStartInfo("dotnet")
@@ -72,6 +76,7 @@ public class WindowSmokeTests
             File.WriteAllText(Path.Combine(home, "alsoft.conf"), openAl.Replace("HOME", home));
             start.Environment["ALSOFT_CONF"] = Path.Combine(home, "alsoft.conf");
         }
+        foreach (var (key, value) in environment ?? []) start.Environment[key] = value.Replace("HOME", home);
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -141,6 +146,48 @@ public class WindowSmokeTests
         Assert.Contains("3 art files cannot be used", File.ReadAllText(Path.Combine(home, "state", "campusplay", "campusplay.log")));
     }
 
+    [WindowFact]
+    public void With_debug_draw_the_canteen_shows_its_free_placing_points_and_the_legend()
+    {
+        var home = TempDir.Make();
+        var script = Path.Combine(home, "wait.txt");
+        File.WriteAllText(script, "wait 2.5\n");
+        var (code, err, run) = RunWindow("--scene", "Canteen", "--mute", "--settings-dir", "cfg", "--debug-draw",
+            "--script", script, "--screenshot", "shot.png", "--dump", "state.json");
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+
+        var shot = PngFile.Read(Path.Combine(run, "shot.png"));
+        using var dump = JsonDocument.Parse(File.ReadAllText(Path.Combine(run, "state.json")));
+        var camera = Vec(dump.RootElement.GetProperty("camera").GetProperty("position"));
+        var objects = dump.RootElement.GetProperty("objects").EnumerateArray().ToList();
+        var parents = objects.Select(o => o.GetProperty("parent").GetString()).ToHashSet();
+        var points = objects
+            .Where(o => o.GetProperty("components").TryGetProperty("PlacingObjectData", out _))
+            .SelectMany(o => o.GetProperty("components").GetProperty("PlacingObjectData").GetProperty("arrayOfPoints").EnumerateArray())
+            .Select(p => p.GetString()!).ToList();
+        var free = points.Where(p => !parents.Contains(p))
+            .Select(p => ToPixel(Vec(objects.First(o => o.GetProperty("path").GetString() == p).GetProperty("position")), camera, shot))
+            .Where(px => px.X > 500 && px.X < shot.Width - 20 && px.Y > 20 && px.Y < shot.Height - 20)
+            .ToList();
+        Assert.NotEmpty(free);
+        // Each free point in view is a cross of the point colour; the legend's card darkens the left.
+        foreach (var at in free) AssertNear(DebugOverlay.ColourOf(DebugOverlay.Kind.Point), shot, at, "a free placing point");
+        var (r, g, b, _) = shot[40, 200];
+        Assert.True(r + g + b < 300, $"no legend card at the left: #{r:X2}{g:X2}{b:X2}");
+    }
+
+    /// <summary>Some pixel within two of <paramref name="at"/> is nearly <paramref name="colour"/>.</summary>
+    private static void AssertNear(Microsoft.Xna.Framework.Color colour, RasterImage shot, (int X, int Y) at, string what)
+    {
+        for (var dy = -2; dy <= 2; dy++)
+            for (var dx = -2; dx <= 2; dx++)
+            {
+                var (r, g, b, _) = shot[Math.Clamp(at.X + dx, 0, shot.Width - 1), Math.Clamp(at.Y + dy, 0, shot.Height - 1)];
+                if (Math.Abs(r - colour.R) <= 24 && Math.Abs(g - colour.G) <= 24 && Math.Abs(b - colour.B) <= 24) return;
+            }
+        Assert.Fail($"{what} at pixel {at} is not drawn in #{colour.R:X2}{colour.G:X2}{colour.B:X2}");
+    }
+
     // OpenAL Soft's wave writer stands in for a sound card: what the game plays ends up in a file.
     private const string WaveDevice = "[general]\ndrivers=wave\n[wave]\nfile=HOME/out.wav\n";
 
@@ -167,9 +214,12 @@ public class WindowSmokeTests
     [WindowFact]
     public void Without_an_audio_device_or_with_mute_the_game_plays_on_silently_and_says_so_once()
     {
-        var (code, err, home) = RunWindowWith("[general]\ndrivers=nosuchdriver\n", "--scene", "Gallery", "--settings-dir", "cfg",
+        // ALSA with a configuration that knows no card complains on stderr as it is probed: none of it may show.
+        var (code, err, home) = RunGameWith(null, "[general]\ndrivers=alsa\n",
+            new() { ["ALSA_CONFIG_PATH"] = "HOME/no-such-alsa.conf" }, "--scene", "Gallery", "--settings-dir", "cfg",
             "--screenshot", "shot.png");
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+        Assert.Equal("", err);
         var log = File.ReadAllText(Path.Combine(home, "state", "campusplay", "campusplay.log"));
         Assert.Single(log.Split('\n'), l => l.Contains("No audio device"));
 
@@ -240,36 +290,36 @@ public class WindowSmokeTests
         var wantSum = new double[grid, grid, 3];
         var count = new int[grid, grid];
         for (var y = 0; y < reference.Height; y++)
-        for (var x = 0; x < reference.Width; x++)
-        {
-            int sx = left + x, sy = top + y;
-            if (sx < 0 || sy < 0 || sx >= shot.Width || sy >= shot.Height) continue;
-            int gx = x * grid / reference.Width, gy = y * grid / reference.Height;
-            var (r, g, bl, a) = reference[x, y];
-            var (cr, cg, cb, _) = shot[sx, sy];
-            double[] want = [r + back[0] * (255 - a) / 255, g + back[1] * (255 - a) / 255, bl + back[2] * (255 - a) / 255];
-            double[] have = [cr, cg, cb];
-            for (var c = 0; c < 3; c++)
+            for (var x = 0; x < reference.Width; x++)
             {
-                shotSum[gx, gy, c] += have[c];
-                wantSum[gx, gy, c] += want[c];
+                int sx = left + x, sy = top + y;
+                if (sx < 0 || sy < 0 || sx >= shot.Width || sy >= shot.Height) continue;
+                int gx = x * grid / reference.Width, gy = y * grid / reference.Height;
+                var (r, g, bl, a) = reference[x, y];
+                var (cr, cg, cb, _) = shot[sx, sy];
+                double[] want = [r + back[0] * (255 - a) / 255, g + back[1] * (255 - a) / 255, bl + back[2] * (255 - a) / 255];
+                double[] have = [cr, cg, cb];
+                for (var c = 0; c < 3; c++)
+                {
+                    shotSum[gx, gy, c] += have[c];
+                    wantSum[gx, gy, c] += want[c];
+                }
+                count[gx, gy]++;
             }
-            count[gx, gy]++;
-        }
         double on = 0, off = 0;
         var n = 0;
         for (var gy = 0; gy < grid; gy++)
-        for (var gx = 0; gx < grid; gx++)
-        {
-            if (count[gx, gy] == 0) continue;
-            for (var c = 0; c < 3; c++)
+            for (var gx = 0; gx < grid; gx++)
             {
-                var want = wantSum[gx, gy, c] / count[gx, gy];
-                on += Math.Abs(shotSum[gx, gy, c] / count[gx, gy] - want);
-                off += Math.Abs(back[c] - want);
-                n++;
+                if (count[gx, gy] == 0) continue;
+                for (var c = 0; c < 3; c++)
+                {
+                    var want = wantSum[gx, gy, c] / count[gx, gy];
+                    on += Math.Abs(shotSum[gx, gy, c] / count[gx, gy] - want);
+                    off += Math.Abs(back[c] - want);
+                    n++;
+                }
             }
-        }
         return (on / n, off / n);
     }
 

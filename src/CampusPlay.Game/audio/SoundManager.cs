@@ -8,7 +8,11 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    public static SoundManager? instance;
+    public static SoundManager? instance
+    {
+        get => GameState.Current.Sound;
+        set => GameState.Current.Sound = value;
+    }
 
     [Required] public AudioSource? effectSource;
     [Required] public AudioSource? loopSource;
@@ -49,17 +53,20 @@ public sealed class SoundManager : Component
         if (x != null) effectSource!.PlayOneShot(x);
     }
 
-    /// <summary>Makes <paramref name="x"/> the drinking clip; starts it only if it is not already sounding.</summary>
+    /// <summary>Makes <paramref name="x"/> the drinking clip; starts it only if it is not already sounding. No clip silences it.</summary>
     public void PlayDrinkEffect(AudioClip? x)
     {
+        if (x == null) { StopAndClear(JuiceSource!); return; }
         JuiceSource!.Clip = x;
-        if (x != null && !JuiceSource.IsPlaying) JuiceSource.Play();
+        if (!JuiceSource.IsPlaying) JuiceSource.Play();
     }
 
+    /// <summary>Starts <paramref name="x"/> on the general loop from its beginning; no clip silences the loop.</summary>
     public void PlayLoop(AudioClip? x)
     {
+        if (x == null) { StopAndClear(loopSource!); return; }
         loopSource!.Clip = x;
-        if (x != null) loopSource.Play();
+        loopSource.Play();
     }
 
     public void StopLoop() => StopAndClear(loopSource!);
@@ -100,14 +107,16 @@ public sealed class SoundManager : Component
         source.Stop();
         source.Clip = null;
     }
-
-    internal static void ResetForNewProcess() => instance = null;
 }
 
 /// <summary>The background music: one object that survives scene loads so the tune never restarts.</summary>
 public sealed class BgSoundController : Component
 {
-    private static BgSoundController? instance;
+    private static BgSoundController? instance
+    {
+        get => GameState.Current.Music;
+        set => GameState.Current.Music = value;
+    }
 
     protected override void OnCreate()
     {
@@ -120,6 +129,4 @@ public sealed class BgSoundController : Component
         instance = this;
         SceneObject.KeepAcrossScenes();
     }
-
-    internal static void ResetForNewProcess() => instance = null;
 }

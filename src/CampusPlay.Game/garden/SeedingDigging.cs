@@ -80,7 +80,7 @@ public abstract class GardenTool : Component
 }
 
 /// <summary>A seed bag: on a dug bed it tips over, sows for two seconds, and chooses the bed's flower.</summary>
-public sealed class SeedBag : GardenTool
+public sealed class SeedBag : GardenTool, ISceneChecked
 {
     public const float SowSeconds = 2f;
 
@@ -90,11 +90,9 @@ public sealed class SeedBag : GardenTool
 
     protected override Interactable? Tool => Bag ??= GetComponent<Interactable>();
 
-    protected override void OnCreate()
-    {
-        if (Transform.ChildCount == 0 || Transform.GetChild(0).SceneObject.GetComponent<ParticleEffect>() == null)
-            throw new SceneBuildException($"{SceneObject.Path}: SeedBag needs the falling seeds as its first child");
-    }
+    public string? SceneProblem() =>
+        Transform.ChildCount == 0 || Transform.GetChild(0).SceneObject.GetComponent<ParticleEffect>() == null
+            ? "the falling seeds are missing: they are the bag's first child" : null;
 
     protected override void BeginWork(SceneObject root, MudDigging bed)
     {
@@ -125,7 +123,7 @@ public sealed class SeedBag : GardenTool
 /// The shovel: on a fresh bed it digs a hole and heaps the earth beside it; on a sown bed it puts the
 /// earth back over the seeds, which makes the bed ready for watering.
 /// </summary>
-public sealed class ShovalCollision : GardenTool
+public sealed class ShovalCollision : GardenTool, ISceneChecked
 {
     [Required] public Interactable? Shoval;
     private SceneObject? Mud;
@@ -135,11 +133,9 @@ public sealed class ShovalCollision : GardenTool
     private static readonly Vector3 Lift = new(0.26f, 0.28f, 1);
     private static readonly Vector3 Beside = new(0.523f, -0.547f, 1);
 
-    protected override void OnCreate()
-    {
-        if (Transform.ChildCount == 0 || Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>() == null)
-            throw new SceneBuildException($"{SceneObject.Path}: ShovalCollision needs the blade's earth as its first child");
-    }
+    public string? SceneProblem() =>
+        Transform.ChildCount == 0 || Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>() == null
+            ? "the blade's earth is missing: it is the shovel's first child" : null;
 
     private SpriteRenderer Blade => GetComponent<SpriteRenderer>()!;
     private SpriteRenderer Earth => Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>()!;

@@ -158,7 +158,7 @@ public sealed class CollisionForWater : Component
 /// The garden tap: its handle turns the water on and off; the water fills a can standing under it, and
 /// runs onto the ground (a growing puddle) when there is no can or the can is full.
 /// </summary>
-public sealed class WaterCanFill : Component
+public sealed class WaterCanFill : Component, ISceneChecked
 {
     public const float SplashRate = 0.1f;
 
@@ -180,14 +180,12 @@ public sealed class WaterCanFill : Component
 
     public bool IsTurnedOn => isTurned;
 
-    protected override void OnCreate()
+    public string? SceneProblem()
     {
-        if (TapToPress!.GetComponent<Collider2D>() == null)
-            throw new SceneBuildException($"{SceneObject.Path}: WaterCanFill.TapToPress has no collider");
-        if (TapToPress.Transform.ChildCount == 0)
-            throw new SceneBuildException($"{SceneObject.Path}: WaterCanFill.TapToPress has no water stream as its first child");
-        if (WaterCan!.GetComponent<WaterCan>() == null)
-            throw new SceneBuildException($"{SceneObject.Path}: WaterCanFill.WaterCan has no WaterCan");
+        if (TapToPress!.GetComponent<Collider2D>() == null) return "TapToPress has no collider";
+        if (TapToPress.Transform.ChildCount == 0) return "TapToPress has no water stream as its first child";
+        if (WaterCan!.GetComponent<WaterCan>() == null) return "WaterCan has no WaterCan";
+        return null;
     }
 
     protected override void Start()
@@ -258,7 +256,7 @@ public sealed class WaterCanFill : Component
 /// A garden bed: dug, sown and covered by the tools, one step at a time through its three areas; once
 /// ready, its flower grows while it is watered.
 /// </summary>
-public sealed class MudDigging : Component
+public sealed class MudDigging : Component, ISceneChecked
 {
     public const float GrowRate = 0.1f;
 
@@ -273,10 +271,12 @@ public sealed class MudDigging : Component
     /// <summary>Heard once when the flower reaches its full size.</summary>
     public AudioClip? grownSound;
 
-    protected override void OnCreate()
+    public string? SceneProblem()
     {
-        if (Transform.ChildCount < 4)
-            throw new SceneBuildException($"{SceneObject.Path}: MudDigging needs the bed's earth as its children 1 to 3");
+        if (Transform.ChildCount < 4) return "the bed's earth is missing: it needs children 1 to 3";
+        if (FlowerImage.Length == 0) return "FlowerImage is empty";
+        if (Flower!.GetComponent<SpriteRenderer>() == null) return "Flower has no sprite renderer";
+        return null;
     }
 
     public void FlowerGrowing()

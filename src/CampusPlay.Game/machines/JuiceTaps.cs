@@ -7,7 +7,7 @@ namespace CampusPlay.Game;
 /// A tap over a placing area: a press pours into the glass standing on the area's point for two seconds,
 /// raising the glass's liquid to the tap's level with the tap's flavour and its own filling loop.
 /// </summary>
-public abstract class DrinkTap : Component
+public abstract class DrinkTap : Component, ISceneChecked
 {
     public const float PourSeconds = 2f;
 
@@ -25,12 +25,14 @@ public abstract class DrinkTap : Component
     private BoxCollider2D? _ownCollider;
     private ParticleEffect? _stream;
 
-    protected override void OnCreate()
+    public string? SceneProblem()
     {
-        if (GlassPlacingArea!.Transform.ChildCount == 0)
-            throw new SceneBuildException($"{SceneObject.Path}: {GetType().Name}.GlassPlacingArea has no placing point");
-        if (JuiceParticels!.GetComponent<ParticleEffect>() == null)
-            throw new SceneBuildException($"{SceneObject.Path}: {GetType().Name}.JuiceParticels has no particle effect");
+        if (GlassPlacingArea!.Transform.ChildCount == 0) return "GlassPlacingArea has no placing point";
+        if (GlassPlacingArea.Transform.GetChild(0).ChildCount == 0) return "GlassPlacingArea has no glass on its point";
+        if (GlassPlacingArea.Transform.GetChild(0).GetChild(0).ChildCount == 0)
+            return "GlassPlacingArea's glass has no liquid as its first child";
+        if (JuiceParticels!.GetComponent<ParticleEffect>() == null) return "JuiceParticels has no particle effect";
+        return null;
     }
 
     protected override void Start()
@@ -157,6 +159,13 @@ public sealed class DrinkingJuice : Component
         if (_gate == null || _gate.SortingLayerName != Names.DefaultSortingLayer) return;
         var glass = other.Transform.Parent;
         if (glass == null || glass.ChildCount == 0) return;
+        // A cup of fresh juice from the jug drains all the way.
+        if (glass.SceneObject.GetComponent<FillingGlass>() is { } cup)
+        {
+            if (cup.Height > 0) SoundManager.instance?.PlayDrinkEffect(SoundManager.instance.DrinkingSound);
+            cup.Drink();
+            return;
+        }
         var liquid = glass.GetChild(0);
         var (level, speed) = LevelOf(glass.SceneObject.Name);
         if (speed == 0) return;

@@ -17,17 +17,7 @@ public interface IRatingPrompt
 /// <summary>The game's rating prompt, made on first use; it lives for the rest of the run.</summary>
 public static class RatingPrompt
 {
-    private static IRatingPrompt? _instance;
-
-    public static Func<IRatingPrompt> Factory { get; set; } = () => new StarRatingPrompt();
-
-    public static IRatingPrompt Instance => _instance ??= Factory();
-
-    internal static void ResetForNewProcess()
-    {
-        _instance = null;
-        Factory = () => new StarRatingPrompt();
-    }
+    public static IRatingPrompt Instance => GameState.Current.RatingPrompt ??= new StarRatingPrompt();
 }
 
 /// <summary>
@@ -53,8 +43,8 @@ public sealed class StarRatingPrompt : IRatingPrompt
 
     public void LogEvent(string eventName)
     {
-        var count = Settings.GetInt(EventsKey) + 1;
-        Settings.SetInt(EventsKey, count);
+        // A count that has reached the top stays there: wrapping would make it negative and ask never again.
+        var count = Settings.Increment(EventsKey);
         Log.Info($"Rating prompt: event \"{eventName}\" ({count})");
     }
 

@@ -7,8 +7,6 @@ public static class GameScenes
 {
     public static SceneCatalogue CreateCatalogue()
     {
-        // Whoever plays the game's scenes gets its state reset with each fresh game.
-        GameProcess.Register();
         var catalogue = new SceneCatalogue();
         catalogue.Add(StartMenuWorld.Name, 0, StartMenuWorld.Build);
         catalogue.Add(MainMenuWorld.Name, 1, MainMenuWorld.Build);
@@ -19,6 +17,9 @@ public static class GameScenes
         catalogue.Add(ClassroomWorld.Name, 6, ClassroomWorld.Build);
         catalogue.Add(CanteenWorld.Name, 7, CanteenWorld.Build);
         catalogue.Add(PlayingAreaWorld.Name, 8, PlayingAreaWorld.Build);
+        catalogue.Add(CardsMatchWorld.Name, 9, CardsMatchWorld.Build);
+        catalogue.Add(EmojiPuzzleWorld.Name, 10, EmojiPuzzleWorld.Build);
+        catalogue.Add(PicturePuzzlesWorld.Name, 11, PicturePuzzlesWorld.Build);
         return catalogue;
     }
 }

@@ -34,5 +34,6 @@ public static class OutdoorWorld
         var bench = SceneKit.Furniture("Bench", "outdoor/bench", 14.6f, -3.35f, BenchOrder, 0.68f, 2.9f,
             new Vector2(-0.95f, 0), new Vector2(0, 0), new Vector2(0.95f, 0));
         GardenWorld.Build(bench);
+        CharacterKit.People(frame, OutdoorWorld.Name, Who.Mia, Who.Leo, Who.Zara, Who.Sam);
     }
 }

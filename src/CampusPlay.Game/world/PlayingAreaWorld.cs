@@ -19,6 +19,7 @@ public static class PlayingAreaWorld
     {
         var frame = FrameKit.Hub<PlayingArea>(world, "playground/background", "OutdoorScene");
         frame.Travel("NextButton", nameof(PlayingArea.NextButton), "common/ui/travel-outdoor");
+        frame.Travel("EmojiPuzzleBtn", nameof(PlayingArea.EmojiPuzzleBtn), "common/ui/travel-emoji");
 
         // Centred in the stage frame the wall art draws.
         var stage = SceneKit.Furniture("Stage", "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f, 12.4f);
@@ -43,5 +44,6 @@ public static class PlayingAreaWorld
         Ball("BallPurple", "playground/ball-purple", 14.6f, -3.9f, "Purple");
         Ball("BallYellow", "playground/ball-yellow", 16.0f, -4.4f, "Untagged");
         PlayMachinesWorld.ToyBox(toyBox, surfaces);
+        CharacterKit.People(frame, Name, Who.Mia, Who.Leo, Who.Teacher, Who.Cook);
     }
 }

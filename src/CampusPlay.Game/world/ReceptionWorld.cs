@@ -14,6 +14,7 @@ public static class ReceptionWorld
     public const string Name = "ReceptionScene";
 
     private const int BedOrder = 3;
+    private const int LockerOrder = 3;
     private const int ChairOrder = 4;
     private const int DeskOrder = 5;
 
@@ -21,6 +22,7 @@ public static class ReceptionWorld
     {
         var frame = FrameKit.Hub<ReceptionScene>(world, "reception/background", "OutdoorScene");
         frame.Travel("NextBtn", nameof(ReceptionScene.NextBtn), "common/ui/travel-outdoor");
+        frame.Travel("CardMatchButtons", nameof(ReceptionScene.CardMatchButtons), "common/ui/travel-cards");
 
         const float deskX = 5.4f, deskY = -3.4f, deskTop = 2.2f;
         var desk = SceneKit.Furniture("Desk", "reception/desk", deskX, deskY, DeskOrder, deskTop, 5.0f);
@@ -38,8 +40,24 @@ public static class ReceptionWorld
         var bed = SceneKit.Furniture("Bed", "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f, 3.4f);
         bed.Transform.LocalPosition += new Vector3(0.15f, 0, 0); // over the mattress, not the pillow end
 
-        var surfaces = new[] { SceneKit.ColliderOf(desk), SceneKit.ColliderOf(bed) };
+        // Two bag lockers on the wall between the chairs and the uniform corner, each with a bag inside.
+        var lockers = SceneKit.Obj("Lockers");
+        PlacingObjectData BagLocker(string name, float x) => ContainerPieces.PictureLocker(name, lockers,
+            "reception/locker", "reception/locker-open", x, -3.35f, LockerOrder, new Vector2(1.2f, 2.2f), 0.2f,
+            GameClips.Get("LockerOpen"), GameClips.Get("LockerClose"), new Vector2(0, 0), new Vector2(0, 1.9f)).Inside;
+        var locker1 = BagLocker("Locker1", 17.4f);
+        var locker2 = BagLocker("Locker2", 19.1f);
+
+        var surfaces = new[]
+        {
+            SceneKit.ColliderOf(desk), SceneKit.ColliderOf(bed), SceneKit.ColliderOf(locker1), SceneKit.ColliderOf(locker2),
+        };
         var things = SceneKit.Obj("Things");
+        Interactable Bag(string name, string sprite) =>
+            SceneKit.Prop(name, things, sprite, 0, 0, 10, surfaces,
+                GameClips.Get("ClothRustle"), [GameClips.Get("SoftThud"), GameClips.Get("ClothRustle")]);
+        SceneKit.Seat(Bag("BagRed", "reception/backpack-red"), locker1, 0);
+        SceneKit.Seat(Bag("BagBlue", "reception/backpack-blue"), locker2, 0);
         Interactable Book(string name, float x, float y) =>
             SceneKit.Prop(name, things, "classroom/book-closed", x, y, 10, surfaces,
                 GameClips.Get("BookOpen"), [GameClips.Get("SoftThud"), GameClips.Get("Plop1")]);
@@ -51,5 +69,7 @@ public static class ReceptionWorld
         SceneKit.Prop("Pencil", things, "classroom/pencil", 1.6f, -4.35f, 10, surfaces,
             GameClips.Get("TapC6"), [GameClips.Get("WoodKnock1"), GameClips.Get("Pop1")]);
         Book("Book3", 17.6f, -3.9f);
+        SceneKit.Seat(Book("Book4", 0, 0), locker2, 1);
+        CharacterKit.People(frame, Name, Who.Mia, Who.Sam, Who.Teacher, Who.Cook);
     }
 }

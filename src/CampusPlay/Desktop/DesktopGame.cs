@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using CampusPlay.Desktop.Art;
 using CampusPlay.Desktop.Audio;
+using CampusPlay.Desktop.Fonts;
 using CampusPlay.Desktop.Platform;
 using CampusPlay.Desktop.Rendering;
-using CampusPlay.Desktop.Fonts;
 using CampusPlay.Engine;
 using CampusPlay.Game;
 using Microsoft.Xna.Framework;
@@ -60,6 +60,8 @@ public static class DesktopGame
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTaker
 {
     private const float RescaleSettleSeconds = 0.3f;
+    // A still scene is drawn again now and then all the same, in case the window lost what it showed.
+    private const double RedrawStillEverySeconds = 1.0;
     private const string IconSprite = "app/icon";
 
     private readonly GameOptions _options;
@@ -83,6 +85,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private bool _resizing;
     private float _sizeSettledFor;
     private int _lastHeight;
+    private FramePacer _pacer = new(FramePacer.DefaultRate);
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastPresent;
+    private bool _wasActive;
+    private bool _overlayKeyHeld;
 
     public WindowHost(GameOptions options, GameSession session)
     {
@@ -121,6 +128,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     {
         Log.Info($"Window open after {_sinceOpen.ElapsedMilliseconds} ms");
         base.Initialize();
+        _pacer = new FramePacer(Sdl.RefreshRate(Window.Handle) ?? FramePacer.DefaultRate);
+        Log.Info($"Frames paced to at most {_pacer.Rate} a second");
         // A finger on a touch screen must not also arrive as the mouse: it is its own touch.
         Sdl.SetHint("SDL_TOUCH_MOUSE_EVENTS", "0");
     }
@@ -134,6 +143,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             var clock = Stopwatch.StartNew();
             _fonts = GameFonts.Load(GameAssets.FontsFolder, GraphicsDevice);
             _renderer = new FrameRenderer(GraphicsDevice, _fonts);
+            _renderer.Overlay.Enabled = _options.DebugDraw;
             _art = new ArtTextures(GraphicsDevice, _renderer.White);
             var (sprites, set) = FinishEarlyArt();
             ApplyArt(sprites, set);
@@ -266,7 +276,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         if (IsActive)
         {
             _input.Mouse(World.Input, Mouse.GetState(), surface);
-            if (_input.Keys(World.Input, Keyboard.GetState())) ToggleFullScreen();
+            var keys = Keyboard.GetState();
+            if (_input.Keys(World.Input, keys)) ToggleFullScreen();
+            ToggleOverlayOnF3(keys);
         }
         else _input.FocusLost(World.Input);
         // MonoGame reports fingers in drawn pixels already (it scales them to the back buffer).
@@ -283,6 +295,14 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         }
         if (_session.Finished) Exit();
         base.Update(gameTime);
+    }
+
+    /// <summary>F3 is the developer's key, not the game's: the world never hears it.</summary>
+    private void ToggleOverlayOnF3(in KeyboardState keys)
+    {
+        var down = keys.IsKeyDown(Keys.F3);
+        if (down && !_overlayKeyHeld && _renderer != null) _renderer.Overlay.Enabled = !_renderer.Overlay.Enabled;
+        _overlayKeyHeld = down;
     }
 
     /// <summary>
@@ -327,12 +347,46 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private void StartRescale(float scale) =>
         _rescale = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, scale, _maxTextureSize, _artCache));
 
+    /// <summary>Builds the frame, and skips drawing and presenting it when it shows what the window shows already.</summary>
+    protected override bool BeginDraw()
+    {
+        if (StartError == null && _renderer != null)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            if (IsActive != _wasActive || _clock.Elapsed.TotalSeconds - _lastPresent >= RedrawStillEverySeconds)
+            {
+                _wasActive = IsActive;
+                _renderer.ForgetScreen();
+            }
+            if (!_renderer.PrepareForWindow(World, pp.BackBufferWidth, pp.BackBufferHeight))
+            {
+                Pace(0);
+                return false;
+            }
+        }
+        return base.BeginDraw();
+    }
+
+    protected override void EndDraw()
+    {
+        var before = _clock.Elapsed.TotalSeconds;
+        base.EndDraw();
+        _lastPresent = _clock.Elapsed.TotalSeconds;
+        Pace(_lastPresent - before);
+    }
+
+    /// <summary>Sleeps until the next frame is due, unless vsync already held the present that long.</summary>
+    private void Pace(double presentSeconds)
+    {
+        var sleep = _pacer.SleepAfterFrame(_clock.Elapsed.TotalSeconds, presentSeconds);
+        if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         if (StartError != null || _renderer == null) return;
-        var pp = GraphicsDevice.PresentationParameters;
         var drawing = _firstFrameLogged ? null : Stopwatch.StartNew();
-        _renderer.Draw(World, pp.BackBufferWidth, pp.BackBufferHeight);
+        _renderer.DrawPrepared();
         base.Draw(gameTime);
         if (drawing != null)
             Log.Info($"First frame drawn in {drawing.ElapsedMilliseconds} ms: {_renderer.WorldQuads} world and " +

@@ -17,11 +17,14 @@ internal sealed class FrameRenderer : IDisposable
     private readonly GraphicsDevice _device;
     private readonly QuadBatch _worldQuads = new();
     private readonly QuadBatch _uiQuads = new();
+    private readonly QuadBatch _overlayWorld = new();
+    private readonly QuadBatch _overlayScreen = new();
     private readonly QuadDrawer _drawer;
     private readonly WorldPass _worldPass;
     private readonly UiPass _uiPass;
     private readonly Texture2D _white;
     private readonly Texture2D _dot;
+    private readonly TextQuads? _text;
     private RenderTarget2D? _capture;
 
     public FrameRenderer(GraphicsDevice device, GameFonts? fonts)
@@ -35,22 +38,29 @@ internal sealed class FrameRenderer : IDisposable
         if (fonts != null)
             foreach (var page in fonts.FirstPages) White.Add(page, GameFonts.WhiteCentre.U, GameFonts.WhiteCentre.V);
         _worldPass = new WorldPass(White, _dot);
-        _uiPass = new UiPass(White, fonts == null ? null : new TextQuads(device, fonts));
+        _text = fonts == null ? null : new TextQuads(device, fonts);
+        _uiPass = new UiPass(White, _text);
     }
 
     /// <summary>Where plain colour can be drawn from; the art's pages add theirs.</summary>
     public WhiteTexels White { get; }
 
+    /// <summary>Colliders, placing areas, fingers and flags over the frame (F3, --debug-draw).</summary>
+    public DebugOverlay Overlay { get; } = new();
+
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls => _drawer.DrawCalls;
     public int WorldQuads => _worldQuads.QuadCount;
     public int UiQuads => _uiQuads.QuadCount;
+    public int OverlayQuads => _overlayWorld.QuadCount + _overlayScreen.QuadCount;
 
     /// <summary>Builds both passes' quads for a surface of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Build(World world, int width, int height, out Matrix worldProjection, out Matrix uiProjection, out Microsoft.Xna.Framework.Color clear)
     {
         _worldQuads.Clear();
         _uiQuads.Clear();
+        _overlayWorld.Clear();
+        _overlayScreen.Clear();
         worldProjection = Matrix.Identity;
         var camera = world.Graphics.MainCamera;
         if (camera != null)
@@ -67,17 +77,55 @@ internal sealed class FrameRenderer : IDisposable
         else clear = NoCamera;
         uiProjection = Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1f, 1f);
         _uiPass.Build(_uiQuads, world.Ui);
+        if (Overlay.Enabled)
+        {
+            // Above the world and the canvases alike: a popup must not hide what holds the touch.
+            Overlay.Collect(world);
+            var unitsPerPixel = camera != null && height > 0 ? camera.OrthographicSize * 2f / height : 1f;
+            Overlay.Build(_overlayWorld, _overlayScreen, White, _text, unitsPerPixel, height);
+        }
     }
 
     /// <summary>Draws the world and its canvases to the current render target.</summary>
     public void Draw(World world, int width, int height)
     {
         Build(world, width, height, out var worldProjection, out var uiProjection, out var clear);
+        Submit(worldProjection, uiProjection, clear);
+    }
+
+    private void Submit(in Matrix worldProjection, in Matrix uiProjection, Microsoft.Xna.Framework.Color clear)
+    {
         _drawer.ResetCounters();
         _device.Clear(clear);
         _drawer.Draw(_worldQuads, worldProjection);
         _drawer.Draw(_uiQuads, uiProjection);
+        _drawer.Draw(_overlayWorld, worldProjection);
+        _drawer.Draw(_overlayScreen, uiProjection);
     }
+
+    private readonly FrameMemory _onScreen = new();
+    private QuadBatch[]? _allBatches;
+    private Matrix _pendingWorld, _pendingUi;
+    private Microsoft.Xna.Framework.Color _pendingClear;
+
+    /// <summary>
+    /// Builds the window's next frame; false when it would show exactly what the window shows already,
+    /// so it need not be drawn or presented. Draw it with <see cref="DrawPrepared"/>.
+    /// </summary>
+    public bool PrepareForWindow(World world, int width, int height)
+    {
+        Build(world, width, height, out _pendingWorld, out _pendingUi, out _pendingClear);
+        var batches = _allBatches ??= [_worldQuads, _uiQuads, _overlayWorld, _overlayScreen];
+        if (_onScreen.Matches(batches, _pendingWorld, _pendingUi, _pendingClear, width, height)) return false;
+        _onScreen.Keep(batches, _pendingWorld, _pendingUi, _pendingClear, width, height);
+        return true;
+    }
+
+    /// <summary>Draws the frame the last <see cref="PrepareForWindow"/> built.</summary>
+    public void DrawPrepared() => Submit(_pendingWorld, _pendingUi, _pendingClear);
+
+    /// <summary>The window may not show the last frame any more: the next one is drawn whatever it holds.</summary>
+    public void ForgetScreen() => _onScreen.Forget();
 
     /// <summary>Renders a frame off-screen and returns its pixels (RGBA, top row first, opaque).</summary>
     public RasterImage Capture(World world, int width, int height)
@@ -108,14 +156,14 @@ internal sealed class FrameRenderer : IDisposable
         var pixels = new Microsoft.Xna.Framework.Color[size * size];
         var r = size * 0.5f;
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var dx = (x + 0.5f - r) / r;
-            var dy = (y + 0.5f - r) / r;
-            var d = MathF.Sqrt(dx * dx + dy * dy);
-            var a = Math.Clamp((1f - d) / 0.35f, 0f, 1f);
-            pixels[y * size + x] = new Microsoft.Xna.Framework.Color(a, a, a, a);
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f - r) / r;
+                var dy = (y + 0.5f - r) / r;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Math.Clamp((1f - d) / 0.35f, 0f, 1f);
+                pixels[y * size + x] = new Microsoft.Xna.Framework.Color(a, a, a, a);
+            }
         var texture = new Texture2D(device, size, size, false, SurfaceFormat.Color);
         texture.SetData(pixels);
         return texture;
