@@ -249,18 +249,15 @@ public static class CanteenMachinesWorld
 
         var accepts = surfaces.Append(SceneKit.ColliderOf(shelf)).ToArray();
         var doughs = SceneKit.Obj("Doughs");
-        Interactable Dough(string name)
+        Interactable Dough(string name, float x, float y, bool onGround)
         {
-            var dough = SceneKit.Prop(name, doughs, "canteen/dough", 0, 0, 10, accepts,
-                GameClips.Get("SoftThud"), [GameClips.Get("Plop1")], onGround: false);
+            var dough = SceneKit.Prop(name, doughs, "canteen/dough", x, y, 10, accepts,
+                GameClips.Get("SoftThud"), [GameClips.Get("Plop1")], onGround);
             dough.setMySpriteOnReset = true;
             return dough;
         }
-        SceneKit.Seat(Dough("Dough1"), shelf, 0);
-        var table = SceneObject.Find("Table1")?.GetComponentInChildren<PlacingObjectData>();
-        var second = Dough("Dough2");
-        if (table != null && table.arrayOfPoints.Length > 1 && table.arrayOfPoints[1].ChildCount == 0) SceneKit.Seat(second, table, 1);
-        else second.Transform.Position = new Vector3(OvenX + 1.6f, SceneKit.FloorLine - 0.6f, 0);
+        SceneKit.Seat(Dough("Dough1", 0, 0, false), shelf, 0);
+        Dough("Dough2", OvenX + 1.7f, SceneKit.FloorLine - 0.55f, true);
     }
 
     /// <summary>Every character in the canteen gets a mouth that drinks what is held to it.</summary>
