@@ -15,6 +15,7 @@ public static class OutdoorWorld
     private const int Scenery = -40;
     private const int BedOrder = 2;
     private const int BenchOrder = 4;
+    private const int DoorOrder = -39;
 
     public static void Build(World world)
     {
@@ -23,6 +24,10 @@ public static class OutdoorWorld
         frame.Travel("ClassroomBtn", nameof(OutdoorScene.ClassroomBtn), "common/ui/travel-classroom");
         frame.Travel("CanteenBtn", nameof(OutdoorScene.CanteenBtn), "common/ui/travel-canteen");
         frame.Travel("StadumBtn", nameof(OutdoorScene.StadumBtn), "common/ui/travel-playground");
+
+        // In the school's doorway: open, it shows the way into the reception.
+        ReactivePieces.Door("SchoolDoor", 3.12f, -3.06f, DoorOrder, "outdoor/door", "outdoor/door-open", frame.Canvas,
+            ReceptionWorld.Name);
 
         var scenery = SceneKit.Obj("Scenery");
         SceneKit.Picture("Tree", scenery, "outdoor/tree", 18.8f, -3.25f, Scenery);
