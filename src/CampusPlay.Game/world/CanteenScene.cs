@@ -113,6 +113,7 @@ public static class CanteenWorld
         pour.grainPS = grains;
         pour.soundToPlay = GameClips.Get("CerealPourLoop");
         CharacterKit.People(frame, Name, Who.Sam, Who.Zara, Who.Cook, Who.Leo);
+        CanteenMachinesWorld.Build(surfaces);
     }
 
     /// <summary>A table whose top is an area with three points, just above the table in draw order.</summary>
