@@ -80,6 +80,7 @@ public static class CanteenWorld
             plate2Area, 0);
         Food("JuiceGlass", "canteen/juice-glass-orange", 17.5f, -4.4f, "Clink1");
         CharacterKit.People(frame, Name, Who.Sam, Who.Zara, Who.Cook, Who.Leo);
+        CanteenMachinesWorld.Build(surfaces);
     }
 
     /// <summary>A table whose top is an area with three points, just above the table in draw order.</summary>

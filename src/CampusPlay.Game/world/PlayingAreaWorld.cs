@@ -35,6 +35,7 @@ public static class PlayingAreaWorld
         var surfaces = new[]
         {
             SceneKit.ColliderOf(stage), SceneKit.ColliderOf(toyBox), SceneKit.ColliderOf(musicianSpot), SceneKit.ColliderOf(cageFloor),
+            PlayMachinesWorld.BubbleMachine(),
         };
 
         var instruments = SceneKit.Obj("Instruments");
@@ -45,14 +46,22 @@ public static class PlayingAreaWorld
             GameClips.Get("TapC5"), [GameClips.Get("SoftThud"), GameClips.Get("WoodKnock2")]), "BajaLoop", "PlayBaja");
 
         var balls = SceneKit.Obj("Balls");
-        Interactable Ball(string name, string sprite, float x, float y) =>
-            SceneKit.Prop(name, balls, sprite, x, y, 10, surfaces,
+        // The coloured balls' tags are the bubble colours they give.
+        Interactable Ball(string name, string sprite, float x, float y, string colour = "Untagged")
+        {
+            var ball = SceneKit.Prop(name, balls, sprite, x, y, 10, surfaces,
                 GameClips.Get("BallBounce"), [GameClips.Get("BallBounce"), GameClips.Get("Boing")]);
-        Ball("BallRed", "playground/ball-red", -6.4f, -4.2f);
-        Ball("BallBlue", "playground/ball-blue", 2.9f, -4.35f);
-        Ball("BallYellow", "playground/ball-yellow", 13.6f, -3.9f);
+            ball.SceneObject.Tag = colour;
+            return ball;
+        }
+        Ball("BallRed", "playground/ball-red", -6.4f, -4.2f, "Red");
+        Ball("BallBlue", "playground/ball-blue", 2.9f, -4.35f, "Blue");
+        Ball("BallGreen", "playground/ball-green", 14.0f, -4.25f, "Green");
+        Ball("BallPurple", "playground/ball-purple", 15.2f, -3.9f, "Purple");
+        Ball("BallYellow", "playground/ball-yellow", 16.3f, -4.4f);
         SceneKit.Seat(Ball("Football", "playground/football", 0, 0), cageFloor, 0);
         SceneKit.Seat(Ball("Basketball", "playground/basketball", 0, 0), cageFloor, 1);
+        PlayMachinesWorld.ToyBox(toyBox, surfaces);
 
         // The mirror ball over the stage; its switch stands on the floor by the climbing bars.
         ReactivePieces.DiscoLights(-0.85f, 3.2f, DiscoOrder, 9.6f, -3.6f);
