@@ -14,6 +14,9 @@ public static class CanteenWorld
 
     private const int FurnitureOrder = 2;
     private const int TableOrder = 5;
+    private const float FridgeX = 11.6f;
+    /// <summary>Tipped well over, so the grains fall out of its top.</summary>
+    private const float CerealTilt = 115f;
 
     public static void Build(World world)
     {
@@ -46,10 +49,19 @@ public static class CanteenWorld
         var plate1Area = plate1.GetComponentInChildren<PlacingObjectData>()!;
         var plate2Area = plate2.GetComponentInChildren<PlacingObjectData>()!;
 
+        // The fridge by the kitchen hatch: its door swings open on the cold shelves.
+        var fridge = SceneKit.Picture("Fridge", null, "canteen/fridge", FridgeX, -3.45f, FurnitureOrder);
+        var upperShelf = ContainerPieces.Shelf("UpperShelf", fridge, 2.44f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
+        var lowerShelf = ContainerPieces.Shelf("LowerShelf", fridge, 1.34f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
+        var fridgeFloor = ContainerPieces.Shelf("Bottom", fridge, 0.28f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
+        ContainerPieces.SwingingDoor(fridge, "canteen/fridge-door", new Vector2(-0.99f, 0.1f), FurnitureOrder + 4, 140f,
+            GameClips.Get("FridgeOpen"), GameClips.Get("FridgeClose"), upperShelf, lowerShelf, fridgeFloor);
+
         var surfaces = new List<Collider2D>(tableAreas)
         {
             SceneKit.ColliderOf(counterArea), SceneKit.ColliderOf(shelfArea),
             SceneKit.ColliderOf(plate1Area), SceneKit.ColliderOf(plate2Area),
+            SceneKit.ColliderOf(upperShelf), SceneKit.ColliderOf(lowerShelf), SceneKit.ColliderOf(fridgeFloor),
         }.ToArray();
 
         var food = SceneKit.Obj("Food");
@@ -79,7 +91,29 @@ public static class CanteenWorld
         SceneKit.Seat(Food("Donut", "canteen/donut", 0, 0, "TapE5"),
             plate2Area, 0);
         Food("JuiceGlass", "canteen/juice-glass-orange", 17.5f, -4.4f, "Clink1");
+        SceneKit.Seat(Food("Yogurt", "canteen/yogurt", 0, 0, "TapE5"), upperShelf, 0);
+        SceneKit.Seat(Food("IceLolly", "canteen/ice-lolly", 0, 0, "TapC6"), lowerShelf, 1);
+        SceneKit.Seat(Food("ColdMilk", "canteen/milk", 0, 0, "Clink1"), fridgeFloor, 0);
+
+        // Carried, the cereal box tips and pours its grains.
+        var cereal = Food("CerealBox", "canteen/cereal-box", -0.9f, -3.95f, "SeedShake");
+        var grains = SceneKit.Obj("Grains", cereal.SceneObject, 0, 1.25f).AddComponent<ParticleEffect>();
+        grains.PlayOnStart = false;
+        grains.Rate = 45f;
+        grains.Lifetime = 0.7f;
+        grains.Speed = 1.6f;
+        grains.SpreadAngle = 25f;
+        grains.Gravity = 9f;
+        grains.StartSize = 0.11f;
+        grains.StartColor = Color.FromHex("#F2D7A6");
+        grains.FadeOut = false;
+        grains.SortingOrder = 40;
+        var pour = cereal.SceneObject.AddComponent<InteractableEventHandler>();
+        pour.rotationAngle = CerealTilt;
+        pour.grainPS = grains;
+        pour.soundToPlay = GameClips.Get("CerealPourLoop");
         CharacterKit.People(frame, Name, Who.Sam, Who.Zara, Who.Cook, Who.Leo);
+        CanteenMachinesWorld.Build(surfaces);
     }
 
     /// <summary>A table whose top is an area with three points, just above the table in draw order.</summary>

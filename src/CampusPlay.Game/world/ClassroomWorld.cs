@@ -25,7 +25,9 @@ public static class ClassroomWorld
 
         var decor = SceneKit.Obj("Decor");
         // Over the pale panel the wall art leaves for it.
-        SceneKit.Picture("Board", decor, "classroom/board", 13.1f, 1.65f, -50);
+        var board = SceneKit.Picture("Board", decor, "classroom/board", 13.1f, 1.65f, -50);
+        ReactivePieces.DrawingBoard(board, 9.2f, 3.6f, -49,
+            "classroom/board-drawing-sun", "classroom/board-drawing-house", "classroom/board-drawing-flower");
         var cupboard = SceneKit.Picture("Cupboard", null, "classroom/cupboard", 6.3f, -3.35f, CupboardOrder);
         var middleShelf = ContainerPieces.Shelf("MiddleShelf", cupboard, 1.62f, 2.5f, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
         var bottomShelf = ContainerPieces.Shelf("BottomShelf", cupboard, 0.34f, 2.5f, new Vector2(-0.7f, 0), new Vector2(0.7f, 0));
@@ -36,22 +38,37 @@ public static class ClassroomWorld
         var desk1 = Desk("Desk1", -5.0f);
         var desk2 = Desk("Desk2", -0.4f);
         var desk3 = Desk("Desk3", 11.6f);
+        // A reading desk at the far end, with a lamp a child can bend over the book.
+        var readingDesk = SceneKit.Furniture("ReadingDesk", "classroom/desk", 24.6f, -3.4f, DeskOrder, 1.42f, 2.4f,
+            new Vector2(0.45f, 0));
+        ReactivePieces.DeskLamp("DeskLamp", 23.9f, -3.4f + 1.42f, DeskOrder + 1, new Vector2(1.4f, -0.2f));
+        foreach (var d in new[] { desk1, desk2, desk3, readingDesk }) ReactivePieces.Table(d);
+
         var desks = new[]
         {
-            SceneKit.ColliderOf(desk1), SceneKit.ColliderOf(desk2), SceneKit.ColliderOf(desk3),
+            SceneKit.ColliderOf(desk1), SceneKit.ColliderOf(desk2), SceneKit.ColliderOf(desk3), SceneKit.ColliderOf(readingDesk),
             SceneKit.ColliderOf(middleShelf), SceneKit.ColliderOf(bottomShelf),
         };
 
         var things = SceneKit.Obj("Things");
-        Interactable Book(string name, float x, float y) =>
+        Interactable Book(string name, float x, float y) => ReactivePieces.Book(
             SceneKit.Prop(name, things, "classroom/book-closed", x, y, 10, desks,
-                GameClips.Get("BookOpen"), [GameClips.Get("SoftThud"), GameClips.Get("Plop1")]);
-        Interactable Pencil(string name, float x, float y) =>
-            SceneKit.Prop(name, things, "classroom/pencil", x, y, 10, desks,
+                GameClips.Get("BookOpen"), [GameClips.Get("SoftThud"), GameClips.Get("Plop1")]));
+        // Tagged so the drawing paper knows a pencil from an eraser.
+        Interactable Pencil(string name, float x, float y)
+        {
+            var pencil = SceneKit.Prop(name, things, "classroom/pencil", x, y, 10, desks,
                 GameClips.Get("TapC6"), [GameClips.Get("WoodKnock1"), GameClips.Get("Pop1")]);
-        Interactable Eraser(string name, float x, float y) =>
-            SceneKit.Prop(name, things, "classroom/eraser", x, y, 10, desks,
+            pencil.SceneObject.Tag = ForPaperCollision.PencilTag;
+            return pencil;
+        }
+        Interactable Eraser(string name, float x, float y)
+        {
+            var eraser = SceneKit.Prop(name, things, "classroom/eraser", x, y, 10, desks,
                 GameClips.Get("TapD5"), [GameClips.Get("Plop2"), GameClips.Get("SoftThud")]);
+            eraser.SceneObject.Tag = ForPaperCollision.EraserTag;
+            return eraser;
+        }
 
         SceneKit.Seat(Book("Book1", 0, 0), desk1, 0);
         SceneKit.Seat(Pencil("Pencil1", 0, 0), desk1, 1);
@@ -61,6 +78,7 @@ public static class ClassroomWorld
         SceneKit.Seat(SceneKit.Prop("CrayonBox", things, "classroom/crayon-box", 0, 0, 10, desks,
             GameClips.Get("SeedShake"), [GameClips.Get("WoodKnock2"), GameClips.Get("Plop2")]), middleShelf, 1);
         SceneKit.Seat(Book("Book5", 0, 0), bottomShelf, 0);
+        SceneKit.Seat(Book("Book6", 0, 0), readingDesk, 0);
         SceneKit.Seat(Eraser("Eraser3", 0, 0), middleShelf, 0);
 
         Book("Book3", -7.4f, -4.0f);
@@ -69,6 +87,7 @@ public static class ClassroomWorld
         Eraser("Eraser2", 4.7f, -4.1f);
         Pencil("Pencil2", 8.4f, -4.35f);
         Book("Book4", 15.2f, -3.9f);
+        ClassroomMachinesWorld.Build(desks);
 
         NumberPuzzlePanel.Build(world, frame);
         CharacterKit.People(frame, Name, Who.Leo, Who.Zara, Who.Mia, Who.Teacher);

@@ -41,13 +41,12 @@ public static class ReceptionWorld
 
         var chairs = SceneKit.Obj("Chairs");
         for (var i = 0; i < 3; i++)
-            ReactivePieces.Seat("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder, 0.75f);
+            SceneKit.Picture("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder);
 
         // The nurse's room, at the far right: the bed behind its curtain.
-        var bed = SceneKit.Furniture("Bed", "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f, 3.4f, Vector2.Zero);
+        var bed = SceneKit.Furniture("Bed", "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f, 3.4f);
         bed.Transform.LocalPosition += new Vector3(0.15f, 0, 0); // over the mattress, not the pillow end
-        ReactivePieces.Bed(bed);
-        ContainerPieces.Curtain("BedCurtain", 29.1f, -3.45f, CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
+        var curtain = ContainerPieces.Curtain("BedCurtain", 29.1f, -3.45f, CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
 
         // Two bag lockers on the wall between the chairs and the uniform corner, each with a bag inside.
         var lockers = SceneKit.Obj("Lockers");
@@ -80,5 +79,8 @@ public static class ReceptionWorld
         Book("Book3", 17.6f, -3.9f);
         SceneKit.Seat(Book("Book4", 0, 0), locker2, 1);
         CharacterKit.People(frame, Name, Who.Mia, Who.Sam, Who.Teacher, Who.Cook);
+        // Whoever lies on the bed is hidden and kept there while the curtain is drawn.
+        curtain.arrayOfAreaUnderConsidration = [.. curtain.arrayOfAreaUnderConsidration, SceneKit.ColliderOf(
+            SceneObject.FindPath("Bed/Seat")!.GetComponent<PlacingObjectData>()!)];
     }
 }
