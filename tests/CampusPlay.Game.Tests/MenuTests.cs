@@ -9,7 +9,7 @@ public sealed class MenuTests
     [Fact]
     public void A_first_run_goes_from_the_start_menu_to_the_outdoor_campus()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         g.Step();
         Assert.False(g.Game.ForUI);
 
@@ -19,9 +19,9 @@ public sealed class MenuTests
         g.Tap("StartCanvas/PolicyBtn"); // held back while Play is on its way
         Assert.False(g.Find("PopupCanvas/PrivacyPopup").ActiveSelf);
 
-        g.WaitForScene("Loading", 1.1f);
+        g.WaitForScene(SceneNames.Loading, 1.1f);
         Assert.False(g.Game.ForUI);
-        g.WaitForScene("MainMenu", 5.2f);
+        g.WaitForScene(SceneNames.MainMenu, 5.2f);
         g.Step();
         Assert.True(g.Find("PopupCanvas/PrivacyBox").ActiveSelf);
         Assert.False(MainMenu.ExitIsOk);
@@ -35,8 +35,8 @@ public sealed class MenuTests
         g.Tap("MenuCanvas/PlayButton");
         Assert.True(g.Played(GameClips.PlayBtnClickSound));
         Assert.False(g.Get<Button>("MenuCanvas/PlayButton").Interactable);
-        g.WaitForScene("LoadingScene", 0.45f);
-        g.WaitForScene("OutdoorScene", 4.2f);
+        g.WaitForScene(SceneNames.LoadingScene, 0.45f);
+        g.WaitForScene(SceneNames.Outdoor, 4.2f);
 
         // The entrance splash holds world touches for 1.533 seconds.
         g.Step();
@@ -52,7 +52,7 @@ public sealed class MenuTests
     [Fact]
     public void Start_menu_play_rises_into_place_and_then_breathes()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         var play = g.Find("StartCanvas/PlayBtn").Transform;
         g.Wait(1.05f);
         Assert.Equal(_1MainMenu.PlayRestPosition, play.LocalPosition);
@@ -72,7 +72,7 @@ public sealed class MenuTests
     [Fact]
     public void Start_menu_back_key_asks_to_leave_unless_another_layer_is_up()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         g.Step();
         var exit = g.Find("PopupCanvas/ExitPopup");
 
@@ -88,13 +88,13 @@ public sealed class MenuTests
         Assert.False(exit.ActiveSelf);
         Assert.False(g.Game.ForUI);
         g.Tap("StartCanvas/PlayBtn");
-        g.WaitForScene("Loading", 1.1f);
+        g.WaitForScene(SceneNames.Loading, 1.1f);
     }
 
     [Fact]
     public void Start_menu_yes_leaves_the_game()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         g.Step();
         g.Tap("StartCanvas/ExitBtn");
         g.Tap("PopupCanvas/ExitPopup/Card/YesBtn");
@@ -104,13 +104,13 @@ public sealed class MenuTests
     [Fact]
     public void The_start_menu_links_with_its_own_identifier_the_main_menu_with_the_running_one()
     {
-        using var g = new GameRun("StartMenu", appId: "org.example.running");
+        using var g = new GameRun(SceneNames.StartMenu, appId: "org.example.running");
         g.Step();
         g.Tap("StartCanvas/RateNow");
         g.Tap("StartCanvas/PolicyBtn");
         g.Tap("PopupCanvas/PrivacyPopup/Card/PolicyLink");
         g.Tap("PopupCanvas/PrivacyPopup/Card/WebsiteLink");
-        g.World.LoadSceneNow("MainMenu");
+        g.World.LoadSceneNow(SceneNames.MainMenu);
         g.Step();
         g.Tap("PopupCanvas/ConsentPanel/Card/Decline");
         g.Tap("PopupCanvas/PrivacyBox/Card/OkButton");
@@ -132,7 +132,7 @@ public sealed class MenuTests
     {
         var settings = SettingsStore.InMemory();
         if (before is { } b) settings.SetInt("ConsentSet", b);
-        using var g = new GameRun("MainMenu", settings);
+        using var g = new GameRun(SceneNames.MainMenu, settings);
         g.Step();
         Assert.Equal(before != null, settings.HasKey("ConsentSet"));
         if (before is { } kept) Assert.Equal(kept, settings.GetInt("ConsentSet"));
@@ -144,14 +144,14 @@ public sealed class MenuTests
     public void The_privacy_box_comes_back_only_until_it_is_read()
     {
         var settings = SettingsStore.InMemory();
-        using (var first = new GameRun("MainMenu", settings))
+        using (var first = new GameRun(SceneNames.MainMenu, settings))
         {
             first.Step();
             Assert.True(first.Find("PopupCanvas/PrivacyBox").ActiveSelf);
             first.Tap("PopupCanvas/ConsentPanel/Card/Accept");
             first.Tap("PopupCanvas/PrivacyBox/Card/OkButton");
         }
-        using var again = new GameRun("MainMenu", settings);
+        using var again = new GameRun(SceneNames.MainMenu, settings);
         again.Step();
         Assert.False(again.Find("PopupCanvas/PrivacyBox").ActiveSelf);
         Assert.True(MainMenu.ExitIsOk);

@@ -22,11 +22,9 @@ public sealed class PropRulesTests
             hub.Ground.GetComponent<BoxCollider2D>()!.Size = new Vector2(10f, 1.8f);
             hub.Ground.Transform.Position = new Vector3(-4f, SceneKit.FloorLine, 0);
             var table = SceneKit.Picture("Table", null, "canteen/table", -2f, -3.35f, 5);
-            var top = SceneKit.Obj("Top", table, 0, 1.62f);
-            var area = SceneKit.Area(top, 2.8f, 0.6f, 0.1f, table.GetComponent<SpriteRenderer>(),
-                new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
+            var area = SceneKit.Top(table, 1.62f, new Surface(2.8f, Surface.TwoAcross(0.6f), Depth: 0.6f));
             var bin = SceneKit.Obj("Bin", null, -6f, -3.4f);
-            var binArea = SceneKit.Area(bin, 1f, 1f, 0.5f, null);
+            var binArea = SceneKit.Area(bin, new Surface(1f, Depth: 1f, Lift: 0.5f), null);
             binArea.isManualMode = true;
             binArea.sortingOrderOfPlacingObject = 40;
             furnish(new RoomParts(area, binArea));
@@ -40,8 +38,11 @@ public sealed class PropRulesTests
         public Collider2D[] All => [Table.GetComponent<Collider2D>()!, Bin.GetComponent<Collider2D>()!];
     }
 
+    /// <summary>A silent apple, so the rules are seen without sounds in the way.</summary>
+    private static readonly PropKind Apple = new("Apple", "canteen/apple");
+
     private static Interactable Food(string name, float x, float y, Collider2D[] accepts, int order = 10) =>
-        SceneKit.Prop(name, null, "canteen/apple", x, y, order, accepts);
+        SceneKit.Prop(name, null, Apple, x, y, accepts, order);
 
     private static readonly Vector3 Lift = new(0, 0.3f, 0);
 

@@ -11,14 +11,12 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class ClassroomWorld
 {
-    public const string Name = "Classroom";
-
     private const int CupboardOrder = 2;
     private const int DeskOrder = 5;
 
     public static void Build(World world)
     {
-        var frame = FrameKit.Hub<ClassroomScene>(world, "classroom/background", "OutdoorScene");
+        var frame = FrameKit.Hub<ClassroomScene>(world, "classroom/background", SceneNames.Outdoor);
         frame.Travel("NextButton", nameof(ClassroomScene.NextButton), "common/ui/travel-outdoor");
 
         var decor = SceneKit.Obj("Decor");
@@ -32,34 +30,26 @@ public static class ClassroomWorld
         var desks = new[] { SceneKit.ColliderOf(desk1), SceneKit.ColliderOf(desk2), SceneKit.ColliderOf(desk3) };
 
         var things = SceneKit.Obj("Things");
-        Interactable Book(string name, float x, float y) =>
-            SceneKit.Prop(name, things, "classroom/book-closed", x, y, 10, desks,
-                GameClips.Get("BookOpen"), [GameClips.Get("SoftThud"), GameClips.Get("Plop1")]);
-        Interactable Pencil(string name, float x, float y) =>
-            SceneKit.Prop(name, things, "classroom/pencil", x, y, 10, desks,
-                GameClips.Get("TapC6"), [GameClips.Get("WoodKnock1"), GameClips.Get("Pop1")]);
-        Interactable Eraser(string name, float x, float y) =>
-            SceneKit.Prop(name, things, "classroom/eraser", x, y, 10, desks,
-                GameClips.Get("TapD5"), [GameClips.Get("Plop2"), GameClips.Get("SoftThud")]);
+        Interactable Thing(string name, PropKind kind, float x = 0, float y = 0) =>
+            SceneKit.Prop(name, things, kind, x, y, desks);
 
-        SceneKit.Seat(Book("Book1", 0, 0), desk1, 0);
-        SceneKit.Seat(Pencil("Pencil1", 0, 0), desk1, 1);
-        SceneKit.Seat(Eraser("Eraser1", 0, 0), desk2, 1);
-        SceneKit.Seat(Book("Book2", 0, 0), desk3, 0);
+        SceneKit.Seat(Thing("Book1", PropKinds.Book), desk1, 0);
+        SceneKit.Seat(Thing("Pencil1", PropKinds.Pencil), desk1, 1);
+        SceneKit.Seat(Thing("Eraser1", PropKinds.Eraser), desk2, 1);
+        SceneKit.Seat(Thing("Book2", PropKinds.Book), desk3, 0);
 
-        Book("Book3", -7.4f, -4.0f);
-        SceneKit.Prop("Paper", things, "classroom/paper", 2.9f, -4.3f, 10, desks,
-            GameClips.Get("PaperRustle"), [GameClips.Get("PaperRustle")]);
-        Eraser("Eraser2", 4.7f, -4.1f);
-        Pencil("Pencil2", 8.4f, -4.35f);
-        Book("Book4", 15.2f, -3.9f);
+        Thing("Book3", PropKinds.Book, -7.4f, -4.0f);
+        Thing("Paper", PropKinds.Paper, 2.9f, -4.3f);
+        Thing("Eraser2", PropKinds.Eraser, 4.7f, -4.1f);
+        Thing("Pencil2", PropKinds.Pencil, 8.4f, -4.35f);
+        Thing("Book4", PropKinds.Book, 15.2f, -3.9f);
     }
 
     /// <summary>A desk whose top holds two things, with its chair beside it.</summary>
     private static PlacingObjectData Desk(string name, float x)
     {
         SceneKit.Picture(name + "Chair", null, "classroom/chair", x + 1.15f, -3.3f, DeskOrder - 1);
-        return SceneKit.Furniture(name, "classroom/desk", x, -3.4f, DeskOrder, 1.42f, 2.4f,
-            new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
+        return SceneKit.Furniture(name, null, "classroom/desk", x, -3.4f, DeskOrder, 1.42f,
+            new Surface(2.4f, Surface.TwoAcross(0.6f)));
     }
 }

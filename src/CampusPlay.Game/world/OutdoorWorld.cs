@@ -10,15 +10,13 @@ namespace CampusPlay.Game;
 /// the door, the camp fire, the balloon and the garden tap.</summary>
 public static class OutdoorWorld
 {
-    public const string Name = "OutdoorScene";
-
     private const int Scenery = -40;
     private const int BedOrder = 2;
     private const int BenchOrder = 4;
 
     public static void Build(World world)
     {
-        var frame = FrameKit.Hub<OutdoorScene>(world, "outdoor/background", "MainMenu");
+        var frame = FrameKit.Hub<OutdoorScene>(world, "outdoor/background", SceneNames.MainMenu);
         frame.Travel("ReceptionBtn", nameof(OutdoorScene.ReceptionBtn), "common/ui/travel-reception");
         frame.Travel("ClassroomBtn", nameof(OutdoorScene.ClassroomBtn), "common/ui/travel-classroom");
         frame.Travel("CanteenBtn", nameof(OutdoorScene.CanteenBtn), "common/ui/travel-canteen");
@@ -36,20 +34,17 @@ public static class OutdoorWorld
         for (var i = 0; i < 3; i++)
             SceneKit.Picture("GardenBed", garden, "outdoor/garden-bed", 26.0f + 3.3f * i, -4.7f, BedOrder);
 
-        var bench = SceneKit.Furniture("Bench", "outdoor/bench", 14.6f, -3.35f, BenchOrder, 0.68f, 2.9f,
-            new Vector2(-0.95f, 0), new Vector2(0, 0), new Vector2(0.95f, 0));
+        var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", 14.6f, -3.35f, BenchOrder, 0.68f,
+            new Surface(2.9f, Surface.ThreeAcross(0.95f)));
         var surfaces = new[] { SceneKit.ColliderOf(bench) };
 
         var tools = SceneKit.Obj("Tools");
-        SceneKit.Prop("WateringCan", tools, "outdoor/watering-can", 21.0f, -4.1f, 10, surfaces,
-            GameClips.Get("TapE5"), [GameClips.Get("Clink1"), GameClips.Get("Plop2")]);
-        SceneKit.Prop("Shovel", tools, "outdoor/shovel", 22.6f, -3.9f, 10, surfaces,
-            GameClips.Get("TapC5"), [GameClips.Get("WoodKnock1"), GameClips.Get("SoftThud")]);
-        Interactable Seeds(string name, string sprite, float x, float y) =>
-            SceneKit.Prop(name, tools, sprite, x, y, 10, surfaces,
-                GameClips.Get("SeedShake"), [GameClips.Get("SeedShake"), GameClips.Get("Plop1")]);
-        SceneKit.Seat(Seeds("SeedBagRed", "outdoor/seed-bag-red", 0, 0), bench, 2);
-        Seeds("SeedBagBlue", "outdoor/seed-bag-blue", 19.6f, -4.35f);
-        Seeds("SeedBagYellow", "outdoor/seed-bag-yellow", 23.6f, -4.25f);
+        Interactable Tool(string name, PropKind kind, float x = 0, float y = 0) =>
+            SceneKit.Prop(name, tools, kind, x, y, surfaces);
+        Tool("WateringCan", PropKinds.WateringCan, 21.0f, -4.1f);
+        Tool("Shovel", PropKinds.Shovel, 22.6f, -3.9f);
+        SceneKit.Seat(Tool("SeedBagRed", PropKinds.SeedBagRed), bench, 2);
+        Tool("SeedBagBlue", PropKinds.SeedBagBlue, 19.6f, -4.35f);
+        Tool("SeedBagYellow", PropKinds.SeedBagYellow, 23.6f, -4.25f);
     }
 }

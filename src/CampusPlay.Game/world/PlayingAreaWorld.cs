@@ -10,34 +10,28 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class PlayingAreaWorld
 {
-    public const string Name = "PlayingArea";
-
     private const int StageOrder = 3;
     private const int ToyBoxOrder = 5;
 
     public static void Build(World world)
     {
-        var frame = FrameKit.Hub<PlayingArea>(world, "playground/background", "OutdoorScene");
+        var frame = FrameKit.Hub<PlayingArea>(world, "playground/background", SceneNames.Outdoor);
         frame.Travel("NextButton", nameof(PlayingArea.NextButton), "common/ui/travel-outdoor");
 
         // Centred in the stage frame the wall art draws.
-        var stage = SceneKit.Furniture("Stage", "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f, 12.4f);
-        var toyBox = SceneKit.Furniture("ToyBox", "playground/toy-box", 18.2f, -3.4f, ToyBoxOrder, 1.45f, 2.4f);
+        var stage = SceneKit.Furniture("Stage", null, "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f,
+            new Surface(12.4f));
+        var toyBox = SceneKit.Furniture("ToyBox", null, "playground/toy-box", 18.2f, -3.4f, ToyBoxOrder, 1.45f,
+            new Surface(2.4f));
         var surfaces = new[] { SceneKit.ColliderOf(stage), SceneKit.ColliderOf(toyBox) };
 
         var instruments = SceneKit.Obj("Instruments");
-        var guitar = SceneKit.Prop("Guitar", instruments, "playground/guitar", -5.2f, -1.75f, 10, surfaces,
-            GameClips.Get("TapG5"), [GameClips.Get("WoodKnock1"), GameClips.Get("WoodKnock2")]);
-        SceneKit.Place(guitar, stage);
-        SceneKit.Prop("Baja", instruments, "playground/baja", 7.3f, -4.1f, 10, surfaces,
-            GameClips.Get("TapC5"), [GameClips.Get("SoftThud"), GameClips.Get("WoodKnock2")]);
+        SceneKit.Place(SceneKit.Prop("Guitar", instruments, PropKinds.Guitar, -5.2f, -1.75f, surfaces), stage);
+        SceneKit.Prop("Baja", instruments, PropKinds.Baja, 7.3f, -4.1f, surfaces);
 
         var balls = SceneKit.Obj("Balls");
-        Interactable Ball(string name, string sprite, float x, float y) =>
-            SceneKit.Prop(name, balls, sprite, x, y, 10, surfaces,
-                GameClips.Get("BallBounce"), [GameClips.Get("BallBounce"), GameClips.Get("Boing")]);
-        Ball("BallRed", "playground/ball-red", -6.4f, -4.2f);
-        Ball("BallBlue", "playground/ball-blue", 2.9f, -4.35f);
-        Ball("BallYellow", "playground/ball-yellow", 13.6f, -3.9f);
+        SceneKit.Prop("BallRed", balls, PropKinds.BallRed, -6.4f, -4.2f, surfaces);
+        SceneKit.Prop("BallBlue", balls, PropKinds.BallBlue, 2.9f, -4.35f, surfaces);
+        SceneKit.Prop("BallYellow", balls, PropKinds.BallYellow, 13.6f, -3.9f, surfaces);
     }
 }

@@ -11,19 +11,17 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class ReceptionWorld
 {
-    public const string Name = "ReceptionScene";
-
     private const int BedOrder = 3;
     private const int ChairOrder = 4;
     private const int DeskOrder = 5;
 
     public static void Build(World world)
     {
-        var frame = FrameKit.Hub<ReceptionScene>(world, "reception/background", "OutdoorScene");
+        var frame = FrameKit.Hub<ReceptionScene>(world, "reception/background", SceneNames.Outdoor);
         frame.Travel("NextBtn", nameof(ReceptionScene.NextBtn), "common/ui/travel-outdoor");
 
         const float deskX = 5.4f, deskY = -3.4f, deskTop = 2.2f;
-        var desk = SceneKit.Furniture("Desk", "reception/desk", deskX, deskY, DeskOrder, deskTop, 5.0f);
+        var desk = SceneKit.Furniture("Desk", null, "reception/desk", deskX, deskY, DeskOrder, deskTop, new Surface(5.0f));
         // They stand on the desk but are not carried off: they will be switched on and off.
         var onDesk = SceneKit.Obj("OnDesk");
         SceneKit.Picture("Telephone", onDesk, "reception/telephone", deskX - 0.9f, deskY + deskTop, DeskOrder + 1);
@@ -35,21 +33,18 @@ public static class ReceptionWorld
             SceneKit.Picture("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder);
 
         // The nurse's room, at the far right.
-        var bed = SceneKit.Furniture("Bed", "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f, 3.4f);
+        var bed = SceneKit.Furniture("Bed", null, "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f, new Surface(3.4f));
         bed.Transform.LocalPosition += new Vector3(0.15f, 0, 0); // over the mattress, not the pillow end
 
         var surfaces = new[] { SceneKit.ColliderOf(desk), SceneKit.ColliderOf(bed) };
         var things = SceneKit.Obj("Things");
-        Interactable Book(string name, float x, float y) =>
-            SceneKit.Prop(name, things, "classroom/book-closed", x, y, 10, surfaces,
-                GameClips.Get("BookOpen"), [GameClips.Get("SoftThud"), GameClips.Get("Plop1")]);
+        Interactable Thing(string name, PropKind kind, float x, float y) =>
+            SceneKit.Prop(name, things, kind, x, y, surfaces);
 
-        SceneKit.Place(Book("Book1", deskX - 2.0f, deskY + deskTop), desk);
-        Book("Book2", -4.6f, -4.1f);
-        SceneKit.Prop("Paper", things, "classroom/paper", 9.9f, -4.3f, 10, surfaces,
-            GameClips.Get("PaperRustle"), [GameClips.Get("PaperRustle")]);
-        SceneKit.Prop("Pencil", things, "classroom/pencil", 1.6f, -4.35f, 10, surfaces,
-            GameClips.Get("TapC6"), [GameClips.Get("WoodKnock1"), GameClips.Get("Pop1")]);
-        Book("Book3", 17.6f, -3.9f);
+        SceneKit.Place(Thing("Book1", PropKinds.Book, deskX - 2.0f, deskY + deskTop), desk);
+        Thing("Book2", PropKinds.Book, -4.6f, -4.1f);
+        Thing("Paper", PropKinds.Paper, 9.9f, -4.3f);
+        Thing("Pencil", PropKinds.Pencil, 1.6f, -4.35f);
+        Thing("Book3", PropKinds.Book, 17.6f, -3.9f);
     }
 }
