@@ -84,7 +84,6 @@ public class WorldOrderingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameProcess.Register();
         GameProcess.LoadContent();
         var catalogue = new SceneCatalogue().Add("Pile", -1, _ =>
         {

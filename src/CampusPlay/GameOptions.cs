@@ -19,6 +19,8 @@ public sealed class GameOptions
     public bool Offline { get; set; }
     public bool Mute { get; set; }
     public bool Verbose { get; set; }
+    /// <summary>Start with the debug overlay on (F3 switches it in the window).</summary>
+    public bool DebugDraw { get; set; }
     public bool ShowHelp { get; set; }
     /// <summary>Gestures the monkey plays in each scene; null plays no monkey.</summary>
     public int? MonkeyGestures { get; set; }

@@ -41,14 +41,10 @@ public sealed class GameSession : IDisposable
     internal GameSession(GameOptions options, SceneCatalogue? catalogue)
     {
         Options = options;
-        // The catalogue comes first: making it is where the game hooks its state into the reset.
         catalogue ??= CreateCatalogue();
-        // A new game starts from the class-wide state of a new process.
-        HeadlessHost.ResetProcessState();
         _log = new SessionLog(options.LogPath, options.Verbose);
         var seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
         Seed = seed;
-        GameRandom.Seed(seed);
 
         var monkey = options.MonkeyGestures != null;
         // The monkey's runs repeat exactly: fixed frames, settings of a first run (never the child's own),
@@ -61,7 +57,7 @@ public sealed class GameSession : IDisposable
             ? new HeadlessDevice { IsNetworkReachable = !options.Offline }
             : new SystemDevice(options.Offline);
         Sprites.Library = LoadSprites();
-        World = new World(catalogue, device, settings);
+        World = new World(catalogue, device, settings, seed);
         World.Current = World;
         Log.Info($"CampusPlay session: seed {seed}, {(options.Headless ? "headless" : "window")}, " +
                  $"settings in {settings.FilePath}, log in {_log.Path}");
@@ -108,15 +104,16 @@ public sealed class GameSession : IDisposable
         return catalogue;
     }
 
-    private static SpriteLibrary? _sprites;
-
     /// <summary>
     /// The sprites of the art folder, read once a process: a later session gets the same library (and the
     /// pictures the window already made for it). A missing or broken file is logged and left out.
     /// </summary>
-    private static SpriteLibrary LoadSprites()
+    private static readonly Lazy<SpriteLibrary> ArtLibrary = new(ReadSprites);
+
+    private static SpriteLibrary LoadSprites() => ArtLibrary.Value;
+
+    private static SpriteLibrary ReadSprites()
     {
-        if (_sprites != null) return _sprites;
         var library = new SpriteLibrary();
         try
         {
@@ -127,7 +124,7 @@ public sealed class GameSession : IDisposable
             Log.Warning($"Some art could not be read: {e.Message}");
         }
         Log.Info($"{library.Count} sprites read");
-        return _sprites = library;
+        return library;
     }
 
     /// <summary>Loads the first scene: the one asked for, else the start menu (the gallery until the start menu exists).</summary>

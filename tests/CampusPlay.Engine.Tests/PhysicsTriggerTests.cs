@@ -167,7 +167,7 @@ public class PhysicsTriggerTests
         var w = Phys.NewWorld();
         var lines = new List<string>();
         var errors = new List<string>();
-        using var sink = Log.AddSink((level, message) =>
+        using var sink = Log.AddThreadSink((level, message) =>
         {
             if (level == LogLevel.Error && message.Contains("spilled")) lock (errors) errors.Add(message);
         });

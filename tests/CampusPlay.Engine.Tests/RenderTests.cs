@@ -44,7 +44,7 @@ internal sealed class RenderFixture
 
     /// <summary>Collects log lines that mention <paramref name="needle"/> (other tests log in parallel).</summary>
     public static IDisposable CaptureLog(string needle, List<string> lines) =>
-        Log.AddSink((_, m) =>
+        Log.AddThreadSink((_, m) =>
         {
             if (!m.Contains(needle)) return;
             lock (lines) lines.Add(m);

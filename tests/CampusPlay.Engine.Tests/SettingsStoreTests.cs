@@ -12,7 +12,7 @@ public sealed class SettingsStoreTests : IDisposable
     {
         // The log is process-wide and other tests run alongside: keep only this test's lines.
         var thread = Environment.CurrentManagedThreadId;
-        _sink = Log.AddSink((_, m) =>
+        _sink = Log.AddThreadSink((_, m) =>
         {
             if (Environment.CurrentManagedThreadId == thread) _log.Add(m);
         });

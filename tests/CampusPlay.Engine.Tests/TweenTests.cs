@@ -28,7 +28,7 @@ internal sealed class TweenWorld : IDisposable
     public TweenWorld()
     {
         // Only this world's lines: every object name carries the marker.
-        _sink = Log.AddSink((level, line) =>
+        _sink = Log.AddThreadSink((level, line) =>
         {
             if (level != LogLevel.Error || !line.Contains(_marker)) return;
             lock (_errors) _errors.Add(line);

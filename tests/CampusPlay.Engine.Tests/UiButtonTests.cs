@@ -26,7 +26,7 @@ public class UiButtonTests
     {
         var (host, button, probe) = OneButton();
         var errors = new List<string>();
-        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error && line.Contains("Home")) errors.Add(line); });
+        using var sink = Log.AddThreadSink((level, line) => { if (level == LogLevel.Error && line.Contains("Home")) errors.Add(line); });
         button.OnClick.AddListener(probe.Ping);
         button.OnClick.Bind(probe, nameof(ClickProbe.Fail));
         button.OnClick.Bind(probe, nameof(ClickProbe.Say), "seven");

@@ -12,7 +12,7 @@ public sealed class CanteenDragTests : IDisposable
 
     public CanteenDragTests()
     {
-        _sink = Log.AddSink((level, m) => { if (level == LogLevel.Error) _errors.Add(m); });
+        _sink = Log.AddThreadSink((level, m) => { if (level == LogLevel.Error) _errors.Add(m); });
         _game = TestGame.Start(SceneNames.Canteen);
         // Touches wait until the entrance splash has cleared.
         _game.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);

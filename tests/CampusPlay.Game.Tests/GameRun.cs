@@ -17,11 +17,10 @@ internal sealed class GameRun : IDisposable
     public GameRun(string scene, SettingsStore? settings = null, bool online = true, string? appId = null,
         string? settingsFolder = null)
     {
-        GameProcess.Register();
         GameProcess.LoadContent();
         Device = new HeadlessDevice { IsNetworkReachable = online };
         if (appId != null) Device.ApplicationId = appId;
-        _sink = Log.AddSink((level, line) =>
+        _sink = Log.AddThreadSink((level, line) =>
         {
             lock (Lines) Lines.Add((level, line));
         });

@@ -10,7 +10,7 @@ public sealed class HubPropsTests : IDisposable
     private readonly IDisposable _sink;
 
     public HubPropsTests() =>
-        _sink = Log.AddSink((level, m) => { if (level == LogLevel.Error) _errors.Add(m); });
+        _sink = Log.AddThreadSink((level, m) => { if (level == LogLevel.Error) _errors.Add(m); });
 
     public void Dispose()
     {

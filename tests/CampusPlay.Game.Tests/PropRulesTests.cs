@@ -13,7 +13,6 @@ public sealed class PropRulesTests
 
     private static HeadlessHost StartRoom(Action<RoomParts> furnish)
     {
-        GameProcess.Register();
         GameProcess.LoadContent();
         var catalogue = new SceneCatalogue().Add(Room, -1, _ =>
         {

@@ -7,13 +7,6 @@ public sealed class SceneKitTests
 {
     private const string Missing = "nowhere/no-such-picture";
 
-    private static HeadlessHost Room(Action<World> build)
-    {
-        GameProcess.Register();
-        GameProcess.LoadContent();
-        return new HeadlessHost(new SceneCatalogue().Add("Room", -1, build));
-    }
-
     public static TheoryData<string, Action> MissingArt => new()
     {
         { "picture", () => SceneKit.Picture("Thing", null, Missing, 0, 0, 1) },
@@ -28,12 +21,7 @@ public sealed class SceneKitTests
     [MemberData(nameof(MissingArt))]
     public void A_missing_picture_fails_the_scene_build_naming_it(string builder, Action place)
     {
-        var host = Room(_ =>
-        {
-            SceneKit.Hub("canteen/background", 30f);
-            place();
-        });
-        var e = Assert.ThrowsAny<Exception>(() => host.Load("Room"));
+        var e = Assert.ThrowsAny<Exception>(() => Fixtures.Scene(_ => place()));
         Assert.True(e.Message.Contains(Missing, StringComparison.Ordinal), $"{builder}: {e.Message}");
     }
 
@@ -41,8 +29,8 @@ public sealed class SceneKitTests
     public void An_image_asked_for_no_picture_is_a_flat_colour()
     {
         Image? image = null;
-        Room(_ => image = UiKit.Image("Shade", UiKit.Canvas("C", 1).SceneObject, null, Anchor.Center, Vector2.Zero,
-            Vector2.One, UiKit.Shade)).Load("Room").Step();
+        Fixtures.Scene(_ => image = UiKit.Image("Shade", UiKit.Canvas("C", 1).SceneObject, null, Anchor.Center,
+            Vector2.Zero, Vector2.One, UiKit.Shade));
         Assert.Null(image!.Sprite);
         Assert.Equal(UiKit.Shade, image.Color);
     }
@@ -51,11 +39,10 @@ public sealed class SceneKitTests
     public void Every_prop_kind_builds_with_its_picture_its_sounds_and_a_collider_on_its_picture()
     {
         var props = new List<Interactable>();
-        Room(_ =>
+        Fixtures.Scene(_ =>
         {
-            SceneKit.Hub("canteen/background", 44f);
             foreach (var kind in PropKinds.All) props.Add(SceneKit.Prop(kind.Name, null, kind, 0, SceneKit.FloorLine, []));
-        }).Load("Room").Step();
+        });
 
         Assert.Equal(PropKinds.All.Count, props.Count);
         Assert.Contains(PropKinds.Book, PropKinds.All);
@@ -76,11 +63,7 @@ public sealed class SceneKitTests
     {
         Interactable? prop = null;
         var kind = PropKinds.Plate with { Name = "BigPlate", Collider = new Vector2(2f, 1f) };
-        Room(_ =>
-        {
-            SceneKit.Hub("canteen/background", 30f);
-            prop = SceneKit.Prop("BigPlate", null, kind, 1f, -3f, []);
-        }).Load("Room").Step();
+        Fixtures.Scene(_ => prop = SceneKit.Prop("BigPlate", null, kind, 1f, -3f, []));
         var box = prop!.GetComponent<BoxCollider2D>()!;
         var sprite = prop.GetComponent<SpriteRenderer>()!;
         Assert.Equal(new Vector2(2f, 1f), box.Size);

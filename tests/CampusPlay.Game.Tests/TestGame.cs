@@ -1,9 +1,6 @@
 using System.Numerics;
 using CampusPlay.Engine;
 
-// The game's class-wide state lives for the process: one game at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace CampusPlay.Game.Tests;
 
 /// <summary>Starts real scenes headless and reads what a player would see.</summary>

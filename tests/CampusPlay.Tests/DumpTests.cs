@@ -196,30 +196,23 @@ public class DumpTests
     [Fact]
     public void Settings_camera_and_statics_are_listed()
     {
-        DumpStatics.Register("CameraController.stop", () => true);
-        DumpStatics.Register("zzz.custom", () => "x");
-        DumpStatics.Register("ForUI", () => false);
-        DumpStatics.Register("ItemMover.selectedItem", () => null);
-        try
+        var d = Dump(host =>
         {
-            var d = Dump(host => DumpStatics.Register("ItemMover.selectedItem", () => host.World.FindByPath("Table1/Top")));
-            var statics = d.GetProperty("statics");
-            // The known keys first, in their order, then the rest by name. Once a game test has run in this
-            // process the game's own keys are registered too, in between.
-            string[] mine = ["ForUI", "ItemMover.selectedItem", "CameraController.stop", "zzz.custom"];
-            Assert.Equal(mine, Keys(statics).Where(k => mine.Contains(k)));
-            Assert.Equal("Table1/Top", statics.GetProperty("ItemMover.selectedItem").GetString());
-            Assert.True(statics.GetProperty("CameraController.stop").GetBoolean());
+            var state = host.World.Service<GameState>();
+            state.SelectedItem = host.World.FindByPath("Table1/Top");
+            state.CameraStop = true;
+        });
+        var statics = d.GetProperty("statics");
+        // The keys tools read come first, in this order, from the world's own state.
+        Assert.Equal(["ForUI", "ForMiniGame", "addcount", "ItemMover.stop", "ItemMover.selectedItem", "CameraController.stop"],
+            Keys(statics).Take(6));
+        Assert.Equal("Table1/Top", statics.GetProperty("ItemMover.selectedItem").GetString());
+        Assert.True(statics.GetProperty("CameraController.stop").GetBoolean());
+        Assert.False(statics.GetProperty("ForUI").GetBoolean());
 
-            Assert.Equal("{\"Music\":0,\"Volume\":1}", d.GetProperty("settings").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
-            var camera = d.GetProperty("camera");
-            Assert.Equal([1f, 0f, -10f], camera.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()));
-            Assert.Equal(5, camera.GetProperty("size").GetDouble());
-        }
-        finally
-        {
-            foreach (var key in new[] { "CameraController.stop", "zzz.custom", "ForUI", "ItemMover.selectedItem" })
-                DumpStatics.Unregister(key);
-        }
+        Assert.Equal("{\"Music\":0,\"Volume\":1}", d.GetProperty("settings").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
+        var camera = d.GetProperty("camera");
+        Assert.Equal([1f, 0f, -10f], camera.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()));
+        Assert.Equal(5, camera.GetProperty("size").GetDouble());
     }
 }

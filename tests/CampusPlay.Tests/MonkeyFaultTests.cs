@@ -126,7 +126,6 @@ public sealed class MonkeyFaultTests
 
     private static HeadlessHost Start(string fault)
     {
-        GameProcess.Register();
         GameProcess.LoadContent();
         var host = new HeadlessHost(Catalogue(fault), seed: Seed);
         host.Load("Leaky");
@@ -137,7 +136,7 @@ public sealed class MonkeyFaultTests
     private static string Replay(string fault, string script)
     {
         var errors = new List<string>();
-        using var sink = Log.AddSink((level, m) => { if (level == LogLevel.Error) errors.Add(m); });
+        using var sink = Log.AddThreadSink((level, m) => { if (level == LogLevel.Error) errors.Add(m); });
         var session = Yard.Open(null, o =>
         {
             o.SceneName = "Leaky";

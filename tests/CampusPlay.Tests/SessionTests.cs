@@ -130,27 +130,20 @@ public class SessionTests
     }
 
     [Fact]
-    public void Each_session_starts_from_fresh_process_state_with_its_seed()
+    public void Each_session_starts_from_fresh_game_state_with_its_seed()
     {
-        var resets = 0;
-        void Count() => resets++;
-        HeadlessHost.ResettingProcessState += Count;
-        try
+        float First(int? seed)
         {
-            float First(int? seed)
-            {
-                using var s = Yard.Open(null, o => o.Seed = seed);
-                return GameRandom.Value;
-            }
-            Assert.Equal(First(7), First(7));
-            Assert.NotEqual(First(7), First(8));
-            Assert.Equal(First(0), First(null)); // headless without a seed is repeatable too
-            Assert.Equal(6, resets);
+            using var s = Yard.Open(null, o => o.Seed = seed);
+            var state = s.World.Service<GameState>();
+            Assert.False(state.CameraStop || state.MoverStop || state.Manager.ForUI);
+            // Left set on purpose: the next session must not see it.
+            state.CameraStop = state.MoverStop = state.Manager.ForUI = true;
+            return GameRandom.Value;
         }
-        finally
-        {
-            HeadlessHost.ResettingProcessState -= Count;
-        }
+        Assert.Equal(First(7), First(7));
+        Assert.NotEqual(First(7), First(8));
+        Assert.Equal(First(0), First(null)); // headless without a seed is repeatable too
     }
 
     [Fact]

@@ -9,6 +9,7 @@ namespace CampusPlay.Tests;
 /// Loading and playing the hubs in turn round after round leaves nothing behind. The normal run plays 40 rounds to
 /// stay quick; CAMPUSPLAY_SOAK_ROUNDS=200 plays the full soak (bench/README.md has the command).
 /// </summary>
+[Collection(Alone.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const long MemorySlackBytes = 2 << 20;

@@ -141,6 +141,48 @@ public class WindowSmokeTests
         Assert.Contains("3 art files cannot be used", File.ReadAllText(Path.Combine(home, "state", "campusplay", "campusplay.log")));
     }
 
+    [WindowFact]
+    public void With_debug_draw_the_canteen_shows_its_free_placing_points_and_the_legend()
+    {
+        var home = TempDir.Make();
+        var script = Path.Combine(home, "wait.txt");
+        File.WriteAllText(script, "wait 2.5\n");
+        var (code, err, run) = RunWindow("--scene", SceneNames.Canteen, "--mute", "--settings-dir", "cfg", "--debug-draw",
+            "--script", script, "--screenshot", "shot.png", "--dump", "state.json");
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+
+        var shot = PngFile.Read(Path.Combine(run, "shot.png"));
+        using var dump = JsonDocument.Parse(File.ReadAllText(Path.Combine(run, "state.json")));
+        var camera = Vec(dump.RootElement.GetProperty("camera").GetProperty("position"));
+        var objects = dump.RootElement.GetProperty("objects").EnumerateArray().ToList();
+        var parents = objects.Select(o => o.GetProperty("parent").GetString()).ToHashSet();
+        var points = objects
+            .Where(o => o.GetProperty("components").TryGetProperty("PlacingObjectData", out _))
+            .SelectMany(o => o.GetProperty("components").GetProperty("PlacingObjectData").GetProperty("arrayOfPoints").EnumerateArray())
+            .Select(p => p.GetString()!).ToList();
+        var free = points.Where(p => !parents.Contains(p))
+            .Select(p => ToPixel(Vec(objects.First(o => o.GetProperty("path").GetString() == p).GetProperty("position")), camera, shot))
+            .Where(px => px.X > 500 && px.X < shot.Width - 20 && px.Y > 20 && px.Y < shot.Height - 20)
+            .ToList();
+        Assert.NotEmpty(free);
+        // Each free point in view is a cross of the point colour; the legend's card darkens the left.
+        foreach (var at in free) AssertNear(DebugOverlay.ColourOf(DebugOverlay.Kind.Point), shot, at, "a free placing point");
+        var (r, g, b, _) = shot[40, 200];
+        Assert.True(r + g + b < 300, $"no legend card at the left: #{r:X2}{g:X2}{b:X2}");
+    }
+
+    /// <summary>Some pixel within two of <paramref name="at"/> is nearly <paramref name="colour"/>.</summary>
+    private static void AssertNear(Microsoft.Xna.Framework.Color colour, RasterImage shot, (int X, int Y) at, string what)
+    {
+        for (var dy = -2; dy <= 2; dy++)
+        for (var dx = -2; dx <= 2; dx++)
+        {
+            var (r, g, b, _) = shot[Math.Clamp(at.X + dx, 0, shot.Width - 1), Math.Clamp(at.Y + dy, 0, shot.Height - 1)];
+            if (Math.Abs(r - colour.R) <= 24 && Math.Abs(g - colour.G) <= 24 && Math.Abs(b - colour.B) <= 24) return;
+        }
+        Assert.Fail($"{what} at pixel {at} is not drawn in #{colour.R:X2}{colour.G:X2}{colour.B:X2}");
+    }
+
     // OpenAL Soft's wave writer stands in for a sound card: what the game plays ends up in a file.
     private const string WaveDevice = "[general]\ndrivers=wave\n[wave]\nfile=HOME/out.wav\n";
 

@@ -122,3 +122,13 @@ public abstract class Component
 /// <summary>Marks a field that the scene must set; building a scene with it empty fails, naming the object and field.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class RequiredAttribute : Attribute { }
+
+/// <summary>
+/// A component that checks its own scene values when the scene is built (a list that must not be empty,
+/// a choice of fields that depends on a mode). A problem fails the build, naming the object.
+/// </summary>
+public interface ISceneChecked
+{
+    /// <summary>Null when the values are fine; otherwise the field and what is wrong ("arrayOfPoints is empty").</summary>
+    string? SceneProblem();
+}

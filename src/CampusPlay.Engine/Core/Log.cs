@@ -7,16 +7,26 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static readonly HashSet<string> Once = new();
-    private static Action<LogLevel, string>[] _sinks = [];
+    private static Sink[] _sinks = [];
 
-    /// <summary>Receives every line; returns a handle that removes it.</summary>
-    public static IDisposable AddSink(Action<LogLevel, string> sink)
+    private sealed record Sink(Action<LogLevel, string> Receive, Thread? OnlyFrom);
+
+    /// <summary>Receives every line, from any thread; returns a handle that removes it.</summary>
+    public static IDisposable AddSink(Action<LogLevel, string> sink) => Add(new Sink(sink, null));
+
+    /// <summary>
+    /// Receives only the lines written on the calling thread: a test's world runs on its own thread, so it
+    /// hears its own game and never a neighbour's.
+    /// </summary>
+    public static IDisposable AddThreadSink(Action<LogLevel, string> sink) => Add(new Sink(sink, Thread.CurrentThread));
+
+    private static IDisposable Add(Sink sink)
     {
         lock (Gate) _sinks = [.. _sinks, sink];
         return new Remover(sink);
     }
 
-    private sealed class Remover(Action<LogLevel, string> sink) : IDisposable
+    private sealed class Remover(Sink sink) : IDisposable
     {
         public void Dispose()
         {
@@ -28,46 +38,47 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Writes a warning only the first time this key is seen in the process.</summary>
+    /// <summary>Writes a warning only the first time this key is seen in the running world (or the process, outside one).</summary>
     public static void WarningOnce(string key, string message)
     {
+        var seen = World.HasCurrent ? World.Current.LoggedOnce : Once;
         lock (Gate)
-            if (!Once.Add(key)) return;
+            if (!seen.Add(key)) return;
         Write(LogLevel.Warning, message);
-    }
-
-    internal static void ResetOnce()
-    {
-        lock (Gate) Once.Clear();
     }
 
     public static void Write(LogLevel level, string message)
     {
         var sinks = _sinks;
-        foreach (var s in sinks) s(level, message);
+        var thread = Thread.CurrentThread;
+        foreach (var s in sinks)
+            if (s.OnlyFrom == null || s.OnlyFrom == thread) s.Receive(level, message);
     }
 }
 
-/// <summary>The one random source for every random choice, seedable so runs can be repeated.</summary>
+/// <summary>
+/// The one random source for every random choice: the running world's, seeded when the world is made, so
+/// runs repeat and worlds side by side never draw from each other's sequence.
+/// </summary>
 public static class GameRandom
 {
-    private static Random _random = new(0);
+    [ThreadStatic] private static Random? _outsideAWorld;
 
-    public static void Seed(int seed) => _random = new Random(seed);
+    private static Random Source => World.HasCurrent ? World.Current.Random : _outsideAWorld ??= new Random(0);
 
     /// <summary>A float in [min, max].</summary>
-    public static float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    public static float Range(float min, float max) => min + (float)Source.NextDouble() * (max - min);
 
     /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
-    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : Source.Next(min, maxExclusive);
 
-    public static float Value => (float)_random.NextDouble();
+    public static float Value => (float)Source.NextDouble();
 
     public static void Shuffle<T>(IList<T> list)
     {
         for (var i = list.Count - 1; i > 0; i--)
         {
-            var j = _random.Next(i + 1);
+            var j = Source.Next(i + 1);
             (list[i], list[j]) = (list[j], list[i]);
         }
     }

@@ -27,8 +27,10 @@ public sealed class World
     private SceneLoad? _pendingLoad;
     private SceneLoad? _backgroundLoad;
 
-    public World(SceneCatalogue? catalogue = null, IDeviceServices? device = null, SettingsStore? settings = null)
+    public World(SceneCatalogue? catalogue = null, IDeviceServices? device = null, SettingsStore? settings = null,
+        int seed = 0)
     {
+        Random = new Random(seed);
         Catalogue = catalogue ?? new SceneCatalogue();
         Device = device ?? new HeadlessDevice();
         Settings = settings ?? SettingsStore.InMemory();
@@ -51,6 +53,32 @@ public sealed class World
     }
 
     public static bool HasCurrent => _current != null;
+
+    /// <summary>Every random choice of this world's game (through <see cref="GameRandom"/>).</summary>
+    public Random Random { get; }
+
+    /// <summary>Keys of the warnings this world has logged once.</summary>
+    internal HashSet<string> LoggedOnce { get; } = new();
+
+    private object?[] _services = [];
+
+    /// <summary>
+    /// This world's one instance of <typeparamref name="T"/>, made on first use: the game keeps its
+    /// class-wide state here, so it starts fresh with every world and never leaks into another.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        var slot = ServiceSlot<T>.Index;
+        if (slot >= _services.Length) Array.Resize(ref _services, slot + 1);
+        return (T)(_services[slot] ??= new T());
+    }
+
+    private static int _serviceSlots;
+
+    private static class ServiceSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _serviceSlots) - 1;
+    }
 
     public SceneCatalogue Catalogue { get; }
     public IDeviceServices Device { get; }
@@ -293,6 +321,9 @@ public sealed class World
                     throw new SceneBuildException(
                         $"{c.SceneObject.Scene?.Name ?? "(kept)"}: {c.SceneObject.Path}: {c.GetType().Name}.{m.Name} is not set");
             }
+            if (c is ISceneChecked check && check.SceneProblem() is { } problem)
+                throw new SceneBuildException(
+                    $"{c.SceneObject.Scene?.Name ?? "(kept)"}: {c.SceneObject.Path}: {c.GetType().Name}.{problem}");
         }
     }
 

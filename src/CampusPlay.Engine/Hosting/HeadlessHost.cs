@@ -8,26 +8,14 @@ namespace CampusPlay.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
-    /// <summary>Hooks that bring the game's class-wide state back to a fresh process's (registered by the game).</summary>
-    public static event Action? ResettingProcessState;
-
     public HeadlessHost(SceneCatalogue catalogue, float fixedDt = 1f / 60f, int seed = 0,
         SettingsStore? settings = null, IDeviceServices? device = null, int width = 1920, int height = 1080)
     {
-        ResetProcessState();
-        GameRandom.Seed(seed);
         FixedDt = fixedDt;
-        World = new World(catalogue, device ?? new HeadlessDevice(), settings ?? SettingsStore.InMemory());
+        World = new World(catalogue, device ?? new HeadlessDevice(), settings ?? SettingsStore.InMemory(), seed);
         World.Current = World;
         World.Screen.Width = width;
         World.Screen.Height = height;
-    }
-
-    /// <summary>Brings every class-wide value back to how a new process starts.</summary>
-    public static void ResetProcessState()
-    {
-        Log.ResetOnce();
-        ResettingProcessState?.Invoke();
     }
 
     public World World { get; }

@@ -80,6 +80,9 @@ internal sealed class ColliderGrid
 
     public int Count { get; private set; }
 
+    /// <summary>One past the last slot ever used; the slots below it are filled or free (no collider).</summary>
+    public int SlotEnd => _slotEnd;
+
     public ref Slot this[int slot] => ref _slots[slot];
 
     public float CellSize

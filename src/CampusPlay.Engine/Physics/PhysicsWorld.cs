@@ -139,6 +139,21 @@ public sealed class PhysicsWorld
         return s.Order;
     }
 
+    /// <summary>
+    /// Every collider taking part, with the shape the queries test it by (re-filed first, as before a query),
+    /// into <paramref name="results"/> (cleared first), in no set order. For drawing what the physics sees.
+    /// </summary>
+    internal void FiledShapes(List<FiledShape> results)
+    {
+        Sync();
+        results.Clear();
+        for (var i = 0; i < _grid.SlotEnd; i++)
+        {
+            ref var s = ref _grid[i];
+            if (s.Collider != null) results.Add(new FiledShape(s.Collider, s.Shape, s.IsTrigger));
+        }
+    }
+
     // ---- overlap queries ----
 
     /// <summary>Every collider touching the circle, in scene order, into <paramref name="results"/> (cleared first).</summary>
@@ -474,3 +489,6 @@ public sealed class PhysicsWorld
 
     private static int CompareContact(Contact x, Contact y) => x.Key.CompareTo(y.Key);
 }
+
+/// <summary>A collider as the physics holds it: its shape on the world plane and whether it is a trigger.</summary>
+internal readonly record struct FiledShape(Collider2D Collider, WorldShape Shape, bool IsTrigger);

@@ -26,16 +26,39 @@ public sealed class MobAdsNetwork : Component
     public string PackageName = "";
     public string[] InterstitialIds = [];
     public int interstitialCounter = -1;
-    public static IBannerAd? bannerView;
-    public static IInterstitialAd? interstitial;
-    public static IRewardedAd? rewardedAd;
+    public static IBannerAd? bannerView
+    {
+        get => GameState.Current.BannerView;
+        set => GameState.Current.BannerView = value;
+    }
+
+    public static IInterstitialAd? interstitial
+    {
+        get => GameState.Current.Interstitial;
+        set => GameState.Current.Interstitial = value;
+    }
+
+    public static IRewardedAd? rewardedAd
+    {
+        get => GameState.Current.RewardedAd;
+        set => GameState.Current.RewardedAd = value;
+    }
     public bool initialized;
     public bool initializedCalled;
     public bool bannerUsed = true;
     public bool intersitialUsed = true;
     public bool rewardedAdUsed = true;
-    public static MobAdsNetwork? instance;
-    public static bool isBannerCreated;
+    public static MobAdsNetwork? instance
+    {
+        get => GameState.Current.Ads;
+        set => GameState.Current.Ads = value;
+    }
+
+    public static bool isBannerCreated
+    {
+        get => GameState.Current.IsBannerCreated;
+        set => GameState.Current.IsBannerCreated = value;
+    }
     public Action? successAction;
     public Action? failAction;
 
@@ -319,13 +342,4 @@ public sealed class MobAdsNetwork : Component
     // ---- store ----
 
     public void RateUs() => Device.OpenLink(BuildSettings.StoreLink(PackageName));
-
-    internal static void ResetForNewProcess()
-    {
-        instance = null;
-        bannerView = null;
-        interstitial = null;
-        rewardedAd = null;
-        isBannerCreated = false;
-    }
 }

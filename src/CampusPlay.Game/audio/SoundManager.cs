@@ -8,7 +8,11 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    public static SoundManager? instance;
+    public static SoundManager? instance
+    {
+        get => GameState.Current.Sound;
+        set => GameState.Current.Sound = value;
+    }
 
     [Required] public AudioSource? effectSource;
     [Required] public AudioSource? loopSource;
@@ -100,14 +104,16 @@ public sealed class SoundManager : Component
         source.Stop();
         source.Clip = null;
     }
-
-    internal static void ResetForNewProcess() => instance = null;
 }
 
 /// <summary>The background music: one object that survives scene loads so the tune never restarts.</summary>
 public sealed class BgSoundController : Component
 {
-    private static BgSoundController? instance;
+    private static BgSoundController? instance
+    {
+        get => GameState.Current.Music;
+        set => GameState.Current.Music = value;
+    }
 
     protected override void OnCreate()
     {
@@ -120,6 +126,4 @@ public sealed class BgSoundController : Component
         instance = this;
         SceneObject.KeepAcrossScenes();
     }
-
-    internal static void ResetForNewProcess() => instance = null;
 }

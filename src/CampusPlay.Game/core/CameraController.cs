@@ -9,9 +9,18 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class CameraController : Component
 {
-    public static CameraController? instance;
+    public static CameraController? instance
+    {
+        get => GameState.Current.Camera;
+        set => GameState.Current.Camera = value;
+    }
+
     /// <summary>While set, no pan starts and a running pan does not move the camera.</summary>
-    public static bool stop;
+    public static bool stop
+    {
+        get => GameState.Current.CameraStop;
+        set => GameState.Current.CameraStop = value;
+    }
 
     private Camera? myCamera;
     public float minimum_CameraX;
@@ -87,11 +96,5 @@ public sealed class CameraController : Component
         var x = CameraStartingPostion.X + d.X;
         x = x < minimum_CameraX ? minimum_CameraX : x > maximum_CameraX ? maximum_CameraX : x;
         Transform.Position = new Vector3(x, Transform.Position.Y, -10f);
-    }
-
-    internal static void ResetForNewProcess()
-    {
-        instance = null;
-        stop = false;
     }
 }

@@ -3,11 +3,10 @@ namespace CampusPlay.Game;
 /// <summary>The flags and counters shared by the whole game for the whole run.</summary>
 public sealed class GameManager
 {
-    private static GameManager? instance;
+    internal GameManager() { }
 
-    private GameManager() { }
-
-    public static GameManager Instance => instance ??= new GameManager();
+    /// <summary>The running world's shared state.</summary>
+    public static GameManager Instance => GameState.Current.Manager;
 
     /// <summary>A user-interface layer is in front of the scene; world input is ignored while it is set.</summary>
     public bool ForUI;
@@ -20,6 +19,4 @@ public sealed class GameManager
 
     /// <summary>True while either front layer blocks world input.</summary>
     public static bool WorldInputBlocked => Instance.ForUI || Instance.ForMiniGame;
-
-    internal static void ResetForNewProcess() => instance = null;
 }

@@ -13,12 +13,36 @@ public delegate void TouchEnded();
 /// </summary>
 public sealed class MainScript : Component
 {
-    public static MainScript? instance;
-    public static event TouchBegin? OnMouseDown;
-    public static event TouchMoved? OnMouseMoved;
-    public static event TouchEnded? OnMouseEnded;
+    public static MainScript? instance
+    {
+        get => GameState.Current.TouchHub;
+        set => GameState.Current.TouchHub = value;
+    }
+
+    public static event TouchBegin? OnMouseDown
+    {
+        add => GameState.Current.OnMouseDown += value;
+        remove => GameState.Current.OnMouseDown -= value;
+    }
+
+    public static event TouchMoved? OnMouseMoved
+    {
+        add => GameState.Current.OnMouseMoved += value;
+        remove => GameState.Current.OnMouseMoved -= value;
+    }
+
+    public static event TouchEnded? OnMouseEnded
+    {
+        add => GameState.Current.OnMouseEnded += value;
+        remove => GameState.Current.OnMouseEnded -= value;
+    }
+
     /// <summary>Half the height of the scene's background, in world units.</summary>
-    public static float maxHeightFromCenter;
+    public static float maxHeightFromCenter
+    {
+        get => GameState.Current.MaxHeightFromCenter;
+        set => GameState.Current.MaxHeightFromCenter = value;
+    }
 
     public bool multiTouch;
     [Required] public Transform? bgTransform;
@@ -41,29 +65,14 @@ public sealed class MainScript : Component
         {
             case TouchPhase.Began:
                 if (World.Ui.IsPointerOverElement() || World.Ui.IsElementSelected) return;
-                OnMouseDown?.Invoke(new Vector3(touch.Position, 0));
+                GameState.Current.OnMouseDown?.Invoke(new Vector3(touch.Position, 0));
                 break;
             case TouchPhase.Moved:
-                OnMouseMoved?.Invoke();
+                GameState.Current.OnMouseMoved?.Invoke();
                 break;
             case TouchPhase.Ended:
-                OnMouseEnded?.Invoke();
+                GameState.Current.OnMouseEnded?.Invoke();
                 break;
         }
-    }
-
-    /// <summary>How many handlers each class-wide event holds (the quality checks look for leftovers).</summary>
-    public static (int began, int moved, int ended) SubscriberCounts() => (
-        OnMouseDown?.GetInvocationList().Length ?? 0,
-        OnMouseMoved?.GetInvocationList().Length ?? 0,
-        OnMouseEnded?.GetInvocationList().Length ?? 0);
-
-    internal static void ResetForNewProcess()
-    {
-        instance = null;
-        OnMouseDown = null;
-        OnMouseMoved = null;
-        OnMouseEnded = null;
-        maxHeightFromCenter = 0;
     }
 }

@@ -124,16 +124,6 @@ public interface IAdvertisingSdk
 /// <summary>Which advertising network the game talks to; our own house network unless a test sets another.</summary>
 public static class AdsPlatform
 {
-    private static IAdvertisingSdk? _sdk;
-
-    /// <summary>Makes the network on first use (in the running world).</summary>
-    public static Func<IAdvertisingSdk> Factory { get; set; } = () => new HouseAds();
-
-    public static IAdvertisingSdk Sdk => _sdk ??= Factory();
-
-    internal static void ResetForNewProcess()
-    {
-        _sdk = null;
-        Factory = () => new HouseAds();
-    }
+    /// <summary>The running world's network, made on first use.</summary>
+    public static IAdvertisingSdk Sdk => GameState.Current.AdsSdk ??= new HouseAds();
 }

@@ -17,17 +17,7 @@ public interface IRatingPrompt
 /// <summary>The game's rating prompt, made on first use; it lives for the rest of the run.</summary>
 public static class RatingPrompt
 {
-    private static IRatingPrompt? _instance;
-
-    public static Func<IRatingPrompt> Factory { get; set; } = () => new StarRatingPrompt();
-
-    public static IRatingPrompt Instance => _instance ??= Factory();
-
-    internal static void ResetForNewProcess()
-    {
-        _instance = null;
-        Factory = () => new StarRatingPrompt();
-    }
+    public static IRatingPrompt Instance => GameState.Current.RatingPrompt ??= new StarRatingPrompt();
 }
 
 /// <summary>

@@ -15,9 +15,13 @@ public partial class Interactable
     private const float OccupiedPoint = 100f;
     private const float FarthestGround = 100f;
 
-    private static readonly List<Collider2D> UnderScratch = new();
-    private static readonly List<RaycastHit2D> BelowScratch = new();
-    private static readonly List<PlacingObjectData> CarriedAreas = new();
+    // Scratch lists are per thread: worlds may run side by side, one on each.
+    [ThreadStatic] private static List<Collider2D>? t_underScratch;
+    private static List<Collider2D> UnderScratch => t_underScratch ??= new();
+    [ThreadStatic] private static List<RaycastHit2D>? t_belowScratch;
+    private static List<RaycastHit2D> BelowScratch => t_belowScratch ??= new();
+    [ThreadStatic] private static List<PlacingObjectData>? t_carriedAreas;
+    private static List<PlacingObjectData> CarriedAreas => t_carriedAreas ??= new();
 
     private Vector2 Position2 => new(Transform.Position.X, Transform.Position.Y);
 

@@ -44,7 +44,9 @@ public partial class Interactable : Component
     public event OnTocuhEnded? OnTouchEnded;
     public SceneObject? ObjectToTurnOnTap;
 
-    private static readonly List<SpriteRenderer> SpriteScratch = new();
+    // Scratch lists are per thread: worlds may run side by side, one on each.
+    [ThreadStatic] private static List<SpriteRenderer>? t_spriteScratch;
+    private static List<SpriteRenderer> SpriteScratch => t_spriteScratch ??= new();
 
     /// <summary>Whether this prop is a character sitting in the character panel (left out of world ordering).</summary>
     public virtual bool IsInCharacterPanel => false;
@@ -135,9 +137,12 @@ public partial class Interactable : Component
         }
     }
 
-    private static readonly List<SceneObject> Group = new();
-    private static readonly List<Collider2D> Overlaps = new();
-    private static readonly List<RaycastHit2D> Hits = new();
+    [ThreadStatic] private static List<SceneObject>? t_group;
+    private static List<SceneObject> Group => t_group ??= new();
+    [ThreadStatic] private static List<Collider2D>? t_overlaps;
+    private static List<Collider2D> Overlaps => t_overlaps ??= new();
+    [ThreadStatic] private static List<RaycastHit2D>? t_hits;
+    private static List<RaycastHit2D> Hits => t_hits ??= new();
 
     /// <summary>Re-stacks the free props touching this one, from the top of the screen (back) to the bottom (front).</summary>
     public void ChangeMySortingOrderAccordingToWorld()

@@ -13,13 +13,32 @@ public sealed class ItemMover : Component
     public const float ReleaseDelay = 0.05f;
     public const float PickRadius = 0.1f;
 
-    public static ItemMover? instance;
+    public static ItemMover? instance
+    {
+        get => GameState.Current.Mover;
+        set => GameState.Current.Mover = value;
+    }
+
     /// <summary>The carried prop; null while nothing is carried.</summary>
-    public static SceneObject? selectedItem;
+    public static SceneObject? selectedItem
+    {
+        get => GameState.Current.SelectedItem;
+        set => GameState.Current.SelectedItem = value;
+    }
+
     /// <summary>World position of the carried prop at pick-up.</summary>
-    public static Vector3 previousPosition;
+    public static Vector3 previousPosition
+    {
+        get => GameState.Current.PreviousPosition;
+        set => GameState.Current.PreviousPosition = value;
+    }
+
     /// <summary>The busy flag: set from pick-up until the drop has come to rest; blocks new pick-ups.</summary>
-    public static bool stop;
+    public static bool stop
+    {
+        get => GameState.Current.MoverStop;
+        set => GameState.Current.MoverStop = value;
+    }
 
     public int interactableLayer = PhysicsLayers.GetMask(Names.InteractableLayer);
     public bool isScalingEffectUse = true;
@@ -36,9 +55,9 @@ public sealed class ItemMover : Component
     [Required] public SceneObject? RightSide;
     private float screenMaxHeight;
 
-    private static readonly List<Collider2D> Candidates = new();
-    private static readonly List<PlacingObjectData> CarriedAreas = new();
-    private static readonly List<SpriteRenderer> CarriedSprites = new();
+    private readonly List<Collider2D> _candidates = new();
+    private readonly List<PlacingObjectData> _carriedAreas = new();
+    private readonly List<SpriteRenderer> _carriedSprites = new();
     private static readonly WaitSeconds ReleaseWait = new(ReleaseDelay);
 
     private readonly TouchBegin _began;
@@ -93,10 +112,10 @@ public sealed class ItemMover : Component
         location = myCamera.ScreenToWorldPoint(mosPos) with { Z = 0 };
         if (stop) return;
 
-        Physics2D.OverlapCircleAll(new Vector2(location.X, location.Y), PickRadius, Candidates, interactableLayer);
+        Physics2D.OverlapCircleAll(new Vector2(location.X, location.Y), PickRadius, _candidates, interactableLayer);
         Interactable? chosen = null;
         var best = -100;
-        foreach (var c in Candidates)
+        foreach (var c in _candidates)
         {
             var prop = c.SceneObject.GetComponent<Interactable>();
             if (prop is not { isAllowToDrag: true }) continue;
@@ -130,11 +149,11 @@ public sealed class ItemMover : Component
         prop.ChildOfPAO = false;
         prop.OnLiftedForCarrying();
 
-        obj.GetComponentsInChildren(CarriedSprites);
-        foreach (var r in CarriedSprites) r.SortingLayerName = Names.DragSortingLayer;
+        obj.GetComponentsInChildren(_carriedSprites);
+        foreach (var r in _carriedSprites) r.SortingLayerName = Names.DragSortingLayer;
         offset = prop.Transform.Position - (myCamera!.ScreenToWorldPoint(Input.PointerPosition) with { Z = 0 });
-        obj.GetComponentsInChildren(CarriedAreas, includeInactive: true);
-        foreach (var a in CarriedAreas)
+        obj.GetComponentsInChildren(_carriedAreas, includeInactive: true);
+        foreach (var a in _carriedAreas)
             if (a.myCollider2D != null) a.myCollider2D.Enabled = false;
         if (prop.isAllowToChangeAnimation && obj.GetComponent<Animator>() is { Clips.Count: > 0 } animator)
             animator.Play(animator.Clips[0].Name);
@@ -189,13 +208,5 @@ public sealed class ItemMover : Component
             }
         }
         if (_touchesBegun == touchesBegunBefore) CameraController.stop = false;
-    }
-
-    internal static void ResetForNewProcess()
-    {
-        instance = null;
-        selectedItem = null;
-        previousPosition = Vector3.Zero;
-        stop = false;
     }
 }

@@ -16,10 +16,29 @@ public sealed class Loading : Component
     [Required] public Image? Bar;
     public bool isLoading;
 
-    public static int SceneToLoad;
-    public static bool LoadingAd;
-    public static bool AdsDisplayed;
-    public static int CounterforDisplayAds;
+    public static int SceneToLoad
+    {
+        get => GameState.Current.SceneToLoad;
+        set => GameState.Current.SceneToLoad = value;
+    }
+
+    public static bool LoadingAd
+    {
+        get => GameState.Current.LoadingAd;
+        set => GameState.Current.LoadingAd = value;
+    }
+
+    public static bool AdsDisplayed
+    {
+        get => GameState.Current.AdsDisplayed;
+        set => GameState.Current.AdsDisplayed = value;
+    }
+
+    public static int CounterforDisplayAds
+    {
+        get => GameState.Current.CounterforDisplayAds;
+        set => GameState.Current.CounterforDisplayAds = value;
+    }
 
     /// <summary>Requests scene number <paramref name="sceneNumber"/> through this screen.</summary>
     public static void LoadingScene(int sceneNumber)
@@ -70,14 +89,6 @@ public sealed class Loading : Component
         GameManager.Instance.ForUI = false;
         World.LoadScene(SceneToLoad);
     }
-
-    internal static void ResetForNewProcess()
-    {
-        SceneToLoad = 0;
-        LoadingAd = false;
-        AdsDisplayed = false;
-        CounterforDisplayAds = 0;
-    }
 }
 
 /// <summary>
@@ -93,7 +104,11 @@ public sealed class LoadingScene : Component
     [Required] public SceneObject? loadingAd;
     [Required] public SceneObject? loading;
 
-    public static string SceneName = "";
+    public static string SceneName
+    {
+        get => GameState.Current.SceneName;
+        set => GameState.Current.SceneName = value;
+    }
 
     /// <summary>Requests <paramref name="sceneName"/> through this screen: the target first, then the screen.</summary>
     public static void Request(string sceneName)
@@ -131,8 +146,6 @@ public sealed class LoadingScene : Component
             bar.TweenFill(1f, HalfDuration).SetEase(Ease.Linear).OnComplete(() => World.LoadScene(SceneName));
         });
     }
-
-    internal static void ResetForNewProcess() => SceneName = "";
 }
 
 /// <summary>A button that requests a scene by number through the numbered loading screen.</summary>

@@ -18,7 +18,11 @@ public sealed class _1MainMenu : Component
     [Required] public Button? PolicyOkBtn;
     [Required] public Button? RateNow;
     public string GooglePackage = "";
-    public static string GooglePackageLoc = "";
+    public static string GooglePackageLoc
+    {
+        get => GameState.Current.GooglePackageLoc;
+        set => GameState.Current.GooglePackageLoc = value;
+    }
     [Required] public SceneObject? ExitPopup;
     [Required] public Button? YesBtn;
     [Required] public Button? NoBtn;
@@ -111,8 +115,6 @@ public sealed class _1MainMenu : Component
     public void VisitWebsite() => Device.OpenLink(BuildSettings.WebsiteUrl);
 
     public void VisitWebsitePolicy() => Device.OpenLink(BuildSettings.PrivacyPolicyUrl);
-
-    internal static void ResetForNewProcess() => GooglePackageLoc = "";
 }
 
 /// <summary>
@@ -125,7 +127,11 @@ public sealed class MainMenu : Component
     public const float PlayDelay = 0.4f;
 
     [Required] public SceneObject? PrivacyBox;
-    public static bool ExitIsOk;
+    public static bool ExitIsOk
+    {
+        get => GameState.Current.ExitIsOk;
+        set => GameState.Current.ExitIsOk = value;
+    }
     /// <summary>The Play button, switched off when pressed if no press is under way (a script's click).</summary>
     public Button? PlayBtn;
 
@@ -174,14 +180,16 @@ public sealed class MainMenu : Component
         SoundManager.instance?.PlayEffect(SoundManager.instance.NormalBtnSound);
         Device.OpenLink(BuildSettings.StoreLink(Device.ApplicationId));
     }
-
-    internal static void ResetForNewProcess() => ExitIsOk = false;
 }
 
 /// <summary>The curtain a door closes before the scene it leads to is loaded.</summary>
 public sealed class SplashController : Component
 {
-    public static SplashController? instance;
+    public static SplashController? instance
+    {
+        get => GameState.Current.Splash;
+        set => GameState.Current.Splash = value;
+    }
 
     public AnimationClip? openingAnimation;
     public AnimationClip? closingAnimation;
@@ -204,6 +212,4 @@ public sealed class SplashController : Component
     {
         if (closingAnimation != null) myAnimator?.Play(closingAnimation.Name);
     }
-
-    internal static void ResetForNewProcess() => instance = null;
 }

@@ -13,6 +13,8 @@ public static class ClassroomWorld
 {
     private const int CupboardOrder = 2;
     private const int DeskOrder = 5;
+    /// <summary>Swung round past square, so the open door shows narrowed beside the cupboard.</summary>
+    private const float CupboardDoorAngle = 140f;
 
     public static void Build(World world)
     {
@@ -22,12 +24,21 @@ public static class ClassroomWorld
         var decor = SceneKit.Obj("Decor");
         // Over the pale panel the wall art leaves for it.
         SceneKit.Picture("Board", decor, "classroom/board", 13.1f, 1.65f, -50);
-        SceneKit.Picture("Cupboard", null, "classroom/cupboard", 6.3f, -3.35f, CupboardOrder);
+        var cupboard = SceneKit.Picture("Cupboard", null, "classroom/cupboard", 6.3f, -3.35f, CupboardOrder);
+        var middleShelf = ContainerPieces.Shelf("MiddleShelf", cupboard, 1.62f, 2.5f, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
+        var bottomShelf = ContainerPieces.Shelf("BottomShelf", cupboard, 0.34f, 2.5f, new Vector2(-0.7f, 0), new Vector2(0.7f, 0));
+        // The door covers the shelves while shut, so it draws above what lies on them.
+        ContainerPieces.SwingingDoor(cupboard, "classroom/cupboard-door", new Vector2(-1.35f, 0.2f), CupboardOrder + 4,
+            CupboardDoorAngle, GameClips.Get("CupboardOpen"), GameClips.Get("CupboardClose"), middleShelf, bottomShelf);
 
         var desk1 = Desk("Desk1", -5.0f);
         var desk2 = Desk("Desk2", -0.4f);
         var desk3 = Desk("Desk3", 11.6f);
-        var desks = new[] { SceneKit.ColliderOf(desk1), SceneKit.ColliderOf(desk2), SceneKit.ColliderOf(desk3) };
+        var desks = new[]
+        {
+            SceneKit.ColliderOf(desk1), SceneKit.ColliderOf(desk2), SceneKit.ColliderOf(desk3),
+            SceneKit.ColliderOf(middleShelf), SceneKit.ColliderOf(bottomShelf),
+        };
 
         var things = SceneKit.Obj("Things");
         Interactable Thing(string name, PropKind kind, float x = 0, float y = 0) =>
@@ -37,6 +48,10 @@ public static class ClassroomWorld
         SceneKit.Seat(Thing("Pencil1", PropKinds.Pencil), desk1, 1);
         SceneKit.Seat(Thing("Eraser1", PropKinds.Eraser), desk2, 1);
         SceneKit.Seat(Thing("Book2", PropKinds.Book), desk3, 0);
+
+        SceneKit.Seat(Thing("CrayonBox", PropKinds.CrayonBox), middleShelf, 1);
+        SceneKit.Seat(Thing("Book5", PropKinds.Book), bottomShelf, 0);
+        SceneKit.Seat(Thing("Eraser3", PropKinds.Eraser), middleShelf, 0);
 
         Thing("Book3", PropKinds.Book, -7.4f, -4.0f);
         Thing("Paper", PropKinds.Paper, 2.9f, -4.3f);

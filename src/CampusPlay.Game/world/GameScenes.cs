@@ -7,8 +7,6 @@ public static class GameScenes
 {
     public static SceneCatalogue CreateCatalogue()
     {
-        // Whoever plays the game's scenes gets its state reset with each fresh game.
-        GameProcess.Register();
         var catalogue = new SceneCatalogue();
         catalogue.Add(SceneNames.StartMenu, 0, StartMenuWorld.Build);
         catalogue.Add(SceneNames.MainMenu, 1, MainMenuWorld.Build);

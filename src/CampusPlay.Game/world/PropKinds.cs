@@ -52,6 +52,12 @@ public static class PropKinds
     public static readonly PropKind Pencil = new("Pencil", "classroom/pencil", "TapC6", ["WoodKnock1", "Pop1"]);
     public static readonly PropKind Eraser = new("Eraser", "classroom/eraser", "TapD5", ["Plop2", "SoftThud"]);
     public static readonly PropKind Paper = new("Paper", "classroom/paper", "PaperRustle", ["PaperRustle"]);
+    public static readonly PropKind CrayonBox = new("CrayonBox", "classroom/crayon-box", "SeedShake", ["WoodKnock2", "Plop2"]);
+
+    private static readonly string[] BagPlaced = ["SoftThud", "ClothRustle"];
+
+    public static readonly PropKind BagRed = new("BagRed", "reception/backpack-red", "ClothRustle", BagPlaced);
+    public static readonly PropKind BagBlue = new("BagBlue", "reception/backpack-blue", "ClothRustle", BagPlaced);
 
     // ---- toys and instruments ----
 
@@ -73,14 +79,18 @@ public static class PropKinds
     public static readonly PropKind SeedBagBlue = new("SeedBagBlue", "outdoor/seed-bag-blue", "SeedShake", SeedPlaced);
     public static readonly PropKind SeedBagYellow = new("SeedBagYellow", "outdoor/seed-bag-yellow", "SeedShake", SeedPlaced);
 
-    private static PropKind[]? _all;
-
     /// <summary>Every kind above, read off the fields so that none is left out.</summary>
-    public static IReadOnlyList<PropKind> All => _all ??= typeof(PropKinds)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Where(f => f.FieldType == typeof(PropKind))
-        .Select(f => (PropKind)f.GetValue(null)!)
-        .ToArray();
+    public static IReadOnlyList<PropKind> All => AllKinds.Value;
+
+    // A class of its own, so the list is read once every field above has its value, on whichever thread.
+    private static class AllKinds
+    {
+        public static readonly PropKind[] Value = typeof(PropKinds)
+            .GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.FieldType == typeof(PropKind))
+            .Select(f => (PropKind)f.GetValue(null)!)
+            .ToArray();
+    }
 
     /// <summary>The kind of this name; an unknown name throws, naming it.</summary>
     public static PropKind Get(string name)

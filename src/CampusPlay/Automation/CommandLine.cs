@@ -44,6 +44,9 @@ public static class CommandLine
             (o, _) => Set(() => o.Mute = true)),
         new("--verbose", null, "also write the log to stderr",
             (o, _) => Set(() => o.Verbose = true)),
+        new("--debug-draw", null, "draw colliders, placing areas and points, the touch and the busy flags over the game " +
+                                  "(F3 switches it in the window)",
+            (o, _) => Set(() => o.DebugDraw = true)),
         new("--monkey", "N", "play N random gestures of a young child in the scene (every scene with --scene all), " +
                              "checking the game's rules after each; a failure writes a replay script",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0

@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using CampusPlay.Engine;
+using CampusPlay.Game;
 
 namespace CampusPlay.Desktop.Automation;
 
@@ -14,10 +15,6 @@ namespace CampusPlay.Desktop.Automation;
 /// </summary>
 public static class DumpWriter
 {
-    /// <summary>The class-wide values tools look for first; others follow in name order.</summary>
-    private static readonly string[] KnownStatics =
-        ["ForUI", "ForMiniGame", "addcount", "ItemMover.stop", "ItemMover.selectedItem", "CameraController.stop"];
-
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,
@@ -77,24 +74,10 @@ public static class DumpWriter
 
         private void Statics()
         {
-            var registered = DumpStatics.Registered;
-            var ordered = new List<(string Key, Func<object?> Read)>();
-            foreach (var key in KnownStatics)
-                foreach (var r in registered)
-                    if (r.Key == key) ordered.Add(r);
-            ordered.AddRange(registered.Where(r => Array.IndexOf(KnownStatics, r.Key) < 0).OrderBy(r => r.Key, StringComparer.Ordinal));
-
             w.WritePropertyName("statics");
             w.WriteStartObject();
-            foreach (var (key, read) in ordered)
+            foreach (var (key, value) in world.Service<GameState>().DumpStatics())
             {
-                object? value;
-                try { value = read(); }
-                catch (Exception e)
-                {
-                    Log.Warning($"Dump: reading static {key} failed: {e.Message}");
-                    continue;
-                }
                 w.WritePropertyName(key);
                 if (Values.CanWrite(value, value?.GetType() ?? typeof(object))) Values.Write(w, world, value);
                 else w.WriteStringValue(value!.ToString());

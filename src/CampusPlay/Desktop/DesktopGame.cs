@@ -83,6 +83,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private bool _resizing;
     private float _sizeSettledFor;
     private int _lastHeight;
+    private bool _overlayKeyHeld;
 
     public WindowHost(GameOptions options, GameSession session)
     {
@@ -134,6 +135,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             var clock = Stopwatch.StartNew();
             _fonts = GameFonts.Load(GameAssets.FontsFolder, GraphicsDevice);
             _renderer = new FrameRenderer(GraphicsDevice, _fonts);
+            _renderer.Overlay.Enabled = _options.DebugDraw;
             _art = new ArtTextures(GraphicsDevice, _renderer.White);
             var (sprites, set) = FinishEarlyArt();
             ApplyArt(sprites, set);
@@ -266,7 +268,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         if (IsActive)
         {
             _input.Mouse(World.Input, Mouse.GetState(), surface);
-            if (_input.Keys(World.Input, Keyboard.GetState())) ToggleFullScreen();
+            var keys = Keyboard.GetState();
+            if (_input.Keys(World.Input, keys)) ToggleFullScreen();
+            ToggleOverlayOnF3(keys);
         }
         else _input.FocusLost(World.Input);
         // MonoGame reports fingers in drawn pixels already (it scales them to the back buffer).
@@ -283,6 +287,14 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         }
         if (_session.Finished) Exit();
         base.Update(gameTime);
+    }
+
+    /// <summary>F3 is the developer's key, not the game's: the world never hears it.</summary>
+    private void ToggleOverlayOnF3(in KeyboardState keys)
+    {
+        var down = keys.IsKeyDown(Keys.F3);
+        if (down && !_overlayKeyHeld && _renderer != null) _renderer.Overlay.Enabled = !_renderer.Overlay.Enabled;
+        _overlayKeyHeld = down;
     }
 
     /// <summary>

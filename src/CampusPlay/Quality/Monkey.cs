@@ -109,7 +109,7 @@ public sealed class Monkey : IDisposable
         _script = new ScriptRecorder(_dt, world.Screen.Height);
         _firstScene = world.ActiveScene.Name;
         Result = new MonkeyResult { Seed = options.Seed };
-        _logSink = Log.AddSink((level, message) =>
+        _logSink = Log.AddThreadSink((level, message) =>
         {
             if (level == LogLevel.Error) lock (_errors) _errors.Add(message);
         });

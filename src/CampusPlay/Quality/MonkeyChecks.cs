@@ -238,14 +238,14 @@ public sealed class MonkeyChecks
     /// <summary>No class-wide event of the game holds a handler on a component of a scene that is gone.</summary>
     public static string? StaleSubscribers()
     {
-        foreach (var field in ClassWideEvents.Value)
+        foreach (var (name, handlers) in GameState.Current.ClassWideEvents())
         {
-            if (field.GetValue(null) is not Delegate handlers) continue;
+            if (handlers == null) continue;
             foreach (var d in handlers.GetInvocationList())
             {
                 if (d.Target is not Component c) continue;
                 if (c.IsDestroyed || c.SceneObject.IsDestroyed || c.SceneObject.Scene is { IsLoaded: false })
-                    return $"{field.DeclaringType!.Name}.{field.Name} still holds {c.GetType().Name}.{d.Method.Name} " +
+                    return $"{name} still holds {c.GetType().Name}.{d.Method.Name} " +
                            $"of '{c.SceneObject.Name}' from the unloaded scene {c.SceneObject.Scene?.Name ?? "(kept)"}";
             }
         }
@@ -255,22 +255,9 @@ public sealed class MonkeyChecks
     /// <summary>How many handlers each class-wide event of the game holds now.</summary>
     public static IEnumerable<(string Event, int Handlers)> ClassWideEventHandlers()
     {
-        foreach (var field in ClassWideEvents.Value)
-            yield return ($"{field.DeclaringType!.Name}.{field.Name}",
-                (field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0);
+        foreach (var (name, handlers) in GameState.Current.ClassWideEvents())
+            yield return (name, handlers?.GetInvocationList().Length ?? 0);
     }
-
-    /// <summary>Every static field of a delegate type in the game (the fields behind its static events).</summary>
-    private static readonly Lazy<FieldInfo[]> ClassWideEvents = new(() =>
-    {
-        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        return typeof(GameManager).Assembly.GetTypes()
-            .Where(t => !t.IsGenericTypeDefinition)
-            .SelectMany(t => t.GetFields(flags))
-            .Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType) && !f.IsLiteral)
-            .Where(f => f.DeclaringType!.GetEvent(f.Name, flags) != null)
-            .ToArray();
-    });
 
     private static string Describe(SceneObject obj) => $"'{obj.Path}'";
 }

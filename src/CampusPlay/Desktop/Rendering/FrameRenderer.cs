@@ -17,11 +17,14 @@ internal sealed class FrameRenderer : IDisposable
     private readonly GraphicsDevice _device;
     private readonly QuadBatch _worldQuads = new();
     private readonly QuadBatch _uiQuads = new();
+    private readonly QuadBatch _overlayWorld = new();
+    private readonly QuadBatch _overlayScreen = new();
     private readonly QuadDrawer _drawer;
     private readonly WorldPass _worldPass;
     private readonly UiPass _uiPass;
     private readonly Texture2D _white;
     private readonly Texture2D _dot;
+    private readonly TextQuads? _text;
     private RenderTarget2D? _capture;
 
     public FrameRenderer(GraphicsDevice device, GameFonts? fonts)
@@ -35,22 +38,29 @@ internal sealed class FrameRenderer : IDisposable
         if (fonts != null)
             foreach (var page in fonts.FirstPages) White.Add(page, GameFonts.WhiteCentre.U, GameFonts.WhiteCentre.V);
         _worldPass = new WorldPass(White, _dot);
-        _uiPass = new UiPass(White, fonts == null ? null : new TextQuads(device, fonts));
+        _text = fonts == null ? null : new TextQuads(device, fonts);
+        _uiPass = new UiPass(White, _text);
     }
 
     /// <summary>Where plain colour can be drawn from; the art's pages add theirs.</summary>
     public WhiteTexels White { get; }
 
+    /// <summary>Colliders, placing areas, fingers and flags over the frame (F3, --debug-draw).</summary>
+    public DebugOverlay Overlay { get; } = new();
+
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls => _drawer.DrawCalls;
     public int WorldQuads => _worldQuads.QuadCount;
     public int UiQuads => _uiQuads.QuadCount;
+    public int OverlayQuads => _overlayWorld.QuadCount + _overlayScreen.QuadCount;
 
     /// <summary>Builds both passes' quads for a surface of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Build(World world, int width, int height, out Matrix worldProjection, out Matrix uiProjection, out Microsoft.Xna.Framework.Color clear)
     {
         _worldQuads.Clear();
         _uiQuads.Clear();
+        _overlayWorld.Clear();
+        _overlayScreen.Clear();
         worldProjection = Matrix.Identity;
         var camera = world.Graphics.MainCamera;
         if (camera != null)
@@ -67,6 +77,13 @@ internal sealed class FrameRenderer : IDisposable
         else clear = NoCamera;
         uiProjection = Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1f, 1f);
         _uiPass.Build(_uiQuads, world.Ui);
+        if (Overlay.Enabled)
+        {
+            // Above the world and the canvases alike: a popup must not hide what holds the touch.
+            Overlay.Collect(world);
+            var unitsPerPixel = camera != null && height > 0 ? camera.OrthographicSize * 2f / height : 1f;
+            Overlay.Build(_overlayWorld, _overlayScreen, White, _text, unitsPerPixel, height);
+        }
     }
 
     /// <summary>Draws the world and its canvases to the current render target.</summary>
@@ -77,6 +94,8 @@ internal sealed class FrameRenderer : IDisposable
         _device.Clear(clear);
         _drawer.Draw(_worldQuads, worldProjection);
         _drawer.Draw(_uiQuads, uiProjection);
+        _drawer.Draw(_overlayWorld, worldProjection);
+        _drawer.Draw(_overlayScreen, uiProjection);
     }
 
     /// <summary>Renders a frame off-screen and returns its pixels (RGBA, top row first, opaque).</summary>
