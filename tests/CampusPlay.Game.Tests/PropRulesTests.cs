@@ -97,6 +97,55 @@ public sealed class PropRulesTests
         Assert.False(ItemMover.stop);
     }
 
+    [Theory]
+    [InlineData(true, 6f, 0f)]    // nothing below: home through the reset
+    [InlineData(false, -4f, 1f)]  // over the floor without a look below: straight down to it
+    public void A_prop_carrying_an_area_takes_things_again_however_its_drop_ends(bool checkDownwards, float x, float y)
+    {
+        var host = StartRoom(room =>
+        {
+            var plate = Food("Plate", -4f, -4f, room.All);
+            plate.isCheckDownwards = checkDownwards;
+            SceneKit.Area(SceneKit.Obj("Dish", plate.SceneObject, 0, 0.2f), 1f, 0.4f, 0f, null, Vector2.Zero);
+        });
+        var dish = host.Obj("Plate/Dish").GetComponent<Collider2D>()!;
+        host.DownAt(host.Pos("Plate") + Lift);
+        Assert.False(dish.Enabled);
+        host.MoveTo(new Vector3(x, y, 0) + Lift).UpAt(new Vector3(x, y, 0) + Lift).Settle();
+        Assert.False(ItemMover.stop);
+        Assert.True(dish.Enabled);
+    }
+
+    [Fact]
+    public void An_item_the_scene_laid_in_a_hand_poses_its_owner_until_it_is_taken_away()
+    {
+        var host = StartRoom(room =>
+        {
+            var owner = Food("Owner", -5f, -4f, room.All);
+            var animator = owner.SceneObject.AddComponent<Animator>();
+            animator.Clips.Add(new AnimationClip("Stand", loop: true, length: 1));
+            animator.Clips.Add(new AnimationClip("Hold", loop: true, length: 1));
+            var handObj = SceneKit.Obj("Hand", owner.SceneObject, 0.8f, 0.5f);
+            var hand = SceneKit.Area(handObj, 0.6f, 0.6f, 0f, null, Vector2.Zero);
+            hand.UseAnimattorOfParent = true;
+            hand.MyParent = animator;
+            hand.clipToPlay = animator.Clips[1];
+            var apple = Food("Apple", 0, 0, [.. room.All, handObj.GetComponent<Collider2D>()!]);
+            apple.Transform.SetParent(hand.arrayOfPoints[0], false);
+            apple.ChildOfPAO = true;
+        });
+        var animator = host.Obj("Owner").GetComponent<Animator>()!;
+        var owner = host.Obj("Owner").GetComponent<Interactable>()!;
+        Assert.Equal("Hold", animator.CurrentState);
+        Assert.False(owner.isAllowToChangeAnimation);
+
+        var apple = host.Obj("Apple");
+        host.Drag(apple.Transform.Position, new Vector3(-2f, -3.9f, 0)).Settle();
+        Assert.NotEqual("Owner/Hand/Point", host.ParentPath("Apple"));
+        Assert.Equal("Stand", animator.CurrentState);
+        Assert.True(owner.isAllowToChangeAnimation);
+    }
+
     [Fact]
     public void An_accepted_area_wins_over_the_ground_and_a_full_area_passes_to_the_ground()
     {

@@ -19,6 +19,25 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void A_loop_or_drink_call_with_no_clip_silences_what_was_sounding()
+    {
+        Sound.PlayLoop(Clip("WaterPourLoop"));
+        Sound.PlayDrinkEffect(Clip(GameClips.DrinkingSound));
+        _game.StepSeconds(0.2f);
+        Assert.True(Sound.loopSource!.IsPlaying && Sound.JuiceSource!.IsPlaying);
+
+        Sound.PlayLoop(null);
+        Sound.PlayDrinkEffect(null);
+        _game.Step();
+        foreach (var source in new[] { Sound.loopSource, Sound.JuiceSource! })
+        {
+            Assert.False(source.IsPlaying);
+            Assert.Null(source.PlayingClip);
+            Assert.Null(source.Clip);
+        }
+    }
+
+    [Fact]
     public void A_tap_loop_already_running_is_neither_restarted_nor_changed_but_the_general_loop_restarts()
     {
         Sound.SlushPlayLoop1(Clip(GameClips.JuiceFillingSound));

@@ -53,17 +53,20 @@ public sealed class SoundManager : Component
         if (x != null) effectSource!.PlayOneShot(x);
     }
 
-    /// <summary>Makes <paramref name="x"/> the drinking clip; starts it only if it is not already sounding.</summary>
+    /// <summary>Makes <paramref name="x"/> the drinking clip; starts it only if it is not already sounding. No clip silences it.</summary>
     public void PlayDrinkEffect(AudioClip? x)
     {
+        if (x == null) { StopAndClear(JuiceSource!); return; }
         JuiceSource!.Clip = x;
-        if (x != null && !JuiceSource.IsPlaying) JuiceSource.Play();
+        if (!JuiceSource.IsPlaying) JuiceSource.Play();
     }
 
+    /// <summary>Starts <paramref name="x"/> on the general loop from its beginning; no clip silences the loop.</summary>
     public void PlayLoop(AudioClip? x)
     {
+        if (x == null) { StopAndClear(loopSource!); return; }
         loopSource!.Clip = x;
-        if (x != null) loopSource.Play();
+        loopSource.Play();
     }
 
     public void StopLoop() => StopAndClear(loopSource!);

@@ -31,6 +31,7 @@ public sealed class CameraController : Component
     private Transform? bgTransform;
     public bool onTouchMove;
     private int _limitsWidth, _limitsHeight;
+    private bool _hasLimits;
 
     protected override void OnCreate() => instance = this;
 
@@ -38,6 +39,8 @@ public sealed class CameraController : Component
     {
         myCamera = GetComponent<Camera>();
         OnSceneChange();
+        // The scene places the camera for a 16:9 view; a wider window must not open beyond the edges.
+        ClampIntoLimits();
     }
 
     /// <summary>Takes the background from the current touch event hub again and recomputes the limits.</summary>
@@ -45,6 +48,7 @@ public sealed class CameraController : Component
     {
         bgTransform = MainScript.instance?.bgTransform;
         var bg = bgTransform?.SceneObject.GetComponent<SpriteRenderer>();
+        _hasLimits = false;
         if (myCamera == null || bg == null || bgTransform == null) return;
         var screen = World.Screen;
         var hw = myCamera.OrthographicSize * screen.Width / screen.Height;
@@ -54,6 +58,7 @@ public sealed class CameraController : Component
         maximum_CameraX = bx + bw * 0.5f - hw;
         _limitsWidth = screen.Width;
         _limitsHeight = screen.Height;
+        _hasLimits = true;
     }
 
     /// <summary>
@@ -65,6 +70,12 @@ public sealed class CameraController : Component
         var screen = World.Screen;
         if (screen.Width == _limitsWidth && screen.Height == _limitsHeight) return;
         OnSceneChange();
+        ClampIntoLimits();
+    }
+
+    private void ClampIntoLimits()
+    {
+        if (!_hasLimits) return;
         var p = Transform.Position;
         var x = p.X < minimum_CameraX ? minimum_CameraX : p.X > maximum_CameraX ? maximum_CameraX : p.X;
         if (x != p.X) Transform.Position = new Vector3(x, p.Y, p.Z);

@@ -57,21 +57,59 @@ public sealed class MainScript : Component
 
     protected override void Start() => Input.MultiTouchEnabled = multiTouch;
 
+    private const int NoFinger = int.MinValue;
+    private int _firstFinger = NoFinger;
+
     protected override void Update()
     {
-        if (Input.TouchCount == 0) return;
-        var touch = Input.GetTouch(0);
+        var count = Input.TouchCount;
+        if (count == 0)
+        {
+            _firstFinger = NoFinger;
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var touch = Input.GetTouch(i);
+            if (_firstFinger == NoFinger)
+            {
+                // A finger still down when the first one lifts never takes its place: it would drag on
+                // with a gesture that was never begun, pulling a prop just released to it.
+                if (touch.Phase != TouchPhase.Began || FingersDown(count) != 1) continue;
+                _firstFinger = touch.FingerId;
+            }
+            else if (touch.FingerId != _firstFinger) continue;
+            Raise(touch);
+            return;
+        }
+    }
+
+    private static int FingersDown(int count)
+    {
+        var down = 0;
+        for (var i = 0; i < count; i++)
+            if (Input.GetTouch(i).Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) down++;
+        return down;
+    }
+
+    private void Raise(Touch touch)
+    {
+        var state = GameState.Current;
         switch (touch.Phase)
         {
             case TouchPhase.Began:
                 if (World.Ui.IsPointerOverElement() || World.Ui.IsElementSelected) return;
-                GameState.Current.OnMouseDown?.Invoke(new Vector3(touch.Position, 0));
+                state.OnMouseDown?.Invoke(new Vector3(touch.Position, 0));
                 break;
             case TouchPhase.Moved:
-                GameState.Current.OnMouseMoved?.Invoke();
+                state.OnMouseMoved?.Invoke();
                 break;
             case TouchPhase.Ended:
-                GameState.Current.OnMouseEnded?.Invoke();
+            case TouchPhase.Canceled:
+                // A cancelled touch (the window lost focus with the button down) ends its gesture like a
+                // lift, so nothing is left hanging on the drag layer with the flags raised.
+                _firstFinger = NoFinger;
+                state.OnMouseEnded?.Invoke();
                 break;
         }
     }

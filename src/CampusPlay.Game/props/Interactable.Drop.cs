@@ -98,6 +98,7 @@ public partial class Interactable
         if (!isCheckDownwards)
         {
             Log.Info("Ground here1");
+            ReenableCarriedAreas();
             DetectNearestGround(false);
             return;
         }

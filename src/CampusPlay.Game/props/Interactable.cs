@@ -271,6 +271,8 @@ public partial class Interactable : Component
             if (c is IPropResetListener listener) listener.OnPropReset();
         if (setMySpriteOnReset && OwnRenderer() is { } own) own.Sprite = initSprite;
         if (SceneObject.GetComponent<Collider2D>() is { } col) col.Enabled = true;
+        // Home again, a plate takes food again, however the drop that sent it home began.
+        ReenableCarriedAreas();
         AfterResetRestored();
         if (occupied)
         {

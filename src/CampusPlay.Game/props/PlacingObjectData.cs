@@ -63,7 +63,9 @@ public sealed class PlacingObjectData : Component
     {
         myCollider2D = GetComponent<Collider2D>();
         if (myCollider2D != null) myCollider2D.IsTrigger = true;
-        ForOnceTimeCalling = true;
+        // An item the scene laid into the hand has just posed the owner; unlatched here, taking it away
+        // would leave the owner holding nothing.
+        ForOnceTimeCalling = !(UseAnimattorOfParent && arrayOfPoints.Length > 0 && arrayOfPoints[0].ChildCount > 0);
         if (isLoopType)
         {
             myAudioSource = SceneObject.AddComponent<AudioSource>();
