@@ -106,7 +106,7 @@ public sealed class PropRulesTests
         {
             var plate = Food("Plate", -4f, -4f, room.All);
             plate.isCheckDownwards = checkDownwards;
-            SceneKit.Area(SceneKit.Obj("Dish", plate.SceneObject, 0, 0.2f), 1f, 0.4f, 0f, null, Vector2.Zero);
+            SceneKit.Area(SceneKit.Obj("Dish", plate.SceneObject, 0, 0.2f), new Surface(1f, [Vector2.Zero], 0.4f, 0f), null);
         });
         var dish = host.Obj("Plate/Dish").GetComponent<Collider2D>()!;
         host.DownAt(host.Pos("Plate") + Lift);
@@ -126,7 +126,7 @@ public sealed class PropRulesTests
             animator.Clips.Add(new AnimationClip("Stand", loop: true, length: 1));
             animator.Clips.Add(new AnimationClip("Hold", loop: true, length: 1));
             var handObj = SceneKit.Obj("Hand", owner.SceneObject, 0.8f, 0.5f);
-            var hand = SceneKit.Area(handObj, 0.6f, 0.6f, 0f, null, Vector2.Zero);
+            var hand = SceneKit.Area(handObj, new Surface(0.6f, [Vector2.Zero], 0.6f, 0f), null);
             hand.UseAnimattorOfParent = true;
             hand.MyParent = animator;
             hand.clipToPlay = animator.Clips[1];
