@@ -6,6 +6,9 @@ public sealed class GameOptions
     /// <summary>The frame time of a headless run when none is given.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>The shortest fixed frame time: a thousand frames a second.</summary>
+    public const float MinFixedDt = 0.001f;
+
     public string? SceneName { get; set; }
     /// <summary>The seed of every random choice; null picks one from the clock (in a window) or 0 (headless).</summary>
     public int? Seed { get; set; }

@@ -28,6 +28,8 @@ public sealed class GameSession : IDisposable
     private const float IdleHeadlessSeconds = 1f;
 
     private readonly SessionLog _log;
+    /// <summary>The settings folder this run made for itself (the monkey's), removed when it ends.</summary>
+    private readonly string? _ownSettingsFolder;
     private readonly Script? _script;
     private ScriptRunner? _runner;
     private Monkey? _monkey;
@@ -50,9 +52,26 @@ public sealed class GameSession : IDisposable
         // The monkey's runs repeat exactly: fixed frames, settings of a first run (never the child's own),
         // and no links opened on the desktop.
         if (monkey) options.FixedDt ??= GameOptions.HeadlessFrameTime;
-        var settingsDir = options.SettingsDir ??
-                          (monkey ? Directory.CreateTempSubdirectory("campusplay-monkey-").FullName : SettingsStore.DefaultFolder());
-        var settings = SettingsStore.InFolder(settingsDir);
+        var settingsDir = options.SettingsDir ?? SettingsStore.DefaultFolder();
+        if (options.SettingsDir == null && monkey)
+        {
+            try
+            {
+                settingsDir = _ownSettingsFolder = Directory.CreateTempSubdirectory("campusplay-monkey-").FullName;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Dispose();
+                throw new SessionStartException(
+                    $"the monkey cannot make its settings folder in the temporary folder {Path.GetTempPath()} " +
+                    $"({e.Message}); point TMPDIR at a folder that exists, or give --settings-dir");
+            }
+        }
+        var settings = SettingsStore.InFolder(settingsDir, SettingRanges.All);
+        // A tool's run is not the child's: it must not bring the rating prompt nearer in their settings,
+        // nor find it already due and covering the scene.
+        if (options.SettingsDir == null && (options.Headless || options.ScriptPath != null || options.ScreenshotPath != null || options.DumpPath != null))
+            settings.KeepInMemory(StarRatingPrompt.EventsKey, StarRatingPrompt.RatedKey);
         IDeviceServices device = options.Headless || monkey
             ? new HeadlessDevice { IsNetworkReachable = !options.Offline }
             : new SystemDevice(options.Offline);
@@ -193,7 +212,7 @@ public sealed class GameSession : IDisposable
         foreach (var c in script.Commands)
         {
             if (c.Verb == ScriptVerb.Load && !World.Catalogue.TryGet(c.Text, out _))
-                return script.Error(c, $"no scene named '{c.Text}'").Message;
+                return script.Error(c, $"no scene named {CommandLine.Quote(c.Text)}").Message;
             if (c.Verb == ScriptVerb.Screenshot && Options.Headless)
                 return script.Error(c, NoWindowForScreenshots).Message;
         }
@@ -248,7 +267,7 @@ public sealed class GameSession : IDisposable
             }
             catch (ScriptException e)
             {
-                Fail(e.Line == 0 ? $"{e.ScriptName}: {e.Reason}" : e.Message);
+                Fail(e.Message);
                 return;
             }
             if (!running)
@@ -258,9 +277,17 @@ public sealed class GameSession : IDisposable
                 return;
             }
         }
+        // A person's press that the world holds back is worth a line in the log for whoever wonders why.
+        var held = _script == null && GameManager.WorldInputBlocked && World.Input.HasPendingInput;
         try
         {
             World.Step(dt);
+            _runner?.AfterStep();
+        }
+        catch (ScriptException e)
+        {
+            Fail(e.Message);
+            return;
         }
         catch (SceneBuildException e)
         {
@@ -268,6 +295,8 @@ public sealed class GameSession : IDisposable
             Fail($"a scene failed to build: {e.Message}");
             return;
         }
+        if (held && World.Input.PointerPressed && InputHolds.HeldBy(World, World.Input.PointerPosition) is { } holder)
+            Log.Warning($"A press did nothing: {holder}");
         if (World.QuitRequested)
         {
             Log.Info("The game asked to quit");
@@ -278,7 +307,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Replaces the scene now; returns what went wrong, or null.</summary>
     internal string? LoadScene(string name)
     {
-        if (!World.Catalogue.TryGet(name, out _)) return $"no scene named '{name}'";
+        if (!World.Catalogue.TryGet(name, out _)) return $"no scene named {CommandLine.Quote(name)}";
         try
         {
             World.LoadSceneNow(name);
@@ -286,7 +315,7 @@ public sealed class GameSession : IDisposable
         }
         catch (SceneBuildException e)
         {
-            return $"scene '{name}' failed to build: {e.Message}";
+            return $"scene {CommandLine.Quote(name)} failed to build: {e.Message}";
         }
     }
 
@@ -301,7 +330,7 @@ public sealed class GameSession : IDisposable
         }
         catch (Exception e)
         {
-            return $"the screenshot {path} failed: {e.Message}";
+            return $"the screenshot {InputFile.Excerpt(path, 200)} failed: {InputFile.Excerpt(e.Message, 200)}";
         }
     }
 
@@ -315,7 +344,7 @@ public sealed class GameSession : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"the dump {path} cannot be written: {e.Message}";
+            return $"the dump {InputFile.Excerpt(path, 200)} cannot be written: {InputFile.Excerpt(e.Message, 200)}";
         }
     }
 
@@ -331,7 +360,21 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_ownSettingsFolder != null)
+        {
+            try
+            {
+                Directory.Delete(_ownSettingsFolder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The monkey's settings folder {_ownSettingsFolder} could not be removed ({e.Message})");
+            }
+        }
         Log.Info($"Session ended with exit code {ExitCode}");
         _log.Dispose();
     }
 }
+
+/// <summary>A run that cannot begin, with a message for the person who started it.</summary>
+public sealed class SessionStartException(string message) : Exception(message);

@@ -23,7 +23,18 @@ public static class Program
         }
 
         int code;
-        using (var session = new GameSession(options))
+        GameSession session;
+        try
+        {
+            session = new GameSession(options);
+        }
+        catch (Exception e)
+        {
+            // Every failure reaches the person in one line, never as a stack trace.
+            Console.Error.WriteLine($"CampusPlay: {(e is SessionStartException ? e.Message : $"the game could not start: {e.Message}")}");
+            return CommandLine.ExitFailed;
+        }
+        using (session)
         {
             try
             {

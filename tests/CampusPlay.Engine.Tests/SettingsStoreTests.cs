@@ -55,7 +55,6 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"Music\": 1, \"Vol")]
     [InlineData("garbage \u0001\u0002 not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"Music\": \"loud\"}")]
     public void A_broken_file_is_set_aside_logged_once_and_play_starts_empty(string content)
     {
         File.WriteAllText(FilePath, content);
@@ -84,5 +83,120 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(0, store.GetInt("Music"));
         Assert.Single(_log, l => l.Contains("kept in memory"));
         Assert.Equal("x", File.ReadAllText(blocked));
+    }
+
+    // Ranges as the game sets them: a switch is clamped, an answer that cannot be trusted is forgotten.
+    private static readonly Dictionary<string, SettingRange> Ranges = new()
+    {
+        ["Volume"] = new(0, 1),
+        ["ConsentSet"] = new(0, 1, DropOutside: true),
+        ["RatingPrompt.Events"] = new(0, int.MaxValue),
+    };
+
+    /// <summary>
+    /// Files the player (or a crash, or a mistake) could leave: what play starts with, where the file goes
+    /// ("moved" to .bad, "copied" to .bad with the clean file written back, or "kept" as it is) and a word
+    /// of the log line that says why.
+    /// </summary>
+    [Theory]
+    [InlineData("""{"Music": 1, "Volume": "0", "ConsentSet": 1}""", "ConsentSet=1 Music=1", "copied", "\"Volume\" (a text")]
+    [InlineData("""{"Music": 0, "Volume": {"on": 1}, "Privacy": 1}""", "Music=0 Privacy=1", "copied", "an object")]
+    [InlineData("""{"Music": 1, "RatingPrompt.Events": 18446744073709551616}""", "Music=1", "copied", "not a whole number")]
+    [InlineData("""{"Music": 1, "Vibration": 1.5, "Privacy": true, "x": null, "y": [1]}""", "Music=1", "copied", "4 value(s)")]
+    [InlineData("""{"Music": 1, "Music": "loud"}""", "", "copied", "\"Music\"")]
+    [InlineData("""{"Volume": 7, "ConsentSet": 7, "RatingPrompt.Events": -5, "Music": 1}""", "Music=1 RatingPrompt.Events=0 Volume=1", "copied", "\"ConsentSet\" (7 is outside 0..1)")]
+    [InlineData("""{"Volume": -3, "Music": 1}""", "Music=1 Volume=0", "kept", "\"Volume\" was -3")]
+    [InlineData("{\"Music\": 1, \"\\u0007bell\\u001b[2J\": \"x\"}", "Music=1", "copied", "\"\\x07bell\\x1B[2J\"")]
+    [InlineData("""{"Music": 1, "Vol""", "", "moved", "not JSON")]
+    [InlineData("""[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[""", "", "moved", "not JSON")]
+    [InlineData("@gigabyte", "", "moved", "larger than 1 MB")]
+    [InlineData("@zero", "", "moved", "not a regular file")]
+    [InlineData("@fifo", "", "moved", "not a regular file")]
+    public void A_file_keeps_its_good_values_and_is_set_aside_when_it_holds_bad_ones(string content, string survivors, string file, string logged)
+    {
+        if (content.StartsWith('@') && OperatingSystem.IsWindows()) return;
+        var original = content switch
+        {
+            "@gigabyte" => Gigabyte(FilePath),
+            "@zero" => Link(FilePath, "/dev/zero"),
+            "@fifo" => Fifo(FilePath),
+            _ => Text(FilePath, content),
+        };
+
+        var store = SettingsStore.InFolder(_dir, Ranges);
+        Assert.Equal(survivors, Describe(store));
+        Assert.Single(_log, l => l.Contains(FilePath) && l.Contains(logged));
+        switch (file)
+        {
+            case "moved":
+                Assert.False(File.Exists(FilePath) || new FileInfo(FilePath).LinkTarget != null);
+                Assert.True(new FileInfo(FilePath + ".bad").Exists || new FileInfo(FilePath + ".bad").LinkTarget != null);
+                break;
+            case "copied":
+                Assert.Equal(original, File.ReadAllText(FilePath + ".bad"));
+                break;
+            case "kept":
+                Assert.False(File.Exists(FilePath + ".bad"));
+                break;
+        }
+
+        // What survived is what the next start sees.
+        store.Flush();
+        Assert.Equal(survivors, Describe(SettingsStore.InFolder(_dir, Ranges)));
+    }
+
+    private static string Describe(SettingsStore store) =>
+        string.Join(" ", store.Values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}"));
+
+    private static string Text(string path, string content)
+    {
+        File.WriteAllText(path, content);
+        return content;
+    }
+
+    private static string Gigabyte(string path)
+    {
+        // Sparse: the size is there without the disk.
+        using var f = File.Create(path);
+        f.SetLength(1L << 30);
+        return "";
+    }
+
+    private static string Link(string path, string target)
+    {
+        File.CreateSymbolicLink(path, target);
+        return "";
+    }
+
+    private static string Fifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return "";
+    }
+
+    [Fact]
+    public void A_counter_stops_at_the_top_instead_of_wrapping()
+    {
+        File.WriteAllText(FilePath, $$"""{"RatingPrompt.Events": {{int.MaxValue - 1}}, "Low": -4}""");
+        var store = SettingsStore.InFolder(_dir);
+        Assert.Equal(int.MaxValue, store.Increment("RatingPrompt.Events"));
+        Assert.Equal(int.MaxValue, store.Increment("RatingPrompt.Events"));
+        Assert.Equal(1, store.Increment("Low"));
+        Assert.Equal(1, store.Increment("New"));
+    }
+
+    [Fact]
+    public void Temporary_files_of_a_killed_run_are_removed_and_a_live_run_keeps_its_own()
+    {
+        var dead = Path.Combine(_dir, ".settings.json.999999999.tmp");
+        var live = Path.Combine(_dir, $".settings.json.{Environment.ProcessId}.tmp");
+        File.WriteAllText(dead, "{");
+        File.WriteAllText(live, "{");
+        File.WriteAllText(FilePath, """{"Music": 1}""");
+        Assert.Equal(1, SettingsStore.InFolder(_dir).GetInt("Music"));
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(live));
     }
 }

@@ -94,12 +94,27 @@ public class ScriptParserTests
     [InlineData("tap 0 0 finger 1", 1, "'tap' takes a point")]
     [InlineData("down 0 0\nup finger 1", 2, "'up' while the pointer is up")]
     [InlineData("down 0 0 finger 1\ndown 1 1 finger 1", 2, "the pointer is already down")]
+    [InlineData("wait 1e30", 1, "'1e30' seconds is too long (at most 600 seconds")]
+    [InlineData("wait 600.5", 1, "seconds is too long")]
+    [InlineData("drag 0 0 1 1 9999", 1, "seconds is too long")]
+    [InlineData("X\u0001\u001b[2J\u0007\uFFFD\u202Ez 1", 1, @"unknown command 'X\x01\x1B[2J\x07\u{FFFD}\u{202E}z'")]
+    [InlineData("tap \u0000 0", 1, @"'\x00' is not a coordinate")]
     public void Fails_on_the_first_bad_line_with_its_number(string text, int line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text, "script.txt"));
         Assert.Equal(line, e.Line);
         Assert.StartsWith($"script.txt:{line}: ", e.Message);
         Assert.Contains(reason, e.Message);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c));
+    }
+
+    [Fact]
+    public void A_huge_word_is_quoted_short()
+    {
+        var e = Assert.Throws<ScriptException>(() => Script.Parse(new string('x', 500_000) + " 1 2", "script.txt"));
+        Assert.Contains("unknown command 'xxxxxxxx", e.Message);
+        Assert.Contains("…'", e.Message);
+        Assert.InRange(e.Message.Length, 1, 120);
     }
 
     [Fact]

@@ -55,7 +55,11 @@ public class WindowSmokeTests
     private static (int Code, string Err, string Home) RunWindowWith(string? openAl, params string[] args) =>
         RunGame(null, openAl, args);
 
-    private static (int Code, string Err, string Home) RunGame(string? game, string? openAl, params string[] args)
+    private static (int Code, string Err, string Home) RunGame(string? game, string? openAl, params string[] args) =>
+        RunGameWith(game, openAl, null, args);
+
+    private static (int Code, string Err, string Home) RunGameWith(string? game, string? openAl,
+        Dictionary<string, string>? environment, params string[] args)
     {
         var home = TempDir.Make();
         var start = new ProcessStartInfo("dotnet")
@@ -72,6 +76,7 @@ public class WindowSmokeTests
             File.WriteAllText(Path.Combine(home, "alsoft.conf"), openAl.Replace("HOME", home));
             start.Environment["ALSOFT_CONF"] = Path.Combine(home, "alsoft.conf");
         }
+        foreach (var (key, value) in environment ?? []) start.Environment[key] = value.Replace("HOME", home);
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -209,9 +214,12 @@ public class WindowSmokeTests
     [WindowFact]
     public void Without_an_audio_device_or_with_mute_the_game_plays_on_silently_and_says_so_once()
     {
-        var (code, err, home) = RunWindowWith("[general]\ndrivers=nosuchdriver\n", "--scene", SceneNames.Gallery, "--settings-dir", "cfg",
+        // ALSA with a configuration that knows no card complains on stderr as it is probed: none of it may show.
+        var (code, err, home) = RunGameWith(null, "[general]\ndrivers=alsa\n",
+            new() { ["ALSA_CONFIG_PATH"] = "HOME/no-such-alsa.conf" }, "--scene", SceneNames.Gallery, "--settings-dir", "cfg",
             "--screenshot", "shot.png");
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+        Assert.Equal("", err);
         var log = File.ReadAllText(Path.Combine(home, "state", "campusplay", "campusplay.log"));
         Assert.Single(log.Split('\n'), l => l.Contains("No audio device"));
 

@@ -5,7 +5,8 @@ namespace CampusPlay.Engine;
 /// <summary>
 /// Integers by string key, kept in a JSON file. A write reaches the disk at the end of its frame through
 /// a temporary file renamed into place, so the file is never half-written. A broken file is set aside as
-/// ".bad" and play starts from an empty store; a folder that cannot be written keeps the values in memory.
+/// ".bad" and play starts from an empty store; a file with some unusable values keeps the good ones. A folder
+/// that cannot be written, or a file that may not be read, keeps the values in memory.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -15,18 +16,30 @@ public sealed class SettingsStore
     private readonly string? _path;
     private bool _dirty;
     private bool _writeFailed;
+    private bool _readOnly;
+    private readonly IReadOnlyDictionary<string, SettingRange>? _ranges;
+    // Keys this run keeps to itself: the file's own values for them, written back untouched.
+    private Dictionary<string, int?>? _kept;
 
-    private SettingsStore(string? folder)
+    /// <summary>A thousand times what the game writes: anything larger is not a settings file.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    private SettingsStore(string? folder, IReadOnlyDictionary<string, SettingRange>? ranges)
     {
+        _ranges = ranges;
         if (folder == null) return;
         _path = System.IO.Path.Combine(folder, FileName);
         Load();
     }
 
-    public static SettingsStore InMemory() => new(null);
+    public static SettingsStore InMemory() => new(null, null);
 
-    /// <summary>The store kept in <paramref name="folder"/>, read now.</summary>
-    public static SettingsStore InFolder(string folder) => new(folder);
+    /// <summary>
+    /// The store kept in <paramref name="folder"/>, read now. Values of the keys in <paramref name="ranges"/>
+    /// that the file holds outside their range are brought into it (or dropped, as the range says).
+    /// </summary>
+    public static SettingsStore InFolder(string folder, IReadOnlyDictionary<string, SettingRange>? ranges = null) =>
+        new(folder, ranges);
 
     /// <summary>The per-user folder: $XDG_CONFIG_HOME/campusplay, or %APPDATA%\CampusPlay on Windows.</summary>
     public static string DefaultFolder()
@@ -52,6 +65,15 @@ public sealed class SettingsStore
         _dirty = true;
     }
 
+    /// <summary>Adds one to a counter, stopping at the largest integer instead of wrapping; a negative count starts again from 0.</summary>
+    public int Increment(string key)
+    {
+        var value = GetInt(key);
+        value = value < 0 ? 1 : value == int.MaxValue ? value : value + 1;
+        SetInt(key, value);
+        return value;
+    }
+
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) _dirty = true;
@@ -64,37 +86,134 @@ public sealed class SettingsStore
         _dirty = true;
     }
 
+    /// <summary>
+    /// From now on these keys read as never set and what is written to them stays in memory: the file keeps
+    /// its own values for them. For runs that must not count as the player's (scripts, tools).
+    /// </summary>
+    public void KeepInMemory(params string[] keys)
+    {
+        _kept ??= new Dictionary<string, int?>(StringComparer.Ordinal);
+        foreach (var key in keys)
+        {
+            if (_kept.ContainsKey(key)) continue;
+            _kept[key] = _values.Remove(key, out var onFile) ? onFile : null;
+        }
+    }
+
     private void Load()
     {
         var path = _path!;
-        if (!File.Exists(path)) return;
+        var folder = System.IO.Path.GetDirectoryName(path)!;
+        InputFile.RemoveStaleTemporaries(folder, $".{FileName}.*.tmp", $".{FileName}.");
+        string text;
         try
         {
-            var text = File.ReadAllText(path);
-            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(text)
-                       ?? throw new JsonException("the file holds no settings");
-            foreach (var (k, v) in read) _values[k] = v;
+            text = InputFile.ReadAllText(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (InputFileException e) when (e.Problem == InputFileProblem.Missing)
         {
-            _values.Clear();
-            var aside = path + ".bad";
-            try
+            return;
+        }
+        catch (InputFileException e) when (e.Problem == InputFileProblem.NoPermission)
+        {
+            // Not broken, only not ours to read: writing over it would lose what it holds.
+            _readOnly = true;
+            Log.Warning($"Settings file {path} {e.Message}; left as it is, settings are kept in memory for this run");
+            return;
+        }
+        catch (InputFileException e)
+        {
+            SetAside(path, e.Message, copy: false);
+            return;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
+        }
+        catch (JsonException e)
+        {
+            SetAside(path, $"it is not JSON ({e.Message})", copy: false);
+            return;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                File.Move(path, aside, overwrite: true);
-                Log.Warning($"Settings file {path} could not be read ({e.Message}); moved it to {aside} and started with the defaults");
+                SetAside(path, "it holds no settings (not a JSON object)", copy: false);
+                return;
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            var dropped = new List<string>();
+            foreach (var property in document.RootElement.EnumerateObject())
             {
-                Log.Warning($"Settings file {path} could not be read ({e.Message}) nor moved aside; starting with the defaults");
+                var name = property.Name;
+                var value = 0;
+                var why = property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out value)
+                    ? Fit(name, ref value)
+                    : Describe(property.Value);
+                if (why == null) _values[name] = value;
+                else
+                {
+                    // A later copy of the key must not leave an earlier good one behind.
+                    _values.Remove(name);
+                    dropped.Add($"\"{InputFile.Excerpt(name)}\" ({why})");
+                }
             }
+            if (dropped.Count == 0) return;
+            // The good keys play on; the file as it was is kept beside for whoever wants the rest.
+            SetAside(path, $"{dropped.Count} value(s) are not usable: {string.Join(", ", dropped.Take(10))}" +
+                           (dropped.Count > 10 ? ", …" : ""), copy: true);
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Brings a known key's value into its range; says why when it must be dropped instead.</summary>
+    private string? Fit(string key, ref int value)
+    {
+        if (_ranges == null || !_ranges.TryGetValue(key, out var range) || (value >= range.Min && value <= range.Max))
+            return null;
+        if (range.DropOutside) return $"{value} is outside {range.Min}..{range.Max}";
+        var fitted = Math.Clamp(value, range.Min, range.Max);
+        Log.Warning($"Settings file {_path}: \"{key}\" was {value}, outside {range.Min}..{range.Max}; using {fitted}");
+        value = fitted;
+        _dirty = true;
+        return null;
+    }
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number => $"{InputFile.Excerpt(value.GetRawText(), 24)} is not a whole number that fits",
+        JsonValueKind.String => "a text, not a number",
+        JsonValueKind.Object => "an object, not a number",
+        JsonValueKind.Array => "a list, not a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false, not a number",
+        _ => "null, not a number",
+    };
+
+    private void SetAside(string path, string reason, bool copy)
+    {
+        var aside = path + ".bad";
+        try
+        {
+            if (copy) File.Copy(path, aside, overwrite: true);
+            else File.Move(path, aside, overwrite: true);
+            Log.Warning(copy
+                ? $"Settings file {path}: {reason}; those were dropped, the rest kept, and the file as it was copied to {aside}"
+                : $"Settings file {path} could not be read ({reason}); moved it to {aside} and started with the defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(copy
+                ? $"Settings file {path}: {reason}; those were dropped and the rest kept"
+                : $"Settings file {path} could not be read ({reason}) nor moved aside; starting with the defaults");
         }
     }
 
     /// <summary>Writes the values if any changed since the last write; the world calls it at the end of every frame.</summary>
     public void Flush()
     {
-        if (!_dirty || _path == null || _writeFailed) return;
+        if (!_dirty || _path == null || _writeFailed || _readOnly) return;
         _dirty = false;
         var folder = System.IO.Path.GetDirectoryName(_path)!;
         var temp = System.IO.Path.Combine(folder, $".{FileName}.{Environment.ProcessId}.tmp");
@@ -102,6 +221,12 @@ public sealed class SettingsStore
         {
             Directory.CreateDirectory(folder);
             var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
+            if (_kept != null)
+                foreach (var (key, onFile) in _kept)
+                {
+                    sorted.Remove(key);
+                    if (onFile is { } v) sorted[key] = v;
+                }
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(stream, sorted, new JsonSerializerOptions { WriteIndented = true });
@@ -118,11 +243,15 @@ public sealed class SettingsStore
     }
 }
 
+/// <summary>The values a known key may hold; <see cref="DropOutside"/> forgets a value outside them instead of clamping it.</summary>
+public readonly record struct SettingRange(int Min, int Max, bool DropOutside = false);
+
 /// <summary>The current world's settings, for components.</summary>
 public static class Settings
 {
     public static int GetInt(string key, int fallback = 0) => World.Current.Settings.GetInt(key, fallback);
     public static void SetInt(string key, int value) => World.Current.Settings.SetInt(key, value);
+    public static int Increment(string key) => World.Current.Settings.Increment(key);
     public static bool HasKey(string key) => World.Current.Settings.HasKey(key);
     public static void DeleteKey(string key) => World.Current.Settings.DeleteKey(key);
 }

@@ -43,8 +43,8 @@ public sealed class StarRatingPrompt : IRatingPrompt
 
     public void LogEvent(string eventName)
     {
-        var count = Settings.GetInt(EventsKey) + 1;
-        Settings.SetInt(EventsKey, count);
+        // A count that has reached the top stays there: wrapping would make it negative and ask never again.
+        var count = Settings.Increment(EventsKey);
         Log.Info($"Rating prompt: event \"{eventName}\" ({count})");
     }
 

@@ -25,10 +25,10 @@ public static class CommandLine
             (o, v) => { o.SceneName = v; return null; }),
         new("--seed", "N", "seed every random choice with the integer N (runs repeat exactly)",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
-                ? Set(() => o.Seed = n) : $"--seed needs an integer, not '{v}'"),
+                ? Set(() => o.Seed = n) : $"--seed needs an integer, not {Quote(v)}"),
         new("--headless", null, "run without a window, GPU or audio device (frame time 1/60 s)",
             (o, _) => Set(() => o.Headless = true)),
-        new("--fixed-dt", "S", "step every frame by S seconds instead of the real clock",
+        new("--fixed-dt", "S", "step every frame by S seconds (0.001 to 1/3) instead of the real clock",
             (o, v) => ParseFrameTime(v, out var s) is { } error ? error : Set(() => o.FixedDt = s)),
         new("--script", "FILE", "play the commands of this script file, then exit",
             (o, v) => Set(() => o.ScriptPath = v)),
@@ -50,7 +50,7 @@ public static class CommandLine
         new("--monkey", "N", "play N random gestures of a young child in the scene (every scene with --scene all), " +
                              "checking the game's rules after each; a failure writes a replay script",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
-                ? Set(() => o.MonkeyGestures = n) : $"--monkey needs a number of gestures above 0, not '{v}'"),
+                ? Set(() => o.MonkeyGestures = n) : $"--monkey needs a number of gestures above 0, not {Quote(v)}"),
         new("--help", null, "print these options and exit",
             (o, _) => Set(() => o.ShowHelp = true)),
     ];
@@ -64,10 +64,11 @@ public static class CommandLine
     private static string? ParseFrameTime(string v, out float seconds)
     {
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !float.IsFinite(seconds))
-            return $"--fixed-dt needs a number of seconds, not '{v}'";
-        if (seconds <= 0) return $"--fixed-dt must be more than 0, not {v}";
-        // The world caps every frame there; a larger value would quietly run slower than asked.
-        if (seconds > Engine.GameTime.MaxFrameTime) return $"--fixed-dt must be at most 1/3 s, not {v}";
+            return $"--fixed-dt needs a number of seconds, not {Quote(v)}";
+        // Below a millisecond a script's waits would take millions of frames; above 1/3 s the world caps
+        // every frame, so the run would quietly go slower than asked.
+        if (seconds < GameOptions.MinFixedDt || seconds > Engine.GameTime.MaxFrameTime)
+            return $"--fixed-dt must be between {GameOptions.MinFixedDt.ToString(CultureInfo.InvariantCulture)} and 1/3 seconds, not {Quote(v)}";
         return null;
     }
 
@@ -80,7 +81,7 @@ public static class CommandLine
             var arg = args[i];
             var option = Array.Find(Options, o => o.Name == arg);
             if (option == null)
-                return Bad(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+                return Bad(arg.StartsWith('-') ? $"unknown option {Quote(arg)}" : $"unexpected argument {Quote(arg)}");
             if (!seen.Add(arg)) return Bad($"{arg} is given twice");
             var value = "";
             if (option.Value != null)
@@ -106,6 +107,9 @@ public static class CommandLine
     }
 
     private static CommandLineResult Bad(string error) => new(null, error);
+
+    /// <summary>A value from the command line or a script, short and printable, in quotes.</summary>
+    internal static string Quote(string text) => $"'{Engine.InputFile.Excerpt(text)}'";
 
     /// <summary>Every option, one line each.</summary>
     public static string Usage

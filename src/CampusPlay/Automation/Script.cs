@@ -25,9 +25,12 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb)
     public int Finger { get; init; }
 }
 
-/// <summary>A script fails at a line, for a reason: "script.txt:7: no object at path 'Table9/Top'".</summary>
+/// <summary>
+/// A script fails at a line, for a reason: "script.txt:7: no object at path 'Table9/Top'"; line 0 is the
+/// file as a whole ("script.txt: cannot read the script: …").
+/// </summary>
 public sealed class ScriptException(string source, int line, string reason)
-    : Exception($"{source}:{line}: {reason}")
+    : Exception(line == 0 ? $"{source}: {reason}" : $"{source}:{line}: {reason}")
 {
     public string ScriptName { get; } = source;
     public int Line { get; } = line;
@@ -52,12 +55,22 @@ public sealed class Script
 
     public ScriptException Error(ScriptCommand at, string reason) => new(Source, at.Line, reason);
 
+    /// <summary>A script is typed by hand: a megabyte is far more than any needs.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>The longest wait or drag: ten minutes of play.</summary>
+    public const float MaxSeconds = 600f;
+
     public static Script Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = InputFile.ReadAllText(path, MaxFileBytes);
+        }
+        catch (InputFileException e)
+        {
+            throw new ScriptException(path, 0, $"cannot read the script: {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -65,6 +78,8 @@ public sealed class Script
         }
         return Parse(text, path);
     }
+
+    private static string Quote(string text) => CommandLine.Quote(text);
 
     public static Script Parse(string text, string source = "script")
     {
@@ -129,14 +144,14 @@ public sealed class Script
         var word = split < 0 ? line : line[..split];
         var rest = split < 0 ? "" : line[(split + 1)..].Trim();
         if (!Verbs.TryGetValue(word, out var verb))
-            throw new ScriptException(source, lineNo, $"unknown command '{word}'");
+            throw new ScriptException(source, lineNo, $"unknown command {Quote(word)}");
         var args = rest.Length == 0 ? [] : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
         var c = new ScriptCommand(lineNo, verb);
         // A second finger: "down X Y finger 1".
         if (verb is ScriptVerb.Down or ScriptVerb.Move or ScriptVerb.Up && args.Length >= 2 && args[^2] == "finger")
         {
             if (!int.TryParse(args[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var finger) || finger > 9)
-                throw new ScriptException(source, lineNo, $"'finger' takes a finger number 0 to 9, not '{args[^1]}'");
+                throw new ScriptException(source, lineNo, $"'finger' takes a finger number 0 to 9, not {Quote(args[^1])}");
             c = c with { Finger = finger };
             args = args[..^2];
         }
@@ -149,15 +164,16 @@ public sealed class Script
         float Seconds(string s)
         {
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw Bad($"'{s}' is not a number of seconds");
-            if (v < 0) throw Bad($"seconds cannot be negative ({s})");
+                throw Bad($"{Quote(s)} is not a number of seconds");
+            if (v < 0) throw Bad($"seconds cannot be negative ({Quote(s)})");
+            if (v > MaxSeconds) throw Bad($"{Quote(s)} seconds is too long (at most {MaxSeconds} seconds, ten minutes)");
             return v;
         }
         ScriptPoint Point(string xs, string ys)
         {
             var (x, xPixels) = Coordinate(xs);
             var (y, yPixels) = Coordinate(ys);
-            if (xPixels != yPixels) throw Bad($"'{xs} {ys}' mixes px: and world coordinates");
+            if (xPixels != yPixels) throw Bad($"{Quote(xs + " " + ys)} mixes px: and world coordinates");
             return new ScriptPoint(x, y, xPixels);
         }
         (float value, bool pixels) Coordinate(string s)
@@ -165,7 +181,7 @@ public sealed class Script
             var pixels = s.StartsWith("px:", StringComparison.Ordinal);
             var number = pixels ? s[3..] : s;
             if (!float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw Bad($"'{s}' is not a coordinate (a number, or px: and a number)");
+                throw Bad($"{Quote(s)} is not a coordinate (a number, or px: and a number)");
             return (v, pixels);
         }
         string Rest(string what)
@@ -213,10 +229,10 @@ public sealed class Script
             case ScriptVerb.Key:
                 Count(1, "a key name: key escape");
                 if (!Enum.TryParse<Key>(args[0], ignoreCase: true, out var key) || !Enum.IsDefined(key) || char.IsDigit(args[0][0]))
-                    throw Bad($"unknown key '{args[0]}' (keys: {string.Join(", ", Enum.GetNames<Key>().Select(n => n.ToLowerInvariant()))})");
+                    throw Bad($"unknown key {Quote(args[0])} (keys: {string.Join(", ", Enum.GetNames<Key>().Select(n => n.ToLowerInvariant()))})");
                 return c with { Key = key };
             default:
-                throw Bad($"unknown command '{word}'");
+                throw Bad($"unknown command {Quote(word)}");
         }
     }
 

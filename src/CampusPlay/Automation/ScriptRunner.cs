@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using CampusPlay.Engine;
+using CampusPlay.Game;
 
 namespace CampusPlay.Desktop.Automation;
 
@@ -70,7 +71,7 @@ internal sealed class ScriptRunner
                 foreach (var f in Wait(c.Seconds)) yield return f;
                 break;
             case ScriptVerb.Down:
-                Down(ToScreen(c.From), c.Finger);
+                Press(ToScreen(c.From), "press", c.Finger);
                 yield return null;
                 break;
             case ScriptVerb.Move:
@@ -94,7 +95,7 @@ internal sealed class ScriptRunner
                 foreach (var f in Drag(ScreenPointOf(ObjectAt(c.Text)), ToScreen(c.To), c.Seconds)) yield return f;
                 break;
             case ScriptVerb.Click:
-                foreach (var f in Tap(ButtonCentre(c.Text))) yield return f;
+                foreach (var f in Tap(ButtonCentre(c.Text), onButton: true)) yield return f;
                 break;
             case ScriptVerb.Key:
                 World.Input.KeyDown(c.Key);
@@ -118,7 +119,8 @@ internal sealed class ScriptRunner
     /// <summary>Whole frames until <paramref name="seconds"/> of frame time have passed.</summary>
     public IEnumerable Wait(float seconds)
     {
-        var elapsed = 0f;
+        // In doubles: a long wait of short frames must still add up.
+        var elapsed = 0.0;
         while (elapsed < seconds - Epsilon)
         {
             elapsed += _dt;
@@ -132,9 +134,10 @@ internal sealed class ScriptRunner
         for (var i = 0; i < count; i++) yield return null;
     }
 
-    private IEnumerable Tap(Vector2 screen)
+    private IEnumerable Tap(Vector2 screen, bool onButton = false)
     {
-        Down(screen);
+        if (onButton) Down(screen);
+        else Press(screen, "tap");
         yield return null;
         Up();
         yield return null;
@@ -143,7 +146,7 @@ internal sealed class ScriptRunner
     /// <summary>Presses, moves once a frame along a straight line for <paramref name="seconds"/>, and lifts at the end.</summary>
     private IEnumerable Drag(Vector2 from, Vector2 to, float seconds)
     {
-        Down(from);
+        Press(from, "drag");
         yield return null;
         var elapsed = 0f;
         while (true)
@@ -157,6 +160,33 @@ internal sealed class ScriptRunner
         }
         Up();
         yield return null;
+    }
+
+    /// <summary>A press the script means for the world: one that something holds back would silently do nothing.</summary>
+    private void Press(Vector2 screen, string what, int finger = Finger)
+    {
+        if (finger == Finger && InputHolds.HeldBy(World, screen) is { } holder)
+        {
+            var reason = $"the {what} does nothing: {holder}";
+            Log.Warning(reason);
+            throw Error(reason);
+        }
+        Down(screen, finger);
+        // A scene's first frame starts its hub's entrance before any touch is read: that press is lost too.
+        if (finger == Finger && !GameManager.WorldInputBlocked && World.Ui.ButtonAt(screen) == null) _entranceCheck = (screen, what);
+    }
+
+    private (Vector2 Screen, string What)? _entranceCheck;
+
+    /// <summary>After the world stepped: a press made this frame that the entrance starting in it swallowed.</summary>
+    public void AfterStep()
+    {
+        if (_entranceCheck is not { } press) return;
+        _entranceCheck = null;
+        if (!InputHolds.EntranceHolds(World)) return;
+        var reason = $"the {press.What} does nothing: {InputHolds.HeldBy(World, press.Screen) ?? "the hub's entrance holds input"}";
+        Log.Warning(reason);
+        throw Error(reason);
     }
 
     private void Down(Vector2 screen, int finger = Finger)
@@ -191,7 +221,7 @@ internal sealed class ScriptRunner
     }
 
     private SceneObject ObjectAt(string path) =>
-        World.FindByPath(path) ?? throw Error($"no object at path '{path}'");
+        World.FindByPath(path) ?? throw Error($"no object at path {CommandLine.Quote(path)}");
 
     private Vector2 ScreenPointOf(SceneObject obj) =>
         SceneQueries.ScreenCentreOf(obj) is { } centre ? centre : WorldToScreen(SceneQueries.TouchPointOf(obj));
@@ -199,8 +229,8 @@ internal sealed class ScriptRunner
     private Vector2 ButtonCentre(string path)
     {
         var obj = ObjectAt(path);
-        if (obj.GetComponent<Button>() == null) throw Error($"'{path}' is not a button");
-        if (!obj.ActiveInHierarchy) throw Error($"the button at '{path}' is not shown (inactive)");
-        return SceneQueries.ScreenCentreOf(obj) ?? throw Error($"the button at '{path}' has no place on the screen");
+        if (obj.GetComponent<Button>() == null) throw Error($"{CommandLine.Quote(path)} is not a button");
+        if (!obj.ActiveInHierarchy) throw Error($"the button at {CommandLine.Quote(path)} is not shown (inactive)");
+        return SceneQueries.ScreenCentreOf(obj) ?? throw Error($"the button at {CommandLine.Quote(path)} has no place on the screen");
     }
 }

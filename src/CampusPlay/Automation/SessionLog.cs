@@ -24,6 +24,9 @@ internal sealed class SessionLog : IDisposable
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            // A FIFO would hold the start until someone read it.
+            if (InputFile.KindOf(Path) is not (InputFile.Kind.Regular or InputFile.Kind.Missing))
+                throw new IOException("it is not a regular file");
             if (File.Exists(Path) && new FileInfo(Path).Length > RollOverBytes) File.Move(Path, Path + ".old", overwrite: true);
             var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
@@ -62,7 +65,8 @@ internal sealed class SessionLog : IDisposable
         {
             try { _file?.WriteLine($"{stamp} {tag} {message}"); }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { _file = null; }
-            if (_toStderr) Console.Error.WriteLine($"{tag} {message}");
+            if (_toStderr)
+                lock (Desktop.Platform.QuietStderr.Gate) Console.Error.WriteLine($"{tag} {message}");
         }
     }
 

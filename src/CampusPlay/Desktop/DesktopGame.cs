@@ -60,6 +60,8 @@ public static class DesktopGame
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTaker
 {
     private const float RescaleSettleSeconds = 0.3f;
+    // A still scene is drawn again now and then all the same, in case the window lost what it showed.
+    private const double RedrawStillEverySeconds = 1.0;
     private const string IconSprite = "app/icon";
 
     private readonly GameOptions _options;
@@ -83,6 +85,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private bool _resizing;
     private float _sizeSettledFor;
     private int _lastHeight;
+    private FramePacer _pacer = new(FramePacer.DefaultRate);
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastPresent;
+    private bool _wasActive;
     private bool _overlayKeyHeld;
 
     public WindowHost(GameOptions options, GameSession session)
@@ -122,6 +128,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     {
         Log.Info($"Window open after {_sinceOpen.ElapsedMilliseconds} ms");
         base.Initialize();
+        _pacer = new FramePacer(Sdl.RefreshRate(Window.Handle) ?? FramePacer.DefaultRate);
+        Log.Info($"Frames paced to at most {_pacer.Rate} a second");
         // A finger on a touch screen must not also arrive as the mouse: it is its own touch.
         Sdl.SetHint("SDL_TOUCH_MOUSE_EVENTS", "0");
     }
@@ -339,12 +347,46 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private void StartRescale(float scale) =>
         _rescale = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, scale, _maxTextureSize, _artCache));
 
+    /// <summary>Builds the frame, and skips drawing and presenting it when it shows what the window shows already.</summary>
+    protected override bool BeginDraw()
+    {
+        if (StartError == null && _renderer != null)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            if (IsActive != _wasActive || _clock.Elapsed.TotalSeconds - _lastPresent >= RedrawStillEverySeconds)
+            {
+                _wasActive = IsActive;
+                _renderer.ForgetScreen();
+            }
+            if (!_renderer.PrepareForWindow(World, pp.BackBufferWidth, pp.BackBufferHeight))
+            {
+                Pace(0);
+                return false;
+            }
+        }
+        return base.BeginDraw();
+    }
+
+    protected override void EndDraw()
+    {
+        var before = _clock.Elapsed.TotalSeconds;
+        base.EndDraw();
+        _lastPresent = _clock.Elapsed.TotalSeconds;
+        Pace(_lastPresent - before);
+    }
+
+    /// <summary>Sleeps until the next frame is due, unless vsync already held the present that long.</summary>
+    private void Pace(double presentSeconds)
+    {
+        var sleep = _pacer.SleepAfterFrame(_clock.Elapsed.TotalSeconds, presentSeconds);
+        if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         if (StartError != null || _renderer == null) return;
-        var pp = GraphicsDevice.PresentationParameters;
         var drawing = _firstFrameLogged ? null : Stopwatch.StartNew();
-        _renderer.Draw(World, pp.BackBufferWidth, pp.BackBufferHeight);
+        _renderer.DrawPrepared();
         base.Draw(gameTime);
         if (drawing != null)
             Log.Info($"First frame drawn in {drawing.ElapsedMilliseconds} ms: {_renderer.WorldQuads} world and " +

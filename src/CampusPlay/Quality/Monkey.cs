@@ -254,10 +254,19 @@ public sealed class Monkey : IDisposable
         string? path = null;
         if (_options.ReplayFolder != null)
         {
-            Directory.CreateDirectory(_options.ReplayFolder);
-            path = Path.Combine(_options.ReplayFolder,
+            var file = Path.Combine(_options.ReplayFolder,
                 string.Create(CultureInfo.InvariantCulture, $"monkey-{_options.Seed}-{_scene}-{_gesture}.txt"));
-            File.WriteAllText(path, body);
+            try
+            {
+                Directory.CreateDirectory(_options.ReplayFolder);
+                File.WriteAllText(file, body);
+                path = file;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The failure is what matters: report it without its script rather than not at all.
+                check += $" (the replay script {file} could not be written: {e.Message})";
+            }
         }
         Result.Failure = new MonkeyFailure(_options.Seed, _world.ActiveScene.Name, _scene, _gesture, text, check, body, path,
             ReplayCommand(path ?? "monkey-replay.txt"));

@@ -37,15 +37,21 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
         }
         try
         {
-            SoundEffect.Initialize();
-            // A first effect proves the device takes buffers; some drivers only fail here.
-            using var probe = new SoundEffect(new byte[4], AudioClip.DefaultSampleRate, AudioChannels.Mono);
+            // Without a device the sound library and ALSA print their own errors; the log line below says it once.
+            using (new Platform.QuietStderr())
+            {
+                SoundEffect.Initialize();
+                // A first effect proves the device takes buffers; some drivers only fail here.
+                using var probe = new SoundEffect(new byte[4], AudioClip.DefaultSampleRate, AudioChannels.Mono);
+            }
             return new DeviceAudioOutput();
         }
         catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException
                                       or InvalidOperationException or EntryPointNotFoundException)
         {
-            Log.Warning($"No audio device ({e.GetType().Name}: {e.Message}); the game runs silently");
+            // The library's own details went nowhere (see above); its "see console output" would mislead.
+            var why = e.Message.Replace(", see console output for details", "", StringComparison.Ordinal);
+            Log.Warning($"No audio device ({e.GetType().Name}: {why}); the game runs silently");
             return NullAudioOutput.Instance;
         }
     }

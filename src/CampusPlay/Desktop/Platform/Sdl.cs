@@ -90,6 +90,27 @@ internal static unsafe class Sdl
         return null;
     }
 
+    /// <summary>The refresh rate of the display the window is on, or null when the display does not say.</summary>
+    public static int? RefreshRate(nint window)
+    {
+        var index = (delegate* unmanaged[Cdecl]<nint, int>)Export("SDL_GetWindowDisplayIndex");
+        var mode = (delegate* unmanaged[Cdecl]<int, DisplayMode*, int>)Export("SDL_GetCurrentDisplayMode");
+        if (index == null || mode == null || window == 0) return null;
+        var display = index(window);
+        if (display < 0) return null;
+        DisplayMode m;
+        if (mode(display, &m) != 0) return null;
+        return m.RefreshRate > 0 ? m.RefreshRate : null;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DisplayMode
+    {
+        public uint Format;
+        public int Width, Height, RefreshRate;
+        public nint DriverData;
+    }
+
     /// <summary>A plain message box (blocks until closed); false when SDL cannot show one.</summary>
     public static bool ShowError(string title, string message)
     {

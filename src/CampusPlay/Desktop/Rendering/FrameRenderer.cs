@@ -90,6 +90,11 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         Build(world, width, height, out var worldProjection, out var uiProjection, out var clear);
+        Submit(worldProjection, uiProjection, clear);
+    }
+
+    private void Submit(in Matrix worldProjection, in Matrix uiProjection, Microsoft.Xna.Framework.Color clear)
+    {
         _drawer.ResetCounters();
         _device.Clear(clear);
         _drawer.Draw(_worldQuads, worldProjection);
@@ -97,6 +102,30 @@ internal sealed class FrameRenderer : IDisposable
         _drawer.Draw(_overlayWorld, worldProjection);
         _drawer.Draw(_overlayScreen, uiProjection);
     }
+
+    private readonly FrameMemory _onScreen = new();
+    private QuadBatch[]? _allBatches;
+    private Matrix _pendingWorld, _pendingUi;
+    private Microsoft.Xna.Framework.Color _pendingClear;
+
+    /// <summary>
+    /// Builds the window's next frame; false when it would show exactly what the window shows already,
+    /// so it need not be drawn or presented. Draw it with <see cref="DrawPrepared"/>.
+    /// </summary>
+    public bool PrepareForWindow(World world, int width, int height)
+    {
+        Build(world, width, height, out _pendingWorld, out _pendingUi, out _pendingClear);
+        var batches = _allBatches ??= [_worldQuads, _uiQuads, _overlayWorld, _overlayScreen];
+        if (_onScreen.Matches(batches, _pendingWorld, _pendingUi, _pendingClear, width, height)) return false;
+        _onScreen.Keep(batches, _pendingWorld, _pendingUi, _pendingClear, width, height);
+        return true;
+    }
+
+    /// <summary>Draws the frame the last <see cref="PrepareForWindow"/> built.</summary>
+    public void DrawPrepared() => Submit(_pendingWorld, _pendingUi, _pendingClear);
+
+    /// <summary>The window may not show the last frame any more: the next one is drawn whatever it holds.</summary>
+    public void ForgetScreen() => _onScreen.Forget();
 
     /// <summary>Renders a frame off-screen and returns its pixels (RGBA, top row first, opaque).</summary>
     public RasterImage Capture(World world, int width, int height)
