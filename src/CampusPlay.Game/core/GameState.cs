@@ -53,6 +53,13 @@ public sealed class GameState
     public IAdvertisingSdk? AdsSdk;
     public IRatingPrompt? RatingPrompt;
 
+    // The emoji puzzle's round and the pair of knobs in contact.
+    public bool EmojiLinesAllowed;
+    public bool EmojiGameStart;
+    public int EmojiMatchCounter;
+    public SceneObject? KnobPartner;
+    public SceneObject? KnobReporter;
+
     /// <summary>Every class-wide event, by the name components know it by (the quality checks look for leftovers).</summary>
     public IEnumerable<(string Name, Delegate? Handlers)> ClassWideEvents()
     {
@@ -75,5 +82,8 @@ public sealed class GameState
         yield return ("LoadingScene.SceneName", SceneName);
         yield return ("MainMenu.ExitIsOk", ExitIsOk);
         yield return ("MobAdsNetwork.initialized", Ads?.initialized ?? false);
+        yield return ("EmojiPuzzle.LinesAL", EmojiLinesAllowed);
+        yield return ("EmojiPuzzle.GameStart", EmojiGameStart);
+        yield return ("EmojiPuzzle.TotalMatchCounter", EmojiMatchCounter);
     }
 }

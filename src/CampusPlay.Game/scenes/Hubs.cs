@@ -96,11 +96,12 @@ public sealed class ClassroomScene : HubScene
     /// <summary>The number puzzle's panel, hidden until its button is pressed.</summary>
     public SceneObject? MiniGamePanel;
 
-    /// <summary>Opens the number puzzle in place; the hub's own buttons stay usable.</summary>
+    /// <summary>Opens the number puzzle in place, with a new round each time.</summary>
     public void MathPuzzleButton()
     {
         SoundManager.instance?.PlayEffect(LevelsSound);
         MiniGamePanel?.SetActive(true);
+        MiniGamePanel?.GetComponent<MiniGameController>()?.ResetAll();
     }
 
     public void NextButton() => Travel(SceneNames.Outdoor, LevelsSound);

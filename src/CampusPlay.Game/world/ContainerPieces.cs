@@ -18,9 +18,9 @@ public static class ContainerPieces
         AudioClip? opening, AudioClip? closing, params Vector2[] points)
     {
         var root = SceneKit.Obj(name, parent, x, y);
-        var closed = SceneKit.Picture("Closed", root, closedSprite, 0, 0, order);
+        var closed = SceneKit.Picture("Closed", root, closedSprite, 0, 0, order).SceneObject;
         SceneKit.FitBox(closed);
-        var open = SceneKit.Picture("Open", root, openSprite, 0, 0, order);
+        var open = SceneKit.Picture("Open", root, openSprite, 0, 0, order).SceneObject;
         SceneKit.FitBox(open);
         var insideObj = SceneKit.Obj("Inside", root, 0, insideY);
         var inside = SceneKit.Area(insideObj, new Surface(insideSize.X, points, insideSize.Y, insideSize.Y * 0.5f),
@@ -46,7 +46,7 @@ public static class ContainerPieces
     public static LockerObject SwingingDoor(SceneObject cabinet, string sprite, Vector2 hinge, int order,
         float openAngle, AudioClip? opening, AudioClip? closing, params PlacingObjectData[] inside)
     {
-        var door = SceneKit.Picture("Door", cabinet, sprite, hinge.X, hinge.Y, order);
+        var door = SceneKit.Picture("Door", cabinet, sprite, hinge.X, hinge.Y, order).SceneObject;
         SceneKit.FitBox(door);
         var locker = door.AddComponent<LockerObject>();
         locker.isAngleBased = true;

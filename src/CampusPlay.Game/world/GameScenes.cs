@@ -17,6 +17,9 @@ public static class GameScenes
         catalogue.Add(SceneNames.Classroom, 6, ClassroomWorld.Build);
         catalogue.Add(SceneNames.Canteen, 7, CanteenWorld.Build);
         catalogue.Add(SceneNames.PlayingArea, 8, PlayingAreaWorld.Build);
+        catalogue.Add(SceneNames.CardsMatch, 9, CardsMatchWorld.Build);
+        catalogue.Add(SceneNames.EmojiPuzzle, 10, EmojiPuzzleWorld.Build);
+        catalogue.Add(SceneNames.PicturePuzzles, 11, PicturePuzzlesWorld.Build);
         return catalogue;
     }
 }
