@@ -34,7 +34,7 @@ internal sealed class RecordedVoice(AudioClip clip, float volume, bool loop, flo
 
 /// <summary>Stepping a world makes it the process's current one, so these never run beside other world tests.</summary>
 [CollectionDefinition("Audio world", DisableParallelization = true)]
-public sealed class AudioWorldCollection;
+public sealed class AudioWorldGroup;
 
 [Collection("Audio world")]
 public class AudioModelTests
@@ -83,7 +83,8 @@ public class AudioModelTests
     [Fact]
     public void Position_and_state_are_the_same_with_or_without_a_device()
     {
-        var runs = new[] { true, false }.Select(withDevice =>
+        bool[] devices = [true, false];
+        var runs = devices.Select(withDevice =>
         {
             var (w, s, _) = Setup();
             if (!withDevice) w.Audio.Output = null!;

@@ -209,7 +209,7 @@ public class AudioSynthTests
         AudioClips.Register(b);
         AudioClips.Register(a2);
         Assert.Same(a2, AudioClips.Get(tag + "a"));
-        Assert.Equal([a2, b], AudioClips.All.Where(c => c.Name.StartsWith(tag)));
+        Assert.Equal([a2, b], AudioClips.All.Where(c => c.Name.StartsWith(tag, StringComparison.Ordinal)));
         Assert.Null(AudioClips.Find(tag + "z"));
         Assert.Throws<KeyNotFoundException>(() => AudioClips.Get(tag + "z"));
     }

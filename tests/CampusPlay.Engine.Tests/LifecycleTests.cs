@@ -213,7 +213,7 @@ public class LifecycleTests
         var c = new SceneObject("w").AddComponent<Waiter>();
         w.Step(0.1f);
         c.StartSequence(c.Zero());
-        Assert.DoesNotContain(c.Log, s => s.StartsWith("zero"));
+        Assert.DoesNotContain(c.Log, s => s.StartsWith("zero", StringComparison.Ordinal));
         w.Step(0.1f);
         Assert.Contains("zero@2", c.Log);
 
@@ -221,11 +221,11 @@ public class LifecycleTests
         c.StartSequence(c.Scaled());
         c.StartSequence(c.Real());
         for (var i = 0; i < 10; i++) w.Step(0.1f);
-        Assert.Contains(c.Log, s => s.StartsWith("real@"));
-        Assert.DoesNotContain(c.Log, s => s.StartsWith("scaled@"));
+        Assert.Contains(c.Log, s => s.StartsWith("real@", StringComparison.Ordinal));
+        Assert.DoesNotContain(c.Log, s => s.StartsWith("scaled@", StringComparison.Ordinal));
         w.Time.TimeScale = 1;
         for (var i = 0; i < 5; i++) w.Step(0.1f);
-        Assert.Contains(c.Log, s => s.StartsWith("scaled@"));
+        Assert.Contains(c.Log, s => s.StartsWith("scaled@", StringComparison.Ordinal));
     }
 
     [Fact]

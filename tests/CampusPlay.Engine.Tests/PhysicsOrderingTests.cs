@@ -3,7 +3,7 @@ using CampusPlay.Engine;
 
 namespace CampusPlay.Engine.Tests;
 
-[Collection(PhysicsCollection.Name)]
+[Collection(PhysicsGroup.Name)]
 public class PhysicsOrderingTests
 {
     [Fact]

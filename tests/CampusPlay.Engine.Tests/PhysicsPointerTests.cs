@@ -12,7 +12,7 @@ public sealed class PointerJournal : Component
     protected override void OnPointerUpAsButton() => Lines.Add($"{Name}:button");
 }
 
-[Collection(PhysicsCollection.Name)]
+[Collection(PhysicsGroup.Name)]
 public class PhysicsPointerTests
 {
     private readonly HeadlessHost _host = new(new SceneCatalogue());

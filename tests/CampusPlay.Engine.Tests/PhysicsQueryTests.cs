@@ -8,7 +8,7 @@ namespace CampusPlay.Engine.Tests;
 /// their own, after the tests that may run side by side.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PhysicsCollection
+public sealed class PhysicsGroup
 {
     public const string Name = "Physics";
 }
@@ -53,7 +53,7 @@ internal static class Phys
     public static string[] Names(IEnumerable<RaycastHit2D> hits) => hits.Select(h => h.Collider.Name).ToArray();
 }
 
-[Collection(PhysicsCollection.Name)]
+[Collection(PhysicsGroup.Name)]
 public class PhysicsQueryTests
 {
     [Fact]

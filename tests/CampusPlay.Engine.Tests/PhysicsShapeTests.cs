@@ -4,7 +4,7 @@ using CampusPlay.Engine;
 namespace CampusPlay.Engine.Tests;
 
 /// <summary>Colliders take their object's whole world matrix: turned, scaled, mirrored, or turned edge-on.</summary>
-[Collection(PhysicsCollection.Name)]
+[Collection(PhysicsGroup.Name)]
 public class PhysicsShapeTests
 {
     public sealed record Case(string Name, Action<SceneObject, SceneObject> Place, Vector2 Size, Vector2[] Inside,

@@ -19,7 +19,7 @@ public sealed class ContactJournal : Component
     protected override void OnTriggerEnd(Collider2D other) => Note("-", other);
 }
 
-[Collection(PhysicsCollection.Name)]
+[Collection(PhysicsGroup.Name)]
 public class PhysicsTriggerTests
 {
     private const float Dt = 1 / 60f;

@@ -34,7 +34,7 @@ public sealed class CanteenDragTests : IDisposable
         return prop;
     }
 
-    private void AssertIdle()
+    private static void AssertIdle()
     {
         Assert.False(ItemMover.stop);
         Assert.Null(ItemMover.selectedItem);

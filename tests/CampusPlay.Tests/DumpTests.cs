@@ -72,7 +72,7 @@ public class DumpTests
 
         var hidden = new SceneObject("Hidden");
         hidden.SetActive(false);
-        new SceneObject("Inside", hidden);
+        _ = new SceneObject("Inside", hidden);
 
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();

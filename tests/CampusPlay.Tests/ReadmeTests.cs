@@ -24,8 +24,8 @@ public class ReadmeTests
     /// <summary>The lines of the README's heredoc example, and the command line that plays them.</summary>
     private static (string[] Script, string[] Arguments) Example()
     {
-        var lines = File.ReadAllLines(Path.Combine(TreeRoot(), "README.md")).Select(l => l.StartsWith("    ") ? l[4..] : l).ToList();
-        var start = lines.FindIndex(l => l.StartsWith("cat > cake.txt <<'EOF'"));
+        var lines = File.ReadAllLines(Path.Combine(TreeRoot(), "README.md")).Select(l => l.StartsWith("    ", StringComparison.Ordinal) ? l[4..] : l).ToList();
+        var start = lines.FindIndex(l => l.StartsWith("cat > cake.txt <<'EOF'", StringComparison.Ordinal));
         Assert.True(start >= 0, "the README has no example script");
         var end = lines.FindIndex(start, l => l == "EOF");
         var command = lines[end + 1];
@@ -70,7 +70,7 @@ public class ReadmeTests
         Assert.True(parsed.Ok, parsed.Error);
         var dir = TempDir.Make();
         // Headless, as the README says: without the screenshot.
-        using var session = Play(dir, script.Where(l => !l.StartsWith("screenshot")), parsed.Options!.SceneName!,
+        using var session = Play(dir, script.Where(l => !l.StartsWith("screenshot", StringComparison.Ordinal)), parsed.Options!.SceneName!,
             Path.Combine(dir, "settings"), parsed.Options.Seed);
         Assert.True(session.ExitCode == 0, session.Error);
 

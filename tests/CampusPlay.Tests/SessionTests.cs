@@ -114,8 +114,8 @@ public class SessionTests
         string? asked, bool? hasStartMenu, bool? hasGallery, string expected)
     {
         var catalogue = Yard.Catalogue();
-        if (hasStartMenu == true) catalogue.Add(SceneNames.StartMenu, 0, _ => new SceneObject("Title"));
-        if (hasGallery == true) catalogue.Add(SceneNames.Gallery, -1, _ => new SceneObject("Shelf"));
+        if (hasStartMenu == true) catalogue.Add(SceneNames.StartMenu, 0, w => { _ = new SceneObject("Title"); });
+        if (hasGallery == true) catalogue.Add(SceneNames.Gallery, -1, w => { _ = new SceneObject("Shelf"); });
         var s = Yard.Run("", o => { o.SceneName = asked; o.ScriptPath = null; }, catalogue);
         if (expected.StartsWith("no scene", StringComparison.Ordinal))
         {

@@ -180,11 +180,11 @@ public class WindowSmokeTests
     private static void AssertNear(Microsoft.Xna.Framework.Color colour, RasterImage shot, (int X, int Y) at, string what)
     {
         for (var dy = -2; dy <= 2; dy++)
-        for (var dx = -2; dx <= 2; dx++)
-        {
-            var (r, g, b, _) = shot[Math.Clamp(at.X + dx, 0, shot.Width - 1), Math.Clamp(at.Y + dy, 0, shot.Height - 1)];
-            if (Math.Abs(r - colour.R) <= 24 && Math.Abs(g - colour.G) <= 24 && Math.Abs(b - colour.B) <= 24) return;
-        }
+            for (var dx = -2; dx <= 2; dx++)
+            {
+                var (r, g, b, _) = shot[Math.Clamp(at.X + dx, 0, shot.Width - 1), Math.Clamp(at.Y + dy, 0, shot.Height - 1)];
+                if (Math.Abs(r - colour.R) <= 24 && Math.Abs(g - colour.G) <= 24 && Math.Abs(b - colour.B) <= 24) return;
+            }
         Assert.Fail($"{what} at pixel {at} is not drawn in #{colour.R:X2}{colour.G:X2}{colour.B:X2}");
     }
 
@@ -290,36 +290,36 @@ public class WindowSmokeTests
         var wantSum = new double[grid, grid, 3];
         var count = new int[grid, grid];
         for (var y = 0; y < reference.Height; y++)
-        for (var x = 0; x < reference.Width; x++)
-        {
-            int sx = left + x, sy = top + y;
-            if (sx < 0 || sy < 0 || sx >= shot.Width || sy >= shot.Height) continue;
-            int gx = x * grid / reference.Width, gy = y * grid / reference.Height;
-            var (r, g, bl, a) = reference[x, y];
-            var (cr, cg, cb, _) = shot[sx, sy];
-            double[] want = [r + back[0] * (255 - a) / 255, g + back[1] * (255 - a) / 255, bl + back[2] * (255 - a) / 255];
-            double[] have = [cr, cg, cb];
-            for (var c = 0; c < 3; c++)
+            for (var x = 0; x < reference.Width; x++)
             {
-                shotSum[gx, gy, c] += have[c];
-                wantSum[gx, gy, c] += want[c];
+                int sx = left + x, sy = top + y;
+                if (sx < 0 || sy < 0 || sx >= shot.Width || sy >= shot.Height) continue;
+                int gx = x * grid / reference.Width, gy = y * grid / reference.Height;
+                var (r, g, bl, a) = reference[x, y];
+                var (cr, cg, cb, _) = shot[sx, sy];
+                double[] want = [r + back[0] * (255 - a) / 255, g + back[1] * (255 - a) / 255, bl + back[2] * (255 - a) / 255];
+                double[] have = [cr, cg, cb];
+                for (var c = 0; c < 3; c++)
+                {
+                    shotSum[gx, gy, c] += have[c];
+                    wantSum[gx, gy, c] += want[c];
+                }
+                count[gx, gy]++;
             }
-            count[gx, gy]++;
-        }
         double on = 0, off = 0;
         var n = 0;
         for (var gy = 0; gy < grid; gy++)
-        for (var gx = 0; gx < grid; gx++)
-        {
-            if (count[gx, gy] == 0) continue;
-            for (var c = 0; c < 3; c++)
+            for (var gx = 0; gx < grid; gx++)
             {
-                var want = wantSum[gx, gy, c] / count[gx, gy];
-                on += Math.Abs(shotSum[gx, gy, c] / count[gx, gy] - want);
-                off += Math.Abs(back[c] - want);
-                n++;
+                if (count[gx, gy] == 0) continue;
+                for (var c = 0; c < 3; c++)
+                {
+                    var want = wantSum[gx, gy, c] / count[gx, gy];
+                    on += Math.Abs(shotSum[gx, gy, c] / count[gx, gy] - want);
+                    off += Math.Abs(back[c] - want);
+                    n++;
+                }
             }
-        }
         return (on / n, off / n);
     }
 

@@ -11,17 +11,17 @@ public sealed class AllocationSampler : EventListener
     public void Start() => _on = true;
     public void Stop() => _on = false;
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime")
-            EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)0x1);
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!_on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
-        var i = e.PayloadNames!.IndexOf("TypeName");
-        var name = i >= 0 ? e.Payload![i] as string ?? "?" : "?";
+        if (!_on || eventData.EventName == null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
+        var i = eventData.PayloadNames!.IndexOf("TypeName");
+        var name = i >= 0 ? eventData.Payload![i] as string ?? "?" : "?";
         lock (Types) Types[name] = Types.GetValueOrDefault(name) + 1;
     }
 }

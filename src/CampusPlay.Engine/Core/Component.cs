@@ -98,7 +98,7 @@ public abstract class Component
 
     public void StopSequence(Sequence? sequence)
     {
-        if (sequence != null) World.Sequences.Stop(sequence);
+        if (sequence != null) SequenceRunner.Stop(sequence);
     }
 
     public void StopAllSequences() => World.Sequences.StopAll(this);

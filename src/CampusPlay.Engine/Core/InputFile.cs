@@ -210,6 +210,9 @@ public static class InputFile
 
     private static class Native
     {
+        // The analyzer asks for a character set, but the path's marshalling is stated on the parameter itself:
+        // UTF-8, as the runtime's own native library takes paths.
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "marshalled as UTF-8 explicitly")]
         [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
         public static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
     }

@@ -20,7 +20,7 @@ public static class Log
     /// </summary>
     public static IDisposable AddThreadSink(Action<LogLevel, string> sink) => Add(new Sink(sink, Thread.CurrentThread));
 
-    private static IDisposable Add(Sink sink)
+    private static Remover Add(Sink sink)
     {
         lock (Gate) _sinks = [.. _sinks, sink];
         return new Remover(sink);

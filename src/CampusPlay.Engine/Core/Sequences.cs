@@ -49,7 +49,7 @@ public sealed class SequenceRunner
         return seq;
     }
 
-    internal void Stop(Sequence seq) => seq.IsRunning = false;
+    internal static void Stop(Sequence seq) => seq.IsRunning = false;
 
     internal void StopAll(Component owner)
     {

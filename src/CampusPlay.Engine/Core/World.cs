@@ -236,7 +236,7 @@ public sealed class World
         }
     }
 
-    private void Sleep(Component c)
+    private static void Sleep(Component c)
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;

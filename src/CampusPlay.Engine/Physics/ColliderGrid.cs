@@ -167,25 +167,25 @@ internal sealed class ColliderGrid
         {
             // Same cells: only the boxes beside the slot number change.
             for (var x = x0; x <= x1; x++)
-            for (var y = y0; y <= y1; y++)
-            {
-                var cell = Find(x, y)!;
-                ref var e = ref cell.Items[cell.IndexOf(c.Slot)];
-                e.Layer = s.Layer;
-                e.Min = min;
-                e.Max = max;
-            }
+                for (var y = y0; y <= y1; y++)
+                {
+                    var cell = Find(x, y)!;
+                    ref var e = ref cell.Items[cell.IndexOf(c.Slot)];
+                    e.Layer = s.Layer;
+                    e.Min = min;
+                    e.Max = max;
+                }
             return;
         }
         Unfile(c);
         c.InGrid = true;
         c.CellX0 = x0; c.CellY0 = y0; c.CellX1 = x1; c.CellY1 = y1;
         for (var x = x0; x <= x1; x++)
-        for (var y = y0; y <= y1; y++)
-        {
-            var cell = Find(x, y) ?? NewCell(x, y);
-            cell.Add(c.Slot, s.Layer, min, max);
-        }
+            for (var y = y0; y <= y1; y++)
+            {
+                var cell = Find(x, y) ?? NewCell(x, y);
+                cell.Add(c.Slot, s.Layer, min, max);
+            }
     }
 
     private void Unfile(Collider2D c)
@@ -198,13 +198,13 @@ internal sealed class ColliderGrid
         if (!c.InGrid) return;
         c.InGrid = false;
         for (var x = c.CellX0; x <= c.CellX1; x++)
-        for (var y = c.CellY0; y <= c.CellY1; y++)
-        {
-            var cell = Find(x, y);
-            if (cell == null) continue;
-            var i = cell.IndexOf(c.Slot);
-            if (i >= 0) cell.RemoveAt(i);
-        }
+            for (var y = c.CellY0; y <= c.CellY1; y++)
+            {
+                var cell = Find(x, y);
+                if (cell == null) continue;
+                var i = cell.IndexOf(c.Slot);
+                if (i >= 0) cell.RemoveAt(i);
+            }
     }
 
     private int CellOf(float v)
@@ -257,8 +257,8 @@ internal sealed class ColliderGrid
         var wh = (int)(h + 2 * my);
         var next = new Cell?[ww * wh];
         for (var iy = 0; iy < _wh; iy++)
-        for (var ix = 0; ix < _ww; ix++)
-            if (_window[iy * _ww + ix] is { } cell) next[(iy + _wy0 - y0) * ww + (ix + _wx0 - x0)] = cell;
+            for (var ix = 0; ix < _ww; ix++)
+                if (_window[iy * _ww + ix] is { } cell) next[(iy + _wy0 - y0) * ww + (ix + _wx0 - x0)] = cell;
         foreach (var (key, cell) in _cells)
         {
             int ix = key.X - x0, iy = key.Y - y0;
@@ -315,21 +315,21 @@ internal sealed class ColliderGrid
             return;
         }
         for (var x = x0; x <= x1; x++)
-        for (var y = y0; y <= y1; y++)
-        {
-            var cell = Find(x, y);
-            if (cell == null) continue;
-            var items = cell.Items;
-            for (var k = 0; k < cell.Count; k++)
+            for (var y = y0; y <= y1; y++)
             {
-                ref readonly var e = ref items[k];
-                if (!(Touch(e.Min, e.Max, min, max) & InMask(e.Layer, mask))) continue;
-                ref var seen = ref _stamps[e.Slot];
-                if (seen == stamp) continue;
-                seen = stamp;
-                into.Add(e.Slot);
+                var cell = Find(x, y);
+                if (cell == null) continue;
+                var items = cell.Items;
+                for (var k = 0; k < cell.Count; k++)
+                {
+                    ref readonly var e = ref items[k];
+                    if (!(Touch(e.Min, e.Max, min, max) & InMask(e.Layer, mask))) continue;
+                    ref var seen = ref _stamps[e.Slot];
+                    if (seen == stamp) continue;
+                    seen = stamp;
+                    into.Add(e.Slot);
+                }
             }
-        }
     }
 
     private void Take(int i, int stamp, Vector2 min, Vector2 max, int mask, List<int> into)

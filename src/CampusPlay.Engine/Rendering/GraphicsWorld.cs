@@ -224,5 +224,7 @@ public sealed class DrawList : IReadOnlyList<Renderer>
         }
 
         public bool Equals(SortKey other) => _first == other._first && _second == other._second;
+        public override bool Equals(object? obj) => obj is SortKey other && Equals(other);
+        public override int GetHashCode() => HashCode.Combine(_first, _second);
     }
 }

@@ -137,12 +137,12 @@ public sealed class SpriteRenderer : Renderer, IColorTarget, ISizeTarget
         Span<float> vs = [0, border.Y / h, 1 - border.W / h, 1];
         var n = 0;
         for (var j = 0; j < 3; j++)
-        for (var i = 0; i < 3; i++)
-        {
-            if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
-            quads[n++] = Mirror(new SpriteQuad(new Vector2(xs[i], ys[j]), new Vector2(xs[i + 1], ys[j + 1]),
-                new Vector2(us[i], vs[j]), new Vector2(us[i + 1], vs[j + 1])));
-        }
+            for (var i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
+                quads[n++] = Mirror(new SpriteQuad(new Vector2(xs[i], ys[j]), new Vector2(xs[i + 1], ys[j + 1]),
+                    new Vector2(us[i], vs[j]), new Vector2(us[i + 1], vs[j + 1])));
+            }
         return n;
     }
 

@@ -12,6 +12,8 @@ public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private bool _dirty;
@@ -191,7 +193,7 @@ public sealed class SettingsStore
         _ => "null, not a number",
     };
 
-    private void SetAside(string path, string reason, bool copy)
+    private static void SetAside(string path, string reason, bool copy)
     {
         var aside = path + ".bad";
         try
@@ -229,7 +231,7 @@ public sealed class SettingsStore
                 }
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, sorted, new JsonSerializerOptions { WriteIndented = true });
+                JsonSerializer.Serialize(stream, sorted, Indented);
                 stream.Flush(true);
             }
             File.Move(temp, _path, overwrite: true);

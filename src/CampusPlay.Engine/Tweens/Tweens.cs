@@ -38,13 +38,13 @@ public static class TweenExtensions
     private static TweenRunner RunnerOf(Transform t) => t.SceneObject.World.Tweens;
     private static TweenRunner RunnerOf(SceneObject o) => o.World.Tweens;
 
-    private static Tween Vector3Tween(Transform t, Func<object, Vector3> get, Action<object, Vector3> set, Vector3 to, float d) =>
+    private static ValueTween<Vector3, Vector3Math> Vector3Tween(Transform t, Func<object, Vector3> get, Action<object, Vector3> set, Vector3 to, float d) =>
         new ValueTween<Vector3, Vector3Math>(RunnerOf(t), t, get, set, to, d);
 
-    private static Tween FloatTween(Transform t, Func<object, float> get, Action<object, float> set, float to, float d) =>
+    private static ValueTween<float, FloatMath> FloatTween(Transform t, Func<object, float> get, Action<object, float> set, float to, float d) =>
         new ValueTween<float, FloatMath>(RunnerOf(t), t, get, set, to, d);
 
-    private static Tween QuaternionTween(Transform t, Func<object, Quaternion> get, Action<object, Quaternion> set, Quaternion to, float d) =>
+    private static ValueTween<Quaternion, QuaternionMath> QuaternionTween(Transform t, Func<object, Quaternion> get, Action<object, Quaternion> set, Quaternion to, float d) =>
         new ValueTween<Quaternion, QuaternionMath>(RunnerOf(t), t, get, set, to, d);
 
     // ---- position ----

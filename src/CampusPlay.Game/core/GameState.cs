@@ -30,6 +30,9 @@ public sealed class GameState
     public Vector3 PreviousPosition;
     public bool MoverStop;
 
+    // Characters.
+    public CharacterBarController? CharacterBar;
+
     // Sound.
     public SoundManager? Sound;
     public BgSoundController? Music;

@@ -184,7 +184,7 @@ public sealed class MiniGameController : Component
     }
 
     /// <summary>The card shown, its answer box blank.</summary>
-    private void ShowCard(SceneObject card)
+    private static void ShowCard(SceneObject card)
     {
         card.SetActive(true);
         if (AnswerText(card) is { } text) text.Color = text.Color.WithAlpha(0f);

@@ -28,7 +28,7 @@ public sealed class HouseAds : IAdvertisingSdk
         get
         {
             if (_screen is { IsDestroyed: false }) return _screen;
-            return _screen = HouseAdsScreen.Create(this);
+            return _screen = HouseAdsScreen.Create();
         }
     }
 
@@ -194,7 +194,7 @@ public sealed class HouseAds : IAdvertisingSdk
         }
     }
 
-    internal void BannerTapped(IBannerAd banner)
+    internal static void BannerTapped(IBannerAd banner)
     {
         if (banner is Banner b) b.Tapped();
     }
@@ -219,7 +219,6 @@ internal sealed class HouseAdsScreen : Component
 
     private readonly List<Pending> _pending = new();
     private readonly List<Action> _due = new();
-    private HouseAds _sdk = null!;
     private float _clock;
 
     private SceneObject _banner = null!;
@@ -246,12 +245,11 @@ internal sealed class HouseAdsScreen : Component
     public bool RewardedVisible => _rewarded.ActiveSelf;
     public string? InterstitialPicture => _interstitialPicture.Sprite?.Name;
 
-    internal static HouseAdsScreen Create(HouseAds sdk)
+    internal static HouseAdsScreen Create()
     {
         var canvas = UiKit.Canvas("HouseAds", SortOrder);
         var root = canvas.SceneObject;
         var screen = root.AddComponent<HouseAdsScreen>();
-        screen._sdk = sdk;
         screen.Build(root);
         // Kept once built, so every piece of it leaves the scene's ownership together.
         root.KeepAcrossScenes();
@@ -381,7 +379,7 @@ internal sealed class HouseAdsScreen : Component
     {
         if (_bannerShown == null) return;
         Log.Info("House ads: banner tapped");
-        _sdk.BannerTapped(_bannerShown);
+        HouseAds.BannerTapped(_bannerShown);
     }
 
     protected override void Update()

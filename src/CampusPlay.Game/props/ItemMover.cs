@@ -160,6 +160,9 @@ public sealed class ItemMover : Component
         prop.StopLoopSound();
     }
 
+    /// <summary>A prop another component has just put under the finger: carried from the finger itself.</summary>
+    internal void CarryFromFinger() => offset = Vector3.Zero;
+
     public void OnTouchMoved()
     {
         if (selectedItem == null || myCamera == null) return;

@@ -76,7 +76,7 @@ public sealed class _1MainMenu : Component
         StartSequence(StartPlaying());
     }
 
-    private IEnumerator StartPlaying()
+    private static IEnumerator StartPlaying()
     {
         yield return new WaitSeconds(1f);
         GameManager.Instance.ForUI = false;

@@ -60,6 +60,7 @@ public static class ClassroomWorld
         Thing("Book4", PropKinds.Book, 15.2f, -3.9f);
 
         NumberPuzzlePanel.Build(world, frame);
+        CharacterKit.People(frame, SceneNames.Classroom, Who.Leo, Who.Zara, Who.Mia, Who.Teacher);
     }
 
     /// <summary>A desk whose top holds two things, with its chair beside it.</summary>

@@ -40,7 +40,7 @@ public static class EmojiPuzzleWorld
             game.PositionsTop[i] = new Vector2(x, TopY);
             game.PositionsBottom[i] = new Vector2(x, BottomY);
         }
-        new SceneObject(EmojiPuzzle.LinesName);
+        _ = new SceneObject(EmojiPuzzle.LinesName);
         game.TopCards = Row("TopCards", "Top", null, game.PositionsTop);
         game.BottomCards = Row("BottomCards", "Bottom", BottomCardTint, game.PositionsBottom);
     }

@@ -46,5 +46,6 @@ public static class OutdoorWorld
         SceneKit.Seat(Tool("SeedBagRed", PropKinds.SeedBagRed), bench, 2);
         Tool("SeedBagBlue", PropKinds.SeedBagBlue, 19.6f, -4.35f);
         Tool("SeedBagYellow", PropKinds.SeedBagYellow, 23.6f, -4.25f);
+        CharacterKit.People(frame, SceneNames.Outdoor, Who.Mia, Who.Leo, Who.Zara, Who.Sam);
     }
 }

@@ -33,5 +33,6 @@ public static class PlayingAreaWorld
         SceneKit.Prop("BallRed", balls, PropKinds.BallRed, -6.4f, -4.2f, surfaces);
         SceneKit.Prop("BallBlue", balls, PropKinds.BallBlue, 2.9f, -4.35f, surfaces);
         SceneKit.Prop("BallYellow", balls, PropKinds.BallYellow, 13.6f, -3.9f, surfaces);
+        CharacterKit.People(frame, SceneNames.PlayingArea, Who.Mia, Who.Leo, Who.Teacher, Who.Cook);
     }
 }

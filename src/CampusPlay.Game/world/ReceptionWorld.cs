@@ -61,5 +61,6 @@ public static class ReceptionWorld
         Thing("Pencil", PropKinds.Pencil, 1.6f, -4.35f);
         Thing("Book3", PropKinds.Book, 17.6f, -3.9f);
         SceneKit.Seat(Thing("Book4", PropKinds.Book), locker2, 1);
+        CharacterKit.People(frame, SceneNames.Reception, Who.Mia, Who.Sam, Who.Teacher, Who.Cook);
     }
 }

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using CampusPlay.Desktop.Art;
 using CampusPlay.Desktop.Audio;
+using CampusPlay.Desktop.Fonts;
 using CampusPlay.Desktop.Platform;
 using CampusPlay.Desktop.Rendering;
-using CampusPlay.Desktop.Fonts;
 using CampusPlay.Engine;
 using CampusPlay.Game;
 using Microsoft.Xna.Framework;

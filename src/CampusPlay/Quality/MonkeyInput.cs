@@ -16,7 +16,7 @@ public readonly record struct FingerEvent(int Finger, FingerAction Action, Vecto
 /// </summary>
 public readonly record struct MonkeyFrame(FingerEvent? Event, bool Back = false)
 {
-    public static readonly MonkeyFrame Idle = default;
+    public static readonly MonkeyFrame Idle;
 
     public bool IsEmpty => Event == null && !Back;
 

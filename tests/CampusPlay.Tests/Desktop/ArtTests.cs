@@ -67,8 +67,8 @@ public class ArtTests
         var e = Assert.Throws<ArtLoadException>(() => ArtBuilder.Build(items, 1f, 4096, null));
         var named = e.Files.Select(f => Path.GetFileName(f.Path)).ToArray();
         Assert.Equal(["cut.svg", "gone.svg", "text.svg"], named);
-        Assert.Contains("the file is missing", e.Files.Single(f => f.Path.EndsWith("gone.svg")).Reason);
-        Assert.Contains("not well-formed XML", e.Files.Single(f => f.Path.EndsWith("cut.svg")).Reason);
+        Assert.Contains("the file is missing", e.Files.Single(f => f.Path.EndsWith("gone.svg", StringComparison.Ordinal)).Reason);
+        Assert.Contains("not well-formed XML", e.Files.Single(f => f.Path.EndsWith("cut.svg", StringComparison.Ordinal)).Reason);
         Assert.Contains("3 art files cannot be used", e.Message);
         Assert.DoesNotContain("good.svg", e.Message);
     }

@@ -17,7 +17,7 @@ public class DebugOverlayTests
     }
 
     /// <summary>A turned box, a circle under a scaled parent, and a shelf area with a free and a taken point.</summary>
-    private static HeadlessHost Fixture() => new HeadlessHost(new SceneCatalogue().Add("S", 0, _ =>
+    private static HeadlessHost Fixture() => new HeadlessHost(new SceneCatalogue().Add("S", 0, w =>
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.LocalPosition = new Vector3(0, 0, -10);
@@ -41,7 +41,7 @@ public class DebugOverlayTests
         free.Transform.LocalPosition = new Vector3(-1, 0, 0);
         var taken = new SceneObject("Point", shelf);
         taken.Transform.LocalPosition = new Vector3(1, 0, 0);
-        new SceneObject("Cup", taken);
+        _ = new SceneObject("Cup", taken);
         shelf.AddComponent<PlacingObjectData>().arrayOfPoints = [free.Transform, taken.Transform];
     }), width: 1280, height: 720).Load("S").Step();
 

@@ -27,7 +27,7 @@ public class GalleryTests
         {
             Assert.True(shown.ContainsKey(sprite.Name), $"{sprite.Name} is not on the board");
             var leaf = sprite.Name[(sprite.Name.LastIndexOf('/') + 1)..];
-            Assert.Contains(labels, l => l!.EndsWith("\n" + leaf) || l == leaf);
+            Assert.Contains(labels, l => l!.EndsWith("\n" + leaf, StringComparison.Ordinal) || l == leaf);
         }
 
         var first = shown[Sprites.Library.All[0].Name];
@@ -47,7 +47,7 @@ public class GalleryTests
         var left = camera.Transform.Position.X;
         Assert.Equal(camera.HalfWidth, left, 3); // opens at the board's left edge
 
-        var label = host.World.AllObjects().First(o => o.GetComponent<Text>() is { Value: var v } && v.EndsWith("\nicon")).GetComponent<UiRect>()!;
+        var label = host.World.AllObjects().First(o => o.GetComponent<Text>() is { Value: var v } && v.EndsWith("\nicon", StringComparison.Ordinal)).GetComponent<UiRect>()!;
         var before = label.ScreenCenter;
         // 720 px show 10 units: a finger moving 216 px left drags the board 3 units.
         Drag(host, 800, 584);

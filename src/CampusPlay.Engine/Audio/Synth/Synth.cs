@@ -56,7 +56,13 @@ public static class Synth
         if (string.IsNullOrEmpty(note)) throw new FormatException("Empty note name");
         var semis = char.ToUpperInvariant(note[0]) switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
             _ => throw new FormatException($"Not a note name: \"{note}\""),
         };
         var i = 1;

@@ -30,10 +30,11 @@ internal sealed partial class QuietStderr : IDisposable
             _saved = Dup(StderrFd);
             if (_saved >= 0 && Dup2(nothing, StderrFd) < 0)
             {
-                Close(_saved);
+                _ = Close(_saved);
                 _saved = -1;
             }
-            Close(nothing);
+            // A descriptor that will not close leaves nothing to do but go on.
+            _ = Close(nothing);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -47,8 +48,9 @@ internal sealed partial class QuietStderr : IDisposable
         {
             if (_saved >= 0)
             {
-                Dup2(_saved, StderrFd);
-                Close(_saved);
+                // Nowhere to say so if stderr cannot be put back: the log has the run's lines anyway.
+                _ = Dup2(_saved, StderrFd);
+                _ = Close(_saved);
             }
         }
         finally

@@ -156,14 +156,14 @@ internal sealed class FrameRenderer : IDisposable
         var pixels = new Microsoft.Xna.Framework.Color[size * size];
         var r = size * 0.5f;
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var dx = (x + 0.5f - r) / r;
-            var dy = (y + 0.5f - r) / r;
-            var d = MathF.Sqrt(dx * dx + dy * dy);
-            var a = Math.Clamp((1f - d) / 0.35f, 0f, 1f);
-            pixels[y * size + x] = new Microsoft.Xna.Framework.Color(a, a, a, a);
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f - r) / r;
+                var dy = (y + 0.5f - r) / r;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Math.Clamp((1f - d) / 0.35f, 0f, 1f);
+                pixels[y * size + x] = new Microsoft.Xna.Framework.Color(a, a, a, a);
+            }
         var texture = new Texture2D(device, size, size, false, SurfaceFormat.Color);
         texture.SetData(pixels);
         return texture;

@@ -1,0 +1,382 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// A figure the child carries, seats, stands on the floor, dresses and hands things to. Its own drop
+/// resolution: a character holding something only stands; a seat's pose plays and is remembered; dropped
+/// where nothing takes it, it goes back to the panel or to where the drag began.
+/// </summary>
+public sealed class CharacterManager : Interactable, IAnimationNameListener
+{
+    public const float OverlapRadius = 0.15f;
+    /// <summary>A drag that begins at or below this height began in the character panel.</summary>
+    public const float PanelThresholdY = -5.14f;
+    public const int RequiredVoices = 3;
+    public const string LeftHandName = "PlacingObjectForLeftHand";
+    public const string RightHandName = "PlacingObjectForRightHand";
+
+    public AudioClip[] CharacterVoices = [];
+    public bool isInCharacterBar = true;
+    public bool willChangeDress = true;
+    public SceneObject[] arrayOfDress = [];
+    public SceneObject[] arrayOfShoes = [];
+    public SceneObject? Smile;
+    public SceneObject? Sad;
+    public SceneObject? Surprize;
+    public SceneObject? Normal;
+    public bool AutoGetParts;
+    public Transform?[] arrayOfHands = new Transform?[2];
+    private bool stopRecursion;
+    private bool stopAnimationEvent;
+    public int currentDressNumber = -1;
+    public int currentShoesNumber = -1;
+    private string MyClipOnDisable = "";
+
+    [ThreadStatic] private static List<Collider2D>? t_around;
+    private static List<Collider2D> Around => t_around ??= new();
+    [ThreadStatic] private static List<RaycastHit2D>? t_below;
+    private static List<RaycastHit2D> Below => t_below ??= new();
+    [ThreadStatic] private static List<PlacingObjectData>? t_ownAreas;
+    private static List<PlacingObjectData> OwnAreas => t_ownAreas ??= new();
+
+    private Animator? _animator;
+
+    public override bool IsCharacter => true;
+    public override bool IsInCharacterPanel => isInCharacterBar;
+
+    /// <summary>The pose to take again when shown again (a seat's clip), for tools and tests.</summary>
+    public string RememberedClip => MyClipOnDisable;
+
+    private Animator? Anim => _animator ??= GetComponent<Animator>();
+
+    protected override void OnCreate()
+    {
+        CheckBuild();
+        // The prop records its whole start too: a reset of the hierarchy the character stands in must
+        // not leave it undraggable or at the origin.
+        base.OnCreate();
+    }
+
+    /// <summary>A character the scene cannot play: fail while the scene is built, naming the object and the field.</summary>
+    private void CheckBuild()
+    {
+        var scene = SceneObject.Scene?.Name ?? "(kept)";
+        string Where(string field) => $"{scene}: {SceneObject.Path}: {nameof(CharacterManager)}.{field}";
+        if (CharacterVoices.Length < RequiredVoices)
+            throw new SceneBuildException($"{Where(nameof(CharacterVoices))} holds {CharacterVoices.Length} clips; a character needs at least {RequiredVoices} voices");
+        foreach (var v in CharacterVoices)
+            if (v == null) throw new SceneBuildException($"{Where(nameof(CharacterVoices))} has an empty entry");
+        if (GetComponent<Animator>() is not { Clips.Count: > 0 })
+            throw new SceneBuildException($"{Where("Animator")}: a character needs an animator with its poses");
+        foreach (var other in World.AllObjects())
+        {
+            if (other == SceneObject || other.Scene != SceneObject.Scene || other.GetComponent<CharacterManager>() is not { } them) continue;
+            if (them.arrayOfDress.Length != arrayOfDress.Length)
+                throw new SceneBuildException($"{Where(nameof(arrayOfDress))} has {arrayOfDress.Length} variants but {other.Path} has {them.arrayOfDress.Length}; clothes fit every character only when they agree");
+            if (them.arrayOfShoes.Length != arrayOfShoes.Length)
+                throw new SceneBuildException($"{Where(nameof(arrayOfShoes))} has {arrayOfShoes.Length} variants but {other.Path} has {them.arrayOfShoes.Length}; clothes fit every character only when they agree");
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        // Shown again while seated: take the seat's pose again.
+        if (!isInCharacterBar && MyClipOnDisable.Length > 0) Anim?.Play(MyClipOnDisable);
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (AutoGetParts) FindHands(Transform);
+        GetActiveDressNumber();
+        GetActiveShoesNumber();
+        if (isAlreadyOnGround) InteractedWith();
+    }
+
+    private void FindHands(Transform t)
+    {
+        if (t.SceneObject.Name == LeftHandName) arrayOfHands[0] = t;
+        else if (t.SceneObject.Name == RightHandName) arrayOfHands[1] = t;
+        for (var i = 0; i < t.ChildCount; i++) FindHands(t.GetChild(i));
+    }
+
+    // ---- what the drag controller asks of a character ----
+
+    internal override void OnPickedUp()
+    {
+        if (Anim is { Clips.Count: > 0 } a) SetMyAnimationName(a.Clips[0]);
+    }
+
+    internal override AudioClip? PickUpVoice() =>
+        CharacterVoices.Length == 0 ? null : CharacterVoices[GameRandom.Range(0, Math.Min(RequiredVoices, CharacterVoices.Length))];
+
+    public void SetMyAnimationName(AnimationClip clip) => MyClipOnDisable = clip.Name;
+
+    // ---- clothes ----
+
+    public void GetActiveDressNumber() => currentDressNumber = LastActive(arrayOfDress, currentDressNumber);
+    public void GetActiveShoesNumber() => currentShoesNumber = LastActive(arrayOfShoes, currentShoesNumber);
+
+    private static int LastActive(SceneObject[] variants, int current)
+    {
+        for (var i = variants.Length - 1; i >= 0; i--)
+            if (variants[i] != null && variants[i].ActiveSelf) return i;
+        return current;
+    }
+
+    public void ChangeMyDressTo(int index) => ShowOnly(arrayOfDress, index);
+    public void ChangeMyShoesTo(int index) => ShowOnly(arrayOfShoes, index);
+
+    private static void ShowOnly(SceneObject[] variants, int index)
+    {
+        foreach (var v in variants) v?.SetActive(false);
+        if (index >= 0 && index < variants.Length) variants[index]?.SetActive(true);
+    }
+
+    // ---- hands ----
+
+    /// <summary>Switches the colliders of every placing area under the character (its hands).</summary>
+    private void SetHandColliders(bool on)
+    {
+        SceneObject.GetComponentsInChildren(OwnAreas, includeInactive: true);
+        foreach (var a in OwnAreas)
+        {
+            var c = a.myCollider2D ?? a.GetComponent<Collider2D>();
+            if (c != null) c.Enabled = on;
+        }
+    }
+
+    /// <summary>The item the hand at <paramref name="index"/> holds, or null.</summary>
+    public Transform? HeldIn(int index)
+    {
+        if (index < 0 || index >= arrayOfHands.Length || arrayOfHands[index] is not { } hand || hand.ChildCount == 0) return null;
+        var point = hand.GetChild(0);
+        return point.ChildCount > 0 ? point.GetChild(0) : null;
+    }
+
+    private void EmptyHands(bool freeThem)
+    {
+        for (var i = 0; i < arrayOfHands.Length; i++)
+        {
+            if (HeldIn(i) is not { } item) continue;
+            item.SetParent(null, true);
+            if (item.SceneObject.GetComponent<Interactable>() is { } prop)
+            {
+                item.LocalScale = prop.originalScale;
+                item.LocalRotation = prop.originalRotation;
+                if (freeThem) prop.ChildOfPAO = false;
+                prop.InteractedWith();
+            }
+        }
+    }
+
+    // ---- drop resolution ----
+
+    public override void InteractedWith()
+    {
+        SceneObject.Layer = PhysicsLayers.NameToLayer(Names.InteractableLayer);
+        isInCharacterBar = false;
+        if (GetComponent<PlacingObjectData>() is { } own) own.Enabled = true;
+
+        // A character holding something cannot sit.
+        if (!isAllowToChangeAnimation)
+        {
+            DetectNearestGround(true);
+            return;
+        }
+
+        var here = new Vector2(Transform.Position.X, Transform.Position.Y);
+        Physics2D.OverlapCircleAll(here, OverlapRadius, Around);
+        var around = Around.ToArray(); // placing runs queries of its own
+        Collider2D? ground = null;
+        foreach (var c in around)
+        {
+            var area = AreaOf(c);
+            if (area == null)
+            {
+                if (c.SceneObject.CompareTag(Names.GroundTag)) ground = c;
+                continue;
+            }
+            if (TryPlace(c, area, below: false)) return;
+        }
+        if (ground != null)
+        {
+            Transform.SetParent(ground.Transform.Parent, true);
+            ChangeMySortingOrderAccordingToWorld();
+            SetHandColliders(true);
+            ItemMover.stop = false;
+            return;
+        }
+
+        Physics2D.RaycastAll(here, -Vector2.UnitY, Below);
+        var below = Below.ToArray();
+        Collider2D? groundHit = null;
+        foreach (var h in below)
+        {
+            var area = AreaOf(h.Collider);
+            if (area == null)
+            {
+                if (h.Collider.SceneObject.CompareTag(Names.GroundTag)) groundHit = h.Collider;
+                continue;
+            }
+            if (TryPlace(h.Collider, area, below: true)) return;
+        }
+        if (groundHit == null)
+        {
+            ResetMyCharacter();
+            return;
+        }
+        Transform.SetParent(groundHit.Transform.Parent, true);
+        DetectNearestGround(false);
+        SetHandColliders(true);
+    }
+
+    private static PlacingObjectData? AreaOf(Collider2D c) =>
+        c.SceneObject.GetComponent<PlacingObjectData>() is { IsActiveAndEnabled: true } area ? area : null;
+
+    /// <summary>Seats the character on the area if it is one it accepts and it has room; false to go on looking.</summary>
+    private bool TryPlace(Collider2D c, PlacingObjectData area, bool below)
+    {
+        for (var k = 0; k < arrayOfAreasToCollideWith.Length; k++)
+        {
+            if (arrayOfAreasToCollideWith[k] != c) continue;
+            if (area.arrayOfPoints.Length == 0)
+            {
+                Transform.SetParent(area.Transform, true);
+                Transform.LocalScale = originalScale;
+                ChangeMySortingOrderAccordingToWorld();
+                if (below)
+                    Transform.TweenPosition(new Vector3(Transform.Position.X, c.Transform.Position.Y, 0), SlideSeconds)
+                        .OnComplete(() => ItemMover.stop = false);
+                else ItemMover.stop = false;
+                return true;
+            }
+            ItemMover.stop = true;
+            var j = FindNearestAvailableChildPointInArea(k);
+            if (j < 0) continue;
+            Seat(area, area.arrayOfPoints[j], below);
+            return true;
+        }
+        return false;
+    }
+
+    private void Seat(PlacingObjectData area, Transform point, bool fromBelow)
+    {
+        PlayARandomPlaceOrItemSound(area.arrayOfObjectPlacedSounds, area.isLoopType, area.myAudioSource);
+        Transform.SetParent(point, true);
+        ChildOfPAO = true;
+        Transform.LocalScale = originalScale;
+        if (!area.SetMeAfterPlacing) ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
+        SetHandColliders(false);
+        if (area.ResetHandItemsOnPlace) EmptyHands(freeThem: fromBelow);
+        Transform.TweenPosition(point.Position, GlideSeconds).OnComplete(() =>
+        {
+            if (area.SetMeAfterPlacing) ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
+            ItemMover.stop = false;
+            area.PlayObjectPlacedEvent(point);
+        });
+        if (area.clipToPlay != null)
+        {
+            Anim?.Play(area.clipToPlay.Name);
+            MyClipOnDisable = area.clipToPlay.Name;
+        }
+    }
+
+    /// <summary>Stands the character on the floor it is over, or lets it fall to the nearest floor below.</summary>
+    public override void DetectNearestGround(bool onGround)
+    {
+        var here = new Vector2(Transform.Position.X, Transform.Position.Y);
+        if (onGround)
+        {
+            Physics2D.OverlapCircleAll(here, SearchRadius, Around);
+            foreach (var c in Around)
+            {
+                if (!c.SceneObject.CompareTag(Names.GroundTag)) continue;
+                Transform.SetParent(c.Transform, true);
+                ChangeMySortingOrderAccordingToWorld();
+                // Standing on the floor: the hands take things again (they were off while carried).
+                SetHandColliders(true);
+                ItemMover.stop = false;
+                return;
+            }
+        }
+        Physics2D.RaycastAll(here, -Vector2.UnitY, Below);
+        SceneObject? nearest = null;
+        var best = 100f;
+        foreach (var h in Below)
+        {
+            var obj = h.Collider.SceneObject;
+            if (!obj.CompareTag(Names.GroundTag)) continue;
+            var d = Vector3.Distance(obj.Transform.Position, Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                nearest = obj;
+            }
+        }
+        if (nearest == null)
+        {
+            ResetMyCharacter();
+            ItemMover.stop = false;
+            return;
+        }
+        SetHandColliders(true);
+        var floor = nearest;
+        Transform.TweenPositionY(floor.Transform.Position.Y, FallSeconds).OnComplete(() =>
+        {
+            if (floor.IsDestroyed) floor = null;
+            Transform.SetParent(floor?.Transform, true);
+            ChangeMySortingOrderAccordingToWorld();
+            ItemMover.stop = false;
+        });
+    }
+
+    /// <summary>Nothing took the character: back to the panel it came from, or to where the drag began.</summary>
+    public void ResetMyCharacter()
+    {
+        Transform.LocalRotation = originalRotation;
+        var panel = CharacterBarController.instance;
+        var s = panel?.CharacterScalingUpFactor ?? 1f;
+        if (ItemMover.previousPosition.Y <= PanelThresholdY && panel != null && panel.arrayOfStandingPoints.Length > 0)
+        {
+            var i = panel.FindTheNearestChild_WithoutParent(Transform);
+            Transform.SetParent(panel.arrayOfStandingPoints[i], false);
+            Transform.LocalPosition = Vector3.Zero;
+            isInCharacterBar = true;
+            Transform.LocalScale = new Vector3(s, s, 1f);
+            ChangeMySortingOrderAccordingToPlace(initSortingOrder, Names.CharacterSortingLayer);
+        }
+        else
+        {
+            Transform.SetParent(null, true);
+            Transform.Position = ItemMover.previousPosition;
+            if (!stopRecursion)
+            {
+                stopRecursion = true;
+                InteractedWith();
+                stopRecursion = false;
+            }
+            // The drop at the start spot set the scale it needs; left there with nothing under it, the
+            // character keeps the size it was carried at.
+        }
+        ItemMover.stop = false;
+    }
+
+    // ---- animation events ----
+
+    public void ChangeLeftHandSorting(int orderNumber)
+    {
+        if (stopAnimationEvent) return;
+        stopAnimationEvent = true;
+    }
+
+    public void ChangeRightHandSorting(int orderNumber)
+    {
+        if (stopAnimationEvent) return;
+        stopAnimationEvent = true;
+    }
+
+    public void ResetMyAnimatorEventValues() => stopAnimationEvent = false;
+}

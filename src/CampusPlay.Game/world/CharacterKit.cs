@@ -1,0 +1,265 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>The six characters of the campus.</summary>
+public enum Who { Mia, Zara, Leo, Sam, Teacher, Cook }
+
+/// <summary>
+/// Builds the characters out of their parts (so clips can pose them), the character panel of a hub with
+/// its button, and the seats that take characters.
+/// </summary>
+public static class CharacterKit
+{
+    public const float GrownUpScale = 1.15f;
+    public const int FigureOrder = 10;
+    public const int DressVariants = 4, ShoeVariants = 4;
+    /// <summary>Canvas pixels per world unit (the canvas is 1080 tall, the view 10 units).</summary>
+    private const float CanvasPerUnit = 108f;
+    private const float PanelButtonY = 100f;
+
+    private sealed record Look(string Art, string Skin, CharacterVoice Voice, float Scale, float Tempo);
+
+    private static Look LookOf(Who who) => who switch
+    {
+        Who.Mia => new("mia", "skin1", CharacterVoice.GirlA, 1f, 1.00f),
+        Who.Zara => new("zara", "skin4", CharacterVoice.GirlB, 1f, 0.93f),
+        Who.Leo => new("leo", "skin2", CharacterVoice.BoyA, 1f, 1.06f),
+        Who.Sam => new("sam", "skin3", CharacterVoice.BoyB, 1f, 0.97f),
+        Who.Teacher => new("teacher", "skin3", CharacterVoice.Teacher, GrownUpScale, 0.9f),
+        _ => new("cook", "skin1", CharacterVoice.Cook, GrownUpScale, 0.86f),
+    };
+
+    // Relative draw orders of the parts, back to front.
+    private const int LegOrder = 0, ShoeOrder = 1, BodyOrder = 2, HeadOrder = 3, FaceOrder = 4, LidOrder = 5,
+        HairOrder = 6, ArmOrder = 7, HandOrder = 8;
+
+    private static SpriteRenderer Part(string name, Transform parent, string sprite, int order, Vector3? at = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = at ?? Vector3.Zero;
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = SceneKit.Art(sprite);
+        r.SortingOrder = FigureOrder + order;
+        return r;
+    }
+
+    private static Transform Joint(string name, Transform parent, Vector3 at)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = at;
+        return o.Transform;
+    }
+
+    /// <summary>
+    /// A character standing at <paramref name="position"/> (local to <paramref name="parent"/>), wearing
+    /// dress and shoes of the given variants; it may be put on <paramref name="seats"/>.
+    /// </summary>
+    public static CharacterManager Character(Who who, Transform? parent, Vector3 position, Collider2D[] seats,
+        int dress = 0, int shoes = 0)
+    {
+        var look = LookOf(who);
+        var art = $"common/characters/{look.Art}";
+        var skin = $"common/characters/{look.Skin}";
+        var root = new SceneObject(who.ToString(), parent) { Tag = Names.CharacterTag };
+        root.Transform.LocalPosition = position;
+
+        var rig = Joint("Rig", root.Transform, Vector3.Zero);
+        rig.LocalScale = new Vector3(look.Scale, look.Scale, 1f);
+        var hips = Joint("Hips", rig, new Vector3(0, CharacterClips.HipHeight, 0));
+
+        // Legs: the thigh is drawn from the hip; the knee carries the shin and the shoes, so a seated pose
+        // can shorten the thigh without squashing the rest of the leg.
+        var shoesLeft = new SceneObject[ShoeVariants];
+        foreach (var (side, x, knee) in new[] { ("L", -1f, CharacterClips.KneeL), ("R", 1f, CharacterClips.KneeR) })
+        {
+            Part("Thigh" + side, hips, $"{art}/thigh", LegOrder, new Vector3(0.14f * x, 0, 0));
+            var k = Joint("Knee" + side, hips, knee);
+            Part("Shin", k, $"{art}/shin", LegOrder);
+            for (var i = 0; i < ShoeVariants; i++)
+            {
+                var shoe = Part(side == "L" ? $"Shoes{i}" : $"ShoeR{i}", k, $"common/characters/shoe-{i}", ShoeOrder,
+                    new Vector3(0.05f * x, -0.49f, 0));
+                shoe.FlipX = side == "L";
+                shoe.SceneObject.SetActive(i == shoes);
+                if (side == "L") shoesLeft[i] = shoe.SceneObject;
+                else shoesLeft[i].AddComponent<PairedPart>().partner = shoe.SceneObject;
+            }
+        }
+
+        var torso = Joint("Torso", hips, Vector3.Zero);
+        var dresses = new SceneObject[DressVariants];
+        for (var i = 0; i < DressVariants; i++)
+        {
+            dresses[i] = Part($"Dress{i}", torso, $"{art}/dress-{i}", BodyOrder).SceneObject;
+            dresses[i].SetActive(i == dress);
+        }
+
+        var head = Joint("Head", hips, CharacterClips.HeadAt);
+        Part("Skull", head, $"{art}/head", HeadOrder);
+        SceneObject Face(string name, string sprite, bool on)
+        {
+            var f = Part(name, head, $"common/characters/face-{sprite}", FaceOrder).SceneObject;
+            f.SetActive(on);
+            return f;
+        }
+        var smile = Face("Smile", "smile", true);
+        var sad = Face("Sad", "sad", false);
+        var surprise = Face("Surprize", "surprise", false);
+        var normal = Face("Normal", "normal", false);
+        Part("Eyelids", head, $"{art}/eyelids", LidOrder).SceneObject.SetActive(false);
+        Part("Hair", head, $"{art}/hair", HairOrder);
+
+        var animator = root.AddComponent<Animator>();
+        var clips = CharacterClips.For(look.Scale);
+        animator.Clips.AddRange(clips);
+        animator.Speed = look.Tempo;
+
+        var hands = new Transform?[2];
+        foreach (var (side, shoulder, hang) in new[]
+                 {
+                     ("L", CharacterClips.ShoulderL, CharacterClips.HangL),
+                     ("R", CharacterClips.ShoulderR, CharacterClips.HangR),
+                 })
+        {
+            var arm = Joint("Arm" + side, hips, shoulder);
+            Part("UpperArm", arm, $"{skin}/upper-arm", ArmOrder);
+            var elbow = Joint("Elbow" + side, arm, new Vector3(0, -0.34f, 0));
+            Part("Forearm", elbow, $"{skin}/forearm", ArmOrder);
+            var hand = Joint("Hand" + side, elbow, new Vector3(0, -0.30f, 0));
+            var palm = Part("Palm", hand, $"{skin}/hand", HandOrder);
+            var target = Joint("HandTarget" + side, hips, hang);
+            var chain = arm.SceneObject.AddComponent<IkChain>();
+            chain.Bones.AddRange([arm, elbow, hand]);
+            chain.Target = target;
+
+            var left = side == "L";
+            var holder = new SceneObject(left ? CharacterManager.LeftHandName : CharacterManager.RightHandName, hand);
+            var area = SceneKit.Area(holder, new Surface(0.7f, [new Vector2(0, 0.02f)], 0.7f), palm);
+            area.UseAnimattorOfParent = true;
+            area.MyParent = animator;
+            area.clipToPlay = animator.FindClip(left ? CharacterClips.HoldLeft : CharacterClips.HoldRight);
+            area.arrayOfObjectPlacedSounds = [GameClips.Get("Pop2")];
+            hands[left ? 0 : 1] = holder.Transform;
+        }
+
+        // The body takes the touch; hands held out to the side stay clear of it, so a thing drawn in a hand
+        // can take its own touch.
+        SceneKit.Box(root, 0.95f * look.Scale, 2.45f * look.Scale, 0, 1.22f * look.Scale);
+        var c = root.AddComponent<CharacterManager>();
+        c.CharacterVoices = GameClips.VoicesOf(look.Voice);
+        c.arrayOfDress = dresses;
+        c.arrayOfShoes = shoesLeft;
+        c.Smile = smile;
+        c.Sad = sad;
+        c.Surprize = surprise;
+        c.Normal = normal;
+        c.arrayOfHands = hands;
+        c.arrayOfAreasToCollideWith = seats;
+        return c;
+    }
+
+    // ---- the panel ----
+
+    public const float PanelPointSpacing = 3.1f;
+    public const float PanelFeetY = -1.2f;
+    /// <summary>How big the characters stand in the open panel (the grown-ups still fit under its top rail).</summary>
+    public const float PanelScale = 0.8f;
+
+    /// <summary>
+    /// The character panel of a hub below its background, holding <paramref name="who"/> on its standing
+    /// points, with its button at the bottom centre of the hub's canvas.
+    /// </summary>
+    public static CharacterBarController Panel(FrameKit.HubFrame frame, Collider2D[] seats, params Who[] who)
+    {
+        var camera = frame.Parts.Camera.Transform;
+        var panelObj = new SceneObject("CharacterPanel", camera);
+        var strip = panelObj.AddComponent<SpriteRenderer>();
+        strip.Sprite = SceneKit.Art("common/characters/panel");
+        strip.SortingOrder = 0;
+        panelObj.Transform.LocalPosition = new Vector3(0, -SceneKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
+        for (var i = 0; i < who.Length; i++)
+        {
+            var point = SceneKit.Obj("Point", panelObj, (i - (who.Length - 1) / 2f) * PanelPointSpacing, PanelFeetY);
+            Character(who[i], point.Transform, Vector3.Zero, seats);
+        }
+        var bar = panelObj.AddComponent<CharacterBarController>();
+        bar.isScrollingOff = true;
+        bar.CharacterScalingUpFactor = PanelScale;
+        bar.isAutoGetStandingPoints = true;
+        var height = strip.Sprite.Size.Y;
+        var button = UiKit.Button("CharacterPanelButton", frame.Canvas, "common/ui/char-panel-button", Anchor.Bottom,
+            new Vector2(0, PanelButtonY), 150f);
+        bar.characterPanelTransform = button.Transform;
+        bar.ButtonYPositionWithHiddenPanel = PanelButtonY;
+        bar.ButtonYPositionWithShowingPanel = PanelButtonY + height * CanvasPerUnit;
+        new SceneObject("HandShare").AddComponent<HandsTakeSmallThings>();
+        return bar;
+    }
+
+    // ---- seats ----
+
+    /// <summary>Hip height of a seated figure above the point it is seated on.</summary>
+    private const float SitDrop = CharacterClips.SitHipHeight;
+
+    /// <summary>
+    /// A seat on <paramref name="furniture"/>: an area covering it whose points (x offsets) take a
+    /// character with <paramref name="clip"/>; <paramref name="seatTop"/> is the sitting height above the
+    /// furniture's feet. The seat area is drawn above the furniture's own picture.
+    /// </summary>
+    public static PlacingObjectData Seat(SceneObject furniture, float seatTop, string clip, float width, float height,
+        params float[] places)
+    {
+        var seat = SceneKit.Obj("Seat", furniture);
+        var points = new Vector2[places.Length];
+        for (var i = 0; i < places.Length; i++) points[i] = new Vector2(places[i], seatTop - SitDrop);
+        // From a little below the seated feet to the top of the back, so a drop anywhere on it counts.
+        var bottom = seatTop - SitDrop - 0.25f;
+        var area = SceneKit.Area(seat, new Surface(width, points, height - bottom, bottom + (height - bottom) / 2f),
+            furniture.GetComponent<SpriteRenderer>());
+        area.clipToPlay = CharacterClips.For(1f).First(c => c.Name == clip);
+        area.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud"), GameClips.Get("Boing")];
+        return area;
+    }
+
+    private static SceneObject Must(string path) =>
+        SceneObject.FindPath(path) ?? throw new SceneBuildException($"{World.Current.ActiveScene?.Name}: no object at \"{path}\" to make a seat of");
+
+    /// <summary>The seats of a hub, by the furniture it stands.</summary>
+    public static Collider2D[] SeatsOf(string scene)
+    {
+        var seats = new List<PlacingObjectData>();
+        switch (scene)
+        {
+            case SceneNames.Classroom:
+                foreach (var chair in new[] { "Desk1Chair", "Desk2Chair", "Desk3Chair" })
+                    seats.Add(Seat(Must(chair), 0.70f, CharacterClips.Sitting, 1.0f, 1.5f, 0f));
+                break;
+            case SceneNames.Canteen:
+                foreach (var chair in new[] { "Chair1", "Chair2" })
+                    seats.Add(Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.1f, 1.8f, 0f));
+                break;
+            case SceneNames.Reception:
+                foreach (var chair in new[] { "Chairs/Chair", "Chairs/Chair[1]", "Chairs/Chair[2]" })
+                    seats.Add(Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.2f, 1.7f, 0f));
+                var bed = Seat(Must("Bed"), 0.92f + SitDrop, CharacterClips.Lying, 3.6f, 1.9f, 1.35f);
+                // Lying down, nothing stays in the hands.
+                bed.ResetHandItemsOnPlace = true;
+                seats.Add(bed);
+                break;
+            case SceneNames.Outdoor:
+                seats.Add(Seat(Must("Bench"), 0.70f, CharacterClips.Sitting, 3.2f, 1.5f, -1.0f, 0f, 1.0f));
+                break;
+            case SceneNames.PlayingArea:
+                // Standing on the stage, ready to play.
+                seats.Add(Seat(Must("Stage"), 1.6f + SitDrop, CharacterClips.IdealPosition, 12.4f, 2.6f, -3.9f, -1.3f, 1.3f, 3.9f));
+                break;
+        }
+        return seats.ConvertAll(SceneKit.ColliderOf).ToArray();
+    }
+
+    /// <summary>The seats of the hub and its character panel holding <paramref name="who"/>.</summary>
+    public static CharacterBarController People(FrameKit.HubFrame frame, string scene, params Who[] who) =>
+        Panel(frame, SeatsOf(scene), who);
+}
