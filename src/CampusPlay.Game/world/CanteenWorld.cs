@@ -18,6 +18,7 @@ public static class CanteenWorld
     {
         var frame = FrameKit.Hub<CanteenScene>(world, "canteen/background", SceneNames.Outdoor, Width);
         frame.Travel("NextButton", nameof(CanteenScene.NextButton), "common/ui/travel-outdoor");
+        frame.Travel("PicturePuzzleBtn", nameof(CanteenScene.PicturePuzzleBtn), "common/ui/travel-picture");
 
         var decor = SceneKit.Obj("Decor");
         SceneKit.Picture("MenuBoard", decor, "canteen/menu-board", 26.35f, 2.1f, -50);

@@ -17,6 +17,7 @@ public static class PlayingAreaWorld
     {
         var frame = FrameKit.Hub<PlayingArea>(world, "playground/background", SceneNames.Outdoor);
         frame.Travel("NextButton", nameof(PlayingArea.NextButton), "common/ui/travel-outdoor");
+        frame.Travel("EmojiPuzzleBtn", nameof(PlayingArea.EmojiPuzzleBtn), "common/ui/travel-emoji");
 
         // Centred in the stage frame the wall art draws.
         var stage = SceneKit.Furniture("Stage", null, "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f,

@@ -20,6 +20,7 @@ public static class ReceptionWorld
     {
         var frame = FrameKit.Hub<ReceptionScene>(world, "reception/background", SceneNames.Outdoor);
         frame.Travel("NextBtn", nameof(ReceptionScene.NextBtn), "common/ui/travel-outdoor");
+        frame.Travel("CardMatchButtons", nameof(ReceptionScene.CardMatchButtons), "common/ui/travel-cards");
 
         const float deskX = 5.4f, deskY = -3.4f, deskTop = 2.2f;
         var desk = SceneKit.Furniture("Desk", null, "reception/desk", deskX, deskY, DeskOrder, deskTop, new Surface(5.0f));
