@@ -20,7 +20,7 @@ public sealed class PropRulesTests
             // Nothing lies below the right half of this room.
             hub.Ground.GetComponent<BoxCollider2D>()!.Size = new Vector2(10f, 1.8f);
             hub.Ground.Transform.Position = new Vector3(-4f, SceneKit.FloorLine, 0);
-            var table = SceneKit.Picture("Table", null, "canteen/table", -2f, -3.35f, 5).SceneObject;
+            var table = SceneKit.Picture("Table", null, "canteen/table", -2f, -3.35f, 5);
             var area = SceneKit.Top(table, 1.62f, new Surface(2.8f, Surface.TwoAcross(0.6f), Depth: 0.6f));
             var bin = SceneKit.Obj("Bin", null, -6f, -3.4f);
             var binArea = SceneKit.Area(bin, new Surface(1f, Depth: 1f, Lift: 0.5f), null);

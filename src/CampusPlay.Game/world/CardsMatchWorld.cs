@@ -44,12 +44,12 @@ public static class CardsMatchWorld
             var at = new Vector3(Centre.X + (col - (Columns - 1) / 2f) * StepX, Centre.Y + ((rows - 1) / 2f - row) * StepY, 0f);
             var name = i.ToString(CultureInfo.InvariantCulture);
             var card = SceneKit.Picture(name, cards, "CardsMatch/card-back", at, FaceOrder);
-            card.SceneObject.Tag = CardsMatch.CardTag;
-            SceneKit.FitBox(card.SceneObject);
+            card.Tag = CardsMatch.CardTag;
+            SceneKit.FitBox(card);
             // The cover sits over the face and turns away sideways; its animator waits for the first tap.
-            var cover = SceneKit.Picture(CardsMatch.CoverPrefix + name, card.SceneObject, "CardsMatch/card-back", Vector3.Zero, CoverOrder);
-            cover.Sprite = back;
-            var animator = cover.SceneObject.AddComponent<Animator>();
+            var cover = SceneKit.Picture(CardsMatch.CoverPrefix + name, card, "CardsMatch/card-back", Vector3.Zero, CoverOrder);
+            SceneKit.Renderer(cover).Sprite = back;
+            var animator = cover.AddComponent<Animator>();
             animator.Clips.Add(open);
             animator.Clips.Add(close);
             animator.Enabled = false;

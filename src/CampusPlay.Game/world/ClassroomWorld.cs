@@ -24,7 +24,7 @@ public static class ClassroomWorld
         var decor = SceneKit.Obj("Decor");
         // Over the pale panel the wall art leaves for it.
         SceneKit.Picture("Board", decor, "classroom/board", 13.1f, 1.65f, -50);
-        var cupboard = SceneKit.Picture("Cupboard", null, "classroom/cupboard", 6.3f, -3.35f, CupboardOrder).SceneObject;
+        var cupboard = SceneKit.Picture("Cupboard", null, "classroom/cupboard", 6.3f, -3.35f, CupboardOrder);
         var middleShelf = ContainerPieces.Shelf("MiddleShelf", cupboard, 1.62f, 2.5f, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
         var bottomShelf = ContainerPieces.Shelf("BottomShelf", cupboard, 0.34f, 2.5f, new Vector2(-0.7f, 0), new Vector2(0.7f, 0));
         // The door covers the shelves while shut, so it draws above what lies on them.

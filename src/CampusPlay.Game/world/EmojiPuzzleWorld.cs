@@ -52,17 +52,17 @@ public static class EmojiPuzzleWorld
         for (var i = 0; i < Faces.Length; i++)
         {
             var card = SceneKit.Picture($"{prefix}{i}", parent, "emoji/card", new Vector3(slots[i], 0f), CardOrder);
-            if (tint is { } c) card.Color = c;
-            SceneKit.FitBox(card.SceneObject);
+            if (tint is { } c) SceneKit.Renderer(card).Color = c;
+            SceneKit.FitBox(card);
             // The knob comes first among the children: it is what a line pulls out and what meets its partner.
-            var knob = SceneKit.Picture("Knob", card.SceneObject, "emoji/knob", Matches.RestingKnob, KnobOrder);
-            knob.SceneObject.Tag = PairTagPrefix + i;
-            knob.SceneObject.Layer = PhysicsLayers.IgnoreRaycast; // presses go to the card, not the knob
-            SceneKit.Box(knob.SceneObject, KnobSize, KnobSize, trigger: true);
-            knob.SceneObject.AddComponent<Collision>();
-            SceneKit.Picture("Face", card.SceneObject, $"emoji/face-{Faces[i]}", Vector3.Zero, FaceOrder);
-            card.SceneObject.AddComponent<Matches>().Mat = "Line";
-            cards[i] = card.SceneObject;
+            var knob = SceneKit.Picture("Knob", card, "emoji/knob", Matches.RestingKnob, KnobOrder);
+            knob.Tag = PairTagPrefix + i;
+            knob.Layer = PhysicsLayers.IgnoreRaycast; // presses go to the card, not the knob
+            SceneKit.Box(knob, KnobSize, KnobSize, trigger: true);
+            knob.AddComponent<Collision>();
+            SceneKit.Picture("Face", card, $"emoji/face-{Faces[i]}", Vector3.Zero, FaceOrder);
+            card.AddComponent<Matches>().Mat = "Line";
+            cards[i] = card;
         }
         return cards;
     }

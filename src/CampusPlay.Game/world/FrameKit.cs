@@ -51,7 +51,7 @@ public static class FrameKit
         {
             var star = SceneKit.Picture($"Star{i++}", group, i % 3 == 0 ? "common/ui/star" : "common/ui/sparkle", p, order);
             star.Transform.LocalScale = new Vector3(scale, scale, 1f);
-            star.SceneObject.AddComponent<BlinkEffect>();
+            star.AddComponent<BlinkEffect>();
         }
     }
 

@@ -13,6 +13,7 @@ public static class OutdoorWorld
     private const int Scenery = -40;
     private const int BedOrder = 2;
     private const int BenchOrder = 4;
+    private const int DoorOrder = -39;
 
     public static void Build(World world)
     {
@@ -21,6 +22,10 @@ public static class OutdoorWorld
         frame.Travel("ClassroomBtn", nameof(OutdoorScene.ClassroomBtn), "common/ui/travel-classroom");
         frame.Travel("CanteenBtn", nameof(OutdoorScene.CanteenBtn), "common/ui/travel-canteen");
         frame.Travel("StadumBtn", nameof(OutdoorScene.StadumBtn), "common/ui/travel-playground");
+
+        // In the school's doorway: open, it shows the way into the reception.
+        ReactivePieces.Door("SchoolDoor", 3.12f, -3.06f, DoorOrder, "outdoor/door", "outdoor/door-open", frame.Canvas,
+            SceneNames.Reception);
 
         var scenery = SceneKit.Obj("Scenery");
         SceneKit.Picture("Tree", scenery, "outdoor/tree", 18.8f, -3.25f, Scenery);

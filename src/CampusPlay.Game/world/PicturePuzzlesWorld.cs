@@ -65,8 +65,8 @@ public static class PicturePuzzlesWorld
             var row = i / Columns;
             var at = new Vector3((col - (Columns - 1) / 2f) * CellX, BoardY + ((rows - 1) / 2f - row) * CellY, 0f);
             var shadow = SceneKit.Picture($"Shadow{i}", shadows, Pictures[i], at, ShadowOrder);
-            shadow.Color = ShadowColor;
-            game.puzzleShadow.Add(shadow.SceneObject);
+            SceneKit.Renderer(shadow).Color = ShadowColor;
+            game.puzzleShadow.Add(shadow);
         }
 
         var tray = new SceneObject("Pieces");
@@ -79,14 +79,14 @@ public static class PicturePuzzlesWorld
             var at = new Vector3((k - (inRow - 1) / 2f) * TrayStep, y, 0f);
             // Every piece starts with the first picture; the deal gives each its own when the scene starts.
             var piece = SceneKit.Picture($"Piece{i}", tray, Pictures[0], at, PieceOrder + i);
-            piece.SceneObject.Tag = PicturePuzzles.PieceTag;
+            piece.Tag = PicturePuzzles.PieceTag;
             piece.Transform.LocalScale = new Vector3(TrayScale, TrayScale, 1f);
-            SceneKit.Box(piece.SceneObject, MinimumGrip, MinimumGrip);
-            var player = piece.SceneObject.AddComponent<ClipPlayer>();
+            SceneKit.Box(piece, MinimumGrip, MinimumGrip);
+            var player = piece.AddComponent<ClipPlayer>();
             player.PlayAutomatically = false;
             player.Clips.Add(Wiggle);
             player.Clips.Add(Still);
-            game.pictures.Add(piece.SceneObject);
+            game.pictures.Add(piece);
         }
     }
 }

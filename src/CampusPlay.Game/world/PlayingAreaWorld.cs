@@ -1,3 +1,4 @@
+using System.Numerics;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -12,6 +13,9 @@ public static class PlayingAreaWorld
 {
     private const int StageOrder = 3;
     private const int ToyBoxOrder = 5;
+    private const int CageOrder = 6;
+    /// <summary>The beams shine over whoever is on the stage.</summary>
+    private const int DiscoOrder = 70;
 
     public static void Build(World world)
     {
@@ -24,16 +28,33 @@ public static class PlayingAreaWorld
             new Surface(12.4f));
         var toyBox = SceneKit.Furniture("ToyBox", null, "playground/toy-box", 18.2f, -3.4f, ToyBoxOrder, 1.45f,
             new Surface(2.4f));
-        var surfaces = new[] { SceneKit.ColliderOf(stage), SceneKit.ColliderOf(toyBox) };
+        // Where a musician stands on the stage to play what it is given.
+        var band = SceneKit.Obj("Band", stage.SceneObject, 3.2f, 0);
+        var musicianSpot = SceneKit.Area(band, new Surface(1.6f, [Vector2.Zero], 1.2f, 0.5f), stage.objectForReference_SP);
+        var cageFloor = ContainerPieces.CellDoor("SportsCage", 25.5f, -3.45f, CageOrder, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
+        var surfaces = new[]
+        {
+            SceneKit.ColliderOf(stage), SceneKit.ColliderOf(toyBox), SceneKit.ColliderOf(musicianSpot), SceneKit.ColliderOf(cageFloor),
+        };
 
         var instruments = SceneKit.Obj("Instruments");
-        SceneKit.Place(SceneKit.Prop("Guitar", instruments, PropKinds.Guitar, -5.2f, -1.75f, surfaces), stage);
-        SceneKit.Prop("Baja", instruments, PropKinds.Baja, 7.3f, -4.1f, surfaces);
+        var guitar = ReactivePieces.Instrument(
+            SceneKit.Prop("Guitar", instruments, PropKinds.Guitar, -5.2f, -1.75f, surfaces), "GuitarLoop", "PlayGuitar");
+        SceneKit.Place(guitar, stage);
+        ReactivePieces.Instrument(SceneKit.Prop("Baja", instruments, PropKinds.Baja, 7.3f, -4.1f, surfaces), "BajaLoop", "PlayBaja");
 
         var balls = SceneKit.Obj("Balls");
-        SceneKit.Prop("BallRed", balls, PropKinds.BallRed, -6.4f, -4.2f, surfaces);
-        SceneKit.Prop("BallBlue", balls, PropKinds.BallBlue, 2.9f, -4.35f, surfaces);
-        SceneKit.Prop("BallYellow", balls, PropKinds.BallYellow, 13.6f, -3.9f, surfaces);
+        Interactable Ball(string name, PropKind kind, float x = 0, float y = 0) =>
+            SceneKit.Prop(name, balls, kind, x, y, surfaces);
+        Ball("BallRed", PropKinds.BallRed, -6.4f, -4.2f);
+        Ball("BallBlue", PropKinds.BallBlue, 2.9f, -4.35f);
+        Ball("BallYellow", PropKinds.BallYellow, 13.6f, -3.9f);
+        SceneKit.Seat(Ball("Football", PropKinds.Football), cageFloor, 0);
+        SceneKit.Seat(Ball("Basketball", PropKinds.Basketball), cageFloor, 1);
+
+        // The mirror ball over the stage; its switch stands on the floor by the climbing bars.
+        ReactivePieces.DiscoLights(-0.85f, 3.2f, DiscoOrder, 9.6f, -3.6f);
+
         CharacterKit.People(frame, SceneNames.PlayingArea, Who.Mia, Who.Leo, Who.Teacher, Who.Cook);
     }
 }

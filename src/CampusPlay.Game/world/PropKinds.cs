@@ -66,6 +66,8 @@ public static class PropKinds
     public static readonly PropKind BallRed = new("BallRed", "playground/ball-red", "BallBounce", BallPlaced);
     public static readonly PropKind BallBlue = new("BallBlue", "playground/ball-blue", "BallBounce", BallPlaced);
     public static readonly PropKind BallYellow = new("BallYellow", "playground/ball-yellow", "BallBounce", BallPlaced);
+    public static readonly PropKind Football = new("Football", "playground/football", "BallBounce", BallPlaced);
+    public static readonly PropKind Basketball = new("Basketball", "playground/basketball", "BallBounce", BallPlaced);
     public static readonly PropKind Guitar = new("Guitar", "playground/guitar", "TapG5", ["WoodKnock1", "WoodKnock2"]);
     public static readonly PropKind Baja = new("Baja", "playground/baja", "TapC5", ["SoftThud", "WoodKnock2"]);
 

@@ -11,8 +11,8 @@ namespace CampusPlay.Game;
 /// </summary>
 /// <remarks>
 /// Every builder takes its arguments in one order: the new object's name, its parent, its picture or kind,
-/// where it goes, then how it draws. Each returns the component it adds (a picture its renderer, a prop its
-/// <see cref="Interactable"/>, an area its <see cref="PlacingObjectData"/>); <see cref="Obj"/> the object. A picture that is not in the art fails the scene's build, naming it:
+/// where it goes, then how it draws. A prop returns its <see cref="Interactable"/>, an area its
+/// <see cref="PlacingObjectData"/>, a picture its object (<see cref="Renderer"/> reaches the renderer). A picture that is not in the art fails the scene's build, naming it:
 /// a scene that loads without its art is worse than one that does not load.
 /// </remarks>
 public static class SceneKit
@@ -43,20 +43,24 @@ public static class SceneKit
         return o;
     }
 
-    /// <summary>An object drawing <paramref name="sprite"/> at <paramref name="order"/>; its renderer.</summary>
-    public static SpriteRenderer Picture(string name, SceneObject? parent, string sprite, float x, float y, int order,
+    /// <summary>An object drawing <paramref name="sprite"/> at <paramref name="order"/>.</summary>
+    public static SceneObject Picture(string name, SceneObject? parent, string sprite, float x, float y, int order,
         string layer = Names.DefaultSortingLayer) =>
         Picture(name, parent, sprite, new Vector3(x, y, 0), order, layer);
 
-    public static SpriteRenderer Picture(string name, SceneObject? parent, string sprite, Vector3 localPosition,
+    public static SceneObject Picture(string name, SceneObject? parent, string sprite, Vector3 localPosition,
         int order, string layer = Names.DefaultSortingLayer)
     {
-        var r = Obj(name, parent, localPosition).AddComponent<SpriteRenderer>();
+        var o = Obj(name, parent, localPosition);
+        var r = o.AddComponent<SpriteRenderer>();
         r.Sprite = Art(sprite);
         r.SortingLayerName = layer;
         r.SortingOrder = order;
-        return r;
+        return o;
     }
+
+    /// <summary>The renderer <see cref="Picture(string, SceneObject?, string, float, float, int, string)"/> gave an object.</summary>
+    public static SpriteRenderer Renderer(SceneObject picture) => picture.GetComponent<SpriteRenderer>()!;
 
     /// <summary>A box collider fitted to the object's own sprite (its pivot may be at the bottom).</summary>
     public static BoxCollider2D FitBox(SceneObject o, float shrink = 1f) =>
@@ -110,7 +114,7 @@ public static class SceneKit
     /// </summary>
     public static PlacingObjectData Furniture(string name, SceneObject? parent, string sprite, float x, float y,
         int order, float topY, Surface top) =>
-        Top(Picture(name, parent, sprite, x, y, order).SceneObject, topY, top);
+        Top(Picture(name, parent, sprite, x, y, order), topY, top);
 
     /// <summary>
     /// A draggable prop of <paramref name="kind"/> at (<paramref name="x"/>, <paramref name="y"/>), which may
@@ -119,7 +123,7 @@ public static class SceneKit
     public static Interactable Prop(string name, SceneObject? parent, PropKind kind, float x, float y,
         Collider2D[] accepts, int order = PropOrder, bool onGround = true)
     {
-        var o = Picture(name, parent, kind.Picture, x, y, order).SceneObject;
+        var o = Picture(name, parent, kind.Picture, x, y, order);
         if (kind.Collider is { } size) FitBox(o, size);
         else FitBox(o);
         var prop = o.AddComponent<Interactable>();
@@ -187,7 +191,7 @@ public static class SceneKit
 
         var sound = SoundManagerObject();
         MusicObject();
-        return new HubParts(camera, bg.SceneObject, floor, ground, main, mover, sound);
+        return new HubParts(camera, bg, floor, ground, main, mover, sound);
     }
 
     public static SoundManager SoundManagerObject()

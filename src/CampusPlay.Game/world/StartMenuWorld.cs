@@ -53,7 +53,7 @@ public static class StartMenuWorld
         for (var i = 0; i < places.Length; i++)
         {
             var card = SceneKit.Picture($"Card{i}", cards, "menus/card-deco-back", places[i], 10);
-            var flip = card.SceneObject.AddComponent<FlipImage>();
+            var flip = card.AddComponent<FlipImage>();
             flip.faceSprite = face;
             flip.backSprite = back;
         }

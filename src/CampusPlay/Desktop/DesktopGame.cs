@@ -97,6 +97,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         _session = session;
         _settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
         _windowSettings = WindowSettings.Load(_settingsFolder);
+        FitToDisplay();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _windowSettings.Width,
@@ -124,10 +125,33 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
 
     private World World => _session.World;
 
+    /// <summary>The remembered size, made to fit the display the window opens on (it may be another monitor now).</summary>
+    private void FitToDisplay()
+    {
+        if (Sdl.UsableBounds(Window.Handle) is not { } display) return;
+        var (width, height) = (_windowSettings.Width, _windowSettings.Height);
+        if (_windowSettings.FitTo(display.Width, display.Height))
+            Log.Info($"The window's remembered size {width}x{height} does not fit the display's " +
+                     $"{display.Width}x{display.Height}; opening at {_windowSettings.Width}x{_windowSettings.Height}");
+    }
+
+    /// <summary>A window whose frame would start off the display is brought back onto it, centred.</summary>
+    private void KeepOnDisplay()
+    {
+        if (_graphics.IsFullScreen || Sdl.UsableBounds(Window.Handle) is not { } d) return;
+        var at = Window.Position;
+        var size = Window.ClientBounds;
+        var inside = at.X >= d.X && at.Y >= d.Y && at.X + size.Width <= d.X + d.Width && at.Y + size.Height <= d.Y + d.Height;
+        if (inside) return;
+        Window.Position = new Point(d.X + Math.Max(0, (d.Width - size.Width) / 2), d.Y + Math.Max(0, (d.Height - size.Height) / 2));
+        Log.Info($"The window opened at {at.X},{at.Y}, partly off the display; moved it to {Window.Position.X},{Window.Position.Y}");
+    }
+
     protected override void Initialize()
     {
         Log.Info($"Window open after {_sinceOpen.ElapsedMilliseconds} ms");
         base.Initialize();
+        KeepOnDisplay();
         _pacer = new FramePacer(Sdl.RefreshRate(Window.Handle) ?? FramePacer.DefaultRate);
         Log.Info($"Frames paced to at most {_pacer.Rate} a second");
         // A finger on a touch screen must not also arrive as the mouse: it is its own touch.

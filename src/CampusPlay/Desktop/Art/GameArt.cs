@@ -72,7 +72,7 @@ internal static class GameArt
     {
         try
         {
-            SpriteLibrary.ParseSvgHeader("probe", File.ReadAllText(file));
+            SpriteLibrary.ParseSvgHeader("probe", InputFile.ReadAllText(file, ArtFileCheck.MaxFileBytes));
             return "it was not read with the other art";
         }
         catch (Exception e)
