@@ -173,3 +173,31 @@ public sealed class SettingsPopupTests : IDisposable
         Assert.False(g.Game.ForUI);
     }
 }
+
+public sealed class StoredSoundTests
+{
+    [Theory]
+    [InlineData("StartMenu")]
+    [InlineData("Loading")]
+    [InlineData("LoadingScene")]
+    public void Sound_and_music_switched_off_stay_off_in_scenes_without_the_settings_popup(string scene)
+    {
+        var settings = SettingsStore.InMemory();
+        settings.SetInt(SettingPopup.FirstTimeKey, 1);
+        settings.SetInt(SettingPopup.VolumeKey, 0);
+        settings.SetInt(SettingPopup.MusicKey, 0);
+        using var g = new GameRun(scene, settings);
+        g.Step(2);
+        Assert.Equal(0f, g.Get<AudioSource>("BgSound").Volume);
+        Assert.Equal(0f, SoundManager.instance!.effectSource!.Volume);
+    }
+
+    [Fact]
+    public void A_first_run_plays_sound_and_music_before_any_popup_has_written_them()
+    {
+        using var g = new GameRun("StartMenu");
+        g.Step(2);
+        Assert.Equal(1f, g.Get<AudioSource>("BgSound").Volume);
+        Assert.Equal(1f, SoundManager.instance!.effectSource!.Volume);
+    }
+}

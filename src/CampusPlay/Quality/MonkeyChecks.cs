@@ -52,8 +52,14 @@ public sealed class MonkeyChecks
     public string? Run()
     {
         if (_scene != _world.ActiveScene) Baseline();
-        return Flags() ?? FrontLayer() ?? Props() ?? Points() ?? StaleSubscribers();
+        return Flags() ?? FrontLayer() ?? Props() ?? Points() ?? StaleSubscribers() ?? Links();
     }
+
+    // ---- the way out of the game ----
+
+    /// <summary>A child's taps never open a link: every one waits behind the grown-ups' gate.</summary>
+    public string? Links() =>
+        _world.LinksAsked.Count == 0 ? null : $"the link {_world.LinksAsked[0]} was opened by the child's taps";
 
     // ---- the flags of the drag controller and the camera ----
 
