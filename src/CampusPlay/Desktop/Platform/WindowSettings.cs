@@ -10,7 +10,7 @@ namespace CampusPlay.Desktop.Platform;
 /// the window opens on before it is used, so a size from a bigger monitor (or a hand-edited one) never
 /// opens a frame larger than the screen.
 /// </summary>
-internal sealed class WindowSettings
+internal sealed partial class WindowSettings
 {
     public const string FileName = "window.json";
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -28,6 +28,10 @@ internal sealed class WindowSettings
         [property: JsonPropertyName("width")] int Width,
         [property: JsonPropertyName("height")] int Height);
 
+    // Made at build time: reflection would cost the start some 40 ms before the window is even asked for.
+    [JsonSerializable(typeof(Stored))]
+    private sealed partial class StoredJson : JsonSerializerContext;
+
     public static WindowSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
@@ -35,7 +39,7 @@ internal sealed class WindowSettings
         InputFile.RemoveStaleTemporaries(folder, $".{FileName}.*.tmp", $".{FileName}.");
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(InputFile.ReadAllText(path, MaxFileBytes));
+            var stored = JsonSerializer.Deserialize(InputFile.ReadAllText(path, MaxFileBytes), StoredJson.Default.Stored);
             if (stored == null) throw new JsonException("empty");
             settings.Width = Math.Clamp(stored.Width, MinWidth, MaxSide);
             settings.Height = Math.Clamp(stored.Height, MinHeight, MaxSide);
@@ -75,7 +79,7 @@ internal sealed class WindowSettings
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, JsonSerializer.Serialize(new Stored(Width, Height)));
+            File.WriteAllText(temp, JsonSerializer.Serialize(new Stored(Width, Height), StoredJson.Default.Stored));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
