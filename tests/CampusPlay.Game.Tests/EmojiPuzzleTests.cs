@@ -55,6 +55,14 @@ public sealed class EmojiPuzzleTests
         Assert.Equal(1, Lines.Transform.ChildCount);
     }
 
+    [Fact]
+    public void A_finger_lifted_the_moment_it_reaches_the_partner_still_joins()
+    {
+        using var g = MiniGameFixture.Playing("EmojiPuzzle");
+        g.Host.DownAt(Top(4).Transform.Position).MoveTo(Bottom(4).Transform.Position).UpAt(Bottom(4).Transform.Position);
+        Assert.Equal(1, EmojiPuzzle.TotalMatchCounter);
+    }
+
     public static TheoryData<string> LetGoes => new() { "empty space", "another pair's card" };
 
     [Theory]
