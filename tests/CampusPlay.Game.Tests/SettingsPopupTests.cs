@@ -140,6 +140,23 @@ public sealed class SettingsPopupTests : IDisposable
         Knob(again, "Vibration", on: false, "vibration");
     }
 
+    [Fact]
+    public void A_damaged_file_keeps_the_switches_the_player_set_and_clamps_an_odd_one()
+    {
+        // Music and vibration were turned off; one value was spoiled, another written by hand.
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, SettingsStore.FileName),
+            """{"IsFirstTime": 1, "Music": 0, "Vibration": 0, "Volume": 7, "ConsentSet": {"yes": true}}""");
+        using var g = new GameRun("Canteen", SettingsStore.InFolder(_folder, SettingRanges.All));
+        g.Step();
+        Assert.Equal(0f, g.Get<AudioSource>("BgSound").Volume);
+        Knob(g, "Music", on: false, "music");
+        Knob(g, "Vibration", on: false, "vibration");
+        Knob(g, "Volume", on: true, "sound");
+        Assert.Equal(1f, Sound.effectSource!.Volume);
+        Assert.False(g.Settings.HasKey(MobAdsNetwork.ConsentKey));
+    }
+
     private static void Knob(GameRun g, string name, bool on, string picture)
     {
         Assert.Equal(on ? SettingPopup.KnobOnX : SettingPopup.KnobOffX,
