@@ -73,6 +73,7 @@ public static class CanteenWorld
         SceneKit.Seat(Food("Donut", PropKinds.Donut), plate2Area, 0);
         Food("JuiceGlass", PropKinds.JuiceGlass, 17.5f, -4.4f);
         CharacterKit.People(frame, SceneNames.Canteen, Who.Sam, Who.Zara, Who.Cook, Who.Leo);
+        CanteenMachinesWorld.Build(surfaces);
     }
 
     /// <summary>A table whose top is an area with three points, just above the table in draw order.</summary>

@@ -58,6 +58,7 @@ public static class ClassroomWorld
         Thing("Eraser2", PropKinds.Eraser, 4.7f, -4.1f);
         Thing("Pencil2", PropKinds.Pencil, 8.4f, -4.35f);
         Thing("Book4", PropKinds.Book, 15.2f, -3.9f);
+        ClassroomMachinesWorld.Build(desks);
 
         NumberPuzzlePanel.Build(world, frame);
         CharacterKit.People(frame, SceneNames.Classroom, Who.Leo, Who.Zara, Who.Mia, Who.Teacher);

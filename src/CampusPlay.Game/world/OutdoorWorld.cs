@@ -34,23 +34,9 @@ public static class OutdoorWorld
         SceneKit.Picture("FlowerMedium", scenery, "outdoor/flower-medium", 5.6f, -3.25f, Scenery + 1);
         SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", 6.5f, -3.25f, Scenery + 1);
 
-        // On the brown plot, in front of the shed.
-        var garden = SceneKit.Obj("Garden");
-        for (var i = 0; i < 3; i++)
-            SceneKit.Picture("GardenBed", garden, "outdoor/garden-bed", 26.0f + 3.3f * i, -4.7f, BedOrder);
-
         var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", 14.6f, -3.35f, BenchOrder, 0.68f,
             new Surface(2.9f, Surface.ThreeAcross(0.95f)));
-        var surfaces = new[] { SceneKit.ColliderOf(bench) };
-
-        var tools = SceneKit.Obj("Tools");
-        Interactable Tool(string name, PropKind kind, float x = 0, float y = 0) =>
-            SceneKit.Prop(name, tools, kind, x, y, surfaces);
-        Tool("WateringCan", PropKinds.WateringCan, 21.0f, -4.1f);
-        Tool("Shovel", PropKinds.Shovel, 22.6f, -3.9f);
-        SceneKit.Seat(Tool("SeedBagRed", PropKinds.SeedBagRed), bench, 2);
-        Tool("SeedBagBlue", PropKinds.SeedBagBlue, 19.6f, -4.35f);
-        Tool("SeedBagYellow", PropKinds.SeedBagYellow, 23.6f, -4.25f);
+        GardenWorld.Build(bench);
         CharacterKit.People(frame, SceneNames.Outdoor, Who.Mia, Who.Leo, Who.Zara, Who.Sam);
     }
 }

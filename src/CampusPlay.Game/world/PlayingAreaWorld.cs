@@ -35,6 +35,7 @@ public static class PlayingAreaWorld
         var surfaces = new[]
         {
             SceneKit.ColliderOf(stage), SceneKit.ColliderOf(toyBox), SceneKit.ColliderOf(musicianSpot), SceneKit.ColliderOf(cageFloor),
+            PlayMachinesWorld.BubbleMachine(),
         };
 
         var instruments = SceneKit.Obj("Instruments");
@@ -48,9 +49,12 @@ public static class PlayingAreaWorld
             SceneKit.Prop(name, balls, kind, x, y, surfaces);
         Ball("BallRed", PropKinds.BallRed, -6.4f, -4.2f);
         Ball("BallBlue", PropKinds.BallBlue, 2.9f, -4.35f);
-        Ball("BallYellow", PropKinds.BallYellow, 13.6f, -3.9f);
+        Ball("BallGreen", PropKinds.BallGreen, 14.0f, -4.25f);
+        Ball("BallPurple", PropKinds.BallPurple, 15.2f, -3.9f);
+        Ball("BallYellow", PropKinds.BallYellow, 16.3f, -4.4f);
         SceneKit.Seat(Ball("Football", PropKinds.Football), cageFloor, 0);
         SceneKit.Seat(Ball("Basketball", PropKinds.Basketball), cageFloor, 1);
+        PlayMachinesWorld.ToyBox(toyBox, surfaces);
 
         // The mirror ball over the stage; its switch stands on the floor by the climbing bars.
         ReactivePieces.DiscoLights(-0.85f, 3.2f, DiscoOrder, 9.6f, -3.6f);

@@ -5,12 +5,13 @@ namespace CampusPlay.Game;
 
 /// <summary>
 /// One kind of thing a child carries about: its picture, the clip a tap on it plays, the clips it may make
-/// when laid down (one picked at random), and its collider's size (fitted to the picture when not given).
+/// when laid down (one picked at random), its collider's size (fitted to the picture when not given), and
+/// the tag that tells others what it is (a pencil to the drawing paper, a ball's colour to the bubbles).
 /// Where it stands, what it may be laid on and how it draws belong to each placing, in
 /// <see cref="SceneKit.Prop"/>.
 /// </summary>
 public sealed record PropKind(string Name, string Picture, string? Tap = null, string[]? Placed = null,
-    Vector2? Collider = null);
+    Vector2? Collider = null, string? Tag = null);
 
 /// <summary>
 /// Every kind of prop the scenes place, each defined once so that a book sounds like a book wherever it
@@ -43,15 +44,24 @@ public static class PropKinds
     public static readonly PropKind Donut = Food("Donut", "donut", "TapE5");
     public static readonly PropKind JuiceGlass = Food("JuiceGlass", "juice-glass-orange", "Clink1");
 
+    /// <summary>Dough for the oven; it bakes into bread.</summary>
+    public static readonly PropKind Dough = new("Dough", "canteen/dough", "SoftThud", ["Plop1"]);
+    /// <summary>The cup the juicer fills; its tag is what the machine looks for.</summary>
+    public static readonly PropKind JuiceCup = new("JuiceCup", "canteen/juice-cup", "Clink1", ["Clink2"],
+        Tag: CollisionForJuiceMachine.GlassTag);
+
     /// <summary>A plate; the canteen gives each one a little area of its own for food.</summary>
     public static readonly PropKind Plate = new("Plate", "canteen/plate", "Clink1", ["Clink2"]);
 
     // ---- school things ----
 
     public static readonly PropKind Book = new("Book", "classroom/book-closed", "BookOpen", ["SoftThud", "Plop1"]);
-    public static readonly PropKind Pencil = new("Pencil", "classroom/pencil", "TapC6", ["WoodKnock1", "Pop1"]);
-    public static readonly PropKind Eraser = new("Eraser", "classroom/eraser", "TapD5", ["Plop2", "SoftThud"]);
+    public static readonly PropKind Pencil = new("Pencil", "classroom/pencil", "TapC6", ["WoodKnock1", "Pop1"],
+        Tag: ForPaperCollision.PencilTag);
+    public static readonly PropKind Eraser = new("Eraser", "classroom/eraser", "TapD5", ["Plop2", "SoftThud"],
+        Tag: ForPaperCollision.EraserTag);
     public static readonly PropKind Paper = new("Paper", "classroom/paper", "PaperRustle", ["PaperRustle"]);
+    public static readonly PropKind DrawingSheet = new("DrawingSheet", "classroom/drawing-sheet", "PaperRustle", ["PaperRustle"]);
     public static readonly PropKind CrayonBox = new("CrayonBox", "classroom/crayon-box", "SeedShake", ["WoodKnock2", "Plop2"]);
 
     private static readonly string[] BagPlaced = ["SoftThud", "ClothRustle"];
@@ -63,8 +73,12 @@ public static class PropKinds
 
     private static readonly string[] BallPlaced = ["BallBounce", "Boing"];
 
-    public static readonly PropKind BallRed = new("BallRed", "playground/ball-red", "BallBounce", BallPlaced);
-    public static readonly PropKind BallBlue = new("BallBlue", "playground/ball-blue", "BallBounce", BallPlaced);
+    // A coloured ball's tag is the colour of the bubbles it gives.
+    public static readonly PropKind BallRed = new("BallRed", "playground/ball-red", "BallBounce", BallPlaced, Tag: "Red");
+    public static readonly PropKind BallBlue = new("BallBlue", "playground/ball-blue", "BallBounce", BallPlaced, Tag: "Blue");
+    public static readonly PropKind BallGreen = new("BallGreen", "playground/ball-green", "BallBounce", BallPlaced, Tag: "Green");
+    public static readonly PropKind BallPurple = new("BallPurple", "playground/ball-purple", "BallBounce", BallPlaced,
+        Tag: "Purple");
     public static readonly PropKind BallYellow = new("BallYellow", "playground/ball-yellow", "BallBounce", BallPlaced);
     public static readonly PropKind Football = new("Football", "playground/football", "BallBounce", BallPlaced);
     public static readonly PropKind Basketball = new("Basketball", "playground/basketball", "BallBounce", BallPlaced);
@@ -80,6 +94,8 @@ public static class PropKinds
     public static readonly PropKind SeedBagRed = new("SeedBagRed", "outdoor/seed-bag-red", "SeedShake", SeedPlaced);
     public static readonly PropKind SeedBagBlue = new("SeedBagBlue", "outdoor/seed-bag-blue", "SeedShake", SeedPlaced);
     public static readonly PropKind SeedBagYellow = new("SeedBagYellow", "outdoor/seed-bag-yellow", "SeedShake", SeedPlaced);
+    public static readonly PropKind WoodLog = new("WoodLog", "outdoor/wood-log", "WoodKnock1", ["WoodKnock2"]);
+    public static readonly PropKind Lighter = new("Lighter", "outdoor/lighter", "LighterClick", ["SoftThud"], Tag: ForFireArea.LighterTag);
 
     /// <summary>Every kind above, read off the fields so that none is left out.</summary>
     public static IReadOnlyList<PropKind> All => AllKinds.Value;

@@ -124,6 +124,7 @@ public static class SceneKit
         Collider2D[] accepts, int order = PropOrder, bool onGround = true)
     {
         var o = Picture(name, parent, kind.Picture, x, y, order);
+        if (kind.Tag != null) o.Tag = kind.Tag;
         if (kind.Collider is { } size) FitBox(o, size);
         else FitBox(o);
         var prop = o.AddComponent<Interactable>();
