@@ -220,6 +220,8 @@ public static class CharacterKit
             furniture.GetComponent<SpriteRenderer>());
         area.clipToPlay = CharacterClips.For(1f).First(c => c.Name == clip);
         area.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud"), GameClips.Get("Boing")];
+        // A chair or a bed for one takes no one else while it is taken.
+        if (places.Length == 1) ReactivePieces.TakesOne(area, clip == CharacterClips.Lying);
         return area;
     }
 

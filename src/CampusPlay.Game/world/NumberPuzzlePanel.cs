@@ -66,13 +66,17 @@ public static class NumberPuzzlePanel
         Leaving(close, game, items);
         BuildPopup(panel, game, items);
 
-        // What the switch turns off: every prop and locker of the room and the hub's own buttons.
+        // What the switch turns off: every prop, character and locker of the room and the hub's own buttons.
         foreach (var o in world.AllObjects())
         {
-            if (o.GetComponent<Interactable>() != null) items.dragObject.Add(o);
+            switch (o.GetComponent<Interactable>())
+            {
+                case CharacterManager: items.characterObject.Add(o); break;
+                case not null: items.dragObject.Add(o); break;
+            }
             if (o.GetComponent<LockerObject>() != null) items.lockers.Add(o);
         }
-        foreach (var b in hub.AllButtons) items.buttons.Add(b.SceneObject);
+        foreach (var b in frame.Canvas.GetComponentsInChildren<Button>(includeInactive: true)) items.buttons.Add(b.SceneObject);
     }
 
     /// <summary>One sum card: its children in the order the game reads them (four sum parts, the answer box, three buttons).</summary>

@@ -39,14 +39,12 @@ public static class ReceptionWorld
 
         var chairs = SceneKit.Obj("Chairs");
         for (var i = 0; i < 3; i++)
-            ReactivePieces.Seat("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder, 0.75f);
+            SceneKit.Picture("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder);
 
         // The nurse's room, at the far right: the bed behind its curtain.
-        var bed = SceneKit.Furniture("Bed", null, "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f,
-            new Surface(3.4f, [Vector2.Zero]));
+        var bed = SceneKit.Furniture("Bed", null, "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f, new Surface(3.4f));
         bed.Transform.LocalPosition += new Vector3(0.15f, 0, 0); // over the mattress, not the pillow end
-        ReactivePieces.Bed(bed);
-        ContainerPieces.Curtain("BedCurtain", 29.1f, -3.45f, CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
+        var curtain = ContainerPieces.Curtain("BedCurtain", 29.1f, -3.45f, CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
 
         // Two bag lockers on the wall between the chairs and the uniform corner, each with a bag inside.
         var lockers = SceneKit.Obj("Lockers");
@@ -61,18 +59,22 @@ public static class ReceptionWorld
             SceneKit.ColliderOf(desk), SceneKit.ColliderOf(bed), SceneKit.ColliderOf(locker1), SceneKit.ColliderOf(locker2),
         };
         var things = SceneKit.Obj("Things");
-        Interactable Thing(string name, PropKind kind, float x = 0, float y = 0) =>
-            SceneKit.Prop(name, things, kind, x, y, surfaces);
-        Interactable Book(string name, float x = 0, float y = 0) => ReactivePieces.Book(Thing(name, PropKinds.Book, x, y));
-        SceneKit.Seat(Thing("BagRed", PropKinds.BagRed), locker1, 0);
-        SceneKit.Seat(Thing("BagBlue", PropKinds.BagBlue), locker2, 0);
+        Interactable Bag(string name, string sprite) =>
+            SceneKit.Prop(name, things, new PropKind(name, sprite, "ClothRustle", ["SoftThud", "ClothRustle"]), 0, 0, surfaces);
+        SceneKit.Seat(Bag("BagRed", "reception/backpack-red"), locker1, 0);
+        SceneKit.Seat(Bag("BagBlue", "reception/backpack-blue"), locker2, 0);
+        Interactable Book(string name, float x, float y) => ReactivePieces.Book(
+            SceneKit.Prop(name, things, new PropKind(name, "classroom/book-closed", "BookOpen", ["SoftThud", "Plop1"]), x, y, surfaces));
 
         SceneKit.Place(Book("Book1", deskX - 2.0f, deskY + deskTop), desk);
         Book("Book2", -4.6f, -4.1f);
-        Thing("Paper", PropKinds.Paper, 9.9f, -4.3f);
-        Thing("Pencil", PropKinds.Pencil, 1.6f, -4.35f);
+        SceneKit.Prop("Paper", things, new PropKind("Paper", "classroom/paper", "PaperRustle", ["PaperRustle"]), 9.9f, -4.3f, surfaces);
+        SceneKit.Prop("Pencil", things, new PropKind("Pencil", "classroom/pencil", "TapC6", ["WoodKnock1", "Pop1"]), 1.6f, -4.35f, surfaces);
         Book("Book3", 17.6f, -3.9f);
-        SceneKit.Seat(Book("Book4"), locker2, 1);
+        SceneKit.Seat(Book("Book4", 0, 0), locker2, 1);
         CharacterKit.People(frame, SceneNames.Reception, Who.Mia, Who.Sam, Who.Teacher, Who.Cook);
+        // Whoever lies on the bed is hidden and kept there while the curtain is drawn.
+        curtain.arrayOfAreaUnderConsidration = [.. curtain.arrayOfAreaUnderConsidration, SceneKit.ColliderOf(
+            SceneObject.FindPath("Bed/Seat")!.GetComponent<PlacingObjectData>()!)];
     }
 }
