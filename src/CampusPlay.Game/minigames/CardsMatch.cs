@@ -11,8 +11,8 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class CardsMatch : Component
 {
-    public const string SceneName = "CardsMatch";
-    public const string HubName = "ReceptionScene";
+    public const string SceneName = SceneNames.CardsMatch;
+    public const string HubName = SceneNames.Reception;
     public const string DefaultFacesPath = "CardsMatch/Cards";
     public const string CardTag = "Cards";
     public const string IgnoredName = "CardMatch";

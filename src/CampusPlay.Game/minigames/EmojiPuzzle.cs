@@ -11,8 +11,8 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class EmojiPuzzle : Component
 {
-    public const string SceneName = "EmojiPuzzle";
-    public const string HubName = "PlayingArea";
+    public const string SceneName = SceneNames.EmojiPuzzle;
+    public const string HubName = SceneNames.PlayingArea;
     public const string LinesName = "Lines";
     /// <summary>The bar fills in 50 seconds.</summary>
     public const float FillRate = 0.02f;

@@ -10,8 +10,8 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class PicturePuzzles : Component
 {
-    public const string SceneName = "PicturePuzzles";
-    public const string HubName = "Canteen";
+    public const string SceneName = SceneNames.PicturePuzzles;
+    public const string HubName = SceneNames.Canteen;
     public const string PieceTag = "Picture";
     public const string WiggleClip = "PictureAnim";
     public const string StillClip = "PictureIdelAnim";

@@ -9,7 +9,6 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class CanteenWorld
 {
-    public const string Name = "Canteen";
     public const float Width = 44f;
 
     private const int FurnitureOrder = 2;
@@ -20,7 +19,7 @@ public static class CanteenWorld
 
     public static void Build(World world)
     {
-        var frame = FrameKit.Hub<CanteenScene>(world, "canteen/background", "OutdoorScene", Width);
+        var frame = FrameKit.Hub<CanteenScene>(world, "canteen/background", SceneNames.Outdoor, Width);
         frame.Travel("NextButton", nameof(CanteenScene.NextButton), "common/ui/travel-outdoor");
         frame.Travel("PicturePuzzleBtn", nameof(CanteenScene.PicturePuzzleBtn), "common/ui/travel-picture");
 
@@ -30,11 +29,11 @@ public static class CanteenWorld
 
         var counter = SceneKit.Picture("Counter", null, "canteen/counter", -5f, -3.45f, FurnitureOrder);
         var counterTop = SceneKit.Obj("Top", counter, 0, 2.1f);
-        var counterArea = SceneKit.Area(counterTop, 4.6f, 0.5f, 0.1f, counter.GetComponent<SpriteRenderer>());
+        var counterArea = SceneKit.Area(counterTop, new Surface(4.6f, null, 0.5f, 0.1f), counter.GetComponent<SpriteRenderer>());
 
         var shelf = SceneKit.Picture("Shelf", null, "canteen/shelf", -0.85f, 0.3f, FurnitureOrder);
         var shelfTop = SceneKit.Obj("Top", shelf, 0, 0.38f);
-        var shelfArea = SceneKit.Area(shelfTop, 3.3f, 0.5f, 0.15f, shelf.GetComponent<SpriteRenderer>());
+        var shelfArea = SceneKit.Area(shelfTop, new Surface(3.3f, null, 0.5f, 0.15f), shelf.GetComponent<SpriteRenderer>());
 
         var table1 = Table("Table1", 1.9f);
         var table2 = Table("Table2", 6.6f);
@@ -66,8 +65,7 @@ public static class CanteenWorld
 
         var food = SceneKit.Obj("Food");
         Interactable Food(string name, string sprite, float x, float y, string tap) =>
-            SceneKit.Prop(name, food, sprite, x, y, 10, surfaces,
-                GameClips.Get(tap), [GameClips.Get("Plop1"), GameClips.Get("Pop2")]);
+            SceneKit.Prop(name, food, new PropKind(name, sprite, tap, ["Plop1", "Pop2"]), x, y, surfaces);
 
         Food("Cake", "canteen/cake", -2.2f, -4.0f, "TapC6");
         Food("Apple", "canteen/apple", -7.2f, -3.9f, "Crunch1");
@@ -112,7 +110,7 @@ public static class CanteenWorld
         pour.rotationAngle = CerealTilt;
         pour.grainPS = grains;
         pour.soundToPlay = GameClips.Get("CerealPourLoop");
-        CharacterKit.People(frame, Name, Who.Sam, Who.Zara, Who.Cook, Who.Leo);
+        CharacterKit.People(frame, SceneNames.Canteen, Who.Sam, Who.Zara, Who.Cook, Who.Leo);
         CanteenMachinesWorld.Build(surfaces);
     }
 
@@ -121,17 +119,15 @@ public static class CanteenWorld
     {
         var table = SceneKit.Picture(name, null, "canteen/table", x, -3.35f, TableOrder);
         var top = SceneKit.Obj("Top", table, 0, 1.62f);
-        return SceneKit.Area(top, 2.8f, 0.6f, 0.1f, table.GetComponent<SpriteRenderer>(),
-            new Vector2(-0.95f, 0), new Vector2(0, 0), new Vector2(0.95f, 0));
+        return SceneKit.Area(top, new Surface(2.8f, [new Vector2(-0.95f, 0), new Vector2(0, 0), new Vector2(0.95f, 0)], 0.6f, 0.1f), table.GetComponent<SpriteRenderer>());
     }
 
     /// <summary>A plate: a prop that goes on tables, carrying a one-point area of its own for food.</summary>
     private static Interactable Plate(string name, Collider2D[] tables)
     {
-        var plate = SceneKit.Prop(name, null, "canteen/plate", 0, 0, TableOrder + 1, tables,
-            GameClips.Get("Clink1"), [GameClips.Get("Clink2")], onGround: false);
+        var plate = SceneKit.Prop(name, null, new PropKind(name, "canteen/plate", "Clink1", ["Clink2"]), 0, 0, tables, TableOrder + 1, onGround: false);
         var area = SceneKit.Obj("Area", plate.SceneObject, 0, 0.18f);
-        SceneKit.Area(area, 1.1f, 0.5f, 0.1f, plate.GetComponent<SpriteRenderer>(), new Vector2(0, 0));
+        SceneKit.Area(area, new Surface(1.1f, [new Vector2(0, 0)], 0.5f, 0.1f), plate.GetComponent<SpriteRenderer>());
         return plate;
     }
 }

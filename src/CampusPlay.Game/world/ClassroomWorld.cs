@@ -11,8 +11,6 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class ClassroomWorld
 {
-    public const string Name = "Classroom";
-
     private const int CupboardOrder = 2;
     private const int DeskOrder = 5;
     /// <summary>Swung round past square, so the open door shows narrowed beside the cupboard.</summary>
@@ -20,7 +18,7 @@ public static class ClassroomWorld
 
     public static void Build(World world)
     {
-        var frame = FrameKit.Hub<ClassroomScene>(world, "classroom/background", "OutdoorScene");
+        var frame = FrameKit.Hub<ClassroomScene>(world, "classroom/background", SceneNames.Outdoor);
         frame.Travel("NextButton", nameof(ClassroomScene.NextButton), "common/ui/travel-outdoor");
 
         var decor = SceneKit.Obj("Decor");
@@ -39,8 +37,7 @@ public static class ClassroomWorld
         var desk2 = Desk("Desk2", -0.4f);
         var desk3 = Desk("Desk3", 11.6f);
         // A reading desk at the far end, with a lamp a child can bend over the book.
-        var readingDesk = SceneKit.Furniture("ReadingDesk", "classroom/desk", 24.6f, -3.4f, DeskOrder, 1.42f, 2.4f,
-            new Vector2(0.45f, 0));
+        var readingDesk = SceneKit.Furniture("ReadingDesk", null, "classroom/desk", 24.6f, -3.4f, DeskOrder, 1.42f, new Surface(2.4f, [new Vector2(0.45f, 0)]));
         ReactivePieces.DeskLamp("DeskLamp", 23.9f, -3.4f + 1.42f, DeskOrder + 1, new Vector2(1.4f, -0.2f));
         foreach (var d in new[] { desk1, desk2, desk3, readingDesk }) ReactivePieces.Table(d);
 
@@ -52,20 +49,17 @@ public static class ClassroomWorld
 
         var things = SceneKit.Obj("Things");
         Interactable Book(string name, float x, float y) => ReactivePieces.Book(
-            SceneKit.Prop(name, things, "classroom/book-closed", x, y, 10, desks,
-                GameClips.Get("BookOpen"), [GameClips.Get("SoftThud"), GameClips.Get("Plop1")]));
+            SceneKit.Prop(name, things, new PropKind(name, "classroom/book-closed", "BookOpen", ["SoftThud", "Plop1"]), x, y, desks));
         // Tagged so the drawing paper knows a pencil from an eraser.
         Interactable Pencil(string name, float x, float y)
         {
-            var pencil = SceneKit.Prop(name, things, "classroom/pencil", x, y, 10, desks,
-                GameClips.Get("TapC6"), [GameClips.Get("WoodKnock1"), GameClips.Get("Pop1")]);
+            var pencil = SceneKit.Prop(name, things, new PropKind(name, "classroom/pencil", "TapC6", ["WoodKnock1", "Pop1"]), x, y, desks);
             pencil.SceneObject.Tag = ForPaperCollision.PencilTag;
             return pencil;
         }
         Interactable Eraser(string name, float x, float y)
         {
-            var eraser = SceneKit.Prop(name, things, "classroom/eraser", x, y, 10, desks,
-                GameClips.Get("TapD5"), [GameClips.Get("Plop2"), GameClips.Get("SoftThud")]);
+            var eraser = SceneKit.Prop(name, things, new PropKind(name, "classroom/eraser", "TapD5", ["Plop2", "SoftThud"]), x, y, desks);
             eraser.SceneObject.Tag = ForPaperCollision.EraserTag;
             return eraser;
         }
@@ -75,29 +69,27 @@ public static class ClassroomWorld
         SceneKit.Seat(Eraser("Eraser1", 0, 0), desk2, 1);
         SceneKit.Seat(Book("Book2", 0, 0), desk3, 0);
 
-        SceneKit.Seat(SceneKit.Prop("CrayonBox", things, "classroom/crayon-box", 0, 0, 10, desks,
-            GameClips.Get("SeedShake"), [GameClips.Get("WoodKnock2"), GameClips.Get("Plop2")]), middleShelf, 1);
+        SceneKit.Seat(SceneKit.Prop("CrayonBox", things, new PropKind("CrayonBox", "classroom/crayon-box", "SeedShake", ["WoodKnock2", "Plop2"]), 0, 0, desks), middleShelf, 1);
         SceneKit.Seat(Book("Book5", 0, 0), bottomShelf, 0);
         SceneKit.Seat(Book("Book6", 0, 0), readingDesk, 0);
         SceneKit.Seat(Eraser("Eraser3", 0, 0), middleShelf, 0);
 
         Book("Book3", -7.4f, -4.0f);
-        SceneKit.Prop("Paper", things, "classroom/paper", 2.9f, -4.3f, 10, desks,
-            GameClips.Get("PaperRustle"), [GameClips.Get("PaperRustle")]);
+        SceneKit.Prop("Paper", things, new PropKind("Paper", "classroom/paper", "PaperRustle", ["PaperRustle"]), 2.9f, -4.3f, desks);
         Eraser("Eraser2", 4.7f, -4.1f);
         Pencil("Pencil2", 8.4f, -4.35f);
         Book("Book4", 15.2f, -3.9f);
         ClassroomMachinesWorld.Build(desks);
 
+        CharacterKit.People(frame, SceneNames.Classroom, Who.Leo, Who.Zara, Who.Mia, Who.Teacher);
+        // Last, so the switch it brings knows everything in the room.
         NumberPuzzlePanel.Build(world, frame);
-        CharacterKit.People(frame, Name, Who.Leo, Who.Zara, Who.Mia, Who.Teacher);
     }
 
     /// <summary>A desk whose top holds two things, with its chair beside it.</summary>
     private static PlacingObjectData Desk(string name, float x)
     {
         SceneKit.Picture(name + "Chair", null, "classroom/chair", x + 1.15f, -3.3f, DeskOrder - 1);
-        return SceneKit.Furniture(name, "classroom/desk", x, -3.4f, DeskOrder, 1.42f, 2.4f,
-            new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
+        return SceneKit.Furniture(name, null, "classroom/desk", x, -3.4f, DeskOrder, 1.42f, new Surface(2.4f, [new Vector2(-0.6f, 0), new Vector2(0.6f, 0)]));
     }
 }

@@ -11,8 +11,6 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class PlayingAreaWorld
 {
-    public const string Name = "PlayingArea";
-
     private const int StageOrder = 3;
     private const int ToyBoxOrder = 5;
     private const int CageOrder = 6;
@@ -21,19 +19,19 @@ public static class PlayingAreaWorld
 
     public static void Build(World world)
     {
-        var frame = FrameKit.Hub<PlayingArea>(world, "playground/background", "OutdoorScene");
+        var frame = FrameKit.Hub<PlayingArea>(world, "playground/background", SceneNames.Outdoor);
         frame.Travel("NextButton", nameof(PlayingArea.NextButton), "common/ui/travel-outdoor");
         frame.Travel("EmojiPuzzleBtn", nameof(PlayingArea.EmojiPuzzleBtn), "common/ui/travel-emoji");
 
         // Where the musician on the stage takes what it is given to play. Made before the stage, so a drop
         // there finds it first.
         var band = SceneKit.Obj("Band", null, 1.75f, -1.75f);
-        var musicianSpot = SceneKit.Area(band, 1.6f, 1.4f, 0.6f, null, Vector2.Zero);
+        var musicianSpot = SceneKit.Area(band, new Surface(1.6f, [Vector2.Zero], 1.4f, 0.6f), null);
         musicianSpot.isManualMode = true;
         musicianSpot.sortingOrderOfPlacingObject = StageOrder + 1;
         // Centred in the stage frame the wall art draws.
-        var stage = SceneKit.Furniture("Stage", "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f, 12.4f);
-        var toyBox = SceneKit.Furniture("ToyBox", "playground/toy-box", 18.2f, -3.4f, ToyBoxOrder, 1.45f, 2.4f);
+        var stage = SceneKit.Furniture("Stage", null, "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f, new Surface(12.4f));
+        var toyBox = SceneKit.Furniture("ToyBox", null, "playground/toy-box", 18.2f, -3.4f, ToyBoxOrder, 1.45f, new Surface(2.4f));
         var cageFloor = ContainerPieces.CellDoor("SportsCage", 25.5f, -3.45f, CageOrder, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
         var surfaces = new[]
         {
@@ -42,18 +40,15 @@ public static class PlayingAreaWorld
         };
 
         var instruments = SceneKit.Obj("Instruments");
-        var guitar = ReactivePieces.Instrument(SceneKit.Prop("Guitar", instruments, "playground/guitar", -5.2f, -1.75f, 10, surfaces,
-            GameClips.Get("TapG5"), [GameClips.Get("WoodKnock1"), GameClips.Get("WoodKnock2")]), "GuitarLoop", "PlayGuitar");
+        var guitar = ReactivePieces.Instrument(SceneKit.Prop("Guitar", instruments, new PropKind("Guitar", "playground/guitar", "TapG5", ["WoodKnock1", "WoodKnock2"]), -5.2f, -1.75f, surfaces), "GuitarLoop", "PlayGuitar");
         SceneKit.Place(guitar, stage);
-        var baja = ReactivePieces.Instrument(SceneKit.Prop("Baja", instruments, "playground/baja", 7.3f, -4.1f, 10, surfaces,
-            GameClips.Get("TapC5"), [GameClips.Get("SoftThud"), GameClips.Get("WoodKnock2")]), "BajaLoop", "PlayBaja");
+        var baja = ReactivePieces.Instrument(SceneKit.Prop("Baja", instruments, new PropKind("Baja", "playground/baja", "TapC5", ["SoftThud", "WoodKnock2"]), 7.3f, -4.1f, surfaces), "BajaLoop", "PlayBaja");
 
         var balls = SceneKit.Obj("Balls");
         // The coloured balls' tags are the bubble colours they give.
         Interactable Ball(string name, string sprite, float x, float y, string colour = "Untagged")
         {
-            var ball = SceneKit.Prop(name, balls, sprite, x, y, 10, surfaces,
-                GameClips.Get("BallBounce"), [GameClips.Get("BallBounce"), GameClips.Get("Boing")]);
+            var ball = SceneKit.Prop(name, balls, new PropKind(name, sprite, "BallBounce", ["BallBounce", "Boing"]), x, y, surfaces);
             ball.SceneObject.Tag = colour;
             return ball;
         }
@@ -69,7 +64,7 @@ public static class PlayingAreaWorld
         // The mirror ball over the stage; its switch stands on the floor by the climbing bars.
         ReactivePieces.DiscoLights(-0.85f, 3.2f, DiscoOrder, 9.6f, -3.6f);
 
-        var panel = CharacterKit.People(frame, Name, Who.Mia, Who.Leo, Who.Teacher, Who.Cook);
+        var panel = CharacterKit.People(frame, SceneNames.PlayingArea, Who.Mia, Who.Leo, Who.Teacher, Who.Cook);
         Musicians(panel, band, guitar, baja);
     }
 
