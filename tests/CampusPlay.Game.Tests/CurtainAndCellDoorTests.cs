@@ -68,13 +68,13 @@ public sealed class CurtainAndCellDoorTests
         Interactable? plate = null, cake = null;
         var game = Fixtures.Scene(_ =>
         {
-            var table = SceneKit.Furniture("Table", "canteen/table", 0, -3.35f, 5, 1.62f, 2.8f, Vector2.Zero);
+            var table = SceneKit.Furniture("Table", null, "canteen/table", 0, -3.35f, 5, 1.62f, new Surface(2.8f, [Vector2.Zero]));
             var tableArea = SceneKit.ColliderOf(table);
-            plate = SceneKit.Prop("Plate", null, "canteen/plate", 0, 0, 6, [tableArea]);
-            var plateArea = SceneKit.Area(SceneKit.Obj("Area", plate.SceneObject, 0, 0.18f), 1.1f, 0.5f, 0.1f,
-                plate.GetComponent<SpriteRenderer>(), Vector2.Zero);
+            plate = SceneKit.Prop("Plate", null, PropKinds.Plate, 0, 0, [tableArea], 6);
+            var plateArea = SceneKit.Area(SceneKit.Obj("Area", plate.SceneObject, 0, 0.18f), new Surface(1.1f, [Vector2.Zero]),
+                plate.GetComponent<SpriteRenderer>());
             SceneKit.Seat(plate, table, 0);
-            cake = SceneKit.Prop("Cake", null, "canteen/cake", 0, 0, 7, [SceneKit.ColliderOf(plateArea)]);
+            cake = SceneKit.Prop("Cake", null, PropKinds.Cake, 0, 0, [SceneKit.ColliderOf(plateArea)], 7);
             SceneKit.Seat(cake, plateArea, 0);
             ContainerPieces.Curtain("Curtain", -2f, -3.45f, 60, 4f, tableArea);
         });
