@@ -81,8 +81,9 @@ public static class ClassroomWorld
         Book("Book4", 15.2f, -3.9f);
         ClassroomMachinesWorld.Build(desks);
 
-        NumberPuzzlePanel.Build(world, frame);
         CharacterKit.People(frame, SceneNames.Classroom, Who.Leo, Who.Zara, Who.Mia, Who.Teacher);
+        // Last, so the switch it brings knows everything in the room.
+        NumberPuzzlePanel.Build(world, frame);
     }
 
     /// <summary>A desk whose top holds two things, with its chair beside it.</summary>

@@ -75,8 +75,16 @@ public static class NumberPuzzlePanel
                 case not null: items.dragObject.Add(o); break;
             }
             if (o.GetComponent<LockerObject>() != null) items.lockers.Add(o);
+            if (IsTapObject(o)) items.tapObject.Add(o);
         }
         foreach (var b in frame.Canvas.GetComponentsInChildren<Button>(includeInactive: true)) items.buttons.Add(b.SceneObject);
+    }
+
+    /// <summary>A thing the room answers taps on: a solid collider that is no prop, no part of one and no floor.</summary>
+    private static bool IsTapObject(SceneObject o)
+    {
+        if (o.GetComponent<Collider2D>() is not { IsTrigger: false } || o.Tag == Names.GroundTag) return false;
+        return o.GetComponentInParent<Interactable>() == null;
     }
 
     /// <summary>One sum card: its children in the order the game reads them (four sum parts, the answer box, three buttons).</summary>
