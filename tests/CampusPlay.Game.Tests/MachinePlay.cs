@@ -26,11 +26,14 @@ internal sealed class MachinePlay : IDisposable
     public T Get<T>(string path) where T : class => Find(path).GetComponent<T>()!;
     public Vector3 Pos(string path) => Find(path).Transform.Position;
 
-    /// <summary>Moves the view so that <paramref name="x"/> is in its middle, as a pan would.</summary>
+    /// <summary>
+    /// Moves the view, as a pan would, so that <paramref name="x"/> is a little left of its middle: clear of
+    /// the character panel's button at the bottom centre.
+    /// </summary>
     public MachinePlay Look(float x)
     {
         var cam = Find("Main Camera").Transform;
-        cam.Position = new Vector3(x, cam.Position.Y, cam.Position.Z);
+        cam.Position = new Vector3(x + 3f, cam.Position.Y, cam.Position.Z);
         return this;
     }
 
@@ -63,7 +66,8 @@ internal sealed class MachinePlay : IDisposable
     {
         var prop = Find(path);
         var grab = Centre(path) - prop.Transform.Position;
-        Look(to.X);
+        // The press is what must be clear of the buttons; the carry may go anywhere.
+        Look(prop.Transform.Position.X);
         Game.DownAt(prop.Transform.Position + grab);
         var from = prop.Transform.Position + grab;
         var frames = Math.Max(1, (int)MathF.Round(seconds / Game.FixedDt));
