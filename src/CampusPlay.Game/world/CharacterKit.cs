@@ -136,7 +136,7 @@ public static class CharacterKit
 
             var left = side == "L";
             var holder = new SceneObject(left ? CharacterManager.LeftHandName : CharacterManager.RightHandName, hand);
-            var area = SceneKit.Area(holder, 0.7f, 0.7f, 0.1f, palm, new Vector2(0, 0.02f));
+            var area = SceneKit.Area(holder, new Surface(0.7f, [new Vector2(0, 0.02f)], 0.7f), palm);
             area.UseAnimattorOfParent = true;
             area.MyParent = animator;
             area.clipToPlay = animator.FindClip(left ? CharacterClips.HoldLeft : CharacterClips.HoldRight);
@@ -178,7 +178,7 @@ public static class CharacterKit
         var strip = panelObj.AddComponent<SpriteRenderer>();
         strip.Sprite = SceneKit.Art("common/characters/panel");
         strip.SortingOrder = 0;
-        panelObj.Transform.LocalPosition = new Vector3(0, -FrameKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
+        panelObj.Transform.LocalPosition = new Vector3(0, -SceneKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
         for (var i = 0; i < who.Length; i++)
         {
             var point = SceneKit.Obj("Point", panelObj, (i - (who.Length - 1) / 2f) * PanelPointSpacing, PanelFeetY);
@@ -216,10 +216,12 @@ public static class CharacterKit
         for (var i = 0; i < places.Length; i++) points[i] = new Vector2(places[i], seatTop - SitDrop);
         // From a little below the seated feet to the top of the back, so a drop anywhere on it counts.
         var bottom = seatTop - SitDrop - 0.25f;
-        var area = SceneKit.Area(seat, width, height - bottom, bottom + (height - bottom) / 2f,
-            furniture.GetComponent<SpriteRenderer>(), points);
+        var area = SceneKit.Area(seat, new Surface(width, points, height - bottom, bottom + (height - bottom) / 2f),
+            furniture.GetComponent<SpriteRenderer>());
         area.clipToPlay = CharacterClips.For(1f).First(c => c.Name == clip);
         area.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud"), GameClips.Get("Boing")];
+        // A chair or a bed for one takes no one else while it is taken.
+        if (places.Length == 1) ReactivePieces.TakesOne(area, clip == CharacterClips.Lying);
         return area;
     }
 
@@ -232,15 +234,15 @@ public static class CharacterKit
         var seats = new List<PlacingObjectData>();
         switch (scene)
         {
-            case ClassroomWorld.Name:
+            case SceneNames.Classroom:
                 foreach (var chair in new[] { "Desk1Chair", "Desk2Chair", "Desk3Chair" })
                     seats.Add(Seat(Must(chair), 0.70f, CharacterClips.Sitting, 1.0f, 1.5f, 0f));
                 break;
-            case CanteenWorld.Name:
+            case SceneNames.Canteen:
                 foreach (var chair in new[] { "Chair1", "Chair2" })
                     seats.Add(Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.1f, 1.8f, 0f));
                 break;
-            case ReceptionWorld.Name:
+            case SceneNames.Reception:
                 foreach (var chair in new[] { "Chairs/Chair", "Chairs/Chair[1]", "Chairs/Chair[2]" })
                     seats.Add(Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.2f, 1.7f, 0f));
                 var bed = Seat(Must("Bed"), 0.92f + SitDrop, CharacterClips.Lying, 3.6f, 1.9f, 1.35f);
@@ -248,10 +250,10 @@ public static class CharacterKit
                 bed.ResetHandItemsOnPlace = true;
                 seats.Add(bed);
                 break;
-            case OutdoorWorld.Name:
+            case SceneNames.Outdoor:
                 seats.Add(Seat(Must("Bench"), 0.70f, CharacterClips.Sitting, 3.2f, 1.5f, -1.0f, 0f, 1.0f));
                 break;
-            case PlayingAreaWorld.Name:
+            case SceneNames.PlayingArea:
                 // Standing on the stage, ready to play.
                 seats.Add(Seat(Must("Stage"), 1.6f + SitDrop, CharacterClips.IdealPosition, 12.4f, 2.6f, -3.9f, -1.3f, 1.3f, 3.9f));
                 break;
