@@ -23,6 +23,9 @@ public sealed class SceneCatalogueTests : IDisposable
     [InlineData("Classroom", 6)]
     [InlineData("Canteen", 7)]
     [InlineData("PlayingArea", 8)]
+    [InlineData("CardsMatch", 9)]
+    [InlineData("EmojiPuzzle", 10)]
+    [InlineData("PicturePuzzles", 11)]
     public void Each_scene_builds_with_all_its_art_and_runs_without_errors(string name, int number)
     {
         using var g = new GameRun(name);

@@ -21,8 +21,17 @@ public sealed class SceneKitTests
     [MemberData(nameof(MissingArt))]
     public void A_missing_picture_fails_the_scene_build_naming_it(string builder, Action place)
     {
-        var e = Assert.ThrowsAny<Exception>(() => Fixtures.Scene(_ => place()));
-        Assert.True(e.Message.Contains(Missing, StringComparison.Ordinal), $"{builder}: {e.Message}");
+        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(_ => place()));
+        Assert.True(e.Message.Contains($"\"{Missing}\" (assets/art/{Missing}.svg)", StringComparison.Ordinal),
+            $"{builder}: {e.Message}");
+    }
+
+    [Fact]
+    public void A_kind_with_an_unknown_sound_fails_the_build_naming_kind_and_sound()
+    {
+        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(_ =>
+            SceneKit.Prop("Bell", null, PropKinds.Cake with { Name = "Bell", Placed = ["Plop1", "NoSuchDing"] }, 0, 0, [])));
+        Assert.Equal("Prop kind Bell: no game sound named \"NoSuchDing\"", e.Message);
     }
 
     [Fact]

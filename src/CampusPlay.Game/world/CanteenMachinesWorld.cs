@@ -31,7 +31,7 @@ public static class CanteenMachinesWorld
         var all = surfaces.Concat(counters).ToArray();
 
         var dispenser = SceneKit.Picture("JuiceDispenser", null, "canteen/juice-dispenser", DispenserX, CounterTop + 1.3f, 3);
-        var slush = SceneKit.Picture("SlushMachine", null, "canteen/slush-machine", SlushX, CounterTop + 1.2f, 3);
+        var slush = SceneKit.Picture("SlushMachine", null, "canteen/slush-machine", SlushX, CounterTop + 1.6f, 3);
         float[] juiceXs = [-1.58f, -0.54f, 0.5f, 1.54f];
         float[] slushXs = [-0.64f, 0.64f];
 
@@ -45,7 +45,8 @@ public static class CanteenMachinesWorld
         for (var i = 0; i < juiceXs.Length; i++)
         {
             var tap = SceneKit.Picture($"JuiceBtn{i + 1}", dispenser, "canteen/juice-tap", juiceXs[i] - 0.12f, 0.05f, 6);
-            SceneKit.Box(tap, 0.8f, 0.9f, 0, -0.3f);
+            // Clear of the glass below, which would take a press on their overlap.
+            SceneKit.Box(tap, 0.8f, 0.75f, 0, -0.05f);
             var stream = MachineKit.Stream("Stream", dispenser, juiceXs[i], 0.0f, 5, JuiceColours[i]);
             var button = tap.AddComponent<JuiceButton>();
             Wire(button, juiceAreas[i], stream, $"canteen/tap-juice-{JuiceFlavours[i]}");
@@ -58,7 +59,7 @@ public static class CanteenMachinesWorld
         for (var i = 0; i < slushXs.Length; i++)
         {
             var tap = SceneKit.Picture($"SluchBoxBtn{i + 1}", slush, "canteen/slush-tap", slushXs[i], 0.1f, 6);
-            SceneKit.Box(tap, 0.9f, 0.8f, 0, -0.2f);
+            SceneKit.Box(tap, 0.9f, 0.8f, 0, -0.1f);
             var stream = MachineKit.Stream("Stream", slush, slushXs[i], -0.05f, 5, slushColours[i], 0.14f);
             var button = tap.AddComponent<SlushButton>();
             Wire(button, slushAreas[i], stream, slushLooks[i]);

@@ -27,13 +27,10 @@ public static class CanteenWorld
         SceneKit.Picture("MenuBoard", decor, "canteen/menu-board", 26.35f, 2.1f, -50);
         SceneKit.Picture("Poster", decor, "canteen/poster-fruit", 6.7f, 1.9f, -50);
 
-        var counter = SceneKit.Picture("Counter", null, "canteen/counter", -5f, -3.45f, FurnitureOrder);
-        var counterTop = SceneKit.Obj("Top", counter, 0, 2.1f);
-        var counterArea = SceneKit.Area(counterTop, new Surface(4.6f, null, 0.5f, 0.1f), counter.GetComponent<SpriteRenderer>());
-
-        var shelf = SceneKit.Picture("Shelf", null, "canteen/shelf", -0.85f, 0.3f, FurnitureOrder);
-        var shelfTop = SceneKit.Obj("Top", shelf, 0, 0.38f);
-        var shelfArea = SceneKit.Area(shelfTop, new Surface(3.3f, null, 0.5f, 0.15f), shelf.GetComponent<SpriteRenderer>());
+        var counterArea = SceneKit.Furniture("Counter", null, "canteen/counter", -5f, -3.45f, FurnitureOrder, 2.1f,
+            new Surface(4.6f));
+        var shelfArea = SceneKit.Furniture("Shelf", null, "canteen/shelf", -0.85f, 0.3f, FurnitureOrder, 0.38f,
+            new Surface(3.3f, Lift: 0.15f));
 
         var table1 = Table("Table1", 1.9f);
         var table2 = Table("Table2", 6.6f);
@@ -64,37 +61,35 @@ public static class CanteenWorld
         }.ToArray();
 
         var food = SceneKit.Obj("Food");
-        Interactable Food(string name, string sprite, float x, float y, string tap) =>
-            SceneKit.Prop(name, food, new PropKind(name, sprite, tap, ["Plop1", "Pop2"]), x, y, surfaces);
+        Interactable Food(string name, PropKind kind, float x = 0, float y = 0) =>
+            SceneKit.Prop(name, food, kind, x, y, surfaces);
 
-        Food("Cake", "canteen/cake", -2.2f, -4.0f, "TapC6");
-        Food("Apple", "canteen/apple", -7.2f, -3.9f, "Crunch1");
-        Food("Banana", "canteen/banana", 3.6f, -4.35f, "TapG5");
-        Food("Carrots", "canteen/carrot", 11.2f, -4.2f, "Crunch1");
-        Food("Watermelon", "canteen/watermelon-slice", 12.8f, -4.1f, "TapG5");
-        Food("CupcakePink", "canteen/cupcake-pink", 15.5f, -3.9f, "TapC6");
+        Food("Cake", PropKinds.Cake, -2.2f, -4.0f);
+        Food("Apple", PropKinds.Apple, -7.2f, -3.9f);
+        Food("Banana", PropKinds.Banana, 3.6f, -4.35f);
+        Food("Carrots", PropKinds.Carrots, 11.2f, -4.2f);
+        Food("Watermelon", PropKinds.Watermelon, 12.8f, -4.1f);
+        Food("CupcakePink", PropKinds.CupcakePink, 15.5f, -3.9f);
 
-        SceneKit.Place(Food("Bread", "canteen/bread", -6.5f, -1.35f, "TapG5"), counterArea);
-        SceneKit.Place(Food("Cheese", "canteen/cheese", -5f, -1.35f, "TapG5"), counterArea);
-        SceneKit.Place(Food("Sandwich", "canteen/sandwich", -3.5f, -1.35f, "TapG5"), counterArea);
+        SceneKit.Place(Food("Bread", PropKinds.Bread, -6.5f, -1.35f), counterArea);
+        SceneKit.Place(Food("Cheese", PropKinds.Cheese, -5f, -1.35f), counterArea);
+        SceneKit.Place(Food("Sandwich", PropKinds.Sandwich, -3.5f, -1.35f), counterArea);
 
-        SceneKit.Place(Food("Milk", "canteen/milk", -2.05f, 0.68f, "Clink1"), shelfArea);
-        SceneKit.Place(Food("Orange", "canteen/orange", -0.85f, 0.68f, "TapE5"), shelfArea);
-        SceneKit.Place(Food("Strawberry", "canteen/strawberry", 0.25f, 0.68f, "TapC6"), shelfArea);
+        SceneKit.Place(Food("Milk", PropKinds.Milk, -2.05f, 0.68f), shelfArea);
+        SceneKit.Place(Food("Orange", PropKinds.Orange, -0.85f, 0.68f), shelfArea);
+        SceneKit.Place(Food("Strawberry", PropKinds.Strawberry, 0.25f, 0.68f), shelfArea);
 
-        SceneKit.Seat(Food("CupcakeBlue", "canteen/cupcake-blue", 0, 0, "TapC6"),
-            plate1Area, 0);
-        SceneKit.Seat(Food("Grapes", "canteen/grapes", 0, 0, "TapG5"), table1, 2);
-        SceneKit.Seat(Food("Cookie", "canteen/cookie", 0, 0, "Crunch1"), table2, 0);
-        SceneKit.Seat(Food("Donut", "canteen/donut", 0, 0, "TapE5"),
-            plate2Area, 0);
-        Food("JuiceGlass", "canteen/juice-glass-orange", 17.5f, -4.4f, "Clink1");
-        SceneKit.Seat(Food("Yogurt", "canteen/yogurt", 0, 0, "TapE5"), upperShelf, 0);
-        SceneKit.Seat(Food("IceLolly", "canteen/ice-lolly", 0, 0, "TapC6"), lowerShelf, 1);
-        SceneKit.Seat(Food("ColdMilk", "canteen/milk", 0, 0, "Clink1"), fridgeFloor, 0);
+        SceneKit.Seat(Food("CupcakeBlue", PropKinds.CupcakeBlue), plate1Area, 0);
+        SceneKit.Seat(Food("Grapes", PropKinds.Grapes), table1, 2);
+        SceneKit.Seat(Food("Cookie", PropKinds.Cookie), table2, 0);
+        SceneKit.Seat(Food("Donut", PropKinds.Donut), plate2Area, 0);
+        Food("JuiceGlass", PropKinds.JuiceGlass, 17.5f, -4.4f);
+        SceneKit.Seat(Food("Yogurt", PropKinds.Yogurt), upperShelf, 0);
+        SceneKit.Seat(Food("IceLolly", PropKinds.IceLolly), lowerShelf, 1);
+        SceneKit.Seat(Food("ColdMilk", PropKinds.Milk), fridgeFloor, 0);
 
         // Carried, the cereal box tips and pours its grains.
-        var cereal = Food("CerealBox", "canteen/cereal-box", -0.9f, -3.95f, "SeedShake");
+        var cereal = Food("CerealBox", PropKinds.CerealBox, -0.9f, -3.95f);
         var grains = SceneKit.Obj("Grains", cereal.SceneObject, 0, 1.25f).AddComponent<ParticleEffect>();
         grains.PlayOnStart = false;
         grains.Rate = 45f;
@@ -115,19 +110,15 @@ public static class CanteenWorld
     }
 
     /// <summary>A table whose top is an area with three points, just above the table in draw order.</summary>
-    private static PlacingObjectData Table(string name, float x)
-    {
-        var table = SceneKit.Picture(name, null, "canteen/table", x, -3.35f, TableOrder);
-        var top = SceneKit.Obj("Top", table, 0, 1.62f);
-        return SceneKit.Area(top, new Surface(2.8f, [new Vector2(-0.95f, 0), new Vector2(0, 0), new Vector2(0.95f, 0)], 0.6f, 0.1f), table.GetComponent<SpriteRenderer>());
-    }
+    private static PlacingObjectData Table(string name, float x) =>
+        SceneKit.Furniture(name, null, "canteen/table", x, -3.35f, TableOrder, 1.62f,
+            new Surface(2.8f, Surface.ThreeAcross(0.95f), Depth: 0.6f));
 
     /// <summary>A plate: a prop that goes on tables, carrying a one-point area of its own for food.</summary>
     private static Interactable Plate(string name, Collider2D[] tables)
     {
-        var plate = SceneKit.Prop(name, null, new PropKind(name, "canteen/plate", "Clink1", ["Clink2"]), 0, 0, tables, TableOrder + 1, onGround: false);
-        var area = SceneKit.Obj("Area", plate.SceneObject, 0, 0.18f);
-        SceneKit.Area(area, new Surface(1.1f, [new Vector2(0, 0)], 0.5f, 0.1f), plate.GetComponent<SpriteRenderer>());
+        var plate = SceneKit.Prop(name, null, PropKinds.Plate, 0, 0, tables, TableOrder + 1, onGround: false);
+        SceneKit.Top(plate.SceneObject, 0.18f, new Surface(1.1f, [Vector2.Zero]), "Area");
         return plate;
     }
 }

@@ -77,7 +77,8 @@ public static class ClassroomMachinesWorld
         var generator = pot.AddComponent<ObjectGenerator>();
         generator.isGenerateInfinite = false;
         generator.tappingSound = GameClips.Get("WoodKnock2");
-        generator.instantiationPoint = SceneKit.Obj("Out", pot, -0.9f, 0.2f).Transform;
+        // Not one of the pot's children: once its pencils are gone, the pot hands out its children.
+        generator.instantiationPoint = SceneKit.Obj("PencilPotOut", null, x + 0.95f, y + 0.2f).Transform;
         var pool = new List<SceneObject>();
         (string colour, float dx, float tilt)[] pencils = [("red", -0.25f, 8f), ("blue", 0f, 0f), ("green", 0.25f, -8f)];
         foreach (var (colour, dx, tilt) in pencils)

@@ -37,7 +37,8 @@ public static class ClassroomWorld
         var desk2 = Desk("Desk2", -0.4f);
         var desk3 = Desk("Desk3", 11.6f);
         // A reading desk at the far end, with a lamp a child can bend over the book.
-        var readingDesk = SceneKit.Furniture("ReadingDesk", null, "classroom/desk", 24.6f, -3.4f, DeskOrder, 1.42f, new Surface(2.4f, [new Vector2(0.45f, 0)]));
+        var readingDesk = SceneKit.Furniture("ReadingDesk", null, "classroom/desk", 24.6f, -3.4f, DeskOrder, 1.42f,
+            new Surface(2.4f, [new Vector2(0.45f, 0)]));
         ReactivePieces.DeskLamp("DeskLamp", 23.9f, -3.4f + 1.42f, DeskOrder + 1, new Vector2(1.4f, -0.2f));
         foreach (var d in new[] { desk1, desk2, desk3, readingDesk }) ReactivePieces.Table(d);
 
@@ -48,36 +49,24 @@ public static class ClassroomWorld
         };
 
         var things = SceneKit.Obj("Things");
-        Interactable Book(string name, float x, float y) => ReactivePieces.Book(
-            SceneKit.Prop(name, things, new PropKind(name, "classroom/book-closed", "BookOpen", ["SoftThud", "Plop1"]), x, y, desks));
-        // Tagged so the drawing paper knows a pencil from an eraser.
-        Interactable Pencil(string name, float x, float y)
-        {
-            var pencil = SceneKit.Prop(name, things, new PropKind(name, "classroom/pencil", "TapC6", ["WoodKnock1", "Pop1"]), x, y, desks);
-            pencil.SceneObject.Tag = ForPaperCollision.PencilTag;
-            return pencil;
-        }
-        Interactable Eraser(string name, float x, float y)
-        {
-            var eraser = SceneKit.Prop(name, things, new PropKind(name, "classroom/eraser", "TapD5", ["Plop2", "SoftThud"]), x, y, desks);
-            eraser.SceneObject.Tag = ForPaperCollision.EraserTag;
-            return eraser;
-        }
+        Interactable Thing(string name, PropKind kind, float x = 0, float y = 0) =>
+            SceneKit.Prop(name, things, kind, x, y, desks);
+        Interactable Book(string name, float x = 0, float y = 0) => ReactivePieces.Book(Thing(name, PropKinds.Book, x, y));
 
-        SceneKit.Seat(Book("Book1", 0, 0), desk1, 0);
-        SceneKit.Seat(Pencil("Pencil1", 0, 0), desk1, 1);
-        SceneKit.Seat(Eraser("Eraser1", 0, 0), desk2, 1);
-        SceneKit.Seat(Book("Book2", 0, 0), desk3, 0);
+        SceneKit.Seat(Book("Book1"), desk1, 0);
+        SceneKit.Seat(Thing("Pencil1", PropKinds.Pencil), desk1, 1);
+        SceneKit.Seat(Thing("Eraser1", PropKinds.Eraser), desk2, 1);
+        SceneKit.Seat(Book("Book2"), desk3, 0);
 
-        SceneKit.Seat(SceneKit.Prop("CrayonBox", things, new PropKind("CrayonBox", "classroom/crayon-box", "SeedShake", ["WoodKnock2", "Plop2"]), 0, 0, desks), middleShelf, 1);
-        SceneKit.Seat(Book("Book5", 0, 0), bottomShelf, 0);
-        SceneKit.Seat(Book("Book6", 0, 0), readingDesk, 0);
-        SceneKit.Seat(Eraser("Eraser3", 0, 0), middleShelf, 0);
+        SceneKit.Seat(Thing("CrayonBox", PropKinds.CrayonBox), middleShelf, 1);
+        SceneKit.Seat(Book("Book5"), bottomShelf, 0);
+        SceneKit.Seat(Book("Book6"), readingDesk, 0);
+        SceneKit.Seat(Thing("Eraser3", PropKinds.Eraser), middleShelf, 0);
 
         Book("Book3", -7.4f, -4.0f);
-        SceneKit.Prop("Paper", things, new PropKind("Paper", "classroom/paper", "PaperRustle", ["PaperRustle"]), 2.9f, -4.3f, desks);
-        Eraser("Eraser2", 4.7f, -4.1f);
-        Pencil("Pencil2", 8.4f, -4.35f);
+        Thing("Paper", PropKinds.Paper, 2.9f, -4.3f);
+        Thing("Eraser2", PropKinds.Eraser, 4.7f, -4.1f);
+        Thing("Pencil2", PropKinds.Pencil, 8.4f, -4.35f);
         Book("Book4", 15.2f, -3.9f);
         ClassroomMachinesWorld.Build(desks);
 
@@ -90,6 +79,7 @@ public static class ClassroomWorld
     private static PlacingObjectData Desk(string name, float x)
     {
         SceneKit.Picture(name + "Chair", null, "classroom/chair", x + 1.15f, -3.3f, DeskOrder - 1);
-        return SceneKit.Furniture(name, null, "classroom/desk", x, -3.4f, DeskOrder, 1.42f, new Surface(2.4f, [new Vector2(-0.6f, 0), new Vector2(0.6f, 0)]));
+        return SceneKit.Furniture(name, null, "classroom/desk", x, -3.4f, DeskOrder, 1.42f,
+            new Surface(2.4f, Surface.TwoAcross(0.6f)));
     }
 }

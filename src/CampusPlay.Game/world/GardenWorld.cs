@@ -56,7 +56,8 @@ public static class GardenWorld
     {
         var bed = SceneKit.Obj(name, null, x, BedY);
         bed.Tag = CollisionForWater.MudTag;
-        MachineKit.Trigger(bed, 2.9f, 1.0f, 0, 0.5f);
+        // Tall enough for the spout of a can held just over the bed.
+        MachineKit.Trigger(bed, 2.9f, 1.9f, 0, 0.95f);
         SceneKit.Picture("Hole", bed, "outdoor/bed-hole", 0, 0.3f, 1);
         SceneKit.Picture("Covered", bed, "outdoor/bed-covered", 0, 0.3f, 3).SetActive(false);
         SceneKit.Picture("Soil", bed, "outdoor/bed-soil", 0, 0.3f, 2);

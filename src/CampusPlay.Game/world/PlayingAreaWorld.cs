@@ -30,8 +30,10 @@ public static class PlayingAreaWorld
         musicianSpot.isManualMode = true;
         musicianSpot.sortingOrderOfPlacingObject = StageOrder + 1;
         // Centred in the stage frame the wall art draws.
-        var stage = SceneKit.Furniture("Stage", null, "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f, new Surface(12.4f));
-        var toyBox = SceneKit.Furniture("ToyBox", null, "playground/toy-box", 18.2f, -3.4f, ToyBoxOrder, 1.45f, new Surface(2.4f));
+        var stage = SceneKit.Furniture("Stage", null, "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f,
+            new Surface(12.4f));
+        var toyBox = SceneKit.Furniture("ToyBox", null, "playground/toy-box", 18.2f, -3.4f, ToyBoxOrder, 1.45f,
+            new Surface(2.4f));
         var cageFloor = ContainerPieces.CellDoor("SportsCage", 25.5f, -3.45f, CageOrder, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
         var surfaces = new[]
         {
@@ -40,25 +42,22 @@ public static class PlayingAreaWorld
         };
 
         var instruments = SceneKit.Obj("Instruments");
-        var guitar = ReactivePieces.Instrument(SceneKit.Prop("Guitar", instruments, new PropKind("Guitar", "playground/guitar", "TapG5", ["WoodKnock1", "WoodKnock2"]), -5.2f, -1.75f, surfaces), "GuitarLoop", "PlayGuitar");
+        var guitar = ReactivePieces.Instrument(
+            SceneKit.Prop("Guitar", instruments, PropKinds.Guitar, -5.2f, -1.75f, surfaces), "GuitarLoop", "PlayGuitar");
         SceneKit.Place(guitar, stage);
-        var baja = ReactivePieces.Instrument(SceneKit.Prop("Baja", instruments, new PropKind("Baja", "playground/baja", "TapC5", ["SoftThud", "WoodKnock2"]), 7.3f, -4.1f, surfaces), "BajaLoop", "PlayBaja");
+        var baja = ReactivePieces.Instrument(
+            SceneKit.Prop("Baja", instruments, PropKinds.Baja, 7.3f, -4.1f, surfaces), "BajaLoop", "PlayBaja");
 
         var balls = SceneKit.Obj("Balls");
-        // The coloured balls' tags are the bubble colours they give.
-        Interactable Ball(string name, string sprite, float x, float y, string colour = "Untagged")
-        {
-            var ball = SceneKit.Prop(name, balls, new PropKind(name, sprite, "BallBounce", ["BallBounce", "Boing"]), x, y, surfaces);
-            ball.SceneObject.Tag = colour;
-            return ball;
-        }
-        Ball("BallRed", "playground/ball-red", -6.4f, -4.2f, "Red");
-        Ball("BallBlue", "playground/ball-blue", 2.9f, -4.35f, "Blue");
-        Ball("BallGreen", "playground/ball-green", 14.0f, -4.25f, "Green");
-        Ball("BallPurple", "playground/ball-purple", 15.2f, -3.9f, "Purple");
-        Ball("BallYellow", "playground/ball-yellow", 16.3f, -4.4f);
-        SceneKit.Seat(Ball("Football", "playground/football", 0, 0), cageFloor, 0);
-        SceneKit.Seat(Ball("Basketball", "playground/basketball", 0, 0), cageFloor, 1);
+        Interactable Ball(string name, PropKind kind, float x = 0, float y = 0) =>
+            SceneKit.Prop(name, balls, kind, x, y, surfaces);
+        Ball("BallRed", PropKinds.BallRed, -6.4f, -4.2f);
+        Ball("BallBlue", PropKinds.BallBlue, 2.9f, -4.35f);
+        Ball("BallGreen", PropKinds.BallGreen, 14.0f, -4.25f);
+        Ball("BallPurple", PropKinds.BallPurple, 15.2f, -3.9f);
+        Ball("BallYellow", PropKinds.BallYellow, 16.3f, -4.4f);
+        SceneKit.Seat(Ball("Football", PropKinds.Football), cageFloor, 0);
+        SceneKit.Seat(Ball("Basketball", PropKinds.Basketball), cageFloor, 1);
         PlayMachinesWorld.ToyBox(toyBox, surfaces);
 
         // The mirror ball over the stage; its switch stands on the floor by the climbing bars.

@@ -43,6 +43,10 @@ public static class PropKinds
     public static readonly PropKind Cookie = Food("Cookie", "cookie", "Crunch1");
     public static readonly PropKind Donut = Food("Donut", "donut", "TapE5");
     public static readonly PropKind JuiceGlass = Food("JuiceGlass", "juice-glass-orange", "Clink1");
+    public static readonly PropKind Yogurt = Food("Yogurt", "yogurt", "TapE5");
+    public static readonly PropKind IceLolly = Food("IceLolly", "ice-lolly", "TapC6");
+    /// <summary>Carried, it tips and pours its grains (the canteen adds the pouring).</summary>
+    public static readonly PropKind CerealBox = Food("CerealBox", "cereal-box", "SeedShake");
 
     /// <summary>Dough for the oven; it bakes into bread.</summary>
     public static readonly PropKind Dough = new("Dough", "canteen/dough", "SoftThud", ["Plop1"]);

@@ -25,7 +25,8 @@ public static class ReceptionWorld
         frame.Travel("CardMatchButtons", nameof(ReceptionScene.CardMatchButtons), "common/ui/travel-cards");
 
         const float deskX = 5.4f, deskY = -3.4f, deskTop = 2.2f;
-        var desk = SceneKit.Furniture("Desk", null, "reception/desk", deskX, deskY, DeskOrder, deskTop, new Surface(5.0f));
+        var desk = SceneKit.Furniture("Desk", null, "reception/desk", deskX, deskY, DeskOrder, deskTop,
+            new Surface(5.0f));
         ReactivePieces.Table(desk);
         // They stand on the desk and answer a tap: the telephone rings, the computer and the lamp light up.
         var onDesk = SceneKit.Obj("OnDesk");
@@ -59,19 +60,18 @@ public static class ReceptionWorld
             SceneKit.ColliderOf(desk), SceneKit.ColliderOf(bed), SceneKit.ColliderOf(locker1), SceneKit.ColliderOf(locker2),
         };
         var things = SceneKit.Obj("Things");
-        Interactable Bag(string name, string sprite) =>
-            SceneKit.Prop(name, things, new PropKind(name, sprite, "ClothRustle", ["SoftThud", "ClothRustle"]), 0, 0, surfaces);
-        SceneKit.Seat(Bag("BagRed", "reception/backpack-red"), locker1, 0);
-        SceneKit.Seat(Bag("BagBlue", "reception/backpack-blue"), locker2, 0);
-        Interactable Book(string name, float x, float y) => ReactivePieces.Book(
-            SceneKit.Prop(name, things, new PropKind(name, "classroom/book-closed", "BookOpen", ["SoftThud", "Plop1"]), x, y, surfaces));
+        Interactable Thing(string name, PropKind kind, float x = 0, float y = 0) =>
+            SceneKit.Prop(name, things, kind, x, y, surfaces);
+        Interactable Book(string name, float x = 0, float y = 0) => ReactivePieces.Book(Thing(name, PropKinds.Book, x, y));
+        SceneKit.Seat(Thing("BagRed", PropKinds.BagRed), locker1, 0);
+        SceneKit.Seat(Thing("BagBlue", PropKinds.BagBlue), locker2, 0);
 
         SceneKit.Place(Book("Book1", deskX - 2.0f, deskY + deskTop), desk);
         Book("Book2", -4.6f, -4.1f);
-        SceneKit.Prop("Paper", things, new PropKind("Paper", "classroom/paper", "PaperRustle", ["PaperRustle"]), 9.9f, -4.3f, surfaces);
-        SceneKit.Prop("Pencil", things, new PropKind("Pencil", "classroom/pencil", "TapC6", ["WoodKnock1", "Pop1"]), 1.6f, -4.35f, surfaces);
+        Thing("Paper", PropKinds.Paper, 9.9f, -4.3f);
+        Thing("Pencil", PropKinds.Pencil, 1.6f, -4.35f);
         Book("Book3", 17.6f, -3.9f);
-        SceneKit.Seat(Book("Book4", 0, 0), locker2, 1);
+        SceneKit.Seat(Book("Book4"), locker2, 1);
         CharacterKit.People(frame, SceneNames.Reception, Who.Mia, Who.Sam, Who.Teacher, Who.Cook);
         // Whoever lies on the bed is hidden and kept there while the curtain is drawn.
         curtain.arrayOfAreaUnderConsidration = [.. curtain.arrayOfAreaUnderConsidration, SceneKit.ColliderOf(

@@ -30,8 +30,14 @@ public static class SceneKit
     public static float HalfViewWidth(World world) =>
         ViewHalfHeight * world.Screen.Width / Math.Max(1, world.Screen.Height);
 
-    /// <summary>The game's picture of this name; one that is not in the art throws, naming it.</summary>
-    public static Sprite Art(string name) => Sprites.Get(name);
+    /// <summary>
+    /// The game's picture of this name. One that is not in the art fails the scene's build, naming the
+    /// picture and the file it would come from, so the host reports it as a scene that cannot be built.
+    /// </summary>
+    public static Sprite Art(string name) =>
+        Sprites.TryGet(name, out var sprite)
+            ? sprite
+            : throw new SceneBuildException($"No sprite named \"{name}\" (assets/art/{name}.svg)");
 
     public static SceneObject Obj(string name, SceneObject? parent = null, float x = 0, float y = 0) =>
         Obj(name, parent, new Vector3(x, y, 0));
@@ -129,10 +135,23 @@ public static class SceneKit
         else FitBox(o);
         var prop = o.AddComponent<Interactable>();
         prop.arrayOfAreasToCollideWith = accepts;
-        prop.tappingSound = kind.Tap == null ? null : GameClips.Get(kind.Tap);
-        prop.arrayOfObjectPlacedSounds = kind.Placed == null ? [] : Array.ConvertAll(kind.Placed, GameClips.Get);
+        prop.tappingSound = kind.Tap == null ? null : Clip(kind, kind.Tap);
+        prop.arrayOfObjectPlacedSounds = kind.Placed == null ? [] : Array.ConvertAll(kind.Placed, c => Clip(kind, c));
         prop.isAlreadyOnGround = onGround;
         return prop;
+    }
+
+    /// <summary>A kind's clip; an unknown one fails the build like a missing picture, naming kind and clip.</summary>
+    private static AudioClip Clip(PropKind kind, string name)
+    {
+        try
+        {
+            return GameClips.Get(name);
+        }
+        catch (KeyNotFoundException)
+        {
+            throw new SceneBuildException($"Prop kind {kind.Name}: no game sound named \"{name}\"");
+        }
     }
 
     /// <summary>Puts a prop on one of an area's points, as the scene starts it.</summary>
