@@ -90,6 +90,20 @@ public sealed class LockerTests
     }
 
     [Fact]
+    public void A_picture_locker_shut_again_before_its_contents_were_freed_keeps_them_locked()
+    {
+        var game = Fixtures.Hub("ReceptionScene", 14f);
+        var locker = game.Find("Lockers/Locker1").GetComponent<LockerObject>()!;
+        var bag = game.Obj("BagRed").GetComponent<Interactable>()!;
+        locker.CurrentState = lockerState.open;
+        game.Step();
+        locker.CurrentState = lockerState.close;
+        game.StepSeconds(LockerObject.UnlockDelay * 3);
+        Assert.False(bag.isAllowToDrag);
+        Assert.False(bag.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_prop_reset_into_a_shut_locker_is_locked_on_the_next_frame()
     {
         var game = Fixtures.Hub(SceneNames.Classroom);
