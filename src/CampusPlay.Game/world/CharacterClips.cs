@@ -110,7 +110,7 @@ public static class CharacterClips
         Pose Hold(float t, bool left)
         {
             var p = Breathe(Base(), t);
-            var lifted = new Vector3(-0.62f, 0.44f + 0.02f * Wave(t), 0);
+            var lifted = new Vector3(-0.84f, 0.52f + 0.02f * Wave(t), 0);
             if (left) p.HandL = lifted;
             else p.HandR = lifted with { X = -lifted.X };
             p.HeadTurn += left ? 4f : -4f;
@@ -164,8 +164,8 @@ public static class CharacterClips
             var p = Base();
             p.Hips += new Vector3(0, -0.03f * (0.5f - 0.5f * Wave(t, 2)), 0);
             p.HeadTurn = 6f * Wave(t);
-            p.HandL = new Vector3(-0.6f, 0.42f + 0.1f * Wave(t, 2), 0);
-            p.HandR = new Vector3(0.6f, 0.42f - 0.1f * Wave(t, 2), 0);
+            p.HandL = new Vector3(-0.74f, 0.62f + 0.1f * Wave(t, 2), 0);
+            p.HandR = new Vector3(0.74f, 0.62f - 0.1f * Wave(t, 2), 0);
             return p;
         });
 

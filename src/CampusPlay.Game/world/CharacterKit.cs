@@ -14,6 +14,8 @@ public static class CharacterKit
 {
     public const float GrownUpScale = 1.15f;
     public const int FigureOrder = 10;
+    /// <summary>The width of the body that takes the touch; a hand held out lies beyond it.</summary>
+    public const float BodyWidth = 0.8f;
     public const int DressVariants = 4, ShoeVariants = 4;
     /// <summary>Canvas pixels per world unit (the canvas is 1080 tall, the view 10 units).</summary>
     private const float CanvasPerUnit = 108f;
@@ -136,6 +138,7 @@ public static class CharacterKit
 
             var left = side == "L";
             var holder = new SceneObject(left ? CharacterManager.LeftHandName : CharacterManager.RightHandName, hand);
+            holder.AddComponent<UprightHold>();
             var area = SceneKit.Area(holder, 0.7f, 0.7f, 0.1f, palm, new Vector2(0, 0.02f));
             area.UseAnimattorOfParent = true;
             area.MyParent = animator;
@@ -146,7 +149,7 @@ public static class CharacterKit
 
         // The body takes the touch; hands held out to the side stay clear of it, so a thing drawn in a hand
         // can take its own touch.
-        SceneKit.Box(root, 0.95f * look.Scale, 2.45f * look.Scale, 0, 1.22f * look.Scale);
+        SceneKit.Box(root, BodyWidth * look.Scale, 2.45f * look.Scale, 0, 1.22f * look.Scale);
         var c = root.AddComponent<CharacterManager>();
         c.CharacterVoices = GameClips.VoicesOf(look.Voice);
         c.arrayOfDress = dresses;
@@ -259,7 +262,141 @@ public static class CharacterKit
         return seats.ConvertAll(SceneKit.ColliderOf).ToArray();
     }
 
-    /// <summary>The seats of the hub and its character panel holding <paramref name="who"/>.</summary>
-    public static CharacterBarController People(FrameKit.HubFrame frame, string scene, params Who[] who) =>
-        Panel(frame, SeatsOf(scene), who);
+    /// <summary>
+    /// The seats of the hub, its character panel holding <paramref name="who"/>, and what the hub adds
+    /// about its characters: the reception's uniform corner, the playing area's maracas and tambourine.
+    /// </summary>
+    public static CharacterBarController People(FrameKit.HubFrame frame, string scene, params Who[] who)
+    {
+        var seats = SeatsOf(scene);
+        switch (scene)
+        {
+            case ReceptionWorld.Name:
+                UniformCorner(21.9f);
+                break;
+            case PlayingAreaWorld.Name:
+                var surfaces = new[] { SceneKit.ColliderOf(Must("Stage/Top").GetComponent<PlacingObjectData>()!),
+                    SceneKit.ColliderOf(Must("ToyBox/Top").GetComponent<PlacingObjectData>()!) };
+                MaracasChild(Who.Zara, seats, 9.4f, -3.9f);
+                TambourineChild(Who.Sam, seats, surfaces, 15.6f, -3.75f);
+                break;
+        }
+        return Panel(frame, seats, who);
+    }
+
+    /// <summary>A character standing in the scene from the start, not in the panel.</summary>
+    public static CharacterManager StandingInScene(Who who, Collider2D[] seats, float x, float y)
+    {
+        var c = Character(who, null, new Vector3(x, y, 0), seats);
+        c.isInCharacterBar = false;
+        c.isAlreadyOnGround = true;
+        return c;
+    }
+
+    // ---- the reception's uniform corner ----
+
+    /// <summary>
+    /// A low shelf where clothes lie folded, and a rail whose hangers keep a dress each; two dresses and
+    /// two pairs of shoes of other variants than the characters wear.
+    /// </summary>
+    public static void UniformCorner(float x)
+    {
+        var corner = SceneKit.Obj("UniformCorner");
+        var shelf = SceneKit.Picture("ClothesShelf", corner, "reception/clothes-shelf", x, -3.4f, 4);
+        var shelfTop = SceneKit.Obj("Top", shelf, 0, 1.5f + 0.34f);
+        var shelfArea = SceneKit.Area(shelfTop, 2.7f, 0.7f, 0f, shelf.GetComponent<SpriteRenderer>());
+
+        var rail = SceneKit.Picture("ClothesRail", corner, "reception/clothes-rail", x + 3.5f, -3.4f, 3);
+        var hangers = SceneKit.Obj("Hangers", rail, 0, 2.22f);
+        var hangerArea = SceneKit.Area(hangers, 3.0f, 1.6f, -0.7f, rail.GetComponent<SpriteRenderer>(),
+            new Vector2(-0.75f, 0), new Vector2(0.75f, 0));
+        hangerArea.arrayOfObjectPlacedSounds = [GameClips.Get("ClothRustle")];
+        foreach (var p in hangerArea.arrayOfPoints) p.SceneObject.AddComponent<ForSettingClothesInCenter>();
+
+        var accepts = new[] { SceneKit.ColliderOf(shelfArea), SceneKit.ColliderOf(hangerArea) };
+        var folded = new[] { SceneKit.ColliderOf(shelfArea) };
+        SceneKit.Seat(Cloth("PartyDress", Names.DressTag, 2, corner, accepts, folded, foldedLook: false), hangerArea, 0);
+        SceneKit.Seat(Cloth("Pyjamas", Names.DressTag, 3, corner, accepts, folded, foldedLook: false), hangerArea, 1);
+        var trainers = Cloth("Trainers", Names.ShoesTag, 1, corner, accepts, folded, foldedLook: true);
+        trainers.Transform.LocalPosition = new Vector3(x - 0.6f, shelfTop.Transform.Position.Y, 0);
+        SceneKit.Place(trainers, shelfArea);
+        var slippers = Cloth("Slippers", Names.ShoesTag, 3, corner, accepts, folded, foldedLook: true);
+        slippers.Transform.LocalPosition = new Vector3(x + 0.6f, shelfTop.Transform.Position.Y, 0);
+        SceneKit.Place(slippers, shelfArea);
+    }
+
+    /// <summary>A dress or a pair of shoes of <paramref name="variant"/>, that characters can put on.</summary>
+    public static ClothAttacherObjects Cloth(string name, string tag, int variant, SceneObject? parent,
+        Collider2D[] accepts, Collider2D[] foldedOn, bool foldedLook)
+    {
+        var kind = tag == Names.DressTag ? "dress" : "shoes";
+        var foldedArt = new Sprite?[DressVariants];
+        var unfoldedArt = new Sprite?[DressVariants];
+        for (var i = 0; i < DressVariants; i++)
+        {
+            foldedArt[i] = SceneKit.Art($"common/clothes/{kind}-folded-{i}");
+            unfoldedArt[i] = SceneKit.Art($"common/clothes/{kind}-{i}");
+        }
+        var o = SceneKit.Obj(name, parent);
+        o.Tag = tag;
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = foldedLook ? foldedArt[variant] : unfoldedArt[variant];
+        r.SortingOrder = 10;
+        var box = SceneKit.FitBox(o);
+        box.Size = Vector2.Max(box.Size, new Vector2(ClothAttacherObjects.MinTouchSize));
+        var cloth = o.AddComponent<ClothAttacherObjects>();
+        cloth.arrayOfFoldedTextures = foldedArt;
+        cloth.arrayofUnFoldedTexture = unfoldedArt;
+        cloth.currentIndexHolding = variant;
+        cloth.myFoldedArea = foldedOn;
+        cloth.arrayOfAreasToCollideWith = accepts;
+        cloth.tappingSound = GameClips.Get(tag == Names.DressTag ? "ClothRustle" : "ShoeTap");
+        cloth.arrayOfObjectPlacedSounds = [GameClips.Get("Twinkle")];
+        return cloth;
+    }
+
+    // ---- the playing area's hand items ----
+
+    /// <summary>A child shaking two maracas, with the basket the pair goes back into.</summary>
+    public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, float x, float y)
+    {
+        var child = StandingInScene(who, seats, x, y);
+        var basket = SceneKit.Prop("Maracas", null, "playground/maraca-basket", x + 1.3f, y - 0.45f, 10, [],
+            GameClips.Get("Maracas1"), [GameClips.Get("Maracas2")]);
+        var halves = new HandlingTwoItems[2];
+        string[] art = ["playground/maraca-red", "playground/maraca-yellow"];
+        for (var i = 0; i < 2; i++)
+        {
+            var half = SceneKit.Picture(i == 0 ? "MaracaLeft" : "MaracaRight", basket.SceneObject, art[i],
+                i == 0 ? -0.22f : 0.22f, 0.35f, 11 + i);
+            half.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, i == 0 ? 25f : -25f));
+            SceneKit.Box(half, 0.8f, 0.9f, 0, 0.15f);
+            halves[i] = half.AddComponent<HandlingTwoItems>();
+        }
+        halves[0].MySecondBrother = halves[1];
+        halves[1].MySecondBrother = halves[0];
+        var player = new SceneObject("MaracasPlayer").AddComponent<MaracasPlayer>();
+        player.player = child;
+        player.basket = basket;
+        player.maracas = halves;
+        player.shakeSound = GameClips.Get("Maracas2");
+        return player;
+    }
+
+    /// <summary>A child holding a tambourine drawn in its hand; pressed, it hands out a real one.</summary>
+    public static ForHandItemTapped TambourineChild(Who who, Collider2D[] seats, Collider2D[] surfaces, float x, float y)
+    {
+        var child = StandingInScene(who, seats, x, y);
+        var tambourine = SceneKit.Prop("Tambourine", null, "playground/tambourine", x + 1.2f, -4.4f, 10, surfaces,
+            GameClips.Get("Tambourine"), [GameClips.Get("Tambourine")]);
+        tambourine.SceneObject.SetActive(false);
+        var point = child.arrayOfHands[1]!.GetChild(0);
+        var drawn = SceneKit.Picture("TambourineInHand", point.SceneObject, "playground/tambourine", 0.05f, 0.25f,
+            FigureOrder + HandOrder + 1);
+        SceneKit.Box(drawn, 0.8f, 0.8f);
+        var tap = drawn.AddComponent<ForHandItemTapped>();
+        tap.MyParent = child;
+        tap.ObjectToSwitch = tambourine;
+        return tap;
+    }
 }
