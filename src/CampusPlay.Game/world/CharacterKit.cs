@@ -174,9 +174,12 @@ public static class CharacterKit
     /// The character panel of a hub below its background, holding <paramref name="who"/> on its standing
     /// points, with its button at the bottom centre of the hub's canvas.
     /// </summary>
-    public static CharacterBarController Panel(FrameKit.HubFrame frame, Collider2D[] seats, params Who[] who)
+    public static CharacterBarController Panel(FrameKit.HubFrame frame, Collider2D[] seats, params Who[] who) =>
+        Panel(frame.Parts.Camera.Transform, frame.Canvas, seats, who);
+
+    /// <summary>The panel under <paramref name="camera"/>, its button on <paramref name="canvas"/>.</summary>
+    public static CharacterBarController Panel(Transform camera, SceneObject canvas, Collider2D[] seats, params Who[] who)
     {
-        var camera = frame.Parts.Camera.Transform;
         var panelObj = new SceneObject("CharacterPanel", camera);
         var strip = panelObj.AddComponent<SpriteRenderer>();
         strip.Sprite = SceneKit.Art("common/characters/panel");
@@ -192,7 +195,7 @@ public static class CharacterKit
         bar.CharacterScalingUpFactor = PanelScale;
         bar.isAutoGetStandingPoints = true;
         var height = strip.Sprite.Size.Y;
-        var button = UiKit.Button("CharacterPanelButton", frame.Canvas, "common/ui/char-panel-button", Anchor.Bottom,
+        var button = UiKit.Button("CharacterPanelButton", canvas, "common/ui/char-panel-button", Anchor.Bottom,
             new Vector2(0, PanelButtonY), 150f);
         bar.characterPanelTransform = button.Transform;
         bar.ButtonYPositionWithHiddenPanel = PanelButtonY;
