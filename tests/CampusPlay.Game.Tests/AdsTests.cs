@@ -66,7 +66,6 @@ public sealed class AdsTests
             g.Step();
             Assert.True(g.Find("HouseAds/Interstitial").ActiveSelf);
             Assert.Equal(0f, g.World.Time.TimeScale);
-            g.Wait(HouseAds.InterstitialCloseDelay);
             g.Tap("HouseAds/Interstitial/Close");
             Assert.Equal(1f, g.World.Time.TimeScale);
             g.Wait(HouseAds.LoadDelay + 0.05f);
@@ -76,6 +75,25 @@ public sealed class AdsTests
             [BuildSettings.InterstitialUnitA, BuildSettings.InterstitialUnitB, BuildSettings.InterstitialUnitC, BuildSettings.InterstitialUnitA],
             loaded);
         Assert.Equal(3, g.CountLogged("HandleInterstitialClosed event received"));
+    }
+
+    [Fact]
+    public void A_full_window_picture_has_its_big_cross_at_once_and_closes_by_itself()
+    {
+        var (g, ads) = Facade();
+        using var _ = g;
+        ads.InitializeAds();
+        g.Wait(Ready);
+        ads.ShowInterstitial();
+        g.Step();
+        var cross = g.Find("HouseAds/Interstitial/Close");
+        Assert.True(cross.ActiveInHierarchy);
+        Assert.True(cross.GetComponent<UiRect>()!.Size.Y >= 120f);
+        g.Wait(HouseAds.InterstitialSeconds - 0.2f);
+        Assert.True(g.Find("HouseAds/Interstitial").ActiveSelf);
+        g.Wait(0.3f);
+        Assert.False(g.Find("HouseAds/Interstitial").ActiveSelf);
+        Assert.Equal(1f, g.World.Time.TimeScale);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class ExitAndPrivacyTests
         g.Back().Step();
         Assert.False(g.Find(Question).ActiveSelf);
 
-        g.Tap("PopupCanvas/PrivacyBox/Card/OkButton");
+        g.Tap("PopupCanvas/Notice/Card/Close");
         g.Back().Step();
         Assert.True(g.Find(Question).ActiveSelf);
         Assert.True(g.Find("PopupCanvas/BlackTexture").ActiveSelf);
@@ -70,7 +70,7 @@ public sealed class ExitAndPrivacyTests
         g.Tap("SettingsCanvas/SettingPanel/Board/CloseButton");
 
         g.Tap("MenuCanvas/PrivacyButton");
-        Assert.True(g.Find("PopupCanvas/PrivacyBox").ActiveSelf);
+        Assert.True(g.Find("PopupCanvas/Notice").ActiveSelf);
         Assert.False(MainMenu.ExitIsOk);
         g.Back().Step();
         Assert.False(g.Find(Question).ActiveSelf);

@@ -87,6 +87,14 @@ internal sealed class GameRun : IDisposable
         return this;
     }
 
+    /// <summary>Types the gate's answer, as a grown-up reading it would.</summary>
+    public GameRun PassGate()
+    {
+        var gate = GrownUpGate.Open ?? throw new InvalidOperationException("No grown-ups' gate is open");
+        foreach (var digit in gate.answer) Tap($"GrownUpGate/Card/Keys/Key{digit}");
+        return this;
+    }
+
     public GameRun TapScreen(Vector2 screen)
     {
         Host.Down(screen).Up(screen);

@@ -106,20 +106,60 @@ public sealed class HubTests
             g.Wait(Entrance + 0.05f);
             Assert.Equal(visit, g.Settings.GetInt(StarRatingPrompt.EventsKey));
         }
+        // Only a grown-up gets past the question to the stars; the big cross leaves them.
+        Assert.NotNull(GrownUpGate.Open);
+        Assert.Null(g.Host.TryFind("RatingPrompt"));
+        Assert.True(g.Game.ForUI);
+        g.PassGate();
         var prompt = g.Find("RatingPrompt/Prompt");
         Assert.True(prompt.ActiveSelf);
         Assert.True(g.Game.ForUI);
 
-        g.Tap("RatingPrompt/Prompt/Card/NotNow");
-        Assert.False(prompt.ActiveSelf);
+        g.Tap("RatingPrompt/Prompt/Card/Close");
+        Assert.Null(g.Host.TryFind("RatingPrompt"));
         Assert.False(g.Game.ForUI);
+        Assert.Equal(0, g.Settings.GetInt(StarRatingPrompt.EventsKey));
 
         for (var visit = 0; visit < 4; visit++)
         {
             g.World.LoadSceneNow("Canteen");
             g.Wait(Entrance + 0.05f);
+            Assert.Null(GrownUpGate.Open);
         }
-        Assert.False(prompt.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_child_tapping_the_gate_at_random_never_reaches_the_stars_and_the_prompt_ends_with_its_scene()
+    {
+        var settings = SettingsStore.InMemory();
+        settings.SetInt(StarRatingPrompt.EventsKey, 2);
+        using var g = new GameRun("Classroom", settings);
+        g.Wait(Entrance + 0.05f);
+        var gate = GrownUpGate.Open!;
+        // Three keys, none of them the first digit asked for: a wrong answer just closes the gate.
+        var wrong = (gate.answer[0] + 1) % 10;
+        for (var i = 0; i < 3; i++) g.Tap($"GrownUpGate/Card/Keys/Key{wrong}");
+        Assert.Null(GrownUpGate.Open);
+        Assert.Null(g.Host.TryFind("RatingPrompt"));
+        Assert.False(g.Game.ForUI);
+        Assert.Equal(0, settings.GetInt(StarRatingPrompt.RatedKey));
+
+        // Once a run: the next entrance asks nothing. In a new run a grown-up gets to the stars, and the
+        // scene ending under them takes them away and frees the next scene.
+        g.World.LoadSceneNow("Canteen");
+        g.Wait(Entrance + 0.05f);
+        Assert.Null(GrownUpGate.Open);
+        settings.SetInt(StarRatingPrompt.EventsKey, 2);
+        using var next = new GameRun("Classroom", settings);
+        next.Wait(Entrance + 0.05f).PassGate();
+        Assert.True(next.Find("RatingPrompt/Prompt").ActiveSelf);
+        next.World.LoadSceneNow("Canteen");
+        next.Step();
+        Assert.Null(next.Host.TryFind("RatingPrompt"));
+        Assert.True(next.Game.ForUI, "the canteen's own entrance holds touches");
+        next.Wait(Entrance + 0.05f);
+        Assert.False(next.Game.ForUI);
+        Assert.Equal(0, settings.GetInt(StarRatingPrompt.RatedKey));
     }
 
     [Theory]
@@ -134,10 +174,12 @@ public sealed class HubTests
         {
             g.Wait(Entrance + 0.05f);
             Assert.True(g.Game.ForUI);
+            g.PassGate();
+            Assert.Empty(g.Device.OpenedLinks);
             g.Tap($"RatingPrompt/Prompt/Card/Star{stars}");
             Assert.True(g.Find("RatingPrompt/Prompt").ActiveSelf);
             g.Wait(StarRatingPrompt.SendDelay);
-            Assert.False(g.Find("RatingPrompt/Prompt").ActiveSelf);
+            Assert.Null(g.Host.TryFind("RatingPrompt"));
             Assert.False(g.Game.ForUI);
             Assert.Equal(1, settings.GetInt(StarRatingPrompt.RatedKey));
             Assert.Equal(store, g.Device.OpenedLinks.Contains("market://details?id=" + g.Device.ApplicationId));
@@ -145,6 +187,7 @@ public sealed class HubTests
         // Never again, in a later run either.
         using var later = new GameRun("Classroom", settings);
         later.Wait(Entrance + 0.05f);
+        Assert.Null(GrownUpGate.Open);
         Assert.Null(later.Host.TryFind("RatingPrompt"));
     }
 }

@@ -7,7 +7,7 @@ namespace CampusPlay.Game.Tests;
 public sealed class MenuTests
 {
     [Fact]
-    public void A_first_run_goes_from_the_start_menu_to_the_outdoor_campus()
+    public void A_first_run_child_reaches_the_outdoor_campus_by_tapping_play_twice_and_answers_nothing()
     {
         using var g = new GameRun("StartMenu");
         g.Step();
@@ -23,20 +23,17 @@ public sealed class MenuTests
         Assert.False(g.Game.ForUI);
         g.WaitForScene("MainMenu", 5.2f);
         g.Step();
-        Assert.True(g.Find("PopupCanvas/PrivacyBox").ActiveSelf);
+        // One notice for grown-ups, beside Play rather than over it.
+        Assert.True(g.Find("PopupCanvas/Notice").ActiveSelf);
         Assert.False(MainMenu.ExitIsOk);
-
-        g.Tap("PopupCanvas/ConsentPanel/Card/Accept");
-        g.Tap("PopupCanvas/PrivacyBox/Card/OkButton");
-        Assert.False(g.Find("PopupCanvas/PrivacyBox").ActiveSelf);
-        Assert.Equal(1, g.Settings.GetInt("Privacy"));
-        Assert.True(MainMenu.ExitIsOk);
 
         g.Tap("MenuCanvas/PlayButton");
         Assert.True(g.Played(GameClips.PlayBtnClickSound));
         Assert.False(g.Get<Button>("MenuCanvas/PlayButton").Interactable);
         g.WaitForScene("LoadingScene", 0.45f);
         g.WaitForScene("OutdoorScene", 4.2f);
+        Assert.False(g.Settings.HasKey("ConsentSet"));
+        Assert.Equal(0, g.Settings.GetInt("Privacy"));
 
         // The entrance splash holds world touches for 1.533 seconds.
         g.Step();
@@ -46,6 +43,7 @@ public sealed class MenuTests
         g.Wait(0.05f);
         Assert.False(g.Game.ForUI);
         Assert.False(g.Find("Main Camera/SplashAnim").ActiveSelf);
+        Assert.Empty(g.Device.OpenedLinks);
         Assert.Empty(g.Errors);
     }
 
@@ -102,26 +100,57 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void The_start_menu_links_with_its_own_identifier_the_main_menu_with_the_running_one()
+    public void Every_link_waits_for_the_grown_ups_gate_and_uses_the_right_identifier()
     {
         using var g = new GameRun("StartMenu", appId: "org.example.running");
         g.Step();
         g.Tap("StartCanvas/RateNow");
+        Assert.NotNull(GrownUpGate.Open);
+        Assert.Empty(g.Device.OpenedLinks);
+        g.PassGate();
+        Assert.False(g.Game.ForUI);
+
         g.Tap("StartCanvas/PolicyBtn");
         g.Tap("PopupCanvas/PrivacyPopup/Card/PolicyLink");
-        g.Tap("PopupCanvas/PrivacyPopup/Card/WebsiteLink");
+        g.Tap("GrownUpGate/Card/Cancel");
+        Assert.Null(GrownUpGate.Open);
+        Assert.True(g.Game.ForUI, "the privacy popup is still up");
+        g.Tap("PopupCanvas/PrivacyPopup/Card/WebsiteLink").PassGate();
+        g.Tap("PopupCanvas/PrivacyPopup/Card/PolicyLink").PassGate();
+
         g.World.LoadSceneNow("MainMenu");
         g.Step();
-        g.Tap("PopupCanvas/ConsentPanel/Card/Decline");
-        g.Tap("PopupCanvas/PrivacyBox/Card/OkButton");
-        g.Tap("MenuCanvas/RateButton");
+        g.Tap("MenuCanvas/RateButton").PassGate();
         Assert.Equal(
         [
             "market://details?id=" + BuildSettings.ApplicationId,
-            BuildSettings.PrivacyPolicyUrl,
             BuildSettings.WebsiteUrl,
+            BuildSettings.PrivacyPolicyUrl,
             "market://details?id=org.example.running",
         ], g.Device.OpenedLinks);
+    }
+
+    [Theory]
+    [InlineData("Accept", 1)]
+    [InlineData("Decline", 0)]
+    public void A_consent_answer_is_recorded_only_past_the_gate(string button, int recorded)
+    {
+        using var g = new GameRun("MainMenu");
+        g.Step();
+        var answer = $"PopupCanvas/Notice/Card/{button}";
+        g.Tap(answer);
+        var wrong = (GrownUpGate.Open!.answer[0] + 1) % 10;
+        for (var i = 0; i < GrownUpGate.DigitCount; i++) g.Tap($"GrownUpGate/Card/Keys/Key{wrong}");
+        g.Tap(answer).Tap("GrownUpGate/Card/Cancel");
+        Assert.False(g.Settings.HasKey("ConsentSet"));
+        Assert.True(g.Find("PopupCanvas/Notice").ActiveSelf);
+
+        g.Tap(answer).PassGate();
+        Assert.Equal(recorded, g.Settings.GetInt("ConsentSet"));
+        Assert.Equal(1, g.Settings.GetInt("Privacy"));
+        Assert.False(g.Find("PopupCanvas/Notice").ActiveSelf);
+        Assert.True(MainMenu.ExitIsOk);
+        Assert.Empty(g.Device.OpenedLinks);
     }
 
     [Theory]
@@ -131,29 +160,36 @@ public sealed class MenuTests
     public void A_main_menu_visit_keeps_the_players_consent_answer(int? before)
     {
         var settings = SettingsStore.InMemory();
+        settings.SetInt("Privacy", 1);
         if (before is { } b) settings.SetInt("ConsentSet", b);
         using var g = new GameRun("MainMenu", settings);
         g.Step();
         Assert.Equal(before != null, settings.HasKey("ConsentSet"));
         if (before is { } kept) Assert.Equal(kept, settings.GetInt("ConsentSet"));
         // Only a player never asked sees the question.
-        Assert.Equal(before == null, g.Find("PopupCanvas/ConsentPanel").ActiveSelf);
+        Assert.Equal(before == null, g.Find("PopupCanvas/Notice").ActiveSelf);
     }
 
     [Fact]
-    public void The_privacy_box_comes_back_only_until_it_is_read()
+    public void The_notice_comes_back_until_a_grown_up_has_answered_even_when_a_child_closed_it()
     {
         var settings = SettingsStore.InMemory();
         using (var first = new GameRun("MainMenu", settings))
         {
             first.Step();
-            Assert.True(first.Find("PopupCanvas/PrivacyBox").ActiveSelf);
-            first.Tap("PopupCanvas/ConsentPanel/Card/Accept");
-            first.Tap("PopupCanvas/PrivacyBox/Card/OkButton");
+            first.Tap("PopupCanvas/Notice/Card/Close");
+            Assert.False(first.Find("PopupCanvas/Notice").ActiveSelf);
+            Assert.True(MainMenu.ExitIsOk);
         }
-        using var again = new GameRun("MainMenu", settings);
-        again.Step();
-        Assert.False(again.Find("PopupCanvas/PrivacyBox").ActiveSelf);
+        using (var second = new GameRun("MainMenu", settings))
+        {
+            second.Step();
+            Assert.True(second.Find("PopupCanvas/Notice").ActiveSelf);
+            second.Tap("PopupCanvas/Notice/Card/Decline").PassGate();
+        }
+        using var third = new GameRun("MainMenu", settings);
+        third.Step();
+        Assert.False(third.Find("PopupCanvas/Notice").ActiveSelf);
         Assert.True(MainMenu.ExitIsOk);
     }
 }

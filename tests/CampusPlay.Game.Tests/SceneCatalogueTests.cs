@@ -47,7 +47,7 @@ public sealed class SceneCatalogueTests : IDisposable
         g.WaitForScene("MainMenu", 6.5f);
         g.Step();
         foreach (var key in new[] { "IsFirstTime", "Volume", "Music", "Vibration" }) Assert.Equal(1, g.Settings.GetInt(key));
-        Assert.True(g.Find("PopupCanvas/PrivacyBox").ActiveSelf);
+        Assert.True(g.Find("PopupCanvas/Notice").ActiveSelf);
         Assert.True(File.Exists(Path.Combine(_folder, SettingsStore.FileName)));
     }
 }

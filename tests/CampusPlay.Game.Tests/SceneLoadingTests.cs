@@ -106,12 +106,11 @@ public sealed class SceneLoadingTests
         Assert.False(interstitial.ActiveSelf);
         g.Wait(0.2f);
         Assert.True(interstitial.ActiveSelf);
-        Assert.False(g.Find("HouseAds/Interstitial/Close").ActiveSelf);
-
-        // The game waits behind the advertisement; its close button comes after two seconds.
-        g.Wait(5f);
-        Assert.Equal("LoadingScene", g.Scene);
         Assert.True(g.Find("HouseAds/Interstitial/Close").ActiveSelf);
+
+        // The game waits behind the advertisement until its big cross is tapped.
+        g.Wait(HouseAds.InterstitialSeconds - 0.5f);
+        Assert.Equal("LoadingScene", g.Scene);
         g.Tap("HouseAds/Interstitial/Close");
         Assert.False(interstitial.ActiveSelf);
         g.Wait(1.9f);

@@ -140,6 +140,23 @@ public sealed class SettingsPopupTests : IDisposable
         Knob(again, "Vibration", on: false, "vibration");
     }
 
+    [Fact]
+    public void A_damaged_file_keeps_the_switches_the_player_set_and_clamps_an_odd_one()
+    {
+        // Music and vibration were turned off; one value was spoiled, another written by hand.
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, SettingsStore.FileName),
+            """{"IsFirstTime": 1, "Music": 0, "Vibration": 0, "Volume": 7, "ConsentSet": {"yes": true}}""");
+        using var g = new GameRun("Canteen", SettingsStore.InFolder(_folder, SettingRanges.All));
+        g.Step();
+        Assert.Equal(0f, g.Get<AudioSource>("BgSound").Volume);
+        Knob(g, "Music", on: false, "music");
+        Knob(g, "Vibration", on: false, "vibration");
+        Knob(g, "Volume", on: true, "sound");
+        Assert.Equal(1f, Sound.effectSource!.Volume);
+        Assert.False(g.Settings.HasKey(MobAdsNetwork.ConsentKey));
+    }
+
     private static void Knob(GameRun g, string name, bool on, string picture)
     {
         Assert.Equal(on ? SettingPopup.KnobOnX : SettingPopup.KnobOffX,
@@ -171,5 +188,33 @@ public sealed class SettingsPopupTests : IDisposable
         Assert.Equal(1f, g.World.Time.TimeScale);
         g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
         Assert.False(g.Game.ForUI);
+    }
+}
+
+public sealed class StoredSoundTests
+{
+    [Theory]
+    [InlineData("StartMenu")]
+    [InlineData("Loading")]
+    [InlineData("LoadingScene")]
+    public void Sound_and_music_switched_off_stay_off_in_scenes_without_the_settings_popup(string scene)
+    {
+        var settings = SettingsStore.InMemory();
+        settings.SetInt(SettingPopup.FirstTimeKey, 1);
+        settings.SetInt(SettingPopup.VolumeKey, 0);
+        settings.SetInt(SettingPopup.MusicKey, 0);
+        using var g = new GameRun(scene, settings);
+        g.Step(2);
+        Assert.Equal(0f, g.Get<AudioSource>("BgSound").Volume);
+        Assert.Equal(0f, SoundManager.instance!.effectSource!.Volume);
+    }
+
+    [Fact]
+    public void A_first_run_plays_sound_and_music_before_any_popup_has_written_them()
+    {
+        using var g = new GameRun("StartMenu");
+        g.Step(2);
+        Assert.Equal(1f, g.Get<AudioSource>("BgSound").Volume);
+        Assert.Equal(1f, SoundManager.instance!.effectSource!.Volume);
     }
 }

@@ -24,7 +24,7 @@ public sealed class Holder : Component
     public string? label = "shelf";
     public object boxed = 2.5f;
     public AudioClip? clip;
-    public float speed => 1.5f;
+    public float Speed => 1.5f;
 
     // Left out: callbacks, maps, things with no simple shape, getters that fail, non-public state.
     public Action? onDone = () => { };
@@ -113,7 +113,7 @@ public class DumpTests
     public void Top_level_and_object_keys_come_in_a_fixed_order()
     {
         var d = Dump();
-        Assert.Equal(["scene", "frame", "time", "timeScale", "statics", "settings", "camera", "sounds", "objects"], Keys(d));
+        Assert.Equal(["scene", "frame", "time", "timeScale", "statics", "settings", "camera", "sounds", "links", "objects"], Keys(d));
         Assert.Equal("Canteen", d.GetProperty("scene").GetString());
         Assert.Equal(30, d.GetProperty("frame").GetInt32());
         Assert.Equal(0.5, d.GetProperty("time").GetDouble(), 3);
@@ -161,7 +161,7 @@ public class DumpTests
 
         var h = components.GetProperty("Holder");
         Assert.Equal(["enabled", "arrayOfPoints", "target", "partner", "nothing", "mood", "tint", "offset", "spots", "words", "count",
-                      "label", "boxed", "clip", "speed"], Keys(h));
+                      "label", "boxed", "clip", "Speed"], Keys(h));
         Assert.Equal(["Table1/Top/Point", "Table1/Top/Point[1]"], h.GetProperty("arrayOfPoints").EnumerateArray().Select(p => p.GetString()));
         Assert.Equal("Table1/Top/Point[1]", h.GetProperty("target").GetString());
         Assert.Equal("Main Camera", h.GetProperty("partner").GetString());
@@ -171,7 +171,7 @@ public class DumpTests
         Assert.Equal("[[1,2,3]]", h.GetProperty("spots").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
         Assert.Equal(2.5, h.GetProperty("boxed").GetDouble());
         Assert.Equal("Chime", h.GetProperty("clip").GetString());
-        Assert.Equal(1.5, h.GetProperty("speed").GetDouble());
+        Assert.Equal(1.5, h.GetProperty("Speed").GetDouble());
     }
 
     [Fact]
@@ -201,7 +201,12 @@ public class DumpTests
             var state = host.World.Service<GameState>();
             state.SelectedItem = host.World.FindByPath("Table1/Top");
             state.CameraStop = true;
+            Device.OpenLink("https://example.org/a");
+            Device.OpenLink("market://details?id=x");
         });
+        // Links asked for, in order; a headless run opens none of them.
+        Assert.Equal(["https://example.org/a", "market://details?id=x"],
+            d.GetProperty("links").EnumerateArray().Select(l => l.GetString()));
         var statics = d.GetProperty("statics");
         // The keys tools read come first, in this order, from the world's own state.
         Assert.Equal(["ForUI", "ForMiniGame", "addcount", "ItemMover.stop", "ItemMover.selectedItem", "CameraController.stop"],

@@ -153,4 +153,23 @@ public class UntrustedFileProcessTests
         _ = stdout.Result;
         return (p.ExitCode, stderr.Result, home);
     }
+
+    [WindowFact]
+    public void A_remembered_window_larger_than_the_display_opens_fitted_and_is_saved_fitted()
+    {
+        var home = TempDir.Make();
+        var cfg = Path.Combine(home, "cfg");
+        Directory.CreateDirectory(cfg);
+        File.WriteAllText(Path.Combine(cfg, "window.json"), """{"width":16384,"height":16384}""");
+        var clock = Stopwatch.StartNew();
+        var run = Run(home, new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(home, "cache"), ["CI"] = "1" },
+            "--scene", "Canteen", "--mute", "--settings-dir", cfg, "--screenshot", "shot.png");
+        Assert.True(run.Code == 0, run.Err);
+        var shot = CampusPlay.Desktop.Rendering.PngFile.Read(Path.Combine(home, "shot.png"));
+        // CI's screen is 1920×1080; whatever it is, a 16384 px window is no part of it.
+        Assert.InRange(shot.Width, 320, 4096);
+        Assert.Equal(shot.Width, shot.Height);
+        Assert.Equal($$"""{"width":{{shot.Width}},"height":{{shot.Height}}}""", File.ReadAllText(Path.Combine(cfg, "window.json")));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the start took {clock.Elapsed}");
+    }
 }

@@ -57,6 +57,9 @@ public sealed class World
     /// <summary>Every random choice of this world's game (through <see cref="GameRandom"/>).</summary>
     public Random Random { get; }
 
+    /// <summary>Every link the game asked to open, in order (a state dump lists them).</summary>
+    public List<string> LinksAsked { get; } = new();
+
     /// <summary>Keys of the warnings this world has logged once.</summary>
     internal HashSet<string> LoggedOnce { get; } = new();
 

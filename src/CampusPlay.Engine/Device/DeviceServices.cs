@@ -29,8 +29,13 @@ public sealed class HeadlessDevice : IDeviceServices
 
     public void OpenLink(string url)
     {
-        if (LinkPolicy.IsAllowed(url)) OpenedLinks.Add(url);
-        else Log.Warning($"Refused to open link {url}");
+        if (!LinkPolicy.IsAllowed(url))
+        {
+            Log.Warning($"Refused to open link {url}");
+            return;
+        }
+        OpenedLinks.Add(url);
+        Log.Info($"Link: {url}");
     }
 }
 
@@ -39,7 +44,12 @@ public static class Device
 {
     public static void Vibrate() => World.Current.Device.Vibrate();
     public static bool IsNetworkReachable => World.Current.Device.IsNetworkReachable;
-    public static void OpenLink(string url) => World.Current.Device.OpenLink(url);
+    public static void OpenLink(string url)
+    {
+        var world = World.Current;
+        world.LinksAsked.Add(url);
+        world.Device.OpenLink(url);
+    }
     public static string ApplicationId => World.Current.Device.ApplicationId;
     public static void Quit() => World.Current.Quit();
 }

@@ -51,6 +51,8 @@ public sealed class SpriteLibrary
             var name = Path.ChangeExtension(Path.GetRelativePath(artFolder, file), null).Replace('\\', '/');
             try
             {
+                // A FIFO or a device under an art name would hold the start forever.
+                if (InputFile.KindOf(file) != InputFile.Kind.Regular) throw new IOException("it is not a regular file");
                 using var stream = File.OpenRead(file);
                 Add(ReadSvgHeader(name, stream, file));
             }

@@ -5,6 +5,16 @@ namespace CampusPlay.Game;
 /// <summary>The six characters, each with a voice of its own pitch.</summary>
 public enum CharacterVoice { GirlA, GirlB, BoyA, BoyB, Teacher, Cook }
 
+/// <summary>Keeps made clips between runs of the same build, so a start need not synthesise them again.</summary>
+public interface IClipStore
+{
+    /// <summary>The clip kept under this name, or null.</summary>
+    AudioClip? TryLoad(string name);
+
+    /// <summary>Keeps a clip just made; a store that cannot write only costs the next start time.</summary>
+    void Keep(AudioClip clip);
+}
+
 /// <summary>A sound of the catalogue: its name, whether it is made to loop, and how to make it.</summary>
 internal readonly record struct ClipRecipe(string Name, bool Loop, Func<AudioClip> Build);
 
@@ -58,6 +68,9 @@ public static class GameClips
 
     /// <summary>How many voice clips each character has.</summary>
     public const int VoicesPerCharacter = 4;
+
+    /// <summary>Where the host keeps made clips between runs (the window keeps them on disk); null makes each afresh.</summary>
+    public static IClipStore? Store { get; set; }
 
     private static readonly Lazy<ClipRecipe[]> Recipes = new(MakeRecipes);
     // Each clip is made on first use, so a scene starts after making only the sounds it holds;
@@ -140,7 +153,13 @@ public static class GameClips
         foreach (var r in Recipes.Value)
             map[r.Name] = new Lazy<AudioClip>(() =>
             {
-                var clip = r.Build();
+                var store = Store;
+                var clip = store?.TryLoad(r.Name);
+                if (clip == null)
+                {
+                    clip = r.Build();
+                    store?.Keep(clip);
+                }
                 AudioClips.Register(clip);
                 return clip;
             }, LazyThreadSafetyMode.ExecutionAndPublication);

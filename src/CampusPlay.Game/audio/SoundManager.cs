@@ -47,6 +47,8 @@ public sealed class SoundManager : Component
 
     protected override void OnCreate() => instance = this;
 
+    protected override void Start() => SoundSettings.ApplyStored();
+
     /// <summary>Plays <paramref name="x"/> once, over whatever the effect source already plays.</summary>
     public void PlayEffect(AudioClip? x)
     {

@@ -55,6 +55,7 @@ public sealed class GameState
     public bool IsBannerCreated;
     public IAdvertisingSdk? AdsSdk;
     public IRatingPrompt? RatingPrompt;
+    public GrownUpGate? Gate;
 
     // The emoji puzzle's round and the pair of knobs in contact.
     public bool EmojiLinesAllowed;

@@ -13,7 +13,7 @@ public sealed class CardsMatch : Component
 {
     public const string SceneName = "CardsMatch";
     public const string HubName = "ReceptionScene";
-    public const string FacesPath = "CardsMatch/Cards";
+    public const string DefaultFacesPath = "CardsMatch/Cards";
     public const string CardTag = "Cards";
     public const string IgnoredName = "CardMatch";
     public const string CoverPrefix = "CardTop";
@@ -32,6 +32,8 @@ public sealed class CardsMatch : Component
     private static readonly WaitSeconds PairConfirmWait = new(PairConfirm);
     private static readonly WaitSeconds NextAttemptWait = new(NextAttempt);
 
+    /// <summary>Where the card faces are found, in name order.</summary>
+    public string FacesPath = DefaultFacesPath;
     [Required] public SceneObject? Target;
     public Sprite[] Puzzles = [];
     public List<Sprite> Btns = new();

@@ -243,6 +243,9 @@ public sealed class Matches : Component
 /// <summary>On a card's knob: notices when it touches the knob of its own pair.</summary>
 public sealed class Collision : Component
 {
+    // The first frame of a contact counts too: a finger lifted the moment it arrives has arrived.
+    protected override void OnTriggerBegin(Collider2D other) => OnTriggerStay(other);
+
     protected override void OnTriggerStay(Collider2D other)
     {
         if (other.SceneObject.Tag != Tag) return;

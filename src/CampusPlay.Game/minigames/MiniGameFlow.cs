@@ -103,7 +103,8 @@ public sealed class Celebration : Component
         {
             var p = pieces[i];
             p.SceneObject.SetActive(true);
-            p.AnchoredPosition = new Vector2(GameRandom.Range(-0.5f, 0.5f) * width, height * 0.5f + GameRandom.Range(20f, 400f));
+            // Spread over the top of the window and a little above it, so the party is seen at once.
+            p.AnchoredPosition = new Vector2(GameRandom.Range(-0.5f, 0.5f) * width, height * GameRandom.Range(0.1f, 0.65f));
             _velocity[i] = new Vector2(GameRandom.Range(-180f, 180f), GameRandom.Range(-200f, 100f));
             _spin[i] = GameRandom.Range(-360f, 360f);
         }
@@ -131,7 +132,7 @@ public sealed class Celebration : Component
         for (var i = 0; i < pieces.Length; i++)
         {
             var p = pieces[i];
-            _velocity[i].Y += Gravity * dt * 0.3f;
+            _velocity[i].Y += Gravity * dt * 0.5f;
             p.AnchoredPosition += _velocity[i] * dt;
             var t = p.Transform;
             t.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _spin[i] * dt * MathUtil.Deg2Rad);

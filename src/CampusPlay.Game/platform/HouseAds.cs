@@ -14,7 +14,9 @@ public sealed class HouseAds : IAdvertisingSdk
 {
     public const float StartDelay = 0.5f;
     public const float LoadDelay = 0.3f;
-    public const float InterstitialCloseDelay = 2f;
+    /// <summary>A full-window picture closes by itself after this long; its cross is there from the start.</summary>
+    public const float InterstitialSeconds = 5f;
+    public const float CloseButtonSize = 150f;
     public const float RewardedSeconds = 5f;
     public const string OfflineMessage = "No network connection";
 
@@ -201,8 +203,9 @@ public sealed class HouseAds : IAdvertisingSdk
 }
 
 /// <summary>
-/// The window layer of the house network: a banner strip across the top, a full-window interstitial whose
-/// close button appears after two seconds, and a rewarded advertisement that counts down and closes itself.
+/// The window layer of the house network: a banner strip across the top, a full-window interstitial with a
+/// big close button from the start that closes by itself after five seconds, and a rewarded advertisement
+/// that counts down and closes itself.
 /// It survives scene loads and delivers the network's events from its frame calls.
 /// </summary>
 internal sealed class HouseAdsScreen : Component
@@ -279,7 +282,8 @@ internal sealed class HouseAdsScreen : Component
         _interstitialPicture = UiKit.Picture("Picture", _interstitial, "ads/interstitial-a", Anchor.Center, Vector2.Zero);
         _interstitialPicture.RaycastTarget = false;
         AdBadge(_interstitial, Anchor.Center, new Vector2(-560f, 300f));
-        _closeButton = UiKit.Button("Close", _interstitial, "common/ui/btn-close", Anchor.Center, new Vector2(600f, 330f));
+        _closeButton = UiKit.Button("Close", _interstitial, "common/ui/btn-close", Anchor.Center, new Vector2(600f, 330f),
+            HouseAds.CloseButtonSize);
         _closeButton.OnClick.AddListener(CloseInterstitial, "HouseAdsScreen.CloseInterstitial");
         _closeButton.SceneObject.SetActive(false);
 
@@ -326,7 +330,7 @@ internal sealed class HouseAdsScreen : Component
         };
         _interstitialPicture.Sprite = UiKit.Art(picture);
         _interstitial.SetActive(true);
-        _closeButton.SceneObject.SetActive(false);
+        _closeButton.SceneObject.SetActive(true);
         HoldGame();
         _onClosed = closed;
         Log.Info($"House ads: showing interstitial {unitId}");
@@ -403,8 +407,8 @@ internal sealed class HouseAdsScreen : Component
     private void TickFullScreen(float dt)
     {
         _fullScreenAge += dt;
-        if (_interstitial.ActiveSelf && !_closeButton.SceneObject.ActiveSelf && _fullScreenAge >= HouseAds.InterstitialCloseDelay)
-            _closeButton.SceneObject.SetActive(true);
+        // A child who cannot find the cross is never held for long.
+        if (_interstitial.ActiveSelf && _fullScreenAge >= HouseAds.InterstitialSeconds) CloseInterstitial();
         if (!_rewardedRunning) return;
         var left = HouseAds.RewardedSeconds - _fullScreenAge;
         _rewardedRing.FillAmount = Math.Clamp(left / HouseAds.RewardedSeconds, 0f, 1f);

@@ -21,9 +21,10 @@ public static class RatingPrompt
 }
 
 /// <summary>
-/// Five stars and "Not now". It appears at most once a run, only after enough counted moments, and never
-/// again once the player has rated. A rating of four or five stars opens the store page. While it is up,
-/// world touches are held back through <see cref="GameManager.ForUI"/>.
+/// Five stars, shown only to a grown-up: when its rules allow it first asks through the grown-ups' gate,
+/// and only past the gate does the card of stars (with a big cross to leave) appear. It appears at most
+/// once a run, only after enough counted moments, and never again once rated; four or five stars open the
+/// store page. It belongs to the scene that showed it and closes with it.
 /// </summary>
 public sealed class StarRatingPrompt : IRatingPrompt
 {
@@ -32,12 +33,14 @@ public sealed class StarRatingPrompt : IRatingPrompt
     public const int EventsNeeded = 3;
     public const int StoreStars = 4;
     public const float SendDelay = 0.6f;
+    public const string GatePurpose = "Rate CampusPlay? Your stars help other families find it.";
 
     private RatingPromptView? _view;
+    private GrownUpGate? _gate;
     private bool _shownThisRun;
     private Action? _onClosed;
 
-    public bool IsShown => _view is { IsDestroyed: false, Panel.ActiveSelf: true };
+    public bool IsShown => _gate is { IsDestroyed: false } || _view is { IsDestroyed: false, Panel.ActiveSelf: true };
 
     internal RatingPromptView? View => _view is { IsDestroyed: false } ? _view : null;
 
@@ -54,16 +57,23 @@ public sealed class StarRatingPrompt : IRatingPrompt
             return;
         _shownThisRun = true;
         _onClosed = onClosed;
-        if (View == null) _view = RatingPromptView.Create(this);
-        _view!.Open();
-        GameManager.Instance.ForUI = true;
+        _gate = GrownUpGate.Ask(GatePurpose, ShowStars, NotNow);
         Log.Info("Rating prompt: shown");
+    }
+
+    private void ShowStars()
+    {
+        _gate = null;
+        _view = RatingPromptView.Create(this);
+        _view.Open();
+        GameManager.Instance.ForUI = true;
     }
 
     internal void Sent(int stars)
     {
         Settings.SetInt(RatedKey, 1);
         Log.Info($"Rating prompt: rated {stars} star(s)");
+        // The gate was passed to reach the stars: the store page is a grown-up's choice.
         if (stars >= StoreStars) Device.OpenLink(BuildSettings.StoreLink(Device.ApplicationId));
         Close();
     }
@@ -76,17 +86,37 @@ public sealed class StarRatingPrompt : IRatingPrompt
         Close();
     }
 
+    /// <summary>Its scene ended with the stars up: nothing is recorded, and the next scene is not blocked.</summary>
+    internal void SceneEnded()
+    {
+        Log.Info("Rating prompt: closed with its scene");
+        GameManager.Instance.ForUI = false;
+        Finish();
+    }
+
     private void Close()
     {
-        _view?.Hide();
+        _gate = null;
+        if (View is { } view)
+        {
+            view.Hide();
+            view.SceneObject.Destroy();
+        }
+        _view = null;
         GameManager.Instance.ForUI = false;
+        Finish();
+    }
+
+    private void Finish()
+    {
+        _view = null;
         var closed = _onClosed;
         _onClosed = null;
         closed?.Invoke();
     }
 }
 
-/// <summary>The prompt's window layer: a card with five star buttons and a "Not now" button.</summary>
+/// <summary>The prompt's card of five star buttons and a big cross, in the scene that showed it.</summary>
 internal sealed class RatingPromptView : Component
 {
     public const int SortOrder = 900;
@@ -96,9 +126,10 @@ internal sealed class RatingPromptView : Component
     private readonly Image[] _stars = new Image[5];
     private int _chosen;
     private float _sendIn;
+    private bool _finished;
 
     public SceneObject Panel { get; private set; } = null!;
-    public Button NotNowButton { get; private set; } = null!;
+    public Button CloseButton { get; private set; } = null!;
     public Button Star(int stars) => _stars[stars - 1].SceneObject.GetComponent<Button>()!;
     public int LitStars { get; private set; }
 
@@ -109,7 +140,6 @@ internal sealed class RatingPromptView : Component
         var view = root.AddComponent<RatingPromptView>();
         view._prompt = prompt;
         view.Build(root);
-        root.KeepAcrossScenes();
         return view;
     }
 
@@ -126,9 +156,8 @@ internal sealed class RatingPromptView : Component
             button.OnClick.AddListener(() => Choose(stars), $"RatingPromptView.Star{stars}");
             _stars[i] = button.SceneObject.GetComponent<Image>()!;
         }
-        NotNowButton = UiKit.WordButton("NotNow", card, "common/ui/btn-word", "Not now", Anchor.Center,
-            new Vector2(0f, -140f), new Vector2(300f, 96f));
-        NotNowButton.OnClick.AddListener(NotNow, "RatingPromptView.NotNow");
+        CloseButton = UiKit.Button("Close", card, "common/ui/btn-close", Anchor.TopRight, new Vector2(-20f, -20f), 150f);
+        CloseButton.OnClick.AddListener(NotNow, "RatingPromptView.NotNow");
     }
 
     public void Open()
@@ -141,6 +170,7 @@ internal sealed class RatingPromptView : Component
 
     public void Hide()
     {
+        _finished = true;
         Panel.SetActive(false);
         _chosen = 0;
     }
@@ -170,11 +200,16 @@ internal sealed class RatingPromptView : Component
     protected override void Update()
     {
         if (_chosen == 0) return;
-        // Real time: the stars stay lit a moment so the child sees the choice, even in a paused scene.
+        // Real time: the stars stay lit a moment so the grown-up sees the choice, even in a paused scene.
         _sendIn -= World.Time.UnscaledDeltaTime;
         if (_sendIn > 0f) return;
         var stars = _chosen;
         _chosen = 0;
         _prompt.Sent(stars);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_finished) _prompt.SceneEnded();
     }
 }

@@ -25,6 +25,9 @@ public abstract class HubScene : Component
     /// <summary>The splash still covers the scene.</summary>
     public bool Entering { get; private set; }
 
+    /// <summary>A travel button was pressed: the scene is on its way out.</summary>
+    public bool Leaving { get; private set; }
+
     protected override void Start()
     {
         MobAdsNetwork.instance?.HideBanner();
@@ -49,7 +52,8 @@ public abstract class HubScene : Component
         Entering = false;
         var prompt = RatingPrompt.Instance;
         prompt.LogEvent(RatingEvent);
-        prompt.ShowIfReady(null);
+        // A child already on the way to the next place is not stopped by a question for grown-ups.
+        if (!Leaving) prompt.ShowIfReady(null);
     }
 
     protected override void OnDestroy()
@@ -61,6 +65,7 @@ public abstract class HubScene : Component
     protected void Travel(string sceneName, AudioClip? sound)
     {
         SoundManager.instance?.PlayEffect(sound);
+        Leaving = true;
         foreach (var b in AllButtons)
             if (b != null) b.Interactable = false;
         StartSequence(TravelLater(sceneName));

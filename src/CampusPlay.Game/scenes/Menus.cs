@@ -110,11 +110,13 @@ public sealed class _1MainMenu : Component
         GameManager.Instance.ForUI = false;
     }
 
-    public void RateUsNow() => Device.OpenLink(BuildSettings.StoreLink(GooglePackageLoc));
+    // Every way out of the game asks a grown-up first.
+    public void RateUsNow() => GrownUpGate.Ask(GatePurposes.Store, () => Device.OpenLink(BuildSettings.StoreLink(GooglePackageLoc)));
 
-    public void VisitWebsite() => Device.OpenLink(BuildSettings.WebsiteUrl);
+    public void VisitWebsite() => GrownUpGate.Ask(GatePurposes.Website, () => Device.OpenLink(BuildSettings.WebsiteUrl));
 
-    public void VisitWebsitePolicy() => Device.OpenLink(BuildSettings.PrivacyPolicyUrl);
+    public void VisitWebsitePolicy() =>
+        GrownUpGate.Ask(GatePurposes.PrivacyPolicy, () => Device.OpenLink(BuildSettings.PrivacyPolicyUrl));
 }
 
 /// <summary>
@@ -149,7 +151,8 @@ public sealed class MainMenu : Component
             else ads.InitializeAds();
         }
 
-        if (Settings.GetInt(PrivacyKey) != 0)
+        // The notice for grown-ups stays until the privacy note is read and the consent question answered.
+        if (Settings.GetInt(PrivacyKey) != 0 && Settings.HasKey(MobAdsNetwork.ConsentKey))
         {
             PrivacyBox.SetActive(false);
             ExitIsOk = true;
@@ -178,7 +181,7 @@ public sealed class MainMenu : Component
     public void RateUsButton()
     {
         SoundManager.instance?.PlayEffect(SoundManager.instance.NormalBtnSound);
-        Device.OpenLink(BuildSettings.StoreLink(Device.ApplicationId));
+        GrownUpGate.Ask(GatePurposes.Store, () => Device.OpenLink(BuildSettings.StoreLink(Device.ApplicationId)));
     }
 }
 

@@ -64,18 +64,18 @@ public sealed class SettingPopup : Component
             Settings.SetInt(MusicKey, 1);
             Settings.SetInt(VolumeKey, 1);
             Settings.SetInt(VibrationKey, 1);
-            SetEffects(true);
-            SetMusic(1f);
+            SoundSettings.SetEffects(true);
+            SoundSettings.SetMusic(1f);
             return;
         }
 
         var volume = Settings.GetInt(VolumeKey) == 1;
-        SetEffects(volume);
+        SoundSettings.SetEffects(volume);
         VolumeText!.Sprite = volume ? VolumeOn : VolumeOff;
         PlaceKnob(VolumeBtnPosition!, volume, VolumeKnobY);
 
         var music = Settings.GetInt(MusicKey) == 1;
-        SetMusic(music ? 1f : 0f);
+        SoundSettings.SetMusic(music ? 1f : 0f);
         PlaceKnob(MusicBtnPosition!, music, MusicKnobY);
         MusicText!.Sprite = music ? MusicOn : MusicOff;
 
@@ -91,7 +91,7 @@ public sealed class SettingPopup : Component
         SettingPanelPopup!.SetActive(true);
         SettingCloseButton!.Interactable = true;
         Click();
-        SetLoops(0f, 0f);
+        SoundSettings.SetLoops(0f, 0f);
         game.ForUI = true;
         Time.TimeScale = 0f;
     }
@@ -100,7 +100,7 @@ public sealed class SettingPopup : Component
     {
         Time.TimeScale = 1f;
         Click();
-        if (Settings.GetInt(VolumeKey) == 1) SetLoops(1f, TapLoopVolume);
+        if (Settings.GetInt(VolumeKey) == 1) SoundSettings.SetLoops(1f, TapLoopVolume);
         var game = GameManager.Instance;
         game.ForUI = false;
         game.HandlingInstrumentSounds = false;
@@ -115,7 +115,7 @@ public sealed class SettingPopup : Component
         {
             Settings.SetInt(VolumeKey, 0);
             PlaceKnob(VolumeBtnPosition!, false, VolumeKnobY);
-            SetEffects(false);
+            SoundSettings.SetEffects(false);
             VolumeText!.Sprite = VolumeOff;
         }
         else
@@ -138,7 +138,7 @@ public sealed class SettingPopup : Component
         Click();
         var on = Settings.GetInt(MusicKey) != 1;
         Settings.SetInt(MusicKey, on ? 1 : 0);
-        SetMusic(on ? 1f : 0f);
+        SoundSettings.SetMusic(on ? 1f : 0f);
         PlaceKnob(MusicBtnPosition!, on, MusicKnobY);
         MusicText!.Sprite = on ? MusicOn : MusicOff;
     }
@@ -187,27 +187,4 @@ public sealed class SettingPopup : Component
 
     private static void PlaceKnob(SceneObject knob, bool on, float y) =>
         knob.Transform.LocalPosition = new Vector3(on ? KnobOnX : KnobOffX, y, 0f);
-
-    /// <summary>Effects on: the one-shots and the general loop at full volume, the tap loops at half; off: all silent.</summary>
-    private static void SetEffects(bool on)
-    {
-        var sm = SoundManager.instance;
-        if (sm == null) return;
-        sm.effectSource!.Volume = on ? 1f : 0f;
-        SetLoops(on ? 1f : 0f, on ? TapLoopVolume : 0f);
-    }
-
-    private static void SetLoops(float loop, float taps)
-    {
-        var sm = SoundManager.instance;
-        if (sm == null) return;
-        sm.loopSource!.Volume = loop;
-        foreach (var s in sm.TapSources) s.Volume = taps;
-    }
-
-    private static void SetMusic(float volume)
-    {
-        var music = SceneObject.Find(MusicObjectName)?.GetComponent<AudioSource>();
-        if (music != null) music.Volume = volume;
-    }
 }

@@ -19,6 +19,7 @@ public static class CanteenWorld
     {
         var frame = FrameKit.Hub<CanteenScene>(world, "canteen/background", "OutdoorScene", Width);
         frame.Travel("NextButton", nameof(CanteenScene.NextButton), "common/ui/travel-outdoor");
+        frame.Travel("PicturePuzzleBtn", nameof(CanteenScene.PicturePuzzleBtn), "common/ui/travel-picture");
 
         var decor = SceneKit.Obj("Decor");
         SceneKit.Picture("MenuBoard", decor, "canteen/menu-board", 26.35f, 2.1f, -50);
@@ -79,6 +80,7 @@ public static class CanteenWorld
             plate2Area, 0);
         Food("JuiceGlass", "canteen/juice-glass-orange", 17.5f, -4.4f, "Clink1");
         CharacterKit.People(frame, Name, Who.Sam, Who.Zara, Who.Cook, Who.Leo);
+        CanteenMachinesWorld.Build(surfaces);
     }
 
     /// <summary>A table whose top is an area with three points, just above the table in draw order.</summary>

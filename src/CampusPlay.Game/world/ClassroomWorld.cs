@@ -46,12 +46,21 @@ public static class ClassroomWorld
         Interactable Book(string name, float x, float y) =>
             SceneKit.Prop(name, things, "classroom/book-closed", x, y, 10, desks,
                 GameClips.Get("BookOpen"), [GameClips.Get("SoftThud"), GameClips.Get("Plop1")]);
-        Interactable Pencil(string name, float x, float y) =>
-            SceneKit.Prop(name, things, "classroom/pencil", x, y, 10, desks,
+        // Tagged so the drawing paper knows a pencil from an eraser.
+        Interactable Pencil(string name, float x, float y)
+        {
+            var pencil = SceneKit.Prop(name, things, "classroom/pencil", x, y, 10, desks,
                 GameClips.Get("TapC6"), [GameClips.Get("WoodKnock1"), GameClips.Get("Pop1")]);
-        Interactable Eraser(string name, float x, float y) =>
-            SceneKit.Prop(name, things, "classroom/eraser", x, y, 10, desks,
+            pencil.SceneObject.Tag = ForPaperCollision.PencilTag;
+            return pencil;
+        }
+        Interactable Eraser(string name, float x, float y)
+        {
+            var eraser = SceneKit.Prop(name, things, "classroom/eraser", x, y, 10, desks,
                 GameClips.Get("TapD5"), [GameClips.Get("Plop2"), GameClips.Get("SoftThud")]);
+            eraser.SceneObject.Tag = ForPaperCollision.EraserTag;
+            return eraser;
+        }
 
         SceneKit.Seat(Book("Book1", 0, 0), desk1, 0);
         SceneKit.Seat(Pencil("Pencil1", 0, 0), desk1, 1);
@@ -69,6 +78,7 @@ public static class ClassroomWorld
         Eraser("Eraser2", 4.7f, -4.1f);
         Pencil("Pencil2", 8.4f, -4.35f);
         Book("Book4", 15.2f, -3.9f);
+        ClassroomMachinesWorld.Build(desks);
 
         NumberPuzzlePanel.Build(world, frame);
         CharacterKit.People(frame, Name, Who.Leo, Who.Zara, Who.Mia, Who.Teacher);

@@ -62,6 +62,78 @@ public static class ContainerPieces
     public static PlacingObjectData Shelf(string name, SceneObject cabinet, float y, float width, params Vector2[] points) =>
         SceneKit.Area(SceneKit.Obj(name, cabinet, 0, y), width, 0.5f, 0.15f, cabinet.GetComponent<SpriteRenderer>(), points);
 
+    private static AnimationClip? _curtainOpen, _curtainClose;
+    /// <summary>How far a drawn-back curtain gathers towards its rail's end.</summary>
+    public const float CurtainGathered = 0.22f;
+
+    public static AnimationClip CurtainOpenClip => _curtainOpen ??= new AnimationClip("CurtainDrawBack")
+        .KeyScale("", (0f, Vector3.One), (0.6f, new Vector3(CurtainGathered, 1f, 1f)));
+
+    public static AnimationClip CurtainCloseClip => _curtainClose ??= new AnimationClip("CurtainDrawShut")
+        .KeyScale("", (0f, new Vector3(CurtainGathered, 1f, 1f)), (0.6f, Vector3.One));
+
+    /// <summary>
+    /// A curtain <paramref name="width"/> wide hanging from (<paramref name="x"/>, <paramref name="y"/>), its left
+    /// end: drawn shut over <paramref name="behind"/>, it locks what lies there; drawn back, it gathers at the left.
+    /// </summary>
+    public static CurtainHandler Curtain(string name, float x, float y, int order, float width, params Collider2D[] behind)
+    {
+        var root = SceneKit.Obj(name, null, x, y);
+        var cloth = SceneKit.Obj("Curtain", root);
+        var picture = SceneKit.Picture("Cloth", cloth, "reception/curtain", width / 2f, 0, order);
+        var sprite = picture.GetComponent<SpriteRenderer>()!.Sprite!;
+        picture.Transform.LocalScale = new Vector3(width / sprite.Size.X, 1f, 1f);
+        SceneKit.Box(cloth, width, sprite.Size.Y, width / 2f, sprite.Size.Y / 2f, trigger: true);
+        // Laid out drawn back: where a tap draws it shut again.
+        cloth.Transform.LocalScale = new Vector3(CurtainGathered, 1f, 1f);
+        var animator = cloth.AddComponent<Animator>();
+        animator.Clips.Add(CurtainCloseClip);
+        animator.Clips.Add(CurtainOpenClip);
+
+        var curtain = root.AddComponent<CurtainHandler>();
+        curtain.CurtainObject = cloth;
+        curtain.isColliderBased = true;
+        curtain.OpenClip = CurtainOpenClip;
+        curtain.CloseClip = CurtainCloseClip;
+        curtain.arrayOfAreaUnderConsidration = behind;
+        curtain.openingSound = GameClips.Get("CurtainOpen");
+        curtain.closingSound = GameClips.Get("CurtainClose");
+        return curtain;
+    }
+
+    /// <summary>
+    /// The sports cage's gate at (<paramref name="x"/>, <paramref name="y"/>): it slides shut over the doorway
+    /// to its right and back behind the cage to its left, with a green and a red lamp above it, and locks the
+    /// balls on the cage floor while shut. Returns the cage floor.
+    /// </summary>
+    public static PlacingObjectData CellDoor(string name, float x, float y, int order, params Vector2[] floorPoints)
+    {
+        var root = SceneKit.Obj(name, null, x, y);
+        var mat = SceneKit.Picture("Mat", root, "playground/cage-mat", CellDoorHandler.ShutX, 0, order - 2);
+        var floor = SceneKit.Area(SceneKit.Obj("Floor", root, CellDoorHandler.ShutX, 0.05f), 2.8f, 1.2f, 0.5f,
+            mat.GetComponent<SpriteRenderer>(), floorPoints);
+        var gate = SceneKit.Picture("Gate", root, "playground/cage-gate", CellDoorHandler.ShutX, 0, order);
+        var gateSize = gate.GetComponent<SpriteRenderer>()!.Sprite!.Size;
+        var shut = SceneKit.Box(SceneKit.Obj("ShutShape", root, CellDoorHandler.ShutX, 0), gateSize.X, gateSize.Y,
+            0, gateSize.Y / 2f, trigger: true);
+        var open = SceneKit.Box(SceneKit.Obj("OpenShape", root, CellDoorHandler.OpenX, 0), gateSize.X, gateSize.Y,
+            0, gateSize.Y / 2f, trigger: true);
+        var lights = SceneKit.Picture("Lights", root, "playground/light-box", CellDoorHandler.ShutX, gateSize.Y + 0.6f, order);
+        var green = SceneKit.Picture("Green", lights, "playground/lamp-green", -0.35f, 0, order + 1);
+        var red = SceneKit.Picture("Red", lights, "playground/lamp-red", 0.35f, 0, order + 1);
+
+        var door = root.AddComponent<CellDoorHandler>();
+        door.Gate = gate;
+        door.OpenState = open;
+        door.CloseState = shut;
+        door.GreenLight = green;
+        door.Redight = red;
+        door.AreaToEffect = [SceneKit.ColliderOf(floor)];
+        door.OpenSound = GameClips.Get("CellDoorOpen");
+        door.CloseSound = GameClips.Get("CellDoorClose");
+        return floor;
+    }
+
     /// <summary>Each point locks what comes home to it while the locker is shut.</summary>
     private static void GuardPoints(PlacingObjectData area, LockerObject locker)
     {

@@ -40,9 +40,11 @@ public static class MainMenuWorld
         rate.OnClick.Bind(menu, nameof(MainMenu.RateUsButton));
         privacyButton.OnClick.Bind(privacy, nameof(PrivacyPolicy.ShowPrivacy));
 
-        menu.PrivacyBox = PrivacyBox(popups, privacy);
+        // One notice for grown-ups: privacy and the consent question together, beside the Play button so a
+        // child can play on without it; its cross is a picture a child can tap without reading.
+        (menu.PrivacyBox, consent.privacyPanel) = Notice(popups, privacy, consent);
         privacy.privacyPanel = menu.PrivacyBox;
-        (consent.consentPanel, consent.privacyPanel) = ConsentPanel(popups, consent);
+        consent.consentPanel = menu.PrivacyBox;
 
         // Settings below the banner strip, without the home button: this is home.
         var settings = FrameKit.SettingsPopup(buttonTop: -190f, withHome: false);
@@ -56,56 +58,45 @@ public static class MainMenuWorld
         exit.SettingPannal = settings.SettingPanelPopup;
     }
 
-    private static SceneObject PrivacyBox(SceneObject canvas, PrivacyPolicy privacy)
+    private static (SceneObject, SceneObject) Notice(SceneObject canvas, PrivacyPolicy privacy, ConcentAndPolicy consent)
     {
         // Built hidden, as every popup here, so the first frame shows no flash of it before the menu decides.
-        var box = UiKit.Group("PrivacyBox", canvas, active: false);
-        UiKit.Backdrop("Shade", box, UiKit.Shade);
-        var card = UiKit.Picture("Card", box, "menus/privacy-card", Anchor.Center, Vector2.Zero).SceneObject;
-        UiKit.Text("Title", card, "For grown-ups: privacy", Anchor.Center, new Vector2(0f, 215f), new Vector2(800f, 70f),
-            50f, bold: true);
-        UiKit.Text("Body", card,
+        var notice = UiKit.Group("Notice", canvas, active: false);
+        // Between the Play button and the grown-ups' buttons in the corners, covering none of them.
+        var card = UiKit.Picture("Card", notice, "menus/privacy-card", Anchor.Right, new Vector2(-492f, 20f)).SceneObject;
+        card.GetComponent<UiRect>()!.SizeDelta = new Vector2(590f, 640f);
+        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 240f), new Vector2(480f, 60f), 42f,
+            bold: true);
+        UiKit.Text("Privacy", card,
             "CampusPlay collects no personal information.\n" +
-            "Your settings stay on this computer, and the\n" +
-            "pictures shown between scenes are our own.\n" +
-            "Press OK once you have read this.",
-            Anchor.Center, new Vector2(0f, 40f), new Vector2(820f, 240f), 34f);
-        var ok = UiKit.Button("OkButton", card, "common/ui/btn-ok", Anchor.Center, new Vector2(0f, -200f), 140f);
-        ok.OnClick.Bind(privacy, nameof(PrivacyPolicy.PrivacyOkay));
-        return box;
-    }
-
-    private static (SceneObject, SceneObject) ConsentPanel(SceneObject canvas, ConcentAndPolicy consent)
-    {
-        var panel = UiKit.Group("ConsentPanel", canvas, active: false);
-        UiKit.Backdrop("Shade", panel, UiKit.Shade);
-        var card = UiKit.Picture("Card", panel, "menus/privacy-card", Anchor.Center, Vector2.Zero).SceneObject;
-        UiKit.Text("Title", card, "For grown-ups: advertisements", Anchor.Center, new Vector2(0f, 215f),
-            new Vector2(820f, 70f), 48f, bold: true);
-        UiKit.Text("Body", card,
-            "Between scenes the game shows pictures of its own.\n" +
-            "May they be chosen to suit this player?\n" +
-            "No answer is needed to play.",
-            Anchor.Center, new Vector2(0f, 60f), new Vector2(820f, 200f), 34f);
-        UiKit.WordButton("Accept", card, "common/ui/btn-word", "Yes, suit them", Anchor.Center, new Vector2(-200f, -110f),
-            new Vector2(340f, 96f), 36f).OnClick.Bind(consent, nameof(ConcentAndPolicy.Accept));
-        UiKit.WordButton("Decline", card, "common/ui/btn-word", "No, thank you", Anchor.Center, new Vector2(200f, -110f),
-            new Vector2(340f, 96f), 36f).OnClick.Bind(consent, nameof(ConcentAndPolicy.Decline));
-        UiKit.WordButton("More", card, "common/ui/btn-word", "What is this?", Anchor.Center, new Vector2(0f, -225f),
-            new Vector2(300f, 80f), 32f).OnClick.Bind(consent, nameof(ConcentAndPolicy.ShowPrivacy));
+            "Settings stay on this computer, and the\n" +
+            "pictures between scenes are our own.",
+            Anchor.Center, new Vector2(0f, 140f), new Vector2(540f, 120f), 26f);
+        UiKit.Text("Question", card, "May those pictures suit this player?", Anchor.Center,
+            new Vector2(0f, 50f), new Vector2(540f, 50f), 27f, bold: true);
+        UiKit.WordButton("Accept", card, "common/ui/btn-word", "Yes, suit them", Anchor.Center, new Vector2(-132f, -35f),
+            new Vector2(250f, 90f), 28f).OnClick.Bind(consent, nameof(ConcentAndPolicy.Accept));
+        UiKit.WordButton("Decline", card, "common/ui/btn-word", "No, thank you", Anchor.Center, new Vector2(132f, -35f),
+            new Vector2(250f, 90f), 28f).OnClick.Bind(consent, nameof(ConcentAndPolicy.Decline));
+        UiKit.WordButton("More", card, "common/ui/btn-word", "What is this?", Anchor.Center, new Vector2(0f, -145f),
+            new Vector2(260f, 84f), 27f).OnClick.Bind(consent, nameof(ConcentAndPolicy.ShowPrivacy));
+        UiKit.Text("NoAnswerNeeded", card, "No answer is needed to play.", Anchor.Center, new Vector2(0f, -235f),
+            new Vector2(540f, 44f), 25f);
+        UiKit.Button("Close", card, "common/ui/btn-close", Anchor.TopLeft, new Vector2(8f, -8f), 130f)
+            .OnClick.Bind(privacy, nameof(PrivacyPolicy.PrivacyOkay));
 
         var details = UiKit.Group("ConsentDetails", canvas, active: false);
         UiKit.Backdrop("Shade", details, UiKit.Shade);
         var detailsCard = UiKit.Picture("Card", details, "menus/privacy-card", Anchor.Center, Vector2.Zero).SceneObject;
         UiKit.Text("Body", detailsCard,
-            "Suited pictures are picked from what the game\n" +
-            "has seen of play on this computer; without them\n" +
-            "every player sees the same pictures.\n" +
-            "Nothing leaves this computer either way.",
-            Anchor.Center, new Vector2(0f, 80f), new Vector2(820f, 260f), 34f);
+            "The pictures between scenes are our own, drawn by\n" +
+            "the game itself. Whatever you answer, every player\n" +
+            "sees the same ones: nothing about play is collected\n" +
+            "or sent anywhere. Your answer stays on this computer.",
+            Anchor.Center, new Vector2(0f, 70f), new Vector2(840f, 280f), 32f);
         UiKit.Button("OkButton", detailsCard, "common/ui/btn-ok", Anchor.Center, new Vector2(0f, -200f), 140f)
             .OnClick.Bind(consent, nameof(ConcentAndPolicy.PrivacyOkay));
-        return (panel, details);
+        return (notice, details);
     }
 
     private static SceneObject ExitQuestion(SceneObject canvas, ExitPopUp exit)

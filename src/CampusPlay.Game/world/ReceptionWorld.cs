@@ -17,27 +17,37 @@ public static class ReceptionWorld
     private const int LockerOrder = 3;
     private const int ChairOrder = 4;
     private const int DeskOrder = 5;
+    /// <summary>Drawn shut, it hides the bed and whoever lies on it.</summary>
+    private const int CurtainOrder = 60;
 
     public static void Build(World world)
     {
         var frame = FrameKit.Hub<ReceptionScene>(world, "reception/background", "OutdoorScene");
         frame.Travel("NextBtn", nameof(ReceptionScene.NextBtn), "common/ui/travel-outdoor");
+        frame.Travel("CardMatchButtons", nameof(ReceptionScene.CardMatchButtons), "common/ui/travel-cards");
 
         const float deskX = 5.4f, deskY = -3.4f, deskTop = 2.2f;
         var desk = SceneKit.Furniture("Desk", "reception/desk", deskX, deskY, DeskOrder, deskTop, 5.0f);
-        // They stand on the desk but are not carried off: they will be switched on and off.
+        ReactivePieces.Table(desk);
+        // They stand on the desk and answer a tap: the telephone rings, the computer and the lamp light up.
         var onDesk = SceneKit.Obj("OnDesk");
-        SceneKit.Picture("Telephone", onDesk, "reception/telephone", deskX - 0.9f, deskY + deskTop, DeskOrder + 1);
-        SceneKit.Picture("Computer", onDesk, "reception/computer-off", deskX + 0.6f, deskY + deskTop, DeskOrder + 1);
-        SceneKit.Picture("Lamp", onDesk, "reception/lamp-off", deskX + 2.0f, deskY + deskTop, DeskOrder + 1);
+        ReactivePieces.Telephone(onDesk, deskX - 0.9f, deskY + deskTop, DeskOrder + 1);
+        var computer = SceneKit.Obj("Computer", onDesk, deskX + 0.6f, deskY + deskTop);
+        ReactivePieces.Switch(computer, 1.7f, 1.6f, GameClips.Get("ComputerLoop"), loop: true,
+            ReactivePieces.OffAndOn(computer, "reception/computer-off", "reception/computer-on", DeskOrder + 1));
+        var lamp = SceneKit.Obj("Lamp", onDesk, deskX + 2.0f, deskY + deskTop);
+        ReactivePieces.Switch(lamp, 1.1f, 1.7f, GameClips.Get("LightSwitch"), loop: false,
+            ReactivePieces.OffAndOn(lamp, "reception/lamp-off", "reception/lamp-on", DeskOrder + 1));
 
         var chairs = SceneKit.Obj("Chairs");
         for (var i = 0; i < 3; i++)
-            SceneKit.Picture("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder);
+            ReactivePieces.Seat("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder, 0.75f);
 
-        // The nurse's room, at the far right.
-        var bed = SceneKit.Furniture("Bed", "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f, 3.4f);
+        // The nurse's room, at the far right: the bed behind its curtain.
+        var bed = SceneKit.Furniture("Bed", "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f, 3.4f, Vector2.Zero);
         bed.Transform.LocalPosition += new Vector3(0.15f, 0, 0); // over the mattress, not the pillow end
+        ReactivePieces.Bed(bed);
+        ContainerPieces.Curtain("BedCurtain", 29.1f, -3.45f, CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
 
         // Two bag lockers on the wall between the chairs and the uniform corner, each with a bag inside.
         var lockers = SceneKit.Obj("Lockers");
@@ -57,9 +67,9 @@ public static class ReceptionWorld
                 GameClips.Get("ClothRustle"), [GameClips.Get("SoftThud"), GameClips.Get("ClothRustle")]);
         SceneKit.Seat(Bag("BagRed", "reception/backpack-red"), locker1, 0);
         SceneKit.Seat(Bag("BagBlue", "reception/backpack-blue"), locker2, 0);
-        Interactable Book(string name, float x, float y) =>
+        Interactable Book(string name, float x, float y) => ReactivePieces.Book(
             SceneKit.Prop(name, things, "classroom/book-closed", x, y, 10, surfaces,
-                GameClips.Get("BookOpen"), [GameClips.Get("SoftThud"), GameClips.Get("Plop1")]);
+                GameClips.Get("BookOpen"), [GameClips.Get("SoftThud"), GameClips.Get("Plop1")]));
 
         SceneKit.Place(Book("Book1", deskX - 2.0f, deskY + deskTop), desk);
         Book("Book2", -4.6f, -4.1f);

@@ -65,6 +65,10 @@ public static class DumpWriter
             Settings();
             Camera();
             Sounds();
+            w.WritePropertyName("links");
+            w.WriteStartArray();
+            foreach (var link in world.LinksAsked) w.WriteStringValue(link);
+            w.WriteEndArray();
             w.WritePropertyName("objects");
             w.WriteStartArray();
             foreach (var obj in world.AllObjects()) Object(obj);

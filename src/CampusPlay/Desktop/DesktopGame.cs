@@ -25,7 +25,7 @@ public static class DesktopGame
         WindowHost? host = null;
         try
         {
-            host = new WindowHost(options, session);
+            host = WindowHost.Open(options, session);
             host.Run();
             if (host.StartError != null)
             {
@@ -73,12 +73,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private readonly Stopwatch _sinceOpen = Stopwatch.StartNew();
 
     private FrameRenderer? _renderer;
-    private ArtTextures? _art;
+    private SceneArt? _art;
     private GameFonts? _fonts;
     private IAudioOutput _audio = NullAudioOutput.Instance;
     private readonly ArtCache _artCache;
-    private Task<(List<Sprite>, ArtSet)>? _earlyArt;
-    private Task<(List<Sprite>, ArtSet)>? _rescale;
+    private readonly Task<EarlyStart> _starting;
     private int _maxTextureSize = 4096;
     private bool _firstFrameLogged;
     private bool _keptAwake;
@@ -91,12 +90,35 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private bool _wasActive;
     private bool _overlayKeyHeld;
 
-    public WindowHost(GameOptions options, GameSession session)
+    /// <summary>
+    /// Starts what needs no window on a side thread before the window is asked for (that is mostly waiting
+    /// on the system), then opens it.
+    /// </summary>
+    public static WindowHost Open(GameOptions options, GameSession session)
+    {
+        var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
+        var windowSettings = WindowSettings.Load(settingsFolder);
+        var artCache = new ArtCache(ArtCache.DefaultFolder());
+        GameClips.Store = ClipCache.ForThisBuild(artCache.Folder);
+        Warmup.Start();
+        var screen = session.World.Screen;
+        screen.Width = windowSettings.Width;
+        screen.Height = windowSettings.Height;
+        var starting = Task.Run(() => StartAside(options, session, ArtScale.For(windowSettings.Height), artCache));
+        return new WindowHost(options, session, settingsFolder, windowSettings, artCache, starting);
+    }
+
+    private WindowHost(GameOptions options, GameSession session, string settingsFolder, WindowSettings windowSettings,
+        ArtCache artCache, Task<EarlyStart> starting)
     {
         _options = options;
         _session = session;
-        _settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
-        _windowSettings = WindowSettings.Load(_settingsFolder);
+        _settingsFolder = settingsFolder;
+        _windowSettings = windowSettings;
+        _artCache = artCache;
+        _starting = starting;
+        session.Screenshots = this;
+        FitToDisplay();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _windowSettings.Width,
@@ -112,11 +134,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
 
-        // Reading (or drawing) the art takes as long as opening the window: do both at once.
-        _artCache = new ArtCache(ArtCache.DefaultFolder());
-        var scale = ArtScale.For(_windowSettings.Height);
-        _earlyArt = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, scale, WindowSettings.MaxSide, _artCache));
-        Warmup.Start();
+
     }
 
     /// <summary>Why the game could not start (bad art, missing font), for the player; null when it started.</summary>
@@ -124,10 +142,71 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
 
     private World World => _session.World;
 
+    /// <summary>What the side thread prepared while the window opened.</summary>
+    private sealed record EarlyStart(IAudioOutput Audio, long SessionMs, List<Sprite> Shown, ArtSet? Pictures, RasterImage? Icon,
+        IReadOnlyList<(string Path, string Reason)>? ArtProblems);
+
+    /// <summary>
+    /// While the window opens: the sound device, the session's start (its first scene and the sounds that
+    /// holds) and the pixels of the pictures that scene shows.
+    /// </summary>
+    private static EarlyStart StartAside(GameOptions options, GameSession session, float scale, ArtCache artCache)
+    {
+        var clock = Stopwatch.StartNew();
+        var audio = DeviceAudioOutput.Open(options.Mute);
+        session.World.Audio.Output = audio;
+        session.Start();
+        var sessionMs = clock.ElapsedMilliseconds;
+        // Every file's header was read with the sprites; a bad one stops the start, naming them all.
+        var (sprites, _, problems) = GameArt.Prepare(GameAssets.ArtFolder);
+        problems.AddRange(GameArt.NotWellFormed(sprites));
+        if (problems.Count > 0)
+            return new EarlyStart(audio, sessionMs, [], null, null,
+                problems.DistinctBy(p => p.Path).OrderBy(p => p.Path, StringComparer.Ordinal).ToList());
+        var shown = SceneArt.ShownIn(session.World);
+        var icon = Sprites.Library.All.FirstOrDefault(s => s.Name == IconSprite);
+        if (icon?.SourcePath != null) shown.Add(icon);
+        var items = shown.Select(s => new ArtItem(s.Name, s.SourcePath!, s.PixelWidth, s.PixelHeight)).ToList();
+        try
+        {
+            var set = ArtBuilder.Build(items, scale, WindowSettings.MaxSide, artCache);
+            var iconPixels = icon?.SourcePath != null ? ArtBuilder.Unpremultiplied(set, items.Count - 1) : null;
+            return new EarlyStart(audio, sessionMs, shown, set, iconPixels, null);
+        }
+        catch (ArtLoadException)
+        {
+            // The scene's own loading names the bad file and leaves it blank.
+            return new EarlyStart(audio, sessionMs, [], null, null, null);
+        }
+    }
+
+    /// <summary>The remembered size, made to fit the display the window opens on (it may be another monitor now).</summary>
+    private void FitToDisplay()
+    {
+        if (Sdl.UsableBounds(Window.Handle) is not { } display) return;
+        var (width, height) = (_windowSettings.Width, _windowSettings.Height);
+        if (_windowSettings.FitTo(display.Width, display.Height))
+            Log.Info($"The window's remembered size {width}x{height} does not fit the display's " +
+                     $"{display.Width}x{display.Height}; opening at {_windowSettings.Width}x{_windowSettings.Height}");
+    }
+
+    /// <summary>A window whose frame would start off the display is brought back onto it, centred.</summary>
+    private void KeepOnDisplay()
+    {
+        if (_graphics.IsFullScreen || Sdl.UsableBounds(Window.Handle) is not { } d) return;
+        var at = Window.Position;
+        var size = Window.ClientBounds;
+        var inside = at.X >= d.X && at.Y >= d.Y && at.X + size.Width <= d.X + d.Width && at.Y + size.Height <= d.Y + d.Height;
+        if (inside) return;
+        Window.Position = new Point(d.X + Math.Max(0, (d.Width - size.Width) / 2), d.Y + Math.Max(0, (d.Height - size.Height) / 2));
+        Log.Info($"The window opened at {at.X},{at.Y}, partly off the display; moved it to {Window.Position.X},{Window.Position.Y}");
+    }
+
     protected override void Initialize()
     {
         Log.Info($"Window open after {_sinceOpen.ElapsedMilliseconds} ms");
         base.Initialize();
+        KeepOnDisplay();
         _pacer = new FramePacer(Sdl.RefreshRate(Window.Handle) ?? FramePacer.DefaultRate);
         Log.Info($"Frames paced to at most {_pacer.Rate} a second");
         // A finger on a touch screen must not also arrive as the mouse: it is its own touch.
@@ -144,10 +223,18 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             _fonts = GameFonts.Load(GameAssets.FontsFolder, GraphicsDevice);
             _renderer = new FrameRenderer(GraphicsDevice, _fonts);
             _renderer.Overlay.Enabled = _options.DebugDraw;
-            _art = new ArtTextures(GraphicsDevice, _renderer.White);
-            var (sprites, set) = FinishEarlyArt();
-            ApplyArt(sprites, set);
-            SetIcon(sprites, set);
+            var early = _starting.GetAwaiter().GetResult();
+            _audio = early.Audio;
+            Log.Info($"Session started aside in {early.SessionMs} ms");
+            if (early.ArtProblems != null) throw new ArtLoadException(early.ArtProblems);
+            _art = new SceneArt(GraphicsDevice, _renderer.White, _artCache, _maxTextureSize);
+            _art.SetScale(ArtScale.For(GraphicsDevice.PresentationParameters.BackBufferHeight));
+            _renderer.LoadPixels = _art.Load;
+            // Each scene's pictures are loaded as it first draws them, and let go when the next one comes.
+            World.SceneLoaded += _ => _art.ReleaseAll();
+            if (early.Pictures is { } pictures && pictures.Scale == _art.Scale && FitsTheGpu(pictures))
+                _art.Adopt(early.Shown, pictures);
+            SetIcon(early.Icon);
             Log.Info($"Fonts and art ready in {clock.ElapsedMilliseconds} ms");
         }
         catch (ArtLoadException e)
@@ -163,51 +250,24 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             return;
         }
 
-        var step = Stopwatch.StartNew();
-        _audio = DeviceAudioOutput.Open(_options.Mute);
-        World.Audio.Output = _audio;
-        Log.Info($"Audio ready in {step.ElapsedMilliseconds} ms");
-        step.Restart();
-        _session.Screenshots = this;
-        _session.Start();
-        Log.Info($"Session started in {step.ElapsedMilliseconds} ms");
         _lastHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
     }
 
-    /// <summary>
-    /// The art started loading before the window opened, at the scale the remembered window size needs and
-    /// the largest texture any GPU takes. Kept unless the real window or GPU asks for something else.
-    /// </summary>
-    private (List<Sprite>, ArtSet) FinishEarlyArt()
+    private bool FitsTheGpu(ArtSet set)
     {
-        var (sprites, set) = _earlyArt!.GetAwaiter().GetResult();
-        _earlyArt = null;
-        var wanted = ArtScale.For(GraphicsDevice.PresentationParameters.BackBufferHeight);
-        var tooBig = false;
-        foreach (var page in set.Pages) tooBig |= page.Width > _maxTextureSize || page.Height > _maxTextureSize;
-        if (tooBig || wanted != set.Scale)
-            (sprites, set) = GameArt.Load(GameAssets.ArtFolder, wanted, _maxTextureSize, _artCache);
-        return (sprites, set);
+        foreach (var page in set.Pages)
+            if (page.Width > _maxTextureSize || page.Height > _maxTextureSize) return false;
+        return true;
     }
 
-    private void ApplyArt(List<Sprite> sprites, ArtSet set)
+    /// <summary>The window's icon is the app/icon sprite, drawn with the first scene's pictures.</summary>
+    private void SetIcon(RasterImage? icon)
     {
-        var scale = set.Scale;
-        _art!.Apply(set, sprites);
-        Log.Info($"Art at {scale}x: {sprites.Count} sprites on {set.Pages.Count} textures, " +
-                 $"{set.CacheHits} from the cache, {set.Rasterised} drawn, in {set.Elapsed.TotalMilliseconds:0} ms");
-    }
-
-    /// <summary>The window's icon is the app/icon sprite, taken from the pixels just made for the atlas.</summary>
-    private void SetIcon(List<Sprite> sprites, ArtSet set)
-    {
-        var index = sprites.FindIndex(s => s.Name == IconSprite);
-        if (index < 0)
+        if (icon == null)
         {
-            Log.Warning($"No window icon: there is no {IconSprite}.svg in the art folder");
+            Log.Warning($"No window icon: there is no {IconSprite}.svg in the art folder, or it cannot be drawn");
             return;
         }
-        var icon = ArtBuilder.Unpremultiplied(set, index);
         if (!Sdl.SetWindowIcon(Window.Handle, icon.Width, icon.Height, icon.Pixels))
             Log.Warning("The window icon could not be set");
     }
@@ -306,31 +366,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     }
 
     /// <summary>
-    /// Once the window has kept its size a moment, draws the art again if it now looks soft or is far too
-    /// big. The drawing runs on a side thread; the old pictures stay on screen until the new ones are ready.
+    /// Once the window has kept its size a moment, lets the art go if it now looks soft or is far too big:
+    /// the next frame draws it again at the new scale.
     /// </summary>
     private void RescaleArtWhenSettled(float dt)
     {
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        if (_rescale != null)
-        {
-            if (!_rescale.IsCompleted) return;
-            var done = _rescale;
-            _rescale = null;
-            try
-            {
-                var (sprites, set) = done.GetAwaiter().GetResult();
-                if (set.Scale == ArtScale.For(height) || !ArtScale.ShouldRedraw(set.Scale, ArtScale.For(height)))
-                    ApplyArt(sprites, set);
-            }
-            catch (ArtLoadException e)
-            {
-                // The art was fine at start; keep what is on screen.
-                Log.Error($"Art could not be drawn again at another scale: {e.Message}");
-                _sizeSettledFor = float.NegativeInfinity;
-            }
-            return;
-        }
         if (height != _lastHeight)
         {
             _lastHeight = height;
@@ -340,12 +381,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         _sizeSettledFor += dt;
         if (_sizeSettledFor < RescaleSettleSeconds || _art == null) return;
         var wanted = ArtScale.For(height);
-        if (ArtScale.ShouldRedraw(_art.Scale, wanted)) StartRescale(wanted);
+        if (ArtScale.ShouldRedraw(_art.Scale, wanted)) _art.SetScale(wanted);
     }
-
-    // Apart, so the closure is only made when it is needed, not every frame.
-    private void StartRescale(float scale) =>
-        _rescale = Task.Run(() => GameArt.Load(GameAssets.ArtFolder, scale, _maxTextureSize, _artCache));
 
     /// <summary>Builds the frame, and skips drawing and presenting it when it shows what the window shows already.</summary>
     protected override bool BeginDraw()

@@ -52,8 +52,14 @@ public sealed class MonkeyChecks
     public string? Run()
     {
         if (_scene != _world.ActiveScene) Baseline();
-        return Flags() ?? FrontLayer() ?? Props() ?? Points() ?? StaleSubscribers();
+        return Flags() ?? FrontLayer() ?? Props() ?? Points() ?? MiniGameChecks.Run(_world) ?? StaleSubscribers() ?? Links();
     }
+
+    // ---- the way out of the game ----
+
+    /// <summary>A child's taps never open a link: every one waits behind the grown-ups' gate.</summary>
+    public string? Links() =>
+        _world.LinksAsked.Count == 0 ? null : $"the link {_world.LinksAsked[0]} was opened by the child's taps";
 
     // ---- the flags of the drag controller and the camera ----
 
@@ -159,7 +165,7 @@ public sealed class MonkeyChecks
             if (!_starts.TryGetValue(prop, out var start)) start = Remember(prop); // made during play
             if (!obj.ActiveInHierarchy)
             {
-                if (start.ActiveSelf && !obj.ActiveSelf && !IsHeld(prop))
+                if (start.ActiveSelf && !obj.ActiveSelf && !IsHeld(prop) && !WaitsInASource(obj))
                     return $"{Describe(obj)} was switched off and lies nowhere a child can find it";
                 if (obj.ActiveSelf && start.ActiveInHierarchy && prop.Transform.Parent != start.Parent && !IsHeld(prop))
                     return $"{Describe(obj)} is hidden under {HiddenBy(obj)}, which is not where it belongs";
@@ -174,6 +180,23 @@ public sealed class MonkeyChecks
                        $"({b.Min.X:0.00}..{b.Max.X:0.00}, {b.Min.Y:0.00}..{b.Max.Y:0.00}) and on no placing point or area";
         }
         return null;
+    }
+
+    /// <summary>
+    /// Waiting out of sight in a source that hands it out (a toy in the toy box, a fruit in the basket, a
+    /// sheet in the paper machine): a tap on the source brings it out.
+    /// </summary>
+    private bool WaitsInASource(SceneObject obj)
+    {
+        foreach (var o in _world.AllObjects())
+            foreach (var c in o.AllComponents)
+                switch (c)
+                {
+                    case ObjectGenerator g when Array.IndexOf(g.arrayOfObjectsHolding, obj) >= 0:
+                    case GeneratingPapers p when Array.IndexOf(p.InstantiatingObject, obj) >= 0:
+                        return true;
+                }
+        return false;
     }
 
     /// <summary>On a placing point or inside a placing area, or in the character panel.</summary>

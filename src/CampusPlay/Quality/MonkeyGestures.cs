@@ -304,6 +304,10 @@ internal sealed class SceneView
     public readonly List<Vector2> Drops = new();
     public readonly List<(string Path, RectF Rect)> Buttons = new();
 
+    /// <summary>The mini-games' own drags: a picture piece, a card a line starts from.</summary>
+    private static bool MiniGameDraggable(SceneObject obj) =>
+        obj.GetComponent<PicturePuzzlesDrag>() != null || obj.GetComponent<Matches>() != null;
+
     public static SceneView Look(World world)
     {
         var view = new SceneView();
@@ -333,7 +337,7 @@ internal sealed class SceneView
                 var p = ToScreen(collider.Bounds.Center);
                 if (!OnScreen(p)) break;
                 view.Touchables.Add((obj.Path, p));
-                if (obj.GetComponent<Interactable>() is { isAllowToDrag: true }) view.Props.Add((obj.Path, p));
+                if (obj.GetComponent<Interactable>() is { isAllowToDrag: true } || MiniGameDraggable(obj)) view.Props.Add((obj.Path, p));
                 break;
             }
             if (obj.GetComponent<PlacingObjectData>() is { } area)
@@ -343,6 +347,10 @@ internal sealed class SceneView
                 if (area.arrayOfPoints.Length == 0 && obj.GetComponent<Collider2D>() is { } areaCollider)
                     Add(view.Drops, ToScreen(areaCollider.Bounds.Center));
             }
+            // The mini-games' targets: the picture shadows, and the cards a line may end on.
+            if (obj.GetComponent<PicturePuzzles>() is { } puzzle)
+                foreach (var shadow in puzzle.puzzleShadow) Add(view.Drops, ToScreen(shadow.Transform.Position));
+            if (camera != null && obj.GetComponent<Matches>() != null) Add(view.Drops, ToScreen(obj.Transform.Position));
         }
         return view;
 

@@ -95,7 +95,8 @@ public sealed class Soak
                 switch (c)
                 {
                     case HouseAdsScreen { InterstitialVisible: true } ads: ads.CloseInterstitial(); break;
-                    case RatingPromptView { Panel.ActiveSelf: true } rating: rating.NotNowButton.Click(); break;
+                    case RatingPromptView { Panel.ActiveSelf: true } rating: rating.CloseButton.Click(); break;
+                    case GrownUpGate gate: gate.Cancel(); break;
                 }
         // A rewarded advertisement closes itself after its countdown.
         for (var i = 0; i < 600 && RewardedShowing(); i++) _host.Step();

@@ -26,5 +26,36 @@ public class WindowSettingsTests
         Assert.Equal((width, height), Size(WindowSettings.Load(dir)));
     }
 
+    [Theory]
+    [InlineData(16384, 16384, 1920, 1080, 1032, 1032)] // a hand-edited file: square stays square
+    [InlineData(3840, 2160, 1920, 1080, 1834, 1032)]   // saved on a big monitor, started on a small one
+    [InlineData(3840, 2160, 1920, 1040, 1763, 992)]    // a task bar takes part of it
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]     // fits: untouched
+    [InlineData(1904, 1032, 1920, 1080, 1904, 1032)]   // exactly the room there is
+    [InlineData(2400, 300, 1920, 1080, 1904, 238)]     // too wide only
+    [InlineData(1280, 720, 300, 150, 320, 180)]        // a display smaller than the smallest window
+    public void The_remembered_size_is_fitted_to_the_display_keeping_its_shape(int w, int h, int displayW, int displayH, int fittedW, int fittedH)
+    {
+        var s = new WindowSettings { Width = w, Height = h };
+        Assert.Equal((w, h) != (fittedW, fittedH), s.FitTo(displayW, displayH));
+        Assert.Equal((fittedW, fittedH), Size(s));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_regular_file_or_is_huge_gives_the_default_size_at_once()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = TempDir.Make();
+        var path = Path.Combine(dir, WindowSettings.FileName);
+        File.CreateSymbolicLink(path, "/dev/zero");
+        Assert.Equal((1280, 720), Size(WindowSettings.Load(dir)));
+        File.Delete(path);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [path])!) mk.WaitForExit();
+        Assert.Equal((1280, 720), Size(WindowSettings.Load(dir)));
+        File.Delete(path);
+        File.WriteAllText(path, "{\"width\": 800, \"height\": 600" + new string(' ', 1 << 20) + "}");
+        Assert.Equal((1280, 720), Size(WindowSettings.Load(dir)));
+    }
+
     private static (int, int) Size(WindowSettings s) => (s.Width, s.Height);
 }

@@ -78,6 +78,12 @@ internal static class ArtBuilder
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, loadBalance: true), i =>
         {
             var item = items[i];
+            // Refused before anything is allocated for it.
+            if (ArtFileCheck.SizeProblem(item.ArtWidth, item.ArtHeight) is { } tooBig)
+            {
+                failures.Add((item.SourcePath, tooBig));
+                return;
+            }
             var w = SvgRasterizer.PixelsFor(item.ArtWidth, scale);
             var h = SvgRasterizer.PixelsFor(item.ArtHeight, scale);
             if (w > maxTextureSize || h > maxTextureSize)

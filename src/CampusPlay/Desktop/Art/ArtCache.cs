@@ -13,10 +13,15 @@ namespace CampusPlay.Desktop.Art;
 /// </summary>
 internal sealed class ArtCache
 {
-    private const uint Magic = 0x31415043; // "CPA1"
+    // "CPA2": entries are only written for files that passed the art check; older ones are drawn again.
+    private const uint Magic = 0x32415043;
     private const int HeaderSize = 4 + 4 + 4 + 8 + 8 + 4;
 
-    public ArtCache(string folder) => Folder = folder;
+    public ArtCache(string folder)
+    {
+        Folder = folder;
+        InputFile.RemoveStaleTemporaries(folder, "*.rgba.*.tmp", ".rgba.");
+    }
 
     public string Folder { get; }
 
@@ -52,6 +57,8 @@ internal sealed class ArtCache
     public RasterImage? TryLoad(in Key key)
     {
         var path = FileFor(key);
+        // Something other than a file under that name (a FIFO would hold the start): a plain miss.
+        if (InputFile.KindOf(path) != InputFile.Kind.Regular) return null;
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);

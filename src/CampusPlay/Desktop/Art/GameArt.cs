@@ -68,11 +68,41 @@ internal static class GameArt
         return (sprites, set!);
     }
 
+    /// <summary>
+    /// The files of the library that are not well-formed XML, with the reason. Pictures are drawn only when
+    /// a scene shows them, so this is what finds a damaged file at the start; it reads every file on all
+    /// cores, which costs a few milliseconds.
+    /// </summary>
+    public static List<(string Path, string Reason)> NotWellFormed(IEnumerable<Sprite> sprites)
+    {
+        var bad = new System.Collections.Concurrent.ConcurrentBag<(string, string)>();
+        Parallel.ForEach(sprites.Where(s => s.SourcePath != null).Select(s => s.SourcePath!), file =>
+        {
+            try
+            {
+                using var reader = System.Xml.XmlReader.Create(file, new System.Xml.XmlReaderSettings
+                {
+                    DtdProcessing = System.Xml.DtdProcessing.Ignore, XmlResolver = null,
+                });
+                while (reader.Read()) { }
+            }
+            catch (System.Xml.XmlException e)
+            {
+                bad.Add((file, $"it is not well-formed XML ({e.Message})"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                bad.Add((file, $"the file cannot be read ({e.Message})"));
+            }
+        });
+        return bad.ToList();
+    }
+
     private static string HeaderProblem(string file)
     {
         try
         {
-            SpriteLibrary.ParseSvgHeader("probe", File.ReadAllText(file));
+            SpriteLibrary.ParseSvgHeader("probe", InputFile.ReadAllText(file, ArtFileCheck.MaxFileBytes));
             return "it was not read with the other art";
         }
         catch (Exception e)

@@ -1,4 +1,6 @@
 using SkiaSharp;
+using Svg;
+using Svg.Model;
 using Svg.Skia;
 
 namespace CampusPlay.Desktop.Art;
@@ -6,16 +8,40 @@ namespace CampusPlay.Desktop.Art;
 /// <summary>Turns an SVG file into pixels with Svg.Skia. Safe to call from several threads at once.</summary>
 internal static class SvgRasterizer
 {
-    /// <summary>Reads the file and checks that it draws something; throws <see cref="ArtFileException"/> otherwise.</summary>
-    public static SvgPicture LoadPicture(string path)
+    // The art check refuses every reference outside a file; the renderer is set up so that it could not
+    // follow one anyway: no external images, elements, entities or scripts, and no base address to
+    // resolve a relative one against (the file is handed over as bytes).
+    private static readonly SvgParameters Confined = new(null, null, null,
+        new SvgDocumentLoadOptions { ExternalResources = SvgExternalResourcePolicy.SameDocumentAndDataOnly });
+
+    static SvgRasterizer()
+    {
+        SvgDocument.ResolveExternalImages = ExternalType.None;
+        SvgDocument.ResolveExternalElements = ExternalType.None;
+        SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+    }
+
+    /// <summary>
+    /// Reads the file, checks that it keeps to itself and draws something of a sensible size; throws
+    /// <see cref="ArtFileException"/> otherwise.
+    /// </summary>
+    public static SvgPicture LoadPicture(string path) => FromBytes(path, ArtFileCheck.Read(path));
+
+    /// <summary>The picture of bytes already read; <paramref name="path"/> names them in messages.</summary>
+    internal static SvgPicture FromBytes(string path, byte[] bytes)
     {
         var svg = new SKSvg();
+        svg.Settings.EnableJavaScript = false;
+        svg.Settings.EnableExternalJavaScript = false;
+        svg.Settings.EnableBrokenImagePlaceholders = false;
         try
         {
-            var picture = svg.Load(path) ?? throw new ArtFileException(path, "it is not an SVG picture");
+            using var stream = new MemoryStream(bytes, writable: false);
+            var picture = svg.Load(stream, Confined) ?? throw new ArtFileException(path, "it is not an SVG picture");
             var r = picture.CullRect;
             if (!(r.Width > 0 && r.Height > 0))
                 throw new ArtFileException(path, "it has no size (set width and height on the root)");
+            if (ArtFileCheck.SizeProblem(r.Width, r.Height) is { } size) throw new ArtFileException(path, size);
             return new SvgPicture(svg, picture);
         }
         catch (ArtFileException)

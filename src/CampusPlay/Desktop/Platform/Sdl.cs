@@ -103,6 +103,28 @@ internal static unsafe class Sdl
         return m.RefreshRate > 0 ? m.RefreshRate : null;
     }
 
+    /// <summary>
+    /// The part of the window's display that windows may take (without task bars), in desktop coordinates;
+    /// null when SDL cannot tell.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height)? UsableBounds(nint window)
+    {
+        var index = (delegate* unmanaged[Cdecl]<nint, int>)Export("SDL_GetWindowDisplayIndex");
+        var usable = (delegate* unmanaged[Cdecl]<int, Rect*, int>)Export("SDL_GetDisplayUsableBounds");
+        if (index == null || usable == null || window == 0) return null;
+        var display = index(window);
+        if (display < 0) return null;
+        Rect r;
+        if (usable(display, &r) != 0 || r.W <= 0 || r.H <= 0) return null;
+        return (r.X, r.Y, r.W, r.H);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Rect
+    {
+        public int X, Y, W, H;
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private struct DisplayMode
     {

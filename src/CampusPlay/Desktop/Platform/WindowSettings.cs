@@ -6,14 +6,20 @@ namespace CampusPlay.Desktop.Platform;
 
 /// <summary>
 /// The window's size between runs, in window.json beside the settings. Written through a temporary file
-/// renamed into place; a missing or broken file gives the default size.
+/// renamed into place; a missing or broken file gives the default size. The size is fitted to the display
+/// the window opens on before it is used, so a size from a bigger monitor (or a hand-edited one) never
+/// opens a frame larger than the screen.
 /// </summary>
-internal sealed class WindowSettings
+internal sealed partial class WindowSettings
 {
     public const string FileName = "window.json";
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const int MinWidth = 320, MinHeight = 180;
     public const int MaxSide = 16384;
+    /// <summary>The file holds two numbers; anything this large is not ours.</summary>
+    public const long MaxFileBytes = 64 << 10;
+    /// <summary>Room left on the display for the window's frame and title bar.</summary>
+    public const int FrameWidth = 16, FrameHeight = 48;
 
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
@@ -22,23 +28,47 @@ internal sealed class WindowSettings
         [property: JsonPropertyName("width")] int Width,
         [property: JsonPropertyName("height")] int Height);
 
+    // Made at build time: reflection would cost the start some 40 ms before the window is even asked for.
+    [JsonSerializable(typeof(Stored))]
+    private sealed partial class StoredJson : JsonSerializerContext;
+
     public static WindowSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
         var settings = new WindowSettings();
-        if (!File.Exists(path)) return settings;
+        InputFile.RemoveStaleTemporaries(folder, $".{FileName}.*.tmp", $".{FileName}.");
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path));
+            var stored = JsonSerializer.Deserialize(InputFile.ReadAllText(path, MaxFileBytes), StoredJson.Default.Stored);
             if (stored == null) throw new JsonException("empty");
             settings.Width = Math.Clamp(stored.Width, MinWidth, MaxSide);
             settings.Height = Math.Clamp(stored.Height, MinHeight, MaxSide);
+        }
+        catch (InputFileException e) when (e.Problem == InputFileProblem.Missing)
+        {
+            // A first start.
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Warning($"Window settings {path} could not be read ({e.Message}); using {DefaultWidth}x{DefaultHeight}");
         }
         return settings;
+    }
+
+    /// <summary>
+    /// Shrinks the size, keeping its shape, to fit a display whose usable area is
+    /// <paramref name="displayWidth"/> × <paramref name="displayHeight"/> with room for the window's frame;
+    /// true when it had to.
+    /// </summary>
+    public bool FitTo(int displayWidth, int displayHeight)
+    {
+        var maxWidth = Math.Max(MinWidth, displayWidth - FrameWidth);
+        var maxHeight = Math.Max(MinHeight, displayHeight - FrameHeight);
+        if (Width <= maxWidth && Height <= maxHeight) return false;
+        var scale = Math.Min((double)maxWidth / Width, (double)maxHeight / Height);
+        Width = Math.Clamp((int)(Width * scale), MinWidth, maxWidth);
+        Height = Math.Clamp((int)(Height * scale), MinHeight, maxHeight);
+        return true;
     }
 
     /// <summary>Writes the size; a folder that cannot be written is logged and otherwise ignored.</summary>
@@ -49,7 +79,7 @@ internal sealed class WindowSettings
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, JsonSerializer.Serialize(new Stored(Width, Height)));
+            File.WriteAllText(temp, JsonSerializer.Serialize(new Stored(Width, Height), StoredJson.Default.Stored));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -37,9 +37,9 @@ internal sealed class FrameRenderer : IDisposable
         White = new WhiteTexels(_white);
         if (fonts != null)
             foreach (var page in fonts.FirstPages) White.Add(page, GameFonts.WhiteCentre.U, GameFonts.WhiteCentre.V);
-        _worldPass = new WorldPass(White, _dot);
+        _worldPass = new WorldPass(White, _dot) { Misses = _misses };
         _text = fonts == null ? null : new TextQuads(device, fonts);
-        _uiPass = new UiPass(White, _text);
+        _uiPass = new UiPass(White, _text) { Misses = _misses };
     }
 
     /// <summary>Where plain colour can be drawn from; the art's pages add theirs.</summary>
@@ -54,8 +54,25 @@ internal sealed class FrameRenderer : IDisposable
     public int UiQuads => _uiQuads.QuadCount;
     public int OverlayQuads => _overlayWorld.QuadCount + _overlayScreen.QuadCount;
 
+    private readonly SpriteMisses _misses = new();
+
+    /// <summary>
+    /// Gives pixels to sprites a frame wants that have none yet (true when it gave any); the frame is then
+    /// built again with them. Null draws what has pixels and leaves the rest out.
+    /// </summary>
+    public Func<IReadOnlyList<Sprite>, bool>? LoadPixels { get; set; }
+
     /// <summary>Builds both passes' quads for a surface of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Build(World world, int width, int height, out Matrix worldProjection, out Matrix uiProjection, out Microsoft.Xna.Framework.Color clear)
+    {
+        _misses.Clear();
+        BuildOnce(world, width, height, out worldProjection, out uiProjection, out clear);
+        if (_misses.Count == 0 || LoadPixels == null || !LoadPixels(_misses.List)) return;
+        _misses.Clear();
+        BuildOnce(world, width, height, out worldProjection, out uiProjection, out clear);
+    }
+
+    private void BuildOnce(World world, int width, int height, out Matrix worldProjection, out Matrix uiProjection, out Microsoft.Xna.Framework.Color clear)
     {
         _worldQuads.Clear();
         _uiQuads.Clear();

@@ -14,6 +14,9 @@ internal sealed class UiPass(WhiteTexels white, TextQuads? text)
 {
     private readonly Vector2[] _fan = new Vector2[ImageFill.MaxPoints];
 
+    /// <summary>Where sprites without pixels are noted so the host can load them; null to draw them as plain colour.</summary>
+    public SpriteMisses? Misses { get; set; }
+
     public void Build(QuadBatch batch, UiSystem ui)
     {
         var items = ui.BuildDrawList();
@@ -32,6 +35,7 @@ internal sealed class UiPass(WhiteTexels white, TextQuads? text)
 
     private void AddImage(QuadBatch batch, in UiDrawItem item)
     {
+        if (item.Sprite is { } wanted && Misses?.Drawable(wanted) == false) return;
         var n = item.FillPolygon(_fan);
         if (n < 3) return;
         var c = item.Color;

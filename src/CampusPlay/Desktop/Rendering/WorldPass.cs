@@ -29,6 +29,9 @@ internal sealed class WorldPass(WhiteTexels white, object dotTexture)
 
     public int Culled { get; private set; }
 
+    /// <summary>Where sprites without pixels are noted, in view or not, so the host can load them; null to skip them quietly.</summary>
+    public SpriteMisses? Misses { get; set; }
+
     public void Build(QuadBatch batch, IReadOnlyList<Renderer> drawList, in View view)
     {
         Culled = 0;
@@ -52,7 +55,8 @@ internal sealed class WorldPass(WhiteTexels white, object dotTexture)
     private void AddSprite(QuadBatch batch, SpriteRenderer renderer, in View view)
     {
         var sprite = renderer.Sprite;
-        if (sprite?.Texture is not { } texture || !SpriteUv.TryGet(sprite, out var uv)) return;
+        if (sprite == null || Misses?.Drawable(sprite) == false) return;
+        if (sprite.Texture is not { } texture || !SpriteUv.TryGet(sprite, out var uv)) return;
         var c = renderer.Color;
         if (c.A <= 0f) return;
         var color = QuadBatch.Premultiply(c.R, c.G, c.B, c.A);
@@ -153,6 +157,7 @@ internal sealed class WorldPass(WhiteTexels white, object dotTexture)
         if (particles.Length == 0) return;
         var texture = dotTexture;
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (effect.Sprite is { } wanted) Misses?.Drawable(wanted);
         if (effect.Sprite is { Texture: { } t } sprite && SpriteUv.TryGet(sprite, out var uv))
         {
             texture = t;

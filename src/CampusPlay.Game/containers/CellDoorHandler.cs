@@ -1,0 +1,131 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// A cage's gate that slides open and shut on a tap, with a green light while open and a red one while
+/// shut; what lies behind it is locked from the moment it starts to shut until it has slid open again.
+/// </summary>
+public sealed class CellDoorHandler : Component, ISceneChecked
+{
+    public const float ShutX = 1.55f;
+    public const float OpenX = -1.37f;
+    public const float SlideSeconds = 0.5f;
+
+    [Required] public Collider2D? OpenState;
+    [Required] public Collider2D? CloseState;
+    public Collider2D[] AreaToEffect = [];
+    [Required] public SceneObject? Gate;
+    [Required] public SceneObject? GreenLight;
+    [Required] public SceneObject? Redight;
+    public bool isOpen;
+    private bool working;
+    private Camera? myCamera;
+    public AudioClip? OpenSound;
+    public AudioClip? CloseSound;
+    private bool isFirst;
+
+    private readonly TouchBegin _began;
+    private readonly TouchEnded _ended;
+    private readonly Action _shut;
+    private readonly Action _opened;
+    private TouchHold _hold;
+
+    public CellDoorHandler()
+    {
+        _began = OnTouchBegin;
+        _ended = OnTouchEnded;
+        _shut = () =>
+        {
+            working = false;
+            Redight!.SetActive(true);
+        };
+        _opened = () =>
+        {
+            ContainerContents.SetDrag(AreaToEffect, true, deep: false);
+            ContainerContents.SetColliders(AreaToEffect, true, hide: false);
+            GreenLight!.SetActive(true);
+            working = false;
+        };
+    }
+
+    public bool IsWorking => working;
+
+    public string? SceneProblem() =>
+        AreaToEffect.Length == 0 || Array.IndexOf(AreaToEffect, null) >= 0
+            ? $"{nameof(AreaToEffect)} is empty or holds an empty entry" : null;
+
+    protected override void OnEnable()
+    {
+        MainScript.OnMouseDown += _began;
+        MainScript.OnMouseEnded += _ended;
+    }
+
+    protected override void OnDisable()
+    {
+        MainScript.OnMouseDown -= _began;
+        MainScript.OnMouseEnded -= _ended;
+        _hold.Release();
+    }
+
+    protected override void Start()
+    {
+        myCamera = Camera.Main;
+        isFirst = false;
+        working = false;
+        if (isOpen) UnlockCell();
+        else LockCell();
+    }
+
+    public void LockCell()
+    {
+        working = true;
+        CloseState!.SceneObject.SetActive(true);
+        OpenState!.SceneObject.SetActive(false);
+        ContainerContents.SetDrag(AreaToEffect, false, deep: false);
+        ContainerContents.SetColliders(AreaToEffect, false, hide: false);
+        GreenLight!.SetActive(false);
+        if (isFirst) SoundManager.instance?.PlayEffect(CloseSound);
+        else isFirst = true;
+        Slide(ShutX, _shut);
+    }
+
+    public void UnlockCell()
+    {
+        working = true;
+        OpenState!.SceneObject.SetActive(true);
+        CloseState!.SceneObject.SetActive(false);
+        Redight!.SetActive(false);
+        SoundManager.instance?.PlayEffect(OpenSound);
+        Slide(OpenX, _opened);
+    }
+
+    private void Slide(float x, Action done)
+    {
+        Tweens.Kill(Gate!.Transform);
+        Gate.Transform.TweenLocalPositionX(x, SlideSeconds).OnComplete(done);
+    }
+
+    private void OnTouchBegin(Vector3 screen)
+    {
+        if (GameManager.WorldInputBlocked || ItemMover.selectedItem != null || myCamera == null || working) return;
+        var p = myCamera.ScreenToWorldPoint(screen) with { Z = 0 };
+        // Only the shape of the state the door is in answers, so one press never shuts and reopens it.
+        if (isOpen && OpenState!.Bounds.Contains(p))
+        {
+            _hold.Raise();
+            LockCell();
+            isOpen = false;
+        }
+        else if (!isOpen && CloseState!.Bounds.Contains(p))
+        {
+            _hold.Raise();
+            UnlockCell();
+            isOpen = true;
+        }
+    }
+
+    // What this door raised is let go whatever else is happening, so no finger leaves the flags stuck.
+    private void OnTouchEnded() => _hold.Release();
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+public enum curtainState { open = 0, close = 1 }
+
+/// <summary>
+/// A curtain drawn open and shut by its clips; what lies behind it is locked while it is shut. A tap
+/// during a clip takes effect at once.
+/// </summary>
+public sealed class CurtainHandler : Component, ISceneChecked
+{
+    public const float UnlockDelay = 0.1f;
+
+    private curtainState currentState = curtainState.close;
+    public Collider2D[] arrayOfAreaUnderConsidration = [];
+    public bool isToHideAlsoWhenClosed;
+    public bool isWorkingIndependently = true;
+    [Required] public SceneObject? CurtainObject;
+    private Bounds openStateBound;
+    private Bounds closeStateBound;
+    public bool isColliderBased;
+    [Required] public AnimationClip? OpenClip;
+    [Required] public AnimationClip? CloseClip;
+    public AudioClip? openingSound;
+    public AudioClip? closingSound;
+    private bool isfirst;
+
+    private readonly TouchBegin _began;
+    private readonly TouchEnded _ended;
+    private bool _subscribed;
+    private TouchHold _hold;
+
+    public CurtainHandler()
+    {
+        _began = OnTouchBegin;
+        _ended = OnTouchEnded;
+    }
+
+    public curtainState CurrentState
+    {
+        get => currentState;
+        set
+        {
+            currentState = value;
+            if (value == curtainState.close) CloseTheCurtain();
+            else OpenTheCurtain();
+        }
+    }
+
+    public string? SceneProblem()
+    {
+        if (arrayOfAreaUnderConsidration.Length == 0 || Array.IndexOf(arrayOfAreaUnderConsidration, null) >= 0)
+            return $"{nameof(arrayOfAreaUnderConsidration)} is empty or holds an empty entry";
+        if (CurtainObject?.GetComponent<Animator>() == null) return $"{nameof(CurtainObject)} has no animator to play its clips";
+        return null;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!isWorkingIndependently || _subscribed) return;
+        MainScript.OnMouseDown += _began;
+        MainScript.OnMouseEnded += _ended;
+        _subscribed = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_subscribed) return;
+        MainScript.OnMouseDown -= _began;
+        MainScript.OnMouseEnded -= _ended;
+        _subscribed = false;
+        _hold.Release();
+    }
+
+    protected override void Start()
+    {
+        isfirst = false;
+        LockObjects();
+        // The scene lays the curtain out drawn open; shut, it has its full size.
+        openStateBound = ContainerContents.BoundsOf(CurtainObject, isColliderBased);
+        CurtainObject!.Transform.LocalScale = Vector3.One;
+        closeStateBound = ContainerContents.BoundsOf(CurtainObject, isColliderBased);
+        var animator = CurtainObject.GetComponent<Animator>();
+        if (animator != null) animator.Enabled = true;
+        CurrentState = curtainState.close;
+    }
+
+    private void OpenTheCurtain()
+    {
+        SoundManager.instance?.PlayEffect(openingSound);
+        CurtainObject!.GetComponent<Animator>()?.Play(OpenClip!.Name);
+        CancelInvoke(nameof(UnlockObjects));
+        Invoke(nameof(UnlockObjects), UnlockDelay);
+    }
+
+    private void CloseTheCurtain()
+    {
+        if (isfirst) SoundManager.instance?.PlayEffect(closingSound);
+        else isfirst = true;
+        CurtainObject!.GetComponent<Animator>()?.Play(CloseClip!.Name);
+        CancelInvoke(nameof(UnlockObjects));
+        LockObjects();
+    }
+
+    public void LockObjects()
+    {
+        ContainerContents.SetDrag(arrayOfAreaUnderConsidration, false, deep: false);
+        ContainerContents.SetColliders(arrayOfAreaUnderConsidration, false, isToHideAlsoWhenClosed);
+    }
+
+    public void UnlockObjects()
+    {
+        ContainerContents.SetDrag(arrayOfAreaUnderConsidration, true, deep: false);
+        ContainerContents.SetColliders(arrayOfAreaUnderConsidration, true, isToHideAlsoWhenClosed);
+    }
+
+    private void OnTouchBegin(Vector3 screen)
+    {
+        if (GameManager.WorldInputBlocked || ItemMover.selectedItem != null) return;
+        if (!ContainerContents.TryWorldPoint(screen, out var p)) return;
+        if (currentState == curtainState.close && closeStateBound.Contains(p))
+        {
+            _hold.Raise();
+            CurrentState = curtainState.open;
+        }
+        else if (currentState == curtainState.open && openStateBound.Contains(p))
+        {
+            _hold.Raise();
+            CurrentState = curtainState.close;
+        }
+    }
+
+    private void OnTouchEnded() => _hold.Release();
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// Builders for the things that answer a tap or react to what is put on them, shared by the hubs:
+/// switches, the telephone, seats and beds, books, disco lights and instruments.
+/// </summary>
+public static class ReactivePieces
+{
+    /// <summary>The pose a character takes on a seat, and lying on a bed (clips of the character's animator).</summary>
+    public const string SittingClip = "Sitting";
+    public const string LyingClip = "Lying";
+
+    private static AnimationClip? _sitting, _lying;
+    public static AnimationClip Sitting => _sitting ??= new AnimationClip(SittingClip);
+    public static AnimationClip Lying => _lying ??= new AnimationClip(LyingClip);
+
+    /// <summary>
+    /// A switch on <paramref name="o"/> tapped inside a <paramref name="w"/> by <paramref name="h"/> box whose bottom is at
+    /// the object's feet: each tap flips <paramref name="flips"/>; the sound is a loop while on, or a one-shot.
+    /// </summary>
+    public static SwitcherObject Switch(SceneObject o, float w, float h, AudioClip sound, bool loop, params SceneObject[] flips)
+    {
+        SceneKit.Box(o, w, h, 0, h / 2f, trigger: true);
+        var sw = o.AddComponent<SwitcherObject>();
+        sw.arrayOfToTurnOn = flips;
+        sw.isParticleLoopBased = loop;
+        sw.tappingSound = sound;
+        return sw;
+    }
+
+    /// <summary>Two pictures in one place, the second hidden: a switch flips them both.</summary>
+    public static SceneObject[] OffAndOn(SceneObject parent, string off, string on, int order)
+    {
+        var offPic = SceneKit.Picture("Off", parent, off, 0, 0, order);
+        var onPic = SceneKit.Picture("On", parent, on, 0, 0, order);
+        onPic.SetActive(false);
+        return [offPic, onPic];
+    }
+
+    /// <summary>
+    /// A seat standing with its feet at (<paramref name="x"/>, <paramref name="y"/>): a one-point area at
+    /// <paramref name="seatY"/> that takes no one else while someone sits on it.
+    /// </summary>
+    public static PlacingObjectData Seat(string name, SceneObject? parent, string sprite, float x, float y, int order,
+        float seatY, float width = 1.1f)
+    {
+        var chair = SceneKit.Picture(name, parent, sprite, x, y, order);
+        var top = SceneKit.Obj("Seat", chair, 0, seatY);
+        var area = SceneKit.Area(top, width, 0.6f, 0.1f, chair.GetComponent<SpriteRenderer>(), Vector2.Zero);
+        area.clipToPlay = Sitting;
+        top.AddComponent<HandlingSittingIssue>().myChild = area.arrayOfPoints[0];
+        return area;
+    }
+
+    /// <summary>A bed's top: one spot, taking no one else while someone lies on it.</summary>
+    public static void Bed(PlacingObjectData top)
+    {
+        top.clipToPlay = Lying;
+        top.SceneObject.AddComponent<HandlingBedIssue>().myChild = top.arrayOfPoints[0];
+    }
+
+    /// <summary>Marks the places where a book lies open.</summary>
+    public static void Table(PlacingObjectData area)
+    {
+        if (area.arrayOfPoints.Length == 0) area.SceneObject.Tag = BooksSet.TableTag;
+        foreach (var p in area.arrayOfPoints) p.SceneObject.Tag = BooksSet.TableTag;
+    }
+
+    /// <summary>A book that opens on tables.</summary>
+    public static Interactable Book(Interactable prop)
+    {
+        var book = prop.SceneObject.AddComponent<BooksSet>();
+        book.bookOpen = SceneKit.Art("classroom/book-open");
+        book.bookClose = SceneKit.Art("classroom/book-closed");
+        return prop;
+    }
+
+    private static AnimationClip? _ringing, _resting;
+
+    /// <summary>The handset jumps on its cradle while the telephone rings.</summary>
+    public static AnimationClip Ringing => _ringing ??= new AnimationClip("TelephoneRinging", loop: true)
+        .KeyPosition("Handset", (0f, new Vector3(0, 0.5f, 0)), (0.08f, new Vector3(0, 0.62f, 0)),
+            (0.16f, new Vector3(0, 0.5f, 0)), (0.24f, new Vector3(0, 0.6f, 0)), (0.32f, new Vector3(0, 0.5f, 0)),
+            (0.6f, new Vector3(0, 0.5f, 0)))
+        .KeyRotationZ("Handset", (0f, 0f), (0.08f, 7f), (0.16f, -6f), (0.24f, 5f), (0.32f, 0f), (0.6f, 0f));
+
+    public static AnimationClip Resting => _resting ??= new AnimationClip("TelephoneResting")
+        .KeyPosition("Handset", (0f, new Vector3(0, 0.5f, 0)))
+        .KeyRotationZ("Handset", (0f, 0f));
+
+    /// <summary>
+    /// The telephone standing at (<paramref name="x"/>, <paramref name="y"/>): a tap makes it ring, little
+    /// bells float up, and two seconds after the last tap it falls quiet.
+    /// </summary>
+    public static SceneObject Telephone(SceneObject? parent, float x, float y, int order)
+    {
+        var phone = SceneKit.Obj(StateChangerObject.TelephoneName, parent, x, y);
+        SceneKit.Picture("Base", phone, "reception/telephone-base", 0, 0, order);
+        SceneKit.Picture("Handset", phone, "reception/telephone-handset", 0, 0.5f, order + 1);
+        SceneKit.Box(phone, 1.4f, 1.0f, 0, 0.45f, trigger: true);
+        var animator = phone.AddComponent<Animator>();
+        animator.Clips.Add(Resting);
+        animator.Clips.Add(Ringing);
+        var ring = GameClips.Get("TelephoneRing");
+
+        var source = ReactiveSounds.AddOwnSource(phone);
+        source.Volume = 0.6f;
+
+        var bells = SceneKit.Obj("Bells", phone, 0, 0.9f).AddComponent<ParticleEffect>();
+        bells.Sprite = SceneKit.Art("reception/ring-wave");
+        bells.PlayOnStart = false;
+        bells.Loop = false;
+        bells.Duration = TelephoneHendling.CallSeconds;
+        bells.Rate = 5f;
+        bells.Lifetime = 0.9f;
+        bells.Speed = 1.2f;
+        bells.SpreadAngle = 90f;
+        bells.StartSize = 0.35f;
+        bells.SortingOrder = order + 2;
+
+        var changer = phone.AddComponent<StateChangerObject>();
+        changer.isSpriteBased = false;
+        changer.arrayOfAnimatioinClips = [Ringing, Resting];
+        changer.tappingSound = ring;
+        // The ring is the telephone's own loop, not a one-shot over it.
+        changer.isLopping = true;
+        var sw = phone.AddComponent<SwitcherObject>();
+        sw.isParticleSystemBased = true;
+        sw.isParticleLoopBased = false;
+        sw.arrayOfParticleSystems = [bells];
+        sw.tappingSound = ring;
+        sw.audioSourceObject = source;
+        phone.AddComponent<TelephoneHendling>();
+        return phone;
+    }
+
+    /// <summary>The colours the disco lights jump between.</summary>
+    public static readonly Color[] DiscoColours =
+    [
+        Color.FromHex("#F26B5B"), Color.FromHex("#FFA94D"), Color.FromHex("#FFD43B"), Color.FromHex("#51CF66"),
+        Color.FromHex("#38D9A9"), Color.FromHex("#4DABF7"), Color.FromHex("#9775FA"), Color.FromHex("#F783AC"),
+    ];
+
+    /// <summary>
+    /// A mirror ball hanging at (<paramref name="x"/>, <paramref name="y"/>) with beams that, switched on from the
+    /// console on the floor at <paramref name="switchX"/>, shine in colours changing to the music.
+    /// </summary>
+    public static SwitcherObject DiscoLights(float x, float y, int order, float switchX, float floorY)
+    {
+        var root = SceneKit.Obj("DiscoLights");
+        var ball = SceneKit.Picture("DiscoBall", root, "playground/disco-light", x, y, order + 1);
+        float[] angles = [-28f, -9f, 9f, 28f];
+        var flips = new List<SceneObject>();
+        for (var i = 0; i < angles.Length; i++)
+        {
+            var beam = SceneKit.Picture($"Beam{i}", ball, "playground/disco-beam", 0, -0.5f, order);
+            beam.Transform.LocalRotation = MathUtil.FromEulerZ(angles[i]);
+            beam.AddComponent<DacingLights>().ColorToChange = DiscoColours;
+            beam.SetActive(false);
+            flips.Add(beam);
+        }
+        var console = SceneKit.Obj("DiscoSwitch", root, switchX, floorY);
+        SceneKit.Picture("Console", console, "playground/disco-console", 0, 0, order + 1);
+        var lit = SceneKit.Picture("Lit", console, "playground/disco-console-lit", 0, 0, order + 2);
+        lit.SetActive(false);
+        flips.Add(lit);
+        return Switch(console, 1.2f, 1.1f, GameClips.Get("DiscoLoop"), loop: true, [.. flips]);
+    }
+
+    /// <summary>
+    /// Makes a prop an instrument: its loop runs silently from the start and sounds while something (a
+    /// character) is placed on it, taking the playing pose <paramref name="pose"/>.
+    /// </summary>
+    public static Interactable Instrument(Interactable prop, string loop, string pose)
+    {
+        var o = prop.SceneObject;
+        var source = o.AddComponent<AudioSource>();
+        source.Clip = GameClips.Get(loop);
+        source.Loop = true;
+        source.PlayOnStart = true;
+        source.Volume = 0f;
+        var area = o.AddComponent<PlacingObjectData>();
+        area.objectForReference_SP = o.GetComponent<SpriteRenderer>();
+        area.clipToPlay = new AnimationClip(pose);
+        o.AddComponent<HandlingSoundsOfInstruments>().myAudio = source;
+        return prop;
+    }
+
+    /// <summary>
+    /// A door standing at (<paramref name="x"/>, <paramref name="y"/>) that opens and shuts on a touch; while
+    /// it is open, a way-in button on <paramref name="canvas"/> leads on to <paramref name="nextScene"/>.
+    /// </summary>
+    public static DoorScripts Door(string name, float x, float y, int order, string shutSprite, string openSprite,
+        SceneObject canvas, string nextScene)
+    {
+        var root = SceneKit.Obj(name, null, x, y);
+        var door = root.AddComponent<DoorScripts>();
+        door.closeDoor = SceneKit.Picture("Shut", root, shutSprite, 0, 0, order);
+        door.openDoor = SceneKit.Picture("Open", root, openSprite, 0, 0, order);
+        door.openDoor.SetActive(false);
+        door.nextButton = UiKit.Button("WayInButton", canvas, "common/ui/btn-way-in", Anchor.Bottom,
+            new Vector2(420f, 150f), 160f);
+        door.nextButton.SceneObject.SetActive(false);
+        door.nextSceneName = nextScene;
+        door.openingSound = GameClips.Get("DoorOpen");
+        door.closingSound = GameClips.Get("DoorClose");
+        return door;
+    }
+}

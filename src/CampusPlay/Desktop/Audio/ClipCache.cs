@@ -1,0 +1,95 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using CampusPlay.Engine;
+using CampusPlay.Game;
+
+namespace CampusPlay.Desktop.Audio;
+
+/// <summary>
+/// Synthesised clips kept on disk beside the art cache, so a start reads its sounds instead of making them
+/// (the background tune alone takes a few hundred milliseconds). Entries belong to one build of the game:
+/// a rebuilt game, whose recipes may have changed, starts a fresh folder and removes the old ones. Samples
+/// are kept exactly as made.
+/// </summary>
+internal sealed class ClipCache : IClipStore
+{
+    private const uint Magic = 0x31435043; // "CPC1"
+    private const int HeaderSize = 12;
+
+    public ClipCache(string root, Guid build)
+    {
+        Root = root;
+        Folder = Path.Combine(root, build.ToString("N"));
+    }
+
+    public string Root { get; }
+    public string Folder { get; }
+
+    /// <summary>$XDG_CACHE_HOME/campusplay/sound for this build of the game.</summary>
+    public static ClipCache ForThisBuild(string artCacheFolder) =>
+        new(Path.Combine(Path.GetDirectoryName(artCacheFolder)!, "sound"), typeof(GameClips).Assembly.ManifestModule.ModuleVersionId);
+
+    private string FileFor(string name) => Path.Combine(Folder, name + ".f32");
+
+    public AudioClip? TryLoad(string name)
+    {
+        try
+        {
+            using var file = new FileStream(FileFor(name), FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            file.ReadExactly(header);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
+            var rate = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+            var count = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            if (rate <= 0 || count < 0 || file.Length != HeaderSize + (long)count * 4) return null;
+            var samples = new float[count];
+            file.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
+            return new AudioClip(name, samples, rate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null; // a miss, or a damaged entry: made again
+        }
+    }
+
+    public void Keep(AudioClip clip) => Task.Run(() => Write(clip));
+
+    private void Write(AudioClip clip)
+    {
+        var path = FileFor(clip.Name);
+        var temp = $"{path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            if (!Directory.Exists(Folder))
+            {
+                Directory.CreateDirectory(Folder);
+                RemoveOtherBuilds();
+            }
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                Span<byte> header = stackalloc byte[HeaderSize];
+                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], clip.SampleRate);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], clip.SampleCount);
+                file.Write(header);
+                file.Write(MemoryMarshal.AsBytes(clip.Samples.Span));
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
+            Log.WarningOnce("sound-cache-write", $"Sound cache {Folder} cannot be written ({e.Message}); sounds are made afresh each start");
+        }
+    }
+
+    private void RemoveOtherBuilds()
+    {
+        foreach (var dir in Directory.GetDirectories(Root))
+        {
+            if (string.Equals(dir, Folder, StringComparison.Ordinal)) continue;
+            try { Directory.Delete(dir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* another run may use it */ }
+        }
+    }
+}

@@ -1,0 +1,56 @@
+namespace CampusPlay.Game.Tests;
+
+/// <summary>The hubs' buttons to the mini-games, and each game's way back, Replay and the back key.</summary>
+public sealed class MiniGameTravelTests
+{
+    private const float Entrance = HubScene.CoverSeconds + HubScene.ClearSeconds;
+
+    [Theory]
+    [InlineData("ReceptionScene", "CardMatchButtons", "CardsMatch")]
+    [InlineData("PlayingArea", "EmojiPuzzleBtn", "EmojiPuzzle")]
+    [InlineData("Canteen", "PicturePuzzleBtn", "PicturePuzzles")]
+    public void A_hub_button_leads_to_its_game_and_back_leads_home_again(string hub, string button, string game)
+    {
+        using var g = new GameRun(hub);
+        g.Wait(Entrance + 0.1f);
+        g.Tap($"HubCanvas/{button}");
+        g.WaitForScene("LoadingScene", HubScene.TravelDelay + 0.05f);
+        g.WaitForScene(game, 6f);
+        g.Step(2);
+        g.Tap(MiniGameFixture.Ok);
+        g.Tap(MiniGameFixture.Back);
+        g.WaitForScene("LoadingScene", MiniGameFixture.LeaveDelay + 0.05f);
+        Assert.Equal(hub, LoadingScene.SceneName);
+        g.WaitForScene(hub, 6f);
+        Assert.Empty(g.Errors);
+    }
+
+    [Theory]
+    [InlineData("CardsMatch", 101f)]
+    [InlineData("EmojiPuzzle", 51f)]
+    [InlineData("PicturePuzzles", 101f)]
+    public void Replay_after_a_loss_loads_the_game_once_and_anew(string game, float lose)
+    {
+        using var g = MiniGameFixture.Playing(game);
+        g.Wait(lose + 1.6f);
+        Assert.True(g.PopupShown());
+        g.Tap(MiniGameFixture.Replay);
+        g.Tap(MiniGameFixture.Replay); // the second tap finds every button locked
+        Assert.Equal(game, g.Scene);
+        g.Step(2);
+        Assert.False(g.PopupShown());
+        Assert.True(g.Find("PopupCanvas/Target").ActiveSelf);
+        Assert.Equal(2, g.CountLogged($"Scene \"{game}\" loaded")); // the first visit and one replay
+    }
+
+    [Theory]
+    [InlineData("CardsMatch", "ReceptionScene")]
+    [InlineData("EmojiPuzzle", "PlayingArea")]
+    [InlineData("PicturePuzzles", "Canteen")]
+    public void The_back_key_returns_to_the_hub(string game, string hub)
+    {
+        using var g = MiniGameFixture.Playing(game);
+        g.Back();
+        g.WaitForScene(hub, 3f);
+    }
+}
