@@ -206,22 +206,22 @@ public static class CharacterKit
 
     // ---- seats ----
 
-    /// <summary>Hip height of a seated figure above the point it is seated on.</summary>
-    private const float SitDrop = CharacterClips.SitHipHeight;
+    /// <summary>How far below and above its top a seat takes a character dropped on it.</summary>
+    public const float SeatReachBelow = 0.8f, SeatReachAbove = 0.9f;
 
     /// <summary>
-    /// A seat on <paramref name="furniture"/>: an area covering it whose points (x offsets) take a
-    /// character with <paramref name="clip"/>; <paramref name="seatTop"/> is the sitting height above the
-    /// furniture's feet. The seat area is drawn above the furniture's own picture.
+    /// A seat on <paramref name="furniture"/>: an area covering it whose points (x offsets, on the seat at
+    /// <paramref name="seatTop"/> above the furniture's feet) take a character with <paramref name="clip"/>.
+    /// What a character takes on it is drawn above the furniture's own picture.
     /// </summary>
     public static PlacingObjectData Seat(SceneObject furniture, float seatTop, string clip, float width, float height,
         params float[] places)
     {
         var seat = SceneKit.Obj("Seat", furniture);
         var points = new Vector2[places.Length];
-        for (var i = 0; i < places.Length; i++) points[i] = new Vector2(places[i], seatTop - SitDrop);
-        // From a little below the seated feet to the top of the back, so a drop anywhere on it counts.
-        var bottom = seatTop - SitDrop - 0.25f;
+        for (var i = 0; i < places.Length; i++) points[i] = new Vector2(places[i], seatTop);
+        // From near the floor to the top of the back: a character let go anywhere over the chair sits.
+        var bottom = seatTop - SeatReachBelow;
         var area = SceneKit.Area(seat, width, height - bottom, bottom + (height - bottom) / 2f,
             furniture.GetComponent<SpriteRenderer>(), points);
         area.clipToPlay = CharacterClips.For(1f).First(c => c.Name == clip);
@@ -232,7 +232,27 @@ public static class CharacterKit
     private static SceneObject Must(string path) =>
         SceneObject.FindPath(path) ?? throw new SceneBuildException($"{World.Current.ActiveScene?.Name}: no object at \"{path}\" to make a seat of");
 
-    /// <summary>The seats of a hub, by the furniture it stands.</summary>
+    /// <summary>The seat the furniture at <paramref name="path"/> already has (a seat the scene built), or a new one.</summary>
+    private static PlacingObjectData SeatOn(string path, string existing, float seatTop, string clip, float width,
+        float height, params float[] places)
+    {
+        var furniture = Must(path);
+        if (furniture.Transform.Find(existing)?.SceneObject.GetComponent<PlacingObjectData>() is { arrayOfPoints.Length: > 0 } area)
+        {
+            area.clipToPlay ??= CharacterClips.For(1f).First(c => c.Name == clip);
+            // A seat takes a character let go anywhere over the chair, not only with its feet on the seat.
+            if (existing == "Seat" && area.GetComponent<BoxCollider2D>() is { } box)
+            {
+                box.Size = new Vector2(Math.Max(box.Size.X, width), SeatReachBelow + SeatReachAbove);
+                box.Offset = new Vector2(0, (SeatReachAbove - SeatReachBelow) / 2f);
+            }
+            if (area.arrayOfObjectPlacedSounds.Length == 0) area.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud"), GameClips.Get("Boing")];
+            return area;
+        }
+        return Seat(furniture, seatTop, clip, width, height, places);
+    }
+
+    /// <summary>The seats of a hub, by the furniture they are on.</summary>
     public static Collider2D[] SeatsOf(string scene)
     {
         var seats = new List<PlacingObjectData>();
@@ -240,26 +260,26 @@ public static class CharacterKit
         {
             case ClassroomWorld.Name:
                 foreach (var chair in new[] { "Desk1Chair", "Desk2Chair", "Desk3Chair" })
-                    seats.Add(Seat(Must(chair), 0.70f, CharacterClips.Sitting, 1.0f, 1.5f, 0f));
+                    seats.Add(SeatOn(chair, "Seat", 0.70f, CharacterClips.Sitting, 1.0f, 1.5f, 0f));
                 break;
             case CanteenWorld.Name:
                 foreach (var chair in new[] { "Chair1", "Chair2" })
-                    seats.Add(Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.1f, 1.8f, 0f));
+                    seats.Add(SeatOn(chair, "Seat", 0.84f, CharacterClips.Sitting, 1.1f, 1.8f, 0f));
                 break;
             case ReceptionWorld.Name:
                 foreach (var chair in new[] { "Chairs/Chair", "Chairs/Chair[1]", "Chairs/Chair[2]" })
-                    seats.Add(Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.2f, 1.7f, 0f));
-                var bed = Seat(Must("Bed"), 0.92f + SitDrop, CharacterClips.Lying, 3.6f, 1.9f, 1.35f);
+                    seats.Add(SeatOn(chair, "Seat", 0.84f, CharacterClips.Sitting, 1.2f, 1.7f, 0f));
                 // Lying down, nothing stays in the hands.
+                var bed = SeatOn("Bed", "Top", 0.92f, CharacterClips.Lying, 3.6f, 1.9f, 0f);
                 bed.ResetHandItemsOnPlace = true;
                 seats.Add(bed);
                 break;
             case OutdoorWorld.Name:
-                seats.Add(Seat(Must("Bench"), 0.70f, CharacterClips.Sitting, 3.2f, 1.5f, -1.0f, 0f, 1.0f));
+                seats.Add(SeatOn("Bench", "Seat", 0.70f, CharacterClips.Sitting, 3.2f, 1.5f, -1.0f, 0f, 1.0f));
                 break;
             case PlayingAreaWorld.Name:
                 // Standing on the stage, ready to play.
-                seats.Add(Seat(Must("Stage"), 1.6f + SitDrop, CharacterClips.IdealPosition, 12.4f, 2.6f, -3.9f, -1.3f, 1.3f, 3.9f));
+                seats.Add(SeatOn("Stage", "Spots", 1.6f, CharacterClips.IdealPosition, 12.4f, 2.6f, -3.9f, -1.3f, 1.3f, 3.9f));
                 break;
         }
         return seats.ConvertAll(SceneKit.ColliderOf).ToArray();
