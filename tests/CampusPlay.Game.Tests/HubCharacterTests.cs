@@ -7,7 +7,7 @@ namespace CampusPlay.Game.Tests;
 public sealed class HubCharacterTests
 {
     private static readonly string[] AllHubs =
-        [OutdoorWorld.Name, ReceptionWorld.Name, ClassroomWorld.Name, CanteenWorld.Name, PlayingAreaWorld.Name];
+        [SceneNames.Outdoor, SceneNames.Reception, SceneNames.Classroom, SceneNames.Canteen, SceneNames.PlayingArea];
 
     private static CharacterManager[] InPanel() =>
         CharacterBarController.instance!.arrayOfStandingPoints
@@ -22,11 +22,11 @@ public sealed class HubCharacterTests
     }
 
     [Theory]
-    [InlineData(OutdoorWorld.Name)]
-    [InlineData(ReceptionWorld.Name)]
-    [InlineData(ClassroomWorld.Name)]
-    [InlineData(CanteenWorld.Name)]
-    [InlineData(PlayingAreaWorld.Name)]
+    [InlineData(SceneNames.Outdoor)]
+    [InlineData(SceneNames.Reception)]
+    [InlineData(SceneNames.Classroom)]
+    [InlineData(SceneNames.Canteen)]
+    [InlineData(SceneNames.PlayingArea)]
     public void The_panel_opens_with_the_camera_and_closes_again_the_characters_growing_and_shrinking(string scene)
     {
         var game = Fixtures.Hub(scene);
@@ -51,7 +51,7 @@ public sealed class HubCharacterTests
         var height = panel.myBarRenderer!.Bounds.Size.Y;
         Assert.Equal(-height, camera.Position.Y, 3);
         // The strip fills the bottom of the view, below the background; every drag from it starts low enough.
-        Assert.Equal(-FrameKit.ViewHalfHeight, panel.myBarRenderer.Bounds.Max.Y, 2);
+        Assert.Equal(-SceneKit.ViewHalfHeight, panel.myBarRenderer.Bounds.Max.Y, 2);
         Assert.All(four, c =>
         {
             Assert.Equal(panel.CharacterScalingUpFactor, c.Transform.LocalScale.X, 3);
@@ -95,7 +95,7 @@ public sealed class HubCharacterTests
     [Fact]
     public void In_the_reception_a_child_seats_a_character_hands_it_a_book_dresses_it_and_puts_it_back()
     {
-        var game = Fixtures.Hub(ReceptionWorld.Name, cameraX: 16f);
+        var game = Fixtures.Hub(SceneNames.Reception, cameraX: 16f);
         TapPanelButton(game);
         game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
         var mia = game.Obj("Mia").GetComponent<CharacterManager>()!;
@@ -156,7 +156,7 @@ public sealed class HubCharacterTests
     [Fact]
     public void A_dress_dropped_on_a_character_in_the_open_panel_is_not_worn()
     {
-        var game = Fixtures.Hub(ReceptionWorld.Name, cameraX: 16f);
+        var game = Fixtures.Hub(SceneNames.Reception, cameraX: 16f);
         TapPanelButton(game);
         game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
         var cook = game.Obj("Cook").GetComponent<CharacterManager>()!;
@@ -173,7 +173,7 @@ public sealed class HubCharacterTests
     [InlineData("Trainers", false, "unfolded")]
     public void A_cloth_shows_folded_on_the_shelf_and_keeps_its_carried_look_on_a_hanger(string cloth, bool toShelf, string look)
     {
-        var game = Fixtures.Hub(ReceptionWorld.Name, cameraX: 16f);
+        var game = Fixtures.Hub(SceneNames.Reception, cameraX: 16f);
         var c = game.Obj(cloth).GetComponent<ClothAttacherObjects>()!;
         if (!toShelf)
         {
@@ -202,7 +202,7 @@ public sealed class HubCharacterTests
     [Fact]
     public void Pressing_the_tambourine_in_a_hand_hands_out_a_real_one_that_follows_the_finger_and_drops_there()
     {
-        var game = Fixtures.Hub(PlayingAreaWorld.Name, cameraX: 12f);
+        var game = Fixtures.Hub(SceneNames.PlayingArea, cameraX: 2f);
         var sam = game.Obj("Sam").GetComponent<CharacterManager>()!;
         Assert.Equal(CharacterClips.HoldRight, sam.GetComponent<Animator>()!.CurrentState);
         var drawn = game.Obj("TambourineInHand");
@@ -230,7 +230,7 @@ public sealed class HubCharacterTests
     [Fact]
     public void The_tambourine_in_a_hand_gives_nothing_while_a_popup_is_open()
     {
-        var game = Fixtures.Hub(PlayingAreaWorld.Name, cameraX: 12f);
+        var game = Fixtures.Hub(SceneNames.PlayingArea, cameraX: 2f);
         game.World.Service<GameState>().Manager.ForUI = true;
         game.DownAt(game.Obj("TambourineInHand").GetComponent<Collider2D>()!.Bounds.Center);
         Assert.Null(ItemMover.selectedItem);
@@ -241,7 +241,7 @@ public sealed class HubCharacterTests
     [Fact]
     public void Picked_up_the_maracas_child_puts_both_maracas_back_in_their_basket_and_takes_them_again_from_its_hand()
     {
-        var game = Fixtures.Hub(PlayingAreaWorld.Name, cameraX: 8f);
+        var game = Fixtures.Hub(SceneNames.PlayingArea, cameraX: 8f);
         var zara = game.Obj("Zara").GetComponent<CharacterManager>()!;
         var basket = game.Obj("Maracas").GetComponent<Interactable>()!;
         var halves = game.Obj("MaracasPlayer").GetComponent<MaracasPlayer>()!.maracas;

@@ -45,7 +45,7 @@ public sealed class LockerTests
     [Fact]
     public void A_swinging_door_shows_narrowed_mid_swing_ignores_a_second_tap_and_frees_its_things_only_at_the_end()
     {
-        var game = Fixtures.Hub("Classroom");
+        var game = Fixtures.Hub(SceneNames.Classroom);
         var door = game.Find("Cupboard/Door");
         var locker = door.GetComponent<LockerObject>()!;
         var crayons = game.Obj("CrayonBox").GetComponent<Interactable>()!;
@@ -79,7 +79,7 @@ public sealed class LockerTests
     [Fact]
     public void Shutting_a_shut_locker_through_its_state_sounds_and_locks_again()
     {
-        var game = Fixtures.Hub("ReceptionScene", 14f);
+        var game = Fixtures.Hub(SceneNames.Reception, 14f);
         var locker = game.Find("Lockers/Locker2").GetComponent<LockerObject>()!;
         var book = game.Obj("Book4").GetComponent<Interactable>()!;
         book.isAllowToDrag = true;
@@ -92,7 +92,7 @@ public sealed class LockerTests
     [Fact]
     public void A_prop_reset_into_a_shut_locker_is_locked_on_the_next_frame()
     {
-        var game = Fixtures.Hub("Classroom");
+        var game = Fixtures.Hub(SceneNames.Classroom);
         var locker = game.Find("Cupboard/Door").GetComponent<LockerObject>()!;
         var crayons = game.Obj("CrayonBox").GetComponent<Interactable>()!;
         var home = crayons.Transform.Parent;

@@ -1,3 +1,5 @@
+using CampusPlay.Engine;
+
 namespace CampusPlay.Game.Tests;
 
 /// <summary>The hubs' buttons to the mini-games, and each game's way back, Replay and the back key.</summary>
@@ -32,6 +34,7 @@ public sealed class MiniGameTravelTests
     public void Replay_after_a_loss_loads_the_game_once_and_anew(string game, float lose)
     {
         using var g = MiniGameFixture.Playing(game);
+        var deal = Deal(game);
         g.Wait(lose + 1.6f);
         Assert.True(g.PopupShown());
         g.Tap(MiniGameFixture.Replay);
@@ -41,6 +44,19 @@ public sealed class MiniGameTravelTests
         Assert.False(g.PopupShown());
         Assert.True(g.Find("PopupCanvas/Target").ActiveSelf);
         Assert.Equal(2, g.CountLogged($"Scene \"{game}\" loaded")); // the first visit and one replay
+        Assert.NotEqual(deal, Deal(game));
+    }
+
+    /// <summary>The order a round was dealt in.</summary>
+    private static string Deal(string game)
+    {
+        var o = SceneObject.Find(game)!;
+        return game switch
+        {
+            "CardsMatch" => string.Join(' ', o.GetComponent<CardsMatch>()!.GamePuzzle.Select(s => s.Name)),
+            "EmojiPuzzle" => string.Join(' ', o.GetComponent<EmojiPuzzle>()!.ChosenNumberForTop.Concat(o.GetComponent<EmojiPuzzle>()!.ChosenNumberForBottom)),
+            _ => string.Join(' ', o.GetComponent<PicturePuzzles>()!.ChosenNumber),
+        };
     }
 
     [Theory]

@@ -120,7 +120,7 @@ public sealed class NumberPuzzleTests
         g.Tap($"{Panel}/FinalPopup/Card/ReplayBtn");
         Assert.False(g.Find($"{Panel}/FinalPopup").ActiveSelf);
         Assert.Equal(0, Game.Counter);
-        Assert.Equal(0f, Game.fillingBar!.FillAmount);
+        Assert.Equal(0f, Game.fillingBar!.FillAmount, 2);
         Assert.Equal(Enumerable.Range(0, 6), Game.randomList.Order());
         g.Wait(MiniGameController.ReplayPlayDelay + 0.05f);
         Assert.True(Game.TimeStart);

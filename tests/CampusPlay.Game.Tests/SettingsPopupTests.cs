@@ -18,7 +18,7 @@ public sealed class SettingsPopupTests : IDisposable
     /// <summary>A hub whose entrance is over, so the popup may open.</summary>
     private static GameRun Hub(SettingsStore? settings = null)
     {
-        var g = new GameRun("Canteen", settings);
+        var g = new GameRun(SceneNames.Canteen, settings);
         g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
         return g;
     }
@@ -29,7 +29,7 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void The_first_run_writes_the_defaults_and_plays_everything()
     {
-        using var g = new GameRun("MainMenu");
+        using var g = new GameRun(SceneNames.MainMenu);
         g.Step();
         foreach (var key in new[] { "IsFirstTime", "Volume", "Music", "Vibration" }) Assert.Equal(1, g.Settings.GetInt(key));
         Assert.Equal(1f, Sound.effectSource!.Volume);
@@ -68,7 +68,7 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void The_settings_button_does_nothing_while_the_entrance_holds_the_screen()
     {
-        using var g = new GameRun("Canteen");
+        using var g = new GameRun(SceneNames.Canteen);
         g.Step(2);
         g.Tap("SettingsCanvas/SettingButton");
         Assert.False(g.Find(Panel).ActiveSelf);
@@ -131,7 +131,7 @@ public sealed class SettingsPopupTests : IDisposable
             first.Tap($"{Board}/VibrationButton");
             first.Tap($"{Board}/CloseButton");
         }
-        using var again = new GameRun("Canteen", SettingsStore.InFolder(_folder));
+        using var again = new GameRun(SceneNames.Canteen, SettingsStore.InFolder(_folder));
         again.Step();
         Assert.Equal(0f, Sound.effectSource!.Volume);
         Assert.Equal(1f, again.Get<AudioSource>("BgSound").Volume);
@@ -173,9 +173,9 @@ public sealed class SettingsPopupTests : IDisposable
         g.Tap($"{Board}/HomeButton");
         Assert.Equal(1f, g.World.Time.TimeScale);
         Assert.False(g.Game.ForUI);
-        g.WaitForScene("LoadingScene", 0.3f);
-        Assert.Equal("MainMenu", LoadingScene.SceneName);
-        g.WaitForScene("MainMenu", 4.2f);
+        g.WaitForScene(SceneNames.LoadingScene, 0.3f);
+        Assert.Equal(SceneNames.MainMenu, LoadingScene.SceneName);
+        g.WaitForScene(SceneNames.MainMenu, 4.2f);
     }
 
     [Fact]
@@ -184,7 +184,7 @@ public sealed class SettingsPopupTests : IDisposable
         using var g = Hub();
         g.Tap("SettingsCanvas/SettingButton");
         g.Back();
-        g.WaitForScene("OutdoorScene", 0.3f);
+        g.WaitForScene(SceneNames.Outdoor, 0.3f);
         Assert.Equal(1f, g.World.Time.TimeScale);
         g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
         Assert.False(g.Game.ForUI);

@@ -9,7 +9,7 @@ public sealed class CharacterMonkeyTests
 {
     private static HeadlessHost OpenReception()
     {
-        var host = GameProcess.StartHeadless(ReceptionWorld.Name, seed: 3);
+        var host = GameProcess.StartHeadless(SceneNames.Reception, seed: 3);
         host.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.1f);
         Assert.True(host.Get<Button>("HubCanvas/CharacterPanelButton").Click());
         host.StepSeconds(CharacterBarController.SlideSeconds + 0.1f);
@@ -40,7 +40,7 @@ public sealed class CharacterMonkeyTests
     [InlineData("big-when-closed", "not tiny")]
     public void The_checks_find_a_character_that_is_not_as_it_should_be(string fault, string expected)
     {
-        var host = GameProcess.StartHeadless(ReceptionWorld.Name, seed: 3);
+        var host = GameProcess.StartHeadless(SceneNames.Reception, seed: 3);
         host.StepSeconds(1f);
         Assert.Null(CharacterChecks.Run(host.World));
         var mia = host.World.AllObjects().First(o => o.Name == "Mia").GetComponent<CharacterManager>()!;

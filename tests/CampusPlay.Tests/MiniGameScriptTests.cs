@@ -14,6 +14,9 @@ public sealed class MiniGameScriptTests
         throw new DirectoryNotFoundException("the source tree is not above the tests");
     }
 
+    // A win script plays a known deal; a scene that draws at random before the deal changes it.
+    private const string Remake = "if the deal changed, write the scripts anew: python3 tests/scripts/make-win-scripts.py";
+
     [Theory]
     [InlineData("cardsmatch-win.txt", "CardsMatch", true)]
     [InlineData("cardsmatch-lose.txt", "CardsMatch", false)]
@@ -31,18 +34,18 @@ public sealed class MiniGameScriptTests
             o.SceneName = scene;
             o.Seed = 1;
         }, GameSession.CreateCatalogue());
-        Assert.Equal(0, session.ExitCode);
+        Assert.True(session.ExitCode == 0, $"{session.Error}; {Remake}");
         var world = session.World;
         World.Current = world;
         if (scene == "Classroom")
         {
             var popup = world.FindByPath("MiniGameCanvas/MiniGamePanel/FinalPopup")!;
-            Assert.True(popup.ActiveSelf);
+            Assert.True(popup.ActiveSelf, Remake);
             Assert.Equal(won ? MiniGameController.WinWords : MiniGameController.LoseWords,
                 world.FindByPath("MiniGameCanvas/MiniGamePanel/FinalPopup/Card/FinalText")!.GetComponent<Text>()!.Value);
             return;
         }
-        Assert.True(world.FindByPath("PopupCanvas/Final")!.ActiveSelf);
+        Assert.True(world.FindByPath("PopupCanvas/Final")!.ActiveSelf, Remake);
         Assert.Equal(won ? MiniGameKit.WinArt : MiniGameKit.AgainArt,
             world.FindByPath("PopupCanvas/Final/Card/FinalText")!.GetComponent<Image>()!.Sprite!.Name);
     }

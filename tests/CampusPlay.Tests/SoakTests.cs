@@ -50,7 +50,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     /// <summary>The hubs the catalogue has: the numbered scenes with a drag controller.</summary>
     private static List<string> Hubs()
     {
-        string[] hubs = ["OutdoorScene", "ReceptionScene", "Classroom", "Canteen", "PlayingArea"];
+        var hubs = SceneNames.Hubs;
         var catalogue = GameScenes.CreateCatalogue();
         return hubs.Where(h => catalogue.TryGet(h, out _)).ToList();
     }

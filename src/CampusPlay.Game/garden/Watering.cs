@@ -35,13 +35,20 @@ public sealed class WaterCan : Component
         IsFilling = false;
         IsEmpty = false;
         Can = GetComponent<Interactable>();
-        if (Can != null) Can.OnTouchEnded += Released;
+        if (Can == null) return;
+        Can.OnTouchEnded += Released;
+        Can.OnTouchDown += PickedUp;
     }
 
     protected override void OnDestroy()
     {
-        if (Can != null) Can.OnTouchEnded -= Released;
+        if (Can == null) return;
+        Can.OnTouchEnded -= Released;
+        Can.OnTouchDown -= PickedUp;
     }
+
+    /// <summary>Picked up again before the last release has stopped the pour: that stop would cut the next pour short.</summary>
+    private void PickedUp() => StopSequence(_release);
 
     public float LowerHeight => LowerLayer!.Size.Y;
     public float UpperHeight => UpperLayer!.Size.Y;

@@ -124,9 +124,10 @@ public sealed class JucierMachine : Component, ISceneChecked
         });
     }
 
+    /// <summary>Tilts the jug and starts the stream once tilted; a jug already tilted or tilting goes on as it is.</summary>
     public void StartFilling()
     {
-        if (isEmpty) return;
+        if (isEmpty || _tilted) return;
         _tilt?.Kill();
         _tilted = true;
         _tilt = JUG!.Transform.TweenLocalRotation(new Vector3(0, 0, -89), 0.2f).OnComplete(() => pouring!.Play());
@@ -151,19 +152,32 @@ public sealed class JucierMachine : Component, ISceneChecked
     }
 }
 
-/// <summary>The jug's pouring trigger: held over a glass, the full jug tilts and pours into it.</summary>
+/// <summary>
+/// The jug's pouring trigger: held over a glass, the full jug tilts and pours into it. Over several glasses
+/// at once it pours into the first one that is not full, and stops only when none is left to fill.
+/// </summary>
 public sealed class CollisionForJuiceMachine : Component
 {
     public const string GlassTag = "Glass";
 
     [Required] public JucierMachine? JM;
+    private readonly List<FillingGlass> _touching = new();
 
     private static FillingGlass? GlassOf(Collider2D other) =>
         other.SceneObject.CompareTag(GlassTag) ? other.SceneObject.GetComponent<FillingGlass>() : null;
 
+    private FillingGlass? Target()
+    {
+        foreach (var g in _touching)
+            if (!g.isFilled && !g.IsDestroyed) return g;
+        return null;
+    }
+
     protected override void OnTriggerBegin(Collider2D other)
     {
-        if (GlassOf(other) is not { } glass || !SceneObject.ActiveInHierarchy || JM!.isEmpty || glass.isFilled) return;
+        if (GlassOf(other) is not { } glass) return;
+        if (!_touching.Contains(glass)) _touching.Add(glass);
+        if (!SceneObject.ActiveInHierarchy || JM!.isEmpty || glass.isFilled) return;
         if (glass.MyFillingLayer != null) glass.MyFillingLayer.Sprite = JM.jucieGlassLayerimages[JM.setLayer];
         JM.StartFilling();
     }
@@ -171,18 +185,32 @@ public sealed class CollisionForJuiceMachine : Component
     protected override void OnTriggerStay(Collider2D other)
     {
         if (GlassOf(other) is not { } glass) return;
-        if (JM!.isEmpty || glass.isFilled) JM.StopFilling();
-        else
+        var target = Target();
+        if (JM!.isEmpty || target == null)
         {
-            glass.FillMe();
-            JM.EmptyMe();
+            JM.StopFilling();
+            return;
         }
+        if (glass != target) return;
+        // Moved on from a full glass to one that is not: the pour goes on there.
+        if (glass.MyFillingLayer != null) glass.MyFillingLayer.Sprite = JM.jucieGlassLayerimages[JM.setLayer];
+        JM.StartFilling();
+        glass.FillMe();
+        JM.EmptyMe();
     }
 
     protected override void OnTriggerEnd(Collider2D other)
     {
-        if (GlassOf(other) == null) return;
-        JM!.StopFilling();
+        if (GlassOf(other) is not { } glass) return;
+        _touching.Remove(glass);
+        if (Target() == null) JM!.StopFilling();
+    }
+
+    /// <summary>Switched off mid-pour (the finger let go over the jug): no contact will end here, so the pour ends now.</summary>
+    protected override void OnDisable()
+    {
+        _touching.Clear();
+        JM?.StopFilling();
     }
 }
 

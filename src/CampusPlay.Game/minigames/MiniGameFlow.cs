@@ -26,6 +26,30 @@ public static class MiniGameFlow
         if (won) final.GetComponent<Celebration>()?.Play();
     }
 
+    /// <summary>The intro box comes a frame after the scene starts.</summary>
+    public static IEnumerator ShowAfterAFrame(SceneObject target)
+    {
+        yield return null;
+        target.SetActive(true);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="chosen"/> with <paramref name="count"/> different values from min to max - 1 in
+    /// a random order, drawing each from what is left in <paramref name="possible"/>.
+    /// </summary>
+    public static void DrawDistinct(List<int> possible, List<int> chosen, int count, int min, int max)
+    {
+        possible.Clear();
+        chosen.Clear();
+        for (var v = min; v < max; v++) possible.Add(v);
+        while (chosen.Count < count && possible.Count > 0)
+        {
+            var k = GameRandom.Range(0, possible.Count);
+            chosen.Add(possible[k]);
+            possible.RemoveAt(k);
+        }
+    }
+
     /// <summary>Every button of the scene stops answering, so a second tap cannot load anything again.</summary>
     public static void DisableAll(Button?[] buttons)
     {

@@ -175,7 +175,7 @@ public sealed class MainMenu : Component
     private static IEnumerator GoOutside()
     {
         yield return new WaitSeconds(PlayDelay);
-        LoadingScene.Request("OutdoorScene");
+        LoadingScene.Request(SceneNames.Outdoor);
     }
 
     public void RateUsButton()

@@ -31,7 +31,7 @@ public static class CanteenMachinesWorld
         var all = surfaces.Concat(counters).ToArray();
 
         var dispenser = SceneKit.Picture("JuiceDispenser", null, "canteen/juice-dispenser", DispenserX, CounterTop + 1.3f, 3);
-        var slush = SceneKit.Picture("SlushMachine", null, "canteen/slush-machine", SlushX, CounterTop + 1.2f, 3);
+        var slush = SceneKit.Picture("SlushMachine", null, "canteen/slush-machine", SlushX, CounterTop + 1.6f, 3);
         float[] juiceXs = [-1.58f, -0.54f, 0.5f, 1.54f];
         float[] slushXs = [-0.64f, 0.64f];
 
@@ -45,7 +45,8 @@ public static class CanteenMachinesWorld
         for (var i = 0; i < juiceXs.Length; i++)
         {
             var tap = SceneKit.Picture($"JuiceBtn{i + 1}", dispenser, "canteen/juice-tap", juiceXs[i] - 0.12f, 0.05f, 6);
-            SceneKit.Box(tap, 0.8f, 0.9f, 0, -0.3f);
+            // Clear of the glass below, which would take a press on their overlap.
+            SceneKit.Box(tap, 0.8f, 0.75f, 0, -0.05f);
             var stream = MachineKit.Stream("Stream", dispenser, juiceXs[i], 0.0f, 5, JuiceColours[i]);
             var button = tap.AddComponent<JuiceButton>();
             Wire(button, juiceAreas[i], stream, $"canteen/tap-juice-{JuiceFlavours[i]}");
@@ -58,7 +59,7 @@ public static class CanteenMachinesWorld
         for (var i = 0; i < slushXs.Length; i++)
         {
             var tap = SceneKit.Picture($"SluchBoxBtn{i + 1}", slush, "canteen/slush-tap", slushXs[i], 0.1f, 6);
-            SceneKit.Box(tap, 0.9f, 0.8f, 0, -0.2f);
+            SceneKit.Box(tap, 0.9f, 0.8f, 0, -0.1f);
             var stream = MachineKit.Stream("Stream", slush, slushXs[i], -0.05f, 5, slushColours[i], 0.14f);
             var button = tap.AddComponent<SlushButton>();
             Wire(button, slushAreas[i], stream, slushLooks[i]);
@@ -96,7 +97,7 @@ public static class CanteenMachinesWorld
         var button = SceneKit.Picture("Button", juicer, "canteen/juicer-button", 0.54f, 1.3f, 6).GetComponent<SpriteRenderer>()!;
 
         var slotObj = SceneKit.Obj("FruitSlot", juicer, -0.05f, 1.15f);
-        var slot = SceneKit.Area(slotObj, 1.2f, 0.9f, 0.35f, null, Vector2.Zero);
+        var slot = SceneKit.Area(slotObj, new Surface(1.2f, [Vector2.Zero], 0.9f, 0.35f), null);
         slot.isManualMode = true;
         slot.sortingOrderOfPlacingObject = 5;
         slot.arrayOfObjectPlacedSounds = [GameClips.Get("Plop1")];
@@ -125,7 +126,7 @@ public static class CanteenMachinesWorld
         cap.closingSound = GameClips.Get("LidClose");
 
         var spotObj = SceneKit.Obj("JugSpot", juicer, -0.15f, 0.24f);
-        var spot = SceneKit.Area(spotObj, 1.3f, 1.0f, 0.4f, null, Vector2.Zero);
+        var spot = SceneKit.Area(spotObj, new Surface(1.3f, [Vector2.Zero], 1.0f, 0.4f), null);
         spot.isManualMode = true;
         spot.sortingOrderOfPlacingObject = 9;
         spot.arrayOfObjectPlacedSounds = [GameClips.Get("Clink1")];
@@ -190,9 +191,8 @@ public static class CanteenMachinesWorld
         var pool = new List<SceneObject>();
         for (var i = 0; i < sprites.Length; i++)
         {
-            var fruit = SceneKit.Prop("Fruit" + tags[i], fruits, sprites[i], JuiceBarX - 1.8f, CounterTop + 0.5f, 10,
-                accepts, GameClips.Get("Crunch1"), [GameClips.Get("Plop1"), GameClips.Get("Plop2")], onGround: false);
-            fruit.SceneObject.Tag = tags[i];
+            var kind = new PropKind("Fruit" + tags[i], sprites[i], "Crunch1", ["Plop1", "Plop2"], Tag: tags[i]);
+            var fruit = SceneKit.Prop(kind.Name, fruits, kind, JuiceBarX - 1.8f, CounterTop + 0.5f, accepts, onGround: false);
             pool.Add(fruit.SceneObject);
         }
         var generator = basket.AddComponent<ObjectGenerator>();
@@ -220,7 +220,7 @@ public static class CanteenMachinesWorld
         var oven = SceneKit.Picture("Oven", null, "canteen/oven", OvenX, SceneKit.FloorLine, 3);
         var glow = SceneKit.Picture("Heat", oven, "canteen/oven-glow", 0, 0.22f, 4).GetComponent<SpriteRenderer>()!;
         var shelfObj = SceneKit.Obj("OvenShelf", oven, 0, 0.35f);
-        var shelf = SceneKit.Area(shelfObj, 1.5f, 1.0f, 0.4f, null, Vector2.Zero);
+        var shelf = SceneKit.Area(shelfObj, new Surface(1.5f, [Vector2.Zero], 1.0f, 0.4f), null);
         shelf.isManualMode = true;
         shelf.sortingOrderOfPlacingObject = 5;
         shelf.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud")];
@@ -251,8 +251,7 @@ public static class CanteenMachinesWorld
         var doughs = SceneKit.Obj("Doughs");
         Interactable Dough(string name, float x, float y, bool onGround)
         {
-            var dough = SceneKit.Prop(name, doughs, "canteen/dough", x, y, 10, accepts,
-                GameClips.Get("SoftThud"), [GameClips.Get("Plop1")], onGround);
+            var dough = SceneKit.Prop(name, doughs, PropKinds.Dough, x, y, accepts, onGround: onGround);
             dough.setMySpriteOnReset = true;
             return dough;
         }
@@ -277,7 +276,7 @@ public static class CanteenMachinesWorld
 
     private static PlacingObjectData Counter(string name, float x, params Vector2[] points)
     {
-        var area = SceneKit.Furniture(name, "canteen/juice-counter", x, SceneKit.FloorLine, 2, 1.5f, 5.0f, points);
+        var area = SceneKit.Furniture(name, null, "canteen/juice-counter", x, SceneKit.FloorLine, 2, 1.5f, new Surface(5.0f, points));
         return area;
     }
 
@@ -286,7 +285,7 @@ public static class CanteenMachinesWorld
     {
         var o = SceneKit.Obj(name, null, x, CounterTop);
         // The point first: the tap finds its glass on the area's first child.
-        var area = SceneKit.Area(o, 0.95f, 0.8f, 0.3f, null, Vector2.Zero);
+        var area = SceneKit.Area(o, new Surface(0.95f, [Vector2.Zero], 0.8f, 0.3f), null);
         SceneKit.Picture("Tray", o, "canteen/drip-tray", 0, -0.05f, 4);
         area.isManualMode = true;
         area.sortingOrderOfPlacingObject = 8;
@@ -306,8 +305,8 @@ public static class CanteenMachinesWorld
     private static Interactable TapGlass(string name, SceneObject parent, string sprite, float empty, float full,
         float rimY, Collider2D[] accepts)
     {
-        var glass = SceneKit.Prop(name, parent, sprite, 0, 0, 11, accepts,
-            GameClips.Get("Clink1"), [GameClips.Get("Clink2")], onGround: false);
+        var glass = SceneKit.Prop(name, parent, PropKinds.JuiceCup with { Name = name, Picture = sprite, Tag = null }, 0, 0,
+            accepts, 11, onGround: false);
         var liquid = SceneKit.Obj("Liquid", glass.SceneObject, 0, empty);
         var look = liquid.AddComponent<SpriteRenderer>();
         look.Sprite = SceneKit.Art(sprite == "canteen/tap-glass" ? "canteen/tap-juice-orange" : "canteen/slush-blue");
@@ -334,9 +333,7 @@ public static class CanteenMachinesWorld
     /// <summary>A cup the juicer's jug fills; tagged as a glass for the jug's pouring trigger.</summary>
     public static Interactable JuiceCup(string name, SceneObject parent, Collider2D[] accepts)
     {
-        var cup = SceneKit.Prop(name, parent, "canteen/juice-cup", 0, 0, 11, accepts,
-            GameClips.Get("Clink1"), [GameClips.Get("Clink2")], onGround: false);
-        cup.SceneObject.Tag = CollisionForJuiceMachine.GlassTag;
+        var cup = SceneKit.Prop(name, parent, PropKinds.JuiceCup, 0, 0, accepts, 11, onGround: false);
         var box = cup.GetComponent<BoxCollider2D>()!;
         box.Size = new Vector2(0.9f, 0.8f);
         box.Offset = new Vector2(0, 0.4f);

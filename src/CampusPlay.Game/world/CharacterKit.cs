@@ -139,7 +139,7 @@ public static class CharacterKit
             var left = side == "L";
             var holder = new SceneObject(left ? CharacterManager.LeftHandName : CharacterManager.RightHandName, hand);
             holder.AddComponent<UprightHold>();
-            var area = SceneKit.Area(holder, 0.7f, 0.7f, 0.1f, palm, new Vector2(0, 0.02f));
+            var area = SceneKit.Area(holder, new Surface(0.7f, [new Vector2(0, 0.02f)], 0.7f), palm);
             area.UseAnimattorOfParent = true;
             area.MyParent = animator;
             area.clipToPlay = animator.FindClip(left ? CharacterClips.HoldLeft : CharacterClips.HoldRight);
@@ -184,7 +184,7 @@ public static class CharacterKit
         var strip = panelObj.AddComponent<SpriteRenderer>();
         strip.Sprite = SceneKit.Art("common/characters/panel");
         strip.SortingOrder = 0;
-        panelObj.Transform.LocalPosition = new Vector3(0, -FrameKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
+        panelObj.Transform.LocalPosition = new Vector3(0, -SceneKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
         for (var i = 0; i < who.Length; i++)
         {
             var point = SceneKit.Obj("Point", panelObj, (i - (who.Length - 1) / 2f) * PanelPointSpacing, PanelFeetY);
@@ -222,35 +222,17 @@ public static class CharacterKit
         for (var i = 0; i < places.Length; i++) points[i] = new Vector2(places[i], seatTop);
         // From near the floor to the top of the back: a character let go anywhere over the chair sits.
         var bottom = seatTop - SeatReachBelow;
-        var area = SceneKit.Area(seat, width, height - bottom, bottom + (height - bottom) / 2f,
-            furniture.GetComponent<SpriteRenderer>(), points);
+        var area = SceneKit.Area(seat, new Surface(width, points, height - bottom, bottom + (height - bottom) / 2f),
+            furniture.GetComponent<SpriteRenderer>());
         area.clipToPlay = CharacterClips.For(1f).First(c => c.Name == clip);
         area.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud"), GameClips.Get("Boing")];
+        // A chair or a bed for one takes no one else while it is taken.
+        if (places.Length == 1) ReactivePieces.TakesOne(area, clip == CharacterClips.Lying);
         return area;
     }
 
     private static SceneObject Must(string path) =>
         SceneObject.FindPath(path) ?? throw new SceneBuildException($"{World.Current.ActiveScene?.Name}: no object at \"{path}\" to make a seat of");
-
-    /// <summary>The seat the furniture at <paramref name="path"/> already has (a seat the scene built), or a new one.</summary>
-    private static PlacingObjectData SeatOn(string path, string existing, float seatTop, string clip, float width,
-        float height, params float[] places)
-    {
-        var furniture = Must(path);
-        if (furniture.Transform.Find(existing)?.SceneObject.GetComponent<PlacingObjectData>() is { arrayOfPoints.Length: > 0 } area)
-        {
-            area.clipToPlay ??= CharacterClips.For(1f).First(c => c.Name == clip);
-            // A seat takes a character let go anywhere over the chair, not only with its feet on the seat.
-            if (existing == "Seat" && area.GetComponent<BoxCollider2D>() is { } box)
-            {
-                box.Size = new Vector2(Math.Max(box.Size.X, width), SeatReachBelow + SeatReachAbove);
-                box.Offset = new Vector2(0, (SeatReachAbove - SeatReachBelow) / 2f);
-            }
-            if (area.arrayOfObjectPlacedSounds.Length == 0) area.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud"), GameClips.Get("Boing")];
-            return area;
-        }
-        return Seat(furniture, seatTop, clip, width, height, places);
-    }
 
     /// <summary>The seats of a hub, by the furniture they are on.</summary>
     public static Collider2D[] SeatsOf(string scene)
@@ -258,28 +240,28 @@ public static class CharacterKit
         var seats = new List<PlacingObjectData>();
         switch (scene)
         {
-            case ClassroomWorld.Name:
+            case SceneNames.Classroom:
                 foreach (var chair in new[] { "Desk1Chair", "Desk2Chair", "Desk3Chair" })
-                    seats.Add(SeatOn(chair, "Seat", 0.70f, CharacterClips.Sitting, 1.0f, 1.5f, 0f));
+                    seats.Add(Seat(Must(chair), 0.70f, CharacterClips.Sitting, 1.0f, 1.5f, 0f));
                 break;
-            case CanteenWorld.Name:
+            case SceneNames.Canteen:
                 foreach (var chair in new[] { "Chair1", "Chair2" })
-                    seats.Add(SeatOn(chair, "Seat", 0.84f, CharacterClips.Sitting, 1.1f, 1.8f, 0f));
+                    seats.Add(Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.1f, 1.8f, 0f));
                 break;
-            case ReceptionWorld.Name:
+            case SceneNames.Reception:
                 foreach (var chair in new[] { "Chairs/Chair", "Chairs/Chair[1]", "Chairs/Chair[2]" })
-                    seats.Add(SeatOn(chair, "Seat", 0.84f, CharacterClips.Sitting, 1.2f, 1.7f, 0f));
+                    seats.Add(Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.2f, 1.7f, 0f));
                 // Lying down, nothing stays in the hands.
-                var bed = SeatOn("Bed", "Top", 0.92f, CharacterClips.Lying, 3.6f, 1.9f, 0f);
+                var bed = Seat(Must("Bed"), 0.92f, CharacterClips.Lying, 3.6f, 1.9f, 0.1f);
                 bed.ResetHandItemsOnPlace = true;
                 seats.Add(bed);
                 break;
-            case OutdoorWorld.Name:
-                seats.Add(SeatOn("Bench", "Seat", 0.70f, CharacterClips.Sitting, 3.2f, 1.5f, -1.0f, 0f, 1.0f));
+            case SceneNames.Outdoor:
+                seats.Add(Seat(Must("Bench"), 0.70f, CharacterClips.Sitting, 3.2f, 1.5f, -1.0f, 0f, 1.0f));
                 break;
-            case PlayingAreaWorld.Name:
+            case SceneNames.PlayingArea:
                 // Standing on the stage, ready to play.
-                seats.Add(SeatOn("Stage", "Spots", 1.6f, CharacterClips.IdealPosition, 12.4f, 2.6f, -3.9f, -1.3f, 1.3f, 3.9f));
+                seats.Add(Seat(Must("Stage"), 1.6f, CharacterClips.IdealPosition, 12.4f, 2.6f, -3.9f, -1.3f, 1.3f, 3.9f));
                 break;
         }
         return seats.ConvertAll(SceneKit.ColliderOf).ToArray();
@@ -294,14 +276,11 @@ public static class CharacterKit
         var seats = SeatsOf(scene);
         switch (scene)
         {
-            case ReceptionWorld.Name:
+            case SceneNames.Reception:
                 UniformCorner(21.9f);
                 break;
-            case PlayingAreaWorld.Name:
-                var surfaces = new[] { SceneKit.ColliderOf(Must("Stage/Top").GetComponent<PlacingObjectData>()!),
-                    SceneKit.ColliderOf(Must("ToyBox/Top").GetComponent<PlacingObjectData>()!) };
-                MaracasChild(Who.Zara, seats, 9.4f, -3.9f);
-                TambourineChild(Who.Sam, seats, surfaces, 15.6f, -3.75f);
+            case SceneNames.PlayingArea:
+                MaracasChild(Who.Zara, seats, 11.6f, -3.9f);
                 break;
         }
         return Panel(frame, seats, who);
@@ -327,12 +306,12 @@ public static class CharacterKit
         var corner = SceneKit.Obj("UniformCorner");
         var shelf = SceneKit.Picture("ClothesShelf", corner, "reception/clothes-shelf", x, -3.4f, 4);
         var shelfTop = SceneKit.Obj("Top", shelf, 0, 1.5f + 0.34f);
-        var shelfArea = SceneKit.Area(shelfTop, 2.7f, 0.7f, 0f, shelf.GetComponent<SpriteRenderer>());
+        var shelfArea = SceneKit.Area(shelfTop, new Surface(2.7f, null, 0.7f, 0f), shelf.GetComponent<SpriteRenderer>());
 
         var rail = SceneKit.Picture("ClothesRail", corner, "reception/clothes-rail", x + 3.5f, -3.4f, 3);
         var hangers = SceneKit.Obj("Hangers", rail, 0, 2.22f);
-        var hangerArea = SceneKit.Area(hangers, 3.0f, 1.6f, -0.7f, rail.GetComponent<SpriteRenderer>(),
-            new Vector2(-0.75f, 0), new Vector2(0.75f, 0));
+        var hangerArea = SceneKit.Area(hangers, new Surface(3.0f, Surface.TwoAcross(0.75f), 1.6f, -0.7f),
+            rail.GetComponent<SpriteRenderer>());
         hangerArea.arrayOfObjectPlacedSounds = [GameClips.Get("ClothRustle")];
         foreach (var p in hangerArea.arrayOfPoints) p.SceneObject.AddComponent<ForSettingClothesInCenter>();
 
@@ -380,12 +359,14 @@ public static class CharacterKit
 
     // ---- the playing area's hand items ----
 
+    public static readonly PropKind MaracasBasket = new("Maracas", "playground/maraca-basket", "Maracas1", ["Maracas2"]);
+    public static readonly PropKind Tambourine = new("Tambourine", "playground/tambourine", "Tambourine", ["Tambourine"]);
+
     /// <summary>A child shaking two maracas, with the basket the pair goes back into.</summary>
     public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, float x, float y)
     {
         var child = StandingInScene(who, seats, x, y);
-        var basket = SceneKit.Prop("Maracas", null, "playground/maraca-basket", x + 1.3f, y - 0.45f, 10, [],
-            GameClips.Get("Maracas1"), [GameClips.Get("Maracas2")]);
+        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, x + 1.1f, y - 0.45f, []);
         var halves = new HandlingTwoItems[2];
         string[] art = ["playground/maraca-red", "playground/maraca-yellow"];
         for (var i = 0; i < 2; i++)
@@ -406,19 +387,23 @@ public static class CharacterKit
         return player;
     }
 
-    /// <summary>A child holding a tambourine drawn in its hand; pressed, it hands out a real one.</summary>
-    public static ForHandItemTapped TambourineChild(Who who, Collider2D[] seats, Collider2D[] surfaces, float x, float y)
+    /// <summary>
+    /// A tambourine drawn in <paramref name="holder"/>'s right hand; pressed, it hands out a real one, which
+    /// lies on the stage when it goes home.
+    /// </summary>
+    public static ForHandItemTapped TambourineIn(CharacterManager holder)
     {
-        var child = StandingInScene(who, seats, x, y);
-        var tambourine = SceneKit.Prop("Tambourine", null, "playground/tambourine", x + 1.2f, -4.4f, 10, surfaces,
-            GameClips.Get("Tambourine"), [GameClips.Get("Tambourine")]);
+        var stage = Must("Stage/Top").GetComponent<PlacingObjectData>()!;
+        var surfaces = new[] { SceneKit.ColliderOf(stage), SceneKit.ColliderOf(Must("ToyBox/Top").GetComponent<PlacingObjectData>()!) };
+        var tambourine = SceneKit.Prop("Tambourine", null, Tambourine, holder.Transform.Position.X + 1.4f, stage.Transform.Position.Y, surfaces);
+        SceneKit.Place(tambourine, stage);
         tambourine.SceneObject.SetActive(false);
-        var point = child.arrayOfHands[1]!.GetChild(0);
+        var point = holder.arrayOfHands[1]!.GetChild(0);
         var drawn = SceneKit.Picture("TambourineInHand", point.SceneObject, "playground/tambourine", 0.05f, 0.25f,
             FigureOrder + HandOrder + 1);
         SceneKit.Box(drawn, 0.8f, 0.8f);
         var tap = drawn.AddComponent<ForHandItemTapped>();
-        tap.MyParent = child;
+        tap.MyParent = holder;
         tap.ObjectToSwitch = tambourine;
         return tap;
     }

@@ -14,7 +14,7 @@ public static class ClassroomMachinesWorld
 
     public static void Build(Collider2D[] desks)
     {
-        var artDesk = SceneKit.Furniture("ArtDesk", "classroom/desk", ArtDeskX, -3.4f, 5, 1.42f, 2.4f, new Vector2(-0.55f, 0));
+        var artDesk = SceneKit.Furniture("ArtDesk", null, "classroom/desk", ArtDeskX, -3.4f, 5, 1.42f, new Surface(2.4f, [new Vector2(-0.55f, 0)]));
         var surfaces = desks.Append(SceneKit.ColliderOf(artDesk)).ToArray();
         var deskTop = artDesk.Transform.Position.Y;
 
@@ -49,8 +49,7 @@ public static class ClassroomMachinesWorld
     /// <summary>A sheet of drawing paper: the blank sheet carried as a prop, its picture fading in as it is drawn.</summary>
     public static Interactable DrawingPaper(string name, SceneObject parent, Collider2D[] surfaces, Sprite[] pictures)
     {
-        var sheet = SceneKit.Prop(name, parent, "classroom/drawing-sheet", 0, 0, 10, surfaces,
-            GameClips.Get("PaperRustle"), [GameClips.Get("PaperRustle")]);
+        var sheet = SceneKit.Prop(name, parent, PropKinds.DrawingSheet, 0, 0, surfaces);
         var picture = SceneKit.Obj("Picture", sheet.SceneObject, 0, 0.1f);
         var look = picture.AddComponent<SpriteRenderer>();
         look.Sprite = pictures[0];
@@ -78,15 +77,17 @@ public static class ClassroomMachinesWorld
         var generator = pot.AddComponent<ObjectGenerator>();
         generator.isGenerateInfinite = false;
         generator.tappingSound = GameClips.Get("WoodKnock2");
-        generator.instantiationPoint = SceneKit.Obj("Out", pot, -0.9f, 0.2f).Transform;
+        // Not one of the pot's children: once its pencils are gone, the pot hands out its children.
+        generator.instantiationPoint = SceneKit.Obj("PencilPotOut", null, x + 0.95f, y + 0.2f).Transform;
         var pool = new List<SceneObject>();
         (string colour, float dx, float tilt)[] pencils = [("red", -0.25f, 8f), ("blue", 0f, 0f), ("green", 0.25f, -8f)];
         foreach (var (colour, dx, tilt) in pencils)
         {
-            var pencil = SceneKit.Prop("Pencil" + char.ToUpperInvariant(colour[0]) + colour[1..], pot,
-                "classroom/pencil-upright-" + colour, dx, 0.35f, 7, surfaces,
-                GameClips.Get("TapC6"), [GameClips.Get("WoodKnock1"), GameClips.Get("Pop1")], onGround: false);
-            pencil.SceneObject.Tag = ForPaperCollision.PencilTag;
+            var upright = PropKinds.Pencil with
+            {
+                Name = "Pencil" + char.ToUpperInvariant(colour[0]) + colour[1..], Picture = "classroom/pencil-upright-" + colour,
+            };
+            var pencil = SceneKit.Prop(upright.Name, pot, upright, dx, 0.35f, surfaces, 7, onGround: false);
             pencil.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, tilt));
             pencil.SceneObject.AddComponent<WaitingInGenerator>().generator = generator;
             pool.Add(pencil.SceneObject);

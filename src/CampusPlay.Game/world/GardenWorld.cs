@@ -36,8 +36,7 @@ public static class GardenWorld
         tap.WaterCan = can.SceneObject;
         SceneKit.Seat(can, canSpot, 0);
 
-        var shovel = SceneKit.Prop("Shovel", tools, "outdoor/shovel", 22.9f, -3.95f, PropOrder, digAreas,
-            GameClips.Get("TapC5"), [GameClips.Get("WoodKnock1"), GameClips.Get("SoftThud")]);
+        var shovel = SceneKit.Prop("Shovel", tools, PropKinds.Shovel, 22.9f, -3.95f, digAreas);
         var earth = SceneKit.Picture("Earth", shovel.SceneObject, "outdoor/shovel-earth", 0, 0.05f, PropOrder + 1);
         earth.GetComponent<SpriteRenderer>()!.Color = Color.White.WithAlpha(0);
         var dig = shovel.SceneObject.AddComponent<ShovalCollision>();
@@ -57,7 +56,8 @@ public static class GardenWorld
     {
         var bed = SceneKit.Obj(name, null, x, BedY);
         bed.Tag = CollisionForWater.MudTag;
-        MachineKit.Trigger(bed, 2.9f, 1.0f, 0, 0.5f);
+        // Tall enough for the spout of a can held just over the bed.
+        MachineKit.Trigger(bed, 2.9f, 1.9f, 0, 0.95f);
         SceneKit.Picture("Hole", bed, "outdoor/bed-hole", 0, 0.3f, 1);
         SceneKit.Picture("Covered", bed, "outdoor/bed-covered", 0, 0.3f, 3).SetActive(false);
         SceneKit.Picture("Soil", bed, "outdoor/bed-soil", 0, 0.3f, 2);
@@ -83,7 +83,7 @@ public static class GardenWorld
     private static BoxCollider2D ToolArea(SceneObject bed, string name, float x, float y)
     {
         var o = SceneKit.Obj(name, bed, x, y);
-        var area = SceneKit.Area(o, 2.9f, 1.4f, 0, null, Vector2.Zero);
+        var area = SceneKit.Area(o, new Surface(2.9f, [Vector2.Zero], 1.4f, 0), null);
         o.GetComponent<BoxCollider2D>()!.Offset = new Vector2(-x, 0.5f - y);
         area.isManualMode = true;
         area.sortingOrderOfPlacingObject = 8;
@@ -114,7 +114,7 @@ public static class GardenWorld
         var splash = SceneKit.Picture("Puddle", tap, "common/fx/puddle", 0.45f, -0.1f, 1);
         splash.Transform.LocalScale = new Vector3(0, 0, 1);
 
-        var area = SceneKit.Area(SceneKit.Obj("CanSpot", tap, 0.35f, 0f), 1.8f, 1.4f, 0.5f, null, Vector2.Zero);
+        var area = SceneKit.Area(SceneKit.Obj("CanSpot", tap, 0.35f, 0f), new Surface(1.8f, [Vector2.Zero], 1.4f, 0.5f), null);
         area.isManualMode = true;
         area.sortingOrderOfPlacingObject = 6;
         area.arrayOfObjectPlacedSounds = [GameClips.Get("Clink1")];
@@ -177,8 +177,7 @@ public static class GardenWorld
     private static Interactable SeedBag(SceneObject parent, string name, string sprite, float x, float y, int number,
         Collider2D[] accepts)
     {
-        var bag = SceneKit.Prop(name, parent, sprite, x, y, PropOrder, accepts,
-            GameClips.Get("SeedShake"), [GameClips.Get("SeedShake"), GameClips.Get("Plop1")]);
+        var bag = SceneKit.Prop(name, parent, PropKinds.SeedBagRed with { Name = name, Picture = sprite }, x, y, accepts);
         var seeds = MachineKit.Seeds("Seeds", bag.SceneObject, 0, 1.0f, 7);
         seeds.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, -85));
         var sow = bag.SceneObject.AddComponent<SeedBag>();
@@ -193,7 +192,7 @@ public static class GardenWorld
         var place = SceneKit.Picture("FirePlace", null, "outdoor/fireplace", FireX, SceneKit.FloorLine - 0.15f, 3);
         MachineKit.Trigger(place, 2.4f, 1.4f, 0, 0.7f);
         var woodSpot = SceneKit.Obj("WoodArea", place, 0, 0.45f);
-        var woodArea = SceneKit.Area(woodSpot, 2.2f, 1.2f, 0.2f, null, new Vector2(-0.35f, 0), new Vector2(0.35f, 0.08f));
+        var woodArea = SceneKit.Area(woodSpot, new Surface(2.2f, [new Vector2(-0.35f, 0), new Vector2(0.35f, 0.08f)], 1.2f, 0.2f), null);
         woodArea.isManualMode = true;
         woodArea.sortingOrderOfPlacingObject = 5;
         woodArea.arrayOfObjectPlacedSounds = [GameClips.Get("WoodKnock1"), GameClips.Get("WoodKnock2")];
@@ -215,13 +214,11 @@ public static class GardenWorld
 
         var things = SceneKit.Obj("CampThings");
         var wood = new[] { SceneKit.ColliderOf(woodArea), benchArea };
-        SceneKit.Prop("Wood1", things, "outdoor/wood-log", FireX + 2.1f, -4.45f, PropOrder, wood,
-            GameClips.Get("WoodKnock1"), [GameClips.Get("WoodKnock2")]);
-        SceneKit.Prop("Wood2", things, "outdoor/wood-log", FireX - 2.4f, -4.5f, PropOrder, wood,
-            GameClips.Get("WoodKnock2"), [GameClips.Get("WoodKnock1")]);
-        var lighter = SceneKit.Prop("Lighter", things, "outdoor/lighter", FireX - 1.4f, -4.3f, PropOrder, [benchArea],
-            GameClips.Get("LighterClick"), [GameClips.Get("SoftThud")]);
-        lighter.SceneObject.Tag = ForFireArea.LighterTag;
+        SceneKit.Prop("Wood1", things, PropKinds.WoodLog, FireX + 2.1f, -4.45f, wood);
+        // The second log knocks the other way round, so the two are told apart by ear.
+        SceneKit.Prop("Wood2", things, PropKinds.WoodLog with { Tap = "WoodKnock2", Placed = ["WoodKnock1"] },
+            FireX - 2.4f, -4.5f, wood);
+        var lighter = SceneKit.Prop("Lighter", things, PropKinds.Lighter, FireX - 1.4f, -4.3f, [benchArea]);
         var flame = SceneKit.Picture("Flame", lighter.SceneObject, "outdoor/lighter-flame", 0, 1.3f, PropOrder + 1);
         flame.SetActive(false);
         lighter.ObjectToTurnOnTap = flame;

@@ -35,7 +35,7 @@ public static class MiniGameKit
     public static Frame Build(string background, string hub, string introPicture)
     {
         var camera = FrameKit.MainCamera();
-        FrameKit.Sprite("Background", background, Vector3.Zero, -100);
+        SceneKit.Picture("Background", null, background, Vector3.Zero, -100);
         SceneKit.SoundManagerObject();
         SceneKit.MusicObject();
         FrameKit.Ads();

@@ -15,7 +15,7 @@ public static class PlayMachinesWorld
             SceneKit.FloorLine + 0.05f, 4);
         MachineKit.Trigger(machine, 1.9f, 1.9f, -0.1f, 0.95f);
         var hopper = SceneKit.Obj("Hopper", machine, -0.15f, 1.7f);
-        var area = SceneKit.Area(hopper, 1.4f, 0.9f, 0.2f, null, Vector2.Zero);
+        var area = SceneKit.Area(hopper, new Surface(1.4f, [Vector2.Zero], 0.9f, 0.2f), null);
         area.isManualMode = true;
         area.sortingOrderOfPlacingObject = 6;
         area.arrayOfObjectPlacedSounds = [GameClips.Get("Boing")];
@@ -45,8 +45,8 @@ public static class PlayMachinesWorld
         for (var i = 0; i < list.Length; i++)
         {
             var (name, sprite, sound) = list[i];
-            var toy = SceneKit.Prop(name, toys, sprite, feet.X - 0.6f + 0.4f * i, feet.Y + 1.0f, 10, surfaces,
-                GameClips.Get(sound), [GameClips.Get("Plop1"), GameClips.Get(sound)]);
+            var toy = SceneKit.Prop(name, toys, new PropKind(name, sprite, sound, ["Plop1", sound]), feet.X - 0.6f + 0.4f * i,
+                feet.Y + 1.0f, surfaces);
             pool.Add(toy.SceneObject);
         }
         var generator = opening.AddComponent<ObjectGenerator>();
