@@ -389,7 +389,9 @@ internal sealed class SceneView
                 var p = ToScreen(collider.Bounds.Center);
                 if (!OnScreen(p)) break;
                 view.Touchables.Add((obj.Path, p));
-                if (obj.GetComponent<Interactable>() is { isAllowToDrag: true } || MiniGameDraggable(obj)) view.Props.Add((obj.Path, p));
+                if (obj.GetComponent<Interactable>() is { isAllowToDrag: true } || MiniGameDraggable(obj) ||
+                    obj.GetComponent<HingeMachinesObjects>() != null)
+                    view.Props.Add((obj.Path, p));
                 if (obj.GetComponent<CharacterManager>() is { } character)
                 {
                     if (character.isAllowToDrag) view.Characters.Add((obj.Path, p));
@@ -400,6 +402,10 @@ internal sealed class SceneView
             }
             if (obj.GetComponent<CharacterBarController>() is { isCharacterPanelOpen: true } bar)
                 foreach (var point in bar.arrayOfStandingPoints) Add(view.StandingPoints, ToScreen(point.Position));
+            // A door answers a touch on its picture, which has no collider of its own.
+            if (camera != null && obj.GetComponent<DoorScripts>() is { } door &&
+                (door.IsOpen ? door.openDoor : door.closeDoor)?.GetComponent<SpriteRenderer>() is { } doorPicture)
+                AddNamed(view.Touchables, (obj.Path, ToScreen(doorPicture.Bounds.Center)));
             if (obj.GetComponent<PlacingObjectData>() is { } area)
             {
                 var list = area.UseAnimattorOfParent ? view.Hands : area.clipToPlay != null ? view.Seats : null;
@@ -421,6 +427,11 @@ internal sealed class SceneView
         void Add(List<Vector2> list, Vector2 p)
         {
             if (OnScreen(p)) list.Add(p);
+        }
+
+        void AddNamed(List<(string, Vector2)> list, (string Path, Vector2 Point) entry)
+        {
+            if (OnScreen(entry.Point)) list.Add(entry);
         }
     }
 }

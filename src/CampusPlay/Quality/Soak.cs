@@ -56,14 +56,18 @@ public sealed class Soak
     {
         for (var round = 1; round <= rounds; round++)
         {
+            var arrived = false;
             for (var i = 0; i < _scenes.Count; i++)
             {
-                _host.Load(_scenes[i]);
+                // The reception is reached through the school door when the campus comes just before it.
+                if (!arrived) _host.Load(_scenes[i]);
+                arrived = false;
                 if (round == 1) Remember();
                 var play = _gestures > 0 && i < _scenes.Count - 1;
                 if (play) Play(round * 100 + i);
                 _host.StepSeconds(_secondsPerScene);
                 if (play) Tidy();
+                if (i + 1 < _scenes.Count - 1 && ThroughTheDoor(_scenes[i + 1])) arrived = true;
             }
             // Counted on the last scene's first frames of play, the same moment of every round.
             Levels.Add(Count(round));
@@ -103,6 +107,21 @@ public sealed class Soak
         for (var i = 0; i < 600 && RewardedShowing(); i++) _host.Step();
         foreach (var obj in _host.World.AllObjects())
             if (obj.GetComponent<SettingPopup>() is { IsOpen: true } settings) settings.settingPanelClose();
+    }
+
+    /// <summary>Opens the door of this scene that leads to <paramref name="next"/> and goes through it, as a child does.</summary>
+    private bool ThroughTheDoor(string next)
+    {
+        DoorScripts? door = null;
+        foreach (var obj in _host.World.AllObjects())
+            if (obj.GetComponent<DoorScripts>() is { IsActiveAndEnabled: true } d && d.nextSceneName == next) door = d;
+        if (door == null || door.closeDoor == null) return false;
+        if (!door.IsOpen && door.closeDoor.GetComponent<SpriteRenderer>() is { } shut)
+            _host.Tap(shut.Bounds.Center);
+        if (!door.IsOpen || door.nextButton == null) return false;
+        door.nextButton.Click();
+        for (var t = 0f; t < DoorScripts.LeaveDelay + 2f && _host.World.ActiveScene.Name != next; t += _host.FixedDt) _host.Step();
+        return _host.World.ActiveScene.Name == next;
     }
 
     private bool RewardedShowing()
