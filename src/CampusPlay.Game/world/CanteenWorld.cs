@@ -9,8 +9,6 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class CanteenWorld
 {
-    public const float Width = 44f;
-
     private const int FurnitureOrder = 2;
     private const int TableOrder = 5;
     private const float FridgeX = 11.6f;
@@ -19,7 +17,7 @@ public static class CanteenWorld
 
     public static void Build(World world)
     {
-        var frame = FrameKit.Hub<CanteenScene>(world, "canteen/background", SceneNames.Outdoor, Width);
+        var frame = FrameKit.Hub<CanteenScene>(world, "canteen/background", SceneNames.Outdoor);
         frame.Travel("NextButton", nameof(CanteenScene.NextButton), "common/ui/travel-outdoor");
         frame.Travel("PicturePuzzleBtn", nameof(CanteenScene.PicturePuzzleBtn), "common/ui/travel-picture");
 
