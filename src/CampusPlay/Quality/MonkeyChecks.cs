@@ -52,7 +52,7 @@ public sealed class MonkeyChecks
     public string? Run()
     {
         if (_scene != _world.ActiveScene) Baseline();
-        return Flags() ?? FrontLayer() ?? Props() ?? Points() ?? Lockers() ?? MiniGameChecks.Run(_world) ?? StaleSubscribers() ?? Links();
+        return Flags() ?? FrontLayer() ?? Props() ?? Points() ?? Lockers() ?? MiniGameChecks.Run(_world) ?? CharacterChecks.Run(_world) ?? StaleSubscribers() ?? Links();
     }
 
     // ---- the way out of the game ----

@@ -7,12 +7,13 @@ namespace CampusPlay.Desktop.Quality;
 /// <summary>What is alive after a round of the soak, counted at the same moment of every round.</summary>
 public readonly record struct SoakLevel(
     int Round, long ManagedBytes, int Objects, int Renderers, int Colliders, int Sprites, int Textures,
-    int AudioSources, int Tweens, int Canvases, int EventHandlers)
+    int AudioSources, int Tweens, int Canvases, int EventHandlers, int Characters = 0)
 {
     /// <summary>The counts that must come back exactly (memory has its own slack).</summary>
     public string Counts => string.Create(CultureInfo.InvariantCulture,
         $"{Objects} objects, {Renderers} renderers, {Colliders} colliders, {Sprites} sprites, {Textures} textures, " +
-        $"{AudioSources} audio sources, {Tweens} tweens, {Canvases} canvases, {EventHandlers} event handlers");
+        $"{AudioSources} audio sources, {Tweens} tweens, {Canvases} canvases, {EventHandlers} event handlers, " +
+        $"{Characters} characters");
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"round {Round}: {ManagedBytes / 1024.0 / 1024.0:0.00} MB managed, {Counts}");
@@ -143,9 +144,11 @@ public sealed class Soak
         var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         var textures = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var canvases = 0;
+        var characters = 0;
         foreach (var o in world.AllObjects())
         {
             objects++;
+            if (o.GetComponent<CharacterManager>() != null) characters++;
             foreach (var c in o.AllComponents)
             {
                 if (c is SpriteRenderer { Sprite: { } s })
@@ -162,7 +165,7 @@ public sealed class Soak
         GC.WaitForPendingFinalizers();
         return new SoakLevel(round, GC.GetTotalMemory(true), objects, world.Graphics.RendererCount,
             world.Physics.ColliderCount, sprites.Count, textures.Count, world.Audio.LiveSourceCount,
-            world.Tweens.Count, canvases, handlers);
+            world.Tweens.Count, canvases, handlers, characters);
     }
 
     private static void Collect()
