@@ -25,7 +25,9 @@ public readonly record struct SoakLevel(
 /// textures they point at, audio sources, tweens, canvases and the game's class-wide event handlers.
 /// After the first round everything must stay at its level; objects of the first round must be gone.
 /// In every hub but the last of a round a few monkey gestures are played first, so what play leaves
-/// behind is counted too; the last hub of a round is only loaded and run, the same way every round.
+/// behind is counted too; the last hub of a round is only loaded and run, the same way every round. A hub
+/// that a door of the hub before it leads to (the reception, behind the school door) is reached through
+/// that door instead of a load, so the door's scene change is soaked too.
 /// </summary>
 public sealed class Soak
 {
@@ -49,6 +51,9 @@ public sealed class Soak
 
     public List<SoakLevel> Levels { get; } = new();
 
+    /// <summary>How many times a round went from one hub to the next through a door rather than a load.</summary>
+    public int DoorPassages { get; private set; }
+
     /// <summary>Objects of the first round that are still reachable after the last one.</summary>
     public int FirstRoundSurvivors { get; private set; }
 
@@ -56,18 +61,19 @@ public sealed class Soak
     {
         for (var round = 1; round <= rounds; round++)
         {
-            var arrived = false;
             for (var i = 0; i < _scenes.Count; i++)
             {
-                // The reception is reached through the school door when the campus comes just before it.
+                // A hub that a door of the hub before it leads to is reached through that door, as a child
+                // walks in: the hub before is opened again and the door gone through.
+                var arrived = i > 0 && i < _scenes.Count - 1 && _doors.Contains((_scenes[i - 1], _scenes[i])) &&
+                              ComeInThroughTheDoor(_scenes[i - 1], _scenes[i]);
                 if (!arrived) _host.Load(_scenes[i]);
-                arrived = false;
                 if (round == 1) Remember();
+                if (round == 1) NoteDoors(_scenes[i]);
                 var play = _gestures > 0 && i < _scenes.Count - 1;
                 if (play) Play(round * 100 + i);
                 _host.StepSeconds(_secondsPerScene);
                 if (play) Tidy();
-                if (i + 1 < _scenes.Count - 1 && ThroughTheDoor(_scenes[i + 1])) arrived = true;
             }
             // Counted on the last scene's first frames of play, the same moment of every round.
             Levels.Add(Count(round));
@@ -109,19 +115,30 @@ public sealed class Soak
             if (obj.GetComponent<SettingPopup>() is { IsOpen: true } settings) settings.settingPanelClose();
     }
 
-    /// <summary>Opens the door of this scene that leads to <paramref name="next"/> and goes through it, as a child does.</summary>
-    private bool ThroughTheDoor(string next)
+    private readonly HashSet<(string From, string To)> _doors = new();
+
+    private void NoteDoors(string scene)
     {
+        foreach (var obj in _host.World.AllObjects())
+            if (obj.GetComponent<DoorScripts>() is { } d && !string.IsNullOrEmpty(d.nextSceneName)) _doors.Add((scene, d.nextSceneName));
+    }
+
+    /// <summary>Opens <paramref name="from"/>, opens its door to <paramref name="next"/> and goes through it.</summary>
+    private bool ComeInThroughTheDoor(string from, string next)
+    {
+        _host.Load(from);
+        _host.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.1f);
         DoorScripts? door = null;
         foreach (var obj in _host.World.AllObjects())
             if (obj.GetComponent<DoorScripts>() is { IsActiveAndEnabled: true } d && d.nextSceneName == next) door = d;
-        if (door == null || door.closeDoor == null) return false;
-        if (!door.IsOpen && door.closeDoor.GetComponent<SpriteRenderer>() is { } shut)
-            _host.Tap(shut.Bounds.Center);
-        if (!door.IsOpen || door.nextButton == null) return false;
+        if (door?.closeDoor?.GetComponent<SpriteRenderer>() is not { } shut || door.nextButton == null) return false;
+        _host.Tap(shut.Bounds.Center);
+        if (!door.IsOpen) return false;
         door.nextButton.Click();
         for (var t = 0f; t < DoorScripts.LeaveDelay + 2f && _host.World.ActiveScene.Name != next; t += _host.FixedDt) _host.Step();
-        return _host.World.ActiveScene.Name == next;
+        if (_host.World.ActiveScene.Name != next) return false;
+        DoorPassages++;
+        return true;
     }
 
     private bool RewardedShowing()
