@@ -85,7 +85,8 @@ public static class ClassroomMachinesWorld
         {
             var upright = PropKinds.Pencil with
             {
-                Name = "Pencil" + char.ToUpperInvariant(colour[0]) + colour[1..], Picture = "classroom/pencil-upright-" + colour,
+                Name = "Pencil" + char.ToUpperInvariant(colour[0]) + colour[1..],
+                Picture = "classroom/pencil-upright-" + colour,
             };
             var pencil = SceneKit.Prop(upright.Name, pot, upright, dx, 0.35f, surfaces, 7, onGround: false);
             pencil.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, tilt));
