@@ -26,4 +26,39 @@ public sealed class PlayFaultTests
         Assert.True(pencil.Transform.Position.Y >= floor.Min.Y, $"the pencil lies at {pencil.Transform.Position}, under the floor");
         Assert.Equal(home, pencil.Transform.Position);
     }
+
+    [Fact]
+    public void A_character_put_back_into_the_panel_while_it_slides_shut_cannot_be_picked_up_once_it_is_shut()
+    {
+        var game = Fixtures.Hub(SceneNames.Outdoor);
+        var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
+        game.Down(button).Up(button);
+        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        var panel = CharacterBarController.instance!;
+        var leo = panel.arrayOfStandingPoints[1].GetChild(0).SceneObject.GetComponent<CharacterManager>()!;
+        CharacterTests.CarryTo(game, leo, new Vector3(3f, SceneKit.FloorLine, 0));
+        Assert.False(leo.isInCharacterBar);
+
+        // The panel starts to close; the child drags the character down into it as it goes.
+        button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
+        game.Down(button).Up(button);
+        game.Step(6);
+        Assert.True(panel.IsBusy, "the panel is not closing");
+        var grab = new Vector3(0, 0.8f * leo.Transform.LossyScale.Y, 0);
+        var strip = panel.myBarRenderer!.Bounds.Center;
+        game.Drag(leo.Transform.Position + grab, new Vector3(strip.X + 1f, strip.Y, 0), 0.15f);
+        game.Settle().StepSeconds(CharacterBarController.SlideSeconds);
+
+        Assert.False(panel.isCharacterPanelOpen);
+        Assert.True(leo.isInCharacterBar);
+        foreach (var point in panel.arrayOfStandingPoints)
+        {
+            if (point.ChildCount == 0) continue;
+            var c = point.GetChild(0).SceneObject.GetComponent<CharacterManager>()!;
+            Assert.False(c.isAllowToDrag, $"{c.Name} can be picked up from the shut panel");
+            Assert.False(c.GetComponent<Collider2D>()!.Enabled, $"{c.Name} can be touched in the shut panel");
+            Assert.Equal(panel.CharacterScalingDownFactor, c.Transform.LocalScale.X, 3);
+        }
+        Fixtures.AssertIdle();
+    }
 }
