@@ -112,11 +112,13 @@ public sealed class Monkey : IDisposable
         _logSink = Log.AddThreadSink((level, message) =>
         {
             if (level == LogLevel.Error) lock (_errors) _errors.Add(message);
+            else if (message == GrownUpGate.PassedLine) _checks.GatePassed();
         });
         _play = Play();
     }
 
     public MonkeyResult Result { get; }
+    internal MonkeyChecks Checks => _checks;
     /// <summary>The gesture being played or settled, with its number in the current scene's run.</summary>
     public (int Number, Gesture? Gesture) Current => (_gesture, _current);
     public bool Done { get; private set; }
