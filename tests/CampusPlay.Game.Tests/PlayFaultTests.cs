@@ -61,4 +61,23 @@ public sealed class PlayFaultTests
         }
         Fixtures.AssertIdle();
     }
+
+    [Fact]
+    public void A_card_pressed_in_the_first_frame_of_a_new_emoji_round_draws_no_line_that_stays_behind()
+    {
+        using var g = MiniGameFixture.Playing(SceneNames.EmojiPuzzle);
+        Assert.True(EmojiPuzzle.LinesAL);
+
+        // The round begins again (replay) and a finger is already on a card as it appears.
+        g.Host.Load(SceneNames.EmojiPuzzle);
+        var puzzle = SceneObject.Find("EmojiPuzzle")!.GetComponent<EmojiPuzzle>()!;
+        var card = puzzle.TopCards[0];
+        g.Host.DownAt(card.Transform.Position);
+        g.Host.MoveTo(card.Transform.Position + new Vector3(1f, -1f, 0)).UpAt(card.Transform.Position + new Vector3(1f, -1f, 0));
+        g.Step(2);
+
+        var line = card.GetComponent<Matches>()!;
+        Assert.False(line.LineStart, "the card still draws a line with the finger lifted");
+        Assert.Null(line.MyLine);
+    }
 }
