@@ -23,7 +23,7 @@ public class DebugOverlayBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _game = GameProcess.StartHeadless("Canteen");
+        _game = GameProcess.StartHeadless(SceneNames.Canteen);
         _game.StepSeconds(3f);
         var cake = _game.World.AllObjects().First(o => o.Name == "Cake");
         var at = cake.GetComponent<Collider2D>()!.Bounds.Center with { Z = 0 };

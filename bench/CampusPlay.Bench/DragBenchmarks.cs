@@ -18,7 +18,7 @@ public class DragBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _game = GameProcess.StartHeadless("Canteen");
+        _game = GameProcess.StartHeadless(SceneNames.Canteen);
         _game.Step(2);
         _cake = _game.Find("Food/Cake");
         _cakeProp = _cake.GetComponent<Interactable>()!;
@@ -55,7 +55,7 @@ public class DragFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _game = GameProcess.StartHeadless("Canteen");
+        _game = GameProcess.StartHeadless(SceneNames.Canteen);
         _game.Step(2);
         var grab = _game.WorldToScreen(_game.Find("Food/Cake").Transform.Position + new Vector3(0, 0.3f, 0));
         _game.Down(grab);
@@ -78,6 +78,7 @@ public class DragFrameBenchmarks
 [ShortRunJob]
 public class WorldOrderingBenchmarks
 {
+    private static readonly PropKind SilentApple = new("Apple", "canteen/apple");
     private Interactable _first = null!;
 
     [GlobalSetup]
@@ -89,7 +90,7 @@ public class WorldOrderingBenchmarks
             SceneKit.Hub("canteen/background", 44f);
             for (var i = 0; i < 50; i++)
             {
-                var p = SceneKit.Prop($"Apple{i}", null, "canteen/apple", -6f + i * 0.25f, -3.4f - (i % 7) * 0.2f, 10, []);
+                var p = SceneKit.Prop($"Apple{i}", null, SilentApple, -6f + i * 0.25f, -3.4f - (i % 7) * 0.2f, []);
                 if (i == 0) _first = p;
             }
         });

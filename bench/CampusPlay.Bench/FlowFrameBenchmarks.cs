@@ -14,7 +14,7 @@ public class StartMenuFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _game = GameProcess.StartHeadless("StartMenu");
+        _game = GameProcess.StartHeadless(SceneNames.StartMenu);
         _game.StepSeconds(2f);
     }
 
@@ -32,7 +32,7 @@ public class HubFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _game = GameProcess.StartHeadless("OutdoorScene");
+        _game = GameProcess.StartHeadless(SceneNames.Outdoor);
         _game.StepSeconds(2f);
     }
 

@@ -20,8 +20,8 @@ public interface IScreenshotTaker
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    public const string FirstScene = "StartMenu";
-    public const string FallbackScene = "Gallery";
+    public const string FirstScene = SceneNames.StartMenu;
+    public const string FallbackScene = SceneNames.Gallery;
     public const string NoWindowForScreenshots = "screenshots need a window; run without --headless";
 
     /// <summary>How long a headless run with nothing to do plays before it ends.</summary>
@@ -119,7 +119,7 @@ public sealed class GameSession : IDisposable
     internal static SceneCatalogue CreateCatalogue()
     {
         var catalogue = GameScenes.CreateCatalogue();
-        catalogue.Add("Gallery", -1, GalleryScene.Build);
+        catalogue.Add(SceneNames.Gallery, -1, GalleryWorld.Build);
         return catalogue;
     }
 

@@ -56,4 +56,33 @@ internal static class Listen
     }
 
     public static double Cents(double hz, double reference) => 1200 * Math.Log2(hz / reference);
+
+    /// <summary>
+    /// The loudest moment above <paramref name="cornerHz"/> as a share of the loudest moment overall: a click
+    /// (a sound that starts or stops in one sample) sprays energy up there, where soft tones have none.
+    /// </summary>
+    /// <remarks>A loop is heard going round: the filters first hear its end, so its start is no step from silence.</remarks>
+    public static double HighBandPeakRatio(ReadOnlySpan<float> x, int sampleRate, bool loop = false, double cornerHz = 12000)
+    {
+        // Two second-order Butterworth high-passes in a row.
+        var w = Math.Tan(Math.PI * cornerHz / sampleRate);
+        var q = Math.Sqrt(0.5);
+        var norm = 1 / (1 + w / q + w * w);
+        double b0 = norm, b1 = -2 * norm, b2 = norm, a1 = 2 * (w * w - 1) * norm, a2 = (1 - w / q + w * w) * norm;
+        double x1 = 0, x2 = 0, y1 = 0, y2 = 0, u1 = 0, u2 = 0, z1 = 0, z2 = 0;
+        double high = 0, all = 0;
+        var warm = loop ? Math.Min(x.Length, sampleRate / 10) : 0;
+        for (var i = -warm; i < x.Length; i++)
+        {
+            var v = x[i < 0 ? x.Length + i : i];
+            var y = b0 * v + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            x2 = x1; x1 = v; y2 = y1; y1 = y;
+            var z = b0 * y + b1 * u1 + b2 * u2 - a1 * z1 - a2 * z2;
+            u2 = u1; u1 = y; z2 = z1; z1 = z;
+            if (i < 0) continue;
+            high = Math.Max(high, Math.Abs(z));
+            all = Math.Max(all, Math.Abs(v));
+        }
+        return all <= 0 ? 0 : high / all;
+    }
 }

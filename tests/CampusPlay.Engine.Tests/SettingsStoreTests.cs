@@ -109,10 +109,13 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"Music\": 1, \"\\u0007bell\\u001b[2J\": \"x\"}", "Music=1", "copied", "\"\\x07bell\\x1B[2J\"")]
     [InlineData("""{"Music": 1, "Vol""", "", "moved", "not JSON")]
     [InlineData("""[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[""", "", "moved", "not JSON")]
+    [InlineData("\uFEFF{\"Music\": 1}\r\n", "Music=1", "kept", null)]
+    [InlineData("""{ "Custom.Key" : 5 , "Music":0 }""", "Custom.Key=5 Music=0", "kept", null)]
+    [InlineData("{}", "", "kept", null)]
     [InlineData("@gigabyte", "", "moved", "larger than 1 MB")]
     [InlineData("@zero", "", "moved", "not a regular file")]
     [InlineData("@fifo", "", "moved", "not a regular file")]
-    public void A_file_keeps_its_good_values_and_is_set_aside_when_it_holds_bad_ones(string content, string survivors, string file, string logged)
+    public void A_file_keeps_its_good_values_and_is_set_aside_when_it_holds_bad_ones(string content, string survivors, string file, string? logged)
     {
         if (content.StartsWith('@') && OperatingSystem.IsWindows()) return;
         var original = content switch
@@ -125,7 +128,8 @@ public sealed class SettingsStoreTests : IDisposable
 
         var store = SettingsStore.InFolder(_dir, Ranges);
         Assert.Equal(survivors, Describe(store));
-        Assert.Single(_log, l => l.Contains(FilePath) && l.Contains(logged));
+        if (logged == null) Assert.DoesNotContain(_log, l => l.Contains(FilePath));
+        else Assert.Single(_log, l => l.Contains(FilePath) && l.Contains(logged));
         switch (file)
         {
             case "moved":

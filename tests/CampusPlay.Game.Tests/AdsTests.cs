@@ -10,7 +10,7 @@ public sealed class AdsTests
     /// <summary>A facade on the start menu (which has none of its own), as a later scene would bring it.</summary>
     private static (GameRun, MobAdsNetwork) Facade(bool online = true, SettingsStore? settings = null)
     {
-        var g = new GameRun("StartMenu", settings, online);
+        var g = new GameRun(SceneNames.StartMenu, settings, online);
         var ads = FrameKit.Ads();
         g.Step();
         return (g, ads);
@@ -176,10 +176,10 @@ public sealed class AdsTests
     [Fact]
     public void Only_the_first_facade_lives_on_through_scene_loads()
     {
-        using var g = new GameRun("MainMenu");
+        using var g = new GameRun(SceneNames.MainMenu);
         g.Step();
         var first = MobAdsNetwork.instance;
-        g.World.LoadSceneNow("LoadingScene");
+        g.World.LoadSceneNow(SceneNames.LoadingScene);
         g.Step();
         Assert.Same(first, MobAdsNetwork.instance);
         Assert.Single(g.World.AllObjects(), o => o.Name == "AdsManager");

@@ -13,7 +13,7 @@ public sealed class CanteenDragTests : IDisposable
     public CanteenDragTests()
     {
         _sink = Log.AddThreadSink((level, m) => { if (level == LogLevel.Error) _errors.Add(m); });
-        _game = TestGame.Start("Canteen");
+        _game = TestGame.Start(SceneNames.Canteen);
         // Touches wait until the entrance splash has cleared.
         _game.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
     }
@@ -130,7 +130,7 @@ public sealed class CanteenDragTests : IDisposable
         _game.StepSeconds(1f);
         var before = music.Time;
         Assert.True(music.IsPlaying);
-        _game.Load("Canteen").Step();
+        _game.Load(SceneNames.Canteen).Step();
 
         Assert.Single(_game.World.Roots, r => r.SceneObject.Name == "BgSound");
         var after = _game.Get<AudioSource>("BgSound");

@@ -11,7 +11,7 @@ public sealed class DragAcrossSceneLoadTests
     [InlineData("gliding onto a table")]
     public void The_next_scene_can_pick_up_and_pan_again(string when)
     {
-        var game = TestGame.Start("Canteen");
+        var game = TestGame.Start(SceneNames.Canteen);
         game.StepSeconds(2f); // past the entrance
         var cake = game.Find("Food/Cake").Transform.Position + new Vector3(0, 0.4f, 0);
         if (when == "carried") game.DownAt(cake).MoveTo(cake + new Vector3(0.5f, 0, 0));
@@ -19,7 +19,7 @@ public sealed class DragAcrossSceneLoadTests
         Assert.True(ItemMover.stop);
 
         // As a travel button does it, a moment before.
-        game.World.LoadScene("Canteen");
+        game.World.LoadScene(SceneNames.Canteen);
         game.Step();
         game.World.Input.Clear();
         game.StepSeconds(2f);

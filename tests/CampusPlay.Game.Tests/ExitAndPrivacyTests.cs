@@ -11,7 +11,7 @@ public sealed class ExitAndPrivacyTests
         var settings = Engine.SettingsStore.InMemory();
         settings.SetInt("ConsentSet", 1);
         if (privacyRead) settings.SetInt("Privacy", 1);
-        var g = new GameRun("MainMenu", settings);
+        var g = new GameRun(SceneNames.MainMenu, settings);
         g.Step();
         return g;
     }

@@ -7,13 +7,13 @@ public class GameStateTests
     [Fact]
     public void Each_world_keeps_its_own_flags_instances_and_random_sequence()
     {
-        var a = TestGame.Start("Canteen", seed: 3);
+        var a = TestGame.Start(SceneNames.Canteen, seed: 3);
         ItemMover.stop = true;
         Loading.CounterforDisplayAds = 5;
         var moverA = ItemMover.instance;
         var drawA = GameRandom.Value;
 
-        var b = TestGame.Start("Canteen", seed: 3);
+        var b = TestGame.Start(SceneNames.Canteen, seed: 3);
         Assert.False(ItemMover.stop);
         Assert.Equal(0, Loading.CounterforDisplayAds);
         Assert.NotNull(ItemMover.instance);

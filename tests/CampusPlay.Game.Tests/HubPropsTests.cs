@@ -23,10 +23,10 @@ public sealed class HubPropsTests : IDisposable
     [Theory]
     // scene, prop, the furniture whose top takes it, where on the top it is let go, the point it should
     // end on (null where the top has no points and keeps the prop where it was let go), room pans first
-    [InlineData("Classroom", "Things/Book3", "Desk2", -0.5f, "Desk2/Top/Point", 0)]
-    [InlineData("ReceptionScene", "Things/Book2", "Desk", -0.6f, null, 0)]
-    [InlineData("PlayingArea", "Balls/BallRed", "Stage", 1.5f, null, 0)]
-    [InlineData("OutdoorScene", "Tools/SeedBagBlue", "Bench", 0.2f, "Bench/Top/Point[1]", 1)]
+    [InlineData(SceneNames.Classroom, "Things/Book3", "Desk2", -0.5f, "Desk2/Top/Point", 0)]
+    [InlineData(SceneNames.Reception, "Things/Book2", "Desk", -0.6f, null, 0)]
+    [InlineData(SceneNames.PlayingArea, "Balls/BallRed", "Stage", 1.5f, null, 0)]
+    [InlineData(SceneNames.Outdoor, "Tools/SeedBagBlue", "Bench", 0.2f, "Bench/Top/Point[1]", 1)]
     public void A_prop_carried_from_the_floor_onto_its_hubs_furniture_stays_there_drawn_above_it(
         string scene, string propPath, string furniture, float dx, string? point, int pans)
     {

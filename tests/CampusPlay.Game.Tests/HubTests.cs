@@ -9,44 +9,44 @@ public sealed class HubTests
     private const float Entrance = HubScene.CoverSeconds + HubScene.ClearSeconds;
 
     [Theory]
-    [InlineData("ReceptionBtn", "ReceptionScene", "NextBtn")]
-    [InlineData("ClassroomBtn", "Classroom", "NextButton")]
-    [InlineData("CanteenBtn", "Canteen", "NextButton")]
-    [InlineData("StadumBtn", "PlayingArea", "NextButton")]
+    [InlineData("ReceptionBtn", SceneNames.Reception, "NextBtn")]
+    [InlineData("ClassroomBtn", SceneNames.Classroom, "NextButton")]
+    [InlineData("CanteenBtn", SceneNames.Canteen, "NextButton")]
+    [InlineData("StadumBtn", SceneNames.PlayingArea, "NextButton")]
     public void Every_hub_is_reached_from_the_campus_and_leads_back(string button, string hub, string next)
     {
-        using var g = new GameRun("OutdoorScene");
+        using var g = new GameRun(SceneNames.Outdoor);
         g.Wait(Entrance + 0.1f);
         g.Tap($"HubCanvas/{button}");
         Assert.True(g.Played(GameClips.LevelsBtnSound));
-        g.WaitForScene("LoadingScene", HubScene.TravelDelay + 0.05f);
+        g.WaitForScene(SceneNames.LoadingScene, HubScene.TravelDelay + 0.05f);
         g.WaitForScene(hub, 4.2f);
         g.Step();
         g.Tap($"HubCanvas/{next}");
         Assert.True(g.Played(GameClips.LevelsBtnSound));
-        g.WaitForScene("LoadingScene", HubScene.TravelDelay + 0.05f);
-        g.WaitForScene("OutdoorScene", 4.2f);
+        g.WaitForScene(SceneNames.LoadingScene, HubScene.TravelDelay + 0.05f);
+        g.WaitForScene(SceneNames.Outdoor, 4.2f);
         Assert.Empty(g.Errors);
     }
 
     [Fact]
     public void After_one_travel_button_no_other_responds_even_during_the_entrance()
     {
-        using var g = new GameRun("OutdoorScene");
+        using var g = new GameRun(SceneNames.Outdoor);
         g.Step(2);
         Assert.True(g.Game.ForUI);
         g.Tap("HubCanvas/CanteenBtn");
         foreach (var b in new[] { "ReceptionBtn", "ClassroomBtn", "CanteenBtn", "StadumBtn" })
             Assert.False(g.Get<Button>($"HubCanvas/{b}").Interactable);
         g.Tap("HubCanvas/ReceptionBtn");
-        g.WaitForScene("LoadingScene", 0.5f);
-        Assert.Equal("Canteen", LoadingScene.SceneName);
+        g.WaitForScene(SceneNames.LoadingScene, 0.5f);
+        Assert.Equal(SceneNames.Canteen, LoadingScene.SceneName);
     }
 
     [Fact]
     public void The_splash_covers_then_clears_and_the_camera_pans_only_after_it()
     {
-        using var g = new GameRun("OutdoorScene");
+        using var g = new GameRun(SceneNames.Outdoor);
         g.Step();
         var splash = g.Find("Main Camera/SplashAnim");
         var left = g.Find("Main Camera/SplashAnim/Curtains/CurtainLeft").Transform;
@@ -71,9 +71,9 @@ public sealed class HubTests
     }
 
     [Theory]
-    [InlineData("ReceptionScene", "OutdoorScene")]
-    [InlineData("Canteen", "OutdoorScene")]
-    [InlineData("OutdoorScene", "MainMenu")]
+    [InlineData(SceneNames.Reception, SceneNames.Outdoor)]
+    [InlineData(SceneNames.Canteen, SceneNames.Outdoor)]
+    [InlineData(SceneNames.Outdoor, SceneNames.MainMenu)]
     public void The_back_key_loads_its_scene_once(string hub, string target)
     {
         using var g = new GameRun(hub);
@@ -88,21 +88,21 @@ public sealed class HubTests
     [Fact]
     public void Leaving_by_the_back_key_during_the_splash_does_not_leave_touches_blocked()
     {
-        using var g = new GameRun("OutdoorScene");
+        using var g = new GameRun(SceneNames.Outdoor);
         g.Step(2);
         Assert.True(g.Game.ForUI);
         g.Back();
-        g.WaitForScene("MainMenu", 0.3f);
+        g.WaitForScene(SceneNames.MainMenu, 0.3f);
         Assert.False(g.Game.ForUI);
     }
 
     [Fact]
     public void Every_entrance_counts_for_the_rating_prompt_which_asks_once_a_run_after_three()
     {
-        using var g = new GameRun("OutdoorScene");
+        using var g = new GameRun(SceneNames.Outdoor);
         for (var visit = 1; visit <= 3; visit++)
         {
-            if (visit > 1) g.World.LoadSceneNow("ReceptionScene");
+            if (visit > 1) g.World.LoadSceneNow(SceneNames.Reception);
             g.Wait(Entrance + 0.05f);
             Assert.Equal(visit, g.Settings.GetInt(StarRatingPrompt.EventsKey));
         }
@@ -122,7 +122,7 @@ public sealed class HubTests
 
         for (var visit = 0; visit < 4; visit++)
         {
-            g.World.LoadSceneNow("Canteen");
+            g.World.LoadSceneNow(SceneNames.Canteen);
             g.Wait(Entrance + 0.05f);
             Assert.Null(GrownUpGate.Open);
         }
@@ -133,7 +133,7 @@ public sealed class HubTests
     {
         var settings = SettingsStore.InMemory();
         settings.SetInt(StarRatingPrompt.EventsKey, 2);
-        using var g = new GameRun("Classroom", settings);
+        using var g = new GameRun(SceneNames.Classroom, settings);
         g.Wait(Entrance + 0.05f);
         var gate = GrownUpGate.Open!;
         // Three keys, none of them the first digit asked for: a wrong answer just closes the gate.
@@ -146,14 +146,14 @@ public sealed class HubTests
 
         // Once a run: the next entrance asks nothing. In a new run a grown-up gets to the stars, and the
         // scene ending under them takes them away and frees the next scene.
-        g.World.LoadSceneNow("Canteen");
+        g.World.LoadSceneNow(SceneNames.Canteen);
         g.Wait(Entrance + 0.05f);
         Assert.Null(GrownUpGate.Open);
         settings.SetInt(StarRatingPrompt.EventsKey, 2);
-        using var next = new GameRun("Classroom", settings);
+        using var next = new GameRun(SceneNames.Classroom, settings);
         next.Wait(Entrance + 0.05f).PassGate();
         Assert.True(next.Find("RatingPrompt/Prompt").ActiveSelf);
-        next.World.LoadSceneNow("Canteen");
+        next.World.LoadSceneNow(SceneNames.Canteen);
         next.Step();
         Assert.Null(next.Host.TryFind("RatingPrompt"));
         Assert.True(next.Game.ForUI, "the canteen's own entrance holds touches");
@@ -170,7 +170,7 @@ public sealed class HubTests
     {
         var settings = SettingsStore.InMemory();
         settings.SetInt(StarRatingPrompt.EventsKey, 2);
-        using (var g = new GameRun("Classroom", settings))
+        using (var g = new GameRun(SceneNames.Classroom, settings))
         {
             g.Wait(Entrance + 0.05f);
             Assert.True(g.Game.ForUI);
@@ -185,7 +185,7 @@ public sealed class HubTests
             Assert.Equal(store, g.Device.OpenedLinks.Contains("market://details?id=" + g.Device.ApplicationId));
         }
         // Never again, in a later run either.
-        using var later = new GameRun("Classroom", settings);
+        using var later = new GameRun(SceneNames.Classroom, settings);
         later.Wait(Entrance + 0.05f);
         Assert.Null(GrownUpGate.Open);
         Assert.Null(later.Host.TryFind("RatingPrompt"));

@@ -10,8 +10,8 @@ public sealed class LockerTests
 
     [Theory]
     // scene, camera x, locker, what is tapped to open it, a prop inside, the sounds, seconds until it is free
-    [InlineData("ReceptionScene", 14f, "Lockers/Locker1", "Lockers/Locker1/Closed", "BagRed", "Locker", 0.1f)]
-    [InlineData("Classroom", 0f, "Cupboard/Door", "Cupboard/Door", "CrayonBox", "Cupboard", 1f)]
+    [InlineData(SceneNames.Reception, 14f, "Lockers/Locker1", "Lockers/Locker1/Closed", "BagRed", "Locker", 0.1f)]
+    [InlineData(SceneNames.Classroom, 0f, "Cupboard/Door", "Cupboard/Door", "CrayonBox", "Cupboard", 1f)]
     public void A_locker_starts_shut_and_silent_holding_its_things_and_a_tap_opens_it_to_let_them_out(
         string scene, float cameraX, string lockerPath, string tapPath, string propPath, string sound, float freeAfter)
     {
@@ -45,7 +45,7 @@ public sealed class LockerTests
     [Fact]
     public void A_swinging_door_shows_narrowed_mid_swing_ignores_a_second_tap_and_frees_its_things_only_at_the_end()
     {
-        var game = Fixtures.Hub("Classroom");
+        var game = Fixtures.Hub(SceneNames.Classroom);
         var door = game.Find("Cupboard/Door");
         var locker = door.GetComponent<LockerObject>()!;
         var crayons = game.Obj("CrayonBox").GetComponent<Interactable>()!;
@@ -79,7 +79,7 @@ public sealed class LockerTests
     [Fact]
     public void Shutting_a_shut_locker_through_its_state_sounds_and_locks_again()
     {
-        var game = Fixtures.Hub("ReceptionScene", 14f);
+        var game = Fixtures.Hub(SceneNames.Reception, 14f);
         var locker = game.Find("Lockers/Locker2").GetComponent<LockerObject>()!;
         var book = game.Obj("Book4").GetComponent<Interactable>()!;
         book.isAllowToDrag = true;
@@ -90,9 +90,23 @@ public sealed class LockerTests
     }
 
     [Fact]
+    public void A_picture_locker_shut_again_before_its_contents_were_freed_keeps_them_locked()
+    {
+        var game = Fixtures.Hub("ReceptionScene", 14f);
+        var locker = game.Find("Lockers/Locker1").GetComponent<LockerObject>()!;
+        var bag = game.Obj("BagRed").GetComponent<Interactable>()!;
+        locker.CurrentState = lockerState.open;
+        game.Step();
+        locker.CurrentState = lockerState.close;
+        game.StepSeconds(LockerObject.UnlockDelay * 3);
+        Assert.False(bag.isAllowToDrag);
+        Assert.False(bag.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_prop_reset_into_a_shut_locker_is_locked_on_the_next_frame()
     {
-        var game = Fixtures.Hub("Classroom");
+        var game = Fixtures.Hub(SceneNames.Classroom);
         var locker = game.Find("Cupboard/Door").GetComponent<LockerObject>()!;
         var crayons = game.Obj("CrayonBox").GetComponent<Interactable>()!;
         var home = crayons.Transform.Parent;

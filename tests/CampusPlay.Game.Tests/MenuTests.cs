@@ -9,7 +9,7 @@ public sealed class MenuTests
     [Fact]
     public void A_first_run_child_reaches_the_outdoor_campus_by_tapping_play_twice_and_answers_nothing()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         g.Step();
         Assert.False(g.Game.ForUI);
 
@@ -19,9 +19,9 @@ public sealed class MenuTests
         g.Tap("StartCanvas/PolicyBtn"); // held back while Play is on its way
         Assert.False(g.Find("PopupCanvas/PrivacyPopup").ActiveSelf);
 
-        g.WaitForScene("Loading", 1.1f);
+        g.WaitForScene(SceneNames.Loading, 1.1f);
         Assert.False(g.Game.ForUI);
-        g.WaitForScene("MainMenu", 5.2f);
+        g.WaitForScene(SceneNames.MainMenu, 5.2f);
         g.Step();
         // One notice for grown-ups, beside Play rather than over it.
         Assert.True(g.Find("PopupCanvas/Notice").ActiveSelf);
@@ -30,8 +30,8 @@ public sealed class MenuTests
         g.Tap("MenuCanvas/PlayButton");
         Assert.True(g.Played(GameClips.PlayBtnClickSound));
         Assert.False(g.Get<Button>("MenuCanvas/PlayButton").Interactable);
-        g.WaitForScene("LoadingScene", 0.45f);
-        g.WaitForScene("OutdoorScene", 4.2f);
+        g.WaitForScene(SceneNames.LoadingScene, 0.45f);
+        g.WaitForScene(SceneNames.Outdoor, 4.2f);
         Assert.False(g.Settings.HasKey("ConsentSet"));
         Assert.Equal(0, g.Settings.GetInt("Privacy"));
 
@@ -50,7 +50,7 @@ public sealed class MenuTests
     [Fact]
     public void Start_menu_play_rises_into_place_and_then_breathes()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         var play = g.Find("StartCanvas/PlayBtn").Transform;
         g.Wait(1.05f);
         Assert.Equal(_1MainMenu.PlayRestPosition, play.LocalPosition);
@@ -70,7 +70,7 @@ public sealed class MenuTests
     [Fact]
     public void Start_menu_back_key_asks_to_leave_unless_another_layer_is_up()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         g.Step();
         var exit = g.Find("PopupCanvas/ExitPopup");
 
@@ -86,13 +86,13 @@ public sealed class MenuTests
         Assert.False(exit.ActiveSelf);
         Assert.False(g.Game.ForUI);
         g.Tap("StartCanvas/PlayBtn");
-        g.WaitForScene("Loading", 1.1f);
+        g.WaitForScene(SceneNames.Loading, 1.1f);
     }
 
     [Fact]
     public void Start_menu_yes_leaves_the_game()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         g.Step();
         g.Tap("StartCanvas/ExitBtn");
         g.Tap("PopupCanvas/ExitPopup/Card/YesBtn");
@@ -102,7 +102,7 @@ public sealed class MenuTests
     [Fact]
     public void Every_link_waits_for_the_grown_ups_gate_and_uses_the_right_identifier()
     {
-        using var g = new GameRun("StartMenu", appId: "org.example.running");
+        using var g = new GameRun(SceneNames.StartMenu, appId: "org.example.running");
         g.Step();
         g.Tap("StartCanvas/RateNow");
         Assert.NotNull(GrownUpGate.Open);
@@ -118,7 +118,7 @@ public sealed class MenuTests
         g.Tap("PopupCanvas/PrivacyPopup/Card/WebsiteLink").PassGate();
         g.Tap("PopupCanvas/PrivacyPopup/Card/PolicyLink").PassGate();
 
-        g.World.LoadSceneNow("MainMenu");
+        g.World.LoadSceneNow(SceneNames.MainMenu);
         g.Step();
         g.Tap("MenuCanvas/RateButton").PassGate();
         Assert.Equal(
@@ -135,7 +135,7 @@ public sealed class MenuTests
     [InlineData("Decline", 0)]
     public void A_consent_answer_is_recorded_only_past_the_gate(string button, int recorded)
     {
-        using var g = new GameRun("MainMenu");
+        using var g = new GameRun(SceneNames.MainMenu);
         g.Step();
         var answer = $"PopupCanvas/Notice/Card/{button}";
         g.Tap(answer);
@@ -162,7 +162,7 @@ public sealed class MenuTests
         var settings = SettingsStore.InMemory();
         settings.SetInt("Privacy", 1);
         if (before is { } b) settings.SetInt("ConsentSet", b);
-        using var g = new GameRun("MainMenu", settings);
+        using var g = new GameRun(SceneNames.MainMenu, settings);
         g.Step();
         Assert.Equal(before != null, settings.HasKey("ConsentSet"));
         if (before is { } kept) Assert.Equal(kept, settings.GetInt("ConsentSet"));
@@ -171,23 +171,35 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void The_main_menu_opens_free_to_tap_whatever_the_scene_before_left_up()
+    {
+        using var g = new GameRun("StartMenu");
+        g.Step();
+        g.Tap("StartCanvas/ExitBtn");
+        Assert.True(g.Game.ForUI);
+        g.World.LoadSceneNow("MainMenu");
+        g.Step();
+        Assert.False(g.Game.ForUI);
+    }
+
+    [Fact]
     public void The_notice_comes_back_until_a_grown_up_has_answered_even_when_a_child_closed_it()
     {
         var settings = SettingsStore.InMemory();
-        using (var first = new GameRun("MainMenu", settings))
+        using (var first = new GameRun(SceneNames.MainMenu, settings))
         {
             first.Step();
             first.Tap("PopupCanvas/Notice/Card/Close");
             Assert.False(first.Find("PopupCanvas/Notice").ActiveSelf);
             Assert.True(MainMenu.ExitIsOk);
         }
-        using (var second = new GameRun("MainMenu", settings))
+        using (var second = new GameRun(SceneNames.MainMenu, settings))
         {
             second.Step();
             Assert.True(second.Find("PopupCanvas/Notice").ActiveSelf);
             second.Tap("PopupCanvas/Notice/Card/Decline").PassGate();
         }
-        using var third = new GameRun("MainMenu", settings);
+        using var third = new GameRun(SceneNames.MainMenu, settings);
         third.Step();
         Assert.False(third.Find("PopupCanvas/Notice").ActiveSelf);
         Assert.True(MainMenu.ExitIsOk);

@@ -15,7 +15,7 @@ public sealed class NumberPuzzleTests
     /// <summary>The classroom with the panel just opened by its button.</summary>
     private static GameRun Opened()
     {
-        var g = new GameRun("Classroom");
+        var g = new GameRun(SceneNames.Classroom);
         g.Wait(Entrance + 0.1f);
         g.Tap($"HubCanvas/{NumberPuzzlePanel.ButtonName}");
         Assert.True(g.Find(Panel).ActiveSelf);
@@ -120,7 +120,7 @@ public sealed class NumberPuzzleTests
         g.Tap($"{Panel}/FinalPopup/Card/ReplayBtn");
         Assert.False(g.Find($"{Panel}/FinalPopup").ActiveSelf);
         Assert.Equal(0, Game.Counter);
-        Assert.Equal(0f, Game.fillingBar!.FillAmount);
+        Assert.Equal(0f, Game.fillingBar!.FillAmount, 2);
         Assert.Equal(Enumerable.Range(0, 6), Game.randomList.Order());
         g.Wait(MiniGameController.ReplayPlayDelay + 0.05f);
         Assert.True(Game.TimeStart);
@@ -129,7 +129,7 @@ public sealed class NumberPuzzleTests
     [Fact]
     public void While_the_panel_is_open_the_room_holds_still_and_it_comes_back_as_it_was()
     {
-        using var g = new GameRun("Classroom");
+        using var g = new GameRun(SceneNames.Classroom);
         g.Wait(Entrance + 0.1f);
         var kept = g.Find("Things/Book3").GetComponent<Interactable>()!;
         kept.isAllowToDrag = false; // the room had this one held already

@@ -21,11 +21,9 @@ public sealed class PropRulesTests
             hub.Ground.GetComponent<BoxCollider2D>()!.Size = new Vector2(10f, 1.8f);
             hub.Ground.Transform.Position = new Vector3(-4f, SceneKit.FloorLine, 0);
             var table = SceneKit.Picture("Table", null, "canteen/table", -2f, -3.35f, 5);
-            var top = SceneKit.Obj("Top", table, 0, 1.62f);
-            var area = SceneKit.Area(top, 2.8f, 0.6f, 0.1f, table.GetComponent<SpriteRenderer>(),
-                new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
+            var area = SceneKit.Top(table, 1.62f, new Surface(2.8f, Surface.TwoAcross(0.6f), Depth: 0.6f));
             var bin = SceneKit.Obj("Bin", null, -6f, -3.4f);
-            var binArea = SceneKit.Area(bin, 1f, 1f, 0.5f, null);
+            var binArea = SceneKit.Area(bin, new Surface(1f, Depth: 1f, Lift: 0.5f), null);
             binArea.isManualMode = true;
             binArea.sortingOrderOfPlacingObject = 40;
             furnish(new RoomParts(area, binArea));
@@ -39,8 +37,11 @@ public sealed class PropRulesTests
         public Collider2D[] All => [Table.GetComponent<Collider2D>()!, Bin.GetComponent<Collider2D>()!];
     }
 
+    /// <summary>A silent apple, so the rules are seen without sounds in the way.</summary>
+    private static readonly PropKind Apple = new("Apple", "canteen/apple");
+
     private static Interactable Food(string name, float x, float y, Collider2D[] accepts, int order = 10) =>
-        SceneKit.Prop(name, null, "canteen/apple", x, y, order, accepts);
+        SceneKit.Prop(name, null, Apple, x, y, accepts, order);
 
     private static readonly Vector3 Lift = new(0, 0.3f, 0);
 
@@ -105,7 +106,7 @@ public sealed class PropRulesTests
         {
             var plate = Food("Plate", -4f, -4f, room.All);
             plate.isCheckDownwards = checkDownwards;
-            SceneKit.Area(SceneKit.Obj("Dish", plate.SceneObject, 0, 0.2f), 1f, 0.4f, 0f, null, Vector2.Zero);
+            SceneKit.Area(SceneKit.Obj("Dish", plate.SceneObject, 0, 0.2f), new Surface(1f, [Vector2.Zero], 0.4f, 0f), null);
         });
         var dish = host.Obj("Plate/Dish").GetComponent<Collider2D>()!;
         host.DownAt(host.Pos("Plate") + Lift);
@@ -125,7 +126,7 @@ public sealed class PropRulesTests
             animator.Clips.Add(new AnimationClip("Stand", loop: true, length: 1));
             animator.Clips.Add(new AnimationClip("Hold", loop: true, length: 1));
             var handObj = SceneKit.Obj("Hand", owner.SceneObject, 0.8f, 0.5f);
-            var hand = SceneKit.Area(handObj, 0.6f, 0.6f, 0f, null, Vector2.Zero);
+            var hand = SceneKit.Area(handObj, new Surface(0.6f, [Vector2.Zero], 0.6f, 0f), null);
             hand.UseAnimattorOfParent = true;
             hand.MyParent = animator;
             hand.clipToPlay = animator.Clips[1];

@@ -12,7 +12,18 @@ public sealed class SceneCatalogueTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 
+    [Fact]
+    public void Every_scene_name_constant_is_a_catalogue_scene_and_every_catalogue_scene_has_one()
+    {
+        var constants = typeof(SceneNames).GetFields()
+            .Where(f => f.IsLiteral && f.Name != nameof(SceneNames.Gallery)) // the desktop host adds the gallery
+            .Select(f => (string)f.GetRawConstantValue()!).Order();
+        Assert.Equal(constants, GameScenes.CreateCatalogue().Entries.Select(e => e.Name).Order());
+        Assert.All(SceneNames.Hubs, h => Assert.Contains(h, constants));
+    }
+
     [Theory]
+    // Written out, not taken from SceneNames: scripts and the command line use these very names.
     [InlineData("StartMenu", 0)]
     [InlineData("MainMenu", 1)]
     [InlineData("Loading", 2)]
@@ -22,6 +33,9 @@ public sealed class SceneCatalogueTests : IDisposable
     [InlineData("Classroom", 6)]
     [InlineData("Canteen", 7)]
     [InlineData("PlayingArea", 8)]
+    [InlineData("CardsMatch", 9)]
+    [InlineData("EmojiPuzzle", 10)]
+    [InlineData("PicturePuzzles", 11)]
     public void Each_scene_builds_with_all_its_art_and_runs_without_errors(string name, int number)
     {
         using var g = new GameRun(name);
@@ -41,10 +55,10 @@ public sealed class SceneCatalogueTests : IDisposable
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(Path.Combine(_folder, SettingsStore.FileName), content);
-        using var g = new GameRun("StartMenu", settingsFolder: _folder);
+        using var g = new GameRun(SceneNames.StartMenu, settingsFolder: _folder);
         Assert.True(g.Logged("could not be read"));
         g.Tap("StartCanvas/PlayBtn");
-        g.WaitForScene("MainMenu", 6.5f);
+        g.WaitForScene(SceneNames.MainMenu, 6.5f);
         g.Step();
         foreach (var key in new[] { "IsFirstTime", "Volume", "Music", "Vibration" }) Assert.Equal(1, g.Settings.GetInt(key));
         Assert.True(g.Find("PopupCanvas/Notice").ActiveSelf);

@@ -13,13 +13,13 @@ public sealed class SceneLoadingTests
     [InlineData(false, new[] { false, false, false })]
     public void Numbered_screen_shows_the_ad_notice_on_every_second_request_when_online(bool online, bool[] adNotice)
     {
-        using var g = new GameRun("StartMenu", online: online);
+        using var g = new GameRun(SceneNames.StartMenu, online: online);
         g.Step();
         foreach (var expected in adNotice)
         {
             Loading.LoadingScene(1);
             g.Step(2);
-            Assert.Equal("Loading", g.Scene);
+            Assert.Equal(SceneNames.Loading, g.Scene);
             Assert.Equal((!expected, expected), Notices(g, "LoadingText", "LoadingAdText"));
         }
     }
@@ -27,7 +27,7 @@ public sealed class SceneLoadingTests
     [Fact]
     public void Numbered_screen_fills_in_five_seconds_then_loads_its_scene_with_touches_freed()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         g.Step();
         Loading.LoadingScene(1);
         g.Step();
@@ -35,10 +35,10 @@ public sealed class SceneLoadingTests
         var bar = g.Get<Image>("LoadingCanvas/ProgressBar/Fill");
         var probe = Tweens.To(() => 0f, _ => { }, 1f, 100f);
         g.Wait(4.9f);
-        Assert.Equal("Loading", g.Scene);
+        Assert.Equal(SceneNames.Loading, g.Scene);
         Assert.InRange(bar.FillAmount, 0.97f, 0.999f);
         g.Wait(0.2f);
-        Assert.Equal("MainMenu", g.Scene);
+        Assert.Equal(SceneNames.MainMenu, g.Scene);
         Assert.False(g.Game.ForUI);
         Assert.False(probe.IsActive); // every tween stopped on the way out
     }
@@ -46,7 +46,7 @@ public sealed class SceneLoadingTests
     [Fact]
     public void A_frame_that_overfills_the_bar_ends_at_exactly_one_and_loads_in_that_frame()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         g.Step();
         Loading.LoadingScene(1);
         g.Step();
@@ -57,30 +57,30 @@ public sealed class SceneLoadingTests
         g.Step();
         Assert.Equal(1f, bar.FillAmount);
         Assert.False(loading.isLoading);
-        Assert.Equal("MainMenu", g.Scene);
+        Assert.Equal(SceneNames.MainMenu, g.Scene);
     }
 
     [Fact]
     public void Named_screen_takes_four_seconds_and_counts_its_visits()
     {
-        using var g = new GameRun("MainMenu");
+        using var g = new GameRun(SceneNames.MainMenu);
         g.Step();
-        LoadingScene.Request("OutdoorScene");
+        LoadingScene.Request(SceneNames.Outdoor);
         g.Step(2);
-        Assert.Equal("LoadingScene", g.Scene);
+        Assert.Equal(SceneNames.LoadingScene, g.Scene);
         Assert.Equal(1, g.Game.addcount);
         Assert.Equal((true, false), Notices(g, "LoadingText", "LoadingAdText"));
         g.Wait(3.9f);
-        Assert.Equal("LoadingScene", g.Scene);
+        Assert.Equal(SceneNames.LoadingScene, g.Scene);
         g.Wait(0.2f);
-        Assert.Equal("OutdoorScene", g.Scene);
+        Assert.Equal(SceneNames.Outdoor, g.Scene);
         Assert.False(g.Logged("Loading Counter "));
     }
 
     private static GameRun StartedAds(bool online = true)
     {
         // The main menu starts the advertisements; give the house network time to start and load.
-        var g = new GameRun("MainMenu", online: online);
+        var g = new GameRun(SceneNames.MainMenu, online: online);
         g.Wait(1.5f);
         return g;
     }
@@ -90,9 +90,9 @@ public sealed class SceneLoadingTests
     {
         using var g = StartedAds();
         Assert.True(MobAdsNetwork.instance!.initialized);
-        LoadingScene.Request("ReceptionScene");
-        g.WaitForScene("ReceptionScene");
-        LoadingScene.Request("OutdoorScene");
+        LoadingScene.Request(SceneNames.Reception);
+        g.WaitForScene(SceneNames.Reception);
+        LoadingScene.Request(SceneNames.Outdoor);
         g.Step(2);
         Assert.Equal(2, g.Game.addcount);
         Assert.True(g.Logged("Loading Counter 2"));
@@ -110,12 +110,12 @@ public sealed class SceneLoadingTests
 
         // The game waits behind the advertisement until its big cross is tapped.
         g.Wait(HouseAds.InterstitialSeconds - 0.5f);
-        Assert.Equal("LoadingScene", g.Scene);
+        Assert.Equal(SceneNames.LoadingScene, g.Scene);
         g.Tap("HouseAds/Interstitial/Close");
         Assert.False(interstitial.ActiveSelf);
         g.Wait(1.9f);
-        Assert.Equal("LoadingScene", g.Scene);
-        g.WaitForScene("OutdoorScene", 0.3f);
+        Assert.Equal(SceneNames.LoadingScene, g.Scene);
+        g.WaitForScene(SceneNames.Outdoor, 0.3f);
     }
 
     [Fact]
@@ -123,21 +123,21 @@ public sealed class SceneLoadingTests
     {
         using var g = StartedAds(online: false);
         Assert.False(MobAdsNetwork.instance!.initialized);
-        LoadingScene.Request("ReceptionScene");
-        g.WaitForScene("ReceptionScene");
-        LoadingScene.Request("OutdoorScene");
+        LoadingScene.Request(SceneNames.Reception);
+        g.WaitForScene(SceneNames.Reception);
+        LoadingScene.Request(SceneNames.Outdoor);
         g.Step(2);
         Assert.Equal((true, false), Notices(g, "LoadingText", "LoadingAdText"));
         g.Wait(3.9f);
         Assert.Null(g.Host.TryFind("HouseAds"));
-        g.WaitForScene("OutdoorScene", 0.3f);
+        g.WaitForScene(SceneNames.Outdoor, 0.3f);
         Assert.Equal(1f, g.World.Time.TimeScale);
     }
 
     [Fact]
     public void A_button_with_a_scene_number_goes_through_the_numbered_screen()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         var button = new SceneObject("Go");
         button.AddComponent<UiRect>();
         button.AddComponent<Image>();
@@ -146,7 +146,7 @@ public sealed class SceneLoadingTests
         g.Step();
         Assert.True(button.GetComponent<Button>()!.Click());
         g.Step();
-        Assert.Equal("Loading", g.Scene);
-        g.WaitForScene("OutdoorScene", 5.2f);
+        Assert.Equal(SceneNames.Loading, g.Scene);
+        g.WaitForScene(SceneNames.Outdoor, 5.2f);
     }
 }

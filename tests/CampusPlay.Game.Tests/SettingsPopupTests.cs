@@ -18,7 +18,7 @@ public sealed class SettingsPopupTests : IDisposable
     /// <summary>A hub whose entrance is over, so the popup may open.</summary>
     private static GameRun Hub(SettingsStore? settings = null)
     {
-        var g = new GameRun("Canteen", settings);
+        var g = new GameRun(SceneNames.Canteen, settings);
         g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
         return g;
     }
@@ -29,7 +29,7 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void The_first_run_writes_the_defaults_and_plays_everything()
     {
-        using var g = new GameRun("MainMenu");
+        using var g = new GameRun(SceneNames.MainMenu);
         g.Step();
         foreach (var key in new[] { "IsFirstTime", "Volume", "Music", "Vibration" }) Assert.Equal(1, g.Settings.GetInt(key));
         Assert.Equal(1f, Sound.effectSource!.Volume);
@@ -68,7 +68,7 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void The_settings_button_does_nothing_while_the_entrance_holds_the_screen()
     {
-        using var g = new GameRun("Canteen");
+        using var g = new GameRun(SceneNames.Canteen);
         g.Step(2);
         g.Tap("SettingsCanvas/SettingButton");
         Assert.False(g.Find(Panel).ActiveSelf);
@@ -131,13 +131,30 @@ public sealed class SettingsPopupTests : IDisposable
             first.Tap($"{Board}/VibrationButton");
             first.Tap($"{Board}/CloseButton");
         }
-        using var again = new GameRun("Canteen", SettingsStore.InFolder(_folder));
+        using var again = new GameRun(SceneNames.Canteen, SettingsStore.InFolder(_folder));
         again.Step();
         Assert.Equal(0f, Sound.effectSource!.Volume);
         Assert.Equal(1f, again.Get<AudioSource>("BgSound").Volume);
         Knob(again, "Volume", on: false, "sound");
         Knob(again, "Music", on: true, "music");
         Knob(again, "Vibration", on: false, "vibration");
+    }
+
+    [Fact]
+    public void A_damaged_file_keeps_the_switches_the_player_set_and_clamps_an_odd_one()
+    {
+        // Music and vibration were turned off; one value was spoiled, another written by hand.
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, SettingsStore.FileName),
+            """{"IsFirstTime": 1, "Music": 0, "Vibration": 0, "Volume": 7, "ConsentSet": {"yes": true}}""");
+        using var g = new GameRun(SceneNames.Canteen, SettingsStore.InFolder(_folder, SettingRanges.All));
+        g.Step();
+        Assert.Equal(0f, g.Get<AudioSource>("BgSound").Volume);
+        Knob(g, "Music", on: false, "music");
+        Knob(g, "Vibration", on: false, "vibration");
+        Knob(g, "Volume", on: true, "sound");
+        Assert.Equal(1f, Sound.effectSource!.Volume);
+        Assert.False(g.Settings.HasKey(MobAdsNetwork.ConsentKey));
     }
 
     private static void Knob(GameRun g, string name, bool on, string picture)
@@ -156,9 +173,9 @@ public sealed class SettingsPopupTests : IDisposable
         g.Tap($"{Board}/HomeButton");
         Assert.Equal(1f, g.World.Time.TimeScale);
         Assert.False(g.Game.ForUI);
-        g.WaitForScene("LoadingScene", 0.3f);
-        Assert.Equal("MainMenu", LoadingScene.SceneName);
-        g.WaitForScene("MainMenu", 4.2f);
+        g.WaitForScene(SceneNames.LoadingScene, 0.3f);
+        Assert.Equal(SceneNames.MainMenu, LoadingScene.SceneName);
+        g.WaitForScene(SceneNames.MainMenu, 4.2f);
     }
 
     [Fact]
@@ -167,7 +184,7 @@ public sealed class SettingsPopupTests : IDisposable
         using var g = Hub();
         g.Tap("SettingsCanvas/SettingButton");
         g.Back();
-        g.WaitForScene("OutdoorScene", 0.3f);
+        g.WaitForScene(SceneNames.Outdoor, 0.3f);
         Assert.Equal(1f, g.World.Time.TimeScale);
         g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
         Assert.False(g.Game.ForUI);
@@ -177,9 +194,9 @@ public sealed class SettingsPopupTests : IDisposable
 public sealed class StoredSoundTests
 {
     [Theory]
-    [InlineData("StartMenu")]
-    [InlineData("Loading")]
-    [InlineData("LoadingScene")]
+    [InlineData(SceneNames.StartMenu)]
+    [InlineData(SceneNames.Loading)]
+    [InlineData(SceneNames.LoadingScene)]
     public void Sound_and_music_switched_off_stay_off_in_scenes_without_the_settings_popup(string scene)
     {
         var settings = SettingsStore.InMemory();
@@ -195,7 +212,7 @@ public sealed class StoredSoundTests
     [Fact]
     public void A_first_run_plays_sound_and_music_before_any_popup_has_written_them()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         g.Step(2);
         Assert.Equal(1f, g.Get<AudioSource>("BgSound").Volume);
         Assert.Equal(1f, SoundManager.instance!.effectSource!.Volume);

@@ -4,7 +4,7 @@ namespace CampusPlay.Game.Tests;
 
 public sealed class SoundManagerTests
 {
-    private readonly HeadlessHost _game = TestGame.Start("Canteen");
+    private readonly HeadlessHost _game = TestGame.Start(SceneNames.Canteen);
     private static SoundManager Sound => SoundManager.instance!;
     private static AudioClip Clip(string name) => GameClips.Get(name);
 

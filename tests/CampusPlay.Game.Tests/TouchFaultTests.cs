@@ -10,7 +10,7 @@ public sealed class TouchFaultTests
 
     private static HeadlessHost Canteen()
     {
-        var game = TestGame.Start("Canteen");
+        var game = TestGame.Start(SceneNames.Canteen);
         game.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
         return game;
     }
@@ -73,9 +73,9 @@ public sealed class TouchFaultTests
 public sealed class CameraStartTests
 {
     [Theory]
-    [InlineData("ReceptionScene", 2520)] // 21:9
-    [InlineData("Classroom", 3840)]      // 32:9
-    [InlineData("Canteen", 1440)]        // 4:3
+    [InlineData(SceneNames.Reception, 2520)] // 21:9
+    [InlineData(SceneNames.Classroom, 3840)]      // 32:9
+    [InlineData(SceneNames.Canteen, 1440)]        // 4:3
     public void A_hub_opens_with_its_camera_inside_its_limits_whatever_the_window_shape(string hub, int width)
     {
         GameProcess.LoadContent();

@@ -51,10 +51,12 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(
             ["--scene", "Canteen", "--seed", "42", "--headless", "--fixed-dt", "0.025", "--script", "a b.txt",
-             "--screenshot", "s.png", "--dump", "d.json", "--settings-dir", "cfg", "--offline", "--mute", "--verbose"]).Options!;
+             "--screenshot", "s.png", "--dump", "d.json", "--settings-dir", "cfg", "--offline", "--mute", "--verbose",
+             "--debug-draw"]).Options!;
         Assert.Equal("Canteen", o.SceneName);
         Assert.Equal(42, o.Seed);
-        Assert.True(o.Headless && o.Offline && o.Mute && o.Verbose);
+        Assert.True(o.Headless && o.Offline && o.Mute && o.Verbose && o.DebugDraw);
+        Assert.False(CommandLine.Parse(["--mute"]).Options!.DebugDraw);
         Assert.Equal(0.025f, o.FixedDt);
         Assert.Equal(("a b.txt", "s.png", "d.json", "cfg"), (o.ScriptPath, o.ScreenshotPath, o.DumpPath, o.SettingsDir));
     }

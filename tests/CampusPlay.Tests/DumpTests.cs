@@ -95,7 +95,7 @@ public class DumpTests
 
     private static JsonElement Dump(Action<HeadlessHost>? before = null)
     {
-        var host = new HeadlessHost(new SceneCatalogue().Add("Canteen", 7, Build)).Load("Canteen");
+        var host = new HeadlessHost(new SceneCatalogue().Add(SceneNames.Canteen, 7, Build)).Load(SceneNames.Canteen);
         host.World.FindByPath("BgSound")!.GetComponent<AudioSource>()!.Play();
         host.Step(30);
         host.World.Settings.SetInt("Volume", 1);
@@ -114,7 +114,7 @@ public class DumpTests
     {
         var d = Dump();
         Assert.Equal(["scene", "frame", "time", "timeScale", "statics", "settings", "camera", "sounds", "links", "objects"], Keys(d));
-        Assert.Equal("Canteen", d.GetProperty("scene").GetString());
+        Assert.Equal(SceneNames.Canteen, d.GetProperty("scene").GetString());
         Assert.Equal(30, d.GetProperty("frame").GetInt32());
         Assert.Equal(0.5, d.GetProperty("time").GetDouble(), 3);
         Assert.Equal(1, d.GetProperty("timeScale").GetDouble());

@@ -29,13 +29,12 @@ public sealed class MonkeyFaultTests
     {
         SceneKit.Hub("canteen/background", 30f);
         var table = SceneKit.Picture("Table1", null, "canteen/table", 2f, -3.35f, 5);
-        var top = SceneKit.Area(SceneKit.Obj("Top", table, 0, 1.62f), 2.8f, 0.6f, 0.1f,
-            table.GetComponent<SpriteRenderer>(), new Vector2(-0.95f, 0), new Vector2(0, 0), new Vector2(0.95f, 0));
+        var top = SceneKit.Top(table, 1.62f, new Surface(2.8f, Surface.ThreeAcross(0.95f), Depth: 0.6f));
         var food = SceneKit.Obj("Food");
         Collider2D[] onTable = [top.GetComponent<Collider2D>()!];
-        SceneKit.Prop("Cake", food, "canteen/cake", -3f, -4f, 10, onTable);
-        SceneKit.Prop("Apple", food, "canteen/apple", -1f, -3.9f, 10, onTable);
-        SceneKit.Prop("Banana", food, "canteen/banana", 5f, -4.2f, 10, onTable);
+        SceneKit.Prop("Cake", food, PropKinds.Cake, -3f, -4f, onTable);
+        SceneKit.Prop("Apple", food, PropKinds.Apple, -1f, -3.9f, onTable);
+        SceneKit.Prop("Banana", food, PropKinds.Banana, 5f, -4.2f, onTable);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     [Fact]
     public void The_monkey_makes_every_kind_of_gesture_of_the_issue()
     {
-        var host = GameProcess.StartHeadless("Canteen", seed: Seed);
+        var host = GameProcess.StartHeadless(SceneNames.Canteen, seed: Seed);
         host.StepSeconds(2f);
         var maker = new GestureMaker(host.World, Seed);
         var made = Enumerable.Range(0, 400).Select(_ => maker.Next(host.FixedDt)).ToList();

@@ -98,7 +98,7 @@ public class ReadmeTests
         var settingsDir = Path.Combine(dir, "settings");
         Directory.CreateDirectory(settingsDir);
         if (settings != "") File.WriteAllText(Path.Combine(settingsDir, SettingsStore.FileName), settings);
-        using var session = Play(dir, script.Split('\n'), "Canteen", settingsDir);
+        using var session = Play(dir, script.Split('\n'), SceneNames.Canteen, settingsDir);
         Assert.Equal(1, session.ExitCode);
         Assert.StartsWith($"cake.txt:{line}: {reason}", Path.GetFileName(session.Error));
         Assert.Contains(reason, File.ReadAllText(Path.Combine(dir, "campusplay.log")));
@@ -110,7 +110,7 @@ public class ReadmeTests
         var dir = TempDir.Make();
         using var session = Play(dir, ["wait 2", "click SettingsCanvas/SettingButton", "wait 0.2",
             "click SettingsCanvas/SettingPanel/Board/CloseButton", "wait 0.2", "drag-object Food/Cake 1.9 -1.4 0.5"],
-            "Canteen", Path.Combine(dir, "settings"));
+            SceneNames.Canteen, Path.Combine(dir, "settings"));
         Assert.True(session.ExitCode == 0, session.Error);
     }
 
@@ -128,7 +128,7 @@ public class ReadmeTests
         {
             var dir = TempDir.Make();
             using var session = Play(dir, ["wait 2", "drag-object Food/Cake 1.9 -1.4 0.5", "load OutdoorScene", "wait 2"],
-                "Canteen", settingsDir: null);
+                SceneNames.Canteen, settingsDir: null);
             Assert.True(session.ExitCode == 0, session.Error);
             Assert.Equal(2, session.World.Settings.GetInt(StarRatingPrompt.EventsKey));
             Assert.Equal(0, session.World.Settings.GetInt("Music"));

@@ -92,7 +92,7 @@ public class WindowSmokeTests
     [WindowFact]
     public void The_gallery_draws_its_first_sprite_in_the_first_cell_as_its_svg_looks_and_the_window_size_is_kept()
     {
-        var (code, err, home) = RunWindow("--scene", "Gallery", "--mute", "--settings-dir", "cfg",
+        var (code, err, home) = RunWindow("--scene", SceneNames.Gallery, "--mute", "--settings-dir", "cfg",
             "--screenshot", "shot.png", "--dump", "state.json");
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
 
@@ -110,7 +110,7 @@ public class WindowSmokeTests
         var at = Vec(placed.GetProperty("position"));
         var size = first.Size * Vec(placed.GetProperty("localScale"));
         var centre = at + (new Vector2(0.5f, 0.5f) - first.Pivot) * size;
-        var expectedCentre = GalleryScene.PictureCentre(0, 0);
+        var expectedCentre = GalleryWorld.PictureCentre(0, 0);
         Assert.True(Vector2.Distance(expectedCentre, centre) < 0.01f, $"{first.Name} stands at {centre}, not in the first cell at {expectedCentre}");
 
         var (left, top) = ToPixel(centre + new Vector2(-size.X, size.Y) * 0.5f, camera, shot);
@@ -120,7 +120,7 @@ public class WindowSmokeTests
         var (onBoard, offBoard) = Difference(shot, left, top, reference, "#FFF4DC");
         Assert.True(offBoard > 12, $"{first.Name} hardly differs from the board ({offBoard:0.0}); the check would prove nothing");
         Assert.True(onBoard < 15, $"the first cell does not look like {first.Name}: mean difference {onBoard:0.0} per channel");
-        AssertColour("#FFF4DC", shot, ToPixel(new Vector2(GalleryScene.CellWidth, 0), camera, shot), "the board between cells");
+        AssertColour("#FFF4DC", shot, ToPixel(new Vector2(GalleryWorld.CellWidth, 0), camera, shot), "the board between cells");
 
         var window = File.ReadAllText(Path.Combine(home, "cfg", "window.json"));
         Assert.Contains("\"width\":1280", window);
@@ -136,7 +136,7 @@ public class WindowSmokeTests
         File.WriteAllText(Path.Combine(art, "app", "nosize.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\"><rect width=\"3\" height=\"3\"/></svg>");
         File.WriteAllText(Path.Combine(art, "app", "notsvg.svg"), "<html/>");
 
-        var (code, err, home) = RunGame(game, null, "--scene", "Gallery", "--mute", "--screenshot", "shot.png");
+        var (code, err, home) = RunGame(game, null, "--scene", SceneNames.Gallery, "--mute", "--screenshot", "shot.png");
         Assert.Equal(1, code);
         Assert.Contains("3 art files cannot be used", err);
         foreach (var bad in new[] { "cut.svg", "nosize.svg", "notsvg.svg" }) Assert.Contains(bad, err);
@@ -152,7 +152,7 @@ public class WindowSmokeTests
         var home = TempDir.Make();
         var script = Path.Combine(home, "wait.txt");
         File.WriteAllText(script, "wait 2.5\n");
-        var (code, err, run) = RunWindow("--scene", "Canteen", "--mute", "--settings-dir", "cfg", "--debug-draw",
+        var (code, err, run) = RunWindow("--scene", SceneNames.Canteen, "--mute", "--settings-dir", "cfg", "--debug-draw",
             "--script", script, "--screenshot", "shot.png", "--dump", "state.json");
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
 
@@ -226,7 +226,7 @@ public class WindowSmokeTests
         var script = Path.Combine(home, "sounds.txt");
         File.WriteAllText(script, $"wait 0.8\nclick GalleryCanvas/Sounds/{effect}\nwait 1\n" +
                                   $"click GalleryCanvas/Sounds/{loop}\nwait {length * 2 + 0.6f:0.###}\n");
-        var (code, err, run) = RunWindowWith(WaveDevice, "--scene", "Gallery", "--settings-dir", "cfg", "--script", script);
+        var (code, err, run) = RunWindowWith(WaveDevice, "--scene", SceneNames.Gallery, "--settings-dir", "cfg", "--script", script);
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
 
         var (rate, samples) = ReadWave(Path.Combine(run, "out.wav"));
@@ -241,14 +241,14 @@ public class WindowSmokeTests
     {
         // ALSA with a configuration that knows no card complains on stderr as it is probed: none of it may show.
         var (code, err, home) = RunGameWith(null, "[general]\ndrivers=alsa\n",
-            new() { ["ALSA_CONFIG_PATH"] = "HOME/no-such-alsa.conf" }, "--scene", "Gallery", "--settings-dir", "cfg",
+            new() { ["ALSA_CONFIG_PATH"] = "HOME/no-such-alsa.conf" }, "--scene", SceneNames.Gallery, "--settings-dir", "cfg",
             "--screenshot", "shot.png");
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
         Assert.Equal("", err);
         var log = File.ReadAllText(Path.Combine(home, "state", "campusplay", "campusplay.log"));
         Assert.Single(log.Split('\n'), l => l.Contains("No audio device"));
 
-        var muted = RunWindowWith(WaveDevice, "--scene", "Gallery", "--settings-dir", "cfg", "--mute", "--screenshot", "shot.png");
+        var muted = RunWindowWith(WaveDevice, "--scene", SceneNames.Gallery, "--settings-dir", "cfg", "--mute", "--screenshot", "shot.png");
         Assert.Equal(0, muted.Code);
         Assert.False(File.Exists(Path.Combine(muted.Home, "out.wav")), "--mute opened the audio device");
         Assert.Contains("Sound is off (--mute)", File.ReadAllText(Path.Combine(muted.Home, "state", "campusplay", "campusplay.log")));

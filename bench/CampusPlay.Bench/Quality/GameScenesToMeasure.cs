@@ -13,7 +13,7 @@ public static class GameScenesToMeasure
     public static IEnumerable<string> Hubs()
     {
         var catalogue = GameScenes.CreateCatalogue();
-        foreach (var name in new[] { "OutdoorScene", "ReceptionScene", "Classroom", "Canteen", "PlayingArea" })
+        foreach (var name in SceneNames.Hubs)
             if (catalogue.TryGet(name, out _)) yield return name;
     }
 

@@ -12,6 +12,8 @@ public struct Particle
     /// <summary>The effect's start colour when this particle was born.</summary>
     public Color StartColor;
     public float Size;
+    /// <summary>The size this particle was born with; <see cref="Size"/> follows it over the life.</summary>
+    public float BornSize;
     public float Age;
     public float Lifetime;
 }
@@ -48,6 +50,12 @@ public sealed class ParticleEffect : Renderer
     public Color StartColor = Color.White;
     /// <summary>Diameter in world units.</summary>
     public float StartSize = 0.2f;
+    /// <summary>Each particle's birth size varies by up to this fraction of <see cref="StartSize"/> either way.</summary>
+    public float SizeJitter;
+    /// <summary>How big a particle is at the end of its life, as a multiple of its birth size (bubbles swell, sparks shrink).</summary>
+    public float EndSizeFactor = 1f;
+    /// <summary>When set, each particle's colour blends from its start colour to this one over its life (flames cool to red).</summary>
+    public Color? EndColor;
     /// <summary>Particles fade out over their life.</summary>
     public bool FadeOut = true;
     /// <summary>Seconds one cycle of emission lasts.</summary>
@@ -152,7 +160,10 @@ public sealed class ParticleEffect : Renderer
             if (p.Age >= p.Lifetime) continue;
             p.Velocity += gravity;
             p.Position += p.Velocity * dt;
-            p.Color = FadeOut ? p.StartColor.WithAlpha(p.StartColor.A * (1f - p.Age / p.Lifetime)) : p.StartColor;
+            var life = p.Age / p.Lifetime;
+            var color = EndColor is { } end ? Color.Lerp(p.StartColor, end, life) : p.StartColor;
+            p.Color = FadeOut ? color.WithAlpha(color.A * (1f - life)) : color;
+            if (EndSizeFactor != 1f) p.Size = p.BornSize * (1f + (EndSizeFactor - 1f) * life);
             _particles[kept++] = p;
         }
         _count = kept;
@@ -207,13 +218,15 @@ public sealed class ParticleEffect : Renderer
             var r = Radius * MathF.Sqrt(GameRandom.Value);
             origin += new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
         }
+        var size = SizeJitter > 0 ? StartSize * (1f + GameRandom.Range(-SizeJitter, SizeJitter)) : StartSize;
         _particles[_count++] = new Particle
         {
+            BornSize = size,
             Position = origin,
             Velocity = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * Speed,
             Color = StartColor,
             StartColor = StartColor,
-            Size = StartSize,
+            Size = size,
             Lifetime = MathF.Max(Lifetime, 1e-3f),
         };
     }

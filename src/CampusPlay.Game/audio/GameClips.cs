@@ -210,7 +210,8 @@ internal static class Sfx
     public static AudioClip Effect(string name, SoundBuffer b)
     {
         if (b.IsLoop) throw new InvalidOperationException($"{name} is a one-shot but was drawn on a looping canvas");
-        return b.RemoveDc().NormalizeDb(GameClips.EffectPeakDb).LimitLoudness(GameClips.EffectLoudnessRms).ToClip(name);
+        return Soften(b.RemoveDc()).FadeIn(EdgeSeconds).FadeOut(EdgeSeconds)
+            .NormalizeDb(GameClips.EffectPeakDb).LimitLoudness(GameClips.EffectLoudnessRms).ToClip(name);
     }
 
     /// <summary>A continuous loop: seamless, and quieter than a one-shot since it goes on.</summary>
@@ -218,9 +219,17 @@ internal static class Sfx
     {
         // Only a looping canvas carries its tails round to the start; anything else would gap at the seam.
         if (!b.IsLoop) throw new InvalidOperationException($"{name} loops but was drawn on a one-shot canvas");
-        var clip = b.RemoveDc().NormalizeDb(peakDb);
+        var clip = Soften(b.RemoveDc()).NormalizeDb(peakDb);
         return (name == GameClips.BackgroundMusic ? clip : clip.LimitLoudness(GameClips.EffectLoudnessRms)).ToClip(name);
     }
+
+    /// <summary>Every clip eases in and out over a few milliseconds, so none starts or stops with a click.</summary>
+    private const float EdgeSeconds = 0.004f;
+
+    /// <summary>Sounds for small ears: the hiss above the top of a child's tune is rolled away.</summary>
+    private static SoundBuffer Soften(SoundBuffer b) => b.LowPassSteep(SoftCornerHz);
+
+    private const float SoftCornerHz = 6000f;
 
     public static ClipRecipe Fx(string name, Func<AudioClip> build) => new(name, false, build);
     public static ClipRecipe Looping(string name, Func<AudioClip> build) => new(name, true, build);

@@ -11,8 +11,8 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class CardsMatch : Component
 {
-    public const string SceneName = "CardsMatch";
-    public const string HubName = "ReceptionScene";
+    public const string SceneName = SceneNames.CardsMatch;
+    public const string HubName = SceneNames.Reception;
     public const string DefaultFacesPath = "CardsMatch/Cards";
     public const string CardTag = "Cards";
     public const string IgnoredName = "CardMatch";
@@ -83,7 +83,7 @@ public sealed class CardsMatch : Component
         MobAdsNetwork.instance?.HideBanner();
         GameStart = GameComplete = FinalResult = false;
         Deal();
-        StartSequence(ShowIntro());
+        StartSequence(MiniGameFlow.ShowAfterAFrame(Target!));
     }
 
     /// <summary>The first nine faces, each twice, in a random order.</summary>
@@ -111,12 +111,6 @@ public sealed class CardsMatch : Component
             var r = GameRandom.Range(k, list.Count);
             (list[k], list[r]) = (list[r], list[k]);
         }
-    }
-
-    private IEnumerator ShowIntro()
-    {
-        yield return null;
-        Target!.SetActive(true);
     }
 
     public void OkBtn()

@@ -11,8 +11,8 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class EmojiPuzzle : Component
 {
-    public const string SceneName = "EmojiPuzzle";
-    public const string HubName = "PlayingArea";
+    public const string SceneName = SceneNames.EmojiPuzzle;
+    public const string HubName = SceneNames.PlayingArea;
     public const string LinesName = "Lines";
     /// <summary>The bar fills in 50 seconds.</summary>
     public const float FillRate = 0.02f;
@@ -70,33 +70,14 @@ public sealed class EmojiPuzzle : Component
             BottomCards[i].Transform.Position = new Vector3(bottom.X, bottom.Y, 0f);
         }
         FinalResult = GameComplete = false;
-        StartSequence(ShowIntro());
+        StartSequence(MiniGameFlow.ShowAfterAFrame(Target!));
     }
 
     public void GenerateRandomNumbersUpperCards(int count, int minValue, int maxValue) =>
-        Draw(possibleNumberForTop, ChosenNumberForTop, count, minValue, maxValue);
+        MiniGameFlow.DrawDistinct(possibleNumberForTop, ChosenNumberForTop, count, minValue, maxValue);
 
     public void GenerateRandomNumbersBottomCards(int TotalCount, int bottomMinValue, int bottomMaxValue) =>
-        Draw(possibleNumberForBottom, ChosenNumberForBottom, TotalCount, bottomMinValue, bottomMaxValue);
-
-    private static void Draw(List<int> possible, List<int> chosen, int count, int min, int max)
-    {
-        possible.Clear();
-        chosen.Clear();
-        for (var v = min; v < max; v++) possible.Add(v);
-        while (chosen.Count < count && possible.Count > 0)
-        {
-            var k = GameRandom.Range(0, possible.Count);
-            chosen.Add(possible[k]);
-            possible.RemoveAt(k);
-        }
-    }
-
-    private IEnumerator ShowIntro()
-    {
-        yield return null;
-        Target!.SetActive(true);
-    }
+        MiniGameFlow.DrawDistinct(possibleNumberForBottom, ChosenNumberForBottom, TotalCount, bottomMinValue, bottomMaxValue);
 
     public void OkBtn()
     {
@@ -243,6 +224,9 @@ public sealed class Matches : Component
 /// <summary>On a card's knob: notices when it touches the knob of its own pair.</summary>
 public sealed class Collision : Component
 {
+    // The first frame of a contact counts too: a finger lifted the moment it arrives has arrived.
+    protected override void OnTriggerBegin(Collider2D other) => OnTriggerStay(other);
+
     protected override void OnTriggerStay(Collider2D other)
     {
         if (other.SceneObject.Tag != Tag) return;

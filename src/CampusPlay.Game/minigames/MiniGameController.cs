@@ -81,8 +81,8 @@ public sealed class MiniGameController : Component
             var index = GameRandom.Range(0, Questions.Length);
             if (!randomList.Contains(index)) randomList.Add(index);
             ShowCard(Questions[randomList[0]]);
+            Log.Info($"Again Press {index}");
         }
-        Log.Info($"Question order: {string.Join(' ', randomList)}");
         if (AnswerBox(Current) is { } box) box.Sprite = WhiteAnswerBox;
         SetExpectedAnswer();
         SetButtons(Current, true);
@@ -169,15 +169,11 @@ public sealed class MiniGameController : Component
     public void ReplayButton()
     {
         ResetAll();
-        TimeStart = false;
         Invoke(nameof(PlayNow), ReplayPlayDelay);
     }
 
     public void BackButton()
     {
-        StopAllSequences();
-        CancelInvoke();
-        TimeStart = false;
         finalPopup!.SetActive(false);
         classroomScene?.MiniGamePanel?.SetActive(false);
         settings?.settingPanelClose();

@@ -26,6 +26,30 @@ public static class MiniGameFlow
         if (won) final.GetComponent<Celebration>()?.Play();
     }
 
+    /// <summary>The intro box comes a frame after the scene starts.</summary>
+    public static IEnumerator ShowAfterAFrame(SceneObject target)
+    {
+        yield return null;
+        target.SetActive(true);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="chosen"/> with <paramref name="count"/> different values from min to max - 1 in
+    /// a random order, drawing each from what is left in <paramref name="possible"/>.
+    /// </summary>
+    public static void DrawDistinct(List<int> possible, List<int> chosen, int count, int min, int max)
+    {
+        possible.Clear();
+        chosen.Clear();
+        for (var v = min; v < max; v++) possible.Add(v);
+        while (chosen.Count < count && possible.Count > 0)
+        {
+            var k = GameRandom.Range(0, possible.Count);
+            chosen.Add(possible[k]);
+            possible.RemoveAt(k);
+        }
+    }
+
     /// <summary>Every button of the scene stops answering, so a second tap cannot load anything again.</summary>
     public static void DisableAll(Button?[] buttons)
     {
@@ -103,7 +127,8 @@ public sealed class Celebration : Component
         {
             var p = pieces[i];
             p.SceneObject.SetActive(true);
-            p.AnchoredPosition = new Vector2(GameRandom.Range(-0.5f, 0.5f) * width, height * 0.5f + GameRandom.Range(20f, 400f));
+            // Spread over the top of the window and a little above it, so the party is seen at once.
+            p.AnchoredPosition = new Vector2(GameRandom.Range(-0.5f, 0.5f) * width, height * GameRandom.Range(0.1f, 0.65f));
             _velocity[i] = new Vector2(GameRandom.Range(-180f, 180f), GameRandom.Range(-200f, 100f));
             _spin[i] = GameRandom.Range(-360f, 360f);
         }
@@ -131,7 +156,7 @@ public sealed class Celebration : Component
         for (var i = 0; i < pieces.Length; i++)
         {
             var p = pieces[i];
-            _velocity[i].Y += Gravity * dt * 0.3f;
+            _velocity[i].Y += Gravity * dt * 0.5f;
             p.AnchoredPosition += _velocity[i] * dt;
             var t = p.Transform;
             t.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _spin[i] * dt * MathUtil.Deg2Rad);

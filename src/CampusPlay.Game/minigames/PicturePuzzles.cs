@@ -10,8 +10,8 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class PicturePuzzles : Component
 {
-    public const string SceneName = "PicturePuzzles";
-    public const string HubName = "Canteen";
+    public const string SceneName = SceneNames.PicturePuzzles;
+    public const string HubName = SceneNames.Canteen;
     public const string PieceTag = "Picture";
     public const string WiggleClip = "PictureAnim";
     public const string StillClip = "PictureIdelAnim";
@@ -54,28 +54,12 @@ public sealed class PicturePuzzles : Component
             if (piece != null && shadow != null) piece.Sprite = shadow.Sprite;
         }
         FinalResult = GameStart = GameComplete = false;
-        StartSequence(ShowIntro());
+        StartSequence(MiniGameFlow.ShowAfterAFrame(Target!));
     }
 
     /// <summary>Fills <see cref="ChosenNumber"/> with <paramref name="count"/> different values from min to max - 1.</summary>
-    public void GenerateRandomNumbers(int count, int minValue, int maxValue)
-    {
-        possibleNumber.Clear();
-        ChosenNumber.Clear();
-        for (var v = minValue; v < maxValue; v++) possibleNumber.Add(v);
-        while (ChosenNumber.Count < count && possibleNumber.Count > 0)
-        {
-            var k = GameRandom.Range(0, possibleNumber.Count);
-            ChosenNumber.Add(possibleNumber[k]);
-            possibleNumber.RemoveAt(k);
-        }
-    }
-
-    private IEnumerator ShowIntro()
-    {
-        yield return null;
-        Target!.SetActive(true);
-    }
+    public void GenerateRandomNumbers(int count, int minValue, int maxValue) =>
+        MiniGameFlow.DrawDistinct(possibleNumber, ChosenNumber, count, minValue, maxValue);
 
     public void OkBtn()
     {

@@ -227,6 +227,8 @@ internal sealed class HouseAdsScreen : Component
     private SceneObject _banner = null!;
     private SceneObject _interstitial = null!;
     private Image _interstitialPicture = null!;
+    // Looked up as the screen is built, so missing art fails there and not when an advertisement shows.
+    private Sprite _interstitialA = null!, _interstitialB = null!, _interstitialC = null!;
     private Button _closeButton = null!;
     private SceneObject _rewarded = null!;
     private Image _rewardedRing = null!;
@@ -281,6 +283,9 @@ internal sealed class HouseAdsScreen : Component
         UiKit.Backdrop("Backdrop", _interstitial, new Color(0.1f, 0.07f, 0.05f, 0.85f));
         _interstitialPicture = UiKit.Picture("Picture", _interstitial, "ads/interstitial-a", Anchor.Center, Vector2.Zero);
         _interstitialPicture.RaycastTarget = false;
+        _interstitialA = SceneKit.Art("ads/interstitial-a");
+        _interstitialB = SceneKit.Art("ads/interstitial-b");
+        _interstitialC = SceneKit.Art("ads/interstitial-c");
         AdBadge(_interstitial, Anchor.Center, new Vector2(-560f, 300f));
         _closeButton = UiKit.Button("Close", _interstitial, "common/ui/btn-close", Anchor.Center, new Vector2(600f, 330f),
             HouseAds.CloseButtonSize);
@@ -322,13 +327,12 @@ internal sealed class HouseAdsScreen : Component
     internal void ShowInterstitial(string unitId, Action opening, Action closed)
     {
         if (_fullScreen) return;
-        var picture = unitId switch
+        _interstitialPicture.Sprite = unitId switch
         {
-            BuildSettings.InterstitialUnitB => "ads/interstitial-b",
-            BuildSettings.InterstitialUnitC => "ads/interstitial-c",
-            _ => "ads/interstitial-a",
+            BuildSettings.InterstitialUnitB => _interstitialB,
+            BuildSettings.InterstitialUnitC => _interstitialC,
+            _ => _interstitialA,
         };
-        _interstitialPicture.Sprite = UiKit.Art(picture);
         _interstitial.SetActive(true);
         _closeButton.SceneObject.SetActive(true);
         HoldGame();

@@ -46,7 +46,8 @@ public sealed class BooksSet : Component
 
     protected override void Start() => _renderer = GetComponent<SpriteRenderer>();
 
-    protected override void Update()
+    // After every Update, so a book lifted off a table this frame already shows shut.
+    protected override void LateUpdate()
     {
         var onTable = Transform.Parent is { } parent && parent.SceneObject.CompareTag(TableTag);
         if (onTable == bookUpdate || _renderer == null) return;

@@ -84,16 +84,16 @@ public abstract class HubScene : Component
 /// <summary>The outdoor campus, from which every other place is reached.</summary>
 public sealed class OutdoorScene : HubScene
 {
-    public void StadumBtn() => Travel("PlayingArea", LevelsSound);
-    public void ReceptionBtn() => Travel("ReceptionScene", LevelsSound);
-    public void ClassroomBtn() => Travel("Classroom", LevelsSound);
-    public void CanteenBtn() => Travel("Canteen", LevelsSound);
+    public void StadumBtn() => Travel(SceneNames.PlayingArea, LevelsSound);
+    public void ReceptionBtn() => Travel(SceneNames.Reception, LevelsSound);
+    public void ClassroomBtn() => Travel(SceneNames.Classroom, LevelsSound);
+    public void CanteenBtn() => Travel(SceneNames.Canteen, LevelsSound);
 }
 
 public sealed class ReceptionScene : HubScene
 {
-    public void CardMatchButtons() => Travel("CardsMatch", LevelsSound);
-    public void NextBtn() => Travel("OutdoorScene", LevelsSound);
+    public void CardMatchButtons() => Travel(SceneNames.CardsMatch, LevelsSound);
+    public void NextBtn() => Travel(SceneNames.Outdoor, LevelsSound);
 }
 
 public sealed class ClassroomScene : HubScene
@@ -109,17 +109,17 @@ public sealed class ClassroomScene : HubScene
         MiniGamePanel?.GetComponent<MiniGameController>()?.ResetAll();
     }
 
-    public void NextButton() => Travel("OutdoorScene", LevelsSound);
+    public void NextButton() => Travel(SceneNames.Outdoor, LevelsSound);
 }
 
 public sealed class CanteenScene : HubScene
 {
-    public void PicturePuzzleBtn() => Travel("PicturePuzzles", NormalSound);
-    public void NextButton() => Travel("OutdoorScene", LevelsSound);
+    public void PicturePuzzleBtn() => Travel(SceneNames.PicturePuzzles, NormalSound);
+    public void NextButton() => Travel(SceneNames.Outdoor, LevelsSound);
 }
 
 public sealed class PlayingArea : HubScene
 {
-    public void EmojiPuzzleBtn() => Travel("EmojiPuzzle", LevelsSound);
-    public void NextButton() => Travel("OutdoorScene", LevelsSound);
+    public void EmojiPuzzleBtn() => Travel(SceneNames.EmojiPuzzle, LevelsSound);
+    public void NextButton() => Travel(SceneNames.Outdoor, LevelsSound);
 }

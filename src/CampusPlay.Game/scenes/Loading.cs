@@ -8,7 +8,7 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class Loading : Component
 {
-    public const string SceneNameOfScreen = "Loading";
+    public const string SceneNameOfScreen = SceneNames.Loading;
     public const float FillRate = 0.2f;
 
     [Required] public SceneObject? LoadingText;
@@ -97,7 +97,7 @@ public sealed class Loading : Component
 /// </summary>
 public sealed class LoadingScene : Component
 {
-    public const string SceneNameOfScreen = "LoadingScene";
+    public const string SceneNameOfScreen = SceneNames.LoadingScene;
     public const float HalfDuration = 2f;
 
     [Required] public SceneObject? fillingBar;

@@ -172,7 +172,7 @@ public sealed class SettingPopup : Component
     public void waitingforSound()
     {
         GameManager.Instance.ForUI = false;
-        LoadingScene.Request("MainMenu");
+        LoadingScene.Request(SceneNames.MainMenu);
     }
 
     protected override void OnDestroy()

@@ -10,7 +10,6 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class CardsMatchWorld
 {
-    public const string Name = CardsMatch.SceneName;
     public const int Columns = 6;
     public const float StepX = 1.95f, StepY = 2.4f;
     public static readonly Vector2 Centre = new(0f, -0.75f);
@@ -27,15 +26,15 @@ public static class CardsMatchWorld
         game.FillingBar = frame.FillingBar;
         game.Final = frame.Final;
         game.FinalText = frame.FinalText;
-        game.TryAgain = UiKit.Art(MiniGameKit.AgainArt);
-        game.Congratulations = UiKit.Art(MiniGameKit.WinArt);
+        game.TryAgain = SceneKit.Art(MiniGameKit.AgainArt);
+        game.Congratulations = SceneKit.Art(MiniGameKit.WinArt);
         game.AllButtons = frame.AllButtons;
 
         var open = new AnimationClip(CardsMatch.OpenState, length: CoverSeconds)
             .KeyScale("", (0f, Vector3.One), (CoverSeconds, new Vector3(0f, 1f, 1f)));
         var close = new AnimationClip(CardsMatch.CloseState, length: CoverSeconds)
             .KeyScale("", (0f, new Vector3(0f, 1f, 1f)), (CoverSeconds, Vector3.One));
-        var back = UiKit.Art("CardsMatch/card-back");
+        var back = SceneKit.Art("CardsMatch/card-back");
         var cards = new SceneObject("Cards");
         var rows = CardsMatch.CardCount / Columns;
         for (var i = 0; i < CardsMatch.CardCount; i++)
@@ -44,14 +43,13 @@ public static class CardsMatchWorld
             var row = i / Columns;
             var at = new Vector3(Centre.X + (col - (Columns - 1) / 2f) * StepX, Centre.Y + ((rows - 1) / 2f - row) * StepY, 0f);
             var name = i.ToString(CultureInfo.InvariantCulture);
-            var card = FrameKit.Sprite(name, "CardsMatch/card-back", at, FaceOrder, cards.Transform);
-            card.SceneObject.Tag = CardsMatch.CardTag;
-            SceneKit.FitBox(card.SceneObject);
+            var card = SceneKit.Picture(name, cards, "CardsMatch/card-back", at, FaceOrder);
+            card.Tag = CardsMatch.CardTag;
+            SceneKit.FitBox(card);
             // The cover sits over the face and turns away sideways; its animator waits for the first tap.
-            var cover = FrameKit.Sprite(CardsMatch.CoverPrefix + name, "CardsMatch/card-back", Vector3.Zero, CoverOrder,
-                card.Transform);
-            cover.Sprite = back;
-            var animator = cover.SceneObject.AddComponent<Animator>();
+            var cover = SceneKit.Picture(CardsMatch.CoverPrefix + name, card, "CardsMatch/card-back", Vector3.Zero, CoverOrder);
+            SceneKit.Renderer(cover).Sprite = back;
+            var animator = cover.AddComponent<Animator>();
             animator.Clips.Add(open);
             animator.Clips.Add(close);
             animator.Enabled = false;

@@ -11,8 +11,6 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class ClassroomWorld
 {
-    public const string Name = "Classroom";
-
     private const int CupboardOrder = 2;
     private const int DeskOrder = 5;
     /// <summary>Swung round past square, so the open door shows narrowed beside the cupboard.</summary>
@@ -20,12 +18,14 @@ public static class ClassroomWorld
 
     public static void Build(World world)
     {
-        var frame = FrameKit.Hub<ClassroomScene>(world, "classroom/background", "OutdoorScene");
+        var frame = FrameKit.Hub<ClassroomScene>(world, "classroom/background", SceneNames.Outdoor);
         frame.Travel("NextButton", nameof(ClassroomScene.NextButton), "common/ui/travel-outdoor");
 
         var decor = SceneKit.Obj("Decor");
         // Over the pale panel the wall art leaves for it.
-        SceneKit.Picture("Board", decor, "classroom/board", 13.1f, 1.65f, -50);
+        var board = SceneKit.Picture("Board", decor, "classroom/board", 13.1f, 1.65f, -50);
+        ReactivePieces.DrawingBoard(board, 9.2f, 3.6f, -49,
+            "classroom/board-drawing-sun", "classroom/board-drawing-house", "classroom/board-drawing-flower");
         var cupboard = SceneKit.Picture("Cupboard", null, "classroom/cupboard", 6.3f, -3.35f, CupboardOrder);
         var middleShelf = ContainerPieces.Shelf("MiddleShelf", cupboard, 1.62f, 2.5f, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
         var bottomShelf = ContainerPieces.Shelf("BottomShelf", cupboard, 0.34f, 2.5f, new Vector2(-0.7f, 0), new Vector2(0.7f, 0));
@@ -36,49 +36,50 @@ public static class ClassroomWorld
         var desk1 = Desk("Desk1", -5.0f);
         var desk2 = Desk("Desk2", -0.4f);
         var desk3 = Desk("Desk3", 11.6f);
+        // A reading desk at the far end, with a lamp a child can bend over the book.
+        var readingDesk = SceneKit.Furniture("ReadingDesk", null, "classroom/desk", 24.6f, -3.4f, DeskOrder, 1.42f,
+            new Surface(2.4f, [new Vector2(0.45f, 0)]));
+        ReactivePieces.DeskLamp("DeskLamp", 23.9f, -3.4f + 1.42f, DeskOrder + 1, new Vector2(1.4f, -0.2f));
+        foreach (var d in new[] { desk1, desk2, desk3, readingDesk }) ReactivePieces.Table(d);
+
         var desks = new[]
         {
-            SceneKit.ColliderOf(desk1), SceneKit.ColliderOf(desk2), SceneKit.ColliderOf(desk3),
+            SceneKit.ColliderOf(desk1), SceneKit.ColliderOf(desk2), SceneKit.ColliderOf(desk3), SceneKit.ColliderOf(readingDesk),
             SceneKit.ColliderOf(middleShelf), SceneKit.ColliderOf(bottomShelf),
         };
 
         var things = SceneKit.Obj("Things");
-        Interactable Book(string name, float x, float y) =>
-            SceneKit.Prop(name, things, "classroom/book-closed", x, y, 10, desks,
-                GameClips.Get("BookOpen"), [GameClips.Get("SoftThud"), GameClips.Get("Plop1")]);
-        Interactable Pencil(string name, float x, float y) =>
-            SceneKit.Prop(name, things, "classroom/pencil", x, y, 10, desks,
-                GameClips.Get("TapC6"), [GameClips.Get("WoodKnock1"), GameClips.Get("Pop1")]);
-        Interactable Eraser(string name, float x, float y) =>
-            SceneKit.Prop(name, things, "classroom/eraser", x, y, 10, desks,
-                GameClips.Get("TapD5"), [GameClips.Get("Plop2"), GameClips.Get("SoftThud")]);
+        Interactable Thing(string name, PropKind kind, float x = 0, float y = 0) =>
+            SceneKit.Prop(name, things, kind, x, y, desks);
+        Interactable Book(string name, float x = 0, float y = 0) => ReactivePieces.Book(Thing(name, PropKinds.Book, x, y));
 
-        SceneKit.Seat(Book("Book1", 0, 0), desk1, 0);
-        SceneKit.Seat(Pencil("Pencil1", 0, 0), desk1, 1);
-        SceneKit.Seat(Eraser("Eraser1", 0, 0), desk2, 1);
-        SceneKit.Seat(Book("Book2", 0, 0), desk3, 0);
+        SceneKit.Seat(Book("Book1"), desk1, 0);
+        SceneKit.Seat(Thing("Pencil1", PropKinds.Pencil), desk1, 1);
+        SceneKit.Seat(Thing("Eraser1", PropKinds.Eraser), desk2, 1);
+        SceneKit.Seat(Book("Book2"), desk3, 0);
 
-        SceneKit.Seat(SceneKit.Prop("CrayonBox", things, "classroom/crayon-box", 0, 0, 10, desks,
-            GameClips.Get("SeedShake"), [GameClips.Get("WoodKnock2"), GameClips.Get("Plop2")]), middleShelf, 1);
-        SceneKit.Seat(Book("Book5", 0, 0), bottomShelf, 0);
-        SceneKit.Seat(Eraser("Eraser3", 0, 0), middleShelf, 0);
+        SceneKit.Seat(Thing("CrayonBox", PropKinds.CrayonBox), middleShelf, 1);
+        SceneKit.Seat(Book("Book5"), bottomShelf, 0);
+        SceneKit.Seat(Book("Book6"), readingDesk, 0);
+        SceneKit.Seat(Thing("Eraser3", PropKinds.Eraser), middleShelf, 0);
 
         Book("Book3", -7.4f, -4.0f);
-        SceneKit.Prop("Paper", things, "classroom/paper", 2.9f, -4.3f, 10, desks,
-            GameClips.Get("PaperRustle"), [GameClips.Get("PaperRustle")]);
-        Eraser("Eraser2", 4.7f, -4.1f);
-        Pencil("Pencil2", 8.4f, -4.35f);
+        Thing("Paper", PropKinds.Paper, 2.9f, -4.3f);
+        Thing("Eraser2", PropKinds.Eraser, 4.7f, -4.1f);
+        Thing("Pencil2", PropKinds.Pencil, 8.4f, -4.35f);
         Book("Book4", 15.2f, -3.9f);
+        ClassroomMachinesWorld.Build(desks);
 
+        CharacterKit.People(frame, SceneNames.Classroom, Who.Leo, Who.Zara, Who.Mia, Who.Teacher);
+        // Last, so the switch it brings knows everything in the room.
         NumberPuzzlePanel.Build(world, frame);
-        CharacterKit.People(frame, Name, Who.Leo, Who.Zara, Who.Mia, Who.Teacher);
     }
 
     /// <summary>A desk whose top holds two things, with its chair beside it.</summary>
     private static PlacingObjectData Desk(string name, float x)
     {
         SceneKit.Picture(name + "Chair", null, "classroom/chair", x + 1.15f, -3.3f, DeskOrder - 1);
-        return SceneKit.Furniture(name, "classroom/desk", x, -3.4f, DeskOrder, 1.42f, 2.4f,
-            new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
+        return SceneKit.Furniture(name, null, "classroom/desk", x, -3.4f, DeskOrder, 1.42f,
+            new Surface(2.4f, Surface.TwoAcross(0.6f)));
     }
 }

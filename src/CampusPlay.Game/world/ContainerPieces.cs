@@ -23,8 +23,8 @@ public static class ContainerPieces
         var open = SceneKit.Picture("Open", root, openSprite, 0, 0, order);
         SceneKit.FitBox(open);
         var insideObj = SceneKit.Obj("Inside", root, 0, insideY);
-        var inside = SceneKit.Area(insideObj, insideSize.X, insideSize.Y, insideSize.Y * 0.5f,
-            open.GetComponent<SpriteRenderer>(), points);
+        var inside = SceneKit.Area(insideObj, new Surface(insideSize.X, points, insideSize.Y, insideSize.Y * 0.5f),
+            open.GetComponent<SpriteRenderer>());
 
         var locker = root.AddComponent<LockerObject>();
         locker.isAngleBased = false;
@@ -60,7 +60,7 @@ public static class ContainerPieces
 
     /// <summary>A shelf inside a cabinet: an area drawn just above the cabinet, with points at the given offsets.</summary>
     public static PlacingObjectData Shelf(string name, SceneObject cabinet, float y, float width, params Vector2[] points) =>
-        SceneKit.Area(SceneKit.Obj(name, cabinet, 0, y), width, 0.5f, 0.15f, cabinet.GetComponent<SpriteRenderer>(), points);
+        SceneKit.Top(cabinet, y, new Surface(width, points, Lift: 0.15f), name);
 
     private static AnimationClip? _curtainOpen, _curtainClose;
     /// <summary>How far a drawn-back curtain gathers towards its rail's end.</summary>
@@ -110,8 +110,8 @@ public static class ContainerPieces
     {
         var root = SceneKit.Obj(name, null, x, y);
         var mat = SceneKit.Picture("Mat", root, "playground/cage-mat", CellDoorHandler.ShutX, 0, order - 2);
-        var floor = SceneKit.Area(SceneKit.Obj("Floor", root, CellDoorHandler.ShutX, 0.05f), 2.8f, 1.2f, 0.5f,
-            mat.GetComponent<SpriteRenderer>(), floorPoints);
+        var floor = SceneKit.Area(SceneKit.Obj("Floor", root, CellDoorHandler.ShutX, 0.05f),
+            new Surface(2.8f, floorPoints, 1.2f, 0.5f), mat.GetComponent<SpriteRenderer>());
         var gate = SceneKit.Picture("Gate", root, "playground/cage-gate", CellDoorHandler.ShutX, 0, order);
         var gateSize = gate.GetComponent<SpriteRenderer>()!.Sprite!.Size;
         var shut = SceneKit.Box(SceneKit.Obj("ShutShape", root, CellDoorHandler.ShutX, 0), gateSize.X, gateSize.Y,

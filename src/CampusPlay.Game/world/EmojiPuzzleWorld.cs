@@ -10,7 +10,6 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class EmojiPuzzleWorld
 {
-    public const string Name = EmojiPuzzle.SceneName;
     public const float TopY = 1.8f, BottomY = -2.6f, StepX = 2.6f;
     public const string PairTagPrefix = "EmojiPair";
     public static readonly string[] Faces = ["happy", "sad", "surprised", "sleepy", "love", "silly"];
@@ -28,8 +27,8 @@ public static class EmojiPuzzleWorld
         game.FillingBarBg = frame.FillingBar;
         game.Final = frame.Final;
         game.FinalText = frame.FinalText;
-        game.TryAgain = UiKit.Art(MiniGameKit.AgainArt);
-        game.Congratulations = UiKit.Art(MiniGameKit.WinArt);
+        game.TryAgain = SceneKit.Art(MiniGameKit.AgainArt);
+        game.Congratulations = SceneKit.Art(MiniGameKit.WinArt);
         game.AllButtons = frame.AllButtons;
 
         var n = Faces.Length;
@@ -52,18 +51,18 @@ public static class EmojiPuzzleWorld
         var cards = new SceneObject[Faces.Length];
         for (var i = 0; i < Faces.Length; i++)
         {
-            var card = FrameKit.Sprite($"{prefix}{i}", "emoji/card", new Vector3(slots[i], 0f), CardOrder, parent.Transform);
-            if (tint is { } c) card.Color = c;
-            SceneKit.FitBox(card.SceneObject);
+            var card = SceneKit.Picture($"{prefix}{i}", parent, "emoji/card", new Vector3(slots[i], 0f), CardOrder);
+            if (tint is { } c) SceneKit.Renderer(card).Color = c;
+            SceneKit.FitBox(card);
             // The knob comes first among the children: it is what a line pulls out and what meets its partner.
-            var knob = FrameKit.Sprite("Knob", "emoji/knob", Matches.RestingKnob, KnobOrder, card.Transform);
-            knob.SceneObject.Tag = PairTagPrefix + i;
-            knob.SceneObject.Layer = PhysicsLayers.IgnoreRaycast; // presses go to the card, not the knob
-            SceneKit.Box(knob.SceneObject, KnobSize, KnobSize, trigger: true);
-            knob.SceneObject.AddComponent<Collision>();
-            FrameKit.Sprite("Face", $"emoji/face-{Faces[i]}", Vector3.Zero, FaceOrder, card.Transform);
-            card.SceneObject.AddComponent<Matches>().Mat = "Line";
-            cards[i] = card.SceneObject;
+            var knob = SceneKit.Picture("Knob", card, "emoji/knob", Matches.RestingKnob, KnobOrder);
+            knob.Tag = PairTagPrefix + i;
+            knob.Layer = PhysicsLayers.IgnoreRaycast; // presses go to the card, not the knob
+            SceneKit.Box(knob, KnobSize, KnobSize, trigger: true);
+            knob.AddComponent<Collision>();
+            SceneKit.Picture("Face", card, $"emoji/face-{Faces[i]}", Vector3.Zero, FaceOrder);
+            card.AddComponent<Matches>().Mat = "Line";
+            cards[i] = card;
         }
         return cards;
     }

@@ -10,7 +10,6 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class FrameKit
 {
-    public const float ViewHalfHeight = 5f;
     /// <summary>A hub's background: 44 units, about two and a half views.</summary>
     public const float HubWidth = 44f;
 
@@ -20,28 +19,14 @@ public static class FrameKit
     public const int SceneCanvasOrder = 10;
     public const int PopupCanvasOrder = 50;
 
-    public static float HalfViewWidth(World world) =>
-        ViewHalfHeight * world.Screen.Width / Math.Max(1, world.Screen.Height);
-
+    /// <summary>The camera of a scene that does not pan (the menus and loading screens).</summary>
     public static Camera MainCamera(float x = 0f)
     {
         var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         o.Transform.LocalPosition = new Vector3(x, 0f, -10f);
         var camera = o.AddComponent<Camera>();
-        camera.OrthographicSize = ViewHalfHeight;
+        camera.OrthographicSize = SceneKit.ViewHalfHeight;
         return camera;
-    }
-
-    public static SpriteRenderer Sprite(string name, string sprite, Vector3 position, int order = 0,
-        Transform? parent = null, string layer = Names.DefaultSortingLayer)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = UiKit.Art(sprite);
-        r.SortingLayerName = layer;
-        r.SortingOrder = order;
-        return r;
     }
 
     // ---- advertising ----
@@ -64,9 +49,9 @@ public static class FrameKit
         var i = 0;
         foreach (var p in points)
         {
-            var star = Sprite($"Star{i++}", i % 3 == 0 ? "common/ui/star" : "common/ui/sparkle", p, order, group.Transform);
+            var star = SceneKit.Picture($"Star{i++}", group, i % 3 == 0 ? "common/ui/star" : "common/ui/sparkle", p, order);
             star.Transform.LocalScale = new Vector3(scale, scale, 1f);
-            star.SceneObject.AddComponent<BlinkEffect>();
+            star.AddComponent<BlinkEffect>();
         }
     }
 
@@ -97,16 +82,16 @@ public static class FrameKit
 
         (popup.VolumeButton, popup.VolumeText, popup.VolumeBtnPosition) =
             Switch(board, "Volume", "Sounds", 150f, SettingPopup.VolumeKnobY, "sound");
-        popup.VolumeOn = UiKit.Art("common/ui/setting-sound-on");
-        popup.VolumeOff = UiKit.Art("common/ui/setting-sound-off");
+        popup.VolumeOn = SceneKit.Art("common/ui/setting-sound-on");
+        popup.VolumeOff = SceneKit.Art("common/ui/setting-sound-off");
         (popup.MusicButton, popup.MusicText, popup.MusicBtnPosition) =
             Switch(board, "Music", "Music", 15f, SettingPopup.MusicKnobY, "music");
-        popup.MusicOn = UiKit.Art("common/ui/setting-music-on");
-        popup.MusicOff = UiKit.Art("common/ui/setting-music-off");
+        popup.MusicOn = SceneKit.Art("common/ui/setting-music-on");
+        popup.MusicOff = SceneKit.Art("common/ui/setting-music-off");
         (popup.VibrationButton, popup.VibrationText, popup.VibrationBtnPosition) =
             Switch(board, "Vibration", "Vibration", -120f, SettingPopup.VibrationKnobY, "vibration");
-        popup.VibrationOn = UiKit.Art("common/ui/setting-vibration-on");
-        popup.VibrationOff = UiKit.Art("common/ui/setting-vibration-off");
+        popup.VibrationOn = SceneKit.Art("common/ui/setting-vibration-on");
+        popup.VibrationOff = SceneKit.Art("common/ui/setting-vibration-off");
         return popup;
     }
 
@@ -179,7 +164,7 @@ public static class FrameKit
         var canvas = UiKit.Canvas("HubCanvas", SceneCanvasOrder).SceneObject;
         var settings = SettingsPopup();
 
-        var hw = HalfViewWidth(world);
+        var hw = SceneKit.HalfViewWidth(world);
         var splash = EntranceSplash(parts.Camera.Transform, hw);
         hub.SplashAnim = splash;
         DoorSplash(parts.Camera.Transform, hw);
@@ -218,15 +203,15 @@ public static class FrameKit
     {
         var splash = new SceneObject(name, camera);
         // A window wider than 16:9 gets wider curtains; the sign keeps its shape.
-        var curtains = new SceneObject("Curtains", splash.Transform);
-        var widen = MathF.Max(1f, halfViewWidth / 8.9f);
+        var curtains = SceneKit.Obj("Curtains", splash);
+        var widen = MathF.Max(1f, halfViewWidth / SceneKit.ViewHalfWidth);
         curtains.Transform.LocalScale = new Vector3(widen, 1f, 1f);
-        Sprite("CurtainLeft", "common/splash-curtain-left", new Vector3(-curtainX, 0f, 10f), SplashOrder,
-            curtains.Transform, Names.DragSortingLayer);
-        Sprite("CurtainRight", "common/splash-curtain-right", new Vector3(curtainX, 0f, 10f), SplashOrder,
-            curtains.Transform, Names.DragSortingLayer);
+        SceneKit.Picture("CurtainLeft", curtains, "common/splash-curtain-left", new Vector3(-curtainX, 0f, 10f),
+            SplashOrder, Names.DragSortingLayer);
+        SceneKit.Picture("CurtainRight", curtains, "common/splash-curtain-right", new Vector3(curtainX, 0f, 10f),
+            SplashOrder, Names.DragSortingLayer);
         if (withLogo)
-            Sprite("Logo", "common/splash-logo", new Vector3(0f, 0f, 10f), SplashOrder + 1, splash.Transform,
+            SceneKit.Picture("Logo", splash, "common/splash-logo", new Vector3(0f, 0f, 10f), SplashOrder + 1,
                 Names.DragSortingLayer);
         return splash;
     }

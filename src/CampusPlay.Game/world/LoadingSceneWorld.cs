@@ -5,8 +5,6 @@ namespace CampusPlay.Game;
 /// <summary>"LoadingScene", the named loading screen between menus and hubs, where the advertisements show.</summary>
 public static class LoadingSceneWorld
 {
-    public const string Name = "LoadingScene";
-
     public static void Build(World world)
     {
         LoadingLook.Backdrop();

@@ -35,7 +35,7 @@ public static class MiniGameKit
     public static Frame Build(string background, string hub, string introPicture)
     {
         var camera = FrameKit.MainCamera();
-        FrameKit.Sprite("Background", background, Vector3.Zero, -100);
+        SceneKit.Picture("Background", null, background, Vector3.Zero, -100);
         SceneKit.SoundManagerObject();
         SceneKit.MusicObject();
         FrameKit.Ads();
@@ -80,7 +80,7 @@ public static class MiniGameKit
     {
         var party = final.AddComponent<Celebration>();
         var group = UiKit.Group("Confetti", final);
-        var pieces = new UiRect[36];
+        var pieces = new UiRect[48];
         for (var i = 0; i < pieces.Length; i++)
         {
             var image = UiKit.Image($"Piece{i}", group, $"minigames/confetti-{i % 6}", Anchor.Center, Vector2.Zero,

@@ -43,11 +43,11 @@ public static class NumberPuzzlePanel
         var game = panel.AddComponent<MiniGameController>();
         game.classroomScene = hub;
         game.settings = frame.Settings;
-        game.CorrectAnswerBox = UiKit.Art("numbers/answer-right");
-        game.WrongAnswerBox = UiKit.Art("numbers/answer-wrong");
-        game.WhiteAnswerBox = UiKit.Art("numbers/answer-white");
-        game.WinPicture = UiKit.Art(MiniGameKit.WinArt);
-        game.LosePicture = UiKit.Art(MiniGameKit.AgainArt);
+        game.CorrectAnswerBox = SceneKit.Art("numbers/answer-right");
+        game.WrongAnswerBox = SceneKit.Art("numbers/answer-wrong");
+        game.WhiteAnswerBox = SceneKit.Art("numbers/answer-white");
+        game.WinPicture = SceneKit.Art(MiniGameKit.WinArt);
+        game.LosePicture = SceneKit.Art(MiniGameKit.AgainArt);
 
         var bar = UiKit.Rect("TimerBar", board, Anchor.Center, new Vector2(0f, 300f), new Vector2(700f, 60f)).SceneObject;
         UiKit.Image("Back", bar, "minigames/timer-back", Anchor.Center, Vector2.Zero, new Vector2(700f, 60f)).RaycastTarget = false;
@@ -66,13 +66,25 @@ public static class NumberPuzzlePanel
         Leaving(close, game, items);
         BuildPopup(panel, game, items);
 
-        // What the switch turns off: every prop and locker of the room and the hub's own buttons.
+        // What the switch turns off: every prop, character and locker of the room and the hub's own buttons.
         foreach (var o in world.AllObjects())
         {
-            if (o.GetComponent<Interactable>() != null) items.dragObject.Add(o);
+            switch (o.GetComponent<Interactable>())
+            {
+                case CharacterManager: items.characterObject.Add(o); break;
+                case not null: items.dragObject.Add(o); break;
+            }
             if (o.GetComponent<LockerObject>() != null) items.lockers.Add(o);
+            if (IsTapObject(o)) items.tapObject.Add(o);
         }
-        foreach (var b in hub.AllButtons) items.buttons.Add(b.SceneObject);
+        foreach (var b in frame.Canvas.GetComponentsInChildren<Button>(includeInactive: true)) items.buttons.Add(b.SceneObject);
+    }
+
+    /// <summary>A thing the room answers taps on: a solid collider that is no prop, no part of one and no floor.</summary>
+    private static bool IsTapObject(SceneObject o)
+    {
+        if (o.GetComponent<Collider2D>() is not { IsTrigger: false } || o.Tag == Names.GroundTag) return false;
+        return o.GetComponentInParent<Interactable>() == null;
     }
 
     /// <summary>One sum card: its children in the order the game reads them (four sum parts, the answer box, three buttons).</summary>

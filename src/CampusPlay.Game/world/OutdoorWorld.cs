@@ -10,8 +10,6 @@ namespace CampusPlay.Game;
 /// the door, the camp fire, the balloon and the garden tap.</summary>
 public static class OutdoorWorld
 {
-    public const string Name = "OutdoorScene";
-
     private const int Scenery = -40;
     private const int BedOrder = 2;
     private const int BenchOrder = 4;
@@ -19,7 +17,7 @@ public static class OutdoorWorld
 
     public static void Build(World world)
     {
-        var frame = FrameKit.Hub<OutdoorScene>(world, "outdoor/background", "MainMenu");
+        var frame = FrameKit.Hub<OutdoorScene>(world, "outdoor/background", SceneNames.MainMenu);
         frame.Travel("ReceptionBtn", nameof(OutdoorScene.ReceptionBtn), "common/ui/travel-reception");
         frame.Travel("ClassroomBtn", nameof(OutdoorScene.ClassroomBtn), "common/ui/travel-classroom");
         frame.Travel("CanteenBtn", nameof(OutdoorScene.CanteenBtn), "common/ui/travel-canteen");
@@ -27,7 +25,7 @@ public static class OutdoorWorld
 
         // In the school's doorway: open, it shows the way into the reception.
         ReactivePieces.Door("SchoolDoor", 3.12f, -3.06f, DoorOrder, "outdoor/door", "outdoor/door-open", frame.Canvas,
-            ReceptionWorld.Name);
+            SceneNames.Reception);
 
         var scenery = SceneKit.Obj("Scenery");
         SceneKit.Picture("Tree", scenery, "outdoor/tree", 18.8f, -3.25f, Scenery);
@@ -36,26 +34,9 @@ public static class OutdoorWorld
         SceneKit.Picture("FlowerMedium", scenery, "outdoor/flower-medium", 5.6f, -3.25f, Scenery + 1);
         SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", 6.5f, -3.25f, Scenery + 1);
 
-        // On the brown plot, in front of the shed.
-        var garden = SceneKit.Obj("Garden");
-        for (var i = 0; i < 3; i++)
-            SceneKit.Picture("GardenBed", garden, "outdoor/garden-bed", 26.0f + 3.3f * i, -4.7f, BedOrder);
-
-        var bench = SceneKit.Furniture("Bench", "outdoor/bench", 14.6f, -3.35f, BenchOrder, 0.68f, 2.9f,
-            new Vector2(-0.95f, 0), new Vector2(0, 0), new Vector2(0.95f, 0));
-        var surfaces = new[] { SceneKit.ColliderOf(bench) };
-
-        var tools = SceneKit.Obj("Tools");
-        SceneKit.Prop("WateringCan", tools, "outdoor/watering-can", 21.0f, -4.1f, 10, surfaces,
-            GameClips.Get("TapE5"), [GameClips.Get("Clink1"), GameClips.Get("Plop2")]);
-        SceneKit.Prop("Shovel", tools, "outdoor/shovel", 22.6f, -3.9f, 10, surfaces,
-            GameClips.Get("TapC5"), [GameClips.Get("WoodKnock1"), GameClips.Get("SoftThud")]);
-        Interactable Seeds(string name, string sprite, float x, float y) =>
-            SceneKit.Prop(name, tools, sprite, x, y, 10, surfaces,
-                GameClips.Get("SeedShake"), [GameClips.Get("SeedShake"), GameClips.Get("Plop1")]);
-        SceneKit.Seat(Seeds("SeedBagRed", "outdoor/seed-bag-red", 0, 0), bench, 2);
-        Seeds("SeedBagBlue", "outdoor/seed-bag-blue", 19.6f, -4.35f);
-        Seeds("SeedBagYellow", "outdoor/seed-bag-yellow", 23.6f, -4.25f);
-        CharacterKit.People(frame, OutdoorWorld.Name, Who.Mia, Who.Leo, Who.Zara, Who.Sam);
+        var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", 14.6f, -3.35f, BenchOrder, 0.68f,
+            new Surface(2.9f, Surface.ThreeAcross(0.95f)));
+        GardenWorld.Build(bench);
+        CharacterKit.People(frame, SceneNames.Outdoor, Who.Mia, Who.Leo, Who.Zara, Who.Sam);
     }
 }

@@ -9,7 +9,6 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class PicturePuzzlesWorld
 {
-    public const string Name = PicturePuzzles.SceneName;
     public const int Columns = 5;
     public const float CellX = 2.2f, CellY = 1.58f;
     public const float BoardY = 0.9f;
@@ -49,12 +48,12 @@ public static class PicturePuzzlesWorld
         game.FillingBarBg = frame.FillingBar;
         game.Final = frame.Final;
         game.FinalText = frame.FinalText;
-        game.TryAgain = UiKit.Art(MiniGameKit.AgainArt);
-        game.Congratulations = UiKit.Art(MiniGameKit.WinArt);
+        game.TryAgain = SceneKit.Art(MiniGameKit.AgainArt);
+        game.Congratulations = SceneKit.Art(MiniGameKit.WinArt);
         game.AllButtons = frame.AllButtons;
 
-        FrameKit.Sprite("Board", "picture/board", new Vector3(0f, BoardY, 0f), 0);
-        FrameKit.Sprite("Tray", "picture/tray", new Vector3(0f, TrayY, 0f), 0);
+        SceneKit.Picture("Board", null, "picture/board", new Vector3(0f, BoardY, 0f), 0);
+        SceneKit.Picture("Tray", null, "picture/tray", new Vector3(0f, TrayY, 0f), 0);
 
         // The fit compares a shadow's local position with a piece's world position: the board's parent
         // stays at the origin, unturned and unscaled.
@@ -65,9 +64,9 @@ public static class PicturePuzzlesWorld
             var col = i % Columns;
             var row = i / Columns;
             var at = new Vector3((col - (Columns - 1) / 2f) * CellX, BoardY + ((rows - 1) / 2f - row) * CellY, 0f);
-            var shadow = FrameKit.Sprite($"Shadow{i}", Pictures[i], at, ShadowOrder, shadows.Transform);
-            shadow.Color = ShadowColor;
-            game.puzzleShadow.Add(shadow.SceneObject);
+            var shadow = SceneKit.Picture($"Shadow{i}", shadows, Pictures[i], at, ShadowOrder);
+            SceneKit.Renderer(shadow).Color = ShadowColor;
+            game.puzzleShadow.Add(shadow);
         }
 
         var tray = new SceneObject("Pieces");
@@ -79,15 +78,15 @@ public static class PicturePuzzlesWorld
             var y = TrayY + (i < firstRow ? 0.72f : -0.72f);
             var at = new Vector3((k - (inRow - 1) / 2f) * TrayStep, y, 0f);
             // Every piece starts with the first picture; the deal gives each its own when the scene starts.
-            var piece = FrameKit.Sprite($"Piece{i}", Pictures[0], at, PieceOrder + i, tray.Transform);
-            piece.SceneObject.Tag = PicturePuzzles.PieceTag;
+            var piece = SceneKit.Picture($"Piece{i}", tray, Pictures[0], at, PieceOrder + i);
+            piece.Tag = PicturePuzzles.PieceTag;
             piece.Transform.LocalScale = new Vector3(TrayScale, TrayScale, 1f);
-            SceneKit.Box(piece.SceneObject, MinimumGrip, MinimumGrip);
-            var player = piece.SceneObject.AddComponent<ClipPlayer>();
+            SceneKit.Box(piece, MinimumGrip, MinimumGrip);
+            var player = piece.AddComponent<ClipPlayer>();
             player.PlayAutomatically = false;
             player.Clips.Add(Wiggle);
             player.Clips.Add(Still);
-            game.pictures.Add(piece.SceneObject);
+            game.pictures.Add(piece);
         }
     }
 }

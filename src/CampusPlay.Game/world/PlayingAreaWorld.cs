@@ -11,8 +11,6 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class PlayingAreaWorld
 {
-    public const string Name = "PlayingArea";
-
     private const int StageOrder = 3;
     private const int ToyBoxOrder = 5;
     private const int CageOrder = 6;
@@ -21,42 +19,72 @@ public static class PlayingAreaWorld
 
     public static void Build(World world)
     {
-        var frame = FrameKit.Hub<PlayingArea>(world, "playground/background", "OutdoorScene");
+        var frame = FrameKit.Hub<PlayingArea>(world, "playground/background", SceneNames.Outdoor);
         frame.Travel("NextButton", nameof(PlayingArea.NextButton), "common/ui/travel-outdoor");
         frame.Travel("EmojiPuzzleBtn", nameof(PlayingArea.EmojiPuzzleBtn), "common/ui/travel-emoji");
 
+        // Where the musician on the stage takes what it is given to play. Made before the stage, so a drop
+        // there finds it first.
+        var band = SceneKit.Obj("Band", null, 1.75f, -1.75f);
+        var musicianSpot = SceneKit.Area(band, new Surface(1.6f, [Vector2.Zero], 1.4f, 0.6f), null);
+        musicianSpot.isManualMode = true;
+        musicianSpot.sortingOrderOfPlacingObject = StageOrder + 1;
         // Centred in the stage frame the wall art draws.
-        var stage = SceneKit.Furniture("Stage", "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f, 12.4f);
-        var toyBox = SceneKit.Furniture("ToyBox", "playground/toy-box", 18.2f, -3.4f, ToyBoxOrder, 1.45f, 2.4f);
-        // Where a musician stands on the stage to play what it is given.
-        var band = SceneKit.Obj("Band", stage.SceneObject, 3.2f, 0);
-        var musicianSpot = SceneKit.Area(band, 1.6f, 1.2f, 0.5f, stage.objectForReference_SP, Vector2.Zero);
+        var stage = SceneKit.Furniture("Stage", null, "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f,
+            new Surface(12.4f));
+        var toyBox = SceneKit.Furniture("ToyBox", null, "playground/toy-box", 18.2f, -3.4f, ToyBoxOrder, 1.45f,
+            new Surface(2.4f));
         var cageFloor = ContainerPieces.CellDoor("SportsCage", 25.5f, -3.45f, CageOrder, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
         var surfaces = new[]
         {
             SceneKit.ColliderOf(stage), SceneKit.ColliderOf(toyBox), SceneKit.ColliderOf(musicianSpot), SceneKit.ColliderOf(cageFloor),
+            PlayMachinesWorld.BubbleMachine(),
         };
 
         var instruments = SceneKit.Obj("Instruments");
-        var guitar = ReactivePieces.Instrument(SceneKit.Prop("Guitar", instruments, "playground/guitar", -5.2f, -1.75f, 10, surfaces,
-            GameClips.Get("TapG5"), [GameClips.Get("WoodKnock1"), GameClips.Get("WoodKnock2")]), "GuitarLoop", "PlayGuitar");
+        var guitar = ReactivePieces.Instrument(
+            SceneKit.Prop("Guitar", instruments, PropKinds.Guitar, -5.2f, -1.75f, surfaces), "GuitarLoop", "PlayGuitar");
         SceneKit.Place(guitar, stage);
-        ReactivePieces.Instrument(SceneKit.Prop("Baja", instruments, "playground/baja", 7.3f, -4.1f, 10, surfaces,
-            GameClips.Get("TapC5"), [GameClips.Get("SoftThud"), GameClips.Get("WoodKnock2")]), "BajaLoop", "PlayBaja");
+        var baja = ReactivePieces.Instrument(
+            SceneKit.Prop("Baja", instruments, PropKinds.Baja, 7.3f, -4.1f, surfaces), "BajaLoop", "PlayBaja");
 
         var balls = SceneKit.Obj("Balls");
-        Interactable Ball(string name, string sprite, float x, float y) =>
-            SceneKit.Prop(name, balls, sprite, x, y, 10, surfaces,
-                GameClips.Get("BallBounce"), [GameClips.Get("BallBounce"), GameClips.Get("Boing")]);
-        Ball("BallRed", "playground/ball-red", -6.4f, -4.2f);
-        Ball("BallBlue", "playground/ball-blue", 2.9f, -4.35f);
-        Ball("BallYellow", "playground/ball-yellow", 13.6f, -3.9f);
-        SceneKit.Seat(Ball("Football", "playground/football", 0, 0), cageFloor, 0);
-        SceneKit.Seat(Ball("Basketball", "playground/basketball", 0, 0), cageFloor, 1);
+        Interactable Ball(string name, PropKind kind, float x = 0, float y = 0) =>
+            SceneKit.Prop(name, balls, kind, x, y, surfaces);
+        Ball("BallRed", PropKinds.BallRed, -6.4f, -4.2f);
+        Ball("BallBlue", PropKinds.BallBlue, 2.9f, -4.35f);
+        Ball("BallGreen", PropKinds.BallGreen, 14.0f, -4.25f);
+        Ball("BallPurple", PropKinds.BallPurple, 15.2f, -3.9f);
+        Ball("BallYellow", PropKinds.BallYellow, 16.3f, -4.4f);
+        SceneKit.Seat(Ball("Football", PropKinds.Football), cageFloor, 0);
+        SceneKit.Seat(Ball("Basketball", PropKinds.Basketball), cageFloor, 1);
+        PlayMachinesWorld.ToyBox(toyBox, surfaces);
 
         // The mirror ball over the stage; its switch stands on the floor by the climbing bars.
         ReactivePieces.DiscoLights(-0.85f, 3.2f, DiscoOrder, 9.6f, -3.6f);
 
-        CharacterKit.People(frame, Name, Who.Mia, Who.Leo, Who.Teacher, Who.Cook);
+        var panel = CharacterKit.People(frame, SceneNames.PlayingArea, Who.Mia, Who.Leo, Who.Teacher, Who.Cook);
+        Musicians(panel, band, guitar, baja);
+    }
+
+    /// <summary>
+    /// The musician on the stage plays whatever instrument is put on the spot beside it; and any character
+    /// put on an instrument plays it there.
+    /// </summary>
+    private static void Musicians(CharacterBarController panel, SceneObject band, params Interactable[] instruments)
+    {
+        var instrumentAreas = Array.ConvertAll(instruments, i => i.GetComponent<Collider2D>()!);
+        var stageSeat = SceneObject.FindPath("Stage/Seat")!.GetComponent<PlacingObjectData>()!;
+        var seats = new List<Collider2D>(instrumentAreas) { SceneKit.ColliderOf(stageSeat) };
+        foreach (var who in panel.GetComponentsInChildren<CharacterManager>(true))
+            who.arrayOfAreasToCollideWith = [.. who.arrayOfAreasToCollideWith, .. instrumentAreas];
+
+        var musician = CharacterKit.Character(Who.Sam, stageSeat.arrayOfPoints[^1], Vector3.Zero, [.. seats]);
+        musician.ChildOfPAO = true;
+        musician.isInCharacterBar = false;
+        musician.isAlreadyOnGround = false;
+        musician.ChangeMySortingOrderAccordingToPlace(stageSeat.getSortingOrderToPlace, Names.DefaultSortingLayer);
+        band.AddComponent<PlacingObjectDataEventHandler>().character = musician.SceneObject;
+        CharacterKit.TambourineIn(musician);
     }
 }

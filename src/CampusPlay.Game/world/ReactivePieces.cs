@@ -9,14 +9,6 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class ReactivePieces
 {
-    /// <summary>The pose a character takes on a seat, and lying on a bed (clips of the character's animator).</summary>
-    public const string SittingClip = "Sitting";
-    public const string LyingClip = "Lying";
-
-    private static AnimationClip? _sitting, _lying;
-    public static AnimationClip Sitting => _sitting ??= new AnimationClip(SittingClip);
-    public static AnimationClip Lying => _lying ??= new AnimationClip(LyingClip);
-
     /// <summary>
     /// A switch on <paramref name="o"/> tapped inside a <paramref name="w"/> by <paramref name="h"/> box whose bottom is at
     /// the object's feet: each tap flips <paramref name="flips"/>; the sound is a loop while on, or a one-shot.
@@ -41,25 +33,13 @@ public static class ReactivePieces
     }
 
     /// <summary>
-    /// A seat standing with its feet at (<paramref name="x"/>, <paramref name="y"/>): a one-point area at
-    /// <paramref name="seatY"/> that takes no one else while someone sits on it.
+    /// A chair or bed for one, given its seat area: its collider is off while someone sits or lies on it.
     /// </summary>
-    public static PlacingObjectData Seat(string name, SceneObject? parent, string sprite, float x, float y, int order,
-        float seatY, float width = 1.1f)
+    public static void TakesOne(PlacingObjectData seat, bool bed)
     {
-        var chair = SceneKit.Picture(name, parent, sprite, x, y, order);
-        var top = SceneKit.Obj("Seat", chair, 0, seatY);
-        var area = SceneKit.Area(top, width, 0.6f, 0.1f, chair.GetComponent<SpriteRenderer>(), Vector2.Zero);
-        area.clipToPlay = Sitting;
-        top.AddComponent<HandlingSittingIssue>().myChild = area.arrayOfPoints[0];
-        return area;
-    }
-
-    /// <summary>A bed's top: one spot, taking no one else while someone lies on it.</summary>
-    public static void Bed(PlacingObjectData top)
-    {
-        top.clipToPlay = Lying;
-        top.SceneObject.AddComponent<HandlingBedIssue>().myChild = top.arrayOfPoints[0];
+        var point = seat.arrayOfPoints[0];
+        if (bed) seat.SceneObject.AddComponent<HandlingBedIssue>().myChild = point;
+        else seat.SceneObject.AddComponent<HandlingSittingIssue>().myChild = point;
     }
 
     /// <summary>Marks the places where a book lies open.</summary>
@@ -208,5 +188,55 @@ public static class ReactivePieces
         door.openingSound = GameClips.Get("DoorOpen");
         door.closingSound = GameClips.Get("DoorClose");
         return door;
+    }
+
+    /// <summary>
+    /// A board at <paramref name="board"/> whose drawing changes with each tap, one chalk picture after another.
+    /// </summary>
+    public static StateChangerObject DrawingBoard(SceneObject board, float w, float h, int order, params string[] drawings)
+    {
+        var drawing = SceneKit.Obj("Drawing", board, 0, 0.05f);
+        drawing.AddComponent<SpriteRenderer>().SortingOrder = order;
+        SceneKit.Box(drawing, w, h, trigger: true);
+        var changer = drawing.AddComponent<StateChangerObject>();
+        changer.isSpriteBased = true;
+        changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, SceneKit.Art);
+        changer.tappingSound = GameClips.Get("ChalkScribble");
+        return changer;
+    }
+
+    /// <summary>
+    /// A desk lamp standing at (<paramref name="x"/>, <paramref name="y"/>): a foot and two arms that bend when the
+    /// child drags its head about; the head keeps facing the point <paramref name="lookAt"/> away.
+    /// </summary>
+    public static HingeMachinesObjects DeskLamp(string name, float x, float y, int order, Vector2 lookAt)
+    {
+        const float arm = 1.05f;
+        var root = SceneKit.Obj(name, null, x, y);
+        SceneKit.Picture("Foot", root, "classroom/lamp-base", 0, 0, order + 1);
+        var lower = SceneKit.Obj("LowerArm", root, 0, 0.14f);
+        lower.Transform.LocalRotation = MathUtil.FromEulerZ(-20f);
+        SceneKit.Picture("Bar", lower, "classroom/lamp-arm", 0, 0, order);
+        var upper = SceneKit.Obj("UpperArm", lower, 0, arm);
+        upper.Transform.LocalRotation = MathUtil.FromEulerZ(-80f);
+        SceneKit.Picture("Bar", upper, "classroom/lamp-arm", 0, 0, order);
+        var tip = SceneKit.Obj("Tip", upper, 0, arm);
+
+        var target = SceneKit.Obj("LampTarget", root);
+        target.Transform.Position = tip.Transform.Position;
+        var chain = lower.AddComponent<IkChain>();
+        chain.Bones.AddRange([lower.Transform, upper.Transform, tip.Transform]);
+        chain.Target = target.Transform;
+
+        var head = SceneKit.Picture("Head", tip, "classroom/lamp-shade", 0, 0, order + 2);
+        SceneKit.Box(head, 1.0f, 0.9f, 0.35f, 0, trigger: true);
+        var focus = SceneKit.Obj("Focus", root, lookAt.X, lookAt.Y);
+        // From the start the light falls where it is meant to.
+        var d = focus.Transform.Position - head.Transform.Position;
+        head.Transform.Rotation = MathUtil.FromEulerZ(MathF.Atan2(d.Y, d.X) * (180f / MathF.PI));
+        var hinge = head.AddComponent<HingeMachinesObjects>();
+        hinge.IK_CCD = target.Transform;
+        hinge.focusPoint = focus.Transform;
+        return hinge;
     }
 }

@@ -11,8 +11,6 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class ReceptionWorld
 {
-    public const string Name = "ReceptionScene";
-
     private const int BedOrder = 3;
     private const int LockerOrder = 3;
     private const int ChairOrder = 4;
@@ -22,12 +20,13 @@ public static class ReceptionWorld
 
     public static void Build(World world)
     {
-        var frame = FrameKit.Hub<ReceptionScene>(world, "reception/background", "OutdoorScene");
+        var frame = FrameKit.Hub<ReceptionScene>(world, "reception/background", SceneNames.Outdoor);
         frame.Travel("NextBtn", nameof(ReceptionScene.NextBtn), "common/ui/travel-outdoor");
         frame.Travel("CardMatchButtons", nameof(ReceptionScene.CardMatchButtons), "common/ui/travel-cards");
 
         const float deskX = 5.4f, deskY = -3.4f, deskTop = 2.2f;
-        var desk = SceneKit.Furniture("Desk", "reception/desk", deskX, deskY, DeskOrder, deskTop, 5.0f);
+        var desk = SceneKit.Furniture("Desk", null, "reception/desk", deskX, deskY, DeskOrder, deskTop,
+            new Surface(5.0f));
         ReactivePieces.Table(desk);
         // They stand on the desk and answer a tap: the telephone rings, the computer and the lamp light up.
         var onDesk = SceneKit.Obj("OnDesk");
@@ -41,13 +40,12 @@ public static class ReceptionWorld
 
         var chairs = SceneKit.Obj("Chairs");
         for (var i = 0; i < 3; i++)
-            ReactivePieces.Seat("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder, 0.75f);
+            SceneKit.Picture("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder);
 
         // The nurse's room, at the far right: the bed behind its curtain.
-        var bed = SceneKit.Furniture("Bed", "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f, 3.4f, Vector2.Zero);
+        var bed = SceneKit.Furniture("Bed", null, "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f, new Surface(3.4f));
         bed.Transform.LocalPosition += new Vector3(0.15f, 0, 0); // over the mattress, not the pillow end
-        ReactivePieces.Bed(bed);
-        ContainerPieces.Curtain("BedCurtain", 29.1f, -3.45f, CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
+        var curtain = ContainerPieces.Curtain("BedCurtain", 29.1f, -3.45f, CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
 
         // Two bag lockers on the wall between the chairs and the uniform corner, each with a bag inside.
         var lockers = SceneKit.Obj("Lockers");
@@ -62,23 +60,21 @@ public static class ReceptionWorld
             SceneKit.ColliderOf(desk), SceneKit.ColliderOf(bed), SceneKit.ColliderOf(locker1), SceneKit.ColliderOf(locker2),
         };
         var things = SceneKit.Obj("Things");
-        Interactable Bag(string name, string sprite) =>
-            SceneKit.Prop(name, things, sprite, 0, 0, 10, surfaces,
-                GameClips.Get("ClothRustle"), [GameClips.Get("SoftThud"), GameClips.Get("ClothRustle")]);
-        SceneKit.Seat(Bag("BagRed", "reception/backpack-red"), locker1, 0);
-        SceneKit.Seat(Bag("BagBlue", "reception/backpack-blue"), locker2, 0);
-        Interactable Book(string name, float x, float y) => ReactivePieces.Book(
-            SceneKit.Prop(name, things, "classroom/book-closed", x, y, 10, surfaces,
-                GameClips.Get("BookOpen"), [GameClips.Get("SoftThud"), GameClips.Get("Plop1")]));
+        Interactable Thing(string name, PropKind kind, float x = 0, float y = 0) =>
+            SceneKit.Prop(name, things, kind, x, y, surfaces);
+        Interactable Book(string name, float x = 0, float y = 0) => ReactivePieces.Book(Thing(name, PropKinds.Book, x, y));
+        SceneKit.Seat(Thing("BagRed", PropKinds.BagRed), locker1, 0);
+        SceneKit.Seat(Thing("BagBlue", PropKinds.BagBlue), locker2, 0);
 
         SceneKit.Place(Book("Book1", deskX - 2.0f, deskY + deskTop), desk);
         Book("Book2", -4.6f, -4.1f);
-        SceneKit.Prop("Paper", things, "classroom/paper", 9.9f, -4.3f, 10, surfaces,
-            GameClips.Get("PaperRustle"), [GameClips.Get("PaperRustle")]);
-        SceneKit.Prop("Pencil", things, "classroom/pencil", 1.6f, -4.35f, 10, surfaces,
-            GameClips.Get("TapC6"), [GameClips.Get("WoodKnock1"), GameClips.Get("Pop1")]);
+        Thing("Paper", PropKinds.Paper, 9.9f, -4.3f);
+        Thing("Pencil", PropKinds.Pencil, 1.6f, -4.35f);
         Book("Book3", 17.6f, -3.9f);
-        SceneKit.Seat(Book("Book4", 0, 0), locker2, 1);
-        CharacterKit.People(frame, Name, Who.Mia, Who.Sam, Who.Teacher, Who.Cook);
+        SceneKit.Seat(Book("Book4"), locker2, 1);
+        CharacterKit.People(frame, SceneNames.Reception, Who.Mia, Who.Sam, Who.Teacher, Who.Cook);
+        // Whoever lies on the bed is hidden and kept there while the curtain is drawn.
+        curtain.arrayOfAreaUnderConsidration = [.. curtain.arrayOfAreaUnderConsidration, SceneKit.ColliderOf(
+            SceneObject.FindPath("Bed/Seat")!.GetComponent<PlacingObjectData>()!)];
     }
 }

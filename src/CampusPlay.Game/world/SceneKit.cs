@@ -4,16 +4,40 @@ using CampusPlay.Engine;
 namespace CampusPlay.Game;
 
 /// <summary>
-/// Small builders the scene files share: what a scene editor would do by hand (place a sprite, fit a
-/// collider, make a prop, an area with points, the objects every hub has).
+/// The builders every scene file shares, in world units: what a scene editor would do by hand (place a
+/// picture, fit a collider, make a prop of a kind from <see cref="PropKinds"/>, a piece of furniture whose
+/// top takes things, the objects every hub has). <see cref="UiKit"/> lays out the screen layer in canvas
+/// pixels and <see cref="FrameKit"/> builds the pieces several scenes share on top of both.
 /// </summary>
+/// <remarks>
+/// Every builder takes its arguments in one order: the new object's name, its parent, its picture or kind,
+/// where it goes, then how it draws. A prop returns its <see cref="Interactable"/>, an area its
+/// <see cref="PlacingObjectData"/>, a picture its object (<see cref="Renderer"/> reaches the renderer). A picture that is not in the art fails the scene's build, naming it:
+/// a scene that loads without its art is worse than one that does not load.
+/// </remarks>
 public static class SceneKit
 {
-    public const float ViewHalfWidth = 8.8889f; // a 16:9 view, 10 units tall
+    /// <summary>Half the height of the view: the main camera's orthographic size.</summary>
+    public const float ViewHalfHeight = 5f;
+    /// <summary>Half the width of the 16:9 view the scenes are laid out in; a wider window shows more.</summary>
+    public const float ViewHalfWidth = 8.8889f;
     public const float FloorLine = -3.6f;       // where things standing on the floor have their feet
     public const float FloorTop = -3.2f;        // the top edge of the floor strip in the art
+    /// <summary>Where a prop draws unless told: above the furniture, below a carried prop.</summary>
+    public const int PropOrder = 10;
 
-    public static Sprite Art(string name) => Sprites.Get(name);
+    /// <summary>Half the width of what the window shows at the main camera's size.</summary>
+    public static float HalfViewWidth(World world) =>
+        ViewHalfHeight * world.Screen.Width / Math.Max(1, world.Screen.Height);
+
+    /// <summary>
+    /// The game's picture of this name. One that is not in the art fails the scene's build, naming the
+    /// picture and the file it would come from, so the host reports it as a scene that cannot be built.
+    /// </summary>
+    public static Sprite Art(string name) =>
+        Sprites.TryGet(name, out var sprite)
+            ? sprite
+            : throw new SceneBuildException($"No sprite named \"{name}\" (assets/art/{name}.svg)");
 
     public static SceneObject Obj(string name, SceneObject? parent = null, float x = 0, float y = 0) =>
         Obj(name, parent, new Vector3(x, y, 0));
@@ -25,24 +49,36 @@ public static class SceneKit
         return o;
     }
 
-    /// <summary>An object drawing <paramref name="sprite"/> at <paramref name="order"/> on the default layer.</summary>
-    public static SceneObject Picture(string name, SceneObject? parent, string sprite, float x, float y, int order)
+    /// <summary>An object drawing <paramref name="sprite"/> at <paramref name="order"/>.</summary>
+    public static SceneObject Picture(string name, SceneObject? parent, string sprite, float x, float y, int order,
+        string layer = Names.DefaultSortingLayer) =>
+        Picture(name, parent, sprite, new Vector3(x, y, 0), order, layer);
+
+    public static SceneObject Picture(string name, SceneObject? parent, string sprite, Vector3 localPosition,
+        int order, string layer = Names.DefaultSortingLayer)
     {
-        var o = Obj(name, parent, x, y);
+        var o = Obj(name, parent, localPosition);
         var r = o.AddComponent<SpriteRenderer>();
         r.Sprite = Art(sprite);
+        r.SortingLayerName = layer;
         r.SortingOrder = order;
         return o;
     }
 
+    /// <summary>The renderer <see cref="Picture(string, SceneObject?, string, float, float, int, string)"/> gave an object.</summary>
+    public static SpriteRenderer Renderer(SceneObject picture) => picture.GetComponent<SpriteRenderer>()!;
+
     /// <summary>A box collider fitted to the object's own sprite (its pivot may be at the bottom).</summary>
-    public static BoxCollider2D FitBox(SceneObject o, float shrink = 1f)
+    public static BoxCollider2D FitBox(SceneObject o, float shrink = 1f) =>
+        FitBox(o, o.GetComponent<SpriteRenderer>()!.Sprite!.Size * shrink);
+
+    /// <summary>A box collider of <paramref name="size"/> centred on the object's own sprite.</summary>
+    public static BoxCollider2D FitBox(SceneObject o, Vector2 size)
     {
         var sprite = o.GetComponent<SpriteRenderer>()!.Sprite!;
         var box = o.AddComponent<BoxCollider2D>();
-        var size = sprite.Size;
-        box.Size = size * shrink;
-        box.Offset = new Vector2((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y);
+        box.Size = size;
+        box.Offset = new Vector2((0.5f - sprite.Pivot.X) * sprite.Size.X, (0.5f - sprite.Pivot.Y) * sprite.Size.Y);
         return box;
     }
 
@@ -55,31 +91,67 @@ public static class SceneKit
         return box;
     }
 
-    /// <summary>A placing area on <paramref name="o"/>: a trigger box, and points at the given local x offsets.</summary>
-    public static PlacingObjectData Area(SceneObject o, float w, float h, float oy, SpriteRenderer? reference,
-        params Vector2[] points)
+    /// <summary>
+    /// A placing area on <paramref name="o"/> shaped as <paramref name="surface"/>: a trigger box, and its
+    /// points as children. Props laid in it draw just above <paramref name="reference"/>.
+    /// </summary>
+    public static PlacingObjectData Area(SceneObject o, Surface surface, SpriteRenderer? reference)
     {
-        Box(o, w, h, 0, oy, trigger: true);
+        Box(o, surface.Width, surface.Depth, 0, surface.Lift, trigger: true);
         var area = o.AddComponent<PlacingObjectData>();
         area.objectForReference_SP = reference;
+        var points = surface.Points ?? [];
         var list = new Transform[points.Length];
         for (var i = 0; i < points.Length; i++) list[i] = Obj("Point", o, points[i].X, points[i].Y).Transform;
         area.arrayOfPoints = list;
         return area;
     }
 
-    /// <summary>A draggable prop drawing <paramref name="sprite"/>, with a collider fitted to it.</summary>
-    public static Interactable Prop(string name, SceneObject? parent, string sprite, float x, float y, int order,
-        Collider2D[] accepts, AudioClip? tap = null, AudioClip[]? placed = null, bool onGround = true)
+    /// <summary>
+    /// The top of <paramref name="piece"/>: a child <paramref name="y"/> above its origin holding a placing
+    /// area, whose props draw just above the piece.
+    /// </summary>
+    public static PlacingObjectData Top(SceneObject piece, float y, Surface surface, string name = "Top") =>
+        Area(Obj(name, piece, 0, y), surface, piece.GetComponent<SpriteRenderer>());
+
+    /// <summary>
+    /// A piece of furniture standing with its feet at (<paramref name="x"/>, <paramref name="y"/>) whose top,
+    /// <paramref name="topY"/> above its feet, is a placing area drawn just above it.
+    /// </summary>
+    public static PlacingObjectData Furniture(string name, SceneObject? parent, string sprite, float x, float y,
+        int order, float topY, Surface top) =>
+        Top(Picture(name, parent, sprite, x, y, order), topY, top);
+
+    /// <summary>
+    /// A draggable prop of <paramref name="kind"/> at (<paramref name="x"/>, <paramref name="y"/>), which may
+    /// be laid on the areas of <paramref name="accepts"/>.
+    /// </summary>
+    public static Interactable Prop(string name, SceneObject? parent, PropKind kind, float x, float y,
+        Collider2D[] accepts, int order = PropOrder, bool onGround = true)
     {
-        var o = Picture(name, parent, sprite, x, y, order);
-        FitBox(o);
+        var o = Picture(name, parent, kind.Picture, x, y, order);
+        if (kind.Tag != null) o.Tag = kind.Tag;
+        if (kind.Collider is { } size) FitBox(o, size);
+        else FitBox(o);
         var prop = o.AddComponent<Interactable>();
         prop.arrayOfAreasToCollideWith = accepts;
-        prop.tappingSound = tap;
-        prop.arrayOfObjectPlacedSounds = placed ?? [];
+        prop.tappingSound = kind.Tap == null ? null : Clip(kind, kind.Tap);
+        prop.arrayOfObjectPlacedSounds = kind.Placed == null ? [] : Array.ConvertAll(kind.Placed, c => Clip(kind, c));
         prop.isAlreadyOnGround = onGround;
         return prop;
+    }
+
+    /// <summary>A kind's clip; an unknown one fails the build like a missing picture, naming kind and clip.</summary>
+    private static AudioClip Clip(PropKind kind, string name)
+    {
+        try
+        {
+            return GameClips.Get(name);
+        }
+        catch (KeyNotFoundException)
+        {
+            throw new SceneBuildException($"Prop kind {kind.Name}: no game sound named \"{name}\"");
+        }
     }
 
     /// <summary>Puts a prop on one of an area's points, as the scene starts it.</summary>
@@ -101,18 +173,6 @@ public static class SceneKit
         prop.ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
     }
 
-    /// <summary>
-    /// A piece of furniture standing with its feet at (<paramref name="x"/>, <paramref name="y"/>) whose top,
-    /// <paramref name="topY"/> above its feet, is a placing area drawn just above it.
-    /// </summary>
-    public static PlacingObjectData Furniture(string name, string sprite, float x, float y, int order, float topY,
-        float areaWidth, params Vector2[] points)
-    {
-        var piece = Picture(name, null, sprite, x, y, order);
-        var top = Obj("Top", piece, 0, topY);
-        return Area(top, areaWidth, 0.5f, 0.1f, piece.GetComponent<SpriteRenderer>(), points);
-    }
-
     public static Collider2D ColliderOf(PlacingObjectData area) => area.GetComponent<Collider2D>()!;
 
     /// <summary>
@@ -129,7 +189,7 @@ public static class SceneKit
         var cameraObj = Obj("Main Camera", null, new Vector3(0, 0, -10));
         cameraObj.Tag = Camera.MainCameraTag;
         var camera = cameraObj.AddComponent<Camera>();
-        camera.OrthographicSize = 5f;
+        camera.OrthographicSize = ViewHalfHeight;
         cameraObj.AddComponent<CameraController>();
 
         var bg = Picture("Background", null, background, centreX, 0, -100);
@@ -215,6 +275,19 @@ public static class SceneKit
         music.Volume = 1f;
         music.PlayOnStart = true;
     }
+}
+
+/// <summary>
+/// The shape of a placing area: <paramref name="Width"/> across, <paramref name="Depth"/> deep, its centre
+/// <paramref name="Lift"/> above the object it is on, and the points props are seated on (local offsets).
+/// </summary>
+public sealed record Surface(float Width, Vector2[]? Points = null, float Depth = 0.5f, float Lift = 0.1f)
+{
+    /// <summary>Three points across, <paramref name="spacing"/> apart, the middle one at the centre.</summary>
+    public static Vector2[] ThreeAcross(float spacing) => [new(-spacing, 0), new(0, 0), new(spacing, 0)];
+
+    /// <summary>Two points, <paramref name="half"/> each side of the centre.</summary>
+    public static Vector2[] TwoAcross(float half) => [new(-half, 0), new(half, 0)];
 }
 
 public sealed record HubParts(Camera Camera, SceneObject Background, SceneObject Floor, SceneObject Ground,

@@ -9,13 +9,12 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class StartMenuWorld
 {
-    public const string Name = "StartMenu";
     public static readonly Vector2 PlayStart = new(26f, -760f);
 
     public static void Build(World world)
     {
         FrameKit.MainCamera();
-        FrameKit.Sprite("Background", "menus/startmenu-background", Vector3.Zero, -100);
+        SceneKit.Picture("Background", null, "menus/startmenu-background", 0, 0, -100);
         Cards();
         FrameKit.BlinkingStars("Stars", [
             new(-3.6f, 3.9f, 0f), new(-1.2f, 4.3f, 0f), new(1.6f, 3.7f, 0f), new(3.4f, 4.4f, 0f),
@@ -47,14 +46,14 @@ public static class StartMenuWorld
     /// <summary>Two picture cards that keep turning over, one each side of the title.</summary>
     private static void Cards()
     {
-        var face = UiKit.Art("menus/card-deco-front");
-        var back = UiKit.Art("menus/card-deco-back");
-        var cards = new SceneObject("Cards");
+        var face = SceneKit.Art("menus/card-deco-front");
+        var back = SceneKit.Art("menus/card-deco-back");
+        var cards = SceneKit.Obj("Cards");
         Vector3[] places = [new(-3.4f, -2.2f, 0f), new(5.9f, -1.8f, 0f)];
         for (var i = 0; i < places.Length; i++)
         {
-            var card = FrameKit.Sprite($"Card{i}", "menus/card-deco-back", places[i], 10, cards.Transform);
-            var flip = card.SceneObject.AddComponent<FlipImage>();
+            var card = SceneKit.Picture($"Card{i}", cards, "menus/card-deco-back", places[i], 10);
+            var flip = card.AddComponent<FlipImage>();
             flip.faceSprite = face;
             flip.backSprite = back;
         }

@@ -19,25 +19,19 @@ public static class Anchor
 
 /// <summary>
 /// Builds screen-layer elements as a scene file would lay them out: positions and sizes in canvas pixels
-/// (1080 tall), each element placed by its centre unless a pivot is given.
+/// (1080 tall), each element placed by its centre unless a pivot is given. The arguments come in the order
+/// of <see cref="SceneKit"/>'s (name, parent, picture, where, size, then looks), and a picture that is not in
+/// the art fails the build, naming it, as there.
 /// </summary>
 public static class UiKit
 {
     public static readonly Color Ink = Color.FromHex("#3B2A20");
     public static readonly Color Shade = new(0.1f, 0.07f, 0.05f, 0.6f);
 
-    /// <summary>The game's sprite of this name; a missing one is reported once and drawn as a flat colour.</summary>
-    public static Sprite? Art(string? name)
+    /// <summary>A canvas of its own, drawn above the canvases of lower <paramref name="sortOrder"/>.</summary>
+    public static Canvas Canvas(string name, int sortOrder)
     {
-        if (name == null) return null;
-        if (Sprites.TryGet(name, out var sprite)) return sprite;
-        Log.WarningOnce($"missing-art:{name}", $"No sprite named \"{name}\"");
-        return null;
-    }
-
-    public static Canvas Canvas(string name, int sortOrder, Transform? parent = null)
-    {
-        var canvas = new SceneObject(name, parent).AddComponent<Canvas>();
+        var canvas = new SceneObject(name).AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         return canvas;
     }
@@ -55,11 +49,12 @@ public static class UiKit
         return rect;
     }
 
+    /// <summary>An image of <paramref name="sprite"/> stretched to <paramref name="size"/>; with no sprite, a flat colour.</summary>
     public static Image Image(string name, SceneObject parent, string? sprite, Vector2 anchor, Vector2 position,
         Vector2 size, Color? color = null, Vector2? pivot = null)
     {
         var image = Rect(name, parent, anchor, position, size, pivot).SceneObject.AddComponent<Image>();
-        image.Sprite = Art(sprite);
+        image.Sprite = sprite == null ? null : SceneKit.Art(sprite);
         if (color is { } c) image.Color = c;
         return image;
     }
@@ -68,9 +63,8 @@ public static class UiKit
     public static Image Picture(string name, SceneObject parent, string sprite, Vector2 anchor, Vector2 position,
         float scale = 1f)
     {
-        var art = Art(sprite);
-        var size = art == null ? new Vector2(100, 100) : new Vector2(art.PixelWidth, art.PixelHeight) * scale;
-        return Image(name, parent, sprite, anchor, position, size);
+        var art = SceneKit.Art(sprite);
+        return Image(name, parent, sprite, anchor, position, new Vector2(art.PixelWidth, art.PixelHeight) * scale);
     }
 
     /// <summary>A flat backdrop over the whole parent that takes every touch aimed at what lies under it.</summary>
@@ -81,12 +75,12 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>A picture button <paramref name="size"/> tall, as wide as its picture's shape makes it.</summary>
     public static Button Button(string name, SceneObject parent, string sprite, Vector2 anchor, Vector2 position,
         float size = 140f)
     {
-        var art = Art(sprite);
-        var wide = art == null ? new Vector2(size, size) : new Vector2(size * art.PixelWidth / art.PixelHeight, size);
-        var image = Image(name, parent, sprite, anchor, position, wide);
+        var art = SceneKit.Art(sprite);
+        var image = Image(name, parent, sprite, anchor, position, new Vector2(size * art.PixelWidth / art.PixelHeight, size));
         return image.SceneObject.AddComponent<Button>();
     }
 

@@ -71,7 +71,7 @@ public sealed class Monkey : IDisposable
     /// Scenes the game enters only through a request that names where they lead (the named loading
     /// screen); loaded bare they have nowhere to go. The monkey plays them where travel brings it.
     /// </summary>
-    public static readonly IReadOnlySet<string> EnteredOnlyByRequest = new HashSet<string> { "LoadingScene" };
+    public static readonly IReadOnlySet<string> EnteredOnlyByRequest = new HashSet<string> { SceneNames.LoadingScene };
 
     private const float MinSettleSeconds = 0.1f;
     // Checks walk the whole scene; while settling they are tried every few frames only.

@@ -52,7 +52,7 @@ public sealed class MonkeyChecks
     public string? Run()
     {
         if (_scene != _world.ActiveScene) Baseline();
-        return Flags() ?? FrontLayer() ?? Props() ?? Points() ?? StaleSubscribers() ?? Links();
+        return Flags() ?? FrontLayer() ?? Props() ?? Points() ?? Lockers() ?? MiniGameChecks.Run(_world) ?? CharacterChecks.Run(_world) ?? StaleSubscribers() ?? Links();
     }
 
     // ---- the way out of the game ----
@@ -165,7 +165,7 @@ public sealed class MonkeyChecks
             if (!_starts.TryGetValue(prop, out var start)) start = Remember(prop); // made during play
             if (!obj.ActiveInHierarchy)
             {
-                if (start.ActiveSelf && !obj.ActiveSelf && !IsHeld(prop))
+                if (start.ActiveSelf && !obj.ActiveSelf && !IsHeld(prop) && !WaitsInASource(obj))
                     return $"{Describe(obj)} was switched off and lies nowhere a child can find it";
                 if (obj.ActiveSelf && start.ActiveInHierarchy && prop.Transform.Parent != start.Parent && !IsHeld(prop))
                     return $"{Describe(obj)} is hidden under {HiddenBy(obj)}, which is not where it belongs";
@@ -180,6 +180,23 @@ public sealed class MonkeyChecks
                        $"({b.Min.X:0.00}..{b.Max.X:0.00}, {b.Min.Y:0.00}..{b.Max.Y:0.00}) and on no placing point or area";
         }
         return null;
+    }
+
+    /// <summary>
+    /// Waiting out of sight in a source that hands it out (a toy in the toy box, a fruit in the basket, a
+    /// sheet in the paper machine): a tap on the source brings it out.
+    /// </summary>
+    private bool WaitsInASource(SceneObject obj)
+    {
+        foreach (var o in _world.AllObjects())
+            foreach (var c in o.AllComponents)
+                switch (c)
+                {
+                    case ObjectGenerator g when Array.IndexOf(g.arrayOfObjectsHolding, obj) >= 0:
+                    case GeneratingPapers p when Array.IndexOf(p.InstantiatingObject, obj) >= 0:
+                        return true;
+                }
+        return false;
     }
 
     /// <summary>On a placing point or inside a placing area, or in the character panel.</summary>
@@ -234,6 +251,41 @@ public sealed class MonkeyChecks
                 if (held > 1)
                     return $"the placing point {point.SceneObject.Path} holds {held} props: " +
                            string.Join(", ", point.Children.Select(c => c.SceneObject.Name));
+            }
+        }
+        return null;
+    }
+
+    // ---- lockers ----
+
+    /// <summary>
+    /// What lies inside a shut locker, behind a drawn curtain or a shut cage gate cannot be picked up, once
+    /// the thing has come to rest (not mid-swing, mid-slide, or in the moment before an opening frees it).
+    /// </summary>
+    public string? Lockers()
+    {
+        foreach (var obj in _world.AllObjects())
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            foreach (var c in obj.AllComponents)
+            {
+                var (shut, areas) = c switch
+                {
+                    LockerObject l when !l.IsSwinging && !l.IsInvoking(nameof(LockerObject.UnlockObjects)) =>
+                        (l.currentState == lockerState.close, l.arrayOfAreaUnderConsidration),
+                    CurtainHandler k when !k.IsInvoking(nameof(CurtainHandler.UnlockObjects)) =>
+                        (k.CurrentState == curtainState.close, k.arrayOfAreaUnderConsidration),
+                    CellDoorHandler d when !d.IsWorking => (!d.isOpen, d.AreaToEffect),
+                    _ => (false, Array.Empty<Collider2D>()),
+                };
+                if (!shut) continue;
+                foreach (var area in areas)
+                {
+                    if (area?.GetComponent<PlacingObjectData>() is not { } place) continue;
+                    foreach (var point in place.arrayOfPoints)
+                        if (point is { ChildCount: > 0 } && point.GetChild(0).SceneObject.GetComponent<Interactable>() is { isAllowToDrag: true } loose)
+                            return $"{Describe(loose.SceneObject)} can be picked up though {Describe(obj)} is shut on it";
+                }
             }
         }
         return null;

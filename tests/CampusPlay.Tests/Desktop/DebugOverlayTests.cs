@@ -83,7 +83,7 @@ public class DebugOverlayTests
     [Fact]
     public void In_the_canteen_every_collider_area_and_point_is_gathered()
     {
-        var host = GameProcess.StartHeadless("Canteen");
+        var host = GameProcess.StartHeadless(SceneNames.Canteen);
         host.StepSeconds(3f);
         var overlay = Collect(host.World);
 
@@ -104,7 +104,7 @@ public class DebugOverlayTests
     [Fact]
     public void A_carry_shows_the_finger_the_carried_prop_and_the_flags_until_the_prop_has_landed()
     {
-        var host = GameProcess.StartHeadless("Canteen");
+        var host = GameProcess.StartHeadless(SceneNames.Canteen);
         host.StepSeconds(3f);
         var cake = host.World.AllObjects().First(o => o.Name == "Cake");
         var from = cake.GetComponent<Collider2D>()!.Bounds.Center with { Z = 0 };

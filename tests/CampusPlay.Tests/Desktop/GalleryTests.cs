@@ -11,8 +11,8 @@ public class GalleryTests
     private static HeadlessHost Open()
     {
         if (Sprites.Library.Count == 0) Sprites.Library = SpriteLibrary.FromFolder(GameAssets.ArtFolder);
-        var host = new HeadlessHost(new SceneCatalogue().Add(GalleryScene.Name, -1, GalleryScene.Build), width: 1280, height: 720);
-        host.Load(GalleryScene.Name).Step();
+        var host = new HeadlessHost(new SceneCatalogue().Add(SceneNames.Gallery, -1, GalleryWorld.Build), width: 1280, height: 720);
+        host.Load(SceneNames.Gallery).Step();
         return host;
     }
 
@@ -31,11 +31,11 @@ public class GalleryTests
         }
 
         var first = shown[Sprites.Library.All[0].Name];
-        var centre = GalleryScene.PictureCentre(0, 0);
+        var centre = GalleryWorld.PictureCentre(0, 0);
         Assert.Equal(centre.X, first.Bounds.Center.X, 3);
         Assert.Equal(centre.Y, first.Bounds.Center.Y, 3);
         foreach (var r in shown.Values)
-            Assert.True(r.Bounds.Size.X <= GalleryScene.PictureWidth + 1e-3f && r.Bounds.Size.Y <= GalleryScene.PictureHeight + 1e-3f,
+            Assert.True(r.Bounds.Size.X <= GalleryWorld.PictureWidth + 1e-3f && r.Bounds.Size.Y <= GalleryWorld.PictureHeight + 1e-3f,
                 $"{r.Sprite!.Name} overflows its cell: {r.Bounds.Size}");
     }
 

@@ -45,6 +45,7 @@ public class UntrustedArtTests
     [InlineData("gradient", Open + """<defs><linearGradient id="g"><stop offset="0" stop-color="#F00"/></linearGradient></defs><rect width="40" height="40" fill="url(#g)" style="stroke: url( '#g' )"/></svg>""", null)]
     [InlineData("use inside", Open + """<defs><rect id="r" width="40" height="40" fill="#F00"/></defs><use href="#r"/><use xlink:href="  #r "/></svg>""", null)]
     [InlineData("embedded png", Open + Red + "<image href=\"" + BluePng + "\" width=\"9\" height=\"9\"/></svg>", null)]
+    [InlineData("editor's notes", """<svg xmlns="http://www.w3.org/2000/svg" xmlns:inkscape="http://www.inkscape.org/namespaces/inkscape" width="40" height="40" inkscape:export-filename="C:\Users\Ann (work)\cake.png">""" + Red + "</svg>", null)]
     [InlineData("empty link and a comment", Open + "<!-- <image href=\"http://x/\"/> -->" + Red + """<a href=""><rect width="9" height="9"/></a></svg>""", null)]
     public void Art_that_reaches_outside_its_file_or_is_absurdly_large_fails_the_check_by_name(string kind, string svg, string? reason)
     {

@@ -182,10 +182,12 @@ public sealed partial class SoundBuffer
         var m2 = MathF.Exp(-1f / (tau * 0.18f * SampleRate));
         var m3 = MathF.Exp(-1f / (tau * 0.07f * SampleRate));
         var noise = new NoiseSource((int)freq);
+        // The mallet's tick is a soft knock, not a click: two poles keep its noise out of the top band.
         var mallet = OnePole.LowPass(2500f, SampleRate);
+        var mallet2 = OnePole.LowPass(3500f, SampleRate);
         var malletLevel = 0.08f;
         var malletMul = MathF.Exp(-1f / (0.004f * SampleRate));
-        var attack = (int)(0.0015f * SampleRate);
+        var attack = (int)(0.003f * SampleRate);
         for (var k = 0; k < n && !pen.Done; k++)
         {
             var v = p1.Sin * l1;
@@ -206,14 +208,17 @@ public sealed partial class SoundBuffer
             }
             if (malletLevel > 1e-5f)
             {
-                v += mallet.Process(noise.Next()) * malletLevel;
+                v += mallet2.Process(mallet.Process(noise.Next())) * malletLevel;
                 malletLevel *= malletMul;
             }
-            if (k < attack) v *= (float)k / attack;
+            if (k < attack) v *= Ease(k, attack);
             pen.Add(v * gain);
         }
         return this;
     }
+
+    /// <summary>A raised-cosine rise over <paramref name="length"/> samples: no corner for a click to spring from.</summary>
+    private static float Ease(int k, int length) => 0.5f - 0.5f * MathF.Cos(MathF.PI * k / length);
 
     /// <summary>
     /// A plucked string (Karplus–Strong): a burst of soft noise circulating in a tuned delay line. It rings
@@ -231,11 +236,13 @@ public sealed partial class SoundBuffer
         var c = (float)((1 - frac) / (1 + frac));
         var line = new float[length];
         var noise = new NoiseSource(seed + (int)freq);
-        var lp = OnePole.LowPass(400f + 6000f * Math.Clamp(brightness, 0f, 1f), SampleRate);
+        var cut = 400f + 6000f * Math.Clamp(brightness, 0f, 1f);
+        var lp = OnePole.LowPass(cut, SampleRate);
+        var lpb = OnePole.LowPass(cut, SampleRate);
         var mean = 0f;
         for (var i = 0; i < length; i++)
         {
-            line[i] = lp.Process(noise.Next());
+            line[i] = lpb.Process(lp.Process(noise.Next()));
             mean += line[i];
         }
         mean /= length;
@@ -251,6 +258,10 @@ public sealed partial class SoundBuffer
         var dampLength = (int)(0.08f * SampleRate);
         var n = dampAt + dampLength;
         var pen = new Pen(this, at);
+        // The burst that sets the string going would click: it eases in, and a gentle pole softens its hiss.
+        var attack = (int)(0.004f * SampleRate);
+        var soft = OnePole.LowPass(4000f, SampleRate);
+        var soft2 = OnePole.LowPass(4000f, SampleRate);
         float apX = 0, apY = 0;
         var idx = 0;
         for (var k = 0; k < n && !pen.Done; k++)
@@ -264,7 +275,8 @@ public sealed partial class SoundBuffer
             line[idx] = y;
             if (++idx == length) idx = 0;
             var env = k < dampAt ? 1f : 1f - (float)(k - dampAt) / dampLength;
-            pen.Add(cur * env * env * gain);
+            if (k < attack) env *= Ease(k, attack);
+            pen.Add(soft2.Process(soft.Process(cur)) * env * env * gain);
         }
         return this;
     }
@@ -318,13 +330,13 @@ public sealed partial class SoundBuffer
         var carrier = 0f;
         var modulator = new Phasor(freq * ratio / SampleRate);
         var ic = freq / SampleRate;
-        var attack = (int)(0.002f * SampleRate);
+        var attack = (int)(0.003f * SampleRate);
         for (var k = 0; k < n && !pen.Done; k++)
         {
             var p = carrier + idx * modulator.Sin;
             p -= MathF.Floor(p);
             var v = Synth.SinUnit(p) * amp;
-            if (k < attack) v *= (float)k / attack;
+            if (k < attack) v *= Ease(k, attack);
             pen.Add(v * gain);
             carrier += ic;
             if (carrier >= 1f) carrier -= 1f;
@@ -444,6 +456,18 @@ public sealed partial class SoundBuffer
     public SoundBuffer LowPass(float cutoff) => Filter(OnePole.LowPass(cutoff, SampleRate));
 
     public SoundBuffer HighPass(float cutoff) => Filter(OnePole.HighPass(cutoff, SampleRate));
+
+    /// <summary>A steep low-pass (24 dB an octave) that leaves everything below <paramref name="cutoff"/> as it was.</summary>
+    public SoundBuffer LowPassSteep(float cutoff)
+    {
+        var a = Biquad.LowPass(cutoff, SampleRate);
+        var b = Biquad.LowPass(cutoff, SampleRate);
+        // On a loop the filters first hear the end (a tenth of a second settles them), so the seam stays smooth.
+        if (IsLoop)
+            for (var i = Math.Max(0, _data.Length - SampleRate / 10); i < _data.Length; i++) b.Process(a.Process(_data[i]));
+        for (var i = 0; i < _data.Length; i++) _data[i] = b.Process(a.Process(_data[i]));
+        return this;
+    }
 
     private SoundBuffer Filter(OnePole filter)
     {

@@ -272,3 +272,36 @@ public struct Phasor
         _c = c;
     }
 }
+
+/// <summary>A second-order low-pass with a flat pass band (Butterworth, Q = 1/√2); two in a row fall 24 dB an octave.</summary>
+public struct Biquad
+{
+    private readonly float _b0, _b1, _b2, _a1, _a2;
+    private float _x1, _x2, _y1, _y2;
+
+    private Biquad(float b0, float b1, float b2, float a1, float a2)
+    {
+        (_b0, _b1, _b2, _a1, _a2) = (b0, b1, b2, a1, a2);
+        _x1 = _x2 = _y1 = _y2 = 0;
+    }
+
+    public static Biquad LowPass(float cutoff, int sampleRate = Synth.SampleRate)
+    {
+        var w = Math.Tan(Math.PI * Math.Clamp(cutoff, 1f, sampleRate * 0.49f) / sampleRate);
+        var q = Math.Sqrt(0.5);
+        var norm = 1 / (1 + w / q + w * w);
+        var b0 = w * w * norm;
+        return new Biquad((float)b0, (float)(2 * b0), (float)b0, (float)(2 * (w * w - 1) * norm),
+            (float)((1 - w / q + w * w) * norm));
+    }
+
+    public float Process(float x)
+    {
+        var y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;
+        _x2 = _x1;
+        _x1 = x;
+        _y2 = _y1;
+        _y1 = y;
+        return y;
+    }
+}

@@ -79,7 +79,7 @@ internal static class ArtFileCheck
                         styleDepth = -1;
                         break;
                     case XmlNodeType.Text or XmlNodeType.CDATA when styleDepth >= 0:
-                        if (CssProblem(xml.Value) is { } css) return css;
+                        if (CssProblem(xml.Value, styleSheet: true) is { } css) return css;
                         break;
                 }
             }
@@ -103,7 +103,7 @@ internal static class ArtFileCheck
                     return Outside(value);
                 if (xml.LocalName == "base" && xml.Prefix == "xml" && value.Trim().Length > 0)
                     return $"it sets xml:base to '{InputFile.Excerpt(value)}', which points references elsewhere";
-                if (CssProblem(value) is { } css) return css;
+                if (CssProblem(value, styleSheet: xml.LocalName == "style") is { } css) return css;
             } while (xml.MoveToNextAttribute());
             return null;
         }
@@ -113,10 +113,13 @@ internal static class ArtFileCheck
         }
     }
 
-    /// <summary>@import and every url(…) of a style sheet or an attribute such as fill="url(#shine)".</summary>
-    private static string? CssProblem(string text)
+    /// <summary>
+    /// Every url(…) of an attribute such as fill="url(#shine)"; in a style sheet or a style attribute also
+    /// @import and escapes. Other attributes (an editor's note of where it exported to) are not followed.
+    /// </summary>
+    private static string? CssProblem(string text, bool styleSheet)
     {
-        if (text.Contains("@import", StringComparison.OrdinalIgnoreCase))
+        if (styleSheet && text.Contains("@import", StringComparison.OrdinalIgnoreCase))
             return "its style sheet has an @import, which pulls in another file";
         var at = 0;
         while ((at = text.IndexOf("url(", at, StringComparison.OrdinalIgnoreCase)) >= 0)
@@ -127,7 +130,7 @@ internal static class ArtFileCheck
             if (!Inside(target)) return Outside(target);
         }
         // Escapes could spell either of them past the checks above.
-        if (text.Contains('\\') && text.Contains('(')) return "its style uses backslash escapes, which can hide a reference";
+        if (styleSheet && text.Contains('\\')) return "its style uses backslash escapes, which can hide a reference";
         return null;
     }
 

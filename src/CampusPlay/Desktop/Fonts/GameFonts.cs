@@ -31,6 +31,9 @@ internal sealed class GameFonts : IDisposable
     public IReadOnlyList<Texture2D> FirstPages => _firstPages;
     public static (float U, float V) WhiteCentre => ((WhiteBlock * 0.5f) / GlyphPage, (WhiteBlock * 0.5f) / GlyphPage);
 
+    /// <summary>Far more than a font with every script of the world takes.</summary>
+    public const long MaxFontBytes = 32 << 20;
+
     /// <summary>
     /// Reads both faces from <paramref name="folder"/>; a missing one is named in the error. With a device,
     /// each face's first glyph page is made here, white block included.
@@ -47,7 +50,8 @@ internal sealed class GameFonts : IDisposable
             byte[] data;
             try
             {
-                data = File.ReadAllBytes(path);
+                // A regular file of a sensible size: a FIFO or /dev/zero in its place must not hold the start.
+                data = Engine.InputFile.ReadAllBytes(path, MaxFontBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

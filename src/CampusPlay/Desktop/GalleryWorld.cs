@@ -8,10 +8,8 @@ namespace CampusPlay.Desktop;
 /// The studio's art and sound board, outside the catalogue's numbers: every sprite of the art folder in a
 /// grid with its name under it, and a row of buttons that play every synthesised sound. Drag to pan.
 /// </summary>
-public static class GalleryScene
+public static class GalleryWorld
 {
-    public const string Name = "Gallery";
-
     /// <summary>One cell of the grid, in world units.</summary>
     public const float CellWidth = 3f, CellHeight = 3.55f;
     /// <summary>The box a sprite is shrunk to fit (never enlarged), at the top of its cell.</summary>
@@ -205,7 +203,7 @@ public sealed class GalleryBoard : Component
     {
         var obj = new SceneObject("Label", Canvas!.SceneObject.Transform);
         var rect = obj.AddComponent<UiRect>();
-        rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(CanvasPixelsPerUnit * GalleryScene.CellWidth - 16f, 60f), new Vector2(0.5f, 0f));
+        rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(CanvasPixelsPerUnit * GalleryWorld.CellWidth - 16f, 60f), new Vector2(0.5f, 0f));
         var label = obj.AddComponent<Text>();
         label.Value = text;
         label.FontSize = 26f;
@@ -226,12 +224,12 @@ public sealed class GalleryBoard : Component
 
     private void MakeSounds() => _sounds ??= Task.Run(GameClips.EnsureRegistered);
 
-    private float MinX() => GalleryScene.GridLeft + Camera!.HalfWidth;
+    private float MinX() => GalleryWorld.GridLeft + Camera!.HalfWidth;
 
     private float MaxX()
     {
         var width = MathF.Max(ContentWidth, SoundRowWidth / CanvasPixelsPerUnit);
-        return MathF.Max(MinX(), GalleryScene.GridLeft + width - Camera!.HalfWidth);
+        return MathF.Max(MinX(), GalleryWorld.GridLeft + width - Camera!.HalfWidth);
     }
 
     protected override void Update()

@@ -1,0 +1,60 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>The playing hall's machines: the bubble machine by the climbing bars and the toy box that hands out toys.</summary>
+public static class PlayMachinesWorld
+{
+    public const float BubbleMachineX = 12.4f;
+
+    /// <summary>The bubble machine; returns its hopper, where a ball can be put.</summary>
+    public static Collider2D BubbleMachine()
+    {
+        var machine = SceneKit.Picture("BubbleMachine", null, "playground/bubble-machine", BubbleMachineX,
+            SceneKit.FloorLine + 0.05f, 4);
+        MachineKit.Trigger(machine, 1.9f, 1.9f, -0.1f, 0.95f);
+        var hopper = SceneKit.Obj("Hopper", machine, -0.15f, 1.7f);
+        var area = SceneKit.Area(hopper, new Surface(1.4f, [Vector2.Zero], 0.9f, 0.2f), null);
+        area.isManualMode = true;
+        area.sortingOrderOfPlacingObject = 6;
+        area.arrayOfObjectPlacedSounds = [GameClips.Get("Boing")];
+
+        var bubbles = MachineKit.Bubbles("Bubbles", machine, 0.65f, 0.8f, 30, Color.FromHex("#4DABF7"));
+        // The machine blows all the time; a ball only changes the colour.
+        bubbles.PlayOnStart = true;
+        var blower = machine.AddComponent<ForBublleMachine>();
+        blower.myBubbles = bubbles;
+        blower.colourChangeSound = GameClips.Get("BubblePop");
+        return SceneKit.ColliderOf(area);
+    }
+
+    /// <summary>The toy box hands out its toys one per tap, straight into the finger, without end.</summary>
+    public static void ToyBox(PlacingObjectData box, Collider2D[] surfaces)
+    {
+        var feet = box.Transform.Parent!.Position;
+        var opening = SceneKit.Obj("ToyBoxOpening", null, feet.X, feet.Y);
+        SceneKit.Box(opening, 2.5f, 1.3f, 0, 0.65f);
+        var toys = SceneKit.Obj("Toys");
+        (string name, string sprite, string sound)[] list =
+        [
+            ("Duck", "playground/toy-duck", "Boing"), ("Car", "playground/toy-car", "Whoosh"),
+            ("Blocks", "playground/toy-blocks", "WoodKnock1"), ("Teddy", "playground/toy-teddy", "SoftThud"),
+        ];
+        var pool = new List<SceneObject>();
+        for (var i = 0; i < list.Length; i++)
+        {
+            var (name, sprite, sound) = list[i];
+            var toy = SceneKit.Prop(name, toys, new PropKind(name, sprite, sound, ["Plop1", sound]), feet.X - 0.6f + 0.4f * i,
+                feet.Y + 1.0f, surfaces);
+            pool.Add(toy.SceneObject);
+        }
+        var generator = opening.AddComponent<ObjectGenerator>();
+        generator.arrayOfObjectsHolding = pool.ToArray();
+        generator.isObjectToHideAutoAtStart = true;
+        generator.isGenerateInfinite = true;
+        generator.isObjectPickWhenClick = true;
+        generator.instantiationPoint = SceneKit.Obj("Out", opening, 0, 2.2f).Transform;
+        generator.tappingSound = GameClips.Get("LidOpen");
+    }
+}

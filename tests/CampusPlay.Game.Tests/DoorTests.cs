@@ -1,0 +1,61 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game.Tests;
+
+/// <summary>The school door on the campus, which leads into the reception.</summary>
+public sealed class DoorTests
+{
+    private static readonly Vector3 DoorAt = new(3.1f, -1.5f, 0);
+
+    [Fact]
+    public void The_door_starts_shut_with_one_closing_sound_and_a_touch_opens_it_showing_the_way_in()
+    {
+        var game = Fixtures.Hub(SceneNames.Outdoor);
+        var door = game.Find("SchoolDoor").GetComponent<DoorScripts>()!;
+        var wayIn = game.Find("HubCanvas/WayInButton");
+        Assert.Equal(1, game.Plays("DoorClose"));
+        Assert.False(door.IsOpen);
+        Assert.False(wayIn.ActiveSelf);
+
+        game.Tap(DoorAt);
+        Assert.True(door.IsOpen);
+        Assert.True(wayIn.ActiveSelf);
+        Assert.Equal(1, game.Plays("DoorOpen"));
+
+        game.Tap(DoorAt);
+        Assert.False(door.IsOpen);
+        Assert.False(wayIn.ActiveSelf);
+        Assert.Equal(2, game.Plays("DoorClose"));
+        Fixtures.AssertIdle();
+    }
+
+    [Fact]
+    public void Pressing_the_way_in_twice_draws_the_curtain_and_leads_into_the_reception_once_two_seconds_later()
+    {
+        using var run = new GameRun(SceneNames.Outdoor);
+        run.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        run.Host.Tap(DoorAt);
+        run.Tap("HubCanvas/WayInButton").Tap("HubCanvas/WayInButton");
+        Assert.Equal(FrameKit.DoorCloseClip.Name, run.Find("Main Camera/DoorSplash").GetComponent<Animator>()!.CurrentState);
+        run.Wait(DoorScripts.LeaveDelay - 0.2f);
+        Assert.Equal(SceneNames.Outdoor, run.Scene);
+        run.WaitForScene(SceneNames.Reception, 2f);
+        Assert.NotNull(SplashController.instance);
+        run.Wait(1f);
+        Assert.Equal(SceneNames.Reception, run.Scene);
+    }
+
+    [Fact]
+    public void A_door_switched_off_ignores_touches()
+    {
+        var game = Fixtures.Hub(SceneNames.Outdoor);
+        var door = game.Find("SchoolDoor").GetComponent<DoorScripts>()!;
+        door.Enabled = false;
+        game.Tap(DoorAt);
+        Assert.False(door.IsOpen);
+        door.Enabled = true;
+        game.Tap(DoorAt);
+        Assert.True(door.IsOpen);
+    }
+}

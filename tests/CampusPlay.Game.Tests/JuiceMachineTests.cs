@@ -1,0 +1,206 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game.Tests;
+
+/// <summary>The juicer, its jug and cups, the juice and slush taps, and drinking, in the canteen.</summary>
+public sealed class JuiceMachineTests : IDisposable
+{
+    private readonly MachinePlay _play = new(SceneNames.Canteen);
+
+    public void Dispose() => _play.Dispose();
+
+    private JucierMachine Juicer => _play.Get<JucierMachine>("Juicer");
+    private SpriteRenderer JugJuice => Juicer.juiceLayer!.GetComponent<SpriteRenderer>()!;
+
+    /// <summary>Opens the lid, takes a fruit from the basket straight into the finger and drops it in the juicer.</summary>
+    private void FruitIntoJuicer()
+    {
+        _play.Tap("Juicer/Lid/LidClosed").Wait(0.2f);
+        var slot = _play.Pos("Juicer/FruitSlot/Point");
+        _play.Look(slot.X);
+        _play.Game.DownAt(_play.Centre("FruitBasket"));
+        Assert.NotNull(ItemMover.selectedItem);
+        _play.Game.MoveTo(slot + new Vector3(0, 0.3f, 0)).MoveTo(slot + new Vector3(0, 0.2f, 0)).UpAt(slot + new Vector3(0, 0.2f, 0));
+        _play.Game.Settle();
+    }
+
+    private void Juice()
+    {
+        FruitIntoJuicer();
+        _play.Tap("Juicer").Wait(JucierMachine.JuicingSeconds + 0.1f);
+    }
+
+    [Fact]
+    public void A_fruit_from_the_basket_becomes_juice_in_the_jug_poured_into_a_cup_and_drunk_at_a_mouth()
+    {
+        FruitIntoJuicer();
+        Assert.Equal("Apple", _play.Find("Juicer/FruitSlot/Point").Transform.GetChild(0).SceneObject.Tag);
+
+        _play.Tap("Juicer").Wait(0.5f);
+        Assert.True(_play.Played("JuicerWhirr"));
+        Assert.Equal(lockerState.close, Juicer.Cap!.currentState);
+        Assert.False(Juicer.Cap.Enabled);
+        Assert.False(_play.Get<Interactable>("Jug").isAllowToDrag);
+        Assert.True(Juicer.button!.FlipX);
+        _play.Wait(JucierMachine.JuicingSeconds);
+
+        Assert.False(Juicer.isEmpty);
+        Assert.Equal(1f, JugJuice.Color.A, 3);
+        Assert.Equal(JucierMachine.JugFull, JugJuice.Size.Y, 3);
+        Assert.Equal("canteen/juice-apple", JugJuice.Sprite!.Name);
+        Assert.Equal(0, _play.Find("Juicer/FruitSlot/Point").Transform.ChildCount);
+        Assert.True(Juicer.Cap.Enabled);
+        Assert.False(Juicer.button.FlipX);
+
+        // The jug held over a cup tilts and pours until the cup is full, then rights itself.
+        var cup = _play.Get<FillingGlass>("JuiceCup1");
+        _play.Hold("Jug", cup.Transform.Position + new Vector3(-0.45f, 0.6f, 0)).Wait(0.5f);
+        Assert.True(Juicer.pouring!.IsEmitting);
+        Assert.Equal(-89f, NormalizedZ(Juicer.JUG!), 0);
+        _play.Wait(FillingGlass.Full / FillingGlass.FillRate);
+        Assert.True(cup.isFilled);
+        Assert.Equal(FillingGlass.Full, cup.Height, 2);
+        Assert.Equal(JucierMachine.JugFull - FillingGlass.Full, JugJuice.Size.Y, 1);
+        Assert.False(Juicer.pouring.IsEmitting);
+        Assert.Equal(0f, NormalizedZ(Juicer.JUG!), 0);
+        _play.Lift();
+        _play.Game.Settle();
+
+        // Held once to Munchy's mouth, the cup drains to empty, gulping as it goes.
+        var mouth = _play.Pos("Munchy/Mouth");
+        _play.Hold("JuiceCup1", mouth - new Vector3(0, 0.5f, 0)).Wait(0.2f).Lift();
+        Assert.True(_play.Played(GameClips.DrinkingSound));
+        _play.Wait(FillingGlass.Full / FillingGlass.DrinkRate + 0.2f);
+        Assert.Equal(0f, cup.Height, 3);
+        Assert.False(cup.isFilled);
+        MachinePlay.AssertIdle();
+    }
+
+    [Fact]
+    public void While_it_whirrs_the_juicer_and_its_lid_ignore_presses_and_an_unknown_fruit_keeps_the_last_juice()
+    {
+        FruitIntoJuicer();
+        // Not one of the four fruit: the juice keeps the index it had (apple, before any other).
+        _play.Find("Juicer/FruitSlot/Point").Transform.GetChild(0).SceneObject.Tag = "Untagged";
+        _play.Tap("Juicer").Wait(0.5f);
+        _play.Tap("Juicer/Lid/LidClosed");
+        _play.Tap("Juicer").Wait(0.2f);
+        Assert.Equal(lockerState.close, Juicer.Cap!.currentState);
+        Assert.Equal(1, _play.World.Audio.RecentSounds.Count(r => r.Clip == "JuicerWhirr"));
+        _play.Wait(JucierMachine.JuicingSeconds);
+        Assert.Equal(0, Juicer.setLayer);
+        Assert.Equal("canteen/juice-apple", JugJuice.Sprite!.Name);
+        Assert.Equal(Juicer.ParticleColor[0], Juicer.pouring!.StartColor);
+        // Full: a press on the juicer now makes no more juice.
+        _play.Tap("Juicer").Wait(0.2f);
+        Assert.Equal(1, _play.World.Audio.RecentSounds.Count(r => r.Clip == "JuicerWhirr"));
+    }
+
+    [Fact]
+    public void Lifted_off_mid_pour_the_jug_rights_itself_and_the_cup_keeps_its_juice_until_touched_again()
+    {
+        Juice();
+        var cup = _play.Get<FillingGlass>("JuiceCup2");
+        var over = cup.Transform.Position + new Vector3(-0.2f, 0.6f, 0);
+        _play.Hold("Jug", over).Wait(1.2f);
+        var reached = cup.Height;
+        Assert.InRange(reached, 0.05f, 0.16f);
+        _play.HoldAt("Jug", over + new Vector3(0, 2f, 0)).Wait(0.15f);
+        Assert.False(Juicer.pouring!.IsEmitting);
+        Assert.Equal(0f, NormalizedZ(Juicer.JUG!), 0);
+        Assert.Equal(reached, cup.Height, 3);
+        _play.HoldAt("Jug", over).Wait(0.5f);
+        Assert.True(cup.Height > reached);
+        _play.Lift();
+        _play.Game.Settle();
+
+        // The cup goes home by its reset, empty and ready to be filled again.
+        cup.GetComponent<Interactable>()!.ResetMe();
+        Assert.Equal(0f, cup.Height);
+        Assert.False(cup.isFilled);
+        MachinePlay.AssertIdle();
+    }
+
+    [Theory]
+    // tap, the sound manager source of its filling loop, the level its glass fills to, whether it turns
+    [InlineData("JuiceBtn1", "Slush1Source", JuiceButton.FullLevel, true)]
+    [InlineData("JuiceBtn4", "Slush4Source", JuiceButton.FullLevel, true)]
+    [InlineData("SluchBoxBtn1", "JuiceGlass1Source", SlushButton.FullLevel, false)]
+    [InlineData("SluchBoxBtn2", "JuiceGlass2Source", SlushButton.FullLevel, false)]
+    public void A_tap_fills_its_glass_for_two_seconds_with_its_own_loop_and_ignores_presses_meanwhile(
+        string name, string source, float level, bool turns)
+    {
+        var tap = _play.Find(name).GetComponent<DrinkTap>()!;
+        var glass = tap.GlassPlacingArea!.Transform.GetChild(0).GetChild(0);
+        var liquid = glass.GetChild(0);
+        var loop = _play.Get<AudioSource>("SoundManager/" + source);
+        _play.Tap(_play.Centre(name)).Wait(0.4f);
+        Assert.True(loop.IsPlaying);
+        Assert.Contains(_play.Find(name).Transform.Parent!.SceneObject.GetComponentsInChildren<ParticleEffect>(),
+            e => e.IsEmitting);
+        Assert.False(glass.SceneObject.GetComponent<Interactable>()!.isAllowToDrag);
+        if (turns) Assert.Equal(-90f, NormalizedZ(tap.SceneObject), 0);
+        var midway = liquid.LocalPosition.Y;
+        // Pressed again mid-pour: the pour goes on as it was and ends two seconds after the first press.
+        _play.Tap(_play.Centre(name));
+        _play.Wait(DrinkTap.PourSeconds - 0.4f);
+
+        Assert.Equal(level, liquid.LocalPosition.Y, 3);
+        Assert.True(midway < level);
+        Assert.False(loop.IsPlaying);
+        Assert.Null(loop.Clip);
+        Assert.True(glass.SceneObject.GetComponent<Interactable>()!.isAllowToDrag);
+        Assert.True(tap.Enabled);
+        _play.Wait(0.4f);
+        Assert.Equal(0f, NormalizedZ(tap.SceneObject), 0);
+        Assert.All(_play.Find(name).Transform.Parent!.SceneObject.GetComponentsInChildren<ParticleEffect>(),
+            e => Assert.False(e.IsEmitting));
+        // A full glass is not poured into again.
+        _play.Tap(_play.Centre(name)).Wait(0.1f);
+        Assert.False(loop.IsPlaying);
+    }
+
+    [Fact]
+    public void Two_juice_taps_pour_at_once_each_with_its_own_loop_and_a_tap_without_a_glass_pours_nothing()
+    {
+        _play.Tap(_play.Centre("JuiceBtn2")).Tap(_play.Centre("JuiceBtn3")).Wait(0.2f);
+        Assert.True(_play.Get<AudioSource>("SoundManager/Slush2Source").IsPlaying);
+        Assert.True(_play.Get<AudioSource>("SoundManager/Slush3Source").IsPlaying);
+        _play.Wait(DrinkTap.PourSeconds);
+
+        // Glass1 stands under the first slush tap: carried away, the tap has nothing to fill.
+        _play.Carry("Glass1", new Vector3(CanteenMachinesWorld.SlushX, SceneKit.FloorLine - 0.6f, 0));
+        _play.Tap(_play.Centre("SluchBoxBtn1")).Wait(0.2f);
+        Assert.False(_play.Get<AudioSource>("SoundManager/JuiceGlass1Source").IsPlaying);
+        Assert.True(_play.Played("TapHandleClick"));
+        MachinePlay.AssertIdle();
+    }
+
+    [Fact]
+    public void A_full_glass_touched_once_to_a_mouth_drains_to_its_level_after_it_is_pulled_away()
+    {
+        _play.Tap(_play.Centre("SluchBoxBtn2")).Wait(DrinkTap.PourSeconds + 0.1f);
+        var liquid = _play.Find("Glass2").Transform.GetChild(0);
+        Assert.Equal(SlushButton.FullLevel, liquid.LocalPosition.Y, 3);
+        var mouth = _play.Pos("Munchy/Mouth");
+        var rim = _play.Find("Glass2").Transform.Find("Rim")!.LocalPosition.Y;
+        _play.Hold("Glass2", mouth - new Vector3(0, rim, 0)).Wait(0.1f);
+        _play.HoldAt("Glass2", mouth + new Vector3(2.5f, -rim, 0)).Lift();
+        Assert.True(_play.Played(GameClips.DrinkingSound));
+        var drain = (SlushButton.FullLevel - DrinkingJuice.GlassLevel) / DrinkingJuice.GlassSpeed;
+        _play.Wait(drain * 0.5f);
+        Assert.InRange(liquid.LocalPosition.Y, DrinkingJuice.GlassLevel + 0.01f, SlushButton.FullLevel - 0.01f);
+        _play.Wait(drain * 0.5f + 0.2f);
+        Assert.Equal(DrinkingJuice.GlassLevel, liquid.LocalPosition.Y, 3);
+        // Down at its level, the glass looks empty.
+        Assert.Equal(0f, liquid.LocalScale.Y, 3);
+        MachinePlay.AssertIdle();
+    }
+
+    private static float NormalizedZ(SceneObject o)
+    {
+        var z = o.Transform.LocalEulerAngles.Z;
+        return z > 180 ? z - 360 : z;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game.Tests;
+
+public sealed class SceneKitTests
+{
+    private const string Missing = "nowhere/no-such-picture";
+
+    public static TheoryData<string, Action> MissingArt => new()
+    {
+        { "picture", () => SceneKit.Picture("Thing", null, Missing, 0, 0, 1) },
+        { "prop", () => SceneKit.Prop("Thing", null, new PropKind("Thing", Missing), 0, 0, []) },
+        { "furniture", () => SceneKit.Furniture("Thing", null, Missing, 0, 0, 1, 1f, new Surface(2f)) },
+        { "image", () => UiKit.Image("Thing", UiKit.Canvas("C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero, Vector2.One) },
+        { "ui picture", () => UiKit.Picture("Thing", UiKit.Canvas("C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero) },
+        { "button", () => UiKit.Button("Thing", UiKit.Canvas("C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero) },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingArt))]
+    public void A_missing_picture_fails_the_scene_build_naming_it(string builder, Action place)
+    {
+        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(_ => place()));
+        Assert.True(e.Message.Contains($"\"{Missing}\" (assets/art/{Missing}.svg)", StringComparison.Ordinal),
+            $"{builder}: {e.Message}");
+    }
+
+    [Fact]
+    public void A_kind_with_an_unknown_sound_fails_the_build_naming_kind_and_sound()
+    {
+        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(_ =>
+            SceneKit.Prop("Bell", null, PropKinds.Cake with { Name = "Bell", Placed = ["Plop1", "NoSuchDing"] }, 0, 0, [])));
+        Assert.Equal("Prop kind Bell: no game sound named \"NoSuchDing\"", e.Message);
+    }
+
+    [Fact]
+    public void An_image_asked_for_no_picture_is_a_flat_colour()
+    {
+        Image? image = null;
+        Fixtures.Scene(_ => image = UiKit.Image("Shade", UiKit.Canvas("C", 1).SceneObject, null, Anchor.Center,
+            Vector2.Zero, Vector2.One, UiKit.Shade));
+        Assert.Null(image!.Sprite);
+        Assert.Equal(UiKit.Shade, image.Color);
+    }
+
+    [Fact]
+    public void Every_prop_kind_builds_with_its_picture_its_sounds_and_a_collider_on_its_picture()
+    {
+        var props = new List<Interactable>();
+        Fixtures.Scene(_ =>
+        {
+            foreach (var kind in PropKinds.All) props.Add(SceneKit.Prop(kind.Name, null, kind, 0, SceneKit.FloorLine, []));
+        });
+
+        Assert.Equal(PropKinds.All.Count, props.Count);
+        Assert.Contains(PropKinds.Book, PropKinds.All);
+        foreach (var (kind, prop) in PropKinds.All.Zip(props))
+        {
+            Assert.Equal(kind.Picture, prop.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+            Assert.Equal(kind.Tap, prop.tappingSound?.Name);
+            Assert.Equal(kind.Placed ?? [], prop.arrayOfObjectPlacedSounds.Select(c => c.Name));
+            var (drawn, touched) = (prop.GetComponent<SpriteRenderer>()!.Bounds, prop.GetComponent<BoxCollider2D>()!.Bounds);
+            Assert.Equal(drawn.Size.X, touched.Size.X, 3);
+            Assert.Equal(drawn.Size.Y, touched.Size.Y, 3);
+            Assert.Equal(drawn.Center.Y, touched.Center.Y, 3);
+        }
+    }
+
+    [Fact]
+    public void A_kind_given_a_collider_size_keeps_it_centred_on_its_picture()
+    {
+        Interactable? prop = null;
+        var kind = PropKinds.Plate with { Name = "BigPlate", Collider = new Vector2(2f, 1f) };
+        Fixtures.Scene(_ => prop = SceneKit.Prop("BigPlate", null, kind, 1f, -3f, []));
+        var box = prop!.GetComponent<BoxCollider2D>()!;
+        var sprite = prop.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(new Vector2(2f, 1f), box.Size);
+        Assert.Equal(sprite.Bounds.Center.X, box.Bounds.Center.X, 3);
+        Assert.Equal(sprite.Bounds.Center.Y, box.Bounds.Center.Y, 3);
+    }
+
+    [Fact]
+    public void A_kind_is_found_by_its_name_and_an_unknown_one_is_named_in_the_error()
+    {
+        Assert.Same(PropKinds.Pencil, PropKinds.Get("Pencil"));
+        var e = Assert.Throws<KeyNotFoundException>(() => PropKinds.Get("Trumpet"));
+        Assert.Contains("Trumpet", e.Message);
+    }
+}
