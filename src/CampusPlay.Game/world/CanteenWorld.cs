@@ -11,7 +11,7 @@ public static class CanteenWorld
 {
     private const int FurnitureOrder = 2;
     private const int TableOrder = 5;
-    private const float FridgeX = 11.6f;
+    private const float FridgeX = 15.3f;
     /// <summary>Tipped well over, so the grains fall out of its top.</summary>
     private const float CerealTilt = 115f;
 
