@@ -152,7 +152,7 @@ public static class GardenWorld
         SceneKit.Picture("Window", body, "outdoor/can-window", 0.01f, -0.45f, PropOrder + 2);
         var spout = SceneKit.Obj("Spout", body, -0.63f, 0.31f);
         MachineKit.Trigger(spout, 0.35f, 0.35f);
-        var water = MachineKit.Stream("Water", body, -0.68f, 0.28f, PropOrder + 3, Color.FromHex("#74C0FC"), 0.2f);
+        var water = MachineKit.Stream("Water", body, -0.68f, 0.28f, PropOrder + 3, Color.FromHex("#74C0FC"), 0.2f, fall: 0.8f);
         water.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, 90));
         water.SpreadAngle = 26f;
         water.Speed = 1.4f;

@@ -21,14 +21,16 @@ public static class MachineKit
     }
 
     /// <summary>A pouring stream of drops falling from the object's position.</summary>
+    /// <summary>A pouring stream of drops falling from the object's position for <paramref name="fall"/> units, into what is below.</summary>
     public static ParticleEffect Stream(string name, SceneObject parent, float x, float y, int order, Color colour,
-        float width = 0.08f)
+        float width = 0.08f, float fall = 0.5f)
     {
         var e = Effect(name, parent, x, y, order, "common/fx/drop");
         e.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, 180));
         e.Rate = 70f;
-        e.Lifetime = 0.45f;
         e.Speed = 0.8f;
+        // Long enough to reach what it pours into, and no further: the drops end inside the glass.
+        e.Lifetime = (-e.Speed + MathF.Sqrt(e.Speed * e.Speed + 2f * 9f * fall)) / 9f;
         e.SpreadAngle = 6f;
         e.Gravity = 9f;
         e.Radius = width * 0.5f;
