@@ -29,19 +29,19 @@ public class MiniGameFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _cards = Playing("CardsMatch");
+        _cards = Playing(SceneNames.CardsMatch);
         _cards.Tap(_cards.Find("Cards/0").Transform.Position);
         _cardsBar = _cards.Get<Image>("GameCanvas/FillingBar/Fill");
 
-        _emoji = Playing("EmojiPuzzle");
+        _emoji = Playing(SceneNames.EmojiPuzzle);
         _emoji.DownAt(_emoji.Find("TopCards/Top0").Transform.Position).MoveTo(Vector3.Zero);
         _emojiBar = _emoji.Get<Image>("GameCanvas/FillingBar/Fill");
 
-        _picture = Playing("PicturePuzzles");
+        _picture = Playing(SceneNames.PicturePuzzles);
         _picture.DownAt(_picture.Find("Pieces/Piece0").Transform.Position).MoveTo(new Vector3(0.1f, 0.1f, 0f));
         _pictureBar = _picture.Get<Image>("GameCanvas/FillingBar/Fill");
 
-        _numbers = GameProcess.StartHeadless("Classroom");
+        _numbers = GameProcess.StartHeadless(SceneNames.Classroom);
         _numbers.StepSeconds(2f);
         _numbers.Get<Button>("HubCanvas/MathPuzzleButton").Click();
         _numbers.StepSeconds(0.5f);
@@ -90,11 +90,11 @@ public class MiniGameDealBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _cards = GameProcess.StartHeadless("CardsMatch");
+        _cards = GameProcess.StartHeadless(SceneNames.CardsMatch);
         _cardsGame = _cards.Get<CardsMatch>("CardsMatch");
-        _emoji = GameProcess.StartHeadless("EmojiPuzzle");
+        _emoji = GameProcess.StartHeadless(SceneNames.EmojiPuzzle);
         _emojiGame = _emoji.Get<EmojiPuzzle>("EmojiPuzzle");
-        _picture = GameProcess.StartHeadless("PicturePuzzles");
+        _picture = GameProcess.StartHeadless(SceneNames.PicturePuzzles);
         _pictureGame = _picture.Get<PicturePuzzles>("PicturePuzzles");
     }
 

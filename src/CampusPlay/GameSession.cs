@@ -247,7 +247,7 @@ public sealed class GameSession : IDisposable
         if (!_soundsQueued && !Options.Headless && World.Time.FrameCount >= 1)
         {
             _soundsQueued = true;
-            Task.Run(GameClips.EnsureRegistered);
+            Task.Run(GameClips.PrepareAll);
         }
         var dt = Options.StepDt(realDt);
         if (_monkey != null)

@@ -30,7 +30,7 @@ public sealed class CardsMatchTests
     [Fact]
     public void Each_deal_holds_the_first_nine_faces_twice_each_and_replay_deals_anew()
     {
-        using var g = MiniGameFixture.Playing("CardsMatch");
+        using var g = MiniGameFixture.Playing(SceneNames.CardsMatch);
         var names = Game.GamePuzzle.Select(s => s.Name).ToList();
         var firstNine = Game.Puzzles.Take(9).Select(s => s.Name).ToList();
         Assert.Equal(18, names.Count);
@@ -43,7 +43,7 @@ public sealed class CardsMatchTests
         g.Wait(101f); // lose, then replay
         g.Wait(CardsMatch.LostPopupDelay);
         g.Tap(MiniGameFixture.Replay);
-        g.WaitForScene("CardsMatch", 0.1f);
+        g.WaitForScene(SceneNames.CardsMatch, 0.1f);
         g.Step(2);
         Assert.NotEqual(names, Game.GamePuzzle.Select(s => s.Name).ToList());
         Assert.True(g.Find("PopupCanvas/Target").ActiveSelf);
@@ -53,7 +53,7 @@ public sealed class CardsMatchTests
     [Fact]
     public void A_wrong_pair_closes_after_a_fifth_of_a_second_and_taps_wait_for_it()
     {
-        using var g = MiniGameFixture.Playing("CardsMatch");
+        using var g = MiniGameFixture.Playing(SceneNames.CardsMatch);
         var (a, b) = Pair(match: false);
         g.TapWorld(Card(a));
         Assert.Equal(CardsMatch.OpenState, Cover(a).CurrentState);
@@ -83,7 +83,7 @@ public sealed class CardsMatchTests
     [Fact]
     public void A_found_pair_is_confirmed_after_three_tenths_and_stays_open()
     {
-        using var g = MiniGameFixture.Playing("CardsMatch");
+        using var g = MiniGameFixture.Playing(SceneNames.CardsMatch);
         var (a, b) = Pair(match: true);
         g.TapWorld(Card(a));
         g.TapWorld(Card(b));
@@ -118,7 +118,7 @@ public sealed class CardsMatchTests
     [Fact]
     public void The_ninth_pair_wins_after_a_second_and_a_half_and_the_time_out_never_follows()
     {
-        using var g = MiniGameFixture.Playing("CardsMatch");
+        using var g = MiniGameFixture.Playing(SceneNames.CardsMatch);
         Win(g);
         Assert.False(Game.GameComplete);
         var fill = g.Get<Image>("GameCanvas/FillingBar/Fill").FillAmount;
@@ -141,7 +141,7 @@ public sealed class CardsMatchTests
     [Fact]
     public void When_the_bar_fills_the_game_is_lost_gently_and_takes_no_more_taps()
     {
-        using var g = MiniGameFixture.Playing("CardsMatch");
+        using var g = MiniGameFixture.Playing(SceneNames.CardsMatch);
         g.Wait(99f);
         Assert.False(g.Logged("Game Over"));
         g.Wait(1.1f);
@@ -164,7 +164,7 @@ public sealed class CardsMatchTests
         var settings = SettingsStore.InMemory();
         settings.SetInt("IsFirstTime", 1);
         settings.SetInt("Vibration", setting);
-        using var g = MiniGameFixture.Playing("CardsMatch", settings);
+        using var g = MiniGameFixture.Playing(SceneNames.CardsMatch, settings);
         var (a, b) = Pair(match: false);
         g.TapWorld(Card(a));
         g.TapWorld(Card(b));
@@ -176,7 +176,7 @@ public sealed class CardsMatchTests
     [Fact]
     public void The_settings_popup_stops_the_timer_until_it_closes()
     {
-        using var g = MiniGameFixture.Playing("CardsMatch");
+        using var g = MiniGameFixture.Playing(SceneNames.CardsMatch);
         g.Wait(1f);
         var fill = g.Get<Image>("GameCanvas/FillingBar/Fill");
         g.Tap("SettingsCanvas/SettingButton");
@@ -194,22 +194,22 @@ public sealed class CardsMatchTests
     [Fact]
     public void Back_locks_every_button_and_returns_to_the_reception_through_the_loading_screen()
     {
-        using var g = MiniGameFixture.Playing("CardsMatch");
+        using var g = MiniGameFixture.Playing(SceneNames.CardsMatch);
         g.Tap(MiniGameFixture.Back);
         Assert.True(g.Played(GameClips.LevelsBtnSound));
         Assert.All(Game.AllButtons, b => Assert.False(b.Interactable));
         g.Tap(MiniGameFixture.Back);
         g.Wait(0.3f);
-        Assert.Equal("CardsMatch", g.Scene);
-        g.WaitForScene("LoadingScene", 0.2f);
-        Assert.Equal("ReceptionScene", LoadingScene.SceneName);
-        g.WaitForScene("ReceptionScene", 6f);
+        Assert.Equal(SceneNames.CardsMatch, g.Scene);
+        g.WaitForScene(SceneNames.LoadingScene, 0.2f);
+        Assert.Equal(SceneNames.Reception, LoadingScene.SceneName);
+        g.WaitForScene(SceneNames.Reception, 6f);
     }
 
     [Fact]
     public void Fewer_than_nine_faces_fail_the_build_naming_the_path()
     {
-        var e = MiniGameFixture.BuildFails("CardsMatch", w =>
+        var e = MiniGameFixture.BuildFails(SceneNames.CardsMatch, w =>
         {
             // The scene's own faces, but under a path that holds none.
             w.FindByName("CardsMatch")!.GetComponent<CardsMatch>()!.FacesPath = "CardsMatch/Empty";

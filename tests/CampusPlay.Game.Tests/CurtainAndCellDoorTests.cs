@@ -11,7 +11,7 @@ public sealed class CurtainAndCellDoorTests
     [Fact]
     public void The_curtain_starts_drawn_silently_opens_on_a_tap_and_holds_the_flags_from_press_to_release()
     {
-        var game = Fixtures.Hub("ReceptionScene", 26f);
+        var game = Fixtures.Hub(SceneNames.Reception, 26f);
         var curtain = game.Find("BedCurtain").GetComponent<CurtainHandler>()!;
         var bedSeat = game.Find("Bed/Seat").GetComponent<Collider2D>()!;
         Assert.Equal(curtainState.close, curtain.CurrentState);
@@ -44,7 +44,7 @@ public sealed class CurtainAndCellDoorTests
     [InlineData("carrying")]
     public void Curtains_and_cell_doors_leave_a_tap_alone_while_something_else_has_the_scene(string what)
     {
-        var game = Fixtures.Hub("ReceptionScene", 26f);
+        var game = Fixtures.Hub(SceneNames.Reception, 26f);
         var curtain = game.Find("BedCurtain").GetComponent<CurtainHandler>()!;
         if (what == "ForUI") GameManager.Instance.ForUI = true;
         else if (what == "ForMiniGame") GameManager.Instance.ForMiniGame = true;
@@ -52,7 +52,7 @@ public sealed class CurtainAndCellDoorTests
         game.Tap(CurtainAt);
         Assert.Equal(curtainState.close, curtain.CurrentState);
 
-        var hall = Fixtures.Hub("PlayingArea", 26.2f);
+        var hall = Fixtures.Hub(SceneNames.PlayingArea, 26.2f);
         var door = hall.Find("SportsCage").GetComponent<CellDoorHandler>()!;
         if (what == "ForUI") GameManager.Instance.ForUI = true;
         else if (what == "ForMiniGame") GameManager.Instance.ForMiniGame = true;
@@ -85,7 +85,7 @@ public sealed class CurtainAndCellDoorTests
     [Fact]
     public void A_shut_gate_slides_open_in_half_a_second_red_out_at_once_green_and_the_balls_free_only_at_the_end()
     {
-        var game = Fixtures.Hub("PlayingArea", 26.2f);
+        var game = Fixtures.Hub(SceneNames.PlayingArea, 26.2f);
         var door = game.Find("SportsCage").GetComponent<CellDoorHandler>()!;
         var ball = game.Obj("Football").GetComponent<Interactable>()!;
         Assert.False(door.isOpen);

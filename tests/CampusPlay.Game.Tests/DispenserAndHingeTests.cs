@@ -9,7 +9,7 @@ public sealed class DispenserAndHingeTests
     [Fact]
     public void The_cereal_box_tips_and_pours_while_carried_and_rights_itself_when_put_down()
     {
-        var game = Fixtures.Hub("Canteen");
+        var game = Fixtures.Hub(SceneNames.Canteen);
         var box = game.Obj("CerealBox");
         var grains = box.GetComponentInChildren<ParticleEffect>()!;
         var loop = game.Find("SoundManager/loopSource").GetComponent<AudioSource>()!;
@@ -34,7 +34,7 @@ public sealed class DispenserAndHingeTests
     [Fact]
     public void Dragging_the_lamps_head_moves_its_arm_target_with_the_finger_holding_the_room_still()
     {
-        var game = Fixtures.Hub("Classroom", 20f);
+        var game = Fixtures.Hub(SceneNames.Classroom, 20f);
         var head = game.Find("DeskLamp/LowerArm/UpperArm/Tip/Head");
         var target = game.Find("DeskLamp/LampTarget").Transform;
         var hinge = head.GetComponent<HingeMachinesObjects>()!;

@@ -11,7 +11,7 @@ public sealed class DoorTests
     [Fact]
     public void The_door_starts_shut_with_one_closing_sound_and_a_touch_opens_it_showing_the_way_in()
     {
-        var game = Fixtures.Hub("OutdoorScene");
+        var game = Fixtures.Hub(SceneNames.Outdoor);
         var door = game.Find("SchoolDoor").GetComponent<DoorScripts>()!;
         var wayIn = game.Find("HubCanvas/WayInButton");
         Assert.Equal(1, game.Plays("DoorClose"));
@@ -33,23 +33,23 @@ public sealed class DoorTests
     [Fact]
     public void Pressing_the_way_in_twice_draws_the_curtain_and_leads_into_the_reception_once_two_seconds_later()
     {
-        using var run = new GameRun("OutdoorScene");
+        using var run = new GameRun(SceneNames.Outdoor);
         run.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
         run.Host.Tap(DoorAt);
         run.Tap("HubCanvas/WayInButton").Tap("HubCanvas/WayInButton");
         Assert.Equal(FrameKit.DoorCloseClip.Name, run.Find("Main Camera/DoorSplash").GetComponent<Animator>()!.CurrentState);
         run.Wait(DoorScripts.LeaveDelay - 0.2f);
-        Assert.Equal("OutdoorScene", run.Scene);
-        run.WaitForScene("ReceptionScene", 2f);
+        Assert.Equal(SceneNames.Outdoor, run.Scene);
+        run.WaitForScene(SceneNames.Reception, 2f);
         Assert.NotNull(SplashController.instance);
         run.Wait(1f);
-        Assert.Equal("ReceptionScene", run.Scene);
+        Assert.Equal(SceneNames.Reception, run.Scene);
     }
 
     [Fact]
     public void A_door_switched_off_ignores_touches()
     {
-        var game = Fixtures.Hub("OutdoorScene");
+        var game = Fixtures.Hub(SceneNames.Outdoor);
         var door = game.Find("SchoolDoor").GetComponent<DoorScripts>()!;
         door.Enabled = false;
         game.Tap(DoorAt);

@@ -19,7 +19,7 @@ public sealed class EmojiPuzzleTests
     [Fact]
     public void Each_row_takes_its_six_slots_in_a_random_order()
     {
-        using var g = new GameRun("EmojiPuzzle");
+        using var g = new GameRun(SceneNames.EmojiPuzzle);
         g.Step();
         foreach (var (cards, slots) in new[] { (Game.TopCards, Game.PositionsTop), (Game.BottomCards, Game.PositionsBottom) })
         {
@@ -33,7 +33,7 @@ public sealed class EmojiPuzzleTests
     [Fact]
     public void A_line_onto_the_partner_joins_the_pair_for_good()
     {
-        using var g = MiniGameFixture.Playing("EmojiPuzzle");
+        using var g = MiniGameFixture.Playing(SceneNames.EmojiPuzzle);
         Draw(g, 2, Bottom(2).Transform.Position, lift: false);
         var line = Lines.Transform.GetChild(0).SceneObject.GetComponent<LineRenderer>()!;
         Assert.Equal(Top(2).Transform.Position, line.GetPosition(0));
@@ -58,7 +58,7 @@ public sealed class EmojiPuzzleTests
     [Fact]
     public void A_finger_lifted_the_moment_it_reaches_the_partner_still_joins()
     {
-        using var g = MiniGameFixture.Playing("EmojiPuzzle");
+        using var g = MiniGameFixture.Playing(SceneNames.EmojiPuzzle);
         g.Host.DownAt(Top(4).Transform.Position).MoveTo(Bottom(4).Transform.Position).UpAt(Bottom(4).Transform.Position);
         Assert.Equal(1, EmojiPuzzle.TotalMatchCounter);
     }
@@ -69,7 +69,7 @@ public sealed class EmojiPuzzleTests
     [MemberData(nameof(LetGoes))]
     public void Letting_go_anywhere_but_on_the_partner_takes_the_line_away(string where)
     {
-        using var g = MiniGameFixture.Playing("EmojiPuzzle");
+        using var g = MiniGameFixture.Playing(SceneNames.EmojiPuzzle);
         var to = where == "empty space" ? new Vector3(0f, -0.4f, 0f) : Bottom(4).Transform.Position;
         Draw(g, 1, to);
         g.Step();
@@ -84,7 +84,7 @@ public sealed class EmojiPuzzleTests
     [Fact]
     public void The_sixth_pair_wins_after_a_second_and_a_half_and_the_time_out_never_follows()
     {
-        using var g = MiniGameFixture.Playing("EmojiPuzzle");
+        using var g = MiniGameFixture.Playing(SceneNames.EmojiPuzzle);
         for (var i = 0; i < 6; i++) Draw(g, i, Bottom(i).Transform.Position);
         Assert.Equal(6, EmojiPuzzle.TotalMatchCounter);
         g.Step();
@@ -101,7 +101,7 @@ public sealed class EmojiPuzzleTests
     [Fact]
     public void When_the_time_runs_out_mid_line_the_line_goes_and_try_again_follows()
     {
-        using var g = MiniGameFixture.Playing("EmojiPuzzle");
+        using var g = MiniGameFixture.Playing(SceneNames.EmojiPuzzle);
         g.Wait(49.5f);
         Draw(g, 0, new Vector3(1f, 0f, 0f), lift: false);
         Assert.Equal(1, Lines.Transform.ChildCount);
@@ -119,7 +119,7 @@ public sealed class EmojiPuzzleTests
     [Fact]
     public void Under_the_settings_popup_no_line_starts_and_the_timer_waits()
     {
-        using var g = MiniGameFixture.Playing("EmojiPuzzle");
+        using var g = MiniGameFixture.Playing(SceneNames.EmojiPuzzle);
         g.Tap("SettingsCanvas/SettingButton");
         var fill = g.Get<Image>("GameCanvas/FillingBar/Fill").FillAmount;
         Draw(g, 3, Bottom(3).Transform.Position);
@@ -132,7 +132,7 @@ public sealed class EmojiPuzzleTests
     [Fact]
     public void Rows_of_different_lengths_fail_the_build()
     {
-        var e = MiniGameFixture.BuildFails("EmojiPuzzle", w =>
+        var e = MiniGameFixture.BuildFails(SceneNames.EmojiPuzzle, w =>
         {
             var game = w.FindByName("EmojiPuzzle")!.GetComponent<EmojiPuzzle>()!;
             game.BottomCards = game.BottomCards[..5];

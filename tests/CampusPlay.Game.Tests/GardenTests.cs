@@ -6,7 +6,7 @@ namespace CampusPlay.Game.Tests;
 /// <summary>The garden outdoors: the tap and its can, watering, and a bed dug, sown and covered by the tools.</summary>
 public sealed class GardenTests : IDisposable
 {
-    private readonly MachinePlay _play = new("OutdoorScene");
+    private readonly MachinePlay _play = new(SceneNames.Outdoor);
 
     public void Dispose() => _play.Dispose();
 

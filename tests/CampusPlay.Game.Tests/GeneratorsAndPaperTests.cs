@@ -11,7 +11,7 @@ public sealed class GeneratorsAndPaperTests
     [Fact]
     public void The_pencil_pot_hands_out_its_three_pencils_one_per_tap_and_then_nothing()
     {
-        using var play = new MachinePlay("Classroom");
+        using var play = new MachinePlay(SceneNames.Classroom);
         var pot = play.Find("PencilPot");
         var handedOut = new List<string>();
         for (var i = 0; i < 4; i++)
@@ -36,7 +36,7 @@ public sealed class GeneratorsAndPaperTests
     [Fact]
     public void A_finite_source_hands_out_its_pool_then_its_own_children_from_the_second_until_one_is_left()
     {
-        using var play = new MachinePlay("Classroom");
+        using var play = new MachinePlay(SceneNames.Classroom);
         var box = SceneKit.Obj("Box", null, 2f, -2f);
         SceneKit.Box(box, 1.2f, 1.2f);
         var generator = box.AddComponent<ObjectGenerator>();
@@ -69,7 +69,7 @@ public sealed class GeneratorsAndPaperTests
     [Fact]
     public void The_toy_box_puts_each_toy_into_the_finger_and_starts_again_with_the_first_from_where_it_was_left()
     {
-        using var play = new MachinePlay("PlayingArea");
+        using var play = new MachinePlay(SceneNames.PlayingArea);
         var box = play.Find("ToyBoxOpening");
         var at = play.Centre("ToyBoxOpening");
         var got = new List<string>();
@@ -100,7 +100,7 @@ public sealed class GeneratorsAndPaperTests
     [Fact]
     public void A_sheet_from_the_paper_machine_shows_its_picture_only_where_a_pencil_rubs_it_and_an_eraser_rubs_it_out()
     {
-        using var play = new MachinePlay("Classroom");
+        using var play = new MachinePlay(SceneNames.Classroom);
         play.Tap("PaperDispenser/PaperButton");
         play.Game.Settle();
         Assert.True(play.Played("PaperPull"));
@@ -114,7 +114,7 @@ public sealed class GeneratorsAndPaperTests
 
         // Four seconds of rubbing draw it in; what is drawn stays when the pencil is lifted off.
         var on = sheet.Transform.Position + new Vector3(0.1f, 0.3f, 0);
-        play.Carry("Pencil2", on + new Vector3(-0.5f, -0.9f, 0));
+        play.Carry("Pencil2", on + new Vector3(-1.5f, -1.3f, 0));
         play.Hold("Pencil2", on).Wait(2f);
         Assert.Equal(0.5f, look.Color.A, 1);
         Assert.True(paper.crumbs!.IsEmitting);
@@ -150,7 +150,7 @@ public sealed class GeneratorsAndPaperTests
     [Fact]
     public void Threads_follow_their_points_a_line_keeps_its_start_and_a_press_lifts_threads_onto_the_drag_layer()
     {
-        using var play = new MachinePlay("Classroom");
+        using var play = new MachinePlay(SceneNames.Classroom);
         var a = SceneKit.Obj("A", null, 1, 1);
         var b = SceneKit.Obj("B", null, 2, 0);
         var thread = SceneKit.Obj("Thread");

@@ -8,7 +8,7 @@ public sealed class GrownUpGateTests
     [Fact]
     public void Digits_in_the_wrong_order_or_a_wrong_digit_close_it_and_only_the_answer_passes()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         g.Step();
         var outcomes = new List<string>();
         void Ask() => GrownUpGate.Ask("test", () => outcomes.Add("passed"), () => outcomes.Add("cancelled"));
@@ -36,7 +36,7 @@ public sealed class GrownUpGateTests
     [Fact]
     public void Random_taps_and_held_presses_almost_never_pass_and_the_keys_move_each_time()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         g.Step();
         var random = new Random(11);
         var passes = 0;

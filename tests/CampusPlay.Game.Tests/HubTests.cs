@@ -133,7 +133,7 @@ public sealed class HubTests
     {
         var settings = SettingsStore.InMemory();
         settings.SetInt(StarRatingPrompt.EventsKey, 2);
-        using var g = new GameRun("Classroom", settings);
+        using var g = new GameRun(SceneNames.Classroom, settings);
         g.Wait(Entrance + 0.05f);
         var gate = GrownUpGate.Open!;
         // Three keys, none of them the first digit asked for: a wrong answer just closes the gate.
@@ -146,14 +146,14 @@ public sealed class HubTests
 
         // Once a run: the next entrance asks nothing. In a new run a grown-up gets to the stars, and the
         // scene ending under them takes them away and frees the next scene.
-        g.World.LoadSceneNow("Canteen");
+        g.World.LoadSceneNow(SceneNames.Canteen);
         g.Wait(Entrance + 0.05f);
         Assert.Null(GrownUpGate.Open);
         settings.SetInt(StarRatingPrompt.EventsKey, 2);
-        using var next = new GameRun("Classroom", settings);
+        using var next = new GameRun(SceneNames.Classroom, settings);
         next.Wait(Entrance + 0.05f).PassGate();
         Assert.True(next.Find("RatingPrompt/Prompt").ActiveSelf);
-        next.World.LoadSceneNow("Canteen");
+        next.World.LoadSceneNow(SceneNames.Canteen);
         next.Step();
         Assert.Null(next.Host.TryFind("RatingPrompt"));
         Assert.True(next.Game.ForUI, "the canteen's own entrance holds touches");

@@ -6,7 +6,7 @@ namespace CampusPlay.Game.Tests;
 /// <summary>The juicer, its jug and cups, the juice and slush taps, and drinking, in the canteen.</summary>
 public sealed class JuiceMachineTests : IDisposable
 {
-    private readonly MachinePlay _play = new("Canteen");
+    private readonly MachinePlay _play = new(SceneNames.Canteen);
 
     public void Dispose() => _play.Dispose();
 

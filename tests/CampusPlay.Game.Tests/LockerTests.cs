@@ -10,8 +10,8 @@ public sealed class LockerTests
 
     [Theory]
     // scene, camera x, locker, what is tapped to open it, a prop inside, the sounds, seconds until it is free
-    [InlineData("ReceptionScene", 14f, "Lockers/Locker1", "Lockers/Locker1/Closed", "BagRed", "Locker", 0.1f)]
-    [InlineData("Classroom", 0f, "Cupboard/Door", "Cupboard/Door", "CrayonBox", "Cupboard", 1f)]
+    [InlineData(SceneNames.Reception, 14f, "Lockers/Locker1", "Lockers/Locker1/Closed", "BagRed", "Locker", 0.1f)]
+    [InlineData(SceneNames.Classroom, 0f, "Cupboard/Door", "Cupboard/Door", "CrayonBox", "Cupboard", 1f)]
     public void A_locker_starts_shut_and_silent_holding_its_things_and_a_tap_opens_it_to_let_them_out(
         string scene, float cameraX, string lockerPath, string tapPath, string propPath, string sound, float freeAfter)
     {
@@ -87,6 +87,20 @@ public sealed class LockerTests
         Assert.Equal(1, game.Plays("LockerClose"));
         Assert.False(book.isAllowToDrag);
         Assert.False(book.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_picture_locker_shut_again_before_its_contents_were_freed_keeps_them_locked()
+    {
+        var game = Fixtures.Hub("ReceptionScene", 14f);
+        var locker = game.Find("Lockers/Locker1").GetComponent<LockerObject>()!;
+        var bag = game.Obj("BagRed").GetComponent<Interactable>()!;
+        locker.CurrentState = lockerState.open;
+        game.Step();
+        locker.CurrentState = lockerState.close;
+        game.StepSeconds(LockerObject.UnlockDelay * 3);
+        Assert.False(bag.isAllowToDrag);
+        Assert.False(bag.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

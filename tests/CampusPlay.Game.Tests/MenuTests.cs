@@ -171,6 +171,18 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void The_main_menu_opens_free_to_tap_whatever_the_scene_before_left_up()
+    {
+        using var g = new GameRun("StartMenu");
+        g.Step();
+        g.Tap("StartCanvas/ExitBtn");
+        Assert.True(g.Game.ForUI);
+        g.World.LoadSceneNow("MainMenu");
+        g.Step();
+        Assert.False(g.Game.ForUI);
+    }
+
+    [Fact]
     public void The_notice_comes_back_until_a_grown_up_has_answered_even_when_a_child_closed_it()
     {
         var settings = SettingsStore.InMemory();

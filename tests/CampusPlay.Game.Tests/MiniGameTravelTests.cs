@@ -8,29 +8,29 @@ public sealed class MiniGameTravelTests
     private const float Entrance = HubScene.CoverSeconds + HubScene.ClearSeconds;
 
     [Theory]
-    [InlineData("ReceptionScene", "CardMatchButtons", "CardsMatch")]
-    [InlineData("PlayingArea", "EmojiPuzzleBtn", "EmojiPuzzle")]
-    [InlineData("Canteen", "PicturePuzzleBtn", "PicturePuzzles")]
+    [InlineData(SceneNames.Reception, "CardMatchButtons", SceneNames.CardsMatch)]
+    [InlineData(SceneNames.PlayingArea, "EmojiPuzzleBtn", SceneNames.EmojiPuzzle)]
+    [InlineData(SceneNames.Canteen, "PicturePuzzleBtn", SceneNames.PicturePuzzles)]
     public void A_hub_button_leads_to_its_game_and_back_leads_home_again(string hub, string button, string game)
     {
         using var g = new GameRun(hub);
         g.Wait(Entrance + 0.1f);
         g.Tap($"HubCanvas/{button}");
-        g.WaitForScene("LoadingScene", HubScene.TravelDelay + 0.05f);
+        g.WaitForScene(SceneNames.LoadingScene, HubScene.TravelDelay + 0.05f);
         g.WaitForScene(game, 6f);
         g.Step(2);
         g.Tap(MiniGameFixture.Ok);
         g.Tap(MiniGameFixture.Back);
-        g.WaitForScene("LoadingScene", MiniGameFixture.LeaveDelay + 0.05f);
+        g.WaitForScene(SceneNames.LoadingScene, MiniGameFixture.LeaveDelay + 0.05f);
         Assert.Equal(hub, LoadingScene.SceneName);
         g.WaitForScene(hub, 6f);
         Assert.Empty(g.Errors);
     }
 
     [Theory]
-    [InlineData("CardsMatch", 101f)]
-    [InlineData("EmojiPuzzle", 51f)]
-    [InlineData("PicturePuzzles", 101f)]
+    [InlineData(SceneNames.CardsMatch, 101f)]
+    [InlineData(SceneNames.EmojiPuzzle, 51f)]
+    [InlineData(SceneNames.PicturePuzzles, 101f)]
     public void Replay_after_a_loss_loads_the_game_once_and_anew(string game, float lose)
     {
         using var g = MiniGameFixture.Playing(game);
@@ -53,16 +53,16 @@ public sealed class MiniGameTravelTests
         var o = SceneObject.Find(game)!;
         return game switch
         {
-            "CardsMatch" => string.Join(' ', o.GetComponent<CardsMatch>()!.GamePuzzle.Select(s => s.Name)),
-            "EmojiPuzzle" => string.Join(' ', o.GetComponent<EmojiPuzzle>()!.ChosenNumberForTop.Concat(o.GetComponent<EmojiPuzzle>()!.ChosenNumberForBottom)),
+            SceneNames.CardsMatch => string.Join(' ', o.GetComponent<CardsMatch>()!.GamePuzzle.Select(s => s.Name)),
+            SceneNames.EmojiPuzzle => string.Join(' ', o.GetComponent<EmojiPuzzle>()!.ChosenNumberForTop.Concat(o.GetComponent<EmojiPuzzle>()!.ChosenNumberForBottom)),
             _ => string.Join(' ', o.GetComponent<PicturePuzzles>()!.ChosenNumber),
         };
     }
 
     [Theory]
-    [InlineData("CardsMatch", "ReceptionScene")]
-    [InlineData("EmojiPuzzle", "PlayingArea")]
-    [InlineData("PicturePuzzles", "Canteen")]
+    [InlineData(SceneNames.CardsMatch, SceneNames.Reception)]
+    [InlineData(SceneNames.EmojiPuzzle, SceneNames.PlayingArea)]
+    [InlineData(SceneNames.PicturePuzzles, SceneNames.Canteen)]
     public void The_back_key_returns_to_the_hub(string game, string hub)
     {
         using var g = MiniGameFixture.Playing(game);

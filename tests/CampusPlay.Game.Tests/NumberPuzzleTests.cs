@@ -15,7 +15,7 @@ public sealed class NumberPuzzleTests
     /// <summary>The classroom with the panel just opened by its button.</summary>
     private static GameRun Opened()
     {
-        var g = new GameRun("Classroom");
+        var g = new GameRun(SceneNames.Classroom);
         g.Wait(Entrance + 0.1f);
         g.Tap($"HubCanvas/{NumberPuzzlePanel.ButtonName}");
         Assert.True(g.Find(Panel).ActiveSelf);
@@ -129,7 +129,7 @@ public sealed class NumberPuzzleTests
     [Fact]
     public void While_the_panel_is_open_the_room_holds_still_and_it_comes_back_as_it_was()
     {
-        using var g = new GameRun("Classroom");
+        using var g = new GameRun(SceneNames.Classroom);
         g.Wait(Entrance + 0.1f);
         var kept = g.Find("Things/Book3").GetComponent<Interactable>()!;
         kept.isAllowToDrag = false; // the room had this one held already

@@ -9,7 +9,7 @@ public sealed class OvenBubblesFireTests
     [Fact]
     public void Dough_behind_the_shut_door_bakes_into_bread_with_the_door_locked_and_the_door_opens_when_done()
     {
-        using var play = new MachinePlay("Canteen");
+        using var play = new MachinePlay(SceneNames.Canteen);
         var oven = play.Get<ForBaking>("Oven/Controls");
         var door = play.Get<LockerObject>("Oven/OvenDoor");
         Assert.True(oven.IsReady);
@@ -43,7 +43,7 @@ public sealed class OvenBubblesFireTests
     [InlineData("popup in front")]
     public void The_knob_bakes_nothing_unless_food_is_inside_behind_the_shut_door_with_no_popup_in_front(string why)
     {
-        using var play = new MachinePlay("Canteen");
+        using var play = new MachinePlay(SceneNames.Canteen);
         var oven = play.Get<ForBaking>("Oven/Controls");
         switch (why)
         {
@@ -75,7 +75,7 @@ public sealed class OvenBubblesFireTests
     [InlineData("BallYellow", null)]
     public void A_ball_put_into_the_bubble_machine_turns_its_bubbles_the_balls_colour(string ball, string? field)
     {
-        using var play = new MachinePlay("PlayingArea");
+        using var play = new MachinePlay(SceneNames.PlayingArea);
         var machine = play.Get<ForBublleMachine>("BubbleMachine");
         var bubbles = machine.myBubbles!;
         // The machine blows all the time.
@@ -94,7 +94,7 @@ public sealed class OvenBubblesFireTests
     [Fact]
     public void The_lighter_lights_the_fire_only_once_wood_lies_on_it_and_the_fire_dies_down_by_itself()
     {
-        using var play = new MachinePlay("OutdoorScene");
+        using var play = new MachinePlay(SceneNames.Outdoor);
         var place = play.Find("FirePlace");
         var fire = place.GetComponent<ForFireArea>()!;
         var over = place.Transform.Position + new Vector3(0.3f, 0.4f, 0);

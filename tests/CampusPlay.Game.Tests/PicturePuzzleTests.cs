@@ -19,7 +19,7 @@ public sealed class PicturePuzzleTests
     [Fact]
     public void Each_visit_deals_every_picture_to_one_piece()
     {
-        using var g = new GameRun("PicturePuzzles");
+        using var g = new GameRun(SceneNames.PicturePuzzles);
         g.Step(2);
         var shadows = Game.puzzleShadow.Select(s => s.GetComponent<SpriteRenderer>()!.Sprite!.Name).Order().ToList();
         var pieces = Enumerable.Range(0, 15).Select(i => Piece(i).GetComponent<SpriteRenderer>()!.Sprite!.Name).ToList();
@@ -31,7 +31,7 @@ public sealed class PicturePuzzleTests
     [Fact]
     public void A_piece_drops_into_its_own_shadow_during_the_drag_and_lights_it_up()
     {
-        using var g = MiniGameFixture.Playing("PicturePuzzles");
+        using var g = MiniGameFixture.Playing(SceneNames.PicturePuzzles);
         g.Step();
         var piece = Piece(3);
         var shadow = ShadowOf(3);
@@ -57,7 +57,7 @@ public sealed class PicturePuzzleTests
     [MemberData(nameof(Misses))]
     public void A_piece_that_misses_goes_back_to_its_place_in_the_tray(string what, float off)
     {
-        using var g = MiniGameFixture.Playing("PicturePuzzles");
+        using var g = MiniGameFixture.Playing(SceneNames.PicturePuzzles);
         g.Step();
         var piece = Piece(5);
         var home = piece.Transform.Position;
@@ -78,7 +78,7 @@ public sealed class PicturePuzzleTests
     [Fact]
     public void The_fifteenth_piece_wins_after_a_second_and_a_half_and_stops_the_timer()
     {
-        using var g = MiniGameFixture.Playing("PicturePuzzles");
+        using var g = MiniGameFixture.Playing(SceneNames.PicturePuzzles);
         g.Step();
         for (var i = 0; i < 15; i++)
         {
@@ -101,7 +101,7 @@ public sealed class PicturePuzzleTests
     [Fact]
     public void After_the_time_runs_out_no_piece_can_be_dragged_and_one_in_the_finger_goes_home()
     {
-        using var g = MiniGameFixture.Playing("PicturePuzzles");
+        using var g = MiniGameFixture.Playing(SceneNames.PicturePuzzles);
         g.Step();
         g.Wait(99.5f);
         var piece = Piece(2);
@@ -128,7 +128,7 @@ public sealed class PicturePuzzleTests
     [Fact]
     public void Pieces_and_shadows_that_differ_in_number_fail_the_build_naming_the_game()
     {
-        var e = MiniGameFixture.BuildFails("PicturePuzzles",
+        var e = MiniGameFixture.BuildFails(SceneNames.PicturePuzzles,
             w => w.FindByName("PicturePuzzles")!.GetComponent<PicturePuzzles>()!.puzzleShadow.RemoveAt(0));
         Assert.Contains("PicturePuzzles", e.Message);
         Assert.Contains("15 pieces but 14 shadows", e.Message);

@@ -9,9 +9,9 @@ public sealed class ReactivePropTests
     private static readonly Vector3 Grab = new(0, 0.2f, 0);
 
     [Theory]
-    [InlineData("ReceptionScene", 26f, "Bed/Seat")]
-    [InlineData("ReceptionScene", 14f, "Chairs/Chair[1]/Seat")]
-    [InlineData("Canteen", 0f, "Chair1/Seat")]
+    [InlineData(SceneNames.Reception, 26f, "Bed/Seat")]
+    [InlineData(SceneNames.Reception, 14f, "Chairs/Chair[1]/Seat")]
+    [InlineData(SceneNames.Canteen, 0f, "Chair1/Seat")]
     public void A_seat_for_one_takes_no_one_else_while_taken_and_is_free_again_the_frame_its_occupant_leaves(
         string scene, float cameraX, string seatPath)
     {
@@ -41,7 +41,7 @@ public sealed class ReactivePropTests
     [Fact]
     public void A_book_lies_open_on_a_desk_and_shuts_the_moment_it_is_picked_up()
     {
-        var game = Fixtures.Hub("Classroom");
+        var game = Fixtures.Hub(SceneNames.Classroom);
         var book = game.Obj("Book3");
         var sprite = book.GetComponent<SpriteRenderer>()!;
         Assert.Equal("classroom/book-closed", sprite.Sprite!.Name);
@@ -64,7 +64,7 @@ public sealed class ReactivePropTests
     [Fact]
     public void Disco_lights_come_on_with_their_switch_and_change_colour_no_faster_than_every_half_second()
     {
-        var game = Fixtures.Hub("PlayingArea", 5f, seed: 3);
+        var game = Fixtures.Hub(SceneNames.PlayingArea, 5f, seed: 3);
         var beam = game.Find("DiscoLights/DiscoBall/Beam0");
         var sprite = beam.GetComponent<SpriteRenderer>()!;
         Assert.False(beam.ActiveSelf);
@@ -99,7 +99,7 @@ public sealed class ReactivePropTests
     [Fact]
     public void An_instrument_sounds_while_someone_is_on_it_only_if_the_music_was_on_when_they_arrived()
     {
-        var game = Fixtures.Hub("PlayingArea");
+        var game = Fixtures.Hub(SceneNames.PlayingArea);
         var baja = game.Obj("Baja");
         var sound = baja.GetComponent<HandlingSoundsOfInstruments>()!;
         var source = baja.GetComponent<AudioSource>()!;
@@ -131,7 +131,7 @@ public sealed class ReactivePropTests
     [Fact]
     public void The_musician_plays_the_instrument_put_on_its_spot_and_stands_easy_when_it_is_taken_away()
     {
-        var game = Fixtures.Hub("PlayingArea");
+        var game = Fixtures.Hub(SceneNames.PlayingArea);
         var musician = game.Obj("Sam").GetComponent<Animator>()!;
         var spot = game.Find("Band").Transform.Position;
         var guitar = game.Obj("Guitar");

@@ -12,6 +12,16 @@ public sealed class SceneCatalogueTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 
+    [Fact]
+    public void Every_scene_name_constant_is_a_catalogue_scene_and_every_catalogue_scene_has_one()
+    {
+        var constants = typeof(SceneNames).GetFields()
+            .Where(f => f.IsLiteral && f.Name != nameof(SceneNames.Gallery)) // the desktop host adds the gallery
+            .Select(f => (string)f.GetRawConstantValue()!).Order();
+        Assert.Equal(constants, GameScenes.CreateCatalogue().Entries.Select(e => e.Name).Order());
+        Assert.All(SceneNames.Hubs, h => Assert.Contains(h, constants));
+    }
+
     [Theory]
     // Written out, not taken from SceneNames: scripts and the command line use these very names.
     [InlineData("StartMenu", 0)]

@@ -147,7 +147,7 @@ public sealed class SettingsPopupTests : IDisposable
         Directory.CreateDirectory(_folder);
         File.WriteAllText(Path.Combine(_folder, SettingsStore.FileName),
             """{"IsFirstTime": 1, "Music": 0, "Vibration": 0, "Volume": 7, "ConsentSet": {"yes": true}}""");
-        using var g = new GameRun("Canteen", SettingsStore.InFolder(_folder, SettingRanges.All));
+        using var g = new GameRun(SceneNames.Canteen, SettingsStore.InFolder(_folder, SettingRanges.All));
         g.Step();
         Assert.Equal(0f, g.Get<AudioSource>("BgSound").Volume);
         Knob(g, "Music", on: false, "music");
@@ -194,9 +194,9 @@ public sealed class SettingsPopupTests : IDisposable
 public sealed class StoredSoundTests
 {
     [Theory]
-    [InlineData("StartMenu")]
-    [InlineData("Loading")]
-    [InlineData("LoadingScene")]
+    [InlineData(SceneNames.StartMenu)]
+    [InlineData(SceneNames.Loading)]
+    [InlineData(SceneNames.LoadingScene)]
     public void Sound_and_music_switched_off_stay_off_in_scenes_without_the_settings_popup(string scene)
     {
         var settings = SettingsStore.InMemory();
@@ -212,7 +212,7 @@ public sealed class StoredSoundTests
     [Fact]
     public void A_first_run_plays_sound_and_music_before_any_popup_has_written_them()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         g.Step(2);
         Assert.Equal(1f, g.Get<AudioSource>("BgSound").Volume);
         Assert.Equal(1f, SoundManager.instance!.effectSource!.Volume);

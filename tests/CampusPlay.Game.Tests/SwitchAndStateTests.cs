@@ -14,7 +14,7 @@ public sealed class SwitchAndStateTests
     [InlineData("OnDesk/Lamp", "LightSwitch", false)]
     public void A_desk_switch_lights_up_on_a_tap_with_its_sound_and_goes_dark_on_the_next(string path, string sound, bool loop)
     {
-        var game = Fixtures.Hub("ReceptionScene");
+        var game = Fixtures.Hub(SceneNames.Reception);
         var on = game.Find(path + "/On");
         var off = game.Find(path + "/Off");
         var source = game.Find(path).GetComponent<AudioSource>()!;
@@ -39,7 +39,7 @@ public sealed class SwitchAndStateTests
     [InlineData("carrying")]
     public void A_switch_stays_as_it_is_while_something_else_has_the_scene(string what)
     {
-        var game = Fixtures.Hub("ReceptionScene");
+        var game = Fixtures.Hub(SceneNames.Reception);
         if (what == "ForUI") GameManager.Instance.ForUI = true;
         else if (what == "ForMiniGame") GameManager.Instance.ForMiniGame = true;
         else ItemMover.selectedItem = game.Obj("Book2");
@@ -51,7 +51,7 @@ public sealed class SwitchAndStateTests
     [Fact]
     public void A_press_that_picks_up_a_prop_lying_over_a_switch_leaves_the_switch_alone()
     {
-        var game = Fixtures.Hub("ReceptionScene");
+        var game = Fixtures.Hub(SceneNames.Reception);
         var book = game.Obj("Book2");
         var lamp = Middle(game, "OnDesk/Lamp");
         book.Transform.SetParent(null, true);
@@ -67,7 +67,7 @@ public sealed class SwitchAndStateTests
     [Fact]
     public void A_one_shot_switch_is_silent_when_the_music_is_off_but_still_flips()
     {
-        var game = Fixtures.Hub("ReceptionScene");
+        var game = Fixtures.Hub(SceneNames.Reception);
         game.World.Settings.SetInt(SettingPopup.MusicKey, 0);
         game.Tap(Middle(game, "OnDesk/Lamp"));
         Assert.True(game.Find("OnDesk/Lamp/On").ActiveSelf);
@@ -77,7 +77,7 @@ public sealed class SwitchAndStateTests
     [Fact]
     public void The_telephone_rings_on_a_tap_and_falls_quiet_two_seconds_after_the_last_one()
     {
-        var game = Fixtures.Hub("ReceptionScene");
+        var game = Fixtures.Hub(SceneNames.Reception);
         var phone = game.Find("OnDesk/Telephone");
         var source = phone.GetComponent<AudioSource>()!;
         var bells = game.Find("OnDesk/Telephone/Bells").GetComponent<ParticleEffect>()!;
@@ -110,7 +110,7 @@ public sealed class SwitchAndStateTests
     [Fact]
     public void The_board_steps_through_its_drawings_and_shows_the_same_again_when_it_comes_back()
     {
-        var game = Fixtures.Hub("Classroom", 9f);
+        var game = Fixtures.Hub(SceneNames.Classroom, 9f);
         var drawing = game.Find("Decor/Board/Drawing");
         var sprite = drawing.GetComponent<SpriteRenderer>()!;
         Assert.Null(sprite.Sprite);
@@ -140,7 +140,7 @@ public sealed class SwitchAndStateTests
     [Fact]
     public void A_state_changer_never_tapped_keeps_what_the_scene_shows_when_it_comes_back()
     {
-        var game = Fixtures.Hub("Classroom", 9f);
+        var game = Fixtures.Hub(SceneNames.Classroom, 9f);
         var changer = game.Find("Decor/Board/Drawing").GetComponent<StateChangerObject>()!;
         changer.Enabled = false;
         changer.Enabled = true;

@@ -10,11 +10,11 @@ public sealed class MiniGameCheckTests
 {
     public static TheoryData<string, string, string> Faults => new()
     {
-        { "CardsMatch", "two-cards-no-check", "two cards turned and no pair check running" },
-        { "CardsMatch", "timer-behind-popup", "CardsMatch's timer runs behind its result popup" },
-        { "EmojiPuzzle", "line-left", "still holds the unfinished line" },
-        { "PicturePuzzles", "piece-away", "not in its tray place" },
-        { "Classroom", "switch-left-off", "the number puzzle is closed but the room's items are still switched off" },
+        { SceneNames.CardsMatch, "two-cards-no-check", "two cards turned and no pair check running" },
+        { SceneNames.CardsMatch, "timer-behind-popup", "CardsMatch's timer runs behind its result popup" },
+        { SceneNames.EmojiPuzzle, "line-left", "still holds the unfinished line" },
+        { SceneNames.PicturePuzzles, "piece-away", "not in its tray place" },
+        { SceneNames.Classroom, "switch-left-off", "the number puzzle is closed but the room's items are still switched off" },
     };
 
     [Theory]
@@ -33,9 +33,9 @@ public sealed class MiniGameCheckTests
 
     private static void Press(HeadlessHost host, string scene)
     {
-        var ok = host.World.FindByPath(scene == "Classroom" ? "HubCanvas/MathPuzzleButton" : "PopupCanvas/Target/Card/OkBtn");
+        var ok = host.World.FindByPath(scene == SceneNames.Classroom ? "HubCanvas/MathPuzzleButton" : "PopupCanvas/Target/Card/OkBtn");
         ok!.GetComponent<Button>()!.Click();
-        if (scene == "Classroom") host.World.FindByPath("MiniGameCanvas/MiniGamePanel/Board/CloseBtn")!.GetComponent<Button>()!.Click();
+        if (scene == SceneNames.Classroom) host.World.FindByPath("MiniGameCanvas/MiniGamePanel/Board/CloseBtn")!.GetComponent<Button>()!.Click();
     }
 
     private static void Plant(HeadlessHost host, string fault)

@@ -18,14 +18,14 @@ public sealed class MiniGameScriptTests
     private const string Remake = "if the deal changed, write the scripts anew: python3 tests/scripts/make-win-scripts.py";
 
     [Theory]
-    [InlineData("cardsmatch-win.txt", "CardsMatch", true)]
-    [InlineData("cardsmatch-lose.txt", "CardsMatch", false)]
-    [InlineData("emojipuzzle-win.txt", "EmojiPuzzle", true)]
-    [InlineData("emojipuzzle-lose.txt", "EmojiPuzzle", false)]
-    [InlineData("picturepuzzles-win.txt", "PicturePuzzles", true)]
-    [InlineData("picturepuzzles-lose.txt", "PicturePuzzles", false)]
-    [InlineData("numberpuzzle-win.txt", "Classroom", true)]
-    [InlineData("numberpuzzle-lose.txt", "Classroom", false)]
+    [InlineData("cardsmatch-win.txt", SceneNames.CardsMatch, true)]
+    [InlineData("cardsmatch-lose.txt", SceneNames.CardsMatch, false)]
+    [InlineData("emojipuzzle-win.txt", SceneNames.EmojiPuzzle, true)]
+    [InlineData("emojipuzzle-lose.txt", SceneNames.EmojiPuzzle, false)]
+    [InlineData("picturepuzzles-win.txt", SceneNames.PicturePuzzles, true)]
+    [InlineData("picturepuzzles-lose.txt", SceneNames.PicturePuzzles, false)]
+    [InlineData("numberpuzzle-win.txt", SceneNames.Classroom, true)]
+    [InlineData("numberpuzzle-lose.txt", SceneNames.Classroom, false)]
     public void The_script_ends_the_game_as_it_says(string file, string scene, bool won)
     {
         var script = File.ReadAllText(Path.Combine(ScriptsFolder(), file));
@@ -37,7 +37,7 @@ public sealed class MiniGameScriptTests
         Assert.True(session.ExitCode == 0, $"{session.Error}; {Remake}");
         var world = session.World;
         World.Current = world;
-        if (scene == "Classroom")
+        if (scene == SceneNames.Classroom)
         {
             var popup = world.FindByPath("MiniGameCanvas/MiniGamePanel/FinalPopup")!;
             Assert.True(popup.ActiveSelf, Remake);

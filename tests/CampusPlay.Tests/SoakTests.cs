@@ -33,6 +33,9 @@ public sealed class SoakTests(ITestOutputHelper output)
         output.WriteLine(last.ToString());
         output.WriteLine($"objects of the first round still reachable: {soak.FirstRoundSurvivors}");
         Assert.True(soak.PlayFailure == null, soak.PlayFailure?.ToString());
+        // Every round walks from the campus into the reception through the school door.
+        output.WriteLine($"door passages: {soak.DoorPassages}");
+        Assert.Equal(rounds, soak.DoorPassages);
 
         // What the game makes once a run (the rating prompt's window, the first time it is asked for) may
         // come in the first rounds; from the middle on, nothing may grow any more.

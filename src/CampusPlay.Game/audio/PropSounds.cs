@@ -85,6 +85,9 @@ internal static class PropSounds
             .Tone(0f, 0.03f, 900f, Waveform.Sine, 1f, new Adsr(0.001f, 0.035f, 0f, 0.005f), toFreq: 2100f))));
         r.Add(Fx("Maracas1", () => Effect("Maracas1", Shake(new SoundBuffer(0.35f), 0f, 1f, seed: 1))));
         r.Add(Fx("Maracas2", () => Effect("Maracas2", Shake(Shake(new SoundBuffer(0.45f), 0f, 0.8f, seed: 2), 0.14f, 1f, seed: 3))));
+        r.Add(Fx("Tambourine", () => Effect("Tambourine", Shake(new SoundBuffer(0.6f), 0f, 0.9f, seed: 8)
+            .Bell(0.01f, 4200f, 0.35f, decay: 0.35f, ratio: 1.41f, index: 0.5f)
+            .Bell(0.06f, 5100f, 0.3f, decay: 0.3f, ratio: 1.41f, index: 0.5f))));
         r.Add(Fx("ShoeTap", () => Effect("ShoeTap", WoodKnock(new SoundBuffer(0.3f), 0f, Hz("A4"), 1400f, 0.8f))));
         r.Add(Fx("SeedShake", () => Effect("SeedShake",
             Shake(Shake(Shake(new SoundBuffer(0.6f), 0f, 0.8f, 5), 0.16f, 1f, 6), 0.32f, 0.7f, 7))));

@@ -202,13 +202,12 @@ public sealed class CharacterBarController : Component
 
     public void ClosePanel()
     {
-        if (isFirstTime)
-        {
-            if (SoundManager.instance is { } sm) sm.PlayEffect(sm.CharacterBtnCloseSound);
-        }
-        else isFirstTime = true;
+        // The first closing, as the scene starts, is silent and at once: it happens behind the entrance
+        // splash, and holds no flag that a paused clock could keep raised.
+        var first = !isFirstTime;
+        if (first) isFirstTime = true;
+        else if (SoundManager.instance is { } sm) sm.PlayEffect(sm.CharacterBtnCloseSound);
         if (characterPanelButton != null) characterPanelButton.Interactable = false;
-        CameraController.stop = true;
         stop = true;
         foreach (var p in arrayOfStandingPoints)
         {
@@ -217,6 +216,22 @@ public sealed class CharacterBarController : Component
             if (c.GetComponent<Collider2D>() is { } col) col.Enabled = false;
         }
         ScaleDownCharacter();
+        if (first)
+        {
+            foreach (var p in arrayOfStandingPoints)
+                if (CharacterOn(p) is { } c)
+                {
+                    Tweens.Kill(c.Transform);
+                    c.Transform.LocalScale = new Vector3(CharacterScalingDownFactor, CharacterScalingDownFactor, CharacterScalingDownFactor);
+                }
+            _setButtonY(ButtonYPositionWithHiddenPanel);
+            Transform.LocalPosition = Transform.LocalPosition with { Y = originalPositionY };
+            SceneObject.SetActive(false);
+            if (characterPanelButton != null) characterPanelButton.Interactable = true;
+            isCharacterPanelOpen = false;
+            return;
+        }
+        CameraController.stop = true;
         Slide(ButtonYPositionWithHiddenPanel, originalPositionY, cameraInitPositionY, _closed);
     }
 
@@ -232,9 +247,27 @@ public sealed class CharacterBarController : Component
     {
         Tweens.To(_buttonY, _setButtonY, buttonY, SlideSeconds).SetTarget(characterPanelTransform);
         Transform.TweenLocalPositionY(panelY, SlideSeconds);
-        if (myCamera != null) myCamera.Transform.TweenPositionY(cameraY, SlideSeconds).OnComplete(done);
-        else done();
+        myCamera?.Transform.TweenPositionY(cameraY, SlideSeconds);
+        // The end comes on time even if something kills the tweens on the way (a scene change does): the
+        // flags the opening raised must come down, and everything stands where it should.
+        StopAllSequences();
+        StartSequence(SlideEnd(buttonY, panelY, cameraY, done));
     }
+
+    private System.Collections.IEnumerator SlideEnd(float buttonY, float panelY, float cameraY, Action done)
+    {
+        yield return SlideWait;
+        _setButtonY(buttonY);
+        Transform.LocalPosition = Transform.LocalPosition with { Y = panelY };
+        if (myCamera != null) myCamera.Transform.Position = myCamera.Transform.Position with { Y = cameraY };
+        var scale = done == _opened ? CharacterScalingUpFactor : CharacterScalingDownFactor;
+        foreach (var p in arrayOfStandingPoints)
+            if (CharacterOn(p) is { } c && !Tweens.IsTweening(c.Transform))
+                c.Transform.LocalScale = new Vector3(scale, scale, scale);
+        done();
+    }
+
+    private static readonly WaitSeconds SlideWait = new(SlideSeconds);
 
     private void ScaleUpCharacter() => ScaleCharacters(CharacterScalingUpFactor, true);
     private void ScaleDownCharacter() => ScaleCharacters(CharacterScalingDownFactor, false);

@@ -92,6 +92,8 @@ public sealed class CharacterManager : Interactable, IAnimationNameListener
         if (AutoGetParts) FindHands(Transform);
         GetActiveDressNumber();
         GetActiveShoesNumber();
+        // Seated by the scene on a point: a seated character's hands take nothing.
+        if (ChildOfPAO && !isInCharacterBar) SetHandColliders(false);
         if (isAlreadyOnGround) InteractedWith();
     }
 

@@ -9,7 +9,9 @@ namespace CampusPlay.Game;
 /// </summary>
 internal static class ContainerContents
 {
-    private static readonly List<Interactable> Nested = new();
+    // One scratch list per thread: worlds side by side (tests) must not share it.
+    [ThreadStatic] private static List<Interactable>? t_nested;
+    private static List<Interactable> Nested => t_nested ??= new();
 
     /// <summary>
     /// Sets <c>isAllowToDrag</c> on the prop lying on each point of every area (or directly in an area

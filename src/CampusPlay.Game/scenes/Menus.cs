@@ -139,6 +139,8 @@ public sealed class MainMenu : Component
 
     protected override void Start()
     {
+        // A menu opens with no layer in front of it, whatever the scene before left behind.
+        GameManager.Instance.ForUI = false;
         World.Screen.KeepAwake = true;
         Input.MultiTouchEnabled = false;
         PrivacyBox!.SetActive(false);

@@ -9,17 +9,15 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class CanteenWorld
 {
-    public const float Width = 44f;
-
     private const int FurnitureOrder = 2;
     private const int TableOrder = 5;
-    private const float FridgeX = 11.6f;
+    private const float FridgeX = 15.3f;
     /// <summary>Tipped well over, so the grains fall out of its top.</summary>
     private const float CerealTilt = 115f;
 
     public static void Build(World world)
     {
-        var frame = FrameKit.Hub<CanteenScene>(world, "canteen/background", SceneNames.Outdoor, Width);
+        var frame = FrameKit.Hub<CanteenScene>(world, "canteen/background", SceneNames.Outdoor);
         frame.Travel("NextButton", nameof(CanteenScene.NextButton), "common/ui/travel-outdoor");
         frame.Travel("PicturePuzzleBtn", nameof(CanteenScene.PicturePuzzleBtn), "common/ui/travel-picture");
 

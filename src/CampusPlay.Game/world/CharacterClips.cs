@@ -23,8 +23,11 @@ public static class CharacterClips
 
     /// <summary>Hip height of a standing child, and of one sitting on a seat.</summary>
     public const float HipHeight = 0.95f, SitHipHeight = 0.80f;
-    /// <summary>How far above its feet a lying figure's middle lies (half its width).</summary>
-    public const float LyingLift = 0.42f;
+    /// <summary>How far above the seat's point a sitting figure's hips are (a seat's point is on its top).</summary>
+    public const float SeatSink = 0.06f;
+    /// <summary>How far above its bed's point a lying figure's middle lies (half its width), and how far
+    /// towards the foot end its feet lie, so that its head comes to the pillow.</summary>
+    public const float LyingLift = 0.3f, LyingShift = 1.2f;
 
     public static readonly Vector3 ShoulderL = new(-0.30f, 0.54f, 0), ShoulderR = new(0.30f, 0.54f, 0);
     public static readonly Vector3 KneeL = new(-0.14f, -0.46f, 0), KneeR = new(0.14f, -0.46f, 0);
@@ -80,8 +83,8 @@ public static class CharacterClips
 
     private static AnimationClip[] Build(float scale)
     {
-        // Where the figure stands is scaled with it; these lift it back so hips and back land where a child's do.
-        var sitLift = SitHipHeight * (1f - scale);
+        // The seat's point is on the seat: the figure is lowered so its hips rest there, whatever its size.
+        var sitLift = SeatSink - SitHipHeight * scale;
 
         var standing = Make(Standing, 4f, blinks: [3.1f], pose: t =>
         {
@@ -110,7 +113,7 @@ public static class CharacterClips
         Pose Hold(float t, bool left)
         {
             var p = Breathe(Base(), t);
-            var lifted = new Vector3(-0.62f, 0.44f + 0.02f * Wave(t), 0);
+            var lifted = new Vector3(-0.84f, 0.52f + 0.02f * Wave(t), 0);
             if (left) p.HandL = lifted;
             else p.HandR = lifted with { X = -lifted.X };
             p.HeadTurn += left ? 4f : -4f;
@@ -122,11 +125,11 @@ public static class CharacterClips
         var lying = Make(Lying, 5f, eyesShut: true, pose: t =>
         {
             var p = Base();
-            p.Rig = new Vector3(0, LyingLift * scale, 0);
+            p.Rig = new Vector3(LyingShift * scale, LyingLift * scale, 0);
             p.RigTurn = 90f;
             p.Chest = new Vector3(1f + 0.03f * (0.5f - 0.5f * MathF.Cos(t * MathF.Tau)), 1f, 1f);
-            p.HandL = new Vector3(-0.3f, 0.02f, 0);
-            p.HandR = new Vector3(0.3f, 0.02f, 0);
+            p.HandL = HangL;
+            p.HandR = HangR;
             return p;
         });
 
@@ -164,8 +167,8 @@ public static class CharacterClips
             var p = Base();
             p.Hips += new Vector3(0, -0.03f * (0.5f - 0.5f * Wave(t, 2)), 0);
             p.HeadTurn = 6f * Wave(t);
-            p.HandL = new Vector3(-0.6f, 0.42f + 0.1f * Wave(t, 2), 0);
-            p.HandR = new Vector3(0.6f, 0.42f - 0.1f * Wave(t, 2), 0);
+            p.HandL = new Vector3(-0.74f, 0.62f + 0.1f * Wave(t, 2), 0);
+            p.HandR = new Vector3(0.74f, 0.62f - 0.1f * Wave(t, 2), 0);
             return p;
         });
 

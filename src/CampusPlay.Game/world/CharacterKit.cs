@@ -14,6 +14,8 @@ public static class CharacterKit
 {
     public const float GrownUpScale = 1.15f;
     public const int FigureOrder = 10;
+    /// <summary>The width of the body that takes the touch; a hand held out lies beyond it.</summary>
+    public const float BodyWidth = 0.8f;
     public const int DressVariants = 4, ShoeVariants = 4;
     /// <summary>Canvas pixels per world unit (the canvas is 1080 tall, the view 10 units).</summary>
     private const float CanvasPerUnit = 108f;
@@ -115,6 +117,8 @@ public static class CharacterKit
         var clips = CharacterClips.For(look.Scale);
         animator.Clips.AddRange(clips);
         animator.Speed = look.Tempo;
+        // Before the arms' chains, so that they bend the swung figure.
+        root.AddComponent<CarrySway>().body = rig;
 
         var hands = new Transform?[2];
         foreach (var (side, shoulder, hang) in new[]
@@ -136,6 +140,7 @@ public static class CharacterKit
 
             var left = side == "L";
             var holder = new SceneObject(left ? CharacterManager.LeftHandName : CharacterManager.RightHandName, hand);
+            holder.AddComponent<UprightHold>();
             var area = SceneKit.Area(holder, new Surface(0.7f, [new Vector2(0, 0.02f)], 0.7f), palm);
             area.UseAnimattorOfParent = true;
             area.MyParent = animator;
@@ -146,7 +151,7 @@ public static class CharacterKit
 
         // The body takes the touch; hands held out to the side stay clear of it, so a thing drawn in a hand
         // can take its own touch.
-        SceneKit.Box(root, 0.95f * look.Scale, 2.45f * look.Scale, 0, 1.22f * look.Scale);
+        SceneKit.Box(root, BodyWidth * look.Scale, 2.45f * look.Scale, 0, 1.22f * look.Scale);
         var c = root.AddComponent<CharacterManager>();
         c.CharacterVoices = GameClips.VoicesOf(look.Voice);
         c.arrayOfDress = dresses;
@@ -171,9 +176,12 @@ public static class CharacterKit
     /// The character panel of a hub below its background, holding <paramref name="who"/> on its standing
     /// points, with its button at the bottom centre of the hub's canvas.
     /// </summary>
-    public static CharacterBarController Panel(FrameKit.HubFrame frame, Collider2D[] seats, params Who[] who)
+    public static CharacterBarController Panel(FrameKit.HubFrame frame, Collider2D[] seats, params Who[] who) =>
+        Panel(frame.Parts.Camera.Transform, frame.Canvas, seats, who);
+
+    /// <summary>The panel under <paramref name="camera"/>, its button on <paramref name="canvas"/>.</summary>
+    public static CharacterBarController Panel(Transform camera, SceneObject canvas, Collider2D[] seats, params Who[] who)
     {
-        var camera = frame.Parts.Camera.Transform;
         var panelObj = new SceneObject("CharacterPanel", camera);
         var strip = panelObj.AddComponent<SpriteRenderer>();
         strip.Sprite = SceneKit.Art("common/characters/panel");
@@ -189,7 +197,7 @@ public static class CharacterKit
         bar.CharacterScalingUpFactor = PanelScale;
         bar.isAutoGetStandingPoints = true;
         var height = strip.Sprite.Size.Y;
-        var button = UiKit.Button("CharacterPanelButton", frame.Canvas, "common/ui/char-panel-button", Anchor.Bottom,
+        var button = UiKit.Button("CharacterPanelButton", canvas, "common/ui/char-panel-button", Anchor.Bottom,
             new Vector2(0, PanelButtonY), 150f);
         bar.characterPanelTransform = button.Transform;
         bar.ButtonYPositionWithHiddenPanel = PanelButtonY;
@@ -200,22 +208,22 @@ public static class CharacterKit
 
     // ---- seats ----
 
-    /// <summary>Hip height of a seated figure above the point it is seated on.</summary>
-    private const float SitDrop = CharacterClips.SitHipHeight;
+    /// <summary>How far below and above its top a seat takes a character dropped on it.</summary>
+    public const float SeatReachBelow = 0.8f, SeatReachAbove = 0.9f;
 
     /// <summary>
-    /// A seat on <paramref name="furniture"/>: an area covering it whose points (x offsets) take a
-    /// character with <paramref name="clip"/>; <paramref name="seatTop"/> is the sitting height above the
-    /// furniture's feet. The seat area is drawn above the furniture's own picture.
+    /// A seat on <paramref name="furniture"/>: an area covering it whose points (x offsets, on the seat at
+    /// <paramref name="seatTop"/> above the furniture's feet) take a character with <paramref name="clip"/>.
+    /// What a character takes on it is drawn above the furniture's own picture.
     /// </summary>
     public static PlacingObjectData Seat(SceneObject furniture, float seatTop, string clip, float width, float height,
         params float[] places)
     {
         var seat = SceneKit.Obj("Seat", furniture);
         var points = new Vector2[places.Length];
-        for (var i = 0; i < places.Length; i++) points[i] = new Vector2(places[i], seatTop - SitDrop);
-        // From a little below the seated feet to the top of the back, so a drop anywhere on it counts.
-        var bottom = seatTop - SitDrop - 0.25f;
+        for (var i = 0; i < places.Length; i++) points[i] = new Vector2(places[i], seatTop);
+        // From near the floor to the top of the back: a character let go anywhere over the chair sits.
+        var bottom = seatTop - SeatReachBelow;
         var area = SceneKit.Area(seat, new Surface(width, points, height - bottom, bottom + (height - bottom) / 2f),
             furniture.GetComponent<SpriteRenderer>());
         area.clipToPlay = CharacterClips.For(1f).First(c => c.Name == clip);
@@ -228,7 +236,7 @@ public static class CharacterKit
     private static SceneObject Must(string path) =>
         SceneObject.FindPath(path) ?? throw new SceneBuildException($"{World.Current.ActiveScene?.Name}: no object at \"{path}\" to make a seat of");
 
-    /// <summary>The seats of a hub, by the furniture it stands.</summary>
+    /// <summary>The seats of a hub, by the furniture they are on.</summary>
     public static Collider2D[] SeatsOf(string scene)
     {
         var seats = new List<PlacingObjectData>();
@@ -245,8 +253,8 @@ public static class CharacterKit
             case SceneNames.Reception:
                 foreach (var chair in new[] { "Chairs/Chair", "Chairs/Chair[1]", "Chairs/Chair[2]" })
                     seats.Add(Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.2f, 1.7f, 0f));
-                var bed = Seat(Must("Bed"), 0.92f + SitDrop, CharacterClips.Lying, 3.6f, 1.9f, 1.35f);
                 // Lying down, nothing stays in the hands.
+                var bed = Seat(Must("Bed"), 0.92f, CharacterClips.Lying, 3.6f, 1.9f, 0.1f);
                 bed.ResetHandItemsOnPlace = true;
                 seats.Add(bed);
                 break;
@@ -255,13 +263,180 @@ public static class CharacterKit
                 break;
             case SceneNames.PlayingArea:
                 // Standing on the stage, ready to play.
-                seats.Add(Seat(Must("Stage"), 1.6f + SitDrop, CharacterClips.IdealPosition, 12.4f, 2.6f, -3.9f, -1.3f, 1.3f, 3.9f));
+                seats.Add(Seat(Must("Stage"), 1.6f, CharacterClips.IdealPosition, 12.4f, 2.6f, -3.9f, -1.3f, 1.3f, 3.9f));
                 break;
         }
         return seats.ConvertAll(SceneKit.ColliderOf).ToArray();
     }
 
-    /// <summary>The seats of the hub and its character panel holding <paramref name="who"/>.</summary>
-    public static CharacterBarController People(FrameKit.HubFrame frame, string scene, params Who[] who) =>
-        Panel(frame, SeatsOf(scene), who);
+    /// <summary>
+    /// The seats of the hub, its character panel holding <paramref name="who"/>, and what the hub adds
+    /// about its characters: the reception's uniform corner, the playing area's maracas and tambourine.
+    /// </summary>
+    public static CharacterBarController People(FrameKit.HubFrame frame, string scene, params Who[] who)
+    {
+        var seats = SeatsOf(scene);
+        switch (scene)
+        {
+            case SceneNames.Reception:
+                UniformCorner(21.9f);
+                break;
+            case SceneNames.PlayingArea:
+                MaracasChild(Who.Zara, seats, 6.4f, -3.9f);
+                break;
+            case SceneNames.Outdoor:
+                Balloon(10.4f, -3.6f);
+                break;
+        }
+        return Panel(frame, seats, who);
+    }
+
+    /// <summary>A character standing in the scene from the start, not in the panel.</summary>
+    public static CharacterManager StandingInScene(Who who, Collider2D[] seats, float x, float y)
+    {
+        var c = Character(who, null, new Vector3(x, y, 0), seats);
+        c.isInCharacterBar = false;
+        c.isAlreadyOnGround = true;
+        return c;
+    }
+
+    // ---- the reception's uniform corner ----
+
+    /// <summary>
+    /// A low shelf where clothes lie folded, and a rail whose hangers keep a dress each; two dresses and
+    /// two pairs of shoes of other variants than the characters wear.
+    /// </summary>
+    public static void UniformCorner(float x)
+    {
+        var corner = SceneKit.Obj("UniformCorner");
+        var shelf = SceneKit.Picture("ClothesShelf", corner, "reception/clothes-shelf", x, -3.4f, 4);
+        var shelfTop = SceneKit.Obj("Top", shelf, 0, 1.5f + 0.34f);
+        var shelfArea = SceneKit.Area(shelfTop, new Surface(2.7f, null, 0.7f, 0f), shelf.GetComponent<SpriteRenderer>());
+
+        var rail = SceneKit.Picture("ClothesRail", corner, "reception/clothes-rail", x + 3.5f, -3.4f, 3);
+        var hangers = SceneKit.Obj("Hangers", rail, 0, 2.22f);
+        var hangerArea = SceneKit.Area(hangers, new Surface(3.0f, Surface.TwoAcross(0.75f), 1.6f, -0.7f),
+            rail.GetComponent<SpriteRenderer>());
+        hangerArea.arrayOfObjectPlacedSounds = [GameClips.Get("ClothRustle")];
+        foreach (var p in hangerArea.arrayOfPoints) p.SceneObject.AddComponent<ForSettingClothesInCenter>();
+
+        var accepts = new[] { SceneKit.ColliderOf(shelfArea), SceneKit.ColliderOf(hangerArea) };
+        var folded = new[] { SceneKit.ColliderOf(shelfArea) };
+        SceneKit.Seat(Cloth("PartyDress", Names.DressTag, 2, corner, accepts, folded, foldedLook: false), hangerArea, 0);
+        SceneKit.Seat(Cloth("Pyjamas", Names.DressTag, 3, corner, accepts, folded, foldedLook: false), hangerArea, 1);
+        var trainers = Cloth("Trainers", Names.ShoesTag, 1, corner, accepts, folded, foldedLook: true);
+        trainers.Transform.LocalPosition = new Vector3(x - 0.6f, shelfTop.Transform.Position.Y, 0);
+        SceneKit.Place(trainers, shelfArea);
+        var slippers = Cloth("Slippers", Names.ShoesTag, 3, corner, accepts, folded, foldedLook: true);
+        slippers.Transform.LocalPosition = new Vector3(x + 0.6f, shelfTop.Transform.Position.Y, 0);
+        SceneKit.Place(slippers, shelfArea);
+    }
+
+    /// <summary>A dress or a pair of shoes of <paramref name="variant"/>, that characters can put on.</summary>
+    public static ClothAttacherObjects Cloth(string name, string tag, int variant, SceneObject? parent,
+        Collider2D[] accepts, Collider2D[] foldedOn, bool foldedLook)
+    {
+        var kind = tag == Names.DressTag ? "dress" : "shoes";
+        var foldedArt = new Sprite?[DressVariants];
+        var unfoldedArt = new Sprite?[DressVariants];
+        for (var i = 0; i < DressVariants; i++)
+        {
+            foldedArt[i] = SceneKit.Art($"common/clothes/{kind}-folded-{i}");
+            unfoldedArt[i] = SceneKit.Art($"common/clothes/{kind}-{i}");
+        }
+        var o = SceneKit.Obj(name, parent);
+        o.Tag = tag;
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = foldedLook ? foldedArt[variant] : unfoldedArt[variant];
+        r.SortingOrder = 10;
+        var box = SceneKit.FitBox(o);
+        box.Size = Vector2.Max(box.Size, new Vector2(ClothAttacherObjects.MinTouchSize));
+        var cloth = o.AddComponent<ClothAttacherObjects>();
+        cloth.arrayOfFoldedTextures = foldedArt;
+        cloth.arrayofUnFoldedTexture = unfoldedArt;
+        cloth.currentIndexHolding = variant;
+        cloth.myFoldedArea = foldedOn;
+        cloth.arrayOfAreasToCollideWith = accepts;
+        cloth.tappingSound = GameClips.Get(tag == Names.DressTag ? "ClothRustle" : "ShoeTap");
+        cloth.arrayOfObjectPlacedSounds = [GameClips.Get("Twinkle")];
+        return cloth;
+    }
+
+    // ---- the balloon ----
+
+    public static readonly PropKind BalloonKind = new("Balloon", "outdoor/balloon", "Boing", ["Pop2"]);
+
+    /// <summary>A balloon tied by its string to a peg in the lawn at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public static AttacherObjects Balloon(float x, float y)
+    {
+        var peg = SceneKit.Picture("BalloonPeg", null, "outdoor/balloon-peg", x, y, 6);
+        var knot = SceneKit.Obj("Knot", peg, 0, 0.62f);
+        var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, x + 0.6f, y + 2.6f, 12);
+        SceneKit.FitBox(o);
+        var balloon = o.AddComponent<AttacherObjects>();
+        balloon.tappingSound = GameClips.Get(BalloonKind.Tap!);
+        balloon.arrayOfObjectPlacedSounds = [GameClips.Get("Pop2")];
+        balloon.startingStaticPoint = knot.Transform;
+        balloon.endingMovingPoint = o.Transform;
+
+        var thread = SceneKit.Obj("BalloonString");
+        var line = thread.AddComponent<LineRenderer>();
+        line.SortingOrder = 11;
+        var follow = thread.AddComponent<ThreadRenderer>();
+        follow.arrayOfThreadPoints = [SceneKit.Obj("Tie", thread).Transform, SceneKit.Obj("End", thread).Transform];
+        thread.SetActive(false);
+        balloon.ThreadPrefab = thread;
+        return balloon;
+    }
+
+    // ---- the playing area's hand items ----
+
+    public static readonly PropKind MaracasBasket = new("Maracas", "playground/maraca-basket", "Maracas1", ["Maracas2"]);
+    public static readonly PropKind Tambourine = new("Tambourine", "playground/tambourine", "Tambourine", ["Tambourine"]);
+
+    /// <summary>A child shaking two maracas, with the basket the pair goes back into.</summary>
+    public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, float x, float y)
+    {
+        var child = StandingInScene(who, seats, x, y);
+        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, x - 1.1f, y - 0.45f, []);
+        var halves = new HandlingTwoItems[2];
+        string[] art = ["playground/maraca-red", "playground/maraca-yellow"];
+        for (var i = 0; i < 2; i++)
+        {
+            var half = SceneKit.Picture(i == 0 ? "MaracaLeft" : "MaracaRight", basket.SceneObject, art[i],
+                i == 0 ? -0.22f : 0.22f, 0.35f, 11 + i);
+            half.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, i == 0 ? 25f : -25f));
+            SceneKit.Box(half, 0.8f, 0.9f, 0, 0.15f);
+            halves[i] = half.AddComponent<HandlingTwoItems>();
+        }
+        halves[0].MySecondBrother = halves[1];
+        halves[1].MySecondBrother = halves[0];
+        var player = new SceneObject("MaracasPlayer").AddComponent<MaracasPlayer>();
+        player.player = child;
+        player.basket = basket;
+        player.maracas = halves;
+        player.shakeSound = GameClips.Get("Maracas2");
+        return player;
+    }
+
+    /// <summary>
+    /// A tambourine drawn in <paramref name="holder"/>'s right hand; pressed, it hands out a real one, which
+    /// lies on the stage when it goes home.
+    /// </summary>
+    public static ForHandItemTapped TambourineIn(CharacterManager holder)
+    {
+        var stage = Must("Stage/Top").GetComponent<PlacingObjectData>()!;
+        var surfaces = new[] { SceneKit.ColliderOf(stage), SceneKit.ColliderOf(Must("ToyBox/Top").GetComponent<PlacingObjectData>()!) };
+        var tambourine = SceneKit.Prop("Tambourine", null, Tambourine, holder.Transform.Position.X + 1.4f, stage.Transform.Position.Y, surfaces);
+        SceneKit.Place(tambourine, stage);
+        tambourine.SceneObject.SetActive(false);
+        var point = holder.arrayOfHands[1]!.GetChild(0);
+        var drawn = SceneKit.Picture("TambourineInHand", point.SceneObject, "playground/tambourine", 0.05f, 0.25f,
+            FigureOrder + HandOrder + 1);
+        SceneKit.Box(drawn, 0.8f, 0.8f);
+        var tap = drawn.AddComponent<ForHandItemTapped>();
+        tap.MyParent = holder;
+        tap.ObjectToSwitch = tambourine;
+        return tap;
+    }
 }

@@ -81,8 +81,10 @@ public static class PlayingAreaWorld
 
         var musician = CharacterKit.Character(Who.Sam, stageSeat.arrayOfPoints[^1], Vector3.Zero, [.. seats]);
         musician.ChildOfPAO = true;
+        musician.isInCharacterBar = false;
         musician.isAlreadyOnGround = false;
         musician.ChangeMySortingOrderAccordingToPlace(stageSeat.getSortingOrderToPlace, Names.DefaultSortingLayer);
         band.AddComponent<PlacingObjectDataEventHandler>().character = musician.SceneObject;
+        CharacterKit.TambourineIn(musician);
     }
 }

@@ -229,9 +229,11 @@ public static class ReactivePieces
         chain.Target = target.Transform;
 
         var head = SceneKit.Picture("Head", tip, "classroom/lamp-shade", 0, 0, order + 2);
-        head.Transform.Rotation = Quaternion.Identity;
         SceneKit.Box(head, 1.0f, 0.9f, 0.35f, 0, trigger: true);
         var focus = SceneKit.Obj("Focus", root, lookAt.X, lookAt.Y);
+        // From the start the light falls where it is meant to.
+        var d = focus.Transform.Position - head.Transform.Position;
+        head.Transform.Rotation = MathUtil.FromEulerZ(MathF.Atan2(d.Y, d.X) * (180f / MathF.PI));
         var hinge = head.AddComponent<HingeMachinesObjects>();
         hinge.IK_CCD = target.Transform;
         hinge.focusPoint = focus.Transform;

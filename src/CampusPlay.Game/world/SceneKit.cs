@@ -30,8 +30,14 @@ public static class SceneKit
     public static float HalfViewWidth(World world) =>
         ViewHalfHeight * world.Screen.Width / Math.Max(1, world.Screen.Height);
 
-    /// <summary>The game's picture of this name; one that is not in the art throws, naming it.</summary>
-    public static Sprite Art(string name) => Sprites.Get(name);
+    /// <summary>
+    /// The game's picture of this name. One that is not in the art fails the scene's build, naming the
+    /// picture and the file it would come from, so the host reports it as a scene that cannot be built.
+    /// </summary>
+    public static Sprite Art(string name) =>
+        Sprites.TryGet(name, out var sprite)
+            ? sprite
+            : throw new SceneBuildException($"No sprite named \"{name}\" (assets/art/{name}.svg)");
 
     public static SceneObject Obj(string name, SceneObject? parent = null, float x = 0, float y = 0) =>
         Obj(name, parent, new Vector3(x, y, 0));
@@ -73,6 +79,23 @@ public static class SceneKit
         var box = o.AddComponent<BoxCollider2D>();
         box.Size = size;
         box.Offset = new Vector2((0.5f - sprite.Pivot.X) * sprite.Size.X, (0.5f - sprite.Pivot.Y) * sprite.Size.Y);
+        return box;
+    }
+
+    /// <summary>The smallest box a small finger is sure to hit, in world units, on either side.</summary>
+    public const float MinTouchSize = 0.8f;
+
+    /// <summary>
+    /// A prop's box: <paramref name="size"/> grown to at least <see cref="MinTouchSize"/> on each side, so a
+    /// thin pencil or a flat plate is still easy to pick up. It grows away from the pivot, so a thing that
+    /// stands keeps its box on its feet.
+    /// </summary>
+    public static BoxCollider2D GrabBox(SceneObject o, Vector2 size)
+    {
+        var grown = Vector2.Max(size, new Vector2(MinTouchSize));
+        var box = FitBox(o, grown);
+        var pivot = o.GetComponent<SpriteRenderer>()!.Sprite!.Pivot;
+        box.Offset += new Vector2((0.5f - pivot.X) * (grown.X - size.X), (0.5f - pivot.Y) * (grown.Y - size.Y));
         return box;
     }
 
@@ -125,14 +148,26 @@ public static class SceneKit
     {
         var o = Picture(name, parent, kind.Picture, x, y, order);
         if (kind.Tag != null) o.Tag = kind.Tag;
-        if (kind.Collider is { } size) FitBox(o, size);
-        else FitBox(o);
+        GrabBox(o, kind.Collider ?? o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
         var prop = o.AddComponent<Interactable>();
         prop.arrayOfAreasToCollideWith = accepts;
-        prop.tappingSound = kind.Tap == null ? null : GameClips.Get(kind.Tap);
-        prop.arrayOfObjectPlacedSounds = kind.Placed == null ? [] : Array.ConvertAll(kind.Placed, GameClips.Get);
+        prop.tappingSound = kind.Tap == null ? null : Clip(kind, kind.Tap);
+        prop.arrayOfObjectPlacedSounds = kind.Placed == null ? [] : Array.ConvertAll(kind.Placed, c => Clip(kind, c));
         prop.isAlreadyOnGround = onGround;
         return prop;
+    }
+
+    /// <summary>A kind's clip; an unknown one fails the build like a missing picture, naming kind and clip.</summary>
+    private static AudioClip Clip(PropKind kind, string name)
+    {
+        try
+        {
+            return GameClips.Get(name);
+        }
+        catch (KeyNotFoundException)
+        {
+            throw new SceneBuildException($"Prop kind {kind.Name}: no game sound named \"{name}\"");
+        }
     }
 
     /// <summary>Puts a prop on one of an area's points, as the scene starts it.</summary>
@@ -171,7 +206,8 @@ public static class SceneKit
         cameraObj.Tag = Camera.MainCameraTag;
         var camera = cameraObj.AddComponent<Camera>();
         camera.OrthographicSize = ViewHalfHeight;
-        cameraObj.AddComponent<CameraController>();
+        // A child pans from the left to find the rest, whatever the window's shape.
+        cameraObj.AddComponent<CameraController>().startAtLeftEdge = true;
 
         var bg = Picture("Background", null, background, centreX, 0, -100);
 

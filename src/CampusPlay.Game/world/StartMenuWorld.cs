@@ -9,7 +9,7 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class StartMenuWorld
 {
-        public static readonly Vector2 PlayStart = new(26f, -760f);
+    public static readonly Vector2 PlayStart = new(26f, -760f);
 
     public static void Build(World world)
     {

@@ -409,6 +409,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         var before = _clock.Elapsed.TotalSeconds;
         base.EndDraw();
         _lastPresent = _clock.Elapsed.TotalSeconds;
+        // A scene's pictures just arrived: with them on screen, give back what loading them left.
+        if (_art?.TakeFreshLoad() == true) MemoryTrim.AfterLoad();
         Pace(_lastPresent - before);
     }
 

@@ -52,7 +52,7 @@ public sealed class MonkeyChecks
     public string? Run()
     {
         if (_scene != _world.ActiveScene) Baseline();
-        return Flags() ?? FrontLayer() ?? Props() ?? Points() ?? MiniGameChecks.Run(_world) ?? StaleSubscribers() ?? Links();
+        return Flags() ?? FrontLayer() ?? Props() ?? Points() ?? Lockers() ?? MiniGameChecks.Run(_world) ?? CharacterChecks.Run(_world) ?? StaleSubscribers() ?? Links();
     }
 
     // ---- the way out of the game ----
@@ -317,6 +317,41 @@ public sealed class MonkeyChecks
                 if (held > 1)
                     return $"the placing point {point.SceneObject.Path} holds {held} props: " +
                            string.Join(", ", point.Children.Select(c => c.SceneObject.Name));
+            }
+        }
+        return null;
+    }
+
+    // ---- lockers ----
+
+    /// <summary>
+    /// What lies inside a shut locker, behind a drawn curtain or a shut cage gate cannot be picked up, once
+    /// the thing has come to rest (not mid-swing, mid-slide, or in the moment before an opening frees it).
+    /// </summary>
+    public string? Lockers()
+    {
+        foreach (var obj in _world.AllObjects())
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            foreach (var c in obj.AllComponents)
+            {
+                var (shut, areas) = c switch
+                {
+                    LockerObject l when !l.IsSwinging && !l.IsInvoking(nameof(LockerObject.UnlockObjects)) =>
+                        (l.currentState == lockerState.close, l.arrayOfAreaUnderConsidration),
+                    CurtainHandler k when !k.IsInvoking(nameof(CurtainHandler.UnlockObjects)) =>
+                        (k.CurrentState == curtainState.close, k.arrayOfAreaUnderConsidration),
+                    CellDoorHandler d when !d.IsWorking => (!d.isOpen, d.AreaToEffect),
+                    _ => (false, Array.Empty<Collider2D>()),
+                };
+                if (!shut) continue;
+                foreach (var area in areas)
+                {
+                    if (area?.GetComponent<PlacingObjectData>() is not { } place) continue;
+                    foreach (var point in place.arrayOfPoints)
+                        if (point is { ChildCount: > 0 } && point.GetChild(0).SceneObject.GetComponent<Interactable>() is { isAllowToDrag: true } loose)
+                            return $"{Describe(loose.SceneObject)} can be picked up though {Describe(obj)} is shut on it";
+                }
             }
         }
         return null;

@@ -26,13 +26,19 @@ public sealed class GestureMaker
     private static readonly (string Kind, int Weight)[] Kinds =
     [
         ("tap", 10), ("tap-object", 14), ("hold", 6), ("drag-space", 8), ("long-drag", 7), ("drag-prop", 22),
-        ("drag-out", 6), ("double-tap", 7), ("button", 12), ("back", 3), ("two-fingers", 5), (MachineKind, 14),
+        ("drag-out", 6), ("double-tap", 7), ("button", 12), ("back", 3), ("two-fingers", 5),
     ];
 
     private const string MachineKind = "machine";
 
-    // A scene without machines draws its gestures exactly as before machines were made: a seed replays the same.
-    private static int TotalWeight(bool machines) => Kinds.Sum(k => k.Kind != MachineKind || machines ? k.Weight : 0);
+    // Where there are characters (or a panel to bring them in), a child plays with them a good deal.
+    private static readonly (string Kind, int Weight)[] CharacterKinds = [.. Kinds, ("drag-character", 18), ("dress-up", 6)];
+
+    // Where there are machines, a child uses them as they are meant. Added last, so a scene without
+    // machines draws its gestures exactly as before: a seed replays the same.
+    private static readonly (string Kind, int Weight)[] MachineUse = [(MachineKind, 14)];
+    private static readonly (string Kind, int Weight)[] KindsWithMachines = [.. Kinds, .. MachineUse];
+    private static readonly (string Kind, int Weight)[] CharacterKindsWithMachines = [.. CharacterKinds, .. MachineUse];
 
     private int _machinesVersion = -1;
     private bool _hasMachines;
@@ -62,12 +68,19 @@ public sealed class GestureMaker
     {
         Dt = frameTime;
         var view = SceneView.Look(_world);
+        var withCharacters = view.Characters.Count > 0 || view.Clothes.Count > 0 || view.PanelButton != null;
         var machines = HasMachines();
-        var pick = _random.Next(TotalWeight(machines));
-        var kind = Kinds[^1].Kind;
-        foreach (var (k, weight) in Kinds)
+        var kinds = (withCharacters, machines) switch
         {
-            if (k == MachineKind && !machines) continue;
+            (true, true) => CharacterKindsWithMachines,
+            (true, false) => CharacterKinds,
+            (false, true) => KindsWithMachines,
+            _ => Kinds,
+        };
+        var pick = _random.Next(kinds.Sum(k => k.Weight));
+        var kind = kinds[^1].Kind;
+        foreach (var (k, weight) in kinds)
+        {
             if (pick < weight) { kind = k; break; }
             pick -= weight;
         }
@@ -83,7 +96,11 @@ public sealed class GestureMaker
             "button" when view.Buttons.Count > 0 => PressButton(view),
             "back" => Back(),
             "two-fingers" => TwoFingers(view),
-            "machine" when MachineUse() is { } use => use,
+            "drag-character" when view.Characters.Count > 0 => DragCharacter(view),
+            // No one to carry yet: the panel's button brings them in.
+            "drag-character" when view.PanelButton is { } panel => Press(panel.Path, panel.Rect),
+            "dress-up" when view.Clothes.Count > 0 && view.Bodies.Count > 0 => DressUp(view),
+            MachineKind when MachineUsed() is { } use => use,
             _ => Tap(),
         };
     }
@@ -152,6 +169,33 @@ public sealed class GestureMaker
         return Drag(leave ? "drag-out" : "drag-prop", $"drag of {path}", from, to, seconds, hold, leave);
     }
 
+    /// <summary>A character into the panel, onto a seat, the floor, a hand or another character.</summary>
+    private Gesture DragCharacter(SceneView view)
+    {
+        var (path, from) = view.Characters[_random.Next(view.Characters.Count)];
+        var targets = _random.Next(5) switch
+        {
+            0 => view.StandingPoints,
+            1 => view.Seats,
+            2 => view.Hands,
+            3 => view.Bodies,
+            _ => null,
+        };
+        // The character is held by its middle: its feet come down a little below the finger.
+        var to = targets is { Count: > 0 } ? Jitter(targets[_random.Next(targets.Count)] + new Vector2(0, 60), 20) : AnyPoint();
+        var seconds = 0.15f + (float)_random.NextDouble() * 1.2f;
+        return Drag("drag-character", $"drag of the character {path}", from, to, seconds, hold: 0);
+    }
+
+    /// <summary>A dress or a pair of shoes dropped on a character.</summary>
+    private Gesture DressUp(SceneView view)
+    {
+        var (path, from) = view.Clothes[_random.Next(view.Clothes.Count)];
+        var to = Jitter(view.Bodies[_random.Next(view.Bodies.Count)], 15);
+        var seconds = 0.2f + (float)_random.NextDouble() * 0.8f;
+        return Drag("dress-up", $"dressing with {path}", from, to, seconds, hold: 0);
+    }
+
     private Gesture DragOut()
     {
         var from = AnyPoint();
@@ -186,6 +230,11 @@ public sealed class GestureMaker
     private Gesture PressButton(SceneView view)
     {
         var (path, rect) = view.Buttons[_random.Next(view.Buttons.Count)];
+        return Press(path, rect);
+    }
+
+    private Gesture Press(string path, RectF rect)
+    {
         // Anywhere on the button, not only its middle.
         var p = Round(new Vector2(
             rect.X + rect.Width * (0.2f + 0.6f * (float)_random.NextDouble()),
@@ -231,7 +280,7 @@ public sealed class GestureMaker
     /// for a while (the jug over a cup, a glass at a mouth, the can over a bed, the lighter at the fire).
     /// Null when nothing of the kind is on the screen.
     /// </summary>
-    private Gesture? MachineUse()
+    private Gesture? MachineUsed()
     {
         var camera = _world.Graphics.MainCamera;
         if (camera == null) return null;
@@ -401,6 +450,12 @@ internal sealed class SceneView
     public readonly List<(string Path, Vector2 Point)> Touchables = new();
     public readonly List<Vector2> Drops = new();
     public readonly List<(string Path, RectF Rect)> Buttons = new();
+    public readonly List<(string Path, Vector2 Point)> Characters = new();
+    public readonly List<(string Path, Vector2 Point)> Clothes = new();
+    /// <summary>Where characters go: the panel's free and taken points, seats, hands, other characters.</summary>
+    public readonly List<Vector2> StandingPoints = new(), Seats = new(), Hands = new(), Bodies = new();
+    /// <summary>The character panel's button while it can be pressed.</summary>
+    public (string Path, RectF Rect)? PanelButton;
 
     /// <summary>The mini-games' own drags: a picture piece, a card a line starts from.</summary>
     private static bool MiniGameDraggable(SceneObject obj) =>
@@ -426,7 +481,11 @@ internal sealed class SceneView
                 obj.GetComponent<UiRect>() is { } rect)
             {
                 var r = rect.ScreenRect;
-                if (r.Width > 0 && r.Height > 0 && OnScreen(r.Center)) view.Buttons.Add((obj.Path, r));
+                if (r.Width > 0 && r.Height > 0 && OnScreen(r.Center))
+                {
+                    view.Buttons.Add((obj.Path, r));
+                    if (CharacterBarController.instance?.characterPanelTransform == obj.Transform) view.PanelButton = (obj.Path, r);
+                }
             }
             if (camera == null) continue;
             foreach (var c in obj.AllComponents)
@@ -435,11 +494,29 @@ internal sealed class SceneView
                 var p = ToScreen(collider.Bounds.Center);
                 if (!OnScreen(p)) break;
                 view.Touchables.Add((obj.Path, p));
-                if (obj.GetComponent<Interactable>() is { isAllowToDrag: true } || MiniGameDraggable(obj)) view.Props.Add((obj.Path, p));
+                if (obj.GetComponent<Interactable>() is { isAllowToDrag: true } || MiniGameDraggable(obj) ||
+                    obj.GetComponent<HingeMachinesObjects>() != null)
+                    view.Props.Add((obj.Path, p));
+                if (obj.GetComponent<CharacterManager>() is { } character)
+                {
+                    if (character.isAllowToDrag) view.Characters.Add((obj.Path, p));
+                    if (!character.isInCharacterBar) view.Bodies.Add(p);
+                }
+                if (obj.GetComponent<ClothAttacherObjects>() is { isAllowToDrag: true }) view.Clothes.Add((obj.Path, p));
                 break;
             }
+            if (obj.GetComponent<CharacterBarController>() is { isCharacterPanelOpen: true } bar)
+                foreach (var point in bar.arrayOfStandingPoints) Add(view.StandingPoints, ToScreen(point.Position));
+            // A door answers a touch on its picture, which has no collider of its own.
+            if (camera != null && obj.GetComponent<DoorScripts>() is { } door &&
+                (door.IsOpen ? door.openDoor : door.closeDoor)?.GetComponent<SpriteRenderer>() is { } doorPicture)
+                AddNamed(view.Touchables, (obj.Path, ToScreen(doorPicture.Bounds.Center)));
             if (obj.GetComponent<PlacingObjectData>() is { } area)
             {
+                var list = area.UseAnimattorOfParent ? view.Hands : area.clipToPlay != null ? view.Seats : null;
+                if (list != null)
+                    foreach (var point in area.arrayOfPoints)
+                        if (point != null && !point.SceneObject.IsDestroyed) Add(list, ToScreen(point.Position));
                 foreach (var point in area.arrayOfPoints)
                     if (point != null && !point.SceneObject.IsDestroyed) Add(view.Drops, ToScreen(point.Position));
                 if (area.arrayOfPoints.Length == 0 && obj.GetComponent<Collider2D>() is { } areaCollider)
@@ -455,6 +532,11 @@ internal sealed class SceneView
         void Add(List<Vector2> list, Vector2 p)
         {
             if (OnScreen(p)) list.Add(p);
+        }
+
+        void AddNamed(List<(string, Vector2)> list, (string Path, Vector2 Point) entry)
+        {
+            if (OnScreen(entry.Point)) list.Add(entry);
         }
     }
 }

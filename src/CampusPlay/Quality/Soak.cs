@@ -7,14 +7,15 @@ namespace CampusPlay.Desktop.Quality;
 /// <summary>What is alive after a round of the soak, counted at the same moment of every round.</summary>
 public readonly record struct SoakLevel(
     int Round, long ManagedBytes, int Objects, int Renderers, int Colliders, int Sprites, int Textures,
-    int AudioSources, int Tweens, int Canvases, int EventHandlers, int ParticleEffects = 0, int LineRenderers = 0,
-    int AudioPlaying = 0)
+    int AudioSources, int Tweens, int Canvases, int EventHandlers, int Characters = 0, int ParticleEffects = 0,
+    int LineRenderers = 0, int AudioPlaying = 0)
 {
     /// <summary>The counts that must come back exactly (memory has its own slack).</summary>
     public string Counts => string.Create(CultureInfo.InvariantCulture,
         $"{Objects} objects, {Renderers} renderers, {Colliders} colliders, {Sprites} sprites, {Textures} textures, " +
         $"{AudioSources} audio sources ({AudioPlaying} playing), {Tweens} tweens, {Canvases} canvases, " +
-        $"{EventHandlers} event handlers, {ParticleEffects} particle effects, {LineRenderers} line renderers");
+        $"{EventHandlers} event handlers, {Characters} characters, {ParticleEffects} particle effects, " +
+        $"{LineRenderers} line renderers");
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"round {Round}: {ManagedBytes / 1024.0 / 1024.0:0.00} MB managed, {Counts}");
@@ -27,7 +28,9 @@ public readonly record struct SoakLevel(
 /// event handlers, particle effects and line renderers.
 /// After the first round everything must stay at its level; objects of the first round must be gone.
 /// In every hub but the last of a round a few monkey gestures are played first, so what play leaves
-/// behind is counted too; the last hub of a round is only loaded and run, the same way every round.
+/// behind is counted too; the last hub of a round is only loaded and run, the same way every round. A hub
+/// that a door of the hub before it leads to (the reception, behind the school door) is reached through
+/// that door instead of a load, so the door's scene change is soaked too.
 /// </summary>
 public sealed class Soak
 {
@@ -51,6 +54,9 @@ public sealed class Soak
 
     public List<SoakLevel> Levels { get; } = new();
 
+    /// <summary>How many times a round went from one hub to the next through a door rather than a load.</summary>
+    public int DoorPassages { get; private set; }
+
     /// <summary>Objects of the first round that are still reachable after the last one.</summary>
     public int FirstRoundSurvivors { get; private set; }
 
@@ -60,8 +66,13 @@ public sealed class Soak
         {
             for (var i = 0; i < _scenes.Count; i++)
             {
-                _host.Load(_scenes[i]);
+                // A hub that a door of the hub before it leads to is reached through that door, as a child
+                // walks in: the hub before is opened again and the door gone through.
+                var arrived = i > 0 && i < _scenes.Count - 1 && _doors.Contains((_scenes[i - 1], _scenes[i])) &&
+                              ComeInThroughTheDoor(_scenes[i - 1], _scenes[i]);
+                if (!arrived) _host.Load(_scenes[i]);
                 if (round == 1) Remember();
+                if (round == 1) NoteDoors(_scenes[i]);
                 var play = _gestures > 0 && i < _scenes.Count - 1;
                 if (play) Play(round * 100 + i);
                 _host.StepSeconds(_secondsPerScene);
@@ -107,6 +118,32 @@ public sealed class Soak
             if (obj.GetComponent<SettingPopup>() is { IsOpen: true } settings) settings.settingPanelClose();
     }
 
+    private readonly HashSet<(string From, string To)> _doors = new();
+
+    private void NoteDoors(string scene)
+    {
+        foreach (var obj in _host.World.AllObjects())
+            if (obj.GetComponent<DoorScripts>() is { } d && !string.IsNullOrEmpty(d.nextSceneName)) _doors.Add((scene, d.nextSceneName));
+    }
+
+    /// <summary>Opens <paramref name="from"/>, opens its door to <paramref name="next"/> and goes through it.</summary>
+    private bool ComeInThroughTheDoor(string from, string next)
+    {
+        _host.Load(from);
+        _host.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.1f);
+        DoorScripts? door = null;
+        foreach (var obj in _host.World.AllObjects())
+            if (obj.GetComponent<DoorScripts>() is { IsActiveAndEnabled: true } d && d.nextSceneName == next) door = d;
+        if (door?.closeDoor?.GetComponent<SpriteRenderer>() is not { } shut || door.nextButton == null) return false;
+        _host.Tap(shut.Bounds.Center);
+        if (!door.IsOpen) return false;
+        door.nextButton.Click();
+        for (var t = 0f; t < DoorScripts.LeaveDelay + 2f && _host.World.ActiveScene.Name != next; t += _host.FixedDt) _host.Step();
+        if (_host.World.ActiveScene.Name != next) return false;
+        DoorPassages++;
+        return true;
+    }
+
     private bool RewardedShowing()
     {
         foreach (var obj in _host.World.AllObjects())
@@ -127,12 +164,14 @@ public sealed class Soak
         var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         var textures = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var canvases = 0;
+        var characters = 0;
         var effects = 0;
         var lines = 0;
         var playing = 0;
         foreach (var o in world.AllObjects())
         {
             objects++;
+            if (o.GetComponent<CharacterManager>() != null) characters++;
             foreach (var c in o.AllComponents)
             {
                 switch (c)
@@ -155,7 +194,7 @@ public sealed class Soak
         GC.WaitForPendingFinalizers();
         return new SoakLevel(round, GC.GetTotalMemory(true), objects, world.Graphics.RendererCount,
             world.Physics.ColliderCount, sprites.Count, textures.Count, world.Audio.LiveSourceCount,
-            world.Tweens.Count, canvases, handlers, effects, lines, playing);
+            world.Tweens.Count, canvases, handlers, characters, effects, lines, playing);
     }
 
     private static void Collect()

@@ -1,0 +1,304 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// A dress or a pair of shoes lying in the scene: folded on the floor and on folding places, unfolded while
+/// carried or hung up. Dropped on a character that may change, the character puts it on and what it wore
+/// before falls to the floor folded.
+/// </summary>
+public sealed class ClothAttacherObjects : Interactable
+{
+    public Collider2D[] myFoldedArea = [];
+    public Sprite?[] arrayOfFoldedTextures = [];
+    public Sprite?[] arrayofUnFoldedTexture = [];
+    public int currentIndexHolding;
+    public string targetObjectTag = Names.CharacterTag;
+    /// <summary>However a cloth is folded, a child's finger finds it.</summary>
+    public const float MinTouchSize = 0.8f;
+    private SpriteRenderer? mySpriteRenderer;
+
+    [ThreadStatic] private static List<Collider2D>? t_around;
+    private static List<Collider2D> Around => t_around ??= new();
+    [ThreadStatic] private static List<RaycastHit2D>? t_below;
+    private static List<RaycastHit2D> Below => t_below ??= new();
+
+    private SpriteRenderer? Renderer => mySpriteRenderer ??= GetComponent<SpriteRenderer>();
+
+    protected override void Start()
+    {
+        base.Start();
+        mySpriteRenderer = GetComponent<SpriteRenderer>();
+    }
+
+    // ---- looks ----
+
+    private void Show(Sprite?[] looks)
+    {
+        if (Renderer is not { } r || currentIndexHolding < 0 || currentIndexHolding >= looks.Length) return;
+        r.Sprite = looks[currentIndexHolding];
+        FitCollider();
+    }
+
+    /// <summary>Shows the folded look of the variant this cloth is now.</summary>
+    public void ShowFolded() => Show(arrayOfFoldedTextures);
+
+    public void ShowUnfolded() => Show(arrayofUnFoldedTexture);
+
+    /// <summary>The box follows the picture, so a child can always grab what they see.</summary>
+    private void FitCollider()
+    {
+        if (GetComponent<BoxCollider2D>() is not { } box || Renderer?.Sprite is not { } s) return;
+        var size = s.Size;
+        box.Size = Vector2.Max(size, new Vector2(MinTouchSize));
+        box.Offset = new Vector2((0.5f - s.Pivot.X) * size.X, (0.5f - s.Pivot.Y) * size.Y);
+    }
+
+    internal override void OnLiftedForCarrying() => ShowUnfolded();
+
+    protected override void AfterResetRestored() => FitCollider();
+
+    private void HideFirstChild()
+    {
+        if (Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);
+    }
+
+    private void FoldCheck(int k)
+    {
+        foreach (var c in myFoldedArea)
+            if (c == arrayOfAreasToCollideWith[k])
+                ShowFolded();
+    }
+
+    // ---- drop resolution ----
+
+    public override void InteractedWith()
+    {
+        var here = new Vector2(Transform.Position.X, Transform.Position.Y);
+        var radius = (Renderer?.Bounds.Size.X ?? 0.4f) * 0.25f;
+        Physics2D.OverlapCircleAll(here, radius, Around);
+        var around = Around.ToArray(); // placing runs queries of its own
+        foreach (var c in around)
+        {
+            if (c.SceneObject.CompareTag(targetObjectTag))
+            {
+                var wearer = c.SceneObject.GetComponent<CharacterManager>() ?? c.SceneObject.GetComponentInParent<CharacterManager>();
+                if (wearer is { willChangeDress: true, isInCharacterBar: false })
+                {
+                    PutOn(wearer);
+                    return;
+                }
+                continue;
+            }
+            if (c.SceneObject.GetComponent<PlacingObjectData>() is { IsActiveAndEnabled: true } area)
+            {
+                if (PlaceFromAbove(c, area)) return;
+                continue;
+            }
+            if (c.SceneObject.CompareTag(Names.GroundTag))
+            {
+                ShowFolded();
+                HideFirstChild();
+                ChangeMySortingOrderAccordingToWorld();
+                ItemMover.stop = false;
+                return;
+            }
+        }
+
+        Physics2D.RaycastAll(here, -Vector2.UnitY, Below);
+        var below = Below.ToArray();
+        foreach (var h in below)
+        {
+            var c = h.Collider;
+            if (c.SceneObject.GetComponent<PlacingObjectData>() is { IsActiveAndEnabled: true } area)
+            {
+                if (PlaceFromBelow(c, area)) return;
+                continue;
+            }
+            if (c.SceneObject.CompareTag(Names.GroundTag))
+            {
+                DetectNearestGround(false);
+                return;
+            }
+        }
+        ResetMe();
+    }
+
+    private bool PlaceFromAbove(Collider2D c, PlacingObjectData area)
+    {
+        for (var k = 0; k < arrayOfAreasToCollideWith.Length; k++)
+        {
+            if (arrayOfAreasToCollideWith[k] != c) continue;
+            if (area.arrayOfPoints.Length == 0)
+            {
+                Transform.SetParent(area.Transform, true);
+                Transform.LocalScale = originalScale;
+                FoldCheck(k);
+                ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
+                ChildOfPAO = true;
+                ItemMover.stop = false;
+                return true;
+            }
+            var j = FindNearestAvailableChildPointInArea(k);
+            if (j < 0) continue;
+            var point = area.arrayOfPoints[j];
+            PlayARandomPlaceOrItemSound(area.arrayOfObjectPlacedSounds, area.isLoopType, area.myAudioSource);
+            Transform.SetParent(point, true);
+            Transform.LocalScale = originalScale;
+            FoldCheck(k);
+            ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
+            Transform.TweenPosition(point.Position, GlideSeconds).OnComplete(() =>
+            {
+                ChildOfPAO = true;
+                ItemMover.stop = false;
+            });
+            if (area.isTouchedObjectReset)
+                Transform.TweenScale(Vector3.Zero, ShrinkSeconds).OnComplete(() =>
+                {
+                    Transform.SetParent(null, true);
+                    Transform.Position = originalPosition;
+                    Transform.TweenScale(originalScale, 1f);
+                });
+            PlayAreaClip(area);
+            return true;
+        }
+        return false;
+    }
+
+    private bool PlaceFromBelow(Collider2D c, PlacingObjectData area)
+    {
+        for (var k = 0; k < arrayOfAreasToCollideWith.Length; k++)
+        {
+            if (arrayOfAreasToCollideWith[k] != c) continue;
+            if (area.arrayOfPoints.Length == 0)
+            {
+                Transform.SetParent(area.Transform, true);
+                Transform.LocalScale = originalScale;
+                FoldCheck(k);
+                ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
+                ChildOfPAO = true;
+                Transform.TweenPosition(new Vector3(Transform.Position.X, c.Transform.Position.Y, 0), SlideSeconds)
+                    .OnComplete(() => ItemMover.stop = false);
+                return true;
+            }
+            var j = FindNearestAvailableChildPointInArea(k);
+            if (j < 0) continue;
+            var point = area.arrayOfPoints[j];
+            Transform.SetParent(point, true);
+            Transform.LocalScale = originalScale;
+            FoldCheck(k);
+            ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
+            Transform.TweenPosition(point.Position, GlideSeconds).OnComplete(() =>
+            {
+                ChildOfPAO = true;
+                ItemMover.stop = false;
+            });
+            PlayAreaClip(area);
+            return true;
+        }
+        return false;
+    }
+
+    private void PlayAreaClip(PlacingObjectData area)
+    {
+        if (area.clipToPlay == null) return;
+        if (area.UseAnimattorOfParent)
+        {
+            area.MyParent?.Play(area.clipToPlay.Name);
+            area.ForOnceTimeCalling = false;
+        }
+        else GetComponent<Animator>()?.Play(area.clipToPlay.Name);
+    }
+
+    /// <summary>The character puts this on; what it wore before is what this cloth now is, and it falls.</summary>
+    private void PutOn(CharacterManager wearer)
+    {
+        if (SceneObject.CompareTag(Names.DressTag))
+        {
+            (currentIndexHolding, wearer.currentDressNumber) = (wearer.currentDressNumber, currentIndexHolding);
+            wearer.ChangeMyDressTo(wearer.currentDressNumber);
+        }
+        else if (SceneObject.CompareTag(Names.ShoesTag))
+        {
+            (currentIndexHolding, wearer.currentShoesNumber) = (wearer.currentShoesNumber, currentIndexHolding);
+            wearer.ChangeMyShoesTo(wearer.currentShoesNumber);
+        }
+        if (arrayOfObjectPlacedSounds.Length > 0)
+            SoundManager.instance?.PlayEffect(arrayOfObjectPlacedSounds[GameRandom.Range(0, arrayOfObjectPlacedSounds.Length)]);
+        ShowFolded();
+        HideFirstChild();
+        DetectNearestGround(false);
+    }
+
+    /// <summary>Lays the cloth folded on the floor it is over, or lets it fall to the floor below.</summary>
+    public override void DetectNearestGround(bool onGround)
+    {
+        var here = new Vector2(Transform.Position.X, Transform.Position.Y);
+        if (onGround)
+        {
+            Physics2D.OverlapCircleAll(here, SearchRadius, Around);
+            foreach (var c in Around)
+            {
+                if (!c.SceneObject.CompareTag(Names.GroundTag)) continue;
+                ShowFolded();
+                ChangeMySortingOrderAccordingToWorld();
+                ItemMover.stop = false;
+                return;
+            }
+        }
+        Physics2D.RaycastAll(here, -Vector2.UnitY, Below);
+        SceneObject? nearest = null;
+        var best = 100f;
+        foreach (var h in Below)
+        {
+            var obj = h.Collider.SceneObject;
+            if (!obj.CompareTag(Names.GroundTag)) continue;
+            var d = Vector3.Distance(obj.Transform.Position, Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                nearest = obj;
+            }
+        }
+        if (nearest == null)
+        {
+            // Nothing to fall onto: home, as a prop goes.
+            ResetMe();
+            return;
+        }
+        ShowFolded();
+        Fall(nearest.Transform.Position.Y);
+    }
+
+    private void Fall(float y)
+    {
+        // Whatever it lay in, it lies free on the floor now.
+        if (Transform.Parent != null) Transform.SetParent(null, true);
+        ChildOfPAO = false;
+        Transform.TweenPositionY(y, FallSeconds).OnComplete(() =>
+        {
+            ChangeMySortingOrderAccordingToWorld();
+            ItemMover.stop = false;
+        });
+    }
+
+    /// <summary>Sends the cloth, folded, to the nearest floor of the scene.</summary>
+    public void GoToGround()
+    {
+        SceneObject? nearest = null;
+        var best = float.MaxValue;
+        foreach (var g in SceneObject.FindAllWithTag(Names.GroundTag))
+        {
+            var d = Vector3.Distance(g.Transform.Position, Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                nearest = g;
+            }
+        }
+        ShowFolded();
+        HideFirstChild();
+        if (nearest != null) Transform.TweenPositionY(nearest.Transform.Position.Y, FallSeconds).OnComplete(ChangeMySortingOrderAccordingToWorld);
+    }
+}
