@@ -299,4 +299,20 @@ public sealed class HubCharacterTests
         Assert.Equal(knot, line.GetPosition(0));
         Fixtures.AssertIdle();
     }
+
+    [Fact]
+    public void With_the_panel_open_a_prop_carried_down_stops_at_the_floors_edge_and_never_hides_behind_the_panel()
+    {
+        var game = Fixtures.Hub(SceneNames.Canteen);
+        TapPanelButton(game);
+        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        var cake = game.Obj("Cake");
+        var from = cake.Transform.Position + new Vector3(0, 0.2f, 0);
+        game.DownAt(from);
+        for (var f = 1; f <= 12; f++) game.MoveTo(Vector3.Lerp(from, new Vector3(from.X, -6.6f, 0), f / 12f));
+        Assert.Equal(-SceneKit.ViewHalfHeight, cake.Transform.Position.Y, 3);
+        game.UpAt(new Vector3(from.X, -6.6f, 0)).Settle();
+        Assert.True(cake.Transform.Position.Y >= -SceneKit.ViewHalfHeight - 1e-3f);
+        Fixtures.AssertIdle();
+    }
 }
