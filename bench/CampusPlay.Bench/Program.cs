@@ -12,10 +12,12 @@ public static class Program
             SoundFiles.Write(args.Length > 1 ? args[1] : "sounds", args.Skip(2).ToArray());
             return;
         }
-        // Not a benchmark: start-up of the windowed game (needs a display) and its peak memory.
-        if (args.Length >= 1 && args[0] == "--startup")
+        // Not a benchmark: start-up, memory and CPU of the windowed game against a bare window (needs a display).
+        if (args.Length >= 1 && args[0] == "--desktop")
         {
-            Environment.Exit(Quality.StartupProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5));
+            var what = args.Length > 1 ? args[1] : "all";
+            var runs = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 5;
+            Environment.Exit(Quality.StartupProbe.Run(what, runs));
         }
         // Not a benchmark: a quick look at a steady frame of each hub (time and bytes allocated).
         if (args.Length >= 1 && args[0] == "--frames")

@@ -204,3 +204,28 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(File.Exists(live));
     }
 }
+
+public sealed class SettingsKeptInMemoryTests
+{
+    [Fact]
+    public void Kept_keys_read_as_unset_stay_in_memory_and_the_file_keeps_its_own_values()
+    {
+        var dir = Directory.CreateTempSubdirectory("campusplay-settings-").FullName;
+        var file = Path.Combine(dir, SettingsStore.FileName);
+        File.WriteAllText(file, "{\"Music\": 0, \"Events\": 7}");
+        var store = SettingsStore.InFolder(dir);
+        store.KeepInMemory("Events", "Rated");
+        Assert.Equal(0, store.GetInt("Events"));
+        store.SetInt("Events", 1);
+        store.SetInt("Rated", 1);
+        store.SetInt("Music", 1);
+        store.Flush();
+        Assert.Equal(1, store.GetInt("Events"));
+
+        var again = SettingsStore.InFolder(dir);
+        Assert.Equal(7, again.GetInt("Events"));
+        Assert.False(again.HasKey("Rated"));
+        Assert.Equal(1, again.GetInt("Music"));
+        Directory.Delete(dir, true);
+    }
+}

@@ -28,7 +28,7 @@ public sealed class GardenTests : IDisposable
 
     private void Sow(string bag)
     {
-        _play.Carry(bag, BedAt(-0.45f, -0.1f));
+        _play.Carry(bag, BedAt(-0.45f, 0.15f));
         _play.Wait(GardenTool.SettleSeconds + 3f + 0.2f);
     }
 
@@ -64,7 +64,7 @@ public sealed class GardenTests : IDisposable
         // The blue bag is the second of the three: the bed's second flower.
         var bag = _play.Get<SeedBag>("SeedBagBlue");
         var seeds = bag.Transform.GetChild(0).SceneObject.GetComponent<ParticleEffect>()!;
-        _play.Carry("SeedBagBlue", BedAt(-0.45f, -0.1f));
+        _play.Carry("SeedBagBlue", BedAt(-0.45f, 0.15f));
         _play.Wait(GardenTool.SettleSeconds + GardenTool.StepSeconds + 0.1f);
         Assert.True(bed.isSeeded);
         Assert.True(seeds.IsEmitting);
@@ -118,7 +118,7 @@ public sealed class GardenTests : IDisposable
     {
         var bag = _play.Get<Interactable>("SeedBagYellow");
         // Seeds need a dug bed: on a fresh one the bag is not taken.
-        _play.Carry("SeedBagYellow", BedAt(-0.45f, -0.1f));
+        _play.Carry("SeedBagYellow", BedAt(-0.45f, 0.15f));
         Assert.NotEqual(Bed.SceneObject, bag.Transform.Root.SceneObject);
         Assert.False(bag.isAllowToDrag);
         _play.Wait(GardenTool.SettleSeconds);

@@ -114,7 +114,7 @@ public sealed class GeneratorsAndPaperTests
 
         // Four seconds of rubbing draw it in; what is drawn stays when the pencil is lifted off.
         var on = sheet.Transform.Position + new Vector3(0.1f, 0.3f, 0);
-        play.Carry("Pencil2", on + new Vector3(-0.5f, -0.9f, 0));
+        play.Carry("Pencil2", on + new Vector3(-1.5f, -1.3f, 0));
         play.Hold("Pencil2", on).Wait(2f);
         Assert.Equal(0.5f, look.Color.A, 1);
         Assert.True(paper.crumbs!.IsEmitting);

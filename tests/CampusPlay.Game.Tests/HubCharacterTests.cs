@@ -270,4 +270,49 @@ public sealed class HubCharacterTests
         Assert.Equal(CharacterClips.ShakeMaracas, zara.GetComponent<Animator>()!.CurrentState);
         Fixtures.AssertIdle();
     }
+
+    [Fact]
+    public void The_balloon_let_go_in_the_air_floats_back_to_its_start_on_its_string_and_a_hand_can_hold_it()
+    {
+        var game = Fixtures.Hub(SceneNames.Outdoor, cameraX: 8f);
+        var balloon = game.Obj("Balloon").GetComponent<AttacherObjects>()!;
+        var start = balloon.Transform.Position;
+        var knot = game.Find("BalloonPeg/Knot").Transform.Position;
+        var line = game.Obj("BalloonString").GetComponent<LineRenderer>()!;
+
+        CarryProp(game, balloon.SceneObject, start + new Vector3(-3f, 1f, 0));
+        game.StepSeconds(AttacherObjects.BackSeconds + 0.05f);
+        Assert.True(Vector3.Distance(start, balloon.Transform.Position) < 1e-3f);
+        Assert.Equal(knot, line.GetPosition(0));
+        Assert.Equal(balloon.Transform.Position, line.GetPosition(line.PositionCount - 1));
+
+        // Out of the panel onto the lawn, then the balloon into a hand.
+        TapPanelButton(game);
+        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        var leo = game.Obj("Leo").GetComponent<CharacterManager>()!;
+        Carry(game, leo, new Vector3(6f, -4f, 0));
+        CarryProp(game, balloon.SceneObject, leo.arrayOfHands[1]!.Position);
+        Assert.Same(balloon.Transform, leo.HeldIn(1));
+        Assert.Equal(CharacterClips.HoldRight, leo.GetComponent<Animator>()!.CurrentState);
+        game.Step();
+        Assert.Equal(balloon.Transform.Position, line.GetPosition(line.PositionCount - 1));
+        Assert.Equal(knot, line.GetPosition(0));
+        Fixtures.AssertIdle();
+    }
+
+    [Fact]
+    public void With_the_panel_open_a_prop_carried_down_stops_at_the_floors_edge_and_never_hides_behind_the_panel()
+    {
+        var game = Fixtures.Hub(SceneNames.Canteen);
+        TapPanelButton(game);
+        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        var cake = game.Obj("Cake");
+        var from = cake.Transform.Position + new Vector3(0, 0.2f, 0);
+        game.DownAt(from);
+        for (var f = 1; f <= 12; f++) game.MoveTo(Vector3.Lerp(from, new Vector3(from.X, -6.6f, 0), f / 12f));
+        Assert.Equal(-SceneKit.ViewHalfHeight, cake.Transform.Position.Y, 3);
+        game.UpAt(new Vector3(from.X, -6.6f, 0)).Settle();
+        Assert.True(cake.Transform.Position.Y >= -SceneKit.ViewHalfHeight - 1e-3f);
+        Fixtures.AssertIdle();
+    }
 }

@@ -76,7 +76,7 @@ public sealed class CameraStartTests
     [InlineData(SceneNames.Reception, 2520)] // 21:9
     [InlineData(SceneNames.Classroom, 3840)]      // 32:9
     [InlineData(SceneNames.Canteen, 1440)]        // 4:3
-    public void A_hub_opens_with_its_camera_inside_its_limits_whatever_the_window_shape(string hub, int width)
+    public void A_hub_opens_at_the_left_of_its_background_whatever_the_window_shape(string hub, int width)
     {
         GameProcess.LoadContent();
         var game = new HeadlessHost(GameScenes.CreateCatalogue(), width: width, height: 1080).Load(hub);
@@ -84,5 +84,6 @@ public sealed class CameraStartTests
         var camera = CameraController.instance!;
         var x = camera.Transform.Position.X;
         Assert.InRange(x, camera.minimum_CameraX - 1e-4f, camera.maximum_CameraX + 1e-4f);
+        Assert.Equal(camera.minimum_CameraX, x, 3);
     }
 }

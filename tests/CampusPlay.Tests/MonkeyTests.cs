@@ -30,7 +30,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         var made = Enumerable.Range(0, 400).Select(_ => maker.Next(host.FixedDt)).ToList();
 
         string[] kinds = ["tap", "tap-object", "hold", "drag-space", "long-drag", "drag-prop", "drag-out", "double-tap",
-            "button", "back", "two-fingers"];
+            "button", "back", "two-fingers", "machine"];
         Assert.Equal(kinds.Order(), made.Select(g => g.Kind).Distinct().Order());
         var w = host.World.Screen.Width;
         var h = host.World.Screen.Height;

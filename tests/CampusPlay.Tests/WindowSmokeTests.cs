@@ -188,6 +188,31 @@ public class WindowSmokeTests
         Assert.Fail($"{what} at pixel {at} is not drawn in #{colour.R:X2}{colour.G:X2}{colour.B:X2}");
     }
 
+    [WindowFact]
+    public void Each_scene_puts_only_its_own_pictures_on_the_gpu_and_lets_the_last_scenes_go()
+    {
+        var home = TempDir.Make();
+        var script = Path.Combine(home, "tour.txt");
+        File.WriteAllText(script, "wait 0.3\nload Canteen\nwait 0.5\nload Classroom\nwait 0.5\nscreenshot shot.png\n");
+        var (code, err, run) = RunWindow("--scene", "Canteen", "--mute", "--verbose", "--settings-dir", "cfg", "--script", script);
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+        var lines = err.Split('\n');
+        var loads = 0;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            if (!lines[i].Contains("Scene \"") || !lines[i].Contains("\" loaded")) continue;
+            var art = lines.Skip(i + 1).FirstOrDefault(l => l.Contains("Art at ") && l.Contains("more textures"));
+            if (art == null) continue;
+            // "… onto K more textures (K in all, …)": nothing of the scene before is left.
+            var m = System.Text.RegularExpressions.Regex.Match(art, @"onto (\d+) more textures \((\d+) in all");
+            Assert.True(m.Success, art);
+            Assert.Equal(m.Groups[1].Value, m.Groups[2].Value);
+            loads++;
+        }
+        Assert.True(loads >= 2, $"no scene change loaded its pictures:\n{err}");
+        Assert.True(DistinctColours(PngFile.Read(Path.Combine(run, "shot.png"))) > 200, "the classroom was not drawn");
+    }
+
     // OpenAL Soft's wave writer stands in for a sound card: what the game plays ends up in a file.
     private const string WaveDevice = "[general]\ndrivers=wave\n[wave]\nfile=HOME/out.wav\n";
 

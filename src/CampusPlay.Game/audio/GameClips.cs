@@ -13,6 +13,9 @@ public interface IClipStore
 
     /// <summary>Keeps a clip just made; a store that cannot write only costs the next start time.</summary>
     void Keep(AudioClip clip);
+
+    /// <summary>Whether a clip of this name is kept.</summary>
+    bool Contains(string name);
 }
 
 /// <summary>A sound of the catalogue: its name, whether it is made to loop, and how to make it.</summary>
@@ -105,6 +108,25 @@ public static class GameClips
 
     /// <summary>Makes every clip not made yet (the first call does the work) and registers them all by name.</summary>
     public static void EnsureRegistered() => _ = AllBuilt.Value;
+
+    /// <summary>
+    /// With a <see cref="Store"/>: makes every clip the store lacks and hands it over without keeping it, so
+    /// each is ready to be read when first played while memory holds only the clips in use. Without a
+    /// store it registers them all, as <see cref="EnsureRegistered"/>.
+    /// </summary>
+    public static void PrepareAll()
+    {
+        if (Store is not { } store)
+        {
+            EnsureRegistered();
+            return;
+        }
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var missing = Recipes.Value.Where(r => !store.Contains(r.Name)).OrderByDescending(r => r.Loop).ToArray();
+        Parallel.ForEach(missing, r => store.Keep(r.Build()));
+        if (missing.Length > 0)
+            Log.Info($"Sounds: {missing.Length} clips made for the cache in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+    }
 
     /// <summary>The catalogue's clip of that name, made and registered on its first use.</summary>
     public static AudioClip Get(string name) =>

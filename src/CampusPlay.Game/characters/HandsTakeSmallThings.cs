@@ -28,7 +28,8 @@ public sealed class HandsTakeSmallThings : Component
         foreach (var obj in World.AllObjects())
         {
             if (obj.Scene != SceneObject.Scene || obj.GetComponent<Interactable>() is not { } prop) continue;
-            if (prop.GetType() != typeof(Interactable) || !Small(prop)) continue;
+            // Plain small props, and whatever hangs on a string (a balloon held by its end).
+            if (prop is not AttacherObjects && (prop.GetType() != typeof(Interactable) || !Small(prop))) continue;
             var list = new List<Collider2D>(prop.arrayOfAreasToCollideWith);
             foreach (var h in hands)
                 if (!list.Contains(h)) list.Add(h);

@@ -30,6 +30,8 @@ public sealed class CameraController : Component
     private Vector3 CameraStartingPostion;
     private Transform? bgTransform;
     public bool onTouchMove;
+    /// <summary>The scene opens at the left edge of its background, in a window of any shape.</summary>
+    public bool startAtLeftEdge;
     private int _limitsWidth, _limitsHeight;
     private bool _hasLimits;
 
@@ -39,6 +41,11 @@ public sealed class CameraController : Component
     {
         myCamera = GetComponent<Camera>();
         OnSceneChange();
+        if (startAtLeftEdge && _hasLimits)
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(minimum_CameraX, p.Y, p.Z);
+        }
         // The scene places the camera for a 16:9 view; a wider window must not open beyond the edges.
         ClampIntoLimits();
     }

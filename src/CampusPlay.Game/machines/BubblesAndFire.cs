@@ -81,6 +81,7 @@ public sealed class FireCompanion : Component
 {
     [Required] public ParticleEffect? flames;
     public ParticleEffect? smoke;
+    public ParticleEffect? sparks;
     public SpriteRenderer? glow;
     public AudioSource? crackle;
     public float glowAlpha = 0.55f;
@@ -89,11 +90,8 @@ public sealed class FireCompanion : Component
     protected override void Update()
     {
         var burning = flames!.IsEmitting;
-        if (smoke != null)
-        {
-            if (burning && !smoke.IsEmitting) smoke.Play();
-            else if (!burning && smoke.IsEmitting) smoke.Stop();
-        }
+        Follow(smoke, burning);
+        Follow(sparks, burning);
         if (crackle != null)
         {
             if (burning && !crackle.IsPlaying) crackle.Play();
@@ -105,5 +103,12 @@ public sealed class FireCompanion : Component
         // A gentle flicker while it burns.
         var flicker = burning ? 0.06f * MathF.Sin(World.Time.Time * 13f) : 0f;
         glow.Color = Color.White.WithAlpha(Math.Clamp(_glow + flicker, 0f, 1f));
+    }
+
+    private static void Follow(ParticleEffect? effect, bool burning)
+    {
+        if (effect == null) return;
+        if (burning && !effect.IsEmitting) effect.Play();
+        else if (!burning && effect.IsEmitting) effect.Stop();
     }
 }

@@ -47,7 +47,7 @@ public static class CanteenMachinesWorld
             var tap = SceneKit.Picture($"JuiceBtn{i + 1}", dispenser, "canteen/juice-tap", juiceXs[i] - 0.12f, 0.05f, 6);
             // Clear of the glass below, which would take a press on their overlap.
             SceneKit.Box(tap, 0.8f, 0.75f, 0, -0.05f);
-            var stream = MachineKit.Stream("Stream", dispenser, juiceXs[i], 0.0f, 5, JuiceColours[i]);
+            var stream = MachineKit.Stream("Stream", dispenser, juiceXs[i], 0.0f, 5, JuiceColours[i], fall: 0.55f);
             var button = tap.AddComponent<JuiceButton>();
             Wire(button, juiceAreas[i], stream, $"canteen/tap-juice-{JuiceFlavours[i]}");
             var glass = TapGlass($"JuiceGlass{i + 1}", glasses, "canteen/tap-glass", DrinkingJuice.JuiceGlassLevel,
@@ -60,7 +60,7 @@ public static class CanteenMachinesWorld
         {
             var tap = SceneKit.Picture($"SluchBoxBtn{i + 1}", slush, "canteen/slush-tap", slushXs[i], 0.1f, 6);
             SceneKit.Box(tap, 0.9f, 0.8f, 0, -0.1f);
-            var stream = MachineKit.Stream("Stream", slush, slushXs[i], -0.05f, 5, slushColours[i], 0.14f);
+            var stream = MachineKit.Stream("Stream", slush, slushXs[i], -0.05f, 5, slushColours[i], 0.14f, fall: 0.55f);
             var button = tap.AddComponent<SlushButton>();
             Wire(button, slushAreas[i], stream, slushLooks[i]);
         }
@@ -87,7 +87,7 @@ public static class CanteenMachinesWorld
     }
 
     public const float JuicerX = 21.2f;
-    public const float OvenX = 11.5f;
+    public const float OvenX = 14.6f;
 
     /// <summary>The juicer on the juice bar, its lid, and its jug standing under the spout; returns the fruit slot.</summary>
     private static Collider2D Juicer(Collider2D[] surfaces)
@@ -167,7 +167,7 @@ public static class CanteenMachinesWorld
         MachineKit.Trigger(trigger, 0.8f, 0.7f);
         trigger.AddComponent<CollisionForJuiceMachine>().JM = machine;
         trigger.SetActive(false);
-        var pour = MachineKit.Stream("Pour", root, 0.39f, -0.06f, 13, FruitColours[0]);
+        var pour = MachineKit.Stream("Pour", root, 0.39f, -0.06f, 13, FruitColours[0], fall: 0.3f);
 
         var prop = root.AddComponent<Interactable>();
         prop.arrayOfAreasToCollideWith = accepts;

@@ -27,7 +27,7 @@ public static class CharacterClips
     public const float SeatSink = 0.06f;
     /// <summary>How far above its bed's point a lying figure's middle lies (half its width), and how far
     /// towards the foot end its feet lie, so that its head comes to the pillow.</summary>
-    public const float LyingLift = 0.42f, LyingShift = 1.2f;
+    public const float LyingLift = 0.3f, LyingShift = 1.2f;
 
     public static readonly Vector3 ShoulderL = new(-0.30f, 0.54f, 0), ShoulderR = new(0.30f, 0.54f, 0);
     public static readonly Vector3 KneeL = new(-0.14f, -0.46f, 0), KneeR = new(0.14f, -0.46f, 0);
@@ -128,8 +128,8 @@ public static class CharacterClips
             p.Rig = new Vector3(LyingShift * scale, LyingLift * scale, 0);
             p.RigTurn = 90f;
             p.Chest = new Vector3(1f + 0.03f * (0.5f - 0.5f * MathF.Cos(t * MathF.Tau)), 1f, 1f);
-            p.HandL = new Vector3(-0.3f, 0.02f, 0);
-            p.HandR = new Vector3(0.3f, 0.02f, 0);
+            p.HandL = HangL;
+            p.HandR = HangR;
             return p;
         });
 

@@ -117,6 +117,8 @@ public static class CharacterKit
         var clips = CharacterClips.For(look.Scale);
         animator.Clips.AddRange(clips);
         animator.Speed = look.Tempo;
+        // Before the arms' chains, so that they bend the swung figure.
+        root.AddComponent<CarrySway>().body = rig;
 
         var hands = new Transform?[2];
         foreach (var (side, shoulder, hang) in new[]
@@ -280,7 +282,10 @@ public static class CharacterKit
                 UniformCorner(21.9f);
                 break;
             case SceneNames.PlayingArea:
-                MaracasChild(Who.Zara, seats, 11.6f, -3.9f);
+                MaracasChild(Who.Zara, seats, 6.4f, -3.9f);
+                break;
+            case SceneNames.Outdoor:
+                Balloon(10.4f, -3.6f);
                 break;
         }
         return Panel(frame, seats, who);
@@ -357,6 +362,33 @@ public static class CharacterKit
         return cloth;
     }
 
+    // ---- the balloon ----
+
+    public static readonly PropKind BalloonKind = new("Balloon", "outdoor/balloon", "Boing", ["Pop2"]);
+
+    /// <summary>A balloon tied by its string to a peg in the lawn at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public static AttacherObjects Balloon(float x, float y)
+    {
+        var peg = SceneKit.Picture("BalloonPeg", null, "outdoor/balloon-peg", x, y, 6);
+        var knot = SceneKit.Obj("Knot", peg, 0, 0.62f);
+        var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, x + 0.6f, y + 2.6f, 12);
+        SceneKit.FitBox(o);
+        var balloon = o.AddComponent<AttacherObjects>();
+        balloon.tappingSound = GameClips.Get(BalloonKind.Tap!);
+        balloon.arrayOfObjectPlacedSounds = [GameClips.Get("Pop2")];
+        balloon.startingStaticPoint = knot.Transform;
+        balloon.endingMovingPoint = o.Transform;
+
+        var thread = SceneKit.Obj("BalloonString");
+        var line = thread.AddComponent<LineRenderer>();
+        line.SortingOrder = 11;
+        var follow = thread.AddComponent<ThreadRenderer>();
+        follow.arrayOfThreadPoints = [SceneKit.Obj("Tie", thread).Transform, SceneKit.Obj("End", thread).Transform];
+        thread.SetActive(false);
+        balloon.ThreadPrefab = thread;
+        return balloon;
+    }
+
     // ---- the playing area's hand items ----
 
     public static readonly PropKind MaracasBasket = new("Maracas", "playground/maraca-basket", "Maracas1", ["Maracas2"]);
@@ -366,7 +398,7 @@ public static class CharacterKit
     public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, float x, float y)
     {
         var child = StandingInScene(who, seats, x, y);
-        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, x + 1.1f, y - 0.45f, []);
+        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, x - 1.1f, y - 0.45f, []);
         var halves = new HandlingTwoItems[2];
         string[] art = ["playground/maraca-red", "playground/maraca-yellow"];
         for (var i = 0; i < 2; i++)

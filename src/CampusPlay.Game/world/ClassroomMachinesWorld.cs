@@ -43,7 +43,8 @@ public static class ClassroomMachinesWorld
         }
         dispenser.InstantiatingObject = pool.ToArray();
 
-        PencilPot(ArtDeskX + 0.72f, deskTop + 0.1f, surfaces);
+        // Far enough along the desk that the pot's pencils, easy to grab, never rest on the sheet.
+        PencilPot(ArtDeskX + 1.05f, deskTop + 0.1f, surfaces);
     }
 
     /// <summary>A sheet of drawing paper: the blank sheet carried as a prop, its picture fading in as it is drawn.</summary>

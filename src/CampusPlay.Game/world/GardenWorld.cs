@@ -69,7 +69,7 @@ public static class GardenWorld
 
         var mud = bed.AddComponent<MudDigging>();
         mud.DigArea = ToolArea(bed, "DigArea", 0.35f, 0.55f);
-        mud.SeedArea = ToolArea(bed, "SeedArea", -0.45f, -0.1f);
+        mud.SeedArea = ToolArea(bed, "SeedArea", -0.45f, 0.15f);
         mud.AfterDigArea = ToolArea(bed, "AfterDigArea", 0.35f, 0.55f);
         mud.SeedArea.Enabled = false;
         mud.AfterDigArea.Enabled = false;
@@ -152,7 +152,7 @@ public static class GardenWorld
         SceneKit.Picture("Window", body, "outdoor/can-window", 0.01f, -0.45f, PropOrder + 2);
         var spout = SceneKit.Obj("Spout", body, -0.63f, 0.31f);
         MachineKit.Trigger(spout, 0.35f, 0.35f);
-        var water = MachineKit.Stream("Water", body, -0.68f, 0.28f, PropOrder + 3, Color.FromHex("#74C0FC"), 0.2f);
+        var water = MachineKit.Stream("Water", body, -0.68f, 0.28f, PropOrder + 3, Color.FromHex("#74C0FC"), 0.2f, fall: 0.8f);
         water.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, 90));
         water.SpreadAngle = 26f;
         water.Speed = 1.4f;
@@ -197,7 +197,7 @@ public static class GardenWorld
         woodArea.sortingOrderOfPlacingObject = 5;
         woodArea.arrayOfObjectPlacedSounds = [GameClips.Get("WoodKnock1"), GameClips.Get("WoodKnock2")];
 
-        var glow = SceneKit.Picture("Glow", place, "common/fx/glow", 0, 0.45f, 2).GetComponent<SpriteRenderer>()!;
+        var glow = SceneKit.Picture("Glow", place, "common/fx/glow", 0, 0.45f, 4).GetComponent<SpriteRenderer>()!;
         glow.Color = Color.White.WithAlpha(0);
         var flames = MachineKit.Flames("Fire", place, 0, 0.6f, 20, 12f);
         var smoke = MachineKit.Smoke("Smoke", place, 0, 1.5f, 19);
@@ -209,6 +209,7 @@ public static class GardenWorld
         var companion = place.AddComponent<FireCompanion>();
         companion.flames = flames;
         companion.smoke = smoke;
+        companion.sparks = MachineKit.Sparks("Sparks", place, 0, 0.8f, 21);
         companion.glow = glow;
         companion.crackle = MachineKit.LoopSource(place, "FireCrackleLoop", 0.5f);
 
@@ -217,8 +218,8 @@ public static class GardenWorld
         SceneKit.Prop("Wood1", things, PropKinds.WoodLog, FireX + 2.1f, -4.45f, wood);
         // The second log knocks the other way round, so the two are told apart by ear.
         SceneKit.Prop("Wood2", things, PropKinds.WoodLog with { Tap = "WoodKnock2", Placed = ["WoodKnock1"] },
-            FireX - 2.4f, -4.5f, wood);
-        var lighter = SceneKit.Prop("Lighter", things, PropKinds.Lighter, FireX - 1.4f, -4.3f, [benchArea]);
+            FireX - 3.3f, -4.5f, wood);
+        var lighter = SceneKit.Prop("Lighter", things, PropKinds.Lighter, FireX - 2.1f, -4.3f, [benchArea]);
         var flame = SceneKit.Picture("Flame", lighter.SceneObject, "outdoor/lighter-flame", 0, 1.3f, PropOrder + 1);
         flame.SetActive(false);
         lighter.ObjectToTurnOnTap = flame;

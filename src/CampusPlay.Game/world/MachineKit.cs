@@ -21,14 +21,16 @@ public static class MachineKit
     }
 
     /// <summary>A pouring stream of drops falling from the object's position.</summary>
+    /// <summary>A pouring stream of drops falling from the object's position for <paramref name="fall"/> units, into what is below.</summary>
     public static ParticleEffect Stream(string name, SceneObject parent, float x, float y, int order, Color colour,
-        float width = 0.08f)
+        float width = 0.08f, float fall = 0.5f)
     {
         var e = Effect(name, parent, x, y, order, "common/fx/drop");
         e.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, 180));
         e.Rate = 70f;
-        e.Lifetime = 0.45f;
         e.Speed = 0.8f;
+        // Long enough to reach what it pours into, and no further: the drops end inside the glass.
+        e.Lifetime = (-e.Speed + MathF.Sqrt(e.Speed * e.Speed + 2f * 9f * fall)) / 9f;
         e.SpreadAngle = 6f;
         e.Gravity = 9f;
         e.Radius = width * 0.5f;
@@ -51,9 +53,11 @@ public static class MachineKit
         e.Speed = 1.3f;
         e.SpreadAngle = 50f;
         e.Gravity = -0.15f;
-        e.StartSize = 0.28f;
+        e.StartSize = 0.32f;
         e.SizeJitter = 0.45f;
         e.EndSizeFactor = 1.6f;
+        // Bright to the end of their life, when they pop.
+        e.FadeOut = false;
         e.StartColor = colour;
         e.MaxParticles = 60;
         return e;
@@ -63,12 +67,12 @@ public static class MachineKit
     public static ParticleEffect Seeds(string name, SceneObject parent, float x, float y, int order)
     {
         var e = Effect(name, parent, x, y, order, "common/fx/seed");
-        e.Rate = 28f;
+        e.Rate = 36f;
         e.Lifetime = 0.6f;
         e.Speed = 0.6f;
         e.SpreadAngle = 40f;
         e.Gravity = 5f;
-        e.StartSize = 0.12f;
+        e.StartSize = 0.17f;
         e.SizeJitter = 0.3f;
         e.FadeOut = false;
         e.MaxParticles = 40;
@@ -79,20 +83,38 @@ public static class MachineKit
     public static ParticleEffect Flames(string name, SceneObject parent, float x, float y, int order, float seconds)
     {
         var e = Effect(name, parent, x, y, order, "common/fx/flame");
-        e.Rate = 34f;
-        e.Lifetime = 0.8f;
-        e.Speed = 1.4f;
-        e.SpreadAngle = 18f;
-        e.Gravity = -0.6f;
-        e.Radius = 0.45f;
-        e.StartSize = 0.6f;
+        e.Rate = 50f;
+        e.Lifetime = 0.9f;
+        e.Speed = 1.5f;
+        e.SpreadAngle = 16f;
+        e.Gravity = -0.8f;
+        e.Radius = 0.5f;
+        e.StartSize = 0.85f;
         e.SizeJitter = 0.3f;
-        e.EndSizeFactor = 0.25f;
+        e.EndSizeFactor = 0.2f;
         e.StartColor = Color.FromHex("#FFD43B");
-        e.EndColor = Color.FromHex("#F26B5B");
+        e.EndColor = Color.FromHex("#F2553B").WithAlpha(0.7f);
         e.Loop = false;
         e.Duration = seconds;
         e.MaxParticles = 60;
+        return e;
+    }
+
+    /// <summary>Bright little sparks flying up out of a fire.</summary>
+    public static ParticleEffect Sparks(string name, SceneObject parent, float x, float y, int order)
+    {
+        var e = Effect(name, parent, x, y, order, "common/fx/spark");
+        e.Rate = 6f;
+        e.Lifetime = 1.2f;
+        e.Speed = 2.2f;
+        e.SpreadAngle = 50f;
+        e.Gravity = 1.2f;
+        e.Radius = 0.3f;
+        e.StartSize = 0.14f;
+        e.SizeJitter = 0.4f;
+        e.EndSizeFactor = 0.4f;
+        e.StartColor = Color.FromHex("#FFD43B");
+        e.MaxParticles = 16;
         return e;
     }
 

@@ -82,6 +82,23 @@ public static class SceneKit
         return box;
     }
 
+    /// <summary>The smallest box a small finger is sure to hit, in world units, on either side.</summary>
+    public const float MinTouchSize = 0.8f;
+
+    /// <summary>
+    /// A prop's box: <paramref name="size"/> grown to at least <see cref="MinTouchSize"/> on each side, so a
+    /// thin pencil or a flat plate is still easy to pick up. It grows away from the pivot, so a thing that
+    /// stands keeps its box on its feet.
+    /// </summary>
+    public static BoxCollider2D GrabBox(SceneObject o, Vector2 size)
+    {
+        var grown = Vector2.Max(size, new Vector2(MinTouchSize));
+        var box = FitBox(o, grown);
+        var pivot = o.GetComponent<SpriteRenderer>()!.Sprite!.Pivot;
+        box.Offset += new Vector2((0.5f - pivot.X) * (grown.X - size.X), (0.5f - pivot.Y) * (grown.Y - size.Y));
+        return box;
+    }
+
     public static BoxCollider2D Box(SceneObject o, float w, float h, float ox = 0, float oy = 0, bool trigger = false)
     {
         var box = o.AddComponent<BoxCollider2D>();
@@ -131,8 +148,7 @@ public static class SceneKit
     {
         var o = Picture(name, parent, kind.Picture, x, y, order);
         if (kind.Tag != null) o.Tag = kind.Tag;
-        if (kind.Collider is { } size) FitBox(o, size);
-        else FitBox(o);
+        GrabBox(o, kind.Collider ?? o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
         var prop = o.AddComponent<Interactable>();
         prop.arrayOfAreasToCollideWith = accepts;
         prop.tappingSound = kind.Tap == null ? null : Clip(kind, kind.Tap);
@@ -190,7 +206,8 @@ public static class SceneKit
         cameraObj.Tag = Camera.MainCameraTag;
         var camera = cameraObj.AddComponent<Camera>();
         camera.OrthographicSize = ViewHalfHeight;
-        cameraObj.AddComponent<CameraController>();
+        // A child pans from the left to find the rest, whatever the window's shape.
+        cameraObj.AddComponent<CameraController>().startAtLeftEdge = true;
 
         var bg = Picture("Background", null, background, centreX, 0, -100);
 

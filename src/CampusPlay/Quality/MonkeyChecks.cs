@@ -80,6 +80,72 @@ public sealed class MonkeyChecks
         return null;
     }
 
+    // ---- machines ----
+
+    /// <summary>
+    /// Every machine's loops and effects run only while its work does: a tap pours only while it is busy,
+    /// a can sprinkles only while it pours over a bed, a fire crackles only while it burns, and a garden
+    /// tool is handed back when its work ends. The bubble machine blows all the time, and the garden tap
+    /// runs while it is turned on: those run on by design.
+    /// </summary>
+    public string? Machines()
+    {
+        var loop = SoundManager.instance?.loopSource;
+        foreach (var obj in _world.AllObjects())
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            foreach (var c in obj.AllComponents)
+            {
+                switch (c)
+                {
+                    case DrinkTap { Enabled: true } tap when tap.JuiceParticels?.GetComponent<ParticleEffect>() is { IsEmitting: true }:
+                        return $"{Describe(obj)} is idle but its stream still pours";
+                    case DrinkTap { Enabled: true } tap when TapLoop(tap) is { IsPlaying: true }:
+                        return $"{Describe(obj)} is idle but its filling loop still plays";
+                    case JucierMachine { Cap.Enabled: true } juicer when juicer.pulp is { IsEmitting: true }:
+                        return $"{Describe(obj)} has finished juicing but the fruit still splashes inside it";
+                    case JucierMachine { isEmpty: true, pouring.IsEmitting: true }:
+                        return $"{Describe(obj)}'s jug is empty but still pours";
+                    case WaterCan { IsEmpty: false } can when can.waterParticles is { IsEmitting: true }:
+                        return $"{Describe(obj)} is not pouring but water still sprinkles from it";
+                    case WaterCan { IsEmpty: true } can when can.CFW is { isTriggered: false }:
+                        return $"{Describe(obj)} pours with its spout over no bed";
+                    case WaterCan { IsEmpty: false } can when loop is { IsPlaying: true } && loop.Clip == can.WaterSound:
+                        return $"the watering sound still plays with {Describe(obj)} not pouring";
+                    case ForBaking { IsBaking: true } oven when oven.ovenDoor is { Enabled: true } or { currentState: lockerState.open }:
+                        return $"{Describe(obj)} bakes with its door free to open";
+                    case ForBaking { IsBaking: false } oven when oven.ovenDoor is { Enabled: false }:
+                        return $"{Describe(obj)} is not baking but its door stays locked";
+                    case FireCompanion fire when fire.crackle is { IsPlaying: true } && fire.flames is { IsEmitting: false }:
+                        return $"{Describe(obj)} crackles with no fire burning";
+                    case GardenTool { IsWorking: false } tool when tool.SceneObject.GetComponent<Interactable>() is { isAllowToDrag: false } &&
+                                                                   tool.SceneObject != ItemMover.selectedItem:
+                        return $"{Describe(obj)} has finished its work but cannot be picked up again";
+                    case SeedBag { IsWorking: false } bag when bag.Transform.GetChild(0).SceneObject.GetComponent<ParticleEffect>() is { IsEmitting: true }:
+                        return $"{Describe(obj)} is not sowing but seeds still fall from it";
+                    case WaterCanFill tapFill when obj.GetComponent<AudioSource>() is { } running && running.IsPlaying != tapFill.IsTurnedOn:
+                        return $"{Describe(obj)} is turned {(tapFill.IsTurnedOn ? "on" : "off")} but its water sound is {(running.IsPlaying ? "playing" : "silent")}";
+                }
+            }
+        }
+        return null;
+    }
+
+    private static AudioSource? TapLoop(DrinkTap tap)
+    {
+        var sm = SoundManager.instance;
+        return tap.Name switch
+        {
+            "JuiceBtn1" => sm?.Slush1Source,
+            "JuiceBtn2" => sm?.Slush2Source,
+            "JuiceBtn3" => sm?.Slush3Source,
+            "JuiceBtn4" => sm?.Slush4Source,
+            "SluchBoxBtn1" => sm?.JuiceGlass1Source,
+            "SluchBoxBtn2" => sm?.JuiceGlass2Source,
+            _ => null,
+        };
+    }
+
     // ---- the user-interface flag and the time scale ----
 
     public string? FrontLayer()

@@ -29,11 +29,29 @@ public sealed class GestureMaker
         ("drag-out", 6), ("double-tap", 7), ("button", 12), ("back", 3), ("two-fingers", 5),
     ];
 
+    private const string MachineKind = "machine";
+
     // Where there are characters (or a panel to bring them in), a child plays with them a good deal.
     private static readonly (string Kind, int Weight)[] CharacterKinds = [.. Kinds, ("drag-character", 18), ("dress-up", 6)];
 
-    private static readonly int TotalWeight = Kinds.Sum(k => k.Weight);
-    private static readonly int CharacterWeight = CharacterKinds.Sum(k => k.Weight);
+    // Where there are machines, a child uses them as they are meant. Added last, so a scene without
+    // machines draws its gestures exactly as before: a seed replays the same.
+    private static readonly (string Kind, int Weight)[] MachineUse = [(MachineKind, 14)];
+    private static readonly (string Kind, int Weight)[] KindsWithMachines = [.. Kinds, .. MachineUse];
+    private static readonly (string Kind, int Weight)[] CharacterKindsWithMachines = [.. CharacterKinds, .. MachineUse];
+
+    private int _machinesVersion = -1;
+    private bool _hasMachines;
+
+    private bool HasMachines()
+    {
+        if (_machinesVersion == _world.HierarchyVersion) return _hasMachines;
+        _machinesVersion = _world.HierarchyVersion;
+        _hasMachines = _world.AllObjects().Any(o => o.AllComponents.Any(c =>
+            c is JucierMachine or DrinkTap or ForBaking or ForBublleMachine or ForFireArea or MudDigging or WaterCanFill
+                or ObjectGenerator or GeneratingPapers));
+        return _hasMachines;
+    }
 
     public GestureMaker(World world, int seed)
     {
@@ -51,8 +69,15 @@ public sealed class GestureMaker
         Dt = frameTime;
         var view = SceneView.Look(_world);
         var withCharacters = view.Characters.Count > 0 || view.Clothes.Count > 0 || view.PanelButton != null;
-        var kinds = withCharacters ? CharacterKinds : Kinds;
-        var pick = _random.Next(withCharacters ? CharacterWeight : TotalWeight);
+        var machines = HasMachines();
+        var kinds = (withCharacters, machines) switch
+        {
+            (true, true) => CharacterKindsWithMachines,
+            (true, false) => CharacterKinds,
+            (false, true) => KindsWithMachines,
+            _ => Kinds,
+        };
+        var pick = _random.Next(kinds.Sum(k => k.Weight));
         var kind = kinds[^1].Kind;
         foreach (var (k, weight) in kinds)
         {
@@ -75,6 +100,7 @@ public sealed class GestureMaker
             // No one to carry yet: the panel's button brings them in.
             "drag-character" when view.PanelButton is { } panel => Press(panel.Path, panel.Rect),
             "dress-up" when view.Clothes.Count > 0 && view.Bodies.Count > 0 => DressUp(view),
+            MachineKind when MachineUsed() is { } use => use,
             _ => Tap(),
         };
     }
@@ -244,6 +270,85 @@ public sealed class GestureMaker
         b.Up(firstUp).Idle(_random.Next(4)).Up(1 - firstUp);
         return new Gesture("two-fingers",
             $"two overlapping presses: {Px(a)} to {Px(aTo)} and {Px(c)} to {Px(cTo)}, finger {firstUp} lifted first", b.List);
+    }
+
+    // ---- machines ----
+
+    /// <summary>
+    /// A child using a machine as it is meant: a prop carried onto a place that takes it (a fruit into the
+    /// juicer, a glass under its tap, a tool onto a bed, wood onto the fire), or held over what it works on
+    /// for a while (the jug over a cup, a glass at a mouth, the can over a bed, the lighter at the fire).
+    /// Null when nothing of the kind is on the screen.
+    /// </summary>
+    private Gesture? MachineUsed()
+    {
+        var camera = _world.Graphics.MainCamera;
+        if (camera == null) return null;
+        var uses = new List<(string What, Vector3 From, Vector3 To, float Hold)>();
+        var holds = new List<(Interactable Prop, Vector3 To)>();
+        foreach (var obj in _world.AllObjects())
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            foreach (var c in obj.AllComponents)
+                switch (c)
+                {
+                    case Interactable { isAllowToDrag: true } prop:
+                        foreach (var area in prop.arrayOfAreasToCollideWith)
+                            if (area is { IsActiveAndEnabled: true } && area.SceneObject.GetComponent<PlacingObjectData>() is { } pod)
+                                uses.Add(($"{obj.Path} onto {area.SceneObject.Path}", prop.Transform.Position,
+                                    pod.arrayOfPoints.Length > 0 ? pod.arrayOfPoints[0].Position : area.Bounds.Center, 0f));
+                        break;
+                    case JucierMachine juicer when juicer.myChild is { ChildCount: > 0 } spot:
+                        foreach (var cup in _world.AllObjects().Select(o => o.GetComponent<FillingGlass>()).OfType<FillingGlass>())
+                            holds.Add((spot.GetChild(0).SceneObject.GetComponent<Interactable>()!, cup.Transform.Position + new Vector3(-0.2f, 0.6f, 0)));
+                        break;
+                    case DrinkingJuice mouth:
+                        foreach (var rim in _world.FindAllByTag(DrinkingJuice.DrinkTag))
+                            if (rim.Transform.Parent?.SceneObject.GetComponent<Interactable>() is { } glass)
+                                holds.Add((glass, mouth.Transform.Position - (rim.Transform.Position - glass.Transform.Position)));
+                        break;
+                    case MudDigging bed:
+                        foreach (var can in _world.AllObjects().Select(o => o.GetComponent<WaterCan>()).OfType<WaterCan>())
+                            holds.Add((can.GetComponent<Interactable>()!, bed.Transform.Position + new Vector3(0.63f, 0.14f, 0)));
+                        break;
+                    case ForFireArea fire when _world.FindByTag(ForFireArea.LighterTag)?.GetComponent<Interactable>() is { } lighter:
+                        holds.Add((lighter, fire.Transform.Position + new Vector3(0.3f, 0.4f, 0)));
+                        break;
+                }
+        }
+        foreach (var (prop, to) in holds)
+            if (prop is { isAllowToDrag: true, IsActiveAndEnabled: true })
+                uses.Add(($"{prop.SceneObject.Path} held over {Describe(to)}", prop.Transform.Position, to,
+                    0.5f + 3f * (float)_random.NextDouble()));
+
+        var onScreen = uses.Where(u => OnScreen(camera, u.From) && OnScreen(camera, u.To)).ToList();
+        if (onScreen.Count == 0) return null;
+        var (what, from, dest, hold) = onScreen[_random.Next(onScreen.Count)];
+        // Pressed a little above the prop's feet, where its picture is.
+        var grab = new Vector3(0, 0.25f, 0);
+        var a = ScreenOf(camera, from + grab);
+        var b2 = ScreenOf(camera, dest + grab);
+        var frames = new Frames(Safe);
+        frames.Down(0, a);
+        var steps = Math.Max(1, FramesFor(0.2f + 0.6f * (float)_random.NextDouble()));
+        for (var i = 1; i <= steps; i++) frames.Move(0, Round(Vector2.Lerp(a, b2, (float)i / steps)));
+        frames.Idle(FramesFor(hold)).Up(0);
+        return new Gesture("machine", $"machine use: {what} from {Px(a)} to {Px(b2)}" +
+                                      (hold > 0 ? $", held there {Secs(hold)}" : ""), frames.List);
+    }
+
+    private static string Describe(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0.0}, {p.Y:0.0})");
+
+    private bool OnScreen(Camera camera, Vector3 p)
+    {
+        var s = ScreenOf(camera, p);
+        return s.X >= 0 && s.Y >= 0 && s.X < W && s.Y < H;
+    }
+
+    private static Vector2 ScreenOf(Camera camera, Vector3 p)
+    {
+        var s = camera.WorldToScreenPoint(p with { Z = 0 });
+        return Round(new Vector2(s.X, s.Y));
     }
 
     // ---- points ----

@@ -7,13 +7,15 @@ namespace CampusPlay.Desktop.Quality;
 /// <summary>What is alive after a round of the soak, counted at the same moment of every round.</summary>
 public readonly record struct SoakLevel(
     int Round, long ManagedBytes, int Objects, int Renderers, int Colliders, int Sprites, int Textures,
-    int AudioSources, int Tweens, int Canvases, int EventHandlers, int Characters = 0)
+    int AudioSources, int Tweens, int Canvases, int EventHandlers, int Characters = 0, int ParticleEffects = 0,
+    int LineRenderers = 0, int AudioPlaying = 0)
 {
     /// <summary>The counts that must come back exactly (memory has its own slack).</summary>
     public string Counts => string.Create(CultureInfo.InvariantCulture,
         $"{Objects} objects, {Renderers} renderers, {Colliders} colliders, {Sprites} sprites, {Textures} textures, " +
-        $"{AudioSources} audio sources, {Tweens} tweens, {Canvases} canvases, {EventHandlers} event handlers, " +
-        $"{Characters} characters");
+        $"{AudioSources} audio sources ({AudioPlaying} playing), {Tweens} tweens, {Canvases} canvases, " +
+        $"{EventHandlers} event handlers, {Characters} characters, {ParticleEffects} particle effects, " +
+        $"{LineRenderers} line renderers");
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"round {Round}: {ManagedBytes / 1024.0 / 1024.0:0.00} MB managed, {Counts}");
@@ -22,7 +24,8 @@ public readonly record struct SoakLevel(
 /// <summary>
 /// Loads the hubs in turn, round after round, headless, and counts what is alive at the end of each
 /// round: managed memory after a full collection, scene objects, renderers, colliders, sprites and the
-/// textures they point at, audio sources, tweens, canvases and the game's class-wide event handlers.
+/// textures they point at, audio sources (and how many play), tweens, canvases, the game's class-wide
+/// event handlers, particle effects and line renderers.
 /// After the first round everything must stay at its level; objects of the first round must be gone.
 /// In every hub but the last of a round a few monkey gestures are played first, so what play leaves
 /// behind is counted too; the last hub of a round is only loaded and run, the same way every round. A hub
@@ -162,12 +165,21 @@ public sealed class Soak
         var textures = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var canvases = 0;
         var characters = 0;
+        var effects = 0;
+        var lines = 0;
+        var playing = 0;
         foreach (var o in world.AllObjects())
         {
             objects++;
             if (o.GetComponent<CharacterManager>() != null) characters++;
             foreach (var c in o.AllComponents)
             {
+                switch (c)
+                {
+                    case ParticleEffect: effects++; break;
+                    case LineRenderer: lines++; break;
+                    case AudioSource { IsPlaying: true }: playing++; break;
+                }
                 if (c is SpriteRenderer { Sprite: { } s })
                 {
                     sprites.Add(s);
@@ -182,7 +194,7 @@ public sealed class Soak
         GC.WaitForPendingFinalizers();
         return new SoakLevel(round, GC.GetTotalMemory(true), objects, world.Graphics.RendererCount,
             world.Physics.ColliderCount, sprites.Count, textures.Count, world.Audio.LiveSourceCount,
-            world.Tweens.Count, canvases, handlers, characters);
+            world.Tweens.Count, canvases, handlers, characters, effects, lines, playing);
     }
 
     private static void Collect()

@@ -14,6 +14,8 @@ internal sealed class ArtPage
     public required int Height { get; init; }
     public required byte[] Pixels { get; init; }
     public bool Single { get; init; }
+    /// <summary>The top-left pixel of the page's white block (of <see cref="ArtBuilder.WhiteBlock"/> pixels a side), or null.</summary>
+    public (int X, int Y)? WhiteAt { get; init; }
     /// <summary>The centre of the page's white block in texture coordinates, or null when it has none.</summary>
     public (float U, float V)? White { get; init; }
 }
@@ -27,6 +29,11 @@ internal sealed class ArtSet
     public required float Scale { get; init; }
     public required List<ArtPage> Pages { get; init; }
     public required ArtRegion[] Regions { get; init; }
+    /// <summary>
+    /// Each picture's own pixels, when the pages were left for the GPU to assemble (their
+    /// <see cref="ArtPage.Pixels"/> then stay empty, except a page of one picture, which holds it).
+    /// </summary>
+    public RasterImage[]? Images { get; init; }
     public int CacheHits { get; init; }
     public int Rasterised { get; init; }
     public TimeSpan Elapsed { get; init; }
@@ -61,8 +68,12 @@ internal static class ArtBuilder
     /// <summary>The white block on each shared page: big enough that filtering at its centre sees only white.</summary>
     public const int WhiteBlock = 4;
 
+    /// <param name="assemble">
+    /// False leaves the shared pages empty and hands the pictures over one by one, so the GPU's texture is
+    /// filled region by region and no page-sized copy is made in memory.
+    /// </param>
     public static ArtSet Build(IReadOnlyList<ArtItem> items, float scale, int maxTextureSize, ArtCache? cache,
-        int pageSize = PageSize)
+        int pageSize = PageSize, bool assemble = true)
     {
         var clock = Stopwatch.StartNew();
         pageSize = Math.Min(pageSize, maxTextureSize);
@@ -140,15 +151,20 @@ internal static class ArtBuilder
         {
             var size = layout.Pages[p];
             int w = Math.Max(1, size.Width), h = Math.Max(1, size.Height);
-            var pixels = size.Single ? [] : new byte[w * h * 4];
+            var pixels = size.Single || !assemble ? [] : new byte[w * h * 4];
             (float, float)? white = null;
             if (size.WhiteX >= 0)
             {
-                for (var y = 0; y < WhiteBlock; y++)
-                    pixels.AsSpan(((size.WhiteY + y) * w + size.WhiteX) * 4, WhiteBlock * 4).Fill(255);
+                if (assemble)
+                    for (var y = 0; y < WhiteBlock; y++)
+                        pixels.AsSpan(((size.WhiteY + y) * w + size.WhiteX) * 4, WhiteBlock * 4).Fill(255);
                 white = ((size.WhiteX + WhiteBlock * 0.5f) / w, (size.WhiteY + WhiteBlock * 0.5f) / h);
             }
-            pages[p] = new ArtPage { Width = w, Height = h, Single = size.Single, Pixels = pixels, White = white };
+            pages[p] = new ArtPage
+            {
+                Width = w, Height = h, Single = size.Single, Pixels = pixels, White = white,
+                WhiteAt = size.WhiteX >= 0 ? (size.WhiteX, size.WhiteY) : null,
+            };
         }
         Parallel.For(0, images.Length, i =>
         {
@@ -161,6 +177,7 @@ internal static class ArtBuilder
                 pages[place.Page] = new ArtPage { Width = image.Width, Height = image.Height, Pixels = image.Pixels, Single = true };
                 return;
             }
+            if (!assemble) return;
             var rowBytes = image.Width * 4;
             for (var y = 0; y < image.Height; y++)
                 Buffer.BlockCopy(image.Pixels, y * rowBytes, page.Pixels, ((place.Y + y) * page.Width + place.X) * 4, rowBytes);
@@ -169,6 +186,7 @@ internal static class ArtBuilder
         return new ArtSet
         {
             Scale = scale, Pages = pages.ToList(), Regions = regions, CacheHits = hits, Rasterised = drawn,
+            Images = assemble ? null : images,
             Elapsed = clock.Elapsed,
         };
     }
@@ -179,8 +197,11 @@ internal static class ArtBuilder
         var r = set.Regions[index];
         var page = set.Pages[r.Page];
         var pixels = new byte[r.Width * r.Height * 4];
-        for (var y = 0; y < r.Height; y++)
-            Buffer.BlockCopy(page.Pixels, ((r.Y + y) * page.Width + r.X) * 4, pixels, y * r.Width * 4, r.Width * 4);
+        if (set.Images is { } images && !page.Single)
+            Buffer.BlockCopy(images[index].Pixels, 0, pixels, 0, pixels.Length);
+        else
+            for (var y = 0; y < r.Height; y++)
+                Buffer.BlockCopy(page.Pixels, ((r.Y + y) * page.Width + r.X) * 4, pixels, y * r.Width * 4, r.Width * 4);
         for (var i = 0; i < pixels.Length; i += 4)
         {
             var a = pixels[i + 3];

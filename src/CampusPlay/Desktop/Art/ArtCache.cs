@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
 using CampusPlay.Engine;
 
@@ -49,8 +48,20 @@ internal sealed class ArtCache
     public string FileFor(in Key key)
     {
         var text = $"{key.SourcePath}|{key.Scale.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(text));
-        return Path.Combine(Folder, Convert.ToHexStringLower(hash.AsSpan(0, 12)) + ".rgba");
+        // Two FNV-1a hashes: a name, not a secret, so no cryptographic library needs loading for it at start.
+        var bytes = Encoding.UTF8.GetBytes(text);
+        return Path.Combine(Folder, $"{Fnv(bytes, 14695981039346656037UL):x16}{Fnv(bytes, 0x6C62272E07BB0142UL):x16}.rgba");
+    }
+
+    private static ulong Fnv(byte[] bytes, ulong basis)
+    {
+        var h = basis;
+        foreach (var b in bytes)
+        {
+            h ^= b;
+            h *= 1099511628211UL;
+        }
+        return h;
     }
 
     /// <summary>The cached pixels, or null when absent, stale or damaged.</summary>

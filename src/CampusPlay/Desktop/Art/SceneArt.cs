@@ -24,6 +24,17 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
     public int PageCount => _pages.Count;
     public int LoadedCount => _loaded.Count;
 
+    /// <summary>Pictures were loaded since the last <see cref="TakeFreshLoad"/>: there is garbage to give back.</summary>
+    private bool _freshLoad;
+
+    /// <summary>Whether pictures were loaded since the last call.</summary>
+    public bool TakeFreshLoad()
+    {
+        var fresh = _freshLoad;
+        _freshLoad = false;
+        return fresh;
+    }
+
     /// <summary>Bytes of pixels on the GPU.</summary>
     public long PixelBytes { get; private set; }
 
@@ -46,7 +57,7 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         ArtSet set;
         try
         {
-            set = ArtBuilder.Build(_items, Scale, maxTextureSize, cache);
+            set = ArtBuilder.Build(_items, Scale, maxTextureSize, cache, assemble: false);
         }
         catch (ArtLoadException e)
         {
@@ -61,7 +72,7 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
                 _items.RemoveAt(i);
             }
             if (_wanted.Count == 0) return false;
-            set = ArtBuilder.Build(_items, Scale, maxTextureSize, cache);
+            set = ArtBuilder.Build(_items, Scale, maxTextureSize, cache, assemble: false);
         }
         Upload(set);
         Log.Info($"Art at {Scale}x: {_wanted.Count} sprites onto {set.Pages.Count} more textures ({_pages.Count} in all, " +
@@ -107,12 +118,24 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         for (var p = 0; p < fresh.Length; p++)
         {
             var page = set.Pages[p];
-            var texture = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color);
-            texture.SetData(page.Pixels);
+            Texture2D texture;
+            if (page.Single || set.Images == null)
+            {
+                texture = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color);
+                texture.SetData(page.Pixels);
+            }
+            else texture = EmptyPage(page);
             fresh[p] = texture;
             PixelBytes += (long)page.Width * page.Height * 4;
             if (page.White is { } w) white?.Add(texture, w.U, w.V);
         }
+        if (set.Images is { } images)
+            for (var i = 0; i < images.Length; i++)
+            {
+                var r = set.Regions[i];
+                if (set.Pages[r.Page].Single) continue;
+                fresh[r.Page].SetData(0, new Microsoft.Xna.Framework.Rectangle(r.X, r.Y, r.Width, r.Height), images[i].Pixels, 0, images[i].Pixels.Length);
+            }
         for (var i = 0; i < _wanted.Count; i++)
         {
             var r = set.Regions[i];
@@ -121,6 +144,27 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         }
         _pages.AddRange(fresh);
         _loaded.AddRange(_wanted);
+        _freshLoad = true;
+    }
+
+    /// <summary>
+    /// A page cleared to transparent on the GPU (so the gutters between pictures sample as nothing), with
+    /// its white block, for the pictures to be put in one by one.
+    /// </summary>
+    private RenderTarget2D EmptyPage(ArtPage page)
+    {
+        var target = new RenderTarget2D(device, page.Width, page.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        var before = device.GetRenderTargets();
+        device.SetRenderTarget(target);
+        device.Clear(Microsoft.Xna.Framework.Color.Transparent);
+        device.SetRenderTargets(before);
+        if (page.WhiteAt is { } at)
+        {
+            var white = new byte[ArtBuilder.WhiteBlock * ArtBuilder.WhiteBlock * 4];
+            Array.Fill(white, (byte)255);
+            target.SetData(0, new Microsoft.Xna.Framework.Rectangle(at.X, at.Y, ArtBuilder.WhiteBlock, ArtBuilder.WhiteBlock), white, 0, white.Length);
+        }
+        return target;
     }
 
     /// <summary>Lets every page go (a new scene, or a new scale); what is drawn next loads again.</summary>

@@ -52,7 +52,14 @@ internal sealed class ClipCache : IClipStore
         }
     }
 
-    public void Keep(AudioClip clip) => Task.Run(() => Write(clip));
+    public bool Contains(string name) => File.Exists(FileFor(name));
+
+    /// <summary>Written on a side thread, except from one already aside, where the caller can wait.</summary>
+    public void Keep(AudioClip clip)
+    {
+        if (Thread.CurrentThread.IsThreadPoolThread) Write(clip);
+        else Task.Run(() => Write(clip));
+    }
 
     private void Write(AudioClip clip)
     {

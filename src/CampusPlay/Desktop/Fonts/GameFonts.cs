@@ -9,7 +9,9 @@ internal sealed class GameFonts : IDisposable
     public const string RegularFile = "Andika-Regular.ttf";
     public const string BoldFile = "Andika-Bold.ttf";
 
-    private const int GlyphPage = 1024;
+    // The texts of a scene are a few words: a small page is plenty, and more pages come when it fills.
+    // (Software GL holds every texture two and a half times over.)
+    private const int GlyphPage = 512;
     private const int WhiteBlock = 4;
 
     private readonly FontSystem _regular;

@@ -1,0 +1,125 @@
+using System.Numerics;
+using CampusPlay.Desktop.Platform;
+using CampusPlay.Desktop.Rendering;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Tests.Desktop;
+
+/// <summary>
+/// What keeps a window cheap: frames paced to the display with sleeps whatever the driver does with
+/// vsync, and a frame that would draw what the screen already shows not drawn at all.
+/// </summary>
+public class PacingTests
+{
+    /// <summary>Frames of <paramref name="work"/> seconds each, sleeping as told: how many start in a second.</summary>
+    private static int FramesInASecond(FramePacer pacer, double work, double present = 0)
+    {
+        double now = 0;
+        var frames = 0;
+        while (now < 1.0)
+        {
+            frames++;
+            now += work + present;
+            now += pacer.SleepAfterFrame(now, present);
+        }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(60, 0.001, 60)]   // a quick frame sleeps out the rest of its sixtieth
+    [InlineData(144, 0.001, 144)]
+    [InlineData(0, 0.001, 60)]    // the display does not say: 60
+    [InlineData(60, 0.030, 34)]   // a slow frame does not sleep at all
+    public void A_driver_that_ignores_vsync_is_held_to_the_display_rate(int refresh, double work, int expected)
+    {
+        var frames = FramesInASecond(new FramePacer(refresh), work);
+        Assert.InRange(frames, expected - 1, expected + 1);
+    }
+
+    [Fact]
+    public void A_late_wake_up_is_made_good_on_the_next_frame_and_vsync_is_left_alone()
+    {
+        var pacer = new FramePacer(60);
+        var period = pacer.Period;
+        Assert.Equal(0, pacer.SleepAfterFrame(0, 0), 6);          // the first frame starts the beat
+        var sleep = pacer.SleepAfterFrame(0.002, 0);
+        Assert.Equal(period - 0.002, sleep, 6);
+        // Woke 3 ms late: the next frame is due on the beat all the same.
+        Assert.Equal(2 * period - (period + 0.003 + 0.002), pacer.SleepAfterFrame(period + 0.003 + 0.002, 0), 6);
+        // A present that blocked most of a frame is vsync at work: no sleep on top.
+        Assert.Equal(0, pacer.SleepAfterFrame(1.0, period * 0.9));
+    }
+
+    private static SpriteRenderer Picture(Sprite sprite)
+    {
+        var r = new SceneObject("Picture").AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        return r;
+    }
+
+    private static (FrameMemory Memory, QuadBatch[] Batches) Remember(World world, WorldPass pass)
+    {
+        var batches = new[] { new QuadBatch(), new QuadBatch() };
+        pass.Build(batches[0], world.Graphics.DrawList, WorldPass.View.Of(Vector2.Zero, 9, 5));
+        var memory = new FrameMemory();
+        memory.Keep(batches, Microsoft.Xna.Framework.Matrix.Identity, Microsoft.Xna.Framework.Matrix.Identity,
+            Microsoft.Xna.Framework.Color.Black, 1280, 720);
+        return (memory, batches);
+    }
+
+    [Fact]
+    public void A_still_frame_matches_the_last_and_any_change_of_place_colour_texture_or_size_does_not()
+    {
+        var host = new HeadlessHost(new SceneCatalogue().Add("S", 0, _ => { }));
+        host.Load("S").Step();
+        var page = new FakeTexture(64, 64);
+        var sprite = new Sprite("box", 32, 32) { Texture = page, TextureRegion = (0, 0, 32, 32) };
+        var renderer = Picture(sprite);
+        host.Step();
+        var pass = new WorldPass(new WhiteTexels(new object()), new object());
+        var (memory, batches) = Remember(host.World, pass);
+        var id = Microsoft.Xna.Framework.Matrix.Identity;
+        var black = Microsoft.Xna.Framework.Color.Black;
+
+        bool Same(int width = 1280)
+        {
+            host.Step();
+            batches[0].Clear();
+            pass.Build(batches[0], host.World.Graphics.DrawList, WorldPass.View.Of(Vector2.Zero, 9, 5));
+            return memory.Matches(batches, id, id, black, width, 720);
+        }
+
+        Assert.True(Same());
+        Assert.False(Same(width: 1000));
+        renderer.Transform.LocalPosition = new Vector3(0.01f, 0, 0);
+        Assert.False(Same());
+        memory.Keep(batches, id, id, black, 1280, 720);
+        Assert.True(Same());
+        renderer.Color = new Color(1, 1, 1, 0.5f);
+        Assert.False(Same());
+        memory.Keep(batches, id, id, black, 1280, 720);
+        sprite.Texture = new FakeTexture(64, 64); // the art came again at another scale
+        Assert.False(Same());
+        memory.Keep(batches, id, id, black, 1280, 720);
+        Assert.True(Same());
+        memory.Forget();
+        Assert.False(Same());
+    }
+
+    [Fact]
+    public void Sprites_without_pixels_are_noted_once_each_wherever_they_stand_and_code_made_ones_are_not()
+    {
+        var host = new HeadlessHost(new SceneCatalogue().Add("S", 0, _ => { }));
+        host.Load("S").Step();
+        var waiting = new Sprite("far", 32, 32) { SourcePath = "far.svg" };
+        var far = Picture(waiting);
+        far.Transform.LocalPosition = new Vector3(100, 0, 0); // well out of view
+        Picture(waiting);
+        Picture(new Sprite("made", 8, 8)); // made in code: there is no file to load
+        host.Step();
+        var misses = new SpriteMisses();
+        new WorldPass(new WhiteTexels(new object()), new object()) { Misses = misses }
+            .Build(new QuadBatch(), host.World.Graphics.DrawList, WorldPass.View.Of(Vector2.Zero, 9, 5));
+        Assert.Equal([waiting], misses.List);
+    }
+}
