@@ -52,10 +52,6 @@ public partial class Interactable
         return result;
     }
 
-    // A floor's collider ends at the background's bottom edge; a prop let go just beneath it (in the open
-    // character panel) is under the floor, not on it, and would be lost from sight once the panel closes.
-    private bool StandsOn(Collider2D ground) => Position2.Y >= ground.Bounds.Min.Y;
-
     private static PlacingObjectData? EnabledArea(Collider2D c)
     {
         var area = c.SceneObject.GetComponent<PlacingObjectData>();
@@ -92,7 +88,7 @@ public partial class Interactable
                     }
                 }
             }
-            else if (c.SceneObject.CompareTag(Names.GroundTag) && StandsOn(c))
+            else if (c.SceneObject.CompareTag(Names.GroundTag))
             {
                 Log.Info("Ground here");
                 ground = c;
@@ -264,7 +260,7 @@ public partial class Interactable
             Physics2D.OverlapCircleAll(Position2, SearchRadius, UnderScratch);
             foreach (var c in UnderScratch)
             {
-                if (!c.SceneObject.CompareTag(Names.GroundTag) || !StandsOn(c)) continue;
+                if (!c.SceneObject.CompareTag(Names.GroundTag)) continue;
                 ChangeMySortingOrderAccordingToWorld();
                 ItemMover.stop = false;
                 return;
