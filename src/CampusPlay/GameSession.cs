@@ -75,7 +75,6 @@ public sealed class GameSession : IDisposable
         IDeviceServices device = options.Headless || monkey
             ? new HeadlessDevice { IsNetworkReachable = !options.Offline }
             : new SystemDevice(options.Offline);
-        Sprites.Library = LoadSprites();
         World = new World(catalogue, device, settings, seed);
         World.Current = World;
         Log.Info($"CampusPlay session: seed {seed}, {(options.Headless ? "headless" : "window")}, " +
@@ -151,6 +150,8 @@ public sealed class GameSession : IDisposable
     {
         if (_started) throw new InvalidOperationException("The session has already started.");
         _started = true;
+        // Read here rather than with the session, so a window can be asked for first and open meanwhile.
+        Sprites.Library = LoadSprites();
         if (Finished) return;
         World.Current = World;
 

@@ -286,6 +286,58 @@ public sealed class CharacterTests
         Assert.Equal(camera.X, game.Find("Main Camera").Transform.Position.X);
     }
 
+    [Fact]
+    public void A_panel_wider_than_the_view_scrolls_under_the_finger_and_stops_at_its_ends()
+    {
+        var game = Room(_ =>
+        {
+            var bar = SceneObject.FindPath("Main Camera/CharacterPanel")!.GetComponent<CharacterBarController>()!;
+            bar.isScrollingOff = false;
+            var strip = bar.GetComponent<SpriteRenderer>()!;
+            strip.DrawMode = SpriteDrawMode.Sliced;
+            strip.Size = new Vector2(30f, strip.Size.Y);
+        });
+        OpenPanel(game);
+        var panel = CharacterBarController.instance!;
+        var camera = game.Find("Main Camera").Transform.Position;
+        var empty = new Vector3(camera.X + 3f, panel.Transform.Position.Y + 0.9f, 0);
+
+        game.Drag(empty, empty + new Vector3(-2f, 0, 0));
+        game.Settle();
+        Assert.Equal(-2f, panel.Transform.LocalPosition.X, 1);
+        // Far to the right: held at the end of the strip, never past it.
+        var half = SceneKit.ViewHalfHeight * game.World.Screen.Width / game.World.Screen.Height;
+        game.Drag(empty, empty + new Vector3(12f, 0, 0));
+        game.Settle();
+        Assert.Equal(15f - half, panel.Transform.LocalPosition.X, 1);
+        Assert.Equal(camera.X, game.Find("Main Camera").Transform.Position.X);
+        Fixtures.AssertIdle();
+    }
+
+    [Fact]
+    public void A_seated_characters_hands_take_nothing()
+    {
+        var game = Room(seats =>
+        {
+            var leo = CharacterKit.StandingInScene(Who.Leo, seats, -5f, -4f);
+            SceneKit.Prop("Apple", null, PropKinds.Apple, -7f, -4.2f,
+                [SceneKit.ColliderOf(leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!)]);
+        }, Who.Mia);
+        var leo = Character(game, Who.Leo);
+        var seat = game.Find("Bench/Seat").GetComponent<PlacingObjectData>()!;
+        CarryTo(game, leo, seat.arrayOfPoints[0].Position);
+        Assert.True(leo.ChildOfPAO);
+
+        var apple = game.Obj("Apple");
+        var lift = new Vector3(0, 0.2f, 0);
+        game.Drag(apple.Transform.Position + lift, leo.arrayOfHands[0]!.Position + lift);
+        game.Settle(3f);
+        Assert.Null(leo.HeldIn(0));
+        Assert.False(apple.Transform.IsChildOf(leo.Transform));
+        Assert.Equal(CharacterClips.Sitting, Pose(leo));
+        Fixtures.AssertIdle();
+    }
+
     [Theory]
     // what is wrong with the second character, and the field the message names
     [InlineData("voices", "CharacterManager.CharacterVoices")]

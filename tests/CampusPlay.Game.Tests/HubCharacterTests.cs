@@ -299,4 +299,33 @@ public sealed class HubCharacterTests
         Assert.Equal(knot, line.GetPosition(0));
         Fixtures.AssertIdle();
     }
+
+    [Fact]
+    public void With_the_panel_open_a_prop_carried_down_stops_at_the_floors_edge_and_never_hides_behind_the_panel()
+    {
+        var game = Fixtures.Hub(SceneNames.Canteen);
+        TapPanelButton(game);
+        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        var cake = game.Obj("Cake");
+        var from = cake.Transform.Position + new Vector3(0, 0.2f, 0);
+        game.DownAt(from);
+        for (var f = 1; f <= 12; f++) game.MoveTo(Vector3.Lerp(from, new Vector3(from.X, -6.6f, 0), f / 12f));
+        Assert.Equal(-SceneKit.ViewHalfHeight, cake.Transform.Position.Y, 3);
+        game.UpAt(new Vector3(from.X, -6.6f, 0)).Settle();
+        Assert.True(cake.Transform.Position.Y >= -SceneKit.ViewHalfHeight - 1e-3f);
+        Fixtures.AssertIdle();
+    }
+
+    [Fact]
+    public void A_window_made_wider_gets_a_panel_as_wide_as_its_view_when_the_panel_next_opens()
+    {
+        var game = Fixtures.Hub(SceneNames.Classroom);
+        game.World.Screen.Width = game.World.Screen.Height * 21 / 9;
+        TapPanelButton(game);
+        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        var strip = CharacterBarController.instance!.myBarRenderer!;
+        var half = SceneKit.ViewHalfHeight * game.World.Screen.Width / game.World.Screen.Height;
+        Assert.Equal(2f * half, strip.Bounds.Size.X, 2);
+        Assert.Equal(game.Find("Main Camera").Transform.Position.X, strip.Bounds.Center.X, 2);
+    }
 }

@@ -81,6 +81,17 @@ public class ReadmeTests
         Assert.False(dump.RootElement.GetProperty("statics").GetProperty("ItemMover.stop").GetBoolean());
     }
 
+    [Fact]
+    public void Every_option_of_the_help_is_in_the_readme_table()
+    {
+        var readme = File.ReadAllLines(Path.Combine(TreeRoot(), "README.md"));
+        var table = readme.Where(l => l.StartsWith("| `--", StringComparison.Ordinal)).Select(l => l[3..l.IndexOf('`', 3)]).ToHashSet();
+        var options = CommandLine.Usage.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal))
+            .Select(l => l.Trim().Split("  ")[0].Trim()).ToList();
+        Assert.NotEmpty(options);
+        Assert.All(options, o => Assert.Contains(o, table));
+    }
+
     public static TheoryData<string, string, int, string> HeldPresses => new()
     {
         // script, what a settings file holds, line of the press, what the message names

@@ -59,11 +59,17 @@ public static partial class StartupProbe
     {
         var warmCache = Path.Combine(work, "warm");
         FirstFrameOf(game, warmCache, Path.Combine(work, "prime"), []);
+        // Cold is the game's own caches empty (art and sounds); the system's GL shader cache, which lives
+        // in the same folder and which the bare window gets too, stays warm.
+        var coldCache = Path.Combine(work, "cold");
+        FirstFrameOf(game, coldCache, Path.Combine(work, "prime-cold"), []);
+        FirstFrameOf(bare, Path.Combine(work, "bare-cache"), Path.Combine(work, "bare"), []);
         List<double> bareMs = [], cold = [], warm = [], coldPeak = [], warmPeak = [], barePeak = [];
         for (var i = 0; i < runs; i++)
         {
             var b = FirstFrameOf(bare, Path.Combine(work, "bare-cache"), Path.Combine(work, "bare"), []);
-            var c = FirstFrameOf(game, Path.Combine(work, $"cold{i}"), Path.Combine(work, $"settings-cold{i}"), []);
+            Directory.Delete(Path.Combine(coldCache, "campusplay"), recursive: true);
+            var c = FirstFrameOf(game, coldCache, Path.Combine(work, $"settings-cold{i}"), []);
             var w = FirstFrameOf(game, warmCache, Path.Combine(work, $"settings-warm{i}"), []);
             bareMs.Add(b.Ms); barePeak.Add(b.PeakMb);
             cold.Add(c.Ms); coldPeak.Add(c.PeakMb);

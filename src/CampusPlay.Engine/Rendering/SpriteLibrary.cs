@@ -43,23 +43,32 @@ public sealed class SpriteLibrary
     {
         if (!Directory.Exists(artFolder))
             throw new SpriteLoadException([$"{artFolder}: the art folder does not exist"]);
-        var problems = new List<string>();
         var files = Directory.GetFiles(artFolder, "*.svg", SearchOption.AllDirectories);
         Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
+        // Headers are read on all cores: the art grows by the week and this is on the way to the first frame.
+        var read = new Sprite?[files.Length];
+        var failed = new string?[files.Length];
+        Parallel.For(0, files.Length, i =>
         {
+            var file = files[i];
             var name = Path.ChangeExtension(Path.GetRelativePath(artFolder, file), null).Replace('\\', '/');
             try
             {
                 // A FIFO or a device under an art name would hold the start forever.
                 if (InputFile.KindOf(file) != InputFile.Kind.Regular) throw new IOException("it is not a regular file");
                 using var stream = File.OpenRead(file);
-                Add(ReadSvgHeader(name, stream, file));
+                read[i] = ReadSvgHeader(name, stream, file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or XmlException)
             {
-                problems.Add($"{file}: {e.Message}");
+                failed[i] = $"{file}: {e.Message}";
             }
+        });
+        var problems = new List<string>();
+        for (var i = 0; i < files.Length; i++)
+        {
+            if (read[i] is { } sprite) Add(sprite);
+            else if (failed[i] is { } problem) problems.Add(problem);
         }
         if (problems.Count > 0) throw new SpriteLoadException(problems);
     }

@@ -17,6 +17,7 @@ public sealed class CarrySway : Component
     /// <summary>Where the finger holds the figure, above its feet.</summary>
     public float pivotHeight = 1.1f;
 
+    private static readonly Vector3 Landing = new(0.06f, -0.07f, 0f);
     private float _angle;
     private Vector3 _last;
     private bool _carried;
@@ -33,6 +34,8 @@ public sealed class CarrySway : Component
             var speed = (here.X - _last.X) / dt;
             target = Math.Clamp(-speed * degreesPerUnitSpeed, -mostDegrees, mostDegrees);
         }
+        // Let go: a little squash, as if it landed on its feet.
+        if (_carried && !carried && !Tweens.IsTweening(body)) body.TweenPunchScale(Landing, 0.3f);
         _carried = carried;
         _last = here;
         if (!carried && MathF.Abs(_angle) < 0.05f)

@@ -304,20 +304,7 @@ public sealed class CharacterManager : Interactable, IAnimationNameListener
                 return;
             }
         }
-        Physics2D.RaycastAll(here, -Vector2.UnitY, Below);
-        SceneObject? nearest = null;
-        var best = 100f;
-        foreach (var h in Below)
-        {
-            var obj = h.Collider.SceneObject;
-            if (!obj.CompareTag(Names.GroundTag)) continue;
-            var d = Vector3.Distance(obj.Transform.Position, Transform.Position);
-            if (d < best)
-            {
-                best = d;
-                nearest = obj;
-            }
-        }
+        var nearest = NearestGroundBelow(Transform.Position);
         if (nearest == null)
         {
             ResetMyCharacter();
@@ -333,6 +320,29 @@ public sealed class CharacterManager : Interactable, IAnimationNameListener
             ChangeMySortingOrderAccordingToWorld();
             ItemMover.stop = false;
         });
+    }
+
+    /// <summary>
+    /// Among the floors straight below <paramref name="from"/>, the one whose position is nearest (within 100
+    /// units; the earlier hit wins a tie), or null.
+    /// </summary>
+    internal static SceneObject? NearestGroundBelow(Vector3 from)
+    {
+        Physics2D.RaycastAll(new Vector2(from.X, from.Y), -Vector2.UnitY, Below);
+        SceneObject? nearest = null;
+        var best = 100f;
+        foreach (var h in Below)
+        {
+            var obj = h.Collider.SceneObject;
+            if (!obj.CompareTag(Names.GroundTag)) continue;
+            var d = Vector3.Distance(obj.Transform.Position, from);
+            if (d < best)
+            {
+                best = d;
+                nearest = obj;
+            }
+        }
+        return nearest;
     }
 
     /// <summary>Nothing took the character: back to the panel it came from, or to where the drag began.</summary>

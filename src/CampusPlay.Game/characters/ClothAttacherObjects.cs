@@ -93,7 +93,7 @@ public sealed class ClothAttacherObjects : Interactable
             }
             if (c.SceneObject.GetComponent<PlacingObjectData>() is { IsActiveAndEnabled: true } area)
             {
-                if (PlaceFromAbove(c, area)) return;
+                if (Place(c, area, below: false)) return;
                 continue;
             }
             if (c.SceneObject.CompareTag(Names.GroundTag))
@@ -113,7 +113,7 @@ public sealed class ClothAttacherObjects : Interactable
             var c = h.Collider;
             if (c.SceneObject.GetComponent<PlacingObjectData>() is { IsActiveAndEnabled: true } area)
             {
-                if (PlaceFromBelow(c, area)) return;
+                if (Place(c, area, below: true)) return;
                 continue;
             }
             if (c.SceneObject.CompareTag(Names.GroundTag))
@@ -125,75 +125,44 @@ public sealed class ClothAttacherObjects : Interactable
         ResetMe();
     }
 
-    private bool PlaceFromAbove(Collider2D c, PlacingObjectData area)
+    /// <summary>
+    /// Lays the cloth on the area if it is one it accepts and it has room; false to go on looking. Found
+    /// straight below, an area without points takes it with a slide down, and no placing sound plays.
+    /// </summary>
+    private bool Place(Collider2D c, PlacingObjectData area, bool below)
     {
         for (var k = 0; k < arrayOfAreasToCollideWith.Length; k++)
         {
             if (arrayOfAreasToCollideWith[k] != c) continue;
-            if (area.arrayOfPoints.Length == 0)
-            {
-                Transform.SetParent(area.Transform, true);
-                Transform.LocalScale = originalScale;
-                FoldCheck(k);
-                ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
-                ChildOfPAO = true;
-                ItemMover.stop = false;
-                return true;
-            }
-            var j = FindNearestAvailableChildPointInArea(k);
-            if (j < 0) continue;
-            var point = area.arrayOfPoints[j];
-            PlayARandomPlaceOrItemSound(area.arrayOfObjectPlacedSounds, area.isLoopType, area.myAudioSource);
-            Transform.SetParent(point, true);
+            var points = area.arrayOfPoints.Length > 0;
+            var j = points ? FindNearestAvailableChildPointInArea(k) : -1;
+            if (points && j < 0) continue;
+            if (points && !below) PlayARandomPlaceOrItemSound(area.arrayOfObjectPlacedSounds, area.isLoopType, area.myAudioSource);
+            Transform.SetParent(points ? area.arrayOfPoints[j] : area.Transform, true);
             Transform.LocalScale = originalScale;
             FoldCheck(k);
             ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
-            Transform.TweenPosition(point.Position, GlideSeconds).OnComplete(() =>
+            if (!points)
+            {
+                ChildOfPAO = true;
+                if (below)
+                    Transform.TweenPosition(new Vector3(Transform.Position.X, c.Transform.Position.Y, 0), SlideSeconds)
+                        .OnComplete(() => ItemMover.stop = false);
+                else ItemMover.stop = false;
+                return true;
+            }
+            Transform.TweenPosition(area.arrayOfPoints[j].Position, GlideSeconds).OnComplete(() =>
             {
                 ChildOfPAO = true;
                 ItemMover.stop = false;
             });
-            if (area.isTouchedObjectReset)
+            if (!below && area.isTouchedObjectReset)
                 Transform.TweenScale(Vector3.Zero, ShrinkSeconds).OnComplete(() =>
                 {
                     Transform.SetParent(null, true);
                     Transform.Position = originalPosition;
                     Transform.TweenScale(originalScale, 1f);
                 });
-            PlayAreaClip(area);
-            return true;
-        }
-        return false;
-    }
-
-    private bool PlaceFromBelow(Collider2D c, PlacingObjectData area)
-    {
-        for (var k = 0; k < arrayOfAreasToCollideWith.Length; k++)
-        {
-            if (arrayOfAreasToCollideWith[k] != c) continue;
-            if (area.arrayOfPoints.Length == 0)
-            {
-                Transform.SetParent(area.Transform, true);
-                Transform.LocalScale = originalScale;
-                FoldCheck(k);
-                ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
-                ChildOfPAO = true;
-                Transform.TweenPosition(new Vector3(Transform.Position.X, c.Transform.Position.Y, 0), SlideSeconds)
-                    .OnComplete(() => ItemMover.stop = false);
-                return true;
-            }
-            var j = FindNearestAvailableChildPointInArea(k);
-            if (j < 0) continue;
-            var point = area.arrayOfPoints[j];
-            Transform.SetParent(point, true);
-            Transform.LocalScale = originalScale;
-            FoldCheck(k);
-            ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);
-            Transform.TweenPosition(point.Position, GlideSeconds).OnComplete(() =>
-            {
-                ChildOfPAO = true;
-                ItemMover.stop = false;
-            });
             PlayAreaClip(area);
             return true;
         }
@@ -247,20 +216,7 @@ public sealed class ClothAttacherObjects : Interactable
                 return;
             }
         }
-        Physics2D.RaycastAll(here, -Vector2.UnitY, Below);
-        SceneObject? nearest = null;
-        var best = 100f;
-        foreach (var h in Below)
-        {
-            var obj = h.Collider.SceneObject;
-            if (!obj.CompareTag(Names.GroundTag)) continue;
-            var d = Vector3.Distance(obj.Transform.Position, Transform.Position);
-            if (d < best)
-            {
-                best = d;
-                nearest = obj;
-            }
-        }
+        var nearest = CharacterManager.NearestGroundBelow(Transform.Position);
         if (nearest == null)
         {
             // Nothing to fall onto: home, as a prop goes.

@@ -170,6 +170,10 @@ public sealed class ItemMover : Component
         curPosition = myCamera.ScreenToWorldPoint(curScreenPoint) + offset;
         var camY = myCamera.Transform.Position.Y;
         curPosition.Y = Math.Clamp(curPosition.Y, camY - screenMaxHeight, camY + screenMaxHeight);
+        // With the character panel open the view reaches below the background; only characters go down
+        // there (into the panel). A prop let go at the panel's edge would hide behind it, caught by the floor.
+        if (!selectedItem.CompareTag(Names.CharacterTag) && MainScript.instance?.bgTransform is { } bg)
+            curPosition.Y = Math.Max(curPosition.Y, bg.Position.Y - screenMaxHeight);
         var left = LeftSide!.Transform.Position.X;
         var right = RightSide!.Transform.Position.X;
         curPosition.X = curPosition.X < left ? left : curPosition.X > right ? right : curPosition.X;

@@ -96,6 +96,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     /// </summary>
     public static WindowHost Open(GameOptions options, GameSession session)
     {
+        // No blocking full collection while starting: making sounds leaves much garbage, and a pause for it
+        // would fall on the first frame. Back to normal once the first scene is on screen (MemoryTrim).
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
         var windowSettings = WindowSettings.Load(settingsFolder);
         var artCache = new ArtCache(ArtCache.DefaultFolder());
@@ -153,31 +156,44 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private static EarlyStart StartAside(GameOptions options, GameSession session, float scale, ArtCache artCache)
     {
         var clock = Stopwatch.StartNew();
-        var audio = DeviceAudioOutput.Open(options.Mute);
-        session.World.Audio.Output = audio;
+        // Side by side: the device probe, the background tune (the longest sound to make) and, when the art
+        // cache is empty, Skia's first load, each on its own core.
+        var audioOpening = Task.Run(() => DeviceAudioOutput.Open(options.Mute));
+        _ = Task.Run(() => GameClips.Get(GameClips.BackgroundMusic)); // the scene waits for it only if it plays it
+        var skia = Directory.Exists(artCache.Folder) ? Task.CompletedTask : Task.Run(SvgRasterizer.WarmUp);
         session.Start();
+        var checking = Task.Run(() =>
+        {
+            // Every file's header was read with the sprites (as the session started), and each must be
+            // well-formed; a bad one stops the start, naming them all.
+            var (sprites, _, problems) = GameArt.Prepare(GameAssets.ArtFolder);
+            problems.AddRange(GameArt.NotWellFormed(sprites));
+            return problems;
+        });
         var sessionMs = clock.ElapsedMilliseconds;
-        // Every file's header was read with the sprites; a bad one stops the start, naming them all.
-        var (sprites, _, problems) = GameArt.Prepare(GameAssets.ArtFolder);
-        problems.AddRange(GameArt.NotWellFormed(sprites));
-        if (problems.Count > 0)
-            return new EarlyStart(audio, sessionMs, [], null, null,
-                problems.DistinctBy(p => p.Path).OrderBy(p => p.Path, StringComparer.Ordinal).ToList());
+        var audio = audioOpening.GetAwaiter().GetResult();
+        session.World.Audio.Output = audio;
+        skia.GetAwaiter().GetResult();
         var shown = SceneArt.ShownIn(session.World);
         var icon = Sprites.Library.All.FirstOrDefault(s => s.Name == IconSprite);
         if (icon?.SourcePath != null) shown.Add(icon);
         var items = shown.Select(s => new ArtItem(s.Name, s.SourcePath!, s.PixelWidth, s.PixelHeight)).ToList();
+        ArtSet? set = null;
         try
         {
-            var set = ArtBuilder.Build(items, scale, WindowSettings.MaxSide, artCache);
-            var iconPixels = icon?.SourcePath != null ? ArtBuilder.Unpremultiplied(set, items.Count - 1) : null;
-            return new EarlyStart(audio, sessionMs, shown, set, iconPixels, null);
+            set = ArtBuilder.Build(items, scale, WindowSettings.MaxSide, artCache, assemble: false);
         }
         catch (ArtLoadException)
         {
-            // The scene's own loading names the bad file and leaves it blank.
-            return new EarlyStart(audio, sessionMs, [], null, null, null);
+            // The scene's own loading names a file that cannot be drawn, and leaves it blank.
         }
+        var problems = checking.GetAwaiter().GetResult();
+        if (problems.Count > 0)
+            return new EarlyStart(audio, sessionMs, [], null, null,
+                problems.DistinctBy(p => p.Path).OrderBy(p => p.Path, StringComparer.Ordinal).ToList());
+        if (set == null) return new EarlyStart(audio, sessionMs, [], null, null, null);
+        var iconPixels = icon?.SourcePath != null ? ArtBuilder.Unpremultiplied(set, items.Count - 1) : null;
+        return new EarlyStart(audio, sessionMs, shown, set, iconPixels, null);
     }
 
     /// <summary>The remembered size, made to fit the display the window opens on (it may be another monitor now).</summary>

@@ -197,8 +197,11 @@ internal static class ArtBuilder
         var r = set.Regions[index];
         var page = set.Pages[r.Page];
         var pixels = new byte[r.Width * r.Height * 4];
-        for (var y = 0; y < r.Height; y++)
-            Buffer.BlockCopy(page.Pixels, ((r.Y + y) * page.Width + r.X) * 4, pixels, y * r.Width * 4, r.Width * 4);
+        if (set.Images is { } images && !page.Single)
+            Buffer.BlockCopy(images[index].Pixels, 0, pixels, 0, pixels.Length);
+        else
+            for (var y = 0; y < r.Height; y++)
+                Buffer.BlockCopy(page.Pixels, ((r.Y + y) * page.Width + r.X) * 4, pixels, y * r.Width * 4, r.Width * 4);
         for (var i = 0; i < pixels.Length; i += 4)
         {
             var a = pixels[i + 3];

@@ -101,6 +101,30 @@ internal static class SvgRasterizer
         return Rasterize(picture, PixelsFor(r.Width, scale), PixelsFor(r.Height, scale));
     }
 
+    /// <summary>
+    /// Draws a tiny picture once, so Skia's native library is loaded and the SVG reader compiled before the
+    /// first real picture is wanted (a start with an empty art cache spends a tenth of a second on that).
+    /// </summary>
+    public static void WarmUp()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"campusplay-warmup-{Environment.ProcessId}.svg");
+        try
+        {
+            File.WriteAllText(file, "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\">" +
+                                    "<rect width=\"4\" height=\"4\" rx=\"1\" fill=\"#3B2A20\" stroke=\"#FFF\"/></svg>");
+            using var picture = LoadPicture(file);
+            Rasterize(picture, 4, 4);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArtFileException)
+        {
+            // Only time is at stake.
+        }
+        finally
+        {
+            try { File.Delete(file); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
     public static int PixelsFor(float artPixels, float scale) => Math.Max(1, (int)MathF.Ceiling(artPixels * scale - 0.01f));
 }
 

@@ -14,6 +14,7 @@ internal static partial class MemoryTrim
 
     public static void AfterLoad()
     {
+        GCSettings.LatencyMode = GCLatencyMode.Interactive;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         Trim();
