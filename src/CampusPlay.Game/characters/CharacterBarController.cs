@@ -152,11 +152,24 @@ public sealed class CharacterBarController : Component
         if (isScrollingOff)
         {
             isScrollingOff = false;
+            _fillsView = true;
             myBarRenderer.DrawMode = SpriteDrawMode.Sliced;
             var size = myBarRenderer.Size;
             myBarRenderer.Size = new Vector2(size.X + 2f * minimum_CameraX, size.Y);
             SetPanelRelatedSettings();
         }
+    }
+
+    // A strip laid out as wide as the view follows the window when it changes shape (a desktop window).
+    private bool _fillsView;
+
+    private void FitToView()
+    {
+        if (!_fillsView || myBarRenderer == null) return;
+        var width = 2f * HalfViewWidth();
+        if (MathF.Abs(myBarRenderer.Size.X - width) < 1e-3f) return;
+        myBarRenderer.Size = new Vector2(width, myBarRenderer.Size.Y);
+        minimum_CameraX = maximum_CameraX = Transform.LocalPosition.X;
     }
 
     public void CalculatePositionsData()
@@ -182,6 +195,7 @@ public sealed class CharacterBarController : Component
         if (characterPanelButton != null) characterPanelButton.Interactable = false;
         CameraController.stop = true;
         SceneObject.SetActive(true);
+        FitToView();
         ScaleUpCharacter();
         Slide(ButtonYPositionWithShowingPanel, originalPositionY + panelHeight, cameraInitPositionY - panelHeight, _opened);
     }
