@@ -59,4 +59,16 @@ public sealed class PlayFaultTests
         Assert.False(line.LineStart, "the card still draws a line with the finger lifted");
         Assert.Null(line.MyLine);
     }
+
+    [Fact]
+    public void The_loading_screen_starts_free_of_the_layer_the_menu_before_left_up()
+    {
+        using var g = new GameRun(SceneNames.StartMenu);
+        g.Step();
+        g.Tap("StartCanvas/ExitBtn");
+        Assert.True(g.Game.ForUI);
+        g.World.LoadSceneNow(SceneNames.Loading);
+        g.Step();
+        Assert.False(g.Game.ForUI);
+    }
 }
