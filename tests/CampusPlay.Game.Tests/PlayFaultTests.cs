@@ -97,4 +97,31 @@ public sealed class PlayFaultTests
         Assert.True(Vector3.Distance(start, sam.Transform.Position) < 0.5f, $"Sam stands at {sam.Transform.Position}, not {start}");
         Fixtures.AssertIdle();
     }
+
+    [Theory]
+    [InlineData(SceneNames.Outdoor, "Scenery/FlowerBig", "Scenery/FlowerBig", "Squeak2")]
+    [InlineData(SceneNames.Outdoor, "Scenery/Tree", "Scenery/Tree", "ClothRustle")]
+    [InlineData(SceneNames.Canteen, "Munchy", "Munchy", "Squeak1")]
+    [InlineData(SceneNames.Canteen, "Juicer", "Juicer/Button", "TapC5")]
+    public void Scenery_that_looks_alive_answers_a_tap_with_a_sound_and_a_wobble_and_comes_back_to_rest(
+        string scene, string tapped, string wobbles, string clip)
+    {
+        var game = Fixtures.Hub(scene);
+        // Low on the picture, clear of the bear's mouth.
+        var box = game.Find(tapped).GetComponent<Collider2D>()!.Bounds;
+        var at = new Vector3(box.Center.X, box.Min.Y + 0.3f * box.Size.Y, 0);
+        game.Find("Main Camera").Transform.Position = new Vector3(at.X, 0, -10);
+        game.Step();
+        var part = game.Find(wobbles).Transform;
+        var rest = part.LocalScale;
+
+        // Twice in a row: the second tap starts the wobble again rather than growing it.
+        game.Tap(at);
+        game.Tap(at);
+        Assert.True(game.World.Audio.PlayedRecently(clip), $"{tapped} made no sound");
+        Assert.NotEqual(rest, part.LocalScale);
+        game.StepSeconds(TapWiggle.Seconds + 0.1f);
+        Assert.Equal(rest, part.LocalScale);
+        Fixtures.AssertIdle();
+    }
 }
