@@ -10,28 +10,7 @@ namespace CampusPlay.Tests;
 /// </summary>
 public sealed class MachineScriptTests
 {
-    private static string Script(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CampusPlay.slnx")))
-            {
-                var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tests", "scripts", file));
-                return string.Join('\n', lines.Where(l => !l.StartsWith("screenshot ", StringComparison.Ordinal)));
-            }
-        throw new DirectoryNotFoundException("the source tree is not above the tests");
-    }
-
-    private static World Play(string file, string scene)
-    {
-        var session = Yard.Run(Script(file), o =>
-        {
-            o.SceneName = scene;
-            o.Seed = 1;
-        }, GameSession.CreateCatalogue());
-        Assert.True(session.ExitCode == 0, session.Error);
-        World.Current = session.World;
-        return session.World;
-    }
+    private static World Play(string file, string scene) => Yard.PlayScript(file, scene, withScreenshots: false);
 
     private static T Get<T>(World world, string name) where T : class =>
         world.AllObjects().First(o => o.Name == name).GetComponent<T>()!;
