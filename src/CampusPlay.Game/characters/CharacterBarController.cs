@@ -223,12 +223,7 @@ public sealed class CharacterBarController : Component
         else if (SoundManager.instance is { } sm) sm.PlayEffect(sm.CharacterBtnCloseSound);
         if (characterPanelButton != null) characterPanelButton.Interactable = false;
         stop = true;
-        foreach (var p in arrayOfStandingPoints)
-        {
-            if (CharacterOn(p) is not { } c) continue;
-            c.isAllowToDrag = false;
-            if (c.GetComponent<Collider2D>() is { } col) col.Enabled = false;
-        }
+        HoldCharacters();
         ScaleDownCharacter();
         if (first)
         {
@@ -249,8 +244,21 @@ public sealed class CharacterBarController : Component
         Slide(ButtonYPositionWithHiddenPanel, originalPositionY, cameraInitPositionY, _closed);
     }
 
+    /// <summary>The characters of a shut panel can be neither touched nor picked up.</summary>
+    private void HoldCharacters()
+    {
+        foreach (var p in arrayOfStandingPoints)
+        {
+            if (CharacterOn(p) is not { } c) continue;
+            c.isAllowToDrag = false;
+            if (c.GetComponent<Collider2D>() is { } col) col.Enabled = false;
+        }
+    }
+
     private void Closed()
     {
+        // A character put back while the panel slid shut came in after the closing held the others.
+        HoldCharacters();
         CameraController.stop = false;
         SceneObject.SetActive(false);
         if (characterPanelButton != null) characterPanelButton.Interactable = true;
