@@ -315,4 +315,17 @@ public sealed class HubCharacterTests
         Assert.True(cake.Transform.Position.Y >= -SceneKit.ViewHalfHeight - 1e-3f);
         Fixtures.AssertIdle();
     }
+
+    [Fact]
+    public void A_window_made_wider_gets_a_panel_as_wide_as_its_view_when_the_panel_next_opens()
+    {
+        var game = Fixtures.Hub(SceneNames.Classroom);
+        game.World.Screen.Width = game.World.Screen.Height * 21 / 9;
+        TapPanelButton(game);
+        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        var strip = CharacterBarController.instance!.myBarRenderer!;
+        var half = SceneKit.ViewHalfHeight * game.World.Screen.Width / game.World.Screen.Height;
+        Assert.Equal(2f * half, strip.Bounds.Size.X, 2);
+        Assert.Equal(game.Find("Main Camera").Transform.Position.X, strip.Bounds.Center.X, 2);
+    }
 }

@@ -193,8 +193,10 @@ public sealed class JuiceMachineTests : IDisposable
         Assert.InRange(liquid.LocalPosition.Y, DrinkingJuice.GlassLevel + 0.01f, SlushButton.FullLevel - 0.01f);
         _play.Wait(drain * 0.5f + 0.2f);
         Assert.Equal(DrinkingJuice.GlassLevel, liquid.LocalPosition.Y, 3);
-        // Down at its level, the glass looks empty.
+        // Down at its level, the glass looks empty, and the gulping stops.
         Assert.Equal(0f, liquid.LocalScale.Y, 3);
+        _play.Wait(1.5f);
+        Assert.False(_play.Get<AudioSource>("SoundManager/JuiceSource").IsPlaying);
         MachinePlay.AssertIdle();
     }
 

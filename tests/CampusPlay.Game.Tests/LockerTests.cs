@@ -92,7 +92,7 @@ public sealed class LockerTests
     [Fact]
     public void A_picture_locker_shut_again_before_its_contents_were_freed_keeps_them_locked()
     {
-        var game = Fixtures.Hub("ReceptionScene", 14f);
+        var game = Fixtures.Hub(SceneNames.Reception, 14f);
         var locker = game.Find("Lockers/Locker1").GetComponent<LockerObject>()!;
         var bag = game.Obj("BagRed").GetComponent<Interactable>()!;
         locker.CurrentState = lockerState.open;

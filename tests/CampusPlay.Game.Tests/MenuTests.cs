@@ -173,11 +173,11 @@ public sealed class MenuTests
     [Fact]
     public void The_main_menu_opens_free_to_tap_whatever_the_scene_before_left_up()
     {
-        using var g = new GameRun("StartMenu");
+        using var g = new GameRun(SceneNames.StartMenu);
         g.Step();
         g.Tap("StartCanvas/ExitBtn");
         Assert.True(g.Game.ForUI);
-        g.World.LoadSceneNow("MainMenu");
+        g.World.LoadSceneNow(SceneNames.MainMenu);
         g.Step();
         Assert.False(g.Game.ForUI);
     }

@@ -194,7 +194,7 @@ public class WindowSmokeTests
         var home = TempDir.Make();
         var script = Path.Combine(home, "tour.txt");
         File.WriteAllText(script, "wait 0.3\nload Canteen\nwait 0.5\nload Classroom\nwait 0.5\nscreenshot shot.png\n");
-        var (code, err, run) = RunWindow("--scene", "Canteen", "--mute", "--verbose", "--settings-dir", "cfg", "--script", script);
+        var (code, err, run) = RunWindow("--scene", SceneNames.Canteen, "--mute", "--verbose", "--settings-dir", "cfg", "--script", script);
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
         var lines = err.Split('\n');
         var loads = 0;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using CampusPlay.Game;
 
 namespace CampusPlay.Bench.Quality;
 
@@ -115,8 +116,8 @@ public static partial class StartupProbe
         for (var i = 0; i < runs; i++)
         {
             var b = CpuOf(bare, work, ["--seconds", (Warmup + Window + 1).ToString(CultureInfo.InvariantCulture)], gameArgs: false);
-            var s = CpuOf(game, work, ["--scene", "Classroom", "--script", idle], gameArgs: true);
-            var d = CpuOf(game, work, ["--scene", "Classroom", "--script", drag], gameArgs: true);
+            var s = CpuOf(game, work, ["--scene", SceneNames.Classroom, "--script", idle], gameArgs: true);
+            var d = CpuOf(game, work, ["--scene", SceneNames.Classroom, "--script", drag], gameArgs: true);
             bareCpu.Add(b.Process); bareX.Add(b.Server);
             idleCpu.Add(s.Process); idleX.Add(s.Server);
             dragCpu.Add(d.Process); dragX.Add(d.Server);
@@ -137,7 +138,7 @@ public static partial class StartupProbe
     /// </summary>
     private static IEnumerable<string> DragScript(double seconds)
     {
-        var host = GameScenesToMeasure.Steady("Classroom");
+        var host = GameScenesToMeasure.Steady(SceneNames.Classroom);
         var at = GameScenesToMeasure.PickUpAProp(host) ?? throw new InvalidOperationException("no prop to carry in the classroom");
         var height = host.World.Screen.Height;
         yield return "wait 2";

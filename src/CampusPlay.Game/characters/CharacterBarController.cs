@@ -152,11 +152,24 @@ public sealed class CharacterBarController : Component
         if (isScrollingOff)
         {
             isScrollingOff = false;
+            _fillsView = true;
             myBarRenderer.DrawMode = SpriteDrawMode.Sliced;
             var size = myBarRenderer.Size;
             myBarRenderer.Size = new Vector2(size.X + 2f * minimum_CameraX, size.Y);
             SetPanelRelatedSettings();
         }
+    }
+
+    // A strip laid out as wide as the view follows the window when it changes shape (a desktop window).
+    private bool _fillsView;
+
+    private void FitToView()
+    {
+        if (!_fillsView || myBarRenderer == null) return;
+        var width = 2f * HalfViewWidth();
+        if (MathF.Abs(myBarRenderer.Size.X - width) < 1e-3f) return;
+        myBarRenderer.Size = new Vector2(width, myBarRenderer.Size.Y);
+        minimum_CameraX = maximum_CameraX = Transform.LocalPosition.X;
     }
 
     public void CalculatePositionsData()
@@ -182,6 +195,7 @@ public sealed class CharacterBarController : Component
         if (characterPanelButton != null) characterPanelButton.Interactable = false;
         CameraController.stop = true;
         SceneObject.SetActive(true);
+        FitToView();
         ScaleUpCharacter();
         Slide(ButtonYPositionWithShowingPanel, originalPositionY + panelHeight, cameraInitPositionY - panelHeight, _opened);
     }
@@ -209,12 +223,7 @@ public sealed class CharacterBarController : Component
         else if (SoundManager.instance is { } sm) sm.PlayEffect(sm.CharacterBtnCloseSound);
         if (characterPanelButton != null) characterPanelButton.Interactable = false;
         stop = true;
-        foreach (var p in arrayOfStandingPoints)
-        {
-            if (CharacterOn(p) is not { } c) continue;
-            c.isAllowToDrag = false;
-            if (c.GetComponent<Collider2D>() is { } col) col.Enabled = false;
-        }
+        HoldCharacters();
         ScaleDownCharacter();
         if (first)
         {
@@ -235,8 +244,21 @@ public sealed class CharacterBarController : Component
         Slide(ButtonYPositionWithHiddenPanel, originalPositionY, cameraInitPositionY, _closed);
     }
 
+    /// <summary>The characters of a shut panel can be neither touched nor picked up.</summary>
+    private void HoldCharacters()
+    {
+        foreach (var p in arrayOfStandingPoints)
+        {
+            if (CharacterOn(p) is not { } c) continue;
+            c.isAllowToDrag = false;
+            if (c.GetComponent<Collider2D>() is { } col) col.Enabled = false;
+        }
+    }
+
     private void Closed()
     {
+        // A character put back while the panel slid shut came in after the closing held the others.
+        HoldCharacters();
         CameraController.stop = false;
         SceneObject.SetActive(false);
         if (characterPanelButton != null) characterPanelButton.Interactable = true;

@@ -47,6 +47,9 @@ public sealed class EmojiPuzzle : Component
 
     protected override void OnCreate()
     {
+        // The flags outlive the scene: a new round (a replay) must not take a touch in its first frame,
+        // before its start, as a line of the round before.
+        LinesAL = GameStart = false;
         if (TopCards.Length != BottomCards.Length)
             throw new SceneBuildException(
                 $"{SceneObject.Path}: EmojiPuzzle has {TopCards.Length} top cards but {BottomCards.Length} bottom cards; every card needs its partner");

@@ -16,6 +16,8 @@ public sealed class GrownUpGate : Component
     public const int SortOrder = 1100;
     public const int DigitCount = 3;
     public const float KeySize = 150f;
+    /// <summary>Written to the log when the right number was typed (the monkey counts these).</summary>
+    public const string PassedLine = "Grown-ups' gate: passed";
     public static readonly string[] DigitWords = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
 
     /// <summary>The gate open in the running world, or null.</summary>
@@ -111,7 +113,7 @@ public sealed class GrownUpGate : Component
         ShowTyped();
         if (typed.Count < DigitCount) return;
         var right = typed.SequenceEqual(answer);
-        Log.Info(right ? "Grown-ups' gate: passed" : "Grown-ups' gate: wrong answer");
+        Log.Info(right ? PassedLine : "Grown-ups' gate: wrong answer");
         Close(right ? _passed : _cancelled);
     }
 

@@ -287,6 +287,10 @@ public static class CharacterKit
             case SceneNames.Outdoor:
                 Balloon(10.4f, -3.6f);
                 break;
+            case SceneNames.Classroom:
+                // The teacher, in front of the board.
+                StandingInScene(Who.Teacher, seats, 14.0f, -3.35f);
+                break;
         }
         return Panel(frame, seats, who);
     }

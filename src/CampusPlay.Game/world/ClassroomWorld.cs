@@ -70,7 +70,7 @@ public static class ClassroomWorld
         Book("Book4", 15.2f, -3.9f);
         ClassroomMachinesWorld.Build(desks);
 
-        CharacterKit.People(frame, SceneNames.Classroom, Who.Leo, Who.Zara, Who.Mia, Who.Teacher);
+        CharacterKit.People(frame, SceneNames.Classroom, Who.Leo, Who.Zara, Who.Mia, Who.Sam);
         // Last, so the switch it brings knows everything in the room.
         NumberPuzzlePanel.Build(world, frame);
     }

@@ -12,7 +12,7 @@ public static class GardenWorld
     public const float TapX = 20.2f;
     public const float BedY = -4.75f;
     public static readonly float[] BedXs = [26.0f, 29.3f, 32.6f];
-    public const float FireX = 11.7f;
+    public const float FireX = -6.2f;
 
     private const int PropOrder = 10;
 
@@ -218,7 +218,7 @@ public static class GardenWorld
         SceneKit.Prop("Wood1", things, PropKinds.WoodLog, FireX + 2.1f, -4.45f, wood);
         // The second log knocks the other way round, so the two are told apart by ear.
         SceneKit.Prop("Wood2", things, PropKinds.WoodLog with { Tap = "WoodKnock2", Placed = ["WoodKnock1"] },
-            FireX - 3.3f, -4.5f, wood);
+            FireX + 2.9f, -4.5f, wood);
         var lighter = SceneKit.Prop("Lighter", things, PropKinds.Lighter, FireX - 2.1f, -4.3f, [benchArea]);
         var flame = SceneKit.Picture("Flame", lighter.SceneObject, "outdoor/lighter-flame", 0, 1.3f, PropOrder + 1);
         flame.SetActive(false);

@@ -3,7 +3,7 @@ using CampusPlay.Engine;
 
 namespace CampusPlay.Desktop.Automation;
 
-public enum ScriptVerb { Wait, Down, Move, Up, Tap, Drag, TapObject, DragObject, Click, Key, Load, Screenshot, Dump }
+public enum ScriptVerb { Wait, Down, Move, Up, Tap, Drag, TapObject, DragObject, Click, Key, Load, Screenshot, Dump, Recorded }
 
 /// <summary>A point of a script: world units, or window pixels from the top-left when written "px:".</summary>
 public readonly record struct ScriptPoint(float X, float Y, bool Pixels)
@@ -120,6 +120,7 @@ public sealed class Script
         ["tap"] = ScriptVerb.Tap, ["drag"] = ScriptVerb.Drag, ["tap-object"] = ScriptVerb.TapObject,
         ["drag-object"] = ScriptVerb.DragObject, ["click"] = ScriptVerb.Click, ["key"] = ScriptVerb.Key,
         ["load"] = ScriptVerb.Load, ["screenshot"] = ScriptVerb.Screenshot, ["dump"] = ScriptVerb.Dump,
+        ["recorded"] = ScriptVerb.Recorded,
     };
 
     public static string Spelling(ScriptVerb verb)
@@ -201,6 +202,9 @@ public sealed class Script
                 return c with { From = Point(args[0], args[1]) };
             case ScriptVerb.Up:
                 Count(0, "nothing: up");
+                return c;
+            case ScriptVerb.Recorded:
+                Count(0, "nothing: recorded");
                 return c;
             case ScriptVerb.Drag:
                 Count(5, "two points and seconds: drag X1 Y1 X2 Y2 S");

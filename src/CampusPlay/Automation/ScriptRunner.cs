@@ -113,6 +113,9 @@ internal sealed class ScriptRunner
             case ScriptVerb.Dump:
                 if (_session.WriteDump(c.Text) is { } dumpError) throw Error(dumpError);
                 break;
+            case ScriptVerb.Recorded:
+                _recorded = true;
+                break;
         }
     }
 
@@ -165,7 +168,7 @@ internal sealed class ScriptRunner
     /// <summary>A press the script means for the world: one that something holds back would silently do nothing.</summary>
     private void Press(Vector2 screen, string what, int finger = Finger)
     {
-        if (finger == Finger && InputHolds.HeldBy(World, screen) is { } holder)
+        if (finger == Finger && !_recorded && InputHolds.HeldBy(World, screen) is { } holder)
         {
             var reason = $"the {what} does nothing: {holder}";
             Log.Warning(reason);
@@ -173,10 +176,13 @@ internal sealed class ScriptRunner
         }
         Down(screen, finger);
         // A scene's first frame starts its hub's entrance before any touch is read: that press is lost too.
-        if (finger == Finger && !GameManager.WorldInputBlocked && World.Ui.ButtonAt(screen) == null) _entranceCheck = (screen, what);
+        if (finger == Finger && !_recorded && !GameManager.WorldInputBlocked && World.Ui.ButtonAt(screen) == null) _entranceCheck = (screen, what);
     }
 
     private (Vector2 Screen, string What)? _entranceCheck;
+
+    // A recording (the monkey's) replays presses that something held back as they were played: they are part of the run.
+    private bool _recorded;
 
     /// <summary>After the world stepped: a press made this frame that the entrance starting in it swallowed.</summary>
     public void AfterStep()

@@ -112,11 +112,13 @@ public sealed class Monkey : IDisposable
         _logSink = Log.AddThreadSink((level, message) =>
         {
             if (level == LogLevel.Error) lock (_errors) _errors.Add(message);
+            else if (message == GrownUpGate.PassedLine) _checks.GatePassed();
         });
         _play = Play();
     }
 
     public MonkeyResult Result { get; }
+    internal MonkeyChecks Checks => _checks;
     /// <summary>The gesture being played or settled, with its number in the current scene's run.</summary>
     public (int Number, Gesture? Gesture) Current => (_gesture, _current);
     public bool Done { get; private set; }
@@ -269,22 +271,45 @@ public sealed class Monkey : IDisposable
             }
         }
         Result.Failure = new MonkeyFailure(_options.Seed, _world.ActiveScene.Name, _scene, _gesture, text, check, body, path,
-            ReplayCommand(path ?? "monkey-replay.txt"));
+            ReplayCommandOf(body, path ?? "monkey-replay.txt"));
         Log.Warning(Result.Failure.ToString());
         Done = true;
         _logSink.Dispose();
     }
 
-    public string ReplayCommand(string scriptPath) => string.Create(CultureInfo.InvariantCulture,
-        $"CampusPlay --headless --scene {_firstScene} --seed {_options.Seed} --fixed-dt {_dt.ToString("R", CultureInfo.InvariantCulture)} " +
+    public string ReplayCommand(string scriptPath) => ReplayCommand(scriptPath, _firstScene);
+
+    // The replay command is the script's own second line, with the file's name in it.
+    private static string ReplayCommandOf(string script, string path)
+    {
+        var second = script.Split('\n', 3)[1];
+        return second[2..].Replace("THIS-FILE", path, StringComparison.Ordinal);
+    }
+
+    private string ReplayCommand(string scriptPath, string scene) => string.Create(CultureInfo.InvariantCulture,
+        $"CampusPlay --headless --scene {scene} --seed {_options.Seed} --fixed-dt {_dt.ToString("R", CultureInfo.InvariantCulture)} " +
         $"--settings-dir {_options.ReplaySettings} --script {scriptPath}");
 
-    /// <summary>The script of everything played so far, with the replay command and the failed check on top.</summary>
+    /// <summary>
+    /// The script of everything played so far, with the replay command and the failed check on top. A long run
+    /// outgrows what a script may hold: then it starts at the last scene load, which replays the scene's own
+    /// part of the run (what earlier scenes left in the settings or the run's counters is not in it).
+    /// </summary>
     public string Script(string? check = null)
     {
+        var body = _script.Text();
+        var scene = _firstScene;
+        var cut = false;
+        if (body.Length > ScriptBudget && _script.LastLoad is { } last)
+        {
+            body = body[last.Offset..];
+            scene = last.Scene;
+            cut = true;
+        }
         var header = new StringBuilder();
         header.AppendLine("# Monkey run: plays the same input into the same frames as the run that found this.");
-        header.AppendLine(CultureInfo.InvariantCulture, $"# {ReplayCommand("THIS-FILE")}");
+        header.AppendLine(CultureInfo.InvariantCulture, $"# {ReplayCommand("THIS-FILE", scene)}");
+        if (cut) header.AppendLine(CultureInfo.InvariantCulture, $"# The run was too long for one script: this is its part from the load of {scene} on.");
         header.AppendLine("# Add --dump FILE for the state at the end. Without --headless it plays in a window to watch;");
         header.AppendLine("# there the computer's network and link opener take part, which the monkey's run left out.");
         if (check != null)
@@ -293,8 +318,13 @@ public sealed class Monkey : IDisposable
             // A check may quote a stack trace: every line of it stays a comment.
             foreach (var line in $"failed check: {check}".Split('\n')) header.Append("# ").AppendLine(line.TrimEnd());
         }
-        return header + _script.Text();
+        // Presses the entrance or a popup held back were played too, and replay as they were.
+        header.AppendLine("recorded");
+        return header + body;
     }
+
+    // What a script may hold, less room for the header.
+    private const int ScriptBudget = (int)Automation.Script.MaxFileBytes - 16 * 1024;
 
     private void Finish()
     {

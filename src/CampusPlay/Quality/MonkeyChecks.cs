@@ -57,9 +57,17 @@ public sealed class MonkeyChecks
 
     // ---- the way out of the game ----
 
+    private int _gatePasses;
+
+    /// <summary>
+    /// The right number was typed at the grown-ups' gate. Random taps do that about once in a thousand tries,
+    /// as the gate means to allow; the one link behind it is then the gate's doing, not a way round it.
+    /// </summary>
+    public void GatePassed() => Interlocked.Increment(ref _gatePasses);
+
     /// <summary>A child's taps never open a link: every one waits behind the grown-ups' gate.</summary>
     public string? Links() =>
-        _world.LinksAsked.Count == 0 ? null : $"the link {_world.LinksAsked[0]} was opened by the child's taps";
+        _world.LinksAsked.Count <= _gatePasses ? null : $"the link {_world.LinksAsked[_gatePasses]} was opened by the child's taps";
 
     // ---- the flags of the drag controller and the camera ----
 

@@ -65,9 +65,13 @@ public sealed class ScriptRecorder
         foreach (var line in text.Split('\n')) _body.Append("# ").AppendLine(line.TrimEnd());
     }
 
+    /// <summary>Where the last scene load starts in the text, and the scene it loads.</summary>
+    public (int Offset, string Scene)? LastLoad { get; private set; }
+
     public void Load(string scene)
     {
         FlushWait();
+        LastLoad = (_body.Length, scene);
         _body.Append("load ").AppendLine(scene);
         Frames++;
     }

@@ -131,6 +131,10 @@ public sealed class Soak
     {
         _host.Load(from);
         _host.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.1f);
+        // The rating prompt may come up at the end of this opening curtain: a child closes it first, and
+        // waits for it to go.
+        Tidy();
+        _host.StepSeconds(0.5f);
         DoorScripts? door = null;
         foreach (var obj in _host.World.AllObjects())
             if (obj.GetComponent<DoorScripts>() is { IsActiveAndEnabled: true } d && d.nextSceneName == next) door = d;
