@@ -341,6 +341,26 @@ public sealed class CharacterTests
         Fixtures.AssertIdle();
     }
 
+    [Fact]
+    public void Picked_up_a_character_looks_surprised_for_a_moment_then_smiles_again_and_says_something()
+    {
+        var game = Room();
+        OpenPanel(game);
+        var leo = Character(game, Who.Leo);
+        Assert.True(leo.Smile!.ActiveSelf);
+        var grab = leo.Transform.Position + new Vector3(0, 0.6f, 0);
+        game.DownAt(grab);
+        game.Step();
+        Assert.True(leo.Surprize!.ActiveSelf);
+        Assert.False(leo.Smile.ActiveSelf);
+        Assert.Contains(game.World.Audio.RecentSounds, r => r.Clip.StartsWith("BoyAVoice", StringComparison.Ordinal));
+        game.StepSeconds(FaceMood.SurpriseSeconds + 0.1f);
+        Assert.True(leo.Smile.ActiveSelf);
+        Assert.False(leo.Surprize.ActiveSelf);
+        game.UpAt(grab).Settle();
+        Assert.Single(new[] { leo.Smile, leo.Sad!, leo.Surprize, leo.Normal! }, f => f.ActiveSelf);
+    }
+
     [Theory]
     // what is wrong with the second character, and the field the message names
     [InlineData("voices", "CharacterManager.CharacterVoices")]

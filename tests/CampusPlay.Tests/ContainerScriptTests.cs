@@ -10,25 +10,7 @@ namespace CampusPlay.Tests;
 /// </summary>
 public sealed class ContainerScriptTests
 {
-    private static string Script(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CampusPlay.slnx")))
-                return File.ReadAllText(Path.Combine(dir.FullName, "tests", "scripts", file));
-        throw new DirectoryNotFoundException("the source tree is not above the tests");
-    }
-
-    private static World Play(string file, string scene)
-    {
-        using var session = Yard.Run(Script(file), o =>
-        {
-            o.SceneName = scene;
-            o.Seed = 1;
-        }, GameSession.CreateCatalogue());
-        Assert.True(session.ExitCode == 0, session.Error);
-        World.Current = session.World;
-        return session.World;
-    }
+    private static World Play(string file, string scene) => Yard.PlayScript(file, scene);
 
     private static bool Active(World w, string path) => w.FindByPath(path)?.ActiveInHierarchy == true;
 

@@ -72,6 +72,31 @@ internal static class Yard
         return session;
     }
 
+    /// <summary>A script of tests/scripts; its screenshot lines left out when the run has no window.</summary>
+    public static string ScriptFile(string file, bool withScreenshots = true)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "CampusPlay.slnx")))
+            {
+                var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tests", "scripts", file));
+                return string.Join('\n', lines.Where(l => withScreenshots || !l.StartsWith("screenshot ", StringComparison.Ordinal)));
+            }
+        throw new DirectoryNotFoundException("the source tree is not above the tests");
+    }
+
+    /// <summary>Plays a script of tests/scripts headless in the game's own scenes, from <paramref name="scene"/>, and hands back its world.</summary>
+    public static World PlayScript(string file, string scene, bool withScreenshots = true)
+    {
+        using var session = Run(ScriptFile(file, withScreenshots), o =>
+        {
+            o.SceneName = scene;
+            o.Seed = 1;
+        }, GameSession.CreateCatalogue());
+        Assert.True(session.ExitCode == 0, session.Error);
+        World.Current = session.World;
+        return session.World;
+    }
+
     private static GameSession? _last;
 
     public static GameSession Open(string? script, Action<GameOptions>? options = null, SceneCatalogue? catalogue = null)

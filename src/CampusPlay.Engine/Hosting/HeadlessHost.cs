@@ -31,6 +31,9 @@ public sealed class HeadlessHost
 
     public HeadlessHost Step(int frames = 1)
     {
+        // The thread that steps may not be the one that built the host (a test runner moves between its
+        // threads): the components' static names must reach this world all the same.
+        World.Current = World;
         for (var i = 0; i < frames; i++) World.Step(FixedDt);
         return this;
     }

@@ -63,6 +63,9 @@ public sealed class ObjectGenerator : Component
         {
             obj.Transform.Position = cam.ScreenToWorldPoint(Input.PointerPosition) with { Z = 0 };
             ItemMover.instance.OnTouchBegin(Input.PointerPosition);
+            // The finger took something else (a prop drawn over it), or nothing: the new prop must not
+            // stay hanging in the air where it appeared.
+            if (ItemMover.selectedItem != obj) prop?.InteractedWith();
         }
         else
         {

@@ -162,6 +162,7 @@ public static class CharacterKit
         c.Normal = normal;
         c.arrayOfHands = hands;
         c.arrayOfAreasToCollideWith = seats;
+        root.AddComponent<FaceMood>().character = c;
         return c;
     }
 

@@ -245,7 +245,8 @@ public static class SceneKit
         }
         sm.effectSource = Source("effectSource", false, 1f);
         sm.loopSource = Source("loopSource", true, 1f);
-        sm.JuiceSource = Source("JuiceSource", true, 1f);
+        // Gulps that end with the drinking: the source restarts only while a glass is still being drunk.
+        sm.JuiceSource = Source("JuiceSource", false, 1f);
         sm.Slush1Source = Source("Slush1Source", true, 0.5f);
         sm.Slush2Source = Source("Slush2Source", true, 0.5f);
         sm.Slush3Source = Source("Slush3Source", true, 0.5f);
