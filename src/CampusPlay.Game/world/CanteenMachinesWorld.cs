@@ -30,14 +30,15 @@ public static class CanteenMachinesWorld
         var counters = new[] { SceneKit.ColliderOf(bar), SceneKit.ColliderOf(tapCounter), SceneKit.ColliderOf(slushCounter) };
         var all = surfaces.Concat(counters).ToArray();
 
-        var dispenser = SceneKit.Picture("JuiceDispenser", null, "canteen/juice-dispenser", DispenserX, CounterTop + 1.3f, 3);
-        var slush = SceneKit.Picture("SlushMachine", null, "canteen/slush-machine", SlushX, CounterTop + 1.6f, 3);
         float[] juiceXs = [-1.58f, -0.54f, 0.5f, 1.54f];
         float[] slushXs = [-0.64f, 0.64f];
 
-        // The glass spots first, so every glass can be put back under any tap.
+        // The glass spots first, so every glass can be put back under any tap; and before the taps, so a
+        // press where a tap and the top of its glass overlap is the tap's.
         var juiceAreas = juiceXs.Select((dx, i) => TapArea($"JuiceArea{i + 1}", DispenserX + dx)).ToArray();
         var slushAreas = slushXs.Select((dx, i) => TapArea($"SlushArea{i + 1}", SlushX + dx)).ToArray();
+        var dispenser = SceneKit.Picture("JuiceDispenser", null, "canteen/juice-dispenser", DispenserX, CounterTop + 1.3f, 3);
+        var slush = SceneKit.Picture("SlushMachine", null, "canteen/slush-machine", SlushX, CounterTop + 1.6f, 3);
         var spots = juiceAreas.Concat(slushAreas).Select(SceneKit.ColliderOf).ToArray();
         var glassAccepts = spots.Concat(all).ToArray();
 
@@ -46,7 +47,7 @@ public static class CanteenMachinesWorld
         {
             var tap = SceneKit.Picture($"JuiceBtn{i + 1}", dispenser, "canteen/juice-tap", juiceXs[i] - 0.12f, 0.05f, 6);
             // Clear of the glass below, which would take a press on their overlap.
-            SceneKit.Box(tap, 0.8f, 0.75f, 0, -0.05f);
+            SceneKit.Box(tap, 0.8f, 0.85f, 0, -0.2f);
             var stream = MachineKit.Stream("Stream", dispenser, juiceXs[i], 0.0f, 5, JuiceColours[i], fall: 0.55f);
             var button = tap.AddComponent<JuiceButton>();
             Wire(button, juiceAreas[i], stream, $"canteen/tap-juice-{JuiceFlavours[i]}");
