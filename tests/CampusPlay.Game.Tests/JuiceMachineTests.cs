@@ -164,7 +164,9 @@ public sealed class JuiceMachineTests : IDisposable
     [Fact]
     public void Two_juice_taps_pour_at_once_each_with_its_own_loop_and_a_tap_without_a_glass_pours_nothing()
     {
-        _play.Tap(_play.Centre("JuiceBtn2")).Tap(_play.Centre("JuiceBtn3")).Wait(0.2f);
+        // The second pressed low on its lever, where the top of its glass lies behind it: the tap takes it.
+        _play.Tap(_play.Centre("JuiceBtn2")).Tap(_play.Centre("JuiceBtn3") - new Vector3(0, 0.35f, 0)).Wait(0.2f);
+        Assert.Null(ItemMover.selectedItem);
         Assert.True(_play.Get<AudioSource>("SoundManager/Slush2Source").IsPlaying);
         Assert.True(_play.Get<AudioSource>("SoundManager/Slush3Source").IsPlaying);
         _play.Wait(DrinkTap.PourSeconds);
