@@ -60,14 +60,17 @@ public sealed class PlayFaultTests
         Assert.Null(line.MyLine);
     }
 
-    [Fact]
-    public void The_loading_screen_starts_free_of_the_layer_the_menu_before_left_up()
+    [Theory]
+    [InlineData(SceneNames.Loading, "StartCanvas/ExitBtn")]
+    [InlineData(SceneNames.EmojiPuzzle, "StartCanvas/ExitBtn")]
+    [InlineData(SceneNames.CardsMatch, "StartCanvas/PolicyBtn")]
+    public void A_scene_after_the_start_menu_starts_free_of_the_question_the_menu_left_up(string next, string button)
     {
         using var g = new GameRun(SceneNames.StartMenu);
         g.Step();
-        g.Tap("StartCanvas/ExitBtn");
+        g.Tap(button);
         Assert.True(g.Game.ForUI);
-        g.World.LoadSceneNow(SceneNames.Loading);
+        g.World.LoadSceneNow(next);
         g.Step();
         Assert.False(g.Game.ForUI);
     }
