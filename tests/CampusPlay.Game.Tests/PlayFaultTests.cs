@@ -131,4 +131,21 @@ public sealed class PlayFaultTests
         Assert.Equal(rest, part.LocalScale);
         Fixtures.AssertIdle();
     }
+
+    [Fact]
+    public void The_canteens_oven_and_fridge_stand_apart_even_with_the_fridge_open()
+    {
+        var game = Fixtures.Hub(SceneNames.Canteen);
+        var oven = game.Find("Oven").GetComponent<SpriteRenderer>()!.Bounds;
+        var fridge = game.Find("Fridge").GetComponent<SpriteRenderer>()!.Bounds;
+        var door = game.Find("Fridge/Door").GetComponent<SpriteRenderer>()!;
+        game.Find("Main Camera").Transform.Position = new Vector3(fridge.Center.X, 0, -10);
+        game.Step();
+        game.Tap(door.Bounds.Center);
+        game.StepSeconds(1f);
+
+        foreach (var b in new[] { fridge, door.Bounds })
+            Assert.True(b.Min.X >= oven.Max.X || b.Max.X <= oven.Min.X,
+                $"the oven ({oven.Min.X:0.00}..{oven.Max.X:0.00}) and the fridge ({b.Min.X:0.00}..{b.Max.X:0.00}) overlap");
+    }
 }
