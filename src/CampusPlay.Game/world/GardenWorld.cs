@@ -12,7 +12,7 @@ public static class GardenWorld
     public const float TapX = 20.2f;
     public const float BedY = -4.75f;
     public static readonly float[] BedXs = [26.0f, 29.3f, 32.6f];
-    public const float FireX = -6.2f;
+    public const float FireX = -5.2f;
 
     private const int PropOrder = 10;
 
