@@ -226,8 +226,11 @@ public sealed class CharacterTests
         Assert.Same(apple.Transform, leo.HeldIn(0));
         Assert.Equal(CharacterClips.HoldLeft, Pose(leo));
 
+        // The panel is full: Sam steps out onto the floor so there is a point for Leo.
         var panel = CharacterBarController.instance!;
-        CarryTo(game, leo, panel.arrayOfStandingPoints[1].Position + new Vector3(0.3f, 0.1f, 0));
+        CarryTo(game, Character(game, Who.Sam), new Vector3(3f, SceneKit.FloorLine, 0));
+        var free = Array.FindIndex(panel.arrayOfStandingPoints, p => p.ChildCount == 0);
+        CarryTo(game, leo, panel.arrayOfStandingPoints[free].Position + new Vector3(0.3f, 0.1f, 0));
 
         Assert.True(leo.isInCharacterBar);
         Assert.Null(apple.Transform.Parent);

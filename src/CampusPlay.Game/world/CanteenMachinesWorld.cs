@@ -96,6 +96,8 @@ public static class CanteenMachinesWorld
         var juicer = SceneKit.Picture("Juicer", null, "canteen/juicer", JuicerX, CounterTop, 4);
         SceneKit.Box(juicer, 0.85f, 1.0f, 0.54f, 1.3f);
         var button = SceneKit.Picture("Button", juicer, "canteen/juicer-button", 0.54f, 1.3f, 6).GetComponent<SpriteRenderer>()!;
+        // Pressed with no fruit in, the button still clicks and gives a little.
+        TapWiggle.On(juicer, "TapC5", button.Transform).punch = new Vector3(-0.12f, -0.12f, 0f);
 
         var slotObj = SceneKit.Obj("FruitSlot", juicer, -0.05f, 1.15f);
         var slot = SceneKit.Area(slotObj, new Surface(1.2f, [Vector2.Zero], 0.9f, 0.35f), null);
@@ -325,6 +327,7 @@ public static class CanteenMachinesWorld
     private static void Munchy()
     {
         var bear = SceneKit.Picture("Munchy", null, "canteen/mouth-friend", MunchyX, SceneKit.FloorLine - 0.1f, 4);
+        TapWiggle.On(bear, "Squeak1");
         var mouth = SceneKit.Obj("Mouth", bear, 0, 1.16f);
         mouth.Tag = DrinkingJuice.EatTag;
         MachineKit.Trigger(mouth, 0.8f, 0.6f);
