@@ -116,10 +116,10 @@ public sealed class CharacterTests
         var leo = Character(game, Who.Leo);
         CarryTo(game, leo, new Vector3(FloorEnd + 2f, -3f, 0));
 
-        // The gap that followed the finger out of the panel may have moved a neighbour: one on each point.
+        // The gap that followed the finger out of the panel may have moved a neighbour: never two on a point.
         var points = CharacterBarController.instance!.arrayOfStandingPoints;
         Assert.Contains(leo.Transform.Parent, points);
-        Assert.All(points, p => Assert.Equal(1, p.ChildCount));
+        Assert.All(points, p => Assert.InRange(p.ChildCount, 0, 1));
         Assert.True(leo.isInCharacterBar);
         Assert.Equal(Vector3.Zero, leo.Transform.LocalPosition);
         var s = CharacterBarController.instance!.CharacterScalingUpFactor;
@@ -226,8 +226,11 @@ public sealed class CharacterTests
         Assert.Same(apple.Transform, leo.HeldIn(0));
         Assert.Equal(CharacterClips.HoldLeft, Pose(leo));
 
+        // The panel is full: Sam steps out onto the floor so there is a point for Leo.
         var panel = CharacterBarController.instance!;
-        CarryTo(game, leo, panel.arrayOfStandingPoints[1].Position + new Vector3(0.3f, 0.1f, 0));
+        CarryTo(game, Character(game, Who.Sam), new Vector3(3f, SceneKit.FloorLine, 0));
+        var free = Array.FindIndex(panel.arrayOfStandingPoints, p => p.ChildCount == 0);
+        CarryTo(game, leo, panel.arrayOfStandingPoints[free].Position + new Vector3(0.3f, 0.1f, 0));
 
         Assert.True(leo.isInCharacterBar);
         Assert.Null(apple.Transform.Parent);
@@ -246,19 +249,20 @@ public sealed class CharacterTests
         var mia = Character(game, Who.Mia);
         var grab = new Vector3(0, 0.8f * mia.Transform.LossyScale.Y, 0);
         var from = mia.Transform.Position + grab;
-        var to = points[2].Position + grab;
+        var to = points[3].Position + grab;
         game.DownAt(from);
         for (var f = 1; f <= 20; f++) game.MoveTo(Vector3.Lerp(from, to, f / 20f));
         game.StepSeconds(CharacterBarController.ShiftSeconds + 0.05f);
 
-        // Both neighbours stepped one point to the left; the point under the finger is free.
+        // The neighbours stepped aside towards the free end on the left, one point at a time; the point
+        // under the finger is free.
         Assert.Equal("Leo", points[0].GetChild(0).SceneObject.Name);
         Assert.Equal("Sam", points[1].GetChild(0).SceneObject.Name);
-        Assert.Equal(0, points[2].ChildCount);
+        Assert.Equal(0, points[3].ChildCount);
         Assert.Equal(0f, points[1].GetChild(0).LocalPosition.X, 3);
 
         game.UpAt(to).Settle();
-        Assert.Same(points[2], mia.Transform.Parent);
+        Assert.Same(points[3], mia.Transform.Parent);
         Assert.True(mia.isInCharacterBar);
         Fixtures.AssertIdle();
     }
@@ -336,6 +340,26 @@ public sealed class CharacterTests
         Assert.False(apple.Transform.IsChildOf(leo.Transform));
         Assert.Equal(CharacterClips.Sitting, Pose(leo));
         Fixtures.AssertIdle();
+    }
+
+    [Fact]
+    public void Picked_up_a_character_looks_surprised_for_a_moment_then_smiles_again_and_says_something()
+    {
+        var game = Room();
+        OpenPanel(game);
+        var leo = Character(game, Who.Leo);
+        Assert.True(leo.Smile!.ActiveSelf);
+        var grab = leo.Transform.Position + new Vector3(0, 0.6f, 0);
+        game.DownAt(grab);
+        game.Step();
+        Assert.True(leo.Surprize!.ActiveSelf);
+        Assert.False(leo.Smile.ActiveSelf);
+        Assert.Contains(game.World.Audio.RecentSounds, r => r.Clip.StartsWith("BoyAVoice", StringComparison.Ordinal));
+        game.StepSeconds(FaceMood.SurpriseSeconds + 0.1f);
+        Assert.True(leo.Smile.ActiveSelf);
+        Assert.False(leo.Surprize.ActiveSelf);
+        game.UpAt(grab).Settle();
+        Assert.Single(new[] { leo.Smile, leo.Sad!, leo.Surprize, leo.Normal! }, f => f.ActiveSelf);
     }
 
     [Theory]

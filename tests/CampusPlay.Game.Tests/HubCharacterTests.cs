@@ -328,4 +328,22 @@ public sealed class HubCharacterTests
         Assert.Equal(2f * half, strip.Bounds.Size.X, 2);
         Assert.Equal(game.Find("Main Camera").Transform.Position.X, strip.Bounds.Center.X, 2);
     }
+
+    [Fact]
+    public void The_teacher_standing_in_the_classroom_goes_into_the_full_panel_on_a_point_of_her_own()
+    {
+        var game = Fixtures.Hub(SceneNames.Classroom, cameraX: 14f);
+        TapPanelButton(game);
+        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        var teacher = game.Obj("Teacher").GetComponent<CharacterManager>()!;
+        Assert.False(teacher.isInCharacterBar);
+        var panel = CharacterBarController.instance!;
+        Carry(game, teacher, panel.Transform.Position + new Vector3(0.3f, -1.1f, 0));
+
+        Assert.True(teacher.isInCharacterBar);
+        Assert.Contains(teacher.Transform.Parent, panel.arrayOfStandingPoints);
+        Assert.All(panel.arrayOfStandingPoints, p => Assert.InRange(p.ChildCount, 0, 1));
+        Assert.Equal(5, InPanel().Length);
+        Fixtures.AssertIdle();
+    }
 }

@@ -164,7 +164,9 @@ public sealed class JuiceMachineTests : IDisposable
     [Fact]
     public void Two_juice_taps_pour_at_once_each_with_its_own_loop_and_a_tap_without_a_glass_pours_nothing()
     {
-        _play.Tap(_play.Centre("JuiceBtn2")).Tap(_play.Centre("JuiceBtn3")).Wait(0.2f);
+        // The second pressed low on its lever, where the top of its glass lies behind it: the tap takes it.
+        _play.Tap(_play.Centre("JuiceBtn2")).Tap(_play.Centre("JuiceBtn3") - new Vector3(0, 0.35f, 0)).Wait(0.2f);
+        Assert.Null(ItemMover.selectedItem);
         Assert.True(_play.Get<AudioSource>("SoundManager/Slush2Source").IsPlaying);
         Assert.True(_play.Get<AudioSource>("SoundManager/Slush3Source").IsPlaying);
         _play.Wait(DrinkTap.PourSeconds);
@@ -204,5 +206,41 @@ public sealed class JuiceMachineTests : IDisposable
     {
         var z = o.Transform.LocalEulerAngles.Z;
         return z > 180 ? z - 360 : z;
+    }
+}
+
+/// <summary>The canteen's characters drink too, once they stand in the room.</summary>
+public sealed class CharacterDrinkingTests : IDisposable
+{
+    private readonly MachinePlay _play = new("Canteen");
+
+    public void Dispose() => _play.Dispose();
+
+    [Fact]
+    public void A_glass_held_to_the_cooks_mouth_is_drunk_but_not_while_the_cook_waits_in_the_panel()
+    {
+        _play.Tap(_play.Centre("JuiceBtn4")).Wait(DrinkTap.PourSeconds + 0.1f);
+        var liquid = _play.Find("JuiceGlass4").Transform.GetChild(0);
+        var mouth = _play.Find("Cook").Transform.Find("Rig/Hips/Head/Mouth")!;
+        var rim = _play.Find("JuiceGlass4").Transform.Find("Rim")!.LocalPosition.Y;
+
+        // In the panel the cook does not drink.
+        var button = _play.Game.World.AllObjects().First(o => o.Name == "CharacterPanelButton").GetComponent<UiRect>()!.ScreenCenter;
+        _play.Game.Down(button).Up(button);
+        _play.Wait(CharacterBarController.SlideSeconds + 0.1f);
+        Assert.True(_play.Get<CharacterManager>("Cook").isInCharacterBar);
+        _play.Hold("JuiceGlass4", mouth.Position - new Vector3(0, rim, 0)).Wait(0.5f);
+        Assert.Equal(JuiceButton.FullLevel, liquid.LocalPosition.Y, 3);
+        _play.HoldAt("JuiceGlass4", mouth.Position + new Vector3(3f, 1f, 0)).Lift();
+        _play.Game.Settle();
+
+        // Carried out onto the floor, the cook drinks it down.
+        _play.Carry("Cook", new Vector3(CanteenMachinesWorld.MunchyX + 1.6f, SceneKit.FloorLine - 0.3f, 0));
+        Assert.False(_play.Get<CharacterManager>("Cook").isInCharacterBar);
+        _play.Hold("JuiceGlass4", mouth.Position - new Vector3(0, rim, 0)).Wait(0.2f).Lift();
+        Assert.True(_play.Played(GameClips.DrinkingSound));
+        _play.Wait((JuiceButton.FullLevel - DrinkingJuice.JuiceGlassLevel) / DrinkingJuice.JuiceGlassSpeed + 0.2f);
+        Assert.Equal(DrinkingJuice.JuiceGlassLevel, liquid.LocalPosition.Y, 3);
+        MachinePlay.AssertIdle();
     }
 }

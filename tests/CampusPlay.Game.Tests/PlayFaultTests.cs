@@ -59,4 +59,69 @@ public sealed class PlayFaultTests
         Assert.False(line.LineStart, "the card still draws a line with the finger lifted");
         Assert.Null(line.MyLine);
     }
+
+    [Fact]
+    public void The_loading_screen_starts_free_of_the_layer_the_menu_before_left_up()
+    {
+        using var g = new GameRun(SceneNames.StartMenu);
+        g.Step();
+        g.Tap("StartCanvas/ExitBtn");
+        Assert.True(g.Game.ForUI);
+        g.World.LoadSceneNow(SceneNames.Loading);
+        g.Step();
+        Assert.False(g.Game.ForUI);
+    }
+
+    [Fact]
+    public void A_fifth_character_dropped_on_a_full_panel_goes_back_and_shares_no_point()
+    {
+        var game = TestGame.Start(SceneNames.PlayingArea);
+        game.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        var sam = game.Find("Stage/Seat/Point[3]/Sam").GetComponent<CharacterManager>()!;
+        var start = sam.Transform.Position;
+        game.Find("Main Camera").Transform.Position = new Vector3(sam.Transform.Position.X, 0, -10);
+        var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
+        game.Down(button).Up(button);
+        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        var panel = CharacterBarController.instance!;
+        Assert.All(panel.arrayOfStandingPoints, p => Assert.Equal(1, p.ChildCount));
+
+        var grab = new Vector3(0, 0.8f * sam.Transform.LossyScale.Y, 0);
+        var strip = panel.myBarRenderer!.Bounds.Center;
+        game.Drag(sam.Transform.Position + grab, new Vector3(strip.X + 0.5f, strip.Y, 0));
+        game.Settle();
+
+        Assert.All(panel.arrayOfStandingPoints, p => Assert.Equal(1, p.ChildCount));
+        // Back where the child picked it up.
+        Assert.False(sam.isInCharacterBar);
+        Assert.True(Vector3.Distance(start, sam.Transform.Position) < 0.5f, $"Sam stands at {sam.Transform.Position}, not {start}");
+        Fixtures.AssertIdle();
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Outdoor, "Scenery/FlowerBig", "Scenery/FlowerBig", "Squeak2")]
+    [InlineData(SceneNames.Outdoor, "Scenery/Tree", "Scenery/Tree", "ClothRustle")]
+    [InlineData(SceneNames.Canteen, "Munchy", "Munchy", "Squeak1")]
+    [InlineData(SceneNames.Canteen, "Juicer", "Juicer/Button", "TapC5")]
+    public void Scenery_that_looks_alive_answers_a_tap_with_a_sound_and_a_wobble_and_comes_back_to_rest(
+        string scene, string tapped, string wobbles, string clip)
+    {
+        var game = Fixtures.Hub(scene);
+        // Low on the picture, clear of the bear's mouth.
+        var box = game.Find(tapped).GetComponent<Collider2D>()!.Bounds;
+        var at = new Vector3(box.Center.X, box.Min.Y + 0.3f * box.Size.Y, 0);
+        game.Find("Main Camera").Transform.Position = new Vector3(at.X, 0, -10);
+        game.Step();
+        var part = game.Find(wobbles).Transform;
+        var rest = part.LocalScale;
+
+        // Twice in a row: the second tap starts the wobble again rather than growing it.
+        game.Tap(at);
+        game.Tap(at);
+        Assert.True(game.World.Audio.PlayedRecently(clip), $"{tapped} made no sound");
+        Assert.NotEqual(rest, part.LocalScale);
+        game.StepSeconds(TapWiggle.Seconds + 0.1f);
+        Assert.Equal(rest, part.LocalScale);
+        Fixtures.AssertIdle();
+    }
 }

@@ -64,6 +64,16 @@ public sealed class MachineScriptTests
     }
 
     [Fact]
+    public void The_drawing_script_draws_a_picture_on_a_new_sheet_and_rubs_it_out_again()
+    {
+        var world = Play("drawing.txt", SceneNames.Classroom);
+        var sheet = world.AllObjects().First(o => o.Name == "DrawingPaper1");
+        Assert.Equal("ArtDesk/Top/Point", sheet.Transform.Parent!.SceneObject.Path);
+        Assert.Equal(0f, sheet.Transform.Find("Picture")!.SceneObject.GetComponent<SpriteRenderer>()!.Color.A);
+        Assert.True(world.Audio.PlayedRecently("EraserRub"));
+    }
+
+    [Fact]
     public void The_garden_script_grows_a_yellow_and_a_blue_flower_to_full_size()
     {
         var world = Play("garden.txt", SceneNames.Outdoor);

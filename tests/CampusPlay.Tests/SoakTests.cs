@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace CampusPlay.Tests;
 
 /// <summary>
-/// Loading and playing the hubs in turn round after round leaves nothing behind. The normal run plays 40 rounds to
+/// Loading and playing every scene in turn round after round leaves nothing behind. The normal run plays 40 rounds to
 /// stay quick; CAMPUSPLAY_SOAK_ROUNDS=200 plays the full soak (bench/README.md has the command).
 /// </summary>
 [Collection(Alone.Name)]
@@ -15,12 +15,12 @@ public sealed class SoakTests(ITestOutputHelper output)
     private const long MemorySlackBytes = 2 << 20;
 
     [Fact]
-    public void Every_round_of_hubs_comes_back_to_the_level_of_the_first()
+    public void Every_round_of_every_scene_comes_back_to_the_level_of_the_first()
     {
         var rounds = int.TryParse(Environment.GetEnvironmentVariable("CAMPUSPLAY_SOAK_ROUNDS"), NumberStyles.Integer,
             CultureInfo.InvariantCulture, out var n) && n >= 2 ? n : 40;
-        var hubs = Hubs();
-        Assert.NotEmpty(hubs);
+        var hubs = Scenes();
+        Assert.Contains(SceneNames.CardsMatch, hubs);
         var host = GameProcess.StartHeadless(hubs[0]);
         var soak = new Soak(host, hubs, gesturesPerScene: 5);
         soak.Run(rounds);
@@ -50,11 +50,10 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.Equal(0, soak.FirstRoundSurvivors);
     }
 
-    /// <summary>The hubs the catalogue has: the numbered scenes with a drag controller.</summary>
-    private static List<string> Hubs()
-    {
-        var hubs = SceneNames.Hubs;
-        var catalogue = GameScenes.CreateCatalogue();
-        return hubs.Where(h => catalogue.TryGet(h, out _)).ToList();
-    }
+    /// <summary>
+    /// Every scene of the catalogue a child can be in, menus, hubs and mini-games, in the catalogue's order (the
+    /// named loading screen is passed through on the way between them, never loaded bare).
+    /// </summary>
+    private static List<string> Scenes() =>
+        GameScenes.CreateCatalogue().Numbered.Select(e => e.Name).Where(n => !Monkey.EnteredOnlyByRequest.Contains(n)).ToList();
 }

@@ -418,9 +418,18 @@ public sealed class CharacterBarController : Component
         if (ItemMover.selectedItem is not { } item || !item.CompareTag(Names.CharacterTag) ||
             !InsidePanel(item.Transform.Position) || item.GetComponent<CharacterManager>() is not { } character)
             return;
+        // A full panel takes no one more (a character the scene seated, say): the drop goes on as anywhere else.
+        if (!HasFreePoint()) return;
         ItemMover.selectedItem = null;
         TakeBack(character);
         ItemMover.stop = false;
+    }
+
+    private bool HasFreePoint()
+    {
+        foreach (var p in arrayOfStandingPoints)
+            if (p.ChildCount == 0) return true;
+        return false;
     }
 
     /// <summary>Stands a character on the nearest free point; what it held goes back where it came from.</summary>

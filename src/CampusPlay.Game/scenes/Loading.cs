@@ -56,6 +56,8 @@ public sealed class Loading : Component
 
     protected override void Start()
     {
+        // Nothing of this screen stands in front of it: a layer the scene before left up is gone with it.
+        GameManager.Instance.ForUI = false;
         if (Network.IsReachable && LoadingAd) LoadingAdText!.SetActive(true);
         else LoadingText!.SetActive(true);
         AdsDisplayed = false;

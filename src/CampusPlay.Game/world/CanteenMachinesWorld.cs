@@ -30,14 +30,15 @@ public static class CanteenMachinesWorld
         var counters = new[] { SceneKit.ColliderOf(bar), SceneKit.ColliderOf(tapCounter), SceneKit.ColliderOf(slushCounter) };
         var all = surfaces.Concat(counters).ToArray();
 
-        var dispenser = SceneKit.Picture("JuiceDispenser", null, "canteen/juice-dispenser", DispenserX, CounterTop + 1.3f, 3);
-        var slush = SceneKit.Picture("SlushMachine", null, "canteen/slush-machine", SlushX, CounterTop + 1.6f, 3);
         float[] juiceXs = [-1.58f, -0.54f, 0.5f, 1.54f];
         float[] slushXs = [-0.64f, 0.64f];
 
-        // The glass spots first, so every glass can be put back under any tap.
+        // The glass spots first, so every glass can be put back under any tap; and before the taps, so a
+        // press where a tap and the top of its glass overlap is the tap's.
         var juiceAreas = juiceXs.Select((dx, i) => TapArea($"JuiceArea{i + 1}", DispenserX + dx)).ToArray();
         var slushAreas = slushXs.Select((dx, i) => TapArea($"SlushArea{i + 1}", SlushX + dx)).ToArray();
+        var dispenser = SceneKit.Picture("JuiceDispenser", null, "canteen/juice-dispenser", DispenserX, CounterTop + 1.3f, 3);
+        var slush = SceneKit.Picture("SlushMachine", null, "canteen/slush-machine", SlushX, CounterTop + 1.6f, 3);
         var spots = juiceAreas.Concat(slushAreas).Select(SceneKit.ColliderOf).ToArray();
         var glassAccepts = spots.Concat(all).ToArray();
 
@@ -46,7 +47,7 @@ public static class CanteenMachinesWorld
         {
             var tap = SceneKit.Picture($"JuiceBtn{i + 1}", dispenser, "canteen/juice-tap", juiceXs[i] - 0.12f, 0.05f, 6);
             // Clear of the glass below, which would take a press on their overlap.
-            SceneKit.Box(tap, 0.8f, 0.75f, 0, -0.05f);
+            SceneKit.Box(tap, 0.8f, 0.85f, 0, -0.2f);
             var stream = MachineKit.Stream("Stream", dispenser, juiceXs[i], 0.0f, 5, JuiceColours[i], fall: 0.55f);
             var button = tap.AddComponent<JuiceButton>();
             Wire(button, juiceAreas[i], stream, $"canteen/tap-juice-{JuiceFlavours[i]}");
@@ -95,6 +96,8 @@ public static class CanteenMachinesWorld
         var juicer = SceneKit.Picture("Juicer", null, "canteen/juicer", JuicerX, CounterTop, 4);
         SceneKit.Box(juicer, 0.85f, 1.0f, 0.54f, 1.3f);
         var button = SceneKit.Picture("Button", juicer, "canteen/juicer-button", 0.54f, 1.3f, 6).GetComponent<SpriteRenderer>()!;
+        // Pressed with no fruit in, the button still clicks and gives a little.
+        TapWiggle.On(juicer, "TapC5", button.Transform).punch = new Vector3(-0.12f, -0.12f, 0f);
 
         var slotObj = SceneKit.Obj("FruitSlot", juicer, -0.05f, 1.15f);
         var slot = SceneKit.Area(slotObj, new Surface(1.2f, [Vector2.Zero], 0.9f, 0.35f), null);
@@ -324,6 +327,7 @@ public static class CanteenMachinesWorld
     private static void Munchy()
     {
         var bear = SceneKit.Picture("Munchy", null, "canteen/mouth-friend", MunchyX, SceneKit.FloorLine - 0.1f, 4);
+        TapWiggle.On(bear, "Squeak1");
         var mouth = SceneKit.Obj("Mouth", bear, 0, 1.16f);
         mouth.Tag = DrinkingJuice.EatTag;
         MachineKit.Trigger(mouth, 0.8f, 0.6f);

@@ -216,9 +216,7 @@ public static class CharacterClips
         clip.KeyPosition("Rig/Hips/HandTargetL", V(p => p.HandL));
         clip.KeyPosition("Rig/Hips/HandTargetR", V(p => p.HandR));
 
-        // Faces: a smile while awake, calm and eyes shut while lying; a blink now and then.
-        clip.KeyActive("Rig/Hips/Head/Smile", (0f, !eyesShut));
-        clip.KeyActive("Rig/Hips/Head/Normal", (0f, eyesShut));
+        // Eyes shut while lying, a blink now and then otherwise; the face itself is the character's mood.
         var lids = new List<(float, bool)> { (0f, eyesShut) };
         foreach (var b in blinks ?? [])
         {

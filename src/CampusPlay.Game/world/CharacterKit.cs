@@ -162,12 +162,14 @@ public static class CharacterKit
         c.Normal = normal;
         c.arrayOfHands = hands;
         c.arrayOfAreasToCollideWith = seats;
+        root.AddComponent<FaceMood>().character = c;
         return c;
     }
 
     // ---- the panel ----
 
     public const float PanelPointSpacing = 3.1f;
+    public const int SparePanelPoints = 2;
     public const float PanelFeetY = -1.2f;
     /// <summary>How big the characters stand in the open panel (the grown-ups still fit under its top rail).</summary>
     public const float PanelScale = 0.8f;
@@ -187,10 +189,15 @@ public static class CharacterKit
         strip.Sprite = SceneKit.Art("common/characters/panel");
         strip.SortingOrder = 0;
         panelObj.Transform.LocalPosition = new Vector3(0, -SceneKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
-        for (var i = 0; i < who.Length; i++)
+        // A free point at each end, so the characters standing in the room have somewhere to go too; all of
+        // them within the view.
+        var points = who.Length + SparePanelPoints;
+        var spacing = MathF.Min(PanelPointSpacing, (2f * SceneKit.HalfViewWidth(World.Current) - 1.6f) / points);
+        for (var i = 0; i < points; i++)
         {
-            var point = SceneKit.Obj("Point", panelObj, (i - (who.Length - 1) / 2f) * PanelPointSpacing, PanelFeetY);
-            Character(who[i], point.Transform, Vector3.Zero, seats);
+            var point = SceneKit.Obj("Point", panelObj, (i - (points - 1) / 2f) * spacing, PanelFeetY);
+            var c = i - SparePanelPoints / 2;
+            if (c >= 0 && c < who.Length) Character(who[c], point.Transform, Vector3.Zero, seats);
         }
         var bar = panelObj.AddComponent<CharacterBarController>();
         bar.isScrollingOff = true;

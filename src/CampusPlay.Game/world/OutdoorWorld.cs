@@ -28,11 +28,12 @@ public static class OutdoorWorld
             SceneNames.Reception);
 
         var scenery = SceneKit.Obj("Scenery");
-        SceneKit.Picture("Tree", scenery, "outdoor/tree", 18.8f, -3.25f, Scenery);
-        SceneKit.Picture("FlowerBig", scenery, "outdoor/flower-big", 0.6f, -3.25f, Scenery + 1);
-        SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", -0.4f, -3.25f, Scenery + 1);
-        SceneKit.Picture("FlowerMedium", scenery, "outdoor/flower-medium", 5.6f, -3.25f, Scenery + 1);
-        SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", 6.5f, -3.25f, Scenery + 1);
+        // The tree rustles and the flowers nod when tapped.
+        TapWiggle.On(SceneKit.Picture("Tree", scenery, "outdoor/tree", 18.8f, -3.25f, Scenery), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("FlowerBig", scenery, "outdoor/flower-big", 0.6f, -3.25f, Scenery + 1), "Squeak2");
+        TapWiggle.On(SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", -0.4f, -3.25f, Scenery + 1), "Pop3");
+        TapWiggle.On(SceneKit.Picture("FlowerMedium", scenery, "outdoor/flower-medium", 5.6f, -3.25f, Scenery + 1), "Pop2");
+        TapWiggle.On(SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", 6.5f, -3.25f, Scenery + 1), "Pop3");
 
         var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", 14.6f, -3.35f, BenchOrder, 0.68f,
             new Surface(2.9f, Surface.ThreeAcross(0.95f)));

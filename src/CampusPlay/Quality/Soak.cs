@@ -92,6 +92,9 @@ public sealed class Soak
     {
         var result = Monkey.Run(_host, new MonkeyOptions { Gestures = _gestures, Seed = seed });
         PlayFailure ??= result.Failure;
+        // A child who found the way out of the game (the exit question's yes) is let back in: a quit asked
+        // for would end every later round's play after its first gesture.
+        if (result.Quit != null) _host.World.QuitRequested = false;
         // Whatever the gestures left held or queued, the next scene starts with the hand lifted.
         _host.World.Input.Clear();
     }
