@@ -73,28 +73,26 @@ public sealed class PlayFaultTests
     }
 
     [Fact]
-    public void A_fifth_character_dropped_on_a_full_panel_goes_back_and_shares_no_point()
+    public void The_musician_dropped_on_the_panel_takes_a_free_point_of_its_own_and_shares_none()
     {
         var game = TestGame.Start(SceneNames.PlayingArea);
         game.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
         var sam = game.Find("Stage/Seat/Point[3]/Sam").GetComponent<CharacterManager>()!;
-        var start = sam.Transform.Position;
         game.Find("Main Camera").Transform.Position = new Vector3(sam.Transform.Position.X, 0, -10);
         var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
         game.Down(button).Up(button);
         game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
         var panel = CharacterBarController.instance!;
-        Assert.All(panel.arrayOfStandingPoints, p => Assert.Equal(1, p.ChildCount));
 
         var grab = new Vector3(0, 0.8f * sam.Transform.LossyScale.Y, 0);
         var strip = panel.myBarRenderer!.Bounds.Center;
         game.Drag(sam.Transform.Position + grab, new Vector3(strip.X + 0.5f, strip.Y, 0));
         game.Settle();
 
-        Assert.All(panel.arrayOfStandingPoints, p => Assert.Equal(1, p.ChildCount));
-        // Back where the child picked it up.
-        Assert.False(sam.isInCharacterBar);
-        Assert.True(Vector3.Distance(start, sam.Transform.Position) < 0.5f, $"Sam stands at {sam.Transform.Position}, not {start}");
+        // The panel keeps a free point at each end for whoever comes from the room.
+        Assert.True(sam.isInCharacterBar);
+        Assert.Contains(sam.Transform.Parent, panel.arrayOfStandingPoints);
+        Assert.All(panel.arrayOfStandingPoints, p => Assert.InRange(p.ChildCount, 0, 1));
         Fixtures.AssertIdle();
     }
 
