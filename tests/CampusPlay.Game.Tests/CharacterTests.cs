@@ -362,34 +362,6 @@ public sealed class CharacterTests
         Assert.Single(new[] { leo.Smile, leo.Sad!, leo.Surprize, leo.Normal! }, f => f.ActiveSelf);
     }
 
-    [Fact]
-    public void A_character_dropped_on_a_full_panel_goes_back_where_it_was_and_shares_no_point()
-    {
-        var game = Room(seats =>
-        {
-            CharacterKit.StandingInScene(Who.Zara, seats, -7f, -4f);
-            CharacterKit.StandingInScene(Who.Teacher, seats, -5f, -4f);
-            CharacterKit.StandingInScene(Who.Cook, seats, -3f, -4f);
-        });
-        OpenPanel(game);
-        var panel = CharacterBarController.instance!;
-        foreach (var who in new[] { Who.Zara, Who.Teacher })
-        {
-            var free = Array.Find(panel.arrayOfStandingPoints, p => p.ChildCount == 0)!;
-            CarryTo(game, Character(game, who), free.Position + new Vector3(0, 0.1f, 0));
-        }
-        Assert.All(panel.arrayOfStandingPoints, p => Assert.Equal(1, p.ChildCount));
-
-        var cook = Character(game, Who.Cook);
-        var start = cook.Transform.Position;
-        CarryTo(game, cook, panel.arrayOfStandingPoints[2].Position + new Vector3(0.4f, 0.1f, 0));
-
-        Assert.False(cook.isInCharacterBar);
-        Assert.True(Vector3.Distance(start, cook.Transform.Position) < 0.5f, $"the cook stands at {cook.Transform.Position}, not {start}");
-        Assert.All(panel.arrayOfStandingPoints, p => Assert.Equal(1, p.ChildCount));
-        Fixtures.AssertIdle();
-    }
-
     [Theory]
     // what is wrong with the second character, and the field the message names
     [InlineData("voices", "CharacterManager.CharacterVoices")]

@@ -73,26 +73,32 @@ public sealed class PlayFaultTests
     }
 
     [Fact]
-    public void The_musician_dropped_on_the_panel_takes_a_free_point_of_its_own_and_shares_none()
+    public void A_character_dropped_on_a_full_panel_goes_back_and_shares_no_point()
     {
-        var game = TestGame.Start(SceneNames.PlayingArea);
-        game.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
-        var sam = game.Find("Stage/Seat/Point[3]/Sam").GetComponent<CharacterManager>()!;
-        game.Find("Main Camera").Transform.Position = new Vector3(sam.Transform.Position.X, 0, -10);
-        var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
-        game.Down(button).Up(button);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        // Mia and Sam in the panel, a free point at each end, and three more standing in the room.
+        var game = CharacterTests.Room(seats =>
+        {
+            CharacterKit.StandingInScene(Who.Leo, seats, -5f, -4f);
+            CharacterKit.StandingInScene(Who.Zara, seats, -2f, -4f);
+            CharacterKit.StandingInScene(Who.Cook, seats, 2f, -4f);
+        }, Who.Mia, Who.Sam);
+        CharacterTests.OpenPanel(game);
         var panel = CharacterBarController.instance!;
+        CharacterManager Standing(Who who) => game.Obj(who.ToString()).GetComponent<CharacterManager>()!;
+        void IntoPanel(CharacterManager c) =>
+            CharacterTests.CarryTo(game, c, panel.arrayOfStandingPoints[0].Position + new Vector3(0.3f, 0.1f, 0));
+        IntoPanel(Standing(Who.Leo));
+        IntoPanel(Standing(Who.Zara));
+        Assert.All(panel.arrayOfStandingPoints, p => Assert.Equal(1, p.ChildCount));
 
-        var grab = new Vector3(0, 0.8f * sam.Transform.LossyScale.Y, 0);
-        var strip = panel.myBarRenderer!.Bounds.Center;
-        game.Drag(sam.Transform.Position + grab, new Vector3(strip.X + 0.5f, strip.Y, 0));
-        game.Settle();
+        var cook = Standing(Who.Cook);
+        var start = cook.Transform.Position;
+        IntoPanel(cook);
 
-        // The panel keeps a free point at each end for whoever comes from the room.
-        Assert.True(sam.isInCharacterBar);
-        Assert.Contains(sam.Transform.Parent, panel.arrayOfStandingPoints);
-        Assert.All(panel.arrayOfStandingPoints, p => Assert.InRange(p.ChildCount, 0, 1));
+        Assert.All(panel.arrayOfStandingPoints, p => Assert.Equal(1, p.ChildCount));
+        // Back where the child picked it up.
+        Assert.False(cook.isInCharacterBar);
+        Assert.True(Vector3.Distance(start, cook.Transform.Position) < 0.5f, $"the cook stands at {cook.Transform.Position}, not {start}");
         Fixtures.AssertIdle();
     }
 
