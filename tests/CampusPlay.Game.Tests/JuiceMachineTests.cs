@@ -202,6 +202,21 @@ public sealed class JuiceMachineTests : IDisposable
         MachinePlay.AssertIdle();
     }
 
+    [Fact]
+    public void Leaving_the_canteen_mid_pour_leaves_no_machine_sound_running_in_the_next_place()
+    {
+        FruitIntoJuicer();
+        _play.Tap("Juicer").Tap(_play.Centre("JuiceBtn1")).Tap(_play.Centre("SluchBoxBtn1")).Tap("Oven/Controls");
+        _play.Wait(0.3f);
+        Assert.True(_play.Get<AudioSource>("SoundManager/Slush1Source").IsPlaying);
+        _play.Game.Load(SceneNames.Classroom);
+        _play.Game.Step(2);
+        var playing = _play.World.AllObjects().SelectMany(o => o.GetComponents<AudioSource>())
+            .Where(a => a.IsPlaying && a.SceneObject.Name != "BgSound").Select(a => a.SceneObject.Path);
+        Assert.Empty(playing);
+        MachinePlay.AssertIdle();
+    }
+
     private static float NormalizedZ(SceneObject o)
     {
         var z = o.Transform.LocalEulerAngles.Z;

@@ -98,6 +98,10 @@ public sealed class OvenBubblesFireTests
         var place = play.Find("FirePlace");
         var fire = place.GetComponent<ForFireArea>()!;
         var over = place.Transform.Position + new Vector3(0.3f, 0.4f, 0);
+        // The log laid ready taken off first.
+        play.Carry("Wood1", place.Transform.Position + new Vector3(3.5f, -0.6f, 0));
+        Assert.Equal(0, play.Find("FirePlace/WoodArea/Point").Transform.ChildCount);
+        play.Game.Step(2);
 
         play.Hold("Lighter", over).Wait(0.2f);
         Assert.True(play.Find("Lighter").Transform.Find("Flame")!.SceneObject.ActiveSelf);

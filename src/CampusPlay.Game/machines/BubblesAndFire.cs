@@ -53,14 +53,22 @@ public sealed class ForFireArea : Component
 
     protected override void Update()
     {
-        if (!CanBurn && HasWood) CanBurn = true;
-        if (HasWood) return;
-        foreach (var point in checkForChild)
+        // Wood taken off again leaves nothing to burn: the lighter must find wood lying there now.
+        if (!WoodLies())
         {
-            if (point.Transform.ChildCount == 0) continue;
-            HasWood = true;
-            break;
+            HasWood = false;
+            CanBurn = false;
+            return;
         }
+        if (!CanBurn && HasWood) CanBurn = true;
+        HasWood = true;
+    }
+
+    private bool WoodLies()
+    {
+        foreach (var point in checkForChild)
+            if (point.Transform.ChildCount > 0) return true;
+        return false;
     }
 
     protected override void OnTriggerBegin(Collider2D other)

@@ -12,7 +12,7 @@ public static class GardenWorld
     public const float TapX = 20.2f;
     public const float BedY = -4.75f;
     public static readonly float[] BedXs = [26.0f, 29.3f, 32.6f];
-    public const float FireX = -6.2f;
+    public const float FireX = -5.2f;
 
     private const int PropOrder = 10;
 
@@ -215,7 +215,8 @@ public static class GardenWorld
 
         var things = SceneKit.Obj("CampThings");
         var wood = new[] { SceneKit.ColliderOf(woodArea), benchArea };
-        SceneKit.Prop("Wood1", things, PropKinds.WoodLog, FireX + 2.1f, -4.45f, wood);
+        // One log is laid ready, so the lighter alone lights a fire; the other waits beside it.
+        SceneKit.Seat(SceneKit.Prop("Wood1", things, PropKinds.WoodLog, FireX + 2.1f, -4.45f, wood), woodArea, 0);
         // The second log knocks the other way round, so the two are told apart by ear.
         SceneKit.Prop("Wood2", things, PropKinds.WoodLog with { Tap = "WoodKnock2", Placed = ["WoodKnock1"] },
             FireX + 2.9f, -4.5f, wood);

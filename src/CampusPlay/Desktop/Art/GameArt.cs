@@ -48,27 +48,6 @@ internal static class GameArt
     }
 
     /// <summary>
-    /// Rasterises every sprite of the library at <paramref name="scale"/>; throws <see cref="ArtLoadException"/>
-    /// naming every bad file, whether its header or its drawing is at fault.
-    /// </summary>
-    public static (List<Sprite> Sprites, ArtSet Set) Load(string artFolder, float scale, int maxTextureSize, ArtCache? cache)
-    {
-        var (sprites, items, problems) = Prepare(artFolder);
-        ArtSet? set = null;
-        try
-        {
-            set = ArtBuilder.Build(items, scale, maxTextureSize, cache);
-        }
-        catch (ArtLoadException e)
-        {
-            problems.AddRange(e.Files);
-        }
-        if (problems.Count > 0)
-            throw new ArtLoadException(problems.DistinctBy(p => p.Path).OrderBy(p => p.Path, StringComparer.Ordinal).ToList());
-        return (sprites, set!);
-    }
-
-    /// <summary>
     /// The files of the library that are not well-formed XML, with the reason. Pictures are drawn only when
     /// a scene shows them, so this is what finds a damaged file at the start; it reads every file on all
     /// cores, which costs a few milliseconds.

@@ -55,24 +55,30 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         if (_wanted.Count == 0) return false;
         var clock = Stopwatch.StartNew();
         ArtSet set;
-        try
+        while (true)
         {
-            set = ArtBuilder.Build(_items, Scale, maxTextureSize, cache, assemble: false);
-        }
-        catch (ArtLoadException e)
-        {
-            // A file that went bad after the start (or whose drawing fails): the rest still shows.
-            Log.Error(e.Message);
-            var bad = new HashSet<string>(e.Files.Select(f => Path.GetFullPath(f.Path)), StringComparer.Ordinal);
-            for (var i = _wanted.Count - 1; i >= 0; i--)
+            try
             {
-                if (!bad.Contains(Path.GetFullPath(_items[i].SourcePath))) continue;
-                _broken.Add(_wanted[i]);
-                _wanted.RemoveAt(i);
-                _items.RemoveAt(i);
+                set = ArtBuilder.Build(_items, Scale, maxTextureSize, cache, assemble: false);
+                break;
             }
-            if (_wanted.Count == 0) return false;
-            set = ArtBuilder.Build(_items, Scale, maxTextureSize, cache, assemble: false);
+            catch (ArtLoadException e)
+            {
+                // A file that went bad after the start (or whose drawing fails): the rest still shows.
+                Log.Error(e.Message);
+                var bad = new HashSet<string>(e.Files.Select(f => Path.GetFullPath(f.Path)), StringComparer.Ordinal);
+                var before = _wanted.Count;
+                for (var i = _wanted.Count - 1; i >= 0; i--)
+                {
+                    if (!bad.Contains(Path.GetFullPath(_items[i].SourcePath))) continue;
+                    _broken.Add(_wanted[i]);
+                    _wanted.RemoveAt(i);
+                    _items.RemoveAt(i);
+                }
+                // Nothing named was asked for (a fault of the build itself): leave them all blank, never loop.
+                if (_wanted.Count == before) foreach (var s in _wanted) _broken.Add(s);
+                if (_wanted.Count == before || _wanted.Count == 0) return false;
+            }
         }
         Upload(set);
         Log.Info($"Art at {Scale}x: {_wanted.Count} sprites onto {set.Pages.Count} more textures ({_pages.Count} in all, " +
