@@ -148,4 +148,29 @@ public sealed class PlayFaultTests
             Assert.True(b.Min.X >= oven.Max.X || b.Max.X <= oven.Min.X,
                 $"the oven ({oven.Min.X:0.00}..{oven.Max.X:0.00}) and the fridge ({b.Min.X:0.00}..{b.Max.X:0.00}) overlap");
     }
+
+    [Theory]
+    [InlineData(632f)] // off the window's right edge at the floor's height: the feet would end just under the floor
+    [InlineData(900f)] // low, over the panel's strip
+    public void A_character_dragged_out_of_the_panel_and_off_the_window_side_goes_back_into_it(float endPixelY)
+    {
+        var game = Fixtures.Hub(SceneNames.Canteen, cameraX: 18.9f);
+        var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
+        game.Down(button).Up(button);
+        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        var screen = game.World.Screen;
+        var panel = CharacterBarController.instance!;
+        var character = panel.arrayOfStandingPoints.First(p => p.ChildCount > 0).GetChild(0);
+        var from = game.WorldToScreen(character.Position + new Vector3(0, 1.5f, 0));
+        var to = new Vector2(screen.Width + 40f, screen.Height - endPixelY);
+        game.Down(from);
+        for (var i = 1; i <= 36; i++) game.Move(Vector2.Lerp(from, to, i / 36f));
+        game.Up(to);
+        game.Settle();
+
+        var c = character.SceneObject.GetComponent<CharacterManager>()!;
+        Assert.True(c.isInCharacterBar, $"{c.Name} stands at {character.Position} under {character.Parent?.SceneObject.Path}");
+        Assert.Contains(character.Parent, panel.arrayOfStandingPoints);
+        Fixtures.AssertIdle();
+    }
 }
