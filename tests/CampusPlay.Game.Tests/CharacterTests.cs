@@ -362,6 +362,29 @@ public sealed class CharacterTests
         Assert.Single(new[] { leo.Smile, leo.Sad!, leo.Surprize, leo.Normal! }, f => f.ActiveSelf);
     }
 
+    [Fact]
+    public void Carried_sideways_a_character_swings_and_comes_to_rest_upright_once_let_go()
+    {
+        var game = Room();
+        OpenPanel(game);
+        var mia = Character(game, Who.Mia);
+        var rig = mia.Transform.Find("Rig")!;
+        var from = mia.Transform.Position + new Vector3(0, 0.6f, 0);
+        var to = from + new Vector3(4f, 3.5f, 0);
+        game.DownAt(from);
+        var most = 0f;
+        for (var f = 1; f <= 20; f++)
+        {
+            game.MoveTo(Vector3.Lerp(from, to, f / 20f));
+            most = MathF.Max(most, MathF.Abs(rig.LocalEulerAngles.Z > 180 ? rig.LocalEulerAngles.Z - 360 : rig.LocalEulerAngles.Z));
+        }
+        Assert.InRange(most, 2f, 20f);
+        game.UpAt(to).Settle();
+        game.StepSeconds(1.5f);
+        Assert.Equal(0f, MathF.Abs(rig.LocalEulerAngles.Z % 360f), 2);
+        Assert.Equal(Vector3.Zero, rig.LocalPosition);
+    }
+
     [Theory]
     // what is wrong with the second character, and the field the message names
     [InlineData("voices", "CharacterManager.CharacterVoices")]

@@ -60,14 +60,17 @@ public sealed class PlayFaultTests
         Assert.Null(line.MyLine);
     }
 
-    [Fact]
-    public void The_loading_screen_starts_free_of_the_layer_the_menu_before_left_up()
+    [Theory]
+    [InlineData(SceneNames.Loading, "StartCanvas/ExitBtn")]
+    [InlineData(SceneNames.EmojiPuzzle, "StartCanvas/ExitBtn")]
+    [InlineData(SceneNames.CardsMatch, "StartCanvas/PolicyBtn")]
+    public void A_scene_after_the_start_menu_starts_free_of_the_question_the_menu_left_up(string next, string button)
     {
         using var g = new GameRun(SceneNames.StartMenu);
         g.Step();
-        g.Tap("StartCanvas/ExitBtn");
+        g.Tap(button);
         Assert.True(g.Game.ForUI);
-        g.World.LoadSceneNow(SceneNames.Loading);
+        g.World.LoadSceneNow(next);
         g.Step();
         Assert.False(g.Game.ForUI);
     }
@@ -126,6 +129,48 @@ public sealed class PlayFaultTests
         Assert.NotEqual(rest, part.LocalScale);
         game.StepSeconds(TapWiggle.Seconds + 0.1f);
         Assert.Equal(rest, part.LocalScale);
+        Fixtures.AssertIdle();
+    }
+
+    [Fact]
+    public void The_canteens_oven_and_fridge_stand_apart_even_with_the_fridge_open()
+    {
+        var game = Fixtures.Hub(SceneNames.Canteen);
+        var oven = game.Find("Oven").GetComponent<SpriteRenderer>()!.Bounds;
+        var fridge = game.Find("Fridge").GetComponent<SpriteRenderer>()!.Bounds;
+        var door = game.Find("Fridge/Door").GetComponent<SpriteRenderer>()!;
+        game.Find("Main Camera").Transform.Position = new Vector3(fridge.Center.X, 0, -10);
+        game.Step();
+        game.Tap(door.Bounds.Center);
+        game.StepSeconds(1f);
+
+        foreach (var b in new[] { fridge, door.Bounds })
+            Assert.True(b.Min.X >= oven.Max.X || b.Max.X <= oven.Min.X,
+                $"the oven ({oven.Min.X:0.00}..{oven.Max.X:0.00}) and the fridge ({b.Min.X:0.00}..{b.Max.X:0.00}) overlap");
+    }
+
+    [Theory]
+    [InlineData(632f)] // off the window's right edge at the floor's height: the feet would end just under the floor
+    [InlineData(900f)] // low, over the panel's strip
+    public void A_character_dragged_out_of_the_panel_and_off_the_window_side_goes_back_into_it(float endPixelY)
+    {
+        var game = Fixtures.Hub(SceneNames.Canteen, cameraX: 18.9f);
+        var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
+        game.Down(button).Up(button);
+        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        var screen = game.World.Screen;
+        var panel = CharacterBarController.instance!;
+        var character = panel.arrayOfStandingPoints.First(p => p.ChildCount > 0).GetChild(0);
+        var from = game.WorldToScreen(character.Position + new Vector3(0, 1.5f, 0));
+        var to = new Vector2(screen.Width + 40f, screen.Height - endPixelY);
+        game.Down(from);
+        for (var i = 1; i <= 36; i++) game.Move(Vector2.Lerp(from, to, i / 36f));
+        game.Up(to);
+        game.Settle();
+
+        var c = character.SceneObject.GetComponent<CharacterManager>()!;
+        Assert.True(c.isInCharacterBar, $"{c.Name} stands at {character.Position} under {character.Parent?.SceneObject.Path}");
+        Assert.Contains(character.Parent, panel.arrayOfStandingPoints);
         Fixtures.AssertIdle();
     }
 }

@@ -14,6 +14,8 @@ public sealed class CarrySway : Component
     public float degreesPerUnitSpeed = 2.2f;
     public float mostDegrees = 16f;
     public float stiffness = 9f;
+    /// <summary>The knees, whose shins trail a little further behind.</summary>
+    public Transform? kneeL, kneeR;
     /// <summary>Where the finger holds the figure, above its feet.</summary>
     public float pivotHeight = 1.1f;
 
@@ -49,5 +51,8 @@ public sealed class CarrySway : Component
         var pivot = new Vector3(0, pivotHeight, 0);
         body.LocalPosition += pivot - Vector3.Transform(pivot, turn);
         body.LocalRotation *= turn;
+        var dangle = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _angle * 0.6f * MathF.PI / 180f);
+        if (kneeL != null) kneeL.LocalRotation *= dangle;
+        if (kneeR != null) kneeR.LocalRotation *= dangle;
     }
 }

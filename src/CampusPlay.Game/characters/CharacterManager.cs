@@ -178,6 +178,14 @@ public sealed class CharacterManager : Interactable, IAnimationNameListener
 
     public override void InteractedWith()
     {
+        // Let go below the background where the panel did not take it (beside the panel, the finger gone off
+        // the window's side; or over a full panel): back where it came from, not out of sight under the floor.
+        if (!stopRecursion && MainScript.instance?.bgTransform is { } bg &&
+            Transform.Position.Y < bg.Position.Y - MainScript.maxHeightFromCenter)
+        {
+            ResetMyCharacter();
+            return;
+        }
         SceneObject.Layer = PhysicsLayers.NameToLayer(Names.InteractableLayer);
         isInCharacterBar = false;
         if (GetComponent<PlacingObjectData>() is { } own) own.Enabled = true;

@@ -52,6 +52,12 @@ public sealed class _1MainMenu : Component
             play.TweenScale(new Vector3(0.6f, 0.6f, 1f), 0.8f).SetLoops(-1, LoopType.PingPong));
     }
 
+    protected override void OnDestroy()
+    {
+        // The menu ended with its exit question or privacy notice up: the next scene must not inherit the hold.
+        if (ExitPopup is { ActiveSelf: true } || PrivacyPopup is { ActiveSelf: true }) GameManager.Instance.ForUI = false;
+    }
+
     protected override void Update()
     {
         // The exit question comes when the back key is let go.

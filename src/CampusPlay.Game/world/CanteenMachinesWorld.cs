@@ -88,7 +88,7 @@ public static class CanteenMachinesWorld
     }
 
     public const float JuicerX = 21.2f;
-    public const float OvenX = 14.6f;
+    public const float OvenX = 11.5f;
 
     /// <summary>The juicer on the juice bar, its lid, and its jug standing under the spout; returns the fruit slot.</summary>
     private static Collider2D Juicer(Collider2D[] surfaces)

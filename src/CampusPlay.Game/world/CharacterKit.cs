@@ -118,7 +118,10 @@ public static class CharacterKit
         animator.Clips.AddRange(clips);
         animator.Speed = look.Tempo;
         // Before the arms' chains, so that they bend the swung figure.
-        root.AddComponent<CarrySway>().body = rig;
+        var sway = root.AddComponent<CarrySway>();
+        sway.body = rig;
+        sway.kneeL = hips.Find("KneeL");
+        sway.kneeR = hips.Find("KneeR");
 
         var hands = new Transform?[2];
         foreach (var (side, shoulder, hang) in new[]
