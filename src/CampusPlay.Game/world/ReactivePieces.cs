@@ -132,6 +132,8 @@ public static class ReactivePieces
     {
         var root = SceneKit.Obj("DiscoLights");
         var ball = SceneKit.Picture("DiscoBall", root, "playground/disco-light", x, y, order + 1);
+        // The ball itself only twinkles when tapped; the console on the floor switches the lights.
+        TapWiggle.On(ball, "TapA5");
         float[] angles = [-28f, -9f, 9f, 28f];
         var flips = new List<SceneObject>();
         for (var i = 0; i < angles.Length; i++)
