@@ -88,6 +88,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastPresent;
     private bool _wasActive;
+    private bool _sceneChanged;
     private bool _overlayKeyHeld;
 
     /// <summary>
@@ -247,7 +248,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             _art.SetScale(ArtScale.For(GraphicsDevice.PresentationParameters.BackBufferHeight));
             _renderer.LoadPixels = _art.Load;
             // Each scene's pictures are loaded as it first draws them, and let go when the next one comes.
-            World.SceneLoaded += _ => _art.ReleaseAll();
+            World.SceneLoaded += _ =>
+            {
+                _art.ReleaseAll();
+                _sceneChanged = true;
+            };
             if (early.Pictures is { } pictures && pictures.Scale == _art.Scale && FitsTheGpu(pictures))
                 _art.Adopt(early.Shown, pictures);
             SetIcon(early.Icon);
@@ -410,6 +415,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             {
                 _wasActive = IsActive;
                 _renderer.ForgetScreen();
+            }
+            if (_sceneChanged)
+            {
+                // Room first: what the last scene held goes back before the new one's pictures are read.
+                _sceneChanged = false;
+                MemoryTrim.BetweenScenes();
             }
             if (!_renderer.PrepareForWindow(World, pp.BackBufferWidth, pp.BackBufferHeight))
             {

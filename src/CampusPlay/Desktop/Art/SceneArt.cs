@@ -40,17 +40,43 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
 
     /// <summary>
     /// Gives each sprite that has an SVG and no pixels its pixels; the ones that cannot be drawn are logged
-    /// once and stay blank. True when any sprite got pixels.
+    /// once and stay blank. True when any sprite got pixels. A scene's worth is read in batches of a few
+    /// megabytes, each on the GPU before the next is decoded, so loading never holds much more than the
+    /// textures themselves.
     /// </summary>
     public bool Load(IReadOnlyList<Sprite> sprites)
+    {
+        var any = false;
+        var batch = _batch;
+        batch.Clear();
+        long bytes = 0;
+        foreach (var s in sprites)
+        {
+            if (s.Texture != null || s.SourcePath == null || _broken.Contains(s)) continue;
+            batch.Add(s);
+            bytes += (long)SvgRasterizer.PixelsFor(s.PixelWidth, Scale) * SvgRasterizer.PixelsFor(s.PixelHeight, Scale) * 4;
+            if (bytes < BatchBytes) continue;
+            any |= LoadBatch(batch);
+            // The batch's decoded pixels are garbage now; let them go before the next batch is decoded.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            batch.Clear();
+            bytes = 0;
+        }
+        if (batch.Count > 0) any |= LoadBatch(batch);
+        return any;
+    }
+
+    private const long BatchBytes = 8L << 20;
+    private readonly List<Sprite> _batch = new();
+
+    private bool LoadBatch(List<Sprite> sprites)
     {
         _wanted.Clear();
         _items.Clear();
         foreach (var s in sprites)
         {
-            if (s.Texture != null || s.SourcePath == null || _broken.Contains(s)) continue;
             _wanted.Add(s);
-            _items.Add(new ArtItem(s.Name, s.SourcePath, s.PixelWidth, s.PixelHeight));
+            _items.Add(new ArtItem(s.Name, s.SourcePath!, s.PixelWidth, s.PixelHeight));
         }
         if (_wanted.Count == 0) return false;
         var clock = Stopwatch.StartNew();

@@ -12,15 +12,28 @@ internal static partial class MemoryTrim
 {
     private static bool _noTrim;
 
+    /// <summary>Before a new scene's pictures are read: the last scene's objects and textures are gone.</summary>
+    public static void BetweenScenes()
+    {
+        Collect();
+        Trim();
+    }
+
     public static void AfterLoad()
     {
         GCSettings.LatencyMode = GCLatencyMode.Interactive;
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Collect();
         Trim();
         var gc = GC.GetGCMemoryInfo();
         Engine.Log.Info($"Memory once the scene's pictures are in: {Environment.WorkingSet >> 20} MiB in all, " +
                         $"{gc.HeapSizeBytes >> 20} MiB managed ({gc.TotalCommittedBytes >> 20} MiB committed)");
+    }
+
+    private static void Collect()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        // Aggressive also hands the freed regions back to the system rather than keeping them for later.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private static void Trim()
