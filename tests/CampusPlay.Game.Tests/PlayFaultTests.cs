@@ -206,4 +206,18 @@ public sealed class PlayFaultTests
         Assert.Equal(2, game.counter);
         Assert.Equal(Pink, blueShadow.Sprite!.Name);
     }
+
+    [Theory]
+    [InlineData(SceneNames.CardsMatch)]
+    [InlineData(SceneNames.EmojiPuzzle)]
+    [InlineData(SceneNames.PicturePuzzles)]
+    public void A_mini_game_starts_free_of_a_layer_the_scene_before_left_up(string game)
+    {
+        using var g = new GameRun(SceneNames.Canteen);
+        g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.1f);
+        g.Game.ForUI = true; // a layer of the canteen's, up as the scene changes
+        g.World.LoadSceneNow(game);
+        g.Step(2);
+        Assert.False(g.Game.ForUI);
+    }
 }
