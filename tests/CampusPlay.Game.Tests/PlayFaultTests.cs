@@ -10,16 +10,14 @@ public sealed class PlayFaultTests
     public void A_character_put_back_into_the_panel_while_it_slides_shut_cannot_be_picked_up_once_it_is_shut()
     {
         var game = Fixtures.Hub(SceneNames.Outdoor);
-        var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
-        game.Down(button).Up(button);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        CharacterTests.OpenPanel(game);
         var panel = CharacterBarController.instance!;
         var leo = panel.arrayOfStandingPoints[1].GetChild(0).SceneObject.GetComponent<CharacterManager>()!;
         CharacterTests.CarryTo(game, leo, new Vector3(3f, SceneKit.FloorLine, 0));
         Assert.False(leo.isInCharacterBar);
 
         // The panel starts to close; the child drags the character down into it as it goes.
-        button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
+        var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
         game.Down(button).Up(button);
         game.Step(6);
         Assert.True(panel.IsBusy, "the panel is not closing");
@@ -156,9 +154,7 @@ public sealed class PlayFaultTests
     public void A_character_dragged_out_of_the_panel_and_off_the_window_side_goes_back_into_it(float endPixelY)
     {
         var game = Fixtures.Hub(SceneNames.Canteen, cameraX: 18.9f);
-        var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
-        game.Down(button).Up(button);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        CharacterTests.OpenPanel(game);
         var screen = game.World.Screen;
         var panel = CharacterBarController.instance!;
         var character = panel.arrayOfStandingPoints.First(p => p.ChildCount > 0).GetChild(0);
