@@ -174,4 +174,50 @@ public sealed class PlayFaultTests
         Assert.Contains(character.Parent, panel.arrayOfStandingPoints);
         Fixtures.AssertIdle();
     }
+
+    [Fact]
+    public void Either_cupcake_fits_either_cupcake_shadow_since_the_shadows_look_the_same()
+    {
+        using var g = MiniGameFixture.Playing(SceneNames.PicturePuzzles);
+        g.Step();
+        var game = SceneObject.Find("PicturePuzzles")!.GetComponent<PicturePuzzles>()!;
+        SceneObject PieceOf(string picture) => game.pictures.First(p => p.GetComponent<SpriteRenderer>()!.Sprite!.Name == picture);
+        SpriteRenderer ShadowOf(string picture) =>
+            game.puzzleShadow.Select(s => s.GetComponent<SpriteRenderer>()!).First(s => s.Sprite!.Name == picture);
+        const string Blue = "picture/08-cupcake-blue", Pink = "picture/09-cupcake-pink";
+        var pinkShadow = ShadowOf(Pink);
+        var blueShadow = ShadowOf(Blue);
+        var pink = PieceOf(Pink);
+
+        // The blue cupcake into the pink one's shadow: it fits, and the shadow shows the blue cupcake.
+        g.DragWorld(PieceOf(Blue).Transform.Position, pinkShadow.Transform.Position, lift: false);
+        g.Host.UpAt(pinkShadow.Transform.Position);
+        Assert.Equal(1, game.counter);
+        Assert.Equal(Blue, pinkShadow.Sprite!.Name);
+        Assert.Equal(Color.White, pinkShadow.Color);
+
+        // The pink one does not go onto the filled shadow, but fits the other.
+        g.DragWorld(pink.Transform.Position, pinkShadow.Transform.Position);
+        g.Step(30);
+        Assert.False(pink.IsDestroyed);
+        Assert.Equal(1, game.counter);
+        g.DragWorld(pink.Transform.Position, blueShadow.Transform.Position, lift: false);
+        g.Host.UpAt(blueShadow.Transform.Position);
+        Assert.Equal(2, game.counter);
+        Assert.Equal(Pink, blueShadow.Sprite!.Name);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.CardsMatch)]
+    [InlineData(SceneNames.EmojiPuzzle)]
+    [InlineData(SceneNames.PicturePuzzles)]
+    public void A_mini_game_starts_free_of_a_layer_the_scene_before_left_up(string game)
+    {
+        using var g = new GameRun(SceneNames.Canteen);
+        g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.1f);
+        g.Game.ForUI = true; // a layer of the canteen's, up as the scene changes
+        g.World.LoadSceneNow(game);
+        g.Step(2);
+        Assert.False(g.Game.ForUI);
+    }
 }

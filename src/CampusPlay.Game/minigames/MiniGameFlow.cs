@@ -29,6 +29,8 @@ public static class MiniGameFlow
     /// <summary>The intro box comes a frame after the scene starts.</summary>
     public static IEnumerator ShowAfterAFrame(SceneObject target)
     {
+        // A mini-game opens with nothing in front of it, whatever the scene before left up.
+        GameManager.Instance.ForUI = false;
         yield return null;
         target.SetActive(true);
     }

@@ -23,6 +23,11 @@ public sealed class PicturePuzzles : Component
     [Required] public SceneObject? Target;
     public List<SceneObject> pictures = new();
     public List<SceneObject> puzzleShadow = new();
+    /// <summary>
+    /// Pictures whose shadows look the same (the two cupcakes): a child cannot tell their shadows apart, so
+    /// either piece fits either shadow, and the shadow then shows the piece that came.
+    /// </summary>
+    public string[][] sameShadows = [];
     public List<int> possibleNumber = new();
     public List<int> ChosenNumber = new();
     public int counter;
@@ -109,8 +114,22 @@ public sealed class PicturePuzzles : Component
     }
 
     /// <summary>A piece fitted into its shadow: the shadow shows its picture in full colour.</summary>
+    /// <summary>Whether a piece showing <paramref name="picture"/> fits the shadow, not yet filled.</summary>
+    internal bool Fits(SpriteRenderer shadow, Sprite? picture)
+    {
+        if (picture == null || shadow.Sprite is not { } outline || _filled.Contains(shadow)) return false;
+        if (outline == picture) return true;
+        foreach (var group in sameShadows)
+            if (Array.IndexOf(group, outline.Name) >= 0 && Array.IndexOf(group, picture.Name) >= 0) return true;
+        return false;
+    }
+
+    private readonly HashSet<SpriteRenderer> _filled = new();
+
     internal void Placed(SceneObject piece, SpriteRenderer shadow)
     {
+        _filled.Add(shadow);
+        if (piece.GetComponent<SpriteRenderer>()?.Sprite is { } picture) shadow.Sprite = picture;
         pictures.Remove(piece);
         piece.Destroy();
         SoundManager.instance?.PlayEffect(SoundManager.instance.PuzzlePiecePlacementSound);
@@ -183,7 +202,7 @@ public sealed class PicturePuzzlesDrag : Component
         foreach (var s in picturePuzzle!.puzzleShadow)
         {
             if (s.GetComponent<SpriteRenderer>() is not { } shadow) continue;
-            if (!shadow.Bounds.Contains(at) || _renderer == null || shadow.Sprite != _renderer.Sprite) continue;
+            if (!shadow.Bounds.Contains(at) || _renderer == null || !picturePuzzle.Fits(shadow, _renderer.Sprite)) continue;
             var centre = s.Transform.LocalPosition;
             if (Vector2.Distance(new Vector2(centre.X, centre.Y), new Vector2(at.X, at.Y)) >= FitDistance) continue;
             _placed = true;

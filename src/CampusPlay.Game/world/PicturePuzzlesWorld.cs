@@ -51,6 +51,7 @@ public static class PicturePuzzlesWorld
         game.TryAgain = SceneKit.Art(MiniGameKit.AgainArt);
         game.Congratulations = SceneKit.Art(MiniGameKit.WinArt);
         game.AllButtons = frame.AllButtons;
+        game.sameShadows = [["picture/08-cupcake-blue", "picture/09-cupcake-pink"]];
 
         SceneKit.Picture("Board", null, "picture/board", new Vector3(0f, BoardY, 0f), 0);
         SceneKit.Picture("Tray", null, "picture/tray", new Vector3(0f, TrayY, 0f), 0);
