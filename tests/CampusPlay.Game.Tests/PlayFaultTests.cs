@@ -216,4 +216,22 @@ public sealed class PlayFaultTests
         g.Step(2);
         Assert.False(g.Game.ForUI);
     }
+
+    [Fact]
+    public void A_child_seated_at_a_classroom_desk_is_not_drawn_over_the_desk()
+    {
+        var game = Fixtures.Hub(SceneNames.Classroom);
+        CharacterTests.OpenPanel(game);
+        var panel = CharacterBarController.instance!;
+        var child = panel.arrayOfStandingPoints.First(p => p.ChildCount > 0).GetChild(0).SceneObject.GetComponent<CharacterManager>()!;
+        var seat = game.Find("Desk1Chair/Seat").GetComponent<PlacingObjectData>()!;
+        CharacterTests.CarryTo(game, child, seat.arrayOfPoints[0].Position + new Vector3(0, 0.4f, 0));
+        Assert.Same(seat.arrayOfPoints[0], child.Transform.Parent);
+
+        var desk = game.Find("Desk1").GetComponent<SpriteRenderer>()!.Bounds;
+        var body = child.SceneObject.GetComponentsInChildren<SpriteRenderer>().Where(r => r.IsActiveAndEnabled && r.Sprite != null)
+            .Select(r => r.Bounds).Aggregate((a, b) => a.Encapsulate(b));
+        Assert.True(body.Max.X <= desk.Min.X || body.Min.X >= desk.Max.X,
+            $"the seated child ({body.Min.X:0.00}..{body.Max.X:0.00}) is drawn over the desk ({desk.Min.X:0.00}..{desk.Max.X:0.00})");
+    }
 }
