@@ -5,6 +5,8 @@ using CampusPlay.Game;
 
 namespace CampusPlay.Tests;
 
+// Sessions log to every sink of the process; these read their own log files back, so they run by themselves.
+[Collection(Alone.Name)]
 public class SessionTests
 {
     private sealed class FakeCamera(bool fail = false) : IScreenshotTaker
