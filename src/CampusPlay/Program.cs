@@ -54,5 +54,6 @@ public static class Program
 
     // Kept apart so a headless run never loads the window library, not even to compile Main.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(GameOptions options, GameSession session) => DesktopGame.Run(options, session);
+    private static int RunWindow(GameOptions options, GameSession session) =>
+        DesktopGame.Run(options, session, StartUp.Begin(options, session));
 }

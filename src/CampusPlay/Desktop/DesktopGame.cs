@@ -20,12 +20,15 @@ public static class DesktopGame
     public const string Title = "CampusPlay";
     public const int ExitStartFailed = 1;
 
-    public static int Run(GameOptions options, GameSession session)
+    public static int Run(GameOptions options, GameSession session) => Run(options, session, StartUp.Begin(options, session));
+
+    /// <param name="plan">The start set going before anything of the window library was loaded.</param>
+    internal static int Run(GameOptions options, GameSession session, StartPlan plan)
     {
         WindowHost? host = null;
         try
         {
-            host = WindowHost.Open(options, session);
+            host = WindowHost.Open(options, session, plan);
             host.Run();
             if (host.StartError != null)
             {
@@ -62,7 +65,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private const float RescaleSettleSeconds = 0.3f;
     // A still scene is drawn again now and then all the same, in case the window lost what it showed.
     private const double RedrawStillEverySeconds = 1.0;
-    private const string IconSprite = "app/icon";
+    
 
     private readonly GameOptions _options;
     private readonly GameSession _session;
@@ -91,26 +94,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private bool _sceneChanged;
     private bool _overlayKeyHeld;
 
-    /// <summary>
-    /// Starts what needs no window on a side thread before the window is asked for (that is mostly waiting
-    /// on the system), then opens it.
-    /// </summary>
-    public static WindowHost Open(GameOptions options, GameSession session)
-    {
-        // No blocking full collection while starting: making sounds leaves much garbage, and a pause for it
-        // would fall on the first frame. Back to normal once the first scene is on screen (MemoryTrim).
-        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-        var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
-        var windowSettings = WindowSettings.Load(settingsFolder);
-        var artCache = new ArtCache(ArtCache.DefaultFolder());
-        GameClips.Store = ClipCache.ForThisBuild(artCache.Folder);
-        Warmup.Start();
-        var screen = session.World.Screen;
-        screen.Width = windowSettings.Width;
-        screen.Height = windowSettings.Height;
-        var starting = Task.Run(() => StartAside(options, session, ArtScale.For(windowSettings.Height), artCache));
-        return new WindowHost(options, session, settingsFolder, windowSettings, artCache, starting);
-    }
+    /// <summary>Opens the window for a start that <see cref="StartUp.Begin"/> set going.</summary>
+    public static WindowHost Open(GameOptions options, GameSession session, StartPlan plan) =>
+        new(options, session, plan.SettingsFolder, plan.WindowSettings, plan.ArtCache, plan.Starting);
 
     private WindowHost(GameOptions options, GameSession session, string settingsFolder, WindowSettings windowSettings,
         ArtCache artCache, Task<EarlyStart> starting)
@@ -145,57 +131,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     public string? StartError { get; private set; }
 
     private World World => _session.World;
-
-    /// <summary>What the side thread prepared while the window opened.</summary>
-    private sealed record EarlyStart(IAudioOutput Audio, long SessionMs, List<Sprite> Shown, ArtSet? Pictures, RasterImage? Icon,
-        IReadOnlyList<(string Path, string Reason)>? ArtProblems);
-
-    /// <summary>
-    /// While the window opens: the sound device, the session's start (its first scene and the sounds that
-    /// holds) and the pixels of the pictures that scene shows.
-    /// </summary>
-    private static EarlyStart StartAside(GameOptions options, GameSession session, float scale, ArtCache artCache)
-    {
-        var clock = Stopwatch.StartNew();
-        // Side by side: the device probe, the background tune (the longest sound to make) and, when the art
-        // cache is empty, Skia's first load, each on its own core.
-        var audioOpening = Task.Run(() => DeviceAudioOutput.Open(options.Mute));
-        _ = Task.Run(() => GameClips.Get(GameClips.BackgroundMusic)); // the scene waits for it only if it plays it
-        var skia = Directory.Exists(artCache.Folder) ? Task.CompletedTask : Task.Run(SvgRasterizer.WarmUp);
-        session.Start();
-        var checking = Task.Run(() =>
-        {
-            // Every file's header was read with the sprites (as the session started), and each must be
-            // well-formed; a bad one stops the start, naming them all.
-            var (sprites, _, problems) = GameArt.Prepare(GameAssets.ArtFolder);
-            problems.AddRange(GameArt.NotWellFormed(sprites));
-            return problems;
-        });
-        var sessionMs = clock.ElapsedMilliseconds;
-        var audio = audioOpening.GetAwaiter().GetResult();
-        session.World.Audio.Output = audio;
-        skia.GetAwaiter().GetResult();
-        var shown = SceneArt.ShownIn(session.World);
-        var icon = Sprites.Library.All.FirstOrDefault(s => s.Name == IconSprite);
-        if (icon?.SourcePath != null) shown.Add(icon);
-        var items = shown.Select(s => new ArtItem(s.Name, s.SourcePath!, s.PixelWidth, s.PixelHeight)).ToList();
-        ArtSet? set = null;
-        try
-        {
-            set = ArtBuilder.Build(items, scale, WindowSettings.MaxSide, artCache, assemble: false);
-        }
-        catch (ArtLoadException)
-        {
-            // The scene's own loading names a file that cannot be drawn, and leaves it blank.
-        }
-        var problems = checking.GetAwaiter().GetResult();
-        if (problems.Count > 0)
-            return new EarlyStart(audio, sessionMs, [], null, null,
-                problems.DistinctBy(p => p.Path).OrderBy(p => p.Path, StringComparer.Ordinal).ToList());
-        if (set == null) return new EarlyStart(audio, sessionMs, [], null, null, null);
-        var iconPixels = icon?.SourcePath != null ? ArtBuilder.Unpremultiplied(set, items.Count - 1) : null;
-        return new EarlyStart(audio, sessionMs, shown, set, iconPixels, null);
-    }
 
     /// <summary>The remembered size, made to fit the display the window opens on (it may be another monitor now).</summary>
     private void FitToDisplay()
@@ -286,7 +221,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     {
         if (icon == null)
         {
-            Log.Warning($"No window icon: there is no {IconSprite}.svg in the art folder, or it cannot be drawn");
+            Log.Warning($"No window icon: there is no {StartUp.IconSprite}.svg in the art folder, or it cannot be drawn");
             return;
         }
         if (!Sdl.SetWindowIcon(Window.Handle, icon.Width, icon.Height, icon.Pixels))

@@ -28,7 +28,7 @@ internal sealed partial class WindowSettings
         [property: JsonPropertyName("width")] int Width,
         [property: JsonPropertyName("height")] int Height);
 
-    // Made at build time: reflection would cost the start some 40 ms before the window is even asked for.
+    // Made at build time: reflection would cost the exit some 40 ms.
     [JsonSerializable(typeof(Stored))]
     private sealed partial class StoredJson : JsonSerializerContext;
 
@@ -39,10 +39,12 @@ internal sealed partial class WindowSettings
         InputFile.RemoveStaleTemporaries(folder, $".{FileName}.*.tmp", $".{FileName}.");
         try
         {
-            var stored = JsonSerializer.Deserialize(InputFile.ReadAllText(path, MaxFileBytes), StoredJson.Default.Stored);
-            if (stored == null) throw new JsonException("empty");
-            settings.Width = Math.Clamp(stored.Width, MinWidth, MaxSide);
-            settings.Height = Math.Clamp(stored.Height, MinHeight, MaxSide);
+            // Read as a document: the settings store has warmed that reader up already, where the serializer's
+            // first use would cost the start some 20 ms before the window is asked for.
+            using var document = JsonDocument.Parse(InputFile.ReadAllText(path, MaxFileBytes));
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("it holds no object");
+            settings.Width = Math.Clamp(Side(document.RootElement, "width", DefaultWidth), MinWidth, MaxSide);
+            settings.Height = Math.Clamp(Side(document.RootElement, "height", DefaultHeight), MinHeight, MaxSide);
         }
         catch (InputFileException e) when (e.Problem == InputFileProblem.Missing)
         {
@@ -69,6 +71,13 @@ internal sealed partial class WindowSettings
         Width = Math.Clamp((int)(Width * scale), MinWidth, maxWidth);
         Height = Math.Clamp((int)(Height * scale), MinHeight, maxHeight);
         return true;
+    }
+
+    private static int Side(JsonElement root, string name, int fallback)
+    {
+        if (!root.TryGetProperty(name, out var value)) return fallback;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n)
+            ? n : throw new JsonException($"\"{name}\" is not a whole number");
     }
 
     /// <summary>Writes the size; a folder that cannot be written is logged and otherwise ignored.</summary>

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using CampusPlay.Desktop.Art;
+using CampusPlay.Desktop.Audio;
+using CampusPlay.Desktop.Platform;
+using CampusPlay.Desktop.Rendering;
+using CampusPlay.Engine;
+using CampusPlay.Game;
+
+namespace CampusPlay.Desktop;
+
+/// <summary>The window's size, the caches, and the work set going on a side thread before the window is asked for.</summary>
+internal sealed record StartPlan(string SettingsFolder, WindowSettings WindowSettings, ArtCache ArtCache, Task<EarlyStart> Starting);
+
+/// <summary>What the side thread prepared while the window opened.</summary>
+internal sealed record EarlyStart(IAudioOutput Audio, long SessionMs, List<Sprite> Shown, ArtSet? Pictures, RasterImage? Icon,
+    IReadOnlyList<(string Path, string Reason)>? ArtProblems);
+
+
+/// <summary>
+/// The part of a window start that needs no window, set going first: opening the window is mostly waiting
+/// on the system, and loading the window library takes time of its own. Nothing here touches MonoGame's
+/// types on the calling thread, so calling it loads none of that library.
+/// </summary>
+internal static class StartUp
+{
+    public const string IconSprite = "app/icon";
+
+    public static StartPlan Begin(GameOptions options, GameSession session)
+    {
+        // No blocking full collection while starting: making sounds leaves much garbage, and a pause for it
+        // would fall on the first frame. Back to normal once the first scene is on screen (MemoryTrim).
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
+        var windowSettings = WindowSettings.Load(settingsFolder);
+        var artCache = new ArtCache(ArtCache.DefaultFolder());
+        GameClips.Store = ClipCache.ForThisBuild(artCache.Folder);
+        Warmup.Start();
+        var screen = session.World.Screen;
+        screen.Width = windowSettings.Width;
+        screen.Height = windowSettings.Height;
+        var scale = ArtScale.For(windowSettings.Height);
+        var starting = Task.Run(() => Aside(options, session, scale, artCache));
+        return new StartPlan(settingsFolder, windowSettings, artCache, starting);
+    }
+
+    /// <summary>
+    /// While the window opens: the sound device, the session's start (its first scene and the sounds that
+    /// holds) and the pixels of the pictures that scene shows.
+    /// </summary>
+    private static EarlyStart Aside(GameOptions options, GameSession session, float scale, ArtCache artCache)
+    {
+        var clock = Stopwatch.StartNew();
+        // Side by side: the device probe, the background tune (the longest sound to make) and, when the art
+        // cache is empty, Skia's first load, each on its own core.
+        var audioOpening = Task.Run(() => DeviceAudioOutput.Open(options.Mute));
+        _ = Task.Run(() => GameClips.Get(GameClips.BackgroundMusic)); // the scene waits for it only if it plays it
+        var skia = Directory.Exists(artCache.Folder) ? Task.CompletedTask : Task.Run(SvgRasterizer.WarmUp);
+        session.Start();
+        var checking = Task.Run(() =>
+        {
+            // Every file's header was read with the sprites (as the session started), and each must be
+            // well-formed; a bad one stops the start, naming them all.
+            var (sprites, _, problems) = GameArt.Prepare(GameAssets.ArtFolder);
+            problems.AddRange(GameArt.NotWellFormed(sprites));
+            return problems;
+        });
+        var sessionMs = clock.ElapsedMilliseconds;
+        var audio = audioOpening.GetAwaiter().GetResult();
+        session.World.Audio.Output = audio;
+        skia.GetAwaiter().GetResult();
+        var shown = SceneArt.ShownIn(session.World);
+        var icon = Sprites.Library.All.FirstOrDefault(s => s.Name == IconSprite);
+        if (icon?.SourcePath != null) shown.Add(icon);
+        var items = shown.Select(s => new ArtItem(s.Name, s.SourcePath!, s.PixelWidth, s.PixelHeight)).ToList();
+        ArtSet? set = null;
+        try
+        {
+            set = ArtBuilder.Build(items, scale, WindowSettings.MaxSide, artCache, assemble: false);
+        }
+        catch (ArtLoadException)
+        {
+            // The scene's own loading names a file that cannot be drawn, and leaves it blank.
+        }
+        var problems = checking.GetAwaiter().GetResult();
+        if (problems.Count > 0)
+            return new EarlyStart(audio, sessionMs, [], null, null,
+                problems.DistinctBy(p => p.Path).OrderBy(p => p.Path, StringComparer.Ordinal).ToList());
+        if (set == null) return new EarlyStart(audio, sessionMs, [], null, null, null);
+        var iconPixels = icon?.SourcePath != null ? ArtBuilder.Unpremultiplied(set, items.Count - 1) : null;
+        return new EarlyStart(audio, sessionMs, shown, set, iconPixels, null);
+    }
+}
