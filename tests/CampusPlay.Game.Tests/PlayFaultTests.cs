@@ -107,6 +107,7 @@ public sealed class PlayFaultTests
     [InlineData(SceneNames.Outdoor, "Scenery/FlowerBig", "Scenery/FlowerBig", "Squeak2")]
     [InlineData(SceneNames.Outdoor, "Scenery/Tree", "Scenery/Tree", "ClothRustle")]
     [InlineData(SceneNames.Canteen, "Munchy", "Munchy", "Squeak1")]
+    [InlineData(SceneNames.Canteen, "Decor/Poster", "Decor/Poster", "Squeak2")]
     [InlineData(SceneNames.Canteen, "Juicer", "Juicer/Button", "TapC5")]
     [InlineData(SceneNames.PlayingArea, "DiscoLights/DiscoBall", "DiscoLights/DiscoBall", "TapA5")]
     public void Scenery_that_looks_alive_answers_a_tap_with_a_sound_and_a_wobble_and_comes_back_to_rest(
