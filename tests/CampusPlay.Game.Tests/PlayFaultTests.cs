@@ -10,16 +10,14 @@ public sealed class PlayFaultTests
     public void A_character_put_back_into_the_panel_while_it_slides_shut_cannot_be_picked_up_once_it_is_shut()
     {
         var game = Fixtures.Hub(SceneNames.Outdoor);
-        var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
-        game.Down(button).Up(button);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        CharacterTests.OpenPanel(game);
         var panel = CharacterBarController.instance!;
         var leo = panel.arrayOfStandingPoints[1].GetChild(0).SceneObject.GetComponent<CharacterManager>()!;
         CharacterTests.CarryTo(game, leo, new Vector3(3f, SceneKit.FloorLine, 0));
         Assert.False(leo.isInCharacterBar);
 
         // The panel starts to close; the child drags the character down into it as it goes.
-        button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
+        var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
         game.Down(button).Up(button);
         game.Step(6);
         Assert.True(panel.IsBusy, "the panel is not closing");
@@ -109,6 +107,7 @@ public sealed class PlayFaultTests
     [InlineData(SceneNames.Outdoor, "Scenery/FlowerBig", "Scenery/FlowerBig", "Squeak2")]
     [InlineData(SceneNames.Outdoor, "Scenery/Tree", "Scenery/Tree", "ClothRustle")]
     [InlineData(SceneNames.Canteen, "Munchy", "Munchy", "Squeak1")]
+    [InlineData(SceneNames.Canteen, "Decor/Poster", "Decor/Poster", "Squeak2")]
     [InlineData(SceneNames.Canteen, "Juicer", "Juicer/Button", "TapC5")]
     [InlineData(SceneNames.PlayingArea, "DiscoLights/DiscoBall", "DiscoLights/DiscoBall", "TapA5")]
     public void Scenery_that_looks_alive_answers_a_tap_with_a_sound_and_a_wobble_and_comes_back_to_rest(
@@ -156,9 +155,7 @@ public sealed class PlayFaultTests
     public void A_character_dragged_out_of_the_panel_and_off_the_window_side_goes_back_into_it(float endPixelY)
     {
         var game = Fixtures.Hub(SceneNames.Canteen, cameraX: 18.9f);
-        var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
-        game.Down(button).Up(button);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        CharacterTests.OpenPanel(game);
         var screen = game.World.Screen;
         var panel = CharacterBarController.instance!;
         var character = panel.arrayOfStandingPoints.First(p => p.ChildCount > 0).GetChild(0);
@@ -219,5 +216,23 @@ public sealed class PlayFaultTests
         g.World.LoadSceneNow(game);
         g.Step(2);
         Assert.False(g.Game.ForUI);
+    }
+
+    [Fact]
+    public void A_child_seated_at_a_classroom_desk_is_not_drawn_over_the_desk()
+    {
+        var game = Fixtures.Hub(SceneNames.Classroom);
+        CharacterTests.OpenPanel(game);
+        var panel = CharacterBarController.instance!;
+        var child = panel.arrayOfStandingPoints.First(p => p.ChildCount > 0).GetChild(0).SceneObject.GetComponent<CharacterManager>()!;
+        var seat = game.Find("Desk1Chair/Seat").GetComponent<PlacingObjectData>()!;
+        CharacterTests.CarryTo(game, child, seat.arrayOfPoints[0].Position + new Vector3(0, 0.4f, 0));
+        Assert.Same(seat.arrayOfPoints[0], child.Transform.Parent);
+
+        var desk = game.Find("Desk1").GetComponent<SpriteRenderer>()!.Bounds;
+        var body = child.SceneObject.GetComponentsInChildren<SpriteRenderer>().Where(r => r.IsActiveAndEnabled && r.Sprite != null)
+            .Select(r => r.Bounds).Aggregate((a, b) => a.Encapsulate(b));
+        Assert.True(body.Max.X <= desk.Min.X || body.Min.X >= desk.Max.X,
+            $"the seated child ({body.Min.X:0.00}..{body.Max.X:0.00}) is drawn over the desk ({desk.Min.X:0.00}..{desk.Max.X:0.00})");
     }
 }

@@ -23,7 +23,8 @@ public static class CanteenWorld
 
         var decor = SceneKit.Obj("Decor");
         SceneKit.Picture("MenuBoard", decor, "canteen/menu-board", 26.35f, 2.1f, -50);
-        SceneKit.Picture("Poster", decor, "canteen/poster-fruit", 6.7f, 1.9f, -50);
+        // The smiling apple on the poster giggles when tapped.
+        TapWiggle.On(SceneKit.Picture("Poster", decor, "canteen/poster-fruit", 6.7f, 1.9f, -50), "Squeak2");
 
         var counterArea = SceneKit.Furniture("Counter", null, "canteen/counter", -5f, -3.45f, FurnitureOrder, 2.1f,
             new Surface(4.6f));

@@ -78,7 +78,8 @@ public static class ClassroomWorld
     /// <summary>A desk whose top holds two things, with its chair beside it.</summary>
     private static PlacingObjectData Desk(string name, float x)
     {
-        SceneKit.Picture(name + "Chair", null, "classroom/chair", x + 1.15f, -3.3f, DeskOrder - 1);
+        // Clear of the desk's left end: a child seated on a chair tucked behind the desk would be drawn over it.
+        SceneKit.Picture(name + "Chair", null, "classroom/chair", x - 1.95f, -3.3f, DeskOrder - 1);
         return SceneKit.Furniture(name, null, "classroom/desk", x, -3.4f, DeskOrder, 1.42f,
             new Surface(2.4f, Surface.TwoAcross(0.6f)));
     }
