@@ -227,7 +227,7 @@ public sealed class JuiceMachineTests : IDisposable
 /// <summary>The canteen's characters drink too, once they stand in the room.</summary>
 public sealed class CharacterDrinkingTests : IDisposable
 {
-    private readonly MachinePlay _play = new("Canteen");
+    private readonly MachinePlay _play = new(SceneNames.Canteen);
 
     public void Dispose() => _play.Dispose();
 

@@ -49,8 +49,8 @@ public class MachineFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _canteen = GameScenesToMeasure.Steady("Canteen");
-        _classroom = GameScenesToMeasure.Steady("Classroom");
+        _canteen = GameScenesToMeasure.Steady(SceneNames.Canteen);
+        _classroom = GameScenesToMeasure.Steady(SceneNames.Classroom);
         World.Current = _classroom.World;
         // A sheet out of the machine onto the art desk, and the loose pencil picked up over it.
         TapCollider(_classroom, Named(_classroom, "PaperButton"));
