@@ -115,6 +115,9 @@ public sealed class CharacterTests
         OpenPanel(game);
         var leo = Character(game, Who.Leo);
         CarryTo(game, leo, new Vector3(FloorEnd + 2f, -3f, 0));
+        Assert.True(leo.Sad!.ActiveSelf, "a moment of disappointment");
+        game.StepSeconds(FaceMood.SadSeconds);
+        Assert.True(leo.Smile!.ActiveSelf);
 
         // The gap that followed the finger out of the panel may have moved a neighbour: never two on a point.
         var points = CharacterBarController.instance!.arrayOfStandingPoints;

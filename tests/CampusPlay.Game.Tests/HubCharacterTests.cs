@@ -130,6 +130,7 @@ public sealed class HubCharacterTests
         Assert.Equal(0, mia.currentDressNumber);
         CarryProp(game, dress.SceneObject, mia.Transform.Position + new Vector3(0, 1.1f, 0));
         Assert.Equal(2, mia.currentDressNumber);
+        Assert.True(mia.Surprize!.ActiveSelf, "delighted with the new dress");
         Assert.True(mia.arrayOfDress[2].ActiveSelf);
         Assert.Single(mia.arrayOfDress, d => d.ActiveSelf);
         Assert.Equal(0, dress.currentIndexHolding);

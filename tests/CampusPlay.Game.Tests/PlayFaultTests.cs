@@ -107,6 +107,7 @@ public sealed class PlayFaultTests
     [InlineData(SceneNames.Outdoor, "Scenery/FlowerBig", "Scenery/FlowerBig", "Squeak2")]
     [InlineData(SceneNames.Outdoor, "Scenery/Tree", "Scenery/Tree", "ClothRustle")]
     [InlineData(SceneNames.Canteen, "Munchy", "Munchy", "Squeak1")]
+    [InlineData(SceneNames.Canteen, "Munchy/Mouth", "Munchy", "Squeak1")]
     [InlineData(SceneNames.Canteen, "Decor/Poster", "Decor/Poster", "Squeak2")]
     [InlineData(SceneNames.Canteen, "Juicer", "Juicer/Button", "TapC5")]
     [InlineData(SceneNames.PlayingArea, "DiscoLights/DiscoBall", "DiscoLights/DiscoBall", "TapA5")]

@@ -356,6 +356,7 @@ public sealed class CharacterManager : Interactable, IAnimationNameListener
     /// <summary>Nothing took the character: back to the panel it came from, or to where the drag began.</summary>
     public void ResetMyCharacter()
     {
+        GetComponent<FaceMood>()?.Disappointed();
         Transform.LocalRotation = originalRotation;
         var panel = CharacterBarController.instance;
         var s = panel?.CharacterScalingUpFactor ?? 1f;

@@ -332,6 +332,8 @@ public static class CanteenMachinesWorld
         mouth.Tag = DrinkingJuice.EatTag;
         MachineKit.Trigger(mouth, 0.8f, 0.6f);
         mouth.AddComponent<DrinkingJuice>().MainParent = bear;
+        // His face is where a child taps first, and the mouth's trigger lies on top of it.
+        TapWiggle.On(mouth, "Squeak1", bear.Transform);
     }
 
     /// <summary>A cup the juicer's jug fills; tagged as a glass for the jug's pouring trigger.</summary>

@@ -65,7 +65,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private const float RescaleSettleSeconds = 0.3f;
     // A still scene is drawn again now and then all the same, in case the window lost what it showed.
     private const double RedrawStillEverySeconds = 1.0;
-    
+
 
     private readonly GameOptions _options;
     private readonly GameSession _session;
