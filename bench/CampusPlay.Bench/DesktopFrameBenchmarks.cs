@@ -76,6 +76,32 @@ public class DesktopFrameBenchmarks
         _uiPass = new UiPass(new WhiteTexels(white), null);
         _view = WorldPass.View.Of(Vector2.Zero, 8.9f, 5f);
         BuildFrame();
+        _worldPass.Misses = _misses;
+        _uiPass.Misses = _misses;
+        StillFrame();
+        _still.Keep(_stillBatches, default, default, default, 1280, 720);
+        if (!StillFrame()) throw new InvalidOperationException("a still frame should match the one kept");
+    }
+
+    private readonly QuadBatch _uiBatch = new();
+    private readonly SpriteMisses _misses = new();
+    private readonly FrameMemory _still = new();
+    private QuadBatch[] _stillBatches => _stillBatchesArray ??= [_batch, _uiBatch];
+    private QuadBatch[]? _stillBatchesArray;
+
+    /// <summary>
+    /// A frame of a still scene in the window: both passes built (noting sprites still without pixels) and
+    /// compared with what the window shows, which is what spares it drawing and presenting.
+    /// </summary>
+    [Benchmark]
+    public bool StillFrame()
+    {
+        _misses.Clear();
+        _batch.Clear();
+        _worldPass.Build(_batch, _world.Graphics.DrawList, _view);
+        _uiBatch.Clear();
+        _uiPass.Build(_uiBatch, _world.Ui);
+        return _still.Matches(_stillBatches, default, default, default, 1280, 720);
     }
 
     /// <summary>The world's 1,000 sprites into quads (the draw list is unchanged, as in most frames).</summary>
