@@ -79,14 +79,14 @@ public class DesktopFrameBenchmarks
         _worldPass.Misses = _misses;
         _uiPass.Misses = _misses;
         StillFrame();
-        _still.Keep(_stillBatches, default, default, default, 1280, 720);
+        _still.Keep(StillBatches, default, default, default, 1280, 720);
         if (!StillFrame()) throw new InvalidOperationException("a still frame should match the one kept");
     }
 
     private readonly QuadBatch _uiBatch = new();
     private readonly SpriteMisses _misses = new();
     private readonly FrameMemory _still = new();
-    private QuadBatch[] _stillBatches => _stillBatchesArray ??= [_batch, _uiBatch];
+    private QuadBatch[] StillBatches => _stillBatchesArray ??= [_batch, _uiBatch];
     private QuadBatch[]? _stillBatchesArray;
 
     /// <summary>
@@ -101,7 +101,7 @@ public class DesktopFrameBenchmarks
         _worldPass.Build(_batch, _world.Graphics.DrawList, _view);
         _uiBatch.Clear();
         _uiPass.Build(_uiBatch, _world.Ui);
-        return _still.Matches(_stillBatches, default, default, default, 1280, 720);
+        return _still.Matches(StillBatches, default, default, default, 1280, 720);
     }
 
     /// <summary>The world's 1,000 sprites into quads (the draw list is unchanged, as in most frames).</summary>
