@@ -72,13 +72,13 @@ public static class MainMenuWorld
             Anchor.Center, new Vector2(0f, 140f), new Vector2(540f, 120f), 26f);
         UiKit.Text("Question", card, "May those pictures suit this player?", Anchor.Center,
             new Vector2(0f, 50f), new Vector2(540f, 50f), 27f, bold: true);
-        UiKit.WordButton("Accept", card, "common/ui/btn-word", "Yes, suit them", Anchor.Center, new Vector2(-132f, -40f),
+        UiKit.WordButton("Accept", card, "common/ui/btn-word", "Yes, suit them", Anchor.Center, new Vector2(-132f, -25f),
             new Vector2(250f, 120f), 28f).OnClick.Bind(consent, nameof(ConcentAndPolicy.Accept));
-        UiKit.WordButton("Decline", card, "common/ui/btn-word", "No, thank you", Anchor.Center, new Vector2(132f, -40f),
+        UiKit.WordButton("Decline", card, "common/ui/btn-word", "No, thank you", Anchor.Center, new Vector2(132f, -25f),
             new Vector2(250f, 120f), 28f).OnClick.Bind(consent, nameof(ConcentAndPolicy.Decline));
-        UiKit.WordButton("More", card, "common/ui/btn-word", "What is this?", Anchor.Center, new Vector2(0f, -180f),
+        UiKit.WordButton("More", card, "common/ui/btn-word", "What is this?", Anchor.Center, new Vector2(0f, -155f),
             new Vector2(260f, 120f), 27f).OnClick.Bind(consent, nameof(ConcentAndPolicy.ShowPrivacy));
-        UiKit.Text("NoAnswerNeeded", card, "No answer is needed to play.", Anchor.Center, new Vector2(0f, -272f),
+        UiKit.Text("NoAnswerNeeded", card, "No answer is needed to play.", Anchor.Center, new Vector2(0f, -250f),
             new Vector2(540f, 44f), 25f);
         UiKit.Button("Close", card, "common/ui/btn-close", Anchor.TopLeft, new Vector2(8f, -8f), 130f)
             .OnClick.Bind(privacy, nameof(PrivacyPolicy.PrivacyOkay));
