@@ -116,6 +116,16 @@ public class ReadmeTests
     }
 
     [Fact]
+    public void A_recording_plays_its_held_presses_as_they_were()
+    {
+        // The monkey's replays are recordings: a press during the entrance was part of the run.
+        var dir = TempDir.Make();
+        using var session = Play(dir, ["recorded", "tap 0 -3", "wait 2", "drag-object Food/Cake 1.9 -1.4 0.5"],
+            SceneNames.Canteen, Path.Combine(dir, "settings"));
+        Assert.True(session.ExitCode == 0, session.Error);
+    }
+
+    [Fact]
     public void A_button_pressed_in_front_of_the_world_is_no_mistake()
     {
         var dir = TempDir.Make();
