@@ -127,17 +127,20 @@ public sealed class GrownUpGate : Component
 
     private void Close(Action? then)
     {
-        _closed = true;
-        GameManager.Instance.ForUI = _forUIBefore;
-        if (GameState.Current.Gate == this) GameState.Current.Gate = null;
+        Release();
         SceneObject.Destroy();
         then?.Invoke();
     }
 
+    // The scene ended under the gate: the next one must not inherit its blocked touches.
     protected override void OnDestroy()
     {
-        // The scene ended under the gate: the next one must not inherit its blocked touches.
-        if (_closed) return;
+        if (!_closed) Release();
+    }
+
+    /// <summary>Gives back the hold on touches the gate found, and stops being the world's open gate.</summary>
+    private void Release()
+    {
         _closed = true;
         GameManager.Instance.ForUI = _forUIBefore;
         if (GameState.Current.Gate == this) GameState.Current.Gate = null;
