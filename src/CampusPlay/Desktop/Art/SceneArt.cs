@@ -211,7 +211,7 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         foreach (var page in _pages)
         {
             white?.Remove(page);
-            page.Dispose();
+            Rendering.TextureRelease.Now(page);
         }
         _pages.Clear();
         PixelBytes = 0;
