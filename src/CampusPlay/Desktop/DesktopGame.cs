@@ -188,6 +188,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             World.SceneLoaded += _ =>
             {
                 _art.ReleaseAll();
+                (_audio as DeviceAudioOutput)?.ReleaseIdle();
                 _sceneChanged = true;
             };
             if (early.Pictures is { } pictures && pictures.Scale == _art.Scale && FitsTheGpu(pictures))
