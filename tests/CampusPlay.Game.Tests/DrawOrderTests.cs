@@ -46,19 +46,28 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         var game = Fixtures.Hub(SceneNames.Canteen);
         Carry(game, "Cake", game.Find("Table1/Top/Point[1]").Transform.Position);
         AssertDrawnInDepth(game, "the cake onto a table");
-        Carry(game, "Strawberry", game.Obj("Plate2").Transform.Position + new Vector3(0.6f, 0, 0));
+        Carry(game, "Strawberry", game.Find("Table2/Top/Point[1]").Transform.Position);
         AssertDrawnInDepth(game, "the strawberry onto the table beside a plate");
         Carry(game, "Cake", game.Find("Shelf/Top").Transform.Position + new Vector3(1.2f, 0, 0));
         AssertDrawnInDepth(game, "the cake onto the wall shelf");
+        Carry(game, "Carrots", new Vector3(4.3f, -3.5f, 0));
+        AssertDrawnInDepth(game, "the carrots onto the floor at the foot of a table");
         CharacterTests.OpenPanel(game);
         Seat(game, Who.Sam, "Chair1/Seat");
         AssertDrawnInDepth(game, "Sam onto a chair by the table");
-        Carry(game, "Banana", new Vector3(0.3f, -3.9f, 0));
+        Carry(game, "Banana", new Vector3(0.3f, -3.65f, 0));
         AssertDrawnInDepth(game, "the banana onto the floor in front of Sam's chair");
-        var sam = game.Obj("Sam").GetComponent<CharacterManager>()!;
-        Carry(game, "Apple", sam.arrayOfHands[0]!.Position);
-        AssertDrawnInDepth(game, "the apple into Sam's hand");
-        Carry(game, "FruitApple", game.Find("Juicer/FruitSlot").Transform.Position);
+        // Seated, hands take nothing: Zara stands by the table to take the apple.
+        var zara = game.Obj("Zara").GetComponent<CharacterManager>()!;
+        Look(game, 4.3f);
+        CharacterTests.CarryTo(game, zara, new Vector3(4.3f, -3.65f, 0));
+        AssertDrawnInDepth(game, "Zara onto the floor by the table");
+        Carry(game, "Apple", zara.arrayOfHands[0]!.Position);
+        Assert.NotNull(zara.HeldIn(0));
+        AssertDrawnInDepth(game, "the apple into Zara's hand");
+        Look(game, 17.2f);
+        game.Tap(game.Centre("Juicer/Lid/LidClosed")).StepSeconds(0.2f);
+        Carry(game, "FruitApple", game.Find("Juicer/FruitSlot/Point").Transform.Position);
         AssertDrawnInDepth(game, "a fruit into the juicer");
         Fixtures.AssertIdle();
     }
@@ -70,9 +79,9 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         CharacterTests.OpenPanel(game);
         Seat(game, Who.Leo, "Desk1Chair/Seat");
         AssertDrawnInDepth(game, "Leo onto a chair");
-        Carry(game, "Book3", game.Find("Desk1/Top").Transform.Position + new Vector3(-0.6f, 0, 0));
+        Carry(game, "Book3", game.Find("Desk2/Top/Point").Transform.Position);
         AssertDrawnInDepth(game, "a book onto the desk");
-        Carry(game, "Pencil2", new Vector3(-6.8f, -3.8f, 0));
+        Carry(game, "Pencil2", new Vector3(-6.8f, -3.65f, 0));
         AssertDrawnInDepth(game, "a pencil onto the floor in front of Leo");
         Carry(game, "Eraser2", game.Find("Cupboard/BottomShelf").Transform.Position);
         AssertDrawnInDepth(game, "an eraser into the cupboard");
@@ -92,7 +101,7 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         AssertDrawnInDepth(game, "Mia onto the bed");
         Seat(game, Who.Sam, "Chairs/Chair[1]/Seat");
         AssertDrawnInDepth(game, "Sam onto a waiting chair");
-        Carry(game, "Paper", new Vector3(14.2f, -3.9f, 0));
+        Carry(game, "Paper", new Vector3(14.2f, -3.65f, 0));
         AssertDrawnInDepth(game, "paper onto the floor in front of the chairs");
         Fixtures.AssertIdle();
     }
@@ -111,13 +120,16 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         CharacterTests.OpenPanel(outdoor);
         Seat(outdoor, Who.Leo, "Bench/Seat", 0);
         AssertDrawnInDepth(outdoor, "Leo onto the bench");
-        Carry(outdoor, "Tools/SeedBagBlue", new Vector3(13.6f, -3.9f, 0));
+        Carry(outdoor, "Tools/SeedBagBlue", new Vector3(13.6f, -3.65f, 0));
         AssertDrawnInDepth(outdoor, "a seed bag onto the ground in front of the bench");
         Fixtures.AssertIdle();
     }
 
+    /// <summary>Puts the camera over <paramref name="x"/>, as far as the room lets it go.</summary>
     private static void Look(HeadlessHost game, float x)
     {
+        var limits = CameraController.instance!;
+        x = Math.Clamp(x, limits.minimum_CameraX, limits.maximum_CameraX);
         var camera = game.Find("Main Camera").Transform;
         camera.Position = new Vector3(x, camera.Position.Y, camera.Position.Z);
         game.Step();
@@ -127,11 +139,15 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
     private static void Carry(HeadlessHost game, string prop, Vector3 to)
     {
         var o = game.Obj(prop);
-        Look(game, to.X);
-        var grab = o.GetComponent<Collider2D>()!.Bounds.Center - o.Transform.Position;
-        Look(game, o.Transform.Position.X);
-        game.Drag(o.Transform.Position + grab, to + grab);
+        // Both ends in one view, and neither under the character button at the bottom of the screen.
+        var from = o.Transform.Position;
+        var x = (from.X + to.X) / 2;
+        if (MathF.Min(MathF.Abs(from.X - x), MathF.Abs(to.X - x)) < 1.5f) x += 3f;
+        Look(game, x);
+        var grab = o.GetComponent<Collider2D>()!.Bounds.Center - from;
+        game.Drag(from + grab, to + grab);
         game.Settle();
+        Assert.True(Vector3.Distance(o.Transform.Position, to) < 0.8f, $"{prop} ended at {o.Transform.Position}, not {to}");
     }
 
     private static void Seat(HeadlessHost game, Who who, string seat, int point = 0)
