@@ -185,8 +185,8 @@ public static class CanteenMachinesWorld
 
         var prop = root.AddComponent<Interactable>();
         prop.arrayOfAreasToCollideWith = accepts;
-        prop.tappingSound = GameClips.Get("Clink1");
-        prop.arrayOfObjectPlacedSounds = [GameClips.Get("Clink2")];
+        prop.tappingSound = GameClips.Get(PropMaterials.Glass.Tap);
+        prop.arrayOfObjectPlacedSounds = Array.ConvertAll(PropMaterials.Glass.Placed, GameClips.Get);
         machine.juiceLayer = juice;
         machine.JUG = tilt;
         machine.JUGCollider = trigger;
@@ -205,7 +205,7 @@ public static class CanteenMachinesWorld
         var pool = new List<SceneObject>();
         for (var i = 0; i < sprites.Length; i++)
         {
-            var kind = new PropKind("Fruit" + tags[i], sprites[i], "Crunch1", ["Plop1", "Plop2"], Tag: tags[i]);
+            var kind = new PropKind("Fruit" + tags[i], sprites[i], PropMaterials.Soft.Tap, PropMaterials.Soft.Placed, Tag: tags[i]);
             var fruit = SceneKit.Prop(kind.Name, fruits, kind, JuiceBarX - 1.8f, CounterTop + 0.5f, accepts, onGround: false);
             pool.Add(fruit.SceneObject);
         }

@@ -152,7 +152,7 @@ public static class CharacterKit
             area.UseAnimattorOfParent = true;
             area.MyParent = animator;
             area.clipToPlay = animator.FindClip(left ? CharacterClips.HoldLeft : CharacterClips.HoldRight);
-            area.arrayOfObjectPlacedSounds = [GameClips.Get("Pop2")];
+            // No sound of its own: what is laid in a hand sounds like itself, a cake soft, a cup a clink.
             hands[left ? 0 : 1] = holder.Transform;
         }
 
@@ -384,7 +384,7 @@ public static class CharacterKit
 
     // ---- the balloon ----
 
-    public static readonly PropKind BalloonKind = new("Balloon", "outdoor/balloon", "Boing", ["Pop2"]);
+    public static readonly PropKind BalloonKind = new("Balloon", "outdoor/balloon", PropMaterials.Rubber.Tap, PropMaterials.Rubber.Placed);
 
     /// <summary>A balloon tied by its string to a peg in the lawn at (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public static AttacherObjects Balloon(float x, float y)
@@ -396,7 +396,7 @@ public static class CharacterKit
         SceneKit.FitBox(o);
         var balloon = o.AddComponent<AttacherObjects>();
         balloon.tappingSound = GameClips.Get(BalloonKind.Tap!);
-        balloon.arrayOfObjectPlacedSounds = [GameClips.Get("Pop2")];
+        balloon.arrayOfObjectPlacedSounds = Array.ConvertAll(BalloonKind.Placed!, GameClips.Get);
         balloon.startingStaticPoint = knot.Transform;
         balloon.endingMovingPoint = o.Transform;
 

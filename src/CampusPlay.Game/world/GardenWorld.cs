@@ -119,7 +119,7 @@ public static class GardenWorld
         var area = SceneKit.Area(SceneKit.Obj("CanSpot", tap, 0.35f, 0f), new Surface(1.8f, [Vector2.Zero], 1.4f, 0.5f), null);
         area.isManualMode = true;
         area.sortingOrderOfPlacingObject = 6;
-        area.arrayOfObjectPlacedSounds = [GameClips.Get("Clink1")];
+        // No sound of its own: the can set under the tap tings as metal does.
         spot = area;
 
         var fill = tap.AddComponent<WaterCanFill>();
@@ -162,8 +162,8 @@ public static class GardenWorld
 
         var prop = root.AddComponent<Interactable>();
         prop.arrayOfAreasToCollideWith = accepts;
-        prop.tappingSound = GameClips.Get("TapE5");
-        prop.arrayOfObjectPlacedSounds = [GameClips.Get("Clink1"), GameClips.Get("Plop2")];
+        prop.tappingSound = GameClips.Get(PropKinds.WateringCan.Tap!);
+        prop.arrayOfObjectPlacedSounds = Array.ConvertAll(PropKinds.WateringCan.Placed!, GameClips.Get);
         var can = root.AddComponent<WaterCan>();
         can.LowerLayer = lower;
         can.UpperLayer = upper;
