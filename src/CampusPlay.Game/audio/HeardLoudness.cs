@@ -15,18 +15,23 @@ internal static class HeardLoudness
 
     public static float Db(ReadOnlySpan<float> x, int sampleRate, bool loop)
     {
-        var w = Weighted(x, sampleRate, loop);
-        var window = Math.Clamp((int)(WindowSeconds * sampleRate), 1, w.Length);
-        double sum = 0;
-        for (var i = 0; i < window; i++) sum += w[i] * w[i];
-        var loudest = sum;
-        var ends = loop ? w.Length : w.Length - window + 1;
-        for (var start = 1; start < ends; start++)
+        var shelf = Section.Shelf(sampleRate, 1500, 4, Math.Sqrt(0.5));
+        var cut = Section.HighPass(sampleRate, 38, 0.5);
+        var window = Math.Clamp((int)(WindowSeconds * sampleRate), 1, x.Length);
+        // Only the window's worth of weighted samples is kept, to take each one out as it leaves.
+        var ring = new double[window];
+        // A loop is heard going round: the filters first hear its end, and the windows run on across the seam.
+        var warm = loop ? Math.Min(x.Length, sampleRate / 2) : 0;
+        var ends = loop ? x.Length + window - 1 : x.Length;
+        double sum = 0, loudest = 0;
+        for (var i = -warm; i < ends; i++)
         {
-            var gone = w[start - 1];
-            var come = w[(start + window - 1) % w.Length];
-            sum = Math.Max(0, sum + come * come - gone * gone);
-            loudest = Math.Max(loudest, sum);
+            var v = cut.Process(shelf.Process(x[i < 0 ? x.Length + i : i % x.Length]));
+            if (i < 0) continue;
+            var slot = i % window;
+            sum = Math.Max(0, sum + v * v - ring[slot] * ring[slot]);
+            ring[slot] = v;
+            if (i >= window - 1) loudest = Math.Max(loudest, sum);
         }
         return loudest <= 0 ? float.NegativeInfinity : (float)(10 * Math.Log10(loudest / window));
     }
@@ -36,21 +41,6 @@ internal static class HeardLoudness
     {
         var heard = Db(b);
         return heard > db ? b.Gain(Synth.DbToGain(db - heard)) : b;
-    }
-
-    private static double[] Weighted(ReadOnlySpan<float> x, int sampleRate, bool loop)
-    {
-        var shelf = Section.Shelf(sampleRate, 1500, 4, Math.Sqrt(0.5));
-        var cut = Section.HighPass(sampleRate, 38, 0.5);
-        // A loop is heard going round: the filters first hear its end.
-        var warm = loop ? Math.Min(x.Length, sampleRate / 2) : 0;
-        var y = new double[x.Length];
-        for (var i = -warm; i < x.Length; i++)
-        {
-            var v = cut.Process(shelf.Process(x[i < 0 ? x.Length + i : i]));
-            if (i >= 0) y[i] = v;
-        }
-        return y;
     }
 
     private sealed class Section(double b0, double b1, double b2, double a1, double a2)

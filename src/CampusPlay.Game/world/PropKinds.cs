@@ -21,7 +21,7 @@ public static class PropKinds
 {
     /// <summary>A kind that sounds like what it is made of; <paramref name="tap"/> where its touch says more.</summary>
     private static PropKind Made(string name, string picture, PropMaterial material, string? tap = null,
-        string? tag = null) => new(name, picture, tap ?? material.Tap, material.Placed, Tag: tag);
+        string? tag = null, Vector2? collider = null) => new(name, picture, tap ?? material.Tap, material.Placed, collider, tag);
 
     // ---- food and drink ----
 
