@@ -14,12 +14,10 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         Assert.True(faults.Count == 0, $"{after}: {string.Join("; ", faults)}");
     }
 
+    public static TheoryData<string> Hubs() => new(SceneNames.Hubs);
+
     [Theory]
-    [InlineData(SceneNames.Outdoor)]
-    [InlineData(SceneNames.Reception)]
-    [InlineData(SceneNames.Classroom)]
-    [InlineData(SceneNames.Canteen)]
-    [InlineData(SceneNames.PlayingArea)]
+    [MemberData(nameof(Hubs))]
     public void At_the_start_of_a_hub_the_nearer_of_two_overlapping_things_is_drawn_over_the_farther(string scene)
     {
         var game = Fixtures.Hub(scene);
