@@ -85,4 +85,93 @@ internal static class Listen
         }
         return all <= 0 ? 0 : high / all;
     }
+    /// <summary>
+    /// How loud a clip sounds at its loudest, played at <paramref name="volume"/>, in dB: the mean square over
+    /// the loudest <paramref name="windowSeconds"/> after the ear's weighting (a gentle lift above 1.5 kHz and
+    /// a cut below 40 Hz, as broadcast loudness meters weigh it). The ear hears a clink at the same level as a
+    /// thud as the louder of the two; plain RMS would not.
+    /// </summary>
+    /// <remarks>A loop is heard going round, so its windows wrap across the seam.</remarks>
+    public static double Loudness(ReadOnlySpan<float> x, int sampleRate, float volume = 1f, bool loop = false,
+        double windowSeconds = 0.1)
+    {
+        if (x.Length == 0 || volume <= 0) return double.NegativeInfinity;
+        var weighted = EarWeighted(x, sampleRate, loop);
+        var window = Math.Max(1, Math.Min(weighted.Length, (int)(windowSeconds * sampleRate)));
+        var hop = Math.Max(1, window / 10);
+        var ends = loop ? weighted.Length : weighted.Length - window + 1;
+        double sum = 0;
+        for (var i = 0; i < window; i++) sum += weighted[i] * weighted[i];
+        var loudest = sum;
+        for (var start = 1; start < ends; start++)
+        {
+            // Sliding sum; recomputed every hop so rounding does not creep.
+            if (start % hop == 0)
+            {
+                sum = 0;
+                for (var i = 0; i < window; i++)
+                {
+                    var v = weighted[(start + i) % weighted.Length];
+                    sum += v * v;
+                }
+            }
+            else
+            {
+                var gone = weighted[start - 1];
+                var come = weighted[(start + window - 1) % weighted.Length];
+                sum += come * come - gone * gone;
+            }
+            loudest = Math.Max(loudest, sum);
+        }
+        var meanSquare = loudest / window;
+        return meanSquare <= 0 ? double.NegativeInfinity : 10 * Math.Log10(meanSquare) + 20 * Math.Log10(volume);
+    }
+
+    // A high shelf of +4 dB at 1.5 kHz, then a high-pass at 38 Hz: the usual two-stage loudness weighting.
+    private static double[] EarWeighted(ReadOnlySpan<float> x, int sampleRate, bool loop)
+    {
+        var shelf = Shelf(sampleRate, 1500, 4, Math.Sqrt(0.5));
+        var low = HighPass(sampleRate, 38, 0.5);
+        var warm = loop ? Math.Min(x.Length, sampleRate / 2) : 0;
+        var y = new double[x.Length];
+        double s1 = 0, s2 = 0, t1 = 0, t2 = 0;
+        for (var i = -warm; i < x.Length; i++)
+        {
+            var v = (double)x[i < 0 ? x.Length + i : i];
+            // Transposed direct form II for each stage.
+            var a = shelf.B0 * v + s1;
+            s1 = shelf.B1 * v - shelf.A1 * a + s2;
+            s2 = shelf.B2 * v - shelf.A2 * a;
+            var b = low.B0 * a + t1;
+            t1 = low.B1 * a - low.A1 * b + t2;
+            t2 = low.B2 * a - low.A2 * b;
+            if (i >= 0) y[i] = b;
+        }
+        return y;
+    }
+
+    private readonly record struct Biquad(double B0, double B1, double B2, double A1, double A2);
+
+    private static Biquad Shelf(int sampleRate, double hz, double gainDb, double q)
+    {
+        var a = Math.Pow(10, gainDb / 40);
+        var w = 2 * Math.PI * hz / sampleRate;
+        var (cos, alpha) = (Math.Cos(w), Math.Sin(w) / (2 * q));
+        var root = 2 * Math.Sqrt(a) * alpha;
+        var a0 = a + 1 - (a - 1) * cos + root;
+        return new Biquad(
+            a * (a + 1 + (a - 1) * cos + root) / a0,
+            -2 * a * (a - 1 + (a + 1) * cos) / a0,
+            a * (a + 1 + (a - 1) * cos - root) / a0,
+            2 * (a - 1 - (a + 1) * cos) / a0,
+            (a + 1 - (a - 1) * cos - root) / a0);
+    }
+
+    private static Biquad HighPass(int sampleRate, double hz, double q)
+    {
+        var w = 2 * Math.PI * hz / sampleRate;
+        var (cos, alpha) = (Math.Cos(w), Math.Sin(w) / (2 * q));
+        var a0 = 1 + alpha;
+        return new Biquad((1 + cos) / 2 / a0, -(1 + cos) / a0, (1 + cos) / 2 / a0, -2 * cos / a0, (1 - alpha) / a0);
+    }
 }

@@ -39,6 +39,13 @@ public static class GameClips
     /// </summary>
     public const float EffectLoudnessRms = 0.2f;
 
+    /// <summary>
+    /// No effect, voice or loop is heard louder than this (<see cref="HeardLoudness"/>: the ear's weighting
+    /// lifts clinks and squeaks over thuds of the same level). The music's loudest moment, heard the same
+    /// way, sits above it, so nothing played at full volume is louder than the tune.
+    /// </summary>
+    public const float EffectHeardDb = -14f;
+
     /// <summary>The background tune, on the "BgSound" object.</summary>
     public const string BackgroundMusic = "BgMusic";
 
@@ -245,7 +252,7 @@ internal static class Sfx
     {
         if (b.IsLoop) throw new InvalidOperationException($"{name} is a one-shot but was drawn on a looping canvas");
         return Soften(b.RemoveDc()).FadeIn(EdgeSeconds).FadeOut(EdgeSeconds)
-            .NormalizeDb(GameClips.EffectPeakDb).LimitLoudness(GameClips.EffectLoudnessRms).ToClip(name);
+            .NormalizeDb(GameClips.EffectPeakDb).LimitLoudness(GameClips.EffectLoudnessRms).Heard().ToClip(name);
     }
 
     /// <summary>A continuous loop: seamless, and quieter than a one-shot since it goes on.</summary>
@@ -254,8 +261,10 @@ internal static class Sfx
         // Only a looping canvas carries its tails round to the start; anything else would gap at the seam.
         if (!b.IsLoop) throw new InvalidOperationException($"{name} loops but was drawn on a one-shot canvas");
         var clip = Soften(b.RemoveDc()).NormalizeDb(peakDb);
-        return (name == GameClips.BackgroundMusic ? clip : clip.LimitLoudness(GameClips.EffectLoudnessRms)).ToClip(name);
+        return (name == GameClips.BackgroundMusic ? clip : clip.LimitLoudness(GameClips.EffectLoudnessRms).Heard()).ToClip(name);
     }
+
+    private static SoundBuffer Heard(this SoundBuffer b) => HeardLoudness.Limit(b, GameClips.EffectHeardDb);
 
     /// <summary>Every clip eases in and out over a few milliseconds, so none starts or stops with a click.</summary>
     private const float EdgeSeconds = 0.004f;

@@ -58,6 +58,34 @@ internal static class PropSounds
             r.Add(Fx(name, () => Effect(name, WoodKnock(new SoundBuffer(0.4f), 0f, Hz(note), body, 1f))));
 
         r.Add(Fx("SoftThud", () => Effect("SoftThud", Thud(new SoundBuffer(0.4f), 0f, 1f))));
+        // A little lower and duller, so a soft thing put down twice does not thud the same way twice.
+        r.Add(Fx("SoftThud2", () => Effect("SoftThud2", Thud(new SoundBuffer(0.4f), 0f, 1f, pitch: 100f).LowPass(1500f))));
+
+        // Hollow plastic: a short bright tock that drops a little in pitch, and a thin rattle of its shell.
+        (string name, float f)[] plastic = [("PlasticTap1", 950f), ("PlasticTap2", 1150f)];
+        foreach (var (name, f) in plastic)
+            r.Add(Fx(name, () => Effect(name, new SoundBuffer(0.25f)
+                .Tone(0f, 0.035f, f, Waveform.Sine, 1f, new Adsr(0.002f, 0.045f, 0f, 0.01f), toFreq: f * 0.8f)
+                .Tone(0f, 0.02f, f * 2.3f, Waveform.Triangle, 0.2f, Adsr.Hit(0.025f))
+                .Noise(0f, 0.008f, 0.35f, Adsr.Hit(0.012f), 1500f, 4500f, seed: (int)f)
+                .LowPass(4000f))));
+
+        // Small metal: an inharmonic ting that rings a moment, struck softly.
+        (string name, float f)[] metal = [("MetalTing1", 1750f), ("MetalTing2", 2050f)];
+        foreach (var (name, f) in metal)
+            r.Add(Fx(name, () => Effect(name, new SoundBuffer(0.7f)
+                .Bell(0f, f, 0.6f, decay: 0.6f, ratio: 1.41f, index: 0.8f)
+                .Bell(0.001f, f * 2.32f, 0.15f, decay: 0.3f, ratio: 1.41f, index: 0.3f)
+                .Tone(0f, 0.02f, f * 0.5f, Waveform.Sine, 0.3f, Adsr.Hit(0.03f)))));
+
+        r.Add(Fx("PaperRustle2", () => Effect("PaperRustle2", Grains(new SoundBuffer(0.45f)
+            .Noise(0f, 0.12f, 0.25f, new Adsr(0.03f, 0.05f, 0.5f, 0.1f), 900f, 4500f, seed: 6), 0f, 0.3f, 12, 1200f, 6500f, 0.012f, seed: 7))));
+
+        // Card: a dull hollow tock, the box's air thumping, with a little papery scuff.
+        r.Add(Fx("CartonTap", () => Effect("CartonTap", new SoundBuffer(0.3f)
+            .Tone(0f, 0.05f, 260f, Waveform.Sine, 1f, new Adsr(0.002f, 0.07f, 0f, 0.015f), toFreq: 170f)
+            .Tone(0f, 0.025f, 620f, Waveform.Triangle, 0.25f, Adsr.Hit(0.03f))
+            .Noise(0f, 0.02f, 0.3f, Adsr.Hit(0.03f), 500f, 2500f, seed: 9))));
         r.Add(Fx("Boing", () => Effect("Boing", new SoundBuffer(0.6f)
             .Tone(0f, 0.45f, 180f, Waveform.Triangle, 1f, new Adsr(0.005f, 0.45f, 0f, 0.05f), toFreq: 330f,
                 vibratoHz: 14f, vibratoDepth: 1.5f)
@@ -199,8 +227,8 @@ internal static class PropSounds
         b.Marimba(at, pitch, 0.6f * gain, decay: 0.25f)
          .Noise(at, 0.012f, 0.8f * gain, Adsr.Hit(0.025f), body * 0.5f, body * 1.6f, seed: (int)body);
 
-    internal static SoundBuffer Thud(SoundBuffer b, float at, float gain) =>
-        b.Tone(at, 0.1f, 120f, Waveform.Sine, gain, new Adsr(0.003f, 0.12f, 0f, 0.02f), toFreq: 65f)
+    internal static SoundBuffer Thud(SoundBuffer b, float at, float gain, float pitch = 120f) =>
+        b.Tone(at, 0.1f, pitch, Waveform.Sine, gain, new Adsr(0.003f, 0.12f, 0f, 0.02f), toFreq: pitch * 0.54f)
          .Noise(at, 0.03f, 0.35f * gain, Adsr.Hit(0.06f), 80f, 600f, seed: 13);
 
     private static SoundBuffer Latch(SoundBuffer b, float at) =>

@@ -26,16 +26,13 @@ public sealed class CellDoorHandler : Component, ISceneChecked
     public AudioClip? CloseSound;
     private bool isFirst;
 
-    private readonly TouchBegin _began;
-    private readonly TouchEnded _ended;
+    private readonly TouchListener _touches;
     private readonly Action _shut;
     private readonly Action _opened;
-    private TouchHold _hold;
 
     public CellDoorHandler()
     {
-        _began = OnTouchBegin;
-        _ended = OnTouchEnded;
+        _touches = new TouchListener(OnTouchBegin);
         _shut = () =>
         {
             working = false;
@@ -56,18 +53,9 @@ public sealed class CellDoorHandler : Component, ISceneChecked
         AreaToEffect.Length == 0 || Array.IndexOf(AreaToEffect, null) >= 0
             ? $"{nameof(AreaToEffect)} is empty or holds an empty entry" : null;
 
-    protected override void OnEnable()
-    {
-        MainScript.OnMouseDown += _began;
-        MainScript.OnMouseEnded += _ended;
-    }
+    protected override void OnEnable() => _touches.Listen();
 
-    protected override void OnDisable()
-    {
-        MainScript.OnMouseDown -= _began;
-        MainScript.OnMouseEnded -= _ended;
-        _hold.Release();
-    }
+    protected override void OnDisable() => _touches.Stop();
 
     protected override void Start()
     {
@@ -114,18 +102,15 @@ public sealed class CellDoorHandler : Component, ISceneChecked
         // Only the shape of the state the door is in answers, so one press never shuts and reopens it.
         if (isOpen && OpenState!.Bounds.Contains(p))
         {
-            _hold.Raise();
+            _touches.Raise();
             LockCell();
             isOpen = false;
         }
         else if (!isOpen && CloseState!.Bounds.Contains(p))
         {
-            _hold.Raise();
+            _touches.Raise();
             UnlockCell();
             isOpen = true;
         }
     }
-
-    // What this door raised is let go whatever else is happening, so no finger leaves the flags stuck.
-    private void OnTouchEnded() => _hold.Release();
 }

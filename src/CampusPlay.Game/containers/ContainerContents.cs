@@ -73,12 +73,39 @@ internal static class ContainerContents
 }
 
 /// <summary>
-/// The camera's and the drag controller's flags, held from a press on a tap object until that touch ends.
-/// Only what was raised here is cleared here, so a drag that is still settling keeps its busy flag.
+/// A tap object's presses: it hears every press and release while it listens, and holds the camera's and
+/// the drag controller's flags from a press it takes until that touch ends. Only what was raised here is
+/// cleared here, so a drag that is still settling keeps its busy flag.
 /// </summary>
-internal struct TouchHold
+internal sealed class TouchListener
 {
-    private bool _camera, _drag;
+    private readonly TouchBegin _began;
+    private readonly TouchEnded _ended;
+    private bool _listening, _camera, _drag;
+
+    public TouchListener(TouchBegin began)
+    {
+        _began = began;
+        _ended = Release;
+    }
+
+    public void Listen()
+    {
+        if (_listening) return;
+        MainScript.OnMouseDown += _began;
+        MainScript.OnMouseEnded += _ended;
+        _listening = true;
+    }
+
+    /// <summary>Stops listening; a press taken before it never hears its release, so its flags go now.</summary>
+    public void Stop()
+    {
+        if (!_listening) return;
+        MainScript.OnMouseDown -= _began;
+        MainScript.OnMouseEnded -= _ended;
+        _listening = false;
+        Release();
+    }
 
     public void Raise(bool drag = true)
     {
@@ -89,7 +116,7 @@ internal struct TouchHold
         _drag = true;
     }
 
-    public void Release()
+    private void Release()
     {
         if (_camera) CameraController.stop = false;
         if (_drag) ItemMover.stop = false;

@@ -27,16 +27,9 @@ public sealed class CurtainHandler : Component, ISceneChecked
     public AudioClip? closingSound;
     private bool isfirst;
 
-    private readonly TouchBegin _began;
-    private readonly TouchEnded _ended;
-    private bool _subscribed;
-    private TouchHold _hold;
+    private readonly TouchListener _touches;
 
-    public CurtainHandler()
-    {
-        _began = OnTouchBegin;
-        _ended = OnTouchEnded;
-    }
+    public CurtainHandler() => _touches = new TouchListener(OnTouchBegin);
 
     public curtainState CurrentState
     {
@@ -59,20 +52,10 @@ public sealed class CurtainHandler : Component, ISceneChecked
 
     protected override void OnEnable()
     {
-        if (!isWorkingIndependently || _subscribed) return;
-        MainScript.OnMouseDown += _began;
-        MainScript.OnMouseEnded += _ended;
-        _subscribed = true;
+        if (isWorkingIndependently) _touches.Listen();
     }
 
-    protected override void OnDisable()
-    {
-        if (!_subscribed) return;
-        MainScript.OnMouseDown -= _began;
-        MainScript.OnMouseEnded -= _ended;
-        _subscribed = false;
-        _hold.Release();
-    }
+    protected override void OnDisable() => _touches.Stop();
 
     protected override void Start()
     {
@@ -122,15 +105,13 @@ public sealed class CurtainHandler : Component, ISceneChecked
         if (!ContainerContents.TryWorldPoint(screen, out var p)) return;
         if (currentState == curtainState.close && closeStateBound.Contains(p))
         {
-            _hold.Raise();
+            _touches.Raise();
             CurrentState = curtainState.open;
         }
         else if (currentState == curtainState.open && openStateBound.Contains(p))
         {
-            _hold.Raise();
+            _touches.Raise();
             CurrentState = curtainState.close;
         }
     }
-
-    private void OnTouchEnded() => _hold.Release();
 }

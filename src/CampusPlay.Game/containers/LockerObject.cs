@@ -33,17 +33,13 @@ public sealed class LockerObject : Component, ISceneChecked
     public AudioClip? closingSound;
     private bool isfirst;
 
-    private readonly TouchBegin _began;
-    private readonly TouchEnded _ended;
+    private readonly TouchListener _touches;
     private readonly Action _opened;
     private readonly Action _closed;
-    private bool _subscribed;
-    private TouchHold _hold;
 
     public LockerObject()
     {
-        _began = OnTouchBegin;
-        _ended = OnTouchEnded;
+        _touches = new TouchListener(OnTouchBegin);
         _opened = () =>
         {
             UnlockObjects();
@@ -82,21 +78,11 @@ public sealed class LockerObject : Component, ISceneChecked
 
     protected override void OnEnable()
     {
-        if (!isWorkingIndependently || _subscribed) return;
-        MainScript.OnMouseDown += _began;
-        MainScript.OnMouseEnded += _ended;
-        _subscribed = true;
+        if (isWorkingIndependently) _touches.Listen();
     }
 
-    protected override void OnDisable()
-    {
-        if (!_subscribed) return;
-        MainScript.OnMouseDown -= _began;
-        MainScript.OnMouseEnded -= _ended;
-        _subscribed = false;
-        // Switched off between press and release (the juicer takes its lid): the release never comes here.
-        _hold.Release();
-    }
+    // Switched off between press and release (the juicer takes its lid): the release never comes here.
+    protected override void OnDisable() => _touches.Stop();
 
     protected override void Start()
     {
@@ -177,7 +163,7 @@ public sealed class LockerObject : Component, ISceneChecked
         if (isAngleBased)
         {
             if (GetComponent<BoxCollider2D>() is not { } box || !box.Bounds.Contains(p)) return;
-            _hold.Raise(drag: false);
+            _touches.Raise(drag: false);
             if (stop) return;
             stop = true;
             CurrentState = currentState != lockerState.close ? lockerState.close : lockerState.open;
@@ -189,18 +175,16 @@ public sealed class LockerObject : Component, ISceneChecked
             foreach (var b in openStateBound)
             {
                 if (!b.Contains(p)) continue;
-                _hold.Raise();
+                _touches.Raise();
                 CurrentState = lockerState.close;
             }
         }
         else if (closeStateBound.Contains(p))
         {
-            _hold.Raise();
+            _touches.Raise();
             CurrentState = lockerState.open;
         }
     }
-
-    private void OnTouchEnded() => _hold.Release();
 }
 
 /// <summary>

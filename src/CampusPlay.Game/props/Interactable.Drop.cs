@@ -173,6 +173,8 @@ public partial class Interactable
 
     private void SettleInArea(PlacingObjectData area)
     {
+        // A counter or a stage has no points, and a thing laid on it still answers with its sound.
+        PlayARandomPlaceOrItemSound(area.arrayOfObjectPlacedSounds, area.isLoopType, area.myAudioSource);
         Transform.SetParent(area.Transform, true);
         Transform.LocalScale = originalScale;
         ChildOfPAO = true;
@@ -184,6 +186,7 @@ public partial class Interactable
 
     private void SlideIntoArea(PlacingObjectData area, Collider2D hit)
     {
+        PlayARandomPlaceOrItemSound(area.arrayOfObjectPlacedSounds, area.isLoopType, area.myAudioSource);
         Transform.SetParent(area.Transform, true);
         Transform.LocalScale = originalScale;
         ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, Names.DefaultSortingLayer);

@@ -18,17 +18,23 @@ public sealed class TapWiggle : Component
     /// <summary>How far the scale swells across and shrinks up at the wobble's height.</summary>
     public Vector3 punch = new(0.08f, -0.06f, 0f);
 
+    /// <summary>Furniture: the placing areas on it answer too (seats and tops are added after the picture).</summary>
+    public bool withAreas;
+
     private Vector3 _rest;
 
     protected override void Start()
     {
         target ??= Transform;
         _rest = target.LocalScale;
+        if (withAreas) AreasOf(Transform);
     }
 
     protected override void OnPointerDown()
     {
-        if (GameManager.WorldInputBlocked || ItemMover.selectedItem != null || target == null) return;
+        // Not while something is carried or still settling: a table squashed under a book coming down onto it
+        // would hand the book a squashed scale.
+        if (GameManager.WorldInputBlocked || ItemMover.selectedItem != null || ItemMover.stop || target == null) return;
         if (sound != null) SoundManager.instance?.PlayEffect(sound);
         // A second tap mid-wobble starts it again from rest, so taps in a row never grow it.
         Tweens.Kill(target);
@@ -45,5 +51,35 @@ public sealed class TapWiggle : Component
         wiggle.sound = GameClips.Get(clip);
         wiggle.target = target;
         return wiggle;
+    }
+
+    /// <summary>
+    /// Furniture and fittings: a knock and a wobble wherever the picture shows, its placing areas included
+    /// (they lie over it and take the touch first), though not the things standing on it.
+    /// </summary>
+    public static TapWiggle Furniture(SceneObject o, string clip)
+    {
+        var wiggle = On(o, clip);
+        wiggle.punch = new Vector3(0.04f, -0.04f, 0f);
+        wiggle.withAreas = true;
+        return wiggle;
+    }
+
+    private void AreasOf(Transform t)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            // What stands on it and what answers for itself keep their own touch.
+            if (child.GetComponent<Interactable>() != null || child.GetComponent<TapWiggle>() != null) continue;
+            if (child.GetComponent<PlacingObjectData>() != null && child.GetComponent<Collider2D>() != null)
+            {
+                var w = child.AddComponent<TapWiggle>();
+                w.sound = sound;
+                w.target = target;
+                w.punch = punch;
+            }
+            AreasOf(child.Transform);
+        }
     }
 }

@@ -18,7 +18,7 @@ public static class CanteenMachinesWorld
 
     private static readonly string[] JuiceFlavours = ["apple", "orange", "grape", "strawberry"];
     private static readonly Color[] JuiceColours =
-        [Color.FromHex("#A9E34B"), Color.FromHex("#FFA94D"), Color.FromHex("#9775FA"), Color.FromHex("#F26B5B")];
+        [Color.FromHex("#A3DB8C"), Color.FromHex("#FFA94D"), Color.FromHex("#9775FA"), Color.FromHex("#F26B5B")];
 
     public sealed record Parts(PlacingObjectData JuiceBar, Collider2D[] GlassSpots, Collider2D[] Surfaces);
 
@@ -39,6 +39,9 @@ public static class CanteenMachinesWorld
         var slushAreas = slushXs.Select((dx, i) => TapArea($"SlushArea{i + 1}", SlushX + dx)).ToArray();
         var dispenser = SceneKit.Picture("JuiceDispenser", null, "canteen/juice-dispenser", DispenserX, CounterTop + 1.3f, 3);
         var slush = SceneKit.Picture("SlushMachine", null, "canteen/slush-machine", SlushX, CounterTop + 1.6f, 3);
+        // Their taps are children, later in the scene, so they keep their own touch.
+        TapWiggle.On(dispenser, "Clink1").punch = new Vector3(0.03f, -0.03f, 0f);
+        TapWiggle.On(slush, "Clink2").punch = new Vector3(0.03f, -0.03f, 0f);
         var spots = juiceAreas.Concat(slushAreas).Select(SceneKit.ColliderOf).ToArray();
         var glassAccepts = spots.Concat(all).ToArray();
 
@@ -93,7 +96,13 @@ public static class CanteenMachinesWorld
     /// <summary>The juicer on the juice bar, its lid, and its jug standing under the spout; returns the fruit slot.</summary>
     private static Collider2D Juicer(Collider2D[] surfaces)
     {
+        // The body answers a tap too; before the juicer in the scene, so its button and lid stay on top.
+        var body = SceneKit.Obj("JuicerBody", null, JuicerX, CounterTop);
         var juicer = SceneKit.Picture("Juicer", null, "canteen/juicer", JuicerX, CounterTop, 4);
+        var looks = juicer.GetComponent<SpriteRenderer>()!.Bounds;
+        SceneKit.Box(body, looks.Size.X, looks.Size.Y, looks.Center.X - JuicerX, looks.Center.Y - CounterTop);
+        body.AddComponent<TapWiggle>().sound = GameClips.Get("Clink2");
+        body.GetComponent<TapWiggle>()!.target = juicer.Transform;
         SceneKit.Box(juicer, 0.85f, 1.0f, 0.54f, 1.3f);
         var button = SceneKit.Picture("Button", juicer, "canteen/juicer-button", 0.54f, 1.3f, 6).GetComponent<SpriteRenderer>()!;
         // Pressed with no fruit in, the button still clicks and gives a little.
@@ -101,6 +110,8 @@ public static class CanteenMachinesWorld
 
         var slotObj = SceneKit.Obj("FruitSlot", juicer, -0.05f, 1.15f);
         var slot = SceneKit.Area(slotObj, new Surface(1.2f, [Vector2.Zero], 0.9f, 0.35f), null);
+        slotObj.AddComponent<TapWiggle>().sound = GameClips.Get("Clink2");
+        slotObj.GetComponent<TapWiggle>()!.target = juicer.Transform;
         slot.isManualMode = true;
         slot.sortingOrderOfPlacingObject = 5;
         slot.arrayOfObjectPlacedSounds = [GameClips.Get("Plop1")];
@@ -151,7 +162,7 @@ public static class CanteenMachinesWorld
 
     private static readonly string[] Fruits = ["apple", "banana", "orange", "melon"];
     private static readonly Color[] FruitColours =
-        [Color.FromHex("#A9E34B"), Color.FromHex("#FFE066"), Color.FromHex("#FFA94D"), Color.FromHex("#FF8787")];
+        [Color.FromHex("#A3DB8C"), Color.FromHex("#FFE066"), Color.FromHex("#FFA94D"), Color.FromHex("#FF8787")];
 
     /// <summary>The jug: its glass tilts about its middle to pour; its pouring trigger hangs below its spout side.</summary>
     private static Interactable Jug(JucierMachine machine, Collider2D[] accepts)
@@ -174,8 +185,8 @@ public static class CanteenMachinesWorld
 
         var prop = root.AddComponent<Interactable>();
         prop.arrayOfAreasToCollideWith = accepts;
-        prop.tappingSound = GameClips.Get("Clink1");
-        prop.arrayOfObjectPlacedSounds = [GameClips.Get("Clink2")];
+        prop.tappingSound = GameClips.Get(PropMaterials.Glass.Tap);
+        prop.arrayOfObjectPlacedSounds = Array.ConvertAll(PropMaterials.Glass.Placed, GameClips.Get);
         machine.juiceLayer = juice;
         machine.JUG = tilt;
         machine.JUGCollider = trigger;
@@ -194,7 +205,7 @@ public static class CanteenMachinesWorld
         var pool = new List<SceneObject>();
         for (var i = 0; i < sprites.Length; i++)
         {
-            var kind = new PropKind("Fruit" + tags[i], sprites[i], "Crunch1", ["Plop1", "Plop2"], Tag: tags[i]);
+            var kind = new PropKind("Fruit" + tags[i], sprites[i], PropMaterials.Soft.Tap, PropMaterials.Soft.Placed, Tag: tags[i]);
             var fruit = SceneKit.Prop(kind.Name, fruits, kind, JuiceBarX - 1.8f, CounterTop + 0.5f, accepts, onGround: false);
             pool.Add(fruit.SceneObject);
         }
@@ -259,7 +270,7 @@ public static class CanteenMachinesWorld
             return dough;
         }
         SceneKit.Seat(Dough("Dough1", 0, 0, false), shelf, 0);
-        Dough("Dough2", OvenX + 1.7f, SceneKit.FloorLine - 0.55f, true);
+        Dough("Dough2", OvenX + 1.7f, SceneKit.FloorLine - 0.35f, true);
     }
 
     /// <summary>Every character in the canteen gets a mouth that drinks what is held to it.</summary>
@@ -280,6 +291,7 @@ public static class CanteenMachinesWorld
     private static PlacingObjectData Counter(string name, float x, params Vector2[] points)
     {
         var area = SceneKit.Furniture(name, null, "canteen/juice-counter", x, SceneKit.FloorLine, 2, 1.5f, new Surface(5.0f, points));
+        TapWiggle.Furniture(area.Transform.Parent!.SceneObject, "WoodKnock1");
         return area;
     }
 

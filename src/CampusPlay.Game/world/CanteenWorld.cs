@@ -22,7 +22,7 @@ public static class CanteenWorld
         frame.Travel("PicturePuzzleBtn", nameof(CanteenScene.PicturePuzzleBtn), "common/ui/travel-picture");
 
         var decor = SceneKit.Obj("Decor");
-        SceneKit.Picture("MenuBoard", decor, "canteen/menu-board", 26.35f, 2.1f, -50);
+        TapWiggle.On(SceneKit.Picture("MenuBoard", decor, "canteen/menu-board", 26.35f, 2.1f, -50), "WoodKnock2");
         // The smiling apple on the poster giggles when tapped.
         TapWiggle.On(SceneKit.Picture("Poster", decor, "canteen/poster-fruit", 6.7f, 1.9f, -50), "Squeak2");
 
@@ -30,11 +30,13 @@ public static class CanteenWorld
             new Surface(4.6f));
         var shelfArea = SceneKit.Furniture("Shelf", null, "canteen/shelf", -0.85f, 0.3f, FurnitureOrder, 0.38f,
             new Surface(3.3f, Lift: 0.15f));
+        TapWiggle.Furniture(counterArea.Transform.Parent!.SceneObject, "WoodKnock1");
+        TapWiggle.Furniture(shelfArea.Transform.Parent!.SceneObject, "WoodKnock2");
 
         var table1 = Table("Table1", 1.9f);
         var table2 = Table("Table2", 6.6f);
-        SceneKit.Picture("Chair1", null, "canteen/chair", 0.1f, -3.3f, TableOrder - 1);
-        SceneKit.Picture("Chair2", null, "canteen/chair", 8.4f, -3.3f, TableOrder - 1);
+        TapWiggle.Furniture(SceneKit.Picture("Chair1", null, "canteen/chair", 0.1f, -3.3f, TableOrder - 1), "WoodKnock2");
+        TapWiggle.Furniture(SceneKit.Picture("Chair2", null, "canteen/chair", 8.4f, -3.3f, TableOrder - 1), "WoodKnock2");
 
         var tableAreas = new Collider2D[] { SceneKit.ColliderOf(table1), SceneKit.ColliderOf(table2) };
         var plate1 = Plate("Plate1", tableAreas);
@@ -46,6 +48,7 @@ public static class CanteenWorld
 
         // The fridge by the kitchen hatch: its door swings open on the cold shelves.
         var fridge = SceneKit.Picture("Fridge", null, "canteen/fridge", FridgeX, -3.45f, FurnitureOrder);
+        TapWiggle.Furniture(fridge, "Clink1");
         var upperShelf = ContainerPieces.Shelf("UpperShelf", fridge, 2.44f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
         var lowerShelf = ContainerPieces.Shelf("LowerShelf", fridge, 1.34f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
         var fridgeFloor = ContainerPieces.Shelf("Bottom", fridge, 0.28f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
@@ -65,9 +68,9 @@ public static class CanteenWorld
 
         Food("Cake", PropKinds.Cake, -2.2f, -4.0f);
         Food("Apple", PropKinds.Apple, -7.2f, -3.9f);
-        Food("Banana", PropKinds.Banana, 3.6f, -4.35f);
-        Food("Carrots", PropKinds.Carrots, 11.2f, -4.2f);
-        Food("Watermelon", PropKinds.Watermelon, 12.8f, -4.1f);
+        Food("Banana", PropKinds.Banana, 3.6f, -3.95f);
+        Food("Carrots", PropKinds.Carrots, 11.2f, -3.9f);
+        Food("Watermelon", PropKinds.Watermelon, 12.8f, -4.0f);
         Food("CupcakePink", PropKinds.CupcakePink, 15.5f, -3.9f);
 
         SceneKit.Place(Food("Bread", PropKinds.Bread, -6.5f, -1.35f), counterArea);
@@ -82,7 +85,7 @@ public static class CanteenWorld
         SceneKit.Seat(Food("Grapes", PropKinds.Grapes), table1, 2);
         SceneKit.Seat(Food("Cookie", PropKinds.Cookie), table2, 0);
         SceneKit.Seat(Food("Donut", PropKinds.Donut), plate2Area, 0);
-        Food("JuiceGlass", PropKinds.JuiceGlass, 17.5f, -4.4f);
+        Food("JuiceGlass", PropKinds.JuiceGlass, 17.5f, -4.05f);
         SceneKit.Seat(Food("Yogurt", PropKinds.Yogurt), upperShelf, 0);
         SceneKit.Seat(Food("IceLolly", PropKinds.IceLolly), lowerShelf, 1);
         SceneKit.Seat(Food("ColdMilk", PropKinds.Milk), fridgeFloor, 0);
@@ -109,9 +112,13 @@ public static class CanteenWorld
     }
 
     /// <summary>A table whose top is an area with three points, just above the table in draw order.</summary>
-    private static PlacingObjectData Table(string name, float x) =>
-        SceneKit.Furniture(name, null, "canteen/table", x, -3.35f, TableOrder, 1.62f,
+    private static PlacingObjectData Table(string name, float x)
+    {
+        var top = SceneKit.Furniture(name, null, "canteen/table", x, -3.35f, TableOrder, 1.62f,
             new Surface(2.8f, Surface.ThreeAcross(0.95f), Depth: 0.6f));
+        TapWiggle.Furniture(top.Transform.Parent!.SceneObject, "WoodKnock1");
+        return top;
+    }
 
     /// <summary>A plate: a prop that goes on tables, carrying a one-point area of its own for food.</summary>
     private static Interactable Plate(string name, Collider2D[] tables)

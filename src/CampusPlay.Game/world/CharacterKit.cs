@@ -19,7 +19,11 @@ public static class CharacterKit
     public const int DressVariants = 4, ShoeVariants = 4;
     /// <summary>Canvas pixels per world unit (the canvas is 1080 tall, the view 10 units).</summary>
     private const float CanvasPerUnit = 108f;
-    private const float PanelButtonY = 100f;
+    /// <summary>
+    /// The panel button: as small as a finger's button may be, and low, so that what stands on the floor is
+    /// drawn clear above it wherever the view is panned.
+    /// </summary>
+    private const float PanelButtonY = 68f, PanelButtonSize = 120f;
 
     private sealed record Look(string Art, string Skin, CharacterVoice Voice, float Scale, float Tempo);
 
@@ -148,7 +152,7 @@ public static class CharacterKit
             area.UseAnimattorOfParent = true;
             area.MyParent = animator;
             area.clipToPlay = animator.FindClip(left ? CharacterClips.HoldLeft : CharacterClips.HoldRight);
-            area.arrayOfObjectPlacedSounds = [GameClips.Get("Pop2")];
+            // No sound of its own: what is laid in a hand sounds like itself, a cake soft, a cup a clink.
             hands[left ? 0 : 1] = holder.Transform;
         }
 
@@ -208,7 +212,8 @@ public static class CharacterKit
         bar.isAutoGetStandingPoints = true;
         var height = strip.Sprite.Size.Y;
         var button = UiKit.Button("CharacterPanelButton", canvas, "common/ui/char-panel-button", Anchor.Bottom,
-            new Vector2(0, PanelButtonY), 150f);
+            new Vector2(0, PanelButtonY), PanelButtonSize);
+        button.SceneObject.AddComponent<CharacterBarButton>();
         bar.characterPanelTransform = button.Transform;
         bar.ButtonYPositionWithHiddenPanel = PanelButtonY;
         bar.ButtonYPositionWithShowingPanel = PanelButtonY + height * CanvasPerUnit;
@@ -324,6 +329,7 @@ public static class CharacterKit
     {
         var corner = SceneKit.Obj("UniformCorner");
         var shelf = SceneKit.Picture("ClothesShelf", corner, "reception/clothes-shelf", x, -3.4f, 4);
+        TapWiggle.Furniture(shelf, "WoodKnock1");
         var shelfTop = SceneKit.Obj("Top", shelf, 0, 1.5f + 0.34f);
         var shelfArea = SceneKit.Area(shelfTop, new Surface(2.7f, null, 0.7f, 0f), shelf.GetComponent<SpriteRenderer>());
 
@@ -378,18 +384,19 @@ public static class CharacterKit
 
     // ---- the balloon ----
 
-    public static readonly PropKind BalloonKind = new("Balloon", "outdoor/balloon", "Boing", ["Pop2"]);
+    public static readonly PropKind BalloonKind = new("Balloon", "outdoor/balloon", PropMaterials.Rubber.Tap, PropMaterials.Rubber.Placed);
 
     /// <summary>A balloon tied by its string to a peg in the lawn at (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public static AttacherObjects Balloon(float x, float y)
     {
         var peg = SceneKit.Picture("BalloonPeg", null, "outdoor/balloon-peg", x, y, 6);
+        TapWiggle.On(peg, "WoodKnock2");
         var knot = SceneKit.Obj("Knot", peg, 0, 0.62f);
         var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, x + 0.6f, y + 2.6f, 12);
         SceneKit.FitBox(o);
         var balloon = o.AddComponent<AttacherObjects>();
         balloon.tappingSound = GameClips.Get(BalloonKind.Tap!);
-        balloon.arrayOfObjectPlacedSounds = [GameClips.Get("Pop2")];
+        balloon.arrayOfObjectPlacedSounds = Array.ConvertAll(BalloonKind.Placed!, GameClips.Get);
         balloon.startingStaticPoint = knot.Transform;
         balloon.endingMovingPoint = o.Transform;
 

@@ -15,10 +15,13 @@ public static class ClassroomMachinesWorld
     public static void Build(Collider2D[] desks)
     {
         var artDesk = SceneKit.Furniture("ArtDesk", null, "classroom/desk", ArtDeskX, -3.4f, 5, 1.42f, new Surface(2.4f, [new Vector2(-0.55f, 0)]));
+        TapWiggle.Furniture(artDesk.Transform.Parent!.SceneObject, "WoodKnock1");
         var surfaces = desks.Append(SceneKit.ColliderOf(artDesk)).ToArray();
         var deskTop = artDesk.Transform.Position.Y;
 
         var machine = SceneKit.Picture("PaperDispenser", null, "classroom/paper-dispenser", DispenserX, SceneKit.FloorLine + 0.2f, 4);
+        // Its button is a child, later in the scene, so it keeps its own touch.
+        TapWiggle.On(machine, "WoodKnock2").punch = new Vector3(0.04f, -0.04f, 0f);
         var button = SceneKit.Picture("PaperButton", machine, "classroom/push-button", 0.55f, 1.25f, 6);
         SceneKit.Box(button, 0.9f, 0.9f);
         var output = SceneKit.Obj("Output", null, ArtDeskX - 0.55f, deskTop + 0.15f);

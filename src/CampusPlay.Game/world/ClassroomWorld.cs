@@ -27,6 +27,7 @@ public static class ClassroomWorld
         ReactivePieces.DrawingBoard(board, 9.2f, 3.6f, -49,
             "classroom/board-drawing-sun", "classroom/board-drawing-house", "classroom/board-drawing-flower");
         var cupboard = SceneKit.Picture("Cupboard", null, "classroom/cupboard", 6.3f, -3.35f, CupboardOrder);
+        TapWiggle.Furniture(cupboard, "WoodKnock1");
         var middleShelf = ContainerPieces.Shelf("MiddleShelf", cupboard, 1.62f, 2.5f, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
         var bottomShelf = ContainerPieces.Shelf("BottomShelf", cupboard, 0.34f, 2.5f, new Vector2(-0.7f, 0), new Vector2(0.7f, 0));
         // The door covers the shelves while shut, so it draws above what lies on them.
@@ -40,7 +41,11 @@ public static class ClassroomWorld
         var readingDesk = SceneKit.Furniture("ReadingDesk", null, "classroom/desk", 24.6f, -3.4f, DeskOrder, 1.42f,
             new Surface(2.4f, [new Vector2(0.45f, 0)]));
         ReactivePieces.DeskLamp("DeskLamp", 23.9f, -3.4f + 1.42f, DeskOrder + 1, new Vector2(1.4f, -0.2f));
-        foreach (var d in new[] { desk1, desk2, desk3, readingDesk }) ReactivePieces.Table(d);
+        foreach (var d in new[] { desk1, desk2, desk3, readingDesk })
+        {
+            ReactivePieces.Table(d);
+            TapWiggle.Furniture(d.Transform.Parent!.SceneObject, "WoodKnock1");
+        }
 
         var desks = new[]
         {
@@ -64,9 +69,9 @@ public static class ClassroomWorld
         SceneKit.Seat(Thing("Eraser3", PropKinds.Eraser), middleShelf, 0);
 
         Book("Book3", -7.4f, -4.0f);
-        Thing("Paper", PropKinds.Paper, 2.9f, -4.3f);
-        Thing("Eraser2", PropKinds.Eraser, 4.7f, -4.1f);
-        Thing("Pencil2", PropKinds.Pencil, 8.4f, -4.35f);
+        Thing("Paper", PropKinds.Paper, 2.9f, -4.2f);
+        Thing("Eraser2", PropKinds.Eraser, 4.7f, -3.9f);
+        Thing("Pencil2", PropKinds.Pencil, 8.4f, -3.85f);
         Book("Book4", 15.2f, -3.9f);
         ClassroomMachinesWorld.Build(desks);
 
@@ -79,7 +84,7 @@ public static class ClassroomWorld
     private static PlacingObjectData Desk(string name, float x)
     {
         // Clear of the desk's left end: a child seated on a chair tucked behind the desk would be drawn over it.
-        SceneKit.Picture(name + "Chair", null, "classroom/chair", x - 1.95f, -3.3f, DeskOrder - 1);
+        TapWiggle.Furniture(SceneKit.Picture(name + "Chair", null, "classroom/chair", x - 1.95f, -3.3f, DeskOrder - 1), "WoodKnock2");
         return SceneKit.Furniture(name, null, "classroom/desk", x, -3.4f, DeskOrder, 1.42f,
             new Surface(2.4f, Surface.TwoAcross(0.6f)));
     }

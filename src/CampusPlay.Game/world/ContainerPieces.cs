@@ -119,6 +119,7 @@ public static class ContainerPieces
         var open = SceneKit.Box(SceneKit.Obj("OpenShape", root, CellDoorHandler.OpenX, 0), gateSize.X, gateSize.Y,
             0, gateSize.Y / 2f, trigger: true);
         var lights = SceneKit.Picture("Lights", root, "playground/light-box", CellDoorHandler.ShutX, gateSize.Y + 0.6f, order);
+        TapWiggle.On(lights, "TapA5");
         var green = SceneKit.Picture("Green", lights, "playground/lamp-green", -0.35f, 0, order + 1);
         var red = SceneKit.Picture("Red", lights, "playground/lamp-red", 0.35f, 0, order + 1);
 

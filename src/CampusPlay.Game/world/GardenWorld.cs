@@ -45,8 +45,8 @@ public static class GardenWorld
 
         var red = SeedBag(tools, "SeedBagRed", "outdoor/seed-bag-red", 0, 0, 0, seedAreas);
         SceneKit.Seat(red, bench, 2);
-        SeedBag(tools, "SeedBagBlue", "outdoor/seed-bag-blue", 17.3f, -4.35f, 1, seedAreas);
-        SeedBag(tools, "SeedBagYellow", "outdoor/seed-bag-yellow", 23.9f, -4.3f, 2, seedAreas);
+        SeedBag(tools, "SeedBagBlue", "outdoor/seed-bag-blue", 17.3f, -4.05f, 1, seedAreas);
+        SeedBag(tools, "SeedBagYellow", "outdoor/seed-bag-yellow", 23.9f, -4.05f, 2, seedAreas);
 
         FirePlace(benchArea);
     }
@@ -62,7 +62,9 @@ public static class GardenWorld
         SceneKit.Picture("Covered", bed, "outdoor/bed-covered", 0, 0.3f, 3).SetActive(false);
         SceneKit.Picture("Soil", bed, "outdoor/bed-soil", 0, 0.3f, 2);
         SceneKit.Picture("Heap", bed, "outdoor/bed-heap", 0.95f, 0f, 6).SetActive(false);
-        SceneKit.Picture("Frame", bed, "outdoor/bed-frame", 0, 0, 5);
+        // The bed gives a soft pat wherever it is tapped, its wooden frame a knock.
+        TapWiggle.Furniture(bed, "SoftThud").punch = new Vector3(0.03f, -0.05f, 0f);
+        TapWiggle.On(SceneKit.Picture("Frame", bed, "outdoor/bed-frame", 0, 0, 5), "WoodKnock1", bed.Transform).punch = new Vector3(0.03f, -0.05f, 0f);
         var flower = SceneKit.Obj("Flower", bed, 0, 0.5f);
         flower.AddComponent<SpriteRenderer>().SortingOrder = 4;
         flower.Transform.LocalScale = new Vector3(0, 0, 1);
@@ -117,7 +119,7 @@ public static class GardenWorld
         var area = SceneKit.Area(SceneKit.Obj("CanSpot", tap, 0.35f, 0f), new Surface(1.8f, [Vector2.Zero], 1.4f, 0.5f), null);
         area.isManualMode = true;
         area.sortingOrderOfPlacingObject = 6;
-        area.arrayOfObjectPlacedSounds = [GameClips.Get("Clink1")];
+        // No sound of its own: the can set under the tap tings as metal does.
         spot = area;
 
         var fill = tap.AddComponent<WaterCanFill>();
@@ -160,8 +162,8 @@ public static class GardenWorld
 
         var prop = root.AddComponent<Interactable>();
         prop.arrayOfAreasToCollideWith = accepts;
-        prop.tappingSound = GameClips.Get("TapE5");
-        prop.arrayOfObjectPlacedSounds = [GameClips.Get("Clink1"), GameClips.Get("Plop2")];
+        prop.tappingSound = GameClips.Get(PropKinds.WateringCan.Tap!);
+        prop.arrayOfObjectPlacedSounds = Array.ConvertAll(PropKinds.WateringCan.Placed!, GameClips.Get);
         var can = root.AddComponent<WaterCan>();
         can.LowerLayer = lower;
         can.UpperLayer = upper;
@@ -191,6 +193,7 @@ public static class GardenWorld
     {
         var place = SceneKit.Picture("FirePlace", null, "outdoor/fireplace", FireX, SceneKit.FloorLine - 0.15f, 3);
         MachineKit.Trigger(place, 2.4f, 1.4f, 0, 0.7f);
+        TapWiggle.Furniture(place, "WoodKnock2");
         var woodSpot = SceneKit.Obj("WoodArea", place, 0, 0.45f);
         var woodArea = SceneKit.Area(woodSpot, new Surface(2.2f, [new Vector2(-0.35f, 0), new Vector2(0.35f, 0.08f)], 1.2f, 0.2f), null);
         woodArea.isManualMode = true;

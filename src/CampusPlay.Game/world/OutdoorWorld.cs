@@ -37,6 +37,7 @@ public static class OutdoorWorld
 
         var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", 14.6f, -3.35f, BenchOrder, 0.68f,
             new Surface(2.9f, Surface.ThreeAcross(0.95f)));
+        TapWiggle.Furniture(bench.Transform.Parent!.SceneObject, "WoodKnock2");
         GardenWorld.Build(bench);
         CharacterKit.People(frame, SceneNames.Outdoor, Who.Mia, Who.Leo, Who.Zara, Who.Sam);
     }

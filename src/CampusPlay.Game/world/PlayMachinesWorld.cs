@@ -14,6 +14,7 @@ public static class PlayMachinesWorld
         var machine = SceneKit.Picture("BubbleMachine", null, "playground/bubble-machine", BubbleMachineX,
             SceneKit.FloorLine + 0.05f, 4);
         MachineKit.Trigger(machine, 1.9f, 1.9f, -0.1f, 0.95f);
+        TapWiggle.Furniture(machine, "Clink1");
         var hopper = SceneKit.Obj("Hopper", machine, -0.15f, 1.7f);
         var area = SceneKit.Area(hopper, new Surface(1.4f, [Vector2.Zero], 0.9f, 0.2f), null);
         area.isManualMode = true;
@@ -36,16 +37,16 @@ public static class PlayMachinesWorld
         var opening = SceneKit.Obj("ToyBoxOpening", null, feet.X, feet.Y);
         SceneKit.Box(opening, 2.5f, 1.3f, 0, 0.65f);
         var toys = SceneKit.Obj("Toys");
-        (string name, string sprite, string sound)[] list =
+        (string name, string sprite, PropMaterial material)[] list =
         [
-            ("Duck", "playground/toy-duck", "Boing"), ("Car", "playground/toy-car", "Whoosh"),
-            ("Blocks", "playground/toy-blocks", "WoodKnock1"), ("Teddy", "playground/toy-teddy", "SoftThud"),
+            ("Duck", "playground/toy-duck", PropMaterials.Rubber), ("Car", "playground/toy-car", PropMaterials.Plastic),
+            ("Blocks", "playground/toy-blocks", PropMaterials.Wood), ("Teddy", "playground/toy-teddy", PropMaterials.Soft),
         ];
         var pool = new List<SceneObject>();
         for (var i = 0; i < list.Length; i++)
         {
-            var (name, sprite, sound) = list[i];
-            var toy = SceneKit.Prop(name, toys, new PropKind(name, sprite, sound, ["Plop1", sound]), feet.X - 0.6f + 0.4f * i,
+            var (name, sprite, material) = list[i];
+            var toy = SceneKit.Prop(name, toys, new PropKind(name, sprite, material.Tap, material.Placed), feet.X - 0.6f + 0.4f * i,
                 feet.Y + 1.0f, surfaces);
             pool.Add(toy.SceneObject);
         }

@@ -32,6 +32,7 @@ public static class PlayingAreaWorld
         // Centred in the stage frame the wall art draws.
         var stage = SceneKit.Furniture("Stage", null, "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f,
             new Surface(12.4f));
+        TapWiggle.Furniture(stage.Transform.Parent!.SceneObject, "WoodKnock2").punch = new Vector3(0.015f, -0.02f, 0f);
         var toyBox = SceneKit.Furniture("ToyBox", null, "playground/toy-box", 18.2f, -3.4f, ToyBoxOrder, 1.45f,
             new Surface(2.4f));
         var cageFloor = ContainerPieces.CellDoor("SportsCage", 25.5f, -3.45f, CageOrder, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
@@ -52,10 +53,10 @@ public static class PlayingAreaWorld
         Interactable Ball(string name, PropKind kind, float x = 0, float y = 0) =>
             SceneKit.Prop(name, balls, kind, x, y, surfaces);
         Ball("BallRed", PropKinds.BallRed, -6.4f, -4.2f);
-        Ball("BallBlue", PropKinds.BallBlue, 2.9f, -4.35f);
-        Ball("BallGreen", PropKinds.BallGreen, 14.0f, -4.25f);
+        Ball("BallBlue", PropKinds.BallBlue, 2.9f, -4.0f);
+        Ball("BallGreen", PropKinds.BallGreen, 14.0f, -4.0f);
         Ball("BallPurple", PropKinds.BallPurple, 15.2f, -3.9f);
-        Ball("BallYellow", PropKinds.BallYellow, 16.3f, -4.4f);
+        Ball("BallYellow", PropKinds.BallYellow, 16.3f, -4.0f);
         SceneKit.Seat(Ball("Football", PropKinds.Football), cageFloor, 0);
         SceneKit.Seat(Ball("Basketball", PropKinds.Basketball), cageFloor, 1);
         PlayMachinesWorld.ToyBox(toyBox, surfaces);

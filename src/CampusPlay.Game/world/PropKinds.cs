@@ -19,87 +19,84 @@ public sealed record PropKind(string Name, string Picture, string? Tap = null, s
 /// </summary>
 public static class PropKinds
 {
+    /// <summary>A kind that sounds like what it is made of; <paramref name="tap"/> where its touch says more.</summary>
+    private static PropKind Made(string name, string picture, PropMaterial material, string? tap = null,
+        string? tag = null, Vector2? collider = null) => new(name, picture, tap ?? material.Tap, material.Placed, collider, tag);
+
     // ---- food and drink ----
 
-    private static readonly string[] FoodPlaced = ["Plop1", "Pop2"];
+    private static PropKind Food(string name, string picture, PropMaterial? material = null, string? tap = null) =>
+        Made(name, "canteen/" + picture, material ?? PropMaterials.Soft, tap);
 
-    private static PropKind Food(string name, string picture, string tap) =>
-        new(name, "canteen/" + picture, tap, FoodPlaced);
-
-    public static readonly PropKind Cake = Food("Cake", "cake", "TapC6");
-    public static readonly PropKind Apple = Food("Apple", "apple", "Crunch1");
-    public static readonly PropKind Banana = Food("Banana", "banana", "TapG5");
-    public static readonly PropKind Carrots = Food("Carrots", "carrot", "Crunch1");
-    public static readonly PropKind Watermelon = Food("Watermelon", "watermelon-slice", "TapG5");
-    public static readonly PropKind CupcakePink = Food("CupcakePink", "cupcake-pink", "TapC6");
-    public static readonly PropKind CupcakeBlue = Food("CupcakeBlue", "cupcake-blue", "TapC6");
-    public static readonly PropKind Bread = Food("Bread", "bread", "TapG5");
-    public static readonly PropKind Cheese = Food("Cheese", "cheese", "TapG5");
-    public static readonly PropKind Sandwich = Food("Sandwich", "sandwich", "TapG5");
-    public static readonly PropKind Milk = Food("Milk", "milk", "Clink1");
-    public static readonly PropKind Orange = Food("Orange", "orange", "TapE5");
-    public static readonly PropKind Strawberry = Food("Strawberry", "strawberry", "TapC6");
-    public static readonly PropKind Grapes = Food("Grapes", "grapes", "TapG5");
-    public static readonly PropKind Cookie = Food("Cookie", "cookie", "Crunch1");
-    public static readonly PropKind Donut = Food("Donut", "donut", "TapE5");
-    public static readonly PropKind JuiceGlass = Food("JuiceGlass", "juice-glass-orange", "Clink1");
-    public static readonly PropKind Yogurt = Food("Yogurt", "yogurt", "TapE5");
-    public static readonly PropKind IceLolly = Food("IceLolly", "ice-lolly", "TapC6");
-    /// <summary>Carried, it tips and pours its grains (the canteen adds the pouring).</summary>
-    public static readonly PropKind CerealBox = Food("CerealBox", "cereal-box", "SeedShake");
+    public static readonly PropKind Cake = Food("Cake", "cake");
+    public static readonly PropKind Apple = Food("Apple", "apple");
+    public static readonly PropKind Banana = Food("Banana", "banana");
+    public static readonly PropKind Carrots = Food("Carrots", "carrot");
+    public static readonly PropKind Watermelon = Food("Watermelon", "watermelon-slice");
+    public static readonly PropKind CupcakePink = Food("CupcakePink", "cupcake-pink");
+    public static readonly PropKind CupcakeBlue = Food("CupcakeBlue", "cupcake-blue");
+    public static readonly PropKind Bread = Food("Bread", "bread");
+    public static readonly PropKind Cheese = Food("Cheese", "cheese");
+    public static readonly PropKind Sandwich = Food("Sandwich", "sandwich");
+    /// <summary>A carton, not a bottle.</summary>
+    public static readonly PropKind Milk = Food("Milk", "milk", PropMaterials.Carton);
+    public static readonly PropKind Orange = Food("Orange", "orange");
+    public static readonly PropKind Strawberry = Food("Strawberry", "strawberry");
+    public static readonly PropKind Grapes = Food("Grapes", "grapes");
+    public static readonly PropKind Cookie = Food("Cookie", "cookie");
+    public static readonly PropKind Donut = Food("Donut", "donut");
+    public static readonly PropKind JuiceGlass = Food("JuiceGlass", "juice-glass-orange", PropMaterials.Glass);
+    public static readonly PropKind Yogurt = Food("Yogurt", "yogurt", PropMaterials.Plastic);
+    public static readonly PropKind IceLolly = Food("IceLolly", "ice-lolly");
+    /// <summary>Carried, it tips and pours its grains (the canteen adds the pouring); touched, they rattle.</summary>
+    public static readonly PropKind CerealBox = Food("CerealBox", "cereal-box", PropMaterials.Carton, "SeedShake");
 
     /// <summary>Dough for the oven; it bakes into bread.</summary>
-    public static readonly PropKind Dough = new("Dough", "canteen/dough", "SoftThud", ["Plop1"]);
+    public static readonly PropKind Dough = Made("Dough", "canteen/dough", PropMaterials.Soft);
     /// <summary>The cup the juicer fills; its tag is what the machine looks for.</summary>
-    public static readonly PropKind JuiceCup = new("JuiceCup", "canteen/juice-cup", "Clink1", ["Clink2"],
-        Tag: CollisionForJuiceMachine.GlassTag);
+    public static readonly PropKind JuiceCup = Made("JuiceCup", "canteen/juice-cup", PropMaterials.Glass,
+        tag: CollisionForJuiceMachine.GlassTag);
 
     /// <summary>A plate; the canteen gives each one a little area of its own for food.</summary>
-    public static readonly PropKind Plate = new("Plate", "canteen/plate", "Clink1", ["Clink2"]);
+    public static readonly PropKind Plate = Made("Plate", "canteen/plate", PropMaterials.Glass);
 
     // ---- school things ----
 
-    public static readonly PropKind Book = new("Book", "classroom/book-closed", "BookOpen", ["SoftThud", "Plop1"]);
-    public static readonly PropKind Pencil = new("Pencil", "classroom/pencil", "TapC6", ["WoodKnock1", "Pop1"],
-        Tag: ForPaperCollision.PencilTag);
-    public static readonly PropKind Eraser = new("Eraser", "classroom/eraser", "TapD5", ["Plop2", "SoftThud"],
-        Tag: ForPaperCollision.EraserTag);
-    public static readonly PropKind Paper = new("Paper", "classroom/paper", "PaperRustle", ["PaperRustle"]);
-    public static readonly PropKind DrawingSheet = new("DrawingSheet", "classroom/drawing-sheet", "PaperRustle", ["PaperRustle"]);
-    public static readonly PropKind CrayonBox = new("CrayonBox", "classroom/crayon-box", "SeedShake", ["WoodKnock2", "Plop2"]);
+    public static readonly PropKind Book = Made("Book", "classroom/book-closed", PropMaterials.Book);
+    public static readonly PropKind Pencil = Made("Pencil", "classroom/pencil", PropMaterials.Wood, tag: ForPaperCollision.PencilTag);
+    public static readonly PropKind Eraser = Made("Eraser", "classroom/eraser", PropMaterials.Soft, tag: ForPaperCollision.EraserTag);
+    public static readonly PropKind Paper = Made("Paper", "classroom/paper", PropMaterials.Paper);
+    public static readonly PropKind DrawingSheet = Made("DrawingSheet", "classroom/drawing-sheet", PropMaterials.Paper);
+    /// <summary>A card box whose crayons rattle when it is picked up.</summary>
+    public static readonly PropKind CrayonBox = Made("CrayonBox", "classroom/crayon-box", PropMaterials.Carton, "SeedShake");
 
-    private static readonly string[] BagPlaced = ["SoftThud", "ClothRustle"];
-
-    public static readonly PropKind BagRed = new("BagRed", "reception/backpack-red", "ClothRustle", BagPlaced);
-    public static readonly PropKind BagBlue = new("BagBlue", "reception/backpack-blue", "ClothRustle", BagPlaced);
+    public static readonly PropKind BagRed = Made("BagRed", "reception/backpack-red", PropMaterials.Cloth);
+    public static readonly PropKind BagBlue = Made("BagBlue", "reception/backpack-blue", PropMaterials.Cloth);
 
     // ---- toys and instruments ----
 
-    private static readonly string[] BallPlaced = ["BallBounce", "Boing"];
-
     // A coloured ball's tag is the colour of the bubbles it gives.
-    public static readonly PropKind BallRed = new("BallRed", "playground/ball-red", "BallBounce", BallPlaced, Tag: "Red");
-    public static readonly PropKind BallBlue = new("BallBlue", "playground/ball-blue", "BallBounce", BallPlaced, Tag: "Blue");
-    public static readonly PropKind BallGreen = new("BallGreen", "playground/ball-green", "BallBounce", BallPlaced, Tag: "Green");
-    public static readonly PropKind BallPurple = new("BallPurple", "playground/ball-purple", "BallBounce", BallPlaced,
-        Tag: "Purple");
-    public static readonly PropKind BallYellow = new("BallYellow", "playground/ball-yellow", "BallBounce", BallPlaced);
-    public static readonly PropKind Football = new("Football", "playground/football", "BallBounce", BallPlaced);
-    public static readonly PropKind Basketball = new("Basketball", "playground/basketball", "BallBounce", BallPlaced);
-    public static readonly PropKind Guitar = new("Guitar", "playground/guitar", "TapG5", ["WoodKnock1", "WoodKnock2"]);
-    public static readonly PropKind Baja = new("Baja", "playground/baja", "TapC5", ["SoftThud", "WoodKnock2"]);
+    public static readonly PropKind BallRed = Made("BallRed", "playground/ball-red", PropMaterials.Bouncy, tag: "Red");
+    public static readonly PropKind BallBlue = Made("BallBlue", "playground/ball-blue", PropMaterials.Bouncy, tag: "Blue");
+    public static readonly PropKind BallGreen = Made("BallGreen", "playground/ball-green", PropMaterials.Bouncy, tag: "Green");
+    public static readonly PropKind BallPurple = Made("BallPurple", "playground/ball-purple", PropMaterials.Bouncy, tag: "Purple");
+    public static readonly PropKind BallYellow = Made("BallYellow", "playground/ball-yellow", PropMaterials.Bouncy);
+    public static readonly PropKind Football = Made("Football", "playground/football", PropMaterials.Bouncy);
+    public static readonly PropKind Basketball = Made("Basketball", "playground/basketball", PropMaterials.Bouncy);
+    public static readonly PropKind Guitar = Made("Guitar", "playground/guitar", PropMaterials.Wood);
+    /// <summary>A hand drum: its skin booms softly under a finger, its wooden shell knocks when put down.</summary>
+    public static readonly PropKind Baja = Made("Baja", "playground/baja", PropMaterials.Wood, "SoftThud");
 
     // ---- garden ----
 
-    private static readonly string[] SeedPlaced = ["SeedShake", "Plop1"];
-
-    public static readonly PropKind WateringCan = new("WateringCan", "outdoor/watering-can", "TapE5", ["Clink1", "Plop2"]);
-    public static readonly PropKind Shovel = new("Shovel", "outdoor/shovel", "TapC5", ["WoodKnock1", "SoftThud"]);
-    public static readonly PropKind SeedBagRed = new("SeedBagRed", "outdoor/seed-bag-red", "SeedShake", SeedPlaced);
-    public static readonly PropKind SeedBagBlue = new("SeedBagBlue", "outdoor/seed-bag-blue", "SeedShake", SeedPlaced);
-    public static readonly PropKind SeedBagYellow = new("SeedBagYellow", "outdoor/seed-bag-yellow", "SeedShake", SeedPlaced);
-    public static readonly PropKind WoodLog = new("WoodLog", "outdoor/wood-log", "WoodKnock1", ["WoodKnock2"]);
-    public static readonly PropKind Lighter = new("Lighter", "outdoor/lighter", "LighterClick", ["SoftThud"], Tag: ForFireArea.LighterTag);
+    public static readonly PropKind WateringCan = Made("WateringCan", "outdoor/watering-can", PropMaterials.Metal);
+    public static readonly PropKind Shovel = Made("Shovel", "outdoor/shovel", PropMaterials.Metal);
+    public static readonly PropKind SeedBagRed = Made("SeedBagRed", "outdoor/seed-bag-red", PropMaterials.SeedBag);
+    public static readonly PropKind SeedBagBlue = Made("SeedBagBlue", "outdoor/seed-bag-blue", PropMaterials.SeedBag);
+    public static readonly PropKind SeedBagYellow = Made("SeedBagYellow", "outdoor/seed-bag-yellow", PropMaterials.SeedBag);
+    public static readonly PropKind WoodLog = Made("WoodLog", "outdoor/wood-log", PropMaterials.Wood);
+    public static readonly PropKind Lighter = Made("Lighter", "outdoor/lighter", PropMaterials.Metal, "LighterClick",
+        tag: ForFireArea.LighterTag);
 
     /// <summary>Every kind above, read off the fields so that none is left out.</summary>
     public static IReadOnlyList<PropKind> All => AllKinds.Value;

@@ -28,6 +28,7 @@ public static class ReceptionWorld
         var desk = SceneKit.Furniture("Desk", null, "reception/desk", deskX, deskY, DeskOrder, deskTop,
             new Surface(5.0f));
         ReactivePieces.Table(desk);
+        TapWiggle.Furniture(desk.Transform.Parent!.SceneObject, "WoodKnock1");
         // They stand on the desk and answer a tap: the telephone rings, the computer and the lamp light up.
         var onDesk = SceneKit.Obj("OnDesk");
         ReactivePieces.Telephone(onDesk, deskX - 0.9f, deskY + deskTop, DeskOrder + 1);
@@ -40,7 +41,7 @@ public static class ReceptionWorld
 
         var chairs = SceneKit.Obj("Chairs");
         for (var i = 0; i < 3; i++)
-            SceneKit.Picture("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder);
+            TapWiggle.Furniture(SceneKit.Picture("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder), "WoodKnock2");
 
         // The nurse's room, at the far right: the bed behind its curtain.
         var bed = SceneKit.Furniture("Bed", null, "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f, new Surface(3.4f));
@@ -68,8 +69,8 @@ public static class ReceptionWorld
 
         SceneKit.Place(Book("Book1", deskX - 2.0f, deskY + deskTop), desk);
         Book("Book2", -4.6f, -4.1f);
-        Thing("Paper", PropKinds.Paper, 9.9f, -4.3f);
-        Thing("Pencil", PropKinds.Pencil, 1.6f, -4.35f);
+        Thing("Paper", PropKinds.Paper, 9.9f, -4.2f);
+        Thing("Pencil", PropKinds.Pencil, 1.6f, -3.85f);
         Book("Book3", 17.6f, -3.9f);
         SceneKit.Seat(Book("Book4"), locker2, 1);
         CharacterKit.People(frame, SceneNames.Reception, Who.Mia, Who.Sam, Who.Teacher, Who.Cook);
