@@ -12,14 +12,10 @@ namespace CampusPlay.Desktop.Rendering;
 /// </summary>
 internal static unsafe class TextureRelease
 {
-    private static readonly FieldInfo? Name = typeof(Texture).GetField("glTexture", BindingFlags.NonPublic | BindingFlags.Instance) is
-        { FieldType: var t } f && t == typeof(int) ? f : null;
+    private static readonly FieldInfo? Name = GlName();
 
     private static delegate* unmanaged[Cdecl]<int, int*, void> _delete;
     private static bool _looked;
-
-    /// <summary>Whether textures are deleted at once here (false: MonoGame's deferred delete).</summary>
-    public static bool Immediate => Name != null && Delete() != null;
 
     /// <summary>Disposes <paramref name="texture"/>, its GL storage deleted now. Call on the thread of the GL context.</summary>
     public static void Now(Texture texture)
@@ -30,6 +26,12 @@ internal static unsafe class TextureRelease
             Name.SetValue(texture, -1); // MonoGame deletes only a positive name
         }
         texture.Dispose();
+    }
+
+    private static FieldInfo? GlName()
+    {
+        var field = typeof(Texture).GetField("glTexture", BindingFlags.NonPublic | BindingFlags.Instance);
+        return field?.FieldType == typeof(int) ? field : null;
     }
 
     private static delegate* unmanaged[Cdecl]<int, int*, void> Delete()
