@@ -117,7 +117,7 @@ public class GameClipsTests
     {
         string[] picked =
         [
-            "Pop1", "Plop1", "Squeak1", "Crunch1", "Clink1", "PaperRustle", "WoodKnock1", "SoftThud",
+            "Pop2", "Plop1", "Squeak1", "Clink1", "PaperRustle", "WoodKnock1", "SoftThud",
             "DoorOpen", "DoorClose", "LockerOpen", "LockerClose", "CurtainOpen", "CurtainClose", "CellDoorOpen",
             "CellDoorClose", "OvenDoorOpen", "FridgeOpen", "TelephoneRing", "FireCrackle", "BubblingLoop",
             "GuitarLoop", "BajaLoop", "DiscoLoop", "WaterPourLoop", "WaterRunningLoop", "TapHandleClick",

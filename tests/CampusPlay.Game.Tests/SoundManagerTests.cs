@@ -11,11 +11,11 @@ public sealed class SoundManagerTests
     [Fact]
     public void Two_effects_in_one_frame_both_sound()
     {
-        Sound.PlayEffect(Clip("Pop1"));
         Sound.PlayEffect(Clip("Pop2"));
+        Sound.PlayEffect(Clip("Pop3"));
         _game.Step();
         Assert.Equal(2, Sound.effectSource!.OneShotCount);
-        Assert.True(_game.World.Audio.PlayedRecently("Pop1") && _game.World.Audio.PlayedRecently("Pop2"));
+        Assert.True(_game.World.Audio.PlayedRecently("Pop2") && _game.World.Audio.PlayedRecently("Pop3"));
     }
 
     [Fact]

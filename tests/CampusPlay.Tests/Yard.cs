@@ -121,13 +121,40 @@ internal static class Yard
     }
 }
 
+/// <summary>
+/// Folders for one test each, all under one folder of this test run that goes when the run ends, so
+/// runs leave nothing behind (copies of the game and art caches add up to gigabytes over a day).
+/// </summary>
 internal static class TempDir
 {
+    private static readonly Lazy<string> Run = new(() =>
+    {
+        var run = Path.Combine(Path.GetTempPath(), "campusplay-tests", $"run-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(run);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(run);
+        return run;
+    });
+
     public static string Make()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "campusplay-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Run.Value, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         return dir;
+    }
+
+    private static void Remove(string run)
+    {
+        try
+        {
+            Directory.Delete(run, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A child process still writing there; the system's temp cleaning takes the rest.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 }
 

@@ -5,7 +5,7 @@ namespace CampusPlay.Game;
 
 /// <summary>
 /// What props sound like when tapped, put down or opened: a family of small sounds scenes pick by name
-/// (taps, pops, plops, squeaks, crunches, clinks, rustles, knocks) and the doors, lockers and curtains.
+/// (taps, pops, plops, squeaks, clinks, rustles, knocks, thuds, tings) and the doors, lockers and curtains.
 /// </summary>
 internal static class PropSounds
 {
@@ -18,17 +18,15 @@ internal static class PropSounds
         }
 
         // Pops rise quickly, the way a cork or a bubble does.
-        (string name, float from)[] pops = [("Pop1", 380f), ("Pop2", 520f), ("Pop3", 680f)];
+        (string name, float from)[] pops = [("Pop2", 520f), ("Pop3", 680f)];
         foreach (var (name, from) in pops)
             r.Add(Fx(name, () => Effect(name, new SoundBuffer(0.25f)
                 .Tone(0f, 0.05f, from, Waveform.Sine, 1f, new Adsr(0.002f, 0.05f, 0f, 0.01f), toFreq: from * 2.6f)
                 .Noise(0f, 0.004f, 0.15f, Adsr.Hit(0.006f), 2000f, 6000f, seed: (int)from))));
 
-        (string name, float from)[] plops = [("Plop1", 220f), ("Plop2", 300f)];
-        foreach (var (name, from) in plops)
-            r.Add(Fx(name, () => Effect(name, new SoundBuffer(0.35f)
-                .Tone(0f, 0.09f, from, Waveform.Sine, 1f, new Adsr(0.003f, 0.1f, 0f, 0.02f), toFreq: from * 2.2f)
-                .Tone(0.015f, 0.06f, from * 0.5f, Waveform.Sine, 0.4f, Adsr.Hit(0.08f)))));
+        r.Add(Fx("Plop1", () => Effect("Plop1", new SoundBuffer(0.35f)
+            .Tone(0f, 0.09f, 220f, Waveform.Sine, 1f, new Adsr(0.003f, 0.1f, 0f, 0.02f), toFreq: 220f * 2.2f)
+            .Tone(0.015f, 0.06f, 110f, Waveform.Sine, 0.4f, Adsr.Hit(0.08f)))));
 
         (string name, float f)[] squeaks = [("Squeak1", 950f), ("Squeak2", 1250f)];
         foreach (var (name, f) in squeaks)
@@ -37,9 +35,6 @@ internal static class PropSounds
                     vibratoHz: 18f, vibratoDepth: 0.4f)
                 .Tone(0.12f, 0.1f, f * 1.4f, Waveform.Triangle, 0.8f, new Adsr(0.01f, 0.05f, 0.6f, 0.04f), toFreq: f * 1.1f)
                 .LowPass(3500f))));
-
-        r.Add(Fx("Crunch1", () => Effect("Crunch1", Crunch(0.35f, 6, seed: 1))));
-        r.Add(Fx("Crunch2", () => Effect("Crunch2", Crunch(0.45f, 8, seed: 2))));
 
         (string name, float f)[] clinks = [("Clink1", 2350f), ("Clink2", 3100f)];
         foreach (var (name, f) in clinks)
@@ -90,8 +85,6 @@ internal static class PropSounds
             .Tone(0f, 0.45f, 180f, Waveform.Triangle, 1f, new Adsr(0.005f, 0.45f, 0f, 0.05f), toFreq: 330f,
                 vibratoHz: 14f, vibratoDepth: 1.5f)
             .LowPass(2000f))));
-        r.Add(Fx("Whoosh", () => Effect("Whoosh", new SoundBuffer(0.55f)
-            .Noise(0f, 0.2f, 1f, new Adsr(0.18f, 0f, 1f, 0.25f), 300f, 2500f, seed: 12))));
         r.Add(Fx("Twinkle", () =>
         {
             var b = new SoundBuffer(0.9f);
@@ -205,21 +198,6 @@ internal static class PropSounds
         for (var i = 0; i < count; i++)
             b.Noise(at + rnd.Next01() * span, grain * (0.5f + rnd.Next01()), 0.3f + 0.7f * rnd.Next01(),
                 new Adsr(0.002f, grain, 0f, 0.005f), low, high, seed: seed * 100 + i);
-        return b;
-    }
-
-    private static SoundBuffer Crunch(float seconds, int bites, int seed)
-    {
-        var b = new SoundBuffer(seconds);
-        var rnd = new NoiseSource(seed);
-        b.Tone(0f, 0.05f, 150f, Waveform.Sine, 0.5f, Adsr.Hit(0.06f), toFreq: 90f);
-        for (var i = 0; i < bites; i++)
-        {
-            var t = i * (seconds * 0.7f / bites) + rnd.Next01() * 0.02f;
-            var g = 1f - 0.7f * i / bites;
-            b.Noise(t, 0.015f + 0.015f * rnd.Next01(), g, new Adsr(0.001f, 0.02f, 0f, 0.005f), 900f, 5500f,
-                seed: seed * 50 + i);
-        }
         return b;
     }
 

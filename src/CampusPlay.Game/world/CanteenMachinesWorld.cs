@@ -18,7 +18,7 @@ public static class CanteenMachinesWorld
 
     private static readonly string[] JuiceFlavours = ["apple", "orange", "grape", "strawberry"];
     private static readonly Color[] JuiceColours =
-        [Color.FromHex("#A9E34B"), Color.FromHex("#FFA94D"), Color.FromHex("#9775FA"), Color.FromHex("#F26B5B")];
+        [Color.FromHex("#A3DB8C"), Color.FromHex("#FFA94D"), Color.FromHex("#9775FA"), Color.FromHex("#F26B5B")];
 
     public sealed record Parts(PlacingObjectData JuiceBar, Collider2D[] GlassSpots, Collider2D[] Surfaces);
 
@@ -162,7 +162,7 @@ public static class CanteenMachinesWorld
 
     private static readonly string[] Fruits = ["apple", "banana", "orange", "melon"];
     private static readonly Color[] FruitColours =
-        [Color.FromHex("#A9E34B"), Color.FromHex("#FFE066"), Color.FromHex("#FFA94D"), Color.FromHex("#FF8787")];
+        [Color.FromHex("#A3DB8C"), Color.FromHex("#FFE066"), Color.FromHex("#FFA94D"), Color.FromHex("#FF8787")];
 
     /// <summary>The jug: its glass tilts about its middle to pour; its pouring trigger hangs below its spout side.</summary>
     private static Interactable Jug(JucierMachine machine, Collider2D[] accepts)

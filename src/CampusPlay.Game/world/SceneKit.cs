@@ -25,6 +25,12 @@ public static class SceneKit
     public const float FloorTop = -3.2f;        // the top edge of the floor strip in the art
     /// <summary>Where a prop draws unless told: above the furniture, below a carried prop.</summary>
     public const int PropOrder = 10;
+    /// <summary>
+    /// Where what stands on the floor starts drawing: above the tallest stack the furniture makes (a chair
+    /// at 5, a character seated on it spanning ten orders, a thing in its hand), since the floor is in
+    /// front of all of it.
+    /// </summary>
+    public const int FloorOrder = 30;
 
     /// <summary>Half the width of what the window shows at the main camera's size.</summary>
     public static float HalfViewWidth(World world) =>
@@ -197,7 +203,7 @@ public static class SceneKit
     /// <paramref name="width"/> units wide with its left edge at the left of the first view, and a floor
     /// strip tagged as ground.
     /// </summary>
-    public static HubParts Hub(string background, float width, int minimumOrder = 10)
+    public static HubParts Hub(string background, float width, int minimumOrder = FloorOrder)
     {
         var left = -ViewHalfWidth;
         var centreX = left + width / 2f;
