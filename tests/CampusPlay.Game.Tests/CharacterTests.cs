@@ -117,7 +117,7 @@ public sealed class CharacterTests
         CarryTo(game, leo, new Vector3(FloorEnd + 2f, -3f, 0));
         Assert.True(leo.Sad!.ActiveSelf, "a moment of disappointment");
         game.StepSeconds(FaceMood.SadSeconds);
-        Assert.True(leo.Smile!.ActiveSelf);
+        Assert.True(leo.Normal!.ActiveSelf, "calm again");
 
         // The gap that followed the finger out of the panel may have moved a neighbour: never two on a point.
         var points = CharacterBarController.instance!.arrayOfStandingPoints;
@@ -346,23 +346,23 @@ public sealed class CharacterTests
     }
 
     [Fact]
-    public void Picked_up_a_character_looks_surprised_for_a_moment_then_smiles_again_and_says_something()
+    public void Picked_up_a_character_looks_surprised_for_a_moment_then_calms_again_and_says_something()
     {
         var game = Room();
         OpenPanel(game);
         var leo = Character(game, Who.Leo);
-        Assert.True(leo.Smile!.ActiveSelf);
+        Assert.True(leo.Normal!.ActiveSelf);
         var grab = leo.Transform.Position + new Vector3(0, 0.6f, 0);
         game.DownAt(grab);
         game.Step();
         Assert.True(leo.Surprize!.ActiveSelf);
-        Assert.False(leo.Smile.ActiveSelf);
+        Assert.False(leo.Normal.ActiveSelf);
         Assert.Contains(game.World.Audio.RecentSounds, r => r.Clip.StartsWith("BoyAVoice", StringComparison.Ordinal));
         game.StepSeconds(FaceMood.SurpriseSeconds + 0.1f);
-        Assert.True(leo.Smile.ActiveSelf);
+        Assert.True(leo.Normal.ActiveSelf);
         Assert.False(leo.Surprize.ActiveSelf);
         game.UpAt(grab).Settle();
-        Assert.Single(new[] { leo.Smile, leo.Sad!, leo.Surprize, leo.Normal! }, f => f.ActiveSelf);
+        Assert.Single(new[] { leo.Smile!, leo.Sad!, leo.Surprize, leo.Normal }, f => f.ActiveSelf);
     }
 
     [Fact]

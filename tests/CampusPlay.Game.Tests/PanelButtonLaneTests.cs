@@ -49,7 +49,8 @@ public sealed class PanelButtonLaneTests
         var hidden = new List<string>();
         foreach (var prop in game.World.AllObjects().Select(o => o.GetComponent<Interactable>()).OfType<Interactable>())
         {
-            if (!prop.SceneObject.ActiveInHierarchy || !prop.isAllowToDrag || prop.IsInCharacterPanel) continue;
+            // Things put away for now (the basket of maracas the child holds) included: they can be taken later.
+            if (!prop.SceneObject.ActiveInHierarchy || prop.IsInCharacterPanel) continue;
             if (CharacterBarButton.RiseFor(prop.SceneObject, lane) <= 0f) continue;
             // Low in front of the floor: hidden only if the button ever comes over it.
             var (min, max) = ArtX(prop.SceneObject);

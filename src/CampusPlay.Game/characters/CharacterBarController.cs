@@ -437,7 +437,8 @@ public sealed class CharacterBarController : Component
     {
         if (arrayOfStandingPoints.Length == 0) return;
         var i = FindTheNearestChild_WithoutParent(character.Transform);
-        character.SceneObject.GetComponentsInChildren(Renderers);
+        // The faces not shown too, or the next one to show would draw on the layer it was carried on.
+        character.SceneObject.GetComponentsInChildren(Renderers, includeInactive: true);
         foreach (var r in Renderers) r.SortingLayerName = Names.CharacterSortingLayer;
         var t = character.Transform;
         t.SetParent(null, true);

@@ -14,6 +14,8 @@ public sealed class CharacterManager : Interactable, IAnimationNameListener
     /// <summary>A drag that begins at or below this height began in the character panel.</summary>
     public const float PanelThresholdY = -5.14f;
     public const int RequiredVoices = 3;
+    /// <summary>A touch lifted within this time and this far of where it took the character is a tap, not a carry.</summary>
+    public const float TapSeconds = 0.35f, TapSlop = 0.25f;
     public const string LeftHandName = "PlacingObjectForLeftHand";
     public const string RightHandName = "PlacingObjectForRightHand";
 
@@ -108,7 +110,108 @@ public sealed class CharacterManager : Interactable, IAnimationNameListener
 
     internal override void OnPickedUp()
     {
-        if (Anim is { Clips.Count: > 0 } a) SetMyAnimationName(a.Clips[0]);
+        RecordForTap();
+        if (Anim is not { Clips.Count: > 0 } a) return;
+        // A seated or playing character keeps its pose until it is really carried off: a tap must not
+        // make it jump up and sit down again.
+        if (isAllowToChangeAnimation && a.CurrentState != a.Clips[0].Name)
+        {
+            isAllowToChangeAnimation = false;
+            _poseHeld = true;
+        }
+        else SetMyAnimationName(a.Clips[0]);
+    }
+
+    // ---- a tap: picked up and let go in place ----
+
+    private bool _tapping, _poseHeld;
+    private float _tapStart;
+    private Transform? _tapParent;
+    private Vector3 _tapPosition, _tapScale;
+    private Quaternion _tapRotation;
+    private bool _tapChildOfPAO;
+    private string? _tapPose;
+    private float _tapPoseTime;
+    private readonly List<(Renderer Renderer, int Layer)> _tapLayers = new();
+    private readonly List<(Collider2D Collider, bool On)> _tapAreas = new();
+    [ThreadStatic] private static List<Renderer>? t_renderers;
+    private static List<Renderer> RendererScratch => t_renderers ??= new();
+
+    /// <summary>Where and how the character was when the finger took it, to put it back just so after a tap.</summary>
+    private void RecordForTap()
+    {
+        _tapping = true;
+        _tapStart = World.Time.Time;
+        _tapParent = Transform.Parent;
+        _tapPosition = Transform.LocalPosition;
+        _tapScale = Transform.LocalScale;
+        _tapRotation = Transform.LocalRotation;
+        _tapChildOfPAO = ChildOfPAO;
+        _tapPose = Anim?.CurrentState;
+        _tapPoseTime = Anim?.NormalizedTime ?? 0f;
+        _tapLayers.Clear();
+        // Faces not shown now included: the one shown later must not come back on another layer.
+        SceneObject.GetComponentsInChildren(RendererScratch, includeInactive: true);
+        foreach (var r in RendererScratch) _tapLayers.Add((r, r.SortingLayerId));
+        _tapAreas.Clear();
+        SceneObject.GetComponentsInChildren(OwnAreas, includeInactive: true);
+        foreach (var a in OwnAreas)
+            if ((a.myCollider2D ?? a.GetComponent<Collider2D>()) is { } c) _tapAreas.Add((c, c.Enabled));
+    }
+
+    protected override void Update()
+    {
+        if (!_tapping) return;
+        if (ItemMover.selectedItem != SceneObject)
+        {
+            // Taken back by the panel, which gave it its standing pose: nothing of the tap is left to undo.
+            _tapping = false;
+            ReleasePose(play: false);
+            return;
+        }
+        var moved = Vector3.Distance(Transform.Position, ItemMover.previousPosition) > TapSlop;
+        if (moved || (Input.PointerHeld && World.Time.Time - _tapStart > TapSeconds))
+        {
+            _tapping = false;
+            ReleasePose(play: true);
+        }
+    }
+
+    /// <summary>Raised once a touch that took the character turns out to carry it off, not to tap it.</summary>
+    public event Action? CarriedOff;
+
+    /// <summary>Carried off after all: the pose the drag controller would have given at once.</summary>
+    private void ReleasePose(bool play)
+    {
+        CarriedOff?.Invoke();
+        if (!_poseHeld) return;
+        _poseHeld = false;
+        isAllowToChangeAnimation = true;
+        if (Anim is not { Clips.Count: > 0 } a) return;
+        if (play) a.Play(a.Clips[0].Name);
+        SetMyAnimationName(a.Clips[0]);
+    }
+
+    /// <summary>Let go where it was taken: back exactly as it was, seat, pose, hands and draw order.</summary>
+    private void PutBackAfterTap()
+    {
+        Transform.SetParent(_tapParent, false);
+        Transform.LocalPosition = _tapPosition;
+        Transform.LocalScale = _tapScale;
+        Transform.LocalRotation = _tapRotation;
+        ChildOfPAO = _tapChildOfPAO;
+        SceneObject.Layer = PhysicsLayers.NameToLayer(Names.InteractableLayer);
+        foreach (var (r, layer) in _tapLayers)
+            if (!r.IsDestroyed) r.SortingLayerId = layer;
+        foreach (var (c, on) in _tapAreas)
+            if (!c.IsDestroyed) c.Enabled = on;
+        if (_poseHeld)
+        {
+            _poseHeld = false;
+            isAllowToChangeAnimation = true;
+        }
+        else if (_tapPose != null && Anim is { } a && a.CurrentState != _tapPose) a.Play(_tapPose, _tapPoseTime);
+        ItemMover.stop = false;
     }
 
     internal override AudioClip? PickUpVoice() =>
@@ -178,6 +281,16 @@ public sealed class CharacterManager : Interactable, IAnimationNameListener
 
     public override void InteractedWith()
     {
+        if (_tapping && !stopRecursion)
+        {
+            _tapping = false;
+            if (Vector3.Distance(Transform.Position, ItemMover.previousPosition) <= TapSlop && _tapParent?.SceneObject.IsDestroyed != true)
+            {
+                PutBackAfterTap();
+                return;
+            }
+            ReleasePose(play: true);
+        }
         // Let go below the background where the panel did not take it (beside the panel, the finger gone off
         // the window's side; or over a full panel): back where it came from, not out of sight under the floor.
         if (!stopRecursion && MainScript.instance?.bgTransform is { } bg &&

@@ -17,18 +17,19 @@ public sealed class MaracasPlayer : Component
     public AudioClip? shakeSound;
 
     private bool _handedOnce;
-    private readonly OnTocuhStart _putDown;
+    private readonly Action _putDown;
 
     public MaracasPlayer() => _putDown = PutDown;
 
     protected override void OnEnable()
     {
-        if (player != null) player.OnTouchDown += _putDown;
+        // Carried off, not on the first touch: a tap leaves the maracas in the child's hands.
+        if (player != null) player.CarriedOff += _putDown;
     }
 
     protected override void OnDisable()
     {
-        if (player != null) player.OnTouchDown -= _putDown;
+        if (player != null) player.CarriedOff -= _putDown;
     }
 
     protected override void Update()

@@ -30,11 +30,20 @@ public sealed class TapWiggle : Component
         if (withAreas) AreasOf(Transform);
     }
 
-    protected override void OnPointerDown()
+    private bool _pressed;
+
+    // Not while something is carried or still settling: a table squashed under a book coming down onto it
+    // would hand the book a squashed scale.
+    protected override void OnPointerDown() =>
+        _pressed = !GameManager.WorldInputBlocked && ItemMover.selectedItem == null && !ItemMover.stop;
+
+    // The press reaches it before the drag controller looks for something to pick up: a touch that took a
+    // prop (a book lying on the table) is the prop's alone.
+    protected override void LateUpdate()
     {
-        // Not while something is carried or still settling: a table squashed under a book coming down onto it
-        // would hand the book a squashed scale.
-        if (GameManager.WorldInputBlocked || ItemMover.selectedItem != null || ItemMover.stop || target == null) return;
+        if (!_pressed) return;
+        _pressed = false;
+        if (ItemMover.selectedItem != null || target == null) return;
         if (sound != null) SoundManager.instance?.PlayEffect(sound);
         // A second tap mid-wobble starts it again from rest, so taps in a row never grow it.
         Tweens.Kill(target);

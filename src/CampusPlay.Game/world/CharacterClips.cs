@@ -133,7 +133,8 @@ public static class CharacterClips
             return p;
         });
 
-        var guitar = Make(PlayGuitar, 0.6f, pose: t =>
+        // The quick poses repeat their motion within a longer clip, so a blink comes every few seconds, not every beat.
+        var guitar = Make(PlayGuitar, 0.6f, repeats: 5, blinks: [1.7f], pose: t =>
         {
             var p = Base();
             p.Hips += new Vector3(0, -0.025f * (0.5f - 0.5f * Wave(t)), 0);
@@ -143,7 +144,7 @@ public static class CharacterClips
             return p;
         });
 
-        var baja = Make(PlayBaja, 0.5f, pose: t =>
+        var baja = Make(PlayBaja, 0.5f, repeats: 6, blinks: [2.2f], pose: t =>
         {
             var p = Base();
             p.Hips += new Vector3(0, -0.02f * (0.5f - 0.5f * Wave(t, 2)), 0);
@@ -153,7 +154,7 @@ public static class CharacterClips
             return p;
         });
 
-        var ideal = Make(IdealPosition, 2f, blinks: [1.4f], pose: t =>
+        var ideal = Make(IdealPosition, 2f, repeats: 2, blinks: [1.4f], pose: t =>
         {
             var p = Breathe(Base(), t, 1.4f);
             p.Hips += new Vector3(0, -0.02f * (0.5f - 0.5f * Wave(t, 2)), 0);
@@ -162,7 +163,7 @@ public static class CharacterClips
             return p;
         });
 
-        var maracas = Make(ShakeMaracas, 1.2f, blinks: [0.9f], pose: t =>
+        var maracas = Make(ShakeMaracas, 1.2f, repeats: 3, blinks: [2.9f], pose: t =>
         {
             var p = Base();
             p.Hips += new Vector3(0, -0.03f * (0.5f - 0.5f * Wave(t, 2)), 0);
@@ -177,17 +178,22 @@ public static class CharacterClips
 
     private const int Samples = 12;
 
-    /// <summary>A looping clip sampled from a pose that changes with the phase t (0 to 1).</summary>
+    /// <summary>
+    /// A looping clip sampled from a pose that changes with the phase t (0 to 1), the motion played
+    /// <paramref name="repeats"/> times over (blinks are in seconds of the whole clip).
+    /// </summary>
     private static AnimationClip Make(string name, float length, Func<float, Pose> pose, float[]? blinks = null,
-        bool eyesShut = false)
+        bool eyesShut = false, int repeats = 1)
     {
+        length *= repeats;
+        var samples = Samples * repeats;
         var clip = new AnimationClip(name, loop: true, length: length);
-        var poses = new Pose[Samples + 1];
-        var times = new float[Samples + 1];
-        for (var i = 0; i <= Samples; i++)
+        var poses = new Pose[samples + 1];
+        var times = new float[samples + 1];
+        for (var i = 0; i <= samples; i++)
         {
-            times[i] = length * i / Samples;
-            poses[i] = pose((float)i / Samples);
+            times[i] = length * i / samples;
+            poses[i] = pose(i % Samples == 0 && i > 0 ? 1f : (float)(i % Samples) / Samples);
         }
         (float, Vector3)[] V(Func<Pose, Vector3> f)
         {

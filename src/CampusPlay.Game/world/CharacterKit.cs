@@ -110,10 +110,10 @@ public static class CharacterKit
             f.SetActive(on);
             return f;
         }
-        var smile = Face("Smile", "smile", true);
+        var smile = Face("Smile", "smile", false);
         var sad = Face("Sad", "sad", false);
         var surprise = Face("Surprize", "surprise", false);
-        var normal = Face("Normal", "normal", false);
+        var normal = Face("Normal", "normal", true);
         Part("Eyelids", head, $"{art}/eyelids", LidOrder).SceneObject.SetActive(false);
         Part("Hair", head, $"{art}/hair", HairOrder);
 
@@ -154,6 +154,10 @@ public static class CharacterKit
             area.clipToPlay = animator.FindClip(left ? CharacterClips.HoldLeft : CharacterClips.HoldRight);
             // No sound of its own: what is laid in a hand sounds like itself, a cake soft, a cup a clink.
             hands[left ? 0 : 1] = holder.Transform;
+            // The hand answers a tap whether or not it is taking things (it is not while its owner sits).
+            holder.AddComponent<HandTap>().palm = palm.Transform;
+            SceneKit.Box(palm.SceneObject, 0.5f, 0.5f, 0, -0.05f, trigger: true);
+            palm.SceneObject.AddComponent<HandTap>().palm = palm.Transform;
         }
 
         // The body takes the touch; hands held out to the side stay clear of it, so a thing drawn in a hand
@@ -170,6 +174,7 @@ public static class CharacterKit
         c.arrayOfHands = hands;
         c.arrayOfAreasToCollideWith = seats;
         root.AddComponent<FaceMood>().character = c;
+        foreach (var tap in root.GetComponentsInChildren<HandTap>(true)) tap.character = c;
         return c;
     }
 
@@ -297,7 +302,7 @@ public static class CharacterKit
                 UniformCorner(21.9f);
                 break;
             case SceneNames.PlayingArea:
-                MaracasChild(Who.Zara, seats, 6.4f, -3.9f);
+                MaracasChild(Who.Zara, seats, 6.4f, -3.7f);
                 break;
             case SceneNames.Outdoor:
                 Balloon(10.4f, -3.6f);
@@ -419,7 +424,12 @@ public static class CharacterKit
     public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, float x, float y)
     {
         var child = StandingInScene(who, seats, x, y);
-        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, x - 1.1f, y - 0.45f, []);
+        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, x - 1.1f, y - 0.25f, []);
+        // Empty while the child holds the maracas, and not to be carried then: it still answers a tap.
+        var rim = SceneKit.Obj("Rim", basket.SceneObject);
+        SceneKit.Box(rim, 1.2f, 0.8f, 0, 0.3f, trigger: true);
+        rim.AddComponent<TapWiggle>().sound = GameClips.Get("Maracas1");
+        rim.GetComponent<TapWiggle>()!.target = basket.Transform;
         var halves = new HandlingTwoItems[2];
         string[] art = ["playground/maraca-red", "playground/maraca-yellow"];
         for (var i = 0; i < 2; i++)
