@@ -50,6 +50,12 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         AssertDrawnInDepth(game, "the cake onto the wall shelf");
         Carry(game, "Carrots", new Vector3(4.3f, -3.5f, 0));
         AssertDrawnInDepth(game, "the carrots onto the floor at the foot of a table");
+        // The oven: the dough out onto the floor and back in.
+        Look(game, 11f);
+        game.Tap(game.Centre("Oven/OvenDoor")).StepSeconds(LockerObject.SwingSeconds + 0.1f);
+        Carry(game, "Oven/OvenShelf/Point/Dough1", new Vector3(9.3f, -3.65f, 0));
+        Carry(game, "Dough1", game.Find("Oven/OvenShelf/Point").Transform.Position);
+        AssertDrawnInDepth(game, "dough into the oven");
         CharacterTests.OpenPanel(game);
         Seat(game, Who.Sam, "Chair1/Seat");
         AssertDrawnInDepth(game, "Sam onto a chair by the table");
@@ -101,6 +107,11 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         AssertDrawnInDepth(game, "Sam onto a waiting chair");
         Carry(game, "Paper", new Vector3(14.2f, -3.65f, 0));
         AssertDrawnInDepth(game, "paper onto the floor in front of the chairs");
+        Look(game, 18f);
+        game.Tap(game.Centre("Lockers/Locker1/Closed")).StepSeconds(0.5f);
+        Carry(game, "BagRed", new Vector3(16.4f, -3.65f, 0));
+        Carry(game, "Book3", game.Find("Lockers/Locker1/Inside/Point").Transform.Position);
+        AssertDrawnInDepth(game, "a book into a locker");
         Fixtures.AssertIdle();
     }
 
@@ -140,7 +151,7 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         // Both ends in one view, and neither under the character button at the bottom of the screen.
         var from = o.Transform.Position;
         var x = (from.X + to.X) / 2;
-        if (MathF.Min(MathF.Abs(from.X - x), MathF.Abs(to.X - x)) < 1.5f) x += 3f;
+        if (MathF.Min(MathF.Abs(from.X - x), MathF.Abs(to.X - x)) < 2.5f) x += 4f;
         Look(game, x);
         var grab = o.GetComponent<Collider2D>()!.Bounds.Center - from;
         game.Drag(from + grab, to + grab);
