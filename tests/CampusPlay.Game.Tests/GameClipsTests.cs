@@ -27,6 +27,72 @@ public class GameClipsTests
         Assert.Same(clip, AudioClips.Get(name));
     }
 
+    private sealed class MemoryStore(bool keeps) : IClipStore
+    {
+        private readonly Dictionary<string, byte[]> _kept = new();
+        public int Reads { get; private set; }
+
+        public AudioClip? TryLoad(string name)
+        {
+            lock (_kept)
+            {
+                if (!_kept.TryGetValue(name, out var pcm)) return null;
+                Reads++;
+                return AudioClip.FromPcm16(name, pcm.ToArray());
+            }
+        }
+
+        public void Keep(AudioClip clip)
+        {
+            if (keeps) lock (_kept) _kept[clip.Name] = clip.Pcm16.ToArray();
+        }
+
+        public bool Contains(string name)
+        {
+            lock (_kept) return _kept.ContainsKey(name);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<AudioClip> GetAndDrop(ClipSlot slot, IClipStore? store) => new(slot.Get(store));
+
+    private static bool Collected(WeakReference<AudioClip> clip)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return !clip.TryGetTarget(out _);
+    }
+
+    [Fact]
+    public void A_clip_is_made_once_and_with_a_store_goes_when_nothing_holds_it_and_is_read_back()
+    {
+        var tag = Guid.NewGuid().ToString("N");
+        var recipe = new ClipRecipe(tag, false, () => new AudioClip(tag, [0.25f, -0.5f, 0.125f]));
+
+        var store = new MemoryStore(keeps: true);
+        var lent = new ClipSlot(recipe);
+        var first = GetAndDrop(lent, store);
+        Assert.True(Collected(first), "the slot kept a clip nothing plays");
+        var again = lent.Get(store);
+        Assert.Same(again, lent.Get(store));
+        Assert.Equal((1, 1), (lent.Made, store.Reads));
+        Assert.Equal(new AudioClip(tag, [0.25f, -0.5f, 0.125f]).Pcm16.ToArray(), again.Pcm16.ToArray());
+        Assert.Null(AudioClips.Find(tag));
+
+        // A store that keeps nothing: the clip is made a second time at most, then kept.
+        var leaky = new ClipSlot(recipe);
+        Assert.True(Collected(GetAndDrop(leaky, new MemoryStore(keeps: false))));
+        Assert.False(Collected(GetAndDrop(leaky, new MemoryStore(keeps: false))));
+        Assert.Equal(2, leaky.Made);
+
+        // Without a store (headless): made once, kept and registered by name.
+        var kept = new ClipSlot(recipe);
+        Assert.False(Collected(GetAndDrop(kept, null)));
+        Assert.Same(kept.Get(null), AudioClips.Get(tag));
+        Assert.Equal(1, kept.Made);
+    }
+
     public static TheoryData<string> AllClips()
     {
         var data = new TheoryData<string>();

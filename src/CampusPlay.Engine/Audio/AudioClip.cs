@@ -1,56 +1,81 @@
+using System.Buffers.Binary;
+
 namespace CampusPlay.Engine;
 
-/// <summary>A mono sound held in memory: float samples in -1..1 and their rate. Immutable once made.</summary>
+/// <summary>
+/// A mono sound held in memory and its rate. Kept as the signed 16-bit little-endian PCM that audio devices
+/// take, and nothing else: half the memory of float samples, and the device is handed the very same bytes.
+/// Immutable once made.
+/// </summary>
 public sealed class AudioClip
 {
     public const int DefaultSampleRate = 44100;
 
-    private readonly float[] _samples;
-    private byte[]? _pcm16;
+    private readonly byte[] _pcm16;
 
-    /// <summary>Takes ownership of <paramref name="samples"/>; the caller must not change them afterwards.</summary>
+    /// <summary>
+    /// Takes float samples in -1..1 (out of range is clipped); they are kept as 16-bit samples, so the caller
+    /// may reuse the array afterwards.
+    /// </summary>
     public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
+        : this(name, ToPcm16(samples ?? throw new ArgumentNullException(nameof(samples))), sampleRate)
+    {
+    }
+
+    private AudioClip(string name, byte[] pcm16, int sampleRate)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        ArgumentNullException.ThrowIfNull(samples);
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
+        if (pcm16.Length % 2 != 0) throw new ArgumentException("16-bit samples take an even number of bytes", nameof(pcm16));
         Name = name;
-        _samples = samples;
+        _pcm16 = pcm16;
         SampleRate = sampleRate;
+    }
+
+    /// <summary>A clip of 16-bit little-endian samples as <see cref="Pcm16"/> gives them; takes ownership of the array.</summary>
+    public static AudioClip FromPcm16(string name, byte[] pcm16, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(pcm16);
+        return new AudioClip(name, pcm16, sampleRate);
     }
 
     public string Name { get; }
     public int SampleRate { get; }
-    public int SampleCount => _samples.Length;
-    public ReadOnlyMemory<float> Samples => _samples;
+    public int SampleCount => _pcm16.Length / 2;
+
+    /// <summary>The samples as floats in -1..1, made afresh on each call (for listening to a clip in tests and tools).</summary>
+    public ReadOnlyMemory<float> Samples
+    {
+        get
+        {
+            var samples = new float[SampleCount];
+            for (var i = 0; i < samples.Length; i++) samples[i] = Sample(i);
+            return samples;
+        }
+    }
 
     /// <summary>Duration in seconds.</summary>
-    public float Length => (float)_samples.Length / SampleRate;
+    public float Length => (float)SampleCount / SampleRate;
 
     /// <summary>The largest absolute sample value.</summary>
     public float Peak
     {
         get
         {
-            var peak = 0f;
-            foreach (var s in _samples)
-            {
-                var a = MathF.Abs(s);
-                if (a > peak) peak = a;
-            }
-            return peak;
+            var peak = 0;
+            for (var i = 0; i < SampleCount; i++) peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(_pcm16.AsSpan(2 * i))));
+            return (float)peak / short.MaxValue;
         }
     }
 
     /// <summary>The highest RMS level over any window of <paramref name="windowSeconds"/>: how loud its loudest moment sounds.</summary>
     public float LoudestRms(float windowSeconds = 0.05f) =>
-        SoundBuffer.LoudestRms(_samples, Math.Max(1, (int)(windowSeconds * SampleRate)));
+        SoundBuffer.LoudestRms(Samples.Span, Math.Max(1, (int)(windowSeconds * SampleRate)));
 
-    /// <summary>
-    /// The samples as signed 16-bit little-endian PCM, the form audio devices take. Made on first use and
-    /// kept, so a host can hand the same buffer to its device every time.
-    /// </summary>
-    public ReadOnlyMemory<byte> Pcm16 => _pcm16 ??= ToPcm16(_samples);
+    /// <summary>The samples as signed 16-bit little-endian PCM, the form audio devices take: the clip's own bytes.</summary>
+    public ReadOnlyMemory<byte> Pcm16 => _pcm16;
+
+    private float Sample(int i) => BinaryPrimitives.ReadInt16LittleEndian(_pcm16.AsSpan(2 * i)) / (float)short.MaxValue;
 
     public static short ToPcm16(float sample)
     {
@@ -62,12 +87,7 @@ public sealed class AudioClip
     private static byte[] ToPcm16(float[] samples)
     {
         var bytes = new byte[samples.Length * 2];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var v = ToPcm16(samples[i]);
-            bytes[2 * i] = (byte)v;
-            bytes[2 * i + 1] = (byte)(v >> 8);
-        }
+        for (var i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(2 * i), ToPcm16(samples[i]));
         return bytes;
     }
 

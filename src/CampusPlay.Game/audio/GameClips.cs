@@ -79,13 +79,16 @@ public static class GameClips
     /// <summary>How many voice clips each character has.</summary>
     public const int VoicesPerCharacter = 4;
 
-    /// <summary>Where the host keeps made clips between runs (the window keeps them on disk); null makes each afresh.</summary>
+    /// <summary>
+    /// Where the host keeps made clips between runs (the window keeps them on disk); null makes each afresh.
+    /// With a store, a clip lives only as long as something holds it, and is read back when wanted again.
+    /// </summary>
     public static IClipStore? Store { get; set; }
 
     private static readonly Lazy<ClipRecipe[]> Recipes = new(MakeRecipes);
     // Each clip is made on first use, so a scene starts after making only the sounds it holds;
     // EnsureRegistered makes the rest (on all cores, in the background if the host wishes).
-    private static readonly Lazy<Dictionary<string, Lazy<AudioClip>>> Clips = new(MakeLazyClips);
+    private static readonly Lazy<Dictionary<string, ClipSlot>> Clips = new(MakeClipSlots);
     private static readonly Lazy<bool> AllBuilt = new(BuildAndRegisterAll);
 
     private static ClipRecipe[] MakeRecipes()
@@ -138,7 +141,7 @@ public static class GameClips
     /// <summary>The catalogue's clip of that name, made and registered on its first use.</summary>
     public static AudioClip Get(string name) =>
         Clips.Value.TryGetValue(name, out var clip)
-            ? clip.Value
+            ? clip.Get(Store)
             : throw new KeyNotFoundException($"No game sound named \"{name}\"");
 
     /// <summary>The voice clips of a character, in order; the first three are the ones picked up with.</summary>
@@ -176,22 +179,10 @@ public static class GameClips
         throw new KeyNotFoundException($"No game sound named \"{name}\"");
     }
 
-    private static Dictionary<string, Lazy<AudioClip>> MakeLazyClips()
+    private static Dictionary<string, ClipSlot> MakeClipSlots()
     {
-        var map = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
-        foreach (var r in Recipes.Value)
-            map[r.Name] = new Lazy<AudioClip>(() =>
-            {
-                var store = Store;
-                var clip = store?.TryLoad(r.Name);
-                if (clip == null)
-                {
-                    clip = r.Build();
-                    store?.Keep(clip);
-                }
-                AudioClips.Register(clip);
-                return clip;
-            }, LazyThreadSafetyMode.ExecutionAndPublication);
+        var map = new Dictionary<string, ClipSlot>(StringComparer.Ordinal);
+        foreach (var r in Recipes.Value) map[r.Name] = new ClipSlot(r);
         return map;
     }
 
@@ -202,9 +193,52 @@ public static class GameClips
         var clips = Clips.Value;
         // Longest first, so the music does not start last and hold everyone up.
         var order = recipes.OrderByDescending(r => r.Loop).Select(r => clips[r.Name]).ToArray();
-        Parallel.ForEach(order, c => _ = c.Value);
+        Parallel.ForEach(order, c => _ = c.Get(Store));
         Log.Info($"Sounds: {recipes.Length} clips ready after {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
         return true;
+    }
+}
+
+/// <summary>
+/// One clip of the catalogue, made once. Without a store it is kept for the process and registered by name.
+/// With one, only what plays it holds it (a scene's objects): once no scene does, it goes with them, and
+/// its next use reads it back from the store rather than making it again.
+/// </summary>
+internal sealed class ClipSlot(ClipRecipe recipe)
+{
+    private readonly object _gate = new();
+    private AudioClip? _kept;
+    private WeakReference<AudioClip>? _lent;
+    private bool _made;
+
+    /// <summary>How many times the clip was synthesised (for tests): once, unless its store lost it.</summary>
+    public int Made { get; private set; }
+
+    public AudioClip Get(IClipStore? store)
+    {
+        lock (_gate)
+        {
+            if (_kept != null) return _kept;
+            if (_lent != null && _lent.TryGetTarget(out var lent)) return lent;
+            var clip = store?.TryLoad(recipe.Name);
+            if (clip == null)
+            {
+                clip = recipe.Build();
+                Made++;
+                // A store that did not keep it the first time would only make it again: keep it here instead.
+                if (store == null || _made)
+                {
+                    _kept = clip;
+                    AudioClips.Register(clip);
+                    return clip;
+                }
+                _made = true;
+                store.Keep(clip);
+            }
+            if (_lent == null) _lent = new WeakReference<AudioClip>(clip);
+            else _lent.SetTarget(clip);
+            return clip;
+        }
     }
 }
 

@@ -80,7 +80,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private GameFonts? _fonts;
     private IAudioOutput _audio = NullAudioOutput.Instance;
     private readonly ArtCache _artCache;
-    private readonly Task<EarlyStart> _starting;
+    // Let go once the window has taken what it prepared: it holds the first scene's decoded pictures.
+    private Task<EarlyStart>? _starting;
     private int _maxTextureSize = 4096;
     private bool _firstFrameLogged;
     private bool _keptAwake;
@@ -175,7 +176,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             _fonts = GameFonts.Load(GameAssets.FontsFolder, GraphicsDevice);
             _renderer = new FrameRenderer(GraphicsDevice, _fonts);
             _renderer.Overlay.Enabled = _options.DebugDraw;
-            var early = _starting.GetAwaiter().GetResult();
+            var early = _starting!.GetAwaiter().GetResult();
+            _starting = null;
             _audio = early.Audio;
             Log.Info($"Session started aside in {early.SessionMs} ms");
             if (early.ArtProblems != null) throw new ArtLoadException(early.ArtProblems);
@@ -186,6 +188,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             World.SceneLoaded += _ =>
             {
                 _art.ReleaseAll();
+                (_audio as DeviceAudioOutput)?.ReleaseIdle();
                 _sceneChanged = true;
             };
             if (early.Pictures is { } pictures && pictures.Scale == _art.Scale && FitsTheGpu(pictures))

@@ -102,6 +102,35 @@ public class ArtTests
     }
 
     [Fact]
+    public void A_cached_picture_streamed_in_bands_of_rows_is_the_picture_and_a_damaged_entry_says_so()
+    {
+        var dir = TempDir.Make();
+        var cache = new ArtCache(Path.Combine(dir, "cache"));
+        var svg = Write(dir, "stripes.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="30" height="23"><rect width="30" height="8" fill="#FF0000"/><rect y="8" width="30" height="15" fill="#0000FF"/></svg>""");
+        var key = ArtCache.Key.For(svg, 1f, 30, 23);
+        var image = SvgRasterizer.Rasterize(SvgRasterizer.LoadPicture(svg), 30, 23);
+        cache.Store(key, image);
+        Assert.True(cache.Has(key));
+
+        // Five rows a band: the last band is short (23 = 4 x 5 + 3).
+        var band = new byte[30 * 4 * 5];
+        var back = new byte[image.Pixels.Length];
+        var bands = new List<(int Row, int Rows)>();
+        Assert.True(cache.TryStream(key, band, (row, rows) =>
+        {
+            bands.Add((row, rows));
+            band.AsSpan(0, rows * 30 * 4).CopyTo(back.AsSpan(row * 30 * 4));
+        }));
+        Assert.Equal([(0, 5), (5, 5), (10, 5), (15, 5), (20, 3)], bands);
+        Assert.Equal(image.Pixels, back);
+
+        var file = cache.FileFor(key);
+        File.WriteAllBytes(file, File.ReadAllBytes(file)[..^10]);
+        Assert.False(cache.TryStream(key, band, (_, _) => { }));
+        Assert.False(cache.Has(ArtCache.Key.For(svg, 1f, 31, 23)), "an entry of another size was taken");
+    }
+
+    [Fact]
     public void A_picture_larger_than_the_gpu_takes_gets_its_own_texture_drawn_within_the_limit()
     {
         var dir = TempDir.Make();

@@ -13,13 +13,14 @@ public class ClipCacheTests
         var old = new ClipCache(root, Guid.NewGuid());
         var samples = Enumerable.Range(0, 1000).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray();
         // Kept from a side thread, as the game keeps clips, so the write is done when Keep returns.
-        await Task.Run(() => old.Keep(new AudioClip("Tune", samples, 22050)));
+        var tune = new AudioClip("Tune", samples, 22050);
+        await Task.Run(() => old.Keep(tune));
         Assert.True(old.Contains("Tune"));
         var back = old.TryLoad("Tune")!;
         Assert.Equal(22050, back.SampleRate);
-        Assert.Equal(samples, back.Samples.ToArray());
+        Assert.Equal(tune.Pcm16.ToArray(), back.Pcm16.ToArray());
 
-        File.WriteAllBytes(Path.Combine(old.Folder, "Tune.f32"), [1, 2, 3]);
+        File.WriteAllBytes(Path.Combine(old.Folder, "Tune.s16"), [1, 2, 3]);
         Assert.Null(old.TryLoad("Tune"));
         Assert.Null(old.TryLoad("Nothing"));
 

@@ -95,15 +95,7 @@ internal static class ArtBuilder
                 failures.Add((item.SourcePath, tooBig));
                 return;
             }
-            var w = SvgRasterizer.PixelsFor(item.ArtWidth, scale);
-            var h = SvgRasterizer.PixelsFor(item.ArtHeight, scale);
-            if (w > maxTextureSize || h > maxTextureSize)
-            {
-                // Bigger than the GPU takes: draw it smaller; it is stretched back to its size on screen.
-                var shrink = (float)maxTextureSize / Math.Max(w, h);
-                w = Math.Clamp((int)(w * shrink), 1, maxTextureSize);
-                h = Math.Clamp((int)(h * shrink), 1, maxTextureSize);
-            }
+            var (w, h) = PixelSize(item, scale, maxTextureSize);
             try
             {
                 ArtCache.Key key = default;
@@ -189,6 +181,17 @@ internal static class ArtBuilder
             Images = assemble ? null : images,
             Elapsed = clock.Elapsed,
         };
+    }
+
+    /// <summary>The pixels a picture is drawn into at <paramref name="scale"/>, within what the GPU takes.</summary>
+    public static (int Width, int Height) PixelSize(ArtItem item, float scale, int maxTextureSize)
+    {
+        var w = SvgRasterizer.PixelsFor(item.ArtWidth, scale);
+        var h = SvgRasterizer.PixelsFor(item.ArtHeight, scale);
+        if (w <= maxTextureSize && h <= maxTextureSize) return (w, h);
+        // Bigger than the GPU takes: draw it smaller; it is stretched back to its size on screen.
+        var shrink = (float)maxTextureSize / Math.Max(w, h);
+        return (Math.Clamp((int)(w * shrink), 1, maxTextureSize), Math.Clamp((int)(h * shrink), 1, maxTextureSize));
     }
 
     /// <summary>One picture of a set cut out of its page, with straight alpha (as window icons take it).</summary>

@@ -67,32 +67,91 @@ internal sealed class ArtCache
     /// <summary>The cached pixels, or null when absent, stale or damaged.</summary>
     public RasterImage? TryLoad(in Key key)
     {
-        var path = FileFor(key);
-        // Something other than a file under that name (a FIFO would hold the start): a plain miss.
-        if (InputFile.KindOf(path) != InputFile.Kind.Regular) return null;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            Span<byte> header = stackalloc byte[HeaderSize];
-            file.ReadExactly(header);
-            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
-            var width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
-            var height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-            var size = BinaryPrimitives.ReadInt64LittleEndian(header[12..]);
-            var ticks = BinaryPrimitives.ReadInt64LittleEndian(header[20..]);
-            var scale = BinaryPrimitives.ReadSingleLittleEndian(header[28..]);
-            if (width != key.Width || height != key.Height || size != key.SourceSize || ticks != key.SourceTicks || scale != key.Scale)
-                return null;
-            var pixels = new byte[checked(width * height * 4)];
+            using var file = Open(key);
+            if (file == null) return null;
+            var pixels = new byte[checked(key.Width * key.Height * 4)];
             using (var z = new ZLibStream(file, CompressionMode.Decompress))
                 z.ReadExactly(pixels);
-            return new RasterImage(width, height, pixels);
+            return new RasterImage(key.Width, key.Height, pixels);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or OverflowException)
         {
             // FileNotFound is an IOException: a plain miss.
             return null;
         }
+    }
+
+    /// <summary>Whether a current entry for <paramref name="key"/> is kept (its header is read, not its pixels).</summary>
+    public bool Has(in Key key)
+    {
+        try
+        {
+            using var file = Open(key);
+            return file != null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the cached pixels a band of rows at a time into <paramref name="band"/> and hands each band to
+    /// <paramref name="rows"/> (its first row and row count), so a big picture never needs a buffer of its
+    /// size. False when the entry is absent, stale or damaged; bands already handed over are then incomplete.
+    /// </summary>
+    public bool TryStream(in Key key, byte[] band, Action<int, int> rows)
+    {
+        var rowBytes = key.Width * 4;
+        var perBand = Math.Max(1, band.Length / rowBytes);
+        if (perBand * rowBytes > band.Length) return false;
+        try
+        {
+            using var file = Open(key);
+            if (file == null) return false;
+            using var z = new ZLibStream(file, CompressionMode.Decompress);
+            for (var y = 0; y < key.Height; y += perBand)
+            {
+                var count = Math.Min(perBand, key.Height - y);
+                z.ReadExactly(band.AsSpan(0, count * rowBytes));
+                rows(y, count);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The entry's file past a header that matches <paramref name="key"/>, or null.</summary>
+    private FileStream? Open(in Key key)
+    {
+        var path = FileFor(key);
+        // Something other than a file under that name (a FIFO would hold the start): a plain miss.
+        if (InputFile.KindOf(path) != InputFile.Kind.Regular) return null;
+        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        try
+        {
+            Span<byte> header = stackalloc byte[HeaderSize];
+            file.ReadExactly(header);
+            var matches = BinaryPrimitives.ReadUInt32LittleEndian(header) == Magic &&
+                          BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == key.Width &&
+                          BinaryPrimitives.ReadInt32LittleEndian(header[8..]) == key.Height &&
+                          BinaryPrimitives.ReadInt64LittleEndian(header[12..]) == key.SourceSize &&
+                          BinaryPrimitives.ReadInt64LittleEndian(header[20..]) == key.SourceTicks &&
+                          BinaryPrimitives.ReadSingleLittleEndian(header[28..]) == key.Scale;
+            if (matches) return file;
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+        file.Dispose();
+        return null;
     }
 
     /// <summary>Keeps the pixels for the next start; a cache that cannot be written only costs time.</summary>

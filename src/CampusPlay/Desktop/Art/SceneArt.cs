@@ -40,76 +40,141 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
 
     /// <summary>
     /// Gives each sprite that has an SVG and no pixels its pixels; the ones that cannot be drawn are logged
-    /// once and stay blank. True when any sprite got pixels. A scene's worth is read in batches of a few
-    /// megabytes, each on the GPU before the next is decoded, so loading never holds much more than the
-    /// textures themselves.
+    /// once and stay blank. True when any sprite got pixels. The pages are laid out from the pictures' sizes
+    /// first; then each picture goes onto the GPU straight from the cache, a band of rows at a time through
+    /// one small buffer, so loading holds little more than the textures themselves. Only pictures missing
+    /// from the cache are drawn whole (on all cores) and held until they are uploaded.
     /// </summary>
     public bool Load(IReadOnlyList<Sprite> sprites)
     {
-        var any = false;
-        var batch = _batch;
-        batch.Clear();
-        long bytes = 0;
-        foreach (var s in sprites)
-        {
-            if (s.Texture != null || s.SourcePath == null || _broken.Contains(s)) continue;
-            batch.Add(s);
-            bytes += (long)SvgRasterizer.PixelsFor(s.PixelWidth, Scale) * SvgRasterizer.PixelsFor(s.PixelHeight, Scale) * 4;
-            if (bytes < BatchBytes) continue;
-            any |= LoadBatch(batch);
-            // The batch's decoded pixels are garbage now; let them go before the next batch is decoded.
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
-            batch.Clear();
-            bytes = 0;
-        }
-        if (batch.Count > 0) any |= LoadBatch(batch);
-        return any;
-    }
-
-    private const long BatchBytes = 8L << 20;
-    private readonly List<Sprite> _batch = new();
-
-    private bool LoadBatch(List<Sprite> sprites)
-    {
         _wanted.Clear();
         _items.Clear();
+        var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var s in sprites)
         {
+            if (s.Texture != null || s.SourcePath == null || _broken.Contains(s) || !seen.Add(s)) continue;
             _wanted.Add(s);
-            _items.Add(new ArtItem(s.Name, s.SourcePath!, s.PixelWidth, s.PixelHeight));
+            _items.Add(new ArtItem(s.Name, s.SourcePath, s.PixelWidth, s.PixelHeight));
         }
         if (_wanted.Count == 0) return false;
         var clock = Stopwatch.StartNew();
-        ArtSet set;
-        while (true)
+        var count = _items.Count;
+        var sizes = new (int Width, int Height)[count];
+        var keys = new ArtCache.Key[count];
+        var drawn = new RasterImage?[count];
+        var failed = new (string Path, string Reason)?[count];
+        var hits = 0;
+        Parallel.For(0, count, i =>
         {
+            var item = _items[i];
+            // Refused before anything is allocated for it.
+            if (ArtFileCheck.SizeProblem(item.ArtWidth, item.ArtHeight) is { } tooBig)
+            {
+                failed[i] = (item.SourcePath, tooBig);
+                return;
+            }
+            sizes[i] = ArtBuilder.PixelSize(item, Scale, maxTextureSize);
             try
             {
-                set = ArtBuilder.Build(_items, Scale, maxTextureSize, cache, assemble: false);
-                break;
-            }
-            catch (ArtLoadException e)
-            {
-                // A file that went bad after the start (or whose drawing fails): the rest still shows.
-                Log.Error(e.Message);
-                var bad = new HashSet<string>(e.Files.Select(f => Path.GetFullPath(f.Path)), StringComparer.Ordinal);
-                var before = _wanted.Count;
-                for (var i = _wanted.Count - 1; i >= 0; i--)
+                if (cache != null)
                 {
-                    if (!bad.Contains(Path.GetFullPath(_items[i].SourcePath))) continue;
-                    _broken.Add(_wanted[i]);
-                    _wanted.RemoveAt(i);
-                    _items.RemoveAt(i);
+                    keys[i] = ArtCache.Key.For(item.SourcePath, Scale, sizes[i].Width, sizes[i].Height);
+                    if (cache.Has(keys[i]))
+                    {
+                        Interlocked.Increment(ref hits);
+                        return;
+                    }
                 }
-                // Nothing named was asked for (a fault of the build itself): leave them all blank, never loop.
-                if (_wanted.Count == before) foreach (var s in _wanted) _broken.Add(s);
-                if (_wanted.Count == before || _wanted.Count == 0) return false;
+                drawn[i] = Draw(i, keys, sizes);
             }
+            catch (ArtFileException e) { failed[i] = (e.FilePath, e.Reason); }
+            catch (FileNotFoundException) { failed[i] = (item.SourcePath, "the file is missing"); }
+            catch (IOException e) { failed[i] = (item.SourcePath, $"the file cannot be read ({e.Message})"); }
+        });
+        var bad = new List<(string Path, string Reason)>();
+        for (var i = count - 1; i >= 0; i--)
+        {
+            if (failed[i] is not { } f) continue;
+            // A file that went bad after the start (or whose drawing fails): the rest still shows.
+            bad.Add(f);
+            _broken.Add(_wanted[i]);
+            sizes[i] = (0, 0);
         }
-        Upload(set);
-        Log.Info($"Art at {Scale}x: {_wanted.Count} sprites onto {set.Pages.Count} more textures ({_pages.Count} in all, " +
-                 $"{PixelBytes / (1 << 20)} MiB), {set.CacheHits} from the cache, {set.Rasterised} drawn, in {clock.ElapsedMilliseconds} ms");
+        if (bad.Count > 0) Log.Error(new ArtLoadException(bad.OrderBy(b => b.Path, StringComparer.Ordinal).ToList()).Message);
+
+        var live = new List<int>(count);
+        for (var i = 0; i < count; i++)
+            if (failed[i] == null) live.Add(i);
+        if (live.Count == 0) return false;
+        var layout = AtlasPacker.Pack(live.Select(i => sizes[i]).ToArray(), Math.Min(ArtBuilder.PageSize, maxTextureSize), ArtBuilder.Padding, ArtBuilder.WhiteBlock);
+        var fresh = new Texture2D[layout.Pages.Count];
+        for (var p = 0; p < fresh.Length; p++)
+        {
+            var page = layout.Pages[p];
+            int w = Math.Max(1, page.Width), h = Math.Max(1, page.Height);
+            fresh[p] = page.Single
+                ? new Texture2D(device, w, h, false, SurfaceFormat.Color)
+                : EmptyPage(w, h, page.WhiteX >= 0 ? (page.WhiteX, page.WhiteY) : null);
+            PixelBytes += (long)w * h * 4;
+            if (page.WhiteX >= 0) white?.Add(fresh[p], (page.WhiteX + ArtBuilder.WhiteBlock * 0.5f) / w, (page.WhiteY + ArtBuilder.WhiteBlock * 0.5f) / h);
+        }
+        var rasterised = 0;
+        for (var n = 0; n < live.Count; n++)
+        {
+            var i = live[n];
+            var place = layout.Places[n];
+            var texture = fresh[place.Page];
+            var (w, h) = sizes[i];
+            if (drawn[i] == null && !Stream(texture, place.X, place.Y, keys[i]))
+            {
+                // The cache entry went bad since it was looked at: draw this one after all.
+                Interlocked.Decrement(ref hits);
+                try { drawn[i] = Draw(i, keys, sizes); }
+                catch (Exception e) when (e is ArtFileException or IOException)
+                {
+                    Log.Error($"{_items[i].SourcePath}: {(e as ArtFileException)?.Reason ?? e.Message}");
+                    _broken.Add(_wanted[i]);
+                    continue;
+                }
+            }
+            if (drawn[i] is { } image)
+            {
+                texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(place.X, place.Y, w, h), image.Pixels, 0, image.Pixels.Length);
+                drawn[i] = null;
+                rasterised++;
+            }
+            _wanted[i].Texture = texture;
+            _wanted[i].TextureRegion = (place.X, place.Y, w, h);
+            _loaded.Add(_wanted[i]);
+        }
+        _pages.AddRange(fresh);
+        _freshLoad = true;
+        Log.Info($"Art at {Scale}x: {live.Count} sprites onto {fresh.Length} more textures ({_pages.Count} in all, " +
+                 $"{PixelBytes / (1 << 20)} MiB), {hits} from the cache, {rasterised} drawn, in {clock.ElapsedMilliseconds} ms");
         return true;
+    }
+
+    /// <summary>Rasterises picture <paramref name="i"/> of the load and keeps it in the cache.</summary>
+    private RasterImage Draw(int i, ArtCache.Key[] keys, (int Width, int Height)[] sizes)
+    {
+        using var picture = SvgRasterizer.LoadPicture(_items[i].SourcePath);
+        var image = SvgRasterizer.Rasterize(picture, sizes[i].Width, sizes[i].Height);
+        if (cache != null) cache.Store(keys[i], image);
+        return image;
+    }
+
+    // Rows of a cached picture pass through here on their way to the GPU.
+    private const int BandBytes = 256 << 10;
+    private byte[]? _band;
+
+    private bool Stream(Texture2D texture, int x, int y, in ArtCache.Key key)
+    {
+        if (cache == null) return false;
+        var band = _band ??= new byte[Math.Max(BandBytes, key.Width * 4)];
+        if (band.Length < key.Width * 4) band = _band = new byte[key.Width * 4];
+        var width = key.Width;
+        return cache.TryStream(key, band, (row, rows) =>
+            texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y + row, width, rows), band, 0, rows * width * 4));
     }
 
     /// <summary>Takes pixels made ahead (on a side thread) for <paramref name="sprites"/>, in the set's order.</summary>
@@ -156,7 +221,7 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
                 texture = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color);
                 texture.SetData(page.Pixels);
             }
-            else texture = EmptyPage(page);
+            else texture = EmptyPage(page.Width, page.Height, page.WhiteAt);
             fresh[p] = texture;
             PixelBytes += (long)page.Width * page.Height * 4;
             if (page.White is { } w) white?.Add(texture, w.U, w.V);
@@ -183,14 +248,14 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
     /// A page cleared to transparent on the GPU (so the gutters between pictures sample as nothing), with
     /// its white block, for the pictures to be put in one by one.
     /// </summary>
-    private RenderTarget2D EmptyPage(ArtPage page)
+    private RenderTarget2D EmptyPage(int width, int height, (int X, int Y)? whiteAt)
     {
-        var target = new RenderTarget2D(device, page.Width, page.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
         var before = device.GetRenderTargets();
         device.SetRenderTarget(target);
         device.Clear(Microsoft.Xna.Framework.Color.Transparent);
         device.SetRenderTargets(before);
-        if (page.WhiteAt is { } at)
+        if (whiteAt is { } at)
         {
             var white = new byte[ArtBuilder.WhiteBlock * ArtBuilder.WhiteBlock * 4];
             Array.Fill(white, (byte)255);
@@ -211,7 +276,7 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         foreach (var page in _pages)
         {
             white?.Remove(page);
-            page.Dispose();
+            Rendering.TextureRelease.Now(page);
         }
         _pages.Clear();
         PixelBytes = 0;

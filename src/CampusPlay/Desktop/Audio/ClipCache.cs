@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
 using CampusPlay.Engine;
 using CampusPlay.Game;
 
@@ -9,11 +8,11 @@ namespace CampusPlay.Desktop.Audio;
 /// Synthesised clips kept on disk beside the art cache, so a start reads its sounds instead of making them
 /// (the background tune alone takes a few hundred milliseconds). Entries belong to one build of the game:
 /// a rebuilt game, whose recipes may have changed, starts a fresh folder and removes the old ones. Samples
-/// are kept exactly as made.
+/// are kept exactly as the clip holds them (16-bit).
 /// </summary>
 internal sealed class ClipCache : IClipStore
 {
-    private const uint Magic = 0x31435043; // "CPC1"
+    private const uint Magic = 0x32435043; // "CPC2": 16-bit samples
     private const int HeaderSize = 12;
 
     public ClipCache(string root, Guid build)
@@ -29,7 +28,7 @@ internal sealed class ClipCache : IClipStore
     public static ClipCache ForThisBuild(string artCacheFolder) =>
         new(Path.Combine(Path.GetDirectoryName(artCacheFolder)!, "sound"), typeof(GameClips).Assembly.ManifestModule.ModuleVersionId);
 
-    private string FileFor(string name) => Path.Combine(Folder, name + ".f32");
+    private string FileFor(string name) => Path.Combine(Folder, name + ".s16");
 
     public AudioClip? TryLoad(string name)
     {
@@ -41,10 +40,10 @@ internal sealed class ClipCache : IClipStore
             if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
             var rate = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
             var count = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-            if (rate <= 0 || count < 0 || file.Length != HeaderSize + (long)count * 4) return null;
-            var samples = new float[count];
-            file.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
-            return new AudioClip(name, samples, rate);
+            if (rate <= 0 || count < 0 || file.Length != HeaderSize + (long)count * 2) return null;
+            var pcm = new byte[count * 2];
+            file.ReadExactly(pcm);
+            return AudioClip.FromPcm16(name, pcm, rate);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -79,7 +78,7 @@ internal sealed class ClipCache : IClipStore
                 BinaryPrimitives.WriteInt32LittleEndian(header[4..], clip.SampleRate);
                 BinaryPrimitives.WriteInt32LittleEndian(header[8..], clip.SampleCount);
                 file.Write(header);
-                file.Write(MemoryMarshal.AsBytes(clip.Samples.Span));
+                file.Write(clip.Pcm16.Span);
             }
             File.Move(temp, path, overwrite: true);
         }

@@ -20,6 +20,8 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
     {
         public readonly SoundEffect Effect = effect;
         public readonly Stack<SoundEffectInstance> Spare = new();
+        /// <summary>Voices playing the whole clip now.</summary>
+        public int Playing;
     }
 
     private DeviceAudioOutput() { }
@@ -101,6 +103,31 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>
+    /// Lets go of every clip no voice plays now: its device buffer and the clip itself, which the scene that
+    /// played it held. A scene change calls this, so the device holds the sounds in use rather than every
+    /// sound ever played; a clip played again is handed to the device again.
+    /// </summary>
+    public void ReleaseIdle()
+    {
+        _idle.Clear();
+        foreach (var (clip, entry) in _entries)
+            if (entry.Playing == 0) _idle.Add(clip);
+        foreach (var clip in _idle)
+        {
+            var entry = _entries[clip];
+            _entries.Remove(clip);
+            foreach (var i in entry.Spare) i.Dispose();
+            entry.Effect.Dispose();
+        }
+        _idle.Clear();
+    }
+
+    private readonly List<AudioClip> _idle = new();
+
+    /// <summary>Clips the device holds now (for tests).</summary>
+    internal int Held => _entries.Count;
+
     /// <summary>Voices sounding on the device now (for tests).</summary>
     internal int Sounding { get; private set; }
 
@@ -163,6 +190,7 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
         {
             _entry = entry;
             _instance = entry.Spare.Count > 0 ? entry.Spare.Pop() : entry.Effect.CreateInstance();
+            entry.Playing++;
             _instance.IsLooped = loop;
             Sound();
         }
@@ -219,10 +247,11 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
             else if (_instance != null)
             {
                 owner.Sounding--;
+                _entry!.Playing--;
                 if (!_instance.IsDisposed)
                 {
                     _instance.Stop();
-                    _entry!.Spare.Push(_instance);
+                    _entry.Spare.Push(_instance);
                 }
             }
             _instance = null;

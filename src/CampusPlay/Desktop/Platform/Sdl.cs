@@ -76,11 +76,7 @@ internal static unsafe class Sdl
     /// <summary>The largest texture side the current OpenGL context takes, or null when it cannot be asked.</summary>
     public static int? MaxTextureSize()
     {
-        var proc = (delegate* unmanaged[Cdecl]<byte*, nint>)Export("SDL_GL_GetProcAddress");
-        if (proc == null) return null;
-        var name = "glGetIntegerv\0"u8;
-        nint fn;
-        fixed (byte* n = name) fn = proc(n);
+        var fn = GlFunction("glGetIntegerv\0"u8);
         if (fn == 0) return null;
         const int GL_MAX_TEXTURE_SIZE = 0x0D33;
         int value = 0;
@@ -88,6 +84,14 @@ internal static unsafe class Sdl
         if (value > 0) return value;
         Log.WarningOnce("gl-max-texture", "The GPU did not report its largest texture size");
         return null;
+    }
+
+    /// <summary>An OpenGL function of the current context by its NUL-terminated name; 0 when there is none.</summary>
+    public static nint GlFunction(ReadOnlySpan<byte> name)
+    {
+        var proc = (delegate* unmanaged[Cdecl]<byte*, nint>)Export("SDL_GL_GetProcAddress");
+        if (proc == null) return 0;
+        fixed (byte* n = name) return proc(n);
     }
 
     /// <summary>The refresh rate of the display the window is on, or null when the display does not say.</summary>
