@@ -9,13 +9,6 @@ public sealed class CharacterFaceTests
     private static SceneObject? Shown(CharacterManager c) =>
         new[] { c.Smile, c.Sad, c.Surprize, c.Normal }.SingleOrDefault(f => f!.ActiveSelf);
 
-    private static void OpenPanel(HeadlessHost game)
-    {
-        var at = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
-        game.Down(at).Up(at);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.1f);
-    }
-
     /// <summary>What is done to Mia in the reception: each ends with a smile, which calms again later.</summary>
     public static TheoryData<string> HappyEndings() => ["seated on a chair", "stood on the floor", "handed a book", "laid in bed"];
 
@@ -24,7 +17,7 @@ public sealed class CharacterFaceTests
     public void Put_somewhere_that_takes_her_or_handed_something_a_character_smiles_then_calms(string what)
     {
         var game = Fixtures.Hub(SceneNames.Reception, cameraX: 16f);
-        OpenPanel(game);
+        CharacterTests.OpenPanel(game);
         var mia = game.Obj("Mia").GetComponent<CharacterManager>()!;
         switch (what)
         {
