@@ -61,6 +61,15 @@ public class CharacterRoadBenchmarks
         CharacterRoads.Carry(_game, _mia, _chairs[_next].Position);
     }
 
+    /// <summary>Seated Mia tapped, not carried: a word, a surprised face, and put back on her chair just so.</summary>
+    [Benchmark]
+    public void TapSeated()
+    {
+        var at = _mia.GetComponent<Collider2D>()!.Bounds.Center;
+        _game.DownAt(at).UpAt(at);
+        for (var i = 0; i < 120 && (ItemMover.stop || ItemMover.selectedItem != null); i++) _game.Step();
+    }
+
     /// <summary>The panel's button pressed twice: it slides open and shut again (1.6 s of frames).</summary>
     [Benchmark]
     public void PanelCloseAndOpen()

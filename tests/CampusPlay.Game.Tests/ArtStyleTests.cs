@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
+using CampusPlay.Engine;
 
 namespace CampusPlay.Game.Tests;
 
@@ -103,6 +104,44 @@ public sealed partial class ArtStyleTests
             foreach (var hex in HexColour().Matches(text).Select(m => m.Groups[1].Value.ToUpperInvariant()).Distinct())
                 if (!IsHouseColour(hex)) strays.Add($"{name}: #{hex}");
         Assert.True(strays.Count == 0, "colours outside the palette:\n" + string.Join("\n", strays));
+    }
+
+    public static TheoryData<string> Hubs() => new(SceneNames.Hubs);
+
+    // Sparks, grains, streams, bubbles and the tints laid over pictures are drawn in code, not in the art folder.
+    [Theory]
+    [MemberData(nameof(Hubs))]
+    public void What_a_hub_colours_in_code_keeps_to_the_palette_too(string scene)
+    {
+        var game = Fixtures.Hub(scene);
+        var strays = new List<string>();
+        void Check(SceneObject o, string what, Color c)
+        {
+            var hex = $"{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}";
+            if (!IsHouseColour(hex)) strays.Add($"{o.Path} {what} #{hex}");
+        }
+        foreach (var o in game.World.AllObjects())
+        {
+            foreach (var c in o.AllComponents)
+                switch (c)
+                {
+                    case ParticleEffect e:
+                        Check(o, "particles", e.StartColor);
+                        if (e.EndColor is { } end) Check(o, "particles' end", end);
+                        break;
+                    case LineRenderer l:
+                        Check(o, "line", l.StartColor);
+                        Check(o, "line's end", l.EndColor);
+                        break;
+                    case SpriteRenderer r when r.Color.A > 0:
+                        Check(o, "tint", r.Color);
+                        break;
+                    case JucierMachine m:
+                        foreach (var juice in m.ParticleColor) Check(o, "juice", juice);
+                        break;
+                }
+        }
+        Assert.True(strays.Count == 0, "colours outside the palette:\n" + string.Join("\n", strays.Distinct()));
     }
 
     /// <summary>Pictures a child drew, in crayon or chalk: their lines are the crayons' colours.</summary>

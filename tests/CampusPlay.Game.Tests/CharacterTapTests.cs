@@ -6,13 +6,6 @@ namespace CampusPlay.Game.Tests;
 /// <summary>A character tapped and not carried says something and looks up, and stays just where it was.</summary>
 public sealed class CharacterTapTests
 {
-    private static void OpenPanel(HeadlessHost game)
-    {
-        var at = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
-        game.Down(at).Up(at);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.1f);
-    }
-
     private static CharacterManager Get(HeadlessHost game, Who who) => game.Obj(who.ToString()).GetComponent<CharacterManager>()!;
 
     /// <summary>The situation, the hub, who is tapped, and how it got there.</summary>
@@ -38,18 +31,18 @@ public sealed class CharacterTapTests
                 game.Settle();
                 break;
             case "on a chair":
-                OpenPanel(game);
+                CharacterTests.OpenPanel(game);
                 CharacterTests.CarryTo(game, c, game.Find("Chairs/Chair[1]/Seat").GetComponent<PlacingObjectData>()!.arrayOfPoints[0].Position);
                 break;
             case "lying in bed":
-                OpenPanel(game);
+                CharacterTests.OpenPanel(game);
                 game.Find("Main Camera").Transform.Position = new Vector3(28f, game.Find("Main Camera").Transform.Position.Y, -10);
                 game.Tap(new Vector3(31.3f, -1f, 0)); // the curtain drawn back
                 game.StepSeconds(1.5f);
                 CharacterTests.CarryTo(game, c, game.Find("Bed/Seat").GetComponent<PlacingObjectData>()!.arrayOfPoints[0].Position);
                 break;
             case "in the panel":
-                OpenPanel(game);
+                CharacterTests.OpenPanel(game);
                 break;
         }
         game.StepSeconds(FaceMood.HappySeconds + 0.1f);
@@ -111,7 +104,7 @@ public sealed class CharacterTapTests
     public void A_hand_held_out_beyond_the_body_answers_for_the_character()
     {
         var game = Fixtures.Hub(SceneNames.PlayingArea);
-        OpenPanel(game);
+        CharacterTests.OpenPanel(game);
         // Ready on the stage, both hands held out, empty.
         var leo = Get(game, Who.Leo);
         CharacterTests.CarryTo(game, leo, game.Find("Stage/Seat").GetComponent<PlacingObjectData>()!.arrayOfPoints[1].Position);

@@ -50,6 +50,12 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         AssertDrawnInDepth(game, "the cake onto the wall shelf");
         Carry(game, "Carrots", new Vector3(4.3f, -3.5f, 0));
         AssertDrawnInDepth(game, "the carrots onto the floor at the foot of a table");
+        // The oven: the dough out onto the floor and back in.
+        Look(game, 11f);
+        game.Tap(game.Centre("Oven/OvenDoor")).StepSeconds(LockerObject.SwingSeconds + 0.1f);
+        Carry(game, "Oven/OvenShelf/Point/Dough1", new Vector3(9.3f, -3.65f, 0));
+        Carry(game, "Dough1", game.Find("Oven/OvenShelf/Point").Transform.Position);
+        AssertDrawnInDepth(game, "dough into the oven");
         CharacterTests.OpenPanel(game);
         Seat(game, Who.Sam, "Chair1/Seat");
         AssertDrawnInDepth(game, "Sam onto a chair by the table");
@@ -81,6 +87,10 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         AssertDrawnInDepth(game, "a book onto the desk");
         Carry(game, "Pencil2", new Vector3(-6.8f, -3.65f, 0));
         AssertDrawnInDepth(game, "a pencil onto the floor in front of Leo");
+        // Let go at the foot of the cupboard, behind its feet, paper falls forward onto the floor.
+        Carry(game, "Paper", new Vector3(6.9f, SceneKit.FloorLine, 0), new Vector3(6.9f, -3.25f, 0));
+        Assert.Equal(SceneKit.FloorLine, game.Obj("Paper").Transform.Position.Y, 2);
+        AssertDrawnInDepth(game, "paper let go at the foot of the cupboard");
         Carry(game, "Eraser2", game.Find("Cupboard/BottomShelf").Transform.Position);
         AssertDrawnInDepth(game, "an eraser into the cupboard");
         Fixtures.AssertIdle();
@@ -101,6 +111,16 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         AssertDrawnInDepth(game, "Sam onto a waiting chair");
         Carry(game, "Paper", new Vector3(14.2f, -3.65f, 0));
         AssertDrawnInDepth(game, "paper onto the floor in front of the chairs");
+        // Shoes put down in front of the drawn curtain, and slippers (held by their middle) beside a book.
+        Carry(game, "Trainers", new Vector3(29.4f, -3.75f, 0));
+        AssertDrawnInDepth(game, "trainers onto the floor in front of the curtain");
+        Carry(game, "Slippers", game.Obj("Book3").Transform.Position + new Vector3(0.2f, 0.01f, 0));
+        AssertDrawnInDepth(game, "slippers onto the floor beside a book");
+        Look(game, 18f);
+        game.Tap(game.Centre("Lockers/Locker1/Closed")).StepSeconds(0.5f);
+        Carry(game, "BagRed", new Vector3(16.4f, -3.65f, 0));
+        Carry(game, "Book3", game.Find("Lockers/Locker1/Inside/Point").Transform.Position);
+        AssertDrawnInDepth(game, "a book into a locker");
         Fixtures.AssertIdle();
     }
 
@@ -110,6 +130,8 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         var game = Fixtures.Hub(SceneNames.PlayingArea);
         Carry(game, "Balls/BallRed", game.Find("Stage/Top").Transform.Position + new Vector3(1.5f, 0, 0));
         AssertDrawnInDepth(game, "a ball onto the stage");
+        Carry(game, "Balls/BallGreen", new Vector3(9.4f, -3.9f, 0));
+        AssertDrawnInDepth(game, "a ball onto the floor in front of the disco console");
         CharacterTests.OpenPanel(game);
         Seat(game, Who.Mia, "Stage/Seat", 1);
         AssertDrawnInDepth(game, "Mia onto the stage");
@@ -123,6 +145,21 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         Fixtures.AssertIdle();
     }
 
+    [Fact]
+    public void Things_on_the_floor_stack_by_where_their_feet_are_not_by_their_pivot()
+    {
+        // Slippers are held by their middle: their pivot sits higher than the book's, their feet lower.
+        var game = Fixtures.Scene(_ =>
+        {
+            SceneKit.Prop("Book", null, new PropKind("Book", "classroom/book-closed", null, null), 0f, -3.9f, []);
+            SceneKit.Prop("Slippers", null, new PropKind("Slippers", "common/clothes/shoes-folded-3", null, null), 0.2f, -3.75f, []);
+        });
+        game.Step(2);
+        Assert.True(game.Sprite("Slippers").Bounds.Min.Y < game.Sprite("Book").Bounds.Min.Y);
+        Assert.True(game.Sprite("Slippers").SortingOrder > game.Sprite("Book").SortingOrder, "the slippers, nearer, draw over the book");
+        AssertDrawnInDepth(game, "slippers beside a book");
+    }
+
     /// <summary>Puts the camera over <paramref name="x"/>, as far as the room lets it go.</summary>
     private static void Look(HeadlessHost game, float x)
     {
@@ -134,17 +171,21 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
     }
 
     /// <summary>Carries a prop by the middle of what a child sees, so that its own position ends at <paramref name="to"/>.</summary>
-    private static void Carry(HeadlessHost game, string prop, Vector3 to)
+    private static void Carry(HeadlessHost game, string prop, Vector3 to) => Carry(game, prop, to, to);
+
+    /// <summary>Lets the prop go at <paramref name="letGo"/> and expects it to come to rest at <paramref name="to"/>.</summary>
+    private static void Carry(HeadlessHost game, string prop, Vector3 to, Vector3 letGo)
     {
         var o = game.Obj(prop);
         // Both ends in one view, and neither under the character button at the bottom of the screen.
         var from = o.Transform.Position;
-        var x = (from.X + to.X) / 2;
-        if (MathF.Min(MathF.Abs(from.X - x), MathF.Abs(to.X - x)) < 1.5f) x += 3f;
+        var x = (from.X + letGo.X) / 2;
+        if (MathF.Min(MathF.Abs(from.X - x), MathF.Abs(letGo.X - x)) < 2.5f) x += 4f;
         Look(game, x);
         var grab = o.GetComponent<Collider2D>()!.Bounds.Center - from;
-        game.Drag(from + grab, to + grab);
+        game.Drag(from + grab, letGo + grab);
         game.Settle();
+        game.StepSeconds(Interactable.FallSeconds);
         Assert.True(Vector3.Distance(o.Transform.Position, to) < 0.8f, $"{prop} ended at {o.Transform.Position}, not {to}");
     }
 

@@ -15,27 +15,16 @@ public sealed class HandTap : Component
     [Required] public CharacterManager? character;
     [Required] public Transform? palm;
     private Vector3 _rest;
-    private bool _pressed;
-    private Vector3 _at;
 
     protected override void Start() => _rest = palm!.LocalScale;
 
-    // The press reaches the hand before the drag controller looks for something to pick up: answer only
-    // once it is clear the character was not picked up (which has a word of its own).
     protected override void OnPointerDown()
     {
-        _pressed = !GameManager.WorldInputBlocked && ItemMover.selectedItem == null && !ItemMover.stop;
-        if (Camera.Main is { } camera) _at = camera.ScreenToWorldPoint(Input.PointerPosition);
-    }
-
-    protected override void LateUpdate()
-    {
-        if (!_pressed) return;
-        _pressed = false;
+        // A touch that picks the character up has a word of its own.
+        if (!TapWiggle.FreeTouch() || Camera.Main is not { } camera) return;
         var c = character!;
-        if (ItemMover.selectedItem != null) return;
         if (c.IsInCharacterPanel && CharacterBarController.instance is { IsBusy: true }) return;
-        if (Held() is { } held && Covers(held, _at)) return;
+        if (Held() is { } held && Covers(held, camera.ScreenToWorldPoint(Input.PointerPosition))) return;
         if (c.PickUpVoice() is { } voice) SoundManager.instance?.PlayEffect(voice);
         c.GetComponent<FaceMood>()?.Surprised();
         Tweens.Kill(palm!);

@@ -177,7 +177,7 @@ public partial class Interactable : Component
         {
             var best = 0;
             for (var i = 1; i < Group.Count; i++)
-                if (Group[i].Transform.Position.Y > Group[best].Transform.Position.Y) best = i;
+                if (FeetY(Group[i]) > FeetY(Group[best])) best = i;
             var entry = Group[best];
             Group.RemoveAt(best);
             if (entry == selected) continue;
@@ -189,6 +189,13 @@ public partial class Interactable : Component
             order = prop.GetHighestSortingOrder() + 1;
         }
     }
+
+    /// <summary>
+    /// Where a prop meets the floor: the bottom of its box, which is its pivot for the things that stand and
+    /// lies below the pivot for the things that are held by their middle (a dress, a pair of slippers).
+    /// </summary>
+    private static float FeetY(SceneObject o) =>
+        o.GetComponent<BoxCollider2D>() is { IsActiveAndEnabled: true } box ? box.Bounds.Min.Y : o.Transform.Position.Y;
 
     /// <summary>Whether this prop is a character (characters are world-ordered only outside the panel).</summary>
     public virtual bool IsCharacter => false;

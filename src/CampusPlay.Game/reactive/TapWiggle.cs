@@ -30,25 +30,36 @@ public sealed class TapWiggle : Component
         if (withAreas) AreasOf(Transform);
     }
 
-    private bool _pressed;
-
-    // Not while something is carried or still settling: a table squashed under a book coming down onto it
-    // would hand the book a squashed scale.
-    protected override void OnPointerDown() =>
-        _pressed = !GameManager.WorldInputBlocked && ItemMover.selectedItem == null && !ItemMover.stop;
-
-    // The press reaches it before the drag controller looks for something to pick up: a touch that took a
-    // prop (a book lying on the table) is the prop's alone.
-    protected override void LateUpdate()
+    protected override void OnPointerDown()
     {
-        if (!_pressed) return;
-        _pressed = false;
-        if (ItemMover.selectedItem != null || target == null) return;
+        // Not while something is carried or still settling: a table squashed under a book coming down onto
+        // it would hand the book a squashed scale. And a touch that takes a prop (a book lying on the table)
+        // is the prop's alone.
+        if (!FreeTouch() || target == null) return;
         if (sound != null) SoundManager.instance?.PlayEffect(sound);
         // A second tap mid-wobble starts it again from rest, so taps in a row never grow it.
         Tweens.Kill(target);
         target.LocalScale = _rest;
         target.TweenPunchScale(punch * _rest, Seconds);
+    }
+
+    [ThreadStatic] private static List<Collider2D>? t_near;
+
+    /// <summary>
+    /// Whether the press now beginning is free for scenery to answer: the world takes touches, nothing is
+    /// carried or settling, and the drag controller will find nothing to pick up under the finger.
+    /// </summary>
+    internal static bool FreeTouch()
+    {
+        if (GameManager.WorldInputBlocked || ItemMover.selectedItem != null || ItemMover.stop) return false;
+        if (Camera.Main is not { } camera) return true;
+        var p = camera.ScreenToWorldPoint(Input.PointerPosition);
+        var near = t_near ??= new();
+        Physics2D.OverlapCircleAll(new Vector2(p.X, p.Y), ItemMover.PickRadius, near,
+            ItemMover.instance?.interactableLayer ?? PhysicsLayers.GetMask(Names.InteractableLayer));
+        foreach (var c in near)
+            if (c.SceneObject.GetComponent<Interactable>() is { isAllowToDrag: true }) return false;
+        return true;
     }
 
     /// <summary>Makes <paramref name="o"/> answer taps on a box the size of its picture (at least a finger wide).</summary>

@@ -338,7 +338,7 @@ public static class CanteenMachinesWorld
     /// <summary>Munchy the bear, standing by the juice bar: glasses held to his mouth are drunk.</summary>
     private static void Munchy()
     {
-        var bear = SceneKit.Picture("Munchy", null, "canteen/mouth-friend", MunchyX, SceneKit.FloorLine - 0.1f, 4);
+        var bear = SceneKit.Picture("Munchy", null, "canteen/mouth-friend", MunchyX, SceneKit.FloorLine, 4);
         TapWiggle.On(bear, "Squeak1");
         var mouth = SceneKit.Obj("Mouth", bear, 0, 1.16f);
         mouth.Tag = DrinkingJuice.EatTag;

@@ -126,9 +126,11 @@ public static class ReactivePieces
 
     /// <summary>
     /// A mirror ball hanging at (<paramref name="x"/>, <paramref name="y"/>) with beams that, switched on from the
-    /// console on the floor at <paramref name="switchX"/>, shine in colours changing to the music.
+    /// console on the floor at <paramref name="switchX"/>, shine in colours changing to the music. The beams
+    /// shine over everything at <paramref name="order"/>; the console stands among the furniture at
+    /// <paramref name="consoleOrder"/>, behind what is put down on the floor in front of it.
     /// </summary>
-    public static SwitcherObject DiscoLights(float x, float y, int order, float switchX, float floorY)
+    public static SwitcherObject DiscoLights(float x, float y, int order, float switchX, float floorY, int consoleOrder)
     {
         var root = SceneKit.Obj("DiscoLights");
         var ball = SceneKit.Picture("DiscoBall", root, "playground/disco-light", x, y, order + 1);
@@ -145,8 +147,8 @@ public static class ReactivePieces
             flips.Add(beam);
         }
         var console = SceneKit.Obj("DiscoSwitch", root, switchX, floorY);
-        SceneKit.Picture("Console", console, "playground/disco-console", 0, 0, order + 1);
-        var lit = SceneKit.Picture("Lit", console, "playground/disco-console-lit", 0, 0, order + 2);
+        SceneKit.Picture("Console", console, "playground/disco-console", 0, 0, consoleOrder);
+        var lit = SceneKit.Picture("Lit", console, "playground/disco-console-lit", 0, 0, consoleOrder + 1);
         lit.SetActive(false);
         flips.Add(lit);
         return Switch(console, 1.2f, 1.1f, GameClips.Get("DiscoLoop"), loop: true, [.. flips]);

@@ -15,8 +15,11 @@ public static class ReceptionWorld
     private const int LockerOrder = 3;
     private const int ChairOrder = 4;
     private const int DeskOrder = 5;
-    /// <summary>Drawn shut, it hides the bed and whoever lies on it.</summary>
-    private const int CurtainOrder = 60;
+    /// <summary>
+    /// Drawn shut, it hides the bed and whoever lies on it; what is put down on the floor in front of it
+    /// still draws over it.
+    /// </summary>
+    private const int CurtainOrder = SceneKit.FloorOrder - 5;
 
     public static void Build(World world)
     {

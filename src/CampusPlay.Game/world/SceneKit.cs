@@ -23,6 +23,13 @@ public static class SceneKit
     public const float ViewHalfWidth = 8.8889f;
     public const float FloorLine = -3.6f;       // where things standing on the floor have their feet
     public const float FloorTop = -3.2f;        // the top edge of the floor strip in the art
+    /// <summary>
+    /// The back edge of the floor a prop stays on where it is let go: just behind <see cref="FloorLine"/>,
+    /// where the furthest-forward furniture (the canteen's counters) has its feet, so what lies on the floor
+    /// is never behind the furniture it is drawn over. A prop let go further back falls forward onto the
+    /// floor line.
+    /// </summary>
+    public const float FloorFront = FloorLine + 0.02f;
     /// <summary>Where a prop draws unless told: above the furniture, below a carried prop.</summary>
     public const int PropOrder = 10;
     /// <summary>
@@ -220,7 +227,7 @@ public static class SceneKit
         var floor = Obj("Floor", null, centreX, FloorLine);
         var ground = Obj("Ground", floor);
         ground.Tag = Names.GroundTag;
-        Box(ground, width, FloorTop + 5f, 0, (-5f + FloorTop) / 2f - FloorLine);
+        Box(ground, width, FloorFront + 5f, 0, (-5f + FloorFront) / 2f - FloorLine);
 
         var hub = Obj("MainScript");
         var main = hub.AddComponent<MainScript>();
