@@ -24,11 +24,12 @@ public static class SceneKit
     public const float FloorLine = -3.6f;       // where things standing on the floor have their feet
     public const float FloorTop = -3.2f;        // the top edge of the floor strip in the art
     /// <summary>
-    /// The back edge of the floor a prop stays on where it is let go: in front of the feet of all the
-    /// furniture (at -3.3 to -3.45), so what lies on the floor is nearer than the furniture, as it is drawn.
-    /// A prop let go behind it falls forward onto <see cref="FloorLine"/>.
+    /// The back edge of the floor a prop stays on where it is let go: just behind <see cref="FloorLine"/>,
+    /// where the furthest-forward furniture (the canteen's counters) has its feet, so what lies on the floor
+    /// is never behind the furniture it is drawn over. A prop let go further back falls forward onto the
+    /// floor line.
     /// </summary>
-    public const float FloorFront = -3.5f;
+    public const float FloorFront = FloorLine + 0.02f;
     /// <summary>Where a prop draws unless told: above the furniture, below a carried prop.</summary>
     public const int PropOrder = 10;
     /// <summary>
