@@ -120,4 +120,26 @@ public sealed class CharacterFaceTests
             Assert.True(teacher.Transform.Find("Rig/Hips/Head/Eyelids")!.SceneObject.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void A_face_that_comes_up_while_the_character_is_carried_draws_with_the_rest_of_it()
+    {
+        var game = Fixtures.Hub(SceneNames.Classroom, cameraX: 14f);
+        var teacher = game.Obj("Teacher").GetComponent<CharacterManager>()!;
+        var body = teacher.arrayOfDress[teacher.currentDressNumber].GetComponent<SpriteRenderer>()!;
+        var at = teacher.GetComponent<Collider2D>()!.Bounds.Center;
+        game.DownAt(at);
+        // The surprise as it is taken, then the calm face again while it is still carried.
+        for (var i = 0; i < 60; i++)
+        {
+            game.MoveTo(at + new Vector3(0.02f * i, 0, 0));
+            var face = Shown(teacher)!.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(Names.DragSortingLayer, body.SortingLayerName);
+            Assert.Equal(body.SortingLayerName, face.SortingLayerName);
+            Assert.True(face.SortingOrder > body.SortingOrder);
+        }
+        Assert.Same(teacher.Normal, Shown(teacher));
+        game.UpAt(at + new Vector3(1.2f, 0, 0));
+        game.Settle();
+    }
 }

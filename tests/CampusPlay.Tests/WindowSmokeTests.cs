@@ -237,6 +237,31 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void A_scene_change_lets_the_device_go_of_the_last_scenes_sounds_but_not_of_the_music_playing_on()
+    {
+        var effect = CampusPlay.Game.GameClips.Names.First(n => !CampusPlay.Game.GameClips.IsLoop(n));
+        (int LetGo, int Kept) SceneChange(string scene, string script)
+        {
+            var path = Path.Combine(TempDir.Make(), "sounds.txt");
+            File.WriteAllText(path, script);
+            var (code, err, _) = RunWindowWith(WaveDevice, "--scene", scene, "--settings-dir", "cfg", "--verbose", "--script", path);
+            Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+            var line = err.Split('\n').FirstOrDefault(l => l.Contains("Sound device:")) ?? "";
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"(\d+) idle clips let go, (\d+) kept");
+            Assert.True(m.Success, $"the scene change said nothing of the device's sounds:\n{err}");
+            return (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+                int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        // A sound button's effect is over long before the gallery is loaded again.
+        var gallery = SceneChange(SceneNames.Gallery, $"wait 0.8\nclick GalleryCanvas/Sounds/{effect}\nwait 1.5\nload {SceneNames.Gallery}\nwait 0.3\n");
+        Assert.True(gallery.LetGo >= 1, $"an idle clip was kept: {gallery}");
+        // The music plays on from the classroom into the canteen.
+        var hubs = SceneChange(SceneNames.Classroom, $"wait 1\nload {SceneNames.Canteen}\nwait 0.3\n");
+        Assert.True(hubs.Kept >= 1, $"the music was let go as it played: {hubs}");
+    }
+
+    [WindowFact]
     public void Without_an_audio_device_or_with_mute_the_game_plays_on_silently_and_says_so_once()
     {
         // ALSA with a configuration that knows no card complains on stderr as it is probed: none of it may show.

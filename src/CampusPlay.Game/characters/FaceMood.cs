@@ -73,6 +73,13 @@ public sealed class FaceMood : Component
             : now < _happyUntil ? c.Smile
             : c.Normal;
         if (wanted == null || wanted == _shown) return;
+        // The face coming up draws where the one going did: what moved the character's sprites to another
+        // layer or order (carrying it, seating it, the panel) moved only the face shown then.
+        if (_shown?.GetComponent<SpriteRenderer>() is { } was && wanted.GetComponent<SpriteRenderer>() is { } next)
+        {
+            next.SortingLayerId = was.SortingLayerId;
+            next.SortingOrder = was.SortingOrder;
+        }
         _shown = wanted;
         Show(c.Smile, wanted);
         Show(c.Sad, wanted);

@@ -118,6 +118,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
             PreferMultiSampling = false,
+            // Nothing is depth-tested: a depth buffer would be a window-sized texture held for nothing.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -188,6 +190,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             World.SceneLoaded += _ =>
             {
                 _art.ReleaseAll();
+                _renderer.LetDeletedTexturesGo();
                 (_audio as DeviceAudioOutput)?.ReleaseIdle();
                 _sceneChanged = true;
             };

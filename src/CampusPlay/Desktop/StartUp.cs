@@ -27,6 +27,7 @@ internal static class StartUp
 
     public static StartPlan Begin(GameOptions options, GameSession session)
     {
+        MemoryTrim.MapBigBlocks(); // before the GL driver allocates anything
         // No blocking full collection while starting: making sounds leaves much garbage, and a pause for it
         // would fall on the first frame. Back to normal once the first scene is on screen (MemoryTrim).
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;

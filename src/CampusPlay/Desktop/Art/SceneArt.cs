@@ -64,27 +64,42 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         var drawn = new RasterImage?[count];
         var failed = new (string Path, string Reason)?[count];
         var hits = 0;
-        Parallel.For(0, count, i =>
+        // Looking in the cache is a header read: done here. Only pictures it lacks are drawn, on all cores
+        // (waking every core's thread for a few header reads would cost each its stack and heap).
+        var misses = new List<int>();
+        for (var i = 0; i < count; i++)
         {
             var item = _items[i];
             // Refused before anything is allocated for it.
             if (ArtFileCheck.SizeProblem(item.ArtWidth, item.ArtHeight) is { } tooBig)
             {
                 failed[i] = (item.SourcePath, tooBig);
-                return;
+                continue;
             }
             sizes[i] = ArtBuilder.PixelSize(item, Scale, maxTextureSize);
-            try
+            if (cache != null)
             {
-                if (cache != null)
+                try
                 {
                     keys[i] = ArtCache.Key.For(item.SourcePath, Scale, sizes[i].Width, sizes[i].Height);
                     if (cache.Has(keys[i]))
                     {
-                        Interlocked.Increment(ref hits);
-                        return;
+                        hits++;
+                        continue;
                     }
                 }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The file itself is looked at again as it is drawn, and named there if it is unreadable.
+                }
+            }
+            misses.Add(i);
+        }
+        Parallel.ForEach(misses, i =>
+        {
+            var item = _items[i];
+            try
+            {
                 drawn[i] = Draw(i, keys, sizes);
             }
             catch (ArtFileException e) { failed[i] = (e.FilePath, e.Reason); }
@@ -149,8 +164,12 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         }
         _pages.AddRange(fresh);
         _freshLoad = true;
+        long used = 0, made = 0;
+        foreach (var i in live) used += (long)sizes[i].Width * sizes[i].Height;
+        foreach (var t in fresh) made += (long)t.Width * t.Height;
         Log.Info($"Art at {Scale}x: {live.Count} sprites onto {fresh.Length} more textures ({_pages.Count} in all, " +
-                 $"{PixelBytes / (1 << 20)} MiB), {hits} from the cache, {rasterised} drawn, in {clock.ElapsedMilliseconds} ms");
+                 $"{PixelBytes / (1 << 20)} MiB; these {string.Join(" ", fresh.Select(t => $"{t.Width}x{t.Height}"))}, {100 * used / Math.Max(1, made)}% filled), " +
+                 $"{hits} from the cache, {rasterised} drawn, in {clock.ElapsedMilliseconds} ms");
         return true;
     }
 

@@ -120,6 +120,7 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
             foreach (var i in entry.Spare) i.Dispose();
             entry.Effect.Dispose();
         }
+        if (_idle.Count + _entries.Count > 0) Log.Info($"Sound device: {_idle.Count} idle clips let go, {_entries.Count} kept");
         _idle.Clear();
     }
 

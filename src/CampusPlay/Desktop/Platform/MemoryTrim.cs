@@ -17,6 +17,7 @@ internal static partial class MemoryTrim
     {
         Collect();
         Trim();
+        Engine.Log.Info($"Memory between scenes: {Environment.WorkingSet >> 20} MiB in all");
     }
 
     public static void AfterLoad()
@@ -49,6 +50,29 @@ internal static partial class MemoryTrim
         }
     }
 
+    /// <summary>
+    /// Has the C allocator map every block of a megabyte or more on its own. Its default threshold rises to
+    /// the size of the largest block freed, so after the first scene change the GL driver's textures were
+    /// carved out of the shared heap, where what one scene freed sat among live blocks until trimmed;
+    /// mapped on their own, a texture's memory goes back the moment it is freed.
+    /// </summary>
+    public static void MapBigBlocks()
+    {
+        if (!OperatingSystem.IsLinux() || _noTrim) return;
+        const int M_MMAP_THRESHOLD = -3;
+        try
+        {
+            _ = MallOpt(M_MMAP_THRESHOLD, 1 << 20);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noTrim = true;
+        }
+    }
+
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int param, int value);
 }

@@ -144,6 +144,9 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>The window may not show the last frame any more: the next one is drawn whatever it holds.</summary>
     public void ForgetScreen() => _onScreen.Forget();
 
+    /// <summary>After textures were deleted: lets the driver drop its hold on them at once.</summary>
+    public void LetDeletedTexturesGo() => _drawer.BindOnly(_white);
+
     /// <summary>Renders a frame off-screen and returns its pixels (RGBA, top row first, opaque).</summary>
     public RasterImage Capture(World world, int width, int height)
     {

@@ -60,6 +60,19 @@ internal sealed class QuadDrawer : IDisposable
         }
     }
 
+    private readonly VertexPositionColorTexture[] _nothing = new VertexPositionColorTexture[4];
+
+    /// <summary>
+    /// Draws one quad of no size with <paramref name="texture"/>: the driver then holds no other texture
+    /// bound, so pictures deleted just before are freed now rather than at the next frame's first draw.
+    /// </summary>
+    public void BindOnly(Texture2D texture)
+    {
+        _effect.Texture = texture;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _nothing, 0, 4, _indices, 0, 2);
+    }
+
     public void Dispose()
     {
         _effect.Dispose();
