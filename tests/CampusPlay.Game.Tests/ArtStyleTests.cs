@@ -106,14 +106,17 @@ public sealed partial class ArtStyleTests
         Assert.True(strays.Count == 0, "colours outside the palette:\n" + string.Join("\n", strays));
     }
 
-    public static TheoryData<string> Hubs() => new(SceneNames.Hubs);
+    public static TheoryData<string> Scenes() => new(SceneNames.Hubs.Concat([SceneNames.StartMenu, SceneNames.MainMenu,
+        SceneNames.Loading, SceneNames.CardsMatch, SceneNames.EmojiPuzzle, SceneNames.PicturePuzzles]));
 
-    // Sparks, grains, streams, bubbles and the tints laid over pictures are drawn in code, not in the art folder.
+    // Sparks, grains, streams, bubbles, words and the tints laid over pictures are coloured in code, not in
+    // the art folder.
     [Theory]
-    [MemberData(nameof(Hubs))]
-    public void What_a_hub_colours_in_code_keeps_to_the_palette_too(string scene)
+    [MemberData(nameof(Scenes))]
+    public void What_a_scene_colours_in_code_keeps_to_the_palette_too(string scene)
     {
-        var game = Fixtures.Hub(scene);
+        var game = TestGame.Start(scene);
+        game.StepSeconds(1f);
         var strays = new List<string>();
         void Check(SceneObject o, string what, Color c)
         {
@@ -135,6 +138,9 @@ public sealed partial class ArtStyleTests
                         break;
                     case SpriteRenderer r when r.Color.A > 0:
                         Check(o, "tint", r.Color);
+                        break;
+                    case UiGraphic g when g.Color.A > 0:
+                        Check(o, "screen colour", g.Color);
                         break;
                     case JucierMachine m:
                         foreach (var juice in m.ParticleColor) Check(o, "juice", juice);

@@ -67,6 +67,22 @@ public sealed class PropRulesTests
     }
 
     [Fact]
+    public void A_part_shown_while_the_prop_is_carried_draws_with_the_carried_prop_and_lands_with_it()
+    {
+        var host = StartRoom(room =>
+        {
+            var apple = Food("Apple", -3f, -4f, room.All);
+            SceneKit.Picture("Bite", apple.SceneObject, "canteen/apple", 0f, 0f, 11).SetActive(false);
+        });
+        host.DownAt(new Vector3(-3f, -3.7f, 0));
+        var bite = host.Find("Apple/Bite");
+        bite.SetActive(true);
+        Assert.Equal(Names.DragSortingLayer, bite.GetComponent<SpriteRenderer>()!.SortingLayerName);
+        host.UpAt(new Vector3(-3f, -3.7f, 0)).Settle();
+        Assert.Equal(Names.DefaultSortingLayer, bite.GetComponent<SpriteRenderer>()!.SortingLayerName);
+    }
+
+    [Fact]
     public void No_new_pick_up_starts_while_a_placement_is_still_gliding()
     {
         var host = StartRoom(room =>

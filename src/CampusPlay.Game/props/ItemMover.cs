@@ -149,7 +149,8 @@ public sealed class ItemMover : Component
         prop.ChildOfPAO = false;
         prop.OnLiftedForCarrying();
 
-        obj.GetComponentsInChildren(_carriedSprites);
+        // Hidden parts too: a face or a state picture shown while carried must not draw behind the furniture.
+        obj.GetComponentsInChildren(_carriedSprites, includeInactive: true);
         foreach (var r in _carriedSprites) r.SortingLayerName = Names.DragSortingLayer;
         offset = prop.Transform.Position - (myCamera!.ScreenToWorldPoint(Input.PointerPosition) with { Z = 0 });
         obj.GetComponentsInChildren(_carriedAreas, includeInactive: true);

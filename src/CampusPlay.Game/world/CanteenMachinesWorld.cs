@@ -40,8 +40,8 @@ public static class CanteenMachinesWorld
         var dispenser = SceneKit.Picture("JuiceDispenser", null, "canteen/juice-dispenser", DispenserX, CounterTop + 1.3f, 3);
         var slush = SceneKit.Picture("SlushMachine", null, "canteen/slush-machine", SlushX, CounterTop + 1.6f, 3);
         // Their taps are children, later in the scene, so they keep their own touch.
-        TapWiggle.On(dispenser, "Clink1").punch = new Vector3(0.03f, -0.03f, 0f);
-        TapWiggle.On(slush, "Clink2").punch = new Vector3(0.03f, -0.03f, 0f);
+        TapWiggle.On(dispenser, "MetalTing1").punch = new Vector3(0.03f, -0.03f, 0f);
+        TapWiggle.On(slush, "MetalTing2").punch = new Vector3(0.03f, -0.03f, 0f);
         var spots = juiceAreas.Concat(slushAreas).Select(SceneKit.ColliderOf).ToArray();
         var glassAccepts = spots.Concat(all).ToArray();
 
@@ -101,7 +101,7 @@ public static class CanteenMachinesWorld
         var juicer = SceneKit.Picture("Juicer", null, "canteen/juicer", JuicerX, CounterTop, 4);
         var looks = juicer.GetComponent<SpriteRenderer>()!.Bounds;
         SceneKit.Box(body, looks.Size.X, looks.Size.Y, looks.Center.X - JuicerX, looks.Center.Y - CounterTop);
-        body.AddComponent<TapWiggle>().sound = GameClips.Get("Clink2");
+        body.AddComponent<TapWiggle>().sound = GameClips.Get("MetalTing2");
         body.GetComponent<TapWiggle>()!.target = juicer.Transform;
         SceneKit.Box(juicer, 0.85f, 1.0f, 0.54f, 1.3f);
         var button = SceneKit.Picture("Button", juicer, "canteen/juicer-button", 0.54f, 1.3f, 6).GetComponent<SpriteRenderer>()!;
@@ -110,7 +110,7 @@ public static class CanteenMachinesWorld
 
         var slotObj = SceneKit.Obj("FruitSlot", juicer, -0.05f, 1.15f);
         var slot = SceneKit.Area(slotObj, new Surface(1.2f, [Vector2.Zero], 0.9f, 0.35f), null);
-        slotObj.AddComponent<TapWiggle>().sound = GameClips.Get("Clink2");
+        slotObj.AddComponent<TapWiggle>().sound = GameClips.Get("MetalTing2");
         slotObj.GetComponent<TapWiggle>()!.target = juicer.Transform;
         slot.isManualMode = true;
         slot.sortingOrderOfPlacingObject = 5;

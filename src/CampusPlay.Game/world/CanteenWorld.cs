@@ -48,7 +48,7 @@ public static class CanteenWorld
 
         // The fridge by the kitchen hatch: its door swings open on the cold shelves.
         var fridge = SceneKit.Picture("Fridge", null, "canteen/fridge", FridgeX, -3.45f, FurnitureOrder);
-        TapWiggle.Furniture(fridge, "Clink1");
+        TapWiggle.Furniture(fridge, "MetalTing1");
         var upperShelf = ContainerPieces.Shelf("UpperShelf", fridge, 2.44f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
         var lowerShelf = ContainerPieces.Shelf("LowerShelf", fridge, 1.34f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
         var fridgeFloor = ContainerPieces.Shelf("Bottom", fridge, 0.28f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));

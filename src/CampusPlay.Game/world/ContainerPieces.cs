@@ -89,9 +89,9 @@ public static class ContainerPieces
         // The rail stays the full width, over the cloth's rings, however far the cloth is drawn back.
         var rail = SceneKit.Picture("Rail", root, "reception/curtain-rail", width / 2f, sprite.Size.Y - 0.14f, order + 1);
         rail.Transform.LocalScale = new Vector3((width + 0.2f) / SceneKit.Renderer(rail).Sprite!.Size.X, 1f, 1f);
-        // Tapped, the rings clink along it; a strip no taller than the rail, so the cloth keeps its own taps.
+        // Tapped, the rings ting along it; a strip no taller than the rail, so the cloth keeps its own taps.
         SceneKit.Box(rail, SceneKit.Renderer(rail).Sprite!.Size.X, 0.3f);
-        TapWiggle.On(rail, "Clink2").punch = new Vector3(0.02f, -0.04f, 0f);
+        TapWiggle.On(rail, "MetalTing2").punch = new Vector3(0.02f, -0.04f, 0f);
         var animator = cloth.AddComponent<Animator>();
         animator.Clips.Add(CurtainCloseClip);
         animator.Clips.Add(CurtainOpenClip);

@@ -14,7 +14,7 @@ public static class PlayMachinesWorld
         var machine = SceneKit.Picture("BubbleMachine", null, "playground/bubble-machine", BubbleMachineX,
             SceneKit.FloorLine + 0.05f, 4);
         MachineKit.Trigger(machine, 1.9f, 1.9f, -0.1f, 0.95f);
-        TapWiggle.Furniture(machine, "Clink1");
+        TapWiggle.Furniture(machine, "PlasticTap1");
         var hopper = SceneKit.Obj("Hopper", machine, -0.15f, 1.7f);
         var area = SceneKit.Area(hopper, new Surface(1.4f, [Vector2.Zero], 0.9f, 0.2f), null);
         area.isManualMode = true;

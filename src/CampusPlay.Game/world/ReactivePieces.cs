@@ -218,13 +218,13 @@ public static class ReactivePieces
         const float arm = 1.05f;
         var root = SceneKit.Obj(name, null, x, y);
         // Foot and arms clink and give a little when tapped; the head is what bends the lamp.
-        TapWiggle.On(SceneKit.Picture("Foot", root, "classroom/lamp-base", 0, 0, order + 1), "Clink1", root.Transform);
+        TapWiggle.On(SceneKit.Picture("Foot", root, "classroom/lamp-base", 0, 0, order + 1), "MetalTing1", root.Transform);
         var lower = SceneKit.Obj("LowerArm", root, 0, 0.14f);
         lower.Transform.LocalRotation = MathUtil.FromEulerZ(-20f);
-        TapWiggle.On(SceneKit.Picture("Bar", lower, "classroom/lamp-arm", 0, 0, order), "Clink1", root.Transform);
+        TapWiggle.On(SceneKit.Picture("Bar", lower, "classroom/lamp-arm", 0, 0, order), "MetalTing1", root.Transform);
         var upper = SceneKit.Obj("UpperArm", lower, 0, arm);
         upper.Transform.LocalRotation = MathUtil.FromEulerZ(-80f);
-        TapWiggle.On(SceneKit.Picture("Bar", upper, "classroom/lamp-arm", 0, 0, order), "Clink1", root.Transform);
+        TapWiggle.On(SceneKit.Picture("Bar", upper, "classroom/lamp-arm", 0, 0, order), "MetalTing1", root.Transform);
         var tip = SceneKit.Obj("Tip", upper, 0, arm);
 
         var target = SceneKit.Obj("LampTarget", root);
