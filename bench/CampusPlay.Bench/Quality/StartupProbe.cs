@@ -40,7 +40,7 @@ public static partial class StartupProbe
         {
             if (what is "startup" or "all") StartUp(game, bare, work, runs);
             if (what is "cpu" or "all") Cpu(game, bare, work, runs);
-            if (what is "memory" or "all") Memory(game, work);
+            if (what is "memory" or "all") Memory(game, work, runs);
         }
         finally
         {
@@ -214,26 +214,35 @@ public static partial class StartupProbe
 
     // ---- memory ----
 
-    private static void Memory(string game, string work)
+    private static void Memory(string game, string work, int runs)
     {
         var script = Path.Combine(work, "every-scene.txt");
         File.WriteAllLines(script, GameScenesToMeasure.All().SelectMany(s => new[] { $"load {s}", "wait 3" }));
-        double Peak(params string[] args)
+        // OpenAL Soft's wave writer stands in for a player's sound card, whose buffers the game then fills.
+        var soundCard = Path.Combine(work, "alsoft.conf");
+        File.WriteAllText(soundCard, $"[general]\ndrivers=wave\n[wave]\nfile={Path.Combine(work, "out.wav")}\n");
+        double Peak(Dictionary<string, string>? environment, params string[] args)
         {
-            using var p = Launch(game, Path.Combine(work, "memory-cache"), args);
+            using var p = Launch(game, Path.Combine(work, "memory-cache"), args, environment);
             var peak = 0.0;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             while (!p.WaitForExit(50)) peak = Math.Max(peak, PeakMb(p.Id));
             return peak;
         }
-        // The first run fills the cache; the figure is a later one's.
-        Peak("--mute", "--script", script, "--settings-dir", Path.Combine(work, "memory-settings"));
-        var window = Peak("--script", script, "--settings-dir", Path.Combine(work, "memory-settings"));
-        var headless = Peak("--headless", "--script", script, "--settings-dir", Path.Combine(work, "memory-settings-headless"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"peak memory of a session over every scene ({GameScenesToMeasure.All().Count()} scenes, 3 s each): " +
-            $"{window:0} MiB in a window, {headless:0} MiB headless"));
+        // The first run fills the cache; the figures are later ones'.
+        Peak(null, "--mute", "--script", script, "--settings-dir", Path.Combine(work, "memory-settings"));
+        List<double> window = [], withSound = [];
+        for (var i = 0; i < runs; i++)
+        {
+            window.Add(Peak(null, "--script", script, "--settings-dir", Path.Combine(work, "memory-settings")));
+            withSound.Add(Peak(new() { ["ALSOFT_CONF"] = soundCard }, "--script", script, "--settings-dir", Path.Combine(work, "memory-settings")));
+        }
+        var headless = Peak(null, "--headless", "--script", script, "--settings-dir", Path.Combine(work, "memory-settings-headless"));
+        var scenes = GameScenesToMeasure.All().Count();
+        Print($"peak memory of a session over every scene ({scenes} scenes, 3 s each), window", window, "MiB");
+        Print($"peak memory of a session over every scene ({scenes} scenes, 3 s each), window with a sound device", withSound, "MiB");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak memory of the same session headless: {headless:0} MiB"));
     }
 
     // ---- helpers ----
@@ -252,13 +261,14 @@ public static partial class StartupProbe
         return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
-    private static Process Launch(string exe, string cache, string[] args)
+    private static Process Launch(string exe, string cache, string[] args, Dictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(exe);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_CACHE_HOME"] = cache;
         info.Environment["XDG_STATE_HOME"] = Path.Combine(cache, "state");
+        foreach (var (key, value) in environment ?? []) info.Environment[key] = value;
         var p = Process.Start(info) ?? throw new InvalidOperationException($"cannot start {exe}");
         p.OutputDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
