@@ -19,7 +19,7 @@ public static class StartMenuWorld
         FrameKit.BlinkingStars("Stars", [
             new(-3.6f, 3.9f, 0f), new(-1.2f, 4.3f, 0f), new(1.6f, 3.7f, 0f), new(3.4f, 4.4f, 0f),
             new(-6.6f, 0.9f, 0f), new(-2.4f, 1.4f, 0f), new(2.8f, 1.9f, 0f), new(7.6f, 1.2f, 0f),
-            new(-7.9f, 4.1f, 0f), new(7.9f, 4.2f, 0f),
+            new(-5.6f, 4.3f, 0f), new(6.1f, 4.5f, 0f),
         ]);
         SceneKit.SoundManagerObject();
         SceneKit.MusicObject();
