@@ -237,6 +237,24 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void The_music_comes_in_through_the_device_without_a_click()
+    {
+        // A seamless loop carries its tails round to its first sample, so it never starts from silence: the
+        // device must ease it in. Started at full volume it ticked (1.3 % of the peak above 12 kHz).
+        var script = Path.Combine(TempDir.Make(), "listen.txt");
+        File.WriteAllText(script, "wait 2.5\n");
+        var (code, err, run) = RunWindowWith(WaveDevice, "--scene", SceneNames.Reception, "--settings-dir", "cfg", "--script", script);
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+
+        var (rate, stereo) = ReadWave(Path.Combine(run, "out.wav"));
+        var left = new float[stereo.Length / 2];
+        for (var i = 0; i < left.Length; i++) left[i] = stereo[2 * i];
+        Assert.True(Peak(stereo, rate, 0, left.Length / (float)rate) > 0.05f, "the music was not heard");
+        var high = CampusPlay.Engine.Tests.Listen.HighBandPeakRatio(left, rate);
+        Assert.True(high < 0.01, $"{high:P2} of the peak above 12 kHz");
+    }
+
+    [WindowFact]
     public void A_scene_change_lets_the_device_go_of_the_last_scenes_sounds_but_not_of_the_music_playing_on()
     {
         var effect = CampusPlay.Game.GameClips.Names.First(n => !CampusPlay.Game.GameClips.IsLoop(n));

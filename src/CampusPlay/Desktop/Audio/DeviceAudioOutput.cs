@@ -8,13 +8,30 @@ namespace CampusPlay.Desktop.Audio;
 /// Sounds the audio model's voices through MonoGame (OpenAL). One sound effect per clip, made once; one
 /// effect instance per voice, recycled when the model stops it. A voice asked to start part-way plays the
 /// rest of its clip from a short-lived effect, and a looping one then carries on with the whole clip.
+/// A loop begins and ends wherever its wave is, never on a silent sample, so it eases in when it starts
+/// and out when it stops, over a few frames, rather than clicking.
 /// </summary>
 internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
 {
     private readonly Dictionary<AudioClip, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Voice> _spareVoices = new();
     private readonly List<Voice> _tails = new();
+    private readonly List<Voice> _easingIn = new();
+    private readonly List<FadingOut> _fadingOut = new();
+    private readonly Stack<FadingOut> _spareFades = new();
     private bool _disposed;
+
+    /// <summary>Frames a loop takes to come up to its volume, or to go down to silence (about 65 ms at 60 Hz).</summary>
+    internal const int EaseFrames = 4;
+
+    /// <summary>A stopped loop still sounding on its way down to silence.</summary>
+    private sealed class FadingOut
+    {
+        public SoundEffectInstance? Instance;
+        public Entry? Entry;
+        public float Volume;
+        public int FramesLeft;
+    }
 
     private sealed class Entry(SoundEffect effect)
     {
@@ -89,16 +106,35 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
         return voice;
     }
 
-    /// <summary>Hands looping voices over from their part-way start to the whole clip; called once a frame.</summary>
+    /// <summary>
+    /// Eases loops in and out, and hands looping voices over from their part-way start to the whole clip;
+    /// called once a frame.
+    /// </summary>
     public void Update()
     {
+        for (var i = _easingIn.Count - 1; i >= 0; i--)
+            if (_easingIn[i].EaseIn()) _easingIn.RemoveAt(i);
+        for (var i = _fadingOut.Count - 1; i >= 0; i--)
+        {
+            var f = _fadingOut[i];
+            if (--f.FramesLeft > 0)
+            {
+                if (!f.Instance!.IsDisposed) f.Instance.Volume = f.Volume * f.FramesLeft / EaseFrames;
+                continue;
+            }
+            _fadingOut.RemoveAt(i);
+            Silence(f.Instance!, f.Entry!);
+            f.Instance = null;
+            f.Entry = null;
+            _spareFades.Push(f);
+        }
         for (var i = _tails.Count - 1; i >= 0; i--)
         {
             var v = _tails[i];
             if (!v.TailFinished) continue;
             _tails.RemoveAt(i);
             v.ReleaseTail();
-            try { v.Play(EntryFor(v.Clip!), true); }
+            try { v.Play(EntryFor(v.Clip!), true, ease: false); }
             catch (InstancePlayLimitException) { /* stays silent, as above */ }
         }
     }
@@ -131,6 +167,26 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
 
     /// <summary>Voices sounding on the device now (for tests).</summary>
     internal int Sounding { get; private set; }
+
+    private void FadeOut(SoundEffectInstance instance, Entry entry, float volume)
+    {
+        var f = _spareFades.Count > 0 ? _spareFades.Pop() : new FadingOut();
+        f.Instance = instance;
+        f.Entry = entry;
+        f.Volume = volume;
+        f.FramesLeft = EaseFrames;
+        _fadingOut.Add(f);
+    }
+
+    /// <summary>Stops a whole-clip instance and keeps it for the clip's next voice.</summary>
+    private void Silence(SoundEffectInstance instance, Entry entry)
+    {
+        Sounding--;
+        entry.Playing--;
+        if (instance.IsDisposed) return;
+        instance.Stop();
+        entry.Spare.Push(instance);
+    }
 
     private Entry EntryFor(AudioClip clip)
     {
@@ -172,6 +228,7 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
         private SoundEffectInstance? _instance;
         private SoundEffect? _tailEffect;
         private float _volume;
+        private int _eased = EaseFrames;
         private bool _paused;
         private bool _live;
 
@@ -187,29 +244,45 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
             _live = true;
         }
 
-        public void Play(Entry entry, bool loop)
+        public void Play(Entry entry, bool loop, bool ease = true)
         {
             _entry = entry;
             _instance = entry.Spare.Count > 0 ? entry.Spare.Pop() : entry.Effect.CreateInstance();
             entry.Playing++;
             _instance.IsLooped = loop;
-            Sound();
+            Sound(ease && loop);
         }
 
+        /// <summary>A part-way start begins mid-wave, so it eases in whatever the clip.</summary>
         public void PlayTail(SoundEffect tail)
         {
             _tailEffect = tail;
             _instance = tail.CreateInstance();
             _instance.IsLooped = false;
-            Sound();
+            Sound(ease: true);
         }
 
-        private void Sound()
+        private void Sound(bool ease)
         {
-            _instance!.Volume = _volume;
+            if (ease)
+            {
+                _eased = 0;
+                owner._easingIn.Add(this);
+            }
+            _instance!.Volume = Heard;
             _instance.Play();
             owner.Sounding++;
             if (_paused) _instance.Pause();
+        }
+
+        private float Heard => _volume * _eased / EaseFrames;
+
+        /// <summary>One frame further up; true once at full volume.</summary>
+        public bool EaseIn()
+        {
+            if (_eased < EaseFrames) _eased++;
+            if (_instance is { IsDisposed: false }) _instance.Volume = Heard;
+            return _eased >= EaseFrames;
         }
 
         public void ReleaseTail()
@@ -224,7 +297,7 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
         public void SetVolume(float volume)
         {
             _volume = Math.Clamp(volume, 0f, 1f);
-            if (_instance is { IsDisposed: false }) _instance.Volume = _volume;
+            if (_instance is { IsDisposed: false }) _instance.Volume = Heard;
         }
 
         public void Pause()
@@ -244,16 +317,15 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
             if (!_live) return;
             _live = false;
             owner._tails.Remove(this);
+            if (_eased < EaseFrames) owner._easingIn.Remove(this);
+            _eased = EaseFrames;
             if (_tailEffect != null) ReleaseTail();
             else if (_instance != null)
             {
-                owner.Sounding--;
-                _entry!.Playing--;
-                if (!_instance.IsDisposed)
-                {
-                    _instance.Stop();
-                    _entry.Spare.Push(_instance);
-                }
+                // A loop sounding goes down to silence over the next frames; anything else has ended on its own edge.
+                if (_instance is { IsLooped: true, IsDisposed: false, State: SoundState.Playing })
+                    owner.FadeOut(_instance, _entry!, _instance.Volume);
+                else owner.Silence(_instance, _entry!);
             }
             _instance = null;
             _entry = null;
