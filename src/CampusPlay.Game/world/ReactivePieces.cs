@@ -174,6 +174,18 @@ public static class ReactivePieces
     }
 
     /// <summary>
+    /// A little surprise for a tapped thing: each part (a path below the tapped object) turns by its degrees
+    /// (negative is clockwise) over <paramref name="seconds"/>, slowing as it ends. Whole turns end where they began.
+    /// </summary>
+    public static AnimationClip Turning(string name, float seconds, params (string part, float degrees)[] parts)
+    {
+        var clip = new AnimationClip(name);
+        foreach (var (part, degrees) in parts)
+            clip.KeyRotationZ(part, (0f, 0f), (seconds * 0.45f, degrees * 0.7f), (seconds, degrees));
+        return clip;
+    }
+
+    /// <summary>
     /// A door standing at (<paramref name="x"/>, <paramref name="y"/>) that opens and shuts on a touch; while
     /// it is open, a way-in button on <paramref name="canvas"/> leads on to <paramref name="nextScene"/>.
     /// </summary>
