@@ -10,7 +10,13 @@ public sealed class PaintedSceneryTests
     [InlineData(SceneNames.StartMenu, "Title/Bus", "BusHonk", "Title/Bus/Wheel0")]
     [InlineData(SceneNames.StartMenu, "Sun", "Twinkle", "Sun/Rays")]
     [InlineData(SceneNames.StartMenu, "School", "SchoolBell", "School/Hands")]
-    public void A_tapped_thing_sounds_wobbles_and_comes_back_to_rest(string scene, string tapped, string clip, string? turns)
+    [InlineData(SceneNames.Outdoor, "Scenery/AppleTreeLeft", "ClothRustle", null)]
+    [InlineData(SceneNames.Outdoor, "Scenery/RoundTree", "ClothRustle", null)]
+    [InlineData(SceneNames.Outdoor, "Scenery/AppleTreeRight", "ClothRustle", null)]
+    [InlineData(SceneNames.Outdoor, "Scenery/Sun", "Twinkle", "Scenery/Sun/Rays")]
+    [InlineData(SceneNames.Outdoor, "Scenery/Shed", "CupboardOpen", "Scenery/Shed/Door")]
+    [InlineData(SceneNames.Outdoor, "Scenery/Sunflower", "Pop2", null)]
+    public void A_tapped_thing_sounds_wobbles_and_comes_back_to_rest(string scene, string tapped, string clip, string? moves)
     {
         var game = Fixtures.Hub(scene);
         var box = game.Find(tapped).GetComponent<Collider2D>()!.Bounds;
@@ -19,23 +25,27 @@ public sealed class PaintedSceneryTests
         game.Step();
         var thing = game.Find(tapped).Transform;
         var rest = thing.LocalScale;
+        var part = moves == null ? null : game.Find(moves).Transform;
+        var partRest = part?.LocalScale;
 
         game.Tap(at);
         Assert.True(game.World.Audio.PlayedRecently(clip), $"{tapped} made no sound");
         Assert.NotEqual(rest, thing.LocalScale);
-        if (turns != null)
+        if (part != null)
         {
             game.StepSeconds(0.2f);
-            Assert.True(MathF.Abs(MathUtil.Wrap(game.Find(turns).Transform.LocalEulerAngles.Z)) > 10f, $"{turns} did not turn");
+            var angle = MathUtil.Wrap(part.LocalEulerAngles.Z);
+            Assert.True(angle is > 10f and < 350f || part.LocalScale != partRest, $"{moves} did not move");
         }
 
         game.StepSeconds(1.2f);
         Assert.Equal(rest, thing.LocalScale);
-        if (turns != null)
+        if (part != null)
         {
             // Back as it was: whole turns (or the rays' symmetry) end where they began.
-            var angle = MathUtil.Wrap(game.Find(turns).Transform.LocalEulerAngles.Z);
-            Assert.True(MathF.Abs(MathF.IEEERemainder(angle, 45f)) < 0.5f, $"{turns} stopped at {angle}°");
+            var angle = MathUtil.Wrap(part.LocalEulerAngles.Z);
+            Assert.True(MathF.Abs(MathF.IEEERemainder(angle, 45f)) < 0.5f, $"{moves} stopped at {angle}°");
+            Assert.Equal(partRest, part.LocalScale);
         }
         Fixtures.AssertIdle();
     }

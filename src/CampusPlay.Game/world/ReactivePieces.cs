@@ -185,6 +185,15 @@ public static class ReactivePieces
         return clip;
     }
 
+    /// <summary>A sun in the sky at (<paramref name="x"/>, <paramref name="y"/>) whose rays turn round behind its face when tapped.</summary>
+    public static SceneObject Sun(SceneObject? parent, string face, string rays, float x, float y, int order)
+    {
+        var sun = SceneKit.Picture("Sun", parent, face, x, y, order + 1);
+        SceneKit.Picture("Rays", sun, rays, 0, 0, order);
+        TapWiggle.On(sun, "Twinkle").WithSurprise(Turning("Shine", 1f, ("Rays", -180f)));
+        return sun;
+    }
+
     /// <summary>
     /// A door standing at (<paramref name="x"/>, <paramref name="y"/>) that opens and shuts on a touch; while
     /// it is open, a way-in button on <paramref name="canvas"/> leads on to <paramref name="nextScene"/>.
