@@ -16,6 +16,14 @@ public sealed class PaintedSceneryTests
     [InlineData(SceneNames.Outdoor, "Scenery/Sun", "Twinkle", "Scenery/Sun/Rays")]
     [InlineData(SceneNames.Outdoor, "Scenery/Shed", "CupboardOpen", "Scenery/Shed/Door")]
     [InlineData(SceneNames.Outdoor, "Scenery/Sunflower", "Pop2", null)]
+    [InlineData(SceneNames.Reception, "Wall/GlassFront", "GlassTap", null)]
+    [InlineData(SceneNames.Reception, "Wall/Banner", "ClothRustle", null)]
+    [InlineData(SceneNames.Reception, "Wall/Clock", "ClockWhirr", "Wall/Clock/Hands")]
+    [InlineData(SceneNames.Reception, "Wall/NoticeBoard", "PaperRustle", null)]
+    [InlineData(SceneNames.Reception, "Wall/NurseSign", "TapC6", null)]
+    [InlineData(SceneNames.Reception, "Wall/PlantTall", "ClothRustle", null)]
+    [InlineData(SceneNames.Reception, "Wall/PlantRound", "ClothRustle", null)]
+    [InlineData(SceneNames.Reception, "UniformCorner/ClothesRail", "MetalTing2", null)]
     public void A_tapped_thing_sounds_wobbles_and_comes_back_to_rest(string scene, string tapped, string clip, string? moves)
     {
         var game = Fixtures.Hub(scene);

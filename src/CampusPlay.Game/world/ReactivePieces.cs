@@ -194,6 +194,15 @@ public static class ReactivePieces
         return sun;
     }
 
+    /// <summary>A clock on the wall at (<paramref name="x"/>, <paramref name="y"/>) whose hands whirr round twice when tapped.</summary>
+    public static SceneObject WallClock(SceneObject? parent, string face, string hands, float x, float y, int order)
+    {
+        var clock = SceneKit.Picture("Clock", parent, face, x, y, order);
+        SceneKit.Picture("Hands", clock, hands, 0, 0, order + 1);
+        TapWiggle.On(clock, "ClockWhirr").WithSurprise(Turning("Spin", 1.2f, ("Hands", -720f)));
+        return clock;
+    }
+
     /// <summary>
     /// A door standing at (<paramref name="x"/>, <paramref name="y"/>) that opens and shuts on a touch; while
     /// it is open, a way-in button on <paramref name="canvas"/> leads on to <paramref name="nextScene"/>.
