@@ -44,15 +44,7 @@ public sealed class SettingsStore
         new(folder, ranges);
 
     /// <summary>The per-user folder: $XDG_CONFIG_HOME/campusplay, or %APPDATA%\CampusPlay on Windows.</summary>
-    public static string DefaultFolder()
-    {
-        if (OperatingSystem.IsWindows())
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "CampusPlay");
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(xdg, "campusplay");
-    }
+    public static string DefaultFolder() => UserFolders.ForThisSystem.Config;
 
     public string? FilePath => _path;
     public IReadOnlyDictionary<string, int> Values => _values;

@@ -58,9 +58,9 @@ public static class FrameKit
     // ---- settings popup ----
 
     /// <summary>The settings button (top right) and its popup, on a canvas of their own above the scene's.</summary>
-    public static SettingPopup SettingsPopup(float buttonTop = -100f, bool withHome = true)
+    public static SettingPopup SettingsPopup(float buttonTop = -100f, bool withHome = true, int canvasOrder = PopupCanvasOrder)
     {
-        var canvas = UiKit.Canvas("SettingsCanvas", PopupCanvasOrder).SceneObject;
+        var canvas = UiKit.Canvas("SettingsCanvas", canvasOrder).SceneObject;
         var open = UiKit.Button("SettingButton", canvas, "common/ui/btn-settings", Anchor.TopRight,
             new Vector2(-100f, buttonTop), 140f);
 

@@ -155,10 +155,10 @@ public static class ReactivePieces
     }
 
     /// <summary>
-    /// Makes a prop an instrument: its loop runs silently from the start and sounds while something (a
-    /// character) is placed on it, taking the playing pose <paramref name="pose"/>.
+    /// Makes a prop an instrument: its loop runs silently from the start and sounds while someone stands at
+    /// its playing spot, <paramref name="standX"/> to its right, taking the playing pose <paramref name="pose"/>.
     /// </summary>
-    public static Interactable Instrument(Interactable prop, string loop, string pose)
+    public static Interactable Instrument(Interactable prop, string loop, string pose, float standX)
     {
         var o = prop.SceneObject;
         var source = o.AddComponent<AudioSource>();
@@ -169,7 +169,11 @@ public static class ReactivePieces
         var area = o.AddComponent<PlacingObjectData>();
         area.objectForReference_SP = o.GetComponent<SpriteRenderer>();
         area.clipToPlay = new AnimationClip(pose);
-        o.AddComponent<HandlingSoundsOfInstruments>().myAudio = source;
+        // A character is seated through a point, which is what plays the pose; the point is also what the
+        // sound watches, so the instrument's own parts never count as someone on it.
+        var point = SceneKit.Obj("Point", prop.SceneObject, standX / prop.Transform.LossyScale.X, 0);
+        area.arrayOfPoints = [point.Transform];
+        point.AddComponent<HandlingSoundsOfInstruments>().myAudio = source;
         return prop;
     }
 
