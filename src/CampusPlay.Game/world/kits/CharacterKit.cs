@@ -3,9 +3,6 @@ using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
 
-/// <summary>The six characters of the campus.</summary>
-public enum Who { Mia, Zara, Leo, Sam, Teacher, Cook }
-
 /// <summary>
 /// Builds the characters out of their parts (so clips can pose them), the character panel of a hub with
 /// its button, and the seats that take characters.
@@ -46,7 +43,7 @@ public static class CharacterKit
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = at ?? Vector3.Zero;
         var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = SceneKit.Art(sprite);
+        r.Sprite = Art.Named(sprite);
         r.SortingOrder = FigureOrder + order;
         return r;
     }
@@ -198,7 +195,7 @@ public static class CharacterKit
     {
         var panelObj = new SceneObject("CharacterPanel", camera);
         var strip = panelObj.AddComponent<SpriteRenderer>();
-        strip.Sprite = SceneKit.Art("common/characters/panel");
+        strip.Sprite = Art.Named("common/characters/panel");
         strip.SortingOrder = 0;
         panelObj.Transform.LocalPosition = new Vector3(0, -SceneKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
         // Free points after the characters, so those standing in the room have somewhere to go too; all of
@@ -366,16 +363,16 @@ public static class CharacterKit
         var unfoldedArt = new Sprite?[DressVariants];
         for (var i = 0; i < DressVariants; i++)
         {
-            foldedArt[i] = SceneKit.Art($"common/clothes/{kind}-folded-{i}");
-            unfoldedArt[i] = SceneKit.Art($"common/clothes/{kind}-{i}");
+            foldedArt[i] = Art.Named($"common/clothes/{kind}-folded-{i}");
+            unfoldedArt[i] = Art.Named($"common/clothes/{kind}-{i}");
         }
         var o = SceneKit.Obj(name, parent);
         o.Tag = tag;
         var r = o.AddComponent<SpriteRenderer>();
         r.Sprite = foldedLook ? foldedArt[variant] : unfoldedArt[variant];
         r.SortingOrder = 10;
-        var box = SceneKit.FitBox(o);
-        box.Size = Vector2.Max(box.Size, new Vector2(ClothAttacherObjects.MinTouchSize));
+        var box = TouchBoxes.FitBox(o);
+        box.Size = Vector2.Max(box.Size, new Vector2(TouchBoxes.MinTouchSize));
         var cloth = o.AddComponent<ClothAttacherObjects>();
         cloth.arrayOfFoldedTextures = foldedArt;
         cloth.arrayofUnFoldedTexture = unfoldedArt;
@@ -398,7 +395,7 @@ public static class CharacterKit
         TapWiggle.On(peg, "WoodKnock2");
         var knot = SceneKit.Obj("Knot", peg, 0, 0.62f);
         var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, x + 0.6f, y + 2.6f, 12);
-        SceneKit.FitBox(o);
+        TouchBoxes.FitBox(o);
         var balloon = o.AddComponent<AttacherObjects>();
         balloon.tappingSound = GameClips.Get(BalloonKind.Tap!);
         balloon.arrayOfObjectPlacedSounds = Array.ConvertAll(BalloonKind.Placed!, GameClips.Get);
