@@ -38,12 +38,30 @@ public sealed class DoorTests
         run.Host.Tap(DoorAt);
         run.Tap("HubCanvas/WayInButton").Tap("HubCanvas/WayInButton");
         Assert.Equal(FrameKit.DoorCloseClip.Name, run.Find("Main Camera/DoorSplash").GetComponent<Animator>()!.CurrentState);
-        run.Wait(DoorScripts.LeaveDelay - 0.2f);
+        run.Wait(2f - 0.2f);
         Assert.Equal(SceneNames.Outdoor, run.Scene);
         run.WaitForScene(SceneNames.Reception, 2f);
         Assert.NotNull(SplashController.instance);
         run.Wait(1f);
         Assert.Equal(SceneNames.Reception, run.Scene);
+    }
+
+    [Fact]
+    public void Picking_up_a_thing_that_stands_in_front_of_the_door_leaves_the_door_as_it_is()
+    {
+        var game = Fixtures.Hub(SceneNames.Outdoor);
+        var door = game.Find("SchoolDoor").GetComponent<DoorScripts>()!;
+        var shovel = game.Obj("Shovel");
+        shovel.Transform.Position = DoorAt + new Vector3(0, -0.8f, 0);
+        game.Step();
+
+        game.Drag(game.Centre(shovel.Path), new Vector3(-1.5f, -2.3f, 0));
+        game.Settle();
+
+        Assert.NotEqual(DoorAt.X, shovel.Transform.Position.X, 1);
+        Assert.False(door.IsOpen);
+        Assert.Equal(0, game.Plays("DoorOpen"));
+        Fixtures.AssertIdle();
     }
 
     [Fact]

@@ -44,15 +44,7 @@ public sealed class SettingsStore
         new(folder, ranges);
 
     /// <summary>The per-user folder: $XDG_CONFIG_HOME/campusplay, or %APPDATA%\CampusPlay on Windows.</summary>
-    public static string DefaultFolder()
-    {
-        if (OperatingSystem.IsWindows())
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "CampusPlay");
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(xdg, "campusplay");
-    }
+    public static string DefaultFolder() => UserFolders.ForThisSystem.Config;
 
     public string? FilePath => _path;
     public IReadOnlyDictionary<string, int> Values => _values;
@@ -105,8 +97,7 @@ public sealed class SettingsStore
     private void Load()
     {
         var path = _path!;
-        var folder = System.IO.Path.GetDirectoryName(path)!;
-        InputFile.RemoveStaleTemporaries(folder, $".{FileName}.*.tmp", $".{FileName}.");
+        KeptFile.RemoveStaleTemporaries(path);
         string text;
         try
         {
@@ -193,35 +184,16 @@ public sealed class SettingsStore
         _ => "null, not a number",
     };
 
-    private static void SetAside(string path, string reason, bool copy)
-    {
-        var aside = path + ".bad";
-        try
-        {
-            if (copy) File.Copy(path, aside, overwrite: true);
-            else File.Move(path, aside, overwrite: true);
-            Log.Warning(copy
-                ? $"Settings file {path}: {reason}; those were dropped, the rest kept, and the file as it was copied to {aside}"
-                : $"Settings file {path} could not be read ({reason}); moved it to {aside} and started with the defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning(copy
-                ? $"Settings file {path}: {reason}; those were dropped and the rest kept"
-                : $"Settings file {path} could not be read ({reason}) nor moved aside; starting with the defaults");
-        }
-    }
+    private static void SetAside(string path, string reason, bool copy) =>
+        KeptFile.SetAside(path, "Settings file", reason, copy, "started with the defaults");
 
     /// <summary>Writes the values if any changed since the last write; the world calls it at the end of every frame.</summary>
     public void Flush()
     {
         if (!_dirty || _path == null || _writeFailed || _readOnly) return;
         _dirty = false;
-        var folder = System.IO.Path.GetDirectoryName(_path)!;
-        var temp = System.IO.Path.Combine(folder, $".{FileName}.{Environment.ProcessId}.tmp");
         try
         {
-            Directory.CreateDirectory(folder);
             var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
             if (_kept != null)
                 foreach (var (key, onFile) in _kept)
@@ -229,18 +201,12 @@ public sealed class SettingsStore
                     sorted.Remove(key);
                     if (onFile is { } v) sorted[key] = v;
                 }
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, sorted, Indented);
-                stream.Flush(true);
-            }
-            File.Move(temp, _path, overwrite: true);
+            KeptFile.WriteWhole(_path, stream => JsonSerializer.Serialize(stream, sorted, Indented));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _writeFailed = true;
-            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
-            Log.Warning($"Settings folder {folder} cannot be written ({e.Message}); settings are kept in memory for this run");
+            Log.Warning($"Settings folder {System.IO.Path.GetDirectoryName(_path)} cannot be written ({e.Message}); settings are kept in memory for this run");
         }
     }
 }

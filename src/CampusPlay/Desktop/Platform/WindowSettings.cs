@@ -36,7 +36,7 @@ internal sealed partial class WindowSettings
     {
         var path = Path.Combine(folder, FileName);
         var settings = new WindowSettings();
-        InputFile.RemoveStaleTemporaries(folder, $".{FileName}.*.tmp", $".{FileName}.");
+        KeptFile.RemoveStaleTemporaries(path);
         try
         {
             // Read as a document: the settings store has warmed that reader up already, where the serializer's
@@ -84,16 +84,13 @@ internal sealed partial class WindowSettings
     public void Save(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        var temp = Path.Combine(folder, $".{FileName}.{Environment.ProcessId}.tmp");
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, JsonSerializer.Serialize(new Stored(Width, Height), StoredJson.Default.Stored));
-            File.Move(temp, path, overwrite: true);
+            var text = JsonSerializer.SerializeToUtf8Bytes(new Stored(Width, Height), StoredJson.Default.Stored);
+            KeptFile.WriteWhole(path, stream => stream.Write(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
             Log.Warning($"Window settings {path} cannot be written ({e.Message})");
         }
     }

@@ -53,8 +53,8 @@ public static class ReactivePieces
     public static Interactable Book(Interactable prop)
     {
         var book = prop.SceneObject.AddComponent<BooksSet>();
-        book.bookOpen = SceneKit.Art("classroom/book-open");
-        book.bookClose = SceneKit.Art("classroom/book-closed");
+        book.bookOpen = Art.Named("classroom/book-open");
+        book.bookClose = Art.Named("classroom/book-closed");
         return prop;
     }
 
@@ -90,7 +90,7 @@ public static class ReactivePieces
         source.Volume = 0.6f;
 
         var bells = SceneKit.Obj("Bells", phone, 0, 0.9f).AddComponent<ParticleEffect>();
-        bells.Sprite = SceneKit.Art("reception/ring-wave");
+        bells.Sprite = Art.Named("reception/ring-wave");
         bells.PlayOnStart = false;
         bells.Loop = false;
         bells.Duration = TelephoneHendling.CallSeconds;
@@ -155,10 +155,10 @@ public static class ReactivePieces
     }
 
     /// <summary>
-    /// Makes a prop an instrument: its loop runs silently from the start and sounds while something (a
-    /// character) is placed on it, taking the playing pose <paramref name="pose"/>.
+    /// Makes a prop an instrument: its loop runs silently from the start and sounds while someone stands at
+    /// its playing spot, <paramref name="standX"/> to its right, taking the playing pose <paramref name="pose"/>.
     /// </summary>
-    public static Interactable Instrument(Interactable prop, string loop, string pose)
+    public static Interactable Instrument(Interactable prop, string loop, string pose, float standX)
     {
         var o = prop.SceneObject;
         var source = o.AddComponent<AudioSource>();
@@ -169,7 +169,11 @@ public static class ReactivePieces
         var area = o.AddComponent<PlacingObjectData>();
         area.objectForReference_SP = o.GetComponent<SpriteRenderer>();
         area.clipToPlay = new AnimationClip(pose);
-        o.AddComponent<HandlingSoundsOfInstruments>().myAudio = source;
+        // A character is seated through a point, which is what plays the pose; the point is also what the
+        // sound watches, so the instrument's own parts never count as someone on it.
+        var point = SceneKit.Obj("Point", prop.SceneObject, standX / prop.Transform.LossyScale.X, 0);
+        area.arrayOfPoints = [point.Transform];
+        point.AddComponent<HandlingSoundsOfInstruments>().myAudio = source;
         return prop;
     }
 
@@ -234,7 +238,7 @@ public static class ReactivePieces
         SceneKit.Box(drawing, w, h, trigger: true);
         var changer = drawing.AddComponent<StateChangerObject>();
         changer.isSpriteBased = true;
-        changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, SceneKit.Art);
+        changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, Art.Named);
         changer.tappingSound = GameClips.Get("ChalkScribble");
         return changer;
     }
