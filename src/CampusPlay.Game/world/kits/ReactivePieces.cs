@@ -53,8 +53,8 @@ public static class ReactivePieces
     public static Interactable Book(Interactable prop)
     {
         var book = prop.SceneObject.AddComponent<BooksSet>();
-        book.bookOpen = SceneKit.Art("classroom/book-open");
-        book.bookClose = SceneKit.Art("classroom/book-closed");
+        book.bookOpen = Art.Named("classroom/book-open");
+        book.bookClose = Art.Named("classroom/book-closed");
         return prop;
     }
 
@@ -90,7 +90,7 @@ public static class ReactivePieces
         source.Volume = 0.6f;
 
         var bells = SceneKit.Obj("Bells", phone, 0, 0.9f).AddComponent<ParticleEffect>();
-        bells.Sprite = SceneKit.Art("reception/ring-wave");
+        bells.Sprite = Art.Named("reception/ring-wave");
         bells.PlayOnStart = false;
         bells.Loop = false;
         bells.Duration = TelephoneHendling.CallSeconds;
@@ -214,7 +214,7 @@ public static class ReactivePieces
         SceneKit.Box(drawing, w, h, trigger: true);
         var changer = drawing.AddComponent<StateChangerObject>();
         changer.isSpriteBased = true;
-        changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, SceneKit.Art);
+        changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, Art.Named);
         changer.tappingSound = GameClips.Get("ChalkScribble");
         return changer;
     }
