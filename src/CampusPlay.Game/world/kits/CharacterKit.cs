@@ -198,15 +198,15 @@ public static class CharacterKit
         strip.Sprite = Art.Named("common/characters/panel");
         strip.SortingOrder = 0;
         panelObj.Transform.LocalPosition = new Vector3(0, -SceneKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
-        // A free point at each end, so the characters standing in the room have somewhere to go too; all of
-        // them within the view.
+        // Free points after the characters, so those standing in the room have somewhere to go too; all of
+        // them within the view. None before them: a character taken out leaves the first free point, so the
+        // gap that follows the finger opens where it stood and no neighbour steps aside.
         var points = who.Length + SparePanelPoints;
         var spacing = MathF.Min(PanelPointSpacing, (2f * SceneKit.HalfViewWidth(World.Current) - 1.6f) / points);
         for (var i = 0; i < points; i++)
         {
             var point = SceneKit.Obj("Point", panelObj, (i - (points - 1) / 2f) * spacing, PanelFeetY);
-            var c = i - SparePanelPoints / 2;
-            if (c >= 0 && c < who.Length) Character(who[c], point.Transform, Vector3.Zero, seats);
+            if (i < who.Length) Character(who[i], point.Transform, Vector3.Zero, seats);
         }
         var bar = panelObj.AddComponent<CharacterBarController>();
         bar.isScrollingOff = true;
