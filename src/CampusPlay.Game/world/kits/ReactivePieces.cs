@@ -197,6 +197,8 @@ public static class ReactivePieces
     {
         var sun = SceneKit.Picture("Sun", parent, face, x, y, order + 1);
         SceneKit.Picture("Rays", sun, rays, 0, 0, order);
+        // The rays answer too, not only the face.
+        TouchBoxes.FitBox(sun, Art.Named(rays).Size * 0.8f);
         TapWiggle.On(sun, "Twinkle").WithSurprise(Turning("Shine", 1f, ("Rays", -180f)));
         return sun;
     }
