@@ -41,6 +41,12 @@ public sealed class GrownUpGateTests
         tries.AsleepUntil = float.NegativeInfinity;
     }
 
+    private static Vector2 AnywhereOnTheCard(GameRun g, Random random)
+    {
+        var card = g.Get<UiRect>("GrownUpGate/Card").ScreenRect;
+        return new Vector2(card.X + (float)random.NextDouble() * card.Width, card.Y + (float)random.NextDouble() * card.Height);
+    }
+
     [Fact]
     public void Random_taps_and_held_presses_almost_never_pass_and_the_keys_move_each_time()
     {
@@ -54,13 +60,11 @@ public sealed class GrownUpGateTests
         {
             FreshTries(g);
             GrownUpGate.Ask("test", () => passes++);
-            var keys = g.Find("GrownUpGate/Card/Keys");
             layouts.Add(string.Concat(Enumerable.Range(0, 10).Select(d =>
                 g.Get<UiRect>($"GrownUpGate/Card/Keys/Key{d}").AnchoredPosition.ToString())));
-            var card = g.Get<UiRect>("GrownUpGate/Card").ScreenRect;
             for (var tap = 0; tap < 40 && GrownUpGate.Open is { IsAsleep: false }; tap++)
             {
-                var at = new Vector2(card.X + (float)random.NextDouble() * card.Width, card.Y + (float)random.NextDouble() * card.Height);
+                var at = AnywhereOnTheCard(g, random);
                 g.Host.Down(at);
                 if (random.Next(3) == 0) g.Step(20); // a held press
                 g.Host.Up(at);
@@ -153,8 +157,7 @@ public sealed class GrownUpGateTests
         for (var tap = 0; tap < 5 * 60 * 4; tap++)
         {
             if (GrownUpGate.Open == null) GrownUpGate.Ask("test", () => passes++);
-            var card = g.Get<UiRect>("GrownUpGate/Card").ScreenRect;
-            var at = new Vector2(card.X + (float)random.NextDouble() * card.Width, card.Y + (float)random.NextDouble() * card.Height);
+            var at = AnywhereOnTheCard(g, random);
             g.Host.Down(at).Up(at);
             g.Step(13);
         }
