@@ -82,13 +82,13 @@ public sealed class GrownUpGate : Component
         UiKit.Backdrop("Shade", root, UiKit.Shade);
         var card = UiKit.Picture("Card", root, "menus/privacy-card", Anchor.Center, new Vector2(0f, -20f)).SceneObject;
         card.GetComponent<UiRect>()!.SizeDelta = new Vector2(1120f, 800f);
-        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 310f), new Vector2(700f, 70f), 50f,
-            bold: true);
-        UiKit.Text("Purpose", card, purpose, Anchor.Center, new Vector2(0f, 245f), new Vector2(1000f, 56f), 34f);
-        _question = UiKit.Text("Question", card, "", Anchor.Center, new Vector2(0f, 180f), new Vector2(1000f, 60f), 40f,
-            bold: true);
-        _typedText = UiKit.Text("Typed", card, "", Anchor.Center, new Vector2(0f, 110f), new Vector2(600f, 70f), 56f,
-            bold: true);
+        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 310f), new Vector2(700f, 70f),
+            new TextStyle(50f, Bold: true));
+        UiKit.Text("Purpose", card, purpose, Anchor.Center, new Vector2(0f, 245f), new Vector2(1000f, 56f), new TextStyle(34f));
+        _question = UiKit.Text("Question", card, "", Anchor.Center, new Vector2(0f, 180f), new Vector2(1000f, 60f),
+            new TextStyle(40f, Bold: true));
+        _typedText = UiKit.Text("Typed", card, "", Anchor.Center, new Vector2(0f, 110f), new Vector2(600f, 70f),
+            new TextStyle(56f, Bold: true));
 
         _keys = UiKit.Group("Keys", card);
         for (var digit = 0; digit < 10; digit++)
@@ -103,7 +103,7 @@ public sealed class GrownUpGate : Component
         UiKit.Image("Lock", _asleep, "common/ui/lock-asleep", Anchor.Center, new Vector2(0f, -90f), new Vector2(300f, 300f))
             .RaycastTarget = false;
         UiKit.Text("Why", _asleep, "Too many wrong tries: the lock is asleep.\nTry again in a minute.", Anchor.Center,
-            new Vector2(0f, 150f), new Vector2(1000f, 120f), 38f, bold: true);
+            new Vector2(0f, 150f), new Vector2(1000f, 120f), new TextStyle(38f, Bold: true));
 
         var cross = UiKit.Button("Cancel", card, "common/ui/btn-close", Anchor.TopRight, new Vector2(-30f, -30f), 160f);
         cross.OnClick.AddListener(Cancel, "GrownUpGate.Cancel");
