@@ -5,8 +5,8 @@ using CampusPlay.Engine;
 namespace CampusPlay.Desktop.Platform;
 
 /// <summary>
-/// The window's size between runs, in window.json beside the settings. Written through a temporary file
-/// renamed into place; a missing or broken file gives the default size. The size is fitted to the display
+/// The window's size between runs, in window.json beside the settings, written whole or not at all
+/// (<see cref="StoredFile"/>); a missing or broken file gives the default size, and a broken one is set aside. The size is fitted to the display
 /// the window opens on before it is used, so a size from a bigger monitor (or a hand-edited one) never
 /// opens a frame larger than the screen.
 /// </summary>
@@ -32,27 +32,32 @@ internal sealed partial class WindowSettings
     [JsonSerializable(typeof(Stored))]
     private sealed partial class StoredJson : JsonSerializerContext;
 
+    // A file that could not be read nor set aside: the size of this run is not written over it.
+    private bool _leaveFile;
+
     public static WindowSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
         var settings = new WindowSettings();
-        InputFile.RemoveStaleTemporaries(folder, $".{FileName}.*.tmp", $".{FileName}.");
+        StoredFile.RemoveStaleTemporaries(path);
         try
         {
-            // Read as a document: the settings store has warmed that reader up already, where the serializer's
-            // first use would cost the start some 20 ms before the window is asked for.
-            using var document = JsonDocument.Parse(InputFile.ReadAllText(path, MaxFileBytes));
-            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("it holds no object");
-            settings.Width = Math.Clamp(Side(document.RootElement, "width", DefaultWidth), MinWidth, MaxSide);
-            settings.Height = Math.Clamp(Side(document.RootElement, "height", DefaultHeight), MinHeight, MaxSide);
+            // Read by the reader the settings store has warmed up already, where the serializer's first use
+            // would cost the start some 20 ms before the window is asked for.
+            var members = StoredFile.ReadObject(InputFile.ReadAllText(path, MaxFileBytes)) ?? throw new JsonException("it holds no object");
+            settings.Width = Math.Clamp(Side(members, "width", DefaultWidth), MinWidth, MaxSide);
+            settings.Height = Math.Clamp(Side(members, "height", DefaultHeight), MinHeight, MaxSide);
         }
         catch (InputFileException e) when (e.Problem == InputFileProblem.Missing)
         {
             // A first start.
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Window settings {path} could not be read ({e.Message}); using {DefaultWidth}x{DefaultHeight}");
+            var aside = e is InputFileException { Problem: InputFileProblem.NoPermission } ? null : StoredFile.SetAside(path, copy: false);
+            settings._leaveFile = aside == null;
+            Log.Warning($"Window settings {path} could not be read ({e.Message}); " +
+                        (aside != null ? $"moved it to {aside}" : "left as it is") + $", using {DefaultWidth}x{DefaultHeight}");
         }
         return settings;
     }
@@ -73,27 +78,24 @@ internal sealed partial class WindowSettings
         return true;
     }
 
-    private static int Side(JsonElement root, string name, int fallback)
+    private static int Side(List<JsonMember> members, string name, int fallback)
     {
-        if (!root.TryGetProperty(name, out var value)) return fallback;
-        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n)
-            ? n : throw new JsonException($"\"{name}\" is not a whole number");
+        var member = members.LastOrDefault(m => m.Name == name);
+        if (member.Name == null) return fallback;
+        return member.WholeNumber ?? throw new JsonException($"\"{name}\" is not a whole number");
     }
 
     /// <summary>Writes the size; a folder that cannot be written is logged and otherwise ignored.</summary>
     public void Save(string folder)
     {
+        if (_leaveFile) return;
         var path = Path.Combine(folder, FileName);
-        var temp = Path.Combine(folder, $".{FileName}.{Environment.ProcessId}.tmp");
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, JsonSerializer.Serialize(new Stored(Width, Height), StoredJson.Default.Stored));
-            File.Move(temp, path, overwrite: true);
+            StoredFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(new Stored(Width, Height), StoredJson.Default.Stored));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
             Log.Warning($"Window settings {path} cannot be written ({e.Message})");
         }
     }
