@@ -229,14 +229,14 @@ public sealed class SettingsStoreTests : IDisposable
     public void A_bad_file_with_no_name_left_to_set_it_aside_is_never_written_over()
     {
         File.WriteAllText(FilePath + ".bad", "");
-        for (var n = 2; n <= StoredFile.MaxAsides; n++) File.WriteAllText($"{FilePath}.bad.{n}", "");
+        for (var n = 2; n <= KeptFile.MaxAsides; n++) File.WriteAllText($"{FilePath}.bad.{n}", "");
         File.WriteAllText(FilePath, """{"Music": 0, "Volume": "x"}""");
         var store = SettingsStore.InFolder(_dir);
         Assert.Equal(0, store.GetInt("Music"));
         store.SetInt("Vibration", 1);
         store.Flush();
         Assert.Equal("""{"Music": 0, "Volume": "x"}""", File.ReadAllText(FilePath));
-        Assert.Single(_log, l => l.Contains(FilePath) && l.Contains("could not be copied aside") && l.Contains("kept in memory"));
+        Assert.Single(_log, l => l.Contains(FilePath) && l.Contains("could not be set aside") && l.Contains("left as it is"));
     }
 
     [Fact]

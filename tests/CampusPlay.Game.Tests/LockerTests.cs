@@ -133,7 +133,7 @@ public sealed class LockerTests
             var (l, _) = ContainerPieces.PictureLocker("Locker", null, "reception/locker", "reception/locker-open",
                 0, -3, 3, new Vector2(1.2f, 2f), 0.2f, GameClips.Get("LockerOpen"), GameClips.Get("LockerClose"), Vector2.Zero);
             var second = SceneKit.Picture("OpenToo", l.SceneObject, "reception/locker-open", 0, 0, 3);
-            SceneKit.FitBox(second);
+            TouchBoxes.FitBox(second);
             l.OpenStateImage = [.. l.OpenStateImage, second];
             locker = l;
         });

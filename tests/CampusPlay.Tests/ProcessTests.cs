@@ -46,6 +46,22 @@ public class ProcessTests
     }
 
     [Fact]
+    public void The_version_is_printed_and_opens_every_run_of_the_log()
+    {
+        // The build's one version, as the packages are named by it.
+        var props = File.ReadAllText(Path.Combine(Yard.TreeRoot(), "Directory.Build.props"));
+        var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+
+        var printed = Run("--version");
+        Assert.Equal((0, $"CampusPlay {version}"), (printed.Code, printed.Out.Trim()));
+
+        var run = Run("--headless", "--settings-dir", "cfg");
+        var first = File.ReadLines(Path.Combine(run.Home, "state", "campusplay", "campusplay.log")).First();
+        Assert.Contains($"CampusPlay {version} on ", first);
+    }
+
+    [Fact]
     public void A_headless_run_dumps_and_logs_in_the_state_folder_and_fails_with_1_on_a_bad_script()
     {
         // A debug build also checks, as it exits, that the window library was never loaded.

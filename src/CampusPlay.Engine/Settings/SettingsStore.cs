@@ -6,7 +6,7 @@ namespace CampusPlay.Engine;
 /// Integers by string key, kept in a JSON file that several games may share (a child who starts the game
 /// twice). A run writes only the keys it changed, at the end of their frame, over what the file holds at
 /// that moment, under the file's lock: one game never puts back what another changed. The file is written
-/// whole or not at all (<see cref="StoredFile"/>). A broken file is set aside and play starts from an empty
+/// whole or not at all (<see cref="KeptFile"/>). A broken file is set aside and play starts from an empty
 /// store; a file with some unusable values keeps the good ones. A folder that cannot be written, or a file
 /// that may not be read or set aside, keeps the values in memory and the file as it is.
 /// </summary>
@@ -53,15 +53,7 @@ public sealed class SettingsStore
         new(folder, ranges);
 
     /// <summary>The per-user folder: $XDG_CONFIG_HOME/campusplay, or %APPDATA%\CampusPlay on Windows.</summary>
-    public static string DefaultFolder()
-    {
-        if (OperatingSystem.IsWindows())
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "CampusPlay");
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(xdg, "campusplay");
-    }
+    public static string DefaultFolder() => UserFolders.ForThisSystem.Config;
 
     public string? FilePath => _path;
     public IReadOnlyDictionary<string, int> Values => _values;
@@ -120,7 +112,7 @@ public sealed class SettingsStore
     private void Load()
     {
         var path = _path!;
-        StoredFile.RemoveStaleTemporaries(path);
+        KeptFile.RemoveStaleTemporaries(path);
         if (!Directory.Exists(System.IO.Path.GetDirectoryName(path))) return;
         using var held = TakeLock();
         var disk = Read();
@@ -181,7 +173,7 @@ public sealed class SettingsStore
 
     private IDisposable? TakeLock()
     {
-        var held = StoredFile.Lock(_path!);
+        var held = KeptFile.Lock(_path!);
         if (held == null && !_lockMissed)
         {
             _lockMissed = true;
@@ -218,7 +210,7 @@ public sealed class SettingsStore
         List<JsonMember>? members;
         try
         {
-            members = StoredFile.ReadObject(text);
+            members = KeptFile.ReadObject(text);
         }
         catch (JsonException e)
         {
@@ -250,31 +242,23 @@ public sealed class SettingsStore
     private bool SetAsideWhatIsBad(OnDisk disk, bool starting)
     {
         var path = _path!;
-        switch (disk.Found)
+        var mayWrite = disk.Found switch
         {
-            case Found.NotOurs:
-                // Not broken, only not ours to read: writing over it would lose what it holds.
-                Log.Warning($"Settings file {path} {disk.Reason}; left as it is, settings are kept in memory for this run");
-                break;
-            case Found.Broken when StoredFile.SetAside(path, copy: false) is { } aside:
-                Log.Warning($"Settings file {path} could not be read ({disk.Reason}); moved it to {aside} and " +
-                            (starting ? "started with the defaults" : "wrote this run's settings in its place"));
-                return true;
-            case Found.Broken:
-                Log.Warning($"Settings file {path} could not be read ({disk.Reason}) nor set aside; left as it is, " +
-                            "settings are kept in memory for this run");
-                break;
-            case Found.Usable when disk.Dropped.Count > 0 && StoredFile.SetAside(path, copy: true) is { } aside:
-                Log.Warning($"Settings file {path}: {disk.Reason}; those were dropped, the rest kept, and the file as it was copied to {aside}");
-                return true;
-            case Found.Usable when disk.Dropped.Count > 0:
-                Log.Warning($"Settings file {path}: {disk.Reason}; those were dropped and the rest kept, but the file could not be " +
-                            "copied aside: left as it is, settings are kept in memory for this run");
-                break;
-            default:
-                return true;
-        }
-        _readOnly = true;
+            Found.NotOurs => NotOurs(path, disk.Reason),
+            Found.Broken => KeptFile.SetAside(path, "Settings file", disk.Reason, copy: false,
+                starting ? "started with the defaults" : "wrote this run's settings in its place"),
+            Found.Usable when disk.Dropped.Count > 0 => KeptFile.SetAside(path, "Settings file", disk.Reason, copy: true, ""),
+            _ => true,
+        };
+        // Left as it is (the log said why): the run keeps its settings in memory.
+        if (!mayWrite) _readOnly = true;
+        return mayWrite;
+    }
+
+    private static bool NotOurs(string path, string reason)
+    {
+        // Not broken, only not ours to read: writing over it would lose what it holds.
+        Log.Warning($"Settings file {path} {reason}; left as it is, settings are kept in memory for this run");
         return false;
     }
 
@@ -305,8 +289,8 @@ public sealed class SettingsStore
     {
         try
         {
-            StoredFile.Write(_path!, JsonSerializer.SerializeToUtf8Bytes(
-                new SortedDictionary<string, int>(values, StringComparer.Ordinal), Indented));
+            var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
+            KeptFile.WriteWhole(_path!, stream => JsonSerializer.Serialize(stream, sorted, Indented));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace CampusPlay.Game;
 
 /// <summary>The build's addresses and identifiers, kept in one place so a release changes them here only.</summary>
@@ -21,6 +23,10 @@ public static class BuildSettings
     public const string InterstitialUnitA = "house/interstitial-a";
     public const string InterstitialUnitB = "house/interstitial-b";
     public const string InterstitialUnitC = "house/interstitial-c";
+
+    /// <summary>The game's version, set for the whole build in Directory.Build.props.</summary>
+    public static string Version { get; } =
+        typeof(BuildSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     public static string StoreLink(string applicationId) => StoreLinkPrefix + applicationId;
 }

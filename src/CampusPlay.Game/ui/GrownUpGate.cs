@@ -117,6 +117,14 @@ public sealed class GrownUpGate : Component
         Close(right ? _passed : _cancelled);
     }
 
+    // The back key closes the gate as its cross does, and nothing under the gate hears that press.
+    protected override void Update()
+    {
+        if (!Input.BackKeyDown) return;
+        Input.UseBackKey();
+        Cancel();
+    }
+
     public void Cancel()
     {
         if (_closed) return;

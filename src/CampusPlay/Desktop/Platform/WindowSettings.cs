@@ -6,7 +6,7 @@ namespace CampusPlay.Desktop.Platform;
 
 /// <summary>
 /// The window's size between runs, in window.json beside the settings, written whole or not at all
-/// (<see cref="StoredFile"/>); a missing or broken file gives the default size, and a broken one is set aside. The size is fitted to the display
+/// (<see cref="KeptFile"/>); a missing or broken file gives the default size, and a broken one is set aside. The size is fitted to the display
 /// the window opens on before it is used, so a size from a bigger monitor (or a hand-edited one) never
 /// opens a frame larger than the screen.
 /// </summary>
@@ -39,12 +39,12 @@ internal sealed partial class WindowSettings
     {
         var path = Path.Combine(folder, FileName);
         var settings = new WindowSettings();
-        StoredFile.RemoveStaleTemporaries(path);
+        KeptFile.RemoveStaleTemporaries(path);
         try
         {
             // Read by the reader the settings store has warmed up already, where the serializer's first use
             // would cost the start some 20 ms before the window is asked for.
-            var members = StoredFile.ReadObject(InputFile.ReadAllText(path, MaxFileBytes)) ?? throw new JsonException("it holds no object");
+            var members = KeptFile.ReadObject(InputFile.ReadAllText(path, MaxFileBytes)) ?? throw new JsonException("it holds no object");
             settings.Width = Math.Clamp(Side(members, "width", DefaultWidth), MinWidth, MaxSide);
             settings.Height = Math.Clamp(Side(members, "height", DefaultHeight), MinHeight, MaxSide);
         }
@@ -52,12 +52,15 @@ internal sealed partial class WindowSettings
         {
             // A first start.
         }
+        catch (InputFileException e) when (e.Problem == InputFileProblem.NoPermission)
+        {
+            settings._leaveFile = true;
+            Log.Warning($"Window settings {path} {e.Message}; left as it is, using {DefaultWidth}x{DefaultHeight}");
+        }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            var aside = e is InputFileException { Problem: InputFileProblem.NoPermission } ? null : StoredFile.SetAside(path, copy: false);
-            settings._leaveFile = aside == null;
-            Log.Warning($"Window settings {path} could not be read ({e.Message}); " +
-                        (aside != null ? $"moved it to {aside}" : "left as it is") + $", using {DefaultWidth}x{DefaultHeight}");
+            settings._leaveFile = !KeptFile.SetAside(path, "Window settings", e.Message, copy: false,
+                $"opened the window at {DefaultWidth}x{DefaultHeight}");
         }
         return settings;
     }
@@ -92,7 +95,8 @@ internal sealed partial class WindowSettings
         var path = Path.Combine(folder, FileName);
         try
         {
-            StoredFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(new Stored(Width, Height), StoredJson.Default.Stored));
+            var text = JsonSerializer.SerializeToUtf8Bytes(new Stored(Width, Height), StoredJson.Default.Stored);
+            KeptFile.WriteWhole(path, stream => stream.Write(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

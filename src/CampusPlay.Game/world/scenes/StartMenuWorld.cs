@@ -46,8 +46,8 @@ public static class StartMenuWorld
     /// <summary>Two picture cards that keep turning over, one each side of the title.</summary>
     private static void Cards()
     {
-        var face = SceneKit.Art("menus/card-deco-front");
-        var back = SceneKit.Art("menus/card-deco-back");
+        var face = Art.Named("menus/card-deco-front");
+        var back = Art.Named("menus/card-deco-back");
         var cards = SceneKit.Obj("Cards");
         Vector3[] places = [new(-3.4f, -2.2f, 0f), new(5.9f, -1.8f, 0f)];
         for (var i = 0; i < places.Length; i++)

@@ -19,9 +19,9 @@ public static class ContainerPieces
     {
         var root = SceneKit.Obj(name, parent, x, y);
         var closed = SceneKit.Picture("Closed", root, closedSprite, 0, 0, order);
-        SceneKit.FitBox(closed);
+        TouchBoxes.FitBox(closed);
         var open = SceneKit.Picture("Open", root, openSprite, 0, 0, order);
-        SceneKit.FitBox(open);
+        TouchBoxes.FitBox(open);
         var insideObj = SceneKit.Obj("Inside", root, 0, insideY);
         var inside = SceneKit.Area(insideObj, new Surface(insideSize.X, points, insideSize.Y, insideSize.Y * 0.5f),
             open.GetComponent<SpriteRenderer>());
@@ -47,7 +47,7 @@ public static class ContainerPieces
         float openAngle, AudioClip? opening, AudioClip? closing, params PlacingObjectData[] inside)
     {
         var door = SceneKit.Picture("Door", cabinet, sprite, hinge.X, hinge.Y, order);
-        SceneKit.FitBox(door);
+        TouchBoxes.FitBox(door);
         var locker = door.AddComponent<LockerObject>();
         locker.isAngleBased = true;
         locker.rotationAngleY = openAngle;

@@ -26,6 +26,10 @@ public static class MainMenuWorld
         var rate = UiKit.Button("RateButton", canvas, "common/ui/btn-rate", Anchor.BottomRight, new Vector2(-130f, 130f));
         var privacyButton = UiKit.Button("PrivacyButton", canvas, "common/ui/btn-privacy", Anchor.BottomLeft,
             new Vector2(130f, 130f));
+        // Opposite the settings, below the banner strip: the notice's question still waits for a grown-up.
+        var grownUps = UiKit.Button("GrownUpsButton", canvas, "common/ui/btn-grown-ups", Anchor.TopLeft,
+            new Vector2(100f, -190f), 120f);
+        grownUps.SceneObject.SetActive(false);
 
         var popups = UiKit.Canvas("PopupCanvas", FrameKit.PopupCanvasOrder + 5).SceneObject;
 
@@ -34,6 +38,10 @@ public static class MainMenuWorld
         var privacy = new SceneObject("Privacy", popups.Transform).AddComponent<PrivacyPolicy>();
         var menu = new SceneObject("MainMenu").AddComponent<MainMenu>();
         menu.PlayBtn = play;
+        menu.Privacy = privacy;
+        menu.Consent = consent;
+        menu.GrownUpsButton = grownUps;
+        grownUps.OnClick.Bind(privacy, nameof(PrivacyPolicy.ShowPrivacy));
         play.OnClick.Bind(menu, nameof(MainMenu.PlayButton));
         rate.OnClick.Bind(menu, nameof(MainMenu.RateUsButton));
         privacyButton.OnClick.Bind(privacy, nameof(PrivacyPolicy.ShowPrivacy));
@@ -44,13 +52,15 @@ public static class MainMenuWorld
         privacy.privacyPanel = menu.PrivacyBox;
         consent.consentPanel = menu.PrivacyBox;
 
-        // Settings below the banner strip, without the home button: this is home.
-        var settings = FrameKit.SettingsPopup(buttonTop: -190f, withHome: false);
+        // Settings below the banner strip, without the home button: this is home. They open above the notice.
+        var settings = FrameKit.SettingsPopup(buttonTop: -190f, withHome: false, canvasOrder: FrameKit.PopupCanvasOrder + 10);
 
-        var exit = new SceneObject("ExitPopUp", popups.Transform).AddComponent<ExitPopUp>();
-        exit.blackTexture = UiKit.Backdrop("BlackTexture", popups, UiKit.Shade).SceneObject;
+        // The exit question never shows with the settings open, and its shade covers their button.
+        var exitCanvas = UiKit.Canvas("ExitCanvas", FrameKit.PopupCanvasOrder + 15).SceneObject;
+        var exit = new SceneObject("ExitPopUp", exitCanvas.Transform).AddComponent<ExitPopUp>();
+        exit.blackTexture = UiKit.Backdrop("BlackTexture", exitCanvas, UiKit.Shade).SceneObject;
         exit.blackTexture.SetActive(false);
-        exit.ExitPopBg = ExitQuestion(popups, exit);
+        exit.ExitPopBg = ExitQuestion(exitCanvas, exit);
         exit.playOfMainPage = play.SceneObject;
         exit.rateOfMainPage = rate.SceneObject;
         exit.SettingPannal = settings.SettingPanelPopup;

@@ -43,11 +43,11 @@ public static class NumberPuzzlePanel
         var game = panel.AddComponent<MiniGameController>();
         game.classroomScene = hub;
         game.settings = frame.Settings;
-        game.CorrectAnswerBox = SceneKit.Art("numbers/answer-right");
-        game.WrongAnswerBox = SceneKit.Art("numbers/answer-wrong");
-        game.WhiteAnswerBox = SceneKit.Art("numbers/answer-white");
-        game.WinPicture = SceneKit.Art(MiniGameKit.WinArt);
-        game.LosePicture = SceneKit.Art(MiniGameKit.AgainArt);
+        game.CorrectAnswerBox = Art.Named("numbers/answer-right");
+        game.WrongAnswerBox = Art.Named("numbers/answer-wrong");
+        game.WhiteAnswerBox = Art.Named("numbers/answer-white");
+        game.WinPicture = Art.Named(MiniGameKit.WinArt);
+        game.LosePicture = Art.Named(MiniGameKit.AgainArt);
 
         var bar = UiKit.Rect("TimerBar", board, Anchor.Center, new Vector2(0f, 300f), new Vector2(700f, 60f)).SceneObject;
         UiKit.Image("Back", bar, "minigames/timer-back", Anchor.Center, Vector2.Zero, new Vector2(700f, 60f)).RaycastTarget = false;

@@ -58,9 +58,9 @@ public static class FrameKit
     // ---- settings popup ----
 
     /// <summary>The settings button (top right) and its popup, on a canvas of their own above the scene's.</summary>
-    public static SettingPopup SettingsPopup(float buttonTop = -100f, bool withHome = true)
+    public static SettingPopup SettingsPopup(float buttonTop = -100f, bool withHome = true, int canvasOrder = PopupCanvasOrder)
     {
-        var canvas = UiKit.Canvas("SettingsCanvas", PopupCanvasOrder).SceneObject;
+        var canvas = UiKit.Canvas("SettingsCanvas", canvasOrder).SceneObject;
         var open = UiKit.Button("SettingButton", canvas, "common/ui/btn-settings", Anchor.TopRight,
             new Vector2(-100f, buttonTop), 140f);
 
@@ -82,16 +82,16 @@ public static class FrameKit
 
         (popup.VolumeButton, popup.VolumeText, popup.VolumeBtnPosition) =
             Switch(board, "Volume", "Sounds", 150f, SettingPopup.VolumeKnobY, "sound");
-        popup.VolumeOn = SceneKit.Art("common/ui/setting-sound-on");
-        popup.VolumeOff = SceneKit.Art("common/ui/setting-sound-off");
+        popup.VolumeOn = Art.Named("common/ui/setting-sound-on");
+        popup.VolumeOff = Art.Named("common/ui/setting-sound-off");
         (popup.MusicButton, popup.MusicText, popup.MusicBtnPosition) =
             Switch(board, "Music", "Music", 15f, SettingPopup.MusicKnobY, "music");
-        popup.MusicOn = SceneKit.Art("common/ui/setting-music-on");
-        popup.MusicOff = SceneKit.Art("common/ui/setting-music-off");
+        popup.MusicOn = Art.Named("common/ui/setting-music-on");
+        popup.MusicOff = Art.Named("common/ui/setting-music-off");
         (popup.VibrationButton, popup.VibrationText, popup.VibrationBtnPosition) =
             Switch(board, "Vibration", "Vibration", -120f, SettingPopup.VibrationKnobY, "vibration");
-        popup.VibrationOn = SceneKit.Art("common/ui/setting-vibration-on");
-        popup.VibrationOff = SceneKit.Art("common/ui/setting-vibration-off");
+        popup.VibrationOn = Art.Named("common/ui/setting-vibration-on");
+        popup.VibrationOff = Art.Named("common/ui/setting-vibration-off");
         return popup;
     }
 

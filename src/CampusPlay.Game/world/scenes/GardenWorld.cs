@@ -21,8 +21,8 @@ public static class GardenWorld
         var benchArea = SceneKit.ColliderOf(bench);
         var flowers = new[]
         {
-            SceneKit.Art("outdoor/garden-flower-red"), SceneKit.Art("outdoor/garden-flower-blue"),
-            SceneKit.Art("outdoor/garden-flower-yellow"),
+            Art.Named("outdoor/garden-flower-red"), Art.Named("outdoor/garden-flower-blue"),
+            Art.Named("outdoor/garden-flower-yellow"),
         };
         var beds = new List<MudDigging>();
         for (var i = 0; i < BedXs.Length; i++) beds.Add(Bed($"GardenBed{i + 1}", BedXs[i], flowers));

@@ -20,8 +20,9 @@ public static class Anchor
 /// <summary>
 /// Builds screen-layer elements as a scene file would lay them out: positions and sizes in canvas pixels
 /// (1080 tall), each element placed by its centre unless a pivot is given. The arguments come in the order
-/// of <see cref="SceneKit"/>'s (name, parent, picture, where, size, then looks), and a picture that is not in
-/// the art fails the build, naming it, as there.
+/// the world kits use (name, parent, picture, where, size, then looks), and a picture that is not in the art
+/// fails the build, naming it. The builders of the scenes and the components that make their own screens
+/// (the grown-ups' gate, the house ads, the rating prompt) share it.
 /// </summary>
 public static class UiKit
 {
@@ -54,7 +55,7 @@ public static class UiKit
         Vector2 size, Color? color = null, Vector2? pivot = null)
     {
         var image = Rect(name, parent, anchor, position, size, pivot).SceneObject.AddComponent<Image>();
-        image.Sprite = sprite == null ? null : SceneKit.Art(sprite);
+        image.Sprite = sprite == null ? null : Art.Named(sprite);
         if (color is { } c) image.Color = c;
         return image;
     }
@@ -63,7 +64,7 @@ public static class UiKit
     public static Image Picture(string name, SceneObject parent, string sprite, Vector2 anchor, Vector2 position,
         float scale = 1f)
     {
-        var art = SceneKit.Art(sprite);
+        var art = Art.Named(sprite);
         return Image(name, parent, sprite, anchor, position, new Vector2(art.PixelWidth, art.PixelHeight) * scale);
     }
 
@@ -79,7 +80,7 @@ public static class UiKit
     public static Button Button(string name, SceneObject parent, string sprite, Vector2 anchor, Vector2 position,
         float size = 140f)
     {
-        var art = SceneKit.Art(sprite);
+        var art = Art.Named(sprite);
         var image = Image(name, parent, sprite, anchor, position, new Vector2(size * art.PixelWidth / art.PixelHeight, size));
         return image.SceneObject.AddComponent<Button>();
     }
