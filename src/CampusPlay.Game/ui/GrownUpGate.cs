@@ -68,13 +68,13 @@ public sealed class GrownUpGate : Component
         UiKit.Backdrop("Shade", root, UiKit.Shade);
         var card = UiKit.Picture("Card", root, "menus/privacy-card", Anchor.Center, new Vector2(0f, -20f)).SceneObject;
         card.GetComponent<UiRect>()!.SizeDelta = new Vector2(1120f, 800f);
-        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 310f), new Vector2(700f, 70f), 50f,
-            bold: true);
-        UiKit.Text("Purpose", card, purpose, Anchor.Center, new Vector2(0f, 245f), new Vector2(1000f, 56f), 34f);
+        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 310f), new Vector2(700f, 70f),
+            new TextStyle(50f, Bold: true));
+        UiKit.Text("Purpose", card, purpose, Anchor.Center, new Vector2(0f, 245f), new Vector2(1000f, 56f), new TextStyle(34f));
         UiKit.Text("Question", card, $"Type the number: {AnswerInWords}", Anchor.Center, new Vector2(0f, 180f),
-            new Vector2(1000f, 60f), 40f, bold: true);
-        _typedText = UiKit.Text("Typed", card, "", Anchor.Center, new Vector2(0f, 110f), new Vector2(600f, 70f), 56f,
-            bold: true);
+            new Vector2(1000f, 60f), new TextStyle(40f, Bold: true));
+        _typedText = UiKit.Text("Typed", card, "", Anchor.Center, new Vector2(0f, 110f), new Vector2(600f, 70f),
+            new TextStyle(56f, Bold: true));
         ShowTyped();
 
         var keys = UiKit.Group("Keys", card);
