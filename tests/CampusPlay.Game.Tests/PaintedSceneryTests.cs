@@ -28,7 +28,8 @@ public sealed class PaintedSceneryTests
     {
         var game = Fixtures.Hub(scene);
         var box = game.Find(tapped).GetComponent<Collider2D>()!.Bounds;
-        var at = new Vector3(box.Center.X, box.Center.Y, 0);
+        // High on the picture, where a child aims (a flower's head, a tree's crown), clear of what stands in front.
+        var at = new Vector3(box.Center.X, box.Min.Y + 0.8f * box.Size.Y, 0);
         if (scene != SceneNames.StartMenu) game.Find("Main Camera").Transform.Position = new Vector3(at.X, 0, -10);
         game.Step();
         var thing = game.Find(tapped).Transform;
