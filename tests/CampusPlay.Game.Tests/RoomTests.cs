@@ -299,4 +299,53 @@ public sealed class RoomTests : IDisposable
         Assert.Equal(file, File.ReadAllText(FileOf(SceneNames.Canteen)));
         Assert.Null(game.World.Service<Rooms>().LastApplied);
     }
+
+    private static void Press(HeadlessHost game, string path)
+    {
+        var at = game.Get<UiRect>(path).ScreenCenter;
+        game.Down(at).Up(at);
+    }
+
+    private static void TypeGate(HeadlessHost game, bool right)
+    {
+        var gate = GrownUpGate.Open!;
+        var digits = right ? gate.answer : gate.answer.Select(d => (d + 1) % 10).ToArray();
+        foreach (var digit in digits) Press(game, $"GrownUpGate/Card/Keys/Key{digit}");
+    }
+
+    [Fact]
+    public void A_grown_up_tidies_every_room_behind_the_gate_and_every_hub_starts_fresh_next_time()
+    {
+        CakeOnTable();
+        var classroom = Start(SceneNames.Classroom);
+        classroom.Tap(classroom.Centre("Cupboard/Door"));
+        classroom.StepSeconds(LockerObject.SwingSeconds + 0.1f);
+        classroom.Load(SceneNames.Outdoor).Step();
+        Assert.True(File.Exists(FileOf(SceneNames.Classroom)));
+
+        var game = Start(SceneNames.Canteen);
+        Press(game, "SettingsCanvas/SettingButton");
+        const string tidy = "SettingsCanvas/SettingPanel/Board/TidyRoomsButton";
+        Assert.Equal(SettingPopup.TidyRoomsWords, game.Find(tidy + "/Label").GetComponent<Text>()!.Value);
+        // A child's taps on the keys open nothing.
+        Press(game, tidy);
+        TypeGate(game, right: false);
+        Assert.True(File.Exists(FileOf(SceneNames.Canteen)));
+        Press(game, tidy);
+        TypeGate(game, right: true);
+        Assert.False(File.Exists(FileOf(SceneNames.Canteen)));
+        Assert.False(File.Exists(FileOf(SceneNames.Classroom)));
+        Assert.Equal(SettingPopup.TidiedWords, game.Find(tidy + "/Label").GetComponent<Text>()!.Value);
+
+        // The hub in play stays as it is until it ends, and is not written again.
+        Press(game, "SettingsCanvas/SettingPanel/Board/CloseButton");
+        Assert.Equal("Table1/Top/Point[1]", game.Obj("Cake").Transform.Parent!.SceneObject.Path);
+        Carry(game, game.Obj("Banana"), game.Find("Table2/Top/Point[1]").Transform.Position);
+        game.StepSeconds(2f);
+        game.Load(SceneNames.Outdoor).Step();
+        Assert.False(File.Exists(FileOf(SceneNames.Canteen)));
+
+        Assert.Equal("Food", Start(SceneNames.Canteen).Obj("Cake").Transform.Parent!.SceneObject.Name);
+        Assert.Equal(lockerState.close, Start(SceneNames.Classroom).Find("Cupboard/Door").GetComponent<LockerObject>()!.currentState);
+    }
 }
