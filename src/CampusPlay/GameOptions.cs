@@ -27,6 +27,7 @@ public sealed class GameOptions
     /// <summary>Start with the debug overlay on (F3 switches it in the window).</summary>
     public bool DebugDraw { get; set; }
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
     /// <summary>Gestures the monkey plays in each scene; null plays no monkey.</summary>
     public int? MonkeyGestures { get; set; }
 

@@ -45,6 +45,7 @@ public sealed class GameSession : IDisposable
         Options = options;
         catalogue ??= CreateCatalogue();
         _log = new SessionLog(options.LogPath, options.Verbose);
+        Log.Info($"CampusPlay {BuildSettings.Version} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         var seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
         Seed = seed;
 

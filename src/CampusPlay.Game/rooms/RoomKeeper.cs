@@ -130,7 +130,9 @@ public sealed class RoomKeeper : Component
 
     private void Apply(string path, Rooms rooms)
     {
-        using var document = Rooms.Read(path);
+        using var document = Rooms.Read(path, out var leaveAlone);
+        // A file that could not be set aside is somebody's still: this visit does not write over it.
+        _writeFailed = leaveAlone;
         if (document == null) return;
         var objects = document.RootElement.GetProperty("objects");
         var late = new List<(KeptObject, IKeptInRoom, JsonElement)>();
@@ -163,7 +165,7 @@ public sealed class RoomKeeper : Component
             else dropped++;
         rooms.LastApplied = new RoomApplied(path, applied, missing, dropped);
         if (problems.Count > 0)
-            Rooms.SetAside(path, $"{problems.Count} entr{(problems.Count == 1 ? "y is" : "ies are")} not usable: " +
+            _writeFailed = !Rooms.SetAside(path, $"{problems.Count} entr{(problems.Count == 1 ? "y is" : "ies are")} not usable: " +
                                  string.Join(", ", problems.Take(10)) + (problems.Count > 10 ? ", …" : ""), copy: true);
         Log.Info($"Room {path} applied: {applied} kept states, {missing} skipped, {dropped} dropped");
     }

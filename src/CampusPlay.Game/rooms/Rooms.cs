@@ -63,11 +63,13 @@ public sealed class Rooms
     }
 
     /// <summary>
-    /// The entries of a hub's file by object path, or null when there is none to apply. A file that is not
-    /// a room (not JSON, too large, not a regular file, of a newer format) is set aside as ".bad".
+    /// The hub's file, or null when there is none to apply. A file that is not a room (not JSON, too large,
+    /// not a regular file, of a newer format) is set aside as ".bad"; <paramref name="leaveAlone"/> says it
+    /// is still there (it could not be set aside, or may not be read) and must not be written over.
     /// </summary>
-    internal static JsonDocument? Read(string path)
+    internal static JsonDocument? Read(string path, out bool leaveAlone)
     {
+        leaveAlone = false;
         KeptFile.RemoveStaleTemporaries(path);
         string text;
         try
@@ -80,12 +82,13 @@ public sealed class Rooms
         }
         catch (InputFileException e) when (e.Problem == InputFileProblem.NoPermission)
         {
-            Log.Warning($"Room file {path} {e.Message}; left as it is, the hub starts fresh");
+            Log.Warning($"Room file {path} {e.Message}; left as it is, the hub starts fresh and is not kept this visit");
+            leaveAlone = true;
             return null;
         }
         catch (InputFileException e)
         {
-            SetAside(path, e.Message, copy: false);
+            leaveAlone = !SetAside(path, e.Message, copy: false);
             return null;
         }
         JsonDocument document;
@@ -95,7 +98,7 @@ public sealed class Rooms
         }
         catch (JsonException e)
         {
-            SetAside(path, $"it is not JSON ({e.Message})", copy: false);
+            leaveAlone = !SetAside(path, $"it is not JSON ({e.Message})", copy: false);
             return null;
         }
         var root = document.RootElement;
@@ -109,11 +112,11 @@ public sealed class Rooms
             : null;
         if (problem == null) return document;
         document.Dispose();
-        SetAside(path, problem, copy: false);
+        leaveAlone = !SetAside(path, problem, copy: false);
         return null;
     }
 
-    internal static void SetAside(string path, string reason, bool copy) =>
+    internal static bool SetAside(string path, string reason, bool copy) =>
         KeptFile.SetAside(path, "Room file", reason, copy, "the hub starts fresh");
 }
 

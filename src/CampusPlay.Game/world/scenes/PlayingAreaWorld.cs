@@ -44,10 +44,10 @@ public static class PlayingAreaWorld
 
         var instruments = SceneKit.Obj("Instruments");
         var guitar = ReactivePieces.Instrument(
-            SceneKit.Prop("Guitar", instruments, PropKinds.Guitar, -5.2f, -1.75f, surfaces), "GuitarLoop", "PlayGuitar");
+            SceneKit.Prop("Guitar", instruments, PropKinds.Guitar, -5.2f, -1.75f, surfaces), "GuitarLoop", "PlayGuitar", 0.55f);
         SceneKit.Place(guitar, stage);
         var baja = ReactivePieces.Instrument(
-            SceneKit.Prop("Baja", instruments, PropKinds.Baja, 7.3f, -4.1f, surfaces), "BajaLoop", "PlayBaja");
+            SceneKit.Prop("Baja", instruments, PropKinds.Baja, 7.3f, -4.1f, surfaces), "BajaLoop", "PlayBaja", 0.5f);
 
         var balls = SceneKit.Obj("Balls");
         Interactable Ball(string name, PropKind kind, float x = 0, float y = 0) =>

@@ -53,8 +53,8 @@ public static class ReactivePieces
     public static Interactable Book(Interactable prop)
     {
         var book = prop.SceneObject.AddComponent<BooksSet>();
-        book.bookOpen = SceneKit.Art("classroom/book-open");
-        book.bookClose = SceneKit.Art("classroom/book-closed");
+        book.bookOpen = Art.Named("classroom/book-open");
+        book.bookClose = Art.Named("classroom/book-closed");
         return prop;
     }
 
@@ -90,7 +90,7 @@ public static class ReactivePieces
         source.Volume = 0.6f;
 
         var bells = SceneKit.Obj("Bells", phone, 0, 0.9f).AddComponent<ParticleEffect>();
-        bells.Sprite = SceneKit.Art("reception/ring-wave");
+        bells.Sprite = Art.Named("reception/ring-wave");
         bells.PlayOnStart = false;
         bells.Loop = false;
         bells.Duration = TelephoneHendling.CallSeconds;
@@ -155,10 +155,10 @@ public static class ReactivePieces
     }
 
     /// <summary>
-    /// Makes a prop an instrument: its loop runs silently from the start and sounds while something (a
-    /// character) is placed on it, taking the playing pose <paramref name="pose"/>.
+    /// Makes a prop an instrument: its loop runs silently from the start and sounds while someone stands at
+    /// its playing spot, <paramref name="standX"/> to its right, taking the playing pose <paramref name="pose"/>.
     /// </summary>
-    public static Interactable Instrument(Interactable prop, string loop, string pose)
+    public static Interactable Instrument(Interactable prop, string loop, string pose, float standX)
     {
         var o = prop.SceneObject;
         var source = o.AddComponent<AudioSource>();
@@ -169,13 +169,21 @@ public static class ReactivePieces
         var area = o.AddComponent<PlacingObjectData>();
         area.objectForReference_SP = o.GetComponent<SpriteRenderer>();
         area.clipToPlay = new AnimationClip(pose);
-        o.AddComponent<HandlingSoundsOfInstruments>().myAudio = source;
+        // A character is seated through a point, which is what plays the pose; the point is also what the
+        // sound watches, so the instrument's own parts never count as someone on it.
+        var point = SceneKit.Obj("Point", prop.SceneObject, standX / prop.Transform.LossyScale.X, 0);
+        area.arrayOfPoints = [point.Transform];
+        point.AddComponent<HandlingSoundsOfInstruments>().myAudio = source;
         return prop;
     }
 
+    /// <summary>How high in the doorway the way-in button stands: low, so the top of the open door still shuts it.</summary>
+    public const float WayInHeight = 1.1f;
+
     /// <summary>
     /// A door standing at (<paramref name="x"/>, <paramref name="y"/>) that opens and shuts on a touch; while
-    /// it is open, a way-in button on <paramref name="canvas"/> leads on to <paramref name="nextScene"/>.
+    /// it is open, a way-in button on <paramref name="canvas"/>, standing in the doorway wherever the view is
+    /// panned, leads on to <paramref name="nextScene"/>.
     /// </summary>
     public static DoorScripts Door(string name, float x, float y, int order, string shutSprite, string openSprite,
         SceneObject canvas, string nextScene)
@@ -185,8 +193,10 @@ public static class ReactivePieces
         door.closeDoor = SceneKit.Picture("Shut", root, shutSprite, 0, 0, order);
         door.openDoor = SceneKit.Picture("Open", root, openSprite, 0, 0, order);
         door.openDoor.SetActive(false);
-        door.nextButton = UiKit.Button("WayInButton", canvas, "common/ui/btn-way-in", Anchor.Bottom,
-            new Vector2(420f, 150f), 160f);
+        door.nextButton = UiKit.Button("WayInButton", canvas, "common/ui/btn-way-in", Anchor.BottomLeft, Vector2.Zero, 160f);
+        var pin = door.nextButton.SceneObject.AddComponent<PinnedToWorld>();
+        pin.target = root.Transform;
+        pin.offset = new Vector3(0f, WayInHeight, 0f);
         door.nextButton.SceneObject.SetActive(false);
         door.nextSceneName = nextScene;
         door.openingSound = GameClips.Get("DoorOpen");
@@ -204,7 +214,7 @@ public static class ReactivePieces
         SceneKit.Box(drawing, w, h, trigger: true);
         var changer = drawing.AddComponent<StateChangerObject>();
         changer.isSpriteBased = true;
-        changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, SceneKit.Art);
+        changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, Art.Named);
         changer.tappingSound = GameClips.Get("ChalkScribble");
         return changer;
     }
