@@ -22,6 +22,9 @@ internal sealed class SystemDevice(bool offline) : IDeviceServices
 
     public void Vibrate() { }
 
+    /// <summary>The program that hands a link to the person's browser or store on each system.</summary>
+    internal static string Opener(bool windows, bool mac) => windows ? "explorer.exe" : mac ? "open" : "xdg-open";
+
     public void OpenLink(string url)
     {
         if (!LinkPolicy.IsAllowed(url))
@@ -29,7 +32,7 @@ internal sealed class SystemDevice(bool offline) : IDeviceServices
             Log.Warning($"Refused to open link {url}");
             return;
         }
-        var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var opener = Opener(OperatingSystem.IsWindows(), OperatingSystem.IsMacOS());
         // The link is one argument of the opener and never passes through a shell.
         var start = new ProcessStartInfo(opener) { UseShellExecute = false };
         start.ArgumentList.Add(url);
