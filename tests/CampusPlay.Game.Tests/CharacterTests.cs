@@ -244,6 +244,29 @@ public sealed class CharacterTests
     }
 
     [Fact]
+    public void Taking_a_character_out_of_the_panel_moves_no_one_else()
+    {
+        var game = Room();
+        OpenPanel(game);
+        var leo = Character(game, Who.Leo);
+        var others = new[] { Character(game, Who.Mia), Character(game, Who.Sam) };
+        var places = others.Select(c => (c.Transform.Parent, c.Transform.Position)).ToArray();
+        var from = leo.Transform.Position + new Vector3(0, 0.8f * leo.Transform.LossyScale.Y, 0);
+
+        // A small wiggle while still over the panel, then out into the room.
+        game.DownAt(from);
+        for (var f = 1; f <= 6; f++) game.MoveTo(from + new Vector3(f % 2 == 0 ? -0.2f : 0.2f, 0.05f * f, 0));
+        game.StepSeconds(0.3f);
+        Assert.Equal(places, others.Select(c => (c.Transform.Parent, c.Transform.Position)));
+        game.MoveTo(new Vector3(2f, -1f, 0));
+        game.UpAt(new Vector3(2f, -1f, 0)).Settle();
+
+        Assert.False(leo.isInCharacterBar);
+        Assert.Equal(places, others.Select(c => (c.Transform.Parent, c.Transform.Position)));
+        Fixtures.AssertIdle();
+    }
+
+    [Fact]
     public void Dragged_along_the_panel_a_character_opens_a_gap_that_follows_the_finger()
     {
         var game = Room();
@@ -252,20 +275,20 @@ public sealed class CharacterTests
         var mia = Character(game, Who.Mia);
         var grab = new Vector3(0, 0.8f * mia.Transform.LossyScale.Y, 0);
         var from = mia.Transform.Position + grab;
-        var to = points[3].Position + grab;
+        var to = points[2].Position + grab;
         game.DownAt(from);
         for (var f = 1; f <= 20; f++) game.MoveTo(Vector3.Lerp(from, to, f / 20f));
-        game.StepSeconds(CharacterBarController.ShiftSeconds + 0.05f);
+        game.StepSeconds(0.25f + 0.05f);
 
-        // The neighbours stepped aside towards the free end on the left, one point at a time; the point
-        // under the finger is free.
+        // The neighbours stepped aside into the point Mia left, one point at a time; the point under the
+        // finger is free.
         Assert.Equal("Leo", points[0].GetChild(0).SceneObject.Name);
         Assert.Equal("Sam", points[1].GetChild(0).SceneObject.Name);
-        Assert.Equal(0, points[3].ChildCount);
+        Assert.Equal(0, points[2].ChildCount);
         Assert.Equal(0f, points[1].GetChild(0).LocalPosition.X, 3);
 
         game.UpAt(to).Settle();
-        Assert.Same(points[3], mia.Transform.Parent);
+        Assert.Same(points[2], mia.Transform.Parent);
         Assert.True(mia.isInCharacterBar);
         Fixtures.AssertIdle();
     }

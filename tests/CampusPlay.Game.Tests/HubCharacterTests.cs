@@ -189,7 +189,7 @@ public sealed class HubCharacterTests
         // Carried, it unfolds, and its box fits the unfolded picture.
         var sprite = c.GetComponent<SpriteRenderer>()!;
         Assert.Same(c.arrayofUnFoldedTexture[c.currentIndexHolding], sprite.Sprite);
-        Assert.Equal(Vector2.Max(sprite.Sprite!.Size, new Vector2(ClothAttacherObjects.MinTouchSize)), c.GetComponent<BoxCollider2D>()!.Size);
+        Assert.Equal(Vector2.Max(sprite.Sprite!.Size, new Vector2(TouchBoxes.MinTouchSize)), c.GetComponent<BoxCollider2D>()!.Size);
         var grab = c.Transform.Position - (c.Transform.Position + new Vector3(0, 0.1f, 0));
         for (var f = 1; f <= 10; f++) game.MoveTo(Vector3.Lerp(c.Transform.Position - grab, target - grab, f / 10f));
         game.UpAt(target - grab).Settle();

@@ -31,6 +31,29 @@ public sealed class JuiceMachineTests : IDisposable
         _play.Tap("Juicer").Wait(JucierMachine.JuicingSeconds + 0.1f);
     }
 
+    [Theory]
+    [InlineData("Banana", "canteen/juice-banana")]
+    [InlineData("Watermelon", "canteen/juice-melon")]
+    public void The_button_answers_a_tap_at_its_centre_whatever_fruit_lies_in_the_juicer(string fruit, string juice)
+    {
+        _play.Tap("Juicer/Lid/LidClosed").Wait(0.2f);
+        var slot = _play.Find("Juicer/FruitSlot/Point");
+        var box = _play.Get<BoxCollider2D>(fruit).Size;
+        _play.Carry(fruit, slot.Transform.Position);
+        Assert.Equal(fruit, slot.Transform.GetChild(0).SceneObject.Name);
+
+        _play.Tap(_play.Centre("Juicer")).Wait(0.5f);
+        Assert.True(_play.Played("JuicerWhirr"));
+        Assert.Null(ItemMover.selectedItem);
+        _play.Wait(2f);
+        Assert.False(Juicer.isEmpty);
+        Assert.Equal(juice, JugJuice.Sprite!.Name);
+        // Back where it came from, the fruit is as easy to take as before.
+        Assert.NotSame(slot.Transform, _play.Find(fruit).Transform.Parent);
+        Assert.Equal(box, _play.Get<BoxCollider2D>(fruit).Size);
+        MachinePlay.AssertIdle();
+    }
+
     [Fact]
     public void A_fruit_from_the_basket_becomes_juice_in_the_jug_poured_into_a_cup_and_drunk_at_a_mouth()
     {

@@ -187,8 +187,12 @@ public sealed class ItemSwitchTests
             Switch.buttons.AddRange([Button.SceneObject, OffButton.SceneObject]);
         }
 
-        public (bool Tap, bool Prop, bool HeldProp, bool Button, bool OffButton) State =>
-            (Tap.Enabled, Prop.isAllowToDrag, HeldProp.isAllowToDrag, Button.Interactable, OffButton.Interactable);
+        // The buttons' alpha: a button that was off already (one sliding, say) still shows again.
+        public (bool Tap, bool Prop, bool HeldProp, bool Button, bool OffButton, float Shown, float OffShown) State =>
+            (Tap.Enabled, Prop.isAllowToDrag, HeldProp.isAllowToDrag, Button.Interactable, OffButton.Interactable,
+                Alpha(Button), Alpha(OffButton));
+
+        private static float Alpha(Button b) => b.SceneObject.GetComponent<Image>()!.Color.A;
     }
 
     public static TheoryData<string, string> Sequences => new()
@@ -216,6 +220,6 @@ public sealed class ItemSwitchTests
         }
         Assert.True(before == room.State, what);
         room.Switch.DisableInteractiveItems();
-        Assert.Equal((false, false, false, false, false), room.State);
+        Assert.Equal((false, false, false, false, false, 0f, 0f), room.State);
     }
 }

@@ -15,8 +15,6 @@ public sealed class ClothAttacherObjects : Interactable
     public Sprite?[] arrayofUnFoldedTexture = [];
     public int currentIndexHolding;
     public string targetObjectTag = Names.CharacterTag;
-    /// <summary>However a cloth is folded, a child's finger finds it.</summary>
-    public const float MinTouchSize = 0.8f;
     private SpriteRenderer? mySpriteRenderer;
 
     [ThreadStatic] private static List<Collider2D>? t_around;
@@ -46,12 +44,12 @@ public sealed class ClothAttacherObjects : Interactable
 
     public void ShowUnfolded() => Show(arrayofUnFoldedTexture);
 
-    /// <summary>The box follows the picture, so a child can always grab what they see.</summary>
+    /// <summary>The box follows the picture, so however a cloth is folded a child can always grab what they see.</summary>
     private void FitCollider()
     {
         if (GetComponent<BoxCollider2D>() is not { } box || Renderer?.Sprite is not { } s) return;
         var size = s.Size;
-        box.Size = Vector2.Max(size, new Vector2(MinTouchSize));
+        box.Size = Vector2.Max(size, new Vector2(TouchBoxes.MinTouchSize));
         box.Offset = new Vector2((0.5f - s.Pivot.X) * size.X, (0.5f - s.Pivot.Y) * size.Y);
     }
 

@@ -36,6 +36,8 @@ public sealed class JucierMachine : Component, ISceneChecked
     private BoxCollider2D? _jugCollider;
     private Tween? _tilt;
     private bool _tilted;
+    private BoxCollider2D? _trimmed;
+    private Vector2 _trimmedSize, _trimmedOffset;
 
     public string? SceneProblem()
     {
@@ -72,6 +74,7 @@ public sealed class JucierMachine : Component, ISceneChecked
 
     protected override void Update()
     {
+        KeepFruitOffButton();
         if (myCamera == null) return;
         if (Input.PointerPressed && !GameManager.WorldInputBlocked)
         {
@@ -87,6 +90,33 @@ public sealed class JucierMachine : Component, ISceneChecked
             var w = myCamera.ScreenToWorldPoint(Input.PointerPosition);
             if (_jugCollider.Bounds.Contains(new Vector3(w.X, w.Y, 0))) JUGCollider!.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// A wide fruit in the slot (a banana, a slice of melon) reaches in under the button, which draws over
+    /// it: its touch box is cut back to the button's edge while it lies there, so a tap on the button is
+    /// the button's and the fruit is still taken by the rest of it.
+    /// </summary>
+    private void KeepFruitOffButton()
+    {
+        var fruit = JucierChild!.ChildCount > 0 ? JucierChild.GetChild(0).SceneObject.GetComponent<BoxCollider2D>() : null;
+        if (fruit == _trimmed) return;
+        if (_trimmed is { IsDestroyed: false })
+        {
+            _trimmed.Size = _trimmedSize;
+            _trimmed.Offset = _trimmedOffset;
+        }
+        _trimmed = fruit;
+        if (fruit == null || myCollider == null) return;
+        _trimmedSize = fruit.Size;
+        _trimmedOffset = fruit.Offset;
+        // Where it will lie once its glide onto the slot is over.
+        var right = fruit.Bounds.Max.X + JucierChild.Position.X - fruit.Transform.Position.X;
+        var edge = myCollider.Bounds.Min.X - ItemMover.PickRadius;
+        if (right <= edge) return;
+        var cut = MathF.Min((right - edge) / fruit.Transform.LossyScale.X, 0.8f * fruit.Size.X);
+        fruit.Size = fruit.Size with { X = fruit.Size.X - cut };
+        fruit.Offset = fruit.Offset with { X = fruit.Offset.X - cut / 2f };
     }
 
     private void Juice()

@@ -66,7 +66,7 @@ public sealed class TapWiggle : Component
     public static TapWiggle On(SceneObject o, string clip, Transform? target = null)
     {
         if (o.GetComponent<Collider2D>() == null)
-            SceneKit.GrabBox(o, o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
+            TouchBoxes.GrabBox(o, o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
         var wiggle = o.AddComponent<TapWiggle>();
         wiggle.sound = GameClips.Get(clip);
         wiggle.target = target;

@@ -6,7 +6,7 @@ namespace CampusPlay.Game;
 /// <summary>
 /// The settings popup of a play scene: sound effects, music and vibration switches kept in the settings
 /// store, and a home button. While it is open the scene is paused (time scale 0). At every scene start it
-/// applies the stored sound settings, and on the very first run it writes the defaults.
+/// applies the stored sound settings, and writes the defaults (all on) for the keys that are missing.
 /// </summary>
 public sealed class SettingPopup : Component
 {
@@ -58,15 +58,24 @@ public sealed class SettingPopup : Component
         SettingCloseButton.OnClick.AddListener(settingPanelClose);
         SettingOpenButton.Interactable = true;
 
-        if (Settings.GetInt(FirstTimeKey) != 1)
+        // The defaults go only where a key is missing: a lost or spoiled marker must not turn back on what
+        // the player switched off.
+        var firstRun = Settings.GetInt(FirstTimeKey) != 1;
+        var chosen = false;
+        foreach (var key in (ReadOnlySpan<string>)[MusicKey, VolumeKey, VibrationKey])
+        {
+            if (Settings.HasKey(key)) chosen = true;
+            else Settings.SetInt(key, 1);
+        }
+        if (firstRun)
         {
             Settings.SetInt(FirstTimeKey, 1);
-            Settings.SetInt(MusicKey, 1);
-            Settings.SetInt(VolumeKey, 1);
-            Settings.SetInt(VibrationKey, 1);
-            SoundSettings.SetEffects(true);
-            SoundSettings.SetMusic(1f);
-            return;
+            if (!chosen)
+            {
+                SoundSettings.SetEffects(true);
+                SoundSettings.SetMusic(1f);
+                return;
+            }
         }
 
         var volume = Settings.GetInt(VolumeKey) == 1;

@@ -3,9 +3,6 @@ using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
 
-/// <summary>The six characters of the campus.</summary>
-public enum Who { Mia, Zara, Leo, Sam, Teacher, Cook }
-
 /// <summary>
 /// Builds the characters out of their parts (so clips can pose them), the character panel of a hub with
 /// its button, and the seats that take characters.
@@ -46,7 +43,7 @@ public static class CharacterKit
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = at ?? Vector3.Zero;
         var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = SceneKit.Art(sprite);
+        r.Sprite = Art.Named(sprite);
         r.SortingOrder = FigureOrder + order;
         return r;
     }
@@ -198,18 +195,18 @@ public static class CharacterKit
     {
         var panelObj = new SceneObject("CharacterPanel", camera);
         var strip = panelObj.AddComponent<SpriteRenderer>();
-        strip.Sprite = SceneKit.Art("common/characters/panel");
+        strip.Sprite = Art.Named("common/characters/panel");
         strip.SortingOrder = 0;
         panelObj.Transform.LocalPosition = new Vector3(0, -SceneKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
-        // A free point at each end, so the characters standing in the room have somewhere to go too; all of
-        // them within the view.
+        // Free points after the characters, so those standing in the room have somewhere to go too; all of
+        // them within the view. None before them: a character taken out leaves the first free point, so the
+        // gap that follows the finger opens where it stood and no neighbour steps aside.
         var points = who.Length + SparePanelPoints;
         var spacing = MathF.Min(PanelPointSpacing, (2f * SceneKit.HalfViewWidth(World.Current) - 1.6f) / points);
         for (var i = 0; i < points; i++)
         {
             var point = SceneKit.Obj("Point", panelObj, (i - (points - 1) / 2f) * spacing, PanelFeetY);
-            var c = i - SparePanelPoints / 2;
-            if (c >= 0 && c < who.Length) Character(who[c], point.Transform, Vector3.Zero, seats);
+            if (i < who.Length) Character(who[i], point.Transform, Vector3.Zero, seats);
         }
         var bar = panelObj.AddComponent<CharacterBarController>();
         bar.isScrollingOff = true;
@@ -366,16 +363,16 @@ public static class CharacterKit
         var unfoldedArt = new Sprite?[DressVariants];
         for (var i = 0; i < DressVariants; i++)
         {
-            foldedArt[i] = SceneKit.Art($"common/clothes/{kind}-folded-{i}");
-            unfoldedArt[i] = SceneKit.Art($"common/clothes/{kind}-{i}");
+            foldedArt[i] = Art.Named($"common/clothes/{kind}-folded-{i}");
+            unfoldedArt[i] = Art.Named($"common/clothes/{kind}-{i}");
         }
         var o = SceneKit.Obj(name, parent);
         o.Tag = tag;
         var r = o.AddComponent<SpriteRenderer>();
         r.Sprite = foldedLook ? foldedArt[variant] : unfoldedArt[variant];
         r.SortingOrder = 10;
-        var box = SceneKit.FitBox(o);
-        box.Size = Vector2.Max(box.Size, new Vector2(ClothAttacherObjects.MinTouchSize));
+        var box = TouchBoxes.FitBox(o);
+        box.Size = Vector2.Max(box.Size, new Vector2(TouchBoxes.MinTouchSize));
         var cloth = o.AddComponent<ClothAttacherObjects>();
         cloth.arrayOfFoldedTextures = foldedArt;
         cloth.arrayofUnFoldedTexture = unfoldedArt;
@@ -398,7 +395,7 @@ public static class CharacterKit
         TapWiggle.On(peg, "WoodKnock2");
         var knot = SceneKit.Obj("Knot", peg, 0, 0.62f);
         var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, x + 0.6f, y + 2.6f, 12);
-        SceneKit.FitBox(o);
+        TouchBoxes.FitBox(o);
         var balloon = o.AddComponent<AttacherObjects>();
         balloon.tappingSound = GameClips.Get(BalloonKind.Tap!);
         balloon.arrayOfObjectPlacedSounds = Array.ConvertAll(BalloonKind.Placed!, GameClips.Get);

@@ -53,8 +53,8 @@ public static class ReactivePieces
     public static Interactable Book(Interactable prop)
     {
         var book = prop.SceneObject.AddComponent<BooksSet>();
-        book.bookOpen = SceneKit.Art("classroom/book-open");
-        book.bookClose = SceneKit.Art("classroom/book-closed");
+        book.bookOpen = Art.Named("classroom/book-open");
+        book.bookClose = Art.Named("classroom/book-closed");
         return prop;
     }
 
@@ -90,7 +90,7 @@ public static class ReactivePieces
         source.Volume = 0.6f;
 
         var bells = SceneKit.Obj("Bells", phone, 0, 0.9f).AddComponent<ParticleEffect>();
-        bells.Sprite = SceneKit.Art("reception/ring-wave");
+        bells.Sprite = Art.Named("reception/ring-wave");
         bells.PlayOnStart = false;
         bells.Loop = false;
         bells.Duration = TelephoneHendling.CallSeconds;
@@ -177,9 +177,13 @@ public static class ReactivePieces
         return prop;
     }
 
+    /// <summary>How high in the doorway the way-in button stands: low, so the top of the open door still shuts it.</summary>
+    public const float WayInHeight = 1.1f;
+
     /// <summary>
     /// A door standing at (<paramref name="x"/>, <paramref name="y"/>) that opens and shuts on a touch; while
-    /// it is open, a way-in button on <paramref name="canvas"/> leads on to <paramref name="nextScene"/>.
+    /// it is open, a way-in button on <paramref name="canvas"/>, standing in the doorway wherever the view is
+    /// panned, leads on to <paramref name="nextScene"/>.
     /// </summary>
     public static DoorScripts Door(string name, float x, float y, int order, string shutSprite, string openSprite,
         SceneObject canvas, string nextScene)
@@ -189,8 +193,10 @@ public static class ReactivePieces
         door.closeDoor = SceneKit.Picture("Shut", root, shutSprite, 0, 0, order);
         door.openDoor = SceneKit.Picture("Open", root, openSprite, 0, 0, order);
         door.openDoor.SetActive(false);
-        door.nextButton = UiKit.Button("WayInButton", canvas, "common/ui/btn-way-in", Anchor.Bottom,
-            new Vector2(420f, 150f), 160f);
+        door.nextButton = UiKit.Button("WayInButton", canvas, "common/ui/btn-way-in", Anchor.BottomLeft, Vector2.Zero, 160f);
+        var pin = door.nextButton.SceneObject.AddComponent<PinnedToWorld>();
+        pin.target = root.Transform;
+        pin.offset = new Vector3(0f, WayInHeight, 0f);
         door.nextButton.SceneObject.SetActive(false);
         door.nextSceneName = nextScene;
         door.openingSound = GameClips.Get("DoorOpen");
@@ -208,7 +214,7 @@ public static class ReactivePieces
         SceneKit.Box(drawing, w, h, trigger: true);
         var changer = drawing.AddComponent<StateChangerObject>();
         changer.isSpriteBased = true;
-        changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, SceneKit.Art);
+        changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, Art.Named);
         changer.tappingSound = GameClips.Get("ChalkScribble");
         return changer;
     }

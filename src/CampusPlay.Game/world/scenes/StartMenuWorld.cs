@@ -46,8 +46,8 @@ public static class StartMenuWorld
     /// <summary>Two picture cards that keep turning over, one each side of the title.</summary>
     private static void Cards()
     {
-        var face = SceneKit.Art("menus/card-deco-front");
-        var back = SceneKit.Art("menus/card-deco-back");
+        var face = Art.Named("menus/card-deco-front");
+        var back = Art.Named("menus/card-deco-back");
         var cards = SceneKit.Obj("Cards");
         Vector3[] places = [new(-3.4f, -2.2f, 0f), new(5.9f, -1.8f, 0f)];
         for (var i = 0; i < places.Length; i++)
@@ -66,12 +66,12 @@ public static class StartMenuWorld
         UiKit.Backdrop("Shade", popup, UiKit.Shade);
         var card = UiKit.Picture("Card", popup, "menus/privacy-card", Anchor.Center, Vector2.Zero).SceneObject;
         UiKit.Text("Title", card, "For grown-ups: privacy", Anchor.Center, new Vector2(0f, 220f), new Vector2(800f, 70f),
-            50f, bold: true);
+            new TextStyle(50f, Bold: true));
         UiKit.Text("Body", card,
             "CampusPlay collects no personal information.\n" +
             "Settings stay on this computer. The pictures shown\n" +
             "between scenes are our own and open nothing.",
-            Anchor.Center, new Vector2(0f, 70f), new Vector2(820f, 200f), 34f);
+            Anchor.Center, new Vector2(0f, 70f), new Vector2(820f, 200f), new TextStyle(34f));
         var policyLink = UiKit.WordButton("PolicyLink", card, "common/ui/btn-word", "Privacy policy", Anchor.Center,
             new Vector2(-190f, -90f), new Vector2(320f, 90f), 34f);
         policyLink.OnClick.Bind(menu, nameof(_1MainMenu.VisitWebsitePolicy));
@@ -88,7 +88,7 @@ public static class StartMenuWorld
         UiKit.Backdrop("Shade", popup, UiKit.Shade);
         var card = UiKit.Picture("Card", popup, "menus/privacy-card", Anchor.Center, Vector2.Zero, 0.8f).SceneObject;
         UiKit.Text("Question", card, "Do you want to leave the game?", Anchor.Center, new Vector2(0f, 90f),
-            new Vector2(680f, 120f), 46f, bold: true);
+            new Vector2(680f, 120f), new TextStyle(46f, Bold: true));
         var yes = UiKit.Button("YesBtn", card, "common/ui/btn-yes", Anchor.Center, new Vector2(-150f, -90f), 150f);
         var no = UiKit.Button("NoBtn", card, "common/ui/btn-no", Anchor.Center, new Vector2(150f, -90f), 150f);
         return (popup, yes, no);

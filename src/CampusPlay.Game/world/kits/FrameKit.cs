@@ -58,9 +58,9 @@ public static class FrameKit
     // ---- settings popup ----
 
     /// <summary>The settings button (top right) and its popup, on a canvas of their own above the scene's.</summary>
-    public static SettingPopup SettingsPopup(float buttonTop = -100f, bool withHome = true)
+    public static SettingPopup SettingsPopup(float buttonTop = -100f, bool withHome = true, int canvasOrder = PopupCanvasOrder)
     {
-        var canvas = UiKit.Canvas("SettingsCanvas", PopupCanvasOrder).SceneObject;
+        var canvas = UiKit.Canvas("SettingsCanvas", canvasOrder).SceneObject;
         var open = UiKit.Button("SettingButton", canvas, "common/ui/btn-settings", Anchor.TopRight,
             new Vector2(-100f, buttonTop), 140f);
 
@@ -68,8 +68,8 @@ public static class FrameKit
         UiKit.Backdrop("Shade", panel, UiKit.Shade);
         var board = UiKit.Picture("Board", panel, "common/ui/settings-board", Anchor.Center, Vector2.Zero).SceneObject;
         var header = UiKit.Picture("Header", board, "common/ui/panel-header", Anchor.Center, new Vector2(0f, 300f)).SceneObject;
-        UiKit.Text("Title", header, "Settings", Anchor.Center, new Vector2(0f, 4f), new Vector2(460f, 90f), 54f,
-            UiKit.Ink, bold: true);
+        UiKit.Text("Title", header, "Settings", Anchor.Center, new Vector2(0f, 4f), new Vector2(460f, 90f),
+            new TextStyle(54f, UiKit.Ink, Bold: true));
 
         var popup = canvas.AddComponent<SettingPopup>();
         popup.SettingPanelPopup = panel;
@@ -82,16 +82,16 @@ public static class FrameKit
 
         (popup.VolumeButton, popup.VolumeText, popup.VolumeBtnPosition) =
             Switch(board, "Volume", "Sounds", 150f, SettingPopup.VolumeKnobY, "sound");
-        popup.VolumeOn = SceneKit.Art("common/ui/setting-sound-on");
-        popup.VolumeOff = SceneKit.Art("common/ui/setting-sound-off");
+        popup.VolumeOn = Art.Named("common/ui/setting-sound-on");
+        popup.VolumeOff = Art.Named("common/ui/setting-sound-off");
         (popup.MusicButton, popup.MusicText, popup.MusicBtnPosition) =
             Switch(board, "Music", "Music", 15f, SettingPopup.MusicKnobY, "music");
-        popup.MusicOn = SceneKit.Art("common/ui/setting-music-on");
-        popup.MusicOff = SceneKit.Art("common/ui/setting-music-off");
+        popup.MusicOn = Art.Named("common/ui/setting-music-on");
+        popup.MusicOff = Art.Named("common/ui/setting-music-off");
         (popup.VibrationButton, popup.VibrationText, popup.VibrationBtnPosition) =
             Switch(board, "Vibration", "Vibration", -120f, SettingPopup.VibrationKnobY, "vibration");
-        popup.VibrationOn = SceneKit.Art("common/ui/setting-vibration-on");
-        popup.VibrationOff = SceneKit.Art("common/ui/setting-vibration-off");
+        popup.VibrationOn = Art.Named("common/ui/setting-vibration-on");
+        popup.VibrationOff = Art.Named("common/ui/setting-vibration-off");
         return popup;
     }
 
@@ -100,8 +100,8 @@ public static class FrameKit
         float knobY, string icon)
     {
         var row = UiKit.Button($"{name}Button", board, "common/ui/setting-row", Anchor.Center, new Vector2(0f, y), 120f);
-        UiKit.Text("Label", row.SceneObject, label, Anchor.Center, new Vector2(-120f, 0f), new Vector2(340f, 90f), 46f,
-            UiKit.Ink, bold: true, alignment: TextAlignment.MiddleLeft);
+        UiKit.Text("Label", row.SceneObject, label, Anchor.Center, new Vector2(-120f, 0f), new Vector2(340f, 90f),
+            new TextStyle(46f, UiKit.Ink, Bold: true, Alignment: TextAlignment.MiddleLeft));
         var state = UiKit.Image($"{name}Text", row.SceneObject, $"common/ui/setting-{icon}-on", Anchor.Center,
             new Vector2((SettingPopup.KnobOnX + SettingPopup.KnobOffX) * 0.5f, -8f), new Vector2(200f, 96f));
         state.RaycastTarget = false;

@@ -43,15 +43,6 @@ public static class SceneKit
     public static float HalfViewWidth(World world) =>
         ViewHalfHeight * world.Screen.Width / Math.Max(1, world.Screen.Height);
 
-    /// <summary>
-    /// The game's picture of this name. One that is not in the art fails the scene's build, naming the
-    /// picture and the file it would come from, so the host reports it as a scene that cannot be built.
-    /// </summary>
-    public static Sprite Art(string name) =>
-        Sprites.TryGet(name, out var sprite)
-            ? sprite
-            : throw new SceneBuildException($"No sprite named \"{name}\" (assets/art/{name}.svg)");
-
     public static SceneObject Obj(string name, SceneObject? parent = null, float x = 0, float y = 0) =>
         Obj(name, parent, new Vector3(x, y, 0));
 
@@ -72,7 +63,7 @@ public static class SceneKit
     {
         var o = Obj(name, parent, localPosition);
         var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = Art(sprite);
+        r.Sprite = Art.Named(sprite);
         r.SortingLayerName = layer;
         r.SortingOrder = order;
         return o;
@@ -80,37 +71,6 @@ public static class SceneKit
 
     /// <summary>The renderer <see cref="Picture(string, SceneObject?, string, float, float, int, string)"/> gave an object.</summary>
     public static SpriteRenderer Renderer(SceneObject picture) => picture.GetComponent<SpriteRenderer>()!;
-
-    /// <summary>A box collider fitted to the object's own sprite (its pivot may be at the bottom).</summary>
-    public static BoxCollider2D FitBox(SceneObject o, float shrink = 1f) =>
-        FitBox(o, o.GetComponent<SpriteRenderer>()!.Sprite!.Size * shrink);
-
-    /// <summary>A box collider of <paramref name="size"/> centred on the object's own sprite.</summary>
-    public static BoxCollider2D FitBox(SceneObject o, Vector2 size)
-    {
-        var sprite = o.GetComponent<SpriteRenderer>()!.Sprite!;
-        var box = o.AddComponent<BoxCollider2D>();
-        box.Size = size;
-        box.Offset = new Vector2((0.5f - sprite.Pivot.X) * sprite.Size.X, (0.5f - sprite.Pivot.Y) * sprite.Size.Y);
-        return box;
-    }
-
-    /// <summary>The smallest box a small finger is sure to hit, in world units, on either side.</summary>
-    public const float MinTouchSize = 0.8f;
-
-    /// <summary>
-    /// A prop's box: <paramref name="size"/> grown to at least <see cref="MinTouchSize"/> on each side, so a
-    /// thin pencil or a flat plate is still easy to pick up. It grows away from the pivot, so a thing that
-    /// stands keeps its box on its feet.
-    /// </summary>
-    public static BoxCollider2D GrabBox(SceneObject o, Vector2 size)
-    {
-        var grown = Vector2.Max(size, new Vector2(MinTouchSize));
-        var box = FitBox(o, grown);
-        var pivot = o.GetComponent<SpriteRenderer>()!.Sprite!.Pivot;
-        box.Offset += new Vector2((0.5f - pivot.X) * (grown.X - size.X), (0.5f - pivot.Y) * (grown.Y - size.Y));
-        return box;
-    }
 
     public static BoxCollider2D Box(SceneObject o, float w, float h, float ox = 0, float oy = 0, bool trigger = false)
     {
@@ -161,7 +121,7 @@ public static class SceneKit
     {
         var o = Picture(name, parent, kind.Picture, x, y, order);
         if (kind.Tag != null) o.Tag = kind.Tag;
-        GrabBox(o, kind.Collider ?? o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
+        TouchBoxes.GrabBox(o, kind.Collider ?? o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
         var prop = o.AddComponent<Interactable>();
         prop.arrayOfAreasToCollideWith = accepts;
         prop.tappingSound = kind.Tap == null ? null : Clip(kind, kind.Tap);

@@ -26,6 +26,10 @@ public static class MainMenuWorld
         var rate = UiKit.Button("RateButton", canvas, "common/ui/btn-rate", Anchor.BottomRight, new Vector2(-130f, 130f));
         var privacyButton = UiKit.Button("PrivacyButton", canvas, "common/ui/btn-privacy", Anchor.BottomLeft,
             new Vector2(130f, 130f));
+        // Opposite the settings, below the banner strip: the notice's question still waits for a grown-up.
+        var grownUps = UiKit.Button("GrownUpsButton", canvas, "common/ui/btn-grown-ups", Anchor.TopLeft,
+            new Vector2(100f, -190f), 120f);
+        grownUps.SceneObject.SetActive(false);
 
         var popups = UiKit.Canvas("PopupCanvas", FrameKit.PopupCanvasOrder + 5).SceneObject;
 
@@ -34,6 +38,10 @@ public static class MainMenuWorld
         var privacy = new SceneObject("Privacy", popups.Transform).AddComponent<PrivacyPolicy>();
         var menu = new SceneObject("MainMenu").AddComponent<MainMenu>();
         menu.PlayBtn = play;
+        menu.Privacy = privacy;
+        menu.Consent = consent;
+        menu.GrownUpsButton = grownUps;
+        grownUps.OnClick.Bind(privacy, nameof(PrivacyPolicy.ShowPrivacy));
         play.OnClick.Bind(menu, nameof(MainMenu.PlayButton));
         rate.OnClick.Bind(menu, nameof(MainMenu.RateUsButton));
         privacyButton.OnClick.Bind(privacy, nameof(PrivacyPolicy.ShowPrivacy));
@@ -44,13 +52,15 @@ public static class MainMenuWorld
         privacy.privacyPanel = menu.PrivacyBox;
         consent.consentPanel = menu.PrivacyBox;
 
-        // Settings below the banner strip, without the home button: this is home.
-        var settings = FrameKit.SettingsPopup(buttonTop: -190f, withHome: false);
+        // Settings below the banner strip, without the home button: this is home. They open above the notice.
+        var settings = FrameKit.SettingsPopup(buttonTop: -190f, withHome: false, canvasOrder: FrameKit.PopupCanvasOrder + 10);
 
-        var exit = new SceneObject("ExitPopUp", popups.Transform).AddComponent<ExitPopUp>();
-        exit.blackTexture = UiKit.Backdrop("BlackTexture", popups, UiKit.Shade).SceneObject;
+        // The exit question never shows with the settings open, and its shade covers their button.
+        var exitCanvas = UiKit.Canvas("ExitCanvas", FrameKit.PopupCanvasOrder + 15).SceneObject;
+        var exit = new SceneObject("ExitPopUp", exitCanvas.Transform).AddComponent<ExitPopUp>();
+        exit.blackTexture = UiKit.Backdrop("BlackTexture", exitCanvas, UiKit.Shade).SceneObject;
         exit.blackTexture.SetActive(false);
-        exit.ExitPopBg = ExitQuestion(popups, exit);
+        exit.ExitPopBg = ExitQuestion(exitCanvas, exit);
         exit.playOfMainPage = play.SceneObject;
         exit.rateOfMainPage = rate.SceneObject;
         exit.SettingPannal = settings.SettingPanelPopup;
@@ -63,15 +73,15 @@ public static class MainMenuWorld
         // Between the Play button and the grown-ups' buttons in the corners, covering none of them.
         var card = UiKit.Picture("Card", notice, "menus/privacy-card", Anchor.Right, new Vector2(-492f, 20f)).SceneObject;
         card.GetComponent<UiRect>()!.SizeDelta = new Vector2(590f, 640f);
-        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 240f), new Vector2(480f, 60f), 42f,
-            bold: true);
+        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 240f), new Vector2(480f, 60f),
+            new TextStyle(42f, Bold: true));
         UiKit.Text("Privacy", card,
             "CampusPlay collects no personal information.\n" +
             "Settings stay on this computer, and the\n" +
             "pictures between scenes are our own.",
-            Anchor.Center, new Vector2(0f, 140f), new Vector2(540f, 120f), 26f);
+            Anchor.Center, new Vector2(0f, 140f), new Vector2(540f, 120f), new TextStyle(26f));
         UiKit.Text("Question", card, "May those pictures suit this player?", Anchor.Center,
-            new Vector2(0f, 50f), new Vector2(540f, 50f), 27f, bold: true);
+            new Vector2(0f, 50f), new Vector2(540f, 50f), new TextStyle(27f, Bold: true));
         UiKit.WordButton("Accept", card, "common/ui/btn-word", "Yes, suit them", Anchor.Center, new Vector2(-132f, -25f),
             new Vector2(250f, 120f), 28f).OnClick.Bind(consent, nameof(ConcentAndPolicy.Accept));
         UiKit.WordButton("Decline", card, "common/ui/btn-word", "No, thank you", Anchor.Center, new Vector2(132f, -25f),
@@ -79,7 +89,7 @@ public static class MainMenuWorld
         UiKit.WordButton("More", card, "common/ui/btn-word", "What is this?", Anchor.Center, new Vector2(0f, -155f),
             new Vector2(260f, 120f), 27f).OnClick.Bind(consent, nameof(ConcentAndPolicy.ShowPrivacy));
         UiKit.Text("NoAnswerNeeded", card, "No answer is needed to play.", Anchor.Center, new Vector2(0f, -250f),
-            new Vector2(540f, 44f), 25f);
+            new Vector2(540f, 44f), new TextStyle(25f));
         UiKit.Button("Close", card, "common/ui/btn-close", Anchor.TopLeft, new Vector2(8f, -8f), 130f)
             .OnClick.Bind(privacy, nameof(PrivacyPolicy.PrivacyOkay));
 
@@ -91,7 +101,7 @@ public static class MainMenuWorld
             "the game itself. Whatever you answer, every player\n" +
             "sees the same ones: nothing about play is collected\n" +
             "or sent anywhere. Your answer stays on this computer.",
-            Anchor.Center, new Vector2(0f, 70f), new Vector2(840f, 280f), 32f);
+            Anchor.Center, new Vector2(0f, 70f), new Vector2(840f, 280f), new TextStyle(32f));
         UiKit.Button("OkButton", detailsCard, "common/ui/btn-ok", Anchor.Center, new Vector2(0f, -200f), 140f)
             .OnClick.Bind(consent, nameof(ConcentAndPolicy.PrivacyOkay));
         return (notice, details);
@@ -102,7 +112,7 @@ public static class MainMenuWorld
         var bg = UiKit.Group("ExitPopBg", canvas, active: false);
         var card = UiKit.Picture("Card", bg, "menus/privacy-card", Anchor.Center, Vector2.Zero, 0.8f).SceneObject;
         UiKit.Text("Question", card, "Do you want to leave the game?", Anchor.Center, new Vector2(0f, 90f),
-            new Vector2(680f, 120f), 46f, bold: true);
+            new Vector2(680f, 120f), new TextStyle(46f, Bold: true));
         UiKit.Button("YesButton", card, "common/ui/btn-yes", Anchor.Center, new Vector2(-150f, -90f), 150f)
             .OnClick.Bind(exit, nameof(ExitPopUp.YesButton));
         UiKit.Button("NoButton", card, "common/ui/btn-no", Anchor.Center, new Vector2(150f, -90f), 150f)

@@ -152,7 +152,7 @@ public static class CanteenMachinesWorld
         machine.JucierChild = slot.arrayOfPoints[0];
         machine.button = button;
         machine.Cap = cap;
-        machine.jucieLayeimages = Fruits.Select(f => SceneKit.Art("canteen/juice-" + f)).ToArray();
+        machine.jucieLayeimages = Fruits.Select(f => Art.Named("canteen/juice-" + f)).ToArray();
         machine.jucieGlassLayerimages = machine.jucieLayeimages;
         machine.ParticleColor = FruitColours;
         machine.JucierSound = GameClips.Get("JuicerWhirr");
@@ -173,7 +173,7 @@ public static class CanteenMachinesWorld
         SceneKit.Picture("Glass", tilt, "canteen/jug", 0, -0.4f, 12);
         var juice = SceneKit.Obj("Juice", tilt, 0, -0.32f);
         var look = juice.AddComponent<SpriteRenderer>();
-        look.Sprite = SceneKit.Art("canteen/juice-apple");
+        look.Sprite = Art.Named("canteen/juice-apple");
         look.DrawMode = SpriteDrawMode.Sliced;
         look.Size = new Vector2(0.62f, 0);
         look.SortingOrder = 11;
@@ -254,7 +254,7 @@ public static class CanteenMachinesWorld
         SceneKit.Picture("Knob", controls, "canteen/oven-knob", 0.62f, 0, 6);
         var baking = controls.AddComponent<ForBaking>();
         baking.OvenPlacingArea = shelf.arrayOfPoints[0];
-        baking.BakedChicken = SceneKit.Art("canteen/bread");
+        baking.BakedChicken = Art.Named("canteen/bread");
         baking.ovenDoor = door;
         baking.Chicken = baked;
         baking.heatGlow = glow;
@@ -312,7 +312,7 @@ public static class CanteenMachinesWorld
     {
         tap.GlassPlacingArea = area.SceneObject;
         tap.JuiceParticels = stream.SceneObject;
-        tap.JuiceLayerSprite = SceneKit.Art(look);
+        tap.JuiceLayerSprite = Art.Named(look);
         tap.emptyPressSound = GameClips.Get("TapHandleClick");
     }
 
@@ -324,7 +324,7 @@ public static class CanteenMachinesWorld
             accepts, 11, onGround: false);
         var liquid = SceneKit.Obj("Liquid", glass.SceneObject, 0, empty);
         var look = liquid.AddComponent<SpriteRenderer>();
-        look.Sprite = SceneKit.Art(sprite == "canteen/tap-glass" ? "canteen/tap-juice-orange" : "canteen/slush-blue");
+        look.Sprite = Art.Named(sprite == "canteen/tap-glass" ? "canteen/tap-juice-orange" : "canteen/slush-blue");
         look.SortingOrder = 10;
         var view = liquid.AddComponent<LiquidInGlass>();
         view.emptyLevel = empty;
@@ -357,7 +357,7 @@ public static class CanteenMachinesWorld
         box.Offset = new Vector2(0, 0.4f);
         var juice = SceneKit.Obj("Juice", cup.SceneObject, 0, 0.04f);
         var look = juice.AddComponent<SpriteRenderer>();
-        look.Sprite = SceneKit.Art("canteen/juice-orange");
+        look.Sprite = Art.Named("canteen/juice-orange");
         look.DrawMode = SpriteDrawMode.Sliced;
         look.Size = new Vector2(0.62f, 0);
         look.SortingOrder = 10;

@@ -17,11 +17,19 @@ public static class Anchor
     public static readonly Vector2 BottomRight = new(1f, 0f);
 }
 
+/// <summary>How a text is drawn: its size in canvas pixels, its colour (the ink when not given), weight and alignment.</summary>
+public sealed record TextStyle(float FontSize = 40f, Color? Color = null, bool Bold = false,
+    TextAlignment Alignment = TextAlignment.MiddleCenter)
+{
+    public static readonly TextStyle Default = new();
+}
+
 /// <summary>
 /// Builds screen-layer elements as a scene file would lay them out: positions and sizes in canvas pixels
 /// (1080 tall), each element placed by its centre unless a pivot is given. The arguments come in the order
-/// of <see cref="SceneKit"/>'s (name, parent, picture, where, size, then looks), and a picture that is not in
-/// the art fails the build, naming it, as there.
+/// the world kits use (name, parent, picture, where, size, then looks), and a picture that is not in the art
+/// fails the build, naming it. The builders of the scenes and the components that make their own screens
+/// (the grown-ups' gate, the house ads, the rating prompt) share it.
 /// </summary>
 public static class UiKit
 {
@@ -54,7 +62,7 @@ public static class UiKit
         Vector2 size, Color? color = null, Vector2? pivot = null)
     {
         var image = Rect(name, parent, anchor, position, size, pivot).SceneObject.AddComponent<Image>();
-        image.Sprite = sprite == null ? null : SceneKit.Art(sprite);
+        image.Sprite = sprite == null ? null : Art.Named(sprite);
         if (color is { } c) image.Color = c;
         return image;
     }
@@ -63,7 +71,7 @@ public static class UiKit
     public static Image Picture(string name, SceneObject parent, string sprite, Vector2 anchor, Vector2 position,
         float scale = 1f)
     {
-        var art = SceneKit.Art(sprite);
+        var art = Art.Named(sprite);
         return Image(name, parent, sprite, anchor, position, new Vector2(art.PixelWidth, art.PixelHeight) * scale);
     }
 
@@ -79,21 +87,22 @@ public static class UiKit
     public static Button Button(string name, SceneObject parent, string sprite, Vector2 anchor, Vector2 position,
         float size = 140f)
     {
-        var art = SceneKit.Art(sprite);
+        var art = Art.Named(sprite);
         var image = Image(name, parent, sprite, anchor, position, new Vector2(size * art.PixelWidth / art.PixelHeight, size));
         return image.SceneObject.AddComponent<Button>();
     }
 
+    /// <summary>A line of words, in <see cref="TextStyle.Default"/> unless given a style.</summary>
     public static Text Text(string name, SceneObject parent, string value, Vector2 anchor, Vector2 position,
-        Vector2 size, float fontSize = 40f, Color? color = null, bool bold = false,
-        TextAlignment alignment = TextAlignment.MiddleCenter)
+        Vector2 size, TextStyle? style = null)
     {
+        var look = style ?? TextStyle.Default;
         var text = Rect(name, parent, anchor, position, size).SceneObject.AddComponent<Text>();
         text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color ?? Ink;
-        text.Bold = bold;
-        text.Alignment = alignment;
+        text.FontSize = look.FontSize;
+        text.Color = look.Color ?? Ink;
+        text.Bold = look.Bold;
+        text.Alignment = look.Alignment;
         text.RaycastTarget = false;
         return text;
     }
@@ -104,7 +113,7 @@ public static class UiKit
     {
         var image = Image(name, parent, sprite, anchor, position, size);
         var button = image.SceneObject.AddComponent<Button>();
-        Text("Label", image.SceneObject, word, Anchor.Center, Vector2.Zero, size, fontSize, Color.White, bold: true);
+        Text("Label", image.SceneObject, word, Anchor.Center, Vector2.Zero, size, new TextStyle(fontSize, Color.White, Bold: true));
         return button;
     }
 

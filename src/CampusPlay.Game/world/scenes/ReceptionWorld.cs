@@ -53,9 +53,10 @@ public static class ReceptionWorld
 
         // Two bag lockers on the wall between the chairs and the uniform corner, each with a bag inside.
         var lockers = SceneKit.Obj("Lockers");
-        PlacingObjectData BagLocker(string name, float x) => ContainerPieces.PictureLocker(name, lockers,
-            "reception/locker", "reception/locker-open", x, -3.35f, LockerOrder, new Vector2(1.2f, 2.2f), 0.2f,
-            GameClips.Get("LockerOpen"), GameClips.Get("LockerClose"), new Vector2(0, 0), new Vector2(0, 1.9f)).Inside;
+        var bagLocker = new LockerLook("reception/locker", "reception/locker-open", InsideSize: new Vector2(1.2f, 2.2f),
+            InsideY: 0.2f, InsidePoints: [new Vector2(0, 0), new Vector2(0, 1.9f)]);
+        PlacingObjectData BagLocker(string name, float x) => ContainerPieces.PictureLocker(name, lockers, bagLocker,
+            feet: new Vector2(x, -3.35f), LockerOrder, DoorSounds.Named("LockerOpen", "LockerClose")).Inside;
         var locker1 = BagLocker("Locker1", 17.4f);
         var locker2 = BagLocker("Locker2", 19.1f);
 

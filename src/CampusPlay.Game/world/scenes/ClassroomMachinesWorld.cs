@@ -33,8 +33,8 @@ public static class ClassroomMachinesWorld
 
         var pictures = new[]
         {
-            SceneKit.Art("classroom/drawing-cat"), SceneKit.Art("classroom/drawing-rainbow"),
-            SceneKit.Art("classroom/drawing-fish"), SceneKit.Art("classroom/drawing-rocket"),
+            Art.Named("classroom/drawing-cat"), Art.Named("classroom/drawing-rainbow"),
+            Art.Named("classroom/drawing-fish"), Art.Named("classroom/drawing-rocket"),
         };
         var sheets = SceneKit.Obj("Sheets", machine, 0, 0.3f);
         var pool = new List<SceneObject>();

@@ -19,7 +19,7 @@ public static class CharacterClips
     public const string PlayGuitar = "PlayGuitar";
     public const string PlayBaja = "PlayBaja";
     public const string IdealPosition = "Ideal Position";
-    public const string ShakeMaracas = "ShakeMaracas";
+    public const string ShakeMaracas = MaracasPlayer.ShakeClip;
 
     /// <summary>Hip height of a standing child, and of one sitting on a seat.</summary>
     public const float HipHeight = 0.95f, SitHipHeight = 0.80f;

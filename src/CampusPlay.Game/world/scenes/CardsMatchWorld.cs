@@ -26,15 +26,15 @@ public static class CardsMatchWorld
         game.FillingBar = frame.FillingBar;
         game.Final = frame.Final;
         game.FinalText = frame.FinalText;
-        game.TryAgain = SceneKit.Art(MiniGameKit.AgainArt);
-        game.Congratulations = SceneKit.Art(MiniGameKit.WinArt);
+        game.TryAgain = Art.Named(MiniGameKit.AgainArt);
+        game.Congratulations = Art.Named(MiniGameKit.WinArt);
         game.AllButtons = frame.AllButtons;
 
         var open = new AnimationClip(CardsMatch.OpenState, length: CoverSeconds)
             .KeyScale("", (0f, Vector3.One), (CoverSeconds, new Vector3(0f, 1f, 1f)));
         var close = new AnimationClip(CardsMatch.CloseState, length: CoverSeconds)
             .KeyScale("", (0f, new Vector3(0f, 1f, 1f)), (CoverSeconds, Vector3.One));
-        var back = SceneKit.Art("CardsMatch/card-back");
+        var back = Art.Named("CardsMatch/card-back");
         var cards = new SceneObject("Cards");
         var rows = CardsMatch.CardCount / Columns;
         for (var i = 0; i < CardsMatch.CardCount; i++)
@@ -45,7 +45,7 @@ public static class CardsMatchWorld
             var name = i.ToString(CultureInfo.InvariantCulture);
             var card = SceneKit.Picture(name, cards, "CardsMatch/card-back", at, FaceOrder);
             card.Tag = CardsMatch.CardTag;
-            SceneKit.FitBox(card);
+            TouchBoxes.FitBox(card);
             // The cover sits over the face and turns away sideways; its animator waits for the first tap.
             var cover = SceneKit.Picture(CardsMatch.CoverPrefix + name, card, "CardsMatch/card-back", Vector3.Zero, CoverOrder);
             SceneKit.Renderer(cover).Sprite = back;

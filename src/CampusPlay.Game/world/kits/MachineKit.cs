@@ -16,7 +16,7 @@ public static class MachineKit
         var e = o.AddComponent<ParticleEffect>();
         e.PlayOnStart = false;
         e.SortingOrder = order;
-        if (sprite != null) e.Sprite = SceneKit.Art(sprite);
+        if (sprite != null) e.Sprite = Art.Named(sprite);
         return e;
     }
 

@@ -48,8 +48,8 @@ public static class PicturePuzzlesWorld
         game.FillingBarBg = frame.FillingBar;
         game.Final = frame.Final;
         game.FinalText = frame.FinalText;
-        game.TryAgain = SceneKit.Art(MiniGameKit.AgainArt);
-        game.Congratulations = SceneKit.Art(MiniGameKit.WinArt);
+        game.TryAgain = Art.Named(MiniGameKit.AgainArt);
+        game.Congratulations = Art.Named(MiniGameKit.WinArt);
         game.AllButtons = frame.AllButtons;
         game.sameShadows = [["picture/08-cupcake-blue", "picture/09-cupcake-pink"]];
 

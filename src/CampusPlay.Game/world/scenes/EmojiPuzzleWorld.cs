@@ -27,8 +27,8 @@ public static class EmojiPuzzleWorld
         game.FillingBarBg = frame.FillingBar;
         game.Final = frame.Final;
         game.FinalText = frame.FinalText;
-        game.TryAgain = SceneKit.Art(MiniGameKit.AgainArt);
-        game.Congratulations = SceneKit.Art(MiniGameKit.WinArt);
+        game.TryAgain = Art.Named(MiniGameKit.AgainArt);
+        game.Congratulations = Art.Named(MiniGameKit.WinArt);
         game.AllButtons = frame.AllButtons;
 
         var n = Faces.Length;
@@ -53,7 +53,7 @@ public static class EmojiPuzzleWorld
         {
             var card = SceneKit.Picture($"{prefix}{i}", parent, "emoji/card", new Vector3(slots[i], 0f), CardOrder);
             if (tint is { } c) SceneKit.Renderer(card).Color = c;
-            SceneKit.FitBox(card);
+            TouchBoxes.FitBox(card);
             // The knob comes first among the children: it is what a line pulls out and what meets its partner.
             var knob = SceneKit.Picture("Knob", card, "emoji/knob", Matches.RestingKnob, KnobOrder);
             knob.Tag = PairTagPrefix + i;
