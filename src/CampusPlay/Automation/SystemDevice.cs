@@ -6,7 +6,8 @@ using CampusPlay.Game;
 namespace CampusPlay.Desktop.Automation;
 
 /// <summary>The computer's own services: links open in the system's opener; a desktop has nothing to vibrate.</summary>
-internal sealed class SystemDevice(bool offline) : IDeviceServices
+/// <param name="start">Starts the opener (a test puts its own here).</param>
+internal sealed class SystemDevice(bool offline, Func<ProcessStartInfo, Process?>? start = null) : IDeviceServices
 {
     public string ApplicationId => BuildSettings.ApplicationId;
 
@@ -29,17 +30,20 @@ internal sealed class SystemDevice(bool offline) : IDeviceServices
             Log.Warning($"Refused to open link {url}");
             return;
         }
+        // No computer opens a store link: the store's web page shows the same.
+        var page = BuildSettings.WebPageOf(url);
+        if (page != url) Log.Info($"Opening the store's web page {page} for {url}");
         var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         // The link is one argument of the opener and never passes through a shell.
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-        start.ArgumentList.Add(url);
+        var info = new ProcessStartInfo(opener) { UseShellExecute = false };
+        info.ArgumentList.Add(page);
         try
         {
-            using var process = Process.Start(start);
+            using var process = (start ?? Process.Start)(info);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Warning($"Could not open {url} with {opener}: {e.Message}");
+            Log.Warning($"Could not open {page} with {opener}: {e.Message}");
         }
     }
 }
