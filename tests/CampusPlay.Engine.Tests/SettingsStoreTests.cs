@@ -356,6 +356,14 @@ public sealed class SettingsKeptInMemoryTests
         Assert.Equal(7, again.GetInt("Events"));
         Assert.False(again.HasKey("Rated"));
         Assert.Equal(1, again.GetInt("Music"));
+
+        // The child's game counts on meanwhile: the tool's next write leaves that count as it is.
+        again.Increment("Events");
+        again.Flush();
+        store.SetInt("Music", 0);
+        store.Flush();
+        Assert.Equal(8, SettingsStore.InFolder(dir).GetInt("Events"));
+        Assert.Equal(1, store.GetInt("Events"));
         Directory.Delete(dir, true);
     }
 }

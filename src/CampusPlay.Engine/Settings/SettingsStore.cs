@@ -90,8 +90,7 @@ public sealed class SettingsStore
 
     private void Record(string key, Change change)
     {
-        if (_kept?.ContainsKey(key) == true) return;
-        _changes[key] = change;
+        if (!IsKept(key)) _changes[key] = change;
     }
 
     /// <summary>
@@ -162,14 +161,16 @@ public sealed class SettingsStore
         if (!Write(merged)) return;
         _changes.Clear();
         // What the other games wrote is this run's from now on, but for the keys it keeps to itself.
-        foreach (var key in _values.Keys.Where(k => _kept?.ContainsKey(k) != true && !merged.ContainsKey(k)).ToList())
+        foreach (var key in _values.Keys.Where(k => !IsKept(k) && !merged.ContainsKey(k)).ToList())
             _values.Remove(key);
         foreach (var (key, value) in merged)
-        {
-            if (_kept?.ContainsKey(key) == true) _kept[key] = value;
-            else _values[key] = value;
-        }
+            if (!IsKept(key)) _values[key] = value;
+        if (_kept != null)
+            foreach (var key in _kept.Keys.ToList())
+                _kept[key] = merged.TryGetValue(key, out var onFile) ? onFile : null;
     }
+
+    private bool IsKept(string key) => _kept?.ContainsKey(key) == true;
 
     private IDisposable? TakeLock()
     {

@@ -23,6 +23,9 @@ internal sealed class SystemDevice(bool offline, Func<ProcessStartInfo, Process?
 
     public void Vibrate() { }
 
+    /// <summary>The program that hands a link to the person's browser or store on each system.</summary>
+    internal static string Opener(bool windows, bool mac) => windows ? "explorer.exe" : mac ? "open" : "xdg-open";
+
     public void OpenLink(string url)
     {
         if (!LinkPolicy.IsAllowed(url))
@@ -33,7 +36,7 @@ internal sealed class SystemDevice(bool offline, Func<ProcessStartInfo, Process?
         // No computer opens a store link: the store's web page shows the same.
         var page = BuildSettings.WebPageOf(url);
         if (page != url) Log.Info($"Opening the store's web page {page} for {url}");
-        var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var opener = Opener(OperatingSystem.IsWindows(), OperatingSystem.IsMacOS());
         // The link is one argument of the opener and never passes through a shell.
         var info = new ProcessStartInfo(opener) { UseShellExecute = false };
         info.ArgumentList.Add(page);
