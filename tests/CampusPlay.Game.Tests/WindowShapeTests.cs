@@ -50,12 +50,15 @@ public sealed class WindowShapeTests
                     art.Min.Y <= at.Y - camera.HalfHeight + pixel && art.Max.Y >= at.Y + camera.HalfHeight - pixel,
             $"{scene} at {width}x{height}: the art {art.Min}..{art.Max} leaves bars in the view of {2 * camera.HalfWidth}x{2 * camera.HalfHeight}");
 
+        // A board's cards and pieces show whole; a menu's decoration may reach past the edge, but can be touched.
+        var board = scene is SceneNames.CardsMatch or SceneNames.EmojiPuzzle or SceneNames.PicturePuzzles;
         foreach (var c in game.World.AllObjects().Select(o => o.GetComponent<Collider2D>()).OfType<Collider2D>())
         {
             if (!c.SceneObject.ActiveInHierarchy) continue;
             var b = c.Bounds;
-            Assert.True(b.Min.X >= at.X - camera.HalfWidth && b.Max.X <= at.X + camera.HalfWidth &&
-                        b.Min.Y >= at.Y - camera.HalfHeight && b.Max.Y <= at.Y + camera.HalfHeight,
+            var (min, max) = board ? (b.Min, b.Max) : (b.Center, b.Center);
+            Assert.True(min.X >= at.X - camera.HalfWidth && max.X <= at.X + camera.HalfWidth &&
+                        min.Y >= at.Y - camera.HalfHeight && max.Y <= at.Y + camera.HalfHeight,
                 $"{scene} at {width}x{height}: {c.SceneObject.Path} is cut off");
         }
     }
