@@ -302,7 +302,7 @@ internal sealed class HouseAdsScreen : Component
         _rewardedRing.FillOrigin = 2;
         _rewardedRing.RaycastTarget = false;
         _rewardedCount = UiKit.Text("Count", _rewarded, "5", Anchor.Center, new Vector2(480f, 210f),
-            new Vector2(150f, 150f), 80f, UiKit.Ink, bold: true);
+            new Vector2(150f, 150f), new TextStyle(80f, UiKit.Ink, Bold: true));
     }
 
     private static void AdBadge(SceneObject parent, Vector2 anchor, Vector2 position)

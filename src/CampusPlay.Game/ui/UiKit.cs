@@ -17,6 +17,13 @@ public static class Anchor
     public static readonly Vector2 BottomRight = new(1f, 0f);
 }
 
+/// <summary>How a text is drawn: its size in canvas pixels, its colour (the ink when not given), weight and alignment.</summary>
+public sealed record TextStyle(float FontSize = 40f, Color? Color = null, bool Bold = false,
+    TextAlignment Alignment = TextAlignment.MiddleCenter)
+{
+    public static readonly TextStyle Default = new();
+}
+
 /// <summary>
 /// Builds screen-layer elements as a scene file would lay them out: positions and sizes in canvas pixels
 /// (1080 tall), each element placed by its centre unless a pivot is given. The arguments come in the order
@@ -85,16 +92,17 @@ public static class UiKit
         return image.SceneObject.AddComponent<Button>();
     }
 
+    /// <summary>A line of words, in <see cref="TextStyle.Default"/> unless given a style.</summary>
     public static Text Text(string name, SceneObject parent, string value, Vector2 anchor, Vector2 position,
-        Vector2 size, float fontSize = 40f, Color? color = null, bool bold = false,
-        TextAlignment alignment = TextAlignment.MiddleCenter)
+        Vector2 size, TextStyle? style = null)
     {
+        var look = style ?? TextStyle.Default;
         var text = Rect(name, parent, anchor, position, size).SceneObject.AddComponent<Text>();
         text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color ?? Ink;
-        text.Bold = bold;
-        text.Alignment = alignment;
+        text.FontSize = look.FontSize;
+        text.Color = look.Color ?? Ink;
+        text.Bold = look.Bold;
+        text.Alignment = look.Alignment;
         text.RaycastTarget = false;
         return text;
     }
@@ -105,7 +113,7 @@ public static class UiKit
     {
         var image = Image(name, parent, sprite, anchor, position, size);
         var button = image.SceneObject.AddComponent<Button>();
-        Text("Label", image.SceneObject, word, Anchor.Center, Vector2.Zero, size, fontSize, Color.White, bold: true);
+        Text("Label", image.SceneObject, word, Anchor.Center, Vector2.Zero, size, new TextStyle(fontSize, Color.White, Bold: true));
         return button;
     }
 

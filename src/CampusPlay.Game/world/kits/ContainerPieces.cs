@@ -7,23 +7,34 @@ namespace CampusPlay.Game;
 /// Builders for the things that open and shut, shared by the hubs: lockers that swap pictures, doors
 /// that swing about their hinge, and the areas inside them whose props they lock.
 /// </summary>
+/// <summary>What a locker that swaps pictures looks like: its two pictures, and the area inside (its size, how
+/// high it lies above the locker's feet, and its points).</summary>
+public sealed record LockerLook(string Closed, string Open, Vector2 InsideSize, float InsideY, Vector2[] InsidePoints);
+
+/// <summary>The clips a door or a locker plays as it opens and as it shuts.</summary>
+public sealed record DoorSounds(AudioClip? Opening, AudioClip? Closing)
+{
+    /// <summary>The game's sounds of these names.</summary>
+    public static DoorSounds Named(string opening, string closing) => new(GameClips.Get(opening), GameClips.Get(closing));
+}
+
 public static class ContainerPieces
 {
     /// <summary>
-    /// A locker standing with its feet at (<paramref name="x"/>, <paramref name="y"/>) that shows a closed and
-    /// an open picture; inside, an area with the given points, hidden while the locker is shut.
+    /// A locker standing with its <paramref name="feet"/> there that shows a closed and an open picture;
+    /// inside, an area with the look's points, hidden while the locker is shut.
     /// </summary>
     public static (LockerObject Locker, PlacingObjectData Inside) PictureLocker(string name, SceneObject? parent,
-        string closedSprite, string openSprite, float x, float y, int order, Vector2 insideSize, float insideY,
-        AudioClip? opening, AudioClip? closing, params Vector2[] points)
+        LockerLook look, Vector2 feet, int order, DoorSounds sounds)
     {
-        var root = SceneKit.Obj(name, parent, x, y);
-        var closed = SceneKit.Picture("Closed", root, closedSprite, 0, 0, order);
+        var root = SceneKit.Obj(name, parent, feet.X, feet.Y);
+        var closed = SceneKit.Picture("Closed", root, look.Closed, 0, 0, order);
         TouchBoxes.FitBox(closed);
-        var open = SceneKit.Picture("Open", root, openSprite, 0, 0, order);
+        var open = SceneKit.Picture("Open", root, look.Open, 0, 0, order);
         TouchBoxes.FitBox(open);
-        var insideObj = SceneKit.Obj("Inside", root, 0, insideY);
-        var inside = SceneKit.Area(insideObj, new Surface(insideSize.X, points, insideSize.Y, insideSize.Y * 0.5f),
+        var insideObj = SceneKit.Obj("Inside", root, 0, look.InsideY);
+        var size = look.InsideSize;
+        var inside = SceneKit.Area(insideObj, new Surface(size.X, look.InsidePoints, size.Y, size.Y * 0.5f),
             open.GetComponent<SpriteRenderer>());
 
         var locker = root.AddComponent<LockerObject>();
@@ -33,8 +44,8 @@ public static class ContainerPieces
         locker.OpenStateImage = [open];
         locker.CloseStateImage = closed;
         locker.arrayOfAreaUnderConsidration = [SceneKit.ColliderOf(inside)];
-        locker.openingSound = opening;
-        locker.closingSound = closing;
+        locker.openingSound = sounds.Opening;
+        locker.closingSound = sounds.Closing;
         GuardPoints(inside, locker);
         return (locker, inside);
     }
@@ -44,7 +55,7 @@ public static class ContainerPieces
     /// <paramref name="openAngle"/> degrees about the vertical axis and locks the given areas while shut.
     /// </summary>
     public static LockerObject SwingingDoor(SceneObject cabinet, string sprite, Vector2 hinge, int order,
-        float openAngle, AudioClip? opening, AudioClip? closing, params PlacingObjectData[] inside)
+        float openAngle, DoorSounds sounds, params PlacingObjectData[] inside)
     {
         var door = SceneKit.Picture("Door", cabinet, sprite, hinge.X, hinge.Y, order);
         TouchBoxes.FitBox(door);
@@ -52,8 +63,8 @@ public static class ContainerPieces
         locker.isAngleBased = true;
         locker.rotationAngleY = openAngle;
         locker.arrayOfAreaUnderConsidration = Array.ConvertAll(inside, SceneKit.ColliderOf);
-        locker.openingSound = opening;
-        locker.closingSound = closing;
+        locker.openingSound = sounds.Opening;
+        locker.closingSound = sounds.Closing;
         foreach (var area in inside) GuardPoints(area, locker);
         return locker;
     }

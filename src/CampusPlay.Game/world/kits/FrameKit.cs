@@ -68,8 +68,8 @@ public static class FrameKit
         UiKit.Backdrop("Shade", panel, UiKit.Shade);
         var board = UiKit.Picture("Board", panel, "common/ui/settings-board", Anchor.Center, Vector2.Zero).SceneObject;
         var header = UiKit.Picture("Header", board, "common/ui/panel-header", Anchor.Center, new Vector2(0f, 300f)).SceneObject;
-        UiKit.Text("Title", header, "Settings", Anchor.Center, new Vector2(0f, 4f), new Vector2(460f, 90f), 54f,
-            UiKit.Ink, bold: true);
+        UiKit.Text("Title", header, "Settings", Anchor.Center, new Vector2(0f, 4f), new Vector2(460f, 90f),
+            new TextStyle(54f, UiKit.Ink, Bold: true));
 
         var popup = canvas.AddComponent<SettingPopup>();
         popup.SettingPanelPopup = panel;
@@ -79,6 +79,9 @@ public static class FrameKit
         popup.HomeButton = UiKit.Button("HomeButton", board, "common/ui/btn-home", Anchor.Center,
             new Vector2(0f, -270f), 140f);
         popup.HomeButton.SceneObject.SetActive(withHome);
+        popup.TidyRoomsButton = UiKit.WordButton("TidyRoomsButton", board, "common/ui/btn-word", SettingPopup.TidyRoomsWords,
+            Anchor.Center, new Vector2(-215f, -270f), new Vector2(250f, 90f), 30f);
+        popup.TidyRoomsText = popup.TidyRoomsButton.SceneObject.GetComponentInChildren<Text>(true);
 
         (popup.VolumeButton, popup.VolumeText, popup.VolumeBtnPosition) =
             Switch(board, "Volume", "Sounds", 150f, SettingPopup.VolumeKnobY, "sound");
@@ -100,8 +103,8 @@ public static class FrameKit
         float knobY, string icon)
     {
         var row = UiKit.Button($"{name}Button", board, "common/ui/setting-row", Anchor.Center, new Vector2(0f, y), 120f);
-        UiKit.Text("Label", row.SceneObject, label, Anchor.Center, new Vector2(-120f, 0f), new Vector2(340f, 90f), 46f,
-            UiKit.Ink, bold: true, alignment: TextAlignment.MiddleLeft);
+        UiKit.Text("Label", row.SceneObject, label, Anchor.Center, new Vector2(-120f, 0f), new Vector2(340f, 90f),
+            new TextStyle(46f, UiKit.Ink, Bold: true, Alignment: TextAlignment.MiddleLeft));
         var state = UiKit.Image($"{name}Text", row.SceneObject, $"common/ui/setting-{icon}-on", Anchor.Center,
             new Vector2((SettingPopup.KnobOnX + SettingPopup.KnobOffX) * 0.5f, -8f), new Vector2(200f, 96f));
         state.RaycastTarget = false;

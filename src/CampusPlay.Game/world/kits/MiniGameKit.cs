@@ -15,10 +15,26 @@ public static class MiniGameKit
     public const string WinArt = "minigames/result-win";
     public const string AgainArt = "minigames/result-again";
 
-    public sealed record Frame(Camera Camera, SceneObject Canvas, Button Back, SceneObject FillingBar, Image Fill,
-        SceneObject Target, Button Ok, SceneObject Final, Image FinalText, Button Replay, Button FinalBack,
-        SettingPopup Settings)
+    /// <summary>What <see cref="Build"/> made around the board, for the game's component to be wired to.</summary>
+    public sealed class Frame
     {
+        public required Camera Camera { get; init; }
+        public required SceneObject Canvas { get; init; }
+        /// <summary>The Back button in the corner, there throughout the play.</summary>
+        public required Button Back { get; init; }
+        /// <summary>The timer bar, hidden until play, and its fill.</summary>
+        public required SceneObject FillingBar { get; init; }
+        public required Image Fill { get; init; }
+        /// <summary>The intro box, and its OK button.</summary>
+        public required SceneObject Target { get; init; }
+        public required Button Ok { get; init; }
+        /// <summary>The result popup, its picture, and its Replay and Back buttons.</summary>
+        public required SceneObject Final { get; init; }
+        public required Image FinalText { get; init; }
+        public required Button Replay { get; init; }
+        public required Button FinalBack { get; init; }
+        public required SettingPopup Settings { get; init; }
+
         /// <summary>Every button a leaving press locks.</summary>
         public Button[] AllButtons => [Back, Ok, Replay, FinalBack, Settings.SettingOpenButton!];
 
@@ -72,7 +88,11 @@ public static class MiniGameKit
         Confetti(final, finalText);
 
         var settings = FrameKit.SettingsPopup();
-        return new Frame(camera, canvas, back, bar, fill, target, ok, final, finalText, replay, finalBack, settings);
+        return new Frame
+        {
+            Camera = camera, Canvas = canvas, Back = back, FillingBar = bar, Fill = fill, Target = target, Ok = ok,
+            Final = final, FinalText = finalText, Replay = replay, FinalBack = finalBack, Settings = settings,
+        };
     }
 
     /// <summary>The win's confetti: coloured pieces above the popup that stay hidden until it plays.</summary>

@@ -52,8 +52,8 @@ public static class CanteenWorld
         var upperShelf = ContainerPieces.Shelf("UpperShelf", fridge, 2.44f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
         var lowerShelf = ContainerPieces.Shelf("LowerShelf", fridge, 1.34f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
         var fridgeFloor = ContainerPieces.Shelf("Bottom", fridge, 0.28f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
-        ContainerPieces.SwingingDoor(fridge, "canteen/fridge-door", new Vector2(-0.99f, 0.1f), FurnitureOrder + 4, 140f,
-            GameClips.Get("FridgeOpen"), GameClips.Get("FridgeClose"), upperShelf, lowerShelf, fridgeFloor);
+        ContainerPieces.SwingingDoor(fridge, "canteen/fridge-door", hinge: new Vector2(-0.99f, 0.1f), FurnitureOrder + 4,
+            openAngle: 140f, DoorSounds.Named("FridgeOpen", "FridgeClose"), upperShelf, lowerShelf, fridgeFloor);
 
         var surfaces = new List<Collider2D>(tableAreas)
         {

@@ -31,8 +31,8 @@ public static class ClassroomWorld
         var middleShelf = ContainerPieces.Shelf("MiddleShelf", cupboard, 1.62f, 2.5f, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
         var bottomShelf = ContainerPieces.Shelf("BottomShelf", cupboard, 0.34f, 2.5f, new Vector2(-0.7f, 0), new Vector2(0.7f, 0));
         // The door covers the shelves while shut, so it draws above what lies on them.
-        ContainerPieces.SwingingDoor(cupboard, "classroom/cupboard-door", new Vector2(-1.35f, 0.2f), CupboardOrder + 4,
-            CupboardDoorAngle, GameClips.Get("CupboardOpen"), GameClips.Get("CupboardClose"), middleShelf, bottomShelf);
+        ContainerPieces.SwingingDoor(cupboard, "classroom/cupboard-door", hinge: new Vector2(-1.35f, 0.2f), CupboardOrder + 4,
+            CupboardDoorAngle, DoorSounds.Named("CupboardOpen", "CupboardClose"), middleShelf, bottomShelf);
 
         var desk1 = Desk("Desk1", -5.0f);
         var desk2 = Desk("Desk2", -0.4f);

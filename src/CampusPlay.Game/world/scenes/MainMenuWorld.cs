@@ -73,15 +73,15 @@ public static class MainMenuWorld
         // Between the Play button and the grown-ups' buttons in the corners, covering none of them.
         var card = UiKit.Picture("Card", notice, "menus/privacy-card", Anchor.Right, new Vector2(-492f, 20f)).SceneObject;
         card.GetComponent<UiRect>()!.SizeDelta = new Vector2(590f, 640f);
-        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 240f), new Vector2(480f, 60f), 42f,
-            bold: true);
+        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 240f), new Vector2(480f, 60f),
+            new TextStyle(42f, Bold: true));
         UiKit.Text("Privacy", card,
             "CampusPlay collects no personal information.\n" +
             "Settings stay on this computer, and the\n" +
             "pictures between scenes are our own.",
-            Anchor.Center, new Vector2(0f, 140f), new Vector2(540f, 120f), 26f);
+            Anchor.Center, new Vector2(0f, 140f), new Vector2(540f, 120f), new TextStyle(26f));
         UiKit.Text("Question", card, "May those pictures suit this player?", Anchor.Center,
-            new Vector2(0f, 50f), new Vector2(540f, 50f), 27f, bold: true);
+            new Vector2(0f, 50f), new Vector2(540f, 50f), new TextStyle(27f, Bold: true));
         UiKit.WordButton("Accept", card, "common/ui/btn-word", "Yes, suit them", Anchor.Center, new Vector2(-132f, -25f),
             new Vector2(250f, 120f), 28f).OnClick.Bind(consent, nameof(ConcentAndPolicy.Accept));
         UiKit.WordButton("Decline", card, "common/ui/btn-word", "No, thank you", Anchor.Center, new Vector2(132f, -25f),
@@ -89,7 +89,7 @@ public static class MainMenuWorld
         UiKit.WordButton("More", card, "common/ui/btn-word", "What is this?", Anchor.Center, new Vector2(0f, -155f),
             new Vector2(260f, 120f), 27f).OnClick.Bind(consent, nameof(ConcentAndPolicy.ShowPrivacy));
         UiKit.Text("NoAnswerNeeded", card, "No answer is needed to play.", Anchor.Center, new Vector2(0f, -250f),
-            new Vector2(540f, 44f), 25f);
+            new Vector2(540f, 44f), new TextStyle(25f));
         UiKit.Button("Close", card, "common/ui/btn-close", Anchor.TopLeft, new Vector2(8f, -8f), 130f)
             .OnClick.Bind(privacy, nameof(PrivacyPolicy.PrivacyOkay));
 
@@ -101,7 +101,7 @@ public static class MainMenuWorld
             "the game itself. Whatever you answer, every player\n" +
             "sees the same ones: nothing about play is collected\n" +
             "or sent anywhere. Your answer stays on this computer.",
-            Anchor.Center, new Vector2(0f, 70f), new Vector2(840f, 280f), 32f);
+            Anchor.Center, new Vector2(0f, 70f), new Vector2(840f, 280f), new TextStyle(32f));
         UiKit.Button("OkButton", detailsCard, "common/ui/btn-ok", Anchor.Center, new Vector2(0f, -200f), 140f)
             .OnClick.Bind(consent, nameof(ConcentAndPolicy.PrivacyOkay));
         return (notice, details);
@@ -112,7 +112,7 @@ public static class MainMenuWorld
         var bg = UiKit.Group("ExitPopBg", canvas, active: false);
         var card = UiKit.Picture("Card", bg, "menus/privacy-card", Anchor.Center, Vector2.Zero, 0.8f).SceneObject;
         UiKit.Text("Question", card, "Do you want to leave the game?", Anchor.Center, new Vector2(0f, 90f),
-            new Vector2(680f, 120f), 46f, bold: true);
+            new Vector2(680f, 120f), new TextStyle(46f, Bold: true));
         UiKit.Button("YesButton", card, "common/ui/btn-yes", Anchor.Center, new Vector2(-150f, -90f), 150f)
             .OnClick.Bind(exit, nameof(ExitPopUp.YesButton));
         UiKit.Button("NoButton", card, "common/ui/btn-no", Anchor.Center, new Vector2(150f, -90f), 150f)

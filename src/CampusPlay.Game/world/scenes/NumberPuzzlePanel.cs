@@ -92,19 +92,20 @@ public static class NumberPuzzlePanel
     {
         var (a, sign, b, choices) = Cards[index];
         var card = UiKit.Group($"Question{index}", board, active: false);
-        UiKit.Text("A", card, a, Anchor.Center, new Vector2(-420f, 90f), new Vector2(220f, 180f), 150f, Chalk, bold: true);
-        UiKit.Text("Sign", card, sign, Anchor.Center, new Vector2(-250f, 90f), new Vector2(140f, 180f), 150f, Chalk, bold: true);
-        UiKit.Text("B", card, b, Anchor.Center, new Vector2(-80f, 90f), new Vector2(220f, 180f), 150f, Chalk, bold: true);
-        UiKit.Text("Equals", card, "=", Anchor.Center, new Vector2(90f, 90f), new Vector2(140f, 180f), 150f, Chalk, bold: true);
+        var chalk = new TextStyle(150f, Chalk, Bold: true);
+        UiKit.Text("A", card, a, Anchor.Center, new Vector2(-420f, 90f), new Vector2(220f, 180f), chalk);
+        UiKit.Text("Sign", card, sign, Anchor.Center, new Vector2(-250f, 90f), new Vector2(140f, 180f), chalk);
+        UiKit.Text("B", card, b, Anchor.Center, new Vector2(-80f, 90f), new Vector2(220f, 180f), chalk);
+        UiKit.Text("Equals", card, "=", Anchor.Center, new Vector2(90f, 90f), new Vector2(140f, 180f), chalk);
         var box = UiKit.Image("AnswerBox", card, "numbers/answer-white", Anchor.Center, new Vector2(310f, 90f), new Vector2(240f, 180f));
         box.RaycastTarget = false;
-        UiKit.Text("Answer", box.SceneObject, "", Anchor.Center, new Vector2(0f, 6f), new Vector2(240f, 180f), 120f,
-            MiniGameController.AnswerInk, bold: true);
+        UiKit.Text("Answer", box.SceneObject, "", Anchor.Center, new Vector2(0f, 6f), new Vector2(240f, 180f),
+            new TextStyle(120f, MiniGameController.AnswerInk, Bold: true));
         for (var k = 0; k < choices.Length; k++)
         {
             var button = UiKit.Button($"Answer{k}", card, "numbers/button", Anchor.Center, new Vector2(-300f + 300f * k, -200f), 200f);
-            UiKit.Text("Label", button.SceneObject, choices[k], Anchor.Center, new Vector2(0f, 8f), new Vector2(200f, 200f), 96f,
-                UiKit.Ink, bold: true);
+            UiKit.Text("Label", button.SceneObject, choices[k], Anchor.Center, new Vector2(0f, 8f), new Vector2(200f, 200f),
+                new TextStyle(96f, UiKit.Ink, Bold: true));
             button.OnClick.Bind(game, nameof(MiniGameController.AnswerButtons), choices[k]);
         }
         return card;
@@ -118,8 +119,8 @@ public static class NumberPuzzlePanel
         var picture = UiKit.Image("Picture", card, MiniGameKit.AgainArt, Anchor.Center, new Vector2(0f, 110f), new Vector2(260f, 260f));
         picture.RaycastTarget = false;
         game.FinalPicture = picture;
-        game.FinalText = UiKit.Text("FinalText", card, "", Anchor.Center, new Vector2(0f, -60f), new Vector2(620f, 90f), 64f,
-            UiKit.Ink, bold: true);
+        game.FinalText = UiKit.Text("FinalText", card, "", Anchor.Center, new Vector2(0f, -60f), new Vector2(620f, 90f),
+            new TextStyle(64f, UiKit.Ink, Bold: true));
         var replay = UiKit.Button("ReplayBtn", card, "common/ui/btn-replay", Anchor.Center, new Vector2(-130f, -190f), 150f);
         replay.OnClick.Bind(game, nameof(MiniGameController.ReplayButton));
         var back = UiKit.Button("BackBtn", card, "common/ui/btn-back", Anchor.Center, new Vector2(130f, -190f), 150f);
