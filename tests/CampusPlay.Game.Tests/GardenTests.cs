@@ -38,6 +38,51 @@ public sealed class GardenTests : IDisposable
         _play.Wait(GardenTool.SettleSeconds + 4 * GardenTool.StepSeconds + 0.2f);
     }
 
+    /// <summary>
+    /// Each bed with the view panned over it: its frame, its flower at full size and the height up to which a
+    /// can held over it waters it all show in the window, and no button lies over any of it.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 800)]
+    public void Every_bed_its_flower_and_its_watering_height_lie_clear_of_every_button_at_any_window_shape(int width, int height)
+    {
+        var game = _play.Game;
+        game.World.Screen.Width = width;
+        game.World.Screen.Height = height;
+        var camera = game.Get<Camera>("Main Camera");
+        var room = game.Sprite("Background").Bounds;
+        var tallestFlower = Bed.FlowerImage.Max(f => f.Size.Y);
+        for (var i = 1; i <= 3; i++)
+        {
+            var bed = game.Obj($"GardenBed{i}");
+            var x = Math.Clamp(bed.Transform.Position.X, room.Min.X + camera.HalfWidth, room.Max.X - camera.HalfWidth);
+            camera.Transform.Position = camera.Transform.Position with { X = x };
+            game.Step();
+
+            var reach = bed.GetComponent<Collider2D>()!.Bounds;
+            var frame = game.Sprite($"GardenBed{i}/Frame").Bounds;
+            var flowerFoot = bed.GetComponent<MudDigging>()!.Flower!.Transform.Position;
+            var low = game.WorldToScreen(new Vector3(MathF.Min(reach.Min.X, frame.Min.X), frame.Min.Y, 0));
+            var high = game.WorldToScreen(new Vector3(MathF.Max(reach.Max.X, frame.Max.X),
+                MathF.Max(reach.Max.Y, flowerFoot.Y + tallestFlower), 0));
+            var garden = new RectF(MathF.Min(low.X, high.X), MathF.Min(low.Y, high.Y), MathF.Abs(high.X - low.X), MathF.Abs(high.Y - low.Y));
+
+            Assert.True(garden.X >= 0 && garden.Y >= 0 && garden.X + garden.Width <= width && garden.Y + garden.Height <= height,
+                $"bed {i} at {width}x{height}: {garden} is not all in the window");
+            foreach (var button in game.World.AllObjects().Select(o => o.GetComponent<Button>()).OfType<Button>())
+            {
+                if (!button.SceneObject.ActiveInHierarchy) continue;
+                var r = button.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+                var overlaps = r.X < garden.X + garden.Width && garden.X < r.X + r.Width &&
+                               r.Y < garden.Y + garden.Height && garden.Y < r.Y + r.Height;
+                Assert.False(overlaps, $"bed {i} at {width}x{height}: {button.SceneObject.Path} lies over it");
+            }
+        }
+    }
+
     [Fact]
     public void A_bed_dug_sown_covered_and_watered_grows_the_flower_of_its_seed_bag_to_full_size()
     {

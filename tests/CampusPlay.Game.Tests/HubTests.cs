@@ -136,9 +136,9 @@ public sealed class HubTests
         using var g = new GameRun(SceneNames.Classroom, settings);
         g.Wait(Entrance + 0.05f);
         var gate = GrownUpGate.Open!;
-        // Three keys, none of them the first digit asked for: a wrong answer just closes the gate.
+        // Four keys, none of them the first digit asked for: a wrong answer just closes the gate.
         var wrong = (gate.answer[0] + 1) % 10;
-        for (var i = 0; i < 3; i++) g.Tap($"GrownUpGate/Card/Keys/Key{wrong}");
+        for (var i = 0; i < GrownUpGate.DigitCount; i++) g.Tap($"GrownUpGate/Card/Keys/Key{wrong}");
         Assert.Null(GrownUpGate.Open);
         Assert.Null(g.Host.TryFind("RatingPrompt"));
         Assert.False(g.Game.ForUI);

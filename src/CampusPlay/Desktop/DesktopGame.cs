@@ -22,10 +22,22 @@ public static class DesktopGame
 
     public static int Run(GameOptions options, GameSession session) => Run(options, session, StartUp.Begin(options, session));
 
+    /// <summary>
+    /// The window's class (X11) and app id (Wayland) are the installed desktop entry's name, so the dock shows
+    /// the game's icon and groups its window under it. SDL reads them from the process's environment.
+    /// </summary>
+    private static void NameTheWindowForTheDesktop()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        Sdl.SetNativeEnvironment("SDL_VIDEO_X11_WMCLASS", Game.BuildSettings.ApplicationId);
+        Sdl.SetNativeEnvironment("SDL_VIDEO_WAYLAND_WMCLASS", Game.BuildSettings.ApplicationId);
+    }
+
     /// <param name="plan">The start set going before anything of the window library was loaded.</param>
     internal static int Run(GameOptions options, GameSession session, StartPlan plan)
     {
         WindowHost? host = null;
+        NameTheWindowForTheDesktop();
         try
         {
             host = WindowHost.Open(options, session, plan);

@@ -36,9 +36,13 @@ public sealed class MonkeyResult
     /// <summary>Set when a gesture made the game quit, which ends the run.</summary>
     public string? Quit { get; internal set; }
     public bool Passed => Failure == null;
+    /// <summary>Completed tries at the grown-ups' gate, and those the random taps passed.</summary>
+    public int GateTries { get; internal set; }
+    public int GatePasses { get; internal set; }
 
     public override string ToString() => Failure?.ToString() ??
         $"Monkey: {GesturesPlayed} gestures in {string.Join(", ", ScenesPlayed)} with seed {Seed}, {Frames} frames: all checks held" +
+        $"; grown-ups' gate: {GateTries} completed tries, {GatePasses} passed by chance" +
         (Quit != null ? $"; {Quit}" : "");
 }
 
@@ -122,13 +126,21 @@ public sealed class Monkey : IDisposable
         _logSink = Log.AddThreadSink((level, message) =>
         {
             if (level == LogLevel.Error) lock (_errors) _errors.Add(message);
-            else if (message == GrownUpGate.PassedLine) _checks.GatePassed();
+            else if (message.StartsWith(GrownUpGate.PassedLine, StringComparison.Ordinal)) _checks.GatePassed(PurposeOf(message));
+            else if (message.StartsWith(GrownUpGate.WrongLine, StringComparison.Ordinal)) _checks.GateWrong();
         });
         _play = Play();
     }
 
     public MonkeyResult Result { get; }
     internal MonkeyChecks Checks => _checks;
+
+    // "Grown-ups' gate: passed (purpose)"
+    private static string PurposeOf(string line)
+    {
+        var open = line.IndexOf('(', StringComparison.Ordinal);
+        return open < 0 ? "" : line[(open + 1)..^1];
+    }
     /// <summary>The gesture being played or settled, with its number in the current scene's run.</summary>
     public (int Number, Gesture? Gesture) Current => (_gesture, _current);
     public bool Done { get; private set; }
@@ -156,6 +168,8 @@ public sealed class Monkey : IDisposable
             _exception = $"an exception left the frame: {e}";
         }
         Result.Frames++;
+        Result.GateTries = _checks.GateTries;
+        Result.GatePasses = _checks.GatePasses;
         return true;
     }
 

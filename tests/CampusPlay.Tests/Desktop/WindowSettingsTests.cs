@@ -57,5 +57,41 @@ public class WindowSettingsTests
         Assert.Equal((1280, 720), Size(WindowSettings.Load(dir)));
     }
 
+    [Fact]
+    public void A_broken_file_is_set_aside_beside_an_earlier_one_and_the_size_written_anew()
+    {
+        var dir = TempDir.Make();
+        var path = Path.Combine(dir, WindowSettings.FileName);
+        Directory.CreateDirectory(path + ".bad");
+        File.WriteAllText(path, "{\"width\": 1500, \"height\": 900, \"extra\": " + new string('[', 70) + new string(']', 70) + "}");
+        Assert.Equal((1500, 900), Size(WindowSettings.Load(dir)));
+
+        File.WriteAllText(path, "{\"width\": 80");
+        var loaded = WindowSettings.Load(dir);
+        Assert.Equal((1280, 720), Size(loaded));
+        Assert.Equal("{\"width\": 80", File.ReadAllText(path + ".bad.2"));
+        Assert.True(Directory.Exists(path + ".bad"));
+        loaded.Save(dir);
+        Assert.Equal((1280, 720), Size(WindowSettings.Load(dir)));
+    }
+
+    [Fact]
+    public void A_linked_file_is_written_through_to_its_target_and_stays_a_link()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = TempDir.Make();
+        var elsewhere = TempDir.Make();
+        var target = Path.Combine(elsewhere, "size.json");
+        File.WriteAllText(target, "{\"width\": 1500, \"height\": 900}");
+        File.CreateSymbolicLink(Path.Combine(dir, WindowSettings.FileName), target);
+        var loaded = WindowSettings.Load(dir);
+        Assert.Equal((1500, 900), Size(loaded));
+        loaded.Width = 1000;
+        loaded.Save(dir);
+        Assert.Equal(target, new FileInfo(Path.Combine(dir, WindowSettings.FileName)).LinkTarget);
+        Assert.Equal((1000, 900), Size(WindowSettings.Load(dir)));
+        Assert.Equal(["size.json"], Directory.GetFiles(elsewhere).Select(Path.GetFileName));
+    }
+
     private static (int, int) Size(WindowSettings s) => (s.Width, s.Height);
 }

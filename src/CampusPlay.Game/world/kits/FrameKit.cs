@@ -79,6 +79,9 @@ public static class FrameKit
         popup.HomeButton = UiKit.Button("HomeButton", board, "common/ui/btn-home", Anchor.Center,
             new Vector2(0f, -270f), 140f);
         popup.HomeButton.SceneObject.SetActive(withHome);
+        popup.TidyRoomsButton = UiKit.WordButton("TidyRoomsButton", board, "common/ui/btn-word", SettingPopup.TidyRoomsWords,
+            Anchor.Center, new Vector2(-215f, -270f), new Vector2(250f, 90f), 30f);
+        popup.TidyRoomsText = popup.TidyRoomsButton.SceneObject.GetComponentInChildren<Text>(true);
 
         (popup.VolumeButton, popup.VolumeText, popup.VolumeBtnPosition) =
             Switch(board, "Volume", "Sounds", 150f, SettingPopup.VolumeKnobY, "sound");

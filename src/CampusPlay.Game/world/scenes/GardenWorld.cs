@@ -10,7 +10,13 @@ namespace CampusPlay.Game;
 public static class GardenWorld
 {
     public const float TapX = 20.2f;
-    public const float BedY = -4.75f;
+    /// <summary>
+    /// The beds lie along the front of the plot, their frames just clear above the character panel's button
+    /// at any window shape, so nothing of a bed, its seeds or its flower is ever under a button.
+    /// </summary>
+    public const float BedY = -3.7f;
+    /// <summary>How high over a bed the can's spout still waters it: a can held well over the bed tips.</summary>
+    public const float WateringReach = 2.2f;
     public static readonly float[] BedXs = [26.0f, 29.3f, 32.6f];
     public const float FireX = -5.2f;
 
@@ -36,7 +42,7 @@ public static class GardenWorld
         tap.WaterCan = can.SceneObject;
         SceneKit.Seat(can, canSpot, 0);
 
-        var shovel = SceneKit.Prop("Shovel", tools, PropKinds.Shovel, 22.9f, -3.95f, digAreas);
+        var shovel = SceneKit.Prop("Shovel", tools, PropKinds.Shovel, 22.9f, SceneKit.FloorLine, digAreas);
         var earth = SceneKit.Picture("Earth", shovel.SceneObject, "outdoor/shovel-earth", 0, 0.05f, PropOrder + 1);
         earth.GetComponent<SpriteRenderer>()!.Color = Color.White.WithAlpha(0);
         var dig = shovel.SceneObject.AddComponent<ShovalCollision>();
@@ -45,8 +51,8 @@ public static class GardenWorld
 
         var red = SeedBag(tools, "SeedBagRed", "outdoor/seed-bag-red", 0, 0, 0, seedAreas);
         SceneKit.Seat(red, bench, 2);
-        SeedBag(tools, "SeedBagBlue", "outdoor/seed-bag-blue", 17.3f, -4.05f, 1, seedAreas);
-        SeedBag(tools, "SeedBagYellow", "outdoor/seed-bag-yellow", 23.9f, -4.05f, 2, seedAreas);
+        SeedBag(tools, "SeedBagBlue", "outdoor/seed-bag-blue", 17.3f, SceneKit.FloorLine, 1, seedAreas);
+        SeedBag(tools, "SeedBagYellow", "outdoor/seed-bag-yellow", 23.9f, SceneKit.FloorLine, 2, seedAreas);
 
         FirePlace(benchArea);
     }
@@ -56,8 +62,8 @@ public static class GardenWorld
     {
         var bed = SceneKit.Obj(name, null, x, BedY);
         bed.Tag = CollisionForWater.MudTag;
-        // Tall enough for the spout of a can held just over the bed.
-        MachineKit.Trigger(bed, 2.9f, 1.9f, 0, 0.95f);
+        // Tall enough for the spout of a can held well over the bed, not only just over it.
+        MachineKit.Trigger(bed, 2.9f, WateringReach, 0, WateringReach / 2f);
         SceneKit.Picture("Hole", bed, "outdoor/bed-hole", 0, 0.3f, 1);
         SceneKit.Picture("Covered", bed, "outdoor/bed-covered", 0, 0.3f, 3).SetActive(false);
         SceneKit.Picture("Soil", bed, "outdoor/bed-soil", 0, 0.3f, 2);
