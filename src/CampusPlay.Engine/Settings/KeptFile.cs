@@ -101,6 +101,7 @@ public static class KeptFile
             try
             {
                 if (copy) File.Copy(path, aside, overwrite: false);
+                else if (Directory.Exists(path)) Directory.Move(path, aside);
                 else File.Move(path, aside, overwrite: false);
                 Log.Warning(copy
                     ? $"{what} {path}: {reason}; those were dropped, the rest kept, and the file as it was copied to {aside}"

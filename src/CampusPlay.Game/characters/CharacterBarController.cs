@@ -197,8 +197,19 @@ public sealed class CharacterBarController : Component
         SceneObject.SetActive(true);
         FitToView();
         ScaleUpCharacter();
-        Slide(ButtonYPositionWithShowingPanel, originalPositionY + panelHeight, cameraInitPositionY - panelHeight, _opened);
+        Slide(ShownButtonY, originalPositionY + panelHeight, cameraInitPositionY - panelHeight, _opened);
     }
+
+    /// <summary>
+    /// Where the button stands over the open panel. The scene's figure is laid out on a canvas as tall as its
+    /// reference; a window narrower than the reference shows a taller canvas over the same view, so the
+    /// button rises that much further to stay on the panel's top edge.
+    /// </summary>
+    private float ShownButtonY =>
+        ButtonRect?.Canvas is { } canvas
+            ? ButtonYPositionWithHiddenPanel +
+              (ButtonYPositionWithShowingPanel - ButtonYPositionWithHiddenPanel) * canvas.Height / canvas.ReferenceHeight
+            : ButtonYPositionWithShowingPanel;
 
     private void Opened()
     {
@@ -433,10 +444,10 @@ public sealed class CharacterBarController : Component
     }
 
     /// <summary>Stands a character on the nearest free point; what it held goes back where it came from.</summary>
-    private void TakeBack(CharacterManager character)
+    private void TakeBack(CharacterManager character, int at = -1)
     {
         if (arrayOfStandingPoints.Length == 0) return;
-        var i = FindTheNearestChild_WithoutParent(character.Transform);
+        var i = at >= 0 ? at : FindTheNearestChild_WithoutParent(character.Transform);
         // The faces not shown too, or the next one to show would draw on the layer it was carried on.
         character.SceneObject.GetComponentsInChildren(Renderers, includeInactive: true);
         foreach (var r in Renderers) r.SortingLayerName = Names.CharacterSortingLayer;
@@ -463,6 +474,20 @@ public sealed class CharacterBarController : Component
             foreach (var point in area.arrayOfPoints)
                 if (point.ChildCount > 0) SendHome(point.GetChild(0));
         if (character.GetComponent<Collider2D>() is { } col) col.Enabled = true;
+    }
+
+    /// <summary>The standing point <paramref name="t"/> is in the panel, or -1.</summary>
+    public int StandingPointIndex(Transform? t) => t == null ? -1 : Array.IndexOf(arrayOfStandingPoints, t);
+
+    /// <summary>A room kept the character in the panel: on that point, at the size the panel has now.</summary>
+    internal void StandKept(CharacterManager character, int point)
+    {
+        Tweens.Kill(character.Transform);
+        TakeBack(character, point);
+        if (isCharacterPanelOpen) return;
+        var s = CharacterScalingDownFactor;
+        character.Transform.LocalScale = new Vector3(s, s, s);
+        foreach (var hand in character.arrayOfHands) hand?.SceneObject.SetActive(false);
     }
 
     private static void SendHome(Transform item)

@@ -8,7 +8,7 @@ namespace CampusPlay.Game;
 /// resolution: a character holding something only stands; a seat's pose plays and is remembered; dropped
 /// where nothing takes it, it goes back to the panel or to where the drag began.
 /// </summary>
-public sealed class CharacterManager : Interactable, IAnimationNameListener
+public sealed partial class CharacterManager : Interactable, IAnimationNameListener
 {
     public const float OverlapRadius = 0.15f;
     /// <summary>A drag that begins at or below this height began in the character panel.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -54,6 +55,28 @@ public sealed class ClothAttacherObjects : Interactable
     }
 
     internal override void OnLiftedForCarrying() => ShowUnfolded();
+
+    // ---- kept with the hub: which variant this cloth now is, and whether it lies folded ----
+
+    public override void Keep(Utf8JsonWriter entry, RoomKeeper room)
+    {
+        base.Keep(entry, room);
+        entry.WriteNumber("holding", currentIndexHolding);
+        var folded = ItemMover.selectedItem != SceneObject && Renderer?.Sprite is { } shown &&
+                     Array.IndexOf(arrayOfFoldedTextures, shown) >= 0;
+        entry.WriteBoolean("folded", folded);
+    }
+
+    public override void Restore(JsonElement entry, RoomKeeper room)
+    {
+        var variant = Kept.TryInt(entry, "holding", 0, Math.Max(0, arrayOfFoldedTextures.Length - 1), out var holding);
+        Kept.TryBool(entry, "folded", out var folded);
+        base.Restore(entry, room);
+        if (!variant) return;
+        currentIndexHolding = holding;
+        if (folded) ShowFolded();
+        else ShowUnfolded();
+    }
 
     protected override void AfterResetRestored() => FitCollider();
 

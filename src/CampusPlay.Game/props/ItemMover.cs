@@ -140,6 +140,7 @@ public sealed class ItemMover : Component
         CameraController.stop = true;
         stop = true;
         selectedItem = obj;
+        prop.NoteLiftedFrom();
         prop.Transform.SetParent(null, true);
         prop.Transform.LocalScale = prop.originalScale;
         prop.Transform.LocalRotation = prop.originalRotation;

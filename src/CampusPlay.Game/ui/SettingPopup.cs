@@ -21,6 +21,9 @@ public sealed class SettingPopup : Component
     public const float MusicKnobY = -6.8f;
     public const float VibrationKnobY = -7.3f;
     public const float TapLoopVolume = 0.5f;
+    public const string TidyRoomsWords = "Tidy every room";
+    public const string TidiedWords = "Every room is tidy";
+    public const string TidyRoomsPurpose = "This puts every place back as it was at the start, the next time it opens.";
 
     [Required] public SceneObject? SettingPanelPopup;
     [Required] public Button? SettingOpenButton;
@@ -41,6 +44,9 @@ public sealed class SettingPopup : Component
     public Sprite? VibrationOn;
     public Sprite? VibrationOff;
     [Required] public SceneObject? VibrationBtnPosition;
+    /// <summary>For grown-ups: every hub starts as it was built from its next visit.</summary>
+    [Required] public Button? TidyRoomsButton;
+    [Required] public Text? TidyRoomsText;
 
     /// <summary>The popup is up and the scene paused.</summary>
     public bool IsOpen => SettingPanelPopup is { ActiveSelf: true };
@@ -54,6 +60,7 @@ public sealed class SettingPopup : Component
         VolumeButton!.OnClick.AddListener(VolumeBtn);
         VibrationButton!.OnClick.AddListener(VibrationBtn);
         HomeButton!.OnClick.AddListener(HomeBtn);
+        TidyRoomsButton!.OnClick.AddListener(TidyRoomsBtn);
         SettingOpenButton!.OnClick.AddListener(settingPanelOpen);
         SettingCloseButton.OnClick.AddListener(settingPanelClose);
         SettingOpenButton.Interactable = true;
@@ -99,6 +106,7 @@ public sealed class SettingPopup : Component
         if (game.ForUI) return;
         SettingPanelPopup!.SetActive(true);
         SettingCloseButton!.Interactable = true;
+        TidyRoomsText!.Value = TidyRoomsWords;
         Click();
         SoundSettings.SetLoops(0f, 0f);
         game.ForUI = true;
@@ -168,6 +176,17 @@ public sealed class SettingPopup : Component
             PlaceKnob(VibrationBtnPosition!, true, VibrationKnobY);
             VibrationText!.Sprite = VibrationOn;
         }
+    }
+
+    /// <summary>Behind the grown-ups' gate: the room files go, and the button says it is done.</summary>
+    public void TidyRoomsBtn()
+    {
+        Click();
+        GrownUpGate.Ask(TidyRoomsPurpose, () =>
+        {
+            Rooms.Current.TidyAll();
+            TidyRoomsText!.Value = TidiedWords;
+        });
     }
 
     public void HomeBtn()

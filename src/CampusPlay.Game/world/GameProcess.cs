@@ -15,12 +15,16 @@ public static class GameProcess
         GameClips.EnsureRegistered();
     }
 
-    /// <summary>A fresh headless game, as a new process would start it, on <paramref name="scene"/>.</summary>
+    /// <summary>
+    /// A fresh headless game, as a new process would start it, on <paramref name="scene"/>; its hubs keep their
+    /// rooms in <paramref name="roomsFolder"/>, or none without one.
+    /// </summary>
     public static HeadlessHost StartHeadless(string scene, SettingsStore? settings = null, int seed = 0,
-        IDeviceServices? device = null)
+        IDeviceServices? device = null, string? roomsFolder = null)
     {
         LoadContent();
         var host = new HeadlessHost(GameScenes.CreateCatalogue(), seed: seed, settings: settings, device: device);
+        host.World.Service<Rooms>().Folder = roomsFolder;
         host.Load(scene);
         return host;
     }

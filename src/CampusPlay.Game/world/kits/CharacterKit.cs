@@ -336,6 +336,7 @@ public static class CharacterKit
         var shelfArea = SceneKit.Area(shelfTop, new Surface(2.7f, null, 0.7f, 0f), shelf.GetComponent<SpriteRenderer>());
 
         var rail = SceneKit.Picture("ClothesRail", corner, "reception/clothes-rail", x + 3.5f, -3.4f, 3);
+        TapWiggle.Furniture(rail, "MetalTing2");
         var hangers = SceneKit.Obj("Hangers", rail, 0, 2.22f);
         var hangerArea = SceneKit.Area(hangers, new Surface(3.0f, Surface.TwoAcross(0.75f), 1.6f, -0.7f),
             rail.GetComponent<SpriteRenderer>());
@@ -402,7 +403,9 @@ public static class CharacterKit
         balloon.startingStaticPoint = knot.Transform;
         balloon.endingMovingPoint = o.Transform;
 
+        o.AddComponent<ThreadHandler>();
         var thread = SceneKit.Obj("BalloonString");
+        thread.Tag = ThreadHandler.ThreadTag;
         var line = thread.AddComponent<LineRenderer>();
         line.SortingOrder = 11;
         var follow = thread.AddComponent<ThreadRenderer>();

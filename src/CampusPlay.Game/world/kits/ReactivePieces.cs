@@ -181,6 +181,38 @@ public static class ReactivePieces
     public const float WayInHeight = 1.1f;
 
     /// <summary>
+    /// A little surprise for a tapped thing: each part (a path below the tapped object) turns by its degrees
+    /// (negative is clockwise) over <paramref name="seconds"/>, slowing as it ends. Whole turns end where they began.
+    /// </summary>
+    public static AnimationClip Turning(string name, float seconds, params (string part, float degrees)[] parts)
+    {
+        var clip = new AnimationClip(name);
+        foreach (var (part, degrees) in parts)
+            clip.KeyRotationZ(part, (0f, 0f), (seconds * 0.45f, degrees * 0.7f), (seconds, degrees));
+        return clip;
+    }
+
+    /// <summary>A sun in the sky at (<paramref name="x"/>, <paramref name="y"/>) whose rays turn round behind its face when tapped.</summary>
+    public static SceneObject Sun(SceneObject? parent, string face, string rays, float x, float y, int order)
+    {
+        var sun = SceneKit.Picture("Sun", parent, face, x, y, order + 1);
+        SceneKit.Picture("Rays", sun, rays, 0, 0, order);
+        // The rays answer too, not only the face.
+        TouchBoxes.FitBox(sun, Art.Named(rays).Size * 0.8f);
+        TapWiggle.On(sun, "Twinkle").WithSurprise(Turning("Shine", 1f, ("Rays", -180f)));
+        return sun;
+    }
+
+    /// <summary>A clock on the wall at (<paramref name="x"/>, <paramref name="y"/>) whose hands whirr round twice when tapped.</summary>
+    public static SceneObject WallClock(SceneObject? parent, string face, string hands, float x, float y, int order)
+    {
+        var clock = SceneKit.Picture("Clock", parent, face, x, y, order);
+        SceneKit.Picture("Hands", clock, hands, 0, 0, order + 1);
+        TapWiggle.On(clock, "ClockWhirr").WithSurprise(Turning("Spin", 1.2f, ("Hands", -720f)));
+        return clock;
+    }
+
+    /// <summary>
     /// A door standing at (<paramref name="x"/>, <paramref name="y"/>) that opens and shuts on a touch; while
     /// it is open, a way-in button on <paramref name="canvas"/>, standing in the doorway wherever the view is
     /// panned, leads on to <paramref name="nextScene"/>.

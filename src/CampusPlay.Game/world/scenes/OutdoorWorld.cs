@@ -11,6 +11,7 @@ namespace CampusPlay.Game;
 public static class OutdoorWorld
 {
     private const int Scenery = -40;
+    private const int Painted = Scenery - 2;
     private const int BedOrder = 2;
     private const int BenchOrder = 4;
     private const int DoorOrder = -39;
@@ -34,6 +35,15 @@ public static class OutdoorWorld
         TapWiggle.On(SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", -0.4f, -3.25f, Scenery + 1), "Pop3");
         TapWiggle.On(SceneKit.Picture("FlowerMedium", scenery, "outdoor/flower-medium", 5.6f, -3.25f, Scenery + 1), "Pop2");
         TapWiggle.On(SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", 6.5f, -3.25f, Scenery + 1), "Pop3");
+        // Cut from the background where they were painted, behind what stands in the yard.
+        TapWiggle.On(SceneKit.Picture("AppleTreeLeft", scenery, "outdoor/apple-tree-left", -6.24f, -3.24f, Painted), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("RoundTree", scenery, "outdoor/tree-round", 12.91f, -3.24f, Painted), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("AppleTreeRight", scenery, "outdoor/apple-tree-right", 21.79f, -3.24f, Painted), "ClothRustle");
+        ReactivePieces.Sun(scenery, "outdoor/sun", "outdoor/sun-rays", 14.11f, 3.6f, Painted - 1);
+        var shed = SceneKit.Picture("Shed", scenery, "outdoor/shed", 32.71f, -3.24f, Painted);
+        SceneKit.Picture("Door", shed, "outdoor/shed-door", -0.53f, 0.01f, Painted + 1);
+        TapWiggle.On(shed, "CupboardOpen").WithSurprise(ShedDoorPeeks());
+        TapWiggle.On(SceneKit.Picture("Sunflower", scenery, "outdoor/sunflower", 30.25f, -3.24f, Painted + 1), "Pop2");
 
         var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", 14.6f, -3.35f, BenchOrder, 0.68f,
             new Surface(2.9f, Surface.ThreeAcross(0.95f)));
@@ -41,4 +51,9 @@ public static class OutdoorWorld
         GardenWorld.Build(bench);
         CharacterKit.People(frame, SceneNames.Outdoor, Who.Mia, Who.Leo, Who.Zara, Who.Sam);
     }
+
+    /// <summary>The shed's door swings open on its hinge for a peek inside, then shuts again.</summary>
+    private static AnimationClip ShedDoorPeeks() => new AnimationClip("Peek")
+        .KeyScale("Door", (0f, Vector3.One), (0.25f, new Vector3(0.15f, 1f, 1f)), (0.8f, new Vector3(0.15f, 1f, 1f)),
+            (1.05f, Vector3.One));
 }

@@ -15,6 +15,8 @@ public static class ReceptionWorld
     private const int LockerOrder = 3;
     private const int ChairOrder = 4;
     private const int DeskOrder = 5;
+    /// <summary>What hangs on the walls, behind all that stands in the room.</summary>
+    private const int WallOrder = -60;
     /// <summary>
     /// Drawn shut, it hides the bed and whoever lies on it; what is put down on the floor in front of it
     /// still draws over it.
@@ -26,6 +28,18 @@ public static class ReceptionWorld
         var frame = FrameKit.Hub<ReceptionScene>(world, "reception/background", SceneNames.Outdoor);
         frame.Travel("NextBtn", nameof(ReceptionScene.NextBtn), "common/ui/travel-outdoor");
         frame.Travel("CardMatchButtons", nameof(ReceptionScene.CardMatchButtons), "common/ui/travel-cards");
+
+        // Cut from the background where they were painted: each answers a tap, the clock's hands whirr round.
+        var wall = SceneKit.Obj("Wall");
+        TapWiggle.On(SceneKit.Picture("GlassFront", wall, "reception/glass-front", -4.69f, -3.1f, WallOrder), "GlassTap")
+            .punch = new Vector3(0.015f, -0.015f, 0f);
+        TapWiggle.On(SceneKit.Picture("Banner", wall, "reception/banner", 8.11f, 4.34f, WallOrder), "ClothRustle")
+            .punch = new Vector3(0.03f, -0.05f, 0f);
+        ReactivePieces.WallClock(wall, "reception/clock", "reception/clock-hands", 15.91f, 2.8f, WallOrder);
+        TapWiggle.On(SceneKit.Picture("NoticeBoard", wall, "reception/notice-board", 16.41f, 0.65f, WallOrder), "PaperRustle");
+        TapWiggle.On(SceneKit.Picture("NurseSign", wall, "reception/nurse-sign", 31.31f, 2.5f, WallOrder), "TapC6");
+        TapWiggle.On(SceneKit.Picture("PlantTall", wall, "reception/plant-tall", 0.11f, -3.24f, WallOrder + 2), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("PlantRound", wall, "reception/plant-round", 27.31f, -3.24f, WallOrder + 2), "ClothRustle");
 
         const float deskX = 5.4f, deskY = -3.4f, deskTop = 2.2f;
         var desk = SceneKit.Furniture("Desk", null, "reception/desk", deskX, deskY, DeskOrder, deskTop,

@@ -4,8 +4,9 @@ using CampusPlay.Engine;
 namespace CampusPlay.Game;
 
 /// <summary>
-/// "StartMenu", the scene the game opens on: the campus on its hill, the title, a big Play button that
-/// rises into place, turning cards and blinking stars in the sky; privacy, rating and exit for grown-ups.
+/// "StartMenu", the scene the game opens on: the campus on its hill, the school bus full of children, a big
+/// Play button that rises into place, turning cards and blinking stars in the sky; privacy, rating and exit
+/// for grown-ups. The bus, the sun and the school answer a tap.
 /// </summary>
 public static class StartMenuWorld
 {
@@ -15,6 +16,7 @@ public static class StartMenuWorld
     {
         FrameKit.MainCamera();
         SceneKit.Picture("Background", null, "menus/startmenu-background", 0, 0, -100);
+        Scenery();
         Cards();
         FrameKit.BlinkingStars("Stars", [
             new(-3.6f, 3.9f, 0f), new(-1.2f, 4.3f, 0f), new(1.6f, 3.7f, 0f), new(3.4f, 4.4f, 0f),
@@ -25,7 +27,6 @@ public static class StartMenuWorld
         SceneKit.MusicObject();
 
         var canvas = UiKit.Canvas("StartCanvas", FrameKit.SceneCanvasOrder).SceneObject;
-        UiKit.Picture("Title", canvas, "menus/title", Anchor.Top, new Vector2(0f, -215f), 0.95f).RaycastTarget = false;
         var play = UiKit.Button("PlayBtn", canvas, "common/ui/btn-play", Anchor.Center, PlayStart, 320f);
         var policy = UiKit.Button("PolicyBtn", canvas, "common/ui/btn-privacy", Anchor.BottomLeft, new Vector2(130f, 130f));
         var rate = UiKit.Button("RateNow", canvas, "common/ui/btn-rate", Anchor.BottomRight, new Vector2(-130f, 130f));
@@ -41,6 +42,28 @@ public static class StartMenuWorld
         var popups = UiKit.Canvas("PopupCanvas", FrameKit.PopupCanvasOrder).SceneObject;
         (menu.PrivacyPopup, menu.PolicyOkBtn) = PrivacyPopup(popups, menu);
         (menu.ExitPopup, menu.YesBtn, menu.NoBtn) = ExitPopup(popups);
+    }
+
+    /// <summary>
+    /// The game's face without words, the bus full of children, over the Play button: it honks and its wheels
+    /// turn. The sun's rays turn round, and the school rings its bell while its clock's hands spin.
+    /// </summary>
+    private static void Scenery()
+    {
+        var title = SceneKit.Obj("Title", null, 0f, 3.01f);
+        // As wide as the top of the screen between the sun and the exit button.
+        title.Transform.LocalScale = new Vector3(0.88f);
+        var bus = SceneKit.Picture("Bus", title, "menus/bus", 0, 0, 20);
+        SceneKit.Picture("Wheel0", bus, "menus/bus-wheel", -2.1f, -1.2f, 21);
+        SceneKit.Picture("Wheel1", bus, "menus/bus-wheel", 2.1f, -1.2f, 21);
+        SceneKit.Picture("Stars", title, "menus/bus-stars", 0, 0, 22);
+        TapWiggle.On(bus, "BusHonk").WithSurprise(ReactivePieces.Turning("Drive", 0.9f, ("Wheel0", -720f), ("Wheel1", -720f)));
+
+        // Cut from the background where they were painted.
+        ReactivePieces.Sun(null, "menus/sun", "menus/sun-rays", -7.7f, 3.7f, -90);
+        var school = SceneKit.Picture("School", null, "menus/school", 5.31f, -1.06f, -90);
+        SceneKit.Picture("Hands", school, "menus/school-clock-hands", -0.01f, 3.64f, -89);
+        TapWiggle.On(school, "SchoolBell").WithSurprise(ReactivePieces.Turning("Ring", 1f, ("Hands", -720f)));
     }
 
     /// <summary>Two picture cards that keep turning over, one each side of the title.</summary>
