@@ -186,8 +186,19 @@ public sealed class CharacterBarController : Component
         SceneObject.SetActive(true);
         FitToView();
         ScaleUpCharacter();
-        Slide(ButtonYPositionWithShowingPanel, originalPositionY + panelHeight, cameraInitPositionY - panelHeight, _opened);
+        Slide(ShownButtonY, originalPositionY + panelHeight, cameraInitPositionY - panelHeight, _opened);
     }
+
+    /// <summary>
+    /// Where the button stands over the open panel. The scene's figure is laid out on a canvas as tall as its
+    /// reference; a window narrower than the reference shows a taller canvas over the same view, so the
+    /// button rises that much further to stay on the panel's top edge.
+    /// </summary>
+    private float ShownButtonY =>
+        ButtonRect?.Canvas is { } canvas
+            ? ButtonYPositionWithHiddenPanel +
+              (ButtonYPositionWithShowingPanel - ButtonYPositionWithHiddenPanel) * canvas.Height / canvas.ReferenceHeight
+            : ButtonYPositionWithShowingPanel;
 
     private void Opened()
     {
