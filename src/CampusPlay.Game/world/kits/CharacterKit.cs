@@ -403,7 +403,9 @@ public static class CharacterKit
         balloon.startingStaticPoint = knot.Transform;
         balloon.endingMovingPoint = o.Transform;
 
+        o.AddComponent<ThreadHandler>();
         var thread = SceneKit.Obj("BalloonString");
+        thread.Tag = ThreadHandler.ThreadTag;
         var line = thread.AddComponent<LineRenderer>();
         line.SortingOrder = 11;
         var follow = thread.AddComponent<ThreadRenderer>();

@@ -19,13 +19,17 @@ public static class FrameKit
     public const int SceneCanvasOrder = 10;
     public const int PopupCanvasOrder = 50;
 
-    /// <summary>The camera of a scene that does not pan (the menus and loading screens).</summary>
+    /// <summary>
+    /// The camera of a scene that does not pan (the menus, loading screens and mini-games): it always shows
+    /// the whole 16:9 layout, with more of the scene's art around it in a window of another shape.
+    /// </summary>
     public static Camera MainCamera(float x = 0f)
     {
         var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         o.Transform.LocalPosition = new Vector3(x, 0f, -10f);
         var camera = o.AddComponent<Camera>();
         camera.OrthographicSize = SceneKit.ViewHalfHeight;
+        camera.MinHalfWidth = SceneKit.ViewHalfWidth;
         return camera;
     }
 
