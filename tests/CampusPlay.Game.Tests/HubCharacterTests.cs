@@ -302,6 +302,26 @@ public sealed class HubCharacterTests
     }
 
     [Fact]
+    public void The_balloons_string_draws_over_the_scene_while_the_balloon_is_carried_and_goes_back_when_let_go()
+    {
+        var game = Fixtures.Hub(SceneNames.Outdoor, cameraX: 8f);
+        var balloon = game.Obj("Balloon");
+        var line = game.Obj("BalloonString").GetComponent<LineRenderer>()!;
+        Assert.Equal(Names.DefaultSortingLayer, line.SortingLayerName);
+
+        var from = balloon.GetComponent<Collider2D>()!.Bounds.Center;
+        game.DownAt(from);
+        game.MoveTo(from + new Vector3(-2f, -1f, 0));
+        Assert.Equal(Names.DragSortingLayer, line.SortingLayerName);
+        Assert.Equal(Names.DragSortingLayer, balloon.GetComponent<SpriteRenderer>()!.SortingLayerName);
+
+        game.UpAt(from + new Vector3(-2f, -1f, 0)).Settle();
+        Assert.Equal(Names.DefaultSortingLayer, line.SortingLayerName);
+        Assert.True(line.SortingOrder < balloon.GetComponent<SpriteRenderer>()!.SortingOrder);
+        Fixtures.AssertIdle();
+    }
+
+    [Fact]
     public void With_the_panel_open_a_prop_carried_down_stops_at_the_floors_edge_and_never_hides_behind_the_panel()
     {
         var game = Fixtures.Hub(SceneNames.Canteen);

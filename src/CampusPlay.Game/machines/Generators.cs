@@ -288,14 +288,21 @@ public sealed class LineDraw : Component
     protected override void LateUpdate() => line!.SetPosition(1, EndingPoint!.Position);
 }
 
-/// <summary>Lifts every thread onto the drag layer when its object is pressed, so the thread shows over the scene.</summary>
+/// <summary>
+/// Lifts every thread onto the drag layer while its object is pressed, so the string of a carried balloon
+/// shows over the scene as the balloon does; let go, the threads lie among the scene's things again.
+/// </summary>
 public sealed class ThreadHandler : Component
 {
     public const string ThreadTag = "Thread";
 
-    protected override void OnPointerDown()
+    protected override void OnPointerDown() => PutThreadsOn(Names.DragSortingLayer);
+
+    protected override void OnPointerUp() => PutThreadsOn(Names.DefaultSortingLayer);
+
+    private void PutThreadsOn(string layer)
     {
         foreach (var o in World.FindAllByTag(ThreadTag))
-            if (o.GetComponent<LineRenderer>() is { } line) line.SortingLayerName = Names.DragSortingLayer;
+            if (o.GetComponent<LineRenderer>() is { } line) line.SortingLayerName = layer;
     }
 }

@@ -46,11 +46,21 @@ public sealed class MonkeyResult
         (Quit != null ? $"; {Quit}" : "");
 }
 
-/// <param name="Scene">The scene the failure happened in.</param>
-/// <param name="PlayedFrom">The scene of the run whose gestures were being played (travel may have left it).</param>
-public sealed record MonkeyFailure(int Seed, string Scene, string PlayedFrom, int Gesture, string GestureText, string Check,
-    string Script, string? ScriptPath, string ReplayCommand)
+public sealed record MonkeyFailure
 {
+    public required int Seed { get; init; }
+    /// <summary>The scene the failure happened in.</summary>
+    public required string Scene { get; init; }
+    /// <summary>The scene of the run whose gestures were being played (travel may have left it).</summary>
+    public required string PlayedFrom { get; init; }
+    public required int Gesture { get; init; }
+    public required string GestureText { get; init; }
+    public required string Check { get; init; }
+    /// <summary>The script that replays the run, where it was written (null when it could not be), and the command.</summary>
+    public required string Script { get; init; }
+    public string? ScriptPath { get; init; }
+    public required string ReplayCommand { get; init; }
+
     public override string ToString()
     {
         var sb = new StringBuilder();
@@ -284,8 +294,12 @@ public sealed class Monkey : IDisposable
                 check += $" (the replay script {file} could not be written: {e.Message})";
             }
         }
-        Result.Failure = new MonkeyFailure(_options.Seed, _world.ActiveScene.Name, _scene, _gesture, text, check, body, path,
-            ReplayCommandOf(body, path ?? "monkey-replay.txt"));
+        Result.Failure = new MonkeyFailure
+        {
+            Seed = _options.Seed, Scene = _world.ActiveScene.Name, PlayedFrom = _scene, Gesture = _gesture,
+            GestureText = text, Check = check, Script = body, ScriptPath = path,
+            ReplayCommand = ReplayCommandOf(body, path ?? "monkey-replay.txt"),
+        };
         Log.Warning(Result.Failure.ToString());
         Done = true;
         _logSink.Dispose();
