@@ -24,7 +24,7 @@ public sealed class GardenTests : IDisposable
     private const float SettleSeconds = 0.5f, StepSeconds = 0.5f, SowSeconds = 2f;
     private const float LowerFull = 0.66f, UpperFull = 0.07f, FlowRate = 0.1f, TiltSeconds = 0.5f;
 
-    private const float AfterRelease = ItemMover.ReleaseDelay + SettleSeconds;
+    private const float AfterRelease = 0.05f + SettleSeconds;
 
     private void Dig()
     {

@@ -293,7 +293,7 @@ public sealed class CharacterDrinkingTests : IDisposable
         // In the panel the cook does not drink.
         var button = _play.Game.World.AllObjects().First(o => o.Name == "CharacterPanelButton").GetComponent<UiRect>()!.ScreenCenter;
         _play.Game.Down(button).Up(button);
-        _play.Wait(CharacterBarController.SlideSeconds + 0.1f);
+        _play.Wait(0.8f + 0.1f);
         Assert.True(_play.Get<CharacterManager>("Cook").isInCharacterBar);
         _play.Hold("JuiceGlass4", mouth.Position - new Vector3(0, rim, 0)).Wait(0.5f);
         Assert.Equal(JuiceTapLevel, liquid.LocalPosition.Y, 3);

@@ -6,7 +6,7 @@ namespace CampusPlay.Game.Tests;
 public sealed class NumberPuzzleTests
 {
     private const string Panel = "MiniGameCanvas/MiniGamePanel";
-    private const float Entrance = HubScene.CoverSeconds + HubScene.ClearSeconds;
+    private const float Entrance = 1.533f;
 
     /// <summary>The answer each card expects, by its index.</summary>
     private static readonly string[] Answers = ["9", "13", "11", "1", "12", "24"];
