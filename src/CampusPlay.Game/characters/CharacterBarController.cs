@@ -51,9 +51,7 @@ public sealed class CharacterBarController : Component
     [ThreadStatic] private static List<PlacingObjectData>? t_areas;
     private static List<PlacingObjectData> Areas => t_areas ??= new();
 
-    private readonly TouchBegin _began;
-    private readonly TouchMoved _moved;
-    private readonly TouchEnded _ended;
+    private readonly TouchHandlers _touch;
     private readonly Action _opened;
     private readonly Action _closed;
     private readonly Func<float> _buttonY;
@@ -61,9 +59,7 @@ public sealed class CharacterBarController : Component
 
     public CharacterBarController()
     {
-        _began = OnTouchBegin;
-        _moved = OnTouchMoved;
-        _ended = OnTouchEnded;
+        _touch = new TouchHandlers(OnTouchBegin, OnTouchMoved, OnTouchEnded);
         _opened = Opened;
         _closed = Closed;
         _buttonY = () => ButtonRect?.AnchoredPosition.Y ?? 0f;
@@ -82,18 +78,11 @@ public sealed class CharacterBarController : Component
         if (instance == this) instance = null;
     }
 
-    protected override void OnEnable()
-    {
-        MainScript.OnMouseDown += _began;
-        MainScript.OnMouseMoved += _moved;
-        MainScript.OnMouseEnded += _ended;
-    }
+    protected override void OnEnable() => _touch.Listen();
 
     protected override void OnDisable()
     {
-        MainScript.OnMouseDown -= _began;
-        MainScript.OnMouseMoved -= _moved;
-        MainScript.OnMouseEnded -= _ended;
+        _touch.StopListening();
         onTouchMove = false;
     }
 
