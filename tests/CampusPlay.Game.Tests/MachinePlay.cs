@@ -20,6 +20,13 @@ internal sealed class MachinePlay : IDisposable
         Game.StepSeconds(1.533f + 0.05f);
     }
 
+    /// <summary>A child's hand in a hub already playing.</summary>
+    public MachinePlay(HeadlessHost game)
+    {
+        _sink = Log.AddThreadSink((level, m) => { if (level == LogLevel.Error) _errors.Add(m); });
+        Game = game;
+    }
+
     public HeadlessHost Game { get; }
     public World World => Game.World;
     public SceneObject Find(string path) => Game.Obj(path);

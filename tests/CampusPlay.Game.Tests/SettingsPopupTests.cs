@@ -66,6 +66,22 @@ public sealed class SettingsPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_version_shows_only_after_a_grown_up_answers_the_gate()
+    {
+        using var g = Hub();
+        g.Tap("SettingsCanvas/SettingButton");
+        const string label = Board + "/VersionButton/Label";
+        Assert.Equal("Version", g.Get<Text>(label).Value);
+        g.Tap($"{Board}/VersionButton");
+        Assert.Equal(SettingPopup.VersionPurpose, GrownUpGate.Open!.purpose);
+        Assert.Equal("Version", g.Get<Text>(label).Value);
+        g.PassGate();
+        Assert.Null(GrownUpGate.Open);
+        Assert.Matches(@"^CampusPlay \d+\.\d+\.\d+$", g.Get<Text>(label).Value);
+        Assert.Equal($"CampusPlay {BuildSettings.Version}", g.Get<Text>(label).Value);
+    }
+
+    [Fact]
     public void The_settings_button_does_nothing_while_the_entrance_holds_the_screen()
     {
         using var g = new GameRun(SceneNames.Canteen);

@@ -65,7 +65,7 @@ internal sealed class DebugOverlay
     private const float LinePixels = 2f;
     private const float MarkPixels = 9f;
     private const int CircleSides = 28;
-    // Sized like the canvas, which is 1080 canvas pixels tall in any window.
+    // Sized by the window's height, as the canvas is in a window of its reference shape or wider.
     private const float CanvasHeight = 1080f;
     private static readonly Vector2[] UnitCircle = MakeCircle();
 
