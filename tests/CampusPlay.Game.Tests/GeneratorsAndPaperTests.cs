@@ -18,7 +18,7 @@ public sealed class GeneratorsAndPaperTests
         {
             var inPot = Kids(pot.Transform).Select(c => c.SceneObject.Name).ToHashSet();
             // A pencil stands over the pot: pressing it is pressing the pot.
-            play.Tap(pot.Transform.Position + new Vector3(0, 1.2f, 0)).Wait(Interactable.FallSeconds + 0.1f);
+            play.Tap(pot.Transform.Position + new Vector3(0, 1.2f, 0)).Wait(0.5f + 0.1f);
             handedOut.AddRange(inPot.Except(Kids(pot.Transform).Select(c => c.SceneObject.Name)));
         }
         Assert.Equal(["PencilRed", "PencilBlue", "PencilGreen"], handedOut);
