@@ -19,12 +19,15 @@ public sealed class GameOptions
     public string? ScreenshotPath { get; set; }
     public string? DumpPath { get; set; }
     public string? SettingsDir { get; set; }
+    /// <summary>Where the hubs' room files are kept; null is the per-user data folder (none at all for tool runs).</summary>
+    public string? RoomsDir { get; set; }
     public bool Offline { get; set; }
     public bool Mute { get; set; }
     public bool Verbose { get; set; }
     /// <summary>Start with the debug overlay on (F3 switches it in the window).</summary>
     public bool DebugDraw { get; set; }
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
     /// <summary>Gestures the monkey plays in each scene; null plays no monkey.</summary>
     public int? MonkeyGestures { get; set; }
 
@@ -33,6 +36,9 @@ public sealed class GameOptions
 
     /// <summary>Where the monkey writes the script of a failure; null is the current folder. Not a command-line option.</summary>
     public string? MonkeyReplayFolder { get; set; }
+
+    /// <summary>A run by a tool (tests, scripts, the monkey), not a child's: it keeps the child's settings and rooms as they are.</summary>
+    public bool IsToolRun => Headless || ScriptPath != null || ScreenshotPath != null || DumpPath != null || MonkeyGestures != null;
 
     /// <summary>The frame time the world steps by: the fixed one, 1/60 s headless, else the real one.</summary>
     public float StepDt(float realDt) => FixedDt ?? (Headless ? HeadlessFrameTime : realDt);

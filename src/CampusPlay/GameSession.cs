@@ -45,6 +45,7 @@ public sealed class GameSession : IDisposable
         Options = options;
         catalogue ??= CreateCatalogue();
         _log = new SessionLog(options.LogPath, options.Verbose);
+        Log.Info($"CampusPlay {BuildSettings.Version} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         var seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
         Seed = seed;
 
@@ -77,8 +78,11 @@ public sealed class GameSession : IDisposable
             : new SystemDevice(options.Offline);
         World = new World(catalogue, device, settings, seed);
         World.Current = World;
+        // Like the rating prompt's count, the child's rooms are neither read nor written by a tool's run.
+        var rooms = World.Service<Rooms>();
+        rooms.Folder = options.RoomsDir ?? (options.IsToolRun ? null : Rooms.DefaultFolder());
         Log.Info($"CampusPlay session: seed {seed}, {(options.Headless ? "headless" : "window")}, " +
-                 $"settings in {settings.FilePath}, log in {_log.Path}");
+                 $"settings in {settings.FilePath}, rooms in {rooms.Folder ?? "(none kept)"}, log in {_log.Path}");
 
         if (options.ScriptPath != null)
         {
@@ -366,6 +370,12 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // The game closes (the window, the exit question, the end of a script): the hub in play is kept as it is.
+        if (_started)
+        {
+            World.Current = World;
+            World.Service<Rooms>().Keeper?.SaveNow();
+        }
         if (_ownSettingsFolder != null)
         {
             try

@@ -21,6 +21,11 @@ public static class Program
             Console.Out.Write(CommandLine.Usage);
             return CommandLine.ExitOk;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"CampusPlay {Game.BuildSettings.Version}");
+            return CommandLine.ExitOk;
+        }
 
         int code;
         GameSession session;

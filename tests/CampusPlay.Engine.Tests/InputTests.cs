@@ -95,4 +95,22 @@ public class InputTests
         w.Step(1 / 60f);
         Assert.False(input.BackKeyHeld);
     }
+
+    [Fact]
+    public void A_used_press_of_the_back_key_reads_as_up_until_let_go_and_the_next_press_is_heard()
+    {
+        var (w, input) = NewWorld();
+        input.KeyDown(Key.Escape);
+        w.Step(1 / 60f);
+        input.UseKey(Key.Escape);
+        Assert.False(input.BackKeyDown || input.BackKeyHeld);
+        w.Step(1 / 60f);
+        Assert.False(input.BackKeyHeld);
+
+        input.KeyUp(Key.Escape);
+        w.Step(1 / 60f);
+        input.KeyDown(Key.Escape);
+        w.Step(1 / 60f);
+        Assert.True(input.BackKeyDown && input.BackKeyHeld);
+    }
 }

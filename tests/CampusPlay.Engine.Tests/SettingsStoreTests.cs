@@ -109,6 +109,10 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"Music\": 1, \"\\u0007bell\\u001b[2J\": \"x\"}", "Music=1", "copied", "\"\\x07bell\\x1B[2J\"")]
     [InlineData("""{"Music": 1, "Vol""", "", "moved", "not JSON")]
     [InlineData("""[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[""", "", "moved", "not JSON")]
+    [InlineData("""{"Music": 1, "Deep": {"a": {"b": {"c": {"d": {"e": {"f": {"g": {"h": 1}}}}}}}}, "Volume": 0}""", "Music=1 Volume=0", "copied", "\"Deep\" (an object")]
+    [InlineData("@deep", "Music=1", "copied", "\"Deep\" (a list")]
+    [InlineData("""{"IsFirstTime": 1.0, "RatingPrompt.Events": 1e2, "Music": -0.0, "Volume": 1e2}""", "IsFirstTime=1 Music=0 RatingPrompt.Events=100 Volume=1", "kept", "\"Volume\" was 100")]
+    [InlineData("""{"Music": 1, "Vibration": 1e-2, "Volume": 1e400}""", "Music=1", "copied", "2 value(s)")]
     [InlineData("\uFEFF{\"Music\": 1}\r\n", "Music=1", "kept", null)]
     [InlineData("""{ "Custom.Key" : 5 , "Music":0 }""", "Custom.Key=5 Music=0", "kept", null)]
     [InlineData("{}", "", "kept", null)]
@@ -123,6 +127,7 @@ public sealed class SettingsStoreTests : IDisposable
             "@gigabyte" => Gigabyte(FilePath),
             "@zero" => Link(FilePath, "/dev/zero"),
             "@fifo" => Fifo(FilePath),
+            "@deep" => Text(FilePath, "{\"Music\": 1, \"Deep\": " + new string('[', 200_000) + new string(']', 200_000) + "}"),
             _ => Text(FilePath, content),
         };
 
@@ -180,6 +185,131 @@ public sealed class SettingsStoreTests : IDisposable
         return "";
     }
 
+    /// <summary>
+    /// What may already hold the ".bad" name (an earlier bad file, a folder, a link to nowhere) stays as it was,
+    /// and the new bad file goes beside it under a name of its own.
+    /// </summary>
+    [Theory]
+    [InlineData("file", "{\"Music\": 1, \"Vol", "")]
+    [InlineData("folder", "{\"Music\": 1, \"Vol", "")]
+    [InlineData("link", "{\"Music\": 1, \"Vol", "")]
+    [InlineData("file", "{\"Music\": 1, \"Volume\": \"loud\"}", "Music=1")]
+    [InlineData("folder", "{\"Music\": 1, \"Volume\": \"loud\"}", "Music=1")]
+    public void A_bad_file_is_set_aside_beside_an_earlier_one_never_over_it(string earlier, string content, string survivors)
+    {
+        if (earlier == "link" && OperatingSystem.IsWindows()) return;
+        var bad = FilePath + ".bad";
+        switch (earlier)
+        {
+            case "file": File.WriteAllText(bad, "earlier"); break;
+            case "folder": Directory.CreateDirectory(bad); File.WriteAllText(Path.Combine(bad, "inside"), "earlier"); break;
+            case "link": File.CreateSymbolicLink(bad, Path.Combine(_dir, "nowhere")); break;
+        }
+        File.WriteAllText(FilePath, content);
+
+        var store = SettingsStore.InFolder(_dir);
+        Assert.Equal(survivors, Describe(store));
+        Assert.Equal(content, File.ReadAllText(bad + ".2"));
+        Assert.Single(_log, l => l.Contains(bad + ".2"));
+        switch (earlier)
+        {
+            case "file": Assert.Equal("earlier", File.ReadAllText(bad)); break;
+            case "folder": Assert.Equal("earlier", File.ReadAllText(Path.Combine(bad, "inside"))); break;
+            case "link": Assert.Equal(Path.Combine(_dir, "nowhere"), new FileInfo(bad).LinkTarget); break;
+        }
+
+        // The next one takes the next name.
+        File.WriteAllText(FilePath, "{");
+        SettingsStore.InFolder(_dir);
+        Assert.Equal("{", File.ReadAllText(bad + ".3"));
+        Assert.Equal(content, File.ReadAllText(bad + ".2"));
+    }
+
+    [Fact]
+    public void A_bad_file_with_no_name_left_to_set_it_aside_is_never_written_over()
+    {
+        File.WriteAllText(FilePath + ".bad", "");
+        for (var n = 2; n <= KeptFile.MaxAsides; n++) File.WriteAllText($"{FilePath}.bad.{n}", "");
+        File.WriteAllText(FilePath, """{"Music": 0, "Volume": "x"}""");
+        var store = SettingsStore.InFolder(_dir);
+        Assert.Equal(0, store.GetInt("Music"));
+        store.SetInt("Vibration", 1);
+        store.Flush();
+        Assert.Equal("""{"Music": 0, "Volume": "x"}""", File.ReadAllText(FilePath));
+        Assert.Single(_log, l => l.Contains(FilePath) && l.Contains("could not be set aside") && l.Contains("left as it is"));
+    }
+
+    [Fact]
+    public void A_file_broken_by_someone_else_during_play_is_set_aside_before_the_next_write()
+    {
+        File.WriteAllText(FilePath, """{"Music": 0, "Volume": 1}""");
+        var store = SettingsStore.InFolder(_dir);
+        File.WriteAllText(FilePath, "{\"Mus");
+        store.SetInt("Vibration", 0);
+        store.Flush();
+        Assert.Equal("{\"Mus", File.ReadAllText(FilePath + ".bad"));
+        Assert.Equal("Music=0 Vibration=0 Volume=1", Describe(SettingsStore.InFolder(_dir)));
+    }
+
+    [Fact]
+    public void Two_games_on_one_folder_keep_what_the_other_changed()
+    {
+        File.WriteAllText(FilePath, """{"Music": 1, "Volume": 1, "Vibration": 1, "RatingPrompt.Events": 3}""");
+        var a = SettingsStore.InFolder(_dir);
+        var b = SettingsStore.InFolder(_dir);
+        b.SetInt("Music", 0);
+        b.Increment("RatingPrompt.Events");
+        b.Increment("RatingPrompt.Events");
+        b.Flush();
+        a.SetInt("Volume", 0);
+        a.Increment("RatingPrompt.Events");
+        a.Flush();
+        Assert.Equal("Music=0 RatingPrompt.Events=6 Vibration=1 Volume=0", Describe(SettingsStore.InFolder(_dir)));
+        // A game that wrote sees what the other wrote before it.
+        Assert.Equal("Music=0 RatingPrompt.Events=6 Vibration=1 Volume=0", Describe(a));
+
+        b.SetInt("Vibration", 0);
+        b.DeleteKey("RatingPrompt.Events");
+        b.Flush();
+        Assert.Equal("Music=0 Vibration=0 Volume=0", Describe(SettingsStore.InFolder(_dir)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_linked_file_is_written_through_to_its_target_and_stays_a_link(bool targetExists)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var elsewhere = Directory.CreateTempSubdirectory("campusplay-elsewhere-").FullName;
+        try
+        {
+            var target = Path.Combine(elsewhere, "mine.json");
+            if (targetExists)
+            {
+                File.WriteAllText(target, """{"Music": 1}""");
+                File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+            var link = Path.GetRelativePath(_dir, target);
+            File.CreateSymbolicLink(FilePath, link);
+
+            var store = SettingsStore.InFolder(_dir);
+            Assert.Equal(targetExists ? 1 : 0, store.GetInt("Music"));
+            store.SetInt("Music", 0);
+            store.Flush();
+
+            Assert.Equal(link, new FileInfo(FilePath).LinkTarget);
+            Assert.Equal(0, SettingsStore.InFolder(_dir).GetInt("Music", 7));
+            Assert.Contains("\"Music\": 0", File.ReadAllText(target));
+            if (targetExists) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(target));
+            Assert.Equal(["mine.json"], Directory.GetFiles(elsewhere).Select(Path.GetFileName));
+            Assert.DoesNotContain(Directory.GetFiles(_dir), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, true);
+        }
+    }
+
     [Fact]
     public void A_counter_stops_at_the_top_instead_of_wrapping()
     {
@@ -226,6 +356,14 @@ public sealed class SettingsKeptInMemoryTests
         Assert.Equal(7, again.GetInt("Events"));
         Assert.False(again.HasKey("Rated"));
         Assert.Equal(1, again.GetInt("Music"));
+
+        // The child's game counts on meanwhile: the tool's next write leaves that count as it is.
+        again.Increment("Events");
+        again.Flush();
+        store.SetInt("Music", 0);
+        store.Flush();
+        Assert.Equal(8, SettingsStore.InFolder(dir).GetInt("Events"));
+        Assert.Equal(1, store.GetInt("Events"));
         Directory.Delete(dir, true);
     }
 }

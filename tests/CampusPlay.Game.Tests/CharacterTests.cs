@@ -34,7 +34,7 @@ public sealed class CharacterTests
         for (var i = 0; i < 120 && !button.Interactable; i++) game.Step();
         var at = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
         game.Down(at).Up(at);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.1f);
+        game.StepSeconds(0.8f + 0.1f);
         Assert.True(CharacterBarController.instance!.isCharacterPanelOpen);
     }
 
@@ -65,7 +65,7 @@ public sealed class CharacterTests
 
         var grab = new Vector3(0, 0.8f * mia.Transform.LossyScale.Y, 0);
         game.Drag(mia.Transform.Position + grab, near.Position + new Vector3(-0.5f, 0.3f, 0) + grab);
-        game.StepSeconds(ItemMover.ReleaseDelay + 0.02f);
+        game.StepSeconds(0.05f + 0.02f);
 
         Assert.Same(near, mia.Transform.Parent);
         Assert.True(mia.ChildOfPAO);
@@ -75,7 +75,7 @@ public sealed class CharacterTests
         Assert.Empty(placed);
         Assert.True(ItemMover.stop);
 
-        game.StepSeconds(Interactable.GlideSeconds);
+        game.StepSeconds(0.25f);
         Assert.Equal([near], placed);
         Assert.True(Vector3.Distance(near.Position, mia.Transform.Position) < 1e-3f);
         Assert.Equal(mia.originalScale, mia.Transform.LocalScale);
@@ -244,6 +244,29 @@ public sealed class CharacterTests
     }
 
     [Fact]
+    public void Taking_a_character_out_of_the_panel_moves_no_one_else()
+    {
+        var game = Room();
+        OpenPanel(game);
+        var leo = Character(game, Who.Leo);
+        var others = new[] { Character(game, Who.Mia), Character(game, Who.Sam) };
+        var places = others.Select(c => (c.Transform.Parent, c.Transform.Position)).ToArray();
+        var from = leo.Transform.Position + new Vector3(0, 0.8f * leo.Transform.LossyScale.Y, 0);
+
+        // A small wiggle while still over the panel, then out into the room.
+        game.DownAt(from);
+        for (var f = 1; f <= 6; f++) game.MoveTo(from + new Vector3(f % 2 == 0 ? -0.2f : 0.2f, 0.05f * f, 0));
+        game.StepSeconds(0.3f);
+        Assert.Equal(places, others.Select(c => (c.Transform.Parent, c.Transform.Position)));
+        game.MoveTo(new Vector3(2f, -1f, 0));
+        game.UpAt(new Vector3(2f, -1f, 0)).Settle();
+
+        Assert.False(leo.isInCharacterBar);
+        Assert.Equal(places, others.Select(c => (c.Transform.Parent, c.Transform.Position)));
+        Fixtures.AssertIdle();
+    }
+
+    [Fact]
     public void Dragged_along_the_panel_a_character_opens_a_gap_that_follows_the_finger()
     {
         var game = Room();
@@ -252,20 +275,20 @@ public sealed class CharacterTests
         var mia = Character(game, Who.Mia);
         var grab = new Vector3(0, 0.8f * mia.Transform.LossyScale.Y, 0);
         var from = mia.Transform.Position + grab;
-        var to = points[3].Position + grab;
+        var to = points[2].Position + grab;
         game.DownAt(from);
         for (var f = 1; f <= 20; f++) game.MoveTo(Vector3.Lerp(from, to, f / 20f));
-        game.StepSeconds(CharacterBarController.ShiftSeconds + 0.05f);
+        game.StepSeconds(0.25f + 0.05f);
 
-        // The neighbours stepped aside towards the free end on the left, one point at a time; the point
-        // under the finger is free.
+        // The neighbours stepped aside into the point Mia left, one point at a time; the point under the
+        // finger is free.
         Assert.Equal("Leo", points[0].GetChild(0).SceneObject.Name);
         Assert.Equal("Sam", points[1].GetChild(0).SceneObject.Name);
-        Assert.Equal(0, points[3].ChildCount);
+        Assert.Equal(0, points[2].ChildCount);
         Assert.Equal(0f, points[1].GetChild(0).LocalPosition.X, 3);
 
         game.UpAt(to).Settle();
-        Assert.Same(points[3], mia.Transform.Parent);
+        Assert.Same(points[2], mia.Transform.Parent);
         Assert.True(mia.isInCharacterBar);
         Fixtures.AssertIdle();
     }
@@ -274,13 +297,13 @@ public sealed class CharacterTests
     public void The_panel_button_does_nothing_while_the_panel_moves_and_a_drag_across_the_wide_panel_does_not_scroll_it()
     {
         var game = Room();
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
         game.Down(button).Up(button);
         game.StepSeconds(0.3f);
         Assert.False(game.Get<Button>("HubCanvas/CharacterPanelButton").Interactable);
         game.Down(button).Up(button);
-        game.StepSeconds(CharacterBarController.SlideSeconds);
+        game.StepSeconds(0.8f);
         var panel = CharacterBarController.instance!;
         Assert.True(panel.isCharacterPanelOpen);
 

@@ -17,17 +17,35 @@ public sealed class DispenserAndHingeTests
 
         game.DownAt(at);
         game.MoveTo(at + new Vector3(0.5f, 1.5f, 0));
-        game.StepSeconds(InteractableEventHandler.TiltSeconds + 0.05f);
+        game.StepSeconds(0.5f + 0.05f);
         Assert.Equal(115f, box.Transform.EulerAngles.Z, 1);
         Assert.True(grains.IsEmitting);
         Assert.Equal("CerealPourLoop", loop.PlayingClip?.Name);
 
         game.UpAt(at + new Vector3(0.5f, 1.5f, 0));
         game.Settle();
-        game.StepSeconds(InteractableEventHandler.RightSeconds + 0.05f);
+        game.StepSeconds(0.2f + 0.05f);
         Assert.Equal(0f, box.Transform.EulerAngles.Z, 1);
         Assert.False(grains.IsEmitting);
         Assert.Null(loop.PlayingClip);
+        Fixtures.AssertIdle();
+    }
+
+    [Fact]
+    public void A_quick_tap_on_the_cereal_box_leaves_it_upright_and_quiet()
+    {
+        var game = Fixtures.Hub(SceneNames.Canteen);
+        var box = game.Obj("CerealBox");
+        var at = box.Transform.Position + new Vector3(0, 0.5f, 0);
+
+        // Lifted again long before the half-second tilt is over.
+        game.Tap(at);
+        game.Settle();
+        game.StepSeconds(1.5f);
+
+        Assert.Equal(0f, box.Transform.EulerAngles.Z, 1);
+        Assert.False(box.GetComponentInChildren<ParticleEffect>()!.IsEmitting);
+        Assert.Null(game.Find("SoundManager/loopSource").GetComponent<AudioSource>()!.PlayingClip);
         Fixtures.AssertIdle();
     }
 

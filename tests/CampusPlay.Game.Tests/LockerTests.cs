@@ -7,6 +7,7 @@ namespace CampusPlay.Game.Tests;
 public sealed class LockerTests
 {
     private static readonly Vector3 Grab = new(0, 0.2f, 0);
+    private static readonly LockerLook Look = new("reception/locker", "reception/locker-open", new Vector2(1.2f, 2f), 0.2f, [Vector2.Zero]);
 
     [Theory]
     // scene, camera x, locker, what is tapped to open it, a prop inside, the sounds, seconds until it is free
@@ -98,7 +99,7 @@ public sealed class LockerTests
         locker.CurrentState = lockerState.open;
         game.Step();
         locker.CurrentState = lockerState.close;
-        game.StepSeconds(LockerObject.UnlockDelay * 3);
+        game.StepSeconds(0.1f * 3);
         Assert.False(bag.isAllowToDrag);
         Assert.False(bag.SceneObject.ActiveInHierarchy);
     }
@@ -130,10 +131,10 @@ public sealed class LockerTests
         LockerObject? locker = null;
         var game = Fixtures.Scene(_ =>
         {
-            var (l, _) = ContainerPieces.PictureLocker("Locker", null, "reception/locker", "reception/locker-open",
-                0, -3, 3, new Vector2(1.2f, 2f), 0.2f, GameClips.Get("LockerOpen"), GameClips.Get("LockerClose"), Vector2.Zero);
+            var (l, _) = ContainerPieces.PictureLocker("Locker", null, Look, new Vector2(0, -3), 3,
+                DoorSounds.Named("LockerOpen", "LockerClose"));
             var second = SceneKit.Picture("OpenToo", l.SceneObject, "reception/locker-open", 0, 0, 3);
-            SceneKit.FitBox(second);
+            TouchBoxes.FitBox(second);
             l.OpenStateImage = [.. l.OpenStateImage, second];
             locker = l;
         });
@@ -152,8 +153,8 @@ public sealed class LockerTests
     {
         var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(_ =>
         {
-            var (l, _) = ContainerPieces.PictureLocker("Locker", SceneKit.Obj("Lockers"), "reception/locker",
-                "reception/locker-open", 0, -3, 3, new Vector2(1.2f, 2f), 0.2f, null, null, Vector2.Zero);
+            var (l, _) = ContainerPieces.PictureLocker("Locker", SceneKit.Obj("Lockers"), Look, new Vector2(0, -3), 3,
+                new DoorSounds(null, null));
             if (noAreas) l.arrayOfAreaUnderConsidration = [];
             else l.OpenStateImage = [];
         }));

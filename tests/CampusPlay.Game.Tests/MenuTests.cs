@@ -166,8 +166,9 @@ public sealed class MenuTests
         g.Step();
         Assert.Equal(before != null, settings.HasKey("ConsentSet"));
         if (before is { } kept) Assert.Equal(kept, settings.GetInt("ConsentSet"));
-        // Only a player never asked sees the question.
-        Assert.Equal(before == null, g.Find("PopupCanvas/Notice").ActiveSelf);
+        // Only a player never asked is still asked, from the corner: the notice was closed once already.
+        Assert.False(g.Find("PopupCanvas/Notice").ActiveSelf);
+        Assert.Equal(before == null, g.Find("MenuCanvas/GrownUpsButton").ActiveSelf);
     }
 
     [Fact]
@@ -183,25 +184,58 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void The_notice_comes_back_until_a_grown_up_has_answered_even_when_a_child_closed_it()
+    public void Once_a_child_closed_the_notice_it_waits_behind_a_corner_button_until_a_grown_up_answers()
     {
         var settings = SettingsStore.InMemory();
+        const string Notice = "PopupCanvas/Notice";
+        const string Corner = "MenuCanvas/GrownUpsButton";
         using (var first = new GameRun(SceneNames.MainMenu, settings))
         {
             first.Step();
-            first.Tap("PopupCanvas/Notice/Card/Close");
-            Assert.False(first.Find("PopupCanvas/Notice").ActiveSelf);
+            Assert.True(first.Find(Notice).ActiveSelf);
+            Assert.False(first.Find(Corner).ActiveSelf);
+            first.Tap($"{Notice}/Card/Close").Step();
+            Assert.False(first.Find(Notice).ActiveSelf);
+            Assert.True(first.Find(Corner).ActiveSelf);
             Assert.True(MainMenu.ExitIsOk);
         }
         using (var second = new GameRun(SceneNames.MainMenu, settings))
         {
             second.Step();
-            Assert.True(second.Find("PopupCanvas/Notice").ActiveSelf);
-            second.Tap("PopupCanvas/Notice/Card/Decline").PassGate();
+            Assert.False(second.Find(Notice).ActiveSelf);
+            Assert.True(second.Find(Corner).ActiveSelf);
+            Assert.True(MainMenu.ExitIsOk);
+
+            second.Tap(Corner).Step();
+            Assert.True(second.Find(Notice).ActiveSelf);
+            Assert.False(second.Find(Corner).ActiveSelf);
+            second.Back().Step();
+            Assert.False(second.Find(Notice).ActiveSelf);
+            Assert.True(second.Find(Corner).ActiveSelf);
+
+            second.Tap(Corner).Tap($"{Notice}/Card/Decline").PassGate().Step();
+            Assert.False(second.Find(Notice).ActiveSelf);
+            Assert.False(second.Find(Corner).ActiveSelf);
         }
         using var third = new GameRun(SceneNames.MainMenu, settings);
         third.Step();
-        Assert.False(third.Find("PopupCanvas/Notice").ActiveSelf);
+        Assert.False(third.Find(Notice).ActiveSelf);
+        Assert.False(third.Find(Corner).ActiveSelf);
         Assert.True(MainMenu.ExitIsOk);
+    }
+
+    [Fact]
+    public void The_settings_open_above_the_notice_and_their_own_cross_closes_them()
+    {
+        using var g = new GameRun(SceneNames.MainMenu);
+        g.Step();
+        Assert.True(g.Find("PopupCanvas/Notice").ActiveSelf);
+        g.Tap("SettingsCanvas/SettingButton");
+        Assert.True(g.Find("SettingsCanvas/SettingPanel").ActiveSelf);
+        // Where the settings' cross is drawn, the notice's card lies too: the tap must reach the cross.
+        g.Tap("SettingsCanvas/SettingPanel/Board/CloseButton");
+        Assert.False(g.Find("SettingsCanvas/SettingPanel").ActiveSelf);
+        Assert.True(g.Find("PopupCanvas/Notice").ActiveSelf);
+        Assert.False(g.Game.ForUI);
     }
 }

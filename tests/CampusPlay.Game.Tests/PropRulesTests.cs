@@ -92,7 +92,7 @@ public sealed class PropRulesTests
         });
         var point = host.Pos("Table/Top/Point");
         host.Drag(host.Pos("First") + Lift, point + Lift);
-        host.StepSeconds(ItemMover.ReleaseDelay + 0.02f);
+        host.StepSeconds(0.05f + 0.02f);
         Assert.True(ItemMover.stop);
         host.DownAt(host.Pos("Second") + Lift);
         Assert.Null(ItemMover.selectedItem);
@@ -111,6 +111,49 @@ public sealed class PropRulesTests
         Assert.Equal(home, host.Pos("Apple"));
         Assert.Equal(Vector3.One, host.Obj("Apple").Transform.LocalScale);
         Assert.False(ItemMover.stop);
+    }
+
+    /// <summary>
+    /// Carried high, a prop is drawn at 0.4 of its size, growing to full size by y -2. Where it comes to rest
+    /// in the open it takes the size of that height, of its own size; on a table it has its own size.
+    /// </summary>
+    [Theory]
+    [InlineData("let go high over the floor: falls and grows to full size", 1f, -4f, 3f, 1f, -3.6f)]
+    [InlineData("let go on the floor: stays, full size", 1f, -4f, -3.5f, 1f, -3.5f)]
+    [InlineData("a half-size toy let go high over the floor: its own half size", 0.5f, -4f, 3f, 0.5f, -3.6f)]
+    [InlineData("let go high over a ledge at y -1: the size there", 1f, -7.5f, 3f, 0.7f, -1f)]
+    [InlineData("let go on the ledge: stays at the size there", 1f, -7.5f, -0.8f, 0.64f, -0.8f)]
+    [InlineData("let go high over the table: its own size on the table", 1f, -2.6f, 2f, 1f, -1.73f)]
+    [InlineData("let go where nothing lies below: home at its own size", 1f, 6f, 2f, 1f, -4f)]
+    public void A_prop_at_rest_has_the_size_of_where_it_rests(string why, float size, float x, float y,
+        float restingSize, float restingY)
+    {
+        var host = StartRoom(room =>
+        {
+            Food("Ball", -4f, -4f, room.All).Transform.LocalScale = new Vector3(size, size, 1f);
+            // A ledge that counts as floor, higher up than the room's own.
+            var ledge = SceneKit.Obj("Ledge", null, -7.5f, -1f);
+            ledge.Tag = Names.GroundTag;
+            SceneKit.Box(ledge, 1.5f, 0.6f, 0f, 0.2f);
+        });
+        host.Drag(host.Pos("Ball") + Lift, new Vector3(x, y, 0) + Lift).Settle();
+
+        var ball = host.Obj("Ball").Transform;
+        Assert.False(ItemMover.stop, why);
+        Assert.Equal(restingY, ball.Position.Y, 2);
+        Assert.Equal(restingSize, ball.LocalScale.X, 2);
+        Assert.Equal(restingSize, ball.LocalScale.Y, 2);
+    }
+
+    [Fact]
+    public void A_prop_let_go_high_grows_while_it_falls()
+    {
+        var host = StartRoom(room => Food("Ball", -4f, -4f, room.All));
+        host.Drag(host.Pos("Ball") + Lift, new Vector3(-4f, 3f, 0) + Lift);
+        Assert.Equal(0.4f, host.Obj("Ball").Transform.LocalScale.X, 2);
+        host.StepSeconds(0.05f + 0.5f / 2);
+        var midway = host.Obj("Ball").Transform.LocalScale.X;
+        Assert.InRange(midway, 0.5f, 0.95f);
     }
 
     [Theory]
@@ -209,7 +252,7 @@ public sealed class PropRulesTests
         var placed = 0;
         host.Get<PlacingObjectData>("Table/Top").OnObjectPlaced += _ => placed++;
         host.Drag(home + Lift, host.Pos("Table/Top/Point") + Lift);
-        host.StepSeconds(ItemMover.ReleaseDelay + Interactable.ShrinkSeconds / 2);
+        host.StepSeconds(0.05f + 0.25f / 2);
         Assert.True(host.Obj("Apple").Transform.LocalScale.X < 0.9f);
         host.Settle();
         Assert.Equal(home, host.Pos("Apple"));

@@ -83,7 +83,7 @@ public sealed class ReactivePropTests
             last = sprite.Color;
         }
         Assert.True(changes.Count >= 6, $"only {changes.Count} changes in 12 s");
-        for (var i = 1; i < changes.Count; i++) Assert.True(changes[i] - changes[i - 1] >= DacingLights.MinSeconds - 0.02f);
+        for (var i = 1; i < changes.Count; i++) Assert.True(changes[i] - changes[i - 1] >= 0.5f - 0.02f);
 
         // Switched off and on again, a light takes a colour at once.
         beam.SetActive(false);
@@ -101,14 +101,14 @@ public sealed class ReactivePropTests
     {
         var game = Fixtures.Hub(SceneNames.PlayingArea);
         var baja = game.Obj("Baja");
-        var sound = baja.GetComponent<HandlingSoundsOfInstruments>()!;
+        var sound = baja.GetComponentInChildren<HandlingSoundsOfInstruments>()!;
         var source = baja.GetComponent<AudioSource>()!;
         // The loop runs silently from the start, so it resumes where it has got to.
         Assert.True(source.IsPlaying);
         Assert.False(sound.IsSounding);
 
         var player = game.Obj("BallBlue");
-        void PutOn() { player.Transform.SetParent(baja.Transform, true); game.Step(); }
+        void PutOn() { player.Transform.SetParent(sound.Transform, true); game.Step(); }
         void TakeOff() { player.Transform.SetParent(null, true); game.Step(); }
 
         PutOn();
@@ -126,6 +126,27 @@ public sealed class ReactivePropTests
         TakeOff();
         PutOn();
         Assert.True(sound.IsSounding);
+    }
+
+    [Theory]
+    [InlineData("Guitar", "PlayGuitar", "GuitarLoop")]
+    [InlineData("Baja", "PlayBaja", "BajaLoop")]
+    public void A_character_put_on_an_instrument_plays_it(string instrument, string pose, string loop)
+    {
+        var game = Fixtures.Hub(SceneNames.PlayingArea);
+        CharacterTests.OpenPanel(game);
+        var mia = game.Obj("Mia").GetComponent<CharacterManager>()!;
+        var on = game.Obj(instrument);
+
+        CharacterTests.CarryTo(game, mia, game.Centre(on.Path));
+        game.Step();
+
+        Assert.Same(on, mia.Transform.Parent!.Parent!.SceneObject);
+        Assert.Equal(pose, mia.GetComponent<Animator>()!.CurrentState);
+        var sound = on.GetComponentInChildren<HandlingSoundsOfInstruments>()!;
+        Assert.True(sound.IsSounding);
+        Assert.Equal(loop, sound.myAudio!.Clip!.Name);
+        Fixtures.AssertIdle();
     }
 
     [Fact]

@@ -62,8 +62,8 @@ public sealed class SceneKitTests
             Assert.Equal(kind.Placed ?? [], prop.arrayOfObjectPlacedSounds.Select(c => c.Name));
             // The box is the picture, grown where it is thin to a size a small finger is sure to hit.
             var (drawn, touched) = (prop.GetComponent<SpriteRenderer>()!.Bounds, prop.GetComponent<BoxCollider2D>()!.Bounds);
-            Assert.Equal(MathF.Max(drawn.Size.X, SceneKit.MinTouchSize), touched.Size.X, 3);
-            Assert.Equal(MathF.Max(drawn.Size.Y, SceneKit.MinTouchSize), touched.Size.Y, 3);
+            Assert.Equal(MathF.Max(drawn.Size.X, TouchBoxes.MinTouchSize), touched.Size.X, 3);
+            Assert.Equal(MathF.Max(drawn.Size.Y, TouchBoxes.MinTouchSize), touched.Size.Y, 3);
             Assert.True(touched.Min.X <= drawn.Min.X + 1e-3f && touched.Max.X >= drawn.Max.X - 1e-3f, kind.Name);
             Assert.True(touched.Min.Y <= drawn.Min.Y + 1e-3f && touched.Max.Y >= drawn.Max.Y - 1e-3f, kind.Name);
         }

@@ -19,7 +19,7 @@ public sealed class SettingsPopupTests : IDisposable
     private static GameRun Hub(SettingsStore? settings = null)
     {
         var g = new GameRun(SceneNames.Canteen, settings);
-        g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        g.Wait(1.533f + 0.05f);
         return g;
     }
 
@@ -63,6 +63,22 @@ public sealed class SettingsPopupTests : IDisposable
         g.Wait(2f);
         Assert.False(tween.IsActive);
         Assert.Equal(10f, mover.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void The_version_shows_only_after_a_grown_up_answers_the_gate()
+    {
+        using var g = Hub();
+        g.Tap("SettingsCanvas/SettingButton");
+        const string label = Board + "/VersionButton/Label";
+        Assert.Equal("Version", g.Get<Text>(label).Value);
+        g.Tap($"{Board}/VersionButton");
+        Assert.Equal(SettingPopup.VersionPurpose, GrownUpGate.Open!.purpose);
+        Assert.Equal("Version", g.Get<Text>(label).Value);
+        g.PassGate();
+        Assert.Null(GrownUpGate.Open);
+        Assert.Matches(@"^CampusPlay \d+\.\d+\.\d+$", g.Get<Text>(label).Value);
+        Assert.Equal($"CampusPlay {BuildSettings.Version}", g.Get<Text>(label).Value);
     }
 
     [Fact]
@@ -157,6 +173,36 @@ public sealed class SettingsPopupTests : IDisposable
         Assert.False(g.Settings.HasKey(MobAdsNetwork.ConsentKey));
     }
 
+    /// <summary>
+    /// A marker that is spoiled or missing while the switches are still there: the switches keep what the
+    /// player chose, only the missing ones get the defaults, and the marker is written again.
+    /// </summary>
+    [Theory]
+    [InlineData("""{"IsFirstTime": "1", "Music": 0, "Vibration": 0, "Volume": 0}""", "000")]
+    [InlineData("""{"IsFirstTime": true, "Music": 0, "Vibration": 0, "Volume": 0}""", "000")]
+    [InlineData("""{"IsFirstTime": 1.0, "Music": 0, "Vibration": 0, "Volume": 0}""", "000")]
+    [InlineData("""{"IsFirstTime": 1e2, "Music": 0, "Vibration": 1, "Volume": 0}""", "010")]
+    [InlineData("""{"Music": 0}""", "011")]
+    [InlineData("""{"IsFirstTime": 1, "Volume": 0}""", "110")]
+    public void A_lost_first_run_marker_never_turns_back_on_what_the_player_switched_off(string file, string musicVibrationVolume)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, SettingsStore.FileName), file);
+        using var g = new GameRun(SceneNames.Canteen, SettingsStore.InFolder(_folder, SettingRanges.All));
+        g.Step();
+        var (music, vibration, volume) = (musicVibrationVolume[0] == '1', musicVibrationVolume[1] == '1', musicVibrationVolume[2] == '1');
+        var stored = SettingsStore.InFolder(_folder, SettingRanges.All);
+        Assert.Equal(1, stored.GetInt("IsFirstTime"));
+        Assert.Equal(music ? 1 : 0, stored.GetInt("Music", 7));
+        Assert.Equal(vibration ? 1 : 0, stored.GetInt("Vibration", 7));
+        Assert.Equal(volume ? 1 : 0, stored.GetInt("Volume", 7));
+        Assert.Equal(music ? 1f : 0f, g.Get<AudioSource>("BgSound").Volume);
+        Assert.Equal(volume ? 1f : 0f, Sound.effectSource!.Volume);
+        Knob(g, "Music", music, "music");
+        Knob(g, "Vibration", vibration, "vibration");
+        Knob(g, "Volume", volume, "sound");
+    }
+
     private static void Knob(GameRun g, string name, bool on, string picture)
     {
         Assert.Equal(on ? SettingPopup.KnobOnX : SettingPopup.KnobOffX,
@@ -186,7 +232,7 @@ public sealed class SettingsPopupTests : IDisposable
         g.Back();
         g.WaitForScene(SceneNames.Outdoor, 0.3f);
         Assert.Equal(1f, g.World.Time.TimeScale);
-        g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        g.Wait(1.533f + 0.05f);
         Assert.False(g.Game.ForUI);
     }
 }
@@ -207,6 +253,17 @@ public sealed class StoredSoundTests
         g.Step(2);
         Assert.Equal(0f, g.Get<AudioSource>("BgSound").Volume);
         Assert.Equal(0f, SoundManager.instance!.effectSource!.Volume);
+    }
+
+    [Fact]
+    public void Music_switched_off_beside_a_spoiled_first_run_marker_stays_off_in_the_start_menu()
+    {
+        var settings = SettingsStore.InMemory();
+        settings.SetInt(SettingPopup.MusicKey, 0);
+        using var g = new GameRun(SceneNames.StartMenu, settings);
+        g.Step(2);
+        Assert.Equal(0f, g.Get<AudioSource>("BgSound").Volume);
+        Assert.Equal(1f, SoundManager.instance!.effectSource!.Volume);
     }
 
     [Fact]

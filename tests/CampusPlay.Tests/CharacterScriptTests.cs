@@ -7,13 +7,7 @@ namespace CampusPlay.Tests;
 /// <summary>The characters' script in tests/scripts, played as the command line plays it, and what its dump shows.</summary>
 public sealed class CharacterScriptTests
 {
-    private static string Script(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CampusPlay.slnx")))
-                return File.ReadAllText(Path.Combine(dir.FullName, "tests", "scripts", file));
-        throw new DirectoryNotFoundException("the source tree is not above the tests");
-    }
+    private static string Script(string file) => File.ReadAllText(Path.Combine(Yard.TreeRoot(), "tests", "scripts", file));
 
     [Fact]
     public void The_reception_script_seats_dresses_and_puts_back_a_character_and_the_book_goes_home()

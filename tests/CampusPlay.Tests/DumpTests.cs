@@ -113,7 +113,7 @@ public class DumpTests
     public void Top_level_and_object_keys_come_in_a_fixed_order()
     {
         var d = Dump();
-        Assert.Equal(["scene", "frame", "time", "timeScale", "statics", "settings", "camera", "sounds", "links", "objects"], Keys(d));
+        Assert.Equal(["scene", "frame", "time", "timeScale", "statics", "settings", "room", "camera", "sounds", "links", "objects"], Keys(d));
         Assert.Equal(SceneNames.Canteen, d.GetProperty("scene").GetString());
         Assert.Equal(30, d.GetProperty("frame").GetInt32());
         Assert.Equal(0.5, d.GetProperty("time").GetDouble(), 3);

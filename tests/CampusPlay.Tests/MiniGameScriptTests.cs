@@ -7,12 +7,7 @@ namespace CampusPlay.Tests;
 /// <summary>The scripts in tests/scripts win and lose each mini-game as they say, played as the command line plays them.</summary>
 public sealed class MiniGameScriptTests
 {
-    private static string ScriptsFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CampusPlay.slnx"))) return Path.Combine(dir.FullName, "tests", "scripts");
-        throw new DirectoryNotFoundException("the source tree is not above the tests");
-    }
+    private static string ScriptsFolder() => Path.Combine(Yard.TreeRoot(), "tests", "scripts");
 
     // A win script plays a known deal; a scene that draws at random before the deal changes it.
     private const string Remake = "if the deal changed, write the scripts anew: python3 tests/scripts/make-win-scripts.py";

@@ -5,9 +5,10 @@ namespace CampusPlay.Tests;
 /// <summary>The built executable, run as a player or a tool would run it, headless.</summary>
 public class ProcessTests
 {
-    private static (int Code, string Out, string Err, string Home) Run(params string[] args)
+    private static (int Code, string Out, string Err, string Home) Run(params string[] args) => Finish(Start(TempDir.Make(), args));
+
+    private static (Process Process, string Home) Start(string home, params string[] args)
     {
-        var home = TempDir.Make();
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -19,11 +20,16 @@ public class ProcessTests
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-        using var p = Process.Start(start)!;
+        return (Process.Start(start)!, home);
+    }
+
+    private static (int Code, string Out, string Err, string Home) Finish((Process Process, string Home) run)
+    {
+        using var p = run.Process;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the game did not exit");
-        return (p.ExitCode, stdout.Result, stderr.Result, home);
+        Assert.True(p.WaitForExit(120_000), "the game did not exit");
+        return (p.ExitCode, stdout.Result, stderr.Result, run.Home);
     }
 
     [Fact]
@@ -37,6 +43,22 @@ public class ProcessTests
         var help = Run("--help");
         Assert.Equal(0, help.Code);
         Assert.Contains("--screenshot FILE", help.Out);
+    }
+
+    [Fact]
+    public void The_version_is_printed_and_opens_every_run_of_the_log()
+    {
+        // The build's one version, as the packages are named by it.
+        var props = File.ReadAllText(Path.Combine(Yard.TreeRoot(), "Directory.Build.props"));
+        var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+
+        var printed = Run("--version");
+        Assert.Equal((0, $"CampusPlay {version}"), (printed.Code, printed.Out.Trim()));
+
+        var run = Run("--headless", "--settings-dir", "cfg");
+        var first = File.ReadLines(Path.Combine(run.Home, "state", "campusplay", "campusplay.log")).First();
+        Assert.Contains($"CampusPlay {version} on ", first);
     }
 
     [Fact]
@@ -56,5 +78,45 @@ public class ProcessTests
         var bad = Run("--headless", "--script", script);
         Assert.Equal(1, bad.Code);
         Assert.Contains("broken.txt:2: unknown command 'hop'", bad.Err);
+    }
+
+    [Fact]
+    public void Games_playing_at_once_on_one_settings_folder_keep_what_each_other_changed()
+    {
+        // Three games each switch one thing off (an odd number of presses), and all four count their
+        // openings of a place; each writes the file many times while the others do.
+        const int Presses = 9, Openings = 12;
+        var home = TempDir.Make();
+        var settings = Path.Combine(home, "shared");
+        Directory.CreateDirectory(settings);
+        var file = Path.Combine(settings, "settings.json");
+        File.WriteAllText(file, """{"IsFirstTime": 1, "Music": 1, "Volume": 1, "Vibration": 1, "RatingPrompt.Rated": 1}""");
+        var games = new[] { "Music", "Volume", "Vibration", null }.Select(key =>
+        {
+            var lines = new List<string> { "wait 2" };
+            if (key != null)
+            {
+                lines.Add("click SettingsCanvas/SettingButton");
+                for (var i = 0; i < Presses; i++) lines.AddRange([$"click SettingsCanvas/SettingPanel/Board/{key}Button", "wait 0.05"]);
+                lines.Add("click SettingsCanvas/SettingPanel/Board/CloseButton");
+            }
+            for (var i = 0; i < Openings; i++) lines.AddRange(["load OutdoorScene", "wait 2"]);
+            var script = Path.Combine(home, $"{key ?? "places"}.txt");
+            File.WriteAllLines(script, lines);
+            return Start(home, "--headless", "--scene", "Canteen", "--settings-dir", settings, "--script", script);
+        }).ToList();
+        foreach (var game in games)
+        {
+            var (code, _, err, _) = Finish(game);
+            Assert.True(code == 0, err);
+        }
+
+        using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        var values = stored.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+        Assert.Equal(0, values["Music"]);
+        Assert.Equal(0, values["Volume"]);
+        Assert.Equal(0, values["Vibration"]);
+        Assert.Equal(4 * (1 + Openings), values["RatingPrompt.Events"]);
+        Assert.Equal(["settings.json"], Directory.GetFiles(settings, "settings.json*").Select(Path.GetFileName));
     }
 }

@@ -14,12 +14,7 @@ namespace CampusPlay.Tests;
 [Collection(Alone.Name)]
 public class ReadmeTests
 {
-    private static string TreeRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CampusPlay.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the source tree is not above the tests");
-    }
+    private static string TreeRoot() => Yard.TreeRoot();
 
     /// <summary>The lines of the README's heredoc example, and the command line that plays them.</summary>
     private static (string[] Script, string[] Arguments) Example()

@@ -72,16 +72,19 @@ internal static class Yard
         return session;
     }
 
+    /// <summary>The top of the source tree the tests were built from.</summary>
+    public static string TreeRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "CampusPlay.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the source tree is not above the tests");
+    }
+
     /// <summary>A script of tests/scripts; its screenshot lines left out when the run has no window.</summary>
     public static string ScriptFile(string file, bool withScreenshots = true)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CampusPlay.slnx")))
-            {
-                var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tests", "scripts", file));
-                return string.Join('\n', lines.Where(l => withScreenshots || !l.StartsWith("screenshot ", StringComparison.Ordinal)));
-            }
-        throw new DirectoryNotFoundException("the source tree is not above the tests");
+        var lines = File.ReadAllLines(Path.Combine(TreeRoot(), "tests", "scripts", file));
+        return string.Join('\n', lines.Where(l => withScreenshots || !l.StartsWith("screenshot ", StringComparison.Ordinal)));
     }
 
     /// <summary>Plays a script of tests/scripts headless in the game's own scenes, from <paramref name="scene"/>, and hands back its world.</summary>

@@ -25,11 +25,12 @@ public sealed class SceneCatalogue
     private readonly Dictionary<int, Entry> _byIndex = new();
 
     /// <summary>Adds a scene; index -1 keeps it out of the numbered list.</summary>
-    public SceneCatalogue Add(string name, int index, Action<World> build)
+    public SceneCatalogue Add(string name, int index, Action<World> build) => Add(new Entry(name, index, build));
+
+    public SceneCatalogue Add(Entry entry)
     {
-        var entry = new Entry(name, index, build);
-        _byName[name] = entry;
-        if (index >= 0) _byIndex[index] = entry;
+        _byName[entry.Name] = entry;
+        if (entry.Index >= 0) _byIndex[entry.Index] = entry;
         return this;
     }
 

@@ -101,6 +101,9 @@ public sealed class World
     /// <summary>Raised after a scene has been built and its objects created.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised just before a scene is replaced, while all of it still stands (a hub keeps its room).</summary>
+    public event Action<Scene>? SceneEnding;
+
     /// <summary>Set when a component asks the game to quit.</summary>
     public bool QuitRequested { get; internal set; }
 
@@ -472,6 +475,7 @@ public sealed class World
         try
         {
             var old = ActiveScene;
+            SceneEnding?.Invoke(old);
             foreach (var root in _roots.ToArray())
                 if (root.SceneObject.Scene == old) DestroyNow(root.SceneObject);
             old.IsLoaded = false;

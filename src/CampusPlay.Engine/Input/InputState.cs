@@ -36,10 +36,16 @@ public sealed class InputState
     private readonly HashSet<Key> _keysDown = new();
     private readonly HashSet<Key> _pendingKeysDown = new();
     private readonly HashSet<Key> _pendingKeysUp = new();
+    private readonly HashSet<Key> _keysUsed = new();
     private readonly HashSet<int> _touchedThisFrame = new();
     private readonly Predicate<Key> _notDownThisFrame;
+    private readonly Predicate<Key> _letGo;
 
-    public InputState() => _notDownThisFrame = k => !_keysDown.Contains(k);
+    public InputState()
+    {
+        _notDownThisFrame = k => !_keysDown.Contains(k);
+        _letGo = k => !_keysHeld.Contains(k);
+    }
 
     /// <summary>With multi-touch off only the first finger is reported.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
@@ -79,8 +85,17 @@ public sealed class InputState
     /// <summary>Where the primary pointer is (its last position once released).</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    public bool GetKeyDown(Key key) => _keysDown.Contains(key);
-    public bool GetKey(Key key) => _keysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => _keysDown.Contains(key) && !_keysUsed.Contains(key);
+    public bool GetKey(Key key) => _keysHeld.Contains(key) && !_keysUsed.Contains(key);
+
+    /// <summary>
+    /// A handler acted on this press of the key: it reads as up until the key is let go, so nothing else
+    /// acts on the same press, in this frame or while it is held.
+    /// </summary>
+    public void UseKey(Key key)
+    {
+        if (_keysHeld.Contains(key)) _keysUsed.Add(key);
+    }
     public bool BackKeyDown => GetKeyDown(Key.Escape);
     public bool BackKeyHeld => GetKey(Key.Escape);
 
@@ -169,6 +184,7 @@ public sealed class InputState
         // A key pressed and released between frames is down for this frame and up on the next.
         _pendingKeysDown.Clear();
         _pendingKeysUp.RemoveWhere(_notDownThisFrame);
+        _keysUsed.RemoveWhere(_letGo);
     }
 
     private Finger? FindFinger(int id)
@@ -185,6 +201,7 @@ public sealed class InputState
         _fingers.Clear();
         _keysHeld.Clear();
         _keysDown.Clear();
+        _keysUsed.Clear();
         TouchCount = 0;
         PointerHeld = PointerPressed = PointerReleased = false;
     }
@@ -204,6 +221,8 @@ public static class Input
     public static bool BackKeyHeld => State.BackKeyHeld;
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
     public static bool GetKey(Key key) => State.GetKey(key);
+    /// <summary>This press of the back key is answered: nothing else hears it.</summary>
+    public static void UseBackKey() => State.UseKey(Key.Escape);
 
     public static bool MultiTouchEnabled
     {

@@ -97,6 +97,7 @@ public static class GameClips
         InterfaceSounds.Add(list);
         PropSounds.Add(list);
         MachineSounds.Add(list);
+        ScenerySounds.Add(list);
         CharacterVoices.Add(list);
         GameMusic.Add(list);
         var seen = new HashSet<string>();

@@ -8,11 +8,11 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class SoundSettings
 {
-    /// <summary>Before the first-run defaults are written everything is on, as those defaults will say.</summary>
-    private static bool FirstRunDone => Settings.GetInt(SettingPopup.FirstTimeKey) == 1;
+    public static bool EffectsOn => OnUnlessSwitchedOff(SettingPopup.VolumeKey);
+    public static bool MusicOn => OnUnlessSwitchedOff(SettingPopup.MusicKey);
 
-    public static bool EffectsOn => !FirstRunDone || Settings.GetInt(SettingPopup.VolumeKey) == 1;
-    public static bool MusicOn => !FirstRunDone || Settings.GetInt(SettingPopup.MusicKey) == 1;
+    /// <summary>A switch not written yet is on, as the defaults the settings popup writes will say.</summary>
+    private static bool OnUnlessSwitchedOff(string key) => !Settings.HasKey(key) || Settings.GetInt(key) == 1;
 
     public static void ApplyStored()
     {

@@ -51,9 +51,7 @@ public sealed class CharacterBarController : Component
     [ThreadStatic] private static List<PlacingObjectData>? t_areas;
     private static List<PlacingObjectData> Areas => t_areas ??= new();
 
-    private readonly TouchBegin _began;
-    private readonly TouchMoved _moved;
-    private readonly TouchEnded _ended;
+    private readonly TouchHandlers _touch;
     private readonly Action _opened;
     private readonly Action _closed;
     private readonly Func<float> _buttonY;
@@ -61,9 +59,7 @@ public sealed class CharacterBarController : Component
 
     public CharacterBarController()
     {
-        _began = OnTouchBegin;
-        _moved = OnTouchMoved;
-        _ended = OnTouchEnded;
+        _touch = new TouchHandlers(OnTouchBegin, OnTouchMoved, OnTouchEnded);
         _opened = Opened;
         _closed = Closed;
         _buttonY = () => ButtonRect?.AnchoredPosition.Y ?? 0f;
@@ -82,18 +78,11 @@ public sealed class CharacterBarController : Component
         if (instance == this) instance = null;
     }
 
-    protected override void OnEnable()
-    {
-        MainScript.OnMouseDown += _began;
-        MainScript.OnMouseMoved += _moved;
-        MainScript.OnMouseEnded += _ended;
-    }
+    protected override void OnEnable() => _touch.Listen();
 
     protected override void OnDisable()
     {
-        MainScript.OnMouseDown -= _began;
-        MainScript.OnMouseMoved -= _moved;
-        MainScript.OnMouseEnded -= _ended;
+        _touch.StopListening();
         onTouchMove = false;
     }
 
@@ -197,8 +186,19 @@ public sealed class CharacterBarController : Component
         SceneObject.SetActive(true);
         FitToView();
         ScaleUpCharacter();
-        Slide(ButtonYPositionWithShowingPanel, originalPositionY + panelHeight, cameraInitPositionY - panelHeight, _opened);
+        Slide(ShownButtonY, originalPositionY + panelHeight, cameraInitPositionY - panelHeight, _opened);
     }
+
+    /// <summary>
+    /// Where the button stands over the open panel. The scene's figure is laid out on a canvas as tall as its
+    /// reference; a window narrower than the reference shows a taller canvas over the same view, so the
+    /// button rises that much further to stay on the panel's top edge.
+    /// </summary>
+    private float ShownButtonY =>
+        ButtonRect?.Canvas is { } canvas
+            ? ButtonYPositionWithHiddenPanel +
+              (ButtonYPositionWithShowingPanel - ButtonYPositionWithHiddenPanel) * canvas.Height / canvas.ReferenceHeight
+            : ButtonYPositionWithShowingPanel;
 
     private void Opened()
     {
@@ -433,10 +433,10 @@ public sealed class CharacterBarController : Component
     }
 
     /// <summary>Stands a character on the nearest free point; what it held goes back where it came from.</summary>
-    private void TakeBack(CharacterManager character)
+    private void TakeBack(CharacterManager character, int at = -1)
     {
         if (arrayOfStandingPoints.Length == 0) return;
-        var i = FindTheNearestChild_WithoutParent(character.Transform);
+        var i = at >= 0 ? at : FindTheNearestChild_WithoutParent(character.Transform);
         // The faces not shown too, or the next one to show would draw on the layer it was carried on.
         character.SceneObject.GetComponentsInChildren(Renderers, includeInactive: true);
         foreach (var r in Renderers) r.SortingLayerName = Names.CharacterSortingLayer;
@@ -463,6 +463,20 @@ public sealed class CharacterBarController : Component
             foreach (var point in area.arrayOfPoints)
                 if (point.ChildCount > 0) SendHome(point.GetChild(0));
         if (character.GetComponent<Collider2D>() is { } col) col.Enabled = true;
+    }
+
+    /// <summary>The standing point <paramref name="t"/> is in the panel, or -1.</summary>
+    public int StandingPointIndex(Transform? t) => t == null ? -1 : Array.IndexOf(arrayOfStandingPoints, t);
+
+    /// <summary>A room kept the character in the panel: on that point, at the size the panel has now.</summary>
+    internal void StandKept(CharacterManager character, int point)
+    {
+        Tweens.Kill(character.Transform);
+        TakeBack(character, point);
+        if (isCharacterPanelOpen) return;
+        var s = CharacterScalingDownFactor;
+        character.Transform.LocalScale = new Vector3(s, s, s);
+        foreach (var hand in character.arrayOfHands) hand?.SceneObject.SetActive(false);
     }
 
     private static void SendHome(Transform item)

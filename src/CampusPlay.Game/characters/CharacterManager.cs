@@ -8,7 +8,7 @@ namespace CampusPlay.Game;
 /// resolution: a character holding something only stands; a seat's pose plays and is remembered; dropped
 /// where nothing takes it, it goes back to the panel or to where the drag began.
 /// </summary>
-public sealed class CharacterManager : Interactable, IAnimationNameListener
+public sealed partial class CharacterManager : Interactable, IAnimationNameListener
 {
     public const float OverlapRadius = 0.15f;
     /// <summary>A drag that begins at or below this height began in the character panel.</summary>
@@ -327,6 +327,7 @@ public sealed class CharacterManager : Interactable, IAnimationNameListener
         if (ground != null)
         {
             Transform.SetParent(ground.Transform.Parent, true);
+            Transform.LocalScale = RestingScaleAt(Transform.Position.Y);
             ChangeMySortingOrderAccordingToWorld();
             SetHandColliders(true);
             ItemMover.stop = false;
@@ -418,6 +419,7 @@ public sealed class CharacterManager : Interactable, IAnimationNameListener
             {
                 if (!c.SceneObject.CompareTag(Names.GroundTag)) continue;
                 Transform.SetParent(c.Transform, true);
+                Transform.LocalScale = RestingScaleAt(Transform.Position.Y);
                 ChangeMySortingOrderAccordingToWorld();
                 // Standing on the floor: the hands take things again (they were off while carried).
                 SetHandColliders(true);
@@ -434,7 +436,7 @@ public sealed class CharacterManager : Interactable, IAnimationNameListener
         }
         SetHandColliders(true);
         var floor = nearest;
-        Transform.TweenPositionY(floor.Transform.Position.Y, FallSeconds).OnComplete(() =>
+        FallTo(floor.Transform.Position.Y).OnComplete(() =>
         {
             if (floor.IsDestroyed) floor = null;
             Transform.SetParent(floor?.Transform, true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -15,8 +16,6 @@ public sealed class ClothAttacherObjects : Interactable
     public Sprite?[] arrayofUnFoldedTexture = [];
     public int currentIndexHolding;
     public string targetObjectTag = Names.CharacterTag;
-    /// <summary>However a cloth is folded, a child's finger finds it.</summary>
-    public const float MinTouchSize = 0.8f;
     private SpriteRenderer? mySpriteRenderer;
 
     [ThreadStatic] private static List<Collider2D>? t_around;
@@ -46,16 +45,38 @@ public sealed class ClothAttacherObjects : Interactable
 
     public void ShowUnfolded() => Show(arrayofUnFoldedTexture);
 
-    /// <summary>The box follows the picture, so a child can always grab what they see.</summary>
+    /// <summary>The box follows the picture, so however a cloth is folded a child can always grab what they see.</summary>
     private void FitCollider()
     {
         if (GetComponent<BoxCollider2D>() is not { } box || Renderer?.Sprite is not { } s) return;
         var size = s.Size;
-        box.Size = Vector2.Max(size, new Vector2(MinTouchSize));
+        box.Size = Vector2.Max(size, new Vector2(TouchBoxes.MinTouchSize));
         box.Offset = new Vector2((0.5f - s.Pivot.X) * size.X, (0.5f - s.Pivot.Y) * size.Y);
     }
 
     internal override void OnLiftedForCarrying() => ShowUnfolded();
+
+    // ---- kept with the hub: which variant this cloth now is, and whether it lies folded ----
+
+    public override void Keep(Utf8JsonWriter entry, RoomKeeper room)
+    {
+        base.Keep(entry, room);
+        entry.WriteNumber("holding", currentIndexHolding);
+        var folded = ItemMover.selectedItem != SceneObject && Renderer?.Sprite is { } shown &&
+                     Array.IndexOf(arrayOfFoldedTextures, shown) >= 0;
+        entry.WriteBoolean("folded", folded);
+    }
+
+    public override void Restore(JsonElement entry, RoomKeeper room)
+    {
+        var variant = Kept.TryInt(entry, "holding", 0, Math.Max(0, arrayOfFoldedTextures.Length - 1), out var holding);
+        Kept.TryBool(entry, "folded", out var folded);
+        base.Restore(entry, room);
+        if (!variant) return;
+        currentIndexHolding = holding;
+        if (folded) ShowFolded();
+        else ShowUnfolded();
+    }
 
     protected override void AfterResetRestored() => FitCollider();
 

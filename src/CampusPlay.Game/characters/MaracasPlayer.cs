@@ -10,6 +10,9 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class MaracasPlayer : Component
 {
+    /// <summary>The holder's clip of shaking the pair, which the character clips define under this name.</summary>
+    public const string ShakeClip = "ShakeMaracas";
+
     [Required] public CharacterManager? player;
     /// <summary>The basket the pair belongs to: a prop carried when the maracas are in it.</summary>
     [Required] public Interactable? basket;
@@ -78,8 +81,8 @@ public sealed class MaracasPlayer : Component
             if (hand.SceneObject.GetComponent<PlacingObjectData>() is { } area) area.ForOnceTimeCalling = false;
         }
         player.isAllowToChangeAnimation = false;
-        animator?.Play(CharacterClips.ShakeMaracas);
-        if (animator?.FindClip(CharacterClips.ShakeMaracas) is { } clip) player.SetMyAnimationName(clip);
+        animator?.Play(ShakeClip);
+        if (animator?.FindClip(ShakeClip) is { } clip) player.SetMyAnimationName(clip);
     }
 
     /// <summary>Picked up, the child puts the maracas back in their basket.</summary>

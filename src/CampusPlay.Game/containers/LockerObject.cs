@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -11,7 +12,7 @@ public enum lockerState { open = 0, close = 1 }
 /// pictures, or by swinging about its vertical axis like a door. It either answers taps itself or is
 /// driven by another component through <see cref="CurrentState"/>.
 /// </summary>
-public sealed class LockerObject : Component, ISceneChecked
+public sealed class LockerObject : Component, ISceneChecked, IKeptInRoom
 {
     public const float SwingSeconds = 1f;
     public const float UnlockDelay = 0.1f;
@@ -138,6 +139,34 @@ public sealed class LockerObject : Component, ISceneChecked
         // One swing at a time: a driven locker turned back mid-swing goes from where it is.
         Tweens.Kill(Transform);
         Transform.TweenLocalRotation(new Vector3(e.X, y, e.Z), SwingSeconds).OnComplete(done);
+    }
+
+    // ---- kept with the hub ----
+
+    public bool RestoredLate => true;
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room) => entry.WriteBoolean("open", currentState == lockerState.open);
+
+    /// <summary>Stands open or shut at once, without its sound; what now lies inside is locked or free by it.</summary>
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        Kept.TryBool(entry, "open", out var open);
+        Tweens.Kill(Transform);
+        stop = false;
+        currentState = open ? lockerState.open : lockerState.close;
+        if (isAngleBased)
+        {
+            var e = Transform.LocalEulerAngles;
+            Transform.LocalEulerAngles = new Vector3(e.X, open ? rotationAngleY : defaultRotationY, e.Z);
+        }
+        else
+        {
+            CloseStateImage?.SetActive(!open);
+            foreach (var o in OpenStateImage) o.SetActive(open);
+        }
+        CancelInvoke(nameof(UnlockObjects));
+        if (open) UnlockObjects();
+        else LockObjects();
     }
 
     // ---- contents ----

@@ -56,6 +56,7 @@ public sealed class GameState
     public IAdvertisingSdk? AdsSdk;
     public IRatingPrompt? RatingPrompt;
     public GrownUpGate? Gate;
+    public readonly GateTries GateTries = new();
 
     // The emoji puzzle's round and the pair of knobs in contact.
     public bool EmojiLinesAllowed;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -7,7 +8,7 @@ namespace CampusPlay.Game;
 /// The juicer: with a fruit under its lid and its jug in place, a press on it closes the lid, whirrs for
 /// two seconds and fills the jug with that fruit's juice; the jug then pours into glasses it is held over.
 /// </summary>
-public sealed class JucierMachine : Component, ISceneChecked
+public sealed class JucierMachine : Component, ISceneChecked, IKeptInRoom
 {
     public const float JugFull = 0.54f;
     public const float PourRate = 0.1f;
@@ -36,6 +37,8 @@ public sealed class JucierMachine : Component, ISceneChecked
     private BoxCollider2D? _jugCollider;
     private Tween? _tilt;
     private bool _tilted;
+    private BoxCollider2D? _trimmed;
+    private Vector2 _trimmedSize, _trimmedOffset;
 
     public string? SceneProblem()
     {
@@ -72,6 +75,7 @@ public sealed class JucierMachine : Component, ISceneChecked
 
     protected override void Update()
     {
+        KeepFruitOffButton();
         if (myCamera == null) return;
         if (Input.PointerPressed && !GameManager.WorldInputBlocked)
         {
@@ -87,6 +91,33 @@ public sealed class JucierMachine : Component, ISceneChecked
             var w = myCamera.ScreenToWorldPoint(Input.PointerPosition);
             if (_jugCollider.Bounds.Contains(new Vector3(w.X, w.Y, 0))) JUGCollider!.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// A wide fruit in the slot (a banana, a slice of melon) reaches in under the button, which draws over
+    /// it: its touch box is cut back to the button's edge while it lies there, so a tap on the button is
+    /// the button's and the fruit is still taken by the rest of it.
+    /// </summary>
+    private void KeepFruitOffButton()
+    {
+        var fruit = JucierChild!.ChildCount > 0 ? JucierChild.GetChild(0).SceneObject.GetComponent<BoxCollider2D>() : null;
+        if (fruit == _trimmed) return;
+        if (_trimmed is { IsDestroyed: false })
+        {
+            _trimmed.Size = _trimmedSize;
+            _trimmed.Offset = _trimmedOffset;
+        }
+        _trimmed = fruit;
+        if (fruit == null || myCollider == null) return;
+        _trimmedSize = fruit.Size;
+        _trimmedOffset = fruit.Offset;
+        // Where it will lie once its glide onto the slot is over.
+        var right = fruit.Bounds.Max.X + JucierChild.Position.X - fruit.Transform.Position.X;
+        var edge = myCollider.Bounds.Min.X - ItemMover.PickRadius;
+        if (right <= edge) return;
+        var cut = MathF.Min((right - edge) / fruit.Transform.LossyScale.X, 0.8f * fruit.Size.X);
+        fruit.Size = fruit.Size with { X = fruit.Size.X - cut };
+        fruit.Offset = fruit.Offset with { X = fruit.Offset.X - cut / 2f };
     }
 
     private void Juice()
@@ -122,6 +153,28 @@ public sealed class JucierMachine : Component, ISceneChecked
             myCollider.Enabled = true;
             pouring!.StartColor = ParticleColor[setLayer];
         });
+    }
+
+    // ---- kept with the hub: the juice in the jug; a juicing under way is kept as its end, a full jug ----
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room)
+    {
+        var juicing = button!.FlipX;
+        entry.WriteNumber("juice", juicing ? JugFull : MathF.Round(isEmpty ? 0f : JuiceHeight, 3));
+        entry.WriteNumber("fruit", setLayer);
+    }
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (!Kept.TryFloat(entry, "juice", JugFull, out var juice) || juice < 0) return;
+        var fruit = Kept.TryInt(entry, "fruit", 0, jucieLayeimages.Length - 1, out var f) ? f : setLayer;
+        if (juice <= 0) return;
+        setLayer = fruit;
+        isEmpty = false;
+        _juice!.Sprite = jucieLayeimages[fruit];
+        _juice.Color = Color.White;
+        _juice.Size = new Vector2(_juice.Size.X, juice);
+        pouring!.StartColor = ParticleColor[fruit];
     }
 
     /// <summary>Tilts the jug and starts the stream once tilted; a jug already tilted or tilting goes on as it is.</summary>
@@ -215,7 +268,7 @@ public sealed class CollisionForJuiceMachine : Component
 }
 
 /// <summary>A glass the jug fills: its juice is drawn from the bottom, up to a full glass.</summary>
-public sealed class FillingGlass : Component, IPropResetListener
+public sealed class FillingGlass : Component, IPropResetListener, IKeptInRoom
 {
     public const float Full = 0.33f;
     public const float FillRate = 0.1f;
@@ -244,6 +297,23 @@ public sealed class FillingGlass : Component, IPropResetListener
     }
 
     public void OnPropReset() => ResetMe();
+
+    // ---- kept with the hub: how much juice, and of what ----
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room)
+    {
+        entry.WriteNumber("juice", MathF.Round(Height, 3));
+        if (MyFillingLayer!.Sprite is { } juice) entry.WriteString("flavour", juice.Name);
+    }
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (!Kept.TryFloat(entry, "juice", Full, out var height) || height < 0) return;
+        if (Kept.TrySprite(entry, "flavour", out var flavour)) MyFillingLayer!.Sprite = flavour;
+        _drinking = false;
+        SetHeight(height);
+        isFilled = height >= Full;
+    }
 
     /// <summary>Held to a mouth: the glass drains to empty, and then it can be filled again.</summary>
     public void Drink()

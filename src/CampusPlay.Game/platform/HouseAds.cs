@@ -283,9 +283,9 @@ internal sealed class HouseAdsScreen : Component
         UiKit.Backdrop("Backdrop", _interstitial, new Color(0.1f, 0.07f, 0.05f, 0.85f));
         _interstitialPicture = UiKit.Picture("Picture", _interstitial, "ads/interstitial-a", Anchor.Center, Vector2.Zero);
         _interstitialPicture.RaycastTarget = false;
-        _interstitialA = SceneKit.Art("ads/interstitial-a");
-        _interstitialB = SceneKit.Art("ads/interstitial-b");
-        _interstitialC = SceneKit.Art("ads/interstitial-c");
+        _interstitialA = Art.Named("ads/interstitial-a");
+        _interstitialB = Art.Named("ads/interstitial-b");
+        _interstitialC = Art.Named("ads/interstitial-c");
         AdBadge(_interstitial, Anchor.Center, new Vector2(-560f, 300f));
         _closeButton = UiKit.Button("Close", _interstitial, "common/ui/btn-close", Anchor.Center, new Vector2(600f, 330f),
             HouseAds.CloseButtonSize);
@@ -302,7 +302,7 @@ internal sealed class HouseAdsScreen : Component
         _rewardedRing.FillOrigin = 2;
         _rewardedRing.RaycastTarget = false;
         _rewardedCount = UiKit.Text("Count", _rewarded, "5", Anchor.Center, new Vector2(480f, 210f),
-            new Vector2(150f, 150f), 80f, UiKit.Ink, bold: true);
+            new Vector2(150f, 150f), new TextStyle(80f, UiKit.Ink, Bold: true));
     }
 
     private static void AdBadge(SceneObject parent, Vector2 anchor, Vector2 position)

@@ -24,6 +24,9 @@ public sealed class EnableDisableItems : Component
     private readonly List<int> lockersObjectWhichAreDisabled = new();
     public List<SceneObject> buttons = new();
     private readonly List<int> buttonsWhichAreFalse = new();
+    // Hidden buttons and the colour each had: one that was off already (the panel's, while it slides) is
+    // hidden too, and must show again.
+    private readonly List<(SceneObject Button, Color Was)> hiddenButtons = new();
     public List<SceneObject> uiImages = new();
     private readonly List<int> uiImagesWhichAreFalse = new();
     public bool hasCameraController = true;
@@ -58,8 +61,7 @@ public sealed class EnableDisableItems : Component
             if (o?.GetComponent<Button>() is not { } b) continue;
             if (!b.Interactable) buttonsWhichAreFalse.Add(i);
             b.Interactable = false;
-            if (o.Tag != LockTag) SetColor(o, Hidden);
-            else if (o.Transform.Parent?.SceneObject.GetComponent<Button>() != null) SetColor(o, Hidden);
+            if (o.Tag != LockTag || o.Transform.Parent?.SceneObject.GetComponent<Button>() != null) Hide(o);
             if (o.Name == RewardedButtonName) o.SetActive(false);
         }
         for (var i = 0; i < lockers.Count; i++)
@@ -95,6 +97,9 @@ public sealed class EnableDisableItems : Component
             SetColor(o, Color.White);
             if (o.Name == RewardedButtonName) o.SetActive(true);
         }
+        foreach (var (o, was) in hiddenButtons)
+            if (!o.IsDestroyed && o.GetComponent<Image>() is { Color.A: 0f } image) image.Color = was;
+        hiddenButtons.Clear();
         foreach (var o in buttons)
             if (o != null && o.Tag == DropDownTag) SetColor(o, Color.White);
         for (var i = 0; i < lockers.Count; i++)
@@ -125,6 +130,13 @@ public sealed class EnableDisableItems : Component
     {
         for (var i = 0; i < items.Count; i++)
             if (!wereOff.Contains(i) && items[i]?.GetComponent<Interactable>() is { } prop) prop.isAllowToDrag = true;
+    }
+
+    private void Hide(SceneObject o)
+    {
+        if (o.GetComponent<Image>() is not { } image) return;
+        hiddenButtons.Add((o, image.Color));
+        image.Color = Hidden;
     }
 
     private static void SetColor(SceneObject o, Color color)

@@ -107,6 +107,7 @@ public partial class Interactable
             Log.Info("Ground here2");
             ReenableCarriedAreas();
             Transform.SetParent(ground.Transform.Parent, true);
+            Transform.LocalScale = RestingScaleAt(Transform.Position.Y);
             ChangeMySortingOrderAccordingToWorld();
             ItemMover.stop = false;
             return;
@@ -264,6 +265,7 @@ public partial class Interactable
             foreach (var c in UnderScratch)
             {
                 if (!c.SceneObject.CompareTag(Names.GroundTag)) continue;
+                Transform.LocalScale = RestingScaleAt(Transform.Position.Y);
                 ChangeMySortingOrderAccordingToWorld();
                 ItemMover.stop = false;
                 return;
@@ -294,9 +296,23 @@ public partial class Interactable
         }
         if (nearest == null)
         {
+            Transform.LocalScale = RestingScaleAt(Transform.Position.Y);
             Landed();
             return;
         }
-        Transform.TweenPositionY(nearest.Transform.Position.Y, FallSeconds).OnComplete(Landed);
+        FallTo(nearest.Transform.Position.Y).OnComplete(Landed);
+    }
+
+    /// <summary>
+    /// The size the prop has resting in the open at <paramref name="y"/>. Carried high it was drawn small, as
+    /// if far away; left small on the floor it would look like another, tinier toy.
+    /// </summary>
+    protected Vector3 RestingScaleAt(float y) => ItemMover.instance?.RestingScale(originalScale, y) ?? originalScale;
+
+    /// <summary>Falls straight down to <paramref name="y"/>, growing or shrinking on the way to its size there.</summary>
+    protected Tween FallTo(float y)
+    {
+        Transform.TweenScale(RestingScaleAt(y), FallSeconds);
+        return Transform.TweenPositionY(y, FallSeconds);
     }
 }

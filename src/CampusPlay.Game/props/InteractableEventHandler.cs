@@ -17,6 +17,7 @@ public sealed class InteractableEventHandler : Component
     public AudioClip? soundToPlay;
 
     private Interactable? _prop;
+    private Tween? _turn;
     private readonly OnTocuhStart _start;
     private readonly OnTocuhEnded _end;
 
@@ -51,7 +52,7 @@ public sealed class InteractableEventHandler : Component
     public void StartEffect()
     {
         IsTilted = true;
-        Transform.TweenRotation(MathUtil.FromEulerZ(rotationAngle), TiltSeconds);
+        Turn(rotationAngle, TiltSeconds);
         grainPS?.Play();
         if (soundToPlay != null) SoundManager.instance?.PlayLoop(soundToPlay);
     }
@@ -59,8 +60,15 @@ public sealed class InteractableEventHandler : Component
     public void EndEffect()
     {
         IsTilted = false;
-        Transform.TweenRotation(MathUtil.FromEulerZ(initialAngle), RightSeconds);
+        Turn(initialAngle, RightSeconds);
         grainPS?.Stop();
         if (soundToPlay != null) SoundManager.instance?.StopLoop();
+    }
+
+    private void Turn(float angle, float seconds)
+    {
+        // A quick tap rights the box before its tilt is over: the tilt must not carry on afterwards.
+        _turn?.Kill();
+        _turn = Transform.TweenRotation(MathUtil.FromEulerZ(angle), seconds);
     }
 }

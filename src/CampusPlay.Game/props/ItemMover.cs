@@ -60,32 +60,15 @@ public sealed class ItemMover : Component
     private readonly List<SpriteRenderer> _carriedSprites = new();
     private static readonly WaitSeconds ReleaseWait = new(ReleaseDelay);
 
-    private readonly TouchBegin _began;
-    private readonly TouchMoved _moved;
-    private readonly TouchEnded _ended;
+    private readonly TouchHandlers _touch;
 
-    public ItemMover()
-    {
-        _began = OnTouchBegin;
-        _moved = OnTouchMoved;
-        _ended = OnTouchEnded;
-    }
+    public ItemMover() => _touch = new TouchHandlers(OnTouchBegin, OnTouchMoved, OnTouchEnded);
 
     protected override void OnCreate() => instance = this;
 
-    protected override void OnEnable()
-    {
-        MainScript.OnMouseDown += _began;
-        MainScript.OnMouseMoved += _moved;
-        MainScript.OnMouseEnded += _ended;
-    }
+    protected override void OnEnable() => _touch.Listen();
 
-    protected override void OnDisable()
-    {
-        MainScript.OnMouseDown -= _began;
-        MainScript.OnMouseMoved -= _moved;
-        MainScript.OnMouseEnded -= _ended;
-    }
+    protected override void OnDisable() => _touch.StopListening();
 
     /// <summary>
     /// The scene goes while a prop is carried or still being placed (a travel button pressed just before
@@ -140,6 +123,7 @@ public sealed class ItemMover : Component
         CameraController.stop = true;
         stop = true;
         selectedItem = obj;
+        prop.NoteLiftedFrom();
         prop.Transform.SetParent(null, true);
         prop.Transform.LocalScale = prop.originalScale;
         prop.Transform.LocalRotation = prop.originalRotation;
@@ -194,6 +178,12 @@ public sealed class ItemMover : Component
     {
         if (isScalingEffectUse) objectToScale.LocalScale = new Vector3(ScaleAt(objectToScale.Position.Y));
     }
+
+    /// <summary>
+    /// The size a thing of size <paramref name="full"/> has when it comes to rest in the open at height
+    /// <paramref name="y"/>: the carried size there, as a share of full size (so full size on the floor).
+    /// </summary>
+    public Vector3 RestingScale(Vector3 full, float y) => isScalingEffectUse ? full * (ScaleAt(y) / maxScaling) : full;
 
     // A release belongs to the touch that ended: a new touch that began within the release delay (a quick
     // child lifting from a pan and grabbing a prop) keeps the prop it picked up and the camera held.

@@ -45,7 +45,8 @@ public sealed class DoorScripts : Component, ISceneChecked
     {
         if (Camera.Main is not { } camera) return;
         var p = camera.ScreenToWorldPoint(mousePosition) with { Z = 0 };
-        if (GameManager.Instance.ForUI || stop) return;
+        // A press that picks up what stands in front of the door is the drag's, not the door's.
+        if (GameManager.Instance.ForUI || stop || ItemMover.selectedItem != null) return;
         if (closeDoor!.ActiveSelf)
         {
             if (Contains(closeDoor, p)) Open();

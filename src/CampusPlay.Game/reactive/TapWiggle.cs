@@ -5,7 +5,8 @@ namespace CampusPlay.Game;
 
 /// <summary>
 /// Scenery that looks alive or pressable answers a tap at once, though it does nothing else: a soft sound and a
-/// quick wobble (the smiling flower, the apple tree, the thirsty bear, the juicer's button with no fruit in).
+/// quick wobble (the smiling flower, the apple tree, the thirsty bear, the juicer's button with no fruit in),
+/// and for some a little surprise played with it (the bus's wheels turn, a clock's hands spin round).
 /// It takes no flag: a press on it still pans the camera, and a carried prop passes over it untouched.
 /// </summary>
 public sealed class TapWiggle : Component
@@ -18,15 +19,23 @@ public sealed class TapWiggle : Component
     /// <summary>How far the scale swells across and shrinks up at the wobble's height.</summary>
     public Vector3 punch = new(0.08f, -0.06f, 0f);
 
+    /// <summary>Played from its start on the object's animator at every tap; see <see cref="WithSurprise"/>.</summary>
+    public AnimationClip? surprise;
+
     /// <summary>Furniture: the placing areas on it answer too (seats and tops are added after the picture).</summary>
     public bool withAreas;
 
     private Vector3 _rest;
+    private Animator? _animator;
+
+    /// <summary>The animator's resting state: nothing moves until the first tap.</summary>
+    private static readonly AnimationClip Still = new("Still");
 
     protected override void Start()
     {
         target ??= Transform;
         _rest = target.LocalScale;
+        _animator = GetComponent<Animator>();
         if (withAreas) AreasOf(Transform);
     }
 
@@ -37,10 +46,28 @@ public sealed class TapWiggle : Component
         // is the prop's alone.
         if (!FreeTouch() || target == null) return;
         if (sound != null) SoundManager.instance?.PlayEffect(sound);
+        Wobble();
+    }
+
+    /// <summary>The wobble and the surprise without the sound (a ball through the hoop shakes it too).</summary>
+    public void Wobble()
+    {
+        if (target == null) return;
         // A second tap mid-wobble starts it again from rest, so taps in a row never grow it.
         Tweens.Kill(target);
         target.LocalScale = _rest;
         target.TweenPunchScale(punch * _rest, Seconds);
+        if (surprise != null) _animator?.Play(surprise.Name, 0f);
+    }
+
+    /// <summary>Each tap also plays <paramref name="clip"/> (its tracks name the parts below this object) from its start.</summary>
+    public TapWiggle WithSurprise(AnimationClip clip)
+    {
+        var animator = GetComponent<Animator>() ?? SceneObject.AddComponent<Animator>();
+        if (animator.Clips.Count == 0) animator.Clips.Add(Still);
+        animator.Clips.Add(clip);
+        surprise = clip;
+        return this;
     }
 
     [ThreadStatic] private static List<Collider2D>? t_near;
@@ -66,7 +93,7 @@ public sealed class TapWiggle : Component
     public static TapWiggle On(SceneObject o, string clip, Transform? target = null)
     {
         if (o.GetComponent<Collider2D>() == null)
-            SceneKit.GrabBox(o, o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
+            TouchBoxes.GrabBox(o, o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
         var wiggle = o.AddComponent<TapWiggle>();
         wiggle.sound = GameClips.Get(clip);
         wiggle.target = target;

@@ -32,6 +32,7 @@ public abstract class HubScene : Component
     {
         MobAdsNetwork.instance?.HideBanner();
         OnHubStart();
+        RoomKeeper.Open(this);
         GameManager.Instance.ForUI = true;
         Entering = true;
         var player = SplashAnim!.GetComponent<ClipPlayer>();

@@ -60,7 +60,12 @@ public sealed class _1MainMenu : Component
 
     protected override void Update()
     {
-        // The exit question comes when the back key is let go.
+        // The exit question comes when the back key is let go; a press the gate takes is not that.
+        if (GrownUpGate.Open != null)
+        {
+            _backHeld = false;
+            return;
+        }
         var held = Input.BackKeyHeld;
         var released = _backHeld && !held;
         _backHeld = held;
@@ -126,8 +131,9 @@ public sealed class _1MainMenu : Component
 }
 
 /// <summary>
-/// The main menu: it starts the advertisements, keeps the privacy box up until a grown-up has read it, and
-/// its Play button leads through the named loading screen to the outdoor campus.
+/// The main menu: it starts the advertisements, shows the notice for grown-ups until a child or a grown-up
+/// has closed it, and keeps a small "for grown-ups" button in a corner while its question waits for an
+/// answer. Its Play button leads through the named loading screen to the outdoor campus.
 /// </summary>
 public sealed class MainMenu : Component
 {
@@ -142,6 +148,12 @@ public sealed class MainMenu : Component
     }
     /// <summary>The Play button, switched off when pressed if no press is under way (a script's click).</summary>
     public Button? PlayBtn;
+    /// <summary>The notice's own component: the back key closes the notice as its cross does.</summary>
+    public PrivacyPolicy? Privacy;
+    /// <summary>The consent question, whose "What is this?" card lies over the notice.</summary>
+    public ConcentAndPolicy? Consent;
+    /// <summary>Opens the notice again; shown while it is closed and its question has no answer.</summary>
+    public Button? GrownUpsButton;
 
     protected override void Start()
     {
@@ -159,8 +171,9 @@ public sealed class MainMenu : Component
             else ads.InitializeAds();
         }
 
-        // The notice for grown-ups stays until the privacy note is read and the consent question answered.
-        if (Settings.GetInt(PrivacyKey) != 0 && Settings.HasKey(MobAdsNetwork.ConsentKey))
+        // Once closed, by a child or a grown-up, the notice no longer covers the menu at the start; until its
+        // question is answered the corner button keeps asking.
+        if (Settings.GetInt(PrivacyKey) != 0)
         {
             PrivacyBox.SetActive(false);
             ExitIsOk = true;
@@ -170,6 +183,25 @@ public sealed class MainMenu : Component
             PrivacyBox.SetActive(true);
             ExitIsOk = false;
         }
+        ShowGrownUpsButton();
+    }
+
+    protected override void Update()
+    {
+        ShowGrownUpsButton();
+        // The back key closes the top notice and nothing else; the gate and the settings keep it while they are up.
+        if (!Input.BackKeyDown || GameManager.Instance.ForUI) return;
+        if (Consent?.privacyPanel is { ActiveSelf: true }) Consent.PrivacyOkay();
+        else if (PrivacyBox!.ActiveSelf) Privacy?.PrivacyOkay();
+        else return;
+        Input.UseBackKey();
+    }
+
+    private void ShowGrownUpsButton()
+    {
+        if (GrownUpsButton == null) return;
+        var waiting = !PrivacyBox!.ActiveSelf && !Settings.HasKey(MobAdsNetwork.ConsentKey);
+        if (GrownUpsButton.SceneObject.ActiveSelf != waiting) GrownUpsButton.SceneObject.SetActive(waiting);
     }
 
     public void PlayButton()

@@ -5,28 +5,34 @@ using CampusPlay.Engine;
 namespace CampusPlay.Game;
 
 /// <summary>
-/// Stands in front of everything that leaves the game or answers for a grown-up: it asks for three digits
-/// written as words ("seven, two, five") on a keypad whose keys are dealt anew each time. A pre-reader's
-/// taps or held presses pass it about once in a thousand tries; a grown-up needs a few seconds. A wrong
-/// answer or the big cross just closes it, and nothing behind it happens.
+/// Stands in front of everything that leaves the game or answers for a grown-up: it asks for four digits
+/// written as words ("seven, two, five, one") on a keypad whose keys are dealt anew each time. A pre-reader's
+/// taps pass a completed try once in ten thousand; a grown-up needs a few seconds. A wrong answer or the big
+/// cross just closes it, and nothing behind it happens. From the second wrong try in a row (until the next
+/// pass) the lock falls asleep for a minute: every gate of the run shows it sleeping and takes no answer.
 /// </summary>
 public sealed class GrownUpGate : Component
 {
     // Above everything, the advertisements included: nothing around the gate can be tapped.
     public const int SortOrder = 1100;
-    public const int DigitCount = 3;
+    public const int DigitCount = 4;
     public const float KeySize = 150f;
-    /// <summary>Written to the log when the right number was typed (the monkey counts these).</summary>
+    /// <summary>Wrong tries in a row after which the lock sleeps, and for how many real seconds.</summary>
+    public const int WrongTriesBeforeRest = 2;
+    public const float RestSeconds = 60f;
+    /// <summary>Written to the log, with the purpose after it, when the right number was typed (the monkey counts these).</summary>
     public const string PassedLine = "Grown-ups' gate: passed";
+    /// <summary>Written to the log, with the purpose after it, when a try was wrong.</summary>
+    public const string WrongLine = "Grown-ups' gate: wrong answer";
     public static readonly string[] DigitWords = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
 
     /// <summary>The gate open in the running world, or null.</summary>
     public static GrownUpGate? Open => GameState.Current.Gate is { IsDestroyed: false } gate ? gate : null;
 
     /// <summary>What a grown-up is asked to type, digit by digit.</summary>
-    public int[] answer = [];
+    public int[] answer = new int[DigitCount];
     /// <summary>The digits typed so far.</summary>
-    public List<int> typed = new();
+    public List<int> typed = new(DigitCount);
     /// <summary>The plain words saying what lies behind the gate.</summary>
     public string purpose = "";
 
@@ -34,7 +40,15 @@ public sealed class GrownUpGate : Component
     private Action? _cancelled;
     private bool _forUIBefore;
     private bool _closed;
+    private bool _showsAsleep;
+    private Text _question = null!;
     private Text _typedText = null!;
+    private SceneObject _keys = null!;
+    private SceneObject _asleep = null!;
+    private readonly List<int> _order = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9];
+
+    /// <summary>The lock sleeps after too many wrong tries: no key shows and none is taken.</summary>
+    public bool IsAsleep => Time.RealTimeSinceStart < GameState.Current.GateTries.AsleepUntil;
 
     /// <summary>
     /// Asks a grown-up before <paramref name="passed"/> runs; <paramref name="cancelled"/> runs on the cross or a
@@ -48,9 +62,9 @@ public sealed class GrownUpGate : Component
         gate.purpose = purpose;
         gate._passed = passed;
         gate._cancelled = cancelled;
-        gate.answer = new int[DigitCount];
-        for (var i = 0; i < DigitCount; i++) gate.answer[i] = GameRandom.Range(0, 10);
         gate.Build(canvas.SceneObject);
+        gate.Deal();
+        gate.ShowAsleep(gate.IsAsleep);
         var game = GameManager.Instance;
         gate._forUIBefore = game.ForUI;
         game.ForUI = true;
@@ -59,7 +73,7 @@ public sealed class GrownUpGate : Component
         return gate;
     }
 
-    /// <summary>The answer as a grown-up reads it: "seven, two, five".</summary>
+    /// <summary>The answer as a grown-up reads it: "seven, two, five, one".</summary>
     public string AnswerInWords => string.Join(", ", answer.Select(d => DigitWords[d]));
 
     private void Build(SceneObject root)
@@ -68,29 +82,53 @@ public sealed class GrownUpGate : Component
         UiKit.Backdrop("Shade", root, UiKit.Shade);
         var card = UiKit.Picture("Card", root, "menus/privacy-card", Anchor.Center, new Vector2(0f, -20f)).SceneObject;
         card.GetComponent<UiRect>()!.SizeDelta = new Vector2(1120f, 800f);
-        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 310f), new Vector2(700f, 70f), 50f,
-            bold: true);
-        UiKit.Text("Purpose", card, purpose, Anchor.Center, new Vector2(0f, 245f), new Vector2(1000f, 56f), 34f);
-        UiKit.Text("Question", card, $"Type the number: {AnswerInWords}", Anchor.Center, new Vector2(0f, 180f),
-            new Vector2(1000f, 60f), 40f, bold: true);
-        _typedText = UiKit.Text("Typed", card, "", Anchor.Center, new Vector2(0f, 110f), new Vector2(600f, 70f), 56f,
-            bold: true);
-        ShowTyped();
+        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 310f), new Vector2(700f, 70f),
+            new TextStyle(50f, Bold: true));
+        UiKit.Text("Purpose", card, purpose, Anchor.Center, new Vector2(0f, 245f), new Vector2(1000f, 56f), new TextStyle(34f));
+        _question = UiKit.Text("Question", card, "", Anchor.Center, new Vector2(0f, 180f), new Vector2(1000f, 60f),
+            new TextStyle(40f, Bold: true));
+        _typedText = UiKit.Text("Typed", card, "", Anchor.Center, new Vector2(0f, 110f), new Vector2(600f, 70f),
+            new TextStyle(56f, Bold: true));
 
-        var keys = UiKit.Group("Keys", card);
-        var order = new List<int> { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
-        GameRandom.Shuffle(order);
-        for (var i = 0; i < order.Count; i++)
+        _keys = UiKit.Group("Keys", card);
+        for (var digit = 0; digit < 10; digit++)
         {
-            var digit = order[i];
-            var position = new Vector2(-360f + 180f * (i % 5), i < 5 ? -30f : -210f);
-            var key = UiKit.WordButton($"Key{digit}", keys, "common/ui/btn-word", digit.ToString(CultureInfo.InvariantCulture), Anchor.Center,
-                position, new Vector2(KeySize, KeySize), 72f);
-            key.OnClick.AddListener(() => Press(digit), $"GrownUpGate.Key{digit}");
+            var d = digit;
+            var key = UiKit.WordButton($"Key{digit}", _keys, "common/ui/btn-word", digit.ToString(CultureInfo.InvariantCulture),
+                Anchor.Center, Vector2.Zero, new Vector2(KeySize, KeySize), 72f);
+            key.OnClick.AddListener(() => Press(d), $"GrownUpGate.Key{digit}");
         }
+
+        _asleep = UiKit.Group("Asleep", card, active: false);
+        UiKit.Image("Lock", _asleep, "common/ui/lock-asleep", Anchor.Center, new Vector2(0f, -90f), new Vector2(300f, 300f))
+            .RaycastTarget = false;
+        UiKit.Text("Why", _asleep, "Too many wrong tries: the lock is asleep.\nTry again in a minute.", Anchor.Center,
+            new Vector2(0f, 150f), new Vector2(1000f, 120f), new TextStyle(38f, Bold: true));
 
         var cross = UiKit.Button("Cancel", card, "common/ui/btn-close", Anchor.TopRight, new Vector2(-30f, -30f), 160f);
         cross.OnClick.AddListener(Cancel, "GrownUpGate.Cancel");
+    }
+
+    /// <summary>A new number to type, and the keys in a new order.</summary>
+    private void Deal()
+    {
+        for (var i = 0; i < DigitCount; i++) answer[i] = GameRandom.Range(0, 10);
+        typed.Clear();
+        _question.Value = $"Type the number: {AnswerInWords}";
+        ShowTyped();
+        GameRandom.Shuffle(_order);
+        for (var i = 0; i < _order.Count; i++)
+            _keys.Transform.Find($"Key{_order[i]}")!.SceneObject.GetComponent<UiRect>()!.AnchoredPosition =
+                new Vector2(-360f + 180f * (i % 5), i < 5 ? -30f : -210f);
+    }
+
+    private void ShowAsleep(bool asleep)
+    {
+        _showsAsleep = asleep;
+        _asleep.SetActive(asleep);
+        _keys.SetActive(!asleep);
+        _question.SceneObject.SetActive(!asleep);
+        _typedText.SceneObject.SetActive(!asleep);
     }
 
     private void ShowTyped()
@@ -104,17 +142,50 @@ public sealed class GrownUpGate : Component
         _typedText.Value = new string(shown);
     }
 
-    /// <summary>A key of the pad: the third digit decides.</summary>
+    protected override void Update()
+    {
+        // The back key closes the gate as its cross does, and nothing under the gate hears that press.
+        if (Input.BackKeyDown)
+        {
+            Input.UseBackKey();
+            Cancel();
+            return;
+        }
+        // Awake again after its minute: a new number, so what was tapped before helps no one.
+        if (_showsAsleep && !IsAsleep)
+        {
+            Deal();
+            ShowAsleep(false);
+        }
+    }
+
+    /// <summary>A key of the pad: the last digit decides.</summary>
     public void Press(int digit)
     {
-        if (_closed || typed.Count >= DigitCount) return;
+        if (_closed || _showsAsleep || IsAsleep || typed.Count >= DigitCount) return;
         SoundManager.instance?.PlayEffect(SoundManager.instance.NormalBtnSound);
         typed.Add(digit);
         ShowTyped();
         if (typed.Count < DigitCount) return;
-        var right = typed.SequenceEqual(answer);
-        Log.Info(right ? PassedLine : "Grown-ups' gate: wrong answer");
-        Close(right ? _passed : _cancelled);
+        var tries = GameState.Current.GateTries;
+        if (typed.SequenceEqual(answer))
+        {
+            tries.WrongInARow = 0;
+            Log.Info($"{PassedLine} ({purpose})");
+            Close(_passed);
+            return;
+        }
+        tries.WrongInARow++;
+        Log.Info($"{WrongLine} ({purpose})");
+        if (tries.WrongInARow < WrongTriesBeforeRest)
+        {
+            Close(_cancelled);
+            return;
+        }
+        // One wrong try too many: the gate stays up to show why it takes no answer now.
+        tries.AsleepUntil = Time.RealTimeSinceStart + RestSeconds;
+        Log.Info("Grown-ups' gate: asleep for a minute");
+        ShowAsleep(true);
     }
 
     public void Cancel()
@@ -145,6 +216,14 @@ public sealed class GrownUpGate : Component
         GameManager.Instance.ForUI = _forUIBefore;
         if (GameState.Current.Gate == this) GameState.Current.Gate = null;
     }
+}
+
+/// <summary>How this run's gates were answered: wrong tries since the last pass, and until when the lock sleeps.</summary>
+public sealed class GateTries
+{
+    public int WrongInARow;
+    /// <summary>Real seconds since the world started, up to which no gate takes an answer.</summary>
+    public float AsleepUntil = float.NegativeInfinity;
 }
 
 /// <summary>What the gate says lies behind it, in plain words.</summary>

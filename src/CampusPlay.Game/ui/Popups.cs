@@ -22,7 +22,9 @@ public sealed class ExitPopUp : Component
     protected override void Update()
     {
         // Held, not pressed: a No answered with the key still down brings the question straight back.
-        if (!MainMenu.ExitIsOk || !Input.BackKeyHeld || ExitPopBg!.ActiveSelf || SettingPannal!.ActiveInHierarchy)
+        // Behind the grown-ups' gate the key is the gate's.
+        if (!MainMenu.ExitIsOk || !Input.BackKeyHeld || ExitPopBg!.ActiveSelf || SettingPannal!.ActiveInHierarchy ||
+            GrownUpGate.Open != null)
             return;
         ExitPopBg.SetActive(true);
         blackTexture!.SetActive(true);

@@ -6,7 +6,7 @@ namespace CampusPlay.Game;
 /// <summary>
 /// The settings popup of a play scene: sound effects, music and vibration switches kept in the settings
 /// store, and a home button. While it is open the scene is paused (time scale 0). At every scene start it
-/// applies the stored sound settings, and on the very first run it writes the defaults.
+/// applies the stored sound settings, and writes the defaults (all on) for the keys that are missing.
 /// </summary>
 public sealed class SettingPopup : Component
 {
@@ -21,6 +21,11 @@ public sealed class SettingPopup : Component
     public const float MusicKnobY = -6.8f;
     public const float VibrationKnobY = -7.3f;
     public const float TapLoopVolume = 0.5f;
+    public const string TidyRoomsWords = "Tidy every room";
+    public const string TidiedWords = "Every room is tidy";
+    public const string TidyRoomsPurpose = "This puts every place back as it was at the start, the next time it opens.";
+    public const string VersionWords = "Version";
+    public const string VersionPurpose = "This shows which version of the game this is, for a question or a bug report.";
 
     [Required] public SceneObject? SettingPanelPopup;
     [Required] public Button? SettingOpenButton;
@@ -41,6 +46,12 @@ public sealed class SettingPopup : Component
     public Sprite? VibrationOn;
     public Sprite? VibrationOff;
     [Required] public SceneObject? VibrationBtnPosition;
+    /// <summary>For grown-ups: every hub starts as it was built from its next visit.</summary>
+    [Required] public Button? TidyRoomsButton;
+    [Required] public Text? TidyRoomsText;
+    /// <summary>For grown-ups: the button shows the game's version once the gate is passed.</summary>
+    [Required] public Button? VersionButton;
+    [Required] public Text? VersionText;
 
     /// <summary>The popup is up and the scene paused.</summary>
     public bool IsOpen => SettingPanelPopup is { ActiveSelf: true };
@@ -54,19 +65,30 @@ public sealed class SettingPopup : Component
         VolumeButton!.OnClick.AddListener(VolumeBtn);
         VibrationButton!.OnClick.AddListener(VibrationBtn);
         HomeButton!.OnClick.AddListener(HomeBtn);
+        TidyRoomsButton!.OnClick.AddListener(TidyRoomsBtn);
+        VersionButton!.OnClick.AddListener(VersionBtn);
         SettingOpenButton!.OnClick.AddListener(settingPanelOpen);
         SettingCloseButton.OnClick.AddListener(settingPanelClose);
         SettingOpenButton.Interactable = true;
 
-        if (Settings.GetInt(FirstTimeKey) != 1)
+        // The defaults go only where a key is missing: a lost or spoiled marker must not turn back on what
+        // the player switched off.
+        var firstRun = Settings.GetInt(FirstTimeKey) != 1;
+        var chosen = false;
+        foreach (var key in (ReadOnlySpan<string>)[MusicKey, VolumeKey, VibrationKey])
+        {
+            if (Settings.HasKey(key)) chosen = true;
+            else Settings.SetInt(key, 1);
+        }
+        if (firstRun)
         {
             Settings.SetInt(FirstTimeKey, 1);
-            Settings.SetInt(MusicKey, 1);
-            Settings.SetInt(VolumeKey, 1);
-            Settings.SetInt(VibrationKey, 1);
-            SoundSettings.SetEffects(true);
-            SoundSettings.SetMusic(1f);
-            return;
+            if (!chosen)
+            {
+                SoundSettings.SetEffects(true);
+                SoundSettings.SetMusic(1f);
+                return;
+            }
         }
 
         var volume = Settings.GetInt(VolumeKey) == 1;
@@ -90,6 +112,7 @@ public sealed class SettingPopup : Component
         if (game.ForUI) return;
         SettingPanelPopup!.SetActive(true);
         SettingCloseButton!.Interactable = true;
+        TidyRoomsText!.Value = TidyRoomsWords;
         Click();
         SoundSettings.SetLoops(0f, 0f);
         game.ForUI = true;
@@ -159,6 +182,23 @@ public sealed class SettingPopup : Component
             PlaceKnob(VibrationBtnPosition!, true, VibrationKnobY);
             VibrationText!.Sprite = VibrationOn;
         }
+    }
+
+    /// <summary>Behind the grown-ups' gate: the room files go, and the button says it is done.</summary>
+    public void TidyRoomsBtn()
+    {
+        Click();
+        GrownUpGate.Ask(TidyRoomsPurpose, () =>
+        {
+            Rooms.Current.TidyAll();
+            TidyRoomsText!.Value = TidiedWords;
+        });
+    }
+
+    public void VersionBtn()
+    {
+        Click();
+        GrownUpGate.Ask(VersionPurpose, () => VersionText!.Value = $"CampusPlay {BuildSettings.Version}");
     }
 
     public void HomeBtn()

@@ -8,6 +8,7 @@ public sealed record CommandLineResult(GameOptions? Options, string? Error)
 {
     public bool Ok => Error == null;
     public bool ShowHelp => Options?.ShowHelp == true;
+    public bool ShowVersion => Options?.ShowVersion == true;
 }
 
 /// <summary>The game's command-line options. Exit codes: 0 done, 1 script or scene error, 2 bad arguments.</summary>
@@ -38,6 +39,8 @@ public static class CommandLine
             (o, v) => Output("--dump", v) ?? Set(() => o.DumpPath = v)),
         new("--settings-dir", "DIR", "keep the settings file in DIR instead of the per-user folder",
             (o, v) => Set(() => o.SettingsDir = v)),
+        new("--rooms-dir", "DIR", "keep the hubs' room files in DIR instead of the per-user folder (tool runs keep none without it)",
+            (o, v) => Set(() => o.RoomsDir = v)),
         new("--offline", null, "behave as if there were no network",
             (o, _) => Set(() => o.Offline = true)),
         new("--mute", null, "play no sound",
@@ -53,6 +56,8 @@ public static class CommandLine
                 ? Set(() => o.MonkeyGestures = n) : $"--monkey needs a number of gestures above 0, not {Quote(v)}"),
         new("--help", null, "print these options and exit",
             (o, _) => Set(() => o.ShowHelp = true)),
+        new("--version", null, "print the game's version and exit",
+            (o, _) => Set(() => o.ShowVersion = true)),
     ];
 
     private static string? Set(Action apply)

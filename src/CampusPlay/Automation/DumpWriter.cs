@@ -57,6 +57,7 @@ public static class DumpWriter
             w.WriteNumber("timeScale", world.Time.TimeScale);
             Statics();
             Settings();
+            Room();
             Camera();
             Sounds();
             w.WritePropertyName("links");
@@ -89,6 +90,24 @@ public static class DumpWriter
             w.WriteStartObject();
             foreach (var (key, value) in world.Settings.Values.OrderBy(p => p.Key, StringComparer.Ordinal))
                 w.WriteNumber(key, value);
+            w.WriteEndObject();
+        }
+
+        /// <summary>The room file the hub applied when it opened (null when it read none).</summary>
+        private void Room()
+        {
+            w.WritePropertyName("room");
+            var rooms = world.Service<Rooms>();
+            if (rooms.LastApplied is not { } applied)
+            {
+                w.WriteNullValue();
+                return;
+            }
+            w.WriteStartObject();
+            w.WriteString("file", applied.File);
+            w.WriteNumber("applied", applied.Applied);
+            w.WriteNumber("skipped", applied.Missing);
+            w.WriteNumber("dropped", applied.Dropped);
             w.WriteEndObject();
         }
 

@@ -42,20 +42,7 @@ internal sealed class SessionLog : IDisposable
     public string Path { get; }
 
     /// <summary>$XDG_STATE_HOME/campusplay/campusplay.log (~/.local/state/… when unset), %LOCALAPPDATA%\CampusPlay\ on Windows.</summary>
-    public static string DefaultPath()
-    {
-        string folder;
-        if (OperatingSystem.IsWindows())
-            folder = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "CampusPlay");
-        else
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-            if (string.IsNullOrEmpty(xdg))
-                xdg = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-            folder = System.IO.Path.Combine(xdg, "campusplay");
-        }
-        return System.IO.Path.Combine(folder, "campusplay.log");
-    }
+    public static string DefaultPath() => System.IO.Path.Combine(UserFolders.ForThisSystem.State, "campusplay.log");
 
     private void Write(LogLevel level, string message)
     {

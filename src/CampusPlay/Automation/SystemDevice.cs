@@ -6,7 +6,8 @@ using CampusPlay.Game;
 namespace CampusPlay.Desktop.Automation;
 
 /// <summary>The computer's own services: links open in the system's opener; a desktop has nothing to vibrate.</summary>
-internal sealed class SystemDevice(bool offline) : IDeviceServices
+/// <param name="start">Starts the opener (a test puts its own here).</param>
+internal sealed class SystemDevice(bool offline, Func<ProcessStartInfo, Process?>? start = null) : IDeviceServices
 {
     public string ApplicationId => BuildSettings.ApplicationId;
 
@@ -22,6 +23,9 @@ internal sealed class SystemDevice(bool offline) : IDeviceServices
 
     public void Vibrate() { }
 
+    /// <summary>The program that hands a link to the person's browser or store on each system.</summary>
+    internal static string Opener(bool windows, bool mac) => windows ? "explorer.exe" : mac ? "open" : "xdg-open";
+
     public void OpenLink(string url)
     {
         if (!LinkPolicy.IsAllowed(url))
@@ -29,17 +33,20 @@ internal sealed class SystemDevice(bool offline) : IDeviceServices
             Log.Warning($"Refused to open link {url}");
             return;
         }
-        var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        // No computer opens a store link: the store's web page shows the same.
+        var page = BuildSettings.WebPageOf(url);
+        if (page != url) Log.Info($"Opening the store's web page {page} for {url}");
+        var opener = Opener(OperatingSystem.IsWindows(), OperatingSystem.IsMacOS());
         // The link is one argument of the opener and never passes through a shell.
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-        start.ArgumentList.Add(url);
+        var info = new ProcessStartInfo(opener) { UseShellExecute = false };
+        info.ArgumentList.Add(page);
         try
         {
-            using var process = Process.Start(start);
+            using var process = (start ?? Process.Start)(info);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Warning($"Could not open {url} with {opener}: {e.Message}");
+            Log.Warning($"Could not open {page} with {opener}: {e.Message}");
         }
     }
 }

@@ -22,10 +22,22 @@ public static class DesktopGame
 
     public static int Run(GameOptions options, GameSession session) => Run(options, session, StartUp.Begin(options, session));
 
+    /// <summary>
+    /// The window's class (X11) and app id (Wayland) are the installed desktop entry's name, so the dock shows
+    /// the game's icon and groups its window under it. SDL reads them from the process's environment.
+    /// </summary>
+    private static void NameTheWindowForTheDesktop()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        Sdl.SetNativeEnvironment("SDL_VIDEO_X11_WMCLASS", Game.BuildSettings.ApplicationId);
+        Sdl.SetNativeEnvironment("SDL_VIDEO_WAYLAND_WMCLASS", Game.BuildSettings.ApplicationId);
+    }
+
     /// <param name="plan">The start set going before anything of the window library was loaded.</param>
     internal static int Run(GameOptions options, GameSession session, StartPlan plan)
     {
         WindowHost? host = null;
+        NameTheWindowForTheDesktop();
         try
         {
             host = WindowHost.Open(options, session, plan);
@@ -135,14 +147,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
 
     private World World => _session.World;
 
-    /// <summary>The remembered size, made to fit the display the window opens on (it may be another monitor now).</summary>
+    /// <summary>The remembered or the default size, made to fit the display the window opens on (it may be another monitor now).</summary>
     private void FitToDisplay()
     {
         if (Sdl.UsableBounds(Window.Handle) is not { } display) return;
-        var (width, height) = (_windowSettings.Width, _windowSettings.Height);
-        if (_windowSettings.FitTo(display.Width, display.Height))
-            Log.Info($"The window's remembered size {width}x{height} does not fit the display's " +
-                     $"{display.Width}x{display.Height}; opening at {_windowSettings.Width}x{_windowSettings.Height}");
+        Log.Info(_windowSettings.OpenOn(display.Width, display.Height));
     }
 
     /// <summary>A window whose frame would start off the display is brought back onto it, centred.</summary>

@@ -36,16 +36,23 @@ public sealed class MonkeyResult
     /// <summary>Set when a gesture made the game quit, which ends the run.</summary>
     public string? Quit { get; internal set; }
     public bool Passed => Failure == null;
+    /// <summary>Completed tries at the grown-ups' gate, and those the random taps passed.</summary>
+    public int GateTries { get; internal set; }
+    public int GatePasses { get; internal set; }
 
     public override string ToString() => Failure?.ToString() ??
         $"Monkey: {GesturesPlayed} gestures in {string.Join(", ", ScenesPlayed)} with seed {Seed}, {Frames} frames: all checks held" +
+        $"; grown-ups' gate: {GateTries} completed tries, {GatePasses} passed by chance" +
         (Quit != null ? $"; {Quit}" : "");
 }
+
+/// <summary>The script that plays a run again, where it was written (null when it could not be), and the command.</summary>
+public sealed record MonkeyReplay(string Script, string? ScriptPath, string Command);
 
 /// <param name="Scene">The scene the failure happened in.</param>
 /// <param name="PlayedFrom">The scene of the run whose gestures were being played (travel may have left it).</param>
 public sealed record MonkeyFailure(int Seed, string Scene, string PlayedFrom, int Gesture, string GestureText, string Check,
-    string Script, string? ScriptPath, string ReplayCommand)
+    MonkeyReplay Replay)
 {
     public override string ToString()
     {
@@ -53,8 +60,8 @@ public sealed record MonkeyFailure(int Seed, string Scene, string PlayedFrom, in
         var where = Scene == PlayedFrom ? Scene : $"{Scene} (reached from {PlayedFrom})";
         sb.AppendLine(CultureInfo.InvariantCulture, $"Monkey failure with seed {Seed}, in {where}, gesture {Gesture}: {GestureText}");
         sb.AppendLine(CultureInfo.InvariantCulture, $"  failed check: {Check}");
-        if (ScriptPath != null) sb.AppendLine(CultureInfo.InvariantCulture, $"  replay script: {ScriptPath}");
-        sb.Append(CultureInfo.InvariantCulture, $"  replay with: {ReplayCommand}");
+        if (Replay.ScriptPath != null) sb.AppendLine(CultureInfo.InvariantCulture, $"  replay script: {Replay.ScriptPath}");
+        sb.Append(CultureInfo.InvariantCulture, $"  replay with: {Replay.Command}");
         return sb.ToString();
     }
 }
@@ -112,13 +119,21 @@ public sealed class Monkey : IDisposable
         _logSink = Log.AddThreadSink((level, message) =>
         {
             if (level == LogLevel.Error) lock (_errors) _errors.Add(message);
-            else if (message == GrownUpGate.PassedLine) _checks.GatePassed();
+            else if (message.StartsWith(GrownUpGate.PassedLine, StringComparison.Ordinal)) _checks.GatePassed(PurposeOf(message));
+            else if (message.StartsWith(GrownUpGate.WrongLine, StringComparison.Ordinal)) _checks.GateWrong();
         });
         _play = Play();
     }
 
     public MonkeyResult Result { get; }
     internal MonkeyChecks Checks => _checks;
+
+    // "Grown-ups' gate: passed (purpose)"
+    private static string PurposeOf(string line)
+    {
+        var open = line.IndexOf('(', StringComparison.Ordinal);
+        return open < 0 ? "" : line[(open + 1)..^1];
+    }
     /// <summary>The gesture being played or settled, with its number in the current scene's run.</summary>
     public (int Number, Gesture? Gesture) Current => (_gesture, _current);
     public bool Done { get; private set; }
@@ -146,6 +161,8 @@ public sealed class Monkey : IDisposable
             _exception = $"an exception left the frame: {e}";
         }
         Result.Frames++;
+        Result.GateTries = _checks.GateTries;
+        Result.GatePasses = _checks.GatePasses;
         return true;
     }
 
@@ -270,8 +287,8 @@ public sealed class Monkey : IDisposable
                 check += $" (the replay script {file} could not be written: {e.Message})";
             }
         }
-        Result.Failure = new MonkeyFailure(_options.Seed, _world.ActiveScene.Name, _scene, _gesture, text, check, body, path,
-            ReplayCommandOf(body, path ?? "monkey-replay.txt"));
+        Result.Failure = new MonkeyFailure(_options.Seed, _world.ActiveScene.Name, _scene, _gesture, text, check,
+            new MonkeyReplay(body, path, ReplayCommandOf(body, path ?? "monkey-replay.txt")));
         Log.Warning(Result.Failure.ToString());
         Done = true;
         _logSink.Dispose();

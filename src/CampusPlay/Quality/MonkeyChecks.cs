@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using CampusPlay.Engine;
@@ -30,7 +31,11 @@ public sealed class MonkeyChecks
 
     private readonly record struct PropStart(bool ActiveSelf, bool ActiveInHierarchy, Transform? Parent);
 
-    public MonkeyChecks(World world) => _world = world;
+    public MonkeyChecks(World world)
+    {
+        _world = world;
+        _consent = world.Settings.HasKey(MobAdsNetwork.ConsentKey) ? world.Settings.GetInt(MobAdsNetwork.ConsentKey) : null;
+    }
 
     /// <summary>Remembers how the current scene started its props; called again whenever the scene changes.</summary>
     public void Baseline()
@@ -57,17 +62,66 @@ public sealed class MonkeyChecks
 
     // ---- the way out of the game ----
 
-    private int _gatePasses;
+    private readonly List<(string Purpose, bool Used)> _passes = new();
+    private int _linksChecked;
+    private int? _consent;
+
+    /// <summary>Completed tries at the grown-ups' gate, and how many of them passed (by chance, under random taps).</summary>
+    public int GateTries { get; private set; }
+    public int GatePasses => _passes.Count;
+
+    /// <summary>A completed try at the gate was wrong.</summary>
+    public void GateWrong() => GateTries++;
 
     /// <summary>
-    /// The right number was typed at the grown-ups' gate. Random taps do that about once in a thousand tries,
-    /// as the gate means to allow; the one link behind it is then the gate's doing, not a way round it.
+    /// The right number was typed at the gate for <paramref name="purpose"/>. Random taps do that about once in
+    /// ten thousand tries, as the gate allows; what lies behind that one gate is then the gate's doing.
     /// </summary>
-    public void GatePassed() => Interlocked.Increment(ref _gatePasses);
+    public void GatePassed(string purpose)
+    {
+        GateTries++;
+        _passes.Add((purpose, false));
+    }
 
-    /// <summary>A child's taps never open a link: every one waits behind the grown-ups' gate.</summary>
-    public string? Links() =>
-        _world.LinksAsked.Count <= _gatePasses ? null : $"the link {_world.LinksAsked[_gatePasses]} was opened by the child's taps";
+    /// <summary>
+    /// A child's taps never open a link or record a consent answer: each waits behind a gate passed for it, and a
+    /// pass leads only where its gate said (the store gate to the store page, the consent gate to the answer).
+    /// </summary>
+    public string? Links()
+    {
+        var asked = _world.LinksAsked;
+        for (; _linksChecked < asked.Count; _linksChecked++)
+        {
+            var link = asked[_linksChecked];
+            if (Use(p => Allows(p, link))) continue;
+            var passed = _passes.FindAll(p => !p.Used);
+            return passed.Count == 0
+                ? $"the link {link} was opened by the child's taps"
+                : $"the link {link} was opened past a gate passed for: {string.Join("; ", passed.Select(p => p.Purpose))}";
+        }
+        var consent = _world.Settings.HasKey(MobAdsNetwork.ConsentKey) ? _world.Settings.GetInt(MobAdsNetwork.ConsentKey) : (int?)null;
+        if (consent != _consent && !Use(p => p == GatePurposes.Consent))
+            return $"the consent answer became {consent?.ToString(CultureInfo.InvariantCulture) ?? "unanswered"} with no grown-ups' gate passed for it";
+        _consent = consent;
+        return null;
+    }
+
+    /// <summary>Marks the first pass not yet used that <paramref name="fits"/>; false when there is none.</summary>
+    private bool Use(Func<string, bool> fits)
+    {
+        var i = _passes.FindIndex(p => !p.Used && fits(p.Purpose));
+        if (i < 0) return false;
+        _passes[i] = (_passes[i].Purpose, true);
+        return true;
+    }
+
+    private static bool Allows(string purpose, string link) => purpose switch
+    {
+        GatePurposes.Store or StarRatingPrompt.GatePurpose => link.StartsWith(BuildSettings.StoreLinkPrefix, StringComparison.Ordinal),
+        GatePurposes.Website => link == BuildSettings.WebsiteUrl,
+        GatePurposes.PrivacyPolicy => link == BuildSettings.PrivacyPolicyUrl,
+        _ => false,
+    };
 
     // ---- the flags of the drag controller and the camera ----
 

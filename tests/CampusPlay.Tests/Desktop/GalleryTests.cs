@@ -63,8 +63,13 @@ public class GalleryTests
         Assert.Equal(0f, camera.Transform.Position.X - camera.HalfWidth, 3);
         host.World.Screen.Width = 1280;
         host.Step();
-        for (var i = 0; i < 40; i++) Drag(host, 1200, 100);
-        var right = camera.Transform.Position.X;
+        // Drag on until the board stops: it grows with every picture the game gets.
+        var right = float.NaN;
+        for (var i = 0; i < 500 && right != camera.Transform.Position.X; i++)
+        {
+            right = camera.Transform.Position.X;
+            Drag(host, 1200, 100);
+        }
         Assert.True(right > left + 10);
         // The far end shows the last of the pictures or of the sound buttons, whichever reaches further.
         var board = host.Get<GalleryBoard>("Board");

@@ -25,15 +25,7 @@ internal sealed class ArtCache
     public string Folder { get; }
 
     /// <summary>$XDG_CACHE_HOME/campusplay/art (~/.cache/… when unset), %LOCALAPPDATA%\CampusPlay\cache\art on Windows.</summary>
-    public static string DefaultFolder()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "CampusPlay", "cache", "art");
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(xdg, "campusplay", "art");
-    }
+    public static string DefaultFolder() => Path.Combine(UserFolders.ForThisSystem.Cache, "art");
 
     /// <summary>What identifies one rasterisation of one file.</summary>
     public readonly record struct Key(string SourcePath, long SourceSize, long SourceTicks, float Scale, int Width, int Height)

@@ -4,7 +4,8 @@ using CampusPlay.Engine;
 namespace CampusPlay.Desktop.Platform;
 
 /// <summary>
-/// The few SDL and OpenGL calls MonoGame does not wrap: the window icon, a hint, the GPU's texture limit.
+/// The few SDL and OpenGL calls MonoGame does not wrap: the window icon, a hint, the GPU's texture limit, and
+/// the environment SDL reads.
 /// The library is the one MonoGame ships and has already loaded; anything missing degrades quietly.
 /// </summary>
 internal static unsafe class Sdl
@@ -39,6 +40,25 @@ internal static unsafe class Sdl
         var n = Marshal.StringToCoTaskMemUTF8(name);
         var v = Marshal.StringToCoTaskMemUTF8(value);
         try { return f((byte*)n, (byte*)v) != 0; }
+        finally
+        {
+            Marshal.FreeCoTaskMem(n);
+            Marshal.FreeCoTaskMem(v);
+        }
+    }
+
+    /// <summary>
+    /// Sets a variable in the C library's environment, where SDL reads it (.NET's own setter does not reach
+    /// there on Unix), unless the person starting the game set it already.
+    /// </summary>
+    public static void SetNativeEnvironment(string name, string value)
+    {
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) && !NativeLibrary.TryLoad("libc.so.7", out libc)) return;
+        if (!NativeLibrary.TryGetExport(libc, "setenv", out var export)) return;
+        var setenv = (delegate* unmanaged[Cdecl]<byte*, byte*, int, int>)export;
+        var n = Marshal.StringToCoTaskMemUTF8(name);
+        var v = Marshal.StringToCoTaskMemUTF8(value);
+        try { setenv((byte*)n, (byte*)v, 0); }
         finally
         {
             Marshal.FreeCoTaskMem(n);

@@ -5,8 +5,8 @@ using CampusPlay.Engine;
 namespace CampusPlay.Desktop.Platform;
 
 /// <summary>
-/// The window's size between runs, in window.json beside the settings. Written through a temporary file
-/// renamed into place; a missing or broken file gives the default size. The size is fitted to the display
+/// The window's size between runs, in window.json beside the settings, written whole or not at all
+/// (<see cref="KeptFile"/>); a missing or broken file gives the default size, and a broken one is set aside. The size is fitted to the display
 /// the window opens on before it is used, so a size from a bigger monitor (or a hand-edited one) never
 /// opens a frame larger than the screen.
 /// </summary>
@@ -32,6 +32,12 @@ internal sealed partial class WindowSettings
     [JsonSerializable(typeof(Stored))]
     private sealed partial class StoredJson : JsonSerializerContext;
 
+    // A file that could not be read nor set aside: the size of this run is not written over it.
+    private bool _leaveFile;
+
+    /// <summary>The size was read from an earlier run's file (none on a first run, nor from a broken file).</summary>
+    public bool Remembered { get; private set; }
+
     public static WindowSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
@@ -39,22 +45,46 @@ internal sealed partial class WindowSettings
         KeptFile.RemoveStaleTemporaries(path);
         try
         {
-            // Read as a document: the settings store has warmed that reader up already, where the serializer's
-            // first use would cost the start some 20 ms before the window is asked for.
-            using var document = JsonDocument.Parse(InputFile.ReadAllText(path, MaxFileBytes));
-            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("it holds no object");
-            settings.Width = Math.Clamp(Side(document.RootElement, "width", DefaultWidth), MinWidth, MaxSide);
-            settings.Height = Math.Clamp(Side(document.RootElement, "height", DefaultHeight), MinHeight, MaxSide);
+            // Read by the reader the settings store has warmed up already, where the serializer's first use
+            // would cost the start some 20 ms before the window is asked for.
+            var members = KeptFile.ReadObject(InputFile.ReadAllText(path, MaxFileBytes)) ?? throw new JsonException("it holds no object");
+            settings.Width = Math.Clamp(Side(members, "width", DefaultWidth), MinWidth, MaxSide);
+            settings.Height = Math.Clamp(Side(members, "height", DefaultHeight), MinHeight, MaxSide);
+            settings.Remembered = true;
         }
         catch (InputFileException e) when (e.Problem == InputFileProblem.Missing)
         {
             // A first start.
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (InputFileException e) when (e.Problem == InputFileProblem.NoPermission)
         {
-            Log.Warning($"Window settings {path} could not be read ({e.Message}); using {DefaultWidth}x{DefaultHeight}");
+            settings._leaveFile = true;
+            Log.Warning($"Window settings {path} {e.Message}; left as it is, using {DefaultWidth}x{DefaultHeight}");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            settings._leaveFile = !KeptFile.SetAside(path, "Window settings", e.Message, copy: false,
+                $"opened the window at {DefaultWidth}x{DefaultHeight}");
         }
         return settings;
+    }
+
+    /// <summary>
+    /// Fits the size to the display the window opens on (<see cref="FitTo"/>) and says, for the log, what
+    /// the window opens at and why: a remembered size or the default one, as it was or made to fit.
+    /// </summary>
+    public string OpenOn(int displayWidth, int displayHeight)
+    {
+        var (width, height) = (Width, Height);
+        var fitted = FitTo(displayWidth, displayHeight);
+        var display = $"the display's {displayWidth}x{displayHeight}";
+        if (Remembered)
+            return fitted
+                ? $"The window's remembered size {width}x{height} does not fit {display}; opening at {Width}x{Height}"
+                : $"The window opens at its remembered size {Width}x{Height}";
+        return fitted
+            ? $"No window size kept from an earlier run; the default {width}x{height} does not fit {display}, so the window opens at {Width}x{Height}"
+            : $"No window size kept from an earlier run; the window opens at the default {Width}x{Height}";
     }
 
     /// <summary>
@@ -73,16 +103,17 @@ internal sealed partial class WindowSettings
         return true;
     }
 
-    private static int Side(JsonElement root, string name, int fallback)
+    private static int Side(List<JsonMember> members, string name, int fallback)
     {
-        if (!root.TryGetProperty(name, out var value)) return fallback;
-        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n)
-            ? n : throw new JsonException($"\"{name}\" is not a whole number");
+        var member = members.LastOrDefault(m => m.Name == name);
+        if (member.Name == null) return fallback;
+        return member.WholeNumber ?? throw new JsonException($"\"{name}\" is not a whole number");
     }
 
     /// <summary>Writes the size; a folder that cannot be written is logged and otherwise ignored.</summary>
     public void Save(string folder)
     {
+        if (_leaveFile) return;
         var path = Path.Combine(folder, FileName);
         try
         {

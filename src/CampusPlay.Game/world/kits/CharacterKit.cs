@@ -1,0 +1,473 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// Builds the characters out of their parts (so clips can pose them), the character panel of a hub with
+/// its button, and the seats that take characters.
+/// </summary>
+public static class CharacterKit
+{
+    public const float GrownUpScale = 1.15f;
+    public const int FigureOrder = 10;
+    /// <summary>The width of the body that takes the touch; a hand held out lies beyond it.</summary>
+    public const float BodyWidth = 0.8f;
+    public const int DressVariants = 4, ShoeVariants = 4;
+    /// <summary>Canvas pixels per world unit on the reference canvas (1080 tall over the 10-unit view).</summary>
+    private const float CanvasPerUnit = 108f;
+    /// <summary>
+    /// The panel button: as small as a finger's button may be, and low, so that what stands on the floor is
+    /// drawn clear above it wherever the view is panned.
+    /// </summary>
+    private const float PanelButtonY = 68f, PanelButtonSize = 120f;
+
+    private sealed record Look(string Art, string Skin, CharacterVoice Voice, float Scale, float Tempo);
+
+    private static Look LookOf(Who who) => who switch
+    {
+        Who.Mia => new("mia", "skin1", CharacterVoice.GirlA, 1f, 1.00f),
+        Who.Zara => new("zara", "skin4", CharacterVoice.GirlB, 1f, 0.93f),
+        Who.Leo => new("leo", "skin2", CharacterVoice.BoyA, 1f, 1.06f),
+        Who.Sam => new("sam", "skin3", CharacterVoice.BoyB, 1f, 0.97f),
+        Who.Teacher => new("teacher", "skin3", CharacterVoice.Teacher, GrownUpScale, 0.9f),
+        _ => new("cook", "skin1", CharacterVoice.Cook, GrownUpScale, 0.86f),
+    };
+
+    // Relative draw orders of the parts, back to front.
+    private const int LegOrder = 0, ShoeOrder = 1, BodyOrder = 2, HeadOrder = 3, FaceOrder = 4, LidOrder = 5,
+        HairOrder = 6, ArmOrder = 7, HandOrder = 8;
+
+    private static SpriteRenderer Part(string name, Transform parent, string sprite, int order, Vector3? at = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = at ?? Vector3.Zero;
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = Art.Named(sprite);
+        r.SortingOrder = FigureOrder + order;
+        return r;
+    }
+
+    private static Transform Joint(string name, Transform parent, Vector3 at)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = at;
+        return o.Transform;
+    }
+
+    /// <summary>
+    /// A character standing at <paramref name="position"/> (local to <paramref name="parent"/>), wearing
+    /// dress and shoes of the given variants; it may be put on <paramref name="seats"/>.
+    /// </summary>
+    public static CharacterManager Character(Who who, Transform? parent, Vector3 position, Collider2D[] seats,
+        int dress = 0, int shoes = 0)
+    {
+        var look = LookOf(who);
+        var art = $"common/characters/{look.Art}";
+        var skin = $"common/characters/{look.Skin}";
+        var root = new SceneObject(who.ToString(), parent) { Tag = Names.CharacterTag };
+        root.Transform.LocalPosition = position;
+
+        var rig = Joint("Rig", root.Transform, Vector3.Zero);
+        rig.LocalScale = new Vector3(look.Scale, look.Scale, 1f);
+        var hips = Joint("Hips", rig, new Vector3(0, CharacterClips.HipHeight, 0));
+
+        // Legs: the thigh is drawn from the hip; the knee carries the shin and the shoes, so a seated pose
+        // can shorten the thigh without squashing the rest of the leg.
+        var shoesLeft = new SceneObject[ShoeVariants];
+        foreach (var (side, x, knee) in new[] { ("L", -1f, CharacterClips.KneeL), ("R", 1f, CharacterClips.KneeR) })
+        {
+            Part("Thigh" + side, hips, $"{art}/thigh", LegOrder, new Vector3(0.14f * x, 0, 0));
+            var k = Joint("Knee" + side, hips, knee);
+            Part("Shin", k, $"{art}/shin", LegOrder);
+            for (var i = 0; i < ShoeVariants; i++)
+            {
+                var shoe = Part(side == "L" ? $"Shoes{i}" : $"ShoeR{i}", k, $"common/characters/shoe-{i}", ShoeOrder,
+                    new Vector3(0.05f * x, -0.49f, 0));
+                shoe.FlipX = side == "L";
+                shoe.SceneObject.SetActive(i == shoes);
+                if (side == "L") shoesLeft[i] = shoe.SceneObject;
+                else shoesLeft[i].AddComponent<PairedPart>().partner = shoe.SceneObject;
+            }
+        }
+
+        var torso = Joint("Torso", hips, Vector3.Zero);
+        var dresses = new SceneObject[DressVariants];
+        for (var i = 0; i < DressVariants; i++)
+        {
+            dresses[i] = Part($"Dress{i}", torso, $"{art}/dress-{i}", BodyOrder).SceneObject;
+            dresses[i].SetActive(i == dress);
+        }
+
+        var head = Joint("Head", hips, CharacterClips.HeadAt);
+        Part("Skull", head, $"{art}/head", HeadOrder);
+        SceneObject Face(string name, string sprite, bool on)
+        {
+            var f = Part(name, head, $"common/characters/face-{sprite}", FaceOrder).SceneObject;
+            f.SetActive(on);
+            return f;
+        }
+        var smile = Face("Smile", "smile", false);
+        var sad = Face("Sad", "sad", false);
+        var surprise = Face("Surprize", "surprise", false);
+        var normal = Face("Normal", "normal", true);
+        Part("Eyelids", head, $"{art}/eyelids", LidOrder).SceneObject.SetActive(false);
+        Part("Hair", head, $"{art}/hair", HairOrder);
+
+        var animator = root.AddComponent<Animator>();
+        var clips = CharacterClips.For(look.Scale);
+        animator.Clips.AddRange(clips);
+        animator.Speed = look.Tempo;
+        // Before the arms' chains, so that they bend the swung figure.
+        var sway = root.AddComponent<CarrySway>();
+        sway.body = rig;
+        sway.kneeL = hips.Find("KneeL");
+        sway.kneeR = hips.Find("KneeR");
+
+        var hands = new Transform?[2];
+        foreach (var (side, shoulder, hang) in new[]
+                 {
+                     ("L", CharacterClips.ShoulderL, CharacterClips.HangL),
+                     ("R", CharacterClips.ShoulderR, CharacterClips.HangR),
+                 })
+        {
+            var arm = Joint("Arm" + side, hips, shoulder);
+            Part("UpperArm", arm, $"{skin}/upper-arm", ArmOrder);
+            var elbow = Joint("Elbow" + side, arm, new Vector3(0, -0.34f, 0));
+            Part("Forearm", elbow, $"{skin}/forearm", ArmOrder);
+            var hand = Joint("Hand" + side, elbow, new Vector3(0, -0.30f, 0));
+            var palm = Part("Palm", hand, $"{skin}/hand", HandOrder);
+            var target = Joint("HandTarget" + side, hips, hang);
+            var chain = arm.SceneObject.AddComponent<IkChain>();
+            chain.Bones.AddRange([arm, elbow, hand]);
+            chain.Target = target;
+
+            var left = side == "L";
+            var holder = new SceneObject(left ? CharacterManager.LeftHandName : CharacterManager.RightHandName, hand);
+            holder.AddComponent<UprightHold>();
+            var area = SceneKit.Area(holder, new Surface(0.7f, [new Vector2(0, 0.02f)], 0.7f), palm);
+            area.UseAnimattorOfParent = true;
+            area.MyParent = animator;
+            area.clipToPlay = animator.FindClip(left ? CharacterClips.HoldLeft : CharacterClips.HoldRight);
+            // No sound of its own: what is laid in a hand sounds like itself, a cake soft, a cup a clink.
+            hands[left ? 0 : 1] = holder.Transform;
+            // The hand answers a tap whether or not it is taking things (it is not while its owner sits).
+            holder.AddComponent<HandTap>().palm = palm.Transform;
+            SceneKit.Box(palm.SceneObject, 0.5f, 0.5f, 0, -0.05f, trigger: true);
+            palm.SceneObject.AddComponent<HandTap>().palm = palm.Transform;
+        }
+
+        // The body takes the touch; hands held out to the side stay clear of it, so a thing drawn in a hand
+        // can take its own touch.
+        SceneKit.Box(root, BodyWidth * look.Scale, 2.45f * look.Scale, 0, 1.22f * look.Scale);
+        var c = root.AddComponent<CharacterManager>();
+        c.CharacterVoices = GameClips.VoicesOf(look.Voice);
+        c.arrayOfDress = dresses;
+        c.arrayOfShoes = shoesLeft;
+        c.Smile = smile;
+        c.Sad = sad;
+        c.Surprize = surprise;
+        c.Normal = normal;
+        c.arrayOfHands = hands;
+        c.arrayOfAreasToCollideWith = seats;
+        root.AddComponent<FaceMood>().character = c;
+        foreach (var tap in root.GetComponentsInChildren<HandTap>(true)) tap.character = c;
+        return c;
+    }
+
+    // ---- the panel ----
+
+    public const float PanelPointSpacing = 3.1f;
+    public const int SparePanelPoints = 2;
+    public const float PanelFeetY = -1.2f;
+    /// <summary>How big the characters stand in the open panel (the grown-ups still fit under its top rail).</summary>
+    public const float PanelScale = 0.8f;
+
+    /// <summary>
+    /// The character panel of a hub below its background, holding <paramref name="who"/> on its standing
+    /// points, with its button at the bottom centre of the hub's canvas.
+    /// </summary>
+    public static CharacterBarController Panel(FrameKit.HubFrame frame, Collider2D[] seats, params Who[] who) =>
+        Panel(frame.Parts.Camera.Transform, frame.Canvas, seats, who);
+
+    /// <summary>The panel under <paramref name="camera"/>, its button on <paramref name="canvas"/>.</summary>
+    public static CharacterBarController Panel(Transform camera, SceneObject canvas, Collider2D[] seats, params Who[] who)
+    {
+        var panelObj = new SceneObject("CharacterPanel", camera);
+        var strip = panelObj.AddComponent<SpriteRenderer>();
+        strip.Sprite = Art.Named("common/characters/panel");
+        strip.SortingOrder = 0;
+        panelObj.Transform.LocalPosition = new Vector3(0, -SceneKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
+        // Free points after the characters, so those standing in the room have somewhere to go too; all of
+        // them within the view. None before them: a character taken out leaves the first free point, so the
+        // gap that follows the finger opens where it stood and no neighbour steps aside.
+        var points = who.Length + SparePanelPoints;
+        var spacing = MathF.Min(PanelPointSpacing, (2f * SceneKit.HalfViewWidth(World.Current) - 1.6f) / points);
+        for (var i = 0; i < points; i++)
+        {
+            var point = SceneKit.Obj("Point", panelObj, (i - (points - 1) / 2f) * spacing, PanelFeetY);
+            if (i < who.Length) Character(who[i], point.Transform, Vector3.Zero, seats);
+        }
+        var bar = panelObj.AddComponent<CharacterBarController>();
+        bar.isScrollingOff = true;
+        bar.CharacterScalingUpFactor = PanelScale;
+        bar.isAutoGetStandingPoints = true;
+        var height = strip.Sprite.Size.Y;
+        var button = UiKit.Button("CharacterPanelButton", canvas, "common/ui/char-panel-button", Anchor.Bottom,
+            new Vector2(0, PanelButtonY), PanelButtonSize);
+        button.SceneObject.AddComponent<CharacterBarButton>();
+        bar.characterPanelTransform = button.Transform;
+        bar.ButtonYPositionWithHiddenPanel = PanelButtonY;
+        bar.ButtonYPositionWithShowingPanel = PanelButtonY + height * CanvasPerUnit;
+        new SceneObject("HandShare").AddComponent<HandsTakeSmallThings>();
+        return bar;
+    }
+
+    // ---- seats ----
+
+    /// <summary>How far below and above its top a seat takes a character dropped on it.</summary>
+    public const float SeatReachBelow = 0.8f, SeatReachAbove = 0.9f;
+
+    /// <summary>
+    /// A seat on <paramref name="furniture"/>: an area covering it whose points (x offsets, on the seat at
+    /// <paramref name="seatTop"/> above the furniture's feet) take a character with <paramref name="clip"/>.
+    /// What a character takes on it is drawn above the furniture's own picture.
+    /// </summary>
+    public static PlacingObjectData Seat(SceneObject furniture, float seatTop, string clip, float width, float height,
+        params float[] places)
+    {
+        var seat = SceneKit.Obj("Seat", furniture);
+        var points = new Vector2[places.Length];
+        for (var i = 0; i < places.Length; i++) points[i] = new Vector2(places[i], seatTop);
+        // From near the floor to the top of the back: a character let go anywhere over the chair sits.
+        var bottom = seatTop - SeatReachBelow;
+        var area = SceneKit.Area(seat, new Surface(width, points, height - bottom, bottom + (height - bottom) / 2f),
+            furniture.GetComponent<SpriteRenderer>());
+        area.clipToPlay = CharacterClips.For(1f).First(c => c.Name == clip);
+        area.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud"), GameClips.Get("Boing")];
+        // A chair or a bed for one takes no one else while it is taken.
+        if (places.Length == 1) ReactivePieces.TakesOne(area, clip == CharacterClips.Lying);
+        return area;
+    }
+
+    private static SceneObject Must(string path) =>
+        SceneObject.FindPath(path) ?? throw new SceneBuildException($"{World.Current.ActiveScene?.Name}: no object at \"{path}\" to make a seat of");
+
+    /// <summary>The seats of a hub, by the furniture they are on.</summary>
+    public static Collider2D[] SeatsOf(string scene)
+    {
+        var seats = new List<PlacingObjectData>();
+        switch (scene)
+        {
+            case SceneNames.Classroom:
+                foreach (var chair in new[] { "Desk1Chair", "Desk2Chair", "Desk3Chair" })
+                    seats.Add(Seat(Must(chair), 0.70f, CharacterClips.Sitting, 1.0f, 1.5f, 0f));
+                break;
+            case SceneNames.Canteen:
+                foreach (var chair in new[] { "Chair1", "Chair2" })
+                    seats.Add(Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.1f, 1.8f, 0f));
+                break;
+            case SceneNames.Reception:
+                foreach (var chair in new[] { "Chairs/Chair", "Chairs/Chair[1]", "Chairs/Chair[2]" })
+                    seats.Add(Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.2f, 1.7f, 0f));
+                // Lying down, nothing stays in the hands.
+                var bed = Seat(Must("Bed"), 0.92f, CharacterClips.Lying, 3.6f, 1.9f, 0.1f);
+                bed.ResetHandItemsOnPlace = true;
+                seats.Add(bed);
+                break;
+            case SceneNames.Outdoor:
+                seats.Add(Seat(Must("Bench"), 0.70f, CharacterClips.Sitting, 3.2f, 1.5f, -1.0f, 0f, 1.0f));
+                break;
+            case SceneNames.PlayingArea:
+                // Standing on the stage, ready to play.
+                seats.Add(Seat(Must("Stage"), 1.6f, CharacterClips.IdealPosition, 12.4f, 2.6f, -3.9f, -1.3f, 1.3f, 3.9f));
+                break;
+        }
+        return seats.ConvertAll(SceneKit.ColliderOf).ToArray();
+    }
+
+    /// <summary>
+    /// The seats of the hub, its character panel holding <paramref name="who"/>, and what the hub adds
+    /// about its characters: the reception's uniform corner, the playing area's maracas and tambourine.
+    /// </summary>
+    public static CharacterBarController People(FrameKit.HubFrame frame, string scene, params Who[] who)
+    {
+        var seats = SeatsOf(scene);
+        switch (scene)
+        {
+            case SceneNames.Reception:
+                UniformCorner(21.9f);
+                break;
+            case SceneNames.PlayingArea:
+                MaracasChild(Who.Zara, seats, 6.4f, -3.7f);
+                break;
+            case SceneNames.Outdoor:
+                Balloon(10.4f, -3.6f);
+                break;
+            case SceneNames.Classroom:
+                // The teacher, in front of the board.
+                StandingInScene(Who.Teacher, seats, 14.0f, -3.35f);
+                break;
+        }
+        return Panel(frame, seats, who);
+    }
+
+    /// <summary>A character standing in the scene from the start, not in the panel.</summary>
+    public static CharacterManager StandingInScene(Who who, Collider2D[] seats, float x, float y)
+    {
+        var c = Character(who, null, new Vector3(x, y, 0), seats);
+        c.isInCharacterBar = false;
+        c.isAlreadyOnGround = true;
+        return c;
+    }
+
+    // ---- the reception's uniform corner ----
+
+    /// <summary>
+    /// A low shelf where clothes lie folded, and a rail whose hangers keep a dress each; two dresses and
+    /// two pairs of shoes of other variants than the characters wear.
+    /// </summary>
+    public static void UniformCorner(float x)
+    {
+        var corner = SceneKit.Obj("UniformCorner");
+        var shelf = SceneKit.Picture("ClothesShelf", corner, "reception/clothes-shelf", x, -3.4f, 4);
+        TapWiggle.Furniture(shelf, "WoodKnock1");
+        var shelfTop = SceneKit.Obj("Top", shelf, 0, 1.5f + 0.34f);
+        var shelfArea = SceneKit.Area(shelfTop, new Surface(2.7f, null, 0.7f, 0f), shelf.GetComponent<SpriteRenderer>());
+
+        var rail = SceneKit.Picture("ClothesRail", corner, "reception/clothes-rail", x + 3.5f, -3.4f, 3);
+        TapWiggle.Furniture(rail, "MetalTing2");
+        var hangers = SceneKit.Obj("Hangers", rail, 0, 2.22f);
+        var hangerArea = SceneKit.Area(hangers, new Surface(3.0f, Surface.TwoAcross(0.75f), 1.6f, -0.7f),
+            rail.GetComponent<SpriteRenderer>());
+        hangerArea.arrayOfObjectPlacedSounds = [GameClips.Get("ClothRustle")];
+        foreach (var p in hangerArea.arrayOfPoints) p.SceneObject.AddComponent<ForSettingClothesInCenter>();
+
+        var accepts = new[] { SceneKit.ColliderOf(shelfArea), SceneKit.ColliderOf(hangerArea) };
+        var folded = new[] { SceneKit.ColliderOf(shelfArea) };
+        SceneKit.Seat(Cloth("PartyDress", Names.DressTag, 2, corner, accepts, folded, foldedLook: false), hangerArea, 0);
+        SceneKit.Seat(Cloth("Pyjamas", Names.DressTag, 3, corner, accepts, folded, foldedLook: false), hangerArea, 1);
+        var trainers = Cloth("Trainers", Names.ShoesTag, 1, corner, accepts, folded, foldedLook: true);
+        trainers.Transform.LocalPosition = new Vector3(x - 0.6f, shelfTop.Transform.Position.Y, 0);
+        SceneKit.Place(trainers, shelfArea);
+        var slippers = Cloth("Slippers", Names.ShoesTag, 3, corner, accepts, folded, foldedLook: true);
+        slippers.Transform.LocalPosition = new Vector3(x + 0.6f, shelfTop.Transform.Position.Y, 0);
+        SceneKit.Place(slippers, shelfArea);
+    }
+
+    /// <summary>A dress or a pair of shoes of <paramref name="variant"/>, that characters can put on.</summary>
+    public static ClothAttacherObjects Cloth(string name, string tag, int variant, SceneObject? parent,
+        Collider2D[] accepts, Collider2D[] foldedOn, bool foldedLook)
+    {
+        var kind = tag == Names.DressTag ? "dress" : "shoes";
+        var foldedArt = new Sprite?[DressVariants];
+        var unfoldedArt = new Sprite?[DressVariants];
+        for (var i = 0; i < DressVariants; i++)
+        {
+            foldedArt[i] = Art.Named($"common/clothes/{kind}-folded-{i}");
+            unfoldedArt[i] = Art.Named($"common/clothes/{kind}-{i}");
+        }
+        var o = SceneKit.Obj(name, parent);
+        o.Tag = tag;
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = foldedLook ? foldedArt[variant] : unfoldedArt[variant];
+        r.SortingOrder = 10;
+        var box = TouchBoxes.FitBox(o);
+        box.Size = Vector2.Max(box.Size, new Vector2(TouchBoxes.MinTouchSize));
+        var cloth = o.AddComponent<ClothAttacherObjects>();
+        cloth.arrayOfFoldedTextures = foldedArt;
+        cloth.arrayofUnFoldedTexture = unfoldedArt;
+        cloth.currentIndexHolding = variant;
+        cloth.myFoldedArea = foldedOn;
+        cloth.arrayOfAreasToCollideWith = accepts;
+        cloth.tappingSound = GameClips.Get(tag == Names.DressTag ? "ClothRustle" : "ShoeTap");
+        cloth.arrayOfObjectPlacedSounds = [GameClips.Get("Twinkle")];
+        return cloth;
+    }
+
+    // ---- the balloon ----
+
+    public static readonly PropKind BalloonKind = new("Balloon", "outdoor/balloon", PropMaterials.Rubber.Tap, PropMaterials.Rubber.Placed);
+
+    /// <summary>A balloon tied by its string to a peg in the lawn at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public static AttacherObjects Balloon(float x, float y)
+    {
+        var peg = SceneKit.Picture("BalloonPeg", null, "outdoor/balloon-peg", x, y, 6);
+        TapWiggle.On(peg, "WoodKnock2");
+        var knot = SceneKit.Obj("Knot", peg, 0, 0.62f);
+        var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, x + 0.6f, y + 2.6f, 12);
+        TouchBoxes.FitBox(o);
+        var balloon = o.AddComponent<AttacherObjects>();
+        balloon.tappingSound = GameClips.Get(BalloonKind.Tap!);
+        balloon.arrayOfObjectPlacedSounds = Array.ConvertAll(BalloonKind.Placed!, GameClips.Get);
+        balloon.startingStaticPoint = knot.Transform;
+        balloon.endingMovingPoint = o.Transform;
+
+        o.AddComponent<ThreadHandler>();
+        var thread = SceneKit.Obj("BalloonString");
+        thread.Tag = ThreadHandler.ThreadTag;
+        var line = thread.AddComponent<LineRenderer>();
+        line.SortingOrder = 11;
+        var follow = thread.AddComponent<ThreadRenderer>();
+        follow.arrayOfThreadPoints = [SceneKit.Obj("Tie", thread).Transform, SceneKit.Obj("End", thread).Transform];
+        thread.SetActive(false);
+        balloon.ThreadPrefab = thread;
+        return balloon;
+    }
+
+    // ---- the playing area's hand items ----
+
+    public static readonly PropKind MaracasBasket = new("Maracas", "playground/maraca-basket", "Maracas1", ["Maracas2"]);
+    public static readonly PropKind Tambourine = new("Tambourine", "playground/tambourine", "Tambourine", ["Tambourine"]);
+
+    /// <summary>A child shaking two maracas, with the basket the pair goes back into.</summary>
+    public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, float x, float y)
+    {
+        var child = StandingInScene(who, seats, x, y);
+        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, x - 1.1f, y - 0.25f, []);
+        // Empty while the child holds the maracas, and not to be carried then: it still answers a tap.
+        var rim = SceneKit.Obj("Rim", basket.SceneObject);
+        SceneKit.Box(rim, 1.2f, 0.8f, 0, 0.3f, trigger: true);
+        rim.AddComponent<TapWiggle>().sound = GameClips.Get("Maracas1");
+        rim.GetComponent<TapWiggle>()!.target = basket.Transform;
+        var halves = new HandlingTwoItems[2];
+        string[] art = ["playground/maraca-red", "playground/maraca-yellow"];
+        for (var i = 0; i < 2; i++)
+        {
+            var half = SceneKit.Picture(i == 0 ? "MaracaLeft" : "MaracaRight", basket.SceneObject, art[i],
+                i == 0 ? -0.22f : 0.22f, 0.35f, 11 + i);
+            half.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, i == 0 ? 25f : -25f));
+            SceneKit.Box(half, 0.8f, 0.9f, 0, 0.15f);
+            halves[i] = half.AddComponent<HandlingTwoItems>();
+        }
+        halves[0].MySecondBrother = halves[1];
+        halves[1].MySecondBrother = halves[0];
+        var player = new SceneObject("MaracasPlayer").AddComponent<MaracasPlayer>();
+        player.player = child;
+        player.basket = basket;
+        player.maracas = halves;
+        player.shakeSound = GameClips.Get("Maracas2");
+        return player;
+    }
+
+    /// <summary>
+    /// A tambourine drawn in <paramref name="holder"/>'s right hand; pressed, it hands out a real one, which
+    /// lies on the stage when it goes home.
+    /// </summary>
+    public static ForHandItemTapped TambourineIn(CharacterManager holder)
+    {
+        var stage = Must("Stage/Top").GetComponent<PlacingObjectData>()!;
+        var surfaces = new[] { SceneKit.ColliderOf(stage), SceneKit.ColliderOf(Must("ToyBox/Top").GetComponent<PlacingObjectData>()!) };
+        var tambourine = SceneKit.Prop("Tambourine", null, Tambourine, holder.Transform.Position.X + 1.4f, stage.Transform.Position.Y, surfaces);
+        SceneKit.Place(tambourine, stage);
+        tambourine.SceneObject.SetActive(false);
+        var point = holder.arrayOfHands[1]!.GetChild(0);
+        var drawn = SceneKit.Picture("TambourineInHand", point.SceneObject, "playground/tambourine", 0.05f, 0.25f,
+            FigureOrder + HandOrder + 1);
+        SceneKit.Box(drawn, 0.8f, 0.8f);
+        var tap = drawn.AddComponent<ForHandItemTapped>();
+        tap.MyParent = holder;
+        tap.ObjectToSwitch = tambourine;
+        return tap;
+    }
+}

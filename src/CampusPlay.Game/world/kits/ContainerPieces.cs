@@ -1,0 +1,161 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// Builders for the things that open and shut, shared by the hubs: lockers that swap pictures, doors
+/// that swing about their hinge, and the areas inside them whose props they lock.
+/// </summary>
+/// <summary>What a locker that swaps pictures looks like: its two pictures, and the area inside (its size, how
+/// high it lies above the locker's feet, and its points).</summary>
+public sealed record LockerLook(string Closed, string Open, Vector2 InsideSize, float InsideY, Vector2[] InsidePoints);
+
+/// <summary>The clips a door or a locker plays as it opens and as it shuts.</summary>
+public sealed record DoorSounds(AudioClip? Opening, AudioClip? Closing)
+{
+    /// <summary>The game's sounds of these names.</summary>
+    public static DoorSounds Named(string opening, string closing) => new(GameClips.Get(opening), GameClips.Get(closing));
+}
+
+public static class ContainerPieces
+{
+    /// <summary>
+    /// A locker standing with its <paramref name="feet"/> there that shows a closed and an open picture;
+    /// inside, an area with the look's points, hidden while the locker is shut.
+    /// </summary>
+    public static (LockerObject Locker, PlacingObjectData Inside) PictureLocker(string name, SceneObject? parent,
+        LockerLook look, Vector2 feet, int order, DoorSounds sounds)
+    {
+        var root = SceneKit.Obj(name, parent, feet.X, feet.Y);
+        var closed = SceneKit.Picture("Closed", root, look.Closed, 0, 0, order);
+        TouchBoxes.FitBox(closed);
+        var open = SceneKit.Picture("Open", root, look.Open, 0, 0, order);
+        TouchBoxes.FitBox(open);
+        var insideObj = SceneKit.Obj("Inside", root, 0, look.InsideY);
+        var size = look.InsideSize;
+        var inside = SceneKit.Area(insideObj, new Surface(size.X, look.InsidePoints, size.Y, size.Y * 0.5f),
+            open.GetComponent<SpriteRenderer>());
+
+        var locker = root.AddComponent<LockerObject>();
+        locker.isAngleBased = false;
+        locker.isColliderBased = true;
+        locker.isToHideAlsoWhenClosed = true;
+        locker.OpenStateImage = [open];
+        locker.CloseStateImage = closed;
+        locker.arrayOfAreaUnderConsidration = [SceneKit.ColliderOf(inside)];
+        locker.openingSound = sounds.Opening;
+        locker.closingSound = sounds.Closing;
+        GuardPoints(inside, locker);
+        return (locker, inside);
+    }
+
+    /// <summary>
+    /// A door on <paramref name="cabinet"/>, hinged at its left edge (the sprite's pivot), that swings open to
+    /// <paramref name="openAngle"/> degrees about the vertical axis and locks the given areas while shut.
+    /// </summary>
+    public static LockerObject SwingingDoor(SceneObject cabinet, string sprite, Vector2 hinge, int order,
+        float openAngle, DoorSounds sounds, params PlacingObjectData[] inside)
+    {
+        var door = SceneKit.Picture("Door", cabinet, sprite, hinge.X, hinge.Y, order);
+        TouchBoxes.FitBox(door);
+        var locker = door.AddComponent<LockerObject>();
+        locker.isAngleBased = true;
+        locker.rotationAngleY = openAngle;
+        locker.arrayOfAreaUnderConsidration = Array.ConvertAll(inside, SceneKit.ColliderOf);
+        locker.openingSound = sounds.Opening;
+        locker.closingSound = sounds.Closing;
+        foreach (var area in inside) GuardPoints(area, locker);
+        return locker;
+    }
+
+    /// <summary>A shelf inside a cabinet: an area drawn just above the cabinet, with points at the given offsets.</summary>
+    public static PlacingObjectData Shelf(string name, SceneObject cabinet, float y, float width, params Vector2[] points) =>
+        SceneKit.Top(cabinet, y, new Surface(width, points, Lift: 0.15f), name);
+
+    private static AnimationClip? _curtainOpen, _curtainClose;
+    /// <summary>How far a drawn-back curtain gathers towards its rail's end.</summary>
+    public const float CurtainGathered = 0.22f;
+
+    public static AnimationClip CurtainOpenClip => _curtainOpen ??= new AnimationClip("CurtainDrawBack")
+        .KeyScale("", (0f, Vector3.One), (0.6f, new Vector3(CurtainGathered, 1f, 1f)));
+
+    public static AnimationClip CurtainCloseClip => _curtainClose ??= new AnimationClip("CurtainDrawShut")
+        .KeyScale("", (0f, new Vector3(CurtainGathered, 1f, 1f)), (0.6f, Vector3.One));
+
+    /// <summary>
+    /// A curtain <paramref name="width"/> wide hanging from (<paramref name="x"/>, <paramref name="y"/>), its left
+    /// end: drawn shut over <paramref name="behind"/>, it locks what lies there; drawn back, it gathers at the left.
+    /// </summary>
+    public static CurtainHandler Curtain(string name, float x, float y, int order, float width, params Collider2D[] behind)
+    {
+        var root = SceneKit.Obj(name, null, x, y);
+        var cloth = SceneKit.Obj("Curtain", root);
+        var picture = SceneKit.Picture("Cloth", cloth, "reception/curtain", width / 2f, 0, order);
+        var sprite = picture.GetComponent<SpriteRenderer>()!.Sprite!;
+        picture.Transform.LocalScale = new Vector3(width / sprite.Size.X, 1f, 1f);
+        SceneKit.Box(cloth, width, sprite.Size.Y, width / 2f, sprite.Size.Y / 2f, trigger: true);
+        // Laid out drawn back: where a tap draws it shut again.
+        cloth.Transform.LocalScale = new Vector3(CurtainGathered, 1f, 1f);
+        // The rail stays the full width, over the cloth's rings, however far the cloth is drawn back.
+        var rail = SceneKit.Picture("Rail", root, "reception/curtain-rail", width / 2f, sprite.Size.Y - 0.14f, order + 1);
+        rail.Transform.LocalScale = new Vector3((width + 0.2f) / SceneKit.Renderer(rail).Sprite!.Size.X, 1f, 1f);
+        // Tapped, the rings ting along it; a strip no taller than the rail, so the cloth keeps its own taps.
+        SceneKit.Box(rail, SceneKit.Renderer(rail).Sprite!.Size.X, 0.3f);
+        TapWiggle.On(rail, "MetalTing2").punch = new Vector3(0.02f, -0.04f, 0f);
+        var animator = cloth.AddComponent<Animator>();
+        animator.Clips.Add(CurtainCloseClip);
+        animator.Clips.Add(CurtainOpenClip);
+
+        var curtain = root.AddComponent<CurtainHandler>();
+        curtain.CurtainObject = cloth;
+        curtain.isColliderBased = true;
+        curtain.OpenClip = CurtainOpenClip;
+        curtain.CloseClip = CurtainCloseClip;
+        curtain.arrayOfAreaUnderConsidration = behind;
+        curtain.openingSound = GameClips.Get("CurtainOpen");
+        curtain.closingSound = GameClips.Get("CurtainClose");
+        return curtain;
+    }
+
+    /// <summary>
+    /// The sports cage's gate at (<paramref name="x"/>, <paramref name="y"/>): it slides shut over the doorway
+    /// to its right and back behind the cage to its left, with a green and a red lamp above it, and locks the
+    /// balls on the cage floor while shut. Returns the cage floor.
+    /// </summary>
+    public static PlacingObjectData CellDoor(string name, float x, float y, int order, params Vector2[] floorPoints)
+    {
+        var root = SceneKit.Obj(name, null, x, y);
+        var mat = SceneKit.Picture("Mat", root, "playground/cage-mat", CellDoorHandler.ShutX, 0, order - 2);
+        var floor = SceneKit.Area(SceneKit.Obj("Floor", root, CellDoorHandler.ShutX, 0.05f),
+            new Surface(2.8f, floorPoints, 1.2f, 0.5f), mat.GetComponent<SpriteRenderer>());
+        var gate = SceneKit.Picture("Gate", root, "playground/cage-gate", CellDoorHandler.ShutX, 0, order);
+        var gateSize = gate.GetComponent<SpriteRenderer>()!.Sprite!.Size;
+        var shut = SceneKit.Box(SceneKit.Obj("ShutShape", root, CellDoorHandler.ShutX, 0), gateSize.X, gateSize.Y,
+            0, gateSize.Y / 2f, trigger: true);
+        var open = SceneKit.Box(SceneKit.Obj("OpenShape", root, CellDoorHandler.OpenX, 0), gateSize.X, gateSize.Y,
+            0, gateSize.Y / 2f, trigger: true);
+        var lights = SceneKit.Picture("Lights", root, "playground/light-box", CellDoorHandler.ShutX, gateSize.Y + 0.6f, order);
+        TapWiggle.On(lights, "TapA5");
+        var green = SceneKit.Picture("Green", lights, "playground/lamp-green", -0.35f, 0, order + 1);
+        var red = SceneKit.Picture("Red", lights, "playground/lamp-red", 0.35f, 0, order + 1);
+
+        var door = root.AddComponent<CellDoorHandler>();
+        door.Gate = gate;
+        door.OpenState = open;
+        door.CloseState = shut;
+        door.GreenLight = green;
+        door.Redight = red;
+        door.AreaToEffect = [SceneKit.ColliderOf(floor)];
+        door.OpenSound = GameClips.Get("CellDoorOpen");
+        door.CloseSound = GameClips.Get("CellDoorClose");
+        return floor;
+    }
+
+    /// <summary>Each point locks what comes home to it while the locker is shut.</summary>
+    private static void GuardPoints(PlacingObjectData area, LockerObject locker)
+    {
+        foreach (var point in area.arrayOfPoints)
+            point.SceneObject.AddComponent<ForHandlingLockerOnReset>().myLocker = locker;
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// The scene-flow pieces several scenes share: the menus' camera, the advertisement facade, the settings
+/// popup, blinking stars, the entrance and door splashes, and the frame every hub is built on (around the
+/// objects <see cref="SceneKit.Hub"/> makes).
+/// </summary>
+public static class FrameKit
+{
+    /// <summary>A hub's background: 44 units, about two and a half views.</summary>
+    public const float HubWidth = 44f;
+
+    /// <summary>Above everything a scene draws, including a carried prop.</summary>
+    public const int SplashOrder = 32000;
+
+    public const int SceneCanvasOrder = 10;
+    public const int PopupCanvasOrder = 50;
+
+    /// <summary>
+    /// The camera of a scene that does not pan (the menus, loading screens and mini-games): it always shows
+    /// the whole 16:9 layout, with more of the scene's art around it in a window of another shape.
+    /// </summary>
+    public static Camera MainCamera(float x = 0f)
+    {
+        var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        o.Transform.LocalPosition = new Vector3(x, 0f, -10f);
+        var camera = o.AddComponent<Camera>();
+        camera.OrthographicSize = SceneKit.ViewHalfHeight;
+        camera.MinHalfWidth = SceneKit.ViewHalfWidth;
+        return camera;
+    }
+
+    // ---- advertising ----
+
+    /// <summary>The advertisement facade; every scene that calls it brings one and only the first survives.</summary>
+    public static MobAdsNetwork Ads()
+    {
+        var ads = new SceneObject("AdsManager").AddComponent<MobAdsNetwork>();
+        ads.PackageName = BuildSettings.ApplicationId;
+        ads.InterstitialIds = [BuildSettings.InterstitialUnitA, BuildSettings.InterstitialUnitB, BuildSettings.InterstitialUnitC];
+        return ads;
+    }
+
+    // ---- decoration ----
+
+    /// <summary>Little stars that blink at random, at world points.</summary>
+    public static void BlinkingStars(string name, IEnumerable<Vector3> points, float scale = 1f, int order = 5)
+    {
+        var group = new SceneObject(name);
+        var i = 0;
+        foreach (var p in points)
+        {
+            var star = SceneKit.Picture($"Star{i++}", group, i % 3 == 0 ? "common/ui/star" : "common/ui/sparkle", p, order);
+            star.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            star.AddComponent<BlinkEffect>();
+        }
+    }
+
+    // ---- settings popup ----
+
+    /// <summary>The settings button (top right) and its popup, on a canvas of their own above the scene's.</summary>
+    public static SettingPopup SettingsPopup(float buttonTop = -100f, bool withHome = true, int canvasOrder = PopupCanvasOrder)
+    {
+        var canvas = UiKit.Canvas("SettingsCanvas", canvasOrder).SceneObject;
+        var open = UiKit.Button("SettingButton", canvas, "common/ui/btn-settings", Anchor.TopRight,
+            new Vector2(-100f, buttonTop), 140f);
+
+        var panel = UiKit.Group("SettingPanel", canvas, active: false);
+        UiKit.Backdrop("Shade", panel, UiKit.Shade);
+        var board = UiKit.Picture("Board", panel, "common/ui/settings-board", Anchor.Center, Vector2.Zero).SceneObject;
+        var header = UiKit.Picture("Header", board, "common/ui/panel-header", Anchor.Center, new Vector2(0f, 300f)).SceneObject;
+        UiKit.Text("Title", header, "Settings", Anchor.Center, new Vector2(0f, 4f), new Vector2(460f, 90f),
+            new TextStyle(54f, UiKit.Ink, Bold: true));
+
+        var popup = canvas.AddComponent<SettingPopup>();
+        popup.SettingPanelPopup = panel;
+        popup.SettingOpenButton = open;
+        popup.SettingCloseButton = UiKit.Button("CloseButton", board, "common/ui/btn-close", Anchor.Center,
+            new Vector2(350f, 290f), 120f);
+        popup.HomeButton = UiKit.Button("HomeButton", board, "common/ui/btn-home", Anchor.Center,
+            new Vector2(0f, -270f), 140f);
+        popup.HomeButton.SceneObject.SetActive(withHome);
+        popup.TidyRoomsButton = UiKit.WordButton("TidyRoomsButton", board, "common/ui/btn-word", SettingPopup.TidyRoomsWords,
+            Anchor.Center, new Vector2(-215f, -270f), new Vector2(250f, 90f), 30f);
+        popup.TidyRoomsText = popup.TidyRoomsButton.SceneObject.GetComponentInChildren<Text>(true);
+        popup.VersionButton = UiKit.WordButton("VersionButton", board, "common/ui/btn-word", SettingPopup.VersionWords,
+            Anchor.Center, new Vector2(215f, -270f), new Vector2(250f, 90f), 30f);
+        popup.VersionText = popup.VersionButton.SceneObject.GetComponentInChildren<Text>(true);
+
+        (popup.VolumeButton, popup.VolumeText, popup.VolumeBtnPosition) =
+            Switch(board, "Volume", "Sounds", 150f, SettingPopup.VolumeKnobY, "sound");
+        popup.VolumeOn = Art.Named("common/ui/setting-sound-on");
+        popup.VolumeOff = Art.Named("common/ui/setting-sound-off");
+        (popup.MusicButton, popup.MusicText, popup.MusicBtnPosition) =
+            Switch(board, "Music", "Music", 15f, SettingPopup.MusicKnobY, "music");
+        popup.MusicOn = Art.Named("common/ui/setting-music-on");
+        popup.MusicOff = Art.Named("common/ui/setting-music-off");
+        (popup.VibrationButton, popup.VibrationText, popup.VibrationBtnPosition) =
+            Switch(board, "Vibration", "Vibration", -120f, SettingPopup.VibrationKnobY, "vibration");
+        popup.VibrationOn = Art.Named("common/ui/setting-vibration-on");
+        popup.VibrationOff = Art.Named("common/ui/setting-vibration-off");
+        return popup;
+    }
+
+    /// <summary>One switch row: the whole row is the button; its picture and knob start in the "on" look.</summary>
+    private static (Button, Image, SceneObject) Switch(SceneObject board, string name, string label, float y,
+        float knobY, string icon)
+    {
+        var row = UiKit.Button($"{name}Button", board, "common/ui/setting-row", Anchor.Center, new Vector2(0f, y), 120f);
+        UiKit.Text("Label", row.SceneObject, label, Anchor.Center, new Vector2(-120f, 0f), new Vector2(340f, 90f),
+            new TextStyle(46f, UiKit.Ink, Bold: true, Alignment: TextAlignment.MiddleLeft));
+        var state = UiKit.Image($"{name}Text", row.SceneObject, $"common/ui/setting-{icon}-on", Anchor.Center,
+            new Vector2((SettingPopup.KnobOnX + SettingPopup.KnobOffX) * 0.5f, -8f), new Vector2(200f, 96f));
+        state.RaycastTarget = false;
+        var knob = UiKit.Image($"{name}Knob", row.SceneObject, "common/ui/switch-knob", Anchor.Center,
+            new Vector2(SettingPopup.KnobOnX, knobY), new Vector2(84f, 84f));
+        knob.RaycastTarget = false;
+        return (row, state, knob.SceneObject);
+    }
+
+    // ---- hubs ----
+
+    /// <summary>A hub built by <see cref="Hub{THub}"/>; the hub adds its travel buttons to it.</summary>
+    public sealed class HubFrame
+    {
+        private readonly List<Button> _buttons = new();
+
+        internal HubFrame(HubParts parts, SceneObject canvas, SceneObject splash, SettingPopup settings, HubScene hub)
+        {
+            Parts = parts;
+            Canvas = canvas;
+            Splash = splash;
+            Settings = settings;
+            Component = hub;
+        }
+
+        /// <summary>The objects every play scene has (camera, background, floor, touch hub, drag controller, sound).</summary>
+        public HubParts Parts { get; }
+        public SceneObject Canvas { get; }
+        public SceneObject Splash { get; }
+        public SettingPopup Settings { get; }
+        public HubScene Component { get; }
+
+        /// <summary>A travel button in the row along the top left, bound to the hub's operation.</summary>
+        public Button Travel(string name, string method, string picture)
+        {
+            var slot = _buttons.Count;
+            var button = UiKit.Button(name, Canvas, picture, Anchor.TopLeft, new Vector2(120f + 185f * slot, -115f), 160f);
+            button.OnClick.Bind(Component, method);
+            _buttons.Add(button);
+            Component.AllButtons = _buttons.ToArray();
+            return button;
+        }
+    }
+
+    /// <summary>
+    /// A hub: the objects every play scene has (<see cref="SceneKit.Hub"/>), the advertisement facade, the hub
+    /// component, the back key leading to <paramref name="backScene"/>, the settings button and popup, the
+    /// entrance splash and the door splash.
+    /// </summary>
+    public static HubFrame Hub<THub>(World world, string background, string backScene, float width = HubWidth)
+        where THub : HubScene, new()
+    {
+        var parts = SceneKit.Hub(background, width);
+        Ads();
+
+        var hub = new SceneObject(typeof(THub).Name).AddComponent<THub>();
+        var back = new SceneObject("BackButton").AddComponent<BackButtonScript>();
+        back.goToSceneName = backScene;
+
+        var canvas = UiKit.Canvas("HubCanvas", SceneCanvasOrder).SceneObject;
+        var settings = SettingsPopup();
+
+        var hw = SceneKit.HalfViewWidth(world);
+        var splash = EntranceSplash(parts.Camera.Transform, hw);
+        hub.SplashAnim = splash;
+        DoorSplash(parts.Camera.Transform, hw);
+        return new HubFrame(parts, canvas, splash, settings, hub);
+    }
+
+    // ---- splashes ----
+
+    private static AnimationClip? _cover, _clear, _doorOpen, _doorClose;
+
+    /// <summary>Where a curtain stands when it covers its half of the view, and where it goes when it clears.</summary>
+    private const float CurtainShut = 4.6f, CurtainOpen = 14.5f;
+
+    /// <summary>Curtains drawn shut over the view with the campus sign between them.</summary>
+    public static AnimationClip CoverClip => _cover ??= new AnimationClip(HubScene.CoverClip, length: HubScene.CoverSeconds)
+        .KeyPosition("Curtains/CurtainLeft", (0f, new Vector3(-CurtainShut, 0f, 10f)), (HubScene.CoverSeconds, new Vector3(-CurtainShut, 0f, 10f)))
+        .KeyPosition("Curtains/CurtainRight", (0f, new Vector3(CurtainShut, 0f, 10f)), (HubScene.CoverSeconds, new Vector3(CurtainShut, 0f, 10f)))
+        .KeyScale("Logo", (0f, new Vector3(0.2f, 0.2f, 1f)), (0.3f, new Vector3(1.15f, 1.15f, 1f)), (0.45f, Vector3.One),
+            (HubScene.CoverSeconds, Vector3.One));
+
+    /// <summary>The sign shrinks away and the curtains draw back off the view.</summary>
+    public static AnimationClip ClearClip => _clear ??= new AnimationClip(HubScene.ClearClip, length: HubScene.ClearSeconds)
+        .KeyScale("Logo", (0f, Vector3.One), (0.1f, new Vector3(1.1f, 1.1f, 1f)), (0.3f, new Vector3(0f, 0f, 1f)))
+        .KeyPosition("Curtains/CurtainLeft", (0.1f, new Vector3(-CurtainShut, 0f, 10f)), (HubScene.ClearSeconds, new Vector3(-CurtainOpen, 0f, 10f)))
+        .KeyPosition("Curtains/CurtainRight", (0.1f, new Vector3(CurtainShut, 0f, 10f)), (HubScene.ClearSeconds, new Vector3(CurtainOpen, 0f, 10f)));
+
+    public static AnimationClip DoorOpenClip => _doorOpen ??= new AnimationClip("DoorSplashOpen")
+        .KeyPosition("Curtains/CurtainLeft", (0f, new Vector3(-CurtainOpen, 0f, 10f)))
+        .KeyPosition("Curtains/CurtainRight", (0f, new Vector3(CurtainOpen, 0f, 10f)));
+
+    public static AnimationClip DoorCloseClip => _doorClose ??= new AnimationClip("DoorSplashClose")
+        .KeyPosition("Curtains/CurtainLeft", (0f, new Vector3(-CurtainOpen, 0f, 10f)), (0.8f, new Vector3(-CurtainShut, 0f, 10f)))
+        .KeyPosition("Curtains/CurtainRight", (0f, new Vector3(CurtainOpen, 0f, 10f)), (0.8f, new Vector3(CurtainShut, 0f, 10f)));
+
+    private static SceneObject Curtains(string name, Transform camera, float halfViewWidth, float curtainX, bool withLogo)
+    {
+        var splash = new SceneObject(name, camera);
+        // A window wider than 16:9 gets wider curtains; the sign keeps its shape.
+        var curtains = SceneKit.Obj("Curtains", splash);
+        var widen = MathF.Max(1f, halfViewWidth / SceneKit.ViewHalfWidth);
+        curtains.Transform.LocalScale = new Vector3(widen, 1f, 1f);
+        SceneKit.Picture("CurtainLeft", curtains, "common/splash-curtain-left", new Vector3(-curtainX, 0f, 10f),
+            SplashOrder, Names.DragSortingLayer);
+        SceneKit.Picture("CurtainRight", curtains, "common/splash-curtain-right", new Vector3(curtainX, 0f, 10f),
+            SplashOrder, Names.DragSortingLayer);
+        if (withLogo)
+            SceneKit.Picture("Logo", splash, "common/splash-logo", new Vector3(0f, 0f, 10f), SplashOrder + 1,
+                Names.DragSortingLayer);
+        return splash;
+    }
+
+    /// <summary>The entrance splash: its clip player holds the covering and the clearing clips.</summary>
+    private static SceneObject EntranceSplash(Transform camera, float halfViewWidth)
+    {
+        var splash = Curtains("SplashAnim", camera, halfViewWidth, CurtainShut, withLogo: true);
+        var player = splash.AddComponent<ClipPlayer>();
+        player.PlayAutomatically = false;
+        player.Clips.Add(CoverClip);
+        player.Clips.Add(ClearClip);
+        return splash;
+    }
+
+    /// <summary>The curtain a door draws before it leads on; it starts open.</summary>
+    private static SplashController DoorSplash(Transform camera, float halfViewWidth)
+    {
+        var splash = Curtains("DoorSplash", camera, halfViewWidth, CurtainOpen, withLogo: false);
+        var animator = splash.AddComponent<Animator>();
+        animator.Clips.Add(DoorOpenClip);
+        animator.Clips.Add(DoorCloseClip);
+        var controller = splash.AddComponent<SplashController>();
+        controller.openingAnimation = DoorOpenClip;
+        controller.closingAnimation = DoorCloseClip;
+        return controller;
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// Builders for the things that answer a tap or react to what is put on them, shared by the hubs:
+/// switches, the telephone, seats and beds, books, disco lights and instruments.
+/// </summary>
+public static class ReactivePieces
+{
+    /// <summary>
+    /// A switch on <paramref name="o"/> tapped inside a <paramref name="w"/> by <paramref name="h"/> box whose bottom is at
+    /// the object's feet: each tap flips <paramref name="flips"/>; the sound is a loop while on, or a one-shot.
+    /// </summary>
+    public static SwitcherObject Switch(SceneObject o, float w, float h, AudioClip sound, bool loop, params SceneObject[] flips)
+    {
+        SceneKit.Box(o, w, h, 0, h / 2f, trigger: true);
+        var sw = o.AddComponent<SwitcherObject>();
+        sw.arrayOfToTurnOn = flips;
+        sw.isParticleLoopBased = loop;
+        sw.tappingSound = sound;
+        return sw;
+    }
+
+    /// <summary>Two pictures in one place, the second hidden: a switch flips them both.</summary>
+    public static SceneObject[] OffAndOn(SceneObject parent, string off, string on, int order)
+    {
+        var offPic = SceneKit.Picture("Off", parent, off, 0, 0, order);
+        var onPic = SceneKit.Picture("On", parent, on, 0, 0, order);
+        onPic.SetActive(false);
+        return [offPic, onPic];
+    }
+
+    /// <summary>
+    /// A chair or bed for one, given its seat area: its collider is off while someone sits or lies on it.
+    /// </summary>
+    public static void TakesOne(PlacingObjectData seat, bool bed)
+    {
+        var point = seat.arrayOfPoints[0];
+        if (bed) seat.SceneObject.AddComponent<HandlingBedIssue>().myChild = point;
+        else seat.SceneObject.AddComponent<HandlingSittingIssue>().myChild = point;
+    }
+
+    /// <summary>Marks the places where a book lies open.</summary>
+    public static void Table(PlacingObjectData area)
+    {
+        if (area.arrayOfPoints.Length == 0) area.SceneObject.Tag = BooksSet.TableTag;
+        foreach (var p in area.arrayOfPoints) p.SceneObject.Tag = BooksSet.TableTag;
+    }
+
+    /// <summary>A book that opens on tables.</summary>
+    public static Interactable Book(Interactable prop)
+    {
+        var book = prop.SceneObject.AddComponent<BooksSet>();
+        book.bookOpen = Art.Named("classroom/book-open");
+        book.bookClose = Art.Named("classroom/book-closed");
+        return prop;
+    }
+
+    private static AnimationClip? _ringing, _resting;
+
+    /// <summary>The handset jumps on its cradle while the telephone rings.</summary>
+    public static AnimationClip Ringing => _ringing ??= new AnimationClip("TelephoneRinging", loop: true)
+        .KeyPosition("Handset", (0f, new Vector3(0, 0.5f, 0)), (0.08f, new Vector3(0, 0.62f, 0)),
+            (0.16f, new Vector3(0, 0.5f, 0)), (0.24f, new Vector3(0, 0.6f, 0)), (0.32f, new Vector3(0, 0.5f, 0)),
+            (0.6f, new Vector3(0, 0.5f, 0)))
+        .KeyRotationZ("Handset", (0f, 0f), (0.08f, 7f), (0.16f, -6f), (0.24f, 5f), (0.32f, 0f), (0.6f, 0f));
+
+    public static AnimationClip Resting => _resting ??= new AnimationClip("TelephoneResting")
+        .KeyPosition("Handset", (0f, new Vector3(0, 0.5f, 0)))
+        .KeyRotationZ("Handset", (0f, 0f));
+
+    /// <summary>
+    /// The telephone standing at (<paramref name="x"/>, <paramref name="y"/>): a tap makes it ring, little
+    /// bells float up, and two seconds after the last tap it falls quiet.
+    /// </summary>
+    public static SceneObject Telephone(SceneObject? parent, float x, float y, int order)
+    {
+        var phone = SceneKit.Obj(StateChangerObject.TelephoneName, parent, x, y);
+        SceneKit.Picture("Base", phone, "reception/telephone-base", 0, 0, order);
+        SceneKit.Picture("Handset", phone, "reception/telephone-handset", 0, 0.5f, order + 1);
+        SceneKit.Box(phone, 1.4f, 1.0f, 0, 0.45f, trigger: true);
+        var animator = phone.AddComponent<Animator>();
+        animator.Clips.Add(Resting);
+        animator.Clips.Add(Ringing);
+        var ring = GameClips.Get("TelephoneRing");
+
+        var source = ReactiveSounds.AddOwnSource(phone);
+        source.Volume = 0.6f;
+
+        var bells = SceneKit.Obj("Bells", phone, 0, 0.9f).AddComponent<ParticleEffect>();
+        bells.Sprite = Art.Named("reception/ring-wave");
+        bells.PlayOnStart = false;
+        bells.Loop = false;
+        bells.Duration = TelephoneHendling.CallSeconds;
+        bells.Rate = 5f;
+        bells.Lifetime = 0.9f;
+        bells.Speed = 1.2f;
+        bells.SpreadAngle = 90f;
+        bells.StartSize = 0.35f;
+        bells.SortingOrder = order + 2;
+
+        var changer = phone.AddComponent<StateChangerObject>();
+        changer.isSpriteBased = false;
+        changer.arrayOfAnimatioinClips = [Ringing, Resting];
+        changer.tappingSound = ring;
+        // The ring is the telephone's own loop, not a one-shot over it.
+        changer.isLopping = true;
+        var sw = phone.AddComponent<SwitcherObject>();
+        sw.isParticleSystemBased = true;
+        sw.isParticleLoopBased = false;
+        sw.arrayOfParticleSystems = [bells];
+        sw.tappingSound = ring;
+        sw.audioSourceObject = source;
+        phone.AddComponent<TelephoneHendling>();
+        return phone;
+    }
+
+    /// <summary>The colours the disco lights jump between.</summary>
+    public static readonly Color[] DiscoColours =
+    [
+        Color.FromHex("#F26B5B"), Color.FromHex("#FFA94D"), Color.FromHex("#FFD43B"), Color.FromHex("#51CF66"),
+        Color.FromHex("#38D9A9"), Color.FromHex("#4DABF7"), Color.FromHex("#9775FA"), Color.FromHex("#F783AC"),
+    ];
+
+    /// <summary>
+    /// A mirror ball hanging at (<paramref name="x"/>, <paramref name="y"/>) with beams that, switched on from the
+    /// console on the floor at <paramref name="switchX"/>, shine in colours changing to the music. The beams
+    /// shine over everything at <paramref name="order"/>; the console stands among the furniture at
+    /// <paramref name="consoleOrder"/>, behind what is put down on the floor in front of it.
+    /// </summary>
+    public static SwitcherObject DiscoLights(float x, float y, int order, float switchX, float floorY, int consoleOrder)
+    {
+        var root = SceneKit.Obj("DiscoLights");
+        var ball = SceneKit.Picture("DiscoBall", root, "playground/disco-light", x, y, order + 1);
+        // The ball itself only twinkles when tapped; the console on the floor switches the lights.
+        TapWiggle.On(ball, "TapA5");
+        float[] angles = [-28f, -9f, 9f, 28f];
+        var flips = new List<SceneObject>();
+        for (var i = 0; i < angles.Length; i++)
+        {
+            var beam = SceneKit.Picture($"Beam{i}", ball, "playground/disco-beam", 0, -0.5f, order);
+            beam.Transform.LocalRotation = MathUtil.FromEulerZ(angles[i]);
+            beam.AddComponent<DacingLights>().ColorToChange = DiscoColours;
+            beam.SetActive(false);
+            flips.Add(beam);
+        }
+        var console = SceneKit.Obj("DiscoSwitch", root, switchX, floorY);
+        SceneKit.Picture("Console", console, "playground/disco-console", 0, 0, consoleOrder);
+        var lit = SceneKit.Picture("Lit", console, "playground/disco-console-lit", 0, 0, consoleOrder + 1);
+        lit.SetActive(false);
+        flips.Add(lit);
+        return Switch(console, 1.2f, 1.1f, GameClips.Get("DiscoLoop"), loop: true, [.. flips]);
+    }
+
+    /// <summary>
+    /// Makes a prop an instrument: its loop runs silently from the start and sounds while someone stands at
+    /// its playing spot, <paramref name="standX"/> to its right, taking the playing pose <paramref name="pose"/>.
+    /// </summary>
+    public static Interactable Instrument(Interactable prop, string loop, string pose, float standX)
+    {
+        var o = prop.SceneObject;
+        var source = o.AddComponent<AudioSource>();
+        source.Clip = GameClips.Get(loop);
+        source.Loop = true;
+        source.PlayOnStart = true;
+        source.Volume = 0f;
+        var area = o.AddComponent<PlacingObjectData>();
+        area.objectForReference_SP = o.GetComponent<SpriteRenderer>();
+        area.clipToPlay = new AnimationClip(pose);
+        // A character is seated through a point, which is what plays the pose; the point is also what the
+        // sound watches, so the instrument's own parts never count as someone on it.
+        var point = SceneKit.Obj("Point", prop.SceneObject, standX / prop.Transform.LossyScale.X, 0);
+        area.arrayOfPoints = [point.Transform];
+        point.AddComponent<HandlingSoundsOfInstruments>().myAudio = source;
+        return prop;
+    }
+
+    /// <summary>How high in the doorway the way-in button stands: low, so the top of the open door still shuts it.</summary>
+    public const float WayInHeight = 1.1f;
+
+    /// <summary>
+    /// A little surprise for a tapped thing: each part (a path below the tapped object) turns by its degrees
+    /// (negative is clockwise) over <paramref name="seconds"/>, slowing as it ends. Whole turns end where they began.
+    /// </summary>
+    public static AnimationClip Turning(string name, float seconds, params (string part, float degrees)[] parts)
+    {
+        var clip = new AnimationClip(name);
+        foreach (var (part, degrees) in parts)
+            clip.KeyRotationZ(part, (0f, 0f), (seconds * 0.45f, degrees * 0.7f), (seconds, degrees));
+        return clip;
+    }
+
+    /// <summary>A sun in the sky at (<paramref name="x"/>, <paramref name="y"/>) whose rays turn round behind its face when tapped.</summary>
+    public static SceneObject Sun(SceneObject? parent, string face, string rays, float x, float y, int order)
+    {
+        var sun = SceneKit.Picture("Sun", parent, face, x, y, order + 1);
+        SceneKit.Picture("Rays", sun, rays, 0, 0, order);
+        // The rays answer too, not only the face.
+        TouchBoxes.FitBox(sun, Art.Named(rays).Size * 0.8f);
+        TapWiggle.On(sun, "Twinkle").WithSurprise(Turning("Shine", 1f, ("Rays", -180f)));
+        return sun;
+    }
+
+    /// <summary>A clock on the wall at (<paramref name="x"/>, <paramref name="y"/>) whose hands whirr round twice when tapped.</summary>
+    public static SceneObject WallClock(SceneObject? parent, string face, string hands, float x, float y, int order)
+    {
+        var clock = SceneKit.Picture("Clock", parent, face, x, y, order);
+        SceneKit.Picture("Hands", clock, hands, 0, 0, order + 1);
+        TapWiggle.On(clock, "ClockWhirr").WithSurprise(Turning("Spin", 1.2f, ("Hands", -720f)));
+        return clock;
+    }
+
+    /// <summary>
+    /// A door standing at (<paramref name="x"/>, <paramref name="y"/>) that opens and shuts on a touch; while
+    /// it is open, a way-in button on <paramref name="canvas"/>, standing in the doorway wherever the view is
+    /// panned, leads on to <paramref name="nextScene"/>.
+    /// </summary>
+    public static DoorScripts Door(string name, float x, float y, int order, string shutSprite, string openSprite,
+        SceneObject canvas, string nextScene)
+    {
+        var root = SceneKit.Obj(name, null, x, y);
+        var door = root.AddComponent<DoorScripts>();
+        door.closeDoor = SceneKit.Picture("Shut", root, shutSprite, 0, 0, order);
+        door.openDoor = SceneKit.Picture("Open", root, openSprite, 0, 0, order);
+        door.openDoor.SetActive(false);
+        door.nextButton = UiKit.Button("WayInButton", canvas, "common/ui/btn-way-in", Anchor.BottomLeft, Vector2.Zero, 160f);
+        var pin = door.nextButton.SceneObject.AddComponent<PinnedToWorld>();
+        pin.target = root.Transform;
+        pin.offset = new Vector3(0f, WayInHeight, 0f);
+        door.nextButton.SceneObject.SetActive(false);
+        door.nextSceneName = nextScene;
+        door.openingSound = GameClips.Get("DoorOpen");
+        door.closingSound = GameClips.Get("DoorClose");
+        return door;
+    }
+
+    /// <summary>
+    /// A board at <paramref name="board"/> whose drawing changes with each tap, one chalk picture after another.
+    /// </summary>
+    public static StateChangerObject DrawingBoard(SceneObject board, float w, float h, int order, params string[] drawings)
+    {
+        var drawing = SceneKit.Obj("Drawing", board, 0, 0.05f);
+        drawing.AddComponent<SpriteRenderer>().SortingOrder = order;
+        SceneKit.Box(drawing, w, h, trigger: true);
+        var changer = drawing.AddComponent<StateChangerObject>();
+        changer.isSpriteBased = true;
+        changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, Art.Named);
+        changer.tappingSound = GameClips.Get("ChalkScribble");
+        return changer;
+    }
+
+    /// <summary>
+    /// A desk lamp standing at (<paramref name="x"/>, <paramref name="y"/>): a foot and two arms that bend when the
+    /// child drags its head about; the head keeps facing the point <paramref name="lookAt"/> away.
+    /// </summary>
+    public static HingeMachinesObjects DeskLamp(string name, float x, float y, int order, Vector2 lookAt)
+    {
+        const float arm = 1.05f;
+        var root = SceneKit.Obj(name, null, x, y);
+        // Foot and arms clink and give a little when tapped; the head is what bends the lamp.
+        TapWiggle.On(SceneKit.Picture("Foot", root, "classroom/lamp-base", 0, 0, order + 1), "MetalTing1", root.Transform);
+        var lower = SceneKit.Obj("LowerArm", root, 0, 0.14f);
+        lower.Transform.LocalRotation = MathUtil.FromEulerZ(-20f);
+        TapWiggle.On(SceneKit.Picture("Bar", lower, "classroom/lamp-arm", 0, 0, order), "MetalTing1", root.Transform);
+        var upper = SceneKit.Obj("UpperArm", lower, 0, arm);
+        upper.Transform.LocalRotation = MathUtil.FromEulerZ(-80f);
+        TapWiggle.On(SceneKit.Picture("Bar", upper, "classroom/lamp-arm", 0, 0, order), "MetalTing1", root.Transform);
+        var tip = SceneKit.Obj("Tip", upper, 0, arm);
+
+        var target = SceneKit.Obj("LampTarget", root);
+        target.Transform.Position = tip.Transform.Position;
+        var chain = lower.AddComponent<IkChain>();
+        chain.Bones.AddRange([lower.Transform, upper.Transform, tip.Transform]);
+        chain.Target = target.Transform;
+
+        var head = SceneKit.Picture("Head", tip, "classroom/lamp-shade", 0, 0, order + 2);
+        SceneKit.Box(head, 1.0f, 0.9f, 0.35f, 0, trigger: true);
+        var focus = SceneKit.Obj("Focus", root, lookAt.X, lookAt.Y);
+        // From the start the light falls where it is meant to.
+        var d = focus.Transform.Position - head.Transform.Position;
+        head.Transform.Rotation = MathUtil.FromEulerZ(MathF.Atan2(d.Y, d.X) * (180f / MathF.PI));
+        var hinge = head.AddComponent<HingeMachinesObjects>();
+        hinge.IK_CCD = target.Transform;
+        hinge.focusPoint = focus.Transform;
+        return hinge;
+    }
+}

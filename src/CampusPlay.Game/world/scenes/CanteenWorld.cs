@@ -1,0 +1,130 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// The canteen: a counter with a shelf above it, two tables with plates, and food and drink to carry
+/// around. The middle and the right of the room are kept free for the juicer, the taps and the oven.
+/// </summary>
+public static class CanteenWorld
+{
+    private const int FurnitureOrder = 2;
+    private const int TableOrder = 5;
+    private const float FridgeX = 15.3f;
+    /// <summary>Tipped well over, so the grains fall out of its top.</summary>
+    private const float CerealTilt = 115f;
+
+    public static void Build(World world)
+    {
+        var frame = FrameKit.Hub<CanteenScene>(world, "canteen/background", SceneNames.Outdoor);
+        frame.Travel("NextButton", nameof(CanteenScene.NextButton), "common/ui/travel-outdoor");
+        frame.Travel("PicturePuzzleBtn", nameof(CanteenScene.PicturePuzzleBtn), "common/ui/travel-picture");
+
+        var decor = SceneKit.Obj("Decor");
+        TapWiggle.On(SceneKit.Picture("MenuBoard", decor, "canteen/menu-board", 26.35f, 2.1f, -50), "WoodKnock2");
+        // The smiling apple on the poster giggles when tapped.
+        TapWiggle.On(SceneKit.Picture("Poster", decor, "canteen/poster-fruit", 6.7f, 1.9f, -50), "Squeak2");
+
+        var counterArea = SceneKit.Furniture("Counter", null, "canteen/counter", -5f, -3.45f, FurnitureOrder, 2.1f,
+            new Surface(4.6f));
+        var shelfArea = SceneKit.Furniture("Shelf", null, "canteen/shelf", -0.85f, 0.3f, FurnitureOrder, 0.38f,
+            new Surface(3.3f, Lift: 0.15f));
+        TapWiggle.Furniture(counterArea.Transform.Parent!.SceneObject, "WoodKnock1");
+        TapWiggle.Furniture(shelfArea.Transform.Parent!.SceneObject, "WoodKnock2");
+
+        var table1 = Table("Table1", 1.9f);
+        var table2 = Table("Table2", 6.6f);
+        TapWiggle.Furniture(SceneKit.Picture("Chair1", null, "canteen/chair", 0.1f, -3.3f, TableOrder - 1), "WoodKnock2");
+        TapWiggle.Furniture(SceneKit.Picture("Chair2", null, "canteen/chair", 8.4f, -3.3f, TableOrder - 1), "WoodKnock2");
+
+        var tableAreas = new Collider2D[] { SceneKit.ColliderOf(table1), SceneKit.ColliderOf(table2) };
+        var plate1 = Plate("Plate1", tableAreas);
+        var plate2 = Plate("Plate2", tableAreas);
+        SceneKit.Seat(plate1, table1, 0);
+        SceneKit.Seat(plate2, table2, 2);
+        var plate1Area = plate1.GetComponentInChildren<PlacingObjectData>()!;
+        var plate2Area = plate2.GetComponentInChildren<PlacingObjectData>()!;
+
+        // The fridge by the kitchen hatch: its door swings open on the cold shelves.
+        var fridge = SceneKit.Picture("Fridge", null, "canteen/fridge", FridgeX, -3.45f, FurnitureOrder);
+        TapWiggle.Furniture(fridge, "MetalTing1");
+        var upperShelf = ContainerPieces.Shelf("UpperShelf", fridge, 2.44f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
+        var lowerShelf = ContainerPieces.Shelf("LowerShelf", fridge, 1.34f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
+        var fridgeFloor = ContainerPieces.Shelf("Bottom", fridge, 0.28f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
+        ContainerPieces.SwingingDoor(fridge, "canteen/fridge-door", hinge: new Vector2(-0.99f, 0.1f), FurnitureOrder + 4,
+            openAngle: 140f, DoorSounds.Named("FridgeOpen", "FridgeClose"), upperShelf, lowerShelf, fridgeFloor);
+
+        var surfaces = new List<Collider2D>(tableAreas)
+        {
+            SceneKit.ColliderOf(counterArea), SceneKit.ColliderOf(shelfArea),
+            SceneKit.ColliderOf(plate1Area), SceneKit.ColliderOf(plate2Area),
+            SceneKit.ColliderOf(upperShelf), SceneKit.ColliderOf(lowerShelf), SceneKit.ColliderOf(fridgeFloor),
+        }.ToArray();
+
+        var food = SceneKit.Obj("Food");
+        Interactable Food(string name, PropKind kind, float x = 0, float y = 0) =>
+            SceneKit.Prop(name, food, kind, x, y, surfaces);
+
+        Food("Cake", PropKinds.Cake, -2.2f, -4.0f);
+        Food("Apple", PropKinds.Apple, -7.2f, -3.9f);
+        Food("Banana", PropKinds.Banana, 3.6f, -3.95f);
+        Food("Carrots", PropKinds.Carrots, 11.2f, -3.9f);
+        Food("Watermelon", PropKinds.Watermelon, 12.8f, -4.0f);
+        Food("CupcakePink", PropKinds.CupcakePink, 15.5f, -3.9f);
+
+        SceneKit.Place(Food("Bread", PropKinds.Bread, -6.5f, -1.35f), counterArea);
+        SceneKit.Place(Food("Cheese", PropKinds.Cheese, -5f, -1.35f), counterArea);
+        SceneKit.Place(Food("Sandwich", PropKinds.Sandwich, -3.5f, -1.35f), counterArea);
+
+        SceneKit.Place(Food("Milk", PropKinds.Milk, -2.05f, 0.68f), shelfArea);
+        SceneKit.Place(Food("Orange", PropKinds.Orange, -0.85f, 0.68f), shelfArea);
+        SceneKit.Place(Food("Strawberry", PropKinds.Strawberry, 0.25f, 0.68f), shelfArea);
+
+        SceneKit.Seat(Food("CupcakeBlue", PropKinds.CupcakeBlue), plate1Area, 0);
+        SceneKit.Seat(Food("Grapes", PropKinds.Grapes), table1, 2);
+        SceneKit.Seat(Food("Cookie", PropKinds.Cookie), table2, 0);
+        SceneKit.Seat(Food("Donut", PropKinds.Donut), plate2Area, 0);
+        Food("JuiceGlass", PropKinds.JuiceGlass, 17.5f, -4.05f);
+        SceneKit.Seat(Food("Yogurt", PropKinds.Yogurt), upperShelf, 0);
+        SceneKit.Seat(Food("IceLolly", PropKinds.IceLolly), lowerShelf, 1);
+        SceneKit.Seat(Food("ColdMilk", PropKinds.Milk), fridgeFloor, 0);
+
+        // Carried, the cereal box tips and pours its grains.
+        var cereal = Food("CerealBox", PropKinds.CerealBox, -0.9f, -3.95f);
+        var grains = SceneKit.Obj("Grains", cereal.SceneObject, 0, 1.25f).AddComponent<ParticleEffect>();
+        grains.PlayOnStart = false;
+        grains.Rate = 45f;
+        grains.Lifetime = 0.7f;
+        grains.Speed = 1.6f;
+        grains.SpreadAngle = 25f;
+        grains.Gravity = 9f;
+        grains.StartSize = 0.11f;
+        grains.StartColor = Color.FromHex("#F2D7A6");
+        grains.FadeOut = false;
+        grains.SortingOrder = 40;
+        var pour = cereal.SceneObject.AddComponent<InteractableEventHandler>();
+        pour.rotationAngle = CerealTilt;
+        pour.grainPS = grains;
+        pour.soundToPlay = GameClips.Get("CerealPourLoop");
+        CharacterKit.People(frame, SceneNames.Canteen, Who.Sam, Who.Zara, Who.Cook, Who.Leo);
+        CanteenMachinesWorld.Build(surfaces);
+    }
+
+    /// <summary>A table whose top is an area with three points, just above the table in draw order.</summary>
+    private static PlacingObjectData Table(string name, float x)
+    {
+        var top = SceneKit.Furniture(name, null, "canteen/table", x, -3.35f, TableOrder, 1.62f,
+            new Surface(2.8f, Surface.ThreeAcross(0.95f), Depth: 0.6f));
+        TapWiggle.Furniture(top.Transform.Parent!.SceneObject, "WoodKnock1");
+        return top;
+    }
+
+    /// <summary>A plate: a prop that goes on tables, carrying a one-point area of its own for food.</summary>
+    private static Interactable Plate(string name, Collider2D[] tables)
+    {
+        var plate = SceneKit.Prop(name, null, PropKinds.Plate, 0, 0, tables, TableOrder + 1, onGround: false);
+        SceneKit.Top(plate.SceneObject, 0.18f, new Surface(1.1f, [Vector2.Zero]), "Area");
+        return plate;
+    }
+}

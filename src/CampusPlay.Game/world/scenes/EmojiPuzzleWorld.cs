@@ -1,0 +1,69 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// "EmojiPuzzle", the line game reached from the playing area: six emoji faces on white cards in the top
+/// row and the same six on blue cards in the bottom row. Each card's knob hides behind it until a finger
+/// pulls a line out of the card.
+/// </summary>
+public static class EmojiPuzzleWorld
+{
+    public const float TopY = 1.8f, BottomY = -2.6f, StepX = 2.6f;
+    public const string PairTagPrefix = "EmojiPair";
+    public static readonly string[] Faces = ["happy", "sad", "surprised", "sleepy", "love", "silly"];
+    private static readonly Color BottomCardTint = Color.FromHex("#A5D8FF");
+    private const int KnobOrder = 9, CardOrder = 10, FaceOrder = 11;
+    private const float KnobSize = 0.64f;
+
+    public static void Build(World world)
+    {
+        var frame = MiniGameKit.Build("emoji/background", EmojiPuzzle.HubName, "common/ui/travel-emoji");
+        var game = new SceneObject(EmojiPuzzle.SceneName).AddComponent<EmojiPuzzle>();
+        frame.Bind(game);
+        game.Target = frame.Intro.Box;
+        game.barFilling = frame.Timer.Fill;
+        game.FillingBarBg = frame.Timer.Bar;
+        game.Final = frame.Result.Popup;
+        game.FinalText = frame.Result.Picture;
+        game.TryAgain = Art.Named(MiniGameKit.AgainArt);
+        game.Congratulations = Art.Named(MiniGameKit.WinArt);
+        game.AllButtons = frame.AllButtons;
+
+        var n = Faces.Length;
+        game.PositionsTop = new Vector2[n];
+        game.PositionsBottom = new Vector2[n];
+        for (var i = 0; i < n; i++)
+        {
+            var x = (i - (n - 1) / 2f) * StepX;
+            game.PositionsTop[i] = new Vector2(x, TopY);
+            game.PositionsBottom[i] = new Vector2(x, BottomY);
+        }
+        _ = new SceneObject(EmojiPuzzle.LinesName);
+        game.TopCards = Row("TopCards", "Top", null, game.PositionsTop);
+        game.BottomCards = Row("BottomCards", "Bottom", BottomCardTint, game.PositionsBottom);
+    }
+
+    private static SceneObject[] Row(string group, string prefix, Color? tint, Vector2[] slots)
+    {
+        var parent = new SceneObject(group);
+        var cards = new SceneObject[Faces.Length];
+        for (var i = 0; i < Faces.Length; i++)
+        {
+            var card = SceneKit.Picture($"{prefix}{i}", parent, "emoji/card", new Vector3(slots[i], 0f), CardOrder);
+            if (tint is { } c) SceneKit.Renderer(card).Color = c;
+            TouchBoxes.FitBox(card);
+            // The knob comes first among the children: it is what a line pulls out and what meets its partner.
+            var knob = SceneKit.Picture("Knob", card, "emoji/knob", Matches.RestingKnob, KnobOrder);
+            knob.Tag = PairTagPrefix + i;
+            knob.Layer = PhysicsLayers.IgnoreRaycast; // presses go to the card, not the knob
+            SceneKit.Box(knob, KnobSize, KnobSize, trigger: true);
+            knob.AddComponent<Collision>();
+            SceneKit.Picture("Face", card, $"emoji/face-{Faces[i]}", Vector3.Zero, FaceOrder);
+            card.AddComponent<Matches>().Mat = "Line";
+            cards[i] = card;
+        }
+        return cards;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// The outdoor hub's garden and camp fire: the garden tap with its can, three beds at the scene's root,
+/// the shovel and three seed bags, the fire place with its wood and lighter.
+/// </summary>
+public static class GardenWorld
+{
+    public const float TapX = 20.2f;
+    /// <summary>
+    /// The beds lie along the front of the plot, their frames just clear above the character panel's button
+    /// at any window shape, so nothing of a bed, its seeds or its flower is ever under a button.
+    /// </summary>
+    public const float BedY = -3.7f;
+    /// <summary>How high over a bed the can's spout still waters it: a can held well over the bed tips.</summary>
+    public const float WateringReach = 2.2f;
+    public static readonly float[] BedXs = [26.0f, 29.3f, 32.6f];
+    public const float FireX = -5.2f;
+
+    private const int PropOrder = 10;
+
+    public static void Build(PlacingObjectData bench)
+    {
+        var benchArea = SceneKit.ColliderOf(bench);
+        var flowers = new[]
+        {
+            Art.Named("outdoor/garden-flower-red"), Art.Named("outdoor/garden-flower-blue"),
+            Art.Named("outdoor/garden-flower-yellow"),
+        };
+        var beds = new List<MudDigging>();
+        for (var i = 0; i < BedXs.Length; i++) beds.Add(Bed($"GardenBed{i + 1}", BedXs[i], flowers));
+
+        var digAreas = beds.SelectMany(b => new Collider2D[] { b.DigArea!, b.AfterDigArea! }).Append(benchArea).ToArray();
+        var seedAreas = beds.Select(b => (Collider2D)b.SeedArea!).Append(benchArea).ToArray();
+
+        var tools = SceneKit.Obj("Tools");
+        var tap = Tap(tools, out var canSpot);
+        var can = WateringCan(tools, [benchArea, SceneKit.ColliderOf(canSpot)]);
+        tap.WaterCan = can.SceneObject;
+        SceneKit.Seat(can, canSpot, 0);
+
+        var shovel = SceneKit.Prop("Shovel", tools, PropKinds.Shovel, 22.9f, SceneKit.FloorLine, digAreas);
+        var earth = SceneKit.Picture("Earth", shovel.SceneObject, "outdoor/shovel-earth", 0, 0.05f, PropOrder + 1);
+        earth.GetComponent<SpriteRenderer>()!.Color = Color.White.WithAlpha(0);
+        var dig = shovel.SceneObject.AddComponent<ShovalCollision>();
+        dig.Shoval = shovel;
+        dig.workSound = GameClips.Get("ShovelDig");
+
+        var red = SeedBag(tools, "SeedBagRed", "outdoor/seed-bag-red", 0, 0, 0, seedAreas);
+        SceneKit.Seat(red, bench, 2);
+        SeedBag(tools, "SeedBagBlue", "outdoor/seed-bag-blue", 17.3f, SceneKit.FloorLine, 1, seedAreas);
+        SeedBag(tools, "SeedBagYellow", "outdoor/seed-bag-yellow", 23.9f, SceneKit.FloorLine, 2, seedAreas);
+
+        FirePlace(benchArea);
+    }
+
+    /// <summary>A bed, tagged for the tools and the can, with its earth in the order the shovel expects.</summary>
+    private static MudDigging Bed(string name, float x, Sprite[] flowers)
+    {
+        var bed = SceneKit.Obj(name, null, x, BedY);
+        bed.Tag = CollisionForWater.MudTag;
+        // Tall enough for the spout of a can held well over the bed, not only just over it.
+        MachineKit.Trigger(bed, 2.9f, WateringReach, 0, WateringReach / 2f);
+        SceneKit.Picture("Hole", bed, "outdoor/bed-hole", 0, 0.3f, 1);
+        SceneKit.Picture("Covered", bed, "outdoor/bed-covered", 0, 0.3f, 3).SetActive(false);
+        SceneKit.Picture("Soil", bed, "outdoor/bed-soil", 0, 0.3f, 2);
+        SceneKit.Picture("Heap", bed, "outdoor/bed-heap", 0.95f, 0f, 6).SetActive(false);
+        // The bed gives a soft pat wherever it is tapped, its wooden frame a knock.
+        TapWiggle.Furniture(bed, "SoftThud").punch = new Vector3(0.03f, -0.05f, 0f);
+        TapWiggle.On(SceneKit.Picture("Frame", bed, "outdoor/bed-frame", 0, 0, 5), "WoodKnock1", bed.Transform).punch = new Vector3(0.03f, -0.05f, 0f);
+        var flower = SceneKit.Obj("Flower", bed, 0, 0.5f);
+        flower.AddComponent<SpriteRenderer>().SortingOrder = 4;
+        flower.Transform.LocalScale = new Vector3(0, 0, 1);
+
+        var mud = bed.AddComponent<MudDigging>();
+        mud.DigArea = ToolArea(bed, "DigArea", 0.35f, 0.55f);
+        mud.SeedArea = ToolArea(bed, "SeedArea", -0.45f, 0.15f);
+        mud.AfterDigArea = ToolArea(bed, "AfterDigArea", 0.35f, 0.55f);
+        mud.SeedArea.Enabled = false;
+        mud.AfterDigArea.Enabled = false;
+        mud.Flower = flower;
+        mud.FlowerImage = flowers;
+        mud.grownSound = GameClips.Get("FlowerGrow");
+        return mud;
+    }
+
+    /// <summary>One of a bed's areas: a one-point placing area over the whole bed.</summary>
+    private static BoxCollider2D ToolArea(SceneObject bed, string name, float x, float y)
+    {
+        var o = SceneKit.Obj(name, bed, x, y);
+        var area = SceneKit.Area(o, new Surface(2.9f, [Vector2.Zero], 1.4f, 0), null);
+        o.GetComponent<BoxCollider2D>()!.Offset = new Vector2(-x, 0.5f - y);
+        area.isManualMode = true;
+        area.sortingOrderOfPlacingObject = 8;
+        area.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud")];
+        return o.GetComponent<BoxCollider2D>()!;
+    }
+
+    /// <summary>The garden tap, and the spot under its spout where the can stands.</summary>
+    private static WaterCanFill Tap(SceneObject parent, out PlacingObjectData spot)
+    {
+        var tap = SceneKit.Picture("GardenTap", parent, "outdoor/tap-post", TapX, SceneKit.FloorLine + 0.15f, 3);
+        var handle = SceneKit.Obj("Handle", tap, -0.21f, 2.3f);
+        SceneKit.Box(handle, 1.2f, 0.8f);
+        var stream = SceneKit.Picture("Stream", handle, "outdoor/water-stream", 0.61f, -0.6f, 5);
+        stream.SetActive(false);
+        stream.Transform.LocalScale = new Vector3(1, 2, 1);
+        SceneKit.Picture("Wheel", handle, "outdoor/tap-handle", 0, 0, 4);
+        var on = new AnimationClip("TapOn")
+            .KeyRotationZ("Wheel", (0f, 0f), (0.12f, 30f), (0.25f, 20f))
+            .KeyActive("Stream", (0f, false), (0.1f, true));
+        var off = new AnimationClip("TapOff")
+            .KeyRotationZ("Wheel", (0f, 20f), (0.12f, -8f), (0.25f, 0f))
+            .KeyActive("Stream", (0f, false));
+        var animator = handle.AddComponent<Animator>();
+        animator.Clips.Add(off);
+        animator.Clips.Add(on);
+
+        var splash = SceneKit.Picture("Puddle", tap, "common/fx/puddle", 0.45f, -0.1f, 1);
+        splash.Transform.LocalScale = new Vector3(0, 0, 1);
+
+        var area = SceneKit.Area(SceneKit.Obj("CanSpot", tap, 0.35f, 0f), new Surface(1.8f, [Vector2.Zero], 1.4f, 0.5f), null);
+        area.isManualMode = true;
+        area.sortingOrderOfPlacingObject = 6;
+        // No sound of its own: the can set under the tap tings as metal does.
+        spot = area;
+
+        var fill = tap.AddComponent<WaterCanFill>();
+        fill.CheckChildOf = area.arrayOfPoints[0];
+        fill.TapToPress = handle;
+        fill.TapOn = on;
+        fill.TapOff = off;
+        fill.GroundSplash = splash;
+        fill.TapClick = GameClips.Get("TapHandleClick");
+        MachineKit.LoopSource(tap, "WaterRunningLoop", 0.6f);
+        return fill;
+    }
+
+    /// <summary>The watering can: a body that tilts about its middle, a window onto its two water layers, and a spout.</summary>
+    private static Interactable WateringCan(SceneObject parent, Collider2D[] accepts)
+    {
+        var root = SceneKit.Obj("WateringCan", parent);
+        SceneKit.Box(root, 1.5f, 1.1f, 0, 0.55f);
+        var body = SceneKit.Picture("Body", root, "outdoor/can-body", 0, 0.55f, PropOrder);
+        var gauge = SceneKit.Obj("Gauge", body, 0.01f, -0.44f);
+        gauge.Transform.LocalScale = new Vector3(1, 0.8f, 1);
+        SpriteRenderer Layer(string name, float y)
+        {
+            var r = SceneKit.Picture(name, gauge, "outdoor/water-layer", 0, y, PropOrder + 1).GetComponent<SpriteRenderer>()!;
+            r.DrawMode = SpriteDrawMode.Sliced;
+            r.Size = new Vector2(0.34f, 0);
+            r.Enabled = false;
+            return r;
+        }
+        var lower = Layer("Lower", 0);
+        var upper = Layer("Upper", WaterCan.LowerFull);
+        SceneKit.Picture("Window", body, "outdoor/can-window", 0.01f, -0.45f, PropOrder + 2);
+        var spout = SceneKit.Obj("Spout", body, -0.63f, 0.31f);
+        MachineKit.Trigger(spout, 0.35f, 0.35f);
+        var water = MachineKit.Stream("Water", body, -0.68f, 0.28f, PropOrder + 3, Color.FromHex("#74C0FC"), 0.2f, fall: 0.8f);
+        water.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, 90));
+        water.SpreadAngle = 26f;
+        water.Speed = 1.4f;
+        water.Rate = 45f;
+
+        var prop = root.AddComponent<Interactable>();
+        prop.arrayOfAreasToCollideWith = accepts;
+        prop.tappingSound = GameClips.Get(PropKinds.WateringCan.Tap!);
+        prop.arrayOfObjectPlacedSounds = Array.ConvertAll(PropKinds.WateringCan.Placed!, GameClips.Get);
+        var can = root.AddComponent<WaterCan>();
+        can.LowerLayer = lower;
+        can.UpperLayer = upper;
+        can.CanToRotate = body;
+        can.waterParticles = water;
+        can.WaterSound = GameClips.Get("WaterPourLoop");
+        var cfw = spout.AddComponent<CollisionForWater>();
+        cfw.WC = can;
+        can.CFW = cfw;
+        return prop;
+    }
+
+    private static Interactable SeedBag(SceneObject parent, string name, string sprite, float x, float y, int number,
+        Collider2D[] accepts)
+    {
+        var bag = SceneKit.Prop(name, parent, PropKinds.SeedBagRed with { Name = name, Picture = sprite }, x, y, accepts);
+        var seeds = MachineKit.Seeds("Seeds", bag.SceneObject, 0, 1.0f, 7);
+        seeds.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, -85));
+        var sow = bag.SceneObject.AddComponent<SeedBag>();
+        sow.numberOfBag = number;
+        sow.workSound = GameClips.Get("SeedShake");
+        return bag;
+    }
+
+    /// <summary>The camp fire: a ring of stones with two wood points, the flames, smoke and glow, two logs and a lighter.</summary>
+    private static void FirePlace(Collider2D benchArea)
+    {
+        var place = SceneKit.Picture("FirePlace", null, "outdoor/fireplace", FireX, SceneKit.FloorLine - 0.15f, 3);
+        MachineKit.Trigger(place, 2.4f, 1.4f, 0, 0.7f);
+        TapWiggle.Furniture(place, "WoodKnock2");
+        var woodSpot = SceneKit.Obj("WoodArea", place, 0, 0.45f);
+        var woodArea = SceneKit.Area(woodSpot, new Surface(2.2f, [new Vector2(-0.35f, 0), new Vector2(0.35f, 0.08f)], 1.2f, 0.2f), null);
+        woodArea.isManualMode = true;
+        woodArea.sortingOrderOfPlacingObject = 5;
+        woodArea.arrayOfObjectPlacedSounds = [GameClips.Get("WoodKnock1"), GameClips.Get("WoodKnock2")];
+
+        var glow = SceneKit.Picture("Glow", place, "common/fx/glow", 0, 0.45f, 4).GetComponent<SpriteRenderer>()!;
+        glow.Color = Color.White.WithAlpha(0);
+        var flames = MachineKit.Flames("Fire", place, 0, 0.6f, 20, 12f);
+        var smoke = MachineKit.Smoke("Smoke", place, 0, 1.5f, 19);
+
+        var fire = place.AddComponent<ForFireArea>();
+        fire.checkForChild = woodArea.arrayOfPoints.Select(p => p.SceneObject).ToArray();
+        fire.Fire = flames;
+        fire.FireSound = GameClips.Get("FireCrackle");
+        var companion = place.AddComponent<FireCompanion>();
+        companion.flames = flames;
+        companion.smoke = smoke;
+        companion.sparks = MachineKit.Sparks("Sparks", place, 0, 0.8f, 21);
+        companion.glow = glow;
+        companion.crackle = MachineKit.LoopSource(place, "FireCrackleLoop", 0.5f);
+
+        var things = SceneKit.Obj("CampThings");
+        var wood = new[] { SceneKit.ColliderOf(woodArea), benchArea };
+        // One log is laid ready, so the lighter alone lights a fire; the other waits beside it.
+        SceneKit.Seat(SceneKit.Prop("Wood1", things, PropKinds.WoodLog, FireX + 2.1f, -4.45f, wood), woodArea, 0);
+        // The second log knocks the other way round, so the two are told apart by ear.
+        SceneKit.Prop("Wood2", things, PropKinds.WoodLog with { Tap = "WoodKnock2", Placed = ["WoodKnock1"] },
+            FireX + 2.9f, -4.5f, wood);
+        var lighter = SceneKit.Prop("Lighter", things, PropKinds.Lighter, FireX - 2.1f, -4.3f, [benchArea]);
+        var flame = SceneKit.Picture("Flame", lighter.SceneObject, "outdoor/lighter-flame", 0, 1.3f, PropOrder + 1);
+        flame.SetActive(false);
+        lighter.ObjectToTurnOnTap = flame;
+    }
+}

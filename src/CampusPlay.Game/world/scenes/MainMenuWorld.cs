@@ -1,0 +1,122 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>
+/// "MainMenu": the rainbow meadow with a big Play button and the rating button; for grown-ups the privacy
+/// box (until it is read), the consent question, the settings and the exit question on the back key.
+/// </summary>
+public static class MainMenuWorld
+{
+    public static void Build(World world)
+    {
+        FrameKit.MainCamera();
+        SceneKit.Picture("Background", null, "menus/mainmenu-background", 0, 0, -100);
+        FrameKit.BlinkingStars("Stars", [
+            new(-6.8f, 3.9f, 0f), new(-4.4f, 2.2f, 0f), new(-1.6f, 4.3f, 0f), new(1.9f, 4.1f, 0f),
+            new(4.6f, 2.4f, 0f), new(5.7f, 3.7f, 0f), new(0.2f, 1.1f, 0f),
+        ]);
+        SceneKit.SoundManagerObject();
+        SceneKit.MusicObject();
+        FrameKit.Ads();
+
+        var canvas = UiKit.Canvas("MenuCanvas", FrameKit.SceneCanvasOrder).SceneObject;
+        var play = UiKit.Button("PlayButton", canvas, "common/ui/btn-play", Anchor.Center, new Vector2(0f, -150f), 320f);
+        var rate = UiKit.Button("RateButton", canvas, "common/ui/btn-rate", Anchor.BottomRight, new Vector2(-130f, 130f));
+        var privacyButton = UiKit.Button("PrivacyButton", canvas, "common/ui/btn-privacy", Anchor.BottomLeft,
+            new Vector2(130f, 130f));
+        // Opposite the settings, below the banner strip: the notice's question still waits for a grown-up.
+        var grownUps = UiKit.Button("GrownUpsButton", canvas, "common/ui/btn-grown-ups", Anchor.TopLeft,
+            new Vector2(100f, -190f), 120f);
+        grownUps.SceneObject.SetActive(false);
+
+        var popups = UiKit.Canvas("PopupCanvas", FrameKit.PopupCanvasOrder + 5).SceneObject;
+
+        // The consent question starts before the menu does, so it is asked on the very first run only.
+        var consent = popups.AddComponent<ConcentAndPolicy>();
+        var privacy = new SceneObject("Privacy", popups.Transform).AddComponent<PrivacyPolicy>();
+        var menu = new SceneObject("MainMenu").AddComponent<MainMenu>();
+        menu.PlayBtn = play;
+        menu.Privacy = privacy;
+        menu.Consent = consent;
+        menu.GrownUpsButton = grownUps;
+        grownUps.OnClick.Bind(privacy, nameof(PrivacyPolicy.ShowPrivacy));
+        play.OnClick.Bind(menu, nameof(MainMenu.PlayButton));
+        rate.OnClick.Bind(menu, nameof(MainMenu.RateUsButton));
+        privacyButton.OnClick.Bind(privacy, nameof(PrivacyPolicy.ShowPrivacy));
+
+        // One notice for grown-ups: privacy and the consent question together, beside the Play button so a
+        // child can play on without it; its cross is a picture a child can tap without reading.
+        (menu.PrivacyBox, consent.privacyPanel) = Notice(popups, privacy, consent);
+        privacy.privacyPanel = menu.PrivacyBox;
+        consent.consentPanel = menu.PrivacyBox;
+
+        // Settings below the banner strip, without the home button: this is home. They open above the notice.
+        var settings = FrameKit.SettingsPopup(buttonTop: -190f, withHome: false, canvasOrder: FrameKit.PopupCanvasOrder + 10);
+
+        // The exit question never shows with the settings open, and its shade covers their button.
+        var exitCanvas = UiKit.Canvas("ExitCanvas", FrameKit.PopupCanvasOrder + 15).SceneObject;
+        var exit = new SceneObject("ExitPopUp", exitCanvas.Transform).AddComponent<ExitPopUp>();
+        exit.blackTexture = UiKit.Backdrop("BlackTexture", exitCanvas, UiKit.Shade).SceneObject;
+        exit.blackTexture.SetActive(false);
+        exit.ExitPopBg = ExitQuestion(exitCanvas, exit);
+        exit.playOfMainPage = play.SceneObject;
+        exit.rateOfMainPage = rate.SceneObject;
+        exit.SettingPannal = settings.SettingPanelPopup;
+    }
+
+    private static (SceneObject, SceneObject) Notice(SceneObject canvas, PrivacyPolicy privacy, ConcentAndPolicy consent)
+    {
+        // Built hidden, as every popup here, so the first frame shows no flash of it before the menu decides.
+        var notice = UiKit.Group("Notice", canvas, active: false);
+        // Between the Play button and the grown-ups' buttons in the corners, covering none of them.
+        var card = UiKit.Picture("Card", notice, "menus/privacy-card", Anchor.Right, new Vector2(-492f, 20f)).SceneObject;
+        card.GetComponent<UiRect>()!.SizeDelta = new Vector2(590f, 640f);
+        UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 240f), new Vector2(480f, 60f),
+            new TextStyle(42f, Bold: true));
+        UiKit.Text("Privacy", card,
+            "CampusPlay collects no personal information.\n" +
+            "Settings stay on this computer, and the\n" +
+            "pictures between scenes are our own.",
+            Anchor.Center, new Vector2(0f, 140f), new Vector2(540f, 120f), new TextStyle(26f));
+        UiKit.Text("Question", card, "May those pictures suit this player?", Anchor.Center,
+            new Vector2(0f, 50f), new Vector2(540f, 50f), new TextStyle(27f, Bold: true));
+        UiKit.WordButton("Accept", card, "common/ui/btn-word", "Yes, suit them", Anchor.Center, new Vector2(-132f, -25f),
+            new Vector2(250f, 120f), 28f).OnClick.Bind(consent, nameof(ConcentAndPolicy.Accept));
+        UiKit.WordButton("Decline", card, "common/ui/btn-word", "No, thank you", Anchor.Center, new Vector2(132f, -25f),
+            new Vector2(250f, 120f), 28f).OnClick.Bind(consent, nameof(ConcentAndPolicy.Decline));
+        UiKit.WordButton("More", card, "common/ui/btn-word", "What is this?", Anchor.Center, new Vector2(0f, -155f),
+            new Vector2(260f, 120f), 27f).OnClick.Bind(consent, nameof(ConcentAndPolicy.ShowPrivacy));
+        UiKit.Text("NoAnswerNeeded", card, "No answer is needed to play.", Anchor.Center, new Vector2(0f, -250f),
+            new Vector2(540f, 44f), new TextStyle(25f));
+        UiKit.Button("Close", card, "common/ui/btn-close", Anchor.TopLeft, new Vector2(8f, -8f), 130f)
+            .OnClick.Bind(privacy, nameof(PrivacyPolicy.PrivacyOkay));
+
+        var details = UiKit.Group("ConsentDetails", canvas, active: false);
+        UiKit.Backdrop("Shade", details, UiKit.Shade);
+        var detailsCard = UiKit.Picture("Card", details, "menus/privacy-card", Anchor.Center, Vector2.Zero).SceneObject;
+        UiKit.Text("Body", detailsCard,
+            "The pictures between scenes are our own, drawn by\n" +
+            "the game itself. Whatever you answer, every player\n" +
+            "sees the same ones: nothing about play is collected\n" +
+            "or sent anywhere. Your answer stays on this computer.",
+            Anchor.Center, new Vector2(0f, 70f), new Vector2(840f, 280f), new TextStyle(32f));
+        UiKit.Button("OkButton", detailsCard, "common/ui/btn-ok", Anchor.Center, new Vector2(0f, -200f), 140f)
+            .OnClick.Bind(consent, nameof(ConcentAndPolicy.PrivacyOkay));
+        return (notice, details);
+    }
+
+    private static SceneObject ExitQuestion(SceneObject canvas, ExitPopUp exit)
+    {
+        var bg = UiKit.Group("ExitPopBg", canvas, active: false);
+        var card = UiKit.Picture("Card", bg, "menus/privacy-card", Anchor.Center, Vector2.Zero, 0.8f).SceneObject;
+        UiKit.Text("Question", card, "Do you want to leave the game?", Anchor.Center, new Vector2(0f, 90f),
+            new Vector2(680f, 120f), new TextStyle(46f, Bold: true));
+        UiKit.Button("YesButton", card, "common/ui/btn-yes", Anchor.Center, new Vector2(-150f, -90f), 150f)
+            .OnClick.Bind(exit, nameof(ExitPopUp.YesButton));
+        UiKit.Button("NoButton", card, "common/ui/btn-no", Anchor.Center, new Vector2(150f, -90f), 150f)
+            .OnClick.Bind(exit, nameof(ExitPopUp.NoButton));
+        return bg;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game;
+
+/// <summary>"OutdoorScene", the outdoor campus: the school's front, the lawn, the garden plot and the path; its travel buttons lead to
+/// the reception, the classroom, the canteen and the playing area, and the back key to the main menu.
+/// A bench on the lawn, flowers by the school, a tree, the garden beds on the plot and the gardening
+/// tools to carry. The school door, the lawn right of the school and the plot's edge are kept free for
+/// the door, the camp fire, the balloon and the garden tap.</summary>
+public static class OutdoorWorld
+{
+    private const int Scenery = -40;
+    private const int Painted = Scenery - 2;
+    private const int BedOrder = 2;
+    private const int BenchOrder = 4;
+    private const int DoorOrder = -39;
+
+    public static void Build(World world)
+    {
+        var frame = FrameKit.Hub<OutdoorScene>(world, "outdoor/background", SceneNames.MainMenu);
+        frame.Travel("ReceptionBtn", nameof(OutdoorScene.ReceptionBtn), "common/ui/travel-reception");
+        frame.Travel("ClassroomBtn", nameof(OutdoorScene.ClassroomBtn), "common/ui/travel-classroom");
+        frame.Travel("CanteenBtn", nameof(OutdoorScene.CanteenBtn), "common/ui/travel-canteen");
+        frame.Travel("StadumBtn", nameof(OutdoorScene.StadumBtn), "common/ui/travel-playground");
+
+        // In the school's doorway: open, it shows the way into the reception.
+        ReactivePieces.Door("SchoolDoor", 3.12f, -3.06f, DoorOrder, "outdoor/door", "outdoor/door-open", frame.Canvas,
+            SceneNames.Reception);
+
+        var scenery = SceneKit.Obj("Scenery");
+        // The tree rustles and the flowers nod when tapped.
+        TapWiggle.On(SceneKit.Picture("Tree", scenery, "outdoor/tree", 18.8f, -3.25f, Scenery), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("FlowerBig", scenery, "outdoor/flower-big", 0.6f, -3.25f, Scenery + 1), "Squeak2");
+        TapWiggle.On(SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", -0.4f, -3.25f, Scenery + 1), "Pop3");
+        TapWiggle.On(SceneKit.Picture("FlowerMedium", scenery, "outdoor/flower-medium", 5.6f, -3.25f, Scenery + 1), "Pop2");
+        TapWiggle.On(SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", 6.5f, -3.25f, Scenery + 1), "Pop3");
+        // Cut from the background where they were painted, behind what stands in the yard.
+        TapWiggle.On(SceneKit.Picture("AppleTreeLeft", scenery, "outdoor/apple-tree-left", -6.24f, -3.24f, Painted), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("RoundTree", scenery, "outdoor/tree-round", 12.91f, -3.24f, Painted), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("AppleTreeRight", scenery, "outdoor/apple-tree-right", 21.79f, -3.24f, Painted), "ClothRustle");
+        ReactivePieces.Sun(scenery, "outdoor/sun", "outdoor/sun-rays", 14.11f, 3.6f, Painted - 1);
+        var shed = SceneKit.Picture("Shed", scenery, "outdoor/shed", 32.71f, -3.24f, Painted);
+        SceneKit.Picture("Door", shed, "outdoor/shed-door", -0.53f, 0.01f, Painted + 1);
+        TapWiggle.On(shed, "CupboardOpen").WithSurprise(ShedDoorPeeks());
+        TapWiggle.On(SceneKit.Picture("Sunflower", scenery, "outdoor/sunflower", 30.25f, -3.24f, Painted + 1), "Pop2");
+
+        var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", 14.6f, -3.35f, BenchOrder, 0.68f,
+            new Surface(2.9f, Surface.ThreeAcross(0.95f)));
+        TapWiggle.Furniture(bench.Transform.Parent!.SceneObject, "WoodKnock2");
+        GardenWorld.Build(bench);
+        CharacterKit.People(frame, SceneNames.Outdoor, Who.Mia, Who.Leo, Who.Zara, Who.Sam);
+    }
+
+    /// <summary>The shed's door swings open on its hinge for a peek inside, then shuts again.</summary>
+    private static AnimationClip ShedDoorPeeks() => new AnimationClip("Peek")
+        .KeyScale("Door", (0f, Vector3.One), (0.25f, new Vector3(0.15f, 1f, 1f)), (0.8f, new Vector3(0.15f, 1f, 1f)),
+            (1.05f, Vector3.One));
+}
