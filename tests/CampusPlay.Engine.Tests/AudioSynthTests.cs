@@ -69,7 +69,7 @@ public class AudioSynthTests
     [Fact]
     public void A_sweep_ends_on_its_target_pitch()
     {
-        var b = new SoundBuffer(0.6f).Tone(0f, 0.4f, 300f, Waveform.Sine, 1f, new Adsr(0.01f, 0f, 1f, 0.2f), toFreq: 600f);
+        var b = new SoundBuffer(0.6f).Tone(0f, 0.4f, 300f, Waveform.Sine, 1f, new Adsr(0.01f, 0f, 1f, 0.2f), pitch: new PitchMove(ToFreq: 600f));
         Assert.InRange(Listen.Cents(Listen.Pitch(b.Data.Slice((int)(0.42f * Sr), 2048), Sr), 600), -10, 10);
         Assert.InRange(Listen.Pitch(b.Data[..1024], Sr), 295, 330);
     }
@@ -80,7 +80,7 @@ public class AudioSynthTests
         { "marimba high", b => b.Marimba(0f, 6000f) },
         { "pluck low", b => b.Pluck(0f, 30f, 1f, 0.3f) },
         { "pluck very high", b => b.Pluck(0f, 15000f, 1f, 0.3f) },
-        { "square sweep", b => b.Tone(0f, 0.3f, 50f, Waveform.Square, 1f, toFreq: 12000f, vibratoHz: 6f, vibratoDepth: 2f) },
+        { "square sweep", b => b.Tone(0f, 0.3f, 50f, Waveform.Square, 1f, pitch: new PitchMove(ToFreq: 12000f, VibratoHz: 6f, VibratoDepth: 2f)) },
         { "saw", b => b.Tone(0f, 0.3f, 3000f, Waveform.Saw) },
         { "noise band", b => b.Noise(0f, 0.3f, 1f, Adsr.Hit(0.2f), 5000f, 200f) },
         { "bell wild", b => b.Bell(0f, 9000f, 1f, 0.3f, 7.1f, 20f) },

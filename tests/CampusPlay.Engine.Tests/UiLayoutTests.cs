@@ -7,30 +7,40 @@ namespace CampusPlay.Engine.Tests;
 public class UiLayoutTests
 {
     private sealed record Case(string Name, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position,
-        Vector2 SizeDelta, Func<float, RectF> Expected);
+        Vector2 SizeDelta, Func<Vector2, RectF> Expected);
 
-    // Expected rects in canvas pixels, as a function of the canvas width (the height is always 1080).
+    // Expected rects in canvas pixels, as a function of the canvas size.
     private static readonly Case[] Cases =
     [
         new("settings button, top right", V(1, 1), V(1, 1), V(1, 1), V(-20, -30), V(150, 150),
-            w => new RectF(w - 170, 900, 150, 150)),
+            c => new RectF(c.X - 170, c.Y - 180, 150, 150)),
         new("panel button, bottom centre", V(0.5f, 0), V(0.5f, 0), V(0.5f, 0), V(0, 40), V(200, 100),
-            w => new RectF(w / 2 - 100, 40, 200, 100)),
+            c => new RectF(c.X / 2 - 100, 40, 200, 100)),
         new("back button, top left, centre pivot", V(0, 1), V(0, 1), V(0.5f, 0.5f), V(100, -100), V(120, 120),
-            w => new RectF(40, 920, 120, 120)),
+            c => new RectF(40, c.Y - 160, 120, 120)),
         new("dim backdrop, inset 50", V(0, 0), V(1, 1), V(0.5f, 0.5f), V(0, 0), V(-100, -100),
-            w => new RectF(50, 50, w - 100, 980)),
+            c => new RectF(50, 50, c.X - 100, c.Y - 100)),
         new("ribbon across the top", V(0, 1), V(1, 1), V(0.5f, 1), V(0, 0), V(0, 120),
-            w => new RectF(0, 960, w, 120)),
+            c => new RectF(0, c.Y - 120, c.X, 120)),
         new("left column, stretched tall, shifted", V(0, 0), V(0.25f, 1), V(0, 0), V(10, 20), V(0, -40),
-            w => new RectF(10, 20, w / 4, 1040)),
+            c => new RectF(10, 20, c.X / 4, c.Y - 40)),
+        new("a board of the reference size, centred", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(1920, 1080),
+            c => new RectF((c.X - 1920) / 2, (c.Y - 1080) / 2, 1920, 1080)),
     ];
 
+    /// <summary>
+    /// The 1920x1080 reference always fits inside the window: a wider window gets a wider canvas, a narrower
+    /// one a taller canvas, and what is anchored to an edge stays on the window's edge.
+    /// </summary>
     [Theory]
-    [InlineData(1920, 1080)]
-    [InlineData(1280, 1024)] // narrower than the reference shape
-    [InlineData(2400, 1080)] // wider
-    public void Anchors_and_pivots_keep_their_place_in_any_window_shape(int width, int height)
+    [InlineData(1920, 1080, 1f, 1920, 1080)]
+    [InlineData(1280, 720, 0.66667f, 1920, 1080)]
+    [InlineData(800, 600, 0.41667f, 1920, 1440)]     // 4:3: the reference fits the width
+    [InlineData(1280, 1024, 0.66667f, 1920, 1536)]   // 5:4
+    [InlineData(1920, 800, 0.74074f, 2592, 1080)]    // wider: the reference fits the height
+    [InlineData(2400, 1080, 1f, 2400, 1080)]
+    public void The_reference_fits_inside_the_window_and_anchors_keep_their_place(int width, int height, float scale,
+        float canvasWidth, float canvasHeight)
     {
         var rects = new Dictionary<string, UiRect>();
         var host = Host(w =>
@@ -50,14 +60,17 @@ public class UiLayoutTests
         host.Step();
 
         var canvas = host.Get<Canvas>("Canvas");
-        var scale = height / 1080f;
         Assert.Equal(scale, canvas.Scale, 4);
-        Assert.Equal(width / scale, canvas.Width, 2);
+        Assert.Equal(canvasWidth, canvas.Width, 1);
+        Assert.Equal(canvasHeight, canvas.Height, 1);
         foreach (var c in Cases)
         {
-            var e = c.Expected(canvas.Width);
+            var e = c.Expected(canvas.Size);
             AssertRect(new RectF(e.X * scale, e.Y * scale, e.Width * scale, e.Height * scale), rects[c.Name].ScreenRect, c.Name);
         }
+        var board = rects["a board of the reference size, centred"].ScreenRect;
+        Assert.True(board.X >= -0.5f && board.Y >= -0.5f && board.X + board.Width <= width + 0.5f &&
+                    board.Y + board.Height <= height + 0.5f, $"the reference is cut off at {width}x{height}: {board}");
     }
 
     [Fact]

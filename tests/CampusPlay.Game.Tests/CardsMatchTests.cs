@@ -41,7 +41,7 @@ public sealed class CardsMatchTests
         for (var i = 0; i < 18; i++) Assert.Equal(names[i], SceneObject.Find(Name(i))!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
 
         g.Wait(101f); // lose, then replay
-        g.Wait(CardsMatch.LostPopupDelay);
+        g.Wait(1f);
         g.Tap(MiniGameFixture.Replay);
         g.WaitForScene(SceneNames.CardsMatch, 0.1f);
         g.Step(2);
@@ -122,7 +122,7 @@ public sealed class CardsMatchTests
         Win(g);
         Assert.False(Game.GameComplete);
         var fill = g.Get<Image>("GameCanvas/FillingBar/Fill").FillAmount;
-        g.Wait(CardsMatch.WonPopupDelay - 0.05f);
+        g.Wait(1.5f - 0.05f);
         Assert.False(g.PopupShown());
         g.Wait(0.1f);
         Assert.True(g.PopupShown());

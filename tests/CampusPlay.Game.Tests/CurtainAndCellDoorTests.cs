@@ -26,7 +26,7 @@ public sealed class CurtainAndCellDoorTests
         game.UpAt(CurtainAt);
         Assert.False(CameraController.stop);
         Assert.False(ItemMover.stop);
-        game.StepSeconds(CurtainHandler.UnlockDelay + 0.02f);
+        game.StepSeconds(0.1f + 0.02f);
         Assert.True(bedSeat.Enabled);
 
         // Drawn back, it gathers at the rail's end: a tap there draws it shut again, even mid-clip.

@@ -89,7 +89,7 @@ public sealed class EmojiPuzzleTests
         Assert.Equal(6, EmojiPuzzle.TotalMatchCounter);
         g.Step();
         Assert.False(EmojiPuzzle.LinesAL);
-        g.Wait(EmojiPuzzle.WonPopupDelay - 0.1f);
+        g.Wait(1.5f - 0.1f);
         Assert.False(g.PopupShown());
         g.Wait(0.2f);
         Assert.Equal(MiniGameKit.WinArt, g.Result());

@@ -18,24 +18,30 @@ public sealed class GardenTests : IDisposable
     /// <summary>Where the can's feet go so that its spout is over the first bed.</summary>
     private Vector3 OverBed => BedAt(0.63f, 0.6f - 0.86f + 0.4f);
 
-    private const float AfterRelease = ItemMover.ReleaseDelay + GardenTool.SettleSeconds;
+    // The garden's figures: a tool waits half a second after it is let go, each move of its work takes half a
+    // second and the seeds fall for two; the can holds 0.66 and 0.07 of water, flowing at 0.1 a second,
+    // and tilts in half a second.
+    private const float SettleSeconds = 0.5f, StepSeconds = 0.5f, SowSeconds = 2f;
+    private const float LowerFull = 0.66f, UpperFull = 0.07f, FlowRate = 0.1f, TiltSeconds = 0.5f;
+
+    private const float AfterRelease = 0.05f + SettleSeconds;
 
     private void Dig()
     {
         _play.Carry("Shovel", BedAt(0.35f, 0.55f));
-        _play.Wait(GardenTool.SettleSeconds + 5 * GardenTool.StepSeconds + 0.2f);
+        _play.Wait(SettleSeconds + 5 * StepSeconds + 0.2f);
     }
 
     private void Sow(string bag)
     {
         _play.Carry(bag, BedAt(-0.45f, 0.15f));
-        _play.Wait(GardenTool.SettleSeconds + 3f + 0.2f);
+        _play.Wait(SettleSeconds + 3f + 0.2f);
     }
 
     private void Cover()
     {
         _play.Carry("Shovel", BedAt(0.35f, 0.55f));
-        _play.Wait(GardenTool.SettleSeconds + 4 * GardenTool.StepSeconds + 0.2f);
+        _play.Wait(SettleSeconds + 4 * StepSeconds + 0.2f);
     }
 
     /// <summary>
@@ -93,11 +99,11 @@ public sealed class GardenTests : IDisposable
 
         _play.Carry("Shovel", BedAt(0.35f, 0.55f));
         Assert.Equal(bed.SceneObject, shovel.Transform.Root.SceneObject);
-        _play.Wait(GardenTool.SettleSeconds + 0.1f);
+        _play.Wait(SettleSeconds + 0.1f);
         Assert.True(bed.isDigged);
         Assert.False(shovel.isAllowToDrag);
         Assert.True(_play.Played("ShovelDig"));
-        _play.Wait(5 * GardenTool.StepSeconds + 0.1f);
+        _play.Wait(5 * StepSeconds + 0.1f);
         Assert.False(bed.Transform.GetChild(2).SceneObject.ActiveSelf);
         Assert.True(bed.Transform.GetChild(3).SceneObject.ActiveSelf);
         Assert.False(bed.DigArea.Enabled);
@@ -110,12 +116,17 @@ public sealed class GardenTests : IDisposable
         var bag = _play.Get<SeedBag>("SeedBagBlue");
         var seeds = bag.Transform.GetChild(0).SceneObject.GetComponent<ParticleEffect>()!;
         _play.Carry("SeedBagBlue", BedAt(-0.45f, 0.15f));
-        _play.Wait(GardenTool.SettleSeconds + GardenTool.StepSeconds + 0.1f);
+        for (var f = 0; f < 120 && !seeds.IsEmitting; f++) _play.Game.Step();
         Assert.True(bed.isSeeded);
         Assert.True(seeds.IsEmitting);
-        _play.Wait(SeedBag.SowSeconds);
+        // Tipped over the hole while the seeds fall.
+        Assert.Equal(-95f, NormalizedZ(bag.Transform), 0);
+        Assert.True(Vector3.Distance(new Vector3(-0.646f, 0.49f, 0), bag.Transform.LocalPosition) < 1e-3f);
+        _play.Wait(SowSeconds - 0.1f);
+        Assert.True(seeds.IsEmitting);
+        _play.Wait(0.15f);
         Assert.False(seeds.IsEmitting);
-        _play.Wait(GardenTool.StepSeconds);
+        _play.Wait(StepSeconds);
         Assert.Equal("outdoor/garden-flower-blue", bed.Flower!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.False(bed.SeedArea.Enabled);
         Assert.True(bed.AfterDigArea!.Enabled);
@@ -131,12 +142,12 @@ public sealed class GardenTests : IDisposable
         Assert.True(shovel.isAllowToDrag);
 
         // A full can waters for a little over seven seconds; a second one brings the flower to full size.
-        Can.SetWater(WaterCan.LowerFull, WaterCan.UpperFull);
-        _play.Hold("WateringCan", OverBed).Wait(WaterCan.TiltSeconds + 0.1f);
+        Can.SetWater(LowerFull, UpperFull);
+        _play.Hold("WateringCan", OverBed).Wait(TiltSeconds + 0.1f);
         Assert.True(Can.IsEmpty);
         Assert.True(Can.waterParticles!.IsEmitting);
         Assert.True(_play.Get<AudioSource>("SoundManager/loopSource").IsPlaying);
-        _play.Wait((WaterCan.LowerFull + WaterCan.UpperFull) / WaterCan.FlowRate);
+        _play.Wait((LowerFull + UpperFull) / FlowRate);
         Assert.False(Can.IsEmpty);
         Assert.False(Can.waterParticles.IsEmitting);
         Assert.InRange(bed.Flower.Transform.LocalScale.X, 0.65f, 0.8f);
@@ -144,14 +155,14 @@ public sealed class GardenTests : IDisposable
         var away = OverBed + new Vector3(-4f, 0, 0);
         _play.HoldAt("WateringCan", away).Lift();
         _play.Game.Settle();
-        Can.SetWater(WaterCan.LowerFull, WaterCan.UpperFull);
+        Can.SetWater(LowerFull, UpperFull);
         _play.Hold("WateringCan", OverBed).Wait(4f);
         Assert.Equal(1f, bed.Flower.Transform.LocalScale.X, 1);
         Assert.True(_play.Played("FlowerGrow"));
         _play.Wait(1f);
         Assert.InRange(bed.Flower.Transform.LocalScale.X, 1f, 1.01f);
         _play.Lift();
-        _play.Wait(AfterRelease + WaterCan.TiltSeconds + 0.1f);
+        _play.Wait(AfterRelease + TiltSeconds + 0.1f);
         Assert.False(Can.IsEmpty);
         Assert.False(_play.Get<AudioSource>("SoundManager/loopSource").IsPlaying);
         Assert.Equal(0f, Can.CanToRotate!.Transform.LocalEulerAngles.Z, 1);
@@ -166,12 +177,12 @@ public sealed class GardenTests : IDisposable
         _play.Carry("SeedBagYellow", BedAt(-0.45f, 0.15f));
         Assert.NotEqual(Bed.SceneObject, bag.Transform.Root.SceneObject);
         Assert.False(bag.isAllowToDrag);
-        _play.Wait(GardenTool.SettleSeconds);
+        _play.Wait(SettleSeconds);
         Assert.True(bag.isAllowToDrag);
         Assert.False(Bed.isSeeded);
 
         _play.Carry("Shovel", BedAt(-6f, 0.6f));
-        _play.Wait(GardenTool.SettleSeconds);
+        _play.Wait(SettleSeconds);
         Assert.True(_play.Get<Interactable>("Shovel").isAllowToDrag);
         Assert.False(Bed.isDigged);
         Assert.True(Bed.DigArea!.Enabled);
@@ -203,7 +214,7 @@ public sealed class GardenTests : IDisposable
         _play.Wait(3f);
         Assert.Equal(spilt, puddle.LocalScale.X, 3);
         Assert.Equal(0.3f, Can.LowerHeight, 1);
-        _play.Wait((WaterCan.LowerFull + WaterCan.UpperFull) / WaterCan.FlowRate - 3f + 0.3f);
+        _play.Wait((LowerFull + UpperFull) / FlowRate - 3f + 0.3f);
         Assert.True(Can.IsFull);
         Assert.False(Can.IsFilling);
         _play.Wait(1f);
@@ -228,37 +239,37 @@ public sealed class GardenTests : IDisposable
     [InlineData("empty")]
     public void A_can_over_a_bed_pours_while_it_stays_full_and_over_the_bed_and_a_fresh_bed_grows_nothing(string how)
     {
-        if (how != "empty") Can.SetWater(WaterCan.LowerFull, 0);
+        if (how != "empty") Can.SetWater(LowerFull, 0);
         var loop = _play.Get<AudioSource>("SoundManager/loopSource");
         _play.Hold("WateringCan", OverBed);
         switch (how)
         {
             case "kept":
-                _play.Wait(WaterCan.TiltSeconds + 1f);
+                _play.Wait(TiltSeconds + 1f);
                 Assert.True(Can.IsEmpty);
                 Assert.True(loop.IsPlaying);
-                Assert.True(Can.LowerHeight < WaterCan.LowerFull - 0.05f);
+                Assert.True(Can.LowerHeight < LowerFull - 0.05f);
                 Assert.Equal(0f, Bed.Flower!.Transform.LocalScale.X);
                 _play.HoldAt("WateringCan", OverBed + new Vector3(0, 3f, 0)).Wait(0.1f);
                 Assert.False(Can.IsEmpty);
                 Assert.False(loop.IsPlaying);
                 break;
             case "off during the tilt":
-                _play.Wait(WaterCan.TiltSeconds / 2);
-                _play.HoldAt("WateringCan", OverBed + new Vector3(0, 3f, 0)).Wait(WaterCan.TiltSeconds + 0.1f);
+                _play.Wait(TiltSeconds / 2);
+                _play.HoldAt("WateringCan", OverBed + new Vector3(0, 3f, 0)).Wait(TiltSeconds + 0.1f);
                 Assert.False(Can.IsEmpty);
                 Assert.False(loop.IsPlaying);
-                Assert.Equal(WaterCan.LowerFull, Can.LowerHeight, 3);
+                Assert.Equal(LowerFull, Can.LowerHeight, 3);
                 break;
             case "let go":
-                _play.Wait(WaterCan.TiltSeconds + 0.2f).Lift();
+                _play.Wait(TiltSeconds + 0.2f).Lift();
                 Assert.True(Can.IsEmpty);
                 _play.Wait(AfterRelease + 0.05f);
                 Assert.False(Can.IsEmpty);
                 Assert.False(Can.waterParticles!.IsEmitting);
                 break;
             default:
-                _play.Wait(WaterCan.TiltSeconds + 0.2f);
+                _play.Wait(TiltSeconds + 0.2f);
                 Assert.False(Can.IsEmpty);
                 Assert.False(loop.IsPlaying);
                 // Tilted it stays, until it leaves the bed or is let go.
@@ -266,9 +277,15 @@ public sealed class GardenTests : IDisposable
                 break;
         }
         if (how != "let go") _play.Lift();
-        _play.Wait(AfterRelease + WaterCan.TiltSeconds + 0.1f);
+        _play.Wait(AfterRelease + TiltSeconds + 0.1f);
         Assert.Equal(0f, Can.CanToRotate!.Transform.LocalEulerAngles.Z, 1);
         Assert.False(loop.IsPlaying);
         MachinePlay.AssertIdle();
+    }
+
+    private static float NormalizedZ(Transform t)
+    {
+        var z = t.LocalEulerAngles.Z;
+        return z > 180 ? z - 360 : z;
     }
 }

@@ -18,7 +18,7 @@ public sealed class GeneratorsAndPaperTests
         {
             var inPot = Kids(pot.Transform).Select(c => c.SceneObject.Name).ToHashSet();
             // A pencil stands over the pot: pressing it is pressing the pot.
-            play.Tap(pot.Transform.Position + new Vector3(0, 1.2f, 0)).Wait(Interactable.FallSeconds + 0.1f);
+            play.Tap(pot.Transform.Position + new Vector3(0, 1.2f, 0)).Wait(0.5f + 0.1f);
             handedOut.AddRange(inPot.Except(Kids(pot.Transform).Select(c => c.SceneObject.Name)));
         }
         Assert.Equal(["PencilRed", "PencilBlue", "PencilGreen"], handedOut);
@@ -148,7 +148,7 @@ public sealed class GeneratorsAndPaperTests
     }
 
     [Fact]
-    public void Threads_follow_their_points_a_line_keeps_its_start_and_a_press_lifts_threads_onto_the_drag_layer()
+    public void Threads_follow_their_points_a_line_keeps_its_start_and_a_press_lifts_threads_onto_the_drag_layer_while_it_lasts()
     {
         using var play = new MachinePlay(SceneNames.Classroom);
         var a = SceneKit.Obj("A", null, 1, 1);
@@ -175,9 +175,12 @@ public sealed class GeneratorsAndPaperTests
         Assert.Equal(new Vector3(1, 1, 0), line.GetPosition(0));
         Assert.Equal(new Vector3(6, -1, 0), line.GetPosition(1));
 
-        play.Tap(new Vector3(-3, -1, 0));
+        play.Game.DownAt(new Vector3(-3, -1, 0));
         Assert.Equal(Names.DragSortingLayer, threadLine.SortingLayerName);
         Assert.Equal(Names.DefaultSortingLayer, line.SortingLayerName);
+        // Let go, the thread lies among the scene's things again.
+        play.Game.UpAt(new Vector3(-3, -1, 0));
+        Assert.Equal(Names.DefaultSortingLayer, threadLine.SortingLayerName);
         play.Game.Settle();
     }
 }

@@ -45,7 +45,7 @@ public sealed class HubCharacterTests
         });
 
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         Assert.True(game.World.Audio.PlayedRecently(GameClips.CharacterBtnOpenSound));
         Assert.True(panel.isCharacterPanelOpen);
         var height = panel.myBarRenderer!.Bounds.Size.Y;
@@ -61,7 +61,7 @@ public sealed class HubCharacterTests
         });
 
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         Assert.True(game.World.Audio.PlayedRecently(GameClips.CharacterBtnCloseSound));
         Assert.False(panel.isCharacterPanelOpen);
         Assert.Equal(0f, camera.Position.Y, 3);
@@ -115,7 +115,7 @@ public sealed class HubCharacterTests
     {
         var game = Fixtures.Hub(SceneNames.Reception, cameraX: 16f);
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         var mia = game.Obj("Mia").GetComponent<CharacterManager>()!;
         var animator = mia.GetComponent<Animator>()!;
 
@@ -166,7 +166,7 @@ public sealed class HubCharacterTests
 
         // Closed: the characters shrink and the camera comes back up.
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         Assert.Equal(0f, game.Find("Main Camera").Transform.Position.Y, 3);
         Assert.Equal(panel.CharacterScalingDownFactor, mia.Transform.LocalScale.X, 3);
         Fixtures.AssertIdle();
@@ -177,7 +177,7 @@ public sealed class HubCharacterTests
     {
         var game = Fixtures.Hub(SceneNames.Reception, cameraX: 16f);
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         var nurse = game.Obj("Nurse").GetComponent<CharacterManager>()!;
         var dress = game.Obj("Pyjamas").GetComponent<ClothAttacherObjects>()!;
         CarryProp(game, dress.SceneObject, nurse.Transform.Position + new Vector3(0, 1f, 0));
@@ -274,7 +274,7 @@ public sealed class HubCharacterTests
         game.Settle();
 
         Carry(game, zara, zara.Transform.Position + new Vector3(1.5f, 0, 0));
-        game.StepSeconds(HandlingTwoItems.BackSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         Assert.All(halves, h =>
         {
             Assert.False(h.isHanded);
@@ -300,14 +300,14 @@ public sealed class HubCharacterTests
         var line = game.Obj("BalloonString").GetComponent<LineRenderer>()!;
 
         CarryProp(game, balloon.SceneObject, start + new Vector3(-3f, 1f, 0));
-        game.StepSeconds(AttacherObjects.BackSeconds + 0.05f);
+        game.StepSeconds(0.25f + 0.05f);
         Assert.True(Vector3.Distance(start, balloon.Transform.Position) < 1e-3f);
         Assert.Equal(knot, line.GetPosition(0));
         Assert.Equal(balloon.Transform.Position, line.GetPosition(line.PositionCount - 1));
 
         // Out of the panel onto the lawn, then the balloon into a hand.
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         var leo = game.Obj("Leo").GetComponent<CharacterManager>()!;
         Carry(game, leo, new Vector3(6f, -4f, 0));
         CarryProp(game, balloon.SceneObject, leo.arrayOfHands[1]!.Position);
@@ -320,11 +320,31 @@ public sealed class HubCharacterTests
     }
 
     [Fact]
+    public void The_balloons_string_draws_over_the_scene_while_the_balloon_is_carried_and_goes_back_when_let_go()
+    {
+        var game = Fixtures.Hub(SceneNames.Outdoor, cameraX: 8f);
+        var balloon = game.Obj("Balloon");
+        var line = game.Obj("BalloonString").GetComponent<LineRenderer>()!;
+        Assert.Equal(Names.DefaultSortingLayer, line.SortingLayerName);
+
+        var from = balloon.GetComponent<Collider2D>()!.Bounds.Center;
+        game.DownAt(from);
+        game.MoveTo(from + new Vector3(-2f, -1f, 0));
+        Assert.Equal(Names.DragSortingLayer, line.SortingLayerName);
+        Assert.Equal(Names.DragSortingLayer, balloon.GetComponent<SpriteRenderer>()!.SortingLayerName);
+
+        game.UpAt(from + new Vector3(-2f, -1f, 0)).Settle();
+        Assert.Equal(Names.DefaultSortingLayer, line.SortingLayerName);
+        Assert.True(line.SortingOrder < balloon.GetComponent<SpriteRenderer>()!.SortingOrder);
+        Fixtures.AssertIdle();
+    }
+
+    [Fact]
     public void With_the_panel_open_a_prop_carried_down_stops_at_the_floors_edge_and_never_hides_behind_the_panel()
     {
         var game = Fixtures.Hub(SceneNames.Canteen);
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         var cake = game.Obj("Cake");
         var from = cake.Transform.Position + new Vector3(0, 0.2f, 0);
         game.DownAt(from);
@@ -341,7 +361,7 @@ public sealed class HubCharacterTests
         var game = Fixtures.Hub(SceneNames.Classroom);
         game.World.Screen.Width = game.World.Screen.Height * 21 / 9;
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         var strip = CharacterBarController.instance!.myBarRenderer!;
         var half = SceneKit.ViewHalfHeight * game.World.Screen.Width / game.World.Screen.Height;
         Assert.Equal(2f * half, strip.Bounds.Size.X, 2);
@@ -353,7 +373,7 @@ public sealed class HubCharacterTests
     {
         var game = Fixtures.Hub(SceneNames.Classroom, cameraX: 14f);
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         var teacher = game.Obj("Teacher").GetComponent<CharacterManager>()!;
         Assert.False(teacher.isInCharacterBar);
         var panel = CharacterBarController.instance!;

@@ -6,7 +6,9 @@ namespace CampusPlay.Game.Tests;
 /// <summary>The five hubs: their entrance splash, travel buttons, back key and the rating prompt's turn.</summary>
 public sealed class HubTests
 {
-    private const float Entrance = HubScene.CoverSeconds + HubScene.ClearSeconds;
+    // The splash covers for 0.833 s and clears in 0.7 s; a travel button leads on 0.4 s after its press.
+    private const float Entrance = 0.833f + 0.7f;
+    private const float TravelDelay = 0.4f;
 
     [Theory]
     [InlineData("ReceptionBtn", SceneNames.Reception, "NextBtn")]
@@ -19,14 +21,45 @@ public sealed class HubTests
         g.Wait(Entrance + 0.1f);
         g.Tap($"HubCanvas/{button}");
         Assert.True(g.Played(GameClips.LevelsBtnSound));
-        g.WaitForScene(SceneNames.LoadingScene, HubScene.TravelDelay + 0.05f);
+        g.WaitForScene(SceneNames.LoadingScene, TravelDelay + 0.05f);
         g.WaitForScene(hub, 4.2f);
         g.Step();
         g.Tap($"HubCanvas/{next}");
         Assert.True(g.Played(GameClips.LevelsBtnSound));
-        g.WaitForScene(SceneNames.LoadingScene, HubScene.TravelDelay + 0.05f);
+        g.WaitForScene(SceneNames.LoadingScene, TravelDelay + 0.05f);
         g.WaitForScene(SceneNames.Outdoor, 4.2f);
         Assert.Empty(g.Errors);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Outdoor, "StadumBtn", "LevelsBtnSound", SceneNames.PlayingArea)]
+    [InlineData(SceneNames.Outdoor, "ReceptionBtn", "LevelsBtnSound", SceneNames.Reception)]
+    [InlineData(SceneNames.Outdoor, "ClassroomBtn", "LevelsBtnSound", SceneNames.Classroom)]
+    [InlineData(SceneNames.Outdoor, "CanteenBtn", "LevelsBtnSound", SceneNames.Canteen)]
+    [InlineData(SceneNames.Reception, "CardMatchButtons", "LevelsBtnSound", SceneNames.CardsMatch)]
+    [InlineData(SceneNames.Reception, "NextBtn", "LevelsBtnSound", SceneNames.Outdoor)]
+    [InlineData(SceneNames.Classroom, "MathPuzzleButton", "LevelsBtnSound", null)]
+    [InlineData(SceneNames.Classroom, "NextButton", "LevelsBtnSound", SceneNames.Outdoor)]
+    [InlineData(SceneNames.Canteen, "PicturePuzzleBtn", "NormalBtnSound", SceneNames.PicturePuzzles)]
+    [InlineData(SceneNames.Canteen, "NextButton", "LevelsBtnSound", SceneNames.Outdoor)]
+    [InlineData(SceneNames.PlayingArea, "EmojiPuzzleBtn", "LevelsBtnSound", SceneNames.EmojiPuzzle)]
+    [InlineData(SceneNames.PlayingArea, "NextButton", "LevelsBtnSound", SceneNames.Outdoor)]
+    public void Each_hub_button_plays_its_own_sound_and_travels_four_tenths_of_a_second_later(
+        string hub, string button, string sound, string? target)
+    {
+        using var g = new GameRun(hub);
+        g.Wait(Entrance + 0.1f);
+        var pressed = g.World.Time.Time;
+        g.Tap($"HubCanvas/{button}");
+        var played = g.World.Audio.RecentSounds.Where(r => r.Time > pressed).Select(r => r.Clip).ToList();
+        Assert.Contains(sound, played);
+        Assert.DoesNotContain(sound == "LevelsBtnSound" ? "NormalBtnSound" : "LevelsBtnSound", played);
+
+        g.Wait(TravelDelay - 0.1f);
+        Assert.Equal(hub, g.Scene);
+        if (target == null) return;
+        g.WaitForScene(SceneNames.LoadingScene, 0.15f);
+        Assert.Equal(target, LoadingScene.SceneName);
     }
 
     [Fact]

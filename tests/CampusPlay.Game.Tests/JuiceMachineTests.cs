@@ -10,6 +10,12 @@ public sealed class JuiceMachineTests : IDisposable
 
     public void Dispose() => _play.Dispose();
 
+    // The figures a child sees: how full the jug and a cup get, how fast juice pours, how long the juicer
+    // whirrs and a tap pours, and the levels the taps fill to and a mouth drinks down to.
+    internal const float JugFull = 0.54f, CupFull = 0.33f, PourRate = 0.1f, JuicingSeconds = 2f;
+    internal const float JuiceTapLevel = 0.42f, SlushTapLevel = 0.675f, TapSeconds = 2f;
+    internal const float JuiceGlassDrunk = 0.35f, JuiceGlassDrinkSpeed = 0.1f, GlassDrunk = 0.567f, GlassDrinkSpeed = 0.2f;
+
     private JucierMachine Juicer => _play.Get<JucierMachine>("Juicer");
     private SpriteRenderer JugJuice => Juicer.juiceLayer!.GetComponent<SpriteRenderer>()!;
 
@@ -28,7 +34,7 @@ public sealed class JuiceMachineTests : IDisposable
     private void Juice()
     {
         FruitIntoJuicer();
-        _play.Tap("Juicer").Wait(JucierMachine.JuicingSeconds + 0.1f);
+        _play.Tap("Juicer").Wait(JuicingSeconds + 0.1f);
     }
 
     [Theory]
@@ -66,11 +72,13 @@ public sealed class JuiceMachineTests : IDisposable
         Assert.False(Juicer.Cap.Enabled);
         Assert.False(_play.Get<Interactable>("Jug").isAllowToDrag);
         Assert.True(Juicer.button!.FlipX);
-        _play.Wait(JucierMachine.JuicingSeconds);
+        _play.Wait(JuicingSeconds - 0.6f);
+        Assert.True(Juicer.isEmpty);
+        _play.Wait(0.2f);
 
         Assert.False(Juicer.isEmpty);
         Assert.Equal(1f, JugJuice.Color.A, 3);
-        Assert.Equal(JucierMachine.JugFull, JugJuice.Size.Y, 3);
+        Assert.Equal(JugFull, JugJuice.Size.Y, 3);
         Assert.Equal("canteen/juice-apple", JugJuice.Sprite!.Name);
         Assert.Equal(0, _play.Find("Juicer/FruitSlot/Point").Transform.ChildCount);
         Assert.True(Juicer.Cap.Enabled);
@@ -81,10 +89,10 @@ public sealed class JuiceMachineTests : IDisposable
         _play.Hold("Jug", cup.Transform.Position + new Vector3(-0.45f, 0.6f, 0)).Wait(0.5f);
         Assert.True(Juicer.pouring!.IsEmitting);
         Assert.Equal(-89f, NormalizedZ(Juicer.JUG!), 0);
-        _play.Wait(FillingGlass.Full / FillingGlass.FillRate);
+        _play.Wait(CupFull / PourRate);
         Assert.True(cup.isFilled);
-        Assert.Equal(FillingGlass.Full, cup.Height, 2);
-        Assert.Equal(JucierMachine.JugFull - FillingGlass.Full, JugJuice.Size.Y, 1);
+        Assert.Equal(CupFull, cup.Height, 2);
+        Assert.Equal(JugFull - CupFull, JugJuice.Size.Y, 1);
         Assert.False(Juicer.pouring.IsEmitting);
         Assert.Equal(0f, NormalizedZ(Juicer.JUG!), 0);
         _play.Lift();
@@ -94,7 +102,7 @@ public sealed class JuiceMachineTests : IDisposable
         var mouth = _play.Pos("Munchy/Mouth");
         _play.Hold("JuiceCup1", mouth - new Vector3(0, 0.5f, 0)).Wait(0.2f).Lift();
         Assert.True(_play.Played(GameClips.DrinkingSound));
-        _play.Wait(FillingGlass.Full / FillingGlass.DrinkRate + 0.2f);
+        _play.Wait(CupFull / FillingGlass.DrinkRate + 0.2f);
         Assert.Equal(0f, cup.Height, 3);
         Assert.False(cup.isFilled);
         MachinePlay.AssertIdle();
@@ -103,18 +111,33 @@ public sealed class JuiceMachineTests : IDisposable
     [Fact]
     public void While_it_whirrs_the_juicer_and_its_lid_ignore_presses_and_an_unknown_fruit_keeps_the_last_juice()
     {
+        // A banana first, its juice poured out into two cups until the jug is dry.
+        _play.Tap("Juicer/Lid/LidClosed").Wait(0.2f);
+        var jugSpot = _play.Pos("Juicer/JugSpot/Point");
+        _play.Carry("Banana", _play.Pos("Juicer/FruitSlot/Point"));
+        _play.Tap("Juicer").Wait(JuicingSeconds + 0.1f);
+        Assert.Equal("canteen/juice-banana", JugJuice.Sprite!.Name);
+        _play.Hold("Jug", _play.Pos("JuiceCup1") + new Vector3(-0.45f, 0.6f, 0)).Wait(CupFull / PourRate + 0.2f);
+        _play.HoldAt("Jug", _play.Pos("JuiceCup2") + new Vector3(-0.45f, 0.6f, 0)).Wait((JugFull - CupFull) / PourRate + 0.3f);
+        Assert.True(Juicer.isEmpty);
+        _play.Lift();
+        _play.Game.Settle();
+        _play.Carry("Jug", jugSpot);
+        _play.Tap("Juicer/Lid/LidOpen").Wait(0.1f);
+
         FruitIntoJuicer();
-        // Not one of the four fruit: the juice keeps the index it had (apple, before any other).
+        // Not one of the four fruit: the juice keeps the index it had.
         _play.Find("Juicer/FruitSlot/Point").Transform.GetChild(0).SceneObject.Tag = "Untagged";
         _play.Tap("Juicer").Wait(0.5f);
         _play.Tap("Juicer/Lid/LidClosed");
         _play.Tap("Juicer").Wait(0.2f);
         Assert.Equal(lockerState.close, Juicer.Cap!.currentState);
+        // One whirr in the last seconds: the banana's was long before.
         Assert.Equal(1, _play.World.Audio.RecentSounds.Count(r => r.Clip == "JuicerWhirr"));
-        _play.Wait(JucierMachine.JuicingSeconds);
-        Assert.Equal(0, Juicer.setLayer);
-        Assert.Equal("canteen/juice-apple", JugJuice.Sprite!.Name);
-        Assert.Equal(Juicer.ParticleColor[0], Juicer.pouring!.StartColor);
+        _play.Wait(JuicingSeconds);
+        Assert.Equal(1, Juicer.setLayer);
+        Assert.Equal("canteen/juice-banana", JugJuice.Sprite!.Name);
+        Assert.Equal(Juicer.ParticleColor[1], Juicer.pouring!.StartColor);
         // Full: a press on the juicer now makes no more juice.
         _play.Tap("Juicer").Wait(0.2f);
         Assert.Equal(1, _play.World.Audio.RecentSounds.Count(r => r.Clip == "JuicerWhirr"));
@@ -147,10 +170,12 @@ public sealed class JuiceMachineTests : IDisposable
 
     [Theory]
     // tap, the sound manager source of its filling loop, the level its glass fills to, whether it turns
-    [InlineData("JuiceBtn1", "Slush1Source", JuiceButton.FullLevel, true)]
-    [InlineData("JuiceBtn4", "Slush4Source", JuiceButton.FullLevel, true)]
-    [InlineData("SluchBoxBtn1", "JuiceGlass1Source", SlushButton.FullLevel, false)]
-    [InlineData("SluchBoxBtn2", "JuiceGlass2Source", SlushButton.FullLevel, false)]
+    [InlineData("JuiceBtn1", "Slush1Source", JuiceTapLevel, true)]
+    [InlineData("JuiceBtn2", "Slush2Source", JuiceTapLevel, true)]
+    [InlineData("JuiceBtn3", "Slush3Source", JuiceTapLevel, true)]
+    [InlineData("JuiceBtn4", "Slush4Source", JuiceTapLevel, true)]
+    [InlineData("SluchBoxBtn1", "JuiceGlass1Source", SlushTapLevel, false)]
+    [InlineData("SluchBoxBtn2", "JuiceGlass2Source", SlushTapLevel, false)]
     public void A_tap_fills_its_glass_for_two_seconds_with_its_own_loop_and_ignores_presses_meanwhile(
         string name, string source, float level, bool turns)
     {
@@ -158,19 +183,21 @@ public sealed class JuiceMachineTests : IDisposable
         var glass = tap.GlassPlacingArea!.Transform.GetChild(0).GetChild(0);
         var liquid = glass.GetChild(0);
         var loop = _play.Get<AudioSource>("SoundManager/" + source);
+        var start = liquid.LocalPosition.Y;
         _play.Tap(_play.Centre(name)).Wait(0.4f);
         Assert.True(loop.IsPlaying);
         Assert.Contains(_play.Find(name).Transform.Parent!.SceneObject.GetComponentsInChildren<ParticleEffect>(),
             e => e.IsEmitting);
         Assert.False(glass.SceneObject.GetComponent<Interactable>()!.isAllowToDrag);
-        if (turns) Assert.Equal(-90f, NormalizedZ(tap.SceneObject), 0);
+        Assert.Equal(turns ? -90f : 0f, NormalizedZ(tap.SceneObject), 0);
         var midway = liquid.LocalPosition.Y;
         // Pressed again mid-pour: the pour goes on as it was and ends two seconds after the first press.
         _play.Tap(_play.Centre(name));
-        _play.Wait(DrinkTap.PourSeconds - 0.4f);
+        _play.Wait(TapSeconds - 0.4f);
 
         Assert.Equal(level, liquid.LocalPosition.Y, 3);
-        Assert.True(midway < level);
+        // Linear: a fifth of the way after 0.4 of its two seconds.
+        Assert.InRange(midway, start + (level - start) * 0.2f - 0.02f, start + (level - start) * 0.2f + 0.02f);
         Assert.False(loop.IsPlaying);
         Assert.Null(loop.Clip);
         Assert.True(glass.SceneObject.GetComponent<Interactable>()!.isAllowToDrag);
@@ -192,7 +219,7 @@ public sealed class JuiceMachineTests : IDisposable
         Assert.Null(ItemMover.selectedItem);
         Assert.True(_play.Get<AudioSource>("SoundManager/Slush2Source").IsPlaying);
         Assert.True(_play.Get<AudioSource>("SoundManager/Slush3Source").IsPlaying);
-        _play.Wait(DrinkTap.PourSeconds);
+        _play.Wait(TapSeconds);
 
         // Glass1 stands under the first slush tap: carried away, the tap has nothing to fill.
         _play.Carry("Glass1", new Vector3(CanteenMachinesWorld.SlushX, SceneKit.FloorLine - 0.6f, 0));
@@ -205,19 +232,19 @@ public sealed class JuiceMachineTests : IDisposable
     [Fact]
     public void A_full_glass_touched_once_to_a_mouth_drains_to_its_level_after_it_is_pulled_away()
     {
-        _play.Tap(_play.Centre("SluchBoxBtn2")).Wait(DrinkTap.PourSeconds + 0.1f);
+        _play.Tap(_play.Centre("SluchBoxBtn2")).Wait(TapSeconds + 0.1f);
         var liquid = _play.Find("Glass2").Transform.GetChild(0);
-        Assert.Equal(SlushButton.FullLevel, liquid.LocalPosition.Y, 3);
+        Assert.Equal(SlushTapLevel, liquid.LocalPosition.Y, 3);
         var mouth = _play.Pos("Munchy/Mouth");
         var rim = _play.Find("Glass2").Transform.Find("Rim")!.LocalPosition.Y;
         _play.Hold("Glass2", mouth - new Vector3(0, rim, 0)).Wait(0.1f);
         _play.HoldAt("Glass2", mouth + new Vector3(2.5f, -rim, 0)).Lift();
         Assert.True(_play.Played(GameClips.DrinkingSound));
-        var drain = (SlushButton.FullLevel - DrinkingJuice.GlassLevel) / DrinkingJuice.GlassSpeed;
+        var drain = (SlushTapLevel - GlassDrunk) / GlassDrinkSpeed;
         _play.Wait(drain * 0.5f);
-        Assert.InRange(liquid.LocalPosition.Y, DrinkingJuice.GlassLevel + 0.01f, SlushButton.FullLevel - 0.01f);
+        Assert.InRange(liquid.LocalPosition.Y, GlassDrunk + 0.01f, SlushTapLevel - 0.01f);
         _play.Wait(drain * 0.5f + 0.2f);
-        Assert.Equal(DrinkingJuice.GlassLevel, liquid.LocalPosition.Y, 3);
+        Assert.Equal(GlassDrunk, liquid.LocalPosition.Y, 3);
         // Down at its level, the glass looks empty, and the gulping stops.
         Assert.Equal(0f, liquid.LocalScale.Y, 3);
         _play.Wait(1.5f);
@@ -250,6 +277,9 @@ public sealed class JuiceMachineTests : IDisposable
 /// <summary>The canteen's characters drink too, once they stand in the room.</summary>
 public sealed class CharacterDrinkingTests : IDisposable
 {
+    private const float TapSeconds = JuiceMachineTests.TapSeconds, JuiceTapLevel = JuiceMachineTests.JuiceTapLevel;
+    private const float JuiceGlassDrunk = JuiceMachineTests.JuiceGlassDrunk, JuiceGlassDrinkSpeed = JuiceMachineTests.JuiceGlassDrinkSpeed;
+
     private readonly MachinePlay _play = new(SceneNames.Canteen);
 
     public void Dispose() => _play.Dispose();
@@ -257,7 +287,7 @@ public sealed class CharacterDrinkingTests : IDisposable
     [Fact]
     public void A_glass_held_to_the_cooks_mouth_is_drunk_but_not_while_the_cook_waits_in_the_panel()
     {
-        _play.Tap(_play.Centre("JuiceBtn4")).Wait(DrinkTap.PourSeconds + 0.1f);
+        _play.Tap(_play.Centre("JuiceBtn4")).Wait(TapSeconds + 0.1f);
         var liquid = _play.Find("JuiceGlass4").Transform.GetChild(0);
         var mouth = _play.Find("Cook").Transform.Find("Rig/Hips/Head/Mouth")!;
         var rim = _play.Find("JuiceGlass4").Transform.Find("Rim")!.LocalPosition.Y;
@@ -265,10 +295,10 @@ public sealed class CharacterDrinkingTests : IDisposable
         // In the panel the cook does not drink.
         var button = _play.Game.World.AllObjects().First(o => o.Name == "CharacterPanelButton").GetComponent<UiRect>()!.ScreenCenter;
         _play.Game.Down(button).Up(button);
-        _play.Wait(CharacterBarController.SlideSeconds + 0.1f);
+        _play.Wait(0.8f + 0.1f);
         Assert.True(_play.Get<CharacterManager>("Cook").isInCharacterBar);
         _play.Hold("JuiceGlass4", mouth.Position - new Vector3(0, rim, 0)).Wait(0.5f);
-        Assert.Equal(JuiceButton.FullLevel, liquid.LocalPosition.Y, 3);
+        Assert.Equal(JuiceTapLevel, liquid.LocalPosition.Y, 3);
         _play.HoldAt("JuiceGlass4", mouth.Position + new Vector3(3f, 1f, 0)).Lift();
         _play.Game.Settle();
 
@@ -277,8 +307,8 @@ public sealed class CharacterDrinkingTests : IDisposable
         Assert.False(_play.Get<CharacterManager>("Cook").isInCharacterBar);
         _play.Hold("JuiceGlass4", mouth.Position - new Vector3(0, rim, 0)).Wait(0.2f).Lift();
         Assert.True(_play.Played(GameClips.DrinkingSound));
-        _play.Wait((JuiceButton.FullLevel - DrinkingJuice.JuiceGlassLevel) / DrinkingJuice.JuiceGlassSpeed + 0.2f);
-        Assert.Equal(DrinkingJuice.JuiceGlassLevel, liquid.LocalPosition.Y, 3);
+        _play.Wait((JuiceTapLevel - JuiceGlassDrunk) / JuiceGlassDrinkSpeed + 0.2f);
+        Assert.Equal(JuiceGlassDrunk, liquid.LocalPosition.Y, 3);
         MachinePlay.AssertIdle();
     }
 }

@@ -10,7 +10,7 @@ internal static class MiniGameFixture
     public const string Final = "PopupCanvas/Final";
     public const string Replay = "PopupCanvas/Final/Card/ReplayBtn";
     public const string Back = "GameCanvas/BackBtn";
-    public const float LeaveDelay = MiniGameFlow.LeaveDelay;
+    public const float LeaveDelay = 0.4f;
 
     /// <summary>The game's scene with OK pressed, so play has begun.</summary>
     public static GameRun Playing(string scene, SettingsStore? settings = null)

@@ -6,7 +6,10 @@ namespace CampusPlay.Game.Tests;
 public sealed class NumberPuzzleTests
 {
     private const string Panel = "MiniGameCanvas/MiniGamePanel";
-    private const float Entrance = HubScene.CoverSeconds + HubScene.ClearSeconds;
+    private const float Entrance = 1.533f;
+
+    /// <summary>The answer each card expects, by its index.</summary>
+    private static readonly string[] Answers = ["9", "13", "11", "1", "12", "24"];
 
     private static MiniGameController Game => SceneObject.Find("MiniGamePanel")!.GetComponent<MiniGameController>()!;
     private static int Card => Game.randomList[Game.Counter];
@@ -26,7 +29,7 @@ public sealed class NumberPuzzleTests
     private static void Press(GameRun g, bool right)
     {
         var choices = NumberPuzzlePanel.Cards[Card].Choices;
-        var k = Array.FindIndex(choices, c => (c == MiniGameController.Answers[Card]) == right);
+        var k = Array.FindIndex(choices, c => (c == Answers[Card]) == right);
         g.Tap($"{CardPath}/Answer{k}");
     }
 
@@ -38,7 +41,7 @@ public sealed class NumberPuzzleTests
     public void Every_card_answers_with_one_of_its_own_buttons()
     {
         for (var i = 0; i < NumberPuzzlePanel.Cards.Length; i++)
-            Assert.Contains(MiniGameController.Answers[i], NumberPuzzlePanel.Cards[i].Choices);
+            Assert.Contains(Answers[i], NumberPuzzlePanel.Cards[i].Choices);
     }
 
     [Fact]
@@ -49,7 +52,7 @@ public sealed class NumberPuzzleTests
         Assert.Equal(0f, Game.fillingBar!.FillAmount, 1);
         Assert.True(Game.TimeStart);
         Assert.Single(Game.Questions, q => q.ActiveSelf);
-        Assert.Equal(MiniGameController.Answers[Card], Game.CorrectAnswer);
+        Assert.Equal(Answers[Card], Game.CorrectAnswer);
         Assert.True(ButtonsOn);
         Assert.Equal(0f, AnswerText.Color.A);
     }
@@ -62,16 +65,17 @@ public sealed class NumberPuzzleTests
         Press(g, right: false);
         Assert.True(g.Played(GameClips.CalculatorDigitsPressSound));
         Assert.Equal("numbers/answer-wrong", AnswerBox.Sprite!.Name);
-        Assert.NotEqual(MiniGameController.Answers[first], AnswerText.Value);
+        Assert.NotEqual(Answers[first], AnswerText.Value);
         Assert.Equal(1f, AnswerText.Color.A);
         Assert.True(Game.TimeStart && ButtonsOn);
 
         g.Wait(3f);
         Press(g, right: true);
         Assert.Equal("numbers/answer-right", AnswerBox.Sprite!.Name);
-        Assert.Equal(MiniGameController.Answers[first], AnswerText.Value);
+        Assert.Equal(Answers[first], AnswerText.Value);
+        Assert.Equal(new Color(50f / 255f, 50f / 255f, 50f / 255f, 1f), AnswerText.Color);
         Assert.False(Game.TimeStart || ButtonsOn);
-        g.Wait(MiniGameController.NextCardDelay + 0.05f);
+        g.Wait(1f + 0.05f);
         Assert.Equal(1, Game.Counter);
         Assert.NotEqual(first, Card);
         Assert.Equal("numbers/answer-white", AnswerBox.Sprite!.Name);
@@ -84,14 +88,19 @@ public sealed class NumberPuzzleTests
     {
         using var g = Opened();
         Press(g, right: true);
-        g.Wait(MiniGameController.NextCardDelay + 0.05f);
+        g.Wait(1f + 0.05f);
         g.Wait(10.1f);
         Assert.True(g.Logged("Time Over"));
         Assert.False(ButtonsOn);
         Assert.False(g.Find($"{Panel}/FinalPopup").ActiveSelf);
-        g.Wait(MiniGameController.LostPopupDelay);
+        // One second after the bar filled.
+        g.Wait(0.7f);
+        Assert.False(g.Find($"{Panel}/FinalPopup").ActiveSelf);
+        g.Wait(0.3f);
         Assert.True(g.Find($"{Panel}/FinalPopup").ActiveSelf);
-        Assert.Equal(MiniGameController.LoseWords, Game.FinalText!.Value);
+        Assert.Equal("Try Again", Game.FinalText!.Value);
+        Assert.Equal(MiniGameKit.AgainArt, Game.FinalPicture!.Sprite!.Name);
+        Assert.Equal(1, g.Device.Vibrations);
         Assert.True(g.Played(GameClips.MiniGamesFailSound));
         var counter = Game.Counter;
         Press(g, right: true);
@@ -106,14 +115,16 @@ public sealed class NumberPuzzleTests
         for (var i = 0; i < 5; i++)
         {
             Press(g, right: true);
-            g.Wait(MiniGameController.NextCardDelay + 0.05f);
+            g.Wait(1f + 0.05f);
         }
         Press(g, right: true);
         g.Wait(2.4f);
         Assert.False(g.Find($"{Panel}/FinalPopup").ActiveSelf);
         g.Wait(0.15f);
         Assert.True(g.Find($"{Panel}/FinalPopup").ActiveSelf);
-        Assert.Equal(MiniGameController.WinWords, Game.FinalText!.Value);
+        Assert.Equal("Congratulations", Game.FinalText!.Value);
+        Assert.Equal(MiniGameKit.WinArt, Game.FinalPicture!.Sprite!.Name);
+        Assert.Equal(1, g.Device.Vibrations);
         Assert.True(g.Played(GameClips.MiniGamesCompleteSound));
         Assert.True(g.Get<Celebration>($"{Panel}/FinalPopup").playing);
 
@@ -122,7 +133,7 @@ public sealed class NumberPuzzleTests
         Assert.Equal(0, Game.Counter);
         Assert.Equal(0f, Game.fillingBar!.FillAmount, 2);
         Assert.Equal(Enumerable.Range(0, 6), Game.randomList.Order());
-        g.Wait(MiniGameController.ReplayPlayDelay + 0.05f);
+        g.Wait(0.5f + 0.05f);
         Assert.True(Game.TimeStart);
     }
 

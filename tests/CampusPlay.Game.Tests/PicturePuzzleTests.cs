@@ -88,7 +88,7 @@ public sealed class PicturePuzzleTests
         Assert.Equal(15, Game.counter);
         Assert.False(Game.GameComplete);
         var fill = g.Get<Image>("GameCanvas/FillingBar/Fill").FillAmount;
-        g.Wait(PicturePuzzles.PopupDelay - 0.1f);
+        g.Wait(1.5f - 0.1f);
         Assert.False(g.PopupShown());
         g.Wait(0.2f);
         Assert.Equal(MiniGameKit.WinArt, g.Result());
@@ -111,7 +111,7 @@ public sealed class PicturePuzzleTests
         Assert.True(g.Logged("Game Over"));
         Assert.Equal(home, piece.Transform.Position);
         g.Host.UpAt(Vector3.Zero);
-        g.Wait(PicturePuzzles.PopupDelay);
+        g.Wait(1.5f);
         Assert.Equal(MiniGameKit.AgainArt, g.Result());
 
         g.Step();

@@ -83,7 +83,7 @@ public sealed class ReactivePropTests
             last = sprite.Color;
         }
         Assert.True(changes.Count >= 6, $"only {changes.Count} changes in 12 s");
-        for (var i = 1; i < changes.Count; i++) Assert.True(changes[i] - changes[i - 1] >= DacingLights.MinSeconds - 0.02f);
+        for (var i = 1; i < changes.Count; i++) Assert.True(changes[i] - changes[i - 1] >= 0.5f - 0.02f);
 
         // Switched off and on again, a light takes a colour at once.
         beam.SetActive(false);

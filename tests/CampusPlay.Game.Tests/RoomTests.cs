@@ -39,6 +39,17 @@ public sealed class RoomTests : IDisposable
 
     private static CharacterManager Character(HeadlessHost game, string name) => game.Obj(name).GetComponent<CharacterManager>()!;
 
+    /// <summary>The first component of its kind in the hub.</summary>
+    private static T The<T>(HeadlessHost game) where T : Component =>
+        game.World.AllObjects().Select(o => o.GetComponent<T>()).First(c => c != null)!;
+
+    /// <summary>A tap in the middle of what a component answers to, the view moved over it first.</summary>
+    private static void TapOn(HeadlessHost game, Bounds where)
+    {
+        using var play = new MachinePlay(game);
+        play.Tap(where.Center with { Z = 0 });
+    }
+
     public sealed record Case(string Name, string Scene, float CameraX, Action<HeadlessHost> Arrange, Action<HeadlessHost> Check)
     {
         public override string ToString() => Name;
@@ -148,6 +159,169 @@ public sealed class RoomTests : IDisposable
                 Assert.Equal(2f, crayons.Transform.Position.X, 2);
                 Assert.True(crayons.GetComponent<Interactable>()!.isAllowToDrag);
             }),
+        new Case("a fire left burning on its wood", SceneNames.Outdoor, 0f,
+            game =>
+            {
+                using var play = new MachinePlay(game);
+                var place = play.Find("FirePlace");
+                play.Hold("Lighter", place.Transform.Position + new Vector3(0.3f, 0.4f, 0)).Wait(0.3f).Lift();
+                game.Settle();
+                Assert.True(place.GetComponent<ForFireArea>()!.Fire!.IsEmitting);
+            },
+            game =>
+            {
+                Assert.True(game.Obj("FirePlace").GetComponent<ForFireArea>()!.Fire!.IsEmitting);
+                Assert.Equal("FirePlace/WoodArea/Point", game.Obj("Wood1").Transform.Parent!.SceneObject.Path);
+                game.Step(2);
+                Assert.True(game.Obj("FirePlace").GetComponent<FireCompanion>()!.crackle!.IsPlaying);
+            }),
+        new Case("bread baked in the oven, its door opened", SceneNames.Canteen, 0f,
+            game =>
+            {
+                using var play = new MachinePlay(game);
+                play.Tap("Oven/Controls").Wait(1f / ForBaking.BakeRate + 0.5f + LockerObject.SwingSeconds);
+                Assert.Equal("canteen/bread", game.Sprite("Dough1").Sprite!.Name);
+            },
+            game =>
+            {
+                Assert.Equal("canteen/bread", game.Sprite("Dough1").Sprite!.Name);
+                Assert.Equal(lockerState.open, game.Obj("Oven/OvenDoor").GetComponent<LockerObject>()!.currentState);
+                Assert.True(game.Obj("Dough1").GetComponent<Interactable>()!.isAllowToDrag);
+                Assert.False(game.Obj("Oven/Controls").GetComponent<ForBaking>()!.IsBaking);
+            }),
+        new Case("orange juice in a glass", SceneNames.Canteen, 0f,
+            game =>
+            {
+                var juicer = The<JucierMachine>(game);
+                var glass = The<FillingGlass>(game);
+                glass.MyFillingLayer!.Sprite = juicer.jucieGlassLayerimages[2];
+                for (var i = 0; i < 600 && !glass.isFilled; i++)
+                {
+                    glass.FillMe();
+                    game.Step();
+                }
+                Assert.True(glass.isFilled);
+            },
+            game =>
+            {
+                var juicer = The<JucierMachine>(game);
+                var glass = The<FillingGlass>(game);
+                Assert.True(glass.isFilled);
+                Assert.Equal(FillingGlass.Full, glass.Height, 2);
+                Assert.True(glass.MyFillingLayer!.Enabled);
+                Assert.Same(juicer.jucieGlassLayerimages[2], glass.MyFillingLayer.Sprite);
+            }),
+        new Case("the bed's curtain drawn back and the lamp on", SceneNames.Reception, 0f,
+            game =>
+            {
+                var curtain = The<CurtainHandler>(game);
+                TapOn(game, curtain.CurtainObject!.GetComponent<Collider2D>()!.Bounds);
+                game.StepSeconds(1f);
+                Assert.Equal(curtainState.open, curtain.CurrentState);
+                var lamp = game.Obj("OnDesk/Lamp").GetComponent<SwitcherObject>()!;
+                TapOn(game, lamp.GetComponent<BoxCollider2D>()!.Bounds);
+                game.StepSeconds(0.5f);
+                Assert.True(lamp.IsOn);
+            },
+            game =>
+            {
+                Assert.Equal(curtainState.open, The<CurtainHandler>(game).CurrentState);
+                Assert.True(game.Obj("OnDesk/Lamp").GetComponent<SwitcherObject>()!.IsOn);
+                Assert.True(game.Find("OnDesk/Lamp/On").ActiveSelf);
+                Assert.False(game.Find("OnDesk/Lamp/Off").ActiveSelf);
+            }),
+        new Case("the cage's door slid open", SceneNames.PlayingArea, 0f,
+            game =>
+            {
+                var cage = The<CellDoorHandler>(game);
+                TapOn(game, cage.CloseState!.Bounds);
+                game.StepSeconds(CellDoorHandler.SlideSeconds + 0.2f);
+                Assert.True(cage.isOpen);
+            },
+            game =>
+            {
+                var cage = The<CellDoorHandler>(game);
+                Assert.True(cage.isOpen);
+                Assert.True(cage.GreenLight!.ActiveSelf);
+                Assert.False(cage.Redight!.ActiveSelf);
+                Assert.Equal(CellDoorHandler.OpenX, cage.Gate!.Transform.LocalPosition.X, 3);
+                Assert.All(cage.AreaToEffect, a => Assert.True(a.Enabled));
+            }),
+        new Case("the board's second drawing", SceneNames.Classroom, 0f,
+            game =>
+            {
+                var board = The<StateChangerObject>(game);
+                TapOn(game, board.GetComponent<Collider2D>()!.Bounds);
+                game.Step(5);
+                TapOn(game, board.GetComponent<Collider2D>()!.Bounds);
+                game.Step(5);
+            },
+            game =>
+            {
+                var board = The<StateChangerObject>(game);
+                Assert.Same(board.arrayOfSpritesToChangeWith[1], board.GetComponent<SpriteRenderer>()!.Sprite);
+                Assert.Equal(2, board.touchCount);
+            }),
+        new Case("a bed dug, sown with the blue seeds, covered and its flower grown", SceneNames.Outdoor, 0f,
+            game =>
+            {
+                using var play = new MachinePlay(game);
+                Vector3 BedAt(float x, float y) => play.Pos("GardenBed1") + new Vector3(x, y, 0);
+                play.Carry("Shovel", BedAt(0.35f, 0.55f)).Wait(3.5f);
+                play.Carry("SeedBagBlue", BedAt(-0.45f, 0.15f)).Wait(3.8f);
+                play.Carry("Shovel", BedAt(0.35f, 0.55f)).Wait(3f);
+                var bed = play.Get<MudDigging>("GardenBed1");
+                Assert.True(bed.isReady);
+                // Watered part of the way, as the can would.
+                for (var i = 0; i < 180; i++)
+                {
+                    bed.FlowerGrowing();
+                    game.Step();
+                }
+            },
+            game =>
+            {
+                var bed = game.Obj("GardenBed1").GetComponent<MudDigging>()!;
+                Assert.Equal(MudDigging.Covered, bed.Stage);
+                Assert.True(bed.isReady);
+                Assert.Equal(0.3f, bed.Flower!.Transform.LocalScale.X, 2);
+                Assert.Same(bed.FlowerImage[game.Obj("SeedBagBlue").GetComponent<SeedBag>()!.numberOfBag],
+                    bed.Flower.GetComponent<SpriteRenderer>()!.Sprite);
+                Assert.True(game.Find("GardenBed1/Covered").ActiveSelf);
+                Assert.False(game.Find("GardenBed1/Heap").ActiveSelf);
+                Assert.False(game.Find("GardenBed1/Soil").ActiveSelf);
+                // The other beds are as they were.
+                Assert.Equal(MudDigging.Fresh, game.Obj("GardenBed2").GetComponent<MudDigging>()!.Stage);
+            }),
+        new Case("a drawing on a sheet from the paper machine, two pencils out of the pot", SceneNames.Classroom, 0f,
+            game =>
+            {
+                using var play = new MachinePlay(game);
+                play.Tap("PaperDispenser/PaperButton");
+                game.Settle();
+                var sheet = play.Find("DrawingPaper1");
+                var on = sheet.Transform.Position + new Vector3(0.1f, 0.3f, 0);
+                play.Carry("Pencil2", on + new Vector3(-1.5f, -1.3f, 0));
+                play.Hold("Pencil2", on).Wait(4.5f);
+                play.HoldAt("Pencil2", on + new Vector3(3f, 0.5f, 0)).Lift();
+                game.Settle();
+                var pot = play.Find("PencilPot");
+                for (var i = 0; i < 2; i++) play.Tap(pot.Transform.Position + new Vector3(0, 1.2f, 0)).Wait(Interactable.FallSeconds + 0.1f);
+            },
+            game =>
+            {
+                var sheet = game.Obj("DrawingPaper1");
+                Assert.True(sheet.ActiveInHierarchy);
+                Assert.Equal("ArtDesk/Top/Point", sheet.Transform.Parent!.SceneObject.Path);
+                var look = sheet.Transform.Find("Picture")!.SceneObject.GetComponent<SpriteRenderer>()!;
+                Assert.Equal(1f, look.Color.A);
+                Assert.False(game.Obj("DrawingPaper2").ActiveSelf);
+                var pot = game.Obj("PencilPot").Transform;
+                Assert.Equal(["Cup", "PencilGreen"], Enumerable.Range(0, pot.ChildCount).Select(i => pot.GetChild(i).SceneObject.Name));
+                Assert.False(game.Obj("PencilGreen").GetComponent<Interactable>()!.isAllowToDrag);
+                Assert.True(game.Obj("PencilRed").GetComponent<Interactable>()!.isAllowToDrag);
+                Assert.NotSame(pot, game.Obj("PencilBlue").Transform.Parent);
+            }),
     };
 
     [Theory]
@@ -159,7 +333,7 @@ public sealed class RoomTests : IDisposable
         Fixtures.AssertIdle();
 
         // Away and back in the same run: the hub is written as it ends.
-        game.Load(SceneNames.Outdoor).StepSeconds(0.1f);
+        game.Load(kind.Scene == SceneNames.Outdoor ? SceneNames.Canteen : SceneNames.Outdoor).StepSeconds(0.1f);
         Assert.True(File.Exists(FileOf(kind.Scene)));
         game.Load(kind.Scene).StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
         game.Find("Main Camera").Transform.Position = new Vector3(kind.CameraX, 0, -10);

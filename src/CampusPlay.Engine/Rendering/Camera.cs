@@ -2,12 +2,20 @@ using System.Numerics;
 
 namespace CampusPlay.Engine;
 
-/// <summary>An orthographic camera: it shows <see cref="OrthographicSize"/> world units above and below its centre.</summary>
+/// <summary>
+/// An orthographic camera: it shows <see cref="OrthographicSize"/> world units above and below its centre,
+/// and more in a window too narrow to show <see cref="MinHalfWidth"/> either side.
+/// </summary>
 public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
     public float OrthographicSize = 5f;
+    /// <summary>
+    /// The least the camera shows either side of its centre (0: no least). A window narrower than that
+    /// shows more above and below instead, so a board laid out for a wide view is never cut at its sides.
+    /// </summary>
+    public float MinHalfWidth;
     public Color BackgroundColor = new(0.56f, 0.83f, 1f, 1f);
 
     /// <summary>The enabled camera tagged "MainCamera" (else the first enabled camera), or null.</summary>
@@ -15,8 +23,12 @@ public sealed class Camera : Component
 
     private Screen Screen => World.Screen;
     public float Aspect => Screen.Height == 0 ? 1 : (float)Screen.Width / Screen.Height;
-    public float HalfHeight => OrthographicSize;
-    public float HalfWidth => OrthographicSize * Aspect;
+    public float HalfHeight => HalfHeightFor(Aspect);
+    public float HalfWidth => HalfHeight * Aspect;
+
+    /// <summary>How far the camera shows above and below its centre in a window of this shape (width / height).</summary>
+    public float HalfHeightFor(float aspect) =>
+        MinHalfWidth > 0 && aspect > 0 ? MathF.Max(OrthographicSize, MinHalfWidth / aspect) : OrthographicSize;
 
     /// <summary>Screen pixels (origin bottom-left) to a world point at z = 0.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace CampusPlay.Engine;
 
 /// <summary>
-/// The root of a screen layer of user interface, drawn above the world. It is laid out in canvas pixels:
-/// <see cref="ReferenceHeight"/> tall whatever the window, as wide as the window's shape makes it, with the
-/// origin at the bottom-left. A higher <see cref="SortOrder"/> draws on top and takes the pointer first.
+/// The root of a screen layer of user interface, drawn above the world. It is laid out in canvas pixels,
+/// with the origin at the bottom-left: the reference picture (<see cref="ReferenceWidth"/> ×
+/// <see cref="ReferenceHeight"/>) always fits inside the window, and the canvas grows past it on the sides
+/// of a wider window or above and below it in a narrower one, so nothing laid out in the reference is ever
+/// cut off and what is anchored to an edge stays on the window's edge. A higher <see cref="SortOrder"/> draws on top and takes the pointer first.
 /// Every canvas covers the whole window, a canvas inside another too (it only brings its own order); the
 /// canvas object's own transform plays no part in the layout.
 /// </summary>
@@ -17,7 +19,7 @@ public sealed class Canvas : Component
 
     // Cached frame for the children's layout, rebuilt when the window changes size.
     private int _keyWidth = -1, _keyHeight = -1;
-    private float _keyReference = -1;
+    private Vector2 _keyReference = new(-1);
     private int _stamp;
     private Vector2 _size;
     private float _scale = 1f;
@@ -35,14 +37,14 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>The width the layout was made for; the real width follows the window's shape.</summary>
+    /// <summary>The width the layout was made for: the canvas is never narrower.</summary>
     public float ReferenceWidth
     {
         get => _referenceWidth;
-        set => _referenceWidth = value;
+        set => _referenceWidth = value > 0 ? value : 1920f;
     }
 
-    /// <summary>The canvas is always this many canvas pixels tall.</summary>
+    /// <summary>The height the layout was made for: the canvas is never lower.</summary>
     public float ReferenceHeight
     {
         get => _referenceHeight;
@@ -74,15 +76,21 @@ public sealed class Canvas : Component
     private void Refresh()
     {
         var screen = World.Screen;
-        if (screen.Width == _keyWidth && screen.Height == _keyHeight && _referenceHeight == _keyReference) return;
+        var reference = new Vector2(_referenceWidth, _referenceHeight);
+        if (screen.Width == _keyWidth && screen.Height == _keyHeight && reference == _keyReference) return;
         _keyWidth = screen.Width;
         _keyHeight = screen.Height;
-        _keyReference = _referenceHeight;
-        _scale = screen.Height > 0 ? screen.Height / _referenceHeight : 1f;
-        _size = new Vector2(screen.Width / _scale, _referenceHeight);
+        _keyReference = reference;
+        _scale = FitScale(screen.Width, screen.Height, reference);
+        // A window with no area (minimised) keeps the reference layout.
+        _size = screen.Width > 0 && screen.Height > 0 ? new Vector2(screen.Width, screen.Height) / _scale : reference;
         _toScreen = Matrix3x2.CreateTranslation(_size * 0.5f) * Matrix3x2.CreateScale(_scale);
         _stamp++;
     }
+
+    /// <summary>Screen pixels per canvas pixel for a window of this size: the reference fits inside it.</summary>
+    public static float FitScale(int screenWidth, int screenHeight, Vector2 reference) =>
+        screenWidth > 0 && screenHeight > 0 ? MathF.Min(screenWidth / reference.X, screenHeight / reference.Y) : 1f;
 
     protected override void OnCreate() => World.Ui.StructureChanged();
     protected override void OnEnable() => World.Ui.AddCanvas(this);

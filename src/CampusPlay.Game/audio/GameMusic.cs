@@ -124,7 +124,7 @@ internal static class GameMusic
         for (var i = 0; i < 16; i++)
         {
             var at = i * beat;
-            b.Tone(at, 0.12f, 120f, Waveform.Sine, 0.7f, new Adsr(0.002f, 0.15f, 0f, 0.02f), toFreq: 50f);
+            b.Tone(at, 0.12f, 120f, Waveform.Sine, 0.7f, new Adsr(0.002f, 0.15f, 0f, 0.02f), pitch: new PitchMove(ToFreq: 50f));
             b.Noise(at + beat / 2, 0.02f, 0.18f, Adsr.Hit(0.04f), 6000f, 11000f, seed: 300 + i);
             b.Pluck(at + beat / 2, Hz(bass[i / 2]), 0.35f, duration: beat * 0.4f, brightness: 0.35f);
             if (i % 2 == 1)

@@ -25,13 +25,11 @@ internal static class InterfaceSounds
             .Marimba(0.23f, Hz("C6"), 0.85f))));
 
         r.Add(Fx(GameClips.CharacterBtnOpenSound, () => Effect(GameClips.CharacterBtnOpenSound, new SoundBuffer(0.7f)
-            .Tone(0f, 0.22f, 420f, Waveform.Sine, 0.6f, new Adsr(0.02f, 0f, 1f, 0.05f), toFreq: 900f,
-                vibratoHz: 9f, vibratoDepth: 0.3f)
+            .Tone(0f, 0.22f, 420f, Waveform.Sine, 0.6f, new Adsr(0.02f, 0f, 1f, 0.05f), pitch: new PitchMove(ToFreq: 900f, VibratoHz: 9f, VibratoDepth: 0.3f))
             .Marimba(0.22f, Hz("G5"), 0.8f))));
 
         r.Add(Fx(GameClips.CharacterBtnCloseSound, () => Effect(GameClips.CharacterBtnCloseSound, new SoundBuffer(0.7f)
-            .Tone(0f, 0.22f, 900f, Waveform.Sine, 0.6f, new Adsr(0.02f, 0f, 1f, 0.05f), toFreq: 420f,
-                vibratoHz: 9f, vibratoDepth: 0.3f)
+            .Tone(0f, 0.22f, 900f, Waveform.Sine, 0.6f, new Adsr(0.02f, 0f, 1f, 0.05f), pitch: new PitchMove(ToFreq: 420f, VibratoHz: 9f, VibratoDepth: 0.3f))
             .Marimba(0.22f, Hz("C5"), 0.8f))));
 
         r.Add(Fx(GameClips.PicsTapSound, () => Effect(GameClips.PicsTapSound, new SoundBuffer(0.45f)
@@ -85,8 +83,7 @@ internal static class InterfaceSounds
         // A rubber band let go: a soft "boing" down.
         r.Add(Fx(GameClips.ShedowMatchingLineReleaseSound, () => Effect(GameClips.ShedowMatchingLineReleaseSound,
             new SoundBuffer(0.45f)
-                .Tone(0f, 0.3f, 520f, Waveform.Sine, 1f, new Adsr(0.005f, 0.3f, 0f, 0.05f), toFreq: 240f,
-                    vibratoHz: 14f, vibratoDepth: 0.8f))));
+                .Tone(0f, 0.3f, 520f, Waveform.Sine, 1f, new Adsr(0.005f, 0.3f, 0f, 0.05f), pitch: new PitchMove(ToFreq: 240f, VibratoHz: 14f, VibratoDepth: 0.8f)))));
 
         r.Add(Fx(GameClips.CalculatorDigitsPressSound, () => Effect(GameClips.CalculatorDigitsPressSound,
             new SoundBuffer(0.3f)

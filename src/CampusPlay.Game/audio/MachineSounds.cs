@@ -10,7 +10,7 @@ internal static class MachineSounds
     {
         r.Add(Fx(GameClips.ReleasingSound, () => Effect(GameClips.ReleasingSound,
             PropSounds.Thud(new SoundBuffer(0.4f), 0f, 1f)
-                .Tone(0f, 0.09f, 240f, Waveform.Sine, 0.5f, new Adsr(0.003f, 0.1f, 0f, 0.02f), toFreq: 520f))));
+                .Tone(0f, 0.09f, 240f, Waveform.Sine, 0.5f, new Adsr(0.003f, 0.1f, 0f, 0.02f), pitch: new PitchMove(ToFreq: 520f)))));
 
         r.Add(Fx(GameClips.DrinkingSound, () =>
         {
@@ -94,8 +94,8 @@ internal static class MachineSounds
 
         // A friendly whirr: a wobbling hum that winds up and down again.
         r.Add(Fx("JuicerWhirr", () => Effect("JuicerWhirr", new SoundBuffer(2f)
-            .Tone(0f, 1.6f, 95f, Waveform.Saw, 0.7f, new Adsr(0.3f, 0f, 1f, 0.35f), toFreq: 130f, vibratoHz: 7f, vibratoDepth: 0.4f)
-            .Tone(0f, 1.6f, 190f, Waveform.Triangle, 0.3f, new Adsr(0.3f, 0f, 1f, 0.35f), toFreq: 260f, vibratoHz: 7f, vibratoDepth: 0.4f)
+            .Tone(0f, 1.6f, 95f, Waveform.Saw, 0.7f, new Adsr(0.3f, 0f, 1f, 0.35f), pitch: new PitchMove(ToFreq: 130f, VibratoHz: 7f, VibratoDepth: 0.4f))
+            .Tone(0f, 1.6f, 190f, Waveform.Triangle, 0.3f, new Adsr(0.3f, 0f, 1f, 0.35f), pitch: new PitchMove(ToFreq: 260f, VibratoHz: 7f, VibratoDepth: 0.4f))
             .Noise(0f, 1.6f, 0.15f, new Adsr(0.3f, 0f, 1f, 0.35f), 300f, 1500f, seed: 141)
             .LowPass(1200f))));
 
@@ -127,7 +127,7 @@ internal static class MachineSounds
 
         r.Add(Fx("TapHandleClick", () => Effect("TapHandleClick", new SoundBuffer(0.3f)
             .Noise(0f, 0.005f, 0.8f, Adsr.Hit(0.008f), 1500f, 6000f, seed: 181)
-            .Tone(0.01f, 0.08f, 650f, Waveform.Triangle, 0.5f, new Adsr(0.01f, 0.06f, 0.3f, 0.03f), toFreq: 900f)
+            .Tone(0.01f, 0.08f, 650f, Waveform.Triangle, 0.5f, new Adsr(0.01f, 0.06f, 0.3f, 0.03f), pitch: new PitchMove(ToFreq: 900f))
             .LowPass(4000f))));
 
         r.Add(Looping("CerealPourLoop", () =>
@@ -166,8 +166,8 @@ internal static class MachineSounds
     }
 
     private static void Gulp(SoundBuffer b, float at, float gain, int seed) =>
-        b.Tone(at, 0.08f, 260f, Waveform.Sine, gain, new Adsr(0.01f, 0.09f, 0f, 0.02f), toFreq: 140f)
-         .Tone(at + 0.06f, 0.06f, 180f, Waveform.Sine, 0.5f * gain, Adsr.Hit(0.08f), toFreq: 320f)
+        b.Tone(at, 0.08f, 260f, Waveform.Sine, gain, new Adsr(0.01f, 0.09f, 0f, 0.02f), pitch: new PitchMove(ToFreq: 140f))
+         .Tone(at + 0.06f, 0.06f, 180f, Waveform.Sine, 0.5f * gain, Adsr.Hit(0.08f), pitch: new PitchMove(ToFreq: 320f))
          .Noise(at, 0.05f, 0.15f * gain, Adsr.Hit(0.06f), 200f, 900f, seed: 230 + seed);
 
     /// <summary>Bubbles: short sine chirps that rise, the sound of air in liquid; wraps on a loop.</summary>
@@ -179,7 +179,7 @@ internal static class MachineSounds
             var f = low + (high - low) * rnd.Next01();
             var len = 0.025f + 0.035f * rnd.Next01();
             b.Tone(rnd.Next01() * span, len, f, Waveform.Sine, gain * (0.4f + 0.6f * rnd.Next01()),
-                new Adsr(0.002f, len, 0f, 0.01f), toFreq: f * 1.7f);
+                new Adsr(0.002f, len, 0f, 0.01f), pitch: new PitchMove(ToFreq: f * 1.7f));
         }
     }
 

@@ -21,19 +21,18 @@ internal static class PropSounds
         (string name, float from)[] pops = [("Pop2", 520f), ("Pop3", 680f)];
         foreach (var (name, from) in pops)
             r.Add(Fx(name, () => Effect(name, new SoundBuffer(0.25f)
-                .Tone(0f, 0.05f, from, Waveform.Sine, 1f, new Adsr(0.002f, 0.05f, 0f, 0.01f), toFreq: from * 2.6f)
+                .Tone(0f, 0.05f, from, Waveform.Sine, 1f, new Adsr(0.002f, 0.05f, 0f, 0.01f), pitch: new PitchMove(ToFreq: from * 2.6f))
                 .Noise(0f, 0.004f, 0.15f, Adsr.Hit(0.006f), 2000f, 6000f, seed: (int)from))));
 
         r.Add(Fx("Plop1", () => Effect("Plop1", new SoundBuffer(0.35f)
-            .Tone(0f, 0.09f, 220f, Waveform.Sine, 1f, new Adsr(0.003f, 0.1f, 0f, 0.02f), toFreq: 220f * 2.2f)
+            .Tone(0f, 0.09f, 220f, Waveform.Sine, 1f, new Adsr(0.003f, 0.1f, 0f, 0.02f), pitch: new PitchMove(ToFreq: 220f * 2.2f))
             .Tone(0.015f, 0.06f, 110f, Waveform.Sine, 0.4f, Adsr.Hit(0.08f)))));
 
         (string name, float f)[] squeaks = [("Squeak1", 950f), ("Squeak2", 1250f)];
         foreach (var (name, f) in squeaks)
             r.Add(Fx(name, () => Effect(name, new SoundBuffer(0.4f)
-                .Tone(0f, 0.11f, f, Waveform.Triangle, 1f, new Adsr(0.01f, 0f, 1f, 0.02f), toFreq: f * 1.45f,
-                    vibratoHz: 18f, vibratoDepth: 0.4f)
-                .Tone(0.12f, 0.1f, f * 1.4f, Waveform.Triangle, 0.8f, new Adsr(0.01f, 0.05f, 0.6f, 0.04f), toFreq: f * 1.1f)
+                .Tone(0f, 0.11f, f, Waveform.Triangle, 1f, new Adsr(0.01f, 0f, 1f, 0.02f), pitch: new PitchMove(ToFreq: f * 1.45f, VibratoHz: 18f, VibratoDepth: 0.4f))
+                .Tone(0.12f, 0.1f, f * 1.4f, Waveform.Triangle, 0.8f, new Adsr(0.01f, 0.05f, 0.6f, 0.04f), pitch: new PitchMove(ToFreq: f * 1.1f))
                 .LowPass(3500f))));
 
         (string name, float f)[] clinks = [("Clink1", 2350f), ("Clink2", 3100f)];
@@ -60,7 +59,7 @@ internal static class PropSounds
         (string name, float f)[] plastic = [("PlasticTap1", 950f), ("PlasticTap2", 1150f)];
         foreach (var (name, f) in plastic)
             r.Add(Fx(name, () => Effect(name, new SoundBuffer(0.25f)
-                .Tone(0f, 0.035f, f, Waveform.Sine, 1f, new Adsr(0.002f, 0.045f, 0f, 0.01f), toFreq: f * 0.8f)
+                .Tone(0f, 0.035f, f, Waveform.Sine, 1f, new Adsr(0.002f, 0.045f, 0f, 0.01f), pitch: new PitchMove(ToFreq: f * 0.8f))
                 .Tone(0f, 0.02f, f * 2.3f, Waveform.Triangle, 0.2f, Adsr.Hit(0.025f))
                 .Noise(0f, 0.008f, 0.35f, Adsr.Hit(0.012f), 1500f, 4500f, seed: (int)f)
                 .LowPass(4000f))));
@@ -78,12 +77,11 @@ internal static class PropSounds
 
         // Card: a dull hollow tock, the box's air thumping, with a little papery scuff.
         r.Add(Fx("CartonTap", () => Effect("CartonTap", new SoundBuffer(0.3f)
-            .Tone(0f, 0.05f, 260f, Waveform.Sine, 1f, new Adsr(0.002f, 0.07f, 0f, 0.015f), toFreq: 170f)
+            .Tone(0f, 0.05f, 260f, Waveform.Sine, 1f, new Adsr(0.002f, 0.07f, 0f, 0.015f), pitch: new PitchMove(ToFreq: 170f))
             .Tone(0f, 0.025f, 620f, Waveform.Triangle, 0.25f, Adsr.Hit(0.03f))
             .Noise(0f, 0.02f, 0.3f, Adsr.Hit(0.03f), 500f, 2500f, seed: 9))));
         r.Add(Fx("Boing", () => Effect("Boing", new SoundBuffer(0.6f)
-            .Tone(0f, 0.45f, 180f, Waveform.Triangle, 1f, new Adsr(0.005f, 0.45f, 0f, 0.05f), toFreq: 330f,
-                vibratoHz: 14f, vibratoDepth: 1.5f)
+            .Tone(0f, 0.45f, 180f, Waveform.Triangle, 1f, new Adsr(0.005f, 0.45f, 0f, 0.05f), pitch: new PitchMove(ToFreq: 330f, VibratoHz: 14f, VibratoDepth: 1.5f))
             .LowPass(2000f))));
         r.Add(Fx("Twinkle", () =>
         {
@@ -100,10 +98,10 @@ internal static class PropSounds
             return Effect("MagicSparkle", b);
         }));
         r.Add(Fx("BallBounce", () => Effect("BallBounce", new SoundBuffer(0.3f)
-            .Tone(0f, 0.08f, 170f, Waveform.Sine, 1f, new Adsr(0.002f, 0.1f, 0f, 0.02f), toFreq: 95f)
+            .Tone(0f, 0.08f, 170f, Waveform.Sine, 1f, new Adsr(0.002f, 0.1f, 0f, 0.02f), pitch: new PitchMove(ToFreq: 95f))
             .Tone(0f, 0.03f, 520f, Waveform.Sine, 0.15f, Adsr.Hit(0.03f)))));
         r.Add(Fx("BubblePop", () => Effect("BubblePop", new SoundBuffer(0.15f)
-            .Tone(0f, 0.03f, 900f, Waveform.Sine, 1f, new Adsr(0.001f, 0.035f, 0f, 0.005f), toFreq: 2100f))));
+            .Tone(0f, 0.03f, 900f, Waveform.Sine, 1f, new Adsr(0.001f, 0.035f, 0f, 0.005f), pitch: new PitchMove(ToFreq: 2100f)))));
         r.Add(Fx("Maracas1", () => Effect("Maracas1", Shake(new SoundBuffer(0.35f), 0f, 1f, seed: 1))));
         r.Add(Fx("Maracas2", () => Effect("Maracas2", Shake(Shake(new SoundBuffer(0.45f), 0f, 0.8f, seed: 2), 0.14f, 1f, seed: 3))));
         r.Add(Fx("Tambourine", () => Effect("Tambourine", Shake(new SoundBuffer(0.6f), 0f, 0.9f, seed: 8)
@@ -144,7 +142,7 @@ internal static class PropSounds
                 0.14f, Hz("C4"), 700f, 1f)
             .Marimba(0.22f, Hz("G5"), 0.35f).Marimba(0.32f, Hz("D5"), 0.35f))));
         r.Add(Fx("FridgeOpen", () => Effect("FridgeOpen", new SoundBuffer(0.7f)
-            .Tone(0f, 0.04f, 300f, Waveform.Sine, 0.6f, new Adsr(0.002f, 0.05f, 0f, 0.01f), toFreq: 700f)
+            .Tone(0f, 0.04f, 300f, Waveform.Sine, 0.6f, new Adsr(0.002f, 0.05f, 0f, 0.01f), pitch: new PitchMove(ToFreq: 700f))
             .Noise(0.02f, 0.3f, 0.2f, new Adsr(0.15f, 0.1f, 0.5f, 0.2f), 200f, 1500f, seed: 76)
             .Marimba(0.1f, Hz("C5"), 0.4f).Marimba(0.2f, Hz("F5"), 0.45f))));
         r.Add(Fx("FridgeClose", () => Effect("FridgeClose", Thud(new SoundBuffer(0.6f)
@@ -158,10 +156,10 @@ internal static class PropSounds
             .Bell(0.08f, 560f, 0.25f, decay: 0.4f, ratio: 1.41f, index: 1.2f), 0.06f, 0.8f)
             .Marimba(0.2f, Hz("A4"), 0.35f))));
         r.Add(Fx("LidOpen", () => Effect("LidOpen", new SoundBuffer(0.4f)
-            .Tone(0f, 0.05f, 420f, Waveform.Sine, 0.8f, new Adsr(0.002f, 0.05f, 0f, 0.01f), toFreq: 1000f)
+            .Tone(0f, 0.05f, 420f, Waveform.Sine, 0.8f, new Adsr(0.002f, 0.05f, 0f, 0.01f), pitch: new PitchMove(ToFreq: 1000f))
             .Marimba(0.06f, Hz("A5"), 0.4f))));
         r.Add(Fx("LidClose", () => Effect("LidClose", Latch(new SoundBuffer(0.4f), 0f)
-            .Tone(0f, 0.06f, 300f, Waveform.Sine, 0.6f, Adsr.Hit(0.06f), toFreq: 200f)
+            .Tone(0f, 0.06f, 300f, Waveform.Sine, 0.6f, Adsr.Hit(0.06f), pitch: new PitchMove(ToFreq: 200f))
             .Marimba(0.05f, Hz("E5"), 0.35f))));
         r.Add(Fx("CurtainOpen", () => Effect("CurtainOpen", Grains(new SoundBuffer(0.9f)
             .Noise(0f, 0.4f, 0.5f, new Adsr(0.25f, 0.1f, 0.7f, 0.3f), 800f, 6000f, seed: 79), 0f, 0.6f, 10, 3000f, 8000f, 0.02f, seed: 80))));
@@ -206,7 +204,7 @@ internal static class PropSounds
          .Noise(at, 0.012f, 0.8f * gain, Adsr.Hit(0.025f), body * 0.5f, body * 1.6f, seed: (int)body);
 
     internal static SoundBuffer Thud(SoundBuffer b, float at, float gain, float pitch = 120f) =>
-        b.Tone(at, 0.1f, pitch, Waveform.Sine, gain, new Adsr(0.003f, 0.12f, 0f, 0.02f), toFreq: pitch * 0.54f)
+        b.Tone(at, 0.1f, pitch, Waveform.Sine, gain, new Adsr(0.003f, 0.12f, 0f, 0.02f), pitch: new PitchMove(ToFreq: pitch * 0.54f))
          .Noise(at, 0.03f, 0.35f * gain, Adsr.Hit(0.06f), 80f, 600f, seed: 13);
 
     private static SoundBuffer Latch(SoundBuffer b, float at) =>

@@ -15,8 +15,8 @@ internal static class ScenerySounds
             foreach (var at in (float[])[0f, 0.26f])
             {
                 var env = new Adsr(0.015f, 0.05f, 0.8f, 0.06f);
-                b.Tone(at, 0.17f, Hz("A3"), Waveform.Saw, 0.5f, env, vibratoHz: 6f, vibratoDepth: 0.15f)
-                    .Tone(at, 0.17f, Hz("C#4"), Waveform.Saw, 0.4f, env, vibratoHz: 6f, vibratoDepth: 0.15f);
+                b.Tone(at, 0.17f, Hz("A3"), Waveform.Saw, 0.5f, env, pitch: new PitchMove(VibratoHz: 6f, VibratoDepth: 0.15f))
+                    .Tone(at, 0.17f, Hz("C#4"), Waveform.Saw, 0.4f, env, pitch: new PitchMove(VibratoHz: 6f, VibratoDepth: 0.15f));
             }
             return Effect("BusHonk", b.LowPass(1400f));
         }));
@@ -65,7 +65,7 @@ internal static class ScenerySounds
         // A globe set spinning on its stand: a whoosh that rises and falls round a low rumble.
         r.Add(Fx("GlobeSpin", () => Effect("GlobeSpin", new SoundBuffer(1.1f)
             .Noise(0f, 0.8f, 0.45f, new Adsr(0.15f, 0.2f, 0.6f, 0.25f), 500f, 1800f, seed: 331)
-            .Tone(0f, 0.8f, 140f, Waveform.Triangle, 0.25f, new Adsr(0.1f, 0.2f, 0.6f, 0.2f), toFreq: 90f)
+            .Tone(0f, 0.8f, 140f, Waveform.Triangle, 0.25f, new Adsr(0.1f, 0.2f, 0.6f, 0.2f), pitch: new PitchMove(ToFreq: 90f))
             .LowPass(2500f))));
     }
 }

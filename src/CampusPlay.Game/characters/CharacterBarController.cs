@@ -51,9 +51,7 @@ public sealed class CharacterBarController : Component
     [ThreadStatic] private static List<PlacingObjectData>? t_areas;
     private static List<PlacingObjectData> Areas => t_areas ??= new();
 
-    private readonly TouchBegin _began;
-    private readonly TouchMoved _moved;
-    private readonly TouchEnded _ended;
+    private readonly TouchHandlers _touch;
     private readonly Action _opened;
     private readonly Action _closed;
     private readonly Func<float> _buttonY;
@@ -61,9 +59,7 @@ public sealed class CharacterBarController : Component
 
     public CharacterBarController()
     {
-        _began = OnTouchBegin;
-        _moved = OnTouchMoved;
-        _ended = OnTouchEnded;
+        _touch = new TouchHandlers(OnTouchBegin, OnTouchMoved, OnTouchEnded);
         _opened = Opened;
         _closed = Closed;
         _buttonY = () => ButtonRect?.AnchoredPosition.Y ?? 0f;
@@ -82,18 +78,11 @@ public sealed class CharacterBarController : Component
         if (instance == this) instance = null;
     }
 
-    protected override void OnEnable()
-    {
-        MainScript.OnMouseDown += _began;
-        MainScript.OnMouseMoved += _moved;
-        MainScript.OnMouseEnded += _ended;
-    }
+    protected override void OnEnable() => _touch.Listen();
 
     protected override void OnDisable()
     {
-        MainScript.OnMouseDown -= _began;
-        MainScript.OnMouseMoved -= _moved;
-        MainScript.OnMouseEnded -= _ended;
+        _touch.StopListening();
         onTouchMove = false;
     }
 
@@ -197,8 +186,19 @@ public sealed class CharacterBarController : Component
         SceneObject.SetActive(true);
         FitToView();
         ScaleUpCharacter();
-        Slide(ButtonYPositionWithShowingPanel, originalPositionY + panelHeight, cameraInitPositionY - panelHeight, _opened);
+        Slide(ShownButtonY, originalPositionY + panelHeight, cameraInitPositionY - panelHeight, _opened);
     }
+
+    /// <summary>
+    /// Where the button stands over the open panel. The scene's figure is laid out on a canvas as tall as its
+    /// reference; a window narrower than the reference shows a taller canvas over the same view, so the
+    /// button rises that much further to stay on the panel's top edge.
+    /// </summary>
+    private float ShownButtonY =>
+        ButtonRect?.Canvas is { } canvas
+            ? ButtonYPositionWithHiddenPanel +
+              (ButtonYPositionWithShowingPanel - ButtonYPositionWithHiddenPanel) * canvas.Height / canvas.ReferenceHeight
+            : ButtonYPositionWithShowingPanel;
 
     private void Opened()
     {

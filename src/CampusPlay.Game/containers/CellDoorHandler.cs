@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -7,7 +8,7 @@ namespace CampusPlay.Game;
 /// A cage's gate that slides open and shut on a tap, with a green light while open and a red one while
 /// shut; what lies behind it is locked from the moment it starts to shut until it has slid open again.
 /// </summary>
-public sealed class CellDoorHandler : Component, ISceneChecked
+public sealed class CellDoorHandler : Component, ISceneChecked, IKeptInRoom
 {
     public const float ShutX = 1.55f;
     public const float OpenX = -1.37f;
@@ -64,6 +65,28 @@ public sealed class CellDoorHandler : Component, ISceneChecked
         working = false;
         if (isOpen) UnlockCell();
         else LockCell();
+    }
+
+    // ---- kept with the hub ----
+
+    public bool RestoredLate => true;
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room) => entry.WriteBoolean("open", isOpen);
+
+    /// <summary>Slid open or shut at once, without its sound, its light showing; what is inside free or locked by it.</summary>
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        Kept.TryBool(entry, "open", out var open);
+        Tweens.Kill(Gate!.Transform);
+        isOpen = open;
+        working = false;
+        OpenState!.SceneObject.SetActive(open);
+        CloseState!.SceneObject.SetActive(!open);
+        GreenLight!.SetActive(open);
+        Redight!.SetActive(!open);
+        Gate.Transform.LocalPosition = Gate.Transform.LocalPosition with { X = open ? OpenX : ShutX };
+        ContainerContents.SetDrag(AreaToEffect, open, deep: false);
+        ContainerContents.SetColliders(AreaToEffect, open, hide: false);
     }
 
     public void LockCell()

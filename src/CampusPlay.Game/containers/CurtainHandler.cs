@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -9,7 +10,7 @@ public enum curtainState { open = 0, close = 1 }
 /// A curtain drawn open and shut by its clips; what lies behind it is locked while it is shut. A tap
 /// during a clip takes effect at once.
 /// </summary>
-public sealed class CurtainHandler : Component, ISceneChecked
+public sealed class CurtainHandler : Component, ISceneChecked, IKeptInRoom
 {
     public const float UnlockDelay = 0.1f;
 
@@ -85,6 +86,23 @@ public sealed class CurtainHandler : Component, ISceneChecked
         CurtainObject!.GetComponent<Animator>()?.Play(CloseClip!.Name);
         CancelInvoke(nameof(UnlockObjects));
         LockObjects();
+    }
+
+    // ---- kept with the hub ----
+
+    public bool RestoredLate => true;
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room) => entry.WriteBoolean("open", currentState == curtainState.open);
+
+    /// <summary>Drawn open or shut at once, without its sound; what lies behind it is free or locked by it.</summary>
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        Kept.TryBool(entry, "open", out var open);
+        currentState = open ? curtainState.open : curtainState.close;
+        CurtainObject!.GetComponent<Animator>()?.Play(open ? OpenClip!.Name : CloseClip!.Name, 1f);
+        CancelInvoke(nameof(UnlockObjects));
+        if (open) UnlockObjects();
+        else LockObjects();
     }
 
     public void LockObjects()

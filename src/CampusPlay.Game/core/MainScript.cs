@@ -8,6 +8,27 @@ public delegate void TouchMoved();
 public delegate void TouchEnded();
 
 /// <summary>
+/// A component's three handlers of the hub's touch events, made once when the component is, so that joining
+/// and leaving the events as it is enabled and disabled allocates nothing.
+/// </summary>
+public sealed class TouchHandlers(TouchBegin began, TouchMoved moved, TouchEnded ended)
+{
+    public void Listen()
+    {
+        MainScript.OnMouseDown += began;
+        MainScript.OnMouseMoved += moved;
+        MainScript.OnMouseEnded += ended;
+    }
+
+    public void StopListening()
+    {
+        MainScript.OnMouseDown -= began;
+        MainScript.OnMouseMoved -= moved;
+        MainScript.OnMouseEnded -= ended;
+    }
+}
+
+/// <summary>
 /// The touch event hub of a scene: once a frame it turns the first touch's phase into one of three
 /// class-wide events. The began event is held back when the touch starts on the user interface.
 /// </summary>

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -33,7 +34,7 @@ public sealed class ForBublleMachine : Component
 /// A camp fire place: once wood has lain on one of its points for a frame, a lighter touching it lights
 /// the fire. The wood stays, so it can be lit again.
 /// </summary>
-public sealed class ForFireArea : Component
+public sealed class ForFireArea : Component, IKeptInRoom
 {
     public const string LighterTag = "Lighter";
 
@@ -69,6 +70,14 @@ public sealed class ForFireArea : Component
         foreach (var point in checkForChild)
             if (point.Transform.ChildCount > 0) return true;
         return false;
+    }
+
+    /// <summary>Kept with the hub: a fire left burning burns again (its wood is kept where it lies).</summary>
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room) => entry.WriteBoolean("lit", Fire!.IsEmitting);
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (Kept.TryBool(entry, "lit", out var lit) && lit && !Fire!.IsEmitting) Fire.Play();
     }
 
     protected override void OnTriggerBegin(Collider2D other)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -7,7 +8,7 @@ namespace CampusPlay.Game;
 /// The juicer: with a fruit under its lid and its jug in place, a press on it closes the lid, whirrs for
 /// two seconds and fills the jug with that fruit's juice; the jug then pours into glasses it is held over.
 /// </summary>
-public sealed class JucierMachine : Component, ISceneChecked
+public sealed class JucierMachine : Component, ISceneChecked, IKeptInRoom
 {
     public const float JugFull = 0.54f;
     public const float PourRate = 0.1f;
@@ -154,6 +155,28 @@ public sealed class JucierMachine : Component, ISceneChecked
         });
     }
 
+    // ---- kept with the hub: the juice in the jug; a juicing under way is kept as its end, a full jug ----
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room)
+    {
+        var juicing = button!.FlipX;
+        entry.WriteNumber("juice", juicing ? JugFull : MathF.Round(isEmpty ? 0f : JuiceHeight, 3));
+        entry.WriteNumber("fruit", setLayer);
+    }
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (!Kept.TryFloat(entry, "juice", JugFull, out var juice) || juice < 0) return;
+        var fruit = Kept.TryInt(entry, "fruit", 0, jucieLayeimages.Length - 1, out var f) ? f : setLayer;
+        if (juice <= 0) return;
+        setLayer = fruit;
+        isEmpty = false;
+        _juice!.Sprite = jucieLayeimages[fruit];
+        _juice.Color = Color.White;
+        _juice.Size = new Vector2(_juice.Size.X, juice);
+        pouring!.StartColor = ParticleColor[fruit];
+    }
+
     /// <summary>Tilts the jug and starts the stream once tilted; a jug already tilted or tilting goes on as it is.</summary>
     public void StartFilling()
     {
@@ -245,7 +268,7 @@ public sealed class CollisionForJuiceMachine : Component
 }
 
 /// <summary>A glass the jug fills: its juice is drawn from the bottom, up to a full glass.</summary>
-public sealed class FillingGlass : Component, IPropResetListener
+public sealed class FillingGlass : Component, IPropResetListener, IKeptInRoom
 {
     public const float Full = 0.33f;
     public const float FillRate = 0.1f;
@@ -274,6 +297,23 @@ public sealed class FillingGlass : Component, IPropResetListener
     }
 
     public void OnPropReset() => ResetMe();
+
+    // ---- kept with the hub: how much juice, and of what ----
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room)
+    {
+        entry.WriteNumber("juice", MathF.Round(Height, 3));
+        if (MyFillingLayer!.Sprite is { } juice) entry.WriteString("flavour", juice.Name);
+    }
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (!Kept.TryFloat(entry, "juice", Full, out var height) || height < 0) return;
+        if (Kept.TrySprite(entry, "flavour", out var flavour)) MyFillingLayer!.Sprite = flavour;
+        _drinking = false;
+        SetHeight(height);
+        isFilled = height >= Full;
+    }
 
     /// <summary>Held to a mouth: the glass drains to empty, and then it can be filled again.</summary>
     public void Drink()

@@ -66,6 +66,7 @@ public partial class Interactable : Component
         originalRotation = Transform.LocalRotation;
         if (setMySpriteOnReset) initSprite = OwnRenderer()?.Sprite;
         initSortingOrder = GetLowesetSortingOrder();
+        _builtLook = OwnRenderer()?.Sprite;
         if (isLoopType)
         {
             myAudioSource = SceneObject.AddComponent<AudioSource>();

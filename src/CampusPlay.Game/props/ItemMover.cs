@@ -60,32 +60,15 @@ public sealed class ItemMover : Component
     private readonly List<SpriteRenderer> _carriedSprites = new();
     private static readonly WaitSeconds ReleaseWait = new(ReleaseDelay);
 
-    private readonly TouchBegin _began;
-    private readonly TouchMoved _moved;
-    private readonly TouchEnded _ended;
+    private readonly TouchHandlers _touch;
 
-    public ItemMover()
-    {
-        _began = OnTouchBegin;
-        _moved = OnTouchMoved;
-        _ended = OnTouchEnded;
-    }
+    public ItemMover() => _touch = new TouchHandlers(OnTouchBegin, OnTouchMoved, OnTouchEnded);
 
     protected override void OnCreate() => instance = this;
 
-    protected override void OnEnable()
-    {
-        MainScript.OnMouseDown += _began;
-        MainScript.OnMouseMoved += _moved;
-        MainScript.OnMouseEnded += _ended;
-    }
+    protected override void OnEnable() => _touch.Listen();
 
-    protected override void OnDisable()
-    {
-        MainScript.OnMouseDown -= _began;
-        MainScript.OnMouseMoved -= _moved;
-        MainScript.OnMouseEnded -= _ended;
-    }
+    protected override void OnDisable() => _touch.StopListening();
 
     /// <summary>
     /// The scene goes while a prop is carried or still being placed (a travel button pressed just before

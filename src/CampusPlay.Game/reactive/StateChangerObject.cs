@@ -1,3 +1,4 @@
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -6,7 +7,7 @@ namespace CampusPlay.Game;
 /// A prop that steps through pictures or animation clips, one step a tap (the board's drawings, the
 /// telephone), with a tap sound that is a one-shot or a loop switched on and off by taps.
 /// </summary>
-public sealed class StateChangerObject : Component, ISceneChecked
+public sealed class StateChangerObject : Component, ISceneChecked, IKeptInRoom
 {
     public const string TelephoneName = "Telephone";
 
@@ -51,6 +52,26 @@ public sealed class StateChangerObject : Component, ISceneChecked
         myAudio = GetComponent<AudioSource>() ?? ReactiveSounds.AddOwnSource(SceneObject);
         _sprite = GetComponent<SpriteRenderer>();
         _animator = GetComponent<Animator>();
+    }
+
+    // ---- kept with the hub: the state last shown (a telephone rests) ----
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room)
+    {
+        if (!IsTelephone) entry.WriteNumber("state", touchCount);
+    }
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (IsTelephone || !Kept.TryInt(entry, "state", 0, StateCount, out var state) || state == 0) return;
+        touchCount = state;
+        isFirstTime = true;
+        var shown = state - 1;
+        if (isSpriteBased)
+        {
+            if (_sprite != null) _sprite.Sprite = arrayOfSpritesToChangeWith[shown];
+        }
+        else PlayClip(shown);
     }
 
     internal AudioSource? OwnSource => myAudio;

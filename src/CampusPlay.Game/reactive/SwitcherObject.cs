@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -9,7 +10,7 @@ namespace CampusPlay.Game;
 /// objects it lists on and off, or plays and stops its particle effects, with a tap sound that is a loop
 /// running while it is on or a one-shot.
 /// </summary>
-public sealed class SwitcherObject : Component, ISceneChecked
+public sealed class SwitcherObject : Component, ISceneChecked, IKeptInRoom
 {
     public bool isParticleSystemBased;
     public SceneObject[] arrayOfToTurnOn = [];
@@ -78,6 +79,28 @@ public sealed class SwitcherObject : Component, ISceneChecked
             Tapped(camera.ScreenToWorldPoint(Input.PointerPosition) with { Z = 0 });
         }
         else if (Input.PointerReleased) Up();
+    }
+
+    // ---- kept with the hub: on or off; a telephone rests, and a one-shot burst is over ----
+
+    private bool KeepsState => GetComponent<TelephoneHendling>() == null && (!isParticleSystemBased || isParticleLoopBased);
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room)
+    {
+        if (KeepsState) entry.WriteBoolean("on", IsOn);
+    }
+
+    /// <summary>Left on: on again, its loop and its lights as a tap gives them, the tap's own sound aside.</summary>
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (!KeepsState || !Kept.TryBool(entry, "on", out var on) || on == IsOn) return;
+        if (!isParticleSystemBased && !isParticleLoopBased)
+        {
+            foreach (var o in arrayOfToTurnOn) o.SetActive(!o.ActiveSelf);
+            touchCount = !on;
+        }
+        else Flip();
+        isTapped = true;
     }
 
     public void Tapped(Vector3 loc)

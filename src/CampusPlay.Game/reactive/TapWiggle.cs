@@ -46,6 +46,13 @@ public sealed class TapWiggle : Component
         // is the prop's alone.
         if (!FreeTouch() || target == null) return;
         if (sound != null) SoundManager.instance?.PlayEffect(sound);
+        Wobble();
+    }
+
+    /// <summary>The wobble and the surprise without the sound (a ball through the hoop shakes it too).</summary>
+    public void Wobble()
+    {
+        if (target == null) return;
         // A second tap mid-wobble starts it again from rest, so taps in a row never grow it.
         Tweens.Kill(target);
         target.LocalScale = _rest;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
 
@@ -62,6 +63,16 @@ public static class Kept
         if (!entry.TryGetProperty(name, out var v)) return false;
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out value) || !float.IsFinite(value) || MathF.Abs(value) > limit)
             throw new KeptValueException($"\"{name}\" is not a number within {limit}");
+        return true;
+    }
+
+    /// <summary>A picture of the game's art, by its name.</summary>
+    public static bool TrySprite(JsonElement entry, string name, out Sprite? sprite)
+    {
+        sprite = null;
+        if (!TryText(entry, name, out var art) || art == null) return false;
+        if (!Sprites.TryGet(art, out var found)) throw new KeptValueException($"\"{name}\" names no picture of the game");
+        sprite = found;
         return true;
     }
 

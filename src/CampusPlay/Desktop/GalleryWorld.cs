@@ -176,8 +176,6 @@ public static class GalleryWorld
 /// <summary>Pans the gallery under a dragging finger, keeps the names under their pictures, and plays the board's sounds.</summary>
 public sealed class GalleryBoard : Component
 {
-    /// <summary>Canvas pixels per world unit: the canvas and the camera are both fitted to the window's height.</summary>
-    private const float CanvasPixelsPerUnit = 108f;
 
     private readonly List<(UiRect Rect, Vector2 World)> _labels = new();
     private readonly Dictionary<string, AudioSource> _loops = new(StringComparer.Ordinal);
@@ -185,6 +183,9 @@ public sealed class GalleryBoard : Component
     private int _placedWidth, _placedHeight;
     private int _viewWidth, _viewHeight;
     private float _viewLeft;
+
+    /// <summary>Canvas pixels per world unit: the canvas spans the camera's view from bottom to top.</summary>
+    private float CanvasPixelsPerUnit => Canvas!.Height / (2f * Camera!.OrthographicSize);
 
     [Required] public Camera? Camera;
     [Required] public Canvas? Canvas;

@@ -5,11 +5,24 @@ using CampusPlay.Game;
 namespace CampusPlay.Desktop.Quality;
 
 /// <summary>What is alive after a round of the soak, counted at the same moment of every round.</summary>
-public readonly record struct SoakLevel(
-    int Round, long ManagedBytes, int Objects, int Renderers, int Colliders, int Sprites, int Textures,
-    int AudioSources, int Tweens, int Canvases, int EventHandlers, int Characters = 0, int ParticleEffects = 0,
-    int LineRenderers = 0, int AudioPlaying = 0)
+public readonly record struct SoakLevel
 {
+    public int Round { get; init; }
+    public long ManagedBytes { get; init; }
+    public int Objects { get; init; }
+    public int Renderers { get; init; }
+    public int Colliders { get; init; }
+    public int Sprites { get; init; }
+    public int Textures { get; init; }
+    public int AudioSources { get; init; }
+    public int AudioPlaying { get; init; }
+    public int Tweens { get; init; }
+    public int Canvases { get; init; }
+    public int EventHandlers { get; init; }
+    public int Characters { get; init; }
+    public int ParticleEffects { get; init; }
+    public int LineRenderers { get; init; }
+
     /// <summary>The counts that must come back exactly (memory has its own slack).</summary>
     public string Counts => string.Create(CultureInfo.InvariantCulture,
         $"{Objects} objects, {Renderers} renderers, {Colliders} colliders, {Sprites} sprites, {Textures} textures, " +
@@ -199,9 +212,14 @@ public sealed class Soak
         foreach (var (_, count) in MonkeyChecks.ClassWideEventHandlers()) handlers += count;
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        return new SoakLevel(round, GC.GetTotalMemory(true), objects, world.Graphics.RendererCount,
-            world.Physics.ColliderCount, sprites.Count, textures.Count, world.Audio.LiveSourceCount,
-            world.Tweens.Count, canvases, handlers, characters, effects, lines, playing);
+        return new SoakLevel
+        {
+            Round = round, ManagedBytes = GC.GetTotalMemory(true), Objects = objects,
+            Renderers = world.Graphics.RendererCount, Colliders = world.Physics.ColliderCount, Sprites = sprites.Count,
+            Textures = textures.Count, AudioSources = world.Audio.LiveSourceCount, AudioPlaying = playing,
+            Tweens = world.Tweens.Count, Canvases = canvases, EventHandlers = handlers, Characters = characters,
+            ParticleEffects = effects, LineRenderers = lines,
+        };
     }
 
     private static void Collect()

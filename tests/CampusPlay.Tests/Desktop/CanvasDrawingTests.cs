@@ -124,7 +124,8 @@ public class CanvasDrawingTests
 
         white.Add(page, 0.25f, 0.75f);
         batch.Clear();
-        batch.Add(page, default, default, default, default, 0, 0, 1, 1, default); // a picture drawn just before
+        batch.Add(page, new QuadCorners(default, default, default, default),
+            new UvRect(0, 0, 1, 1), default); // a picture drawn just before
         pass.Build(batch, host.World.Ui);
         Assert.Equal(1, batch.RunCount);
         Assert.All(batch.Vertices.Skip(4).Take(4), v => Assert.Equal(new Microsoft.Xna.Framework.Vector2(0.25f, 0.75f), v.TextureCoordinate));

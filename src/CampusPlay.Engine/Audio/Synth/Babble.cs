@@ -40,15 +40,19 @@ public sealed partial class SoundBuffer
             }
             var dur = syllableSeconds * (emphatic || asking ? 1.7f : 1f) * (0.9f + 0.2f * rnd.Next01());
             var p0 = pitch * (0.97f + 0.06f * rnd.Next01());
-            Syllable(t, dur, consonant, v1, v2, p0, emphatic, asking, formantScale, gain);
+            Syllable(t, dur, new Spoken(consonant, v1, v2, emphatic, asking), p0, formantScale, gain);
             t += dur + 0.03f;
         }
         return this;
     }
 
-    private void Syllable(float at, float dur, char consonant, char v1, char v2, float p0, bool emphatic,
-        bool asking, float scale, float gain)
+    /// <summary>One syllable as written: its leading consonant (' ' for none), the vowel it opens on and the one
+    /// it moves towards, and whether it is called out ("!") or asked ("?").</summary>
+    private readonly record struct Spoken(char Consonant, char Vowel, char Towards, bool Emphatic, bool Asking);
+
+    private void Syllable(float at, float dur, Spoken spoken, float p0, float scale, float gain)
     {
+        var (consonant, v1, v2, emphatic, asking) = spoken;
         var (a1, a2, a3) = Vowels[v1];
         var (b1, b2, b3) = Vowels[v2];
         // Where the mouth starts from before it opens into the vowel.

@@ -103,13 +103,13 @@ public sealed partial class SoundBuffer
     }
 
     /// <summary>
-    /// A plain oscillator: <paramref name="freq"/> sweeping exponentially to <paramref name="toFreq"/> over the
-    /// note (0: no sweep), shaped by <paramref name="envelope"/> (default: short soft edges), with an optional
-    /// vibrato of <paramref name="vibratoDepth"/> semitones.
+    /// A plain oscillator at <paramref name="freq"/>, shaped by <paramref name="envelope"/> (default: short soft
+    /// edges), its pitch moving as <paramref name="pitch"/> says (steady when not given).
     /// </summary>
     public SoundBuffer Tone(float at, float duration, float freq, Waveform wave = Waveform.Sine, float gain = 1f,
-        Adsr? envelope = null, float toFreq = 0f, float vibratoHz = 0f, float vibratoDepth = 0f, int seed = 1)
+        Adsr? envelope = null, PitchMove? pitch = null, int seed = 1)
     {
+        var (toFreq, vibratoHz, vibratoDepth) = pitch ?? default;
         var env = envelope ?? new Adsr(0.005f, 0f, 1f, 0.02f);
         var total = env.Total(duration);
         var n = (int)(total * SampleRate);
@@ -555,3 +555,9 @@ public sealed partial class SoundBuffer
         return this;
     }
 }
+
+/// <summary>
+/// How a tone's pitch moves: sweeping exponentially to <see cref="ToFreq"/> over the note (0: no sweep), and
+/// wavering <see cref="VibratoDepth"/> semitones <see cref="VibratoHz"/> times a second.
+/// </summary>
+public readonly record struct PitchMove(float ToFreq = 0f, float VibratoHz = 0f, float VibratoDepth = 0f);

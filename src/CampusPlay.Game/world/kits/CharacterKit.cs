@@ -14,7 +14,7 @@ public static class CharacterKit
     /// <summary>The width of the body that takes the touch; a hand held out lies beyond it.</summary>
     public const float BodyWidth = 0.8f;
     public const int DressVariants = 4, ShoeVariants = 4;
-    /// <summary>Canvas pixels per world unit (the canvas is 1080 tall, the view 10 units).</summary>
+    /// <summary>Canvas pixels per world unit on the reference canvas (1080 tall over the 10-unit view).</summary>
     private const float CanvasPerUnit = 108f;
     /// <summary>
     /// The panel button: as small as a finger's button may be, and low, so that what stands on the floor is
@@ -417,7 +417,9 @@ public static class CharacterKit
         balloon.startingStaticPoint = knot.Transform;
         balloon.endingMovingPoint = o.Transform;
 
+        o.AddComponent<ThreadHandler>();
         var thread = SceneKit.Obj("BalloonString");
+        thread.Tag = ThreadHandler.ThreadTag;
         var line = thread.AddComponent<LineRenderer>();
         line.SortingOrder = 11;
         var follow = thread.AddComponent<ThreadRenderer>();

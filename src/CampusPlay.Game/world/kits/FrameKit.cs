@@ -19,13 +19,17 @@ public static class FrameKit
     public const int SceneCanvasOrder = 10;
     public const int PopupCanvasOrder = 50;
 
-    /// <summary>The camera of a scene that does not pan (the menus and loading screens).</summary>
+    /// <summary>
+    /// The camera of a scene that does not pan (the menus, loading screens and mini-games): it always shows
+    /// the whole 16:9 layout, with more of the scene's art around it in a window of another shape.
+    /// </summary>
     public static Camera MainCamera(float x = 0f)
     {
         var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         o.Transform.LocalPosition = new Vector3(x, 0f, -10f);
         var camera = o.AddComponent<Camera>();
         camera.OrthographicSize = SceneKit.ViewHalfHeight;
+        camera.MinHalfWidth = SceneKit.ViewHalfWidth;
         return camera;
     }
 
@@ -82,6 +86,9 @@ public static class FrameKit
         popup.TidyRoomsButton = UiKit.WordButton("TidyRoomsButton", board, "common/ui/btn-word", SettingPopup.TidyRoomsWords,
             Anchor.Center, new Vector2(-215f, -270f), new Vector2(250f, 90f), 30f);
         popup.TidyRoomsText = popup.TidyRoomsButton.SceneObject.GetComponentInChildren<Text>(true);
+        popup.VersionButton = UiKit.WordButton("VersionButton", board, "common/ui/btn-word", SettingPopup.VersionWords,
+            Anchor.Center, new Vector2(215f, -270f), new Vector2(250f, 90f), 30f);
+        popup.VersionText = popup.VersionButton.SceneObject.GetComponentInChildren<Text>(true);
 
         (popup.VolumeButton, popup.VolumeText, popup.VolumeBtnPosition) =
             Switch(board, "Volume", "Sounds", 150f, SettingPopup.VolumeKnobY, "sound");

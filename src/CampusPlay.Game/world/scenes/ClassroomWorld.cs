@@ -13,6 +13,8 @@ public static class ClassroomWorld
 {
     private const int CupboardOrder = 2;
     private const int DeskOrder = 5;
+    /// <summary>What hangs on the walls, behind the board and all that stands in the room.</summary>
+    private const int WallOrder = -55;
     /// <summary>Swung round past square, so the open door shows narrowed beside the cupboard.</summary>
     private const float CupboardDoorAngle = 140f;
 
@@ -26,6 +28,16 @@ public static class ClassroomWorld
         var board = SceneKit.Picture("Board", decor, "classroom/board", 13.1f, 1.65f, -50);
         ReactivePieces.DrawingBoard(board, 9.2f, 3.6f, -49,
             "classroom/board-drawing-sun", "classroom/board-drawing-house", "classroom/board-drawing-flower");
+        // Cut from the wall where they were painted: the clock's hands whirr round, the globe spins.
+        ReactivePieces.WallClock(decor, "classroom/clock", "common/clock-hands", 20.71f, 3.3f, WallOrder);
+        TapWiggle.On(SceneKit.Picture("ShapesPoster", decor, "classroom/shapes-poster", 21.31f, 0.85f, WallOrder), "PaperRustle");
+        TapWiggle.On(SceneKit.Picture("BookShelf", decor, "classroom/book-shelf", 25.71f, 1.98f, WallOrder), "BookClose");
+        TapWiggle.On(SceneKit.Picture("Paintings", decor, "classroom/paintings", 31.21f, 3.9f, WallOrder), "PaperRustle2")
+            .punch = new Vector3(0.03f, -0.05f, 0f);
+        var globe = SceneKit.Picture("GlobeStand", decor, "classroom/globe-stand", 31.01f, -0.94f, WallOrder);
+        SceneKit.Picture("Globe", globe, "classroom/globe", 0, 1.64f, WallOrder + 1);
+        TapWiggle.On(globe, "GlobeSpin").WithSurprise(ReactivePieces.Turning("Spin", 1.2f, ("Globe", -360f)));
+
         var cupboard = SceneKit.Picture("Cupboard", null, "classroom/cupboard", 6.3f, -3.35f, CupboardOrder);
         TapWiggle.Furniture(cupboard, "WoodKnock1");
         var middleShelf = ContainerPieces.Shelf("MiddleShelf", cupboard, 1.62f, 2.5f, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));

@@ -16,6 +16,8 @@ public static class PlayingAreaWorld
     private const int CageOrder = 6;
     /// <summary>The beams shine over whoever is on the stage.</summary>
     private const int DiscoOrder = 70;
+    /// <summary>What hangs on the sports wall, behind all that stands in the hall.</summary>
+    private const int WallOrder = -60;
 
     public static void Build(World world)
     {
@@ -60,12 +62,53 @@ public static class PlayingAreaWorld
         SceneKit.Seat(Ball("Football", PropKinds.Football), cageFloor, 0);
         SceneKit.Seat(Ball("Basketball", PropKinds.Basketball), cageFloor, 1);
         PlayMachinesWorld.ToyBox(toyBox, surfaces);
+        SportsWall(balls.GetComponentsInChildren<Interactable>());
 
         // The mirror ball over the stage; its switch stands on the floor by the climbing bars.
         ReactivePieces.DiscoLights(-0.85f, 3.2f, DiscoOrder, 9.6f, -3.6f, ToyBoxOrder);
 
         var panel = CharacterKit.People(frame, SceneNames.PlayingArea, Who.Mia, Who.Leo, Who.Coach, Who.Kai, Who.Ruby, Who.Omar);
         Musicians(panel, band, guitar, baja);
+    }
+
+    /// <summary>
+    /// The sports wall behind the cage, cut from the background where it was painted: a ball let go in the hoop
+    /// drops through its net with a cheer, and in the goal scores too; the scoreboard's lights flash in a run.
+    /// </summary>
+    private static void SportsWall(Interactable[] balls)
+    {
+        var wall = SceneKit.Obj("SportsWall");
+        var hoop = SceneKit.Picture("Hoop", wall, "playground/hoop", 24.71f, 1.6f, WallOrder);
+        var net = SceneKit.Picture("Net", hoop, "playground/hoop-net", 0, 0, WallOrder + 2);
+        TapWiggle.On(hoop, "NetSwish");
+        var hoopGoal = hoop.AddComponent<BallGoal>();
+        hoopGoal.balls = balls;
+        // Between the rim and the bottom of the net.
+        hoopGoal.mouthCentre = new Vector2(0, -0.5f);
+        hoopGoal.mouthSize = new Vector2(1.4f, 1f);
+        hoopGoal.netFront = SceneKit.Renderer(net);
+        hoopGoal.swish = GameClips.Get("NetSwish");
+
+        var goal = SceneKit.Picture("Goal", wall, "playground/goal", 30.61f, -3.02f, WallOrder);
+        TapWiggle.On(goal, "NetSwish").punch = new Vector3(0.02f, -0.03f, 0f);
+        var goalMouth = goal.AddComponent<BallGoal>();
+        goalMouth.balls = balls;
+        goalMouth.mouthCentre = new Vector2(0, 1.4f);
+        goalMouth.mouthSize = new Vector2(4.7f, 2.8f);
+        goalMouth.swish = GameClips.Get("NetSwish");
+
+        var board = SceneKit.Picture("Scoreboard", wall, "playground/scoreboard", 30.41f, 1.9f, WallOrder);
+        var lights = new AnimationClip("Lights");
+        (float x, string colour)[] lamps = [(-1.3f, "#51CF66"), (-0.5f, "#51CF66"), (0.5f, "#F26B5B"), (1.3f, "#5A463A")];
+        var lit = Color.FromHex("#FFD43B");
+        for (var i = 0; i < lamps.Length; i++)
+        {
+            var rest = Color.FromHex(lamps[i].colour);
+            SceneKit.Renderer(SceneKit.Picture($"Lamp{i}", board, "playground/score-lamp", lamps[i].x, 0, WallOrder + 1)).Color = rest;
+            var on = 0.1f * i;
+            lights.KeyColor($"Lamp{i}", (0f, rest), (on, rest), (on + 0.04f, lit), (on + 0.5f, lit), (on + 0.54f, rest));
+        }
+        TapWiggle.On(board, "ScoreboardBeep").WithSurprise(lights);
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ public static class ReceptionWorld
             .punch = new Vector3(0.015f, -0.015f, 0f);
         TapWiggle.On(SceneKit.Picture("Banner", wall, "reception/banner", 8.11f, 4.34f, WallOrder), "ClothRustle")
             .punch = new Vector3(0.03f, -0.05f, 0f);
-        ReactivePieces.WallClock(wall, "reception/clock", "reception/clock-hands", 15.91f, 2.8f, WallOrder);
+        ReactivePieces.WallClock(wall, "reception/clock", "common/clock-hands", 15.91f, 2.8f, WallOrder);
         TapWiggle.On(SceneKit.Picture("NoticeBoard", wall, "reception/notice-board", 16.41f, 0.65f, WallOrder), "PaperRustle");
         TapWiggle.On(SceneKit.Picture("NurseSign", wall, "reception/nurse-sign", 31.31f, 2.5f, WallOrder), "TapC6");
         TapWiggle.On(SceneKit.Picture("PlantTall", wall, "reception/plant-tall", 0.11f, -3.24f, WallOrder + 2), "ClothRustle");

@@ -47,12 +47,13 @@ internal sealed class TextQuads(GraphicsDevice device, GameFonts fonts) : IFontS
     }
 
     /// <summary>
-    /// Draws <paramref name="text"/> inside <paramref name="rect"/> (a frame with y up, in units where one
-    /// font pixel is 1 / <paramref name="pixelsPerUnit"/>), aligned as asked, through <paramref name="toBatch"/>.
+    /// Draws <paramref name="text"/> in <paramref name="face"/> inside <paramref name="rect"/> (a frame with y up,
+    /// in the face's units), aligned as asked, through <paramref name="toBatch"/>.
     /// </summary>
-    public void Draw(QuadBatch batch, string text, bool bold, float fontUnits, float pixelsPerUnit,
-        Engine.RectF rect, Engine.TextAlignment alignment, Matrix3x2 toBatch, Microsoft.Xna.Framework.Color color)
+    public void Draw(QuadBatch batch, string text, in TextFace face, Engine.RectF rect, Engine.TextAlignment alignment,
+        Matrix3x2 toBatch, Microsoft.Xna.Framework.Color color)
     {
+        var (bold, fontUnits, pixelsPerUnit) = face;
         if (text.Length == 0 || fontUnits <= 0 || pixelsPerUnit <= 0) return;
         var font = fonts.Get(bold, fontUnits * pixelsPerUnit);
         // The font was rounded to a whole pixel size; draw it at exactly the size asked.
@@ -135,3 +136,6 @@ internal sealed class TextQuads(GraphicsDevice device, GameFonts fonts) : IFontS
         return lines;
     }
 }
+
+/// <summary>Which face text is drawn in: bold or not, <see cref="Units"/> tall, one font pixel being 1 / <see cref="PixelsPerUnit"/> units.</summary>
+public readonly record struct TextFace(bool Bold, float Units, float PixelsPerUnit);

@@ -65,7 +65,7 @@ internal sealed class DebugOverlay
     private const float LinePixels = 2f;
     private const float MarkPixels = 9f;
     private const int CircleSides = 28;
-    // Sized like the canvas, which is 1080 canvas pixels tall in any window.
+    // Sized by the window's height, as the canvas is in a window of its reference shape or wider.
     private const float CanvasHeight = 1080f;
     private static readonly Vector2[] UnitCircle = MakeCircle();
 
@@ -249,26 +249,25 @@ internal sealed class DebugOverlay
             Rect(screen, white, left, y + row * 0.25f, row * 0.5f, row * 0.5f, ColourOf(kind));
             Label(screen, text, label, left + row * 0.8f, y, row, font, XColor.White);
         }
-        Flag(screen, white, text, StopLabel, ItemMoverStop ? On : Off, ItemMoverStop, left, ref y, row, font);
-        Flag(screen, white, text, SelectedLabel, SelectedItem ?? Nothing, SelectedItem != null, left, ref y, row, font);
-        Flag(screen, white, text, CameraLabel, CameraStop ? On : Off, CameraStop, left, ref y, row, font);
-        Flag(screen, white, text, ForUiLabel, ForUI ? On : Off, ForUI, left, ref y, row, font);
-        Flag(screen, white, text, ForMiniGameLabel, ForMiniGame ? On : Off, ForMiniGame, left, ref y, row, font);
-    }
+        Flag(StopLabel, ItemMoverStop ? On : Off, ItemMoverStop);
+        Flag(SelectedLabel, SelectedItem ?? Nothing, SelectedItem != null);
+        Flag(CameraLabel, CameraStop ? On : Off, CameraStop);
+        Flag(ForUiLabel, ForUI ? On : Off, ForUI);
+        Flag(ForMiniGameLabel, ForMiniGame ? On : Off, ForMiniGame);
 
-    private static void Flag(QuadBatch screen, WhiteTexels white, TextQuads? text, string label, string value, bool set,
-        float left, ref float y, float row, float font)
-    {
-        y -= row;
-        // A set flag is a bright square: at a glance, something holds the touch.
-        var swatch = set ? new XColor(255, 70, 70) : new XColor(90, 90, 90);
-        Rect(screen, white, left, y + row * 0.25f, row * 0.5f, row * 0.5f, swatch);
-        Label(screen, text, label, left + row * 0.8f, y, row, font, XColor.White);
-        Label(screen, text, value, left + row * 9.6f, y, row, font, set ? new XColor(255, 200, 120) : new XColor(200, 200, 200));
+        void Flag(string label, string value, bool set)
+        {
+            y -= row;
+            // A set flag is a bright square: at a glance, something holds the touch.
+            var swatch = set ? new XColor(255, 70, 70) : new XColor(90, 90, 90);
+            Rect(screen, white, left, y + row * 0.25f, row * 0.5f, row * 0.5f, swatch);
+            Label(screen, text, label, left + row * 0.8f, y, row, font, XColor.White);
+            Label(screen, text, value, left + row * 9.6f, y, row, font, set ? new XColor(255, 200, 120) : new XColor(200, 200, 200));
+        }
     }
 
     private static void Label(QuadBatch batch, TextQuads? text, string value, float x, float y, float row, float font, XColor colour) =>
-        text?.Draw(batch, value, false, font, 1f, new RectF(x, y, 1000f, row), TextAlignment.MiddleLeft, Matrix3x2.Identity, colour);
+        text?.Draw(batch, value, new TextFace(false, font, 1f), new RectF(x, y, 1000f, row), TextAlignment.MiddleLeft, Matrix3x2.Identity, colour);
 
     private static void Segment(QuadBatch batch, WhiteTexels white, Vector2 from, Vector2 to, float width, XColor colour)
     {
@@ -285,21 +284,26 @@ internal sealed class DebugOverlay
         var a = from - along;
         var b = to + along;
         var texture = white.Pick(batch, out var u, out var v);
-        batch.Add(texture, P(a + across), P(b + across), P(a - across), P(b - across), u, v, u, v, colour);
+        batch.Add(texture, new QuadCorners(P(a + across), P(b + across), P(a - across), P(b - across)),
+            new UvRect(u, v, u, v), colour);
     }
 
     private static void Square(QuadBatch batch, WhiteTexels white, Vector2 at, float half, XColor colour)
     {
         var texture = white.Pick(batch, out var u, out var v);
-        batch.Add(texture, P(at + new Vector2(-half, half)), P(at + new Vector2(half, half)),
-            P(at + new Vector2(-half, -half)), P(at + new Vector2(half, -half)), u, v, u, v, colour);
+        batch.Add(texture,
+            new QuadCorners(P(at + new Vector2(-half, half)), P(at + new Vector2(half, half)),
+                P(at + new Vector2(-half, -half)), P(at + new Vector2(half, -half))),
+            new UvRect(u, v, u, v), colour);
     }
 
     private static void Rect(QuadBatch batch, WhiteTexels white, float x, float y, float width, float height, XColor colour)
     {
         var texture = white.Pick(batch, out var u, out var v);
-        batch.Add(texture, new XVector3(x, y + height, 0), new XVector3(x + width, y + height, 0),
-            new XVector3(x, y, 0), new XVector3(x + width, y, 0), u, v, u, v, colour);
+        batch.Add(texture,
+            new QuadCorners(new XVector3(x, y + height, 0), new XVector3(x + width, y + height, 0),
+                new XVector3(x, y, 0), new XVector3(x + width, y, 0)),
+            new UvRect(u, v, u, v), colour);
     }
 
     private static XVector3 P(Vector2 v) => new(v.X, v.Y, 0);

@@ -85,8 +85,9 @@ internal sealed class FrameRenderer : IDisposable
             var c = camera.BackgroundColor;
             clear = new Microsoft.Xna.Framework.Color(c.R, c.G, c.B, 1f);
             var p = camera.Transform.Position;
-            var halfHeight = camera.OrthographicSize;
-            var halfWidth = halfHeight * (height > 0 ? (float)width / height : 1f);
+            var aspect = height > 0 ? (float)width / height : 1f;
+            var halfHeight = camera.HalfHeightFor(aspect);
+            var halfWidth = halfHeight * aspect;
             worldProjection = Matrix.CreateOrthographicOffCenter(p.X - halfWidth, p.X + halfWidth, p.Y - halfHeight, p.Y + halfHeight, -1f, 1f);
             _worldPass.Build(_worldQuads, world.Graphics.DrawList,
                 WorldPass.View.Of(new System.Numerics.Vector2(p.X, p.Y), halfWidth, halfHeight));
@@ -98,7 +99,7 @@ internal sealed class FrameRenderer : IDisposable
         {
             // Above the world and the canvases alike: a popup must not hide what holds the touch.
             Overlay.Collect(world);
-            var unitsPerPixel = camera != null && height > 0 ? camera.OrthographicSize * 2f / height : 1f;
+            var unitsPerPixel = camera != null && height > 0 ? camera.HalfHeightFor((float)width / height) * 2f / height : 1f;
             Overlay.Build(_overlayWorld, _overlayScreen, White, _text, unitsPerPixel, height);
         }
     }

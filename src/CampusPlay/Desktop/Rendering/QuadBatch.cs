@@ -52,44 +52,36 @@ internal sealed class QuadBatch
     }
 
     /// <summary>A quad with its corners and texture coordinates given one by one (any shape).</summary>
-    public void Add(object texture,
-        in XVector3 topLeft, in XVector3 topRight, in XVector3 bottomLeft, in XVector3 bottomRight,
-        XVector2 uvTopLeft, XVector2 uvTopRight, XVector2 uvBottomLeft, XVector2 uvBottomRight, XColor color)
+    public void Add(object texture, in QuadCorners at, in QuadUvs uv, XColor color)
     {
         var v = Reserve(texture);
         ref var a = ref _vertices[v];
-        a.Position = topLeft; a.TextureCoordinate = uvTopLeft; a.Color = color;
+        a.Position = at.TopLeft; a.TextureCoordinate = uv.TopLeft; a.Color = color;
         ref var b = ref _vertices[v + 1];
-        b.Position = topRight; b.TextureCoordinate = uvTopRight; b.Color = color;
+        b.Position = at.TopRight; b.TextureCoordinate = uv.TopRight; b.Color = color;
         ref var c = ref _vertices[v + 2];
-        c.Position = bottomLeft; c.TextureCoordinate = uvBottomLeft; c.Color = color;
+        c.Position = at.BottomLeft; c.TextureCoordinate = uv.BottomLeft; c.Color = color;
         ref var d = ref _vertices[v + 3];
-        d.Position = bottomRight; d.TextureCoordinate = uvBottomRight; d.Color = color;
+        d.Position = at.BottomRight; d.TextureCoordinate = uv.BottomRight; d.Color = color;
     }
 
     /// <summary>A quad with a colour at each corner (a line's gradient).</summary>
-    public void Add(object texture,
-        in XVector3 topLeft, in XVector3 topRight, in XVector3 bottomLeft, in XVector3 bottomRight,
-        float u0, float v0, float u1, float v1,
-        XColor cTopLeft, XColor cTopRight, XColor cBottomLeft, XColor cBottomRight)
+    public void Add(object texture, in QuadCorners at, in UvRect uv, in QuadColors colors)
     {
         var v = Reserve(texture);
         ref var a = ref _vertices[v];
-        a.Position = topLeft; a.TextureCoordinate = new XVector2(u0, v0); a.Color = cTopLeft;
+        a.Position = at.TopLeft; a.TextureCoordinate = new XVector2(uv.U0, uv.V0); a.Color = colors.TopLeft;
         ref var b = ref _vertices[v + 1];
-        b.Position = topRight; b.TextureCoordinate = new XVector2(u1, v0); b.Color = cTopRight;
+        b.Position = at.TopRight; b.TextureCoordinate = new XVector2(uv.U1, uv.V0); b.Color = colors.TopRight;
         ref var c = ref _vertices[v + 2];
-        c.Position = bottomLeft; c.TextureCoordinate = new XVector2(u0, v1); c.Color = cBottomLeft;
+        c.Position = at.BottomLeft; c.TextureCoordinate = new XVector2(uv.U0, uv.V1); c.Color = colors.BottomLeft;
         ref var d = ref _vertices[v + 3];
-        d.Position = bottomRight; d.TextureCoordinate = new XVector2(u1, v1); d.Color = cBottomRight;
+        d.Position = at.BottomRight; d.TextureCoordinate = new XVector2(uv.U1, uv.V1); d.Color = colors.BottomRight;
     }
 
-    /// <summary>A quad whose texture coordinates span a rectangle (u0, v0 at the top-left).</summary>
-    public void Add(object texture,
-        in XVector3 topLeft, in XVector3 topRight, in XVector3 bottomLeft, in XVector3 bottomRight,
-        float u0, float v0, float u1, float v1, XColor color) =>
-        Add(texture, topLeft, topRight, bottomLeft, bottomRight,
-            new XVector2(u0, v0), new XVector2(u1, v0), new XVector2(u0, v1), new XVector2(u1, v1), color);
+    /// <summary>A quad whose texture coordinates span a rectangle.</summary>
+    public void Add(object texture, in QuadCorners at, in UvRect uv, XColor color) =>
+        Add(texture, at, uv, new QuadColors(color, color, color, color));
 
     /// <summary>Four finished vertices (text glyphs arrive like this).</summary>
     public void Add(object texture, in VertexPositionColorTexture topLeft, in VertexPositionColorTexture topRight,
@@ -111,3 +103,15 @@ internal sealed class QuadBatch
         static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
     }
 }
+
+/// <summary>Where a quad's four corners are drawn.</summary>
+public readonly record struct QuadCorners(XVector3 TopLeft, XVector3 TopRight, XVector3 BottomLeft, XVector3 BottomRight);
+
+/// <summary>The texture coordinates of a quad's four corners, one by one.</summary>
+public readonly record struct QuadUvs(XVector2 TopLeft, XVector2 TopRight, XVector2 BottomLeft, XVector2 BottomRight);
+
+/// <summary>A rectangle of texture coordinates, (U0, V0) at the top-left.</summary>
+public readonly record struct UvRect(float U0, float V0, float U1, float V1);
+
+/// <summary>The colour at each of a quad's corners.</summary>
+public readonly record struct QuadColors(XColor TopLeft, XColor TopRight, XColor BottomLeft, XColor BottomRight);

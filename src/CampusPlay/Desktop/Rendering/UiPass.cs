@@ -27,7 +27,7 @@ internal sealed class UiPass(WhiteTexels white, TextQuads? text)
             {
                 var c = item.Color;
                 var yScale = item.FontSize > 0 ? item.ScreenFontSize / item.FontSize : 1f;
-                text.Draw(batch, item.Text, item.Bold, item.FontSize, yScale, item.LocalRect, item.Alignment,
+                text.Draw(batch, item.Text, new TextFace(item.Bold, item.FontSize, yScale), item.LocalRect, item.Alignment,
                     item.LocalToScreen, QuadBatch.Premultiply(c.R, c.G, c.B, c.A));
             }
         }
@@ -64,7 +64,8 @@ internal sealed class UiPass(WhiteTexels white, TextQuads? text)
             var cc = _fan[i + 1];
             var d = i + 2 < n ? _fan[i + 2] : cc;
             // Vertex slots are wound (0,1,2) and (1,3,2): b, a, c, d gives triangles (b,a,c) and (a,d,c).
-            batch.Add(texture, Point(b), Point(a), Point(cc), Point(d), Uv(b), Uv(a), Uv(cc), Uv(d), color);
+            batch.Add(texture, new QuadCorners(Point(b), Point(a), Point(cc), Point(d)),
+                new QuadUvs(Uv(b), Uv(a), Uv(cc), Uv(d)), color);
         }
 
         XVector3 Point(Vector2 unit)

@@ -80,7 +80,7 @@ internal sealed class WorldPass(WhiteTexels white, object dotTexture)
             var u1 = uv.U0 + uvMax.X * du;
             var vTop = uv.V1 - uvMax.Y * dv;
             var vBottom = uv.V1 - uvMin.Y * dv;
-            batch.Add(texture, tl, tr, bl, br, u0, vTop, u1, vBottom, color);
+            batch.Add(texture, new QuadCorners(tl, tr, bl, br), new UvRect(u0, vTop, u1, vBottom), color);
         }
     }
 
@@ -137,9 +137,9 @@ internal sealed class WorldPass(WhiteTexels white, object dotTexture)
             var o1 = _offsets[i + 1];
             var texture = white.Pick(batch, out var u, out var v);
             batch.Add(texture,
-                new XVector3(p0.X + o0.X, p0.Y + o0.Y, 0), new XVector3(p1.X + o1.X, p1.Y + o1.Y, 0),
-                new XVector3(p0.X - o0.X, p0.Y - o0.Y, 0), new XVector3(p1.X - o1.X, p1.Y - o1.Y, 0),
-                u, v, u, v, ca, cb, ca, cb);
+                new QuadCorners(new XVector3(p0.X + o0.X, p0.Y + o0.Y, 0), new XVector3(p1.X + o1.X, p1.Y + o1.Y, 0),
+                    new XVector3(p0.X - o0.X, p0.Y - o0.Y, 0), new XVector3(p1.X - o1.X, p1.Y - o1.Y, 0)),
+                new UvRect(u, v, u, v), new QuadColors(ca, cb, ca, cb));
         }
     }
 
@@ -174,9 +174,10 @@ internal sealed class WorldPass(WhiteTexels white, object dotTexture)
                 Culled++;
                 continue;
             }
-            batch.Add(texture, new XVector3(x - h, y + h, 0), new XVector3(x + h, y + h, 0),
-                new XVector3(x - h, y - h, 0), new XVector3(x + h, y - h, 0), u0, v0, u1, v1,
-                QuadBatch.Premultiply(p.Color.R, p.Color.G, p.Color.B, p.Color.A));
+            batch.Add(texture,
+                new QuadCorners(new XVector3(x - h, y + h, 0), new XVector3(x + h, y + h, 0),
+                    new XVector3(x - h, y - h, 0), new XVector3(x + h, y - h, 0)),
+                new UvRect(u0, v0, u1, v1), QuadBatch.Premultiply(p.Color.R, p.Color.G, p.Color.B, p.Color.A));
         }
     }
 
