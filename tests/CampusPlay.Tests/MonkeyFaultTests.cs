@@ -67,10 +67,10 @@ public sealed class MonkeyFaultTests
         Assert.Contains($"seed {Seed}", report);
         Assert.Contains($"gesture {failure.Gesture}: {failure.GestureText}", report);
         Assert.Contains(failure.Check, report);
-        Assert.True(File.Exists(failure.ScriptPath));
+        Assert.True(File.Exists(failure.Replay.ScriptPath));
 
         // A person runs the written script; the game ends up broken the same way.
-        var replayed = Replay(fault, failure.ScriptPath!);
+        var replayed = Replay(fault, failure.Replay.ScriptPath!);
         Assert.True(replayed.Contains(expected, StringComparison.Ordinal), replayed);
     }
 
