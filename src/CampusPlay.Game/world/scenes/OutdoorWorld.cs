@@ -45,7 +45,7 @@ public static class OutdoorWorld
         TapWiggle.On(shed, "CupboardOpen").WithSurprise(ShedDoorPeeks());
         TapWiggle.On(SceneKit.Picture("Sunflower", scenery, "outdoor/sunflower", 30.25f, -3.24f, Painted + 1), "Pop2");
 
-        var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", 14.6f, -3.35f, BenchOrder, 0.68f,
+        var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", new Vector2(14.6f, -3.35f), BenchOrder, topHeight: 0.68f,
             new Surface(2.9f, Surface.ThreeAcross(0.95f)));
         TapWiggle.Furniture(bench.Transform.Parent!.SceneObject, "WoodKnock2");
         GardenWorld.Build(bench);
