@@ -170,6 +170,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     {
         Log.Info($"Window open after {_sinceOpen.ElapsedMilliseconds} ms");
         base.Initialize();
+        DisplayLoss.Watch();
         KeepOnDisplay();
         _pacer = new FramePacer(Sdl.RefreshRate(Window.Handle) ?? FramePacer.DefaultRate);
         Log.Info($"Frames paced to at most {_pacer.Rate} a second");

@@ -278,7 +278,7 @@ public sealed class Monkey : IDisposable
             try
             {
                 Directory.CreateDirectory(_options.ReplayFolder);
-                File.WriteAllText(file, body);
+                Automation.OutputFile.Write(file, stream => stream.Write(Encoding.UTF8.GetBytes(body)));
                 path = file;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

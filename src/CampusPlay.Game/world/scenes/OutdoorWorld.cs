@@ -47,7 +47,7 @@ public static class OutdoorWorld
         // Flown from the garden fence, high over the beds.
         ReactivePieces.Kite("Kite", scenery, 27.5f, -1.95f, 29.2f, 2.4f, Painted);
 
-        var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", 14.6f, -3.35f, BenchOrder, 0.68f,
+        var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", new Vector2(14.6f, -3.35f), BenchOrder, topHeight: 0.68f,
             new Surface(2.9f, Surface.ThreeAcross(0.95f)));
         TapWiggle.Furniture(bench.Transform.Parent!.SceneObject, "WoodKnock2");
         GardenWorld.Build(bench);
