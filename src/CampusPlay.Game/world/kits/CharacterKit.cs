@@ -438,7 +438,7 @@ public static class CharacterKit
     public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, float x, float y)
     {
         var child = StandingInScene(who, seats, x, y);
-        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, x - 1.1f, y - 0.25f, []);
+        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, new Vector2(x - 1.1f, y - 0.25f), []);
         // Empty while the child holds the maracas, and not to be carried then: it still answers a tap.
         var rim = SceneKit.Obj("Rim", basket.SceneObject);
         SceneKit.Box(rim, 1.2f, 0.8f, 0, 0.3f, trigger: true);
@@ -472,7 +472,7 @@ public static class CharacterKit
     {
         var stage = Must("Stage/Top").GetComponent<PlacingObjectData>()!;
         var surfaces = new[] { SceneKit.ColliderOf(stage), SceneKit.ColliderOf(Must("ToyBox/Top").GetComponent<PlacingObjectData>()!) };
-        var tambourine = SceneKit.Prop("Tambourine", null, Tambourine, holder.Transform.Position.X + 1.4f, stage.Transform.Position.Y, surfaces);
+        var tambourine = SceneKit.Prop("Tambourine", null, Tambourine, new Vector2(holder.Transform.Position.X + 1.4f, stage.Transform.Position.Y), surfaces);
         SceneKit.Place(tambourine, stage);
         tambourine.SceneObject.SetActive(false);
         var point = holder.arrayOfHands[1]!.GetChild(0);
