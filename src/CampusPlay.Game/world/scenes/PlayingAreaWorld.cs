@@ -67,7 +67,7 @@ public static class PlayingAreaWorld
         // The mirror ball over the stage; its switch stands on the floor by the climbing bars.
         ReactivePieces.DiscoLights(-0.85f, 3.2f, DiscoOrder, 9.6f, -3.6f, ToyBoxOrder);
 
-        var panel = CharacterKit.People(frame, SceneNames.PlayingArea, Who.Mia, Who.Leo, Who.Teacher, Who.Cook);
+        var panel = CharacterKit.People(frame, SceneNames.PlayingArea, Who.Mia, Who.Leo, Who.Coach, Who.Kai, Who.Ruby, Who.Omar);
         Musicians(panel, band, guitar, baja);
     }
 
