@@ -18,6 +18,8 @@ public sealed class HingeMachinesObjects : Component
     [Required] public Transform? IK_CCD;
     public Transform? focusPoint;
     private bool _held;
+    /// <summary>The bend holds the drag controller: the book lying under the lamp's head stays where it is.</summary>
+    private bool _holdingMover;
 
     public bool IsHeld => _held;
 
@@ -26,6 +28,8 @@ public sealed class HingeMachinesObjects : Component
         if (GameManager.Instance.ForUI) return;
         CameraController.stop = true;
         _held = true;
+        _holdingMover = !ItemMover.stop;
+        ItemMover.stop = true;
         offset = Transform.Position - IK_CCD!.Position;
     }
 
@@ -48,5 +52,20 @@ public sealed class HingeMachinesObjects : Component
         if (!_held) return;
         _held = false;
         if (!GameManager.Instance.ForUI) CameraController.stop = false;
+        ReleaseMover();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_held) return;
+        _held = false;
+        CameraController.stop = false;
+        ReleaseMover();
+    }
+
+    private void ReleaseMover()
+    {
+        if (_holdingMover) ItemMover.stop = false;
+        _holdingMover = false;
     }
 }

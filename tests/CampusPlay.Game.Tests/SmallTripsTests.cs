@@ -1,0 +1,58 @@
+using System.Numerics;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game.Tests;
+
+/// <summary>Small things a child tripped over while playing.</summary>
+public sealed class SmallTripsTests
+{
+    [Fact]
+    public void A_pencil_from_the_pot_lies_on_the_floor_and_stands_tip_down_again_when_picked_up()
+    {
+        using var play = new MachinePlay(SceneNames.Classroom);
+        var pot = play.Find("PencilPot");
+        play.Look(pot.Transform.Position.X);
+        // A pencil stands over the pot: pressing it is pressing the pot.
+        play.Tap(pot.Transform.Position + new Vector3(0, 1.2f, 0)).Wait(Interactable.FallSeconds + 0.1f);
+        var pencil = play.Find("PencilRed");
+        var picture = pencil.GetComponent<SpriteRenderer>()!;
+
+        var lying = picture.Bounds;
+        Assert.True(lying.Size.X > 3 * lying.Size.Y, $"the pencil on the floor is {lying.Size.X:0.00} wide and {lying.Size.Y:0.00} tall");
+        Assert.Equal(SceneKit.FloorLine, lying.Min.Y, 1);
+        // Its box lies with it: a tap on its middle takes it up, and carried it points its tip down to draw.
+        var middle = lying.Center;
+        play.Game.DownAt(middle).Step(3).MoveTo(middle + new Vector3(0.3f, 1f, 0)).Step(3);
+        Assert.Equal(pencil, ItemMover.selectedItem);
+        Assert.True(picture.Bounds.Size.Y > 3 * picture.Bounds.Size.X, "the carried pencil does not stand tip down");
+        play.Game.UpAt(middle + new Vector3(0.3f, 1f, 0));
+        play.Game.Settle();
+        MachinePlay.AssertIdle();
+    }
+
+    [Fact]
+    public void Bending_the_desk_lamp_over_the_book_leaves_the_book_lying_where_it_was()
+    {
+        var game = Fixtures.Hub(SceneNames.Classroom, 20f);
+        var head = game.Find("DeskLamp/LowerArm/UpperArm/Tip/Head").GetComponent<Collider2D>()!.Bounds;
+        var book = game.Obj("Book6");
+        var lies = book.Transform.Position;
+        var under = book.GetComponent<Collider2D>()!.Bounds;
+        // Where the lamp's head hangs over the book.
+        var from = new Vector3((MathF.Max(head.Min.X, under.Min.X) + MathF.Min(head.Max.X, under.Max.X)) / 2f,
+            (MathF.Max(head.Min.Y, under.Min.Y) + MathF.Min(head.Max.Y, under.Max.Y)) / 2f, 0);
+        Assert.True(head.Contains(from) && under.Contains(from), "the lamp's head does not hang over the book");
+
+        game.DownAt(from);
+        var to = from + new Vector3(-0.6f, 0.8f, 0);
+        for (var i = 1; i <= 20; i++)
+        {
+            game.MoveTo(Vector3.Lerp(from, to, i / 20f));
+            Assert.NotEqual(book, ItemMover.selectedItem);
+        }
+        game.UpAt(to).Settle();
+        Assert.True(game.Find("DeskLamp/LowerArm/UpperArm/Tip/Head").GetComponent<HingeMachinesObjects>() is { IsHeld: false });
+        Assert.Equal(lies, book.Transform.Position);
+        Fixtures.AssertIdle();
+    }
+}
