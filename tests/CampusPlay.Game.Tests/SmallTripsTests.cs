@@ -55,4 +55,23 @@ public sealed class SmallTripsTests
         Assert.Equal(lies, book.Transform.Position);
         Fixtures.AssertIdle();
     }
+
+    [Fact]
+    public void A_seed_bag_let_go_on_a_characters_hand_is_held()
+    {
+        var game = Fixtures.Hub(SceneNames.Outdoor, cameraX: 17f);
+        CharacterTests.OpenPanel(game);
+        var mia = game.Obj("Mia").GetComponent<CharacterManager>()!;
+        CharacterTests.CarryTo(game, mia, new Vector3(15.5f, SceneKit.FloorLine - 0.4f, 0));
+        var bag = game.Obj("SeedBagBlue");
+        var grab = bag.GetComponent<Collider2D>()!.Bounds.Center - bag.Transform.Position;
+        // Let go with the bag's middle over the hand, as a child does.
+        game.Drag(bag.Transform.Position + grab, mia.arrayOfHands[0]!.Position);
+        game.Settle();
+        game.StepSeconds(GardenTool.SettleSeconds + 0.5f);
+
+        Assert.Same(bag.Transform, mia.HeldIn(0));
+        Assert.True(bag.GetComponent<Interactable>()!.isAllowToDrag, "the bag cannot be taken back");
+        Fixtures.AssertIdle();
+    }
 }
