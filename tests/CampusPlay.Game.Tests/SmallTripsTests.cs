@@ -74,4 +74,35 @@ public sealed class SmallTripsTests
         Assert.True(bag.GetComponent<Interactable>()!.isAllowToDrag, "the bag cannot be taken back");
         Fixtures.AssertIdle();
     }
+
+    [Theory]
+    [InlineData("Guitar", CharacterClips.PlayGuitar)]
+    [InlineData("Baja", CharacterClips.PlayBaja)]
+    public void The_musician_plays_an_instrument_let_go_on_him_and_lays_his_tambourine_aside_while_he_plays(string instrument, string pose)
+    {
+        var game = Fixtures.Hub(SceneNames.PlayingArea, cameraX: 3f);
+        var sam = game.Obj("Sam");
+        var thing = game.Obj(instrument);
+        var tambourine = game.Obj("TambourineInHand");
+        Assert.True(tambourine.ActiveInHierarchy);
+
+        // Held by its middle over the musician's belly.
+        var grab = thing.GetComponent<Collider2D>()!.Bounds.Center;
+        var belly = sam.Transform.Position + new Vector3(0, 1.0f, 0);
+        game.Drag(grab, belly, 0.5f);
+        game.Settle();
+        game.StepSeconds(0.3f);
+        Assert.Equal("Band/Point", thing.Transform.Parent?.SceneObject.Path);
+        Assert.Equal(pose, sam.GetComponent<Animator>()!.CurrentState);
+        Assert.False(tambourine.ActiveInHierarchy, "he plays with the tambourine still in his hand");
+
+        // Taken away again: he takes up his tambourine.
+        var again = thing.GetComponent<Collider2D>()!.Bounds.Center;
+        game.Drag(again, new Vector3(-3f, -3.9f, 0), 0.5f);
+        game.Settle();
+        game.Step(2);
+        Assert.True(tambourine.ActiveInHierarchy);
+        Assert.Equal(CharacterClips.IdealPosition, sam.GetComponent<Animator>()!.CurrentState);
+        Fixtures.AssertIdle();
+    }
 }
