@@ -123,6 +123,7 @@ public sealed class GameSession : IDisposable
     {
         var catalogue = GameScenes.CreateCatalogue();
         catalogue.Add(SceneNames.Gallery, -1, GalleryWorld.Build);
+        catalogue.Add(SceneNames.Lineup, -1, LineupWorld.Build);
         return catalogue;
     }
 
@@ -211,7 +212,10 @@ public sealed class GameSession : IDisposable
         if (hasWork || Options.Headless) _runner = new ScriptRunner(this, _script, Afterwards);
     }
 
-    /// <summary>What a script can be found wrong in before it plays: scenes it loads and screenshots without a window.</summary>
+    /// <summary>
+    /// What a script can be found wrong in before it plays: scenes it loads, screenshots without a window, files
+    /// it cannot write.
+    /// </summary>
     private string? CheckScript(Script script)
     {
         foreach (var c in script.Commands)
@@ -220,6 +224,8 @@ public sealed class GameSession : IDisposable
                 return script.Error(c, $"no scene named {CommandLine.Quote(c.Text)}").Message;
             if (c.Verb == ScriptVerb.Screenshot && Options.Headless)
                 return script.Error(c, NoWindowForScreenshots).Message;
+            if (c.Verb is ScriptVerb.Screenshot or ScriptVerb.Dump && OutputFile.Problem(c.Text) is { } problem)
+                return script.Error(c, $"{CommandLine.Quote(c.Text)} cannot be written: {problem}").Message;
         }
         return null;
     }

@@ -115,7 +115,7 @@ public sealed class RoomTests : IDisposable
                 Assert.True(sam.isAllowToDrag);
                 var panel = CharacterBarController.instance!;
                 var inPanel = panel.arrayOfStandingPoints.Where(p => p.ChildCount > 0).Select(p => p.GetChild(0).SceneObject.Name);
-                Assert.Equal(["Cook", "Leo", "Zara"], inPanel.Order());
+                Assert.Equal(["Cook", "Kai", "Leo", "Mia", "Omar", "Ruby", "Zara"], inPanel.Order());
                 // The panel shut: those still in it are small and hidden with it.
                 Assert.All(panel.arrayOfStandingPoints.Where(p => p.ChildCount > 0),
                     p => Assert.Equal(panel.CharacterScalingDownFactor, p.GetChild(0).LocalScale.X, 3));
@@ -189,7 +189,7 @@ public sealed class RoomTests : IDisposable
                 Assert.True(game.Obj("Dough1").GetComponent<Interactable>()!.isAllowToDrag);
                 Assert.False(game.Obj("Oven/Controls").GetComponent<ForBaking>()!.IsBaking);
             }),
-        new Case("orange juice in a glass and in the jug", SceneNames.Canteen, 0f,
+        new Case("orange juice in a glass", SceneNames.Canteen, 0f,
             game =>
             {
                 var juicer = The<JucierMachine>(game);
@@ -261,6 +261,66 @@ public sealed class RoomTests : IDisposable
                 var board = The<StateChangerObject>(game);
                 Assert.Same(board.arrayOfSpritesToChangeWith[1], board.GetComponent<SpriteRenderer>()!.Sprite);
                 Assert.Equal(2, board.touchCount);
+            }),
+        new Case("a bed dug, sown with the blue seeds, covered and its flower grown", SceneNames.Outdoor, 0f,
+            game =>
+            {
+                using var play = new MachinePlay(game);
+                Vector3 BedAt(float x, float y) => play.Pos("GardenBed1") + new Vector3(x, y, 0);
+                play.Carry("Shovel", BedAt(0.35f, 0.55f)).Wait(3.5f);
+                play.Carry("SeedBagBlue", BedAt(-0.45f, 0.15f)).Wait(3.8f);
+                play.Carry("Shovel", BedAt(0.35f, 0.55f)).Wait(3f);
+                var bed = play.Get<MudDigging>("GardenBed1");
+                Assert.True(bed.isReady);
+                // Watered part of the way, as the can would.
+                for (var i = 0; i < 180; i++)
+                {
+                    bed.FlowerGrowing();
+                    game.Step();
+                }
+            },
+            game =>
+            {
+                var bed = game.Obj("GardenBed1").GetComponent<MudDigging>()!;
+                Assert.Equal(MudDigging.Covered, bed.Stage);
+                Assert.True(bed.isReady);
+                Assert.Equal(0.3f, bed.Flower!.Transform.LocalScale.X, 2);
+                Assert.Same(bed.FlowerImage[game.Obj("SeedBagBlue").GetComponent<SeedBag>()!.numberOfBag],
+                    bed.Flower.GetComponent<SpriteRenderer>()!.Sprite);
+                Assert.True(game.Find("GardenBed1/Covered").ActiveSelf);
+                Assert.False(game.Find("GardenBed1/Heap").ActiveSelf);
+                Assert.False(game.Find("GardenBed1/Soil").ActiveSelf);
+                // The other beds are as they were.
+                Assert.Equal(MudDigging.Fresh, game.Obj("GardenBed2").GetComponent<MudDigging>()!.Stage);
+            }),
+        new Case("a drawing on a sheet from the paper machine, two pencils out of the pot", SceneNames.Classroom, 0f,
+            game =>
+            {
+                using var play = new MachinePlay(game);
+                play.Tap("PaperDispenser/PaperButton");
+                game.Settle();
+                var sheet = play.Find("DrawingPaper1");
+                var on = sheet.Transform.Position + new Vector3(0.1f, 0.3f, 0);
+                play.Carry("Pencil2", on + new Vector3(-1.5f, -1.3f, 0));
+                play.Hold("Pencil2", on).Wait(4.5f);
+                play.HoldAt("Pencil2", on + new Vector3(3f, 0.5f, 0)).Lift();
+                game.Settle();
+                var pot = play.Find("PencilPot");
+                for (var i = 0; i < 2; i++) play.Tap(pot.Transform.Position + new Vector3(0, 1.2f, 0)).Wait(Interactable.FallSeconds + 0.1f);
+            },
+            game =>
+            {
+                var sheet = game.Obj("DrawingPaper1");
+                Assert.True(sheet.ActiveInHierarchy);
+                Assert.Equal("ArtDesk/Top/Point", sheet.Transform.Parent!.SceneObject.Path);
+                var look = sheet.Transform.Find("Picture")!.SceneObject.GetComponent<SpriteRenderer>()!;
+                Assert.Equal(1f, look.Color.A);
+                Assert.False(game.Obj("DrawingPaper2").ActiveSelf);
+                var pot = game.Obj("PencilPot").Transform;
+                Assert.Equal(["Cup", "PencilGreen"], Enumerable.Range(0, pot.ChildCount).Select(i => pot.GetChild(i).SceneObject.Name));
+                Assert.False(game.Obj("PencilGreen").GetComponent<Interactable>()!.isAllowToDrag);
+                Assert.True(game.Obj("PencilRed").GetComponent<Interactable>()!.isAllowToDrag);
+                Assert.NotSame(pot, game.Obj("PencilBlue").Transform.Parent);
             }),
     };
 

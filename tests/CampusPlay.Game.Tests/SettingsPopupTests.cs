@@ -19,7 +19,7 @@ public sealed class SettingsPopupTests : IDisposable
     private static GameRun Hub(SettingsStore? settings = null)
     {
         var g = new GameRun(SceneNames.Canteen, settings);
-        g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        g.Wait(1.533f + 0.05f);
         return g;
     }
 
@@ -63,6 +63,22 @@ public sealed class SettingsPopupTests : IDisposable
         g.Wait(2f);
         Assert.False(tween.IsActive);
         Assert.Equal(10f, mover.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void The_version_shows_only_after_a_grown_up_answers_the_gate()
+    {
+        using var g = Hub();
+        g.Tap("SettingsCanvas/SettingButton");
+        const string label = Board + "/VersionButton/Label";
+        Assert.Equal("Version", g.Get<Text>(label).Value);
+        g.Tap($"{Board}/VersionButton");
+        Assert.Equal(SettingPopup.VersionPurpose, GrownUpGate.Open!.purpose);
+        Assert.Equal("Version", g.Get<Text>(label).Value);
+        g.PassGate();
+        Assert.Null(GrownUpGate.Open);
+        Assert.Matches(@"^CampusPlay \d+\.\d+\.\d+$", g.Get<Text>(label).Value);
+        Assert.Equal($"CampusPlay {BuildSettings.Version}", g.Get<Text>(label).Value);
     }
 
     [Fact]
@@ -216,7 +232,7 @@ public sealed class SettingsPopupTests : IDisposable
         g.Back();
         g.WaitForScene(SceneNames.Outdoor, 0.3f);
         Assert.Equal(1f, g.World.Time.TimeScale);
-        g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        g.Wait(1.533f + 0.05f);
         Assert.False(g.Game.ForUI);
     }
 }

@@ -147,6 +147,57 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void A_lost_x_server_ends_the_game_with_a_line_in_the_log()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        // A display of its own, to take away while the game plays on it.
+        using var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", ["-displayfd", "1", "-screen", "0", "800x600x24", "-nolisten", "tcp"])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        })!;
+        try
+        {
+            var display = server.StandardOutput.ReadLine();
+            Assert.False(string.IsNullOrEmpty(display), "Xvfb named no display");
+            var home = TempDir.Make();
+            File.WriteAllText(Path.Combine(home, "long.txt"), "wait 600\n");
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = home,
+            };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "CampusPlay.dll"), "--scene", SceneNames.Canteen, "--mute",
+                         "--settings-dir", "cfg", "--script", "long.txt" })
+                start.ArgumentList.Add(a);
+            start.Environment["DISPLAY"] = ":" + display;
+            start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+            start.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+            using var game = Process.Start(start)!;
+            var stderr = game.StandardError.ReadToEndAsync();
+            _ = game.StandardOutput.ReadToEndAsync();
+            var log = Path.Combine(home, "state", "campusplay", "campusplay.log");
+            var clock = Stopwatch.StartNew();
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("First frame drawn", StringComparison.Ordinal)) &&
+                   clock.Elapsed < Timeout && !game.HasExited)
+                Thread.Sleep(100);
+            if (game.HasExited) Assert.Fail($"the game ended before the display went: {stderr.Result}");
+
+            server.Kill();
+            if (!game.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                game.Kill(entireProcessTree: true);
+                Assert.Fail("the game went on without its display");
+            }
+            Assert.Equal(1, game.ExitCode);
+            Assert.Contains($"Lost the connection to the X server :{display}", File.ReadAllText(log));
+            Assert.Contains("Lost the connection to the X server", stderr.Result);
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+        }
+    }
+
+    [WindowFact]
     public void With_debug_draw_the_canteen_shows_its_free_placing_points_and_the_legend()
     {
         var home = TempDir.Make();

@@ -263,8 +263,10 @@ public static partial class StartupProbe
 
     private static Process Launch(string exe, string cache, string[] args, Dictionary<string, string>? environment = null)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        info.ArgumentList.Add(exe);
+        // A framework-dependent build runs through the dotnet host; a self-contained package is its own program.
+        var dll = exe.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var info = new ProcessStartInfo(dll ? "dotnet" : exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (dll) info.ArgumentList.Add(exe);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_CACHE_HOME"] = cache;
         info.Environment["XDG_STATE_HOME"] = Path.Combine(cache, "state");

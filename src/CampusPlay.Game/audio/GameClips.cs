@@ -3,7 +3,7 @@ using CampusPlay.Engine;
 namespace CampusPlay.Game;
 
 /// <summary>The six characters, each with a voice of its own pitch.</summary>
-public enum CharacterVoice { GirlA, GirlB, BoyA, BoyB, Teacher, Cook }
+public enum CharacterVoice { GirlA, GirlB, BoyA, BoyB, Teacher, Cook, BoyC, GirlC, BoyD, Nurse, Coach, Gardener }
 
 /// <summary>Keeps made clips between runs of the same build, so a start need not synthesise them again.</summary>
 public interface IClipStore

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -263,7 +264,7 @@ public sealed class WaterCanFill : Component, ISceneChecked
 /// A garden bed: dug, sown and covered by the tools, one step at a time through its three areas; once
 /// ready, its flower grows while it is watered.
 /// </summary>
-public sealed class MudDigging : Component, ISceneChecked
+public sealed class MudDigging : Component, ISceneChecked, IKeptInRoom
 {
     public const float GrowRate = 0.1f;
 
@@ -284,6 +285,43 @@ public sealed class MudDigging : Component, ISceneChecked
         if (FlowerImage.Length == 0) return "FlowerImage is empty";
         if (Flower!.GetComponent<SpriteRenderer>() == null) return "Flower has no sprite renderer";
         return null;
+    }
+
+    // ---- kept with the hub: how far the bed has come, its flower and the flower's size ----
+
+    public const int Fresh = 0, Dug = 1, Sown = 2, Covered = 3;
+
+    /// <summary>The step the bed has finished; a tool still at work counts as not yet done.</summary>
+    public int Stage => isReady ? Covered : AfterDigArea!.Enabled ? Sown : SeedArea!.Enabled ? Dug : Fresh;
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room)
+    {
+        var stage = Stage;
+        entry.WriteNumber("stage", stage);
+        if (stage >= Sown && Flower!.GetComponent<SpriteRenderer>()!.Sprite is { } flower) entry.WriteString("flower", flower.Name);
+        if (stage == Covered) entry.WriteNumber("size", MathF.Round(Flower!.Transform.LocalScale.X, 3));
+    }
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (!Kept.TryInt(entry, "stage", Fresh, Covered, out var stage) || stage == Fresh) return;
+        Kept.TrySprite(entry, "flower", out var flower);
+        if (flower != null && Array.IndexOf(FlowerImage, flower) < 0) throw new KeptValueException("\"flower\" is not one of this bed's flowers");
+        var size = Kept.TryFloat(entry, "size", 1f, out var s) ? Math.Clamp(s, 0f, 1f) : 0f;
+        // The earth as the shovel leaves it: dug out and heaped, or put back over the seeds.
+        isDigged = true;
+        Transform.GetChild(2).SceneObject.SetActive(false);
+        Transform.GetChild(3).SceneObject.SetActive(stage < Covered);
+        Transform.GetChild(1).SceneObject.SetActive(stage == Covered);
+        DigArea!.Enabled = false;
+        SeedArea!.Enabled = stage == Dug;
+        AfterDigArea!.Enabled = stage == Sown;
+        if (stage < Sown) return;
+        isSeeded = true;
+        if (flower != null) Flower!.GetComponent<SpriteRenderer>()!.Sprite = flower;
+        if (stage < Covered) return;
+        isReady = true;
+        Flower!.Transform.LocalScale = new Vector3(size, size, 1);
     }
 
     public void FlowerGrowing()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -8,7 +9,7 @@ namespace CampusPlay.Game;
 /// finger. An endless source starts again with its first prop; a finite one then hands out its own
 /// children from the second on, and after that nothing.
 /// </summary>
-public sealed class ObjectGenerator : Component
+public sealed class ObjectGenerator : Component, IKeptInRoom
 {
     public SceneObject[] arrayOfObjectsHolding = [];
     public bool isObjectToHideAutoAtStart;
@@ -87,6 +88,24 @@ public sealed class ObjectGenerator : Component
         if (child.Parent == Transform) child.SetParent(null, true);
     }
 
+    // ---- kept with the hub: how many it has handed out; those still waiting stay in it ----
+
+    public bool RestoredLate => true;
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room) => entry.WriteNumber("next", currentIndexToActive);
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (!Kept.TryInt(entry, "next", 0, arrayOfObjectsHolding.Length, out var next)) return;
+        currentIndexToActive = next;
+        for (var i = next; i < arrayOfObjectsHolding.Length; i++)
+        {
+            var waiting = arrayOfObjectsHolding[i];
+            if (waiting.GetComponent<Interactable>() is { } prop) prop.isAllowToDrag = false;
+            if (isObjectToHideAutoAtStart) waiting.SetActive(false);
+        }
+    }
+
     protected override void OnPointerUp() => Untap();
 
     public void Untap()
@@ -123,11 +142,18 @@ public sealed class WaitingInGenerator : Component
 }
 
 /// <summary>A paper dispenser: each call brings the next sheet of its pool to its output and lets it settle.</summary>
-public sealed class GeneratingPapers : Component
+public sealed class GeneratingPapers : Component, IKeptInRoom
 {
     public SceneObject[] InstantiatingObject = [];
     [Required] public Transform? InstantiatingPoint;
     private int indexToGenerate;
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room) => entry.WriteNumber("next", indexToGenerate);
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (Kept.TryInt(entry, "next", 0, InstantiatingObject.Length, out var next)) indexToGenerate = next;
+    }
 
     public void GenerateObject()
     {
@@ -164,7 +190,7 @@ public sealed class MachineButton : Component
 /// A sheet of drawing paper. A pencil rubbed on it draws its picture in (four seconds of rubbing); an
 /// eraser rubs it out (two seconds), and rubbing a blank sheet picks a new picture.
 /// </summary>
-public sealed class ForPaperCollision : Component
+public sealed class ForPaperCollision : Component, IKeptInRoom
 {
     public const string PencilTag = "Pencile";
     public const string EraserTag = "Eraser";
@@ -181,16 +207,41 @@ public sealed class ForPaperCollision : Component
     public AudioClip? eraserSound;
     private int _rubbedFrame = -10;
 
+    private bool _restored;
+
     protected override void Start()
     {
         myRenderer = GetComponent<SpriteRenderer>();
-        PickPicture();
+        // A sheet the room brought back keeps its picture.
+        if (!_restored) PickPicture();
     }
 
     private void PickPicture()
     {
         if (myRenderer == null || myChangingImages.Length == 0) return;
         myRenderer.Sprite = myChangingImages[GameRandom.Range(0, myChangingImages.Length)];
+    }
+
+    // ---- kept with the hub: the picture and how far it is drawn in ----
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room)
+    {
+        if (myRenderer?.Sprite is not { } picture) return;
+        entry.WriteString("picture", picture.Name);
+        entry.WriteNumber("drawn", MathF.Round(myRenderer.Color.A, 3));
+    }
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        Kept.TrySprite(entry, "picture", out var picture);
+        if (picture != null && Array.IndexOf(myChangingImages, picture) < 0) throw new KeptValueException("\"picture\" is not one of this paper's pictures");
+        var drawn = Kept.TryFloat(entry, "drawn", 1f, out var a) ? Math.Clamp(a, 0f, 1f) : -1f;
+        // A sheet still in the machine when the hub was built has not started yet.
+        myRenderer ??= GetComponent<SpriteRenderer>();
+        if (myRenderer == null) return;
+        _restored = picture != null;
+        if (picture != null) myRenderer.Sprite = picture;
+        if (drawn >= 0) myRenderer.Color = Color.White.WithAlpha(drawn);
     }
 
     protected override void OnTriggerStay(Collider2D other)

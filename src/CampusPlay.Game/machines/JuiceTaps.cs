@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -189,10 +190,27 @@ public sealed class DrinkingJuice : Component
 /// Draws a tap glass's liquid from the glass's bottom up to the liquid's level. The liquid's local y is
 /// its level; its picture is scaled about the empty level, so an empty glass shows nothing.
 /// </summary>
-public sealed class LiquidInGlass : Component
+public sealed class LiquidInGlass : Component, IKeptInRoom
 {
     public float emptyLevel;
     public float fullLevel = 1f;
+
+    /// <summary>Kept with the hub: how high the glass is filled, and with what.</summary>
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room)
+    {
+        entry.WriteNumber("level", MathF.Round(Transform.LocalPosition.Y, 3));
+        if (GetComponent<SpriteRenderer>()?.Sprite is { } drink) entry.WriteString("drink", drink.Name);
+    }
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (!Kept.TryFloat(entry, "level", 10f, out var level)) return;
+        Kept.TrySprite(entry, "drink", out var drink);
+        Tweens.Kill(Transform);
+        Transform.LocalPosition = Transform.LocalPosition with { Y = level };
+        if (drink != null && GetComponent<SpriteRenderer>() is { } look) look.Sprite = drink;
+        Show();
+    }
 
     protected override void LateUpdate() => Show();
 

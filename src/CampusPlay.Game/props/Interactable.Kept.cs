@@ -46,6 +46,8 @@ public partial class Interactable : IKeptInRoom
         entry.WriteEndObject();
         // A look of its own since the hub was built (bread baked in the oven).
         if (OwnRenderer()?.Sprite is { } look && look != _builtLook) entry.WriteString("look", look.Name);
+        // Still waiting out of sight in a dispenser, or handed out.
+        if (!SceneObject.ActiveSelf) entry.WriteBoolean("hidden", true);
     }
 
     public virtual void Restore(JsonElement entry, RoomKeeper room)
@@ -58,7 +60,13 @@ public partial class Interactable : IKeptInRoom
         var scale = Kept.TryFloat(place, "scale", 10f, out var s) && s > 0.01f ? s : originalScale.X;
         if (parent != null && parent.IsChildOf(Transform)) throw new KeptValueException("\"place\" is inside the prop itself");
         Kept.TrySprite(entry, "look", out var look);
-        SettleKept(parent, new Vector3(x, y, 0), scale);
+        Kept.TryBool(entry, "hidden", out var hidden);
+        SceneObject.SetActive(!hidden);
+        var local = new Vector3(x, y, 0);
+        // Where the hub was built with it: it keeps the place's own settling (a locker's lock, a pot's hold).
+        var moved = parent != Transform.Parent || Vector3.Distance(local, Transform.LocalPosition) > 0.002f ||
+                    MathF.Abs(scale - Transform.LocalScale.X) > 0.002f;
+        if (moved) SettleKept(parent, local, scale);
         if (look != null && OwnRenderer() is { } own) own.Sprite = look;
     }
 

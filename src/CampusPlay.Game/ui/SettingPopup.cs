@@ -24,6 +24,8 @@ public sealed class SettingPopup : Component
     public const string TidyRoomsWords = "Tidy every room";
     public const string TidiedWords = "Every room is tidy";
     public const string TidyRoomsPurpose = "This puts every place back as it was at the start, the next time it opens.";
+    public const string VersionWords = "Version";
+    public const string VersionPurpose = "This shows which version of the game this is, for a question or a bug report.";
 
     [Required] public SceneObject? SettingPanelPopup;
     [Required] public Button? SettingOpenButton;
@@ -47,6 +49,9 @@ public sealed class SettingPopup : Component
     /// <summary>For grown-ups: every hub starts as it was built from its next visit.</summary>
     [Required] public Button? TidyRoomsButton;
     [Required] public Text? TidyRoomsText;
+    /// <summary>For grown-ups: the button shows the game's version once the gate is passed.</summary>
+    [Required] public Button? VersionButton;
+    [Required] public Text? VersionText;
 
     /// <summary>The popup is up and the scene paused.</summary>
     public bool IsOpen => SettingPanelPopup is { ActiveSelf: true };
@@ -61,6 +66,7 @@ public sealed class SettingPopup : Component
         VibrationButton!.OnClick.AddListener(VibrationBtn);
         HomeButton!.OnClick.AddListener(HomeBtn);
         TidyRoomsButton!.OnClick.AddListener(TidyRoomsBtn);
+        VersionButton!.OnClick.AddListener(VersionBtn);
         SettingOpenButton!.OnClick.AddListener(settingPanelOpen);
         SettingCloseButton.OnClick.AddListener(settingPanelClose);
         SettingOpenButton.Interactable = true;
@@ -187,6 +193,12 @@ public sealed class SettingPopup : Component
             Rooms.Current.TidyAll();
             TidyRoomsText!.Value = TidiedWords;
         });
+    }
+
+    public void VersionBtn()
+    {
+        Click();
+        GrownUpGate.Ask(VersionPurpose, () => VersionText!.Value = $"CampusPlay {BuildSettings.Version}");
     }
 
     public void HomeBtn()

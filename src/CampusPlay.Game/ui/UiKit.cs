@@ -26,7 +26,7 @@ public sealed record TextStyle(float FontSize = 40f, Color? Color = null, bool B
 
 /// <summary>
 /// Builds screen-layer elements as a scene file would lay them out: positions and sizes in canvas pixels
-/// (1080 tall), each element placed by its centre unless a pivot is given. The arguments come in the order
+/// (on the 1920x1080 reference), each element placed by its centre unless a pivot is given. The arguments come in the order
 /// the world kits use (name, parent, picture, where, size, then looks), and a picture that is not in the art
 /// fails the build, naming it. The builders of the scenes and the components that make their own screens
 /// (the grown-ups' gate, the house ads, the rating prompt) share it.

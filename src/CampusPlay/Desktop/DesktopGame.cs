@@ -147,14 +147,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
 
     private World World => _session.World;
 
-    /// <summary>The remembered size, made to fit the display the window opens on (it may be another monitor now).</summary>
+    /// <summary>The remembered or the default size, made to fit the display the window opens on (it may be another monitor now).</summary>
     private void FitToDisplay()
     {
         if (Sdl.UsableBounds(Window.Handle) is not { } display) return;
-        var (width, height) = (_windowSettings.Width, _windowSettings.Height);
-        if (_windowSettings.FitTo(display.Width, display.Height))
-            Log.Info($"The window's remembered size {width}x{height} does not fit the display's " +
-                     $"{display.Width}x{display.Height}; opening at {_windowSettings.Width}x{_windowSettings.Height}");
+        Log.Info(_windowSettings.OpenOn(display.Width, display.Height));
     }
 
     /// <summary>A window whose frame would start off the display is brought back onto it, centred.</summary>
@@ -173,6 +170,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     {
         Log.Info($"Window open after {_sinceOpen.ElapsedMilliseconds} ms");
         base.Initialize();
+        DisplayLoss.Watch();
         KeepOnDisplay();
         _pacer = new FramePacer(Sdl.RefreshRate(Window.Handle) ?? FramePacer.DefaultRate);
         Log.Info($"Frames paced to at most {_pacer.Rate} a second");

@@ -38,6 +38,27 @@ public class ArtTests
     }
 
     [Fact]
+    public void The_start_up_warm_up_writes_no_file_so_a_link_planted_for_it_is_left_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var victim = Path.Combine(TempDir.Make(), "precious.txt");
+        File.WriteAllText(victim, "the player's own");
+        // Another user of the machine can guess coming process ids and plant links in the shared folder.
+        var planted = Path.Combine(Path.GetTempPath(), $"campusplay-warmup-{Environment.ProcessId}.svg");
+        File.Delete(planted);
+        File.CreateSymbolicLink(planted, victim);
+        try
+        {
+            SvgRasterizer.WarmUp();
+            Assert.Equal("the player's own", File.ReadAllText(victim));
+        }
+        finally
+        {
+            File.Delete(planted);
+        }
+    }
+
+    [Fact]
     public void A_picture_fills_its_pixels_scaled_and_premultiplied()
     {
         var dir = TempDir.Make();

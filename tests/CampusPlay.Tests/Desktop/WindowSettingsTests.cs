@@ -41,6 +41,27 @@ public class WindowSettingsTests
         Assert.Equal((fittedW, fittedH), Size(s));
     }
 
+    /// <summary>The log says truly what the window opens at: a first run has no remembered size to speak of.</summary>
+    [Theory]
+    [InlineData(null, 1920, 1080, 1280, 720, "No window size kept from an earlier run; the window opens at the default 1280x720")]
+    [InlineData(null, 1280, 720, 1194, 672,
+        "No window size kept from an earlier run; the default 1280x720 does not fit the display's 1280x720, so the window opens at 1194x672")]
+    [InlineData("{\"width\": 80", 1280, 720, 1194, 672,
+        "No window size kept from an earlier run; the default 1280x720 does not fit the display's 1280x720, so the window opens at 1194x672")]
+    [InlineData("{\"width\": 1500, \"height\": 900}", 1920, 1080, 1500, 900, "The window opens at its remembered size 1500x900")]
+    [InlineData("{\"width\": 1500, \"height\": 900}", 1280, 720, 1120, 672,
+        "The window's remembered size 1500x900 does not fit the display's 1280x720; opening at 1120x672")]
+    public void The_first_run_and_a_remembered_size_each_fit_the_display_and_say_so(string? file, int displayW, int displayH,
+        int width, int height, string said)
+    {
+        var dir = TempDir.Make();
+        if (file != null) File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), file);
+        var s = WindowSettings.Load(dir);
+        Assert.Equal(said, s.OpenOn(displayW, displayH));
+        Assert.Equal((width, height), Size(s));
+        Assert.True(width <= displayW - WindowSettings.FrameWidth && height <= displayH - WindowSettings.FrameHeight);
+    }
+
     [Fact]
     public void A_file_that_is_not_a_regular_file_or_is_huge_gives_the_default_size_at_once()
     {

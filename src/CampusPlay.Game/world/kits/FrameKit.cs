@@ -86,6 +86,9 @@ public static class FrameKit
         popup.TidyRoomsButton = UiKit.WordButton("TidyRoomsButton", board, "common/ui/btn-word", SettingPopup.TidyRoomsWords,
             Anchor.Center, new Vector2(-215f, -270f), new Vector2(250f, 90f), 30f);
         popup.TidyRoomsText = popup.TidyRoomsButton.SceneObject.GetComponentInChildren<Text>(true);
+        popup.VersionButton = UiKit.WordButton("VersionButton", board, "common/ui/btn-word", SettingPopup.VersionWords,
+            Anchor.Center, new Vector2(215f, -270f), new Vector2(250f, 90f), 30f);
+        popup.VersionText = popup.VersionButton.SceneObject.GetComponentInChildren<Text>(true);
 
         (popup.VolumeButton, popup.VolumeText, popup.VolumeBtnPosition) =
             Switch(board, "Volume", "Sounds", 150f, SettingPopup.VolumeKnobY, "sound");

@@ -35,6 +35,9 @@ internal sealed partial class WindowSettings
     // A file that could not be read nor set aside: the size of this run is not written over it.
     private bool _leaveFile;
 
+    /// <summary>The size was read from an earlier run's file (none on a first run, nor from a broken file).</summary>
+    public bool Remembered { get; private set; }
+
     public static WindowSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
@@ -47,6 +50,7 @@ internal sealed partial class WindowSettings
             var members = KeptFile.ReadObject(InputFile.ReadAllText(path, MaxFileBytes)) ?? throw new JsonException("it holds no object");
             settings.Width = Math.Clamp(Side(members, "width", DefaultWidth), MinWidth, MaxSide);
             settings.Height = Math.Clamp(Side(members, "height", DefaultHeight), MinHeight, MaxSide);
+            settings.Remembered = true;
         }
         catch (InputFileException e) when (e.Problem == InputFileProblem.Missing)
         {
@@ -63,6 +67,24 @@ internal sealed partial class WindowSettings
                 $"opened the window at {DefaultWidth}x{DefaultHeight}");
         }
         return settings;
+    }
+
+    /// <summary>
+    /// Fits the size to the display the window opens on (<see cref="FitTo"/>) and says, for the log, what
+    /// the window opens at and why: a remembered size or the default one, as it was or made to fit.
+    /// </summary>
+    public string OpenOn(int displayWidth, int displayHeight)
+    {
+        var (width, height) = (Width, Height);
+        var fitted = FitTo(displayWidth, displayHeight);
+        var display = $"the display's {displayWidth}x{displayHeight}";
+        if (Remembered)
+            return fitted
+                ? $"The window's remembered size {width}x{height} does not fit {display}; opening at {Width}x{Height}"
+                : $"The window opens at its remembered size {Width}x{Height}";
+        return fitted
+            ? $"No window size kept from an earlier run; the default {width}x{height} does not fit {display}, so the window opens at {Width}x{Height}"
+            : $"No window size kept from an earlier run; the window opens at the default {Width}x{Height}";
     }
 
     /// <summary>
