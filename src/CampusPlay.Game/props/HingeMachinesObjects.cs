@@ -17,6 +17,8 @@ public sealed class HingeMachinesObjects : Component
     private Vector3 curPosition;
     [Required] public Transform? IK_CCD;
     public Transform? focusPoint;
+    /// <summary>Heard as the handle is taken, so a tap on it answers too.</summary>
+    public AudioClip? pressSound;
     private bool _held;
     /// <summary>The bend holds the drag controller: the book lying under the lamp's head stays where it is.</summary>
     private bool _holdingMover;
@@ -30,6 +32,7 @@ public sealed class HingeMachinesObjects : Component
         _held = true;
         _holdingMover = !ItemMover.stop;
         ItemMover.stop = true;
+        if (pressSound != null) SoundManager.instance?.PlayEffect(pressSound);
         offset = Transform.Position - IK_CCD!.Position;
     }
 
