@@ -123,6 +123,7 @@ public sealed class GameSession : IDisposable
     {
         var catalogue = GameScenes.CreateCatalogue();
         catalogue.Add(SceneNames.Gallery, -1, GalleryWorld.Build);
+        catalogue.Add(SceneNames.Lineup, -1, LineupWorld.Build);
         return catalogue;
     }
 

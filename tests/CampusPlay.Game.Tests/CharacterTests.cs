@@ -89,7 +89,7 @@ public sealed class CharacterTests
         var game = Room(seats =>
         {
             var leo = CharacterKit.StandingInScene(Who.Leo, seats, -5f, -4f);
-            var apple = SceneKit.Prop("Apple", null, PropKinds.Apple, 0, 0, []);
+            var apple = SceneKit.Prop("Apple", null, PropKinds.Apple, Vector2.Zero, []);
             SceneKit.Seat(apple, leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!, 0);
         }, Who.Mia);
         game.StepSeconds(0.1f);
@@ -192,7 +192,7 @@ public sealed class CharacterTests
             // A hand without a pose: holding does not stop this character from sitting.
             var hand = leo.arrayOfHands[1]!.SceneObject.GetComponent<PlacingObjectData>()!;
             hand.clipToPlay = null;
-            SceneKit.Prop("Apple", null, PropKinds.Apple, -7f, -4.2f, [SceneKit.ColliderOf(hand)]);
+            SceneKit.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f), [SceneKit.ColliderOf(hand)]);
             seats[0].GetComponent<PlacingObjectData>()!.ResetHandItemsOnPlace = true;
         }, Who.Mia);
         var leo = Character(game, Who.Leo);
@@ -217,7 +217,7 @@ public sealed class CharacterTests
         var game = Room(seats =>
         {
             var leo = CharacterKit.StandingInScene(Who.Leo, seats, -5f, -4f);
-            SceneKit.Prop("Apple", null, PropKinds.Apple, -7f, -4.2f, [SceneKit.ColliderOf(leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!)]);
+            SceneKit.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f), [SceneKit.ColliderOf(leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!)]);
         }, Who.Mia, Who.Sam);
         OpenPanel(game);
         var leo = Character(game, Who.Leo);
@@ -350,7 +350,7 @@ public sealed class CharacterTests
         var game = Room(seats =>
         {
             var leo = CharacterKit.StandingInScene(Who.Leo, seats, -5f, -4f);
-            SceneKit.Prop("Apple", null, PropKinds.Apple, -7f, -4.2f,
+            SceneKit.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f),
                 [SceneKit.ColliderOf(leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!)]);
         }, Who.Mia);
         var leo = Character(game, Who.Leo);

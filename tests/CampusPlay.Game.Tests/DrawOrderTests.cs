@@ -151,8 +151,8 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         // Slippers are held by their middle: their pivot sits higher than the book's, their feet lower.
         var game = Fixtures.Scene(_ =>
         {
-            SceneKit.Prop("Book", null, new PropKind("Book", "classroom/book-closed", null, null), 0f, -3.9f, []);
-            SceneKit.Prop("Slippers", null, new PropKind("Slippers", "common/clothes/shoes-folded-3", null, null), 0.2f, -3.75f, []);
+            SceneKit.Prop("Book", null, new PropKind("Book", "classroom/book-closed", null, null), new Vector2(0f, -3.9f), []);
+            SceneKit.Prop("Slippers", null, new PropKind("Slippers", "common/clothes/shoes-folded-3", null, null), new Vector2(0.2f, -3.75f), []);
         });
         game.Step(2);
         Assert.True(game.Sprite("Slippers").Bounds.Min.Y < game.Sprite("Book").Bounds.Min.Y);

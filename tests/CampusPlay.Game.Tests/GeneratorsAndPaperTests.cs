@@ -43,7 +43,7 @@ public sealed class GeneratorsAndPaperTests
         generator.isGenerateInfinite = false;
         generator.instantiationPoint = SceneKit.Obj("BoxOut", null, 4f, -3f).Transform;
         Interactable Thing(string name, SceneObject? parent) =>
-            SceneKit.Prop(name, parent, PropKinds.Eraser, 0, 0, []);
+            SceneKit.Prop(name, parent, PropKinds.Eraser, Vector2.Zero, []);
         var keep = SceneKit.Obj("Keep", box);
         var pool = new[] { Thing("P0", null), Thing("P1", null), Thing("P2", null) };
         Thing("C1", box).Transform.LocalPosition = new Vector3(-4f, 0, 0);

@@ -41,7 +41,7 @@ public sealed class PropRulesTests
     private static readonly PropKind Apple = new("Apple", "canteen/apple");
 
     private static Interactable Food(string name, float x, float y, Collider2D[] accepts, int order = 10) =>
-        SceneKit.Prop(name, null, Apple, x, y, accepts, order);
+        SceneKit.Prop(name, null, Apple, new Vector2(x, y), accepts, order);
 
     private static readonly Vector3 Lift = new(0, 0.3f, 0);
 

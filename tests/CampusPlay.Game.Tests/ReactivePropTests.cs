@@ -150,6 +150,25 @@ public sealed class ReactivePropTests
     }
 
     [Fact]
+    public void The_kite_rides_the_wind_on_its_string_and_flutters_at_a_tap()
+    {
+        var game = Fixtures.Hub(SceneNames.Outdoor, cameraX: 26f);
+        var kite = game.Find("Scenery/Kite/Kite").Transform;
+        var line = game.Find("Scenery/KiteString").GetComponent<LineRenderer>()!;
+        var knot = game.Find("Scenery/KiteKnot").Transform.Position;
+        var at = kite.Position;
+
+        game.StepSeconds(1f);
+        Assert.True(Vector3.Distance(at, kite.Position) > 0.05f, "the kite hangs still");
+        Assert.Equal(knot, line.GetPosition(0));
+        Assert.True(Vector3.Distance(kite.Find("Tie")!.Position, line.GetPosition(1)) < 1e-4f);
+
+        game.Tap(kite.SceneObject.GetComponent<Collider2D>()!.Bounds.Center);
+        Assert.Equal(1, game.Plays("ClothRustle"));
+        Fixtures.AssertIdle();
+    }
+
+    [Fact]
     public void The_musician_plays_the_instrument_put_on_its_spot_and_stands_easy_when_it_is_taken_away()
     {
         var game = Fixtures.Hub(SceneNames.PlayingArea);
