@@ -123,12 +123,14 @@ public sealed class GameSession : IDisposable
     {
         var catalogue = GameScenes.CreateCatalogue();
         catalogue.Add(SceneNames.Gallery, -1, GalleryWorld.Build);
+        catalogue.Add(SceneNames.Lineup, -1, LineupWorld.Build);
         return catalogue;
     }
 
     /// <summary>
     /// The sprites of the art folder, read once a process: a later session gets the same library (and the
-    /// pictures the window already made for it). A missing or broken file is logged and left out.
+    /// pictures the window already made for it). A file whose header cannot be read is logged and stands in
+    /// as a sprite the window draws as a placeholder.
     /// </summary>
     private static readonly Lazy<SpriteLibrary> ArtLibrary = new(ReadSprites);
 

@@ -22,18 +22,18 @@ public sealed class HubCharacterTests
     }
 
     [Theory]
-    [InlineData(SceneNames.Outdoor)]
-    [InlineData(SceneNames.Reception)]
-    [InlineData(SceneNames.Classroom)]
-    [InlineData(SceneNames.Canteen)]
-    [InlineData(SceneNames.PlayingArea)]
-    public void The_panel_opens_with_the_camera_and_closes_again_the_characters_growing_and_shrinking(string scene)
+    [InlineData(SceneNames.Outdoor, 8)]
+    [InlineData(SceneNames.Reception, 8)]
+    [InlineData(SceneNames.Classroom, 7)]
+    [InlineData(SceneNames.Canteen, 8)]
+    [InlineData(SceneNames.PlayingArea, 6)]
+    public void The_panel_opens_with_the_camera_and_closes_again_the_characters_growing_and_shrinking(string scene, int held)
     {
         var game = Fixtures.Hub(scene);
         var camera = game.Find("Main Camera").Transform;
         var panel = CharacterBarController.instance!;
         var four = InPanel();
-        Assert.Equal(4, four.Length);
+        Assert.Equal(held, four.Length);
         // Closed since the start, silently.
         Assert.False(game.World.Audio.PlayedRecently(GameClips.CharacterBtnCloseSound));
         Assert.False(panel.SceneObject.ActiveSelf);
@@ -69,14 +69,32 @@ public sealed class HubCharacterTests
         Fixtures.AssertIdle();
     }
 
+    [Theory]
+    // the hub, its grown-up in the panel (the teacher stands in her classroom)
+    [InlineData(SceneNames.Outdoor, "Gardener")]
+    [InlineData(SceneNames.Reception, "Nurse")]
+    [InlineData(SceneNames.Classroom, null)]
+    [InlineData(SceneNames.Canteen, "Cook")]
+    [InlineData(SceneNames.PlayingArea, "Coach")]
+    public void Each_hubs_panel_offers_its_grown_up_and_every_child_not_already_in_the_room(string hub, string? grownUp)
+    {
+        TestGame.Start(hub);
+        string[] children = ["Mia", "Zara", "Leo", "Sam", "Kai", "Ruby", "Omar"];
+        var inPanel = InPanel().Select(c => c.Name).ToArray();
+        var inRoom = World.Current.AllObjects().Where(o => o.GetComponent<CharacterManager>() != null)
+            .Select(o => o.Name).Except(inPanel).ToArray();
+        Assert.Equal(children.Except(inRoom).Append(grownUp).OfType<string>().Order(), inPanel.Order());
+    }
+
     [Fact]
-    public void Every_character_is_in_some_hubs_panel()
+    public void Every_character_is_somewhere_on_the_campus()
     {
         var seen = new HashSet<string>();
         foreach (var hub in AllHubs)
         {
             TestGame.Start(hub);
-            foreach (var c in InPanel()) seen.Add(c.Name);
+            foreach (var o in World.Current.AllObjects())
+                if (o.GetComponent<CharacterManager>() != null) seen.Add(o.Name);
         }
         Assert.Equal(Enum.GetNames<Who>().Order(), seen.Order());
     }
@@ -160,10 +178,10 @@ public sealed class HubCharacterTests
         var game = Fixtures.Hub(SceneNames.Reception, cameraX: 16f);
         TapPanelButton(game);
         game.StepSeconds(0.8f + 0.05f);
-        var cook = game.Obj("Cook").GetComponent<CharacterManager>()!;
+        var nurse = game.Obj("Nurse").GetComponent<CharacterManager>()!;
         var dress = game.Obj("Pyjamas").GetComponent<ClothAttacherObjects>()!;
-        CarryProp(game, dress.SceneObject, cook.Transform.Position + new Vector3(0, 1f, 0));
-        Assert.Equal(0, cook.currentDressNumber);
+        CarryProp(game, dress.SceneObject, nurse.Transform.Position + new Vector3(0, 1f, 0));
+        Assert.Equal(0, nurse.currentDressNumber);
         Assert.Equal(3, dress.currentIndexHolding);
         Fixtures.AssertIdle();
     }
@@ -364,7 +382,7 @@ public sealed class HubCharacterTests
         Assert.True(teacher.isInCharacterBar);
         Assert.Contains(teacher.Transform.Parent, panel.arrayOfStandingPoints);
         Assert.All(panel.arrayOfStandingPoints, p => Assert.InRange(p.ChildCount, 0, 1));
-        Assert.Equal(5, InPanel().Length);
+        Assert.Equal(8, InPanel().Length);
         Fixtures.AssertIdle();
     }
 }

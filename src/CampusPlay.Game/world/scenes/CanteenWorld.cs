@@ -107,7 +107,7 @@ public static class CanteenWorld
         pour.rotationAngle = CerealTilt;
         pour.grainPS = grains;
         pour.soundToPlay = GameClips.Get("CerealPourLoop");
-        CharacterKit.People(frame, SceneNames.Canteen, Who.Sam, Who.Zara, Who.Cook, Who.Leo);
+        CharacterKit.People(frame, SceneNames.Canteen, Who.Sam, Who.Zara, Who.Cook, Who.Leo, Who.Mia, Who.Kai, Who.Ruby, Who.Omar);
         CanteenMachinesWorld.Build(surfaces);
     }
 

@@ -87,7 +87,7 @@ public static class ClassroomWorld
         Book("Book4", 15.2f, -3.9f);
         ClassroomMachinesWorld.Build(desks);
 
-        CharacterKit.People(frame, SceneNames.Classroom, Who.Leo, Who.Zara, Who.Mia, Who.Sam);
+        CharacterKit.People(frame, SceneNames.Classroom, Who.Leo, Who.Zara, Who.Mia, Who.Sam, Who.Kai, Who.Ruby, Who.Omar);
         // Last, so the switch it brings knows everything in the room.
         NumberPuzzlePanel.Build(world, frame);
     }

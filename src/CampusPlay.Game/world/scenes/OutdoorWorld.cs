@@ -51,7 +51,7 @@ public static class OutdoorWorld
             new Surface(2.9f, Surface.ThreeAcross(0.95f)));
         TapWiggle.Furniture(bench.Transform.Parent!.SceneObject, "WoodKnock2");
         GardenWorld.Build(bench);
-        CharacterKit.People(frame, SceneNames.Outdoor, Who.Mia, Who.Leo, Who.Zara, Who.Sam);
+        CharacterKit.People(frame, SceneNames.Outdoor, Who.Mia, Who.Leo, Who.Gardener, Who.Zara, Who.Sam, Who.Kai, Who.Ruby, Who.Omar);
     }
 
     /// <summary>The shed's door swings open on its hinge for a peek inside, then shuts again.</summary>

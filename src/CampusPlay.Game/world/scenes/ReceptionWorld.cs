@@ -91,7 +91,7 @@ public static class ReceptionWorld
         Thing("Pencil", PropKinds.Pencil, 1.6f, -3.85f);
         Book("Book3", 17.6f, -3.9f);
         SceneKit.Seat(Book("Book4"), locker2, 1);
-        CharacterKit.People(frame, SceneNames.Reception, Who.Mia, Who.Sam, Who.Teacher, Who.Cook);
+        CharacterKit.People(frame, SceneNames.Reception, Who.Mia, Who.Sam, Who.Nurse, Who.Zara, Who.Leo, Who.Kai, Who.Ruby, Who.Omar);
         // Whoever lies on the bed is hidden and kept there while the curtain is drawn.
         curtain.arrayOfAreaUnderConsidration = [.. curtain.arrayOfAreaUnderConsidration, SceneKit.ColliderOf(
             SceneObject.FindPath("Bed/Seat")!.GetComponent<PlacingObjectData>()!)];
