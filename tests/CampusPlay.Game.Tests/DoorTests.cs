@@ -22,11 +22,13 @@ public sealed class DoorTests
 
         game.Tap(DoorAt);
         Assert.True(door.IsOpen);
+        Assert.True(game.Find("SchoolDoor/Open").ActiveSelf);
         Assert.True(wayIn.ActiveSelf);
         Assert.Equal(1, game.Plays("DoorOpen"));
 
         game.Tap(DoorTop);
         Assert.False(door.IsOpen);
+        Assert.False(game.Find("SchoolDoor/Open").ActiveSelf);
         Assert.False(wayIn.ActiveSelf);
         Assert.Equal(2, game.Plays("DoorClose"));
         Fixtures.AssertIdle();
