@@ -217,13 +217,12 @@ public sealed class RoomKeeper : Component
         _nextLook = now + LookSeconds;
         // A drag, a glide or a tap under way: look again once it has settled.
         if (ItemMover.stop || ItemMover.selectedItem != null) return;
-        Snapshot();
-        var room = _buffer.WrittenSpan;
-        if (room.SequenceEqual(_written.AsSpan(0, _writtenLength)))
+        if (!LookForChange())
         {
             _changedSince = -1f;
             return;
         }
+        var room = _buffer.WrittenSpan;
         if (_changedSince < 0) _changedSince = now;
         // Written once it has stayed the same for a look, or when it never stops changing.
         var settled = room.SequenceEqual(_looked.AsSpan(0, Math.Max(0, _lookedLength)));
@@ -235,9 +234,18 @@ public sealed class RoomKeeper : Component
     public void SaveNow()
     {
         if (_forgotten || _writeFailed || _path == null) return;
-        Snapshot();
-        if (!_buffer.WrittenSpan.SequenceEqual(_written.AsSpan(0, _writtenLength))) Write();
+        if (LookForChange()) Write();
     }
+
+    /// <summary>Takes the room as it is now and says whether it differs from what was written; allocates nothing.</summary>
+    public bool LookForChange()
+    {
+        Snapshot();
+        return !_buffer.WrittenSpan.SequenceEqual(_written.AsSpan(0, _writtenLength));
+    }
+
+    /// <summary>How many components of the hub keep state.</summary>
+    public int KeptCount => _kept.Sum(k => k.Parts.Length);
 
     /// <summary>A grown-up tidied every room: this hub writes nothing more, so it starts fresh next time.</summary>
     internal void Forget() => _forgotten = true;
