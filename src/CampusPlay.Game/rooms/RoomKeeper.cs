@@ -135,6 +135,7 @@ public sealed class RoomKeeper : Component
         _writeFailed = leaveAlone;
         if (document == null) return;
         var objects = document.RootElement.GetProperty("objects");
+        var early = new List<(KeptObject, IKeptInRoom, JsonElement)>();
         var late = new List<(KeptObject, IKeptInRoom, JsonElement)>();
         int applied = 0, missing = 0, dropped = 0;
         var problems = new List<string>();
@@ -153,14 +154,12 @@ public sealed class RoomKeeper : Component
                 problems.Add($"\"{InputFile.Excerpt(property.Name, 80)}\" (not an object)");
                 continue;
             }
-            foreach (var part in kept.Parts)
-            {
-                if (part.RestoredLate) late.Add((kept, part, property.Value));
-                else if (RestoreOne(kept, part, property.Value, problems)) applied++;
-                else dropped++;
-            }
+            foreach (var part in kept.Parts) (part.RestoredLate ? late : early).Add((kept, part, property.Value));
         }
-        foreach (var (kept, part, entry) in late)
+        // What lay on other things goes after them; the rest keeps the file's order.
+        var ordered = early.Select((e, i) => (e, i, depth: e.Item2.RestoreDepth(e.Item3)))
+            .OrderBy(x => x.depth).ThenBy(x => x.i).Select(x => x.e).Concat(late);
+        foreach (var (kept, part, entry) in ordered)
             if (RestoreOne(kept, part, entry, problems)) applied++;
             else dropped++;
         rooms.LastApplied = new RoomApplied(path, applied, missing, dropped);
