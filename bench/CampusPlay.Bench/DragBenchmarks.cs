@@ -90,7 +90,7 @@ public class WorldOrderingBenchmarks
             SceneKit.Hub("canteen/background", 44f);
             for (var i = 0; i < 50; i++)
             {
-                var p = SceneKit.Prop($"Apple{i}", null, SilentApple, -6f + i * 0.25f, -3.4f - (i % 7) * 0.2f, []);
+                var p = SceneKit.Prop($"Apple{i}", null, SilentApple, new Vector2(-6f + i * 0.25f, -3.4f - (i % 7) * 0.2f), []);
                 if (i == 0) _first = p;
             }
         });

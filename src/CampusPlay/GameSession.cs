@@ -123,12 +123,14 @@ public sealed class GameSession : IDisposable
     {
         var catalogue = GameScenes.CreateCatalogue();
         catalogue.Add(SceneNames.Gallery, -1, GalleryWorld.Build);
+        catalogue.Add(SceneNames.Lineup, -1, LineupWorld.Build);
         return catalogue;
     }
 
     /// <summary>
     /// The sprites of the art folder, read once a process: a later session gets the same library (and the
-    /// pictures the window already made for it). A missing or broken file is logged and left out.
+    /// pictures the window already made for it). A file whose header cannot be read is logged and stands in
+    /// as a sprite the window draws as a placeholder.
     /// </summary>
     private static readonly Lazy<SpriteLibrary> ArtLibrary = new(ReadSprites);
 
@@ -211,7 +213,10 @@ public sealed class GameSession : IDisposable
         if (hasWork || Options.Headless) _runner = new ScriptRunner(this, _script, Afterwards);
     }
 
-    /// <summary>What a script can be found wrong in before it plays: scenes it loads and screenshots without a window.</summary>
+    /// <summary>
+    /// What a script can be found wrong in before it plays: scenes it loads, screenshots without a window, files
+    /// it cannot write.
+    /// </summary>
     private string? CheckScript(Script script)
     {
         foreach (var c in script.Commands)
@@ -220,6 +225,8 @@ public sealed class GameSession : IDisposable
                 return script.Error(c, $"no scene named {CommandLine.Quote(c.Text)}").Message;
             if (c.Verb == ScriptVerb.Screenshot && Options.Headless)
                 return script.Error(c, NoWindowForScreenshots).Message;
+            if (c.Verb is ScriptVerb.Screenshot or ScriptVerb.Dump && OutputFile.Problem(c.Text) is { } problem)
+                return script.Error(c, $"{CommandLine.Quote(c.Text)} cannot be written: {problem}").Message;
         }
         return null;
     }

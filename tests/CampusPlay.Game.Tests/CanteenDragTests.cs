@@ -15,7 +15,7 @@ public sealed class CanteenDragTests : IDisposable
         _sink = Log.AddThreadSink((level, m) => { if (level == LogLevel.Error) _errors.Add(m); });
         _game = TestGame.Start(SceneNames.Canteen);
         // Touches wait until the entrance splash has cleared.
-        _game.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        _game.StepSeconds(1.533f + 0.05f);
     }
 
     public void Dispose()
@@ -47,11 +47,11 @@ public sealed class CanteenDragTests : IDisposable
         var top = _game.Pos("Table1/Top");
         var cake = Carry("Food/Cake", top + new Vector3(0.1f, 0.05f, 0));
         Assert.True(ItemMover.stop);
-        _game.StepSeconds(ItemMover.ReleaseDelay + Interactable.GlideSeconds / 2);
+        _game.StepSeconds(0.05f + 0.25f / 2);
         var point = _game.Find("Table1/Top/Point[1]").Transform;
         Assert.Same(point, cake.Transform.Parent);
         Assert.True(Vector3.Distance(point.Position, cake.Transform.Position) > 1e-3f, "still gliding");
-        _game.StepSeconds(Interactable.GlideSeconds / 2 + 0.05f);
+        _game.StepSeconds(0.25f / 2 + 0.05f);
 
         Assert.True(Vector3.Distance(point.Position, cake.Transform.Position) < 1e-3f);
         var sprite = cake.GetComponent<SpriteRenderer>()!;
@@ -68,10 +68,10 @@ public sealed class CanteenDragTests : IDisposable
         Carry("Food/Cake", top);
         _game.Settle();
         var banana = Carry("Food/Banana", top + new Vector3(0, 2.5f, 0));
-        _game.StepSeconds(ItemMover.ReleaseDelay + Interactable.FallSeconds / 2);
+        _game.StepSeconds(0.05f + 0.5f / 2);
         Assert.True(banana.Transform.Position.Y > SceneKit.FloorLine + 0.1f, "still falling");
         Assert.Equal(Names.DragSortingLayer, banana.GetComponent<SpriteRenderer>()!.SortingLayerName);
-        _game.StepSeconds(Interactable.FallSeconds / 2 + 0.05f);
+        _game.StepSeconds(0.5f / 2 + 0.05f);
 
         Assert.Equal(SceneKit.FloorLine, banana.Transform.Position.Y, 3);
         Assert.Equal("Floor", banana.Transform.Parent!.SceneObject.Name);

@@ -18,8 +18,8 @@ public sealed class CardsMatchTests
     /// <summary>Two cards of the deal that match, or (with <paramref name="match"/> false) two that do not.</summary>
     private static (int, int) Pair(bool match, int skip = -1)
     {
-        for (var a = 0; a < CardsMatch.CardCount; a++)
-            for (var b = a + 1; b < CardsMatch.CardCount; b++)
+        for (var a = 0; a < 18; a++)
+            for (var b = a + 1; b < 18; b++)
                 if (a != skip && b != skip && (Face(a) == Face(b)) == match) return (a, b);
         throw new InvalidOperationException("no such pair");
     }
@@ -146,7 +146,10 @@ public sealed class CardsMatchTests
         Assert.False(g.Logged("Game Over"));
         g.Wait(1.1f);
         Assert.True(g.Logged("Game Over"));
-        g.Wait(1f);
+        // The popup follows a second after the bar filled.
+        g.Wait(0.7f);
+        Assert.False(g.PopupShown());
+        g.Wait(0.3f);
         Assert.True(g.PopupShown());
         Assert.Equal(MiniGameKit.AgainArt, g.Result());
         Assert.True(g.Played(GameClips.MiniGamesFailSound));

@@ -61,7 +61,7 @@ public sealed class CharacterFaceTests
         play.Tap(play.Centre("JuiceBtn4")).Wait(JuiceMachineTests.TapSeconds + 0.1f);
         var button = play.Game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
         play.Game.Down(button).Up(button);
-        play.Wait(CharacterBarController.SlideSeconds + 0.1f);
+        play.Wait(0.8f + 0.1f);
         var cook = play.Get<CharacterManager>("Cook");
         play.Carry("Cook", new Vector3(CanteenMachinesWorld.MunchyX + 1.6f, SceneKit.FloorLine - 0.3f, 0));
         play.Wait(FaceMood.SurpriseSeconds + FaceMood.HappySeconds + 0.1f);

@@ -34,7 +34,7 @@ public sealed class CharacterTests
         for (var i = 0; i < 120 && !button.Interactable; i++) game.Step();
         var at = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
         game.Down(at).Up(at);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.1f);
+        game.StepSeconds(0.8f + 0.1f);
         Assert.True(CharacterBarController.instance!.isCharacterPanelOpen);
     }
 
@@ -65,7 +65,7 @@ public sealed class CharacterTests
 
         var grab = new Vector3(0, 0.8f * mia.Transform.LossyScale.Y, 0);
         game.Drag(mia.Transform.Position + grab, near.Position + new Vector3(-0.5f, 0.3f, 0) + grab);
-        game.StepSeconds(ItemMover.ReleaseDelay + 0.02f);
+        game.StepSeconds(0.05f + 0.02f);
 
         Assert.Same(near, mia.Transform.Parent);
         Assert.True(mia.ChildOfPAO);
@@ -75,7 +75,7 @@ public sealed class CharacterTests
         Assert.Empty(placed);
         Assert.True(ItemMover.stop);
 
-        game.StepSeconds(Interactable.GlideSeconds);
+        game.StepSeconds(0.25f);
         Assert.Equal([near], placed);
         Assert.True(Vector3.Distance(near.Position, mia.Transform.Position) < 1e-3f);
         Assert.Equal(mia.originalScale, mia.Transform.LocalScale);
@@ -89,7 +89,7 @@ public sealed class CharacterTests
         var game = Room(seats =>
         {
             var leo = CharacterKit.StandingInScene(Who.Leo, seats, -5f, -4f);
-            var apple = SceneKit.Prop("Apple", null, PropKinds.Apple, 0, 0, []);
+            var apple = SceneKit.Prop("Apple", null, PropKinds.Apple, Vector2.Zero, []);
             SceneKit.Seat(apple, leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!, 0);
         }, Who.Mia);
         game.StepSeconds(0.1f);
@@ -192,7 +192,7 @@ public sealed class CharacterTests
             // A hand without a pose: holding does not stop this character from sitting.
             var hand = leo.arrayOfHands[1]!.SceneObject.GetComponent<PlacingObjectData>()!;
             hand.clipToPlay = null;
-            SceneKit.Prop("Apple", null, PropKinds.Apple, -7f, -4.2f, [SceneKit.ColliderOf(hand)]);
+            SceneKit.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f), [SceneKit.ColliderOf(hand)]);
             seats[0].GetComponent<PlacingObjectData>()!.ResetHandItemsOnPlace = true;
         }, Who.Mia);
         var leo = Character(game, Who.Leo);
@@ -217,7 +217,7 @@ public sealed class CharacterTests
         var game = Room(seats =>
         {
             var leo = CharacterKit.StandingInScene(Who.Leo, seats, -5f, -4f);
-            SceneKit.Prop("Apple", null, PropKinds.Apple, -7f, -4.2f, [SceneKit.ColliderOf(leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!)]);
+            SceneKit.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f), [SceneKit.ColliderOf(leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!)]);
         }, Who.Mia, Who.Sam);
         OpenPanel(game);
         var leo = Character(game, Who.Leo);
@@ -297,13 +297,13 @@ public sealed class CharacterTests
     public void The_panel_button_does_nothing_while_the_panel_moves_and_a_drag_across_the_wide_panel_does_not_scroll_it()
     {
         var game = Room();
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         var button = game.Get<UiRect>("HubCanvas/CharacterPanelButton").ScreenCenter;
         game.Down(button).Up(button);
         game.StepSeconds(0.3f);
         Assert.False(game.Get<Button>("HubCanvas/CharacterPanelButton").Interactable);
         game.Down(button).Up(button);
-        game.StepSeconds(CharacterBarController.SlideSeconds);
+        game.StepSeconds(0.8f);
         var panel = CharacterBarController.instance!;
         Assert.True(panel.isCharacterPanelOpen);
 
@@ -350,7 +350,7 @@ public sealed class CharacterTests
         var game = Room(seats =>
         {
             var leo = CharacterKit.StandingInScene(Who.Leo, seats, -5f, -4f);
-            SceneKit.Prop("Apple", null, PropKinds.Apple, -7f, -4.2f,
+            SceneKit.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f),
                 [SceneKit.ColliderOf(leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!)]);
         }, Who.Mia);
         var leo = Character(game, Who.Leo);

@@ -26,7 +26,7 @@ public sealed class CurtainAndCellDoorTests
         game.UpAt(CurtainAt);
         Assert.False(CameraController.stop);
         Assert.False(ItemMover.stop);
-        game.StepSeconds(CurtainHandler.UnlockDelay + 0.02f);
+        game.StepSeconds(0.1f + 0.02f);
         Assert.True(bedSeat.Enabled);
 
         // Drawn back, it gathers at the rail's end: a tap there draws it shut again, even mid-clip.
@@ -68,13 +68,13 @@ public sealed class CurtainAndCellDoorTests
         Interactable? plate = null, cake = null;
         var game = Fixtures.Scene(_ =>
         {
-            var table = SceneKit.Furniture("Table", null, "canteen/table", 0, -3.35f, 5, 1.62f, new Surface(2.8f, [Vector2.Zero]));
+            var table = SceneKit.Furniture("Table", null, "canteen/table", new Vector2(0, -3.35f), 5, topHeight: 1.62f, new Surface(2.8f, [Vector2.Zero]));
             var tableArea = SceneKit.ColliderOf(table);
-            plate = SceneKit.Prop("Plate", null, PropKinds.Plate, 0, 0, [tableArea], 6);
+            plate = SceneKit.Prop("Plate", null, PropKinds.Plate, Vector2.Zero, [tableArea], 6);
             var plateArea = SceneKit.Area(SceneKit.Obj("Area", plate.SceneObject, 0, 0.18f), new Surface(1.1f, [Vector2.Zero]),
                 plate.GetComponent<SpriteRenderer>());
             SceneKit.Seat(plate, table, 0);
-            cake = SceneKit.Prop("Cake", null, PropKinds.Cake, 0, 0, [SceneKit.ColliderOf(plateArea)], 7);
+            cake = SceneKit.Prop("Cake", null, PropKinds.Cake, Vector2.Zero, [SceneKit.ColliderOf(plateArea)], 7);
             SceneKit.Seat(cake, plateArea, 0);
             ContainerPieces.Curtain("Curtain", -2f, -3.45f, 60, 4f, tableArea);
         });

@@ -63,7 +63,7 @@ public sealed class DoorTests
     public void Pressing_the_way_in_twice_draws_the_curtain_and_leads_into_the_reception_once_two_seconds_later()
     {
         using var run = new GameRun(SceneNames.Outdoor);
-        run.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        run.Wait(1.533f + 0.05f);
         run.Host.Tap(DoorAt);
         run.Tap("HubCanvas/WayInButton").Tap("HubCanvas/WayInButton");
         Assert.Equal(FrameKit.DoorCloseClip.Name, run.Find("Main Camera/DoorSplash").GetComponent<Animator>()!.CurrentState);

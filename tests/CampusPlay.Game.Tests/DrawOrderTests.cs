@@ -52,7 +52,7 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         AssertDrawnInDepth(game, "the carrots onto the floor at the foot of a table");
         // The oven: the dough out onto the floor and back in.
         Look(game, 11f);
-        game.Tap(game.Centre("Oven/OvenDoor")).StepSeconds(LockerObject.SwingSeconds + 0.1f);
+        game.Tap(game.Centre("Oven/OvenDoor")).StepSeconds(1f + 0.1f);
         Carry(game, "Oven/OvenShelf/Point/Dough1", new Vector3(9.3f, -3.65f, 0));
         Carry(game, "Dough1", game.Find("Oven/OvenShelf/Point").Transform.Position);
         AssertDrawnInDepth(game, "dough into the oven");
@@ -103,7 +103,7 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         Carry(game, "Book2", game.Find("Desk/Top").Transform.Position + new Vector3(0.4f, 0, 0));
         AssertDrawnInDepth(game, "a book onto the desk");
         Look(game, 31.3f);
-        game.Tap(new Vector3(31.3f, -1f, 0)).StepSeconds(CurtainHandler.UnlockDelay + 0.7f);
+        game.Tap(new Vector3(31.3f, -1f, 0)).StepSeconds(0.1f + 0.7f);
         CharacterTests.OpenPanel(game);
         Seat(game, Who.Mia, "Bed/Seat");
         AssertDrawnInDepth(game, "Mia onto the bed");
@@ -151,8 +151,8 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         // Slippers are held by their middle: their pivot sits higher than the book's, their feet lower.
         var game = Fixtures.Scene(_ =>
         {
-            SceneKit.Prop("Book", null, new PropKind("Book", "classroom/book-closed", null, null), 0f, -3.9f, []);
-            SceneKit.Prop("Slippers", null, new PropKind("Slippers", "common/clothes/shoes-folded-3", null, null), 0.2f, -3.75f, []);
+            SceneKit.Prop("Book", null, new PropKind("Book", "classroom/book-closed", null, null), new Vector2(0f, -3.9f), []);
+            SceneKit.Prop("Slippers", null, new PropKind("Slippers", "common/clothes/shoes-folded-3", null, null), new Vector2(0.2f, -3.75f), []);
         });
         game.Step(2);
         Assert.True(game.Sprite("Slippers").Bounds.Min.Y < game.Sprite("Book").Bounds.Min.Y);
@@ -185,7 +185,7 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
         var grab = o.GetComponent<Collider2D>()!.Bounds.Center - from;
         game.Drag(from + grab, letGo + grab);
         game.Settle();
-        game.StepSeconds(Interactable.FallSeconds);
+        game.StepSeconds(0.5f);
         Assert.True(Vector3.Distance(o.Transform.Position, to) < 0.8f, $"{prop} ended at {o.Transform.Position}, not {to}");
     }
 

@@ -110,7 +110,10 @@ public sealed class EmojiPuzzleTests
         Assert.Equal(0, Lines.Transform.ChildCount);
         Assert.Equal(Matches.RestingKnob, Knob(Top(0)).Transform.LocalPosition);
         g.Host.UpAt(Bottom(0).Transform.Position);
-        g.Wait(1f);
+        // The popup follows a second after the bar filled.
+        g.Wait(0.5f);
+        Assert.False(g.PopupShown());
+        g.Wait(0.4f);
         Assert.Equal(MiniGameKit.AgainArt, g.Result());
         Assert.Equal(0, EmojiPuzzle.TotalMatchCounter);
         Assert.Empty(g.Errors);

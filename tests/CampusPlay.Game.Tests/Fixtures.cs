@@ -10,7 +10,7 @@ internal static class Fixtures
     public static HeadlessHost Hub(string scene, float cameraX = 0f, int seed = 0)
     {
         var game = TestGame.Start(scene, seed: seed);
-        game.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        game.StepSeconds(1.533f + 0.05f);
         game.Find("Main Camera").Transform.Position = new Vector3(cameraX, 0, -10);
         return game;
     }

@@ -159,11 +159,12 @@ public class GameClipsTests
             Assert.All(voices, v => Assert.InRange(v.Length, 0.2f, 1.5f));
             pitches[who] = voices.Select(v => PitchOfFirstSyllable(v)).Order().ElementAt(voices.Length / 2);
         }
-        // Children above the teacher, the cook lowest; no two characters within a semitone and a half.
+        // Children above the grown-ups, the cook lowest; no two characters within a semitone and a half.
         var order = pitches.OrderBy(p => p.Value).Select(p => p.Key).ToArray();
         Assert.Equal(
-            [CharacterVoice.Cook, CharacterVoice.Teacher, CharacterVoice.BoyB, CharacterVoice.BoyA,
-             CharacterVoice.GirlA, CharacterVoice.GirlB],
+            [CharacterVoice.Cook, CharacterVoice.Gardener, CharacterVoice.Coach, CharacterVoice.Nurse,
+             CharacterVoice.Teacher, CharacterVoice.BoyD, CharacterVoice.BoyB, CharacterVoice.BoyA,
+             CharacterVoice.GirlA, CharacterVoice.GirlB, CharacterVoice.BoyC, CharacterVoice.GirlC],
             order);
         for (var i = 1; i < order.Length; i++)
             Assert.True(1200 * Math.Log2(pitches[order[i]] / pitches[order[i - 1]]) > 150,

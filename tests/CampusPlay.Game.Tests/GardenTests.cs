@@ -24,7 +24,7 @@ public sealed class GardenTests : IDisposable
     private const float SettleSeconds = 0.5f, StepSeconds = 0.5f, SowSeconds = 2f;
     private const float LowerFull = 0.66f, UpperFull = 0.07f, FlowRate = 0.1f, TiltSeconds = 0.5f;
 
-    private const float AfterRelease = ItemMover.ReleaseDelay + SettleSeconds;
+    private const float AfterRelease = 0.05f + SettleSeconds;
 
     private void Dig()
     {
@@ -119,6 +119,9 @@ public sealed class GardenTests : IDisposable
         for (var f = 0; f < 120 && !seeds.IsEmitting; f++) _play.Game.Step();
         Assert.True(bed.isSeeded);
         Assert.True(seeds.IsEmitting);
+        // Tipped over the hole while the seeds fall.
+        Assert.Equal(-95f, NormalizedZ(bag.Transform), 0);
+        Assert.True(Vector3.Distance(new Vector3(-0.646f, 0.49f, 0), bag.Transform.LocalPosition) < 1e-3f);
         _play.Wait(SowSeconds - 0.1f);
         Assert.True(seeds.IsEmitting);
         _play.Wait(0.15f);
@@ -278,5 +281,11 @@ public sealed class GardenTests : IDisposable
         Assert.Equal(0f, Can.CanToRotate!.Transform.LocalEulerAngles.Z, 1);
         Assert.False(loop.IsPlaying);
         MachinePlay.AssertIdle();
+    }
+
+    private static float NormalizedZ(Transform t)
+    {
+        var z = t.LocalEulerAngles.Z;
+        return z > 180 ? z - 360 : z;
     }
 }

@@ -18,7 +18,7 @@ public sealed class GeneratorsAndPaperTests
         {
             var inPot = Kids(pot.Transform).Select(c => c.SceneObject.Name).ToHashSet();
             // A pencil stands over the pot: pressing it is pressing the pot.
-            play.Tap(pot.Transform.Position + new Vector3(0, 1.2f, 0)).Wait(Interactable.FallSeconds + 0.1f);
+            play.Tap(pot.Transform.Position + new Vector3(0, 1.2f, 0)).Wait(0.5f + 0.1f);
             handedOut.AddRange(inPot.Except(Kids(pot.Transform).Select(c => c.SceneObject.Name)));
         }
         Assert.Equal(["PencilRed", "PencilBlue", "PencilGreen"], handedOut);
@@ -43,7 +43,7 @@ public sealed class GeneratorsAndPaperTests
         generator.isGenerateInfinite = false;
         generator.instantiationPoint = SceneKit.Obj("BoxOut", null, 4f, -3f).Transform;
         Interactable Thing(string name, SceneObject? parent) =>
-            SceneKit.Prop(name, parent, PropKinds.Eraser, 0, 0, []);
+            SceneKit.Prop(name, parent, PropKinds.Eraser, Vector2.Zero, []);
         var keep = SceneKit.Obj("Keep", box);
         var pool = new[] { Thing("P0", null), Thing("P1", null), Thing("P2", null) };
         Thing("C1", box).Transform.LocalPosition = new Vector3(-4f, 0, 0);

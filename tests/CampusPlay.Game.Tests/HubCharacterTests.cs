@@ -22,18 +22,18 @@ public sealed class HubCharacterTests
     }
 
     [Theory]
-    [InlineData(SceneNames.Outdoor)]
-    [InlineData(SceneNames.Reception)]
-    [InlineData(SceneNames.Classroom)]
-    [InlineData(SceneNames.Canteen)]
-    [InlineData(SceneNames.PlayingArea)]
-    public void The_panel_opens_with_the_camera_and_closes_again_the_characters_growing_and_shrinking(string scene)
+    [InlineData(SceneNames.Outdoor, 8)]
+    [InlineData(SceneNames.Reception, 8)]
+    [InlineData(SceneNames.Classroom, 7)]
+    [InlineData(SceneNames.Canteen, 8)]
+    [InlineData(SceneNames.PlayingArea, 6)]
+    public void The_panel_opens_with_the_camera_and_closes_again_the_characters_growing_and_shrinking(string scene, int held)
     {
         var game = Fixtures.Hub(scene);
         var camera = game.Find("Main Camera").Transform;
         var panel = CharacterBarController.instance!;
         var four = InPanel();
-        Assert.Equal(4, four.Length);
+        Assert.Equal(held, four.Length);
         // Closed since the start, silently.
         Assert.False(game.World.Audio.PlayedRecently(GameClips.CharacterBtnCloseSound));
         Assert.False(panel.SceneObject.ActiveSelf);
@@ -45,7 +45,7 @@ public sealed class HubCharacterTests
         });
 
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         Assert.True(game.World.Audio.PlayedRecently(GameClips.CharacterBtnOpenSound));
         Assert.True(panel.isCharacterPanelOpen);
         var height = panel.myBarRenderer!.Bounds.Size.Y;
@@ -61,7 +61,7 @@ public sealed class HubCharacterTests
         });
 
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         Assert.True(game.World.Audio.PlayedRecently(GameClips.CharacterBtnCloseSound));
         Assert.False(panel.isCharacterPanelOpen);
         Assert.Equal(0f, camera.Position.Y, 3);
@@ -69,14 +69,32 @@ public sealed class HubCharacterTests
         Fixtures.AssertIdle();
     }
 
+    [Theory]
+    // the hub, its grown-up in the panel (the teacher stands in her classroom)
+    [InlineData(SceneNames.Outdoor, "Gardener")]
+    [InlineData(SceneNames.Reception, "Nurse")]
+    [InlineData(SceneNames.Classroom, null)]
+    [InlineData(SceneNames.Canteen, "Cook")]
+    [InlineData(SceneNames.PlayingArea, "Coach")]
+    public void Each_hubs_panel_offers_its_grown_up_and_every_child_not_already_in_the_room(string hub, string? grownUp)
+    {
+        TestGame.Start(hub);
+        string[] children = ["Mia", "Zara", "Leo", "Sam", "Kai", "Ruby", "Omar"];
+        var inPanel = InPanel().Select(c => c.Name).ToArray();
+        var inRoom = World.Current.AllObjects().Where(o => o.GetComponent<CharacterManager>() != null)
+            .Select(o => o.Name).Except(inPanel).ToArray();
+        Assert.Equal(children.Except(inRoom).Append(grownUp).OfType<string>().Order(), inPanel.Order());
+    }
+
     [Fact]
-    public void Every_character_is_in_some_hubs_panel()
+    public void Every_character_is_somewhere_on_the_campus()
     {
         var seen = new HashSet<string>();
         foreach (var hub in AllHubs)
         {
             TestGame.Start(hub);
-            foreach (var c in InPanel()) seen.Add(c.Name);
+            foreach (var o in World.Current.AllObjects())
+                if (o.GetComponent<CharacterManager>() != null) seen.Add(o.Name);
         }
         Assert.Equal(Enum.GetNames<Who>().Order(), seen.Order());
     }
@@ -97,7 +115,7 @@ public sealed class HubCharacterTests
     {
         var game = Fixtures.Hub(SceneNames.Reception, cameraX: 16f);
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         var mia = game.Obj("Mia").GetComponent<CharacterManager>()!;
         var animator = mia.GetComponent<Animator>()!;
 
@@ -148,7 +166,7 @@ public sealed class HubCharacterTests
 
         // Closed: the characters shrink and the camera comes back up.
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         Assert.Equal(0f, game.Find("Main Camera").Transform.Position.Y, 3);
         Assert.Equal(panel.CharacterScalingDownFactor, mia.Transform.LocalScale.X, 3);
         Fixtures.AssertIdle();
@@ -159,11 +177,11 @@ public sealed class HubCharacterTests
     {
         var game = Fixtures.Hub(SceneNames.Reception, cameraX: 16f);
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
-        var cook = game.Obj("Cook").GetComponent<CharacterManager>()!;
+        game.StepSeconds(0.8f + 0.05f);
+        var nurse = game.Obj("Nurse").GetComponent<CharacterManager>()!;
         var dress = game.Obj("Pyjamas").GetComponent<ClothAttacherObjects>()!;
-        CarryProp(game, dress.SceneObject, cook.Transform.Position + new Vector3(0, 1f, 0));
-        Assert.Equal(0, cook.currentDressNumber);
+        CarryProp(game, dress.SceneObject, nurse.Transform.Position + new Vector3(0, 1f, 0));
+        Assert.Equal(0, nurse.currentDressNumber);
         Assert.Equal(3, dress.currentIndexHolding);
         Fixtures.AssertIdle();
     }
@@ -256,7 +274,7 @@ public sealed class HubCharacterTests
         game.Settle();
 
         Carry(game, zara, zara.Transform.Position + new Vector3(1.5f, 0, 0));
-        game.StepSeconds(HandlingTwoItems.BackSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         Assert.All(halves, h =>
         {
             Assert.False(h.isHanded);
@@ -282,14 +300,14 @@ public sealed class HubCharacterTests
         var line = game.Obj("BalloonString").GetComponent<LineRenderer>()!;
 
         CarryProp(game, balloon.SceneObject, start + new Vector3(-3f, 1f, 0));
-        game.StepSeconds(AttacherObjects.BackSeconds + 0.05f);
+        game.StepSeconds(0.25f + 0.05f);
         Assert.True(Vector3.Distance(start, balloon.Transform.Position) < 1e-3f);
         Assert.Equal(knot, line.GetPosition(0));
         Assert.Equal(balloon.Transform.Position, line.GetPosition(line.PositionCount - 1));
 
         // Out of the panel onto the lawn, then the balloon into a hand.
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         var leo = game.Obj("Leo").GetComponent<CharacterManager>()!;
         Carry(game, leo, new Vector3(6f, -4f, 0));
         CarryProp(game, balloon.SceneObject, leo.arrayOfHands[1]!.Position);
@@ -326,7 +344,7 @@ public sealed class HubCharacterTests
     {
         var game = Fixtures.Hub(SceneNames.Canteen);
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         var cake = game.Obj("Cake");
         var from = cake.Transform.Position + new Vector3(0, 0.2f, 0);
         game.DownAt(from);
@@ -343,7 +361,7 @@ public sealed class HubCharacterTests
         var game = Fixtures.Hub(SceneNames.Classroom);
         game.World.Screen.Width = game.World.Screen.Height * 21 / 9;
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         var strip = CharacterBarController.instance!.myBarRenderer!;
         var half = SceneKit.ViewHalfHeight * game.World.Screen.Width / game.World.Screen.Height;
         Assert.Equal(2f * half, strip.Bounds.Size.X, 2);
@@ -355,7 +373,7 @@ public sealed class HubCharacterTests
     {
         var game = Fixtures.Hub(SceneNames.Classroom, cameraX: 14f);
         TapPanelButton(game);
-        game.StepSeconds(CharacterBarController.SlideSeconds + 0.05f);
+        game.StepSeconds(0.8f + 0.05f);
         var teacher = game.Obj("Teacher").GetComponent<CharacterManager>()!;
         Assert.False(teacher.isInCharacterBar);
         var panel = CharacterBarController.instance!;
@@ -364,7 +382,7 @@ public sealed class HubCharacterTests
         Assert.True(teacher.isInCharacterBar);
         Assert.Contains(teacher.Transform.Parent, panel.arrayOfStandingPoints);
         Assert.All(panel.arrayOfStandingPoints, p => Assert.InRange(p.ChildCount, 0, 1));
-        Assert.Equal(5, InPanel().Length);
+        Assert.Equal(8, InPanel().Length);
         Fixtures.AssertIdle();
     }
 }

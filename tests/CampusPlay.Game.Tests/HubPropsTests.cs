@@ -32,7 +32,7 @@ public sealed class HubPropsTests : IDisposable
     {
         var game = TestGame.Start(scene);
         // Touches wait until the entrance splash has cleared.
-        game.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        game.StepSeconds(1.533f + 0.05f);
         var camera = game.Find("Main Camera").Transform;
         // Across the middle of the wall, clear of the buttons, in screen space: the room slides under the
         // finger by as much as the finger went.
@@ -43,7 +43,7 @@ public sealed class HubPropsTests : IDisposable
             game.Down(from);
             for (var f = 1; f <= 20; f++) game.Move(Vector2.Lerp(from, to, f / 20f));
             game.Up(to);
-            game.StepSeconds(ItemMover.ReleaseDelay + 0.05f);
+            game.StepSeconds(0.05f + 0.05f);
         }
         Assert.Equal(14f * pans, camera.Position.X, 1);
 

@@ -171,6 +171,8 @@ public sealed class JuiceMachineTests : IDisposable
     [Theory]
     // tap, the sound manager source of its filling loop, the level its glass fills to, whether it turns
     [InlineData("JuiceBtn1", "Slush1Source", JuiceTapLevel, true)]
+    [InlineData("JuiceBtn2", "Slush2Source", JuiceTapLevel, true)]
+    [InlineData("JuiceBtn3", "Slush3Source", JuiceTapLevel, true)]
     [InlineData("JuiceBtn4", "Slush4Source", JuiceTapLevel, true)]
     [InlineData("SluchBoxBtn1", "JuiceGlass1Source", SlushTapLevel, false)]
     [InlineData("SluchBoxBtn2", "JuiceGlass2Source", SlushTapLevel, false)]
@@ -187,7 +189,7 @@ public sealed class JuiceMachineTests : IDisposable
         Assert.Contains(_play.Find(name).Transform.Parent!.SceneObject.GetComponentsInChildren<ParticleEffect>(),
             e => e.IsEmitting);
         Assert.False(glass.SceneObject.GetComponent<Interactable>()!.isAllowToDrag);
-        if (turns) Assert.Equal(-90f, NormalizedZ(tap.SceneObject), 0);
+        Assert.Equal(turns ? -90f : 0f, NormalizedZ(tap.SceneObject), 0);
         var midway = liquid.LocalPosition.Y;
         // Pressed again mid-pour: the pour goes on as it was and ends two seconds after the first press.
         _play.Tap(_play.Centre(name));
@@ -293,7 +295,7 @@ public sealed class CharacterDrinkingTests : IDisposable
         // In the panel the cook does not drink.
         var button = _play.Game.World.AllObjects().First(o => o.Name == "CharacterPanelButton").GetComponent<UiRect>()!.ScreenCenter;
         _play.Game.Down(button).Up(button);
-        _play.Wait(CharacterBarController.SlideSeconds + 0.1f);
+        _play.Wait(0.8f + 0.1f);
         Assert.True(_play.Get<CharacterManager>("Cook").isInCharacterBar);
         _play.Hold("JuiceGlass4", mouth.Position - new Vector3(0, rim, 0)).Wait(0.5f);
         Assert.Equal(JuiceTapLevel, liquid.LocalPosition.Y, 3);

@@ -99,7 +99,7 @@ public sealed class LockerTests
         locker.CurrentState = lockerState.open;
         game.Step();
         locker.CurrentState = lockerState.close;
-        game.StepSeconds(LockerObject.UnlockDelay * 3);
+        game.StepSeconds(0.1f * 3);
         Assert.False(bag.isAllowToDrag);
         Assert.False(bag.SceneObject.ActiveInHierarchy);
     }

@@ -17,7 +17,7 @@ internal sealed class MachinePlay : IDisposable
         _sink = Log.AddThreadSink((level, m) => { if (level == LogLevel.Error) _errors.Add(m); });
         Game = TestGame.Start(scene);
         // Touches wait until the entrance splash has cleared.
-        Game.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        Game.StepSeconds(1.533f + 0.05f);
     }
 
     /// <summary>A child's hand in a hub already playing.</summary>

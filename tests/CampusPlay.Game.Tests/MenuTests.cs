@@ -238,4 +238,34 @@ public sealed class MenuTests
         Assert.True(g.Find("PopupCanvas/Notice").ActiveSelf);
         Assert.False(g.Game.ForUI);
     }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    public void The_corner_button_for_grown_ups_stays_clear_of_the_other_buttons_and_the_banner(int width, int height)
+    {
+        var settings = SettingsStore.InMemory();
+        settings.SetInt("Privacy", 1);
+        using var g = new GameRun(SceneNames.MainMenu, settings);
+        g.World.Screen.Width = width;
+        g.World.Screen.Height = height;
+        g.Step();
+        var corner = g.Get<UiRect>("MenuCanvas/GrownUpsButton").ScreenRect;
+        Assert.True(g.Find("MenuCanvas/GrownUpsButton").ActiveInHierarchy);
+        Assert.True(corner.X >= 0 && corner.Y >= 0 && corner.X + corner.Width <= width && corner.Y + corner.Height <= height,
+            $"the button {corner} is cut off at {width}x{height}");
+        foreach (var other in new[]
+                 {
+                     "MenuCanvas/PlayButton", "MenuCanvas/RateButton", "MenuCanvas/PrivacyButton",
+                     "SettingsCanvas/SettingButton", "HouseAds/Banner",
+                 })
+        {
+            var r = g.Get<UiRect>(other).ScreenRect;
+            var overlaps = r.X < corner.X + corner.Width && corner.X < r.X + r.Width && r.Y < corner.Y + corner.Height &&
+                           corner.Y < r.Y + r.Height;
+            Assert.False(overlaps, $"the corner button {corner} overlaps {other} {r} at {width}x{height}");
+        }
+    }
 }

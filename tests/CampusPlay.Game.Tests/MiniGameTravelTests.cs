@@ -5,7 +5,7 @@ namespace CampusPlay.Game.Tests;
 /// <summary>The hubs' buttons to the mini-games, and each game's way back, Replay and the back key.</summary>
 public sealed class MiniGameTravelTests
 {
-    private const float Entrance = HubScene.CoverSeconds + HubScene.ClearSeconds;
+    private const float Entrance = 1.533f;
 
     [Theory]
     [InlineData(SceneNames.Reception, "CardMatchButtons", SceneNames.CardsMatch)]
@@ -16,7 +16,7 @@ public sealed class MiniGameTravelTests
         using var g = new GameRun(hub);
         g.Wait(Entrance + 0.1f);
         g.Tap($"HubCanvas/{button}");
-        g.WaitForScene(SceneNames.LoadingScene, HubScene.TravelDelay + 0.05f);
+        g.WaitForScene(SceneNames.LoadingScene, 0.4f + 0.05f);
         g.WaitForScene(game, 6f);
         g.Step(2);
         g.Tap(MiniGameFixture.Ok);

@@ -6,7 +6,7 @@ namespace CampusPlay.Game.Tests;
 public sealed class NumberPuzzleTests
 {
     private const string Panel = "MiniGameCanvas/MiniGamePanel";
-    private const float Entrance = HubScene.CoverSeconds + HubScene.ClearSeconds;
+    private const float Entrance = 1.533f;
 
     /// <summary>The answer each card expects, by its index.</summary>
     private static readonly string[] Answers = ["9", "13", "11", "1", "12", "24"];
@@ -73,6 +73,7 @@ public sealed class NumberPuzzleTests
         Press(g, right: true);
         Assert.Equal("numbers/answer-right", AnswerBox.Sprite!.Name);
         Assert.Equal(Answers[first], AnswerText.Value);
+        Assert.Equal(new Color(50f / 255f, 50f / 255f, 50f / 255f, 1f), AnswerText.Color);
         Assert.False(Game.TimeStart || ButtonsOn);
         g.Wait(1f + 0.05f);
         Assert.Equal(1, Game.Counter);
@@ -98,6 +99,8 @@ public sealed class NumberPuzzleTests
         g.Wait(0.3f);
         Assert.True(g.Find($"{Panel}/FinalPopup").ActiveSelf);
         Assert.Equal("Try Again", Game.FinalText!.Value);
+        Assert.Equal(MiniGameKit.AgainArt, Game.FinalPicture!.Sprite!.Name);
+        Assert.Equal(1, g.Device.Vibrations);
         Assert.True(g.Played(GameClips.MiniGamesFailSound));
         var counter = Game.Counter;
         Press(g, right: true);
@@ -120,6 +123,8 @@ public sealed class NumberPuzzleTests
         g.Wait(0.15f);
         Assert.True(g.Find($"{Panel}/FinalPopup").ActiveSelf);
         Assert.Equal("Congratulations", Game.FinalText!.Value);
+        Assert.Equal(MiniGameKit.WinArt, Game.FinalPicture!.Sprite!.Name);
+        Assert.Equal(1, g.Device.Vibrations);
         Assert.True(g.Played(GameClips.MiniGamesCompleteSound));
         Assert.True(g.Get<Celebration>($"{Panel}/FinalPopup").playing);
 

@@ -22,7 +22,7 @@ public sealed class OvenBubblesFireTests
         play.Tap("Oven/OvenDoor").Wait(1.2f);
         Assert.Equal(lockerState.close, door.currentState);
         Assert.InRange(oven.Chicken!.Color.A, 0.3f, 0.5f);
-        play.Wait(1f / ForBaking.BakeRate - 1.6f);
+        play.Wait(1f / 0.25f - 1.6f);
         Assert.True(oven.IsBaking);
         play.Wait(0.3f);
 
@@ -32,7 +32,7 @@ public sealed class OvenBubblesFireTests
         Assert.True(door.Enabled);
         Assert.Equal(0f, oven.Chicken.Color.A);
         Assert.True(play.Played("OvenDing"));
-        play.Wait(LockerObject.SwingSeconds);
+        play.Wait(1f);
         Assert.True(play.Get<Interactable>("Dough1").isAllowToDrag);
         MachinePlay.AssertIdle();
     }
@@ -48,12 +48,12 @@ public sealed class OvenBubblesFireTests
         switch (why)
         {
             case "door open":
-                play.Tap("Oven/OvenDoor").Wait(LockerObject.SwingSeconds + 0.1f);
+                play.Tap("Oven/OvenDoor").Wait(1f + 0.1f);
                 break;
             case "oven empty":
-                play.Tap("Oven/OvenDoor").Wait(LockerObject.SwingSeconds + 0.1f);
+                play.Tap("Oven/OvenDoor").Wait(1f + 0.1f);
                 play.Carry("Dough1", new Vector3(CanteenMachinesWorld.OvenX + 2f, SceneKit.FloorLine - 0.6f, 0));
-                play.Tap("Oven/OvenDoor").Wait(LockerObject.SwingSeconds + 0.1f);
+                play.Tap("Oven/OvenDoor").Wait(1f + 0.1f);
                 break;
             default:
                 GameManager.Instance.ForUI = true;

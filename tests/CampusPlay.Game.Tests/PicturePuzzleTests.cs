@@ -111,7 +111,10 @@ public sealed class PicturePuzzleTests
         Assert.True(g.Logged("Game Over"));
         Assert.Equal(home, piece.Transform.Position);
         g.Host.UpAt(Vector3.Zero);
-        g.Wait(1.5f);
+        // The popup follows a second and a half after the bar filled.
+        g.Wait(0.6f);
+        Assert.False(g.PopupShown());
+        g.Wait(0.4f);
         Assert.Equal(MiniGameKit.AgainArt, g.Result());
 
         g.Step();

@@ -24,7 +24,7 @@ public sealed class PlayFaultTests
         var grab = new Vector3(0, 0.8f * leo.Transform.LossyScale.Y, 0);
         var strip = panel.myBarRenderer!.Bounds.Center;
         game.Drag(leo.Transform.Position + grab, new Vector3(strip.X + 1f, strip.Y, 0), 0.15f);
-        game.Settle().StepSeconds(CharacterBarController.SlideSeconds);
+        game.Settle().StepSeconds(0.8f);
 
         Assert.False(panel.isCharacterPanelOpen);
         Assert.True(leo.isInCharacterBar);
@@ -212,7 +212,7 @@ public sealed class PlayFaultTests
     public void A_mini_game_starts_free_of_a_layer_the_scene_before_left_up(string game)
     {
         using var g = new GameRun(SceneNames.Canteen);
-        g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.1f);
+        g.Wait(1.533f + 0.1f);
         g.Game.ForUI = true; // a layer of the canteen's, up as the scene changes
         g.World.LoadSceneNow(game);
         g.Step(2);

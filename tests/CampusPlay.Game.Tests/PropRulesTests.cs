@@ -41,7 +41,7 @@ public sealed class PropRulesTests
     private static readonly PropKind Apple = new("Apple", "canteen/apple");
 
     private static Interactable Food(string name, float x, float y, Collider2D[] accepts, int order = 10) =>
-        SceneKit.Prop(name, null, Apple, x, y, accepts, order);
+        SceneKit.Prop(name, null, Apple, new Vector2(x, y), accepts, order);
 
     private static readonly Vector3 Lift = new(0, 0.3f, 0);
 
@@ -92,7 +92,7 @@ public sealed class PropRulesTests
         });
         var point = host.Pos("Table/Top/Point");
         host.Drag(host.Pos("First") + Lift, point + Lift);
-        host.StepSeconds(ItemMover.ReleaseDelay + 0.02f);
+        host.StepSeconds(0.05f + 0.02f);
         Assert.True(ItemMover.stop);
         host.DownAt(host.Pos("Second") + Lift);
         Assert.Null(ItemMover.selectedItem);
@@ -151,7 +151,7 @@ public sealed class PropRulesTests
         var host = StartRoom(room => Food("Ball", -4f, -4f, room.All));
         host.Drag(host.Pos("Ball") + Lift, new Vector3(-4f, 3f, 0) + Lift);
         Assert.Equal(0.4f, host.Obj("Ball").Transform.LocalScale.X, 2);
-        host.StepSeconds(ItemMover.ReleaseDelay + Interactable.FallSeconds / 2);
+        host.StepSeconds(0.05f + 0.5f / 2);
         var midway = host.Obj("Ball").Transform.LocalScale.X;
         Assert.InRange(midway, 0.5f, 0.95f);
     }
@@ -252,7 +252,7 @@ public sealed class PropRulesTests
         var placed = 0;
         host.Get<PlacingObjectData>("Table/Top").OnObjectPlaced += _ => placed++;
         host.Drag(home + Lift, host.Pos("Table/Top/Point") + Lift);
-        host.StepSeconds(ItemMover.ReleaseDelay + Interactable.ShrinkSeconds / 2);
+        host.StepSeconds(0.05f + 0.25f / 2);
         Assert.True(host.Obj("Apple").Transform.LocalScale.X < 0.9f);
         host.Settle();
         Assert.Equal(home, host.Pos("Apple"));

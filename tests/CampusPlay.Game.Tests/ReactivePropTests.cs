@@ -83,7 +83,7 @@ public sealed class ReactivePropTests
             last = sprite.Color;
         }
         Assert.True(changes.Count >= 6, $"only {changes.Count} changes in 12 s");
-        for (var i = 1; i < changes.Count; i++) Assert.True(changes[i] - changes[i - 1] >= DacingLights.MinSeconds - 0.02f);
+        for (var i = 1; i < changes.Count; i++) Assert.True(changes[i] - changes[i - 1] >= 0.5f - 0.02f);
 
         // Switched off and on again, a light takes a colour at once.
         beam.SetActive(false);
@@ -146,6 +146,25 @@ public sealed class ReactivePropTests
         var sound = on.GetComponentInChildren<HandlingSoundsOfInstruments>()!;
         Assert.True(sound.IsSounding);
         Assert.Equal(loop, sound.myAudio!.Clip!.Name);
+        Fixtures.AssertIdle();
+    }
+
+    [Fact]
+    public void The_kite_rides_the_wind_on_its_string_and_flutters_at_a_tap()
+    {
+        var game = Fixtures.Hub(SceneNames.Outdoor, cameraX: 26f);
+        var kite = game.Find("Scenery/Kite/Kite").Transform;
+        var line = game.Find("Scenery/KiteString").GetComponent<LineRenderer>()!;
+        var knot = game.Find("Scenery/KiteKnot").Transform.Position;
+        var at = kite.Position;
+
+        game.StepSeconds(1f);
+        Assert.True(Vector3.Distance(at, kite.Position) > 0.05f, "the kite hangs still");
+        Assert.Equal(knot, line.GetPosition(0));
+        Assert.True(Vector3.Distance(kite.Find("Tie")!.Position, line.GetPosition(1)) < 1e-4f);
+
+        game.Tap(kite.SceneObject.GetComponent<Collider2D>()!.Bounds.Center);
+        Assert.Equal(1, game.Plays("ClothRustle"));
         Fixtures.AssertIdle();
     }
 

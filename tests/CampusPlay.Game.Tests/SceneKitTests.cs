@@ -10,8 +10,8 @@ public sealed class SceneKitTests
     public static TheoryData<string, Action> MissingArt => new()
     {
         { "picture", () => SceneKit.Picture("Thing", null, Missing, 0, 0, 1) },
-        { "prop", () => SceneKit.Prop("Thing", null, new PropKind("Thing", Missing), 0, 0, []) },
-        { "furniture", () => SceneKit.Furniture("Thing", null, Missing, 0, 0, 1, 1f, new Surface(2f)) },
+        { "prop", () => SceneKit.Prop("Thing", null, new PropKind("Thing", Missing), Vector2.Zero, []) },
+        { "furniture", () => SceneKit.Furniture("Thing", null, Missing, Vector2.Zero, 1, topHeight: 1f, new Surface(2f)) },
         { "image", () => UiKit.Image("Thing", UiKit.Canvas("C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero, Vector2.One) },
         { "ui picture", () => UiKit.Picture("Thing", UiKit.Canvas("C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero) },
         { "button", () => UiKit.Button("Thing", UiKit.Canvas("C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero) },
@@ -30,7 +30,7 @@ public sealed class SceneKitTests
     public void A_kind_with_an_unknown_sound_fails_the_build_naming_kind_and_sound()
     {
         var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(_ =>
-            SceneKit.Prop("Bell", null, PropKinds.Cake with { Name = "Bell", Placed = ["Plop1", "NoSuchDing"] }, 0, 0, [])));
+            SceneKit.Prop("Bell", null, PropKinds.Cake with { Name = "Bell", Placed = ["Plop1", "NoSuchDing"] }, Vector2.Zero, [])));
         Assert.Equal("Prop kind Bell: no game sound named \"NoSuchDing\"", e.Message);
     }
 
@@ -50,7 +50,7 @@ public sealed class SceneKitTests
         var props = new List<Interactable>();
         Fixtures.Scene(_ =>
         {
-            foreach (var kind in PropKinds.All) props.Add(SceneKit.Prop(kind.Name, null, kind, 0, SceneKit.FloorLine, []));
+            foreach (var kind in PropKinds.All) props.Add(SceneKit.Prop(kind.Name, null, kind, new Vector2(0, SceneKit.FloorLine), []));
         });
 
         Assert.Equal(PropKinds.All.Count, props.Count);
@@ -74,7 +74,7 @@ public sealed class SceneKitTests
     {
         Interactable? prop = null;
         var kind = PropKinds.Plate with { Name = "BigPlate", Collider = new Vector2(2f, 1f) };
-        Fixtures.Scene(_ => prop = SceneKit.Prop("BigPlate", null, kind, 1f, -3f, []));
+        Fixtures.Scene(_ => prop = SceneKit.Prop("BigPlate", null, kind, new Vector2(1f, -3f), []));
         var box = prop!.GetComponent<BoxCollider2D>()!;
         var sprite = prop.GetComponent<SpriteRenderer>()!;
         Assert.Equal(new Vector2(2f, 1f), box.Size);

@@ -19,7 +19,7 @@ public sealed class SettingsPopupTests : IDisposable
     private static GameRun Hub(SettingsStore? settings = null)
     {
         var g = new GameRun(SceneNames.Canteen, settings);
-        g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        g.Wait(1.533f + 0.05f);
         return g;
     }
 
@@ -232,7 +232,7 @@ public sealed class SettingsPopupTests : IDisposable
         g.Back();
         g.WaitForScene(SceneNames.Outdoor, 0.3f);
         Assert.Equal(1f, g.World.Time.TimeScale);
-        g.Wait(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        g.Wait(1.533f + 0.05f);
         Assert.False(g.Game.ForUI);
     }
 }

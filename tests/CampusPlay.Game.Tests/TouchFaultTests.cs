@@ -11,7 +11,7 @@ public sealed class TouchFaultTests
     private static HeadlessHost Canteen()
     {
         var game = TestGame.Start(SceneNames.Canteen);
-        game.StepSeconds(HubScene.CoverSeconds + HubScene.ClearSeconds + 0.05f);
+        game.StepSeconds(1.533f + 0.05f);
         return game;
     }
 

@@ -32,9 +32,9 @@ public sealed class MonkeyFaultTests
         var top = SceneKit.Top(table, 1.62f, new Surface(2.8f, Surface.ThreeAcross(0.95f), Depth: 0.6f));
         var food = SceneKit.Obj("Food");
         Collider2D[] onTable = [top.GetComponent<Collider2D>()!];
-        SceneKit.Prop("Cake", food, PropKinds.Cake, -3f, -4f, onTable);
-        SceneKit.Prop("Apple", food, PropKinds.Apple, -1f, -3.9f, onTable);
-        SceneKit.Prop("Banana", food, PropKinds.Banana, 5f, -4.2f, onTable);
+        SceneKit.Prop("Cake", food, PropKinds.Cake, new Vector2(-3f, -4f), onTable);
+        SceneKit.Prop("Apple", food, PropKinds.Apple, new Vector2(-1f, -3.9f), onTable);
+        SceneKit.Prop("Banana", food, PropKinds.Banana, new Vector2(5f, -4.2f), onTable);
     }
 
     [Theory]
@@ -67,10 +67,10 @@ public sealed class MonkeyFaultTests
         Assert.Contains($"seed {Seed}", report);
         Assert.Contains($"gesture {failure.Gesture}: {failure.GestureText}", report);
         Assert.Contains(failure.Check, report);
-        Assert.True(File.Exists(failure.ScriptPath));
+        Assert.True(File.Exists(failure.Replay.ScriptPath));
 
         // A person runs the written script; the game ends up broken the same way.
-        var replayed = Replay(fault, failure.ScriptPath!);
+        var replayed = Replay(fault, failure.Replay.ScriptPath!);
         Assert.True(replayed.Contains(expected, StringComparison.Ordinal), replayed);
     }
 

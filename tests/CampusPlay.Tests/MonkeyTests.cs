@@ -54,7 +54,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         var host = GameProcess.StartHeadless(scene, seed: Seed);
         var result = Monkey.Run(host, new MonkeyOptions { Gestures = Gestures, Seed = Seed });
         output.WriteLine(result.ToString());
-        if (result.Failure != null) output.WriteLine(result.Failure.Script);
+        if (result.Failure != null) output.WriteLine(result.Failure.Replay.Script);
         Assert.True(result.Passed, result.ToString());
     }
 

@@ -97,6 +97,8 @@ public class ScriptParserTests
     [InlineData("wait 1e30", 1, "'1e30' seconds is too long (at most 600 seconds")]
     [InlineData("wait 600.5", 1, "seconds is too long")]
     [InlineData("drag 0 0 1 1 9999", 1, "seconds is too long")]
+    [InlineData("wait 600\nwait 600\nwait 600\ndrag 0 0 1 1 600\nwait 600\ndrag-object A 1 1 599\ntap 0 0\nwait 1.5", 8,
+        "the script's waits and drags come to more than an hour of play (at most 3600 seconds in all)")]
     [InlineData("X\u0001\u001b[2J\u0007\uFFFD\u202Ez 1", 1, @"unknown command 'X\x01\x1B[2J\x07\u{FFFD}\u{202E}z'")]
     [InlineData("tap \u0000 0", 1, @"'\x00' is not a coordinate")]
     public void Fails_on_the_first_bad_line_with_its_number(string text, int line, string reason)

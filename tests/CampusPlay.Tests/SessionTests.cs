@@ -40,7 +40,7 @@ public class SessionTests
     [Fact]
     public void Dump_without_a_script_is_written_once_the_scene_has_started()
     {
-        var file = Path.Combine(TempDir.Make(), "out", "state.json");
+        var file = Path.Combine(TempDir.Make(), "state.json");
         var s = Yard.Run(script: "", o => { o.ScriptPath = null; o.DumpPath = file; });
         Assert.Equal(0, s.ExitCode);
         using var doc = JsonDocument.Parse(File.ReadAllText(file));
@@ -56,6 +56,51 @@ public class SessionTests
         Assert.Equal(0, s.ExitCode);
         Assert.Contains("\"scene\": \"Yard\"", File.ReadAllText(Path.Combine(dir, "mid.json")));
         Assert.Contains("\"scene\": \"Hall\"", File.ReadAllText(Path.Combine(dir, "end.json")));
+    }
+
+    [Theory]
+    [InlineData("--dump", "fifo", "it is not a regular file (a FIFO or a device)")]
+    [InlineData("--dump", "missing folder", "the folder '")]
+    [InlineData("--dump", "folder", "it is a folder")]
+    [InlineData("--screenshot", "fifo", "it is not a regular file (a FIFO or a device)")]
+    [InlineData("--screenshot", "missing folder", "the folder '")]
+    [InlineData("dump", "fifo", "it is not a regular file (a FIFO or a device)")]
+    [InlineData("dump", "missing folder", "the folder '")]
+    [InlineData("screenshot", "fifo", "it is not a regular file (a FIFO or a device)")]
+    [InlineData("screenshot", "missing folder", "the folder '")]
+    public async Task Dumps_and_screenshots_go_only_to_a_regular_or_new_file_in_a_folder_that_exists(string option, string target, string reason)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = TempDir.Make();
+        var path = Path.Combine(dir, target == "missing folder" ? "gone/out.json" : "out.json");
+        if (target == "fifo")
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", [path])!) mk.WaitForExit();
+        if (target == "folder") Directory.CreateDirectory(path);
+
+        if (option.StartsWith("--", StringComparison.Ordinal))
+        {
+            // A bad argument like any other (exit 2), refused before anything runs.
+            var parsed = CampusPlay.Desktop.Automation.CommandLine.Parse(["--headless", option, path]);
+            Assert.False(parsed.Ok, $"{option} {target} was taken");
+            Assert.Contains($"{option} '", parsed.Error);
+            Assert.Contains($"cannot be written: {reason}", parsed.Error);
+            return;
+        }
+        var camera = new FakeCamera();
+        var running = Task.Run(() => Windowed($"wait 0.1\n{option} {path}\n", camera));
+        if (await Task.WhenAny(running, Task.Delay(TimeSpan.FromSeconds(20))) != running)
+        {
+            // Let the stuck writer go before failing.
+            using (new FileStream(path, FileMode.Open, FileAccess.Read)) { }
+            Assert.Fail($"the script's {option} into a {target} hung");
+        }
+        var s = await running;
+        Assert.Equal(1, s.ExitCode);
+        Assert.StartsWith($"{s.Options.ScriptPath}:2: ", s.Error);
+        Assert.Contains($"cannot be written: {reason}", s.Error);
+        Assert.Equal(0, s.World.Time.FrameCount);
+        Assert.Empty(camera.Saved);
+        Assert.False(Directory.Exists(Path.Combine(dir, "gone")));
     }
 
     [Fact]

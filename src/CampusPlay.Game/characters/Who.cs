@@ -1,4 +1,4 @@
 namespace CampusPlay.Game;
 
-/// <summary>The six characters of the campus.</summary>
-public enum Who { Mia, Zara, Leo, Sam, Teacher, Cook }
+/// <summary>The characters of the campus: the children, then the grown-ups.</summary>
+public enum Who { Mia, Zara, Leo, Sam, Kai, Ruby, Omar, Teacher, Cook, Nurse, Coach, Gardener }

@@ -25,4 +25,7 @@ public static class SceneNames
 
     /// <summary>The studio's art and sound board in the desktop host; it has no number.</summary>
     public const string Gallery = "Gallery";
+
+    /// <summary>Every character side by side, in the desktop host; it has no number.</summary>
+    public const string Lineup = "Lineup";
 }

@@ -154,3 +154,19 @@ public sealed class HandlingSoundsOfInstruments : Component
         else myAudio.Stop();
     }
 }
+
+/// <summary>Something riding the wind (a kite on its string): it rises and falls and rocks gently, on and on.</summary>
+public sealed class WindBob : Component
+{
+    public float rise = 0.3f;
+    public float rock = 5f;
+    public float seconds = 1.9f;
+
+    protected override void Start()
+    {
+        var y = Transform.LocalPosition.Y;
+        Transform.TweenLocalPositionY(y + rise, seconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
+        Transform.LocalRotation = MathUtil.FromEulerZ(-rock);
+        Transform.TweenLocalRotation(MathUtil.FromEulerZ(rock), seconds * 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
+    }
+}

@@ -34,9 +34,9 @@ public static class CommandLine
         new("--script", "FILE", "play the commands of this script file, then exit",
             (o, v) => Set(() => o.ScriptPath = v)),
         new("--screenshot", "FILE", "save a PNG of the screen (after the script, or just after start), then exit",
-            (o, v) => Set(() => o.ScreenshotPath = v)),
+            (o, v) => Output("--screenshot", v) ?? Set(() => o.ScreenshotPath = v)),
         new("--dump", "FILE", "write the game's state as JSON (after the script, or just after start), then exit",
-            (o, v) => Set(() => o.DumpPath = v)),
+            (o, v) => Output("--dump", v) ?? Set(() => o.DumpPath = v)),
         new("--settings-dir", "DIR", "keep the settings file in DIR instead of the per-user folder",
             (o, v) => Set(() => o.SettingsDir = v)),
         new("--rooms-dir", "DIR", "keep the hubs' room files in DIR instead of the per-user folder (tool runs keep none without it)",
@@ -65,6 +65,10 @@ public static class CommandLine
         apply();
         return null;
     }
+
+    /// <summary>A file to write must go into a folder that exists, and never into a FIFO, which would hang the run.</summary>
+    private static string? Output(string option, string path) =>
+        OutputFile.Problem(path) is { } problem ? $"{option} {Quote(path)} cannot be written: {problem}" : null;
 
     private static string? ParseFrameTime(string v, out float seconds)
     {

@@ -22,13 +22,7 @@ public static class DumpWriter
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static void WriteFile(World world, string path)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        Write(world, stream);
-    }
+    public static void WriteFile(World world, string path) => OutputFile.Write(path, stream => Write(world, stream));
 
     public static string ToJson(World world)
     {

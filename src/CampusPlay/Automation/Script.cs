@@ -61,6 +61,9 @@ public sealed class Script
     /// <summary>The longest wait or drag: ten minutes of play.</summary>
     public const float MaxSeconds = 600f;
 
+    /// <summary>All the waits and drags of a script together: an hour of play, so no script runs for a day.</summary>
+    public const float MaxTotalSeconds = 3600f;
+
     public static Script Load(string path)
     {
         string text;
@@ -85,6 +88,7 @@ public sealed class Script
     {
         var commands = new List<ScriptCommand>();
         var fingersDown = new HashSet<int>();
+        var totalSeconds = 0.0;
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
@@ -109,6 +113,10 @@ public sealed class Script
                     if (wasDown) throw new ScriptException(source, lineNo, $"'{Spelling(command.Verb)}' while the pointer is down (use 'up' first)");
                     break;
             }
+            totalSeconds += command.Seconds;
+            if (totalSeconds > MaxTotalSeconds)
+                throw new ScriptException(source, lineNo,
+                    $"the script's waits and drags come to more than an hour of play (at most {MaxTotalSeconds} seconds in all)");
             commands.Add(command);
         }
         return new Script(source, commands);

@@ -46,29 +46,22 @@ public sealed class MonkeyResult
         (Quit != null ? $"; {Quit}" : "");
 }
 
-public sealed record MonkeyFailure
-{
-    public required int Seed { get; init; }
-    /// <summary>The scene the failure happened in.</summary>
-    public required string Scene { get; init; }
-    /// <summary>The scene of the run whose gestures were being played (travel may have left it).</summary>
-    public required string PlayedFrom { get; init; }
-    public required int Gesture { get; init; }
-    public required string GestureText { get; init; }
-    public required string Check { get; init; }
-    /// <summary>The script that replays the run, where it was written (null when it could not be), and the command.</summary>
-    public required string Script { get; init; }
-    public string? ScriptPath { get; init; }
-    public required string ReplayCommand { get; init; }
+/// <summary>The script that plays a run again, where it was written (null when it could not be), and the command.</summary>
+public sealed record MonkeyReplay(string Script, string? ScriptPath, string Command);
 
+/// <param name="Scene">The scene the failure happened in.</param>
+/// <param name="PlayedFrom">The scene of the run whose gestures were being played (travel may have left it).</param>
+public sealed record MonkeyFailure(int Seed, string Scene, string PlayedFrom, int Gesture, string GestureText, string Check,
+    MonkeyReplay Replay)
+{
     public override string ToString()
     {
         var sb = new StringBuilder();
         var where = Scene == PlayedFrom ? Scene : $"{Scene} (reached from {PlayedFrom})";
         sb.AppendLine(CultureInfo.InvariantCulture, $"Monkey failure with seed {Seed}, in {where}, gesture {Gesture}: {GestureText}");
         sb.AppendLine(CultureInfo.InvariantCulture, $"  failed check: {Check}");
-        if (ScriptPath != null) sb.AppendLine(CultureInfo.InvariantCulture, $"  replay script: {ScriptPath}");
-        sb.Append(CultureInfo.InvariantCulture, $"  replay with: {ReplayCommand}");
+        if (Replay.ScriptPath != null) sb.AppendLine(CultureInfo.InvariantCulture, $"  replay script: {Replay.ScriptPath}");
+        sb.Append(CultureInfo.InvariantCulture, $"  replay with: {Replay.Command}");
         return sb.ToString();
     }
 }
@@ -285,7 +278,7 @@ public sealed class Monkey : IDisposable
             try
             {
                 Directory.CreateDirectory(_options.ReplayFolder);
-                File.WriteAllText(file, body);
+                Automation.OutputFile.Write(file, stream => stream.Write(Encoding.UTF8.GetBytes(body)));
                 path = file;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -294,12 +287,8 @@ public sealed class Monkey : IDisposable
                 check += $" (the replay script {file} could not be written: {e.Message})";
             }
         }
-        Result.Failure = new MonkeyFailure
-        {
-            Seed = _options.Seed, Scene = _world.ActiveScene.Name, PlayedFrom = _scene, Gesture = _gesture,
-            GestureText = text, Check = check, Script = body, ScriptPath = path,
-            ReplayCommand = ReplayCommandOf(body, path ?? "monkey-replay.txt"),
-        };
+        Result.Failure = new MonkeyFailure(_options.Seed, _world.ActiveScene.Name, _scene, _gesture, text, check,
+            new MonkeyReplay(body, path, ReplayCommandOf(body, path ?? "monkey-replay.txt")));
         Log.Warning(Result.Failure.ToString());
         Done = true;
         _logSink.Dispose();

@@ -29,4 +29,41 @@ public class ClipCacheTests
         Assert.False(Directory.Exists(old.Folder), "the last build's sounds were left behind");
         Assert.NotNull(rebuilt.TryLoad("Pop"));
     }
+
+    [Theory]
+    [InlineData("sound")]
+    [InlineData("art")]
+    public async Task A_fifo_in_place_of_a_cache_entry_is_a_miss_not_a_hang(string cacheOf)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var root = TempDir.Make();
+        Func<bool> look;
+        string entry;
+        if (cacheOf == "sound")
+        {
+            var sounds = new ClipCache(Path.Combine(root, "sound"), Guid.NewGuid());
+            entry = Path.Combine(sounds.Folder, "Tune.s16");
+            look = () => sounds.Contains("Tune") || sounds.TryLoad("Tune") != null;
+        }
+        else
+        {
+            var svg = Path.Combine(root, "a.svg");
+            File.WriteAllText(svg, """<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"/>""");
+            var art = new CampusPlay.Desktop.Art.ArtCache(Path.Combine(root, "art"));
+            var key = CampusPlay.Desktop.Art.ArtCache.Key.For(svg, 1f, 4, 4);
+            entry = art.FileFor(key);
+            look = () => art.Has(key) || art.TryLoad(key) != null || art.TryStream(key, new byte[64], (_, _) => { });
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(entry)!);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [entry])!) mk.WaitForExit();
+
+        var reading = Task.Run(look);
+        if (await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(10))) != reading)
+        {
+            // Let the stuck reader go before failing.
+            using (new FileStream(entry, FileMode.Open, FileAccess.Write)) { }
+            Assert.Fail($"reading the {cacheOf} cache hung on a FIFO");
+        }
+        Assert.False(await reading);
+    }
 }

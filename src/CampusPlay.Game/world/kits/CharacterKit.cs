@@ -22,7 +22,13 @@ public static class CharacterKit
     /// </summary>
     private const float PanelButtonY = 68f, PanelButtonSize = 120f;
 
-    private sealed record Look(string Art, string Skin, CharacterVoice Voice, float Scale, float Tempo);
+    /// <summary>
+    /// What tells a character apart: the folder of its hair and clothes, its skin (head, arms, bare legs),
+    /// its voice, how tall and how broad it is drawn, the pace of its breathing and moves, and whether its
+    /// legs are in trousers of its own (drawn in its folder) or bare.
+    /// </summary>
+    private sealed record Look(string Art, string Skin, CharacterVoice Voice, float Scale, float Tempo,
+        float Width = 1f, bool Trousers = false);
 
     private static Look LookOf(Who who) => who switch
     {
@@ -30,8 +36,14 @@ public static class CharacterKit
         Who.Zara => new("zara", "skin4", CharacterVoice.GirlB, 1f, 0.93f),
         Who.Leo => new("leo", "skin2", CharacterVoice.BoyA, 1f, 1.06f),
         Who.Sam => new("sam", "skin3", CharacterVoice.BoyB, 1f, 0.97f),
+        Who.Kai => new("kai", "skin2", CharacterVoice.BoyC, 0.94f, 1.08f, Width: 0.94f),
+        Who.Ruby => new("ruby", "skin3", CharacterVoice.GirlC, 1.03f, 0.95f, Width: 1.1f),
+        Who.Omar => new("omar", "skin4", CharacterVoice.BoyD, 1f, 1.02f),
         Who.Teacher => new("teacher", "skin3", CharacterVoice.Teacher, GrownUpScale, 0.9f),
-        _ => new("cook", "skin1", CharacterVoice.Cook, GrownUpScale, 0.86f),
+        Who.Cook => new("cook", "skin1", CharacterVoice.Cook, GrownUpScale, 0.86f, Trousers: true),
+        Who.Nurse => new("nurse", "skin4", CharacterVoice.Nurse, 1.12f, 0.92f, Trousers: true),
+        Who.Coach => new("coach", "skin2", CharacterVoice.Coach, 1.22f, 1.04f, Width: 1.08f, Trousers: true),
+        _ => new("gardener", "skin1", CharacterVoice.Gardener, 1.1f, 0.84f, Width: 1.16f, Trousers: true),
     };
 
     // Relative draw orders of the parts, back to front.
@@ -75,11 +87,12 @@ public static class CharacterKit
         // Legs: the thigh is drawn from the hip; the knee carries the shin and the shoes, so a seated pose
         // can shorten the thigh without squashing the rest of the leg.
         var shoesLeft = new SceneObject[ShoeVariants];
+        var legs = look.Trousers ? art : skin;
         foreach (var (side, x, knee) in new[] { ("L", -1f, CharacterClips.KneeL), ("R", 1f, CharacterClips.KneeR) })
         {
-            Part("Thigh" + side, hips, $"{art}/thigh", LegOrder, new Vector3(0.14f * x, 0, 0));
+            Part("Thigh" + side, hips, $"{legs}/thigh", LegOrder, new Vector3(0.14f * x, 0, 0));
             var k = Joint("Knee" + side, hips, knee);
-            Part("Shin", k, $"{art}/shin", LegOrder);
+            Part("Shin", k, $"{legs}/shin", LegOrder);
             for (var i = 0; i < ShoeVariants; i++)
             {
                 var shoe = Part(side == "L" ? $"Shoes{i}" : $"ShoeR{i}", k, $"common/characters/shoe-{i}", ShoeOrder,
@@ -96,11 +109,12 @@ public static class CharacterKit
         for (var i = 0; i < DressVariants; i++)
         {
             dresses[i] = Part($"Dress{i}", torso, $"{art}/dress-{i}", BodyOrder).SceneObject;
+            dresses[i].Transform.LocalScale = new Vector3(look.Width, 1f, 1f);
             dresses[i].SetActive(i == dress);
         }
 
         var head = Joint("Head", hips, CharacterClips.HeadAt);
-        Part("Skull", head, $"{art}/head", HeadOrder);
+        Part("Skull", head, $"{skin}/head", HeadOrder);
         SceneObject Face(string name, string sprite, bool on)
         {
             var f = Part(name, head, $"common/characters/face-{sprite}", FaceOrder).SceneObject;
@@ -111,7 +125,7 @@ public static class CharacterKit
         var sad = Face("Sad", "sad", false);
         var surprise = Face("Surprize", "surprise", false);
         var normal = Face("Normal", "normal", true);
-        Part("Eyelids", head, $"{art}/eyelids", LidOrder).SceneObject.SetActive(false);
+        Part("Eyelids", head, $"{skin}/eyelids", LidOrder).SceneObject.SetActive(false);
         Part("Hair", head, $"{art}/hair", HairOrder);
 
         var animator = root.AddComponent<Animator>();
@@ -131,7 +145,7 @@ public static class CharacterKit
                      ("R", CharacterClips.ShoulderR, CharacterClips.HangR),
                  })
         {
-            var arm = Joint("Arm" + side, hips, shoulder);
+            var arm = Joint("Arm" + side, hips, shoulder with { X = shoulder.X * look.Width });
             Part("UpperArm", arm, $"{skin}/upper-arm", ArmOrder);
             var elbow = Joint("Elbow" + side, arm, new Vector3(0, -0.34f, 0));
             Part("Forearm", elbow, $"{skin}/forearm", ArmOrder);
@@ -145,7 +159,9 @@ public static class CharacterKit
             var left = side == "L";
             var holder = new SceneObject(left ? CharacterManager.LeftHandName : CharacterManager.RightHandName, hand);
             holder.AddComponent<UprightHold>();
-            var area = SceneKit.Area(holder, new Surface(0.7f, [new Vector2(0, 0.02f)], 0.7f), palm);
+            // Reaching down past the palm: a tall thing (a seed bag) held by its middle over the hand has its
+            // feet, where a drop is looked for, well below it.
+            var area = SceneKit.Area(holder, new Surface(0.7f, [new Vector2(0, 0.02f)], 1.3f, -0.2f), palm);
             area.UseAnimattorOfParent = true;
             area.MyParent = animator;
             area.clipToPlay = animator.FindClip(left ? CharacterClips.HoldLeft : CharacterClips.HoldRight);
@@ -159,7 +175,7 @@ public static class CharacterKit
 
         // The body takes the touch; hands held out to the side stay clear of it, so a thing drawn in a hand
         // can take its own touch.
-        SceneKit.Box(root, BodyWidth * look.Scale, 2.45f * look.Scale, 0, 1.22f * look.Scale);
+        SceneKit.Box(root, BodyWidth * look.Scale * look.Width, 2.45f * look.Scale, 0, 1.22f * look.Scale);
         var c = root.AddComponent<CharacterManager>();
         c.CharacterVoices = GameClips.VoicesOf(look.Voice);
         c.arrayOfDress = dresses;
@@ -424,7 +440,7 @@ public static class CharacterKit
     public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, float x, float y)
     {
         var child = StandingInScene(who, seats, x, y);
-        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, x - 1.1f, y - 0.25f, []);
+        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, new Vector2(x - 1.1f, y - 0.25f), []);
         // Empty while the child holds the maracas, and not to be carried then: it still answers a tap.
         var rim = SceneKit.Obj("Rim", basket.SceneObject);
         SceneKit.Box(rim, 1.2f, 0.8f, 0, 0.3f, trigger: true);
@@ -458,7 +474,7 @@ public static class CharacterKit
     {
         var stage = Must("Stage/Top").GetComponent<PlacingObjectData>()!;
         var surfaces = new[] { SceneKit.ColliderOf(stage), SceneKit.ColliderOf(Must("ToyBox/Top").GetComponent<PlacingObjectData>()!) };
-        var tambourine = SceneKit.Prop("Tambourine", null, Tambourine, holder.Transform.Position.X + 1.4f, stage.Transform.Position.Y, surfaces);
+        var tambourine = SceneKit.Prop("Tambourine", null, Tambourine, new Vector2(holder.Transform.Position.X + 1.4f, stage.Transform.Position.Y), surfaces);
         SceneKit.Place(tambourine, stage);
         tambourine.SceneObject.SetActive(false);
         var point = holder.arrayOfHands[1]!.GetChild(0);

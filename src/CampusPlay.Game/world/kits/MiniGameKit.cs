@@ -15,35 +15,28 @@ public static class MiniGameKit
     public const string WinArt = "minigames/result-win";
     public const string AgainArt = "minigames/result-again";
 
-    /// <summary>What <see cref="Build"/> made around the board, for the game's component to be wired to.</summary>
-    public sealed class Frame
-    {
-        public required Camera Camera { get; init; }
-        public required SceneObject Canvas { get; init; }
-        /// <summary>The Back button in the corner, there throughout the play.</summary>
-        public required Button Back { get; init; }
-        /// <summary>The timer bar, hidden until play, and its fill.</summary>
-        public required SceneObject FillingBar { get; init; }
-        public required Image Fill { get; init; }
-        /// <summary>The intro box, and its OK button.</summary>
-        public required SceneObject Target { get; init; }
-        public required Button Ok { get; init; }
-        /// <summary>The result popup, its picture, and its Replay and Back buttons.</summary>
-        public required SceneObject Final { get; init; }
-        public required Image FinalText { get; init; }
-        public required Button Replay { get; init; }
-        public required Button FinalBack { get; init; }
-        public required SettingPopup Settings { get; init; }
+    /// <summary>The timer bar, hidden until play, and its fill.</summary>
+    public sealed record TimerBar(SceneObject Bar, Image Fill);
 
+    /// <summary>The intro box and its OK button.</summary>
+    public sealed record IntroBox(SceneObject Box, Button Ok);
+
+    /// <summary>The result popup, its picture, and its Replay and Back buttons.</summary>
+    public sealed record ResultPopup(SceneObject Popup, Image Picture, Button Replay, Button Back);
+
+    /// <summary>What <see cref="Build"/> made around the board, for the game's component to be wired to.</summary>
+    public sealed record Frame(Camera Camera, SceneObject Canvas, Button Back, TimerBar Timer, IntroBox Intro,
+        ResultPopup Result, SettingPopup Settings)
+    {
         /// <summary>Every button a leaving press locks.</summary>
-        public Button[] AllButtons => [Back, Ok, Replay, FinalBack, Settings.SettingOpenButton!];
+        public Button[] AllButtons => [Back, Intro.Ok, Result.Replay, Result.Back, Settings.SettingOpenButton!];
 
         /// <summary>Binds the buttons to the game's operations of the usual names.</summary>
         public void Bind(Component game, string ok = "OkBtn", string replay = "ReplayBtn", string back = "BackBtn")
         {
-            Ok.OnClick.Bind(game, ok);
-            Replay.OnClick.Bind(game, replay);
-            FinalBack.OnClick.Bind(game, back);
+            Intro.Ok.OnClick.Bind(game, ok);
+            Result.Replay.OnClick.Bind(game, replay);
+            Result.Back.OnClick.Bind(game, back);
             Back.OnClick.Bind(game, back);
         }
     }
@@ -88,11 +81,8 @@ public static class MiniGameKit
         Confetti(final, finalText);
 
         var settings = FrameKit.SettingsPopup();
-        return new Frame
-        {
-            Camera = camera, Canvas = canvas, Back = back, FillingBar = bar, Fill = fill, Target = target, Ok = ok,
-            Final = final, FinalText = finalText, Replay = replay, FinalBack = finalBack, Settings = settings,
-        };
+        return new Frame(camera, canvas, back, new TimerBar(bar, fill), new IntroBox(target, ok),
+            new ResultPopup(final, finalText, replay, finalBack), settings);
     }
 
     /// <summary>The win's confetti: coloured pieces above the popup that stay hidden until it plays.</summary>

@@ -15,7 +15,7 @@ public sealed record PropKind(string Name, string Picture, string? Tap = null, s
 
 /// <summary>
 /// Every kind of prop the scenes place, each defined once so that a book sounds like a book wherever it
-/// lies. A scene places one with <c>SceneKit.Prop("Book1", parent, PropKinds.Book, x, y, surfaces)</c>.
+/// lies. A scene places one with <c>SceneKit.Prop("Book1", parent, PropKinds.Book, new Vector2(x, y), surfaces)</c>.
 /// </summary>
 public static class PropKinds
 {

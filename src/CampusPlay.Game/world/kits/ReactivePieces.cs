@@ -213,6 +213,33 @@ public static class ReactivePieces
     }
 
     /// <summary>
+    /// A kite riding the wind at (<paramref name="x"/>, <paramref name="y"/>) on a string tied at
+    /// (<paramref name="knotX"/>, <paramref name="knotY"/>): it rises, falls and rocks all the while, and
+    /// flutters at a tap.
+    /// </summary>
+    public static SceneObject Kite(string name, SceneObject parent, float knotX, float knotY, float x, float y, int order)
+    {
+        var knot = SceneKit.Obj(name + "Knot", parent, knotX, knotY);
+        var flight = SceneKit.Obj(name, parent, x, y);
+        flight.AddComponent<WindBob>();
+        var kite = SceneKit.Picture("Kite", flight, "outdoor/kite", 0, 0, order);
+        SceneKit.Box(kite, 1.3f, 1.7f, 0, 0.11f);
+        TapWiggle.On(kite, "ClothRustle");
+        var tie = SceneKit.Obj("Tie", kite);
+
+        var thread = SceneKit.Obj(name + "String", parent);
+        var line = thread.AddComponent<LineRenderer>();
+        line.SortingOrder = order + 1;
+        line.StartColor = line.EndColor = Color.FromHex("#3B2A20");
+        line.StartWidth = line.EndWidth = 0.03f;
+        var draw = thread.AddComponent<LineDraw>();
+        draw.line = line;
+        draw.StartingPoint = knot.Transform;
+        draw.EndingPoint = tie.Transform;
+        return flight;
+    }
+
+    /// <summary>
     /// A door standing at (<paramref name="x"/>, <paramref name="y"/>) that opens and shuts on a touch; while
     /// it is open, a way-in button on <paramref name="canvas"/>, standing in the doorway wherever the view is
     /// panned, leads on to <paramref name="nextScene"/>.
@@ -284,6 +311,7 @@ public static class ReactivePieces
         var hinge = head.AddComponent<HingeMachinesObjects>();
         hinge.IK_CCD = target.Transform;
         hinge.focusPoint = focus.Transform;
+        hinge.pressSound = GameClips.Get("MetalTing1");
         return hinge;
     }
 }

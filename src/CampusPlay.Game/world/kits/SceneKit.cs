@@ -105,21 +105,21 @@ public static class SceneKit
         Area(Obj(name, piece, 0, y), surface, piece.GetComponent<SpriteRenderer>());
 
     /// <summary>
-    /// A piece of furniture standing with its feet at (<paramref name="x"/>, <paramref name="y"/>) whose top,
-    /// <paramref name="topY"/> above its feet, is a placing area drawn just above it.
+    /// A piece of furniture standing with its feet <paramref name="at"/> a place whose top,
+    /// <paramref name="topHeight"/> above its feet, is a placing area drawn just above it.
     /// </summary>
-    public static PlacingObjectData Furniture(string name, SceneObject? parent, string sprite, float x, float y,
-        int order, float topY, Surface top) =>
-        Top(Picture(name, parent, sprite, x, y, order), topY, top);
+    public static PlacingObjectData Furniture(string name, SceneObject? parent, string sprite, Vector2 at, int order,
+        float topHeight, Surface top) =>
+        Top(Picture(name, parent, sprite, at.X, at.Y, order), topHeight, top);
 
     /// <summary>
-    /// A draggable prop of <paramref name="kind"/> at (<paramref name="x"/>, <paramref name="y"/>), which may
-    /// be laid on the areas of <paramref name="accepts"/>.
+    /// A draggable prop of <paramref name="kind"/> <paramref name="at"/> a place, which may be laid on the areas
+    /// of <paramref name="accepts"/>.
     /// </summary>
-    public static Interactable Prop(string name, SceneObject? parent, PropKind kind, float x, float y,
+    public static Interactable Prop(string name, SceneObject? parent, PropKind kind, Vector2 at,
         Collider2D[] accepts, int order = PropOrder, bool onGround = true)
     {
-        var o = Picture(name, parent, kind.Picture, x, y, order);
+        var o = Picture(name, parent, kind.Picture, at.X, at.Y, order);
         if (kind.Tag != null) o.Tag = kind.Tag;
         TouchBoxes.GrabBox(o, kind.Collider ?? o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
         var prop = o.AddComponent<Interactable>();

@@ -206,7 +206,7 @@ public static class CanteenMachinesWorld
         for (var i = 0; i < sprites.Length; i++)
         {
             var kind = new PropKind("Fruit" + tags[i], sprites[i], PropMaterials.Soft.Tap, PropMaterials.Soft.Placed, Tag: tags[i]);
-            var fruit = SceneKit.Prop(kind.Name, fruits, kind, JuiceBarX - 1.8f, CounterTop + 0.5f, accepts, onGround: false);
+            var fruit = SceneKit.Prop(kind.Name, fruits, kind, new Vector2(JuiceBarX - 1.8f, CounterTop + 0.5f), accepts, onGround: false);
             pool.Add(fruit.SceneObject);
         }
         var generator = basket.AddComponent<ObjectGenerator>();
@@ -265,7 +265,7 @@ public static class CanteenMachinesWorld
         var doughs = SceneKit.Obj("Doughs");
         Interactable Dough(string name, float x, float y, bool onGround)
         {
-            var dough = SceneKit.Prop(name, doughs, PropKinds.Dough, x, y, accepts, onGround: onGround);
+            var dough = SceneKit.Prop(name, doughs, PropKinds.Dough, new Vector2(x, y), accepts, onGround: onGround);
             dough.setMySpriteOnReset = true;
             return dough;
         }
@@ -290,7 +290,7 @@ public static class CanteenMachinesWorld
 
     private static PlacingObjectData Counter(string name, float x, params Vector2[] points)
     {
-        var area = SceneKit.Furniture(name, null, "canteen/juice-counter", x, SceneKit.FloorLine, 2, 1.5f, new Surface(5.0f, points));
+        var area = SceneKit.Furniture(name, null, "canteen/juice-counter", new Vector2(x, SceneKit.FloorLine), 2, topHeight: 1.5f, new Surface(5.0f, points));
         TapWiggle.Furniture(area.Transform.Parent!.SceneObject, "WoodKnock1");
         return area;
     }
@@ -320,7 +320,7 @@ public static class CanteenMachinesWorld
     private static Interactable TapGlass(string name, SceneObject parent, string sprite, float empty, float full,
         float rimY, Collider2D[] accepts)
     {
-        var glass = SceneKit.Prop(name, parent, PropKinds.JuiceCup with { Name = name, Picture = sprite, Tag = null }, 0, 0,
+        var glass = SceneKit.Prop(name, parent, PropKinds.JuiceCup with { Name = name, Picture = sprite, Tag = null }, Vector2.Zero,
             accepts, 11, onGround: false);
         var liquid = SceneKit.Obj("Liquid", glass.SceneObject, 0, empty);
         var look = liquid.AddComponent<SpriteRenderer>();
@@ -351,7 +351,7 @@ public static class CanteenMachinesWorld
     /// <summary>A cup the juicer's jug fills; tagged as a glass for the jug's pouring trigger.</summary>
     public static Interactable JuiceCup(string name, SceneObject parent, Collider2D[] accepts)
     {
-        var cup = SceneKit.Prop(name, parent, PropKinds.JuiceCup, 0, 0, accepts, 11, onGround: false);
+        var cup = SceneKit.Prop(name, parent, PropKinds.JuiceCup, Vector2.Zero, accepts, 11, onGround: false);
         var box = cup.GetComponent<BoxCollider2D>()!;
         box.Size = new Vector2(0.9f, 0.8f);
         box.Offset = new Vector2(0, 0.4f);

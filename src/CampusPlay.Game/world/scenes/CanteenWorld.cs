@@ -26,9 +26,9 @@ public static class CanteenWorld
         // The smiling apple on the poster giggles when tapped.
         TapWiggle.On(SceneKit.Picture("Poster", decor, "canteen/poster-fruit", 6.7f, 1.9f, -50), "Squeak2");
 
-        var counterArea = SceneKit.Furniture("Counter", null, "canteen/counter", -5f, -3.45f, FurnitureOrder, 2.1f,
+        var counterArea = SceneKit.Furniture("Counter", null, "canteen/counter", new Vector2(-5f, -3.45f), FurnitureOrder, topHeight: 2.1f,
             new Surface(4.6f));
-        var shelfArea = SceneKit.Furniture("Shelf", null, "canteen/shelf", -0.85f, 0.3f, FurnitureOrder, 0.38f,
+        var shelfArea = SceneKit.Furniture("Shelf", null, "canteen/shelf", new Vector2(-0.85f, 0.3f), FurnitureOrder, topHeight: 0.38f,
             new Surface(3.3f, Lift: 0.15f));
         TapWiggle.Furniture(counterArea.Transform.Parent!.SceneObject, "WoodKnock1");
         TapWiggle.Furniture(shelfArea.Transform.Parent!.SceneObject, "WoodKnock2");
@@ -64,7 +64,7 @@ public static class CanteenWorld
 
         var food = SceneKit.Obj("Food");
         Interactable Food(string name, PropKind kind, float x = 0, float y = 0) =>
-            SceneKit.Prop(name, food, kind, x, y, surfaces);
+            SceneKit.Prop(name, food, kind, new Vector2(x, y), surfaces);
 
         Food("Cake", PropKinds.Cake, -2.2f, -4.0f);
         Food("Apple", PropKinds.Apple, -7.2f, -3.9f);
@@ -107,14 +107,14 @@ public static class CanteenWorld
         pour.rotationAngle = CerealTilt;
         pour.grainPS = grains;
         pour.soundToPlay = GameClips.Get("CerealPourLoop");
-        CharacterKit.People(frame, SceneNames.Canteen, Who.Sam, Who.Zara, Who.Cook, Who.Leo);
+        CharacterKit.People(frame, SceneNames.Canteen, Who.Sam, Who.Zara, Who.Cook, Who.Leo, Who.Mia, Who.Kai, Who.Ruby, Who.Omar);
         CanteenMachinesWorld.Build(surfaces);
     }
 
     /// <summary>A table whose top is an area with three points, just above the table in draw order.</summary>
     private static PlacingObjectData Table(string name, float x)
     {
-        var top = SceneKit.Furniture(name, null, "canteen/table", x, -3.35f, TableOrder, 1.62f,
+        var top = SceneKit.Furniture(name, null, "canteen/table", new Vector2(x, -3.35f), TableOrder, topHeight: 1.62f,
             new Surface(2.8f, Surface.ThreeAcross(0.95f), Depth: 0.6f));
         TapWiggle.Furniture(top.Transform.Parent!.SceneObject, "WoodKnock1");
         return top;
@@ -123,7 +123,7 @@ public static class CanteenWorld
     /// <summary>A plate: a prop that goes on tables, carrying a one-point area of its own for food.</summary>
     private static Interactable Plate(string name, Collider2D[] tables)
     {
-        var plate = SceneKit.Prop(name, null, PropKinds.Plate, 0, 0, tables, TableOrder + 1, onGround: false);
+        var plate = SceneKit.Prop(name, null, PropKinds.Plate, Vector2.Zero, tables, TableOrder + 1, onGround: false);
         SceneKit.Top(plate.SceneObject, 0.18f, new Surface(1.1f, [Vector2.Zero]), "Area");
         return plate;
     }

@@ -14,7 +14,7 @@ public static class ClassroomMachinesWorld
 
     public static void Build(Collider2D[] desks)
     {
-        var artDesk = SceneKit.Furniture("ArtDesk", null, "classroom/desk", ArtDeskX, -3.4f, 5, 1.42f, new Surface(2.4f, [new Vector2(-0.55f, 0)]));
+        var artDesk = SceneKit.Furniture("ArtDesk", null, "classroom/desk", new Vector2(ArtDeskX, -3.4f), 5, topHeight: 1.42f, new Surface(2.4f, [new Vector2(-0.55f, 0)]));
         TapWiggle.Furniture(artDesk.Transform.Parent!.SceneObject, "WoodKnock1");
         var surfaces = desks.Append(SceneKit.ColliderOf(artDesk)).ToArray();
         var deskTop = artDesk.Transform.Position.Y;
@@ -53,7 +53,7 @@ public static class ClassroomMachinesWorld
     /// <summary>A sheet of drawing paper: the blank sheet carried as a prop, its picture fading in as it is drawn.</summary>
     public static Interactable DrawingPaper(string name, SceneObject parent, Collider2D[] surfaces, Sprite[] pictures)
     {
-        var sheet = SceneKit.Prop(name, parent, PropKinds.DrawingSheet, 0, 0, surfaces);
+        var sheet = SceneKit.Prop(name, parent, PropKinds.DrawingSheet, Vector2.Zero, surfaces);
         var picture = SceneKit.Obj("Picture", sheet.SceneObject, 0, 0.1f);
         var look = picture.AddComponent<SpriteRenderer>();
         look.Sprite = pictures[0];
@@ -92,9 +92,12 @@ public static class ClassroomMachinesWorld
                 Name = "Pencil" + char.ToUpperInvariant(colour[0]) + colour[1..],
                 Picture = "classroom/pencil-upright-" + colour,
             };
-            var pencil = SceneKit.Prop(upright.Name, pot, upright, dx, 0.35f, surfaces, 7, onGround: false);
+            var pencil = SceneKit.Prop(upright.Name, pot, upright, new Vector2(dx, 0.35f), surfaces, 7, onGround: false);
             pencil.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, tilt));
             pencil.SceneObject.AddComponent<WaitingInGenerator>().generator = generator;
+            var rest = pencil.SceneObject.AddComponent<LiesDownAtRest>();
+            rest.upright = Art.Named(upright.Picture);
+            rest.lying = Art.Named("classroom/pencil-lying-" + colour);
             pool.Add(pencil.SceneObject);
         }
         generator.arrayOfObjectsHolding = pool.ToArray();

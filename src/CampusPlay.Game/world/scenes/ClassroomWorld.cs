@@ -50,7 +50,7 @@ public static class ClassroomWorld
         var desk2 = Desk("Desk2", -0.4f);
         var desk3 = Desk("Desk3", 11.6f);
         // A reading desk at the far end, with a lamp a child can bend over the book.
-        var readingDesk = SceneKit.Furniture("ReadingDesk", null, "classroom/desk", 24.6f, -3.4f, DeskOrder, 1.42f,
+        var readingDesk = SceneKit.Furniture("ReadingDesk", null, "classroom/desk", new Vector2(24.6f, -3.4f), DeskOrder, topHeight: 1.42f,
             new Surface(2.4f, [new Vector2(0.45f, 0)]));
         ReactivePieces.DeskLamp("DeskLamp", 23.9f, -3.4f + 1.42f, DeskOrder + 1, new Vector2(1.4f, -0.2f));
         foreach (var d in new[] { desk1, desk2, desk3, readingDesk })
@@ -67,7 +67,7 @@ public static class ClassroomWorld
 
         var things = SceneKit.Obj("Things");
         Interactable Thing(string name, PropKind kind, float x = 0, float y = 0) =>
-            SceneKit.Prop(name, things, kind, x, y, desks);
+            SceneKit.Prop(name, things, kind, new Vector2(x, y), desks);
         Interactable Book(string name, float x = 0, float y = 0) => ReactivePieces.Book(Thing(name, PropKinds.Book, x, y));
 
         SceneKit.Seat(Book("Book1"), desk1, 0);
@@ -87,7 +87,7 @@ public static class ClassroomWorld
         Book("Book4", 15.2f, -3.9f);
         ClassroomMachinesWorld.Build(desks);
 
-        CharacterKit.People(frame, SceneNames.Classroom, Who.Leo, Who.Zara, Who.Mia, Who.Sam);
+        CharacterKit.People(frame, SceneNames.Classroom, Who.Leo, Who.Zara, Who.Mia, Who.Sam, Who.Kai, Who.Ruby, Who.Omar);
         // Last, so the switch it brings knows everything in the room.
         NumberPuzzlePanel.Build(world, frame);
     }
@@ -97,7 +97,7 @@ public static class ClassroomWorld
     {
         // Clear of the desk's left end: a child seated on a chair tucked behind the desk would be drawn over it.
         TapWiggle.Furniture(SceneKit.Picture(name + "Chair", null, "classroom/chair", x - 1.95f, -3.3f, DeskOrder - 1), "WoodKnock2");
-        return SceneKit.Furniture(name, null, "classroom/desk", x, -3.4f, DeskOrder, 1.42f,
+        return SceneKit.Furniture(name, null, "classroom/desk", new Vector2(x, -3.4f), DeskOrder, topHeight: 1.42f,
             new Surface(2.4f, Surface.TwoAcross(0.6f)));
     }
 }

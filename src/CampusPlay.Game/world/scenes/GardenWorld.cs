@@ -42,7 +42,7 @@ public static class GardenWorld
         tap.WaterCan = can.SceneObject;
         SceneKit.Seat(can, canSpot, 0);
 
-        var shovel = SceneKit.Prop("Shovel", tools, PropKinds.Shovel, 22.9f, SceneKit.FloorLine, digAreas);
+        var shovel = SceneKit.Prop("Shovel", tools, PropKinds.Shovel, new Vector2(22.9f, SceneKit.FloorLine), digAreas);
         var earth = SceneKit.Picture("Earth", shovel.SceneObject, "outdoor/shovel-earth", 0, 0.05f, PropOrder + 1);
         earth.GetComponent<SpriteRenderer>()!.Color = Color.White.WithAlpha(0);
         var dig = shovel.SceneObject.AddComponent<ShovalCollision>();
@@ -185,7 +185,7 @@ public static class GardenWorld
     private static Interactable SeedBag(SceneObject parent, string name, string sprite, float x, float y, int number,
         Collider2D[] accepts)
     {
-        var bag = SceneKit.Prop(name, parent, PropKinds.SeedBagRed with { Name = name, Picture = sprite }, x, y, accepts);
+        var bag = SceneKit.Prop(name, parent, PropKinds.SeedBagRed with { Name = name, Picture = sprite }, new Vector2(x, y), accepts);
         var seeds = MachineKit.Seeds("Seeds", bag.SceneObject, 0, 1.0f, 7);
         seeds.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, -85));
         var sow = bag.SceneObject.AddComponent<SeedBag>();
@@ -225,11 +225,11 @@ public static class GardenWorld
         var things = SceneKit.Obj("CampThings");
         var wood = new[] { SceneKit.ColliderOf(woodArea), benchArea };
         // One log is laid ready, so the lighter alone lights a fire; the other waits beside it.
-        SceneKit.Seat(SceneKit.Prop("Wood1", things, PropKinds.WoodLog, FireX + 2.1f, -4.45f, wood), woodArea, 0);
+        SceneKit.Seat(SceneKit.Prop("Wood1", things, PropKinds.WoodLog, new Vector2(FireX + 2.1f, -4.45f), wood), woodArea, 0);
         // The second log knocks the other way round, so the two are told apart by ear.
         SceneKit.Prop("Wood2", things, PropKinds.WoodLog with { Tap = "WoodKnock2", Placed = ["WoodKnock1"] },
-            FireX + 2.9f, -4.5f, wood);
-        var lighter = SceneKit.Prop("Lighter", things, PropKinds.Lighter, FireX - 2.1f, -4.3f, [benchArea]);
+            new Vector2(FireX + 2.9f, -4.5f), wood);
+        var lighter = SceneKit.Prop("Lighter", things, PropKinds.Lighter, new Vector2(FireX - 2.1f, -4.3f), [benchArea]);
         var flame = SceneKit.Picture("Flame", lighter.SceneObject, "outdoor/lighter-flame", 0, 1.3f, PropOrder + 1);
         flame.SetActive(false);
         lighter.ObjectToTurnOnTap = flame;

@@ -44,12 +44,14 @@ public static class OutdoorWorld
         SceneKit.Picture("Door", shed, "outdoor/shed-door", -0.53f, 0.01f, Painted + 1);
         TapWiggle.On(shed, "CupboardOpen").WithSurprise(ShedDoorPeeks());
         TapWiggle.On(SceneKit.Picture("Sunflower", scenery, "outdoor/sunflower", 30.25f, -3.24f, Painted + 1), "Pop2");
+        // Flown from the garden fence, high over the beds.
+        ReactivePieces.Kite("Kite", scenery, 27.5f, -1.95f, 29.2f, 2.4f, Painted);
 
-        var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", 14.6f, -3.35f, BenchOrder, 0.68f,
+        var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", new Vector2(14.6f, -3.35f), BenchOrder, topHeight: 0.68f,
             new Surface(2.9f, Surface.ThreeAcross(0.95f)));
         TapWiggle.Furniture(bench.Transform.Parent!.SceneObject, "WoodKnock2");
         GardenWorld.Build(bench);
-        CharacterKit.People(frame, SceneNames.Outdoor, Who.Mia, Who.Leo, Who.Zara, Who.Sam);
+        CharacterKit.People(frame, SceneNames.Outdoor, Who.Mia, Who.Leo, Who.Gardener, Who.Zara, Who.Sam, Who.Kai, Who.Ruby, Who.Omar);
     }
 
     /// <summary>The shed's door swings open on its hinge for a peek inside, then shuts again.</summary>

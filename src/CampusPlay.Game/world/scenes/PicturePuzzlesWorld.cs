@@ -43,11 +43,11 @@ public static class PicturePuzzlesWorld
         var frame = MiniGameKit.Build("picture/background", PicturePuzzles.HubName, "common/ui/travel-picture");
         var game = new SceneObject(PicturePuzzles.SceneName).AddComponent<PicturePuzzles>();
         frame.Bind(game);
-        game.Target = frame.Target;
-        game.barFilling = frame.Fill;
-        game.FillingBarBg = frame.FillingBar;
-        game.Final = frame.Final;
-        game.FinalText = frame.FinalText;
+        game.Target = frame.Intro.Box;
+        game.barFilling = frame.Timer.Fill;
+        game.FillingBarBg = frame.Timer.Bar;
+        game.Final = frame.Result.Popup;
+        game.FinalText = frame.Result.Picture;
         game.TryAgain = Art.Named(MiniGameKit.AgainArt);
         game.Congratulations = Art.Named(MiniGameKit.WinArt);
         game.AllButtons = frame.AllButtons;

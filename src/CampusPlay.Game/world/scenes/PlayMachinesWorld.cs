@@ -46,8 +46,7 @@ public static class PlayMachinesWorld
         for (var i = 0; i < list.Length; i++)
         {
             var (name, sprite, material) = list[i];
-            var toy = SceneKit.Prop(name, toys, new PropKind(name, sprite, material.Tap, material.Placed), feet.X - 0.6f + 0.4f * i,
-                feet.Y + 1.0f, surfaces);
+            var toy = SceneKit.Prop(name, toys, new PropKind(name, sprite, material.Tap, material.Placed), new Vector2(feet.X - 0.6f + 0.4f * i, feet.Y + 1.0f), surfaces);
             pool.Add(toy.SceneObject);
         }
         var generator = opening.AddComponent<ObjectGenerator>();

@@ -12,6 +12,8 @@ namespace CampusPlay.Game;
 public static class PlayingAreaWorld
 {
     private const int StageOrder = 3;
+    /// <summary>Where the musician stands on the stage: its last place.</summary>
+    public const float MusicianX = 3.05f;
     private const int ToyBoxOrder = 5;
     private const int CageOrder = 6;
     /// <summary>The beams shine over whoever is on the stage.</summary>
@@ -25,17 +27,18 @@ public static class PlayingAreaWorld
         frame.Travel("NextButton", nameof(PlayingArea.NextButton), "common/ui/travel-outdoor");
         frame.Travel("EmojiPuzzleBtn", nameof(PlayingArea.EmojiPuzzleBtn), "common/ui/travel-emoji");
 
-        // Where the musician on the stage takes what it is given to play. Made before the stage, so a drop
-        // there finds it first.
-        var band = SceneKit.Obj("Band", null, 1.75f, -1.75f);
-        var musicianSpot = SceneKit.Area(band, new Surface(1.6f, [Vector2.Zero], 1.4f, 0.6f), null);
+        // The musician on the stage takes what it is given to play wherever it is let go on him, and holds it
+        // in front of him. Made before the stage, so a drop there finds it first.
+        var band = SceneKit.Obj("Band", null, MusicianX, -1.75f);
+        var musicianSpot = SceneKit.Area(band, new Surface(1.8f, [new Vector2(0.65f, 0)], 3.0f, 0.6f), null);
         musicianSpot.isManualMode = true;
-        musicianSpot.sortingOrderOfPlacingObject = StageOrder + 1;
+        // Held at his side, a size smaller than it stands on the floor, clear of his face.
+        musicianSpot.arrayOfPoints[0].LocalScale = new Vector3(0.7f, 0.7f, 1f);
         // Centred in the stage frame the wall art draws.
-        var stage = SceneKit.Furniture("Stage", null, "playground/stage", -0.85f, -3.35f, StageOrder, 1.6f,
+        var stage = SceneKit.Furniture("Stage", null, "playground/stage", new Vector2(-0.85f, -3.35f), StageOrder, topHeight: 1.6f,
             new Surface(12.4f));
         TapWiggle.Furniture(stage.Transform.Parent!.SceneObject, "WoodKnock2").punch = new Vector3(0.015f, -0.02f, 0f);
-        var toyBox = SceneKit.Furniture("ToyBox", null, "playground/toy-box", 18.2f, -3.4f, ToyBoxOrder, 1.45f,
+        var toyBox = SceneKit.Furniture("ToyBox", null, "playground/toy-box", new Vector2(18.2f, -3.4f), ToyBoxOrder, topHeight: 1.45f,
             new Surface(2.4f));
         var cageFloor = ContainerPieces.CellDoor("SportsCage", 25.5f, -3.45f, CageOrder, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
         var surfaces = new[]
@@ -46,14 +49,14 @@ public static class PlayingAreaWorld
 
         var instruments = SceneKit.Obj("Instruments");
         var guitar = ReactivePieces.Instrument(
-            SceneKit.Prop("Guitar", instruments, PropKinds.Guitar, -5.2f, -1.75f, surfaces), "GuitarLoop", "PlayGuitar", 0.55f);
+            SceneKit.Prop("Guitar", instruments, PropKinds.Guitar, new Vector2(-5.2f, -1.75f), surfaces), "GuitarLoop", "PlayGuitar", 0.55f);
         SceneKit.Place(guitar, stage);
         var baja = ReactivePieces.Instrument(
-            SceneKit.Prop("Baja", instruments, PropKinds.Baja, 7.3f, -4.1f, surfaces), "BajaLoop", "PlayBaja", 0.5f);
+            SceneKit.Prop("Baja", instruments, PropKinds.Baja, new Vector2(7.3f, -4.1f), surfaces), "BajaLoop", "PlayBaja", 0.5f);
 
         var balls = SceneKit.Obj("Balls");
         Interactable Ball(string name, PropKind kind, float x = 0, float y = 0) =>
-            SceneKit.Prop(name, balls, kind, x, y, surfaces);
+            SceneKit.Prop(name, balls, kind, new Vector2(x, y), surfaces);
         Ball("BallRed", PropKinds.BallRed, -6.4f, -4.2f);
         Ball("BallBlue", PropKinds.BallBlue, 2.9f, -4.0f);
         Ball("BallGreen", PropKinds.BallGreen, 14.0f, -4.0f);
@@ -67,7 +70,7 @@ public static class PlayingAreaWorld
         // The mirror ball over the stage; its switch stands on the floor by the climbing bars.
         ReactivePieces.DiscoLights(-0.85f, 3.2f, DiscoOrder, 9.6f, -3.6f, ToyBoxOrder);
 
-        var panel = CharacterKit.People(frame, SceneNames.PlayingArea, Who.Mia, Who.Leo, Who.Teacher, Who.Cook);
+        var panel = CharacterKit.People(frame, SceneNames.PlayingArea, Who.Mia, Who.Leo, Who.Coach, Who.Kai, Who.Ruby, Who.Omar);
         Musicians(panel, band, guitar, baja);
     }
 
@@ -128,7 +131,11 @@ public static class PlayingAreaWorld
         musician.isInCharacterBar = false;
         musician.isAlreadyOnGround = false;
         musician.ChangeMySortingOrderAccordingToPlace(stageSeat.getSortingOrderToPlace, Names.DefaultSortingLayer);
-        band.AddComponent<PlacingObjectDataEventHandler>().character = musician.SceneObject;
-        CharacterKit.TambourineIn(musician);
+        var tambourine = CharacterKit.TambourineIn(musician).SceneObject;
+        // In front of all of him, so a finger on it takes the instrument back, not the musician.
+        band.GetComponent<PlacingObjectData>()!.sortingOrderOfPlacingObject = musician.GetHighestSortingOrderTapping() + 1;
+        var playing = band.AddComponent<PlacingObjectDataEventHandler>();
+        playing.character = musician.SceneObject;
+        playing.putDown = tambourine;
     }
 }

@@ -42,7 +42,7 @@ public static class ReceptionWorld
         TapWiggle.On(SceneKit.Picture("PlantRound", wall, "reception/plant-round", 27.31f, -3.24f, WallOrder + 2), "ClothRustle");
 
         const float deskX = 5.4f, deskY = -3.4f, deskTop = 2.2f;
-        var desk = SceneKit.Furniture("Desk", null, "reception/desk", deskX, deskY, DeskOrder, deskTop,
+        var desk = SceneKit.Furniture("Desk", null, "reception/desk", new Vector2(deskX, deskY), DeskOrder, topHeight: deskTop,
             new Surface(5.0f));
         ReactivePieces.Table(desk);
         TapWiggle.Furniture(desk.Transform.Parent!.SceneObject, "WoodKnock1");
@@ -61,7 +61,7 @@ public static class ReceptionWorld
             TapWiggle.Furniture(SceneKit.Picture("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder), "WoodKnock2");
 
         // The nurse's room, at the far right: the bed behind its curtain.
-        var bed = SceneKit.Furniture("Bed", null, "reception/bed", 31.3f, -3.45f, BedOrder, 1.0f, new Surface(3.4f));
+        var bed = SceneKit.Furniture("Bed", null, "reception/bed", new Vector2(31.3f, -3.45f), BedOrder, topHeight: 1.0f, new Surface(3.4f));
         bed.Transform.LocalPosition += new Vector3(0.15f, 0, 0); // over the mattress, not the pillow end
         var curtain = ContainerPieces.Curtain("BedCurtain", 29.1f, -3.45f, CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
 
@@ -80,7 +80,7 @@ public static class ReceptionWorld
         };
         var things = SceneKit.Obj("Things");
         Interactable Thing(string name, PropKind kind, float x = 0, float y = 0) =>
-            SceneKit.Prop(name, things, kind, x, y, surfaces);
+            SceneKit.Prop(name, things, kind, new Vector2(x, y), surfaces);
         Interactable Book(string name, float x = 0, float y = 0) => ReactivePieces.Book(Thing(name, PropKinds.Book, x, y));
         SceneKit.Seat(Thing("BagRed", PropKinds.BagRed), locker1, 0);
         SceneKit.Seat(Thing("BagBlue", PropKinds.BagBlue), locker2, 0);
@@ -91,7 +91,7 @@ public static class ReceptionWorld
         Thing("Pencil", PropKinds.Pencil, 1.6f, -3.85f);
         Book("Book3", 17.6f, -3.9f);
         SceneKit.Seat(Book("Book4"), locker2, 1);
-        CharacterKit.People(frame, SceneNames.Reception, Who.Mia, Who.Sam, Who.Teacher, Who.Cook);
+        CharacterKit.People(frame, SceneNames.Reception, Who.Mia, Who.Sam, Who.Nurse, Who.Zara, Who.Leo, Who.Kai, Who.Ruby, Who.Omar);
         // Whoever lies on the bed is hidden and kept there while the curtain is drawn.
         curtain.arrayOfAreaUnderConsidration = [.. curtain.arrayOfAreaUnderConsidration, SceneKit.ColliderOf(
             SceneObject.FindPath("Bed/Seat")!.GetComponent<PlacingObjectData>()!)];

@@ -104,24 +104,22 @@ internal static class SvgRasterizer
     /// <summary>
     /// Draws a tiny picture once, so Skia's native library is loaded and the SVG reader compiled before the
     /// first real picture is wanted (a start with an empty art cache spends a tenth of a second on that).
+    /// The picture never touches the disk: a file in a shared temporary folder could be a planted link.
     /// </summary>
     public static void WarmUp()
     {
-        var file = Path.Combine(Path.GetTempPath(), $"campusplay-warmup-{Environment.ProcessId}.svg");
+        var svg = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\">"u8 +
+                  "<rect width=\"4\" height=\"4\" rx=\"1\" fill=\"#3B2A20\" stroke=\"#FFF\"/></svg>"u8;
         try
         {
-            File.WriteAllText(file, "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\">" +
-                                    "<rect width=\"4\" height=\"4\" rx=\"1\" fill=\"#3B2A20\" stroke=\"#FFF\"/></svg>");
-            using var picture = LoadPicture(file);
+            var bytes = svg.ToArray();
+            if (ArtFileCheck.Problem(bytes) != null) return;
+            using var picture = FromBytes("warm-up", bytes);
             Rasterize(picture, 4, 4);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArtFileException)
+        catch (ArtFileException)
         {
             // Only time is at stake.
-        }
-        finally
-        {
-            try { File.Delete(file); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -144,18 +142,14 @@ internal sealed class ArtFileException(string path, string reason) : Exception($
     public string Reason { get; } = reason;
 }
 
-/// <summary>Art that stops the game from starting: every bad file, each with its reason.</summary>
-public sealed class ArtLoadException : Exception
+/// <summary>The log's words for art files that cannot be used, each named with its reason.</summary>
+internal static class RefusedArt
 {
-    internal ArtLoadException(IReadOnlyList<(string Path, string Reason)> files)
-        : base(Describe(files)) => Files = files;
-
-    public IReadOnlyList<(string Path, string Reason)> Files { get; }
-
-    private static string Describe(IReadOnlyList<(string Path, string Reason)> files)
+    public static string Describe(IReadOnlyList<(string Path, string Reason)> files)
     {
         var lines = new System.Text.StringBuilder();
-        lines.Append(files.Count == 1 ? "One art file cannot be used:" : $"{files.Count} art files cannot be used:");
+        lines.Append(files.Count == 1 ? "One art file cannot be used" : $"{files.Count} art files cannot be used")
+            .Append("; drawn as placeholders:");
         foreach (var (path, reason) in files) lines.Append("\n  ").Append(path).Append(": ").Append(reason);
         return lines.ToString();
     }

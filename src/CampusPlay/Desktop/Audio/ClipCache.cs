@@ -32,6 +32,7 @@ internal sealed class ClipCache : IClipStore
 
     public AudioClip? TryLoad(string name)
     {
+        if (!Contains(name)) return null;
         try
         {
             using var file = new FileStream(FileFor(name), FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
@@ -51,7 +52,8 @@ internal sealed class ClipCache : IClipStore
         }
     }
 
-    public bool Contains(string name) => File.Exists(FileFor(name));
+    /// <summary>Only a regular file counts: a FIFO under an entry's name would hold the start forever.</summary>
+    public bool Contains(string name) => InputFile.KindOf(FileFor(name)) == InputFile.Kind.Regular;
 
     /// <summary>Written on a side thread, except from one already aside, where the caller can wait.</summary>
     public void Keep(AudioClip clip)

@@ -157,6 +157,13 @@ internal static unsafe class Sdl
         public nint DriverData;
     }
 
+    /// <summary>The name of the video driver SDL runs on ("x11", "wayland", …), or null when SDL cannot tell.</summary>
+    public static string? VideoDriver()
+    {
+        var f = (delegate* unmanaged[Cdecl]<byte*>)Export("SDL_GetCurrentVideoDriver");
+        return f == null ? null : Marshal.PtrToStringUTF8((nint)f());
+    }
+
     /// <summary>A plain message box (blocks until closed); false when SDL cannot show one.</summary>
     public static bool ShowError(string title, string message)
     {

@@ -13,10 +13,7 @@ internal static class PngFile
             ?? throw new InvalidOperationException("the picture could not be made");
         using var data = skImage.Encode(SKEncodedImageFormat.Png, 100)
             ?? throw new InvalidOperationException("the picture could not be encoded as PNG");
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var file = File.Create(path);
-        data.SaveTo(file);
+        Automation.OutputFile.Write(path, data.SaveTo);
     }
 
     public static RasterImage Read(string path)

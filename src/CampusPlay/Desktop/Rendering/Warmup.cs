@@ -66,8 +66,7 @@ internal static class Warmup
     private static void Glyphs(string fontFolder)
     {
         var path = Path.Combine(fontFolder, Fonts.GameFonts.RegularFile);
-        if (!File.Exists(path)) return;
-        var source = FontSystemDefaults.FontLoader.Load(File.ReadAllBytes(path));
+        var source = FontSystemDefaults.FontLoader.Load(InputFile.ReadAllBytes(path, Fonts.GameFonts.MaxFontBytes));
         var buffer = new byte[64 * 64];
         foreach (var c in "aeoW")
         {
