@@ -76,7 +76,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         Assert.NotNull(again.World.Service<Rooms>().LastApplied);
         var result = Monkey.Run(again, new MonkeyOptions { Gestures = Gestures, Seed = Seed + 1 });
         output.WriteLine(result.ToString());
-        if (result.Failure != null) output.WriteLine(result.Failure.Script);
+        if (result.Failure != null) output.WriteLine(result.Failure.Replay.Script);
         Assert.True(result.Passed, result.ToString());
     }
 }
