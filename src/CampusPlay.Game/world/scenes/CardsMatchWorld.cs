@@ -16,7 +16,7 @@ public static class CardsMatchWorld
     private const int FaceOrder = 10, CoverOrder = 11;
     private const float CoverSeconds = 0.22f;
 
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
         var frame = MiniGameKit.Build("CardsMatch/background", CardsMatch.HubName, "common/ui/travel-cards");
         var game = new SceneObject("CardsMatch").AddComponent<CardsMatch>();
