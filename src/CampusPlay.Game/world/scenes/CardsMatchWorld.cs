@@ -17,7 +17,7 @@ public static class CardsMatchWorld
     private const float CoverSeconds = 0.22f;
     private const string BackName = "Back";
 
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
         var frame = MiniGameKit.Build("CardsMatch/background", CardsMatch.HubName, "common/ui/travel-cards");
         var game = new SceneObject("CardsMatch").AddComponent<CardsMatch>();
