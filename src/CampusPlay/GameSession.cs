@@ -129,7 +129,8 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// The sprites of the art folder, read once a process: a later session gets the same library (and the
-    /// pictures the window already made for it). A missing or broken file is logged and left out.
+    /// pictures the window already made for it). A file whose header cannot be read is logged and stands in
+    /// as a sprite the window draws as a placeholder.
     /// </summary>
     private static readonly Lazy<SpriteLibrary> ArtLibrary = new(ReadSprites);
 

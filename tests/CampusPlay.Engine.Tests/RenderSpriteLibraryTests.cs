@@ -56,20 +56,31 @@ public sealed class RenderSpriteLibraryTests : IDisposable
         Write("bad/broken.svg", "<svg width=\"10\"");
         Write("bad/pivot.svg", Svg("viewBox=\"0 0 10 10\" data-pivot=\"middle\""));
         Write("bad/slice.svg", Svg("viewBox=\"0 0 100 100\" data-slice=\"60 0 60 0\""));
+        // A good header over a 5 MB comment: refused by its size before it is read.
+        Write("bad/huge.svg", Svg("width=\"90\" height=\"100\"").Replace("<rect", "<!--" + new string('x', 5 << 20) + "--><rect"));
         Write("notes.txt", "not a sprite");
 
         var library = new SpriteLibrary();
         var e = Assert.Throws<SpriteLoadException>(() => library.LoadFolder(_art));
 
-        Assert.Equal(5, e.Problems.Count);
-        foreach (var bad in new[] { "no-size.svg", "not-svg.svg", "broken.svg", "pivot.svg", "slice.svg" })
-            Assert.Contains(e.Problems, p => p.Contains(Path.Combine("bad", bad)));
+        string[] bad = ["broken", "huge", "no-size", "not-svg", "pivot", "slice"];
+        Assert.Equal(bad.Length, e.Problems.Count);
+        foreach (var name in bad)
+            Assert.Contains(e.Problems, p => p.Contains(Path.Combine("bad", name + ".svg")));
         Assert.Contains("no usable size", e.Message);
         Assert.Contains("data-pivot", e.Message);
         Assert.Contains("data-slice", e.Message);
+        Assert.Contains(e.Problems, p => p.EndsWith("huge.svg: it is larger than 4 MB", StringComparison.Ordinal));
 
-        // The good ones are loaded all the same.
-        Assert.Equal(["canteen/table-top", "common/food/apple"], library.All.Select(s => s.Name));
+        // The good ones are loaded all the same; each bad one stands in, one unit square, carrying its reason.
+        Assert.Equal(["canteen/table-top", "common/food/apple"], library.All.Where(s => s.Refusal == null).Select(s => s.Name));
+        foreach (var name in bad)
+        {
+            var standIn = library.Get("bad/" + name);
+            Assert.Equal(new Vector2(1, 1), standIn.Size);
+            Assert.Equal(Path.Combine(_art, "bad", name + ".svg"), standIn.SourcePath);
+            Assert.Contains(e.Problems, p => p.EndsWith(standIn.Refusal!, StringComparison.Ordinal));
+        }
         var top = library.Get("canteen/table-top");
         Assert.Equal(new Vector2(3, 0.8f), top.Size);
         Assert.Equal(Path.Combine(_art, "canteen", "table-top.svg"), top.SourcePath);

@@ -40,15 +40,25 @@ public sealed class JuiceMachineTests : IDisposable
     [Theory]
     [InlineData("Banana", "canteen/juice-banana")]
     [InlineData("Watermelon", "canteen/juice-melon")]
-    public void The_button_answers_a_tap_at_its_centre_whatever_fruit_lies_in_the_juicer(string fruit, string juice)
+    public void The_button_answers_a_tap_anywhere_on_it_whatever_fruit_lies_in_the_juicer(string fruit, string juice)
     {
         _play.Tap("Juicer/Lid/LidClosed").Wait(0.2f);
         var slot = _play.Find("Juicer/FruitSlot/Point");
         var box = _play.Get<BoxCollider2D>(fruit).Size;
         _play.Carry(fruit, slot.Transform.Position);
         Assert.Equal(fruit, slot.Transform.GetChild(0).SceneObject.Name);
+        // Still taken by its own side, and put back.
+        var side = _play.Find(fruit).GetComponent<SpriteRenderer>()!.Bounds;
+        var grip = new Vector3(side.Min.X + 0.15f, side.Center.Y, 0);
+        _play.Game.DownAt(grip);
+        Assert.Equal(fruit, ItemMover.selectedItem?.Name);
+        _play.Game.UpAt(grip);
+        _play.Game.Settle();
+        Assert.Equal(fruit, slot.Transform.GetChild(0).SceneObject.Name);
 
-        _play.Tap(_play.Centre("Juicer")).Wait(0.5f);
+        // Anywhere on the button, its edge by the fruit too.
+        var button = _play.Get<Collider2D>("Juicer").Bounds;
+        _play.Tap(new Vector3(button.Min.X + 0.05f, button.Center.Y, 0)).Wait(0.5f);
         Assert.True(_play.Played("JuicerWhirr"));
         Assert.Null(ItemMover.selectedItem);
         _play.Wait(2f);

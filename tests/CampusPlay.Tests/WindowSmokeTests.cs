@@ -128,22 +128,56 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
-    public void Broken_art_stops_the_start_naming_every_bad_file_without_a_stack_trace()
+    public void Broken_art_is_drawn_as_placeholders_named_in_the_log_and_the_window_keeps_its_icon()
     {
         var game = CopyOfTheGame();
         var art = Path.Combine(game, "assets", "art");
-        File.WriteAllText(Path.Combine(art, "app", "cut.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect");
-        File.WriteAllText(Path.Combine(art, "app", "nosize.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\"><rect width=\"3\" height=\"3\"/></svg>");
-        File.WriteAllText(Path.Combine(art, "app", "notsvg.svg"), "<html/>");
+        // A folder that sorts first, so its pictures take the gallery's first cells.
+        var broken = Path.Combine(art, "Broken");
+        Directory.CreateDirectory(broken);
+        const string Head = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"100\">";
+        var files = new Dictionary<string, (string Svg, string Reason)>
+        {
+            ["cut"] = (Head + "<rect", "not well-formed XML"),
+            ["nosize"] = ("<svg xmlns=\"http://www.w3.org/2000/svg\"><rect width=\"3\" height=\"3\"/></svg>", "no usable size"),
+            ["notsvg"] = ("<html/>", "the root element is not <svg>"),
+            ["outside"] = (Head + "<image href=\"file:///etc/passwd\" width=\"9\" height=\"9\"/></svg>", "refers to 'file:///etc/passwd' outside the file"),
+            ["huge"] = (Head + "<!--" + new string('x', 5 << 20) + "--></svg>", "larger than 4 MB"),
+        };
+        foreach (var (name, (svg, _)) in files) File.WriteAllText(Path.Combine(broken, name + ".svg"), svg);
+        // One picture of the first scene too, drawn with the window's icon while the window opens.
+        var background = Path.Combine(art, "canteen", "background.svg");
+        var header = File.ReadAllText(background);
+        File.WriteAllText(background, header[..(header.IndexOf('>') + 1)] + "<script>alert(1)</script></svg>");
 
-        var (code, err, home) = RunGame(game, null, "--scene", SceneNames.Gallery, "--mute", "--screenshot", "shot.png");
-        Assert.Equal(1, code);
-        Assert.Contains("3 art files cannot be used", err);
-        foreach (var bad in new[] { "cut.svg", "nosize.svg", "notsvg.svg" }) Assert.Contains(bad, err);
-        Assert.DoesNotContain("icon.svg", err);
-        Assert.DoesNotContain("   at ", err);
-        Assert.False(File.Exists(Path.Combine(home, "shot.png")));
-        Assert.Contains("3 art files cannot be used", File.ReadAllText(Path.Combine(home, "state", "campusplay", "campusplay.log")));
+        var script = Path.Combine(TempDir.Make(), "to-the-gallery.txt");
+        File.WriteAllText(script, "wait 0.5\nload Gallery\nwait 1\ndump state.json\n");
+        var (code, err, home) = RunGame(game, null, "--scene", SceneNames.Canteen, "--mute", "--settings-dir", "cfg",
+            "--script", script, "--screenshot", "shot.png");
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+        var log = File.ReadAllText(Path.Combine(home, "state", "campusplay", "campusplay.log"));
+        Assert.Contains("drawn as placeholders", log);
+        Assert.Contains($"{background}: it holds a script", log);
+        foreach (var name in files.Keys) Assert.Contains($"{Path.Combine(broken, name + ".svg")}: ", log);
+        foreach (var (_, (_, reason)) in files) Assert.Contains(reason, log);
+        Assert.DoesNotContain("No window icon", log);
+
+        // Each stands where its picture would, as a grey checkerboard on the board's cream.
+        var shot = PngFile.Read(Path.Combine(home, "shot.png"));
+        using var dump = JsonDocument.Parse(File.ReadAllText(Path.Combine(home, "state.json")));
+        var camera = Vec(dump.RootElement.GetProperty("camera").GetProperty("position"));
+        var seen = 0;
+        foreach (var name in files.Keys)
+        {
+            var placed = dump.RootElement.GetProperty("objects").EnumerateArray()
+                .First(o => o.GetProperty("path").GetString() == "Art/Broken/" + name);
+            var (x, y) = ToPixel(Vec(placed.GetProperty("position")), camera, shot);
+            if (x < 0 || y < 0 || x >= shot.Width || y >= shot.Height) continue;
+            var (r, g, b, _) = shot[x, y];
+            Assert.True(Math.Abs(r - g) <= 3 && Math.Abs(g - b) <= 3 && r > 0x90, $"Broken/{name} at {(x, y)} is #{r:X2}{g:X2}{b:X2}, not the placeholder's grey");
+            seen++;
+        }
+        Assert.True(seen >= 3, $"only {seen} of the broken pictures are on screen");
     }
 
     [WindowFact]

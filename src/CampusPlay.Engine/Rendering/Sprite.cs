@@ -38,6 +38,12 @@ public sealed class Sprite
     /// <summary>The file the sprite was read from, when it came from the art folder.</summary>
     public string? SourcePath { get; init; }
 
+    /// <summary>
+    /// Why the file's size could not be read, for a stand-in sprite of a file that cannot be used: the host
+    /// draws a placeholder for it and names the file and the reason. Null for a good sprite.
+    /// </summary>
+    public string? Refusal { get; init; }
+
     /// <summary>The host's texture (an atlas page) holding the pixels, or null when nothing draws.</summary>
     public object? Texture { get; set; }
     /// <summary>Where in <see cref="Texture"/> the pixels are: x, y, width, height in texture pixels.</summary>

@@ -30,6 +30,15 @@ public sealed class SpriteLibrary
         return library;
     }
 
+    /// <summary>
+    /// The largest art file read: tens of times the largest picture of the game, embedded pictures included.
+    /// Checked before anything is read, so a huge file costs nothing.
+    /// </summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    /// <summary>The size in art pixels of a sprite whose file's size cannot be read: one world unit square.</summary>
+    public const float StandInPixels = Sprite.DefaultPixelsPerUnit;
+
     public int Count => _byName.Count;
 
     /// <summary>Every sprite, in name order.</summary>
@@ -37,7 +46,8 @@ public sealed class SpriteLibrary
 
     /// <summary>
     /// Adds every <c>*.svg</c> under <paramref name="artFolder"/> and its subfolders. Every file is tried;
-    /// if any cannot be read, the good ones are kept and one <see cref="SpriteLoadException"/> lists all the bad ones.
+    /// if any cannot be read, it is kept as a stand-in that carries the reason (<see cref="Sprite.Refusal"/>),
+    /// so scenes that show it still build, and one <see cref="SpriteLoadException"/> lists all the bad ones.
     /// </summary>
     public void LoadFolder(string artFolder)
     {
@@ -57,18 +67,20 @@ public sealed class SpriteLibrary
                 // A FIFO or a device under an art name would hold the start forever.
                 if (InputFile.KindOf(file) != InputFile.Kind.Regular) throw new IOException("it is not a regular file");
                 using var stream = File.OpenRead(file);
+                if (stream.Length > MaxFileBytes) throw new IOException($"it is larger than {InputFile.SizeText(MaxFileBytes)}");
                 read[i] = ReadSvgHeader(name, stream, file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or XmlException)
             {
                 failed[i] = $"{file}: {e.Message}";
+                read[i] = new Sprite(name, StandInPixels, StandInPixels) { SourcePath = file, Refusal = e.Message };
             }
         });
         var problems = new List<string>();
         for (var i = 0; i < files.Length; i++)
         {
             if (read[i] is { } sprite) Add(sprite);
-            else if (failed[i] is { } problem) problems.Add(problem);
+            if (failed[i] is { } problem) problems.Add(problem);
         }
         if (problems.Count > 0) throw new SpriteLoadException(problems);
     }

@@ -35,8 +35,8 @@ internal static class CharacterVoices
                 var line = v.Lines[i];
                 var name = GameClips.VoiceName(v.Who, i + 1);
                 var seed = (int)v.Who * 10 + i;
-                r.Add(Fx(name, () => Effect(name,
-                    new SoundBuffer(1.1f).Babble(0.01f, line, v.Pitch, v.Formants, 1f, seed: seed).Trim(TrimTo(line)))));
+                r.Add(Fx(name, () =>
+                    new SoundBuffer(1.1f).Babble(0.01f, line, v.Pitch, v.Formants, 1f, seed: seed).Trim(TrimTo(line))));
             }
     }
 

@@ -249,7 +249,7 @@ internal static class Sfx
     public static float Hz(string note) => (float)Synth.NoteToHz(note);
 
     /// <summary>A one-shot effect: DC out, peak at the effect level.</summary>
-    public static AudioClip Effect(string name, SoundBuffer b)
+    private static AudioClip Effect(string name, SoundBuffer b)
     {
         if (b.IsLoop) throw new InvalidOperationException($"{name} is a one-shot but was drawn on a looping canvas");
         return Soften(b.RemoveDc()).FadeIn(EdgeSeconds).FadeOut(EdgeSeconds)
@@ -257,7 +257,7 @@ internal static class Sfx
     }
 
     /// <summary>A continuous loop: seamless, and quieter than a one-shot since it goes on.</summary>
-    public static AudioClip Loop(string name, SoundBuffer b, float peakDb = GameClips.LoopPeakDb)
+    private static AudioClip Loop(string name, SoundBuffer b, float peakDb)
     {
         // Only a looping canvas carries its tails round to the start; anything else would gap at the seam.
         if (!b.IsLoop) throw new InvalidOperationException($"{name} loops but was drawn on a one-shot canvas");
@@ -275,6 +275,9 @@ internal static class Sfx
 
     private const float SoftCornerHz = 6000f;
 
-    public static ClipRecipe Fx(string name, Func<AudioClip> build) => new(name, false, build);
-    public static ClipRecipe Looping(string name, Func<AudioClip> build) => new(name, true, build);
+    /// <summary>A one-shot named once: the recipe draws its buffer, made into an <see cref="Effect"/> when first wanted.</summary>
+    public static ClipRecipe Fx(string name, Func<SoundBuffer> draw) => new(name, false, () => Effect(name, draw()));
+    /// <summary>A loop named once, made into a <see cref="Loop"/> at <paramref name="peakDb"/> when first wanted.</summary>
+    public static ClipRecipe Looping(string name, Func<SoundBuffer> draw, float peakDb = GameClips.LoopPeakDb) =>
+        new(name, true, () => Loop(name, draw(), peakDb));
 }

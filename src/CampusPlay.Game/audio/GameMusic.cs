@@ -34,13 +34,13 @@ internal static class GameMusic
 
     public static void Add(List<ClipRecipe> r)
     {
-        r.Add(Looping(GameClips.BackgroundMusic, BuildTune));
-        r.Add(Looping("GuitarLoop", BuildGuitar));
-        r.Add(Looping("BajaLoop", BuildBaja));
-        r.Add(Looping("DiscoLoop", BuildDisco));
+        r.Add(Looping(GameClips.BackgroundMusic, BuildTune, GameClips.MusicPeakDb));
+        r.Add(Looping("GuitarLoop", BuildGuitar, GameClips.EffectPeakDb));
+        r.Add(Looping("BajaLoop", BuildBaja, GameClips.EffectPeakDb));
+        r.Add(Looping("DiscoLoop", BuildDisco, GameClips.EffectPeakDb));
     }
 
-    private static AudioClip BuildTune()
+    private static SoundBuffer BuildTune()
     {
         var seconds = Chords.Length * Bar;
         SoundBuffer Layer() => new(seconds, loop: true);
@@ -79,10 +79,10 @@ internal static class GameMusic
                 }
             });
         melody.Mix(pad).Mix(bass).Mix(sparkle);
-        return Loop(GameClips.BackgroundMusic, melody, GameClips.MusicPeakDb);
+        return melody;
     }
 
-    private static AudioClip BuildGuitar()
+    private static SoundBuffer BuildGuitar()
     {
         string[] chords = ["C3+G3+C4+E4+G4", "A2+E3+A3+C4+E4", "F2+C3+F3+A3+C4", "G2+D3+G3+B3+D4"];
         var b = new SoundBuffer(chords.Length * Bar, loop: true);
@@ -100,10 +100,10 @@ internal static class GameMusic
                     b.Mix(note, bar * Bar + beat * Beat + s * 0.012f, 0.3f * gain);
                 }
         }
-        return Loop("GuitarLoop", b, GameClips.EffectPeakDb);
+        return b;
     }
 
-    private static AudioClip BuildBaja()
+    private static SoundBuffer BuildBaja()
     {
         const string tune = "G4/1 A4/0.5 B4/0.5 D5/1 B4 | A4/1 G4/0.5 A4/0.5 B4/2 | D5/1 E5/0.5 D5/0.5 B4/1 A4 | G4/3 r/1";
         var b = new SoundBuffer(4 * Bar, loop: true);
@@ -112,10 +112,10 @@ internal static class GameMusic
         // The drone under the tune, breathed again each bar as the bellows are pumped.
         for (var bar = 0; bar < 4; bar++)
             b.Play(Score.Parse("G3+D4/4"), Instrument.Reed, Bpm, bar * Bar, gain: 0.17f, cache: cache);
-        return Loop("BajaLoop", b, GameClips.EffectPeakDb);
+        return b;
     }
 
-    private static AudioClip BuildDisco()
+    private static SoundBuffer BuildDisco()
     {
         const float bpm = 118f;
         const float beat = 60f / bpm;
@@ -131,6 +131,6 @@ internal static class GameMusic
                 foreach (var n in (string[])[i < 8 ? "E4" : "F4", i < 8 ? "G4" : "A4", "C5"])
                     b.Marimba(at, Hz(n), 0.15f, decay: 0.4f);
         }
-        return Loop("DiscoLoop", b, GameClips.EffectPeakDb);
+        return b;
     }
 }

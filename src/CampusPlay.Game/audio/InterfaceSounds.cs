@@ -8,47 +8,47 @@ internal static class InterfaceSounds
 {
     public static void Add(List<ClipRecipe> r)
     {
-        r.Add(Fx(GameClips.NormalBtnSound, () => Effect(GameClips.NormalBtnSound, new SoundBuffer(0.5f)
+        r.Add(Fx(GameClips.NormalBtnSound, () => new SoundBuffer(0.5f)
             .Marimba(0f, Hz("E5"))
-            .Bell(0f, Hz("E6"), 0.12f, decay: 0.3f, ratio: 2f, index: 0.5f))));
+            .Bell(0f, Hz("E6"), 0.12f, decay: 0.3f, ratio: 2f, index: 0.5f)));
 
-        r.Add(Fx(GameClips.PlayBtnClickSound, () => Effect(GameClips.PlayBtnClickSound, new SoundBuffer(0.8f)
+        r.Add(Fx(GameClips.PlayBtnClickSound, () => new SoundBuffer(0.8f)
             .Marimba(0f, Hz("G5"), 0.8f)
             .Marimba(0.07f, Hz("C6"))
-            .Bell(0.07f, Hz("C7"), 0.1f, decay: 0.5f, ratio: 2f, index: 0.6f))));
+            .Bell(0.07f, Hz("C7"), 0.1f, decay: 0.5f, ratio: 2f, index: 0.6f)));
 
-        r.Add(Fx(GameClips.LevelsBtnSound, () => Effect(GameClips.LevelsBtnSound, new SoundBuffer(0.9f)
+        r.Add(Fx(GameClips.LevelsBtnSound, () => new SoundBuffer(0.9f)
             .Noise(0f, 0.18f, 0.25f, new Adsr(0.14f, 0f, 1f, 0.12f), 400f, 2500f, seed: 11)
             .Marimba(0.05f, Hz("C5"), 0.7f)
             .Marimba(0.11f, Hz("E5"), 0.75f)
             .Marimba(0.17f, Hz("G5"), 0.8f)
-            .Marimba(0.23f, Hz("C6"), 0.85f))));
+            .Marimba(0.23f, Hz("C6"), 0.85f)));
 
-        r.Add(Fx(GameClips.CharacterBtnOpenSound, () => Effect(GameClips.CharacterBtnOpenSound, new SoundBuffer(0.7f)
+        r.Add(Fx(GameClips.CharacterBtnOpenSound, () => new SoundBuffer(0.7f)
             .Tone(0f, 0.22f, 420f, Waveform.Sine, 0.6f, new Adsr(0.02f, 0f, 1f, 0.05f), pitch: new PitchMove(ToFreq: 900f, VibratoHz: 9f, VibratoDepth: 0.3f))
-            .Marimba(0.22f, Hz("G5"), 0.8f))));
+            .Marimba(0.22f, Hz("G5"), 0.8f)));
 
-        r.Add(Fx(GameClips.CharacterBtnCloseSound, () => Effect(GameClips.CharacterBtnCloseSound, new SoundBuffer(0.7f)
+        r.Add(Fx(GameClips.CharacterBtnCloseSound, () => new SoundBuffer(0.7f)
             .Tone(0f, 0.22f, 900f, Waveform.Sine, 0.6f, new Adsr(0.02f, 0f, 1f, 0.05f), pitch: new PitchMove(ToFreq: 420f, VibratoHz: 9f, VibratoDepth: 0.3f))
-            .Marimba(0.22f, Hz("C5"), 0.8f))));
+            .Marimba(0.22f, Hz("C5"), 0.8f)));
 
-        r.Add(Fx(GameClips.PicsTapSound, () => Effect(GameClips.PicsTapSound, new SoundBuffer(0.45f)
+        r.Add(Fx(GameClips.PicsTapSound, () => new SoundBuffer(0.45f)
             .Noise(0f, 0.03f, 0.35f, new Adsr(0.004f, 0.02f, 0f, 0.01f), 2000f, 7000f, seed: 5)
-            .Marimba(0.02f, Hz("A5"), 0.7f))));
+            .Marimba(0.02f, Hz("A5"), 0.7f)));
 
-        r.Add(Fx(GameClips.CorrectPicsSound, () => Effect(GameClips.CorrectPicsSound, new SoundBuffer(1.0f)
+        r.Add(Fx(GameClips.CorrectPicsSound, () => new SoundBuffer(1.0f)
             .Marimba(0f, Hz("C5"), 0.7f)
             .Marimba(0.08f, Hz("E5"), 0.75f)
             .Marimba(0.16f, Hz("G5"), 0.8f)
-            .Bell(0.24f, Hz("C6"), 0.35f, decay: 0.7f, ratio: 2f, index: 0.8f))));
+            .Bell(0.24f, Hz("C6"), 0.35f, decay: 0.7f, ratio: 2f, index: 0.8f)));
 
         // "Not quite": a gentle falling pair, nothing that scolds.
-        r.Add(Fx(GameClips.WrongMatchSound, () => Effect(GameClips.WrongMatchSound, new SoundBuffer(0.9f)
+        r.Add(Fx(GameClips.WrongMatchSound, () => new SoundBuffer(0.9f)
             .Marimba(0f, Hz("E5"), 0.7f)
             .Tone(0f, 0.12f, Hz("E4"), Waveform.Triangle, 0.15f, Adsr.Hit(0.15f))
             .Marimba(0.2f, Hz("C5"), 0.7f)
             .Tone(0.2f, 0.2f, Hz("C4"), Waveform.Triangle, 0.15f, Adsr.Hit(0.25f))
-            .LowPass(5000f))));
+            .LowPass(5000f)));
 
         r.Add(Fx(GameClips.MiniGamesCompleteSound, () =>
         {
@@ -57,17 +57,17 @@ internal static class InterfaceSounds
             for (var i = 0; i < up.Length; i++) b.Marimba(i * 0.09f, Hz(up[i]), 0.6f + 0.05f * i);
             foreach (var n in (string[])["C4", "E4", "G4", "C5"]) b.Pad(0.45f, 1.0f, Hz(n), 0.12f);
             Sparkles(b, 0.55f, 6, 0.12f, seed: 3);
-            return Effect(GameClips.MiniGamesCompleteSound, b);
+            return b;
         }));
 
-        r.Add(Fx(GameClips.MiniGamesFailSound, () => Effect(GameClips.MiniGamesFailSound, new SoundBuffer(1.8f)
+        r.Add(Fx(GameClips.MiniGamesFailSound, () => new SoundBuffer(1.8f)
             .Marimba(0f, Hz("G4"), 0.7f)
             .Marimba(0.22f, Hz("E4"), 0.7f)
             .Marimba(0.44f, Hz("D4"), 0.7f)
             .Marimba(0.7f, Hz("C4"), 0.8f, decay: 1.3f)
             .Pad(0.7f, 0.5f, Hz("C4"), 0.1f)
             .Pad(0.7f, 0.5f, Hz("G3"), 0.1f)
-            .LowPass(6000f))));
+            .LowPass(6000f)));
 
         r.Add(Fx(GameClips.CorrectShadowMatch, () =>
         {
@@ -77,30 +77,30 @@ internal static class InterfaceSounds
                 .Marimba(0.14f, Hz("D6"), 0.8f)
                 .Marimba(0.21f, Hz("G6"), 0.8f);
             Sparkles(b, 0.25f, 4, 0.1f, seed: 9);
-            return Effect(GameClips.CorrectShadowMatch, b);
+            return b;
         }));
 
         // A rubber band let go: a soft "boing" down.
-        r.Add(Fx(GameClips.ShedowMatchingLineReleaseSound, () => Effect(GameClips.ShedowMatchingLineReleaseSound,
+        r.Add(Fx(GameClips.ShedowMatchingLineReleaseSound, () =>
             new SoundBuffer(0.45f)
-                .Tone(0f, 0.3f, 520f, Waveform.Sine, 1f, new Adsr(0.005f, 0.3f, 0f, 0.05f), pitch: new PitchMove(ToFreq: 240f, VibratoHz: 14f, VibratoDepth: 0.8f)))));
+                .Tone(0f, 0.3f, 520f, Waveform.Sine, 1f, new Adsr(0.005f, 0.3f, 0f, 0.05f), pitch: new PitchMove(ToFreq: 240f, VibratoHz: 14f, VibratoDepth: 0.8f))));
 
-        r.Add(Fx(GameClips.CalculatorDigitsPressSound, () => Effect(GameClips.CalculatorDigitsPressSound,
+        r.Add(Fx(GameClips.CalculatorDigitsPressSound, () =>
             new SoundBuffer(0.3f)
                 .Tone(0f, 0.05f, Hz("C6"), Waveform.Sine, 0.5f, Adsr.Hit(0.06f))
-                .Marimba(0f, Hz("C6"), 0.6f))));
+                .Marimba(0f, Hz("C6"), 0.6f)));
 
-        r.Add(Fx(GameClips.PuzzlePiecePlacementSound, () => Effect(GameClips.PuzzlePiecePlacementSound,
+        r.Add(Fx(GameClips.PuzzlePiecePlacementSound, () =>
             new SoundBuffer(0.7f)
                 .Noise(0f, 0.02f, 0.5f, Adsr.Hit(0.03f), 300f, 1500f, seed: 2)
                 .Marimba(0f, Hz("G3"), 0.5f, decay: 0.3f)
-                .Bell(0.06f, Hz("G6"), 0.35f, decay: 0.5f, ratio: 2f, index: 0.7f))));
+                .Bell(0.06f, Hz("G6"), 0.35f, decay: 0.5f, ratio: 2f, index: 0.7f)));
 
         r.Add(Fx(GameClips.HitPSEffect, () =>
         {
             var b = new SoundBuffer(0.9f);
             Sparkles(b, 0f, 6, 0.2f, seed: 21);
-            return Effect(GameClips.HitPSEffect, b);
+            return b;
         }));
 
         r.Add(Fx(GameClips.LetsPlay, () =>
@@ -111,7 +111,7 @@ internal static class InterfaceSounds
             b.Babble(0.05f, "le-pay!", 330f, 1.18f, 0.5f, seed: 4);
             foreach (var n in (string[])["C5", "E5", "G5"]) b.Bell(0.42f, Hz(n), 0.2f, decay: 1.2f, ratio: 2f, index: 0.8f);
             b.Pad(0.4f, 0.6f, Hz("C4"), 0.12f);
-            return Effect(GameClips.LetsPlay, b);
+            return b;
         }));
 
         // Children cheering with a little bell run.
@@ -127,7 +127,7 @@ internal static class InterfaceSounds
                 b.Babble(0.02f, text, 290f, 1.12f, 0.45f, seed: seed + 10);
                 b.Babble(0.035f, text, 390f, 1.25f, 0.35f, seed: seed + 20);
                 Sparkles(b, 0.1f, 5, 0.12f, seed: seed + 30);
-                return Effect(name, b);
+                return b;
             }));
         }
     }

@@ -8,15 +8,15 @@ internal static class MachineSounds
 {
     public static void Add(List<ClipRecipe> r)
     {
-        r.Add(Fx(GameClips.ReleasingSound, () => Effect(GameClips.ReleasingSound,
+        r.Add(Fx(GameClips.ReleasingSound, () =>
             PropSounds.Thud(new SoundBuffer(0.4f), 0f, 1f)
-                .Tone(0f, 0.09f, 240f, Waveform.Sine, 0.5f, new Adsr(0.003f, 0.1f, 0f, 0.02f), pitch: new PitchMove(ToFreq: 520f)))));
+                .Tone(0f, 0.09f, 240f, Waveform.Sine, 0.5f, new Adsr(0.003f, 0.1f, 0f, 0.02f), pitch: new PitchMove(ToFreq: 520f))));
 
         r.Add(Fx(GameClips.DrinkingSound, () =>
         {
             var b = new SoundBuffer(1.2f);
             for (var i = 0; i < 3; i++) Gulp(b, i * 0.34f, 1f - 0.1f * i, seed: i);
-            return Effect(GameClips.DrinkingSound, b);
+            return b;
         }));
 
         // Juice running into a glass: a soft trickle with bubbles rising through it.
@@ -25,14 +25,14 @@ internal static class MachineSounds
             var b = new SoundBuffer(2f, loop: true)
                 .Noise(0f, 2f, 0.18f, new Adsr(0f, 0f, 1f, 0f), 1200f, 4500f, seed: 101);
             Bubbles(b, 2f, 34, 500f, 1300f, 0.6f, seed: 102);
-            return Loop(GameClips.JuiceFillingSound, b);
+            return b;
         }));
 
         r.Add(Looping("BubblingLoop", () =>
         {
             var b = new SoundBuffer(2.5f, loop: true);
             Bubbles(b, 2.5f, 40, 250f, 800f, 1f, seed: 103);
-            return Loop("BubblingLoop", b);
+            return b;
         }));
 
         r.Add(Looping("BubbleMachineLoop", () =>
@@ -41,7 +41,7 @@ internal static class MachineSounds
                 .Tone(0f, 3f, 110f, Waveform.Triangle, 0.12f, new Adsr(0f, 0f, 1f, 0f))
                 .Tone(0f, 3f, 220.5f, Waveform.Sine, 0.05f, new Adsr(0f, 0f, 1f, 0f));
             Bubbles(b, 3f, 24, 700f, 1800f, 0.7f, seed: 104);
-            return Loop("BubbleMachineLoop", b.LowPass(5000f));
+            return b.LowPass(5000f);
         }));
 
         // "Ring ring": two soft trills of a little bell, then a pause; loops while the phone rings.
@@ -51,16 +51,16 @@ internal static class MachineSounds
             foreach (var start in (float[])[0f, 0.5f])
                 for (var i = 0; i < 14; i++)
                     b.Bell(start + i * 0.028f, i % 2 == 0 ? 1320f : 1568f, 0.35f, decay: 0.12f, ratio: 2f, index: 0.5f);
-            return Loop("TelephoneRing", b, GameClips.EffectPeakDb);
-        }));
+            return b;
+        }, GameClips.EffectPeakDb));
 
-        r.Add(Fx("LightSwitch", () => Effect("LightSwitch", new SoundBuffer(0.15f)
+        r.Add(Fx("LightSwitch", () => new SoundBuffer(0.15f)
             .Noise(0f, 0.004f, 1f, Adsr.Hit(0.006f), 1500f, 7000f, seed: 111)
-            .Tone(0f, 0.01f, 1800f, Waveform.Sine, 0.3f, Adsr.Hit(0.015f)))));
+            .Tone(0f, 0.01f, 1800f, Waveform.Sine, 0.3f, Adsr.Hit(0.015f))));
 
-        r.Add(Fx("ComputerBeep", () => Effect("ComputerBeep", new SoundBuffer(0.45f)
+        r.Add(Fx("ComputerBeep", () => new SoundBuffer(0.45f)
             .Tone(0f, 0.08f, 880f, Waveform.Sine, 0.8f, new Adsr(0.005f, 0.02f, 0.8f, 0.03f))
-            .Tone(0.12f, 0.12f, 1318.5f, Waveform.Sine, 0.8f, new Adsr(0.005f, 0.02f, 0.8f, 0.05f)))));
+            .Tone(0.12f, 0.12f, 1318.5f, Waveform.Sine, 0.8f, new Adsr(0.005f, 0.02f, 0.8f, 0.05f))));
 
         r.Add(Looping("ComputerLoop", () =>
         {
@@ -68,12 +68,12 @@ internal static class MachineSounds
             string[] notes = ["C6", "G6", "E6", "A6", "D6", "G6", "C7", "E6"];
             for (var i = 0; i < notes.Length; i++)
                 b.Tone(i * 0.3f, 0.06f, Hz(notes[i]), Waveform.Sine, 0.5f, new Adsr(0.005f, 0.03f, 0.5f, 0.04f));
-            return Loop("ComputerLoop", b);
+            return b;
         }));
 
-        r.Add(Fx("LighterClick", () => Effect("LighterClick", new SoundBuffer(0.4f)
+        r.Add(Fx("LighterClick", () => new SoundBuffer(0.4f)
             .Noise(0f, 0.005f, 1f, Adsr.Hit(0.008f), 2000f, 8000f, seed: 121)
-            .Noise(0.02f, 0.15f, 0.3f, new Adsr(0.03f, 0.05f, 0.5f, 0.15f), 400f, 3000f, seed: 122))));
+            .Noise(0.02f, 0.15f, 0.3f, new Adsr(0.03f, 0.05f, 0.5f, 0.15f), 400f, 3000f, seed: 122)));
 
         r.Add(Fx("FireCrackle", () =>
         {
@@ -81,7 +81,7 @@ internal static class MachineSounds
                 .Noise(0f, 0.25f, 0.5f, new Adsr(0.12f, 0.1f, 0.6f, 0.3f), 200f, 2500f, seed: 131)
                 .Noise(0.1f, 2f, 0.25f, new Adsr(0.3f, 0f, 1f, 0.5f), 80f, 500f, seed: 132);
             Crackles(b, 0.15f, 2.2f, 30, seed: 133);
-            return Effect("FireCrackle", b.FadeOut(0.4f));
+            return b.FadeOut(0.4f);
         }));
 
         r.Add(Looping("FireCrackleLoop", () =>
@@ -89,31 +89,31 @@ internal static class MachineSounds
             var b = new SoundBuffer(3f, loop: true)
                 .Noise(0f, 3f, 0.3f, new Adsr(0f, 0f, 1f, 0f), 80f, 500f, seed: 134);
             Crackles(b, 0f, 3f, 36, seed: 135);
-            return Loop("FireCrackleLoop", b);
+            return b;
         }));
 
         // A friendly whirr: a wobbling hum that winds up and down again.
-        r.Add(Fx("JuicerWhirr", () => Effect("JuicerWhirr", new SoundBuffer(2f)
+        r.Add(Fx("JuicerWhirr", () => new SoundBuffer(2f)
             .Tone(0f, 1.6f, 95f, Waveform.Saw, 0.7f, new Adsr(0.3f, 0f, 1f, 0.35f), pitch: new PitchMove(ToFreq: 130f, VibratoHz: 7f, VibratoDepth: 0.4f))
             .Tone(0f, 1.6f, 190f, Waveform.Triangle, 0.3f, new Adsr(0.3f, 0f, 1f, 0.35f), pitch: new PitchMove(ToFreq: 260f, VibratoHz: 7f, VibratoDepth: 0.4f))
             .Noise(0f, 1.6f, 0.15f, new Adsr(0.3f, 0f, 1f, 0.35f), 300f, 1500f, seed: 141)
-            .LowPass(1200f))));
+            .LowPass(1200f)));
 
-        r.Add(Fx("OvenDing", () => Effect("OvenDing", new SoundBuffer(1.8f)
+        r.Add(Fx("OvenDing", () => new SoundBuffer(1.8f)
             .Bell(0f, Hz("C6"), 0.7f, decay: 1.6f, ratio: 3.5f, index: 0.9f)
-            .Bell(0.004f, Hz("E6"), 0.25f, decay: 1.2f, ratio: 3.5f, index: 0.6f))));
+            .Bell(0.004f, Hz("E6"), 0.25f, decay: 1.2f, ratio: 3.5f, index: 0.6f)));
 
-        r.Add(Fx("OvenOn", () => Effect("OvenOn", new SoundBuffer(0.8f)
+        r.Add(Fx("OvenOn", () => new SoundBuffer(0.8f)
             .Noise(0f, 0.006f, 0.8f, Adsr.Hit(0.01f), 1500f, 6000f, seed: 151)
             .Noise(0.05f, 0.3f, 0.4f, new Adsr(0.08f, 0.1f, 0.5f, 0.3f), 150f, 1200f, seed: 152)
-            .Marimba(0.1f, Hz("E5"), 0.3f))));
+            .Marimba(0.1f, Hz("E5"), 0.3f)));
 
         r.Add(Looping("WaterPourLoop", () =>
         {
             var b = new SoundBuffer(2f, loop: true)
                 .Noise(0f, 2f, 0.35f, new Adsr(0f, 0f, 1f, 0f), 500f, 4000f, seed: 161);
             Bubbles(b, 2f, 26, 900f, 2200f, 0.35f, seed: 162);
-            return Loop("WaterPourLoop", b);
+            return b;
         }));
 
         r.Add(Looping("WaterRunningLoop", () =>
@@ -122,13 +122,13 @@ internal static class MachineSounds
                 .Noise(0f, 2f, 0.5f, new Adsr(0f, 0f, 1f, 0f), 300f, 3000f, seed: 171)
                 .Noise(0f, 2f, 0.25f, new Adsr(0f, 0f, 1f, 0f), 100f, 500f, seed: 172);
             Bubbles(b, 2f, 14, 300f, 700f, 0.3f, seed: 173);
-            return Loop("WaterRunningLoop", b);
+            return b;
         }));
 
-        r.Add(Fx("TapHandleClick", () => Effect("TapHandleClick", new SoundBuffer(0.3f)
+        r.Add(Fx("TapHandleClick", () => new SoundBuffer(0.3f)
             .Noise(0f, 0.005f, 0.8f, Adsr.Hit(0.008f), 1500f, 6000f, seed: 181)
             .Tone(0.01f, 0.08f, 650f, Waveform.Triangle, 0.5f, new Adsr(0.01f, 0.06f, 0.3f, 0.03f), pitch: new PitchMove(ToFreq: 900f))
-            .LowPass(4000f))));
+            .LowPass(4000f)));
 
         r.Add(Looping("CerealPourLoop", () =>
         {
@@ -137,14 +137,14 @@ internal static class MachineSounds
             for (var i = 0; i < 90; i++)
                 b.Noise(rnd.Next01() * 2f, 0.004f, 0.3f + 0.7f * rnd.Next01(), new Adsr(0.001f, 0.01f, 0f, 0.003f),
                     1800f + 2000f * rnd.Next01(), 7500f, seed: 1900 + i);
-            return Loop("CerealPourLoop", b);
+            return b;
         }));
 
         r.Add(Fx("ShovelDig", () =>
         {
             var b = PropSounds.Thud(new SoundBuffer(0.6f), 0f, 0.7f);
             PropSounds.Grains(b, 0.02f, 0.3f, 16, 300f, 2500f, 0.02f, seed: 201);
-            return Effect("ShovelDig", b.FadeOut(0.15f));
+            return b.FadeOut(0.15f);
         }));
 
         r.Add(Fx("FlowerGrow", () =>
@@ -153,7 +153,7 @@ internal static class MachineSounds
             string[] up = ["C5", "D5", "E5", "G5", "A5", "C6", "D6", "E6", "G6", "C7"];
             for (var i = 0; i < up.Length; i++) b.Marimba(i * 0.05f, Hz(up[i]), 0.4f + 0.04f * i);
             InterfaceSounds.Sparkles(b, 0.5f, 4, 0.15f, seed: 211);
-            return Effect("FlowerGrow", b);
+            return b;
         }));
 
         r.Add(Fx("WaterSplash", () =>
@@ -161,7 +161,7 @@ internal static class MachineSounds
             var b = new SoundBuffer(0.6f)
                 .Noise(0f, 0.1f, 0.6f, new Adsr(0.005f, 0.15f, 0.2f, 0.2f), 500f, 6000f, seed: 221);
             Bubbles(b, 0.3f, 6, 400f, 1200f, 0.8f, seed: 222);
-            return Effect("WaterSplash", b);
+            return b;
         }));
     }
 

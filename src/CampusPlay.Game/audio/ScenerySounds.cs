@@ -18,7 +18,7 @@ internal static class ScenerySounds
                 b.Tone(at, 0.17f, Hz("A3"), Waveform.Saw, 0.5f, env, pitch: new PitchMove(VibratoHz: 6f, VibratoDepth: 0.15f))
                     .Tone(at, 0.17f, Hz("C#4"), Waveform.Saw, 0.4f, env, pitch: new PitchMove(VibratoHz: 6f, VibratoDepth: 0.15f));
             }
-            return Effect("BusHonk", b.LowPass(1400f));
+            return b.LowPass(1400f);
         }));
 
         // A little hand bell rung three times.
@@ -26,7 +26,7 @@ internal static class ScenerySounds
         {
             var b = new SoundBuffer(1.6f);
             for (var i = 0; i < 3; i++) b.Bell(i * 0.22f, Hz(i == 1 ? "E6" : "G6"), 0.5f, decay: 0.9f, ratio: 2.76f, index: 0.8f);
-            return Effect("SchoolBell", b);
+            return b;
         }));
 
         // The hands whirring round: ticks that speed up, then a soft ding when they come to rest.
@@ -41,31 +41,31 @@ internal static class ScenerySounds
                 at += 0.09f - 0.004f * i;
             }
             b.Bell(0.85f, Hz("C6"), 0.5f, decay: 0.5f, ratio: 2f, index: 0.4f);
-            return Effect("ClockWhirr", b);
+            return b;
         }));
 
         // A knuckle on a pane of glass: two small clear tinks.
-        r.Add(Fx("GlassTap", () => Effect("GlassTap", new SoundBuffer(0.6f)
+        r.Add(Fx("GlassTap", () => new SoundBuffer(0.6f)
             .Bell(0f, 2350f, 0.5f, decay: 0.25f, ratio: 2.7f, index: 0.5f)
             .Bell(0.14f, 2350f, 0.4f, decay: 0.3f, ratio: 2.7f, index: 0.5f)
             .Noise(0f, 0.003f, 0.3f, Adsr.Hit(0.006f), 1500f, 5000f, seed: 311)
-            .Noise(0.14f, 0.003f, 0.25f, Adsr.Hit(0.006f), 1500f, 5000f, seed: 312))));
+            .Noise(0.14f, 0.003f, 0.25f, Adsr.Hit(0.006f), 1500f, 5000f, seed: 312)));
 
         // A ball through a net: a soft swish.
-        r.Add(Fx("NetSwish", () => Effect("NetSwish", new SoundBuffer(0.5f)
+        r.Add(Fx("NetSwish", () => new SoundBuffer(0.5f)
             .Noise(0f, 0.22f, 0.7f, new Adsr(0.04f, 0.1f, 0.4f, 0.15f), 700f, 3500f, seed: 321)
-            .Noise(0.05f, 0.12f, 0.3f, new Adsr(0.02f, 0.05f, 0.3f, 0.1f), 300f, 900f, seed: 322))));
+            .Noise(0.05f, 0.12f, 0.3f, new Adsr(0.02f, 0.05f, 0.3f, 0.1f), 300f, 900f, seed: 322)));
 
         // The scoreboard's lights: a cheerful "ba-ding" of two beeps.
-        r.Add(Fx("ScoreboardBeep", () => Effect("ScoreboardBeep", new SoundBuffer(0.55f)
+        r.Add(Fx("ScoreboardBeep", () => new SoundBuffer(0.55f)
             .Tone(0f, 0.1f, Hz("G5"), Waveform.Square, 0.25f, new Adsr(0.005f, 0.03f, 0.7f, 0.03f))
             .Tone(0.14f, 0.2f, Hz("C6"), Waveform.Square, 0.25f, new Adsr(0.005f, 0.05f, 0.6f, 0.08f))
-            .LowPass(2500f))));
+            .LowPass(2500f)));
 
         // A globe set spinning on its stand: a whoosh that rises and falls round a low rumble.
-        r.Add(Fx("GlobeSpin", () => Effect("GlobeSpin", new SoundBuffer(1.1f)
+        r.Add(Fx("GlobeSpin", () => new SoundBuffer(1.1f)
             .Noise(0f, 0.8f, 0.45f, new Adsr(0.15f, 0.2f, 0.6f, 0.25f), 500f, 1800f, seed: 331)
             .Tone(0f, 0.8f, 140f, Waveform.Triangle, 0.25f, new Adsr(0.1f, 0.2f, 0.6f, 0.2f), pitch: new PitchMove(ToFreq: 90f))
-            .LowPass(2500f))));
+            .LowPass(2500f)));
     }
 }

@@ -478,6 +478,9 @@ public sealed partial class CharacterBarController : Component
         Tweens.Kill(character.Transform);
         TakeBack(character, point);
         if (isCharacterPanelOpen) return;
+        // Held as the shut panel holds its own; the one it makes way for may still stand on the point.
+        character.isAllowToDrag = false;
+        if (character.GetComponent<Collider2D>() is { } col) col.Enabled = false;
         var s = CharacterScalingDownFactor;
         character.Transform.LocalScale = new Vector3(s, s, s);
         foreach (var hand in character.arrayOfHands) hand?.SceneObject.SetActive(false);

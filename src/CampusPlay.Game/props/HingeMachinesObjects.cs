@@ -17,7 +17,11 @@ public sealed class HingeMachinesObjects : Component
     private Vector3 curPosition;
     [Required] public Transform? IK_CCD;
     public Transform? focusPoint;
+    /// <summary>Heard as the handle is taken, so a tap on it answers too.</summary>
+    public AudioClip? pressSound;
     private bool _held;
+    /// <summary>The bend holds the drag controller: the book lying under the lamp's head stays where it is.</summary>
+    private bool _holdingMover;
 
     public bool IsHeld => _held;
 
@@ -26,6 +30,9 @@ public sealed class HingeMachinesObjects : Component
         if (GameManager.Instance.ForUI) return;
         CameraController.stop = true;
         _held = true;
+        _holdingMover = !ItemMover.stop;
+        ItemMover.stop = true;
+        if (pressSound != null) SoundManager.instance?.PlayEffect(pressSound);
         offset = Transform.Position - IK_CCD!.Position;
     }
 
@@ -48,5 +55,20 @@ public sealed class HingeMachinesObjects : Component
         if (!_held) return;
         _held = false;
         if (!GameManager.Instance.ForUI) CameraController.stop = false;
+        ReleaseMover();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_held) return;
+        _held = false;
+        CameraController.stop = false;
+        ReleaseMover();
+    }
+
+    private void ReleaseMover()
+    {
+        if (_holdingMover) ItemMover.stop = false;
+        _holdingMover = false;
     }
 }

@@ -110,6 +110,8 @@ public sealed class PlacingObjectDataEventHandler : Component
 {
     private bool check = true;
     [Required] public SceneObject? character;
+    /// <summary>What the character lays aside while it plays (the tambourine in the musician's hand).</summary>
+    public SceneObject? putDown;
 
     protected override void Update()
     {
@@ -121,6 +123,7 @@ public sealed class PlacingObjectDataEventHandler : Component
             if (check) return;
             check = true;
             animator?.Play("Ideal Position");
+            putDown?.SetActive(true);
             return;
         }
         var state = point.GetChild(0).SceneObject.Name switch
@@ -131,6 +134,7 @@ public sealed class PlacingObjectDataEventHandler : Component
         };
         if (state == null) return;
         animator?.Play(state);
+        putDown?.SetActive(false);
         check = false;
     }
 }

@@ -142,7 +142,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
 
     }
 
-    /// <summary>Why the game could not start (bad art, missing font), for the player; null when it started.</summary>
+    /// <summary>Why the game could not start (a missing font or art folder), for the player; null when it started.</summary>
     public string? StartError { get; private set; }
 
     private World World => _session.World;
@@ -192,7 +192,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             _starting = null;
             _audio = early.Audio;
             Log.Info($"Session started aside in {early.SessionMs} ms");
-            if (early.ArtProblems != null) throw new ArtLoadException(early.ArtProblems);
             _art = new SceneArt(GraphicsDevice, _renderer.White, _artCache, _maxTextureSize);
             _art.SetScale(ArtScale.For(GraphicsDevice.PresentationParameters.BackBufferHeight));
             _renderer.LoadPixels = _art.Load;
@@ -204,16 +203,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
                 (_audio as DeviceAudioOutput)?.ReleaseIdle();
                 _sceneChanged = true;
             };
-            if (early.Pictures is { } pictures && pictures.Scale == _art.Scale && FitsTheGpu(pictures))
-                _art.Adopt(early.Shown, pictures);
+            if (early.Pictures.Scale == _art.Scale && FitsTheGpu(early.Pictures))
+                _art.Adopt(early.Shown, early.Pictures);
             SetIcon(early.Icon);
             Log.Info($"Fonts and art ready in {clock.ElapsedMilliseconds} ms");
-        }
-        catch (ArtLoadException e)
-        {
-            StartError = e.Message;
-            Exit();
-            return;
         }
         catch (IOException e) when (e is FontLoadException or DirectoryNotFoundException)
         {

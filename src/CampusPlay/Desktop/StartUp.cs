@@ -12,9 +12,7 @@ namespace CampusPlay.Desktop;
 internal sealed record StartPlan(string SettingsFolder, WindowSettings WindowSettings, ArtCache ArtCache, Task<EarlyStart> Starting);
 
 /// <summary>What the side thread prepared while the window opened.</summary>
-internal sealed record EarlyStart(IAudioOutput Audio, long SessionMs, List<Sprite> Shown, ArtSet? Pictures, RasterImage? Icon,
-    IReadOnlyList<(string Path, string Reason)>? ArtProblems);
-
+internal sealed record EarlyStart(IAudioOutput Audio, long SessionMs, List<Sprite> Shown, ArtSet Pictures, RasterImage? Icon);
 
 /// <summary>
 /// The part of a window start that needs no window, set going first: opening the window is mostly waiting
@@ -57,14 +55,6 @@ internal static class StartUp
         _ = Task.Run(() => GameClips.Get(GameClips.BackgroundMusic)); // the scene waits for it only if it plays it
         var skia = Directory.Exists(artCache.Folder) ? Task.CompletedTask : Task.Run(SvgRasterizer.WarmUp);
         session.Start();
-        var checking = Task.Run(() =>
-        {
-            // Every file's header was read with the sprites (as the session started), and each must be
-            // well-formed; a bad one stops the start, naming them all.
-            var (sprites, _, problems) = GameArt.Prepare(GameAssets.ArtFolder);
-            problems.AddRange(GameArt.NotWellFormed(sprites));
-            return problems;
-        });
         var sessionMs = clock.ElapsedMilliseconds;
         var audio = audioOpening.GetAwaiter().GetResult();
         session.World.Audio.Output = audio;
@@ -72,22 +62,12 @@ internal static class StartUp
         var shown = SceneArt.ShownIn(session.World);
         var icon = Sprites.Library.All.FirstOrDefault(s => s.Name == IconSprite);
         if (icon?.SourcePath != null) shown.Add(icon);
-        var items = shown.Select(s => new ArtItem(s.Name, s.SourcePath!, s.PixelWidth, s.PixelHeight)).ToList();
-        ArtSet? set = null;
-        try
-        {
-            set = ArtBuilder.Build(items, scale, WindowSettings.MaxSide, artCache, assemble: false);
-        }
-        catch (ArtLoadException)
-        {
-            // The scene's own loading names a file that cannot be drawn, and leaves it blank.
-        }
-        var problems = checking.GetAwaiter().GetResult();
-        if (problems.Count > 0)
-            return new EarlyStart(audio, sessionMs, [], null, null,
-                problems.DistinctBy(p => p.Path).OrderBy(p => p.Path, StringComparer.Ordinal).ToList());
-        if (set == null) return new EarlyStart(audio, sessionMs, [], null, null, null);
+        var items = shown.Select(ArtItem.Of).ToList();
+        // Art is checked file by file as the tests run; here a picture that cannot be used is named and
+        // drawn as a placeholder, and the rest of the scene (and the window's icon) draws as it should.
+        var set = ArtBuilder.Build(items, scale, WindowSettings.MaxSide, artCache, assemble: false);
+        if (set.Refused.Count > 0) Log.Error(RefusedArt.Describe(set.Refused));
         var iconPixels = icon?.SourcePath != null ? ArtBuilder.Unpremultiplied(set, items.Count - 1) : null;
-        return new EarlyStart(audio, sessionMs, shown, set, iconPixels, null);
+        return new EarlyStart(audio, sessionMs, shown, set, iconPixels);
     }
 }

@@ -4,24 +4,39 @@ using CampusPlay.Game;
 
 namespace CampusPlay.Tests.Desktop;
 
-/// <summary>Turning the SVG files into atlas pages: every file of the tree draws, bad files are all named, the cache holds.</summary>
+/// <summary>
+/// Turning the SVG files into atlas pages: every file of the tree passes the art check and draws, bad files
+/// are all named and drawn as placeholders, the cache holds.
+/// </summary>
 public class ArtTests
 {
     private const string Square =
         """<svg xmlns="http://www.w3.org/2000/svg" width="40" height="20" viewBox="0 0 80 40"><rect width="40" height="40" fill="#FF0000"/></svg>""";
 
+    /// <summary>
+    /// The art check of every file in assets/, as the game reads it (the header through the size cap, then
+    /// the whole file: nothing outside it, no absurd size, well-formed, drawable): a bad file fails the tests,
+    /// and so never reaches a player, who would see it as a placeholder.
+    /// </summary>
     [Fact]
-    public void Every_svg_in_the_art_folder_reads_and_draws_something()
+    public void Every_svg_in_the_art_folder_passes_the_art_check_and_draws_something()
     {
         var failures = new List<string>();
-        var files = Directory.GetFiles(GameAssets.ArtFolder, "*.svg", SearchOption.AllDirectories);
-        Assert.NotEmpty(files);
-        Parallel.ForEach(files, file =>
+        var library = new SpriteLibrary();
+        try
         {
+            library.LoadFolder(GameAssets.ArtFolder);
+        }
+        catch (SpriteLoadException e)
+        {
+            failures.AddRange(e.Problems);
+        }
+        Assert.NotEmpty(library.All);
+        Parallel.ForEach(library.All.Where(s => s.Refusal == null), sprite =>
+        {
+            var file = sprite.SourcePath!;
             try
             {
-                var name = Path.ChangeExtension(Path.GetRelativePath(GameAssets.ArtFolder, file), null);
-                var sprite = SpriteLibrary.ParseSvgHeader(name, File.ReadAllText(file));
                 using var picture = SvgRasterizer.LoadPicture(file);
                 var image = SvgRasterizer.Rasterize(picture, SvgRasterizer.PixelsFor(sprite.PixelWidth, 0.25f),
                     SvgRasterizer.PixelsFor(sprite.PixelHeight, 0.25f));
@@ -73,8 +88,24 @@ public class ArtTests
         Assert.Equal(0, image[70, 20].A);
     }
 
+    /// <summary>Whether picture <paramref name="index"/> of the set is the placeholder: opaque greys, a darker frame.</summary>
+    internal static bool ShowsPlaceholder(ArtSet set, int index)
+    {
+        var r = set.Regions[index];
+        var page = set.Pages[r.Page];
+        (byte R, byte G, byte B, byte A) At(int x, int y)
+        {
+            var i = ((r.Y + y) * page.Width + r.X + x) * 4;
+            return (page.Pixels[i], page.Pixels[i + 1], page.Pixels[i + 2], page.Pixels[i + 3]);
+        }
+        bool Grey((byte R, byte G, byte B, byte A) p) => p.A == 255 && p.R == p.G && p.G == p.B;
+        var corner = At(0, 0);
+        var middle = At(r.Width / 2, r.Height / 2);
+        return Grey(corner) && Grey(middle) && corner.R + 40 < middle.R;
+    }
+
     [Fact]
-    public void Every_bad_file_is_named_with_its_reason_and_the_good_ones_are_not()
+    public void Every_bad_file_is_named_with_its_reason_and_drawn_as_a_placeholder()
     {
         var dir = TempDir.Make();
         var good = Write(dir, "good.svg", Square);
@@ -85,13 +116,20 @@ public class ArtTests
             new ArtItem("text", Write(dir, "text.svg", "hello"), 40, 20),
             new ArtItem("gone", Path.Combine(dir, "gone.svg"), 40, 20),
         };
-        var e = Assert.Throws<ArtLoadException>(() => ArtBuilder.Build(items, 1f, 4096, null));
-        var named = e.Files.Select(f => Path.GetFileName(f.Path)).ToArray();
+        var set = ArtBuilder.Build(items, 1f, 4096, null);
+        var named = set.Refused.Select(f => Path.GetFileName(f.Path)).ToArray();
         Assert.Equal(["cut.svg", "gone.svg", "text.svg"], named);
-        Assert.Contains("the file is missing", e.Files.Single(f => f.Path.EndsWith("gone.svg", StringComparison.Ordinal)).Reason);
-        Assert.Contains("not well-formed XML", e.Files.Single(f => f.Path.EndsWith("cut.svg", StringComparison.Ordinal)).Reason);
-        Assert.Contains("3 art files cannot be used", e.Message);
-        Assert.DoesNotContain("good.svg", e.Message);
+        Assert.Contains("the file is missing", set.Refused.Single(f => f.Path.EndsWith("gone.svg", StringComparison.Ordinal)).Reason);
+        Assert.Contains("not well-formed XML", set.Refused.Single(f => f.Path.EndsWith("cut.svg", StringComparison.Ordinal)).Reason);
+        Assert.False(ShowsPlaceholder(set, 0), "the good picture was drawn as a placeholder");
+        for (var i = 1; i < items.Length; i++)
+        {
+            Assert.True(ShowsPlaceholder(set, i), $"{items[i].Name} is not drawn as a placeholder");
+            Assert.Equal((40, 20), (set.Regions[i].Width, set.Regions[i].Height));
+        }
+        var message = RefusedArt.Describe(set.Refused);
+        Assert.StartsWith("3 art files cannot be used; drawn as placeholders:", message);
+        Assert.DoesNotContain("good.svg", message);
     }
 
     [Fact]

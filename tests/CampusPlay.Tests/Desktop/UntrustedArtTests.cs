@@ -8,7 +8,8 @@ namespace CampusPlay.Tests.Desktop;
 
 /// <summary>
 /// Art a careless artist or a graphics editor could save: references outside the file and absurd sizes
-/// fail the start-up check naming the file and what is wrong; odd but harmless files draw as before.
+/// fail the art check naming the file and what is wrong, and are drawn as placeholders; odd but harmless
+/// files draw as before.
 /// </summary>
 public class UntrustedArtTests
 {
@@ -47,7 +48,7 @@ public class UntrustedArtTests
     [InlineData("embedded png", Open + Red + "<image href=\"" + BluePng + "\" width=\"9\" height=\"9\"/></svg>", null)]
     [InlineData("editor's notes", """<svg xmlns="http://www.w3.org/2000/svg" xmlns:inkscape="http://www.inkscape.org/namespaces/inkscape" width="40" height="40" inkscape:export-filename="C:\Users\Ann (work)\cake.png">""" + Red + "</svg>", null)]
     [InlineData("empty link and a comment", Open + "<!-- <image href=\"http://x/\"/> -->" + Red + """<a href=""><rect width="9" height="9"/></a></svg>""", null)]
-    public void Art_that_reaches_outside_its_file_or_is_absurdly_large_fails_the_check_by_name(string kind, string svg, string? reason)
+    public void Art_that_reaches_outside_its_file_or_is_absurdly_large_fails_the_check_by_name_and_is_a_placeholder(string kind, string svg, string? reason)
     {
         if (svg.StartsWith('@') && OperatingSystem.IsWindows()) return;
         var dir = TempDir.Make();
@@ -72,33 +73,34 @@ public class UntrustedArtTests
             svg == "@fifo" ? new("odd", file, 40, 40) : Item(file),
         ];
 
+        var set = ArtBuilder.Build(items, 1f, 4096, null);
         if (reason == null)
         {
-            var set = ArtBuilder.Build(items, 1f, 4096, null);
             Assert.Equal(2, set.Rasterised);
+            Assert.Empty(set.Refused);
             return;
         }
-        var e = Assert.Throws<ArtLoadException>(() => ArtBuilder.Build(items, 1f, 4096, null));
-        var (path, why) = Assert.Single(e.Files);
+        var (path, why) = Assert.Single(set.Refused);
         Assert.Equal(file, path);
         Assert.Contains(reason, why);
-        Assert.Contains(file, e.Message);
-        Assert.DoesNotContain(e.Message, c => char.IsControl(c) && c != '\n');
+        var message = RefusedArt.Describe(set.Refused);
+        Assert.Contains(file, message);
+        Assert.DoesNotContain(message, c => char.IsControl(c) && c != '\n');
+        Assert.False(ArtTests.ShowsPlaceholder(set, 0), "the good picture was drawn as a placeholder");
+        Assert.True(ArtTests.ShowsPlaceholder(set, 1), $"the {kind} is not drawn as a placeholder");
     }
 
     private static ArtItem Item(string file)
     {
-        // The size comes from the header, as at start-up.
-        using var stream = File.OpenRead(file);
-        try
-        {
-            var sprite = SpriteLibrary.ParseSvgHeader("odd", File.ReadAllText(file));
-            return new ArtItem("odd", file, sprite.PixelWidth, sprite.PixelHeight);
-        }
-        catch (Exception e) when (e is FormatException or System.Xml.XmlException)
-        {
-            return new ArtItem("odd", file, 40, 40);
-        }
+        // The size comes from the header, read as at start-up (a file it refuses stands in with its reason).
+        var library = new SpriteLibrary();
+        var folder = Path.Combine(TempDir.Make(), "art");
+        Directory.CreateDirectory(folder);
+        File.Copy(file, Path.Combine(folder, "odd.svg"));
+        try { library.LoadFolder(folder); }
+        catch (SpriteLoadException) { /* the stand-in carries it */ }
+        var sprite = library.Get("odd");
+        return new ArtItem("odd", file, sprite.PixelWidth, sprite.PixelHeight, sprite.Refusal);
     }
 
     [Fact]

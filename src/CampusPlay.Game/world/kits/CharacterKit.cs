@@ -159,7 +159,9 @@ public static class CharacterKit
             var left = side == "L";
             var holder = new SceneObject(left ? CharacterManager.LeftHandName : CharacterManager.RightHandName, hand);
             holder.AddComponent<UprightHold>();
-            var area = SceneKit.Area(holder, new Surface(0.7f, [new Vector2(0, 0.02f)], 0.7f), palm);
+            // Reaching down past the palm: a tall thing (a seed bag) held by its middle over the hand has its
+            // feet, where a drop is looked for, well below it.
+            var area = SceneKit.Area(holder, new Surface(0.7f, [new Vector2(0, 0.02f)], 1.3f, -0.2f), palm);
             area.UseAnimattorOfParent = true;
             area.MyParent = animator;
             area.clipToPlay = animator.FindClip(left ? CharacterClips.HoldLeft : CharacterClips.HoldRight);

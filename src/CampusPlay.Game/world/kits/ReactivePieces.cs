@@ -311,6 +311,7 @@ public static class ReactivePieces
         var hinge = head.AddComponent<HingeMachinesObjects>();
         hinge.IK_CCD = target.Transform;
         hinge.focusPoint = focus.Transform;
+        hinge.pressSound = GameClips.Get("MetalTing1");
         return hinge;
     }
 }

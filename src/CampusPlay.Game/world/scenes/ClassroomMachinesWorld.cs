@@ -95,6 +95,9 @@ public static class ClassroomMachinesWorld
             var pencil = SceneKit.Prop(upright.Name, pot, upright, new Vector2(dx, 0.35f), surfaces, 7, onGround: false);
             pencil.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, tilt));
             pencil.SceneObject.AddComponent<WaitingInGenerator>().generator = generator;
+            var rest = pencil.SceneObject.AddComponent<LiesDownAtRest>();
+            rest.upright = Art.Named(upright.Picture);
+            rest.lying = Art.Named("classroom/pencil-lying-" + colour);
             pool.Add(pencil.SceneObject);
         }
         generator.arrayOfObjectsHolding = pool.ToArray();

@@ -12,6 +12,8 @@ namespace CampusPlay.Game;
 public static class PlayingAreaWorld
 {
     private const int StageOrder = 3;
+    /// <summary>Where the musician stands on the stage: its last place.</summary>
+    public const float MusicianX = 3.05f;
     private const int ToyBoxOrder = 5;
     private const int CageOrder = 6;
     /// <summary>The beams shine over whoever is on the stage.</summary>
@@ -25,12 +27,13 @@ public static class PlayingAreaWorld
         frame.Travel("NextButton", nameof(PlayingArea.NextButton), "common/ui/travel-outdoor");
         frame.Travel("EmojiPuzzleBtn", nameof(PlayingArea.EmojiPuzzleBtn), "common/ui/travel-emoji");
 
-        // Where the musician on the stage takes what it is given to play. Made before the stage, so a drop
-        // there finds it first.
-        var band = SceneKit.Obj("Band", null, 1.75f, -1.75f);
-        var musicianSpot = SceneKit.Area(band, new Surface(1.6f, [Vector2.Zero], 1.4f, 0.6f), null);
+        // The musician on the stage takes what it is given to play wherever it is let go on him, and holds it
+        // in front of him. Made before the stage, so a drop there finds it first.
+        var band = SceneKit.Obj("Band", null, MusicianX, -1.75f);
+        var musicianSpot = SceneKit.Area(band, new Surface(1.8f, [new Vector2(0.65f, 0)], 3.0f, 0.6f), null);
         musicianSpot.isManualMode = true;
-        musicianSpot.sortingOrderOfPlacingObject = StageOrder + 1;
+        // Held at his side, a size smaller than it stands on the floor, clear of his face.
+        musicianSpot.arrayOfPoints[0].LocalScale = new Vector3(0.7f, 0.7f, 1f);
         // Centred in the stage frame the wall art draws.
         var stage = SceneKit.Furniture("Stage", null, "playground/stage", new Vector2(-0.85f, -3.35f), StageOrder, topHeight: 1.6f,
             new Surface(12.4f));
@@ -128,7 +131,11 @@ public static class PlayingAreaWorld
         musician.isInCharacterBar = false;
         musician.isAlreadyOnGround = false;
         musician.ChangeMySortingOrderAccordingToPlace(stageSeat.getSortingOrderToPlace, Names.DefaultSortingLayer);
-        band.AddComponent<PlacingObjectDataEventHandler>().character = musician.SceneObject;
-        CharacterKit.TambourineIn(musician);
+        var tambourine = CharacterKit.TambourineIn(musician).SceneObject;
+        // In front of all of him, so a finger on it takes the instrument back, not the musician.
+        band.GetComponent<PlacingObjectData>()!.sortingOrderOfPlacingObject = musician.GetHighestSortingOrderTapping() + 1;
+        var playing = band.AddComponent<PlacingObjectDataEventHandler>();
+        playing.character = musician.SceneObject;
+        playing.putDown = tambourine;
     }
 }

@@ -4,8 +4,15 @@ using CampusPlay.Engine;
 
 namespace CampusPlay.Desktop.Art;
 
-/// <summary>One picture to draw: the sprite's name, its SVG file and its size in art pixels.</summary>
-internal sealed record ArtItem(string Name, string SourcePath, float ArtWidth, float ArtHeight);
+/// <summary>
+/// One picture to draw: the sprite's name, its SVG file, its size in art pixels, and why the file was
+/// refused when its size was read (it is then drawn as a placeholder).
+/// </summary>
+internal sealed record ArtItem(string Name, string SourcePath, float ArtWidth, float ArtHeight, string? Refusal = null)
+{
+    public static ArtItem Of(Sprite sprite) =>
+        new(sprite.Name, sprite.SourcePath!, sprite.PixelWidth, sprite.PixelHeight, sprite.Refusal);
+}
 
 /// <summary>One texture's worth of pixels, ready to upload.</summary>
 internal sealed class ArtPage
@@ -36,6 +43,8 @@ internal sealed class ArtSet
     public RasterImage[]? Images { get; init; }
     public int CacheHits { get; init; }
     public int Rasterised { get; init; }
+    /// <summary>The files that could not be used, each with its reason; their pictures are placeholders.</summary>
+    public required IReadOnlyList<(string Path, string Reason)> Refused { get; init; }
     public TimeSpan Elapsed { get; init; }
 }
 
@@ -60,7 +69,10 @@ internal static class ArtScale
     public static bool ShouldRedraw(float current, float wanted) => wanted > current || wanted * 2f <= current;
 }
 
-/// <summary>Rasterises (or reads from the cache) and packs every picture; the CPU half of loading art.</summary>
+/// <summary>
+/// Rasterises (or reads from the cache) and packs every picture; the CPU half of loading art. A picture
+/// that cannot be used is packed as a <see cref="Placeholder"/>.
+/// </summary>
 internal static class ArtBuilder
 {
     public const int PageSize = 2048;
@@ -90,9 +102,10 @@ internal static class ArtBuilder
         {
             var item = items[i];
             // Refused before anything is allocated for it.
-            if (ArtFileCheck.SizeProblem(item.ArtWidth, item.ArtHeight) is { } tooBig)
+            if (Refusal(item) is { } refused)
             {
-                failures.Add((item.SourcePath, tooBig));
+                failures.Add((item.SourcePath, refused));
+                images[i] = Placeholder.For(item, scale);
                 return;
             }
             var (w, h) = PixelSize(item, scale, maxTextureSize);
@@ -116,22 +129,12 @@ internal static class ArtBuilder
                 cache?.Store(key, image);
                 images[i] = image;
             }
-            catch (ArtFileException e)
+            catch (Exception e) when (e is ArtFileException or IOException)
             {
-                failures.Add((e.FilePath, e.Reason));
-            }
-            catch (FileNotFoundException)
-            {
-                failures.Add((item.SourcePath, "the file is missing"));
-            }
-            catch (IOException e)
-            {
-                failures.Add((item.SourcePath, $"the file cannot be read ({e.Message})"));
+                failures.Add((item.SourcePath, ReasonOf(e)));
+                images[i] = Placeholder.For(item, scale);
             }
         });
-
-        if (!failures.IsEmpty)
-            throw new ArtLoadException(failures.OrderBy(f => f.Item1, StringComparer.Ordinal).ToList());
 
         var sizes = new (int, int)[images.Length];
         for (var i = 0; i < images.Length; i++) sizes[i] = (images[i].Width, images[i].Height);
@@ -179,9 +182,22 @@ internal static class ArtBuilder
         {
             Scale = scale, Pages = pages.ToList(), Regions = regions, CacheHits = hits, Rasterised = drawn,
             Images = assemble ? null : images,
+            Refused = failures.OrderBy(f => f.Item1, StringComparer.Ordinal).ToList(),
             Elapsed = clock.Elapsed,
         };
     }
+
+    /// <summary>Why the picture is refused before its file is read (its header, or a size no sprite needs), or null.</summary>
+    public static string? Refusal(ArtItem item) =>
+        item.Refusal ?? ArtFileCheck.SizeProblem(item.ArtWidth, item.ArtHeight);
+
+    /// <summary>Why drawing a picture failed, in words.</summary>
+    public static string ReasonOf(Exception e) => e switch
+    {
+        ArtFileException art => art.Reason,
+        FileNotFoundException or DirectoryNotFoundException => "the file is missing",
+        _ => $"the file cannot be read ({e.Message})",
+    };
 
     /// <summary>The pixels a picture is drawn into at <paramref name="scale"/>, within what the GPU takes.</summary>
     public static (int Width, int Height) PixelSize(ArtItem item, float scale, int maxTextureSize)

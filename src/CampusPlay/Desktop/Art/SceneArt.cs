@@ -39,9 +39,9 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
     public long PixelBytes { get; private set; }
 
     /// <summary>
-    /// Gives each sprite that has an SVG and no pixels its pixels; the ones that cannot be drawn are logged
-    /// once and stay blank. True when any sprite got pixels. The pages are laid out from the pictures' sizes
-    /// first; then each picture goes onto the GPU straight from the cache, a band of rows at a time through
+    /// Gives each sprite that has an SVG and no pixels its pixels; the ones that cannot be drawn are named in
+    /// the log once and drawn as a <see cref="Placeholder"/>. True when any sprite got pixels. The pages are
+    /// laid out from the pictures' sizes first; then each picture goes onto the GPU straight from the cache, a band of rows at a time through
     /// one small buffer, so loading holds little more than the textures themselves. Only pictures missing
     /// from the cache are drawn whole (on all cores) and held until they are uploaded.
     /// </summary>
@@ -52,9 +52,9 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var s in sprites)
         {
-            if (s.Texture != null || s.SourcePath == null || _broken.Contains(s) || !seen.Add(s)) continue;
+            if (s.Texture != null || s.SourcePath == null || !seen.Add(s)) continue;
             _wanted.Add(s);
-            _items.Add(new ArtItem(s.Name, s.SourcePath, s.PixelWidth, s.PixelHeight));
+            _items.Add(ArtItem.Of(s));
         }
         if (_wanted.Count == 0) return false;
         var clock = Stopwatch.StartNew();
@@ -67,13 +67,23 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         // Looking in the cache is a header read: done here. Only pictures it lacks are drawn, on all cores
         // (waking every core's thread for a few header reads would cost each its stack and heap).
         var misses = new List<int>();
+        void StandIn(int i)
+        {
+            drawn[i] = Placeholder.For(_items[i], Scale);
+            sizes[i] = (drawn[i]!.Width, drawn[i]!.Height);
+        }
         for (var i = 0; i < count; i++)
         {
             var item = _items[i];
-            // Refused before anything is allocated for it.
-            if (ArtFileCheck.SizeProblem(item.ArtWidth, item.ArtHeight) is { } tooBig)
+            // Refused before anything is allocated for it (and named once: a broken one is not tried again).
+            if (_broken.Contains(_wanted[i]))
             {
-                failed[i] = (item.SourcePath, tooBig);
+                StandIn(i);
+                continue;
+            }
+            if (ArtBuilder.Refusal(item) is { } refused)
+            {
+                failed[i] = (item.SourcePath, refused);
                 continue;
             }
             sizes[i] = ArtBuilder.PixelSize(item, Scale, maxTextureSize);
@@ -102,26 +112,23 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
             {
                 drawn[i] = Draw(i, keys, sizes);
             }
-            catch (ArtFileException e) { failed[i] = (e.FilePath, e.Reason); }
-            catch (FileNotFoundException) { failed[i] = (item.SourcePath, "the file is missing"); }
-            catch (IOException e) { failed[i] = (item.SourcePath, $"the file cannot be read ({e.Message})"); }
+            catch (Exception e) when (e is ArtFileException or IOException)
+            {
+                failed[i] = (item.SourcePath, ArtBuilder.ReasonOf(e));
+            }
         });
         var bad = new List<(string Path, string Reason)>();
-        for (var i = count - 1; i >= 0; i--)
+        for (var i = 0; i < count; i++)
         {
             if (failed[i] is not { } f) continue;
             // A file that went bad after the start (or whose drawing fails): the rest still shows.
             bad.Add(f);
             _broken.Add(_wanted[i]);
-            sizes[i] = (0, 0);
+            StandIn(i);
         }
-        if (bad.Count > 0) Log.Error(new ArtLoadException(bad.OrderBy(b => b.Path, StringComparer.Ordinal).ToList()).Message);
+        if (bad.Count > 0) Log.Error(RefusedArt.Describe(bad.OrderBy(b => b.Path, StringComparer.Ordinal).ToList()));
 
-        var live = new List<int>(count);
-        for (var i = 0; i < count; i++)
-            if (failed[i] == null) live.Add(i);
-        if (live.Count == 0) return false;
-        var layout = AtlasPacker.Pack(live.Select(i => sizes[i]).ToArray(), Math.Min(ArtBuilder.PageSize, maxTextureSize), ArtBuilder.Padding, ArtBuilder.WhiteBlock);
+        var layout = AtlasPacker.Pack(sizes, Math.Min(ArtBuilder.PageSize, maxTextureSize), ArtBuilder.Padding, ArtBuilder.WhiteBlock);
         var fresh = new Texture2D[layout.Pages.Count];
         for (var p = 0; p < fresh.Length; p++)
         {
@@ -134,10 +141,9 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
             if (page.WhiteX >= 0) white?.Add(fresh[p], (page.WhiteX + ArtBuilder.WhiteBlock * 0.5f) / w, (page.WhiteY + ArtBuilder.WhiteBlock * 0.5f) / h);
         }
         var rasterised = 0;
-        for (var n = 0; n < live.Count; n++)
+        for (var i = 0; i < count; i++)
         {
-            var i = live[n];
-            var place = layout.Places[n];
+            var place = layout.Places[i];
             var texture = fresh[place.Page];
             var (w, h) = sizes[i];
             if (drawn[i] == null && !Stream(texture, place.X, place.Y, keys[i]))
@@ -147,9 +153,9 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
                 try { drawn[i] = Draw(i, keys, sizes); }
                 catch (Exception e) when (e is ArtFileException or IOException)
                 {
-                    Log.Error($"{_items[i].SourcePath}: {(e as ArtFileException)?.Reason ?? e.Message}");
+                    Log.Error(RefusedArt.Describe([(_items[i].SourcePath, ArtBuilder.ReasonOf(e))]));
                     _broken.Add(_wanted[i]);
-                    continue;
+                    drawn[i] = Placeholder.Image(w, h);
                 }
             }
             if (drawn[i] is { } image)
@@ -165,9 +171,9 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         _pages.AddRange(fresh);
         _freshLoad = true;
         long used = 0, made = 0;
-        foreach (var i in live) used += (long)sizes[i].Width * sizes[i].Height;
+        foreach (var (w, h) in sizes) used += (long)w * h;
         foreach (var t in fresh) made += (long)t.Width * t.Height;
-        Log.Info($"Art at {Scale}x: {live.Count} sprites onto {fresh.Length} more textures ({_pages.Count} in all, " +
+        Log.Info($"Art at {Scale}x: {count} sprites onto {fresh.Length} more textures ({_pages.Count} in all, " +
                  $"{PixelBytes / (1 << 20)} MiB; these {string.Join(" ", fresh.Select(t => $"{t.Width}x{t.Height}"))}, {100 * used / Math.Max(1, made)}% filled), " +
                  $"{hits} from the cache, {rasterised} drawn, in {clock.ElapsedMilliseconds} ms");
         return true;

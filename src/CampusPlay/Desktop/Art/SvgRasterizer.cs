@@ -142,18 +142,14 @@ internal sealed class ArtFileException(string path, string reason) : Exception($
     public string Reason { get; } = reason;
 }
 
-/// <summary>Art that stops the game from starting: every bad file, each with its reason.</summary>
-public sealed class ArtLoadException : Exception
+/// <summary>The log's words for art files that cannot be used, each named with its reason.</summary>
+internal static class RefusedArt
 {
-    internal ArtLoadException(IReadOnlyList<(string Path, string Reason)> files)
-        : base(Describe(files)) => Files = files;
-
-    public IReadOnlyList<(string Path, string Reason)> Files { get; }
-
-    private static string Describe(IReadOnlyList<(string Path, string Reason)> files)
+    public static string Describe(IReadOnlyList<(string Path, string Reason)> files)
     {
         var lines = new System.Text.StringBuilder();
-        lines.Append(files.Count == 1 ? "One art file cannot be used:" : $"{files.Count} art files cannot be used:");
+        lines.Append(files.Count == 1 ? "One art file cannot be used" : $"{files.Count} art files cannot be used")
+            .Append("; drawn as placeholders:");
         foreach (var (path, reason) in files) lines.Append("\n  ").Append(path).Append(": ").Append(reason);
         return lines.ToString();
     }
