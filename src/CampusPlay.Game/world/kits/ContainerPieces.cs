@@ -73,21 +73,20 @@ public static class ContainerPieces
     public static PlacingObjectData Shelf(string name, SceneObject cabinet, float y, float width, params Vector2[] points) =>
         SceneKit.Top(cabinet, y, new Surface(width, points, Lift: 0.15f), name);
 
-    private static AnimationClip? _curtainOpen, _curtainClose;
     /// <summary>How far a drawn-back curtain gathers towards its rail's end.</summary>
     public const float CurtainGathered = 0.22f;
 
-    public static AnimationClip CurtainOpenClip => _curtainOpen ??= new AnimationClip("CurtainDrawBack")
+    private static AnimationClip CurtainOpenClip() => new AnimationClip("CurtainDrawBack")
         .KeyScale("", (0f, Vector3.One), (0.6f, new Vector3(CurtainGathered, 1f, 1f)));
 
-    public static AnimationClip CurtainCloseClip => _curtainClose ??= new AnimationClip("CurtainDrawShut")
+    private static AnimationClip CurtainCloseClip() => new AnimationClip("CurtainDrawShut")
         .KeyScale("", (0f, new Vector3(CurtainGathered, 1f, 1f)), (0.6f, Vector3.One));
 
     /// <summary>
     /// A curtain <paramref name="width"/> wide hanging from (<paramref name="x"/>, <paramref name="y"/>), its left
     /// end: drawn shut over <paramref name="behind"/>, it locks what lies there; drawn back, it gathers at the left.
     /// </summary>
-    public static CurtainHandler Curtain(string name, float x, float y, int order, float width, params Collider2D[] behind)
+    public static CurtainHandler Curtain(SceneBuilder b, string name, float x, float y, int order, float width, params Collider2D[] behind)
     {
         var root = SceneKit.Obj(name, null, x, y);
         var cloth = SceneKit.Obj("Curtain", root);
@@ -103,15 +102,17 @@ public static class ContainerPieces
         // Tapped, the rings ting along it; a strip no taller than the rail, so the cloth keeps its own taps.
         SceneKit.Box(rail, SceneKit.Renderer(rail).Sprite!.Size.X, 0.3f);
         TapWiggle.On(rail, "MetalTing2").punch = new Vector3(0.02f, -0.04f, 0f);
+        var open = b.Clip(CurtainOpenClip);
+        var shut = b.Clip(CurtainCloseClip);
         var animator = cloth.AddComponent<Animator>();
-        animator.Clips.Add(CurtainCloseClip);
-        animator.Clips.Add(CurtainOpenClip);
+        animator.Clips.Add(shut);
+        animator.Clips.Add(open);
 
         var curtain = root.AddComponent<CurtainHandler>();
         curtain.CurtainObject = cloth;
         curtain.isColliderBased = true;
-        curtain.OpenClip = CurtainOpenClip;
-        curtain.CloseClip = CurtainCloseClip;
+        curtain.OpenClip = open;
+        curtain.CloseClip = shut;
         curtain.arrayOfAreaUnderConsidration = behind;
         curtain.openingSound = GameClips.Get("CurtainOpen");
         curtain.closingSound = GameClips.Get("CurtainClose");

@@ -58,16 +58,15 @@ public static class ReactivePieces
         return prop;
     }
 
-    private static AnimationClip? _ringing, _resting;
 
     /// <summary>The handset jumps on its cradle while the telephone rings.</summary>
-    public static AnimationClip Ringing => _ringing ??= new AnimationClip("TelephoneRinging", loop: true)
+    private static AnimationClip Ringing() => new AnimationClip("TelephoneRinging", loop: true)
         .KeyPosition("Handset", (0f, new Vector3(0, 0.5f, 0)), (0.08f, new Vector3(0, 0.62f, 0)),
             (0.16f, new Vector3(0, 0.5f, 0)), (0.24f, new Vector3(0, 0.6f, 0)), (0.32f, new Vector3(0, 0.5f, 0)),
             (0.6f, new Vector3(0, 0.5f, 0)))
         .KeyRotationZ("Handset", (0f, 0f), (0.08f, 7f), (0.16f, -6f), (0.24f, 5f), (0.32f, 0f), (0.6f, 0f));
 
-    public static AnimationClip Resting => _resting ??= new AnimationClip("TelephoneResting")
+    private static AnimationClip Resting() => new AnimationClip("TelephoneResting")
         .KeyPosition("Handset", (0f, new Vector3(0, 0.5f, 0)))
         .KeyRotationZ("Handset", (0f, 0f));
 
@@ -75,15 +74,17 @@ public static class ReactivePieces
     /// The telephone standing at (<paramref name="x"/>, <paramref name="y"/>): a tap makes it ring, little
     /// bells float up, and two seconds after the last tap it falls quiet.
     /// </summary>
-    public static SceneObject Telephone(SceneObject? parent, float x, float y, int order)
+    public static SceneObject Telephone(SceneBuilder b, SceneObject? parent, float x, float y, int order)
     {
         var phone = SceneKit.Obj(StateChangerObject.TelephoneName, parent, x, y);
         SceneKit.Picture("Base", phone, "reception/telephone-base", 0, 0, order);
         SceneKit.Picture("Handset", phone, "reception/telephone-handset", 0, 0.5f, order + 1);
         SceneKit.Box(phone, 1.4f, 1.0f, 0, 0.45f, trigger: true);
         var animator = phone.AddComponent<Animator>();
-        animator.Clips.Add(Resting);
-        animator.Clips.Add(Ringing);
+        var ringing = b.Clip(Ringing);
+        var resting = b.Clip(Resting);
+        animator.Clips.Add(resting);
+        animator.Clips.Add(ringing);
         var ring = GameClips.Get("TelephoneRing");
 
         var source = ReactiveSounds.AddOwnSource(phone);
@@ -103,7 +104,7 @@ public static class ReactivePieces
 
         var changer = phone.AddComponent<StateChangerObject>();
         changer.isSpriteBased = false;
-        changer.arrayOfAnimatioinClips = [Ringing, Resting];
+        changer.arrayOfAnimatioinClips = [ringing, resting];
         changer.tappingSound = ring;
         // The ring is the telephone's own loop, not a one-shot over it.
         changer.isLopping = true;

@@ -15,9 +15,9 @@ public static class CanteenWorld
     /// <summary>Tipped well over, so the grains fall out of its top.</summary>
     private const float CerealTilt = 115f;
 
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
-        var frame = FrameKit.Hub<CanteenScene>(world, "canteen/background", SceneNames.Outdoor);
+        var frame = FrameKit.Hub<CanteenScene>(b, "canteen/background", SceneNames.Outdoor);
         frame.Travel("NextButton", nameof(CanteenScene.NextButton), "common/ui/travel-outdoor");
         frame.Travel("PicturePuzzleBtn", nameof(CanteenScene.PicturePuzzleBtn), "common/ui/travel-picture");
 

@@ -18,9 +18,9 @@ public static class ClassroomWorld
     /// <summary>Swung round past square, so the open door shows narrowed beside the cupboard.</summary>
     private const float CupboardDoorAngle = 140f;
 
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
-        var frame = FrameKit.Hub<ClassroomScene>(world, "classroom/background", SceneNames.Outdoor);
+        var frame = FrameKit.Hub<ClassroomScene>(b, "classroom/background", SceneNames.Outdoor);
         frame.Travel("NextButton", nameof(ClassroomScene.NextButton), "common/ui/travel-outdoor");
 
         var decor = SceneKit.Obj("Decor");
@@ -89,7 +89,7 @@ public static class ClassroomWorld
 
         CharacterKit.People(frame, SceneNames.Classroom, Who.Leo, Who.Zara, Who.Mia, Who.Sam, Who.Kai, Who.Ruby, Who.Omar);
         // Last, so the switch it brings knows everything in the room.
-        NumberPuzzlePanel.Build(world, frame);
+        NumberPuzzlePanel.Build(b, frame);
     }
 
     /// <summary>A desk whose top holds two things, with its chair beside it.</summary>

@@ -17,7 +17,7 @@ public static class EmojiPuzzleWorld
     private const int KnobOrder = 9, CardOrder = 10, FaceOrder = 11;
     private const float KnobSize = 0.64f;
 
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
         var frame = MiniGameKit.Build("emoji/background", EmojiPuzzle.HubName, "common/ui/travel-emoji");
         var game = new SceneObject(EmojiPuzzle.SceneName).AddComponent<EmojiPuzzle>();

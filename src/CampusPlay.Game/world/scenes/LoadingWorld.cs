@@ -44,7 +44,7 @@ internal static class LoadingLook
 /// <summary>"Loading", the numbered loading screen: five seconds of bar, then the scene of the asked number.</summary>
 public static class LoadingWorld
 {
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
         LoadingLook.Backdrop();
         SceneKit.SoundManagerObject();

@@ -9,7 +9,7 @@ namespace CampusPlay.Game;
 /// </summary>
 public static class MainMenuWorld
 {
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
         FrameKit.MainCamera();
         SceneKit.Picture("Background", null, "menus/mainmenu-background", 0, 0, -100);

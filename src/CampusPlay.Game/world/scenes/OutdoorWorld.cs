@@ -16,9 +16,9 @@ public static class OutdoorWorld
     private const int BenchOrder = 4;
     private const int DoorOrder = -39;
 
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
-        var frame = FrameKit.Hub<OutdoorScene>(world, "outdoor/background", SceneNames.MainMenu);
+        var frame = FrameKit.Hub<OutdoorScene>(b, "outdoor/background", SceneNames.MainMenu);
         frame.Travel("ReceptionBtn", nameof(OutdoorScene.ReceptionBtn), "common/ui/travel-reception");
         frame.Travel("ClassroomBtn", nameof(OutdoorScene.ClassroomBtn), "common/ui/travel-classroom");
         frame.Travel("CanteenBtn", nameof(OutdoorScene.CanteenBtn), "common/ui/travel-canteen");

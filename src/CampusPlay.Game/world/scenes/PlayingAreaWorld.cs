@@ -21,9 +21,9 @@ public static class PlayingAreaWorld
     /// <summary>What hangs on the sports wall, behind all that stands in the hall.</summary>
     private const int WallOrder = -60;
 
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
-        var frame = FrameKit.Hub<PlayingArea>(world, "playground/background", SceneNames.Outdoor);
+        var frame = FrameKit.Hub<PlayingArea>(b, "playground/background", SceneNames.Outdoor);
         frame.Travel("NextButton", nameof(PlayingArea.NextButton), "common/ui/travel-outdoor");
         frame.Travel("EmojiPuzzleBtn", nameof(PlayingArea.EmojiPuzzleBtn), "common/ui/travel-emoji");
 

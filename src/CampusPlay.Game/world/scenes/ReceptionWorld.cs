@@ -23,9 +23,9 @@ public static class ReceptionWorld
     /// </summary>
     private const int CurtainOrder = SceneKit.FloorOrder - 5;
 
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
-        var frame = FrameKit.Hub<ReceptionScene>(world, "reception/background", SceneNames.Outdoor);
+        var frame = FrameKit.Hub<ReceptionScene>(b, "reception/background", SceneNames.Outdoor);
         frame.Travel("NextBtn", nameof(ReceptionScene.NextBtn), "common/ui/travel-outdoor");
         frame.Travel("CardMatchButtons", nameof(ReceptionScene.CardMatchButtons), "common/ui/travel-cards");
 
@@ -48,7 +48,7 @@ public static class ReceptionWorld
         TapWiggle.Furniture(desk.Transform.Parent!.SceneObject, "WoodKnock1");
         // They stand on the desk and answer a tap: the telephone rings, the computer and the lamp light up.
         var onDesk = SceneKit.Obj("OnDesk");
-        ReactivePieces.Telephone(onDesk, deskX - 0.9f, deskY + deskTop, DeskOrder + 1);
+        ReactivePieces.Telephone(b, onDesk, deskX - 0.9f, deskY + deskTop, DeskOrder + 1);
         var computer = SceneKit.Obj("Computer", onDesk, deskX + 0.6f, deskY + deskTop);
         ReactivePieces.Switch(computer, 1.7f, 1.6f, GameClips.Get("ComputerLoop"), loop: true,
             ReactivePieces.OffAndOn(computer, "reception/computer-off", "reception/computer-on", DeskOrder + 1));
@@ -63,7 +63,7 @@ public static class ReceptionWorld
         // The nurse's room, at the far right: the bed behind its curtain.
         var bed = SceneKit.Furniture("Bed", null, "reception/bed", new Vector2(31.3f, -3.45f), BedOrder, topHeight: 1.0f, new Surface(3.4f));
         bed.Transform.LocalPosition += new Vector3(0.15f, 0, 0); // over the mattress, not the pillow end
-        var curtain = ContainerPieces.Curtain("BedCurtain", 29.1f, -3.45f, CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
+        var curtain = ContainerPieces.Curtain(b, "BedCurtain", 29.1f, -3.45f, CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
 
         // Two bag lockers on the wall between the chairs and the uniform corner, each with a bag inside.
         var lockers = SceneKit.Obj("Lockers");

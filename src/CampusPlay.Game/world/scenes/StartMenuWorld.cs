@@ -12,7 +12,7 @@ public static class StartMenuWorld
 {
     public static readonly Vector2 PlayStart = new(26f, -760f);
 
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
         FrameKit.MainCamera();
         SceneKit.Picture("Background", null, "menus/startmenu-background", 0, 0, -100);
