@@ -193,11 +193,12 @@ public static class CharacterKit
 
     // ---- the panel ----
 
-    public const float PanelPointSpacing = 3.1f;
     public const int SparePanelPoints = 2;
     public const float PanelFeetY = -1.2f;
     /// <summary>How big the characters stand in the open panel (the grown-ups still fit under its top rail).</summary>
     public const float PanelScale = 0.8f;
+    /// <summary>The page arrows stand at the strip's ends, halfway up between its rails.</summary>
+    private const float PageArrowY = 0.05f;
 
     /// <summary>
     /// The character panel of a hub below its background, holding <paramref name="who"/> on its standing
@@ -214,20 +215,22 @@ public static class CharacterKit
         strip.Sprite = Art.Named("common/characters/panel");
         strip.SortingOrder = 0;
         panelObj.Transform.LocalPosition = new Vector3(0, -SceneKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
-        // Free points after the characters, so those standing in the room have somewhere to go too; all of
-        // them within the view. None before them: a character taken out leaves the first free point, so the
-        // gap that follows the finger opens where it stood and no neighbour steps aside.
-        var points = who.Length + SparePanelPoints;
-        var spacing = MathF.Min(PanelPointSpacing, (2f * SceneKit.HalfViewWidth(World.Current) - 1.6f) / points);
-        for (var i = 0; i < points; i++)
+        // Free points after the characters, so those standing in the room have somewhere to go too. None
+        // before them: a character taken out leaves the first free point, so the gap that follows the finger
+        // opens where it stood and no neighbour steps aside. The panel lays them out, on pages when they
+        // do not all fit across the view.
+        var points = new Transform[who.Length + SparePanelPoints];
+        for (var i = 0; i < points.Length; i++)
         {
-            var point = SceneKit.Obj("Point", panelObj, new Vector2((i - (points - 1) / 2f) * spacing, PanelFeetY));
-            if (i < who.Length) Character(who[i], point.Transform, Vector3.Zero, seats);
+            points[i] = SceneKit.Obj("Point", panelObj, new Vector2(0, PanelFeetY)).Transform;
+            if (i < who.Length) Character(who[i], points[i], Vector3.Zero, seats);
         }
         var bar = panelObj.AddComponent<CharacterBarController>();
         bar.isScrollingOff = true;
         bar.CharacterScalingUpFactor = PanelScale;
-        bar.isAutoGetStandingPoints = true;
+        bar.arrayOfStandingPoints = points;
+        bar.previousPageArrow = PageArrow("PagePrevious", panelObj, bar, "left", -1);
+        bar.nextPageArrow = PageArrow("PageNext", panelObj, bar, "right", 1);
         var height = strip.Sprite.Size.Y;
         var button = UiKit.Button("CharacterPanelButton", canvas, "common/ui/char-panel-button", Anchor.Bottom,
             new Vector2(0, PanelButtonY), PanelButtonSize);
@@ -237,6 +240,16 @@ public static class CharacterKit
         bar.ButtonYPositionWithShowingPanel = PanelButtonY + height * CanvasPerUnit;
         new SceneObject("HandShare").AddComponent<HandsTakeSmallThings>();
         return bar;
+    }
+
+    private static Transform PageArrow(string name, SceneObject panel, CharacterBarController bar, string art, int direction)
+    {
+        var arrow = SceneKit.Picture(name, panel, $"common/characters/panel-arrow-{art}", new Vector2(0, PageArrowY), 2);
+        SceneKit.Box(arrow, 1.1f, 1.1f, trigger: true);
+        var turn = arrow.AddComponent<PanelPageArrow>();
+        turn.panel = bar;
+        turn.direction = direction;
+        return arrow.Transform;
     }
 
     // ---- seats ----
