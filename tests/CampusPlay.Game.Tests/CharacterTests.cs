@@ -18,7 +18,7 @@ public sealed class CharacterTests
             var ground = SceneObject.FindPath("Floor/Ground")!;
             ground.GetComponent<BoxCollider2D>()!.Size = new Vector2(FloorEnd + 9f, 1.8f);
             ground.Transform.Position = new Vector3((FloorEnd - 9f) / 2f, SceneKit.FloorLine, 0);
-            var bench = SceneKit.Picture("Bench", null, "outdoor/bench", 0f, -3.35f, 4);
+            var bench = SceneKit.Picture("Bench", null, "outdoor/bench", new Vector2(0f, -3.35f), 4);
             var seats = new[] { SceneKit.ColliderOf(CharacterKit.Seat(bench, 0.7f, CharacterClips.Sitting, 3.2f, 1.5f, -0.9f, 0.9f)) };
             var canvas = UiKit.Canvas("HubCanvas", 10).SceneObject;
             CharacterKit.Panel(SceneObject.FindPath("Main Camera")!.Transform, canvas, seats,

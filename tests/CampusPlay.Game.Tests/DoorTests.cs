@@ -53,10 +53,8 @@ public sealed class DoorTests
         var button = game.Get<UiRect>("HubCanvas/WayInButton");
         var doorway = game.WorldToScreen(game.Pos("SchoolDoor") + new Vector3(0, 1.1f, 0));
         Assert.True(Vector2.Distance(doorway, button.ScreenCenter) < 1f, $"{why}: {button.ScreenCenter} is not over the doorway {doorway}");
-        var r = button.ScreenRect;
-        var screen = game.World.Screen;
-        var shows = r.X < screen.Width && r.X + r.Width > 0 && r.Y < screen.Height && r.Y + r.Height > 0;
-        Assert.Equal(inWindow, shows);
+        var window = new RectF(0, 0, game.World.Screen.Width, game.World.Screen.Height);
+        Assert.Equal(inWindow, button.ScreenRect.Overlaps(window));
         // Over the door's own picture: a press on it is the way in's, never a press on what the view shows there.
         Assert.True(game.Sprite("SchoolDoor/Open").Bounds.Contains(game.Pos("SchoolDoor") + new Vector3(0, 1.1f, 0)));
     }
@@ -68,7 +66,7 @@ public sealed class DoorTests
         run.Wait(1.533f + 0.05f);
         run.Host.Tap(DoorAt);
         run.Tap("HubCanvas/WayInButton").Tap("HubCanvas/WayInButton");
-        Assert.Equal(FrameKit.DoorCloseClip.Name, run.Find("Main Camera/DoorSplash").GetComponent<Animator>()!.CurrentState);
+        Assert.Equal("DoorSplashClose", run.Find("Main Camera/DoorSplash").GetComponent<Animator>()!.CurrentState);
         run.Wait(2f - 0.2f);
         Assert.Equal(SceneNames.Outdoor, run.Scene);
         run.WaitForScene(SceneNames.Reception, 2f);

@@ -74,7 +74,7 @@ public sealed class GardenTests : IDisposable
             var low = game.WorldToScreen(new Vector3(MathF.Min(reach.Min.X, frame.Min.X), frame.Min.Y, 0));
             var high = game.WorldToScreen(new Vector3(MathF.Max(reach.Max.X, frame.Max.X),
                 MathF.Max(reach.Max.Y, flowerFoot.Y + tallestFlower), 0));
-            var garden = new RectF(MathF.Min(low.X, high.X), MathF.Min(low.Y, high.Y), MathF.Abs(high.X - low.X), MathF.Abs(high.Y - low.Y));
+            var garden = RectF.FromMinMax(Vector2.Min(low, high), Vector2.Max(low, high));
 
             Assert.True(garden.X >= 0 && garden.Y >= 0 && garden.X + garden.Width <= width && garden.Y + garden.Height <= height,
                 $"bed {i} at {width}x{height}: {garden} is not all in the window");
@@ -82,9 +82,7 @@ public sealed class GardenTests : IDisposable
             {
                 if (!button.SceneObject.ActiveInHierarchy) continue;
                 var r = button.SceneObject.GetComponent<UiRect>()!.ScreenRect;
-                var overlaps = r.X < garden.X + garden.Width && garden.X < r.X + r.Width &&
-                               r.Y < garden.Y + garden.Height && garden.Y < r.Y + r.Height;
-                Assert.False(overlaps, $"bed {i} at {width}x{height}: {button.SceneObject.Path} lies over it");
+                Assert.False(r.Overlaps(garden), $"bed {i} at {width}x{height}: {button.SceneObject.Path} lies over it");
             }
         }
     }

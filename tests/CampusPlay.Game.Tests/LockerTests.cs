@@ -135,7 +135,7 @@ public sealed class LockerTests
         {
             var (l, _) = ContainerPieces.PictureLocker("Locker", null, Look, new Vector2(0, -3), 3,
                 DoorSounds.Named("LockerOpen", "LockerClose"));
-            var second = SceneKit.Picture("OpenToo", l.SceneObject, "reception/locker-open", 0, 0, 3);
+            var second = SceneKit.Picture("OpenToo", l.SceneObject, "reception/locker-open", Vector2.Zero, 3);
             TouchBoxes.FitBox(second);
             l.OpenStateImage = [.. l.OpenStateImage, second];
             locker = l;

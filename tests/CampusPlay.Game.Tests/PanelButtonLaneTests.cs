@@ -112,4 +112,28 @@ public sealed class PanelButtonLaneTests
         Assert.Equal(chair.arrayOfPoints[0].Position.Y, teacher.Transform.Position.Y, 2);
         Fixtures.AssertIdle();
     }
+
+    /// <summary>
+    /// Open, the panel carries its button on its top edge as closed the window's bottom edge does, whatever
+    /// the window's shape: never up over the room, never down over the characters.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 800)]
+    public void The_open_panel_carries_its_button_on_its_top_edge_at_any_window_shape(int width, int height)
+    {
+        var game = Fixtures.Hub(SceneNames.Canteen);
+        game.World.Screen.Width = width;
+        game.World.Screen.Height = height;
+        game.Step();
+        var closedGap = game.Get<UiRect>(ButtonPath).ScreenRect.Y;
+
+        CharacterTests.OpenPanel(game);
+        var strip = game.Sprite("Main Camera/CharacterPanel").Bounds;
+        var panelTop = game.WorldToScreen(new Vector3(strip.Center.X, strip.Max.Y, 0)).Y;
+        var button = game.Get<UiRect>(ButtonPath).ScreenRect;
+        Assert.Equal(closedGap, button.Y - panelTop, 0);
+    }
 }

@@ -151,6 +151,27 @@ public sealed class ReactivePropTests
     }
 
     [Fact]
+    public void A_character_playing_the_drum_keeps_its_hands_closed_when_the_drum_is_carried_away()
+    {
+        var game = Fixtures.Hub(SceneNames.PlayingArea);
+        CharacterTests.OpenPanel(game);
+        var mia = game.Obj("Mia").GetComponent<CharacterManager>()!;
+        var baja = game.Obj("Baja");
+        CharacterTests.CarryTo(game, mia, game.Centre(baja.Path));
+        game.Step();
+        Assert.Same(baja, mia.Transform.Parent!.Parent!.SceneObject);
+
+        // Taken by its far side, away from where Mia stands, and put down further along the floor.
+        var from = game.Centre(baja.Path) - new Vector3(0.35f, 0f, 0f);
+        game.Drag(from, from + new Vector3(-2.5f, 0f, 0f));
+        game.Settle();
+
+        Assert.Same(baja, mia.Transform.Parent!.Parent!.SceneObject);
+        Assert.All(mia.arrayOfHands, hand => Assert.False(hand!.SceneObject.GetComponent<Collider2D>()!.Enabled));
+        Fixtures.AssertIdle();
+    }
+
+    [Fact]
     public void The_kite_rides_the_wind_on_its_string_and_flutters_at_a_tap()
     {
         var game = Fixtures.Hub(SceneNames.Outdoor, cameraX: 26f);

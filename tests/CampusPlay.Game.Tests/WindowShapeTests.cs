@@ -77,9 +77,7 @@ public sealed class WindowShapeTests
             $"the card {card} is cut off at {width}x{height}");
         foreach (var button in new[] { "MenuCanvas/PlayButton", "MenuCanvas/RateButton", "MenuCanvas/PrivacyButton" })
         {
-            var r = game.Get<UiRect>(button).ScreenRect;
-            var overlaps = r.X < card.X + card.Width && card.X < r.X + r.Width && r.Y < card.Y + card.Height && card.Y < r.Y + r.Height;
-            Assert.False(overlaps, $"the card covers {button} at {width}x{height}");
+            Assert.False(game.Get<UiRect>(button).ScreenRect.Overlaps(card), $"the card covers {button} at {width}x{height}");
         }
     }
 }

@@ -14,4 +14,7 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
     /// <summary>Edges count as inside, so a tap on a button's border still hits it.</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    /// <summary>Whether the two share some area (touching edges do not count).</summary>
+    public bool Overlaps(RectF o) => X < o.X + o.Width && o.X < X + Width && Y < o.Y + o.Height && o.Y < Y + Height;
 }

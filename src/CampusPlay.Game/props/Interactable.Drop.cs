@@ -159,12 +159,16 @@ public partial class Interactable
         ResetMe();
     }
 
-    /// <summary>Switches back on the areas carried inside this prop (the drag controller switched them off).</summary>
+    /// <summary>
+    /// Switches back on the areas carried inside this prop (the drag controller switched them off), except
+    /// the hands of a character seated on it: a seated character's hands take nothing, wherever its seat goes.
+    /// </summary>
     protected void ReenableCarriedAreas()
     {
         SceneObject.GetComponentsInChildren(CarriedAreas);
         foreach (var a in CarriedAreas)
-            if (a.myCollider2D != null) a.myCollider2D.Enabled = true;
+            if (a.myCollider2D != null && a.GetComponentInParent<CharacterManager>() is not { ChildOfPAO: true, isInCharacterBar: false })
+                a.myCollider2D.Enabled = true;
     }
 
     private void PlayOwnAnimation(AnimationClip? clip)
