@@ -81,6 +81,51 @@ public sealed class CardsMatchTests
     }
 
     [Fact]
+    public void A_turning_card_shows_its_back_narrowing_then_its_face_widening_never_both_at_once()
+    {
+        using var g = MiniGameFixture.Playing(SceneNames.CardsMatch);
+        var (a, b) = Pair(match: false);
+        var face = SceneObject.Find(Name(a))!.GetComponent<SpriteRenderer>()!;
+        var back = SceneObject.Find(CardsMatch.CoverPrefix + a)!.GetComponentsInChildren<SpriteRenderer>().First(r => r != face);
+        float Width(SpriteRenderer r) => r.IsActiveAndEnabled ? r.Bounds.Size.X : 0f;
+        var full = Width(back);
+
+        void WatchTurn(string what)
+        {
+            var sawBack = false;
+            var sawFace = false;
+            for (var i = 0; i < 16; i++)
+            {
+                // Whichever side is in front hides the other: the face is seen only once the back has gone.
+                var (b0, f0) = (Width(back), Width(face));
+                Assert.False(b0 > 0.01f && b0 < full - 0.01f && f0 > 0.01f, $"{what}: the face ({f0:0.00}) shows beside the narrowing back ({b0:0.00})");
+                sawBack |= b0 > 0.01f && b0 < full - 0.01f;
+                sawFace |= f0 > 0.01f && f0 < full - 0.01f && b0 < 0.01f;
+                g.Step();
+            }
+            Assert.True(sawBack && sawFace, $"{what}: no turn was seen");
+        }
+
+        g.TapWorld(Card(a));
+        WatchTurn("opening");
+        Assert.Equal(0f, Width(back), 2);
+        Assert.Equal(full, Width(face), 2);
+
+        g.TapWorld(Card(b));
+        g.Wait(0.2f - 2 * GameRun.Dt);
+        // Closing: the face narrows away, then the back widens over it; the face is whole again behind it.
+        for (var i = 0; i < 16; i++)
+        {
+            var (b0, f0) = (Width(back), Width(face));
+            Assert.False(b0 > 0.01f && b0 < full - 0.01f && f0 < full - 0.01f && f0 > 0.01f, $"closing: back {b0:0.00} face {f0:0.00}");
+            g.Step();
+        }
+        Assert.Equal(full, Width(back), 2);
+        Assert.Equal(full, Width(face), 2);
+        Assert.True(Tappable(a));
+    }
+
+    [Fact]
     public void A_found_pair_is_confirmed_after_three_tenths_and_stays_open()
     {
         using var g = MiniGameFixture.Playing(SceneNames.CardsMatch);

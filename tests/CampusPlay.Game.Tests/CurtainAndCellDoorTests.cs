@@ -33,7 +33,7 @@ public sealed class CurtainAndCellDoorTests
         var gathered = game.Find("BedCurtain").Transform.Position + new Vector3(0.4f, 2f, 0);
         game.Tap(gathered);
         Assert.Equal(curtainState.close, curtain.CurrentState);
-        Assert.Equal(ContainerPieces.CurtainCloseClip.Name, game.Find("BedCurtain/Curtain").GetComponent<Animator>()!.CurrentState);
+        Assert.Equal("CurtainDrawShut", game.Find("BedCurtain/Curtain").GetComponent<Animator>()!.CurrentState);
         Assert.False(bedSeat.Enabled);
         Fixtures.AssertIdle();
     }
@@ -66,17 +66,17 @@ public sealed class CurtainAndCellDoorTests
     public void Only_the_first_level_behind_a_drawn_curtain_is_locked()
     {
         Interactable? plate = null, cake = null;
-        var game = Fixtures.Scene(_ =>
+        var game = Fixtures.Scene(w =>
         {
             var table = SceneKit.Furniture("Table", null, "canteen/table", new Vector2(0, -3.35f), 5, topHeight: 1.62f, new Surface(2.8f, [Vector2.Zero]));
             var tableArea = SceneKit.ColliderOf(table);
             plate = SceneKit.Prop("Plate", null, PropKinds.Plate, Vector2.Zero, [tableArea], 6);
-            var plateArea = SceneKit.Area(SceneKit.Obj("Area", plate.SceneObject, 0, 0.18f), new Surface(1.1f, [Vector2.Zero]),
+            var plateArea = SceneKit.Area(SceneKit.Obj("Area", plate.SceneObject, new Vector2(0, 0.18f)), new Surface(1.1f, [Vector2.Zero]),
                 plate.GetComponent<SpriteRenderer>());
             SceneKit.Seat(plate, table, 0);
             cake = SceneKit.Prop("Cake", null, PropKinds.Cake, Vector2.Zero, [SceneKit.ColliderOf(plateArea)], 7);
             SceneKit.Seat(cake, plateArea, 0);
-            ContainerPieces.Curtain("Curtain", -2f, -3.45f, 60, 4f, tableArea);
+            ContainerPieces.Curtain(new SceneBuilder(w), "Curtain", -2f, -3.45f, 60, 4f, tableArea);
         });
         Assert.False(plate!.isAllowToDrag);
         Assert.True(cake!.isAllowToDrag);

@@ -66,7 +66,7 @@ public sealed class DoorTests
         run.Wait(1.533f + 0.05f);
         run.Host.Tap(DoorAt);
         run.Tap("HubCanvas/WayInButton").Tap("HubCanvas/WayInButton");
-        Assert.Equal(FrameKit.DoorCloseClip.Name, run.Find("Main Camera/DoorSplash").GetComponent<Animator>()!.CurrentState);
+        Assert.Equal("DoorSplashClose", run.Find("Main Camera/DoorSplash").GetComponent<Animator>()!.CurrentState);
         run.Wait(2f - 0.2f);
         Assert.Equal(SceneNames.Outdoor, run.Scene);
         run.WaitForScene(SceneNames.Reception, 2f);

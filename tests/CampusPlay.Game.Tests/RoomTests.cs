@@ -113,6 +113,7 @@ public sealed class RoomTests : IDisposable
                 Assert.Equal(3f, sam.Transform.Position.X, 2);
                 Assert.Equal(-4.3f, sam.Transform.Position.Y, 2);
                 Assert.True(sam.isAllowToDrag);
+                Assert.True(sam.GetComponent<Collider2D>()!.Enabled);
                 var panel = CharacterBarController.instance!;
                 var inPanel = panel.arrayOfStandingPoints.Where(p => p.ChildCount > 0).Select(p => p.GetChild(0).SceneObject.Name);
                 Assert.Equal(["Cook", "Kai", "Leo", "Mia", "Omar", "Ruby", "Zara"], inPanel.Order());
@@ -521,5 +522,33 @@ public sealed class RoomTests : IDisposable
 
         Assert.Equal("Food", Start(SceneNames.Canteen).Obj("Cake").Transform.Parent!.SceneObject.Name);
         Assert.Equal(lockerState.close, Start(SceneNames.Classroom).Find("Cupboard/Door").GetComponent<LockerObject>()!.currentState);
+    }
+
+    [Fact]
+    public void Characters_kept_one_place_along_in_the_shut_panel_are_all_held_there_and_the_one_let_out_is_free()
+    {
+        Directory.CreateDirectory(_folder);
+        const string panel = "Main Camera/CharacterPanel/";
+        File.WriteAllText(FileOf(SceneNames.Canteen), $$"""
+            { "version": 1, "scene": "Canteen", "objects": {
+              "{{panel}}Point/Sam": { "place": { "on": "{{panel}}Point[1]", "x": 0, "y": 0, "scale": 0.8 } },
+              "{{panel}}Point[1]/Zara": { "place": { "on": "{{panel}}Point[2]", "x": 0, "y": 0, "scale": 0.8 } },
+              "{{panel}}Point[2]/Cook": { "place": { "on": "Floor", "x": 3, "y": -0.7, "scale": 1 } } } }
+            """);
+        var game = Start(SceneNames.Canteen);
+        Assert.Equal((3, 0, 0), (Rooms.Current.LastApplied!.Applied, Rooms.Current.LastApplied.Missing, Rooms.Current.LastApplied.Dropped));
+        var points = CharacterBarController.instance!.arrayOfStandingPoints;
+        Assert.Equal(["", "Sam", "Zara", "Leo"], points.Take(4).Select(p => p.ChildCount > 0 ? p.GetChild(0).SceneObject.Name : ""));
+        Assert.All(points.Where(p => p.ChildCount > 0).Select(p => p.GetChild(0).SceneObject.GetComponent<CharacterManager>()!), c =>
+        {
+            Assert.Equal(1, c.Transform.Parent!.ChildCount);
+            Assert.False(c.isAllowToDrag);
+            Assert.False(c.GetComponent<Collider2D>()!.Enabled);
+        });
+        var cook = Character(game, "Cook");
+        Assert.True(cook.isAllowToDrag);
+        Assert.False(cook.isInCharacterBar);
+        Assert.Equal(game.Find("Floor").Transform.Position.X + 3f, cook.Transform.Position.X, 2);
+        Fixtures.AssertIdle();
     }
 }

@@ -86,7 +86,7 @@ public sealed class SwitchAndStateTests
 
         game.Tap(at);
         Assert.Equal("TelephoneRing", source.PlayingClip?.Name);
-        Assert.Equal(ReactivePieces.Ringing.Name, animator.CurrentState);
+        Assert.Equal("TelephoneRinging", animator.CurrentState);
         Assert.True(bells.IsEmitting);
         Fixtures.AssertIdle();
 
@@ -94,17 +94,17 @@ public sealed class SwitchAndStateTests
         game.StepSeconds(1.5f);
         game.Tap(at);
         Assert.True(bells.IsEmitting);
-        Assert.Equal(ReactivePieces.Resting.Name, animator.CurrentState);
+        Assert.Equal("TelephoneResting", animator.CurrentState);
         game.StepSeconds(1.5f);
         Assert.Equal("TelephoneRing", source.PlayingClip?.Name);
         game.StepSeconds(0.6f);
         Assert.Null(source.PlayingClip);
-        Assert.Equal(ReactivePieces.Resting.Name, animator.CurrentState);
+        Assert.Equal("TelephoneResting", animator.CurrentState);
 
         // And rings again on the next tap.
         game.Tap(at);
         Assert.Equal("TelephoneRing", source.PlayingClip?.Name);
-        Assert.Equal(ReactivePieces.Ringing.Name, animator.CurrentState);
+        Assert.Equal("TelephoneRinging", animator.CurrentState);
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public sealed class SwitchAndStateTests
                 default:
                     o.AddComponent<Animator>();
                     var c = o.AddComponent<StateChangerObject>();
-                    if (kind == "phone") c.arrayOfAnimatioinClips = [ReactivePieces.Ringing];
+                    if (kind == "phone") c.arrayOfAnimatioinClips = [new AnimationClip("TelephoneRinging")];
                     break;
             }
         }));

@@ -57,4 +57,26 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         if (result.Failure != null) output.WriteLine(result.Failure.Replay.Script);
         Assert.True(result.Passed, result.ToString());
     }
+
+    public static TheoryData<string> Hubs() => new(SceneNames.Hubs);
+
+    [Theory]
+    [MemberData(nameof(Hubs))]
+    public void A_hub_opened_on_the_room_a_child_left_keeps_every_rule_from_its_first_frame(string hub)
+    {
+        var rooms = TempDir.Make();
+        var first = GameProcess.StartHeadless(hub, seed: Seed, roomsFolder: rooms);
+        var played = Monkey.Run(first, new MonkeyOptions { Gestures = Gestures, Seed = Seed });
+        Assert.True(played.Passed, played.ToString());
+        first.World.Service<Rooms>().Keeper?.SaveNow();
+        Assert.True(File.Exists(Path.Combine(rooms, hub + ".json")), "the child's play left no room");
+
+        var again = GameProcess.StartHeadless(hub, seed: Seed + 1, roomsFolder: rooms);
+        again.Step();
+        Assert.NotNull(again.World.Service<Rooms>().LastApplied);
+        var result = Monkey.Run(again, new MonkeyOptions { Gestures = Gestures, Seed = Seed + 1 });
+        output.WriteLine(result.ToString());
+        if (result.Failure != null) output.WriteLine(result.Failure.Replay.Script);
+        Assert.True(result.Passed, result.ToString());
+    }
 }

@@ -41,7 +41,7 @@ for a in range(18):
     if a in done: continue
     b = next(k for k in range(a+1, 18) if faces[k] == faces[a] and k not in done)
     done |= {a, b}
-    lines += [f"# {faces[a].split('/')[-1]}", f"tap-object Cards/{a}", f"tap-object Cards/{b}", "wait 0.5"]
+    lines += [f"# {faces[a].split('/')[-1]}", f"tap-object Cards/CardTop{a}/{a}", f"tap-object Cards/CardTop{b}/{b}", "wait 0.5"]
 open(OUT+"cardsmatch-win.txt","w").write(HEAD.format(what="Card match, won: every pair turned in turn.", scene="CardsMatch", file="cardsmatch-win.txt", read="the card faces, CardsMatch.GamePuzzle") + prefix("cards") + "\n".join(lines) + "\nwait 2\n")
 
 # emoji: drag each top card onto the bottom card whose knob carries the same tag

@@ -44,6 +44,8 @@ public sealed partial class CharacterManager
         isInCharacterBar = false;
         SceneObject.Layer = PhysicsLayers.NameToLayer(Names.InteractableLayer);
         if (GetComponent<PlacingObjectData>() is { } own) own.Enabled = true;
+        // A shut panel held it untouchable.
+        if (GetComponent<Collider2D>() is { } body) body.Enabled = true;
         foreach (var hand in arrayOfHands) hand?.SceneObject.SetActive(true);
         isAllowToChangeAnimation = true;
         base.SettleKept(parent, local, scale);

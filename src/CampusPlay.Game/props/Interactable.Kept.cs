@@ -43,12 +43,27 @@ public partial class Interactable : IKeptInRoom
         entry.WriteNumber("x", MathF.Round(local.X, 3));
         entry.WriteNumber("y", MathF.Round(local.Y, 3));
         entry.WriteNumber("scale", MathF.Round(scale.X, 3));
+        entry.WriteNumber("depth", CarriedBy(parent));
         entry.WriteEndObject();
         // A look of its own since the hub was built (bread baked in the oven).
         if (OwnRenderer()?.Sprite is { } look && look != _builtLook) entry.WriteString("look", look.Name);
         // Still waiting out of sight in a dispenser, or handed out.
         if (!SceneObject.ActiveSelf) entry.WriteBoolean("hidden", true);
     }
+
+    /// <summary>How many props hold this one, counting up from <paramref name="parent"/>.</summary>
+    private static int CarriedBy(Transform? parent)
+    {
+        var depth = 0;
+        for (var t = parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Interactable>() != null) depth++;
+        return depth;
+    }
+
+    public int RestoreDepth(JsonElement entry) =>
+        entry.TryGetProperty("place", out var place) && place.ValueKind == JsonValueKind.Object &&
+        place.TryGetProperty("depth", out var d) && d.ValueKind == JsonValueKind.Number && d.TryGetInt32(out var depth)
+            ? Math.Clamp(depth, 0, 1000) : 0;
 
     public virtual void Restore(JsonElement entry, RoomKeeper room)
     {

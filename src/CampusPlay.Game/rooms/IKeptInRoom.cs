@@ -16,6 +16,12 @@ public interface IKeptInRoom
     bool RestoredLate => false;
 
     /// <summary>
+    /// Among the things, those kept lying on others go after them (a child on the baja after the baja), so
+    /// a thing settling never disturbs what has settled on it: how deep the entry says this one lay.
+    /// </summary>
+    int RestoreDepth(JsonElement entry) => 0;
+
+    /// <summary>
     /// Writes the state as properties of its object's entry, as the child left it: a drag or a machine's
     /// cycle under way is written as it was before. Called while the hub plays, so it must not allocate.
     /// </summary>

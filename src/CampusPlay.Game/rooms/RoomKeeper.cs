@@ -135,6 +135,7 @@ public sealed class RoomKeeper : Component
         _writeFailed = leaveAlone;
         if (document == null) return;
         var objects = document.RootElement.GetProperty("objects");
+        var early = new List<(KeptObject, IKeptInRoom, JsonElement)>();
         var late = new List<(KeptObject, IKeptInRoom, JsonElement)>();
         int applied = 0, missing = 0, dropped = 0;
         var problems = new List<string>();
@@ -153,14 +154,12 @@ public sealed class RoomKeeper : Component
                 problems.Add($"\"{InputFile.Excerpt(property.Name, 80)}\" (not an object)");
                 continue;
             }
-            foreach (var part in kept.Parts)
-            {
-                if (part.RestoredLate) late.Add((kept, part, property.Value));
-                else if (RestoreOne(kept, part, property.Value, problems)) applied++;
-                else dropped++;
-            }
+            foreach (var part in kept.Parts) (part.RestoredLate ? late : early).Add((kept, part, property.Value));
         }
-        foreach (var (kept, part, entry) in late)
+        // What lay on other things goes after them; the rest keeps the file's order.
+        var ordered = early.Select((e, i) => (e, i, depth: e.Item2.RestoreDepth(e.Item3)))
+            .OrderBy(x => x.depth).ThenBy(x => x.i).Select(x => x.e).Concat(late);
+        foreach (var (kept, part, entry) in ordered)
             if (RestoreOne(kept, part, entry, problems)) applied++;
             else dropped++;
         rooms.LastApplied = new RoomApplied(path, applied, missing, dropped);
@@ -217,13 +216,12 @@ public sealed class RoomKeeper : Component
         _nextLook = now + LookSeconds;
         // A drag, a glide or a tap under way: look again once it has settled.
         if (ItemMover.stop || ItemMover.selectedItem != null) return;
-        Snapshot();
-        var room = _buffer.WrittenSpan;
-        if (room.SequenceEqual(_written.AsSpan(0, _writtenLength)))
+        if (!LookForChange())
         {
             _changedSince = -1f;
             return;
         }
+        var room = _buffer.WrittenSpan;
         if (_changedSince < 0) _changedSince = now;
         // Written once it has stayed the same for a look, or when it never stops changing.
         var settled = room.SequenceEqual(_looked.AsSpan(0, Math.Max(0, _lookedLength)));
@@ -235,9 +233,18 @@ public sealed class RoomKeeper : Component
     public void SaveNow()
     {
         if (_forgotten || _writeFailed || _path == null) return;
-        Snapshot();
-        if (!_buffer.WrittenSpan.SequenceEqual(_written.AsSpan(0, _writtenLength))) Write();
+        if (LookForChange()) Write();
     }
+
+    /// <summary>Takes the room as it is now and says whether it differs from what was written; allocates nothing.</summary>
+    public bool LookForChange()
+    {
+        Snapshot();
+        return !_buffer.WrittenSpan.SequenceEqual(_written.AsSpan(0, _writtenLength));
+    }
+
+    /// <summary>How many components of the hub keep state.</summary>
+    public int KeptCount => _kept.Sum(k => k.Parts.Length);
 
     /// <summary>A grown-up tidied every room: this hub writes nothing more, so it starts fresh next time.</summary>
     internal void Forget() => _forgotten = true;

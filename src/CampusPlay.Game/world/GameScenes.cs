@@ -1,4 +1,5 @@
 using CampusPlay.Engine;
+using static CampusPlay.Game.SceneBuilder;
 
 namespace CampusPlay.Game;
 
@@ -11,18 +12,18 @@ public static class GameScenes
 {
     public static readonly IReadOnlyList<SceneCatalogue.Entry> All =
     [
-        new(SceneNames.StartMenu, 0, StartMenuWorld.Build),
-        new(SceneNames.MainMenu, 1, MainMenuWorld.Build),
-        new(SceneNames.Loading, 2, LoadingWorld.Build),
-        new(SceneNames.LoadingScene, 3, LoadingSceneWorld.Build),
-        new(SceneNames.Outdoor, 4, OutdoorWorld.Build),
-        new(SceneNames.Reception, 5, ReceptionWorld.Build),
-        new(SceneNames.Classroom, 6, ClassroomWorld.Build),
-        new(SceneNames.Canteen, 7, CanteenWorld.Build),
-        new(SceneNames.PlayingArea, 8, PlayingAreaWorld.Build),
-        new(SceneNames.CardsMatch, 9, CardsMatchWorld.Build),
-        new(SceneNames.EmojiPuzzle, 10, EmojiPuzzleWorld.Build),
-        new(SceneNames.PicturePuzzles, 11, PicturePuzzlesWorld.Build),
+        new(SceneNames.StartMenu, 0, Scene(StartMenuWorld.Build)),
+        new(SceneNames.MainMenu, 1, Scene(MainMenuWorld.Build)),
+        new(SceneNames.Loading, 2, Scene(LoadingWorld.Build)),
+        new(SceneNames.LoadingScene, 3, Scene(LoadingSceneWorld.Build)),
+        new(SceneNames.Outdoor, 4, Scene(OutdoorWorld.Build)),
+        new(SceneNames.Reception, 5, Scene(ReceptionWorld.Build)),
+        new(SceneNames.Classroom, 6, Scene(ClassroomWorld.Build)),
+        new(SceneNames.Canteen, 7, Scene(CanteenWorld.Build)),
+        new(SceneNames.PlayingArea, 8, Scene(PlayingAreaWorld.Build)),
+        new(SceneNames.CardsMatch, 9, Scene(CardsMatchWorld.Build)),
+        new(SceneNames.EmojiPuzzle, 10, Scene(EmojiPuzzleWorld.Build)),
+        new(SceneNames.PicturePuzzles, 11, Scene(PicturePuzzlesWorld.Build)),
     ];
 
     public static SceneCatalogue CreateCatalogue()

@@ -161,7 +161,7 @@ public static class FrameKit
     /// component, the back key leading to <paramref name="backScene"/>, the settings button and popup, the
     /// entrance splash and the door splash.
     /// </summary>
-    public static HubFrame Hub<THub>(World world, string background, string backScene, float width = HubWidth)
+    public static HubFrame Hub<THub>(SceneBuilder b, string background, string backScene, float width = HubWidth)
         where THub : HubScene, new()
     {
         var parts = SceneKit.Hub(background, width);
@@ -175,10 +175,10 @@ public static class FrameKit
         var settings = SettingsPopup();
         PhotoCamera(canvas);
 
-        var hw = SceneKit.HalfViewWidth(world);
-        var splash = EntranceSplash(parts.Camera.Transform, hw);
+        var hw = SceneKit.HalfViewWidth(b.World);
+        var splash = EntranceSplash(b, parts.Camera.Transform, hw);
         hub.SplashAnim = splash;
-        DoorSplash(parts.Camera.Transform, hw);
+        DoorSplash(b, parts.Camera.Transform, hw);
         return new HubFrame(parts, canvas, splash, settings, hub);
     }
 
@@ -217,29 +217,27 @@ public static class FrameKit
 
     // ---- splashes ----
 
-    private static AnimationClip? _cover, _clear, _doorOpen, _doorClose;
-
     /// <summary>Where a curtain stands when it covers its half of the view, and where it goes when it clears.</summary>
     private const float CurtainShut = 4.6f, CurtainOpen = 14.5f;
 
     /// <summary>Curtains drawn shut over the view with the campus sign between them.</summary>
-    public static AnimationClip CoverClip => _cover ??= new AnimationClip(HubScene.CoverClip, length: HubScene.CoverSeconds)
+    private static AnimationClip CoverClip() => new AnimationClip(HubScene.CoverClip, length: HubScene.CoverSeconds)
         .KeyPosition("Curtains/CurtainLeft", (0f, new Vector3(-CurtainShut, 0f, 10f)), (HubScene.CoverSeconds, new Vector3(-CurtainShut, 0f, 10f)))
         .KeyPosition("Curtains/CurtainRight", (0f, new Vector3(CurtainShut, 0f, 10f)), (HubScene.CoverSeconds, new Vector3(CurtainShut, 0f, 10f)))
         .KeyScale("Logo", (0f, new Vector3(0.2f, 0.2f, 1f)), (0.3f, new Vector3(1.15f, 1.15f, 1f)), (0.45f, Vector3.One),
             (HubScene.CoverSeconds, Vector3.One));
 
     /// <summary>The sign shrinks away and the curtains draw back off the view.</summary>
-    public static AnimationClip ClearClip => _clear ??= new AnimationClip(HubScene.ClearClip, length: HubScene.ClearSeconds)
+    private static AnimationClip ClearClip() => new AnimationClip(HubScene.ClearClip, length: HubScene.ClearSeconds)
         .KeyScale("Logo", (0f, Vector3.One), (0.1f, new Vector3(1.1f, 1.1f, 1f)), (0.3f, new Vector3(0f, 0f, 1f)))
         .KeyPosition("Curtains/CurtainLeft", (0.1f, new Vector3(-CurtainShut, 0f, 10f)), (HubScene.ClearSeconds, new Vector3(-CurtainOpen, 0f, 10f)))
         .KeyPosition("Curtains/CurtainRight", (0.1f, new Vector3(CurtainShut, 0f, 10f)), (HubScene.ClearSeconds, new Vector3(CurtainOpen, 0f, 10f)));
 
-    public static AnimationClip DoorOpenClip => _doorOpen ??= new AnimationClip("DoorSplashOpen")
+    private static AnimationClip DoorOpenClip() => new AnimationClip("DoorSplashOpen")
         .KeyPosition("Curtains/CurtainLeft", (0f, new Vector3(-CurtainOpen, 0f, 10f)))
         .KeyPosition("Curtains/CurtainRight", (0f, new Vector3(CurtainOpen, 0f, 10f)));
 
-    public static AnimationClip DoorCloseClip => _doorClose ??= new AnimationClip("DoorSplashClose")
+    private static AnimationClip DoorCloseClip() => new AnimationClip("DoorSplashClose")
         .KeyPosition("Curtains/CurtainLeft", (0f, new Vector3(-CurtainOpen, 0f, 10f)), (0.8f, new Vector3(-CurtainShut, 0f, 10f)))
         .KeyPosition("Curtains/CurtainRight", (0f, new Vector3(CurtainOpen, 0f, 10f)), (0.8f, new Vector3(CurtainShut, 0f, 10f)));
 
@@ -261,26 +259,28 @@ public static class FrameKit
     }
 
     /// <summary>The entrance splash: its clip player holds the covering and the clearing clips.</summary>
-    private static SceneObject EntranceSplash(Transform camera, float halfViewWidth)
+    private static SceneObject EntranceSplash(SceneBuilder b, Transform camera, float halfViewWidth)
     {
         var splash = Curtains("SplashAnim", camera, halfViewWidth, CurtainShut, withLogo: true);
         var player = splash.AddComponent<ClipPlayer>();
         player.PlayAutomatically = false;
-        player.Clips.Add(CoverClip);
-        player.Clips.Add(ClearClip);
+        player.Clips.Add(b.Clip(CoverClip));
+        player.Clips.Add(b.Clip(ClearClip));
         return splash;
     }
 
     /// <summary>The curtain a door draws before it leads on; it starts open.</summary>
-    private static SplashController DoorSplash(Transform camera, float halfViewWidth)
+    private static SplashController DoorSplash(SceneBuilder b, Transform camera, float halfViewWidth)
     {
         var splash = Curtains("DoorSplash", camera, halfViewWidth, CurtainOpen, withLogo: false);
         var animator = splash.AddComponent<Animator>();
-        animator.Clips.Add(DoorOpenClip);
-        animator.Clips.Add(DoorCloseClip);
+        var open = b.Clip(DoorOpenClip);
+        var close = b.Clip(DoorCloseClip);
+        animator.Clips.Add(open);
+        animator.Clips.Add(close);
         var controller = splash.AddComponent<SplashController>();
-        controller.openingAnimation = DoorOpenClip;
-        controller.closingAnimation = DoorCloseClip;
+        controller.openingAnimation = open;
+        controller.closingAnimation = close;
         return controller;
     }
 }

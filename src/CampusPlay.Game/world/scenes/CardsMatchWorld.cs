@@ -15,8 +15,9 @@ public static class CardsMatchWorld
     public static readonly Vector2 Centre = new(0f, -0.75f);
     private const int FaceOrder = 10, CoverOrder = 11;
     private const float CoverSeconds = 0.22f;
+    private const string BackName = "Back";
 
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
         var frame = MiniGameKit.Build("CardsMatch/background", CardsMatch.HubName, "common/ui/travel-cards");
         var game = new SceneObject("CardsMatch").AddComponent<CardsMatch>();
@@ -30,10 +31,6 @@ public static class CardsMatchWorld
         game.Congratulations = Art.Named(MiniGameKit.WinArt);
         game.AllButtons = frame.AllButtons;
 
-        var open = new AnimationClip(CardsMatch.OpenState, length: CoverSeconds)
-            .KeyScale("", (0f, Vector3.One), (CoverSeconds, new Vector3(0f, 1f, 1f)));
-        var close = new AnimationClip(CardsMatch.CloseState, length: CoverSeconds)
-            .KeyScale("", (0f, new Vector3(0f, 1f, 1f)), (CoverSeconds, Vector3.One));
         var back = Art.Named("CardsMatch/card-back");
         var cards = new SceneObject("Cards");
         var rows = CardsMatch.CardCount / Columns;
@@ -43,16 +40,40 @@ public static class CardsMatchWorld
             var row = i / Columns;
             var at = new Vector3(Centre.X + (col - (Columns - 1) / 2f) * StepX, Centre.Y + ((rows - 1) / 2f - row) * StepY, 0f);
             var name = i.ToString(CultureInfo.InvariantCulture);
-            var card = SceneKit.Picture(name, cards, "CardsMatch/card-back", at, FaceOrder);
+            // The cover holds the card's back and its face, so its turn can show one after the other: the back
+            // narrows away, then the face widens into view (and the other way round when it closes).
+            var cover = SceneKit.Obj(CardsMatch.CoverPrefix + name, cards, at);
+            var card = SceneKit.Picture(name, cover, "CardsMatch/card-back", Vector3.Zero, FaceOrder);
             card.Tag = CardsMatch.CardTag;
             TouchBoxes.FitBox(card);
-            // The cover sits over the face and turns away sideways; its animator waits for the first tap.
-            var cover = SceneKit.Picture(CardsMatch.CoverPrefix + name, card, "CardsMatch/card-back", Vector3.Zero, CoverOrder);
-            SceneKit.Renderer(cover).Sprite = back;
+            SceneKit.Renderer(SceneKit.Picture(BackName, cover, "CardsMatch/card-back", Vector3.Zero, CoverOrder)).Sprite = back;
             var animator = cover.AddComponent<Animator>();
-            animator.Clips.Add(open);
-            animator.Clips.Add(close);
+            animator.Clips.Add(Opening(name));
+            animator.Clips.Add(Closing(name));
             animator.Enabled = false;
         }
+    }
+
+    /// <summary>The back narrows to nothing, then the face widens from nothing into view.</summary>
+    private static AnimationClip Opening(string face)
+    {
+        const float half = CoverSeconds / 2f;
+        var edge = new Vector3(0f, 1f, 1f);
+        return new AnimationClip(CardsMatch.OpenState, length: CoverSeconds)
+            .KeyScale(BackName, (0f, Vector3.One), (half, edge))
+            .KeyScale(face, (0f, edge), (half, edge), (CoverSeconds, Vector3.One));
+    }
+
+    /// <summary>
+    /// The face narrows to nothing, then the back widens over it; the face is whole again behind the back at
+    /// the end, so the card keeps its full touch box.
+    /// </summary>
+    private static AnimationClip Closing(string face)
+    {
+        const float half = CoverSeconds / 2f;
+        var edge = new Vector3(0f, 1f, 1f);
+        return new AnimationClip(CardsMatch.CloseState, length: CoverSeconds)
+            .KeyScale(face, (0f, Vector3.One), (half, edge), (CoverSeconds - 0.001f, edge), (CoverSeconds, Vector3.One))
+            .KeyScale(BackName, (0f, edge), (half, edge), (CoverSeconds, Vector3.One));
     }
 }

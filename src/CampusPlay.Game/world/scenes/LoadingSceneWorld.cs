@@ -5,7 +5,7 @@ namespace CampusPlay.Game;
 /// <summary>"LoadingScene", the named loading screen between menus and hubs, where the advertisements show.</summary>
 public static class LoadingSceneWorld
 {
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
         LoadingLook.Backdrop();
         SceneKit.SoundManagerObject();

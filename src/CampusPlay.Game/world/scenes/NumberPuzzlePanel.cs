@@ -27,7 +27,7 @@ public static class NumberPuzzlePanel
     private static readonly Color Chalk = Color.FromHex("#FFFFFF");
 
     /// <summary>Builds the panel and its button; call after everything else of the room is built.</summary>
-    public static void Build(World world, FrameKit.HubFrame frame)
+    public static void Build(SceneBuilder b, FrameKit.HubFrame frame)
     {
         var hub = (ClassroomScene)frame.Component;
         var items = new SceneObject("ItemSwitch").AddComponent<EnableDisableItems>();
@@ -67,7 +67,7 @@ public static class NumberPuzzlePanel
         BuildPopup(panel, game, items);
 
         // What the switch turns off: every prop, character and locker of the room and the hub's own buttons.
-        foreach (var o in world.AllObjects())
+        foreach (var o in b.World.AllObjects())
         {
             switch (o.GetComponent<Interactable>())
             {
@@ -77,7 +77,7 @@ public static class NumberPuzzlePanel
             if (o.GetComponent<LockerObject>() != null) items.lockers.Add(o);
             if (IsTapObject(o)) items.tapObject.Add(o);
         }
-        foreach (var b in frame.Canvas.GetComponentsInChildren<Button>(includeInactive: true)) items.buttons.Add(b.SceneObject);
+        foreach (var button in frame.Canvas.GetComponentsInChildren<Button>(includeInactive: true)) items.buttons.Add(button.SceneObject);
     }
 
     /// <summary>A thing the room answers taps on: a solid collider that is no prop, no part of one and no floor.</summary>

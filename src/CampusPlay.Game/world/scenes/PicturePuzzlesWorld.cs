@@ -29,16 +29,14 @@ public static class PicturePuzzlesWorld
         "picture/15-strawberry",
     ];
 
-    private static AnimationClip? _wiggle, _still;
-
     /// <summary>A piece waiting in the tray rocks a little, to say "pick me".</summary>
-    public static AnimationClip Wiggle => _wiggle ??= new AnimationClip(PicturePuzzles.WiggleClip, loop: true, length: 1.2f)
+    private static AnimationClip Wiggle() => new AnimationClip(PicturePuzzles.WiggleClip, loop: true, length: 1.2f)
         .KeyRotationZ("", (0f, 0f), (0.3f, 6f), (0.9f, -6f), (1.2f, 0f));
 
-    public static AnimationClip Still => _still ??= new AnimationClip(PicturePuzzles.StillClip, length: 0.05f)
+    private static AnimationClip Still() => new AnimationClip(PicturePuzzles.StillClip, length: 0.05f)
         .KeyRotationZ("", (0f, 0f), (0.05f, 0f));
 
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
         var frame = MiniGameKit.Build("picture/background", PicturePuzzles.HubName, "common/ui/travel-picture");
         var game = new SceneObject(PicturePuzzles.SceneName).AddComponent<PicturePuzzles>();
@@ -85,8 +83,8 @@ public static class PicturePuzzlesWorld
             SceneKit.Box(piece, MinimumGrip, MinimumGrip);
             var player = piece.AddComponent<ClipPlayer>();
             player.PlayAutomatically = false;
-            player.Clips.Add(Wiggle);
-            player.Clips.Add(Still);
+            player.Clips.Add(b.Clip(Wiggle));
+            player.Clips.Add(b.Clip(Still));
             game.pictures.Add(piece);
         }
     }
