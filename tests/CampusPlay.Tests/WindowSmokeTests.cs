@@ -143,7 +143,7 @@ public class WindowSmokeTests
         // The middle of the canteen is the same in both; where the camera and travel buttons are, only the screenshot has them.
         var canvas = shot.Height / 1080f;
         (int X, int Y) middle = (shot.Width / 2, shot.Height / 2);
-        (int X, int Y) camera = ((int)(shot.Width - 110 * canvas), (int)(shot.Height - 110 * canvas));
+        (int X, int Y) camera = ((int)(shot.Width - 280 * canvas), (int)(100 * canvas));
         (int X, int Y) travel = ((int)(120 * canvas), (int)(115 * canvas));
         Assert.Equal(shot[middle.X, middle.Y], photo[middle.X, middle.Y]);
         Assert.NotEqual(shot[camera.X, camera.Y], photo[camera.X, camera.Y]);

@@ -186,13 +186,14 @@ public static class FrameKit
     public const int PhotoCanvasOrder = PopupCanvasOrder + 40;
 
     /// <summary>
-    /// The camera button in the bottom right corner, away from the travel row, the settings and the character
-    /// panel's button, with its flash and the picture that flies into it on a canvas above everything.
+    /// The camera button beside the settings at the top right, away from the travel row, and above the
+    /// character panel (whose page arrows come up at its ends) and the garden's beds; with its flash and the
+    /// picture that flies into it, on a canvas above everything.
     /// </summary>
     private static CameraButton PhotoCamera(SceneObject hubCanvas)
     {
-        var button = UiKit.Button("CameraButton", hubCanvas, "common/ui/btn-camera", Anchor.BottomRight,
-            new Vector2(-110f, 110f), 140f);
+        var button = UiKit.Button("CameraButton", hubCanvas, "common/ui/btn-camera", Anchor.TopRight,
+            new Vector2(-280f, -100f), 140f);
         var camera = button.SceneObject.AddComponent<CameraButton>();
         button.OnClick.Bind(camera, nameof(CameraButton.TakePhoto));
         camera.ShutterSound = GameClips.Get(GameClips.CameraShutterSound);
