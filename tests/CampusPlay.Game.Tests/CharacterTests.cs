@@ -303,8 +303,11 @@ public sealed class CharacterTests
         game.StepSeconds(0.3f);
         Assert.False(game.Get<Button>("HubCanvas/CharacterPanelButton").Interactable);
         game.Down(button).Up(button);
-        game.StepSeconds(0.8f);
+        // Open 0.8 s after the first press.
+        game.StepSeconds(0.4f);
         var panel = CharacterBarController.instance!;
+        Assert.False(panel.isCharacterPanelOpen);
+        game.StepSeconds(0.1f);
         Assert.True(panel.isCharacterPanelOpen);
 
         var x = panel.Transform.LocalPosition.X;

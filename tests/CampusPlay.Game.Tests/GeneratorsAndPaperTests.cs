@@ -133,7 +133,9 @@ public sealed class GeneratorsAndPaperTests
         play.Game.Settle();
 
         // The eraser clears it in two seconds; rubbing on a blank sheet picks pictures anew.
-        play.Hold("Eraser2", on).Wait(2.1f);
+        play.Hold("Eraser2", on).Wait(1f);
+        Assert.Equal(0.5f, look.Color.A, 1);
+        play.Wait(1.1f);
         Assert.Equal(0f, look.Color.A);
         var seen = new HashSet<Sprite?>();
         for (var i = 0; i < 60; i++)

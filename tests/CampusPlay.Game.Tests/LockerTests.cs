@@ -32,7 +32,9 @@ public sealed class LockerTests
         Assert.Equal(lockerState.open, locker.currentState);
         Assert.Equal(1, game.Plays(sound + "Open"));
         Assert.False(prop.GetComponent<Interactable>()!.isAllowToDrag);
-        game.StepSeconds(freeAfter + 0.05f);
+        game.StepSeconds(freeAfter - 0.05f);
+        Assert.False(prop.GetComponent<Interactable>()!.isAllowToDrag);
+        game.StepSeconds(0.1f);
         Assert.True(prop.GetComponent<Interactable>()!.isAllowToDrag);
         Assert.True(prop.ActiveInHierarchy);
         Fixtures.AssertIdle();

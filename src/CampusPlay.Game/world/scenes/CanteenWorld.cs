@@ -25,6 +25,10 @@ public static class CanteenWorld
         TapWiggle.On(SceneKit.Picture("MenuBoard", decor, "canteen/menu-board", new Vector2(26.35f, 2.1f), -50), "WoodKnock2");
         // The smiling apple on the poster giggles when tapped.
         TapWiggle.On(SceneKit.Picture("Poster", decor, "canteen/poster-fruit", new Vector2(6.7f, 1.9f), -50), "Squeak2");
+        // Cut from the wall where they were painted: the clock's hands whirr round, the pots clink on their rail.
+        ReactivePieces.WallClock(decor, "canteen/clock", "common/clock-hands", -0.69f, 2.4f, -50);
+        TapWiggle.On(SceneKit.Picture("PotRail", decor, "canteen/pot-rail", new Vector2(12.61f, 1.98f), -50), "MetalTing2")
+            .punch = new Vector3(0.03f, -0.06f, 0f);
 
         var counterArea = SceneKit.Furniture("Counter", null, "canteen/counter", new Vector2(-5f, -3.45f), FurnitureOrder, topHeight: 2.1f,
             new Surface(4.6f));
