@@ -93,4 +93,61 @@ public class RoomProcessTests
         Assert.Equal(["Canteen.json"], Directory.GetFiles(own).Select(Path.GetFileName));
         Assert.DoesNotContain("Banana", File.ReadAllText(Path.Combine(own, "Canteen.json")));
     }
+
+    /// <summary>A script of tests/scripts whose screenshots are taken as dumps of the same names instead.</summary>
+    private static void DumpsForPictures(string home, string file)
+    {
+        var lines = File.ReadAllLines(Path.Combine(Yard.TreeRoot(), "tests", "scripts", file)).Select(l =>
+            l.StartsWith("screenshot docs/rooms/", StringComparison.Ordinal)
+                ? "dump " + Path.ChangeExtension(l["screenshot docs/rooms/".Length..], ".json") : l);
+        File.WriteAllLines(Path.Combine(home, file), lines);
+    }
+
+    private static JsonElement[] Objects(string home, string dump)
+    {
+        using var d = JsonDocument.Parse(File.ReadAllText(Path.Combine(home, dump)));
+        return d.RootElement.GetProperty("objects").EnumerateArray().Select(o => o.Clone()).ToArray();
+    }
+
+    private static JsonElement Named(JsonElement[] objects, string name) => objects.Single(o => o.GetProperty("name").GetString() == name);
+
+    private static JsonElement Component(JsonElement obj, string name) => obj.GetProperty("components").GetProperty(name);
+
+    /// <summary>The canteen as the first run left it: two seated, the bread baked behind the open door, apple juice in two cups.</summary>
+    private static void AssertCanteenAsLeft(JsonElement[] canteen)
+    {
+        Assert.Equal("Chair1/Seat/Point/Sam", Named(canteen, "Sam").GetProperty("path").GetString());
+        Assert.Equal("Chair2/Seat/Point/Zara", Named(canteen, "Zara").GetProperty("path").GetString());
+        Assert.Equal("canteen/bread", Named(canteen, "Dough1").GetProperty("sprites")[0].GetProperty("sprite").GetString());
+        Assert.Equal("open", Component(Named(canteen, "OvenDoor"), "LockerObject").GetProperty("currentState").GetString());
+        Assert.Equal(0.33, Component(Named(canteen, "JuiceCup2"), "FillingGlass").GetProperty("Height").GetDouble(), 2);
+        Assert.InRange(Component(Named(canteen, "JuiceCup1"), "FillingGlass").GetProperty("Height").GetDouble(), 0.1, 0.33);
+    }
+
+    [Fact]
+    public void The_canteen_and_the_reception_the_child_arranged_are_as_left_after_the_classroom_and_after_a_new_start()
+    {
+        var home = TempDir.Make();
+        DumpsForPictures(home, "rooms-arrange.txt");
+        DumpsForPictures(home, "rooms-again.txt");
+        string[] common = ["--headless", "--scene", "Canteen", "--seed", "1", "--rooms-dir", "rooms"];
+        using (var first = Start(home, [.. common, "--settings-dir", "cfg1", "--script", "rooms-arrange.txt", "--dump", "after-trip.json"]))
+        {
+            Assert.True(first.WaitForExit(120_000));
+            Assert.True(first.ExitCode == 0, first.StandardError.ReadToEnd());
+        }
+        AssertCanteenAsLeft(Objects(home, "canteen-left-before.json"));
+        Assert.Equal(2, Component(Named(Objects(home, "reception-before.json"), "Mia"), "CharacterManager").GetProperty("currentDressNumber").GetInt32());
+        AssertCanteenAsLeft(Objects(home, "after-trip.json"));
+
+        using (var again = Start(home, [.. common, "--settings-dir", "cfg2", "--script", "rooms-again.txt"]))
+        {
+            Assert.True(again.WaitForExit(120_000));
+            Assert.True(again.ExitCode == 0, again.StandardError.ReadToEnd());
+        }
+        AssertCanteenAsLeft(Objects(home, "canteen-left-after.json"));
+        var mia = Named(Objects(home, "reception-after.json"), "Mia");
+        Assert.Equal(2, Component(mia, "CharacterManager").GetProperty("currentDressNumber").GetInt32());
+        Assert.Equal("Floor/Mia", mia.GetProperty("path").GetString());
+    }
 }

@@ -8,7 +8,7 @@ namespace CampusPlay.Game;
 /// show it (the characters grow from tiny to their panel size); while open it scrolls sideways, gives
 /// characters out, takes them back, and opens a gap under a character dragged along it.
 /// </summary>
-public sealed class CharacterBarController : Component
+public sealed partial class CharacterBarController : Component
 {
     public const float SlideSeconds = 0.8f;
     public const float ShiftSeconds = 0.25f;
@@ -99,6 +99,7 @@ public sealed class CharacterBarController : Component
             for (var i = 0; i < points.Length; i++) points[i] = Transform.GetChild(i);
             arrayOfStandingPoints = points;
         }
+        LayOutPages();
         foreach (var p in arrayOfStandingPoints)
             if (CharacterOn(p) is { } c) c.isInCharacterBar = true;
         if (MakeScalingUpFactor_CharacterScale)
@@ -159,6 +160,7 @@ public sealed class CharacterBarController : Component
         if (MathF.Abs(myBarRenderer.Size.X - width) < 1e-3f) return;
         myBarRenderer.Size = new Vector2(width, myBarRenderer.Size.Y);
         minimum_CameraX = maximum_CameraX = Transform.LocalPosition.X;
+        LayOutPages();
     }
 
     public void CalculatePositionsData()
@@ -349,12 +351,13 @@ public sealed class CharacterBarController : Component
     {
         var e = -1;
         for (var i = 0; i < arrayOfStandingPoints.Length; i++)
-            if (arrayOfStandingPoints[i].ChildCount == 0)
+            if (arrayOfStandingPoints[i].ChildCount == 0 && IsShown(i))
             {
                 e = i;
                 break;
             }
-        if (e < 0) return;
+        // A full page: no one steps aside, and no one goes onto a page out of view.
+        if (e < 0 || !IsShown(a)) return;
         while (a < e)
         {
             MoveCharacter(a, a + 1);
@@ -437,6 +440,7 @@ public sealed class CharacterBarController : Component
     {
         if (arrayOfStandingPoints.Length == 0) return;
         var i = at >= 0 ? at : FindTheNearestChild_WithoutParent(character.Transform);
+        if (at < 0) ShowPageOf(i);
         // The faces not shown too, or the next one to show would draw on the layer it was carried on.
         character.SceneObject.GetComponentsInChildren(Renderers, includeInactive: true);
         foreach (var r in Renderers) r.SortingLayerName = Names.CharacterSortingLayer;

@@ -489,6 +489,7 @@ public sealed partial class CharacterManager : Interactable, IAnimationNameListe
         if (ItemMover.previousPosition.Y <= PanelThresholdY && panel != null && panel.arrayOfStandingPoints.Length > 0)
         {
             var i = panel.FindTheNearestChild_WithoutParent(Transform);
+            panel.ShowPageOf(i);
             Transform.SetParent(panel.arrayOfStandingPoints[i], false);
             Transform.LocalPosition = Vector3.Zero;
             isInCharacterBar = true;

@@ -193,11 +193,12 @@ public static class CharacterKit
 
     // ---- the panel ----
 
-    public const float PanelPointSpacing = 3.1f;
     public const int SparePanelPoints = 2;
     public const float PanelFeetY = -1.2f;
     /// <summary>How big the characters stand in the open panel (the grown-ups still fit under its top rail).</summary>
     public const float PanelScale = 0.8f;
+    /// <summary>The page arrows stand at the strip's ends, halfway up between its rails.</summary>
+    private const float PageArrowY = 0.05f;
 
     /// <summary>
     /// The character panel of a hub below its background, holding <paramref name="who"/> on its standing
@@ -214,20 +215,22 @@ public static class CharacterKit
         strip.Sprite = Art.Named("common/characters/panel");
         strip.SortingOrder = 0;
         panelObj.Transform.LocalPosition = new Vector3(0, -SceneKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
-        // Free points after the characters, so those standing in the room have somewhere to go too; all of
-        // them within the view. None before them: a character taken out leaves the first free point, so the
-        // gap that follows the finger opens where it stood and no neighbour steps aside.
-        var points = who.Length + SparePanelPoints;
-        var spacing = MathF.Min(PanelPointSpacing, (2f * SceneKit.HalfViewWidth(World.Current) - 1.6f) / points);
-        for (var i = 0; i < points; i++)
+        // Free points after the characters, so those standing in the room have somewhere to go too. None
+        // before them: a character taken out leaves the first free point, so the gap that follows the finger
+        // opens where it stood and no neighbour steps aside. The panel lays them out, on pages when they
+        // do not all fit across the view.
+        var points = new Transform[who.Length + SparePanelPoints];
+        for (var i = 0; i < points.Length; i++)
         {
-            var point = SceneKit.Obj("Point", panelObj, (i - (points - 1) / 2f) * spacing, PanelFeetY);
-            if (i < who.Length) Character(who[i], point.Transform, Vector3.Zero, seats);
+            points[i] = SceneKit.Obj("Point", panelObj, new Vector2(0, PanelFeetY)).Transform;
+            if (i < who.Length) Character(who[i], points[i], Vector3.Zero, seats);
         }
         var bar = panelObj.AddComponent<CharacterBarController>();
         bar.isScrollingOff = true;
         bar.CharacterScalingUpFactor = PanelScale;
-        bar.isAutoGetStandingPoints = true;
+        bar.arrayOfStandingPoints = points;
+        bar.previousPageArrow = PageArrow("PagePrevious", panelObj, bar, "left", -1);
+        bar.nextPageArrow = PageArrow("PageNext", panelObj, bar, "right", 1);
         var height = strip.Sprite.Size.Y;
         var button = UiKit.Button("CharacterPanelButton", canvas, "common/ui/char-panel-button", Anchor.Bottom,
             new Vector2(0, PanelButtonY), PanelButtonSize);
@@ -237,6 +240,16 @@ public static class CharacterKit
         bar.ButtonYPositionWithShowingPanel = PanelButtonY + height * CanvasPerUnit;
         new SceneObject("HandShare").AddComponent<HandsTakeSmallThings>();
         return bar;
+    }
+
+    private static Transform PageArrow(string name, SceneObject panel, CharacterBarController bar, string art, int direction)
+    {
+        var arrow = SceneKit.Picture(name, panel, $"common/characters/panel-arrow-{art}", new Vector2(0, PageArrowY), 2);
+        SceneKit.Box(arrow, 1.1f, 1.1f, trigger: true);
+        var turn = arrow.AddComponent<PanelPageArrow>();
+        turn.panel = bar;
+        turn.direction = direction;
+        return arrow.Transform;
     }
 
     // ---- seats ----
@@ -315,23 +328,23 @@ public static class CharacterKit
                 UniformCorner(21.9f);
                 break;
             case SceneNames.PlayingArea:
-                MaracasChild(Who.Zara, seats, 6.4f, -3.7f);
+                MaracasChild(Who.Zara, seats, new Vector2(6.4f, -3.7f));
                 break;
             case SceneNames.Outdoor:
-                Balloon(10.4f, -3.6f);
+                Balloon(new Vector2(10.4f, -3.6f));
                 break;
             case SceneNames.Classroom:
                 // The teacher, in front of the board.
-                StandingInScene(Who.Teacher, seats, 14.0f, -3.35f);
+                StandingInScene(Who.Teacher, seats, new Vector2(14.0f, -3.35f));
                 break;
         }
         return Panel(frame, seats, who);
     }
 
     /// <summary>A character standing in the scene from the start, not in the panel.</summary>
-    public static CharacterManager StandingInScene(Who who, Collider2D[] seats, float x, float y)
+    public static CharacterManager StandingInScene(Who who, Collider2D[] seats, Vector2 at)
     {
-        var c = Character(who, null, new Vector3(x, y, 0), seats);
+        var c = Character(who, null, new Vector3(at, 0), seats);
         c.isInCharacterBar = false;
         c.isAlreadyOnGround = true;
         return c;
@@ -346,14 +359,14 @@ public static class CharacterKit
     public static void UniformCorner(float x)
     {
         var corner = SceneKit.Obj("UniformCorner");
-        var shelf = SceneKit.Picture("ClothesShelf", corner, "reception/clothes-shelf", x, -3.4f, 4);
+        var shelf = SceneKit.Picture("ClothesShelf", corner, "reception/clothes-shelf", new Vector2(x, -3.4f), 4);
         TapWiggle.Furniture(shelf, "WoodKnock1");
-        var shelfTop = SceneKit.Obj("Top", shelf, 0, 1.5f + 0.34f);
+        var shelfTop = SceneKit.Obj("Top", shelf, new Vector2(0, 1.5f + 0.34f));
         var shelfArea = SceneKit.Area(shelfTop, new Surface(2.7f, null, 0.7f, 0f), shelf.GetComponent<SpriteRenderer>());
 
-        var rail = SceneKit.Picture("ClothesRail", corner, "reception/clothes-rail", x + 3.5f, -3.4f, 3);
+        var rail = SceneKit.Picture("ClothesRail", corner, "reception/clothes-rail", new Vector2(x + 3.5f, -3.4f), 3);
         TapWiggle.Furniture(rail, "MetalTing2");
-        var hangers = SceneKit.Obj("Hangers", rail, 0, 2.22f);
+        var hangers = SceneKit.Obj("Hangers", rail, new Vector2(0, 2.22f));
         var hangerArea = SceneKit.Area(hangers, new Surface(3.0f, Surface.TwoAcross(0.75f), 1.6f, -0.7f),
             rail.GetComponent<SpriteRenderer>());
         hangerArea.arrayOfObjectPlacedSounds = [GameClips.Get("ClothRustle")];
@@ -405,13 +418,13 @@ public static class CharacterKit
 
     public static readonly PropKind BalloonKind = new("Balloon", "outdoor/balloon", PropMaterials.Rubber.Tap, PropMaterials.Rubber.Placed);
 
-    /// <summary>A balloon tied by its string to a peg in the lawn at (<paramref name="x"/>, <paramref name="y"/>).</summary>
-    public static AttacherObjects Balloon(float x, float y)
+    /// <summary>A balloon tied by its string to a peg in the lawn <paramref name="at"/> a point.</summary>
+    public static AttacherObjects Balloon(Vector2 at)
     {
-        var peg = SceneKit.Picture("BalloonPeg", null, "outdoor/balloon-peg", x, y, 6);
+        var peg = SceneKit.Picture("BalloonPeg", null, "outdoor/balloon-peg", at, 6);
         TapWiggle.On(peg, "WoodKnock2");
-        var knot = SceneKit.Obj("Knot", peg, 0, 0.62f);
-        var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, x + 0.6f, y + 2.6f, 12);
+        var knot = SceneKit.Obj("Knot", peg, new Vector2(0, 0.62f));
+        var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, new Vector2(at.X + 0.6f, at.Y + 2.6f), 12);
         TouchBoxes.FitBox(o);
         var balloon = o.AddComponent<AttacherObjects>();
         balloon.tappingSound = GameClips.Get(BalloonKind.Tap!);
@@ -437,10 +450,10 @@ public static class CharacterKit
     public static readonly PropKind Tambourine = new("Tambourine", "playground/tambourine", "Tambourine", ["Tambourine"]);
 
     /// <summary>A child shaking two maracas, with the basket the pair goes back into.</summary>
-    public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, float x, float y)
+    public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, Vector2 at)
     {
-        var child = StandingInScene(who, seats, x, y);
-        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, new Vector2(x - 1.1f, y - 0.25f), []);
+        var child = StandingInScene(who, seats, at);
+        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, new Vector2(at.X - 1.1f, at.Y - 0.25f), []);
         // Empty while the child holds the maracas, and not to be carried then: it still answers a tap.
         var rim = SceneKit.Obj("Rim", basket.SceneObject);
         SceneKit.Box(rim, 1.2f, 0.8f, 0, 0.3f, trigger: true);
@@ -451,7 +464,7 @@ public static class CharacterKit
         for (var i = 0; i < 2; i++)
         {
             var half = SceneKit.Picture(i == 0 ? "MaracaLeft" : "MaracaRight", basket.SceneObject, art[i],
-                i == 0 ? -0.22f : 0.22f, 0.35f, 11 + i);
+                new Vector2(i == 0 ? -0.22f : 0.22f, 0.35f), 11 + i);
             half.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, i == 0 ? 25f : -25f));
             SceneKit.Box(half, 0.8f, 0.9f, 0, 0.15f);
             halves[i] = half.AddComponent<HandlingTwoItems>();
@@ -478,7 +491,7 @@ public static class CharacterKit
         SceneKit.Place(tambourine, stage);
         tambourine.SceneObject.SetActive(false);
         var point = holder.arrayOfHands[1]!.GetChild(0);
-        var drawn = SceneKit.Picture("TambourineInHand", point.SceneObject, "playground/tambourine", 0.05f, 0.25f,
+        var drawn = SceneKit.Picture("TambourineInHand", point.SceneObject, "playground/tambourine", new Vector2(0.05f, 0.25f),
             FigureOrder + HandOrder + 1);
         SceneKit.Box(drawn, 0.8f, 0.8f);
         var tap = drawn.AddComponent<ForHandItemTapped>();
