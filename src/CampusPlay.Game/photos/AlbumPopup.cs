@@ -45,7 +45,8 @@ public sealed class AlbumPopup : Component
 
     public void Open()
     {
-        if (IsOpen || GameManager.Instance.ForUI) return;
+        // Over the grown-ups' notice too, as Play is; the settings, the exit question and the gate cover the button.
+        if (IsOpen) return;
         ExitPopUp.Click();
         _forUIBefore = GameManager.Instance.ForUI;
         GameManager.Instance.ForUI = true;
