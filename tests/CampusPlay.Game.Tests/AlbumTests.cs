@@ -114,7 +114,7 @@ public sealed class AlbumTests : IDisposable
     [Fact]
     public void A_swipe_or_the_arrows_turn_the_pages_a_tap_shows_a_photo_whole_and_the_back_key_steps_out()
     {
-        var photos = Enumerable.Range(0, 7).Select(m => Photo(m, shade: (byte)(m * 30))).Reverse().ToList();
+        var photos = Enumerable.Range(0, 14).Select(m => Photo(m, shade: (byte)(m * 15))).Reverse().ToList();
         using var g = OpenAlbum();
         var album = g.Get<AlbumPopup>("AlbumCanvas");
         Assert.True(g.Game.ForUI);
@@ -128,13 +128,14 @@ public sealed class AlbumTests : IDisposable
         g.Tap($"{Panel}/NextPage");
         Assert.Equal(2, album.Page);
         Assert.False(g.Find($"{Panel}/NextPage").ActiveSelf);
-        Assert.False(g.Find($"{Panel}/Photo1").ActiveSelf);
+        Assert.True(g.Find($"{Panel}/Photo1").ActiveSelf);
+        Assert.False(g.Find($"{Panel}/Photo2").ActiveSelf);
         g.Tap($"{Panel}/PreviousPage");
         Assert.Equal(1, album.Page);
 
         g.Tap($"{Panel}/Photo1");
         Loaded(g);
-        Assert.Equal(photos[4], album.FullPhoto);
+        Assert.Equal(photos[7], album.FullPhoto);
         Assert.Equal((64, 36), (album.FullPicture!.Sprite!.Pixels!.Width, album.FullPicture.Sprite.Pixels.Height));
         g.Back().Step();
         Assert.Null(album.FullPhoto);
@@ -176,7 +177,7 @@ public sealed class AlbumTests : IDisposable
     {
         using var g = OpenAlbum();
         Assert.True(g.Find($"{Panel}/Empty").ActiveSelf);
-        Assert.All(Enumerable.Range(0, 3), slot => Assert.False(g.Find($"{Panel}/Photo{slot}").ActiveSelf));
+        Assert.All(Enumerable.Range(0, AlbumPopup.PerPage), slot => Assert.False(g.Find($"{Panel}/Photo{slot}").ActiveSelf));
         g.Tap($"{Panel}/Close");
         Assert.False(g.Get<AlbumPopup>("AlbumCanvas").IsOpen);
     }

@@ -4,7 +4,7 @@ using CampusPlay.Engine;
 namespace CampusPlay.Game;
 
 /// <summary>
-/// The album on the main menu: the photos, newest first, three big thumbnails a page, turned with the
+/// The album on the main menu: the photos, newest first, six big thumbnails a page, turned with the
 /// arrows or a swipe; a tap on one shows it over the whole window, a tap on it again goes back. The
 /// thumbnails and the photo shown are read off the frame thread, only for the page in view and the pages
 /// beside it; a broken, foreign or huge photo is skipped and logged, never shown half. Deleting a photo is
@@ -12,7 +12,7 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class AlbumPopup : Component
 {
-    public const int PerPage = 3;
+    public const int PerPage = 6;
     /// <summary>How far a finger moves sideways, in canvas pixels, for a swipe to turn the page.</summary>
     public const float SwipeDistance = 150f;
     public const string DeletePurpose = "Delete this photo";
@@ -89,6 +89,9 @@ public sealed class AlbumPopup : Component
     public void ShowSlot0() => ShowFull(0);
     public void ShowSlot1() => ShowFull(1);
     public void ShowSlot2() => ShowFull(2);
+    public void ShowSlot3() => ShowFull(3);
+    public void ShowSlot4() => ShowFull(4);
+    public void ShowSlot5() => ShowFull(5);
 
     private void ShowFull(int slot)
     {

@@ -83,7 +83,9 @@ public static class MainMenuWorld
         for (var i = 0; i < AlbumPopup.PerPage; i++)
         {
             // A white-edged print; its picture keeps the photo's shape.
-            var print = UiKit.Image($"Photo{i}", panel, null, Anchor.Center, new Vector2((i - 1) * 530f, -40f), new Vector2(500f, 300f));
+            // Two rows of three, below the banner strip.
+            var print = UiKit.Image($"Photo{i}", panel, null, Anchor.Center,
+                new Vector2((i % 3 - 1) * 530f, i < 3 ? 150f : -210f), new Vector2(500f, 300f));
             print.SceneObject.AddComponent<Button>().OnClick.Bind(album, $"ShowSlot{i}");
             var inside = UiKit.Cover("Picture", print.SceneObject);
             inside.SizeDelta = new Vector2(-20f, -20f);
