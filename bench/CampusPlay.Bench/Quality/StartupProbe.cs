@@ -25,7 +25,7 @@ public static class StartupProbe
     private const double Warmup = 4, Window = 6;
 
     /// <summary>bench/present-shim.c built, preloaded into every program measured here.</summary>
-    private static string Shim = "";
+    private static string _shim = "";
 
     public static int Run(string what, int runs)
     {
@@ -34,7 +34,7 @@ public static class StartupProbe
             Console.Error.WriteLine("No display: run this under xvfb-run (see bench/README.md).");
             return 1;
         }
-        Shim = Required("PRESENT_SHIM");
+        _shim = Required("PRESENT_SHIM");
         var game = Required("CAMPUSPLAY_EXE");
         var bare = Required("BARE_EXE");
         var work = Directory.CreateTempSubdirectory("campusplay-desktop-").FullName;
@@ -379,7 +379,7 @@ public static class StartupProbe
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_CACHE_HOME"] = cache;
         info.Environment["XDG_STATE_HOME"] = Path.Combine(cache, "state");
-        info.Environment["LD_PRELOAD"] = Shim;
+        info.Environment["LD_PRELOAD"] = _shim;
         foreach (var (key, value) in environment ?? []) info.Environment[key] = value;
         launched = MonotonicNs();
         var p = Process.Start(info) ?? throw new InvalidOperationException($"cannot start {exe}");
