@@ -8,22 +8,7 @@ namespace CampusPlay.Tests;
 /// <summary>The rooms of the built executable: what a kill leaves, and what the next start makes of it.</summary>
 public class RoomProcessTests
 {
-    private static Process Start(string home, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = home,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CampusPlay.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        return Process.Start(start)!;
-    }
+    private static Process Start(string home, params string[] args) => BuiltGame.Start(home, null, args);
 
     [Fact]
     public void A_game_killed_while_playing_leaves_its_last_room_whole_and_the_next_start_applies_it()
