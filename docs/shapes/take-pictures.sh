@@ -25,8 +25,8 @@ for size in "1920 1080" "1280 720" "800 600"; do
   # The door opened, the view panned on until the door is near its left edge, then back to the start.
   shot "$w" "$h" OutdoorScene door "wait 2" "tap 3.1 -1.5" "wait 0.5" "drag 6 3 -3 3 0.5" "wait 0.5" \
     "screenshot $out/door-panned-on-${w}x$h.png" "drag 3 3 12 3 0.5" "wait 0.5" "screenshot $out/door-panned-back-${w}x$h.png" &
-  # The blue ball lifted to the top of the view, past the stage, and let go: it lands at full size.
-  shot "$w" "$h" PlayingArea ball "wait 2" "drag 4 3 -4 3 0.4" "wait 0.5" "drag-object Balls/BallBlue 10.9 3.6 0.6" "wait 1.5" \
+  # The blue ball lifted to the top of the view, past the stage, and let go by the drum: it lands at full size.
+  shot "$w" "$h" PlayingArea ball "wait 2" "drag 4 3 -4 3 0.4" "wait 0.5" "drag-object Balls/BallBlue 8.5 3.6 0.6" "wait 1.5" \
     "screenshot $out/ball-dropped-${w}x$h.png" &
   wait
 done

@@ -18,7 +18,7 @@ public sealed class CharacterTests
             var ground = SceneObject.FindPath("Floor/Ground")!;
             ground.GetComponent<BoxCollider2D>()!.Size = new Vector2(FloorEnd + 9f, 1.8f);
             ground.Transform.Position = new Vector3((FloorEnd - 9f) / 2f, SceneKit.FloorLine, 0);
-            var bench = SceneKit.Picture("Bench", null, "outdoor/bench", 0f, -3.35f, 4);
+            var bench = SceneKit.Picture("Bench", null, "outdoor/bench", new Vector2(0f, -3.35f), 4);
             var seats = new[] { SceneKit.ColliderOf(CharacterKit.Seat(bench, 0.7f, CharacterClips.Sitting, 3.2f, 1.5f, -0.9f, 0.9f)) };
             var canvas = UiKit.Canvas("HubCanvas", 10).SceneObject;
             CharacterKit.Panel(SceneObject.FindPath("Main Camera")!.Transform, canvas, seats,
@@ -303,8 +303,11 @@ public sealed class CharacterTests
         game.StepSeconds(0.3f);
         Assert.False(game.Get<Button>("HubCanvas/CharacterPanelButton").Interactable);
         game.Down(button).Up(button);
-        game.StepSeconds(0.8f);
+        // Open 0.8 s after the first press.
+        game.StepSeconds(0.4f);
         var panel = CharacterBarController.instance!;
+        Assert.False(panel.isCharacterPanelOpen);
+        game.StepSeconds(0.1f);
         Assert.True(panel.isCharacterPanelOpen);
 
         var x = panel.Transform.LocalPosition.X;

@@ -71,7 +71,7 @@ public sealed class CurtainAndCellDoorTests
             var table = SceneKit.Furniture("Table", null, "canteen/table", new Vector2(0, -3.35f), 5, topHeight: 1.62f, new Surface(2.8f, [Vector2.Zero]));
             var tableArea = SceneKit.ColliderOf(table);
             plate = SceneKit.Prop("Plate", null, PropKinds.Plate, Vector2.Zero, [tableArea], 6);
-            var plateArea = SceneKit.Area(SceneKit.Obj("Area", plate.SceneObject, 0, 0.18f), new Surface(1.1f, [Vector2.Zero]),
+            var plateArea = SceneKit.Area(SceneKit.Obj("Area", plate.SceneObject, new Vector2(0, 0.18f)), new Surface(1.1f, [Vector2.Zero]),
                 plate.GetComponent<SpriteRenderer>());
             SceneKit.Seat(plate, table, 0);
             cake = SceneKit.Prop("Cake", null, PropKinds.Cake, Vector2.Zero, [SceneKit.ColliderOf(plateArea)], 7);

@@ -56,6 +56,47 @@ public sealed class EmojiPuzzleTests
     }
 
     [Fact]
+    public void A_joined_pair_keeps_a_thick_line_of_its_own_colour_drawn_over_the_cards()
+    {
+        using var g = MiniGameFixture.Playing(SceneNames.EmojiPuzzle);
+        Draw(g, 2, Bottom(2).Transform.Position);
+        Draw(g, 4, Bottom(4).Transform.Position);
+        var lines = Enumerable.Range(0, Lines.Transform.ChildCount)
+            .Select(i => Lines.Transform.GetChild(i).SceneObject.GetComponent<LineRenderer>()!).ToList();
+        Assert.Equal(2, lines.Count);
+        var over = Top(2).GetComponentsInChildren<SpriteRenderer>().Max(r => r.SortingOrder);
+        foreach (var line in lines)
+        {
+            // A child's finger wide, not a hairline, at both ends.
+            Assert.True(line.StartWidth >= 0.2f && line.EndWidth >= 0.2f, $"the line is {line.StartWidth}..{line.EndWidth} wide");
+            Assert.NotEqual(Color.White, line.StartColor);
+            Assert.True(line.SortingOrder > over, $"the line (order {line.SortingOrder}) is drawn under the cards ({over})");
+        }
+        Assert.NotEqual(lines[0].StartColor, lines[1].StartColor);
+    }
+
+    [Fact]
+    public void At_the_start_a_hand_draws_the_first_pairs_line_and_goes_at_the_first_touch()
+    {
+        using var g = MiniGameFixture.Playing(SceneNames.EmojiPuzzle);
+        var hand = SceneObject.Find("LineHint")!.GetComponent<LineHint>()!.hand!.SceneObject;
+        var from = Top(0).Transform.Position;
+        var to = Bottom(0).Transform.Position;
+        g.Wait(0.5f + 0.7f);
+        // Half way down its line, from the first top card towards its partner.
+        Assert.True(hand.ActiveInHierarchy, "no hand shows what to do");
+        var at = hand.Transform.Position;
+        Assert.True(at.Y < from.Y - 0.5f && at.Y > to.Y + 0.1f, $"the hand is at {at}, not between {from} and {to}");
+        Assert.True(Vector3.Distance(at, Vector3.Lerp(from, to, (from.Y - at.Y) / (from.Y - to.Y))) < 0.05f, "the hand is off the line");
+        Assert.Equal(0, EmojiPuzzle.TotalMatchCounter); // it shows, it does not play
+
+        g.TapWorld(new Vector3(0, -0.4f, 0));
+        Assert.False(hand.ActiveInHierarchy);
+        g.Wait(3f);
+        Assert.False(hand.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_finger_lifted_the_moment_it_reaches_the_partner_still_joins()
     {
         using var g = MiniGameFixture.Playing(SceneNames.EmojiPuzzle);

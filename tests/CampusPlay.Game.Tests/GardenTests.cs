@@ -101,7 +101,10 @@ public sealed class GardenTests : IDisposable
         Assert.True(bed.isDigged);
         Assert.False(shovel.isAllowToDrag);
         Assert.True(_play.Played("ShovelDig"));
-        _play.Wait(5 * StepSeconds + 0.1f);
+        // Five moves of half a second each.
+        _play.Wait(1.9f);
+        Assert.False(shovel.isAllowToDrag);
+        _play.Wait(5 * StepSeconds + 0.1f - 1.9f);
         Assert.False(bed.Transform.GetChild(2).SceneObject.ActiveSelf);
         Assert.True(bed.Transform.GetChild(3).SceneObject.ActiveSelf);
         Assert.False(bed.DigArea.Enabled);

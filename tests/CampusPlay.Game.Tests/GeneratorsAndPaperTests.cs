@@ -37,11 +37,11 @@ public sealed class GeneratorsAndPaperTests
     public void A_finite_source_hands_out_its_pool_then_its_own_children_from_the_second_until_one_is_left()
     {
         using var play = new MachinePlay(SceneNames.Classroom);
-        var box = SceneKit.Obj("Box", null, 2f, -2f);
+        var box = SceneKit.Obj("Box", null, new Vector2(2f, -2f));
         SceneKit.Box(box, 1.2f, 1.2f);
         var generator = box.AddComponent<ObjectGenerator>();
         generator.isGenerateInfinite = false;
-        generator.instantiationPoint = SceneKit.Obj("BoxOut", null, 4f, -3f).Transform;
+        generator.instantiationPoint = SceneKit.Obj("BoxOut", null, new Vector2(4f, -3f)).Transform;
         Interactable Thing(string name, SceneObject? parent) =>
             SceneKit.Prop(name, parent, PropKinds.Eraser, Vector2.Zero, []);
         var keep = SceneKit.Obj("Keep", box);
@@ -133,7 +133,9 @@ public sealed class GeneratorsAndPaperTests
         play.Game.Settle();
 
         // The eraser clears it in two seconds; rubbing on a blank sheet picks pictures anew.
-        play.Hold("Eraser2", on).Wait(2.1f);
+        play.Hold("Eraser2", on).Wait(1f);
+        Assert.Equal(0.5f, look.Color.A, 1);
+        play.Wait(1.1f);
         Assert.Equal(0f, look.Color.A);
         var seen = new HashSet<Sprite?>();
         for (var i = 0; i < 60; i++)
@@ -151,8 +153,8 @@ public sealed class GeneratorsAndPaperTests
     public void Threads_follow_their_points_a_line_keeps_its_start_and_a_press_lifts_threads_onto_the_drag_layer_while_it_lasts()
     {
         using var play = new MachinePlay(SceneNames.Classroom);
-        var a = SceneKit.Obj("A", null, 1, 1);
-        var b = SceneKit.Obj("B", null, 2, 0);
+        var a = SceneKit.Obj("A", null, new Vector2(1, 1));
+        var b = SceneKit.Obj("B", null, new Vector2(2, 0));
         var thread = SceneKit.Obj("Thread");
         thread.Tag = ThreadHandler.ThreadTag;
         var threadLine = thread.AddComponent<LineRenderer>();
@@ -163,7 +165,7 @@ public sealed class GeneratorsAndPaperTests
         draw.line = line;
         draw.StartingPoint = a.Transform;
         draw.EndingPoint = b.Transform;
-        var handle = SceneKit.Obj("Handle", null, -3, -1);
+        var handle = SceneKit.Obj("Handle", null, new Vector2(-3, -1));
         SceneKit.Box(handle, 1, 1);
         handle.AddComponent<ThreadHandler>();
         play.Game.Step();

@@ -273,8 +273,22 @@ public sealed class HubCharacterTests
         Assert.True(game.World.Audio.PlayedRecently("Maracas2"));
         game.Settle();
 
-        Carry(game, zara, zara.Transform.Position + new Vector3(1.5f, 0, 0));
-        game.StepSeconds(0.8f + 0.05f);
+        // Picked up, the child sends them back: they glide into the basket for 0.8 s.
+        var grab = zara.Transform.Position + new Vector3(0, 0.8f * zara.Transform.LossyScale.Y, 0);
+        game.DownAt(grab);
+        for (var f = 0; f < 30 && halves[0].isHanded; f++) game.Step();
+        Assert.All(halves, h => Assert.False(h.isHanded));
+        Vector3[] Where() => [.. halves.Select(h => h.Transform.LocalPosition)];
+        game.StepSeconds(0.7f);
+        var late = Where();
+        game.StepSeconds(0.15f);
+        var done = Where();
+        Assert.NotEqual(late, done);
+        game.StepSeconds(0.2f);
+        Assert.Equal(done, Where());
+        game.MoveTo(grab + new Vector3(1.5f, 0, 0));
+        game.UpAt(grab + new Vector3(1.5f, 0, 0));
+        game.Settle();
         Assert.All(halves, h =>
         {
             Assert.False(h.isHanded);

@@ -317,7 +317,10 @@ public sealed class CharacterDrinkingTests : IDisposable
         Assert.False(_play.Get<CharacterManager>("Cook").isInCharacterBar);
         _play.Hold("JuiceGlass4", mouth.Position - new Vector3(0, rim, 0)).Wait(0.2f).Lift();
         Assert.True(_play.Played(GameClips.DrinkingSound));
-        _play.Wait((JuiceTapLevel - JuiceGlassDrunk) / JuiceGlassDrinkSpeed + 0.2f);
+        var drain = (JuiceTapLevel - JuiceGlassDrunk) / JuiceGlassDrinkSpeed;
+        _play.Wait(drain * 0.5f);
+        Assert.InRange(liquid.LocalPosition.Y, JuiceGlassDrunk + 0.01f, JuiceTapLevel - 0.01f);
+        _play.Wait(drain * 0.5f + 0.2f);
         Assert.Equal(JuiceGlassDrunk, liquid.LocalPosition.Y, 3);
         MachinePlay.AssertIdle();
     }

@@ -32,7 +32,9 @@ public sealed class LockerTests
         Assert.Equal(lockerState.open, locker.currentState);
         Assert.Equal(1, game.Plays(sound + "Open"));
         Assert.False(prop.GetComponent<Interactable>()!.isAllowToDrag);
-        game.StepSeconds(freeAfter + 0.05f);
+        game.StepSeconds(freeAfter - 0.05f);
+        Assert.False(prop.GetComponent<Interactable>()!.isAllowToDrag);
+        game.StepSeconds(0.1f);
         Assert.True(prop.GetComponent<Interactable>()!.isAllowToDrag);
         Assert.True(prop.ActiveInHierarchy);
         Fixtures.AssertIdle();
@@ -133,7 +135,7 @@ public sealed class LockerTests
         {
             var (l, _) = ContainerPieces.PictureLocker("Locker", null, Look, new Vector2(0, -3), 3,
                 DoorSounds.Named("LockerOpen", "LockerClose"));
-            var second = SceneKit.Picture("OpenToo", l.SceneObject, "reception/locker-open", 0, 0, 3);
+            var second = SceneKit.Picture("OpenToo", l.SceneObject, "reception/locker-open", Vector2.Zero, 3);
             TouchBoxes.FitBox(second);
             l.OpenStateImage = [.. l.OpenStateImage, second];
             locker = l;

@@ -29,6 +29,8 @@ public sealed class PaintedSceneryTests
     [InlineData(SceneNames.Classroom, "Decor/BookShelf", "BookClose", null)]
     [InlineData(SceneNames.Classroom, "Decor/Paintings", "PaperRustle2", null)]
     [InlineData(SceneNames.Classroom, "Decor/GlobeStand", "GlobeSpin", "Decor/GlobeStand/Globe")]
+    [InlineData(SceneNames.Canteen, "Decor/Clock", "ClockWhirr", "Decor/Clock/Hands")]
+    [InlineData(SceneNames.Canteen, "Decor/PotRail", "MetalTing2", null)]
     [InlineData(SceneNames.PlayingArea, "SportsWall/Hoop", "NetSwish", null)]
     [InlineData(SceneNames.PlayingArea, "SportsWall/Goal", "NetSwish", null)]
     [InlineData(SceneNames.PlayingArea, "SportsWall/Scoreboard", "ScoreboardBeep", "SportsWall/Scoreboard/Lamp0")]

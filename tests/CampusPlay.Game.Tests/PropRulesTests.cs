@@ -20,9 +20,9 @@ public sealed class PropRulesTests
             // Nothing lies below the right half of this room.
             hub.Ground.GetComponent<BoxCollider2D>()!.Size = new Vector2(10f, 1.8f);
             hub.Ground.Transform.Position = new Vector3(-4f, SceneKit.FloorLine, 0);
-            var table = SceneKit.Picture("Table", null, "canteen/table", -2f, -3.35f, 5);
+            var table = SceneKit.Picture("Table", null, "canteen/table", new Vector2(-2f, -3.35f), 5);
             var area = SceneKit.Top(table, 1.62f, new Surface(2.8f, Surface.TwoAcross(0.6f), Depth: 0.6f));
-            var bin = SceneKit.Obj("Bin", null, -6f, -3.4f);
+            var bin = SceneKit.Obj("Bin", null, new Vector2(-6f, -3.4f));
             var binArea = SceneKit.Area(bin, new Surface(1f, Depth: 1f, Lift: 0.5f), null);
             binArea.isManualMode = true;
             binArea.sortingOrderOfPlacingObject = 40;
@@ -72,7 +72,7 @@ public sealed class PropRulesTests
         var host = StartRoom(room =>
         {
             var apple = Food("Apple", -3f, -4f, room.All);
-            SceneKit.Picture("Bite", apple.SceneObject, "canteen/apple", 0f, 0f, 11).SetActive(false);
+            SceneKit.Picture("Bite", apple.SceneObject, "canteen/apple", Vector2.Zero, 11).SetActive(false);
         });
         host.DownAt(new Vector3(-3f, -3.7f, 0));
         var bite = host.Find("Apple/Bite");
@@ -132,7 +132,7 @@ public sealed class PropRulesTests
         {
             Food("Ball", -4f, -4f, room.All).Transform.LocalScale = new Vector3(size, size, 1f);
             // A ledge that counts as floor, higher up than the room's own.
-            var ledge = SceneKit.Obj("Ledge", null, -7.5f, -1f);
+            var ledge = SceneKit.Obj("Ledge", null, new Vector2(-7.5f, -1f));
             ledge.Tag = Names.GroundTag;
             SceneKit.Box(ledge, 1.5f, 0.6f, 0f, 0.2f);
         });
@@ -165,7 +165,7 @@ public sealed class PropRulesTests
         {
             var plate = Food("Plate", -4f, -4f, room.All);
             plate.isCheckDownwards = checkDownwards;
-            SceneKit.Area(SceneKit.Obj("Dish", plate.SceneObject, 0, 0.2f), new Surface(1f, [Vector2.Zero], 0.4f, 0f), null);
+            SceneKit.Area(SceneKit.Obj("Dish", plate.SceneObject, new Vector2(0, 0.2f)), new Surface(1f, [Vector2.Zero], 0.4f, 0f), null);
         });
         var dish = host.Obj("Plate/Dish").GetComponent<Collider2D>()!;
         host.DownAt(host.Pos("Plate") + Lift);
@@ -184,7 +184,7 @@ public sealed class PropRulesTests
             var animator = owner.SceneObject.AddComponent<Animator>();
             animator.Clips.Add(new AnimationClip("Stand", loop: true, length: 1));
             animator.Clips.Add(new AnimationClip("Hold", loop: true, length: 1));
-            var handObj = SceneKit.Obj("Hand", owner.SceneObject, 0.8f, 0.5f);
+            var handObj = SceneKit.Obj("Hand", owner.SceneObject, new Vector2(0.8f, 0.5f));
             var hand = SceneKit.Area(handObj, new Surface(0.6f, [Vector2.Zero], 0.6f, 0f), null);
             hand.UseAnimattorOfParent = true;
             hand.MyParent = animator;

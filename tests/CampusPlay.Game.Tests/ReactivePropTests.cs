@@ -62,7 +62,7 @@ public sealed class ReactivePropTests
     }
 
     [Fact]
-    public void Disco_lights_come_on_with_their_switch_and_change_colour_no_faster_than_every_half_second()
+    public void Disco_lights_come_on_with_their_switch_and_change_colour_every_half_second_to_second()
     {
         var game = Fixtures.Hub(SceneNames.PlayingArea, 5f, seed: 3);
         var beam = game.Find("DiscoLights/DiscoBall/Beam0");
@@ -75,14 +75,15 @@ public sealed class ReactivePropTests
 
         var changes = new List<float>();
         var last = sprite.Color;
-        for (var t = 0f; t < 12f; t += game.FixedDt)
+        for (var t = 0f; t < 60f; t += game.FixedDt)
         {
             game.Step();
             if (sprite.Color == last) continue;
             changes.Add(game.World.Time.Time);
             last = sprite.Color;
         }
-        Assert.True(changes.Count >= 6, $"only {changes.Count} changes in 12 s");
+        // At least one new pick a second, of which one in eight may come out the same colour again.
+        Assert.True(changes.Count >= 50, $"only {changes.Count} changes in 60 s");
         for (var i = 1; i < changes.Count; i++) Assert.True(changes[i] - changes[i - 1] >= 0.5f - 0.02f);
 
         // Switched off and on again, a light takes a colour at once.

@@ -9,7 +9,7 @@ public sealed class SceneKitTests
 
     public static TheoryData<string, Action> MissingArt => new()
     {
-        { "picture", () => SceneKit.Picture("Thing", null, Missing, 0, 0, 1) },
+        { "picture", () => SceneKit.Picture("Thing", null, Missing, Vector2.Zero, 1) },
         { "prop", () => SceneKit.Prop("Thing", null, new PropKind("Thing", Missing), Vector2.Zero, []) },
         { "furniture", () => SceneKit.Furniture("Thing", null, Missing, Vector2.Zero, 1, topHeight: 1f, new Surface(2f)) },
         { "image", () => UiKit.Image("Thing", UiKit.Canvas("C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero, Vector2.One) },

@@ -28,7 +28,7 @@ public sealed class MonkeyFaultTests
     private static void BuildPlayroom(World w)
     {
         SceneKit.Hub("canteen/background", 30f);
-        var table = SceneKit.Picture("Table1", null, "canteen/table", 2f, -3.35f, 5);
+        var table = SceneKit.Picture("Table1", null, "canteen/table", new Vector2(2f, -3.35f), 5);
         var top = SceneKit.Top(table, 1.62f, new Surface(2.8f, Surface.ThreeAcross(0.95f), Depth: 0.6f));
         var food = SceneKit.Obj("Food");
         Collider2D[] onTable = [top.GetComponent<Collider2D>()!];

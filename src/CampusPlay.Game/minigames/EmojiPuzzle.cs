@@ -127,7 +127,9 @@ public sealed class EmojiPuzzle : Component
 /// <summary>On a card that can start a line: draws it while the finger drags and joins or drops it on release.</summary>
 public sealed class Matches : Component
 {
-    public const float LineWidth = 0.1f;
+    /// <summary>Thick enough to see at a glance which cards are joined.</summary>
+    public const float LineWidth = 0.24f;
+    /// <summary>Over the cards and their faces.</summary>
     public const int LineOrder = 40;
     public static readonly Vector3 JoinedKnob = new(0f, 0f, -2f);
     public static readonly Vector3 RestingKnob = new(0f, 0f, 0.1f);
@@ -139,6 +141,8 @@ public sealed class Matches : Component
     public string? Mat;
     public int LCounter;
     public LineRenderer? MyLine;
+    /// <summary>The pair's own colour, so joined pairs tell apart.</summary>
+    public Color lineColour = Color.White;
 
     /// <summary>The two knobs of a pair in contact: the partner's and the reporting one.</summary>
     public static SceneObject? FinalObject { get => GameState.Current.KnobPartner; set => GameState.Current.KnobPartner = value; }
@@ -166,7 +170,8 @@ public sealed class Matches : Component
         var obj = new SceneObject("Line", lines?.Transform);
         var line = obj.AddComponent<LineRenderer>();
         line.Material = Mat;
-        line.StartWidth = LineWidth;
+        line.StartWidth = line.EndWidth = LineWidth;
+        line.StartColor = line.EndColor = lineColour;
         line.SortingOrder = LineOrder;
         Line = line;
         if (_puzzle != null) _puzzle.LineDragable = obj;

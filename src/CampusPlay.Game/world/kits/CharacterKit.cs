@@ -222,7 +222,7 @@ public static class CharacterKit
         var points = new Transform[who.Length + SparePanelPoints];
         for (var i = 0; i < points.Length; i++)
         {
-            points[i] = SceneKit.Obj("Point", panelObj, 0, PanelFeetY).Transform;
+            points[i] = SceneKit.Obj("Point", panelObj, new Vector2(0, PanelFeetY)).Transform;
             if (i < who.Length) Character(who[i], points[i], Vector3.Zero, seats);
         }
         var bar = panelObj.AddComponent<CharacterBarController>();
@@ -244,7 +244,7 @@ public static class CharacterKit
 
     private static Transform PageArrow(string name, SceneObject panel, CharacterBarController bar, string art, int direction)
     {
-        var arrow = SceneKit.Picture(name, panel, $"common/characters/panel-arrow-{art}", 0, PageArrowY, 2);
+        var arrow = SceneKit.Picture(name, panel, $"common/characters/panel-arrow-{art}", new Vector2(0, PageArrowY), 2);
         SceneKit.Box(arrow, 1.1f, 1.1f, trigger: true);
         var turn = arrow.AddComponent<PanelPageArrow>();
         turn.panel = bar;
@@ -418,14 +418,14 @@ public static class CharacterKit
     public static void UniformCorner(float x)
     {
         var corner = SceneKit.Obj("UniformCorner");
-        var shelf = SceneKit.Picture("ClothesShelf", corner, "reception/clothes-shelf", x, -3.4f, 4);
+        var shelf = SceneKit.Picture("ClothesShelf", corner, "reception/clothes-shelf", new Vector2(x, -3.4f), 4);
         TapWiggle.Furniture(shelf, "WoodKnock1");
-        var shelfTop = SceneKit.Obj("Top", shelf, 0, 1.5f + 0.34f);
+        var shelfTop = SceneKit.Obj("Top", shelf, new Vector2(0, 1.5f + 0.34f));
         var shelfArea = SceneKit.Area(shelfTop, new Surface(2.7f, null, 0.7f, 0f), shelf.GetComponent<SpriteRenderer>());
 
-        var rail = SceneKit.Picture("ClothesRail", corner, "reception/clothes-rail", x + 3.5f, -3.4f, 3);
+        var rail = SceneKit.Picture("ClothesRail", corner, "reception/clothes-rail", new Vector2(x + 3.5f, -3.4f), 3);
         TapWiggle.Furniture(rail, "MetalTing2");
-        var hangers = SceneKit.Obj("Hangers", rail, 0, 2.22f);
+        var hangers = SceneKit.Obj("Hangers", rail, new Vector2(0, 2.22f));
         var hangerArea = SceneKit.Area(hangers, new Surface(3.0f, Surface.TwoAcross(0.75f), 1.6f, -0.7f),
             rail.GetComponent<SpriteRenderer>());
         hangerArea.arrayOfObjectPlacedSounds = [GameClips.Get("ClothRustle")];
@@ -480,10 +480,10 @@ public static class CharacterKit
     /// <summary>A balloon tied by its string to a peg in the lawn at (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public static AttacherObjects Balloon(float x, float y)
     {
-        var peg = SceneKit.Picture("BalloonPeg", null, "outdoor/balloon-peg", x, y, 6);
+        var peg = SceneKit.Picture("BalloonPeg", null, "outdoor/balloon-peg", new Vector2(x, y), 6);
         TapWiggle.On(peg, "WoodKnock2");
-        var knot = SceneKit.Obj("Knot", peg, 0, 0.62f);
-        var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, x + 0.6f, y + 2.6f, 12);
+        var knot = SceneKit.Obj("Knot", peg, new Vector2(0, 0.62f));
+        var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, new Vector2(x + 0.6f, y + 2.6f), 12);
         TouchBoxes.FitBox(o);
         var balloon = o.AddComponent<AttacherObjects>();
         balloon.tappingSound = GameClips.Get(BalloonKind.Tap!);
@@ -523,7 +523,7 @@ public static class CharacterKit
         for (var i = 0; i < 2; i++)
         {
             var half = SceneKit.Picture(i == 0 ? "MaracaLeft" : "MaracaRight", basket.SceneObject, art[i],
-                i == 0 ? -0.22f : 0.22f, 0.35f, 11 + i);
+                new Vector2(i == 0 ? -0.22f : 0.22f, 0.35f), 11 + i);
             half.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, i == 0 ? 25f : -25f));
             SceneKit.Box(half, 0.8f, 0.9f, 0, 0.15f);
             halves[i] = half.AddComponent<HandlingTwoItems>();
@@ -550,7 +550,7 @@ public static class CharacterKit
         SceneKit.Place(tambourine, stage);
         tambourine.SceneObject.SetActive(false);
         var point = holder.arrayOfHands[1]!.GetChild(0);
-        var drawn = SceneKit.Picture("TambourineInHand", point.SceneObject, "playground/tambourine", 0.05f, 0.25f,
+        var drawn = SceneKit.Picture("TambourineInHand", point.SceneObject, "playground/tambourine", new Vector2(0.05f, 0.25f),
             FigureOrder + HandOrder + 1);
         SceneKit.Box(drawn, 0.8f, 0.8f);
         var tap = drawn.AddComponent<ForHandItemTapped>();

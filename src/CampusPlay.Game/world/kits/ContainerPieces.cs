@@ -27,12 +27,12 @@ public static class ContainerPieces
     public static (LockerObject Locker, PlacingObjectData Inside) PictureLocker(string name, SceneObject? parent,
         LockerLook look, Vector2 feet, int order, DoorSounds sounds)
     {
-        var root = SceneKit.Obj(name, parent, feet.X, feet.Y);
-        var closed = SceneKit.Picture("Closed", root, look.Closed, 0, 0, order);
+        var root = SceneKit.Obj(name, parent, new Vector2(feet.X, feet.Y));
+        var closed = SceneKit.Picture("Closed", root, look.Closed, Vector2.Zero, order);
         TouchBoxes.FitBox(closed);
-        var open = SceneKit.Picture("Open", root, look.Open, 0, 0, order);
+        var open = SceneKit.Picture("Open", root, look.Open, Vector2.Zero, order);
         TouchBoxes.FitBox(open);
-        var insideObj = SceneKit.Obj("Inside", root, 0, look.InsideY);
+        var insideObj = SceneKit.Obj("Inside", root, new Vector2(0, look.InsideY));
         var size = look.InsideSize;
         var inside = SceneKit.Area(insideObj, new Surface(size.X, look.InsidePoints, size.Y, size.Y * 0.5f),
             open.GetComponent<SpriteRenderer>());
@@ -57,7 +57,7 @@ public static class ContainerPieces
     public static LockerObject SwingingDoor(SceneObject cabinet, string sprite, Vector2 hinge, int order,
         float openAngle, DoorSounds sounds, params PlacingObjectData[] inside)
     {
-        var door = SceneKit.Picture("Door", cabinet, sprite, hinge.X, hinge.Y, order);
+        var door = SceneKit.Picture("Door", cabinet, sprite, new Vector2(hinge.X, hinge.Y), order);
         TouchBoxes.FitBox(door);
         var locker = door.AddComponent<LockerObject>();
         locker.isAngleBased = true;
@@ -88,16 +88,16 @@ public static class ContainerPieces
     /// </summary>
     public static CurtainHandler Curtain(SceneBuilder b, string name, float x, float y, int order, float width, params Collider2D[] behind)
     {
-        var root = SceneKit.Obj(name, null, x, y);
+        var root = SceneKit.Obj(name, null, new Vector2(x, y));
         var cloth = SceneKit.Obj("Curtain", root);
-        var picture = SceneKit.Picture("Cloth", cloth, "reception/curtain", width / 2f, 0, order);
+        var picture = SceneKit.Picture("Cloth", cloth, "reception/curtain", new Vector2(width / 2f, 0), order);
         var sprite = picture.GetComponent<SpriteRenderer>()!.Sprite!;
         picture.Transform.LocalScale = new Vector3(width / sprite.Size.X, 1f, 1f);
         SceneKit.Box(cloth, width, sprite.Size.Y, width / 2f, sprite.Size.Y / 2f, trigger: true);
         // Laid out drawn back: where a tap draws it shut again.
         cloth.Transform.LocalScale = new Vector3(CurtainGathered, 1f, 1f);
         // The rail stays the full width, over the cloth's rings, however far the cloth is drawn back.
-        var rail = SceneKit.Picture("Rail", root, "reception/curtain-rail", width / 2f, sprite.Size.Y - 0.14f, order + 1);
+        var rail = SceneKit.Picture("Rail", root, "reception/curtain-rail", new Vector2(width / 2f, sprite.Size.Y - 0.14f), order + 1);
         rail.Transform.LocalScale = new Vector3((width + 0.2f) / SceneKit.Renderer(rail).Sprite!.Size.X, 1f, 1f);
         // Tapped, the rings ting along it; a strip no taller than the rail, so the cloth keeps its own taps.
         SceneKit.Box(rail, SceneKit.Renderer(rail).Sprite!.Size.X, 0.3f);
@@ -126,20 +126,20 @@ public static class ContainerPieces
     /// </summary>
     public static PlacingObjectData CellDoor(string name, float x, float y, int order, params Vector2[] floorPoints)
     {
-        var root = SceneKit.Obj(name, null, x, y);
-        var mat = SceneKit.Picture("Mat", root, "playground/cage-mat", CellDoorHandler.ShutX, 0, order - 2);
-        var floor = SceneKit.Area(SceneKit.Obj("Floor", root, CellDoorHandler.ShutX, 0.05f),
+        var root = SceneKit.Obj(name, null, new Vector2(x, y));
+        var mat = SceneKit.Picture("Mat", root, "playground/cage-mat", new Vector2(CellDoorHandler.ShutX, 0), order - 2);
+        var floor = SceneKit.Area(SceneKit.Obj("Floor", root, new Vector2(CellDoorHandler.ShutX, 0.05f)),
             new Surface(2.8f, floorPoints, 1.2f, 0.5f), mat.GetComponent<SpriteRenderer>());
-        var gate = SceneKit.Picture("Gate", root, "playground/cage-gate", CellDoorHandler.ShutX, 0, order);
+        var gate = SceneKit.Picture("Gate", root, "playground/cage-gate", new Vector2(CellDoorHandler.ShutX, 0), order);
         var gateSize = gate.GetComponent<SpriteRenderer>()!.Sprite!.Size;
-        var shut = SceneKit.Box(SceneKit.Obj("ShutShape", root, CellDoorHandler.ShutX, 0), gateSize.X, gateSize.Y,
+        var shut = SceneKit.Box(SceneKit.Obj("ShutShape", root, new Vector2(CellDoorHandler.ShutX, 0)), gateSize.X, gateSize.Y,
             0, gateSize.Y / 2f, trigger: true);
-        var open = SceneKit.Box(SceneKit.Obj("OpenShape", root, CellDoorHandler.OpenX, 0), gateSize.X, gateSize.Y,
+        var open = SceneKit.Box(SceneKit.Obj("OpenShape", root, new Vector2(CellDoorHandler.OpenX, 0)), gateSize.X, gateSize.Y,
             0, gateSize.Y / 2f, trigger: true);
-        var lights = SceneKit.Picture("Lights", root, "playground/light-box", CellDoorHandler.ShutX, gateSize.Y + 0.6f, order);
+        var lights = SceneKit.Picture("Lights", root, "playground/light-box", new Vector2(CellDoorHandler.ShutX, gateSize.Y + 0.6f), order);
         TapWiggle.On(lights, "TapA5");
-        var green = SceneKit.Picture("Green", lights, "playground/lamp-green", -0.35f, 0, order + 1);
-        var red = SceneKit.Picture("Red", lights, "playground/lamp-red", 0.35f, 0, order + 1);
+        var green = SceneKit.Picture("Green", lights, "playground/lamp-green", new Vector2(-0.35f, 0), order + 1);
+        var red = SceneKit.Picture("Red", lights, "playground/lamp-red", new Vector2(0.35f, 0), order + 1);
 
         var door = root.AddComponent<CellDoorHandler>();
         door.Gate = gate;

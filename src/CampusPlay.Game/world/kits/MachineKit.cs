@@ -12,7 +12,7 @@ public static class MachineKit
     /// <summary>An effect that waits to be played, drawn just above <paramref name="order"/>.</summary>
     public static ParticleEffect Effect(string name, SceneObject parent, float x, float y, int order, string? sprite)
     {
-        var o = SceneKit.Obj(name, parent, x, y);
+        var o = SceneKit.Obj(name, parent, new Vector2(x, y));
         var e = o.AddComponent<ParticleEffect>();
         e.PlayOnStart = false;
         e.SortingOrder = order;

@@ -26,8 +26,8 @@ public static class ReactivePieces
     /// <summary>Two pictures in one place, the second hidden: a switch flips them both.</summary>
     public static SceneObject[] OffAndOn(SceneObject parent, string off, string on, int order)
     {
-        var offPic = SceneKit.Picture("Off", parent, off, 0, 0, order);
-        var onPic = SceneKit.Picture("On", parent, on, 0, 0, order);
+        var offPic = SceneKit.Picture("Off", parent, off, Vector2.Zero, order);
+        var onPic = SceneKit.Picture("On", parent, on, Vector2.Zero, order);
         onPic.SetActive(false);
         return [offPic, onPic];
     }
@@ -76,9 +76,9 @@ public static class ReactivePieces
     /// </summary>
     public static SceneObject Telephone(SceneBuilder b, SceneObject? parent, float x, float y, int order)
     {
-        var phone = SceneKit.Obj(StateChangerObject.TelephoneName, parent, x, y);
-        SceneKit.Picture("Base", phone, "reception/telephone-base", 0, 0, order);
-        SceneKit.Picture("Handset", phone, "reception/telephone-handset", 0, 0.5f, order + 1);
+        var phone = SceneKit.Obj(StateChangerObject.TelephoneName, parent, new Vector2(x, y));
+        SceneKit.Picture("Base", phone, "reception/telephone-base", Vector2.Zero, order);
+        SceneKit.Picture("Handset", phone, "reception/telephone-handset", new Vector2(0, 0.5f), order + 1);
         SceneKit.Box(phone, 1.4f, 1.0f, 0, 0.45f, trigger: true);
         var animator = phone.AddComponent<Animator>();
         var ringing = b.Clip(Ringing);
@@ -90,7 +90,7 @@ public static class ReactivePieces
         var source = ReactiveSounds.AddOwnSource(phone);
         source.Volume = 0.6f;
 
-        var bells = SceneKit.Obj("Bells", phone, 0, 0.9f).AddComponent<ParticleEffect>();
+        var bells = SceneKit.Obj("Bells", phone, new Vector2(0, 0.9f)).AddComponent<ParticleEffect>();
         bells.Sprite = Art.Named("reception/ring-wave");
         bells.PlayOnStart = false;
         bells.Loop = false;
@@ -134,22 +134,22 @@ public static class ReactivePieces
     public static SwitcherObject DiscoLights(float x, float y, int order, float switchX, float floorY, int consoleOrder)
     {
         var root = SceneKit.Obj("DiscoLights");
-        var ball = SceneKit.Picture("DiscoBall", root, "playground/disco-light", x, y, order + 1);
+        var ball = SceneKit.Picture("DiscoBall", root, "playground/disco-light", new Vector2(x, y), order + 1);
         // The ball itself only twinkles when tapped; the console on the floor switches the lights.
         TapWiggle.On(ball, "TapA5");
         float[] angles = [-28f, -9f, 9f, 28f];
         var flips = new List<SceneObject>();
         for (var i = 0; i < angles.Length; i++)
         {
-            var beam = SceneKit.Picture($"Beam{i}", ball, "playground/disco-beam", 0, -0.5f, order);
+            var beam = SceneKit.Picture($"Beam{i}", ball, "playground/disco-beam", new Vector2(0, -0.5f), order);
             beam.Transform.LocalRotation = MathUtil.FromEulerZ(angles[i]);
             beam.AddComponent<DacingLights>().ColorToChange = DiscoColours;
             beam.SetActive(false);
             flips.Add(beam);
         }
-        var console = SceneKit.Obj("DiscoSwitch", root, switchX, floorY);
-        SceneKit.Picture("Console", console, "playground/disco-console", 0, 0, consoleOrder);
-        var lit = SceneKit.Picture("Lit", console, "playground/disco-console-lit", 0, 0, consoleOrder + 1);
+        var console = SceneKit.Obj("DiscoSwitch", root, new Vector2(switchX, floorY));
+        SceneKit.Picture("Console", console, "playground/disco-console", Vector2.Zero, consoleOrder);
+        var lit = SceneKit.Picture("Lit", console, "playground/disco-console-lit", Vector2.Zero, consoleOrder + 1);
         lit.SetActive(false);
         flips.Add(lit);
         return Switch(console, 1.2f, 1.1f, GameClips.Get("DiscoLoop"), loop: true, [.. flips]);
@@ -172,7 +172,7 @@ public static class ReactivePieces
         area.clipToPlay = new AnimationClip(pose);
         // A character is seated through a point, which is what plays the pose; the point is also what the
         // sound watches, so the instrument's own parts never count as someone on it.
-        var point = SceneKit.Obj("Point", prop.SceneObject, standX / prop.Transform.LossyScale.X, 0);
+        var point = SceneKit.Obj("Point", prop.SceneObject, new Vector2(standX / prop.Transform.LossyScale.X, 0));
         area.arrayOfPoints = [point.Transform];
         point.AddComponent<HandlingSoundsOfInstruments>().myAudio = source;
         return prop;
@@ -196,8 +196,8 @@ public static class ReactivePieces
     /// <summary>A sun in the sky at (<paramref name="x"/>, <paramref name="y"/>) whose rays turn round behind its face when tapped.</summary>
     public static SceneObject Sun(SceneObject? parent, string face, string rays, float x, float y, int order)
     {
-        var sun = SceneKit.Picture("Sun", parent, face, x, y, order + 1);
-        SceneKit.Picture("Rays", sun, rays, 0, 0, order);
+        var sun = SceneKit.Picture("Sun", parent, face, new Vector2(x, y), order + 1);
+        SceneKit.Picture("Rays", sun, rays, Vector2.Zero, order);
         // The rays answer too, not only the face.
         TouchBoxes.FitBox(sun, Art.Named(rays).Size * 0.8f);
         TapWiggle.On(sun, "Twinkle").WithSurprise(Turning("Shine", 1f, ("Rays", -180f)));
@@ -207,8 +207,8 @@ public static class ReactivePieces
     /// <summary>A clock on the wall at (<paramref name="x"/>, <paramref name="y"/>) whose hands whirr round twice when tapped.</summary>
     public static SceneObject WallClock(SceneObject? parent, string face, string hands, float x, float y, int order)
     {
-        var clock = SceneKit.Picture("Clock", parent, face, x, y, order);
-        SceneKit.Picture("Hands", clock, hands, 0, 0, order + 1);
+        var clock = SceneKit.Picture("Clock", parent, face, new Vector2(x, y), order);
+        SceneKit.Picture("Hands", clock, hands, Vector2.Zero, order + 1);
         TapWiggle.On(clock, "ClockWhirr").WithSurprise(Turning("Spin", 1.2f, ("Hands", -720f)));
         return clock;
     }
@@ -220,10 +220,10 @@ public static class ReactivePieces
     /// </summary>
     public static SceneObject Kite(string name, SceneObject parent, float knotX, float knotY, float x, float y, int order)
     {
-        var knot = SceneKit.Obj(name + "Knot", parent, knotX, knotY);
-        var flight = SceneKit.Obj(name, parent, x, y);
+        var knot = SceneKit.Obj(name + "Knot", parent, new Vector2(knotX, knotY));
+        var flight = SceneKit.Obj(name, parent, new Vector2(x, y));
         flight.AddComponent<WindBob>();
-        var kite = SceneKit.Picture("Kite", flight, "outdoor/kite", 0, 0, order);
+        var kite = SceneKit.Picture("Kite", flight, "outdoor/kite", Vector2.Zero, order);
         SceneKit.Box(kite, 1.3f, 1.7f, 0, 0.11f);
         TapWiggle.On(kite, "ClothRustle");
         var tie = SceneKit.Obj("Tie", kite);
@@ -248,10 +248,10 @@ public static class ReactivePieces
     public static DoorScripts Door(string name, float x, float y, int order, string shutSprite, string openSprite,
         SceneObject canvas, string nextScene)
     {
-        var root = SceneKit.Obj(name, null, x, y);
+        var root = SceneKit.Obj(name, null, new Vector2(x, y));
         var door = root.AddComponent<DoorScripts>();
-        door.closeDoor = SceneKit.Picture("Shut", root, shutSprite, 0, 0, order);
-        door.openDoor = SceneKit.Picture("Open", root, openSprite, 0, 0, order);
+        door.closeDoor = SceneKit.Picture("Shut", root, shutSprite, Vector2.Zero, order);
+        door.openDoor = SceneKit.Picture("Open", root, openSprite, Vector2.Zero, order);
         door.openDoor.SetActive(false);
         door.nextButton = UiKit.Button("WayInButton", canvas, "common/ui/btn-way-in", Anchor.BottomLeft, Vector2.Zero, 160f);
         var pin = door.nextButton.SceneObject.AddComponent<PinnedToWorld>();
@@ -269,7 +269,7 @@ public static class ReactivePieces
     /// </summary>
     public static StateChangerObject DrawingBoard(SceneObject board, float w, float h, int order, params string[] drawings)
     {
-        var drawing = SceneKit.Obj("Drawing", board, 0, 0.05f);
+        var drawing = SceneKit.Obj("Drawing", board, new Vector2(0, 0.05f));
         drawing.AddComponent<SpriteRenderer>().SortingOrder = order;
         SceneKit.Box(drawing, w, h, trigger: true);
         var changer = drawing.AddComponent<StateChangerObject>();
@@ -286,16 +286,16 @@ public static class ReactivePieces
     public static HingeMachinesObjects DeskLamp(string name, float x, float y, int order, Vector2 lookAt)
     {
         const float arm = 1.05f;
-        var root = SceneKit.Obj(name, null, x, y);
+        var root = SceneKit.Obj(name, null, new Vector2(x, y));
         // Foot and arms clink and give a little when tapped; the head is what bends the lamp.
-        TapWiggle.On(SceneKit.Picture("Foot", root, "classroom/lamp-base", 0, 0, order + 1), "MetalTing1", root.Transform);
-        var lower = SceneKit.Obj("LowerArm", root, 0, 0.14f);
+        TapWiggle.On(SceneKit.Picture("Foot", root, "classroom/lamp-base", Vector2.Zero, order + 1), "MetalTing1", root.Transform);
+        var lower = SceneKit.Obj("LowerArm", root, new Vector2(0, 0.14f));
         lower.Transform.LocalRotation = MathUtil.FromEulerZ(-20f);
-        TapWiggle.On(SceneKit.Picture("Bar", lower, "classroom/lamp-arm", 0, 0, order), "MetalTing1", root.Transform);
-        var upper = SceneKit.Obj("UpperArm", lower, 0, arm);
+        TapWiggle.On(SceneKit.Picture("Bar", lower, "classroom/lamp-arm", Vector2.Zero, order), "MetalTing1", root.Transform);
+        var upper = SceneKit.Obj("UpperArm", lower, new Vector2(0, arm));
         upper.Transform.LocalRotation = MathUtil.FromEulerZ(-80f);
-        TapWiggle.On(SceneKit.Picture("Bar", upper, "classroom/lamp-arm", 0, 0, order), "MetalTing1", root.Transform);
-        var tip = SceneKit.Obj("Tip", upper, 0, arm);
+        TapWiggle.On(SceneKit.Picture("Bar", upper, "classroom/lamp-arm", Vector2.Zero, order), "MetalTing1", root.Transform);
+        var tip = SceneKit.Obj("Tip", upper, new Vector2(0, arm));
 
         var target = SceneKit.Obj("LampTarget", root);
         target.Transform.Position = tip.Transform.Position;
@@ -303,9 +303,9 @@ public static class ReactivePieces
         chain.Bones.AddRange([lower.Transform, upper.Transform, tip.Transform]);
         chain.Target = target.Transform;
 
-        var head = SceneKit.Picture("Head", tip, "classroom/lamp-shade", 0, 0, order + 2);
+        var head = SceneKit.Picture("Head", tip, "classroom/lamp-shade", Vector2.Zero, order + 2);
         SceneKit.Box(head, 1.0f, 0.9f, 0.35f, 0, trigger: true);
-        var focus = SceneKit.Obj("Focus", root, lookAt.X, lookAt.Y);
+        var focus = SceneKit.Obj("Focus", root, new Vector2(lookAt.X, lookAt.Y));
         // From the start the light falls where it is meant to.
         var d = focus.Transform.Position - head.Transform.Position;
         head.Transform.Rotation = MathUtil.FromEulerZ(MathF.Atan2(d.Y, d.X) * (180f / MathF.PI));

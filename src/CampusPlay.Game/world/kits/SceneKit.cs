@@ -43,8 +43,9 @@ public static class SceneKit
     public static float HalfViewWidth(World world) =>
         ViewHalfHeight * world.Screen.Width / Math.Max(1, world.Screen.Height);
 
-    public static SceneObject Obj(string name, SceneObject? parent = null, float x = 0, float y = 0) =>
-        Obj(name, parent, new Vector3(x, y, 0));
+    /// <summary>An empty object <paramref name="at"/> a place in its parent (at its origin when not given).</summary>
+    public static SceneObject Obj(string name, SceneObject? parent = null, Vector2 at = default) =>
+        Obj(name, parent, new Vector3(at, 0));
 
     public static SceneObject Obj(string name, SceneObject? parent, Vector3 localPosition)
     {
@@ -54,9 +55,9 @@ public static class SceneKit
     }
 
     /// <summary>An object drawing <paramref name="sprite"/> at <paramref name="order"/>.</summary>
-    public static SceneObject Picture(string name, SceneObject? parent, string sprite, float x, float y, int order,
+    public static SceneObject Picture(string name, SceneObject? parent, string sprite, Vector2 at, int order,
         string layer = Names.DefaultSortingLayer) =>
-        Picture(name, parent, sprite, new Vector3(x, y, 0), order, layer);
+        Picture(name, parent, sprite, new Vector3(at, 0), order, layer);
 
     public static SceneObject Picture(string name, SceneObject? parent, string sprite, Vector3 localPosition,
         int order, string layer = Names.DefaultSortingLayer)
@@ -69,7 +70,7 @@ public static class SceneKit
         return o;
     }
 
-    /// <summary>The renderer <see cref="Picture(string, SceneObject?, string, float, float, int, string)"/> gave an object.</summary>
+    /// <summary>The renderer <see cref="Picture(string, SceneObject?, string, Vector2, int, string)"/> gave an object.</summary>
     public static SpriteRenderer Renderer(SceneObject picture) => picture.GetComponent<SpriteRenderer>()!;
 
     public static BoxCollider2D Box(SceneObject o, float w, float h, float ox = 0, float oy = 0, bool trigger = false)
@@ -92,7 +93,7 @@ public static class SceneKit
         area.objectForReference_SP = reference;
         var points = surface.Points ?? [];
         var list = new Transform[points.Length];
-        for (var i = 0; i < points.Length; i++) list[i] = Obj("Point", o, points[i].X, points[i].Y).Transform;
+        for (var i = 0; i < points.Length; i++) list[i] = Obj("Point", o, points[i]).Transform;
         area.arrayOfPoints = list;
         return area;
     }
@@ -102,7 +103,7 @@ public static class SceneKit
     /// area, whose props draw just above the piece.
     /// </summary>
     public static PlacingObjectData Top(SceneObject piece, float y, Surface surface, string name = "Top") =>
-        Area(Obj(name, piece, 0, y), surface, piece.GetComponent<SpriteRenderer>());
+        Area(Obj(name, piece, new Vector2(0, y)), surface, piece.GetComponent<SpriteRenderer>());
 
     /// <summary>
     /// A piece of furniture standing with its feet <paramref name="at"/> a place whose top,
@@ -110,7 +111,7 @@ public static class SceneKit
     /// </summary>
     public static PlacingObjectData Furniture(string name, SceneObject? parent, string sprite, Vector2 at, int order,
         float topHeight, Surface top) =>
-        Top(Picture(name, parent, sprite, at.X, at.Y, order), topHeight, top);
+        Top(Picture(name, parent, sprite, at, order), topHeight, top);
 
     /// <summary>
     /// A draggable prop of <paramref name="kind"/> <paramref name="at"/> a place, which may be laid on the areas
@@ -119,7 +120,7 @@ public static class SceneKit
     public static Interactable Prop(string name, SceneObject? parent, PropKind kind, Vector2 at,
         Collider2D[] accepts, int order = PropOrder, bool onGround = true)
     {
-        var o = Picture(name, parent, kind.Picture, at.X, at.Y, order);
+        var o = Picture(name, parent, kind.Picture, at, order);
         if (kind.Tag != null) o.Tag = kind.Tag;
         TouchBoxes.GrabBox(o, kind.Collider ?? o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
         var prop = o.AddComponent<Interactable>();
@@ -182,9 +183,9 @@ public static class SceneKit
         // A child pans from the left to find the rest, whatever the window's shape.
         cameraObj.AddComponent<CameraController>().startAtLeftEdge = true;
 
-        var bg = Picture("Background", null, background, centreX, 0, -100);
+        var bg = Picture("Background", null, background, new Vector2(centreX, 0), -100);
 
-        var floor = Obj("Floor", null, centreX, FloorLine);
+        var floor = Obj("Floor", null, new Vector2(centreX, FloorLine));
         var ground = Obj("Ground", floor);
         ground.Tag = Names.GroundTag;
         Box(ground, width, FloorFront + 5f, 0, (-5f + FloorFront) / 2f - FloorLine);
@@ -196,8 +197,8 @@ public static class SceneKit
 
         var moverObj = Obj("ItemMover");
         var mover = moverObj.AddComponent<ItemMover>();
-        mover.LeftSide = Obj("LeftSide", moverObj, left + 0.3f, 0);
-        mover.RightSide = Obj("RightSide", moverObj, left + width - 0.3f, 0);
+        mover.LeftSide = Obj("LeftSide", moverObj, new Vector2(left + 0.3f, 0));
+        mover.RightSide = Obj("RightSide", moverObj, new Vector2(left + width - 0.3f, 0));
 
         var sound = SoundManagerObject();
         MusicObject();

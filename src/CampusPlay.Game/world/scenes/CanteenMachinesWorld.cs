@@ -37,8 +37,8 @@ public static class CanteenMachinesWorld
         // press where a tap and the top of its glass overlap is the tap's.
         var juiceAreas = juiceXs.Select((dx, i) => TapArea($"JuiceArea{i + 1}", DispenserX + dx)).ToArray();
         var slushAreas = slushXs.Select((dx, i) => TapArea($"SlushArea{i + 1}", SlushX + dx)).ToArray();
-        var dispenser = SceneKit.Picture("JuiceDispenser", null, "canteen/juice-dispenser", DispenserX, CounterTop + 1.3f, 3);
-        var slush = SceneKit.Picture("SlushMachine", null, "canteen/slush-machine", SlushX, CounterTop + 1.6f, 3);
+        var dispenser = SceneKit.Picture("JuiceDispenser", null, "canteen/juice-dispenser", new Vector2(DispenserX, CounterTop + 1.3f), 3);
+        var slush = SceneKit.Picture("SlushMachine", null, "canteen/slush-machine", new Vector2(SlushX, CounterTop + 1.6f), 3);
         // Their taps are children, later in the scene, so they keep their own touch.
         TapWiggle.On(dispenser, "MetalTing1").punch = new Vector3(0.03f, -0.03f, 0f);
         TapWiggle.On(slush, "MetalTing2").punch = new Vector3(0.03f, -0.03f, 0f);
@@ -48,7 +48,7 @@ public static class CanteenMachinesWorld
         var glasses = SceneKit.Obj("TapGlasses");
         for (var i = 0; i < juiceXs.Length; i++)
         {
-            var tap = SceneKit.Picture($"JuiceBtn{i + 1}", dispenser, "canteen/juice-tap", juiceXs[i] - 0.12f, 0.05f, 6);
+            var tap = SceneKit.Picture($"JuiceBtn{i + 1}", dispenser, "canteen/juice-tap", new Vector2(juiceXs[i] - 0.12f, 0.05f), 6);
             // Clear of the glass below, which would take a press on their overlap.
             SceneKit.Box(tap, 0.8f, 0.85f, 0, -0.2f);
             var stream = MachineKit.Stream("Stream", dispenser, juiceXs[i], 0.0f, 5, JuiceColours[i], fall: 0.55f);
@@ -62,7 +62,7 @@ public static class CanteenMachinesWorld
         Color[] slushColours = [Color.FromHex("#74C0FC"), Color.FromHex("#F783AC")];
         for (var i = 0; i < slushXs.Length; i++)
         {
-            var tap = SceneKit.Picture($"SluchBoxBtn{i + 1}", slush, "canteen/slush-tap", slushXs[i], 0.1f, 6);
+            var tap = SceneKit.Picture($"SluchBoxBtn{i + 1}", slush, "canteen/slush-tap", new Vector2(slushXs[i], 0.1f), 6);
             SceneKit.Box(tap, 0.9f, 0.8f, 0, -0.1f);
             var stream = MachineKit.Stream("Stream", slush, slushXs[i], -0.05f, 5, slushColours[i], 0.14f, fall: 0.55f);
             var button = tap.AddComponent<SlushButton>();
@@ -97,18 +97,18 @@ public static class CanteenMachinesWorld
     private static Collider2D Juicer(Collider2D[] surfaces)
     {
         // The body answers a tap too; before the juicer in the scene, so its button and lid stay on top.
-        var body = SceneKit.Obj("JuicerBody", null, JuicerX, CounterTop);
-        var juicer = SceneKit.Picture("Juicer", null, "canteen/juicer", JuicerX, CounterTop, 4);
+        var body = SceneKit.Obj("JuicerBody", null, new Vector2(JuicerX, CounterTop));
+        var juicer = SceneKit.Picture("Juicer", null, "canteen/juicer", new Vector2(JuicerX, CounterTop), 4);
         var looks = juicer.GetComponent<SpriteRenderer>()!.Bounds;
         SceneKit.Box(body, looks.Size.X, looks.Size.Y, looks.Center.X - JuicerX, looks.Center.Y - CounterTop);
         body.AddComponent<TapWiggle>().sound = GameClips.Get("MetalTing2");
         body.GetComponent<TapWiggle>()!.target = juicer.Transform;
         SceneKit.Box(juicer, 0.85f, 1.0f, 0.54f, 1.3f);
-        var button = SceneKit.Picture("Button", juicer, "canteen/juicer-button", 0.54f, 1.3f, 6).GetComponent<SpriteRenderer>()!;
+        var button = SceneKit.Picture("Button", juicer, "canteen/juicer-button", new Vector2(0.54f, 1.3f), 6).GetComponent<SpriteRenderer>()!;
         // Pressed with no fruit in, the button still clicks and gives a little.
         TapWiggle.On(juicer, "TapC5", button.Transform).punch = new Vector3(-0.12f, -0.12f, 0f);
 
-        var slotObj = SceneKit.Obj("FruitSlot", juicer, -0.05f, 1.15f);
+        var slotObj = SceneKit.Obj("FruitSlot", juicer, new Vector2(-0.05f, 1.15f));
         var slot = SceneKit.Area(slotObj, new Surface(1.2f, [Vector2.Zero], 0.9f, 0.35f), null);
         slotObj.AddComponent<TapWiggle>().sound = GameClips.Get("MetalTing2");
         slotObj.GetComponent<TapWiggle>()!.target = juicer.Transform;
@@ -125,10 +125,10 @@ public static class CanteenMachinesWorld
         pulp.SizeJitter = 0.3f;
         pulp.MaxParticles = 30;
 
-        var lid = SceneKit.Obj("Lid", juicer, -0.05f, 1.88f);
-        var closed = SceneKit.Picture("LidClosed", lid, "canteen/juicer-lid-closed", 0, 0, 8);
+        var lid = SceneKit.Obj("Lid", juicer, new Vector2(-0.05f, 1.88f));
+        var closed = SceneKit.Picture("LidClosed", lid, "canteen/juicer-lid-closed", Vector2.Zero, 8);
         SceneKit.Box(closed, 1.4f, 0.9f, 0, 0.25f);
-        var open = SceneKit.Picture("LidOpen", lid, "canteen/juicer-lid-open", -0.62f, -0.05f, 8);
+        var open = SceneKit.Picture("LidOpen", lid, "canteen/juicer-lid-open", new Vector2(-0.62f, -0.05f), 8);
         SceneKit.Box(open, 0.9f, 1.4f, 0, 0.7f);
         var cap = lid.AddComponent<LockerObject>();
         cap.isAngleBased = false;
@@ -139,7 +139,7 @@ public static class CanteenMachinesWorld
         cap.openingSound = GameClips.Get("LidOpen");
         cap.closingSound = GameClips.Get("LidClose");
 
-        var spotObj = SceneKit.Obj("JugSpot", juicer, -0.15f, 0.24f);
+        var spotObj = SceneKit.Obj("JugSpot", juicer, new Vector2(-0.15f, 0.24f));
         var spot = SceneKit.Area(spotObj, new Surface(1.3f, [Vector2.Zero], 1.0f, 0.4f), null);
         spot.isManualMode = true;
         spot.sortingOrderOfPlacingObject = 9;
@@ -169,15 +169,15 @@ public static class CanteenMachinesWorld
     {
         var root = SceneKit.Obj("Jug");
         SceneKit.Box(root, 1.1f, 0.8f, 0, 0.4f);
-        var tilt = SceneKit.Obj("JUG", root, 0, 0.4f);
-        SceneKit.Picture("Glass", tilt, "canteen/jug", 0, -0.4f, 12);
-        var juice = SceneKit.Obj("Juice", tilt, 0, -0.32f);
+        var tilt = SceneKit.Obj("JUG", root, new Vector2(0, 0.4f));
+        SceneKit.Picture("Glass", tilt, "canteen/jug", new Vector2(0, -0.4f), 12);
+        var juice = SceneKit.Obj("Juice", tilt, new Vector2(0, -0.32f));
         var look = juice.AddComponent<SpriteRenderer>();
         look.Sprite = Art.Named("canteen/juice-apple");
         look.DrawMode = SpriteDrawMode.Sliced;
         look.Size = new Vector2(0.62f, 0);
         look.SortingOrder = 11;
-        var trigger = SceneKit.Obj("JUGCollider", root, 0.45f, -0.3f);
+        var trigger = SceneKit.Obj("JUGCollider", root, new Vector2(0.45f, -0.3f));
         MachineKit.Trigger(trigger, 0.8f, 0.7f);
         trigger.AddComponent<CollisionForJuiceMachine>().JM = machine;
         trigger.SetActive(false);
@@ -197,7 +197,7 @@ public static class CanteenMachinesWorld
     /// <summary>The fruit basket on the juice bar puts a fruit straight into the finger at each tap.</summary>
     private static void FruitBasket(Collider2D[] accepts)
     {
-        var basket = SceneKit.Picture("FruitBasket", null, "canteen/fruit-basket", JuiceBarX - 1.8f, CounterTop, 5);
+        var basket = SceneKit.Picture("FruitBasket", null, "canteen/fruit-basket", new Vector2(JuiceBarX - 1.8f, CounterTop), 5);
         SceneKit.Box(basket, 1.7f, 1.1f, 0, 0.55f);
         var fruits = SceneKit.Obj("BasketFruit");
         string[] sprites = ["canteen/apple", "canteen/banana", "canteen/orange", "canteen/melon"];
@@ -213,7 +213,7 @@ public static class CanteenMachinesWorld
         generator.arrayOfObjectsHolding = pool.ToArray();
         generator.isObjectToHideAutoAtStart = true;
         generator.isObjectPickWhenClick = true;
-        generator.instantiationPoint = SceneKit.Obj("Out", basket, 0, 1.4f).Transform;
+        generator.instantiationPoint = SceneKit.Obj("Out", basket, new Vector2(0, 1.4f)).Transform;
         generator.tappingSound = GameClips.Get("Pop2");
     }
 
@@ -231,16 +231,16 @@ public static class CanteenMachinesWorld
     /// <summary>The oven on the floor by the hatch: a swinging door, a shelf inside, the knob that bakes, and dough.</summary>
     private static void Oven(Collider2D[] surfaces)
     {
-        var oven = SceneKit.Picture("Oven", null, "canteen/oven", OvenX, SceneKit.FloorLine, 3);
-        var glow = SceneKit.Picture("Heat", oven, "canteen/oven-glow", 0, 0.22f, 4).GetComponent<SpriteRenderer>()!;
-        var shelfObj = SceneKit.Obj("OvenShelf", oven, 0, 0.35f);
+        var oven = SceneKit.Picture("Oven", null, "canteen/oven", new Vector2(OvenX, SceneKit.FloorLine), 3);
+        var glow = SceneKit.Picture("Heat", oven, "canteen/oven-glow", new Vector2(0, 0.22f), 4).GetComponent<SpriteRenderer>()!;
+        var shelfObj = SceneKit.Obj("OvenShelf", oven, new Vector2(0, 0.35f));
         var shelf = SceneKit.Area(shelfObj, new Surface(1.5f, [Vector2.Zero], 1.0f, 0.4f), null);
         shelf.isManualMode = true;
         shelf.sortingOrderOfPlacingObject = 5;
         shelf.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud")];
-        var baked = SceneKit.Picture("BakedLook", oven, "canteen/bread", 0, 0.35f, 7).GetComponent<SpriteRenderer>()!;
+        var baked = SceneKit.Picture("BakedLook", oven, "canteen/bread", new Vector2(0, 0.35f), 7).GetComponent<SpriteRenderer>()!;
 
-        var doorObj = SceneKit.Picture("OvenDoor", oven, "canteen/oven-door", -0.9f, 0.2f, 9);
+        var doorObj = SceneKit.Picture("OvenDoor", oven, "canteen/oven-door", new Vector2(-0.9f, 0.2f), 9);
         SceneKit.Box(doorObj, 1.8f, 1.3f, 0.9f, 0.65f);
         var door = doorObj.AddComponent<LockerObject>();
         door.isAngleBased = true;
@@ -249,9 +249,9 @@ public static class CanteenMachinesWorld
         door.openingSound = GameClips.Get("OvenDoorOpen");
         door.closingSound = GameClips.Get("OvenDoorClose");
 
-        var controls = SceneKit.Obj("Controls", oven, 0, 1.77f);
+        var controls = SceneKit.Obj("Controls", oven, new Vector2(0, 1.77f));
         SceneKit.Box(controls, 2.1f, 0.8f);
-        SceneKit.Picture("Knob", controls, "canteen/oven-knob", 0.62f, 0, 6);
+        SceneKit.Picture("Knob", controls, "canteen/oven-knob", new Vector2(0.62f, 0), 6);
         var baking = controls.AddComponent<ForBaking>();
         baking.OvenPlacingArea = shelf.arrayOfPoints[0];
         baking.BakedChicken = Art.Named("canteen/bread");
@@ -281,7 +281,7 @@ public static class CanteenMachinesWorld
             if (character.Transform.Find("Rig/Hips/Head") is not { } head) continue;
             var skull = head.Find("Skull")?.SceneObject;
             if (skull == null) continue;
-            var mouth = SceneKit.Obj("Mouth", head.SceneObject, 0, 0.34f);
+            var mouth = SceneKit.Obj("Mouth", head.SceneObject, new Vector2(0, 0.34f));
             mouth.Tag = DrinkingJuice.EatTag;
             MachineKit.Trigger(mouth, 0.5f, 0.35f);
             mouth.AddComponent<DrinkingJuice>().MainParent = skull;
@@ -298,10 +298,10 @@ public static class CanteenMachinesWorld
     /// <summary>The spot in front of a tap where its glass stands.</summary>
     private static PlacingObjectData TapArea(string name, float x)
     {
-        var o = SceneKit.Obj(name, null, x, CounterTop);
+        var o = SceneKit.Obj(name, null, new Vector2(x, CounterTop));
         // The point first: the tap finds its glass on the area's first child.
         var area = SceneKit.Area(o, new Surface(0.95f, [Vector2.Zero], 0.8f, 0.3f), null);
-        SceneKit.Picture("Tray", o, "canteen/drip-tray", 0, -0.05f, 4);
+        SceneKit.Picture("Tray", o, "canteen/drip-tray", new Vector2(0, -0.05f), 4);
         area.isManualMode = true;
         area.sortingOrderOfPlacingObject = 8;
         area.arrayOfObjectPlacedSounds = [GameClips.Get("Clink1"), GameClips.Get("Clink2")];
@@ -322,14 +322,14 @@ public static class CanteenMachinesWorld
     {
         var glass = SceneKit.Prop(name, parent, PropKinds.JuiceCup with { Name = name, Picture = sprite, Tag = null }, Vector2.Zero,
             accepts, 11, onGround: false);
-        var liquid = SceneKit.Obj("Liquid", glass.SceneObject, 0, empty);
+        var liquid = SceneKit.Obj("Liquid", glass.SceneObject, new Vector2(0, empty));
         var look = liquid.AddComponent<SpriteRenderer>();
         look.Sprite = Art.Named(sprite == "canteen/tap-glass" ? "canteen/tap-juice-orange" : "canteen/slush-blue");
         look.SortingOrder = 10;
         var view = liquid.AddComponent<LiquidInGlass>();
         view.emptyLevel = empty;
         view.fullLevel = full;
-        var rim = SceneKit.Obj("Rim", glass.SceneObject, 0, rimY);
+        var rim = SceneKit.Obj("Rim", glass.SceneObject, new Vector2(0, rimY));
         rim.Tag = DrinkingJuice.DrinkTag;
         MachineKit.Trigger(rim, 0.5f, 0.3f);
         return glass;
@@ -338,9 +338,9 @@ public static class CanteenMachinesWorld
     /// <summary>Munchy the bear, standing by the juice bar: glasses held to his mouth are drunk.</summary>
     private static void Munchy()
     {
-        var bear = SceneKit.Picture("Munchy", null, "canteen/mouth-friend", MunchyX, SceneKit.FloorLine, 4);
+        var bear = SceneKit.Picture("Munchy", null, "canteen/mouth-friend", new Vector2(MunchyX, SceneKit.FloorLine), 4);
         TapWiggle.On(bear, "Squeak1");
-        var mouth = SceneKit.Obj("Mouth", bear, 0, 1.16f);
+        var mouth = SceneKit.Obj("Mouth", bear, new Vector2(0, 1.16f));
         mouth.Tag = DrinkingJuice.EatTag;
         MachineKit.Trigger(mouth, 0.8f, 0.6f);
         mouth.AddComponent<DrinkingJuice>().MainParent = bear;
@@ -355,13 +355,13 @@ public static class CanteenMachinesWorld
         var box = cup.GetComponent<BoxCollider2D>()!;
         box.Size = new Vector2(0.9f, 0.8f);
         box.Offset = new Vector2(0, 0.4f);
-        var juice = SceneKit.Obj("Juice", cup.SceneObject, 0, 0.04f);
+        var juice = SceneKit.Obj("Juice", cup.SceneObject, new Vector2(0, 0.04f));
         var look = juice.AddComponent<SpriteRenderer>();
         look.Sprite = Art.Named("canteen/juice-orange");
         look.DrawMode = SpriteDrawMode.Sliced;
         look.Size = new Vector2(0.62f, 0);
         look.SortingOrder = 10;
-        var rim = SceneKit.Obj("Rim", cup.SceneObject, 0, 0.5f);
+        var rim = SceneKit.Obj("Rim", cup.SceneObject, new Vector2(0, 0.5f));
         rim.Tag = DrinkingJuice.DrinkTag;
         MachineKit.Trigger(rim, 0.6f, 0.3f);
         cup.SceneObject.AddComponent<FillingGlass>().MyFillingLayer = look;

@@ -22,9 +22,13 @@ public static class CanteenWorld
         frame.Travel("PicturePuzzleBtn", nameof(CanteenScene.PicturePuzzleBtn), "common/ui/travel-picture");
 
         var decor = SceneKit.Obj("Decor");
-        TapWiggle.On(SceneKit.Picture("MenuBoard", decor, "canteen/menu-board", 26.35f, 2.1f, -50), "WoodKnock2");
+        TapWiggle.On(SceneKit.Picture("MenuBoard", decor, "canteen/menu-board", new Vector2(26.35f, 2.1f), -50), "WoodKnock2");
         // The smiling apple on the poster giggles when tapped.
-        TapWiggle.On(SceneKit.Picture("Poster", decor, "canteen/poster-fruit", 6.7f, 1.9f, -50), "Squeak2");
+        TapWiggle.On(SceneKit.Picture("Poster", decor, "canteen/poster-fruit", new Vector2(6.7f, 1.9f), -50), "Squeak2");
+        // Cut from the wall where they were painted: the clock's hands whirr round, the pots clink on their rail.
+        ReactivePieces.WallClock(decor, "canteen/clock", "common/clock-hands", -0.69f, 2.4f, -50);
+        TapWiggle.On(SceneKit.Picture("PotRail", decor, "canteen/pot-rail", new Vector2(12.61f, 1.98f), -50), "MetalTing2")
+            .punch = new Vector3(0.03f, -0.06f, 0f);
 
         var counterArea = SceneKit.Furniture("Counter", null, "canteen/counter", new Vector2(-5f, -3.45f), FurnitureOrder, topHeight: 2.1f,
             new Surface(4.6f));
@@ -35,8 +39,8 @@ public static class CanteenWorld
 
         var table1 = Table("Table1", 1.9f);
         var table2 = Table("Table2", 6.6f);
-        TapWiggle.Furniture(SceneKit.Picture("Chair1", null, "canteen/chair", 0.1f, -3.3f, TableOrder - 1), "WoodKnock2");
-        TapWiggle.Furniture(SceneKit.Picture("Chair2", null, "canteen/chair", 8.4f, -3.3f, TableOrder - 1), "WoodKnock2");
+        TapWiggle.Furniture(SceneKit.Picture("Chair1", null, "canteen/chair", new Vector2(0.1f, -3.3f), TableOrder - 1), "WoodKnock2");
+        TapWiggle.Furniture(SceneKit.Picture("Chair2", null, "canteen/chair", new Vector2(8.4f, -3.3f), TableOrder - 1), "WoodKnock2");
 
         var tableAreas = new Collider2D[] { SceneKit.ColliderOf(table1), SceneKit.ColliderOf(table2) };
         var plate1 = Plate("Plate1", tableAreas);
@@ -47,7 +51,7 @@ public static class CanteenWorld
         var plate2Area = plate2.GetComponentInChildren<PlacingObjectData>()!;
 
         // The fridge by the kitchen hatch: its door swings open on the cold shelves.
-        var fridge = SceneKit.Picture("Fridge", null, "canteen/fridge", FridgeX, -3.45f, FurnitureOrder);
+        var fridge = SceneKit.Picture("Fridge", null, "canteen/fridge", new Vector2(FridgeX, -3.45f), FurnitureOrder);
         TapWiggle.Furniture(fridge, "MetalTing1");
         var upperShelf = ContainerPieces.Shelf("UpperShelf", fridge, 2.44f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
         var lowerShelf = ContainerPieces.Shelf("LowerShelf", fridge, 1.34f, 1.6f, new Vector2(-0.42f, 0), new Vector2(0.42f, 0));
@@ -92,7 +96,7 @@ public static class CanteenWorld
 
         // Carried, the cereal box tips and pours its grains.
         var cereal = Food("CerealBox", PropKinds.CerealBox, -0.9f, -3.95f);
-        var grains = SceneKit.Obj("Grains", cereal.SceneObject, 0, 1.25f).AddComponent<ParticleEffect>();
+        var grains = SceneKit.Obj("Grains", cereal.SceneObject, new Vector2(0, 1.25f)).AddComponent<ParticleEffect>();
         grains.PlayOnStart = false;
         grains.Rate = 45f;
         grains.Lifetime = 0.7f;

@@ -19,12 +19,12 @@ public static class ClassroomMachinesWorld
         var surfaces = desks.Append(SceneKit.ColliderOf(artDesk)).ToArray();
         var deskTop = artDesk.Transform.Position.Y;
 
-        var machine = SceneKit.Picture("PaperDispenser", null, "classroom/paper-dispenser", DispenserX, SceneKit.FloorLine + 0.2f, 4);
+        var machine = SceneKit.Picture("PaperDispenser", null, "classroom/paper-dispenser", new Vector2(DispenserX, SceneKit.FloorLine + 0.2f), 4);
         // Its button is a child, later in the scene, so it keeps its own touch.
         TapWiggle.On(machine, "WoodKnock2").punch = new Vector3(0.04f, -0.04f, 0f);
-        var button = SceneKit.Picture("PaperButton", machine, "classroom/push-button", 0.55f, 1.25f, 6);
+        var button = SceneKit.Picture("PaperButton", machine, "classroom/push-button", new Vector2(0.55f, 1.25f), 6);
         SceneKit.Box(button, 0.9f, 0.9f);
-        var output = SceneKit.Obj("Output", null, ArtDeskX - 0.55f, deskTop + 0.15f);
+        var output = SceneKit.Obj("Output", null, new Vector2(ArtDeskX - 0.55f, deskTop + 0.15f));
         var dispenser = machine.AddComponent<GeneratingPapers>();
         dispenser.InstantiatingPoint = output.Transform;
         var press = button.AddComponent<MachineButton>();
@@ -36,7 +36,7 @@ public static class ClassroomMachinesWorld
             Art.Named("classroom/drawing-cat"), Art.Named("classroom/drawing-rainbow"),
             Art.Named("classroom/drawing-fish"), Art.Named("classroom/drawing-rocket"),
         };
-        var sheets = SceneKit.Obj("Sheets", machine, 0, 0.3f);
+        var sheets = SceneKit.Obj("Sheets", machine, new Vector2(0, 0.3f));
         var pool = new List<SceneObject>();
         for (var i = 0; i < 3; i++)
         {
@@ -54,7 +54,7 @@ public static class ClassroomMachinesWorld
     public static Interactable DrawingPaper(string name, SceneObject parent, Collider2D[] surfaces, Sprite[] pictures)
     {
         var sheet = SceneKit.Prop(name, parent, PropKinds.DrawingSheet, Vector2.Zero, surfaces);
-        var picture = SceneKit.Obj("Picture", sheet.SceneObject, 0, 0.1f);
+        var picture = SceneKit.Obj("Picture", sheet.SceneObject, new Vector2(0, 0.1f));
         var look = picture.AddComponent<SpriteRenderer>();
         look.Sprite = pictures[0];
         look.SortingOrder = 11;
@@ -75,14 +75,14 @@ public static class ClassroomMachinesWorld
     /// <summary>A pot with three pencils standing in it; each tap hands one out, and then it is empty.</summary>
     private static void PencilPot(float x, float y, Collider2D[] surfaces)
     {
-        var pot = SceneKit.Obj("PencilPot", null, x, y);
+        var pot = SceneKit.Obj("PencilPot", null, new Vector2(x, y));
         SceneKit.Box(pot, 1.1f, 1.6f, 0, 0.8f);
-        SceneKit.Picture("Cup", pot, "classroom/pencil-pot", 0, 0, 8);
+        SceneKit.Picture("Cup", pot, "classroom/pencil-pot", Vector2.Zero, 8);
         var generator = pot.AddComponent<ObjectGenerator>();
         generator.isGenerateInfinite = false;
         generator.tappingSound = GameClips.Get("WoodKnock2");
         // Not one of the pot's children: once its pencils are gone, the pot hands out its children.
-        generator.instantiationPoint = SceneKit.Obj("PencilPotOut", null, x + 0.95f, y + 0.2f).Transform;
+        generator.instantiationPoint = SceneKit.Obj("PencilPotOut", null, new Vector2(x + 0.95f, y + 0.2f)).Transform;
         var pool = new List<SceneObject>();
         (string colour, float dx, float tilt)[] pencils = [("red", -0.25f, 8f), ("blue", 0f, 0f), ("green", 0.25f, -8f)];
         foreach (var (colour, dx, tilt) in pencils)

@@ -25,20 +25,20 @@ public static class ClassroomWorld
 
         var decor = SceneKit.Obj("Decor");
         // Over the pale panel the wall art leaves for it.
-        var board = SceneKit.Picture("Board", decor, "classroom/board", 13.1f, 1.65f, -50);
+        var board = SceneKit.Picture("Board", decor, "classroom/board", new Vector2(13.1f, 1.65f), -50);
         ReactivePieces.DrawingBoard(board, 9.2f, 3.6f, -49,
             "classroom/board-drawing-sun", "classroom/board-drawing-house", "classroom/board-drawing-flower");
         // Cut from the wall where they were painted: the clock's hands whirr round, the globe spins.
         ReactivePieces.WallClock(decor, "classroom/clock", "common/clock-hands", 20.71f, 3.3f, WallOrder);
-        TapWiggle.On(SceneKit.Picture("ShapesPoster", decor, "classroom/shapes-poster", 21.31f, 0.85f, WallOrder), "PaperRustle");
-        TapWiggle.On(SceneKit.Picture("BookShelf", decor, "classroom/book-shelf", 25.71f, 1.98f, WallOrder), "BookClose");
-        TapWiggle.On(SceneKit.Picture("Paintings", decor, "classroom/paintings", 31.21f, 3.9f, WallOrder), "PaperRustle2")
+        TapWiggle.On(SceneKit.Picture("ShapesPoster", decor, "classroom/shapes-poster", new Vector2(21.31f, 0.85f), WallOrder), "PaperRustle");
+        TapWiggle.On(SceneKit.Picture("BookShelf", decor, "classroom/book-shelf", new Vector2(25.71f, 1.98f), WallOrder), "BookClose");
+        TapWiggle.On(SceneKit.Picture("Paintings", decor, "classroom/paintings", new Vector2(31.21f, 3.9f), WallOrder), "PaperRustle2")
             .punch = new Vector3(0.03f, -0.05f, 0f);
-        var globe = SceneKit.Picture("GlobeStand", decor, "classroom/globe-stand", 31.01f, -0.94f, WallOrder);
-        SceneKit.Picture("Globe", globe, "classroom/globe", 0, 1.64f, WallOrder + 1);
+        var globe = SceneKit.Picture("GlobeStand", decor, "classroom/globe-stand", new Vector2(31.01f, -0.94f), WallOrder);
+        SceneKit.Picture("Globe", globe, "classroom/globe", new Vector2(0, 1.64f), WallOrder + 1);
         TapWiggle.On(globe, "GlobeSpin").WithSurprise(ReactivePieces.Turning("Spin", 1.2f, ("Globe", -360f)));
 
-        var cupboard = SceneKit.Picture("Cupboard", null, "classroom/cupboard", 6.3f, -3.35f, CupboardOrder);
+        var cupboard = SceneKit.Picture("Cupboard", null, "classroom/cupboard", new Vector2(6.3f, -3.35f), CupboardOrder);
         TapWiggle.Furniture(cupboard, "WoodKnock1");
         var middleShelf = ContainerPieces.Shelf("MiddleShelf", cupboard, 1.62f, 2.5f, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
         var bottomShelf = ContainerPieces.Shelf("BottomShelf", cupboard, 0.34f, 2.5f, new Vector2(-0.7f, 0), new Vector2(0.7f, 0));
@@ -96,7 +96,7 @@ public static class ClassroomWorld
     private static PlacingObjectData Desk(string name, float x)
     {
         // Clear of the desk's left end: a child seated on a chair tucked behind the desk would be drawn over it.
-        TapWiggle.Furniture(SceneKit.Picture(name + "Chair", null, "classroom/chair", x - 1.95f, -3.3f, DeskOrder - 1), "WoodKnock2");
+        TapWiggle.Furniture(SceneKit.Picture(name + "Chair", null, "classroom/chair", new Vector2(x - 1.95f, -3.3f), DeskOrder - 1), "WoodKnock2");
         return SceneKit.Furniture(name, null, "classroom/desk", new Vector2(x, -3.4f), DeskOrder, topHeight: 1.42f,
             new Surface(2.4f, Surface.TwoAcross(0.6f)));
     }

@@ -15,6 +15,14 @@ public static class EmojiPuzzleWorld
     public static readonly string[] Faces = ["happy", "sad", "surprised", "sleepy", "love", "silly"];
     private static readonly Color BottomCardTint = Color.FromHex("#A5D8FF");
     private const int KnobOrder = 9, CardOrder = 10, FaceOrder = 11;
+    /// <summary>Over the lines.</summary>
+    private const int HintOrder = Matches.LineOrder + 5;
+    /// <summary>Each pair's line has its colour.</summary>
+    public static readonly Color[] PairColours =
+    [
+        Color.FromHex("#F26B5B"), Color.FromHex("#4DABF7"), Color.FromHex("#FFA94D"),
+        Color.FromHex("#51CF66"), Color.FromHex("#F783AC"), Color.FromHex("#9775FA"),
+    ];
     private const float KnobSize = 0.64f;
 
     public static void Build(SceneBuilder b)
@@ -43,6 +51,22 @@ public static class EmojiPuzzleWorld
         _ = new SceneObject(EmojiPuzzle.LinesName);
         game.TopCards = Row("TopCards", "Top", null, game.PositionsTop);
         game.BottomCards = Row("BottomCards", "Bottom", BottomCardTint, game.PositionsBottom);
+        Hint(game);
+    }
+
+    /// <summary>The hand that draws the first pair's line at the start of a round, a paler line behind it.</summary>
+    private static void Hint(EmojiPuzzle game)
+    {
+        var hint = new SceneObject("LineHint");
+        var line = new SceneObject("Line", hint.Transform).AddComponent<LineRenderer>();
+        line.StartWidth = line.EndWidth = Matches.LineWidth;
+        line.StartColor = line.EndColor = PairColours[0].WithAlpha(0.6f);
+        line.SortingOrder = Matches.LineOrder;
+        var shows = hint.AddComponent<LineHint>();
+        shows.puzzle = game;
+        shows.line = line;
+        shows.hand = SceneKit.Picture("Hand", hint, "emoji/hint-hand", Vector3.Zero, HintOrder).Transform;
+        shows.hand.LocalScale = new Vector3(1.4f, 1.4f, 1f);
     }
 
     private static SceneObject[] Row(string group, string prefix, Color? tint, Vector2[] slots)
@@ -61,7 +85,9 @@ public static class EmojiPuzzleWorld
             SceneKit.Box(knob, KnobSize, KnobSize, trigger: true);
             knob.AddComponent<Collision>();
             SceneKit.Picture("Face", card, $"emoji/face-{Faces[i]}", Vector3.Zero, FaceOrder);
-            card.AddComponent<Matches>().Mat = "Line";
+            var matches = card.AddComponent<Matches>();
+            matches.Mat = "Line";
+            matches.lineColour = PairColours[i];
             cards[i] = card;
         }
         return cards;

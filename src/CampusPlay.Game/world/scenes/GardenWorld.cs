@@ -43,7 +43,7 @@ public static class GardenWorld
         SceneKit.Seat(can, canSpot, 0);
 
         var shovel = SceneKit.Prop("Shovel", tools, PropKinds.Shovel, new Vector2(22.9f, SceneKit.FloorLine), digAreas);
-        var earth = SceneKit.Picture("Earth", shovel.SceneObject, "outdoor/shovel-earth", 0, 0.05f, PropOrder + 1);
+        var earth = SceneKit.Picture("Earth", shovel.SceneObject, "outdoor/shovel-earth", new Vector2(0, 0.05f), PropOrder + 1);
         earth.GetComponent<SpriteRenderer>()!.Color = Color.White.WithAlpha(0);
         var dig = shovel.SceneObject.AddComponent<ShovalCollision>();
         dig.Shoval = shovel;
@@ -60,18 +60,18 @@ public static class GardenWorld
     /// <summary>A bed, tagged for the tools and the can, with its earth in the order the shovel expects.</summary>
     private static MudDigging Bed(string name, float x, Sprite[] flowers)
     {
-        var bed = SceneKit.Obj(name, null, x, BedY);
+        var bed = SceneKit.Obj(name, null, new Vector2(x, BedY));
         bed.Tag = CollisionForWater.MudTag;
         // Tall enough for the spout of a can held well over the bed, not only just over it.
         MachineKit.Trigger(bed, 2.9f, WateringReach, 0, WateringReach / 2f);
-        SceneKit.Picture("Hole", bed, "outdoor/bed-hole", 0, 0.3f, 1);
-        SceneKit.Picture("Covered", bed, "outdoor/bed-covered", 0, 0.3f, 3).SetActive(false);
-        SceneKit.Picture("Soil", bed, "outdoor/bed-soil", 0, 0.3f, 2);
-        SceneKit.Picture("Heap", bed, "outdoor/bed-heap", 0.95f, 0f, 6).SetActive(false);
+        SceneKit.Picture("Hole", bed, "outdoor/bed-hole", new Vector2(0, 0.3f), 1);
+        SceneKit.Picture("Covered", bed, "outdoor/bed-covered", new Vector2(0, 0.3f), 3).SetActive(false);
+        SceneKit.Picture("Soil", bed, "outdoor/bed-soil", new Vector2(0, 0.3f), 2);
+        SceneKit.Picture("Heap", bed, "outdoor/bed-heap", new Vector2(0.95f, 0f), 6).SetActive(false);
         // The bed gives a soft pat wherever it is tapped, its wooden frame a knock.
         TapWiggle.Furniture(bed, "SoftThud").punch = new Vector3(0.03f, -0.05f, 0f);
-        TapWiggle.On(SceneKit.Picture("Frame", bed, "outdoor/bed-frame", 0, 0, 5), "WoodKnock1", bed.Transform).punch = new Vector3(0.03f, -0.05f, 0f);
-        var flower = SceneKit.Obj("Flower", bed, 0, 0.5f);
+        TapWiggle.On(SceneKit.Picture("Frame", bed, "outdoor/bed-frame", Vector2.Zero, 5), "WoodKnock1", bed.Transform).punch = new Vector3(0.03f, -0.05f, 0f);
+        var flower = SceneKit.Obj("Flower", bed, new Vector2(0, 0.5f));
         flower.AddComponent<SpriteRenderer>().SortingOrder = 4;
         flower.Transform.LocalScale = new Vector3(0, 0, 1);
 
@@ -90,7 +90,7 @@ public static class GardenWorld
     /// <summary>One of a bed's areas: a one-point placing area over the whole bed.</summary>
     private static BoxCollider2D ToolArea(SceneObject bed, string name, float x, float y)
     {
-        var o = SceneKit.Obj(name, bed, x, y);
+        var o = SceneKit.Obj(name, bed, new Vector2(x, y));
         var area = SceneKit.Area(o, new Surface(2.9f, [Vector2.Zero], 1.4f, 0), null);
         o.GetComponent<BoxCollider2D>()!.Offset = new Vector2(-x, 0.5f - y);
         area.isManualMode = true;
@@ -102,13 +102,13 @@ public static class GardenWorld
     /// <summary>The garden tap, and the spot under its spout where the can stands.</summary>
     private static WaterCanFill Tap(SceneObject parent, out PlacingObjectData spot)
     {
-        var tap = SceneKit.Picture("GardenTap", parent, "outdoor/tap-post", TapX, SceneKit.FloorLine + 0.15f, 3);
-        var handle = SceneKit.Obj("Handle", tap, -0.21f, 2.3f);
+        var tap = SceneKit.Picture("GardenTap", parent, "outdoor/tap-post", new Vector2(TapX, SceneKit.FloorLine + 0.15f), 3);
+        var handle = SceneKit.Obj("Handle", tap, new Vector2(-0.21f, 2.3f));
         SceneKit.Box(handle, 1.2f, 0.8f);
-        var stream = SceneKit.Picture("Stream", handle, "outdoor/water-stream", 0.61f, -0.6f, 5);
+        var stream = SceneKit.Picture("Stream", handle, "outdoor/water-stream", new Vector2(0.61f, -0.6f), 5);
         stream.SetActive(false);
         stream.Transform.LocalScale = new Vector3(1, 2, 1);
-        SceneKit.Picture("Wheel", handle, "outdoor/tap-handle", 0, 0, 4);
+        SceneKit.Picture("Wheel", handle, "outdoor/tap-handle", Vector2.Zero, 4);
         var on = new AnimationClip("TapOn")
             .KeyRotationZ("Wheel", (0f, 0f), (0.12f, 30f), (0.25f, 20f))
             .KeyActive("Stream", (0f, false), (0.1f, true));
@@ -119,10 +119,10 @@ public static class GardenWorld
         animator.Clips.Add(off);
         animator.Clips.Add(on);
 
-        var splash = SceneKit.Picture("Puddle", tap, "common/fx/puddle", 0.45f, -0.1f, 1);
+        var splash = SceneKit.Picture("Puddle", tap, "common/fx/puddle", new Vector2(0.45f, -0.1f), 1);
         splash.Transform.LocalScale = new Vector3(0, 0, 1);
 
-        var area = SceneKit.Area(SceneKit.Obj("CanSpot", tap, 0.35f, 0f), new Surface(1.8f, [Vector2.Zero], 1.4f, 0.5f), null);
+        var area = SceneKit.Area(SceneKit.Obj("CanSpot", tap, new Vector2(0.35f, 0f)), new Surface(1.8f, [Vector2.Zero], 1.4f, 0.5f), null);
         area.isManualMode = true;
         area.sortingOrderOfPlacingObject = 6;
         // No sound of its own: the can set under the tap tings as metal does.
@@ -144,12 +144,12 @@ public static class GardenWorld
     {
         var root = SceneKit.Obj("WateringCan", parent);
         SceneKit.Box(root, 1.5f, 1.1f, 0, 0.55f);
-        var body = SceneKit.Picture("Body", root, "outdoor/can-body", 0, 0.55f, PropOrder);
-        var gauge = SceneKit.Obj("Gauge", body, 0.01f, -0.44f);
+        var body = SceneKit.Picture("Body", root, "outdoor/can-body", new Vector2(0, 0.55f), PropOrder);
+        var gauge = SceneKit.Obj("Gauge", body, new Vector2(0.01f, -0.44f));
         gauge.Transform.LocalScale = new Vector3(1, 0.8f, 1);
         SpriteRenderer Layer(string name, float y)
         {
-            var r = SceneKit.Picture(name, gauge, "outdoor/water-layer", 0, y, PropOrder + 1).GetComponent<SpriteRenderer>()!;
+            var r = SceneKit.Picture(name, gauge, "outdoor/water-layer", new Vector2(0, y), PropOrder + 1).GetComponent<SpriteRenderer>()!;
             r.DrawMode = SpriteDrawMode.Sliced;
             r.Size = new Vector2(0.34f, 0);
             r.Enabled = false;
@@ -157,8 +157,8 @@ public static class GardenWorld
         }
         var lower = Layer("Lower", 0);
         var upper = Layer("Upper", WaterCan.LowerFull);
-        SceneKit.Picture("Window", body, "outdoor/can-window", 0.01f, -0.45f, PropOrder + 2);
-        var spout = SceneKit.Obj("Spout", body, -0.63f, 0.31f);
+        SceneKit.Picture("Window", body, "outdoor/can-window", new Vector2(0.01f, -0.45f), PropOrder + 2);
+        var spout = SceneKit.Obj("Spout", body, new Vector2(-0.63f, 0.31f));
         MachineKit.Trigger(spout, 0.35f, 0.35f);
         var water = MachineKit.Stream("Water", body, -0.68f, 0.28f, PropOrder + 3, Color.FromHex("#74C0FC"), 0.2f, fall: 0.8f);
         water.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, 90));
@@ -197,16 +197,16 @@ public static class GardenWorld
     /// <summary>The camp fire: a ring of stones with two wood points, the flames, smoke and glow, two logs and a lighter.</summary>
     private static void FirePlace(Collider2D benchArea)
     {
-        var place = SceneKit.Picture("FirePlace", null, "outdoor/fireplace", FireX, SceneKit.FloorLine - 0.15f, 3);
+        var place = SceneKit.Picture("FirePlace", null, "outdoor/fireplace", new Vector2(FireX, SceneKit.FloorLine - 0.15f), 3);
         MachineKit.Trigger(place, 2.4f, 1.4f, 0, 0.7f);
         TapWiggle.Furniture(place, "WoodKnock2");
-        var woodSpot = SceneKit.Obj("WoodArea", place, 0, 0.45f);
+        var woodSpot = SceneKit.Obj("WoodArea", place, new Vector2(0, 0.45f));
         var woodArea = SceneKit.Area(woodSpot, new Surface(2.2f, [new Vector2(-0.35f, 0), new Vector2(0.35f, 0.08f)], 1.2f, 0.2f), null);
         woodArea.isManualMode = true;
         woodArea.sortingOrderOfPlacingObject = 5;
         woodArea.arrayOfObjectPlacedSounds = [GameClips.Get("WoodKnock1"), GameClips.Get("WoodKnock2")];
 
-        var glow = SceneKit.Picture("Glow", place, "common/fx/glow", 0, 0.45f, 4).GetComponent<SpriteRenderer>()!;
+        var glow = SceneKit.Picture("Glow", place, "common/fx/glow", new Vector2(0, 0.45f), 4).GetComponent<SpriteRenderer>()!;
         glow.Color = Color.White.WithAlpha(0);
         var flames = MachineKit.Flames("Fire", place, 0, 0.6f, 20, 12f);
         var smoke = MachineKit.Smoke("Smoke", place, 0, 1.5f, 19);
@@ -230,7 +230,7 @@ public static class GardenWorld
         SceneKit.Prop("Wood2", things, PropKinds.WoodLog with { Tap = "WoodKnock2", Placed = ["WoodKnock1"] },
             new Vector2(FireX + 2.9f, -4.5f), wood);
         var lighter = SceneKit.Prop("Lighter", things, PropKinds.Lighter, new Vector2(FireX - 2.1f, -4.3f), [benchArea]);
-        var flame = SceneKit.Picture("Flame", lighter.SceneObject, "outdoor/lighter-flame", 0, 1.3f, PropOrder + 1);
+        var flame = SceneKit.Picture("Flame", lighter.SceneObject, "outdoor/lighter-flame", new Vector2(0, 1.3f), PropOrder + 1);
         flame.SetActive(false);
         lighter.ObjectToTurnOnTap = flame;
     }

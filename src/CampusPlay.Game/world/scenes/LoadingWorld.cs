@@ -9,7 +9,7 @@ internal static class LoadingLook
     public static void Backdrop()
     {
         FrameKit.MainCamera();
-        SceneKit.Picture("Background", null, "menus/loading-background", 0, 0, -100);
+        SceneKit.Picture("Background", null, "menus/loading-background", Vector2.Zero, -100);
         FrameKit.BlinkingStars("Stars", [
             new(-7.4f, 3.6f, 0f), new(-5.1f, 1.9f, 0f), new(-2.6f, 3.9f, 0f), new(0.4f, 2.6f, 0f),
             new(2.9f, 4.2f, 0f), new(5.3f, 2.1f, 0f), new(7.6f, 3.7f, 0f), new(-1.9f, 1.4f, 0f),

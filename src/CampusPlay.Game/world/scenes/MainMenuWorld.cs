@@ -12,7 +12,7 @@ public static class MainMenuWorld
     public static void Build(SceneBuilder b)
     {
         FrameKit.MainCamera();
-        SceneKit.Picture("Background", null, "menus/mainmenu-background", 0, 0, -100);
+        SceneKit.Picture("Background", null, "menus/mainmenu-background", Vector2.Zero, -100);
         FrameKit.BlinkingStars("Stars", [
             new(-6.8f, 3.9f, 0f), new(-4.4f, 2.2f, 0f), new(-1.6f, 4.3f, 0f), new(1.9f, 4.1f, 0f),
             new(4.6f, 2.4f, 0f), new(5.7f, 3.7f, 0f), new(0.2f, 1.1f, 0f),

@@ -30,20 +30,20 @@ public static class OutdoorWorld
 
         var scenery = SceneKit.Obj("Scenery");
         // The tree rustles and the flowers nod when tapped.
-        TapWiggle.On(SceneKit.Picture("Tree", scenery, "outdoor/tree", 18.8f, -3.25f, Scenery), "ClothRustle");
-        TapWiggle.On(SceneKit.Picture("FlowerBig", scenery, "outdoor/flower-big", 0.6f, -3.25f, Scenery + 1), "Squeak2");
-        TapWiggle.On(SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", -0.4f, -3.25f, Scenery + 1), "Pop3");
-        TapWiggle.On(SceneKit.Picture("FlowerMedium", scenery, "outdoor/flower-medium", 5.6f, -3.25f, Scenery + 1), "Pop2");
-        TapWiggle.On(SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", 6.5f, -3.25f, Scenery + 1), "Pop3");
+        TapWiggle.On(SceneKit.Picture("Tree", scenery, "outdoor/tree", new Vector2(18.8f, -3.25f), Scenery), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("FlowerBig", scenery, "outdoor/flower-big", new Vector2(0.6f, -3.25f), Scenery + 1), "Squeak2");
+        TapWiggle.On(SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", new Vector2(-0.4f, -3.25f), Scenery + 1), "Pop3");
+        TapWiggle.On(SceneKit.Picture("FlowerMedium", scenery, "outdoor/flower-medium", new Vector2(5.6f, -3.25f), Scenery + 1), "Pop2");
+        TapWiggle.On(SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", new Vector2(6.5f, -3.25f), Scenery + 1), "Pop3");
         // Cut from the background where they were painted, behind what stands in the yard.
-        TapWiggle.On(SceneKit.Picture("AppleTreeLeft", scenery, "outdoor/apple-tree-left", -6.24f, -3.24f, Painted), "ClothRustle");
-        TapWiggle.On(SceneKit.Picture("RoundTree", scenery, "outdoor/tree-round", 12.91f, -3.24f, Painted), "ClothRustle");
-        TapWiggle.On(SceneKit.Picture("AppleTreeRight", scenery, "outdoor/apple-tree-right", 21.79f, -3.24f, Painted), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("AppleTreeLeft", scenery, "outdoor/apple-tree-left", new Vector2(-6.24f, -3.24f), Painted), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("RoundTree", scenery, "outdoor/tree-round", new Vector2(12.91f, -3.24f), Painted), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("AppleTreeRight", scenery, "outdoor/apple-tree-right", new Vector2(21.79f, -3.24f), Painted), "ClothRustle");
         ReactivePieces.Sun(scenery, "outdoor/sun", "outdoor/sun-rays", 14.11f, 3.6f, Painted - 1);
-        var shed = SceneKit.Picture("Shed", scenery, "outdoor/shed", 32.71f, -3.24f, Painted);
-        SceneKit.Picture("Door", shed, "outdoor/shed-door", -0.53f, 0.01f, Painted + 1);
+        var shed = SceneKit.Picture("Shed", scenery, "outdoor/shed", new Vector2(32.71f, -3.24f), Painted);
+        SceneKit.Picture("Door", shed, "outdoor/shed-door", new Vector2(-0.53f, 0.01f), Painted + 1);
         TapWiggle.On(shed, "CupboardOpen").WithSurprise(ShedDoorPeeks());
-        TapWiggle.On(SceneKit.Picture("Sunflower", scenery, "outdoor/sunflower", 30.25f, -3.24f, Painted + 1), "Pop2");
+        TapWiggle.On(SceneKit.Picture("Sunflower", scenery, "outdoor/sunflower", new Vector2(30.25f, -3.24f), Painted + 1), "Pop2");
         // Flown from the garden fence, high over the beds.
         ReactivePieces.Kite("Kite", scenery, 27.5f, -1.95f, 29.2f, 2.4f, Painted);
 

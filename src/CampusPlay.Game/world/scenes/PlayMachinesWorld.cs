@@ -11,11 +11,10 @@ public static class PlayMachinesWorld
     /// <summary>The bubble machine; returns its hopper, where a ball can be put.</summary>
     public static Collider2D BubbleMachine()
     {
-        var machine = SceneKit.Picture("BubbleMachine", null, "playground/bubble-machine", BubbleMachineX,
-            SceneKit.FloorLine + 0.05f, 4);
+        var machine = SceneKit.Picture("BubbleMachine", null, "playground/bubble-machine", new Vector2(BubbleMachineX, SceneKit.FloorLine + 0.05f), 4);
         MachineKit.Trigger(machine, 1.9f, 1.9f, -0.1f, 0.95f);
         TapWiggle.Furniture(machine, "PlasticTap1");
-        var hopper = SceneKit.Obj("Hopper", machine, -0.15f, 1.7f);
+        var hopper = SceneKit.Obj("Hopper", machine, new Vector2(-0.15f, 1.7f));
         var area = SceneKit.Area(hopper, new Surface(1.4f, [Vector2.Zero], 0.9f, 0.2f), null);
         area.isManualMode = true;
         area.sortingOrderOfPlacingObject = 6;
@@ -34,7 +33,7 @@ public static class PlayMachinesWorld
     public static void ToyBox(PlacingObjectData box, Collider2D[] surfaces)
     {
         var feet = box.Transform.Parent!.Position;
-        var opening = SceneKit.Obj("ToyBoxOpening", null, feet.X, feet.Y);
+        var opening = SceneKit.Obj("ToyBoxOpening", null, new Vector2(feet.X, feet.Y));
         SceneKit.Box(opening, 2.5f, 1.3f, 0, 0.65f);
         var toys = SceneKit.Obj("Toys");
         (string name, string sprite, PropMaterial material)[] list =
@@ -54,7 +53,7 @@ public static class PlayMachinesWorld
         generator.isObjectToHideAutoAtStart = true;
         generator.isGenerateInfinite = true;
         generator.isObjectPickWhenClick = true;
-        generator.instantiationPoint = SceneKit.Obj("Out", opening, 0, 2.2f).Transform;
+        generator.instantiationPoint = SceneKit.Obj("Out", opening, new Vector2(0, 2.2f)).Transform;
         generator.tappingSound = GameClips.Get("LidOpen");
     }
 }

@@ -29,7 +29,7 @@ public static class PlayingAreaWorld
 
         // The musician on the stage takes what it is given to play wherever it is let go on him, and holds it
         // in front of him. Made before the stage, so a drop there finds it first.
-        var band = SceneKit.Obj("Band", null, MusicianX, -1.75f);
+        var band = SceneKit.Obj("Band", null, new Vector2(MusicianX, -1.75f));
         var musicianSpot = SceneKit.Area(band, new Surface(1.8f, [new Vector2(0.65f, 0)], 3.0f, 0.6f), null);
         musicianSpot.isManualMode = true;
         // Held at his side, a size smaller than it stands on the floor, clear of his face.
@@ -81,8 +81,8 @@ public static class PlayingAreaWorld
     private static void SportsWall(Interactable[] balls)
     {
         var wall = SceneKit.Obj("SportsWall");
-        var hoop = SceneKit.Picture("Hoop", wall, "playground/hoop", 24.71f, 1.6f, WallOrder);
-        var net = SceneKit.Picture("Net", hoop, "playground/hoop-net", 0, 0, WallOrder + 2);
+        var hoop = SceneKit.Picture("Hoop", wall, "playground/hoop", new Vector2(24.71f, 1.6f), WallOrder);
+        var net = SceneKit.Picture("Net", hoop, "playground/hoop-net", Vector2.Zero, WallOrder + 2);
         TapWiggle.On(hoop, "NetSwish");
         var hoopGoal = hoop.AddComponent<BallGoal>();
         hoopGoal.balls = balls;
@@ -92,7 +92,7 @@ public static class PlayingAreaWorld
         hoopGoal.netFront = SceneKit.Renderer(net);
         hoopGoal.swish = GameClips.Get("NetSwish");
 
-        var goal = SceneKit.Picture("Goal", wall, "playground/goal", 30.61f, -3.02f, WallOrder);
+        var goal = SceneKit.Picture("Goal", wall, "playground/goal", new Vector2(30.61f, -3.02f), WallOrder);
         TapWiggle.On(goal, "NetSwish").punch = new Vector3(0.02f, -0.03f, 0f);
         var goalMouth = goal.AddComponent<BallGoal>();
         goalMouth.balls = balls;
@@ -100,14 +100,14 @@ public static class PlayingAreaWorld
         goalMouth.mouthSize = new Vector2(4.7f, 2.8f);
         goalMouth.swish = GameClips.Get("NetSwish");
 
-        var board = SceneKit.Picture("Scoreboard", wall, "playground/scoreboard", 30.41f, 1.9f, WallOrder);
+        var board = SceneKit.Picture("Scoreboard", wall, "playground/scoreboard", new Vector2(30.41f, 1.9f), WallOrder);
         var lights = new AnimationClip("Lights");
         (float x, string colour)[] lamps = [(-1.3f, "#51CF66"), (-0.5f, "#51CF66"), (0.5f, "#F26B5B"), (1.3f, "#5A463A")];
         var lit = Color.FromHex("#FFD43B");
         for (var i = 0; i < lamps.Length; i++)
         {
             var rest = Color.FromHex(lamps[i].colour);
-            SceneKit.Renderer(SceneKit.Picture($"Lamp{i}", board, "playground/score-lamp", lamps[i].x, 0, WallOrder + 1)).Color = rest;
+            SceneKit.Renderer(SceneKit.Picture($"Lamp{i}", board, "playground/score-lamp", new Vector2(lamps[i].x, 0), WallOrder + 1)).Color = rest;
             var on = 0.1f * i;
             lights.KeyColor($"Lamp{i}", (0f, rest), (on, rest), (on + 0.04f, lit), (on + 0.5f, lit), (on + 0.54f, rest));
         }

@@ -31,15 +31,15 @@ public static class ReceptionWorld
 
         // Cut from the background where they were painted: each answers a tap, the clock's hands whirr round.
         var wall = SceneKit.Obj("Wall");
-        TapWiggle.On(SceneKit.Picture("GlassFront", wall, "reception/glass-front", -4.69f, -3.1f, WallOrder), "GlassTap")
+        TapWiggle.On(SceneKit.Picture("GlassFront", wall, "reception/glass-front", new Vector2(-4.69f, -3.1f), WallOrder), "GlassTap")
             .punch = new Vector3(0.015f, -0.015f, 0f);
-        TapWiggle.On(SceneKit.Picture("Banner", wall, "reception/banner", 8.11f, 4.34f, WallOrder), "ClothRustle")
+        TapWiggle.On(SceneKit.Picture("Banner", wall, "reception/banner", new Vector2(8.11f, 4.34f), WallOrder), "ClothRustle")
             .punch = new Vector3(0.03f, -0.05f, 0f);
         ReactivePieces.WallClock(wall, "reception/clock", "common/clock-hands", 15.91f, 2.8f, WallOrder);
-        TapWiggle.On(SceneKit.Picture("NoticeBoard", wall, "reception/notice-board", 16.41f, 0.65f, WallOrder), "PaperRustle");
-        TapWiggle.On(SceneKit.Picture("NurseSign", wall, "reception/nurse-sign", 31.31f, 2.5f, WallOrder), "TapC6");
-        TapWiggle.On(SceneKit.Picture("PlantTall", wall, "reception/plant-tall", 0.11f, -3.24f, WallOrder + 2), "ClothRustle");
-        TapWiggle.On(SceneKit.Picture("PlantRound", wall, "reception/plant-round", 27.31f, -3.24f, WallOrder + 2), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("NoticeBoard", wall, "reception/notice-board", new Vector2(16.41f, 0.65f), WallOrder), "PaperRustle");
+        TapWiggle.On(SceneKit.Picture("NurseSign", wall, "reception/nurse-sign", new Vector2(31.31f, 2.5f), WallOrder), "TapC6");
+        TapWiggle.On(SceneKit.Picture("PlantTall", wall, "reception/plant-tall", new Vector2(0.11f, -3.24f), WallOrder + 2), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("PlantRound", wall, "reception/plant-round", new Vector2(27.31f, -3.24f), WallOrder + 2), "ClothRustle");
 
         const float deskX = 5.4f, deskY = -3.4f, deskTop = 2.2f;
         var desk = SceneKit.Furniture("Desk", null, "reception/desk", new Vector2(deskX, deskY), DeskOrder, topHeight: deskTop,
@@ -49,16 +49,16 @@ public static class ReceptionWorld
         // They stand on the desk and answer a tap: the telephone rings, the computer and the lamp light up.
         var onDesk = SceneKit.Obj("OnDesk");
         ReactivePieces.Telephone(b, onDesk, deskX - 0.9f, deskY + deskTop, DeskOrder + 1);
-        var computer = SceneKit.Obj("Computer", onDesk, deskX + 0.6f, deskY + deskTop);
+        var computer = SceneKit.Obj("Computer", onDesk, new Vector2(deskX + 0.6f, deskY + deskTop));
         ReactivePieces.Switch(computer, 1.7f, 1.6f, GameClips.Get("ComputerLoop"), loop: true,
             ReactivePieces.OffAndOn(computer, "reception/computer-off", "reception/computer-on", DeskOrder + 1));
-        var lamp = SceneKit.Obj("Lamp", onDesk, deskX + 2.0f, deskY + deskTop);
+        var lamp = SceneKit.Obj("Lamp", onDesk, new Vector2(deskX + 2.0f, deskY + deskTop));
         ReactivePieces.Switch(lamp, 1.1f, 1.7f, GameClips.Get("LightSwitch"), loop: false,
             ReactivePieces.OffAndOn(lamp, "reception/lamp-off", "reception/lamp-on", DeskOrder + 1));
 
         var chairs = SceneKit.Obj("Chairs");
         for (var i = 0; i < 3; i++)
-            TapWiggle.Furniture(SceneKit.Picture("Chair", chairs, "reception/chair", 12.8f + 1.4f * i, -3.3f, ChairOrder), "WoodKnock2");
+            TapWiggle.Furniture(SceneKit.Picture("Chair", chairs, "reception/chair", new Vector2(12.8f + 1.4f * i, -3.3f), ChairOrder), "WoodKnock2");
 
         // The nurse's room, at the far right: the bed behind its curtain.
         var bed = SceneKit.Furniture("Bed", null, "reception/bed", new Vector2(31.3f, -3.45f), BedOrder, topHeight: 1.0f, new Surface(3.4f));

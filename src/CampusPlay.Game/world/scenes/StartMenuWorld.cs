@@ -15,7 +15,7 @@ public static class StartMenuWorld
     public static void Build(SceneBuilder b)
     {
         FrameKit.MainCamera();
-        SceneKit.Picture("Background", null, "menus/startmenu-background", 0, 0, -100);
+        SceneKit.Picture("Background", null, "menus/startmenu-background", Vector2.Zero, -100);
         Scenery();
         Cards();
         FrameKit.BlinkingStars("Stars", [
@@ -50,19 +50,19 @@ public static class StartMenuWorld
     /// </summary>
     private static void Scenery()
     {
-        var title = SceneKit.Obj("Title", null, 0f, 3.01f);
+        var title = SceneKit.Obj("Title", null, new Vector2(0f, 3.01f));
         // As wide as the top of the screen between the sun and the exit button.
         title.Transform.LocalScale = new Vector3(0.88f);
-        var bus = SceneKit.Picture("Bus", title, "menus/bus", 0, 0, 20);
-        SceneKit.Picture("Wheel0", bus, "menus/bus-wheel", -2.1f, -1.2f, 21);
-        SceneKit.Picture("Wheel1", bus, "menus/bus-wheel", 2.1f, -1.2f, 21);
-        SceneKit.Picture("Stars", title, "menus/bus-stars", 0, 0, 22);
+        var bus = SceneKit.Picture("Bus", title, "menus/bus", Vector2.Zero, 20);
+        SceneKit.Picture("Wheel0", bus, "menus/bus-wheel", new Vector2(-2.1f, -1.2f), 21);
+        SceneKit.Picture("Wheel1", bus, "menus/bus-wheel", new Vector2(2.1f, -1.2f), 21);
+        SceneKit.Picture("Stars", title, "menus/bus-stars", Vector2.Zero, 22);
         TapWiggle.On(bus, "BusHonk").WithSurprise(ReactivePieces.Turning("Drive", 0.9f, ("Wheel0", -720f), ("Wheel1", -720f)));
 
         // Cut from the background where they were painted.
         ReactivePieces.Sun(null, "menus/sun", "menus/sun-rays", -7.7f, 3.7f, -90);
-        var school = SceneKit.Picture("School", null, "menus/school", 5.31f, -1.06f, -90);
-        SceneKit.Picture("Hands", school, "menus/school-clock-hands", -0.01f, 3.64f, -89);
+        var school = SceneKit.Picture("School", null, "menus/school", new Vector2(5.31f, -1.06f), -90);
+        SceneKit.Picture("Hands", school, "menus/school-clock-hands", new Vector2(-0.01f, 3.64f), -89);
         TapWiggle.On(school, "SchoolBell").WithSurprise(ReactivePieces.Turning("Ring", 1f, ("Hands", -720f)));
     }
 
