@@ -292,9 +292,9 @@ public static class CharacterKit
     /// </summary>
     public static Wheelchair Wheelchair(float x, float y)
     {
-        var o = SceneKit.Picture("Wheelchair", null, "common/wheelchair/frame", x, y, WheelchairOrder);
-        var wheel = SceneKit.Picture("Wheel", o, "common/wheelchair/wheel", -0.18f, WheelRadius, NearWheelOrder);
-        var caster = SceneKit.Picture("Caster", o, "common/wheelchair/caster", 0.5f, CasterRadius, NearWheelOrder);
+        var o = SceneKit.Picture("Wheelchair", null, "common/wheelchair/frame", new Vector2(x, y), WheelchairOrder);
+        var wheel = SceneKit.Picture("Wheel", o, "common/wheelchair/wheel", new Vector2(-0.18f, WheelRadius), NearWheelOrder);
+        var caster = SceneKit.Picture("Caster", o, "common/wheelchair/caster", new Vector2(0.5f, CasterRadius), NearWheelOrder);
         TouchBoxes.GrabBox(o, new Vector2(1.5f, 1.7f));
         var chair = o.AddComponent<Wheelchair>();
         chair.tappingSound = GameClips.Get("Squeak1");
@@ -394,9 +394,9 @@ public static class CharacterKit
     private static float WheelchairX(string scene) => scene switch
     {
         SceneNames.Outdoor => 7.6f,
-        SceneNames.Reception => 9.6f,
-        SceneNames.Classroom => 4.7f,
-        SceneNames.Canteen => 1.5f,
+        SceneNames.Reception => -1.4f,
+        SceneNames.Classroom => 28.0f,
+        SceneNames.Canteen => -4.6f,
         _ => 2.4f,
     };
 
