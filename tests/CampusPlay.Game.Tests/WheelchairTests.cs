@@ -107,4 +107,19 @@ public sealed class WheelchairTests
         Assert.Same(mia, chair.Rider);
         Fixtures.AssertIdle();
     }
+
+    [Fact]
+    public void A_second_finger_high_up_does_not_lift_the_rider_out_when_the_first_lets_go()
+    {
+        var (game, chair) = Outdoor();
+        var omar = game.Obj("Omar").GetComponent<CharacterManager>()!;
+        var from = Grip(chair, "rider");
+        game.DownAt(from).MoveTo(from + new Vector3(0.5f, 0, 0));
+        game.DownAt(from + new Vector3(-3f, 3f, 0), finger: 1);
+        game.UpAt(from + new Vector3(0.5f, 0, 0));
+        game.MoveTo(from + new Vector3(-2f, 3.5f, 0), finger: 1).UpAt(from + new Vector3(-2f, 3.5f, 0), finger: 1);
+        game.Settle();
+        Assert.Same(omar, chair.Rider);
+        Fixtures.AssertIdle();
+    }
 }

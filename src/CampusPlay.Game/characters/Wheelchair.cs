@@ -20,7 +20,7 @@ public sealed class Wheelchair : Interactable
     /// <summary>Half the chair's width, kept inside the walls.</summary>
     public float halfWidth = 0.6f;
 
-    private float _floorY, _fingerStartY;
+    private float _floorY;
     private bool _byRider;
 
     /// <summary>The character sitting in the chair, if any.</summary>
@@ -32,8 +32,7 @@ public sealed class Wheelchair : Interactable
     internal override void OnPickedUp()
     {
         _floorY = Transform.Position.Y;
-        var finger = FingerInWorld();
-        _fingerStartY = finger.Y;
+        var finger = Camera.Main is { } camera ? camera.ScreenToWorldPoint(Input.PointerPosition) : Vector3.Zero;
         _byRider = Rider is { } rider && rider.GetComponent<Collider2D>() is { } body && body.OverlapPoint(new Vector2(finger.X, finger.Y));
         if (_byRider && Rider is { } r)
         {
@@ -43,9 +42,18 @@ public sealed class Wheelchair : Interactable
         }
     }
 
-    /// <summary>Where the finger puts the chair: on its floor, inside the walls; the wheels turn with the way it went.</summary>
+    /// <summary>
+    /// Where the finger puts the chair: on its floor, inside the walls; the wheels turn with the way it went.
+    /// A finger on the rider that has risen well above where it took hold lifts the rider out instead.
+    /// </summary>
     internal override Vector3 Carried(Vector3 at)
     {
+        if (_byRider && at.Y - _floorY >= LiftOutHeight && Rider is { } rider)
+        {
+            _byRider = false;
+            ItemMover.instance?.HandOver(this, rider);
+            return Transform.Position;
+        }
         if (ItemMover.instance is { LeftSide: { } left, RightSide: { } right })
             at.X = Math.Clamp(at.X, left.Transform.Position.X + halfWidth, right.Transform.Position.X - halfWidth);
         at.Y = _floorY;
@@ -63,15 +71,4 @@ public sealed class Wheelchair : Interactable
             w.LocalRotation = MathUtil.FromEulerZ(turned);
         }
     }
-
-    protected override void Update()
-    {
-        if (!_byRider || ItemMover.selectedItem != SceneObject) return;
-        if (FingerInWorld().Y - _fingerStartY < LiftOutHeight || Rider is not { } rider) return;
-        _byRider = false;
-        ItemMover.instance?.HandOver(this, rider);
-    }
-
-    private static Vector3 FingerInWorld() =>
-        Camera.Main is { } camera ? camera.ScreenToWorldPoint(Input.PointerPosition) with { Z = 0 } : Vector3.Zero;
 }

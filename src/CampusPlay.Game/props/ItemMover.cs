@@ -179,7 +179,12 @@ public sealed class ItemMover : Component
         var left = LeftSide!.Transform.Position.X;
         var right = RightSide!.Transform.Position.X;
         curPosition.X = curPosition.X < left ? left : curPosition.X > right ? right : curPosition.X;
-        if (_carried != null && _carried.SceneObject == selectedItem) curPosition = _carried.Carried(curPosition);
+        if (_carried is { } carried && carried.SceneObject == selectedItem)
+        {
+            curPosition = carried.Carried(curPosition);
+            // Handed over to another (a rider lifted out of a wheelchair): that one follows from the next move.
+            if (selectedItem != carried.SceneObject) return;
+        }
         var t = selectedItem.Transform;
         t.Position = curPosition;
         if (isScalingEffectUse) t.LocalScale = new Vector3(ScaleAt(t.Position.Y));
