@@ -323,6 +323,39 @@ public sealed class RoomTests : IDisposable
                 Assert.True(game.Obj("PencilRed").GetComponent<Interactable>()!.isAllowToDrag);
                 Assert.NotSame(pot, game.Obj("PencilBlue").Transform.Parent);
             }),
+        new Case("the school's door left open", SceneNames.Outdoor, 0f,
+            game =>
+            {
+                var door = The<DoorScripts>(game);
+                TapOn(game, door.closeDoor!.GetComponent<SpriteRenderer>()!.Bounds);
+                Assert.True(door.IsOpen);
+            },
+            game =>
+            {
+                var door = The<DoorScripts>(game);
+                Assert.True(door.IsOpen);
+                Assert.True(door.openDoor!.ActiveSelf);
+                Assert.True(door.nextButton!.SceneObject.ActiveSelf);
+            }),
+        new Case("the tambourine taken from the child's hand and put down", SceneNames.PlayingArea, 0f,
+            game =>
+            {
+                var drawn = The<ForHandItemTapped>(game);
+                using var play = new MachinePlay(game);
+                var at = drawn.GetComponent<BoxCollider2D>()!.Bounds.Center with { Z = 0 };
+                play.Look(at.X);
+                game.DownAt(at).MoveTo(at + new Vector3(1f, -1f, 0)).MoveTo(at + new Vector3(2f, -2f, 0)).UpAt(at + new Vector3(2f, -2f, 0));
+                game.Settle();
+                Assert.True(drawn.ObjectToSwitch!.SceneObject.ActiveSelf);
+            },
+            game =>
+            {
+                var drawn = The<ForHandItemTapped>(game);
+                Assert.True(drawn.ObjectToSwitch!.SceneObject.ActiveSelf);
+                Assert.False(drawn.GetComponent<SpriteRenderer>()!.Enabled);
+                Assert.False(drawn.GetComponent<BoxCollider2D>()!.Enabled);
+                Assert.Null(drawn.Transform.Parent);
+            }),
     };
 
     [Theory]

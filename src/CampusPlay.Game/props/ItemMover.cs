@@ -206,7 +206,8 @@ public sealed class ItemMover : Component
     /// The size a thing of size <paramref name="full"/> has when it comes to rest in the open at height
     /// <paramref name="y"/>: the carried size there, as a share of full size (so full size on the floor).
     /// </summary>
-    public Vector3 RestingScale(Vector3 full, float y) => isScalingEffectUse ? full * (ScaleAt(y) / maxScaling) : full;
+    public Vector3 RestingScale(Vector3 full, float y) =>
+        isScalingEffectUse && maxScaling > 0 ? full * (ScaleAt(y) / maxScaling) : full;
 
     // A release belongs to the touch that ended: a new touch that began within the release delay (a quick
     // child lifting from a pan and grabbing a prop) keeps the prop it picked up and the camera held.

@@ -72,7 +72,7 @@ public static class DesktopGame
 }
 
 /// <summary>The MonoGame game: window, frame loop, drawing, sound and input for one session.</summary>
-internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTaker
+internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTaker, IFrameCapture
 {
     private const float RescaleSettleSeconds = 0.3f;
     // A still scene is drawn again now and then all the same, in case the window lost what it showed.
@@ -121,6 +121,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         _artCache = artCache;
         _starting = starting;
         session.Screenshots = this;
+        session.World.Service<Photos>().Capture = this;
         FitToDisplay();
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -424,6 +425,16 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         {
             throw new IOException($"cannot write {path}: {e.Message}", e);
         }
+    }
+
+    /// <summary>The camera button's photo: the world at the window's size, none of the canvases over it.</summary>
+    public CapturedFrame Capture()
+    {
+        if (_renderer == null) throw new InvalidOperationException("nothing is drawn yet");
+        var pp = GraphicsDevice.PresentationParameters;
+        var (image, texture) = _renderer.CapturePhoto(World, pp.BackBufferWidth, pp.BackBufferHeight);
+        var print = new Sprite("photo", image.Width, image.Height) { Texture = texture, TextureRegion = (0, 0, image.Width, image.Height) };
+        return new CapturedFrame(new FramePicture(image.Width, image.Height, image.Pixels), print);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

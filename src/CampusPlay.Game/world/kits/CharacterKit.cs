@@ -362,14 +362,14 @@ public static class CharacterKit
                 UniformCorner(21.9f);
                 break;
             case SceneNames.PlayingArea:
-                MaracasChild(Who.Zara, seats, 6.4f, -3.7f);
+                MaracasChild(Who.Zara, seats, new Vector2(6.4f, -3.7f));
                 break;
             case SceneNames.Outdoor:
-                Balloon(10.4f, -3.6f);
+                Balloon(new Vector2(10.4f, -3.6f));
                 break;
             case SceneNames.Classroom:
                 // The teacher, in front of the board.
-                StandingInScene(Who.Teacher, seats, 14.0f, -3.35f);
+                StandingInScene(Who.Teacher, seats, new Vector2(14.0f, -3.35f));
                 break;
         }
         return Panel(frame, seats, who);
@@ -401,9 +401,9 @@ public static class CharacterKit
     };
 
     /// <summary>A character standing in the scene from the start, not in the panel.</summary>
-    public static CharacterManager StandingInScene(Who who, Collider2D[] seats, float x, float y)
+    public static CharacterManager StandingInScene(Who who, Collider2D[] seats, Vector2 at)
     {
-        var c = Character(who, null, new Vector3(x, y, 0), seats);
+        var c = Character(who, null, new Vector3(at, 0), seats);
         c.isInCharacterBar = false;
         c.isAlreadyOnGround = true;
         return c;
@@ -477,13 +477,13 @@ public static class CharacterKit
 
     public static readonly PropKind BalloonKind = new("Balloon", "outdoor/balloon", PropMaterials.Rubber.Tap, PropMaterials.Rubber.Placed);
 
-    /// <summary>A balloon tied by its string to a peg in the lawn at (<paramref name="x"/>, <paramref name="y"/>).</summary>
-    public static AttacherObjects Balloon(float x, float y)
+    /// <summary>A balloon tied by its string to a peg in the lawn <paramref name="at"/> a point.</summary>
+    public static AttacherObjects Balloon(Vector2 at)
     {
-        var peg = SceneKit.Picture("BalloonPeg", null, "outdoor/balloon-peg", new Vector2(x, y), 6);
+        var peg = SceneKit.Picture("BalloonPeg", null, "outdoor/balloon-peg", at, 6);
         TapWiggle.On(peg, "WoodKnock2");
         var knot = SceneKit.Obj("Knot", peg, new Vector2(0, 0.62f));
-        var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, new Vector2(x + 0.6f, y + 2.6f), 12);
+        var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, new Vector2(at.X + 0.6f, at.Y + 2.6f), 12);
         TouchBoxes.FitBox(o);
         var balloon = o.AddComponent<AttacherObjects>();
         balloon.tappingSound = GameClips.Get(BalloonKind.Tap!);
@@ -509,10 +509,10 @@ public static class CharacterKit
     public static readonly PropKind Tambourine = new("Tambourine", "playground/tambourine", "Tambourine", ["Tambourine"]);
 
     /// <summary>A child shaking two maracas, with the basket the pair goes back into.</summary>
-    public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, float x, float y)
+    public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, Vector2 at)
     {
-        var child = StandingInScene(who, seats, x, y);
-        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, new Vector2(x - 1.1f, y - 0.25f), []);
+        var child = StandingInScene(who, seats, at);
+        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, new Vector2(at.X - 1.1f, at.Y - 0.25f), []);
         // Empty while the child holds the maracas, and not to be carried then: it still answers a tap.
         var rim = SceneKit.Obj("Rim", basket.SceneObject);
         SceneKit.Box(rim, 1.2f, 0.8f, 0, 0.3f, trigger: true);

@@ -83,12 +83,12 @@ public static class ContainerPieces
         .KeyScale("", (0f, new Vector3(CurtainGathered, 1f, 1f)), (0.6f, Vector3.One));
 
     /// <summary>
-    /// A curtain <paramref name="width"/> wide hanging from (<paramref name="x"/>, <paramref name="y"/>), its left
+    /// A curtain <paramref name="width"/> wide hanging from <paramref name="at"/>, its left
     /// end: drawn shut over <paramref name="behind"/>, it locks what lies there; drawn back, it gathers at the left.
     /// </summary>
-    public static CurtainHandler Curtain(SceneBuilder b, string name, float x, float y, int order, float width, params Collider2D[] behind)
+    public static CurtainHandler Curtain(SceneBuilder b, string name, Vector2 at, int order, float width, params Collider2D[] behind)
     {
-        var root = SceneKit.Obj(name, null, new Vector2(x, y));
+        var root = SceneKit.Obj(name, null, at);
         var cloth = SceneKit.Obj("Curtain", root);
         var picture = SceneKit.Picture("Cloth", cloth, "reception/curtain", new Vector2(width / 2f, 0), order);
         var sprite = picture.GetComponent<SpriteRenderer>()!.Sprite!;
@@ -120,13 +120,13 @@ public static class ContainerPieces
     }
 
     /// <summary>
-    /// The sports cage's gate at (<paramref name="x"/>, <paramref name="y"/>): it slides shut over the doorway
+    /// The sports cage's gate <paramref name="at"/> a point: it slides shut over the doorway
     /// to its right and back behind the cage to its left, with a green and a red lamp above it, and locks the
     /// balls on the cage floor while shut. Returns the cage floor.
     /// </summary>
-    public static PlacingObjectData CellDoor(string name, float x, float y, int order, params Vector2[] floorPoints)
+    public static PlacingObjectData CellDoor(string name, Vector2 at, int order, params Vector2[] floorPoints)
     {
-        var root = SceneKit.Obj(name, null, new Vector2(x, y));
+        var root = SceneKit.Obj(name, null, at);
         var mat = SceneKit.Picture("Mat", root, "playground/cage-mat", new Vector2(CellDoorHandler.ShutX, 0), order - 2);
         var floor = SceneKit.Area(SceneKit.Obj("Floor", root, new Vector2(CellDoorHandler.ShutX, 0.05f)),
             new Surface(2.8f, floorPoints, 1.2f, 0.5f), mat.GetComponent<SpriteRenderer>());

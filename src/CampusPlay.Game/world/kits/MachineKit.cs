@@ -10,9 +10,9 @@ namespace CampusPlay.Game;
 public static class MachineKit
 {
     /// <summary>An effect that waits to be played, drawn just above <paramref name="order"/>.</summary>
-    public static ParticleEffect Effect(string name, SceneObject parent, float x, float y, int order, string? sprite)
+    public static ParticleEffect Effect(string name, SceneObject parent, Vector2 at, int order, string? sprite)
     {
-        var o = SceneKit.Obj(name, parent, new Vector2(x, y));
+        var o = SceneKit.Obj(name, parent, at);
         var e = o.AddComponent<ParticleEffect>();
         e.PlayOnStart = false;
         e.SortingOrder = order;
@@ -22,10 +22,10 @@ public static class MachineKit
 
     /// <summary>A pouring stream of drops falling from the object's position.</summary>
     /// <summary>A pouring stream of drops falling from the object's position for <paramref name="fall"/> units, into what is below.</summary>
-    public static ParticleEffect Stream(string name, SceneObject parent, float x, float y, int order, Color colour,
+    public static ParticleEffect Stream(string name, SceneObject parent, Vector2 at, int order, Color colour,
         float width = 0.08f, float fall = 0.5f)
     {
-        var e = Effect(name, parent, x, y, order, "common/fx/drop");
+        var e = Effect(name, parent, at, order, "common/fx/drop");
         e.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, 180));
         e.Rate = 70f;
         e.Speed = 0.8f;
@@ -44,9 +44,9 @@ public static class MachineKit
     }
 
     /// <summary>Soap bubbles that drift up and swell, in the effect's start colour.</summary>
-    public static ParticleEffect Bubbles(string name, SceneObject parent, float x, float y, int order, Color colour)
+    public static ParticleEffect Bubbles(string name, SceneObject parent, Vector2 at, int order, Color colour)
     {
-        var e = Effect(name, parent, x, y, order, "common/fx/bubble");
+        var e = Effect(name, parent, at, order, "common/fx/bubble");
         e.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, -35));
         e.Rate = 7f;
         e.Lifetime = 3.2f;
@@ -64,9 +64,9 @@ public static class MachineKit
     }
 
     /// <summary>Seeds trickling out of a bag's opening.</summary>
-    public static ParticleEffect Seeds(string name, SceneObject parent, float x, float y, int order)
+    public static ParticleEffect Seeds(string name, SceneObject parent, Vector2 at, int order)
     {
-        var e = Effect(name, parent, x, y, order, "common/fx/seed");
+        var e = Effect(name, parent, at, order, "common/fx/seed");
         e.Rate = 36f;
         e.Lifetime = 0.6f;
         e.Speed = 0.6f;
@@ -80,9 +80,9 @@ public static class MachineKit
     }
 
     /// <summary>Flames licking upward, yellow at the root cooling to red as they shrink.</summary>
-    public static ParticleEffect Flames(string name, SceneObject parent, float x, float y, int order, float seconds)
+    public static ParticleEffect Flames(string name, SceneObject parent, Vector2 at, int order, float seconds)
     {
-        var e = Effect(name, parent, x, y, order, "common/fx/flame");
+        var e = Effect(name, parent, at, order, "common/fx/flame");
         e.Rate = 50f;
         e.Lifetime = 0.9f;
         e.Speed = 1.5f;
@@ -101,9 +101,9 @@ public static class MachineKit
     }
 
     /// <summary>Bright little sparks flying up out of a fire.</summary>
-    public static ParticleEffect Sparks(string name, SceneObject parent, float x, float y, int order)
+    public static ParticleEffect Sparks(string name, SceneObject parent, Vector2 at, int order)
     {
-        var e = Effect(name, parent, x, y, order, "common/fx/spark");
+        var e = Effect(name, parent, at, order, "common/fx/spark");
         e.Rate = 6f;
         e.Lifetime = 1.2f;
         e.Speed = 2.2f;
@@ -119,9 +119,9 @@ public static class MachineKit
     }
 
     /// <summary>Soft grey puffs rising and spreading above a fire.</summary>
-    public static ParticleEffect Smoke(string name, SceneObject parent, float x, float y, int order)
+    public static ParticleEffect Smoke(string name, SceneObject parent, Vector2 at, int order)
     {
-        var e = Effect(name, parent, x, y, order, "common/fx/smoke");
+        var e = Effect(name, parent, at, order, "common/fx/smoke");
         e.Rate = 4f;
         e.Lifetime = 3f;
         e.Speed = 0.8f;
@@ -139,7 +139,7 @@ public static class MachineKit
     /// <summary>Tiny crumbs falling from a pencil's or an eraser's tip.</summary>
     public static ParticleEffect Crumbs(string name, SceneObject parent, int order)
     {
-        var e = Effect(name, parent, 0, 0, order, "common/fx/grain");
+        var e = Effect(name, parent, Vector2.Zero, order, "common/fx/grain");
         e.Rate = 22f;
         e.Lifetime = 0.5f;
         e.Speed = 0.5f;

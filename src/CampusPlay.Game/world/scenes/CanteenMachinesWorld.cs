@@ -51,7 +51,7 @@ public static class CanteenMachinesWorld
             var tap = SceneKit.Picture($"JuiceBtn{i + 1}", dispenser, "canteen/juice-tap", new Vector2(juiceXs[i] - 0.12f, 0.05f), 6);
             // Clear of the glass below, which would take a press on their overlap.
             SceneKit.Box(tap, 0.8f, 0.85f, 0, -0.2f);
-            var stream = MachineKit.Stream("Stream", dispenser, juiceXs[i], 0.0f, 5, JuiceColours[i], fall: 0.55f);
+            var stream = MachineKit.Stream("Stream", dispenser, new Vector2(juiceXs[i], 0.0f), 5, JuiceColours[i], fall: 0.55f);
             var button = tap.AddComponent<JuiceButton>();
             Wire(button, juiceAreas[i], stream, $"canteen/tap-juice-{JuiceFlavours[i]}");
             var glass = TapGlass($"JuiceGlass{i + 1}", glasses, "canteen/tap-glass", DrinkingJuice.JuiceGlassLevel,
@@ -64,7 +64,7 @@ public static class CanteenMachinesWorld
         {
             var tap = SceneKit.Picture($"SluchBoxBtn{i + 1}", slush, "canteen/slush-tap", new Vector2(slushXs[i], 0.1f), 6);
             SceneKit.Box(tap, 0.9f, 0.8f, 0, -0.1f);
-            var stream = MachineKit.Stream("Stream", slush, slushXs[i], -0.05f, 5, slushColours[i], 0.14f, fall: 0.55f);
+            var stream = MachineKit.Stream("Stream", slush, new Vector2(slushXs[i], -0.05f), 5, slushColours[i], 0.14f, fall: 0.55f);
             var button = tap.AddComponent<SlushButton>();
             Wire(button, slushAreas[i], stream, slushLooks[i]);
         }
@@ -115,7 +115,7 @@ public static class CanteenMachinesWorld
         slot.isManualMode = true;
         slot.sortingOrderOfPlacingObject = 5;
         slot.arrayOfObjectPlacedSounds = [GameClips.Get("Plop1")];
-        var pulp = MachineKit.Effect("Pulp", juicer, -0.05f, 1.3f, 7, "common/fx/drop");
+        var pulp = MachineKit.Effect("Pulp", juicer, new Vector2(-0.05f, 1.3f), 7, "common/fx/drop");
         pulp.Rate = 30f;
         pulp.Lifetime = 0.4f;
         pulp.Speed = 1.4f;
@@ -181,7 +181,7 @@ public static class CanteenMachinesWorld
         MachineKit.Trigger(trigger, 0.8f, 0.7f);
         trigger.AddComponent<CollisionForJuiceMachine>().JM = machine;
         trigger.SetActive(false);
-        var pour = MachineKit.Stream("Pour", root, 0.39f, -0.06f, 13, FruitColours[0], fall: 0.3f);
+        var pour = MachineKit.Stream("Pour", root, new Vector2(0.39f, -0.06f), 13, FruitColours[0], fall: 0.3f);
 
         var prop = root.AddComponent<Interactable>();
         prop.arrayOfAreasToCollideWith = accepts;

@@ -26,7 +26,7 @@ public static class CanteenWorld
         // The smiling apple on the poster giggles when tapped.
         TapWiggle.On(SceneKit.Picture("Poster", decor, "canteen/poster-fruit", new Vector2(6.7f, 1.9f), -50), "Squeak2");
         // Cut from the wall where they were painted: the clock's hands whirr round, the pots clink on their rail.
-        ReactivePieces.WallClock(decor, "canteen/clock", "common/clock-hands", -0.69f, 2.4f, -50);
+        ReactivePieces.WallClock(decor, "canteen/clock", "common/clock-hands", new Vector2(-0.69f, 2.4f), -50);
         TapWiggle.On(SceneKit.Picture("PotRail", decor, "canteen/pot-rail", new Vector2(12.61f, 1.98f), -50), "MetalTing2")
             .punch = new Vector3(0.03f, -0.06f, 0f);
 

@@ -160,7 +160,7 @@ public static class GardenWorld
         SceneKit.Picture("Window", body, "outdoor/can-window", new Vector2(0.01f, -0.45f), PropOrder + 2);
         var spout = SceneKit.Obj("Spout", body, new Vector2(-0.63f, 0.31f));
         MachineKit.Trigger(spout, 0.35f, 0.35f);
-        var water = MachineKit.Stream("Water", body, -0.68f, 0.28f, PropOrder + 3, Color.FromHex("#74C0FC"), 0.2f, fall: 0.8f);
+        var water = MachineKit.Stream("Water", body, new Vector2(-0.68f, 0.28f), PropOrder + 3, Color.FromHex("#74C0FC"), 0.2f, fall: 0.8f);
         water.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, 90));
         water.SpreadAngle = 26f;
         water.Speed = 1.4f;
@@ -186,7 +186,7 @@ public static class GardenWorld
         Collider2D[] accepts)
     {
         var bag = SceneKit.Prop(name, parent, PropKinds.SeedBagRed with { Name = name, Picture = sprite }, new Vector2(x, y), accepts);
-        var seeds = MachineKit.Seeds("Seeds", bag.SceneObject, 0, 1.0f, 7);
+        var seeds = MachineKit.Seeds("Seeds", bag.SceneObject, new Vector2(0, 1.0f), 7);
         seeds.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, -85));
         var sow = bag.SceneObject.AddComponent<SeedBag>();
         sow.numberOfBag = number;
@@ -208,8 +208,8 @@ public static class GardenWorld
 
         var glow = SceneKit.Picture("Glow", place, "common/fx/glow", new Vector2(0, 0.45f), 4).GetComponent<SpriteRenderer>()!;
         glow.Color = Color.White.WithAlpha(0);
-        var flames = MachineKit.Flames("Fire", place, 0, 0.6f, 20, 12f);
-        var smoke = MachineKit.Smoke("Smoke", place, 0, 1.5f, 19);
+        var flames = MachineKit.Flames("Fire", place, new Vector2(0, 0.6f), 20, 12f);
+        var smoke = MachineKit.Smoke("Smoke", place, new Vector2(0, 1.5f), 19);
 
         var fire = place.AddComponent<ForFireArea>();
         fire.checkForChild = woodArea.arrayOfPoints.Select(p => p.SceneObject).ToArray();
@@ -218,7 +218,7 @@ public static class GardenWorld
         var companion = place.AddComponent<FireCompanion>();
         companion.flames = flames;
         companion.smoke = smoke;
-        companion.sparks = MachineKit.Sparks("Sparks", place, 0, 0.8f, 21);
+        companion.sparks = MachineKit.Sparks("Sparks", place, new Vector2(0, 0.8f), 21);
         companion.glow = glow;
         companion.crackle = MachineKit.LoopSource(place, "FireCrackleLoop", 0.5f);
 

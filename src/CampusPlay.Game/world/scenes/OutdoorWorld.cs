@@ -25,7 +25,7 @@ public static class OutdoorWorld
         frame.Travel("StadumBtn", nameof(OutdoorScene.StadumBtn), "common/ui/travel-playground");
 
         // In the school's doorway: open, it shows the way into the reception.
-        ReactivePieces.Door("SchoolDoor", 3.12f, -3.06f, DoorOrder, "outdoor/door", "outdoor/door-open", frame.Canvas,
+        ReactivePieces.Door("SchoolDoor", new Vector2(3.12f, -3.06f), DoorOrder, "outdoor/door", "outdoor/door-open", frame.Canvas,
             SceneNames.Reception);
 
         var scenery = SceneKit.Obj("Scenery");
@@ -39,7 +39,7 @@ public static class OutdoorWorld
         TapWiggle.On(SceneKit.Picture("AppleTreeLeft", scenery, "outdoor/apple-tree-left", new Vector2(-6.24f, -3.24f), Painted), "ClothRustle");
         TapWiggle.On(SceneKit.Picture("RoundTree", scenery, "outdoor/tree-round", new Vector2(12.91f, -3.24f), Painted), "ClothRustle");
         TapWiggle.On(SceneKit.Picture("AppleTreeRight", scenery, "outdoor/apple-tree-right", new Vector2(21.79f, -3.24f), Painted), "ClothRustle");
-        ReactivePieces.Sun(scenery, "outdoor/sun", "outdoor/sun-rays", 14.11f, 3.6f, Painted - 1);
+        ReactivePieces.Sun(scenery, "outdoor/sun", "outdoor/sun-rays", new Vector2(14.11f, 3.6f), Painted - 1);
         var shed = SceneKit.Picture("Shed", scenery, "outdoor/shed", new Vector2(32.71f, -3.24f), Painted);
         SceneKit.Picture("Door", shed, "outdoor/shed-door", new Vector2(-0.53f, 0.01f), Painted + 1);
         TapWiggle.On(shed, "CupboardOpen").WithSurprise(ShedDoorPeeks());

@@ -20,7 +20,7 @@ public static class PlayMachinesWorld
         area.sortingOrderOfPlacingObject = 6;
         area.arrayOfObjectPlacedSounds = [GameClips.Get("Boing")];
 
-        var bubbles = MachineKit.Bubbles("Bubbles", machine, 0.65f, 0.8f, 30, Color.FromHex("#4DABF7"));
+        var bubbles = MachineKit.Bubbles("Bubbles", machine, new Vector2(0.65f, 0.8f), 30, Color.FromHex("#4DABF7"));
         // The machine blows all the time; a ball only changes the colour.
         bubbles.PlayOnStart = true;
         var blower = machine.AddComponent<ForBublleMachine>();
