@@ -382,6 +382,18 @@ public sealed class RoomTests : IDisposable
         Assert.False(File.Exists(FileOf(kind.Scene) + KeptFile.BadSuffix));
     }
 
+    public static TheoryData<string> Hubs() => new(SceneNames.Hubs);
+
+    [Theory]
+    [MemberData(nameof(Hubs))]
+    public void A_hub_opened_and_left_alone_writes_no_room_also_what_settles_by_itself_as_it_opens(string hub)
+    {
+        var game = Start(hub);
+        game.StepSeconds(5f);
+        game.Load(hub == SceneNames.Outdoor ? SceneNames.Canteen : SceneNames.Outdoor).Step();
+        Assert.False(File.Exists(FileOf(hub)));
+    }
+
     [Fact]
     public void A_change_is_written_about_a_second_later_and_a_hub_where_nothing_changes_writes_nothing()
     {
