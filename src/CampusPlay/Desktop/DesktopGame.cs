@@ -381,6 +381,14 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         var before = _clock.Elapsed.TotalSeconds;
         base.EndDraw();
         _lastPresent = _clock.Elapsed.TotalSeconds;
+        if (!_firstFrameLogged)
+        {
+            // Stamped once presented, as the bare window stamps its own.
+            _firstFrameLogged = true;
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame after {sinceStart.TotalMilliseconds:0} ms " +
+                     $"({_sinceOpen.ElapsedMilliseconds} ms since the window was asked for)");
+        }
         // A scene's pictures just arrived: with them on screen, give back what loading them left.
         if (_art?.TakeFreshLoad() == true) MemoryTrim.AfterLoad();
         Pace(_lastPresent - before);
@@ -402,13 +410,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         if (drawing != null)
             Log.Info($"First frame drawn in {drawing.ElapsedMilliseconds} ms: {_renderer.WorldQuads} world and " +
                      $"{_renderer.UiQuads} canvas quads in {_renderer.DrawCalls} draw calls");
-        if (!_firstFrameLogged)
-        {
-            _firstFrameLogged = true;
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Log.Info($"First frame after {sinceStart.TotalMilliseconds:0} ms " +
-                     $"({_sinceOpen.ElapsedMilliseconds} ms since the window was asked for)");
-        }
     }
 
     /// <summary>Renders the current frame off-screen at the window's size and writes it as a PNG.</summary>

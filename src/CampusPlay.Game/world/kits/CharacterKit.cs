@@ -279,6 +279,33 @@ public static class CharacterKit
         return area;
     }
 
+    // ---- the wheelchair ----
+
+    /// <summary>How high above its wheels the chair's seat is, and where its wheels turn.</summary>
+    public const float WheelchairSeatTop = 0.79f, WheelRadius = 0.5f, CasterRadius = 0.14f;
+    /// <summary>The chair's frame, and its near wheels over whoever sits in it (a seated figure spans ten orders).</summary>
+    private const int WheelchairOrder = SceneKit.PropOrder, NearWheelOrder = WheelchairOrder + 12;
+
+    /// <summary>
+    /// A wheelchair standing at (<paramref name="x"/>, <paramref name="y"/>), its one seat for anyone, seen
+    /// from the side: its big wheel nearer than the one who sits in it.
+    /// </summary>
+    public static Wheelchair Wheelchair(float x, float y)
+    {
+        var o = SceneKit.Picture("Wheelchair", null, "common/wheelchair/frame", new Vector2(x, y), WheelchairOrder);
+        var wheel = SceneKit.Picture("Wheel", o, "common/wheelchair/wheel", new Vector2(-0.18f, WheelRadius), NearWheelOrder);
+        var caster = SceneKit.Picture("Caster", o, "common/wheelchair/caster", new Vector2(0.5f, CasterRadius), NearWheelOrder);
+        TouchBoxes.GrabBox(o, new Vector2(1.5f, 1.7f));
+        var chair = o.AddComponent<Wheelchair>();
+        chair.tappingSound = GameClips.Get("Squeak1");
+        chair.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud")];
+        chair.wheels = [wheel.Transform, caster.Transform];
+        chair.wheelRadii = [WheelRadius, CasterRadius];
+        chair.halfWidth = 0.9f;
+        chair.seat = Seat(o, WheelchairSeatTop, CharacterClips.Sitting, 1.3f, 1.7f, 0.12f);
+        return chair;
+    }
+
     private static SceneObject Must(string path) =>
         SceneObject.FindPath(path) ?? throw new SceneBuildException($"{World.Current.ActiveScene?.Name}: no object at \"{path}\" to make a seat of");
 
@@ -321,7 +348,14 @@ public static class CharacterKit
     /// </summary>
     public static CharacterBarController People(FrameKit.HubFrame frame, string scene, params Who[] who)
     {
-        var seats = SeatsOf(scene);
+        // Every hub has a wheelchair; Omar starts in it wherever he is.
+        var chair = Wheelchair(WheelchairX(scene), SceneKit.FloorLine - 0.5f);
+        var seats = SeatsOf(scene).Append(SceneKit.ColliderOf(chair.seat!)).ToArray();
+        if (who.Contains(Who.Omar))
+        {
+            SeatedInScene(Who.Omar, seats, chair.seat!);
+            who = who.Where(w => w != Who.Omar).ToArray();
+        }
         switch (scene)
         {
             case SceneNames.Reception:
@@ -340,6 +374,31 @@ public static class CharacterKit
         }
         return Panel(frame, seats, who);
     }
+
+    /// <summary>A character sitting on <paramref name="seat"/>'s first point from the start, in the seat's pose.</summary>
+    public static CharacterManager SeatedInScene(Who who, Collider2D[] seats, PlacingObjectData seat)
+    {
+        var c = Character(who, seat.arrayOfPoints[0], Vector3.Zero, seats);
+        c.isInCharacterBar = false;
+        c.isAlreadyOnGround = false;
+        c.ChildOfPAO = true;
+        c.ChangeMySortingOrderAccordingToPlace(seat.getSortingOrderToPlace, Names.DefaultSortingLayer);
+        if (seat.clipToPlay is { } pose) c.SetMyAnimationName(pose);
+        // Seated, the hands take nothing.
+        foreach (var hand in c.arrayOfHands)
+            if (hand?.SceneObject.GetComponent<Collider2D>() is { } area) area.Enabled = false;
+        return c;
+    }
+
+    /// <summary>Where a hub's wheelchair stands: on open floor, clear of the furniture.</summary>
+    private static float WheelchairX(string scene) => scene switch
+    {
+        SceneNames.Outdoor => 7.6f,
+        SceneNames.Reception => -1.4f,
+        SceneNames.Classroom => 28.0f,
+        SceneNames.Canteen => -4.6f,
+        _ => 2.4f,
+    };
 
     /// <summary>A character standing in the scene from the start, not in the panel.</summary>
     public static CharacterManager StandingInScene(Who who, Collider2D[] seats, Vector2 at)
