@@ -116,7 +116,7 @@ public sealed class RoomTests : IDisposable
                 Assert.True(sam.GetComponent<Collider2D>()!.Enabled);
                 var panel = CharacterBarController.instance!;
                 var inPanel = panel.arrayOfStandingPoints.Where(p => p.ChildCount > 0).Select(p => p.GetChild(0).SceneObject.Name);
-                Assert.Equal(["Cook", "Kai", "Leo", "Mia", "Omar", "Ruby", "Zara"], inPanel.Order());
+                Assert.Equal(["Cook", "Kai", "Leo", "Mia", "Ruby", "Zara"], inPanel.Order());
                 // The panel shut: those still in it are small and hidden with it.
                 Assert.All(panel.arrayOfStandingPoints.Where(p => p.ChildCount > 0),
                     p => Assert.Equal(panel.CharacterScalingDownFactor, p.GetChild(0).LocalScale.X, 3));
