@@ -116,7 +116,7 @@ public sealed class RoomTests : IDisposable
                 Assert.True(sam.GetComponent<Collider2D>()!.Enabled);
                 var panel = CharacterBarController.instance!;
                 var inPanel = panel.arrayOfStandingPoints.Where(p => p.ChildCount > 0).Select(p => p.GetChild(0).SceneObject.Name);
-                Assert.Equal(["Cook", "Kai", "Leo", "Mia", "Omar", "Ruby", "Zara"], inPanel.Order());
+                Assert.Equal(["Cook", "Kai", "Leo", "Mia", "Ruby", "Zara"], inPanel.Order());
                 // The panel shut: those still in it are small and hidden with it.
                 Assert.All(panel.arrayOfStandingPoints.Where(p => p.ChildCount > 0),
                     p => Assert.Equal(panel.CharacterScalingDownFactor, p.GetChild(0).LocalScale.X, 3));
@@ -380,6 +380,18 @@ public sealed class RoomTests : IDisposable
         Fixtures.AssertIdle();
         Assert.DoesNotContain(_log, l => l.Level == LogLevel.Error);
         Assert.False(File.Exists(FileOf(kind.Scene) + KeptFile.BadSuffix));
+    }
+
+    public static TheoryData<string> Hubs() => new(SceneNames.Hubs);
+
+    [Theory]
+    [MemberData(nameof(Hubs))]
+    public void A_hub_opened_and_left_alone_writes_no_room_also_what_settles_by_itself_as_it_opens(string hub)
+    {
+        var game = Start(hub);
+        game.StepSeconds(5f);
+        game.Load(hub == SceneNames.Outdoor ? SceneNames.Canteen : SceneNames.Outdoor).Step();
+        Assert.False(File.Exists(FileOf(hub)));
     }
 
     [Fact]

@@ -122,6 +122,10 @@ public sealed partial class CharacterManager : Interactable, IAnimationNameListe
         else SetMyAnimationName(a.Clips[0]);
     }
 
+    /// <summary>Sitting in a wheelchair, the rider is where a touch moves the chair.</summary>
+    internal override Interactable PickedUpWith() =>
+        ChildOfPAO && Transform.Parent?.Parent?.SceneObject.GetComponentInParent<Wheelchair>() is { isAllowToDrag: true } chair ? chair : this;
+
     // ---- a tap: picked up and let go in place ----
 
     private bool _tapping, _poseHeld;

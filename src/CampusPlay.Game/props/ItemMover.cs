@@ -110,12 +110,29 @@ public sealed class ItemMover : Component
             }
         }
         if (chosen == null) return;
-        PickUp(chosen);
+        PickUp(chosen.PickedUpWith());
     }
+
+    /// <summary>
+    /// The finger lets go of <paramref name="from"/> where it is and carries <paramref name="to"/> on (a
+    /// rider pulled up out of a wheelchair).
+    /// </summary>
+    internal void HandOver(Interactable from, Interactable to)
+    {
+        if (selectedItem != from.SceneObject) return;
+        selectedItem = null;
+        _carried = null;
+        from.RaiseTouchEnded();
+        from.InteractedWith();
+        PickUp(to);
+    }
+
+    private Interactable? _carried;
 
     private void PickUp(Interactable prop)
     {
         var obj = prop.SceneObject;
+        _carried = prop;
         prop.OnPickedUp();
         if (obj.CompareTag(Names.CharacterTag) && prop.PickUpVoice() is { } voice) SoundManager.instance?.PlayEffect(voice);
         else if (prop.tappingSound != null) SoundManager.instance?.PlayEffect(prop.tappingSound);
@@ -162,6 +179,12 @@ public sealed class ItemMover : Component
         var left = LeftSide!.Transform.Position.X;
         var right = RightSide!.Transform.Position.X;
         curPosition.X = curPosition.X < left ? left : curPosition.X > right ? right : curPosition.X;
+        if (_carried is { } carried && carried.SceneObject == selectedItem)
+        {
+            curPosition = carried.Carried(curPosition);
+            // Handed over to another (a rider lifted out of a wheelchair): that one follows from the next move.
+            if (selectedItem != carried.SceneObject) return;
+        }
         var t = selectedItem.Transform;
         t.Position = curPosition;
         if (isScalingEffectUse) t.LocalScale = new Vector3(ScaleAt(t.Position.Y));

@@ -102,6 +102,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private float _sizeSettledFor;
     private int _lastHeight;
     private FramePacer _pacer = new(FramePacer.DefaultRate);
+    private readonly RedrawRate _redraw = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastPresent;
     private bool _wasActive;
@@ -206,6 +207,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
                 _renderer.LetDeletedTexturesGo();
                 (_audio as DeviceAudioOutput)?.ReleaseIdle();
                 _sceneChanged = true;
+                _redraw.Acted(_clock.Elapsed.TotalSeconds);
             };
             if (early.Pictures.Scale == _art.Scale && FitsTheGpu(early.Pictures))
                 _art.Adopt(early.Shown, early.Pictures);
@@ -306,6 +308,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         {
             _input.Mouse(World.Input, Mouse.GetState(), surface);
             var keys = Keyboard.GetState();
+            if (keys.GetPressedKeyCount() > 0) _redraw.Acted(_clock.Elapsed.TotalSeconds);
             if (_input.Keys(World.Input, keys)) ToggleFullScreen();
             ToggleOverlayOnF3(keys);
         }
@@ -316,6 +319,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         RescaleArtWhenSettled(dt);
 
         _session.Frame(dt);
+        // A finger down (a carried prop among them) or input still to come: what the child does is drawn at the full rate.
+        if (World.Input.TouchCount > 0 || World.Input.HasPendingInput) _redraw.Acted(_clock.Elapsed.TotalSeconds);
         (_audio as DeviceAudioOutput)?.Update();
         if (World.Screen.KeepAwake != _keptAwake)
         {
@@ -353,7 +358,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         if (ArtScale.ShouldRedraw(_art.Scale, wanted)) _art.SetScale(wanted);
     }
 
-    /// <summary>Builds the frame, and skips drawing and presenting it when it shows what the window shows already.</summary>
+    /// <summary>
+    /// Builds the frame, and skips drawing and presenting it when it shows what the window shows already, or
+    /// when only decoration moves and its slower beat is not yet due.
+    /// </summary>
     protected override bool BeginDraw()
     {
         if (StartError == null && _renderer != null)
@@ -370,7 +378,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
                 _sceneChanged = false;
                 MemoryTrim.BetweenScenes();
             }
-            if (!_renderer.PrepareForWindow(World, pp.BackBufferWidth, pp.BackBufferHeight))
+            if (!_redraw.MayDraw(_clock.Elapsed.TotalSeconds, _lastPresent) ||
+                !_renderer.PrepareForWindow(World, pp.BackBufferWidth, pp.BackBufferHeight))
             {
                 Pace(0);
                 return false;
@@ -384,6 +393,14 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         var before = _clock.Elapsed.TotalSeconds;
         base.EndDraw();
         _lastPresent = _clock.Elapsed.TotalSeconds;
+        if (!_firstFrameLogged)
+        {
+            // Stamped once presented, as the bare window stamps its own.
+            _firstFrameLogged = true;
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame after {sinceStart.TotalMilliseconds:0} ms " +
+                     $"({_sinceOpen.ElapsedMilliseconds} ms since the window was asked for)");
+        }
         // A scene's pictures just arrived: with them on screen, give back what loading them left.
         if (_art?.TakeFreshLoad() == true) MemoryTrim.AfterLoad();
         Pace(_lastPresent - before);
@@ -405,13 +422,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         if (drawing != null)
             Log.Info($"First frame drawn in {drawing.ElapsedMilliseconds} ms: {_renderer.WorldQuads} world and " +
                      $"{_renderer.UiQuads} canvas quads in {_renderer.DrawCalls} draw calls");
-        if (!_firstFrameLogged)
-        {
-            _firstFrameLogged = true;
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Log.Info($"First frame after {sinceStart.TotalMilliseconds:0} ms " +
-                     $"({_sinceOpen.ElapsedMilliseconds} ms since the window was asked for)");
-        }
     }
 
     /// <summary>Renders the current frame off-screen at the window's size and writes it as a PNG.</summary>
