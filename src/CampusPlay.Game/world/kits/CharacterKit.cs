@@ -169,13 +169,13 @@ public static class CharacterKit
             hands[left ? 0 : 1] = holder.Transform;
             // The hand answers a tap whether or not it is taking things (it is not while its owner sits).
             holder.AddComponent<HandTap>().palm = palm.Transform;
-            SceneKit.Box(palm.SceneObject, 0.5f, 0.5f, 0, -0.05f, trigger: true);
+            SceneKit.Box(palm.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0, -0.05f), trigger: true);
             palm.SceneObject.AddComponent<HandTap>().palm = palm.Transform;
         }
 
         // The body takes the touch; hands held out to the side stay clear of it, so a thing drawn in a hand
         // can take its own touch.
-        SceneKit.Box(root, BodyWidth * look.Scale * look.Width, 2.45f * look.Scale, 0, 1.22f * look.Scale);
+        SceneKit.Box(root, new Vector2(BodyWidth * look.Scale * look.Width, 2.45f * look.Scale), new Vector2(0, 1.22f * look.Scale));
         var c = root.AddComponent<CharacterManager>();
         c.CharacterVoices = GameClips.VoicesOf(look.Voice);
         c.arrayOfDress = dresses;
@@ -245,7 +245,7 @@ public static class CharacterKit
     private static Transform PageArrow(string name, SceneObject panel, CharacterBarController bar, string art, int direction)
     {
         var arrow = SceneKit.Picture(name, panel, $"common/characters/panel-arrow-{art}", new Vector2(0, PageArrowY), 2);
-        SceneKit.Box(arrow, 1.1f, 1.1f, trigger: true);
+        SceneKit.Box(arrow, new Vector2(1.1f, 1.1f), trigger: true);
         var turn = arrow.AddComponent<PanelPageArrow>();
         turn.panel = bar;
         turn.direction = direction;
@@ -515,7 +515,7 @@ public static class CharacterKit
         var basket = SceneKit.Prop("Maracas", null, MaracasBasket, new Vector2(at.X - 1.1f, at.Y - 0.25f), []);
         // Empty while the child holds the maracas, and not to be carried then: it still answers a tap.
         var rim = SceneKit.Obj("Rim", basket.SceneObject);
-        SceneKit.Box(rim, 1.2f, 0.8f, 0, 0.3f, trigger: true);
+        SceneKit.Box(rim, new Vector2(1.2f, 0.8f), new Vector2(0, 0.3f), trigger: true);
         rim.AddComponent<TapWiggle>().sound = GameClips.Get("Maracas1");
         rim.GetComponent<TapWiggle>()!.target = basket.Transform;
         var halves = new HandlingTwoItems[2];
@@ -525,7 +525,7 @@ public static class CharacterKit
             var half = SceneKit.Picture(i == 0 ? "MaracaLeft" : "MaracaRight", basket.SceneObject, art[i],
                 new Vector2(i == 0 ? -0.22f : 0.22f, 0.35f), 11 + i);
             half.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, i == 0 ? 25f : -25f));
-            SceneKit.Box(half, 0.8f, 0.9f, 0, 0.15f);
+            SceneKit.Box(half, new Vector2(0.8f, 0.9f), new Vector2(0, 0.15f));
             halves[i] = half.AddComponent<HandlingTwoItems>();
         }
         halves[0].MySecondBrother = halves[1];
@@ -552,7 +552,7 @@ public static class CharacterKit
         var point = holder.arrayOfHands[1]!.GetChild(0);
         var drawn = SceneKit.Picture("TambourineInHand", point.SceneObject, "playground/tambourine", new Vector2(0.05f, 0.25f),
             FigureOrder + HandOrder + 1);
-        SceneKit.Box(drawn, 0.8f, 0.8f);
+        SceneKit.Box(drawn, new Vector2(0.8f, 0.8f));
         var tap = drawn.AddComponent<ForHandItemTapped>();
         tap.MyParent = holder;
         tap.ObjectToSwitch = tambourine;

@@ -163,6 +163,6 @@ public static class MachineKit
     }
 
     /// <summary>A trigger box on the object.</summary>
-    public static BoxCollider2D Trigger(SceneObject o, float w, float h, float ox = 0, float oy = 0) =>
-        SceneKit.Box(o, w, h, ox, oy, trigger: true);
+    public static BoxCollider2D Trigger(SceneObject o, Vector2 size, Vector2 offset = default) =>
+        SceneKit.Box(o, size, offset, trigger: true);
 }

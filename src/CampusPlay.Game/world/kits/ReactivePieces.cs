@@ -15,7 +15,7 @@ public static class ReactivePieces
     /// </summary>
     public static SwitcherObject Switch(SceneObject o, float w, float h, AudioClip sound, bool loop, params SceneObject[] flips)
     {
-        SceneKit.Box(o, w, h, 0, h / 2f, trigger: true);
+        SceneKit.Box(o, new Vector2(w, h), new Vector2(0, h / 2f), trigger: true);
         var sw = o.AddComponent<SwitcherObject>();
         sw.arrayOfToTurnOn = flips;
         sw.isParticleLoopBased = loop;
@@ -79,7 +79,7 @@ public static class ReactivePieces
         var phone = SceneKit.Obj(StateChangerObject.TelephoneName, parent, at);
         SceneKit.Picture("Base", phone, "reception/telephone-base", Vector2.Zero, order);
         SceneKit.Picture("Handset", phone, "reception/telephone-handset", new Vector2(0, 0.5f), order + 1);
-        SceneKit.Box(phone, 1.4f, 1.0f, 0, 0.45f, trigger: true);
+        SceneKit.Box(phone, new Vector2(1.4f, 1.0f), new Vector2(0, 0.45f), trigger: true);
         var animator = phone.AddComponent<Animator>();
         var ringing = b.Clip(Ringing);
         var resting = b.Clip(Resting);
@@ -224,7 +224,7 @@ public static class ReactivePieces
         var flight = SceneKit.Obj(name, parent, new Vector2(x, y));
         flight.AddComponent<WindBob>();
         var kite = SceneKit.Picture("Kite", flight, "outdoor/kite", Vector2.Zero, order);
-        SceneKit.Box(kite, 1.3f, 1.7f, 0, 0.11f);
+        SceneKit.Box(kite, new Vector2(1.3f, 1.7f), new Vector2(0, 0.11f));
         TapWiggle.On(kite, "ClothRustle");
         var tie = SceneKit.Obj("Tie", kite);
 
@@ -271,7 +271,7 @@ public static class ReactivePieces
     {
         var drawing = SceneKit.Obj("Drawing", board, new Vector2(0, 0.05f));
         drawing.AddComponent<SpriteRenderer>().SortingOrder = order;
-        SceneKit.Box(drawing, w, h, trigger: true);
+        SceneKit.Box(drawing, new Vector2(w, h), trigger: true);
         var changer = drawing.AddComponent<StateChangerObject>();
         changer.isSpriteBased = true;
         changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, Art.Named);
@@ -304,8 +304,8 @@ public static class ReactivePieces
         chain.Target = target.Transform;
 
         var head = SceneKit.Picture("Head", tip, "classroom/lamp-shade", Vector2.Zero, order + 2);
-        SceneKit.Box(head, 1.0f, 0.9f, 0.35f, 0, trigger: true);
-        var focus = SceneKit.Obj("Focus", root, new Vector2(lookAt.X, lookAt.Y));
+        SceneKit.Box(head, new Vector2(1.0f, 0.9f), new Vector2(0.35f, 0), trigger: true);
+        var focus = SceneKit.Obj("Focus", root, lookAt);
         // From the start the light falls where it is meant to.
         var d = focus.Transform.Position - head.Transform.Position;
         head.Transform.Rotation = MathUtil.FromEulerZ(MathF.Atan2(d.Y, d.X) * (180f / MathF.PI));

@@ -102,7 +102,7 @@ public static class GardenWorld
         var bed = SceneKit.Obj(name, null, new Vector2(x, BedY));
         bed.Tag = CollisionForWater.MudTag;
         // Tall enough for the spout of a can held well over the bed, not only just over it.
-        MachineKit.Trigger(bed, 2.9f, WateringReach, 0, WateringReach / 2f);
+        MachineKit.Trigger(bed, new Vector2(2.9f, WateringReach), new Vector2(0, WateringReach / 2f));
         SceneKit.Picture("Hole", bed, "outdoor/bed-hole", new Vector2(0, 0.3f), 1);
         SceneKit.Picture("Covered", bed, "outdoor/bed-covered", new Vector2(0, 0.3f), 3).SetActive(false);
         SceneKit.Picture("Soil", bed, "outdoor/bed-soil", new Vector2(0, 0.3f), 2);
@@ -143,7 +143,7 @@ public static class GardenWorld
     {
         var tap = SceneKit.Picture("GardenTap", parent, "outdoor/tap-post", new Vector2(TapX, SceneKit.FloorLine + 0.15f), 3);
         var handle = SceneKit.Obj("Handle", tap, new Vector2(-0.21f, 2.3f));
-        SceneKit.Box(handle, 1.2f, 0.8f);
+        SceneKit.Box(handle, new Vector2(1.2f, 0.8f));
         var stream = SceneKit.Picture("Stream", handle, "outdoor/water-stream", new Vector2(0.61f, -0.6f), 5);
         stream.SetActive(false);
         stream.Transform.LocalScale = new Vector3(1, 2, 1);
@@ -182,7 +182,7 @@ public static class GardenWorld
     private static Interactable WateringCan(SceneObject parent, Collider2D[] accepts)
     {
         var root = SceneKit.Obj("WateringCan", parent);
-        SceneKit.Box(root, 1.5f, 1.1f, 0, 0.55f);
+        SceneKit.Box(root, new Vector2(1.5f, 1.1f), new Vector2(0, 0.55f));
         var body = SceneKit.Picture("Body", root, "outdoor/can-body", new Vector2(0, 0.55f), PropOrder);
         var gauge = SceneKit.Obj("Gauge", body, new Vector2(0.01f, -0.44f));
         gauge.Transform.LocalScale = new Vector3(1, 0.8f, 1);
@@ -198,7 +198,7 @@ public static class GardenWorld
         var upper = Layer("Upper", WaterCan.LowerFull);
         SceneKit.Picture("Window", body, "outdoor/can-window", new Vector2(0.01f, -0.45f), PropOrder + 2);
         var spout = SceneKit.Obj("Spout", body, new Vector2(-0.63f, 0.31f));
-        MachineKit.Trigger(spout, 0.35f, 0.35f);
+        MachineKit.Trigger(spout, new Vector2(0.35f, 0.35f));
         var water = MachineKit.Stream("Water", body, new Vector2(-0.68f, 0.28f), PropOrder + 3, Color.FromHex("#74C0FC"), 0.2f, fall: 0.8f);
         water.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, 90));
         water.SpreadAngle = 26f;
@@ -237,7 +237,7 @@ public static class GardenWorld
     private static void FirePlace(Collider2D benchArea)
     {
         var place = SceneKit.Picture("FirePlace", null, "outdoor/fireplace", new Vector2(FireX, SceneKit.FloorLine - 0.15f), 3);
-        MachineKit.Trigger(place, 2.4f, 1.4f, 0, 0.7f);
+        MachineKit.Trigger(place, new Vector2(2.4f, 1.4f), new Vector2(0, 0.7f));
         TapWiggle.Furniture(place, "WoodKnock2");
         var woodSpot = SceneKit.Obj("WoodArea", place, new Vector2(0, 0.45f));
         var woodArea = SceneKit.Area(woodSpot, new Surface(2.2f, [new Vector2(-0.35f, 0), new Vector2(0.35f, 0.08f)], 1.2f, 0.2f), null);
