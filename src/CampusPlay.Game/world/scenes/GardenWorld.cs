@@ -72,7 +72,7 @@ public static class GardenWorld
         var hutch = SceneKit.Picture("Hutch", null, "outdoor/hutch", new Vector2(HutchX, SceneKit.FloorLine), 3);
         TapWiggle.Furniture(hutch, "WoodKnock2");
         var rabbit = SceneKit.Picture("Rabbit", null, "outdoor/rabbit", new Vector2(HutchX, RabbitY), SceneKit.FloorOrder);
-        SceneKit.Box(rabbit, 1.1f, 1.0f, 0, 0.5f, trigger: true);
+        SceneKit.Box(rabbit, new Vector2(1.1f, 1.0f), new Vector2(0, 0.5f), trigger: true);
         var pet = rabbit.AddComponent<ClassPet>();
         pet.body = rabbit.GetComponent<SpriteRenderer>();
         pet.awakeLook = Art.Named("outdoor/rabbit");
@@ -86,7 +86,7 @@ public static class GardenWorld
         pet.munchSound = GameClips.Get("RabbitMunch");
         var mouth = SceneKit.Obj("Mouth", rabbit, new Vector2(-0.16f, 0.32f));
         mouth.Tag = DrinkingJuice.EatTag;
-        MachineKit.Trigger(mouth, 0.5f, 0.4f);
+        MachineKit.Trigger(mouth, new Vector2(0.5f, 0.4f));
         mouth.AddComponent<DrinkingJuice>().MainParent = rabbit;
         pet.mouth = mouth.Transform;
         mouth.AddComponent<PetFaceTouch>().pet = pet;
