@@ -89,6 +89,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
 
     private FrameRenderer? _renderer;
     private SceneArt? _art;
+    private PictureTextures? _pictures;
     private GameFonts? _fonts;
     private IAudioOutput _audio = NullAudioOutput.Instance;
     private readonly ArtCache _artCache;
@@ -101,6 +102,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private float _sizeSettledFor;
     private int _lastHeight;
     private FramePacer _pacer = new(FramePacer.DefaultRate);
+    private readonly RedrawRate _redraw = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastPresent;
     private bool _wasActive;
@@ -195,14 +197,17 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             Log.Info($"Session started aside in {early.SessionMs} ms");
             _art = new SceneArt(GraphicsDevice, _renderer.White, _artCache, _maxTextureSize);
             _art.SetScale(ArtScale.For(GraphicsDevice.PresentationParameters.BackBufferHeight));
-            _renderer.LoadPixels = _art.Load;
+            _pictures = new PictureTextures(GraphicsDevice);
+            _renderer.LoadPixels = sprites => _art.Load(sprites) | _pictures!.Load(sprites, World);
             // Each scene's pictures are loaded as it first draws them, and let go when the next one comes.
             World.SceneLoaded += _ =>
             {
                 _art.ReleaseAll();
+                _pictures!.ReleaseAll();
                 _renderer.LetDeletedTexturesGo();
                 (_audio as DeviceAudioOutput)?.ReleaseIdle();
                 _sceneChanged = true;
+                _redraw.Acted(_clock.Elapsed.TotalSeconds);
             };
             if (early.Pictures.Scale == _art.Scale && FitsTheGpu(early.Pictures))
                 _art.Adopt(early.Shown, early.Pictures);
@@ -303,6 +308,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         {
             _input.Mouse(World.Input, Mouse.GetState(), surface);
             var keys = Keyboard.GetState();
+            if (keys.GetPressedKeyCount() > 0) _redraw.Acted(_clock.Elapsed.TotalSeconds);
             if (_input.Keys(World.Input, keys)) ToggleFullScreen();
             ToggleOverlayOnF3(keys);
         }
@@ -313,6 +319,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         RescaleArtWhenSettled(dt);
 
         _session.Frame(dt);
+        // A finger down (a carried prop among them) or input still to come: what the child does is drawn at the full rate.
+        if (World.Input.TouchCount > 0 || World.Input.HasPendingInput) _redraw.Acted(_clock.Elapsed.TotalSeconds);
         (_audio as DeviceAudioOutput)?.Update();
         if (World.Screen.KeepAwake != _keptAwake)
         {
@@ -350,7 +358,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         if (ArtScale.ShouldRedraw(_art.Scale, wanted)) _art.SetScale(wanted);
     }
 
-    /// <summary>Builds the frame, and skips drawing and presenting it when it shows what the window shows already.</summary>
+    /// <summary>
+    /// Builds the frame, and skips drawing and presenting it when it shows what the window shows already, or
+    /// when only decoration moves and its slower beat is not yet due.
+    /// </summary>
     protected override bool BeginDraw()
     {
         if (StartError == null && _renderer != null)
@@ -367,7 +378,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
                 _sceneChanged = false;
                 MemoryTrim.BetweenScenes();
             }
-            if (!_renderer.PrepareForWindow(World, pp.BackBufferWidth, pp.BackBufferHeight))
+            if (!_redraw.MayDraw(_clock.Elapsed.TotalSeconds, _lastPresent) ||
+                !_renderer.PrepareForWindow(World, pp.BackBufferWidth, pp.BackBufferHeight))
             {
                 Pace(0);
                 return false;
@@ -455,6 +467,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             }
             _renderer?.Dispose();
             _art?.Dispose();
+            _pictures?.Dispose();
             _fonts?.Dispose();
         }
         base.Dispose(disposing);
