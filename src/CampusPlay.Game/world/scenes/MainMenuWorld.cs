@@ -13,6 +13,9 @@ public static class MainMenuWorld
     {
         FrameKit.MainCamera();
         SceneKit.Picture("Background", null, "menus/mainmenu-background", Vector2.Zero, -100);
+        // Cut from the meadow where they were painted: they rustle when tapped.
+        TapWiggle.On(SceneKit.Picture("AppleTree", null, "menus/tree-apple", new Vector2(-7.96f, -3.74f), -90), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("RoundTree", null, "menus/tree-round", new Vector2(7.98f, -3.64f), -90), "ClothRustle");
         FrameKit.BlinkingStars("Stars", [
             new(-6.8f, 3.9f, 0f), new(-4.4f, 2.2f, 0f), new(-1.6f, 4.3f, 0f), new(1.9f, 4.1f, 0f),
             new(4.6f, 2.4f, 0f), new(5.7f, 3.7f, 0f), new(0.2f, 1.1f, 0f),
