@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The desktop figures of bench/README.md: start-up, memory and CPU of the game in a window, each against the
-# bare MonoGame window of bench/BareWindow in the same run, both built the same way:
+# bare MonoGame window of bench/BareWindow in the same run, both built the same way and timed by the presents
+# bench/present-shim.c sees (built here with gcc, never kept):
 #   (default)   Release, ReadyToRun, framework-dependent, as `dotnet publish` gives them;
 #   --package   the installed Linux package (build/package linux-x64: self-contained, ReadyToRun, .NET
 #               trimmed), against the bare window published with the very same options.
@@ -32,7 +33,9 @@ else
   game="$out/CampusPlay/CampusPlay.dll" bare="$out/BareWindow/BareWindow.dll"
 fi
 dotnet build -c Release bench/CampusPlay.Bench -v q -nologo >/dev/null
+# Both programs are timed by one signal: their presents, seen by a shim preloaded into each.
+gcc -shared -fPIC -O2 -o "$out/present-shim.so" bench/present-shim.c -ldl
 display=()
 [ -n "${DISPLAY:-}" ] || display=(xvfb-run -a -s "-screen 0 1920x1080x24")
-CAMPUSPLAY_EXE="$game" BARE_EXE="$bare" \
+PRESENT_SHIM="$out/present-shim.so" CAMPUSPLAY_EXE="$game" BARE_EXE="$bare" \
   "${display[@]}" dotnet bench/CampusPlay.Bench/bin/Release/net10.0/CampusPlay.Bench.dll --desktop "$what" "$runs"

@@ -5,10 +5,11 @@ using Microsoft.Xna.Framework.Graphics;
 
 // A bare MonoGame window: it opens at the game's size, clears and presents every frame, and prints when its
 // first frame was drawn ("First frame after N ms", from the process's start, as the game logs it).
-// --seconds S keeps it open for S seconds, paced as the game paces its frames; otherwise it closes after
-// its first frame.
-var seconds = args.Length == 2 && args[0] == "--seconds" ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
-using var game = new BareWindow.Bare(seconds);
+// --seconds S keeps it open for S seconds, paced as the game paces its frames; with --fixed-step, paced by
+// MonoGame's own fixed time step instead. Otherwise it closes after its first frame.
+var at = Array.IndexOf(args, "--seconds");
+var seconds = at >= 0 && at + 1 < args.Length ? double.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+using var game = new BareWindow.Bare(seconds, fixedStep: args.Contains("--fixed-step"));
 game.Run();
 
 namespace BareWindow
@@ -17,18 +18,20 @@ namespace BareWindow
     {
         private readonly double _seconds;
         private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private readonly FramePacer _pacer = new(FramePacer.DefaultRate);
+        private readonly FramePacer? _pacer;
         private bool _drawn;
 
-        public Bare(double seconds)
+        public Bare(double seconds, bool fixedStep)
         {
             _seconds = seconds;
+            _pacer = fixedStep ? null : new FramePacer(FramePacer.DefaultRate);
             _ = new GraphicsDeviceManager(this)
             {
                 PreferredBackBufferWidth = 1280, PreferredBackBufferHeight = 720, SynchronizeWithVerticalRetrace = true,
                 GraphicsProfile = GraphicsProfile.HiDef,
             };
-            IsFixedTimeStep = false;
+            // MonoGame's fixed step is 60 updates a second, waiting out the rest of each frame itself.
+            IsFixedTimeStep = fixedStep;
             Window.Title = "Bare";
         }
 
@@ -50,7 +53,7 @@ namespace BareWindow
                 Console.Error.WriteLine($"First frame after {since.TotalMilliseconds:0} ms");
             }
             if (_clock.Elapsed.TotalSeconds >= _seconds) Exit();
-            var sleep = _pacer.SleepAfterFrame(after, after - before);
+            var sleep = _pacer?.SleepAfterFrame(after, after - before) ?? 0;
             if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
         }
     }

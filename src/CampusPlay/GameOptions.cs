@@ -21,6 +21,8 @@ public sealed class GameOptions
     public string? SettingsDir { get; set; }
     /// <summary>Where the hubs' room files are kept; null is the per-user data folder (none at all for tool runs).</summary>
     public string? RoomsDir { get; set; }
+    /// <summary>Where the camera's photos go; null is the per-user pictures folder (none at all for tool runs).</summary>
+    public string? PhotosDir { get; set; }
     public bool Offline { get; set; }
     public bool Mute { get; set; }
     public bool Verbose { get; set; }
@@ -37,7 +39,7 @@ public sealed class GameOptions
     /// <summary>Where the monkey writes the script of a failure; null is the current folder. Not a command-line option.</summary>
     public string? MonkeyReplayFolder { get; set; }
 
-    /// <summary>A run by a tool (tests, scripts, the monkey), not a child's: it keeps the child's settings and rooms as they are.</summary>
+    /// <summary>A run by a tool (tests, scripts, the monkey), not a child's: it keeps the child's settings, rooms and photos as they are.</summary>
     public bool IsToolRun => Headless || ScriptPath != null || ScreenshotPath != null || DumpPath != null || MonkeyGestures != null;
 
     /// <summary>The frame time the world steps by: the fixed one, 1/60 s headless, else the real one.</summary>

@@ -81,8 +81,11 @@ public sealed class GameSession : IDisposable
         // Like the rating prompt's count, the child's rooms are neither read nor written by a tool's run.
         var rooms = World.Service<Rooms>();
         rooms.Folder = options.RoomsDir ?? (options.IsToolRun ? null : Rooms.DefaultFolder());
+        var photos = World.Service<Photos>();
+        photos.Folder = options.PhotosDir ?? (options.IsToolRun ? null : Photos.DefaultFolder());
         Log.Info($"CampusPlay session: seed {seed}, {(options.Headless ? "headless" : "window")}, " +
-                 $"settings in {settings.FilePath}, rooms in {rooms.Folder ?? "(none kept)"}, log in {_log.Path}");
+                 $"settings in {settings.FilePath}, rooms in {rooms.Folder ?? "(none kept)"}, " +
+                 $"photos in {photos.Folder ?? "(none kept)"}, log in {_log.Path}");
 
         if (options.ScriptPath != null)
         {
@@ -377,6 +380,7 @@ public sealed class GameSession : IDisposable
         {
             World.Current = World;
             World.Service<Rooms>().Keeper?.SaveNow();
+            World.Service<Photos>().Finish();
         }
         if (_ownSettingsFolder != null)
         {

@@ -32,6 +32,10 @@ public sealed class UserFoldersTests
         { "data", false, "", "/home/ana/.local/share/campusplay" },
         { "data", false, "/xdg/data", "/xdg/data/campusplay" },
         { "data", true, "", @"C:\Users\ana\AppData\Local\CampusPlay" },
+        { "pictures", false, "", "/home/ana/Pictures/CampusPlay" },
+        { "pictures", false, "/media/photos", "/media/photos/CampusPlay" },
+        { "pictures", false, "Bilder", "/home/ana/Pictures/CampusPlay" },
+        { "pictures", true, "", @"C:\Users\ana\Pictures\CampusPlay" },
     };
 
     [Theory]
@@ -43,6 +47,7 @@ public sealed class UserFoldersTests
             "config" => "XDG_CONFIG_HOME",
             "state" => "XDG_STATE_HOME",
             "cache" => "XDG_CACHE_HOME",
+            "pictures" => "XDG_PICTURES_DIR",
             _ => "XDG_DATA_HOME",
         };
         // Windows never reads the XDG variables, even when they are set.
@@ -52,6 +57,7 @@ public sealed class UserFoldersTests
             "config" => folders.Config,
             "state" => folders.State,
             "cache" => folders.Cache,
+            "pictures" => folders.Pictures,
             _ => folders.Data,
         };
         Assert.Equal(expected, folder);

@@ -88,7 +88,7 @@ public sealed class CharacterTests
     {
         var game = Room(seats =>
         {
-            var leo = CharacterKit.StandingInScene(Who.Leo, seats, -5f, -4f);
+            var leo = CharacterKit.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
             var apple = SceneKit.Prop("Apple", null, PropKinds.Apple, Vector2.Zero, []);
             SceneKit.Seat(apple, leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!, 0);
         }, Who.Mia);
@@ -188,7 +188,7 @@ public sealed class CharacterTests
     {
         var game = Room(seats =>
         {
-            var leo = CharacterKit.StandingInScene(Who.Leo, seats, -5f, -4f);
+            var leo = CharacterKit.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
             // A hand without a pose: holding does not stop this character from sitting.
             var hand = leo.arrayOfHands[1]!.SceneObject.GetComponent<PlacingObjectData>()!;
             hand.clipToPlay = null;
@@ -216,7 +216,7 @@ public sealed class CharacterTests
     {
         var game = Room(seats =>
         {
-            var leo = CharacterKit.StandingInScene(Who.Leo, seats, -5f, -4f);
+            var leo = CharacterKit.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
             SceneKit.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f), [SceneKit.ColliderOf(leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!)]);
         }, Who.Mia, Who.Sam);
         OpenPanel(game);
@@ -352,7 +352,7 @@ public sealed class CharacterTests
     {
         var game = Room(seats =>
         {
-            var leo = CharacterKit.StandingInScene(Who.Leo, seats, -5f, -4f);
+            var leo = CharacterKit.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
             SceneKit.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f),
                 [SceneKit.ColliderOf(leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!)]);
         }, Who.Mia);

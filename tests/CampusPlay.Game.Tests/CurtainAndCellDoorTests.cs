@@ -76,7 +76,7 @@ public sealed class CurtainAndCellDoorTests
             SceneKit.Seat(plate, table, 0);
             cake = SceneKit.Prop("Cake", null, PropKinds.Cake, Vector2.Zero, [SceneKit.ColliderOf(plateArea)], 7);
             SceneKit.Seat(cake, plateArea, 0);
-            ContainerPieces.Curtain(new SceneBuilder(w), "Curtain", -2f, -3.45f, 60, 4f, tableArea);
+            ContainerPieces.Curtain(new SceneBuilder(w), "Curtain", new Vector2(-2f, -3.45f), 60, 4f, tableArea);
         });
         Assert.False(plate!.isAllowToDrag);
         Assert.True(cake!.isAllowToDrag);
@@ -126,7 +126,7 @@ public sealed class CurtainAndCellDoorTests
         CellDoorHandler? door = null;
         var game = Fixtures.Scene(_ =>
         {
-            ContainerPieces.CellDoor("Cage", 0, -3.45f, 6, Vector2.Zero);
+            ContainerPieces.CellDoor("Cage", new Vector2(0, -3.45f), 6, Vector2.Zero);
             door = SceneObject.Find("Cage")!.GetComponent<CellDoorHandler>()!;
             door.isOpen = true;
         });

@@ -38,7 +38,7 @@ public sealed class GeneratorsAndPaperTests
     {
         using var play = new MachinePlay(SceneNames.Classroom);
         var box = SceneKit.Obj("Box", null, new Vector2(2f, -2f));
-        SceneKit.Box(box, 1.2f, 1.2f);
+        SceneKit.Box(box, new Vector2(1.2f, 1.2f));
         var generator = box.AddComponent<ObjectGenerator>();
         generator.isGenerateInfinite = false;
         generator.instantiationPoint = SceneKit.Obj("BoxOut", null, new Vector2(4f, -3f)).Transform;
@@ -166,7 +166,7 @@ public sealed class GeneratorsAndPaperTests
         draw.StartingPoint = a.Transform;
         draw.EndingPoint = b.Transform;
         var handle = SceneKit.Obj("Handle", null, new Vector2(-3, -1));
-        SceneKit.Box(handle, 1, 1);
+        SceneKit.Box(handle, new Vector2(1, 1));
         handle.AddComponent<ThreadHandler>();
         play.Game.Step();
 

@@ -22,11 +22,11 @@ public sealed class HubCharacterTests
     }
 
     [Theory]
-    [InlineData(SceneNames.Outdoor, 8)]
-    [InlineData(SceneNames.Reception, 8)]
-    [InlineData(SceneNames.Classroom, 7)]
-    [InlineData(SceneNames.Canteen, 8)]
-    [InlineData(SceneNames.PlayingArea, 6)]
+    [InlineData(SceneNames.Outdoor, 7)]
+    [InlineData(SceneNames.Reception, 7)]
+    [InlineData(SceneNames.Classroom, 6)]
+    [InlineData(SceneNames.Canteen, 7)]
+    [InlineData(SceneNames.PlayingArea, 5)]
     public void The_panel_opens_with_the_camera_and_closes_again_the_characters_growing_and_shrinking(string scene, int held)
     {
         var game = Fixtures.Hub(scene);
@@ -396,7 +396,7 @@ public sealed class HubCharacterTests
         Assert.True(teacher.isInCharacterBar);
         Assert.Contains(teacher.Transform.Parent, panel.arrayOfStandingPoints);
         Assert.All(panel.arrayOfStandingPoints, p => Assert.InRange(p.ChildCount, 0, 1));
-        Assert.Equal(8, InPanel().Length);
+        Assert.Equal(7, InPanel().Length);
         Fixtures.AssertIdle();
     }
 }

@@ -28,13 +28,13 @@ public sealed class MachineSceneCheckTests
     private static void JuicerWithoutJug()
     {
         var lid = Obj("Lid");
-        SceneKit.Box(lid, 1, 1);
+        SceneKit.Box(lid, new Vector2(1, 1));
         var cap = lid.AddComponent<LockerObject>();
-        cap.arrayOfAreaUnderConsidration = [SceneKit.Box(Obj("FruitSlot"), 1, 1, trigger: true)];
+        cap.arrayOfAreaUnderConsidration = [SceneKit.Box(Obj("FruitSlot"), new Vector2(1, 1), trigger: true)];
         var jug = Obj("Jug");
-        SceneKit.Box(jug, 1, 1);
+        SceneKit.Box(jug, new Vector2(1, 1));
         var juicer = Obj("Juicer");
-        SceneKit.Box(juicer, 1, 1);
+        SceneKit.Box(juicer, new Vector2(1, 1));
         var m = juicer.AddComponent<JucierMachine>();
         m.myChild = Obj("JugSpot").Transform;
         m.JucierChild = Obj("FruitPoint").Transform;
@@ -56,9 +56,9 @@ public sealed class MachineSceneCheckTests
         var bed = Obj("GardenBed1");
         for (var i = 0; i < 4; i++) Obj("Earth" + i, bed);
         var mud = bed.AddComponent<MudDigging>();
-        mud.DigArea = SceneKit.Box(Obj("DigArea", bed), 1, 1);
-        mud.SeedArea = SceneKit.Box(Obj("SeedArea", bed), 1, 1);
-        mud.AfterDigArea = SceneKit.Box(Obj("AfterDigArea", bed), 1, 1);
+        mud.DigArea = SceneKit.Box(Obj("DigArea", bed), new Vector2(1, 1));
+        mud.SeedArea = SceneKit.Box(Obj("SeedArea", bed), new Vector2(1, 1));
+        mud.AfterDigArea = SceneKit.Box(Obj("AfterDigArea", bed), new Vector2(1, 1));
         mud.FlowerImage = [Sprites.Get("outdoor/garden-flower-red")];
     }
 

@@ -10,9 +10,11 @@ public sealed class PaintedSceneryTests
     [InlineData(SceneNames.StartMenu, "Title/Bus", "BusHonk", "Title/Bus/Wheel0")]
     [InlineData(SceneNames.StartMenu, "Sun", "Twinkle", "Sun/Rays")]
     [InlineData(SceneNames.StartMenu, "School", "SchoolBell", "School/Hands")]
-    [InlineData(SceneNames.Outdoor, "Scenery/AppleTreeLeft", "ClothRustle", null)]
+    [InlineData(SceneNames.MainMenu, "AppleTree", "ClothRustle", null)]
+    [InlineData(SceneNames.MainMenu, "RoundTree", "ClothRustle", null)]
+    [InlineData(SceneNames.Outdoor, "Scenery/AppleTreeLeft", "ClothRustle", "Scenery/AppleTreeLeft/Apple")]
     [InlineData(SceneNames.Outdoor, "Scenery/RoundTree", "ClothRustle", null)]
-    [InlineData(SceneNames.Outdoor, "Scenery/AppleTreeRight", "ClothRustle", null)]
+    [InlineData(SceneNames.Outdoor, "Scenery/AppleTreeRight", "ClothRustle", "Scenery/AppleTreeRight/Apple")]
     [InlineData(SceneNames.Outdoor, "Scenery/Sun", "Twinkle", "Scenery/Sun/Rays")]
     [InlineData(SceneNames.Outdoor, "Scenery/Shed", "CupboardOpen", "Scenery/Shed/Door")]
     [InlineData(SceneNames.Outdoor, "Scenery/Sunflower", "Pop2", null)]
@@ -40,13 +42,14 @@ public sealed class PaintedSceneryTests
         var box = game.Find(tapped).GetComponent<Collider2D>()!.Bounds;
         // High on the picture, where a child aims (a flower's head, a tree's crown), clear of what stands in front.
         var at = new Vector3(box.Center.X, box.Min.Y + 0.8f * box.Size.Y, 0);
-        if (scene != SceneNames.StartMenu) game.Find("Main Camera").Transform.Position = new Vector3(at.X, 0, -10);
+        if (scene is not (SceneNames.StartMenu or SceneNames.MainMenu)) game.Find("Main Camera").Transform.Position = new Vector3(at.X, 0, -10);
         game.Step();
         var thing = game.Find(tapped).Transform;
         var rest = thing.LocalScale;
         var part = moves == null ? null : game.Find(moves).Transform;
         var partRest = part?.LocalScale;
         var partColour = part?.SceneObject.GetComponent<SpriteRenderer>()!.Color;
+        var partPlace = part?.LocalPosition;
 
         game.Tap(at);
         Assert.True(game.World.Audio.PlayedRecently(clip), $"{tapped} made no sound");
@@ -55,7 +58,7 @@ public sealed class PaintedSceneryTests
         {
             game.StepSeconds(0.2f);
             var angle = MathUtil.Wrap(part.LocalEulerAngles.Z);
-            Assert.True(angle is > 10f and < 350f || part.LocalScale != partRest ||
+            Assert.True(angle is > 10f and < 350f || part.LocalScale != partRest || part.LocalPosition != partPlace ||
                         part.SceneObject.GetComponent<SpriteRenderer>()!.Color != partColour, $"{moves} did not move");
         }
 
@@ -68,6 +71,7 @@ public sealed class PaintedSceneryTests
             Assert.True(MathF.Abs(MathF.IEEERemainder(angle, 45f)) < 0.5f, $"{moves} stopped at {angle}°");
             Assert.Equal(partRest, part.LocalScale);
             Assert.Equal(partColour, part.SceneObject.GetComponent<SpriteRenderer>()!.Color);
+            Assert.Equal(partPlace, part.LocalPosition);
         }
         Fixtures.AssertIdle();
     }

@@ -4,8 +4,8 @@ using CampusPlay.Engine;
 namespace CampusPlay.Game.Tests;
 
 /// <summary>
-/// The outdoor panel holds more characters than fit across the view (the gardener, seven children and two
-/// free points): they share out over pages that two picture arrows turn.
+/// The outdoor panel holds more characters than fit across the view (the gardener, six children and two
+/// free points; Omar sits in the wheelchair): they share out over pages that two picture arrows turn.
 /// </summary>
 public sealed class PanelPagesTests
 {
@@ -41,7 +41,7 @@ public sealed class PanelPagesTests
     // window, pages, on the first page (characters, free points)
     [InlineData(1920, 1080, 2, 6, 0)]
     [InlineData(1440, 1080, 3, 4, 0)]
-    [InlineData(2880, 1080, 1, 8, 2)]
+    [InlineData(2880, 1080, 1, 7, 2)]
     public void The_points_share_out_over_as_few_pages_as_fit_the_window(int width, int height, int pages, int people, int free)
     {
         var game = OpenOutdoor(width, height);
@@ -66,16 +66,16 @@ public sealed class PanelPagesTests
 
         Turn(game, "PageNext");
         Assert.True(game.World.Audio.PlayedRecently(GameClips.NormalBtnSound));
-        Assert.Equal(["Ruby", "Omar"], InView(game).Who);
+        Assert.Equal(["Ruby"], InView(game).Who);
         Assert.Equal(2, InView(game).Free);
         Turn(game, "PageNext");
         Assert.Equal(["Mia", "Leo", "Gardener", "Zara", "Sam", "Kai"], InView(game).Who);
         Turn(game, "PagePrevious");
-        Assert.Equal(["Ruby", "Omar"], InView(game).Who);
+        Assert.Equal(["Ruby"], InView(game).Who);
         // The characters of a turned page can still be taken out.
-        var omar = game.Obj("Omar").GetComponent<CharacterManager>()!;
-        CharacterTests.CarryTo(game, omar, new Vector3(game.Find("Main Camera").Transform.Position.X, -4.3f, 0));
-        Assert.False(omar.isInCharacterBar);
+        var ruby = game.Obj("Ruby").GetComponent<CharacterManager>()!;
+        CharacterTests.CarryTo(game, ruby, new Vector3(game.Find("Main Camera").Transform.Position.X, -4.3f, 0));
+        Assert.False(ruby.isInCharacterBar);
         Fixtures.AssertIdle();
     }
 
@@ -105,7 +105,9 @@ public sealed class PanelPagesTests
     [Fact]
     public void A_character_dragged_along_a_page_opens_a_gap_on_that_page_only()
     {
-        var game = OpenOutdoor();
+        // Eight and two free points: six on the first page, Ruby and Omar and two free on the second.
+        var game = CharacterTests.Room(null, Who.Mia, Who.Leo, Who.Gardener, Who.Zara, Who.Sam, Who.Kai, Who.Ruby, Who.Omar);
+        CharacterTests.OpenPanel(game);
         var floor = new Vector3(game.Find("Main Camera").Transform.Position.X, -4.3f, 0);
         CharacterTests.CarryTo(game, game.Obj("Mia").GetComponent<CharacterManager>()!, floor);
         string[] FirstPage() => Panel.arrayOfStandingPoints.Take(6).Select(p => p.ChildCount > 0 ? p.GetChild(0).SceneObject.Name : "").ToArray();

@@ -79,9 +79,9 @@ public sealed class PlayFaultTests
         // Mia and Sam in the panel, a free point at each end, and three more standing in the room.
         var game = CharacterTests.Room(seats =>
         {
-            CharacterKit.StandingInScene(Who.Leo, seats, -5f, -4f);
-            CharacterKit.StandingInScene(Who.Zara, seats, -2f, -4f);
-            CharacterKit.StandingInScene(Who.Cook, seats, 2f, -4f);
+            CharacterKit.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
+            CharacterKit.StandingInScene(Who.Zara, seats, new Vector2(-2f, -4f));
+            CharacterKit.StandingInScene(Who.Cook, seats, new Vector2(2f, -4f));
         }, Who.Mia, Who.Sam);
         CharacterTests.OpenPanel(game);
         var panel = CharacterBarController.instance!;

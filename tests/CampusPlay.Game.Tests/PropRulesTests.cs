@@ -134,7 +134,7 @@ public sealed class PropRulesTests
             // A ledge that counts as floor, higher up than the room's own.
             var ledge = SceneKit.Obj("Ledge", null, new Vector2(-7.5f, -1f));
             ledge.Tag = Names.GroundTag;
-            SceneKit.Box(ledge, 1.5f, 0.6f, 0f, 0.2f);
+            SceneKit.Box(ledge, new Vector2(1.5f, 0.6f), new Vector2(0f, 0.2f));
         });
         host.Drag(host.Pos("Ball") + Lift, new Vector3(x, y, 0) + Lift).Settle();
 

@@ -116,7 +116,7 @@ public sealed class RoomTests : IDisposable
                 Assert.True(sam.GetComponent<Collider2D>()!.Enabled);
                 var panel = CharacterBarController.instance!;
                 var inPanel = panel.arrayOfStandingPoints.Where(p => p.ChildCount > 0).Select(p => p.GetChild(0).SceneObject.Name);
-                Assert.Equal(["Cook", "Kai", "Leo", "Mia", "Omar", "Ruby", "Zara"], inPanel.Order());
+                Assert.Equal(["Cook", "Kai", "Leo", "Mia", "Ruby", "Zara"], inPanel.Order());
                 // The panel shut: those still in it are small and hidden with it.
                 Assert.All(panel.arrayOfStandingPoints.Where(p => p.ChildCount > 0),
                     p => Assert.Equal(panel.CharacterScalingDownFactor, p.GetChild(0).LocalScale.X, 3));
@@ -273,12 +273,13 @@ public sealed class RoomTests : IDisposable
                 play.Carry("Shovel", BedAt(0.35f, 0.55f)).Wait(3f);
                 var bed = play.Get<MudDigging>("GardenBed1");
                 Assert.True(bed.isReady);
-                // Watered part of the way, as the can would.
+                // Watered part of the way, as the can would, and water left in the can.
                 for (var i = 0; i < 180; i++)
                 {
                     bed.FlowerGrowing();
                     game.Step();
                 }
+                play.Get<WaterCan>("WateringCan").SetWater(0.4f, 0);
             },
             game =>
             {
@@ -291,6 +292,8 @@ public sealed class RoomTests : IDisposable
                 Assert.True(game.Find("GardenBed1/Covered").ActiveSelf);
                 Assert.False(game.Find("GardenBed1/Heap").ActiveSelf);
                 Assert.False(game.Find("GardenBed1/Soil").ActiveSelf);
+                Assert.Equal(0.4f, game.Obj("WateringCan").GetComponent<WaterCan>()!.LowerHeight, 3);
+                Assert.False(game.Obj("WateringCan").GetComponent<WaterCan>()!.IsEmpty, "the can is not pouring");
                 // The other beds are as they were.
                 Assert.Equal(MudDigging.Fresh, game.Obj("GardenBed2").GetComponent<MudDigging>()!.Stage);
             }),
@@ -323,6 +326,39 @@ public sealed class RoomTests : IDisposable
                 Assert.True(game.Obj("PencilRed").GetComponent<Interactable>()!.isAllowToDrag);
                 Assert.NotSame(pot, game.Obj("PencilBlue").Transform.Parent);
             }),
+        new Case("the school's door left open", SceneNames.Outdoor, 0f,
+            game =>
+            {
+                var door = The<DoorScripts>(game);
+                TapOn(game, door.closeDoor!.GetComponent<SpriteRenderer>()!.Bounds);
+                Assert.True(door.IsOpen);
+            },
+            game =>
+            {
+                var door = The<DoorScripts>(game);
+                Assert.True(door.IsOpen);
+                Assert.True(door.openDoor!.ActiveSelf);
+                Assert.True(door.nextButton!.SceneObject.ActiveSelf);
+            }),
+        new Case("the tambourine taken from the child's hand and put down", SceneNames.PlayingArea, 0f,
+            game =>
+            {
+                var drawn = The<ForHandItemTapped>(game);
+                using var play = new MachinePlay(game);
+                var at = drawn.GetComponent<BoxCollider2D>()!.Bounds.Center with { Z = 0 };
+                play.Look(at.X);
+                game.DownAt(at).MoveTo(at + new Vector3(1f, -1f, 0)).MoveTo(at + new Vector3(2f, -2f, 0)).UpAt(at + new Vector3(2f, -2f, 0));
+                game.Settle();
+                Assert.True(drawn.ObjectToSwitch!.SceneObject.ActiveSelf);
+            },
+            game =>
+            {
+                var drawn = The<ForHandItemTapped>(game);
+                Assert.True(drawn.ObjectToSwitch!.SceneObject.ActiveSelf);
+                Assert.False(drawn.GetComponent<SpriteRenderer>()!.Enabled);
+                Assert.False(drawn.GetComponent<BoxCollider2D>()!.Enabled);
+                Assert.Null(drawn.Transform.Parent);
+            }),
     };
 
     [Theory]
@@ -347,6 +383,18 @@ public sealed class RoomTests : IDisposable
         Fixtures.AssertIdle();
         Assert.DoesNotContain(_log, l => l.Level == LogLevel.Error);
         Assert.False(File.Exists(FileOf(kind.Scene) + KeptFile.BadSuffix));
+    }
+
+    public static TheoryData<string> Hubs() => new(SceneNames.Hubs);
+
+    [Theory]
+    [MemberData(nameof(Hubs))]
+    public void A_hub_opened_and_left_alone_writes_no_room_also_what_settles_by_itself_as_it_opens(string hub)
+    {
+        var game = Start(hub);
+        game.StepSeconds(5f);
+        game.Load(hub == SceneNames.Outdoor ? SceneNames.Canteen : SceneNames.Outdoor).Step();
+        Assert.False(File.Exists(FileOf(hub)));
     }
 
     [Fact]

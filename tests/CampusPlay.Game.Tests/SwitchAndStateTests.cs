@@ -158,7 +158,7 @@ public sealed class SwitchAndStateTests
         var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(_ =>
         {
             var o = SceneKit.Obj(kind == "phone" ? "Telephone" : "Thing", SceneKit.Obj("Desk"));
-            SceneKit.Box(o, 1, 1);
+            SceneKit.Box(o, new Vector2(1, 1));
             switch (kind)
             {
                 case "switch": o.AddComponent<SwitcherObject>(); break;

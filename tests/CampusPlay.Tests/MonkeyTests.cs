@@ -29,7 +29,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         var maker = new GestureMaker(host.World, Seed);
         var made = Enumerable.Range(0, 400).Select(_ => maker.Next(host.FixedDt)).ToList();
 
-        string[] kinds = ["tap", "tap-object", "hold", "drag-space", "long-drag", "drag-prop", "drag-out", "double-tap",
+        // Omar sits in the canteen's wheelchair, so a character is there to drag with the panel shut.
+        string[] kinds = ["tap", "tap-object", "hold", "drag-space", "long-drag", "drag-prop", "drag-character", "drag-out", "double-tap",
             "button", "back", "two-fingers", "machine"];
         Assert.Equal(kinds.Order(), made.Select(g => g.Kind).Distinct().Order());
         var w = host.World.Screen.Width;

@@ -7,21 +7,8 @@ public class ProcessTests
 {
     private static (int Code, string Out, string Err, string Home) Run(params string[] args) => Finish(Start(TempDir.Make(), args));
 
-    private static (Process Process, string Home) Start(string home, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = home,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CampusPlay.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-        return (Process.Start(start)!, home);
-    }
+    private static (Process Process, string Home) Start(string home, params string[] args) =>
+        (BuiltGame.Start(home, null, args), home);
 
     private static (int Code, string Out, string Err, string Home) Finish((Process Process, string Home) run)
     {

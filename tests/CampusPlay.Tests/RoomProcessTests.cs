@@ -8,22 +8,7 @@ namespace CampusPlay.Tests;
 /// <summary>The rooms of the built executable: what a kill leaves, and what the next start makes of it.</summary>
 public class RoomProcessTests
 {
-    private static Process Start(string home, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = home,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CampusPlay.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        return Process.Start(start)!;
-    }
+    private static Process Start(string home, params string[] args) => BuiltGame.Start(home, null, args);
 
     [Fact]
     public void A_game_killed_while_playing_leaves_its_last_room_whole_and_the_next_start_applies_it()
@@ -92,5 +77,62 @@ public class RoomProcessTests
         Assert.Contains(dump.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == "Food/Cake");
         Assert.Equal(["Canteen.json"], Directory.GetFiles(own).Select(Path.GetFileName));
         Assert.DoesNotContain("Banana", File.ReadAllText(Path.Combine(own, "Canteen.json")));
+    }
+
+    /// <summary>A script of tests/scripts whose screenshots are taken as dumps of the same names instead.</summary>
+    private static void DumpsForPictures(string home, string file)
+    {
+        var lines = File.ReadAllLines(Path.Combine(Yard.TreeRoot(), "tests", "scripts", file)).Select(l =>
+            l.StartsWith("screenshot docs/rooms/", StringComparison.Ordinal)
+                ? "dump " + Path.ChangeExtension(l["screenshot docs/rooms/".Length..], ".json") : l);
+        File.WriteAllLines(Path.Combine(home, file), lines);
+    }
+
+    private static JsonElement[] Objects(string home, string dump)
+    {
+        using var d = JsonDocument.Parse(File.ReadAllText(Path.Combine(home, dump)));
+        return d.RootElement.GetProperty("objects").EnumerateArray().Select(o => o.Clone()).ToArray();
+    }
+
+    private static JsonElement Named(JsonElement[] objects, string name) => objects.Single(o => o.GetProperty("name").GetString() == name);
+
+    private static JsonElement Component(JsonElement obj, string name) => obj.GetProperty("components").GetProperty(name);
+
+    /// <summary>The canteen as the first run left it: two seated, the bread baked behind the open door, apple juice in two cups.</summary>
+    private static void AssertCanteenAsLeft(JsonElement[] canteen)
+    {
+        Assert.Equal("Chair1/Seat/Point/Sam", Named(canteen, "Sam").GetProperty("path").GetString());
+        Assert.Equal("Chair2/Seat/Point/Zara", Named(canteen, "Zara").GetProperty("path").GetString());
+        Assert.Equal("canteen/bread", Named(canteen, "Dough1").GetProperty("sprites")[0].GetProperty("sprite").GetString());
+        Assert.Equal("open", Component(Named(canteen, "OvenDoor"), "LockerObject").GetProperty("currentState").GetString());
+        Assert.Equal(0.33, Component(Named(canteen, "JuiceCup2"), "FillingGlass").GetProperty("Height").GetDouble(), 2);
+        Assert.InRange(Component(Named(canteen, "JuiceCup1"), "FillingGlass").GetProperty("Height").GetDouble(), 0.1, 0.33);
+    }
+
+    [Fact]
+    public void The_canteen_and_the_reception_the_child_arranged_are_as_left_after_the_classroom_and_after_a_new_start()
+    {
+        var home = TempDir.Make();
+        DumpsForPictures(home, "rooms-arrange.txt");
+        DumpsForPictures(home, "rooms-again.txt");
+        string[] common = ["--headless", "--scene", "Canteen", "--seed", "1", "--rooms-dir", "rooms"];
+        using (var first = Start(home, [.. common, "--settings-dir", "cfg1", "--script", "rooms-arrange.txt", "--dump", "after-trip.json"]))
+        {
+            Assert.True(first.WaitForExit(120_000));
+            Assert.True(first.ExitCode == 0, first.StandardError.ReadToEnd());
+        }
+        AssertCanteenAsLeft(Objects(home, "canteen-left-before.json"));
+        Assert.Equal(2, Component(Named(Objects(home, "reception-before.json"), "Mia"), "CharacterManager").GetProperty("currentDressNumber").GetInt32());
+        AssertCanteenAsLeft(Objects(home, "after-trip.json"));
+
+        using (var again = Start(home, [.. common, "--settings-dir", "cfg2", "--script", "rooms-again.txt"]))
+        {
+            Assert.True(again.WaitForExit(120_000));
+            Assert.True(again.ExitCode == 0, again.StandardError.ReadToEnd());
+        }
+        AssertCanteenAsLeft(Objects(home, "canteen-left-after.json"));
+        var mia = Named(Objects(home, "reception-after.json"), "Mia");
+        Assert.Equal(2, Component(mia, "CharacterManager").GetProperty("currentDressNumber").GetInt32());
+        Assert.Equal("Floor/Mia", mia.GetProperty("path").GetString());
     }
 }

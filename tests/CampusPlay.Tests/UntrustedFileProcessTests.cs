@@ -11,19 +11,7 @@ public class UntrustedFileProcessTests
     private static (int Code, string Err, string Home) Run(string home, IReadOnlyDictionary<string, string>? env,
         params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = home,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CampusPlay.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-        foreach (var (k, v) in env ?? new Dictionary<string, string>()) start.Environment[k] = v;
-        using var p = Process.Start(start)!;
+        using var p = BuiltGame.Start(home, env, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(60_000))

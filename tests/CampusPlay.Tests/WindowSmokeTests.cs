@@ -128,6 +128,29 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void The_camera_button_keeps_a_photo_of_the_scene_without_the_buttons()
+    {
+        var home = TempDir.Make();
+        File.WriteAllLines(Path.Combine(home, "photo.txt"), ["wait 2", "click HubCanvas/CameraButton", "wait 1"]);
+        var (code, err, run) = RunGameWith(null, null, null, "--scene", SceneNames.Canteen, "--mute", "--settings-dir", "cfg",
+            "--photos-dir", "photos", "--script", Path.Combine(home, "photo.txt"), "--screenshot", "shot.png");
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+
+        var photo = PngFile.Read(Assert.Single(Directory.GetFiles(Path.Combine(run, "photos"))));
+        var shot = PngFile.Read(Path.Combine(run, "shot.png"));
+        Assert.Equal((shot.Width, shot.Height), (photo.Width, photo.Height));
+        Assert.True(DistinctColours(photo) > 200, "the photo is (nearly) blank");
+        // The middle of the canteen is the same in both; where the camera and travel buttons are, only the screenshot has them.
+        var canvas = shot.Height / 1080f;
+        (int X, int Y) middle = (shot.Width / 2, shot.Height / 2);
+        (int X, int Y) camera = ((int)(shot.Width - 280 * canvas), (int)(100 * canvas));
+        (int X, int Y) travel = ((int)(120 * canvas), (int)(115 * canvas));
+        Assert.Equal(shot[middle.X, middle.Y], photo[middle.X, middle.Y]);
+        Assert.NotEqual(shot[camera.X, camera.Y], photo[camera.X, camera.Y]);
+        Assert.NotEqual(shot[travel.X, travel.Y], photo[travel.X, travel.Y]);
+    }
+
+    [WindowFact]
     public void Broken_art_is_drawn_as_placeholders_named_in_the_log_and_the_window_keeps_its_icon()
     {
         var game = CopyOfTheGame();

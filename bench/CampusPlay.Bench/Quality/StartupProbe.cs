@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
+using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Game;
 
 namespace CampusPlay.Bench.Quality;
@@ -9,20 +10,22 @@ namespace CampusPlay.Bench.Quality;
 /// The desktop figures that need real processes, each measured side by side with the bare MonoGame window
 /// of bench/BareWindow in the same run (runs alternate, so a busy moment of the machine hits both):
 /// <list type="bullet">
-/// <item>start-up to the first drawn frame ("First frame after N ms", from the process start, as both log
-/// it), the game with a cold art and sound cache (a new empty folder each run) and with a warm one;</item>
+/// <item>start-up to the first frame on screen, from launching the process to its first present as
+/// bench/present-shim.c sees it (one signal for both programs), the game with a cold art and sound cache (a
+/// new empty folder each run) and with a warm one;</item>
 /// <item>peak resident memory (VmHWM) at that frame and over a session that loads every numbered scene;</item>
-/// <item>CPU time per second of real time: an idle hub, and a hub with a prop carried to and fro, against
-/// the bare window paced the same way.</item>
+/// <item>CPU time per second of real time, and frames presented a second: the start menu and every hub left
+/// alone, and a hub with a prop carried to and fro, against the bare window paced as the game paces its
+/// frames and paced by MonoGame's fixed step.</item>
 /// </list>
 /// Needs a display (xvfb-run is enough). bench/desktop-figures.sh publishes both programs and runs this.
 /// </summary>
-public static partial class StartupProbe
+public static class StartupProbe
 {
-    [GeneratedRegex(@"First frame after (\d+) ms")]
-    private static partial Regex FirstFrame();
-
     private const double Warmup = 4, Window = 6;
+
+    /// <summary>bench/present-shim.c built, preloaded into every program measured here.</summary>
+    private static string _shim = "";
 
     public static int Run(string what, int runs)
     {
@@ -31,6 +34,7 @@ public static partial class StartupProbe
             Console.Error.WriteLine("No display: run this under xvfb-run (see bench/README.md).");
             return 1;
         }
+        _shim = Required("PRESENT_SHIM");
         var game = Required("CAMPUSPLAY_EXE");
         var bare = Required("BARE_EXE");
         var work = Directory.CreateTempSubdirectory("campusplay-desktop-").FullName;
@@ -77,101 +81,204 @@ public static partial class StartupProbe
             warm.Add(w.Ms); warmPeak.Add(w.PeakMb);
         }
         var bareMedian = Median(bareMs);
-        Print("first frame, bare window", bareMs, "ms");
-        Print("first frame, game, warm cache", warm, "ms", bareMedian);
-        Print("first frame, game, cold cache", cold, "ms", bareMedian);
+        Print("first frame on screen, bare window", bareMs, "ms");
+        Print("first frame on screen, game, warm cache", warm, "ms", ("the bare window", bareMedian));
+        Print("first frame on screen, game, cold cache", cold, "ms", ("the bare window", bareMedian));
         Print("peak memory at the first frame, bare window", barePeak, "MiB");
-        Print("peak memory at the first frame, game, warm", warmPeak, "MiB", Median(barePeak));
-        Print("peak memory at the first frame, game, cold", coldPeak, "MiB", Median(barePeak));
+        Print("peak memory at the first frame, game, warm", warmPeak, "MiB", ("the bare window", Median(barePeak)));
+        Print("peak memory at the first frame, game, cold", coldPeak, "MiB", ("the bare window", Median(barePeak)));
     }
 
-    /// <summary>One start in a window: the logged first-frame time and the peak memory then.</summary>
+    /// <summary>
+    /// One start in a window: the time from launching the process to its first frame reaching the X server
+    /// (the shim's first present), and the peak memory then.
+    /// </summary>
     private static (double Ms, double PeakMb) FirstFrameOf(string exe, string cache, string settings, string[] extra)
     {
-        using var p = Launch(exe, cache, ["--mute", "--verbose", "--settings-dir", settings, .. extra]);
+        using var p = Launch(exe, cache, ["--mute", "--verbose", "--settings-dir", settings, .. extra], out var launched);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             var line = p.StandardError.ReadLine();
             if (line == null) break;
-            var m = FirstFrame().Match(line);
-            if (!m.Success) continue;
+            if (PresentAt(line) is not { } at) continue;
             var peak = PeakMb(p.Id);
             Stop(p);
-            return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), peak);
+            return ((at - launched) / 1e6, peak);
         }
         Stop(p);
-        throw new InvalidOperationException($"{exe} drew no first frame (is there a display?)");
+        throw new InvalidOperationException($"{exe} presented no frame (is there a display, and is the shim preloaded?)");
     }
+
+    /// <summary>The shim's "Present at N ns" line, as the nanoseconds of the monotonic clock.</summary>
+    private static long? PresentAt(string line) =>
+        line.StartsWith(PresentLine, StringComparison.Ordinal) && line.EndsWith(" ns", StringComparison.Ordinal) &&
+        long.TryParse(line.AsSpan(PresentLine.Length, line.Length - PresentLine.Length - 3), NumberStyles.None, CultureInfo.InvariantCulture, out var ns)
+            ? ns
+            : null;
+
+    private const string PresentLine = "Present at ";
+
+    /// <summary>Now on the clock the shim stamps presents with (Stopwatch reads CLOCK_MONOTONIC on Linux).</summary>
+    private static long MonotonicNs() => (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
 
     // ---- CPU ----
 
+    private sealed record CpuFigures(double Process, double Server, double Presents);
+
     private static void Cpu(string game, string bare, string work, int runs)
     {
+        var seconds = (Warmup + Window + 2).ToString(CultureInfo.InvariantCulture);
         var idle = Path.Combine(work, "idle.txt");
-        File.WriteAllText(idle, $"wait {Warmup + Window + 2}\n");
-        var drag = Path.Combine(work, "drag.txt");
-        File.WriteAllLines(drag, DragScript(Warmup + Window + 2));
-        List<double> bareCpu = [], idleCpu = [], dragCpu = [], bareX = [], idleX = [], dragX = [];
+        File.WriteAllText(idle, $"wait {seconds}\n");
+        var carry = Carry.Plan(work, Warmup + Window + 2);
+        // The start menu is where the game opens; every hub is started directly.
+        (string Name, string[] Args)[] still =
+        [
+            ("start menu", ["--script", idle]),
+            .. GameScenesToMeasure.Hubs().Select(h => (h, new[] { "--scene", h, "--script", idle })),
+        ];
+        var bareOurs = new List<CpuFigures>();
+        var bareFixed = new List<CpuFigures>();
+        var carried = new List<CpuFigures>();
+        var idleOf = still.ToDictionary(s => s.Name, _ => new List<CpuFigures>());
         for (var i = 0; i < runs; i++)
         {
-            var b = CpuOf(bare, work, ["--seconds", (Warmup + Window + 1).ToString(CultureInfo.InvariantCulture)], gameArgs: false);
-            var s = CpuOf(game, work, ["--scene", SceneNames.Classroom, "--script", idle], gameArgs: true);
-            var d = CpuOf(game, work, ["--scene", SceneNames.Classroom, "--script", drag], gameArgs: true);
-            bareCpu.Add(b.Process); bareX.Add(b.Server);
-            idleCpu.Add(s.Process); idleX.Add(s.Server);
-            dragCpu.Add(d.Process); dragX.Add(d.Server);
+            bareOurs.Add(CpuOf(bare, work, ["--seconds", seconds], gameArgs: false));
+            bareFixed.Add(CpuOf(bare, work, ["--seconds", seconds, "--fixed-step"], gameArgs: false));
+            foreach (var (name, args) in still) idleOf[name].Add(CpuOf(game, work, args, gameArgs: true));
+            carried.Add(CpuOf(game, work, ["--scene", Carry.Scene, "--script", carry.Script], gameArgs: true));
+            carry.Check();
         }
-        var baseline = Median(bareCpu);
-        Print("CPU seconds a second, bare window at 60 frames a second", bareCpu, "s/s");
-        Print("CPU seconds a second, game, idle classroom", idleCpu, "s/s", baseline);
-        Print("CPU seconds a second, game, classroom with a prop carried", dragCpu, "s/s", baseline);
-        var baseX = Median(bareX);
-        Print("X server's CPU seconds a second meanwhile, bare window", bareX, "s/s");
-        Print("X server's CPU seconds a second meanwhile, idle classroom", idleX, "s/s", baseX);
-        Print("X server's CPU seconds a second meanwhile, prop carried", dragX, "s/s", baseX);
+        var ours = Median(bareOurs.Select(f => f.Process).ToList());
+        var fixedStep = Median(bareFixed.Select(f => f.Process).ToList());
+        (string, double)[] baselines = [("the bare window paced as the game", ours), ("paced by MonoGame's fixed step", fixedStep)];
+        void Row(string what, List<CpuFigures> figures)
+        {
+            Print($"CPU seconds a second, {what}", figures.Select(f => f.Process).ToList(), "s/s",
+                  what.StartsWith("bare", StringComparison.Ordinal) ? [] : baselines);
+            Print($"    frames presented a second", figures.Select(f => f.Presents).ToList(), "/s");
+            Print($"    X server's CPU seconds a second meanwhile", figures.Select(f => f.Server).ToList(), "s/s");
+        }
+        Row("bare window paced as the game (FramePacer)", bareOurs);
+        Row("bare window paced by MonoGame's fixed step", bareFixed);
+        foreach (var (name, _) in still) Row($"game, {name} left alone", idleOf[name]);
+        Row($"game, {Carry.Scene} with a prop carried", carried);
+        Console.WriteLine(carry.Held);
     }
 
     /// <summary>
-    /// A finger that presses on a prop of the classroom (as a headless game finds one) once the entrance has
-    /// cleared and carries it to and fro every frame until the end.
+    /// A finger that presses on a prop of a hub once the entrance has cleared and carries it to and fro every
+    /// frame until the end. The points are world units, so they hold for any window the script plays in;
+    /// a dump taken after the measured stretch, mid-drag, shows the prop is under the finger.
     /// </summary>
-    private static IEnumerable<string> DragScript(double seconds)
+    private sealed class Carry
     {
-        var host = GameScenesToMeasure.Steady(SceneNames.Classroom);
-        var at = GameScenesToMeasure.PickUpAProp(host) ?? throw new InvalidOperationException("no prop to carry in the classroom");
-        var height = host.World.Screen.Height;
-        yield return "wait 2";
-        yield return $"down px:{at.X:0} px:{height - at.Y:0}";
-        var frames = (int)((seconds - 2) * 60);
-        for (var f = 0; f < frames; f++)
+        public const string Scene = SceneNames.Classroom;
+        private const double Reach = 1.5;
+
+        private readonly string _dump;
+        private readonly Vector2 _grip;
+        private Vector2 _fingerAtDump;
+        private readonly List<double> _misses = [];
+
+        private Carry(string script, string dump, Vector2 grip)
         {
-            var dx = 200 * Math.Sin(f / 30.0);
-            yield return string.Create(CultureInfo.InvariantCulture, $"move px:{at.X + dx:0} px:{height - at.Y:0}");
+            Script = script;
+            _dump = dump;
+            _grip = grip;
         }
-        yield return "up";
+
+        public string Script { get; }
+
+        public static Carry Plan(string work, double seconds)
+        {
+            var host = GameScenesToMeasure.Steady(Scene);
+            var screen = GameScenesToMeasure.PickUpAProp(host) ?? throw new InvalidOperationException($"no prop to carry in the {Scene}");
+            var camera = host.World.Graphics.MainCamera!;
+            var finger = camera.ScreenToWorldPoint(new Vector3(screen, 0));
+            var prop = ItemMover.selectedItem!.Transform.Position;
+            // Where the prop sits against the finger that holds it.
+            var carry = new Carry(Path.Combine(work, "carry.txt"), Path.Combine(work, "carry.json"),
+                new Vector2(prop.X - finger.X, prop.Y - finger.Y));
+            File.WriteAllLines(carry.Script, carry.Lines(new Vector2(finger.X, finger.Y), seconds));
+            return carry;
+        }
+
+        private IEnumerable<string> Lines(Vector2 at, double seconds)
+        {
+            yield return "wait 2";
+            yield return Point("down", at);
+            var frames = (int)((seconds - 2) * 60);
+            var dumpAt = (int)((Warmup + Window - 2 + 0.5) * 60);
+            for (var f = 0; f < frames; f++)
+            {
+                var finger = at + new Vector2((float)(Reach * Math.Sin(f / 30.0)), 0);
+                yield return Point("move", finger);
+                if (f != dumpAt) continue;
+                _fingerAtDump = finger;
+                yield return $"dump {_dump}";
+            }
+            yield return "up";
+        }
+
+        private static string Point(string command, Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{command} {p.X:0.###} {p.Y:0.###}");
+
+        /// <summary>Reads the mid-drag dump of the last run: the prop must be carried, where the finger holds it.</summary>
+        public void Check()
+        {
+            using var dump = JsonDocument.Parse(File.ReadAllBytes(_dump));
+            var root = dump.RootElement;
+            var carried = root.GetProperty("statics").GetProperty("ItemMover.selectedItem");
+            if (carried.ValueKind != JsonValueKind.String)
+                throw new InvalidOperationException($"the carry probe carried nothing mid-drag ({_dump})");
+            var path = carried.GetString();
+            var prop = root.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == path);
+            var at = prop.GetProperty("position");
+            var off = new Vector2(at[0].GetSingle(), at[1].GetSingle()) - (_fingerAtDump + _grip);
+            _misses.Add(off.Length());
+            if (off.Length() > 0.25)
+                throw new InvalidOperationException($"{path} is {off.Length():0.00} units from the finger mid-drag ({_dump})");
+            Held = string.Create(CultureInfo.InvariantCulture,
+                $"    the carried prop, {path}, mid-drag: at most {_misses.Max():0.000} units from where the finger holds it ({_misses.Count} runs)");
+        }
+
+        public string Held { get; private set; } = "";
     }
 
-    /// <summary>CPU seconds per second of the program, and of the X server, between the warm-up and the end of the window.</summary>
-    private static (double Process, double Server) CpuOf(string exe, string work, string[] args, bool gameArgs)
+    /// <summary>
+    /// CPU seconds per second of the program and of the X server, and frames presented per second, between
+    /// the warm-up and the end of the window.
+    /// </summary>
+    private static CpuFigures CpuOf(string exe, string work, string[] args, bool gameArgs)
     {
         // Settings of a first run each time, so no rating prompt comes to cover the scene.
         var settings = Directory.CreateTempSubdirectory("cpu-settings-").FullName;
         string[] all = gameArgs ? ["--mute", "--verbose", "--settings-dir", settings, .. args] : args;
-        using var p = Launch(exe, Path.Combine(work, "cpu-cache"), all);
+        using var p = Launch(exe, Path.Combine(work, "cpu-cache"), all, out _);
         var said = new List<string>();
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (said) said.Add(e.Data); };
+        var presents = new List<long>();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            if (PresentAt(e.Data) is { } at) lock (presents) presents.Add(at);
+            else lock (said) said.Add(e.Data);
+        };
         p.BeginErrorReadLine();
         var server = XServer();
         try
         {
             Thread.Sleep(TimeSpan.FromSeconds(Warmup));
-            var (cpu0, x0, t0) = (CpuSeconds(p.Id), server is { } s0 ? CpuSeconds(s0) : 0, Stopwatch.GetTimestamp());
+            var (cpu0, x0, t0) = (CpuSeconds(p.Id), server is { } s0 ? CpuSeconds(s0) : 0, MonotonicNs());
             Thread.Sleep(TimeSpan.FromSeconds(Window));
-            var (cpu1, x1) = (CpuSeconds(p.Id), server is { } s1 ? CpuSeconds(s1) : 0);
-            var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            var (cpu1, x1, t1) = (CpuSeconds(p.Id), server is { } s1 ? CpuSeconds(s1) : 0, MonotonicNs());
+            var elapsed = (t1 - t0) / 1e9;
             if (!p.WaitForExit(TimeSpan.FromSeconds(20))) Stop(p);
-            return ((cpu1 - cpu0) / elapsed, (x1 - x0) / elapsed);
+            int shown;
+            lock (presents) shown = presents.Count(at => at >= t0 && at < t1);
+            if (p.ExitCode != 0 && gameArgs)
+                lock (said) throw new InvalidOperationException($"{exe} {string.Join(' ', all)} failed:\n{string.Join('\n', said.TakeLast(10))}");
+            return new CpuFigures((cpu1 - cpu0) / elapsed, (x1 - x0) / elapsed, shown / elapsed);
         }
         catch (IOException)
         {
@@ -223,7 +330,7 @@ public static partial class StartupProbe
         File.WriteAllText(soundCard, $"[general]\ndrivers=wave\n[wave]\nfile={Path.Combine(work, "out.wav")}\n");
         double Peak(Dictionary<string, string>? environment, params string[] args)
         {
-            using var p = Launch(game, Path.Combine(work, "memory-cache"), args, environment);
+            using var p = Launch(game, Path.Combine(work, "memory-cache"), args, out _, environment);
             var peak = 0.0;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
@@ -247,10 +354,11 @@ public static partial class StartupProbe
 
     // ---- helpers ----
 
-    private static void Print(string what, List<double> values, string unit, double? baseline = null)
+    private static void Print(string what, List<double> values, string unit, params (string Name, double Value)[] baselines)
     {
         var median = Median(values);
-        var ratio = baseline is > 0 ? string.Create(CultureInfo.InvariantCulture, $", {median / baseline.Value:0.00}x the bare window") : "";
+        var ratio = string.Concat(baselines.Where(b => b.Value > 0)
+            .Select(b => string.Create(CultureInfo.InvariantCulture, $", {median / b.Value:0.00}x {b.Name}")));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{what}: median {median:0.###} {unit} (min {values.Min():0.###}, max {values.Max():0.###}, {values.Count} runs){ratio}"));
     }
@@ -261,7 +369,8 @@ public static partial class StartupProbe
         return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
-    private static Process Launch(string exe, string cache, string[] args, Dictionary<string, string>? environment = null)
+    /// <param name="launched">The monotonic clock's nanoseconds just before the process was started.</param>
+    private static Process Launch(string exe, string cache, string[] args, out long launched, Dictionary<string, string>? environment = null)
     {
         // A framework-dependent build runs through the dotnet host; a self-contained package is its own program.
         var dll = exe.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
@@ -270,7 +379,9 @@ public static partial class StartupProbe
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_CACHE_HOME"] = cache;
         info.Environment["XDG_STATE_HOME"] = Path.Combine(cache, "state");
+        info.Environment["LD_PRELOAD"] = _shim;
         foreach (var (key, value) in environment ?? []) info.Environment[key] = value;
+        launched = MonotonicNs();
         var p = Process.Start(info) ?? throw new InvalidOperationException($"cannot start {exe}");
         p.OutputDataReceived += (_, _) => { };
         p.BeginOutputReadLine();

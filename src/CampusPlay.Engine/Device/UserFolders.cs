@@ -41,6 +41,14 @@ public sealed class UserFolders
         ? Join(_special(Environment.SpecialFolder.LocalApplicationData), "CampusPlay")
         : Join(Xdg("XDG_DATA_HOME", Join(".local", "share")), "campusplay");
 
+    /// <summary>
+    /// The child's photos, where the player looks for pictures: $XDG_PICTURES_DIR/CampusPlay (~/Pictures/…),
+    /// Pictures\CampusPlay under the user's folder on Windows.
+    /// </summary>
+    public string Pictures => _windows
+        ? Join(_special(Environment.SpecialFolder.UserProfile), "Pictures", "CampusPlay")
+        : Join(Xdg("XDG_PICTURES_DIR", "Pictures"), "CampusPlay");
+
     // An XDG variable that is unset, empty or relative is ignored, as the XDG rules say.
     private string Xdg(string variable, string underHome)
     {

@@ -125,6 +125,12 @@ public sealed class SettingsStore
     public void Flush()
     {
         if (_changes.Count == 0 || _path == null || _writeFailed || _readOnly) return;
+        WriteChanges();
+    }
+
+    // Apart from Flush: its lambdas' captures are allocated on entry, and Flush runs every frame.
+    private void WriteChanges()
+    {
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);

@@ -70,6 +70,10 @@ public static class GameClips
     public const string CalculatorDigitsPressSound = "CalculatorDigitsPressSound";
     public const string PuzzlePiecePlacementSound = "PuzzlePiecePlacementSound";
 
+    /// <summary>The camera button's photo, and the sound of one that could not be kept.</summary>
+    public const string CameraShutterSound = "CameraShutter";
+    public const string CannotSound = "Cannot";
+
     /// <summary>The sound manager's cheering clips, for its random cheer.</summary>
     public static readonly string[] CheerUpNames = ["CheerUp1", "CheerUp2", "CheerUp3"];
 

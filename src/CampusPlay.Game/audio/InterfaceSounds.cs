@@ -42,6 +42,19 @@ internal static class InterfaceSounds
             .Marimba(0.16f, Hz("G5"), 0.8f)
             .Bell(0.24f, Hz("C6"), 0.35f, decay: 0.7f, ratio: 2f, index: 0.8f)));
 
+        // A camera's shutter: the blades open and close, two short bright clicks, and a soft wind-on.
+        r.Add(Fx(GameClips.CameraShutterSound, () => new SoundBuffer(0.45f)
+            .Noise(0f, 0.025f, 0.5f, new Adsr(0.001f, 0.02f, 0f, 0.004f), 1800f, 8000f, seed: 21)
+            .Noise(0.07f, 0.03f, 0.45f, new Adsr(0.001f, 0.025f, 0f, 0.005f), 1200f, 6000f, seed: 22)
+            .Noise(0.12f, 0.2f, 0.12f, new Adsr(0.03f, 0.1f, 0.4f, 0.06f), 600f, 2500f, seed: 23)
+            .Marimba(0.1f, Hz("C6"), 0.35f)));
+
+        // "That did not work": one soft low hum that sinks a little, never a buzzer.
+        r.Add(Fx(GameClips.CannotSound, () => new SoundBuffer(0.6f)
+            .Tone(0f, 0.4f, Hz("A4"), Waveform.Sine, 0.35f, new Adsr(0.03f, 0.1f, 0.7f, 0.15f), pitch: new PitchMove(ToFreq: Hz("E4")))
+            .Marimba(0f, Hz("A4"), 0.4f)
+            .LowPass(3000f)));
+
         // "Not quite": a gentle falling pair, nothing that scolds.
         r.Add(Fx(GameClips.WrongMatchSound, () => new SoundBuffer(0.9f)
             .Marimba(0f, Hz("E5"), 0.7f)

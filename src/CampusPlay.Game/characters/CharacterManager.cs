@@ -122,6 +122,10 @@ public sealed partial class CharacterManager : Interactable, IAnimationNameListe
         else SetMyAnimationName(a.Clips[0]);
     }
 
+    /// <summary>Sitting in a wheelchair, the rider is where a touch moves the chair.</summary>
+    internal override Interactable PickedUpWith() =>
+        ChildOfPAO && Transform.Parent?.Parent?.SceneObject.GetComponentInParent<Wheelchair>() is { isAllowToDrag: true } chair ? chair : this;
+
     // ---- a tap: picked up and let go in place ----
 
     private bool _tapping, _poseHeld;
@@ -154,8 +158,7 @@ public sealed partial class CharacterManager : Interactable, IAnimationNameListe
         SceneObject.GetComponentsInChildren(RendererScratch, includeInactive: true);
         foreach (var r in RendererScratch) _tapLayers.Add((r, r.SortingLayerId));
         _tapAreas.Clear();
-        SceneObject.GetComponentsInChildren(OwnAreas, includeInactive: true);
-        foreach (var a in OwnAreas)
+        foreach (var a in CollectOwnAreas())
             if ((a.myCollider2D ?? a.GetComponent<Collider2D>()) is { } c) _tapAreas.Add((c, c.Enabled));
     }
 
@@ -243,10 +246,22 @@ public sealed partial class CharacterManager : Interactable, IAnimationNameListe
     // ---- hands ----
 
     /// <summary>Switches the colliders of every placing area under the character (its hands).</summary>
+    /// <summary>
+    /// The placing areas of this character's own body (its hands), not those of what it holds: a drum in its
+    /// hand has an area of its own, and whoever plays that drum has hands of their own.
+    /// </summary>
+    private List<PlacingObjectData> CollectOwnAreas()
+    {
+        var areas = OwnAreas;
+        SceneObject.GetComponentsInChildren(areas, includeInactive: true);
+        for (var i = areas.Count - 1; i >= 0; i--)
+            if (areas[i].GetComponentInParent<Interactable>() != this) areas.RemoveAt(i);
+        return areas;
+    }
+
     private void SetHandColliders(bool on)
     {
-        SceneObject.GetComponentsInChildren(OwnAreas, includeInactive: true);
-        foreach (var a in OwnAreas)
+        foreach (var a in CollectOwnAreas())
         {
             var c = a.myCollider2D ?? a.GetComponent<Collider2D>();
             if (c != null) c.Enabled = on;

@@ -76,6 +76,8 @@ public sealed class ClothAttacherObjects : Interactable
         currentIndexHolding = holding;
         if (folded) ShowFolded();
         else ShowUnfolded();
+        // Its box follows the look: lying free, it takes its place among what stands around it again.
+        if (!ChildOfPAO && Transform.Parent?.SceneObject.GetComponent<PlacingObjectData>() == null) ChangeMySortingOrderAccordingToWorld();
     }
 
     protected override void AfterResetRestored() => FitCollider();

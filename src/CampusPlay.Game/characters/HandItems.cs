@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -68,7 +69,7 @@ public sealed class HandlingTwoItems : Component
 /// A touch zone on an item drawn in a character's hand: pressing it hands the child a real prop at the
 /// finger, which the drag controller then carries like any other.
 /// </summary>
-public sealed class ForHandItemTapped : Component
+public sealed class ForHandItemTapped : Component, IKeptInRoom
 {
     public Interactable? MyParent;
     [Required] public Interactable? ObjectToSwitch;
@@ -90,6 +91,19 @@ public sealed class ForHandItemTapped : Component
             ItemMover.stop = false;
             isTapped = false;
         }
+    }
+
+    // ---- kept with the hub: once handed out, the drawn item is gone from the hand (the real one is kept as a prop) ----
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room) =>
+        entry.WriteBoolean("given", ObjectToSwitch != null && ObjectToSwitch.SceneObject.ActiveSelf);
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (!Kept.TryBool(entry, "given", out var given) || !given || Transform.Parent == null) return;
+        Transform.SetParent(null, true);
+        foreach (var r in SceneObject.GetComponentsInChildren<SpriteRenderer>()) r.Enabled = false;
+        if (GetComponent<BoxCollider2D>() is { } box) box.Enabled = false;
     }
 
     private void Pressed()

@@ -212,6 +212,12 @@ public partial class Interactable : Component
     /// <summary>Lifted off its place and about to be carried (a cloth unfolds).</summary>
     internal virtual void OnLiftedForCarrying() { }
 
+    /// <summary>What a touch on this prop picks up: itself, or what it rides in (a wheelchair's rider rolls the chair).</summary>
+    internal virtual Interactable PickedUpWith() => this;
+
+    /// <summary>Where the finger at <paramref name="at"/> puts the prop while it is carried (a wheelchair keeps to its floor).</summary>
+    internal virtual Vector3 Carried(Vector3 at) => at;
+
     // ---- sounds ----
 
     protected void PlayARandomPlaceOrItemSound(AudioClip[] PODSounds, bool isLoop, AudioSource? mySource)

@@ -13,32 +13,16 @@ public sealed class ItemMover : Component
     public const float ReleaseDelay = 0.05f;
     public const float PickRadius = 0.1f;
 
-    public static ItemMover? instance
-    {
-        get => GameState.Current.Mover;
-        set => GameState.Current.Mover = value;
-    }
+    public static ItemMover? instance { get => GameState.Current.Mover; set => GameState.Current.Mover = value; }
 
     /// <summary>The carried prop; null while nothing is carried.</summary>
-    public static SceneObject? selectedItem
-    {
-        get => GameState.Current.SelectedItem;
-        set => GameState.Current.SelectedItem = value;
-    }
+    public static SceneObject? selectedItem { get => GameState.Current.SelectedItem; set => GameState.Current.SelectedItem = value; }
 
     /// <summary>World position of the carried prop at pick-up.</summary>
-    public static Vector3 previousPosition
-    {
-        get => GameState.Current.PreviousPosition;
-        set => GameState.Current.PreviousPosition = value;
-    }
+    public static Vector3 previousPosition { get => GameState.Current.PreviousPosition; set => GameState.Current.PreviousPosition = value; }
 
     /// <summary>The busy flag: set from pick-up until the drop has come to rest; blocks new pick-ups.</summary>
-    public static bool stop
-    {
-        get => GameState.Current.MoverStop;
-        set => GameState.Current.MoverStop = value;
-    }
+    public static bool stop { get => GameState.Current.MoverStop; set => GameState.Current.MoverStop = value; }
 
     public int interactableLayer = PhysicsLayers.GetMask(Names.InteractableLayer);
     public bool isScalingEffectUse = true;
@@ -110,12 +94,29 @@ public sealed class ItemMover : Component
             }
         }
         if (chosen == null) return;
-        PickUp(chosen);
+        PickUp(chosen.PickedUpWith());
     }
+
+    /// <summary>
+    /// The finger lets go of <paramref name="from"/> where it is and carries <paramref name="to"/> on (a
+    /// rider pulled up out of a wheelchair).
+    /// </summary>
+    internal void HandOver(Interactable from, Interactable to)
+    {
+        if (selectedItem != from.SceneObject) return;
+        selectedItem = null;
+        _carried = null;
+        from.RaiseTouchEnded();
+        from.InteractedWith();
+        PickUp(to);
+    }
+
+    private Interactable? _carried;
 
     private void PickUp(Interactable prop)
     {
         var obj = prop.SceneObject;
+        _carried = prop;
         prop.OnPickedUp();
         if (obj.CompareTag(Names.CharacterTag) && prop.PickUpVoice() is { } voice) SoundManager.instance?.PlayEffect(voice);
         else if (prop.tappingSound != null) SoundManager.instance?.PlayEffect(prop.tappingSound);
@@ -162,6 +163,12 @@ public sealed class ItemMover : Component
         var left = LeftSide!.Transform.Position.X;
         var right = RightSide!.Transform.Position.X;
         curPosition.X = curPosition.X < left ? left : curPosition.X > right ? right : curPosition.X;
+        if (_carried is { } carried && carried.SceneObject == selectedItem)
+        {
+            curPosition = carried.Carried(curPosition);
+            // Handed over to another (a rider lifted out of a wheelchair): that one follows from the next move.
+            if (selectedItem != carried.SceneObject) return;
+        }
         var t = selectedItem.Transform;
         t.Position = curPosition;
         if (isScalingEffectUse) t.LocalScale = new Vector3(ScaleAt(t.Position.Y));
@@ -183,7 +190,8 @@ public sealed class ItemMover : Component
     /// The size a thing of size <paramref name="full"/> has when it comes to rest in the open at height
     /// <paramref name="y"/>: the carried size there, as a share of full size (so full size on the floor).
     /// </summary>
-    public Vector3 RestingScale(Vector3 full, float y) => isScalingEffectUse ? full * (ScaleAt(y) / maxScaling) : full;
+    public Vector3 RestingScale(Vector3 full, float y) =>
+        isScalingEffectUse && maxScaling > 0 ? full * (ScaleAt(y) / maxScaling) : full;
 
     // A release belongs to the touch that ended: a new touch that began within the release delay (a quick
     // child lifting from a pan and grabbing a prop) keeps the prop it picked up and the camera held.

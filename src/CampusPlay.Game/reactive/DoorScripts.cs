@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Text.Json;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -8,7 +9,7 @@ namespace CampusPlay.Game;
 /// A door the player opens and shuts by touching it; while it stands open its way-in button shows, and
 /// pressing that draws the scene's door curtain and, two seconds later, goes through to the next scene.
 /// </summary>
-public sealed class DoorScripts : Component, ISceneChecked
+public sealed class DoorScripts : Component, ISceneChecked, IKeptInRoom
 {
     public const float LeaveDelay = 2f;
 
@@ -56,6 +57,18 @@ public sealed class DoorScripts : Component, ISceneChecked
 
     private static bool Contains(SceneObject picture, Vector3 p) =>
         picture.GetComponent<SpriteRenderer>() is { } r && r.Bounds.Contains(p);
+
+    // ---- kept with the hub: a door left open stands open, its way-in button showing ----
+
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room) => entry.WriteBoolean("open", IsOpen);
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (!Kept.TryBool(entry, "open", out var open)) return;
+        closeDoor!.SetActive(!open);
+        openDoor!.SetActive(open);
+        nextButton!.SceneObject.SetActive(open);
+    }
 
     private void Open()
     {

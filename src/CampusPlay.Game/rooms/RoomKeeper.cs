@@ -37,6 +37,8 @@ public sealed class RoomKeeper : Component
     private float _changedSince = -1f;
     private bool _forgotten;
     private bool _writeFailed;
+    private bool _fileWasWhole;
+    private HubScene? _hub;
     private string? _path;
     private Action<Scene>? _ending;
 
@@ -64,7 +66,9 @@ public sealed class RoomKeeper : Component
         // What the hub shows now is what its file says, or the hub as built: nothing to write until it changes.
         // A file with entries it could not use is written again whole soon.
         Snapshot();
-        if (rooms.LastApplied is not { Missing: > 0 } and not { Dropped: > 0 }) Remember(ref _written, ref _writtenLength);
+        _fileWasWhole = rooms.LastApplied is not { Missing: > 0 } and not { Dropped: > 0 };
+        if (_fileWasWhole) Remember(ref _written, ref _writtenLength);
+        _hub = GetComponent<HubScene>();
         _nextLook = World.Time.RealTime + LookSeconds;
         _ending = scene =>
         {
@@ -214,6 +218,13 @@ public sealed class RoomKeeper : Component
         var now = World.Time.RealTime;
         if (now < _nextLook || _forgotten || _writeFailed) return;
         _nextLook = now + LookSeconds;
+        if (_hub is { Entering: true })
+        {
+            // Behind the entrance nobody can touch the hub: what settles by itself now (the teacher landing on
+            // the floor) is the hub as it opens, not a change to write.
+            if (_fileWasWhole && LookForChange()) Remember(ref _written, ref _writtenLength);
+            return;
+        }
         // A drag, a glide or a tap under way: look again once it has settled.
         if (ItemMover.stop || ItemMover.selectedItem != null) return;
         if (!LookForChange())

@@ -41,6 +41,8 @@ public static class CommandLine
             (o, v) => Set(() => o.SettingsDir = v)),
         new("--rooms-dir", "DIR", "keep the hubs' room files in DIR instead of the per-user folder (tool runs keep none without it)",
             (o, v) => Set(() => o.RoomsDir = v)),
+        new("--photos-dir", "DIR", "keep the camera's photos in DIR instead of the per-user pictures folder (tool runs keep none without it)",
+            (o, v) => Set(() => o.PhotosDir = v)),
         new("--offline", null, "behave as if there were no network",
             (o, _) => Set(() => o.Offline = true)),
         new("--mute", null, "play no sound",

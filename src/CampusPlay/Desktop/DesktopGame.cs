@@ -72,7 +72,7 @@ public static class DesktopGame
 }
 
 /// <summary>The MonoGame game: window, frame loop, drawing, sound and input for one session.</summary>
-internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTaker
+internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTaker, IFrameCapture
 {
     private const float RescaleSettleSeconds = 0.3f;
     // A still scene is drawn again now and then all the same, in case the window lost what it showed.
@@ -89,6 +89,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
 
     private FrameRenderer? _renderer;
     private SceneArt? _art;
+    private PictureTextures? _pictures;
     private GameFonts? _fonts;
     private IAudioOutput _audio = NullAudioOutput.Instance;
     private readonly ArtCache _artCache;
@@ -101,6 +102,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private float _sizeSettledFor;
     private int _lastHeight;
     private FramePacer _pacer = new(FramePacer.DefaultRate);
+    private readonly RedrawRate _redraw = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastPresent;
     private bool _wasActive;
@@ -121,6 +123,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         _artCache = artCache;
         _starting = starting;
         session.Screenshots = this;
+        session.World.Service<Photos>().Capture = this;
         FitToDisplay();
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -194,14 +197,17 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             Log.Info($"Session started aside in {early.SessionMs} ms");
             _art = new SceneArt(GraphicsDevice, _renderer.White, _artCache, _maxTextureSize);
             _art.SetScale(ArtScale.For(GraphicsDevice.PresentationParameters.BackBufferHeight));
-            _renderer.LoadPixels = _art.Load;
+            _pictures = new PictureTextures(GraphicsDevice);
+            _renderer.LoadPixels = sprites => _art.Load(sprites) | _pictures!.Load(sprites, World);
             // Each scene's pictures are loaded as it first draws them, and let go when the next one comes.
             World.SceneLoaded += _ =>
             {
                 _art.ReleaseAll();
+                _pictures!.ReleaseAll();
                 _renderer.LetDeletedTexturesGo();
                 (_audio as DeviceAudioOutput)?.ReleaseIdle();
                 _sceneChanged = true;
+                _redraw.Acted(_clock.Elapsed.TotalSeconds);
             };
             if (early.Pictures.Scale == _art.Scale && FitsTheGpu(early.Pictures))
                 _art.Adopt(early.Shown, early.Pictures);
@@ -302,6 +308,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         {
             _input.Mouse(World.Input, Mouse.GetState(), surface);
             var keys = Keyboard.GetState();
+            if (keys.GetPressedKeyCount() > 0) _redraw.Acted(_clock.Elapsed.TotalSeconds);
             if (_input.Keys(World.Input, keys)) ToggleFullScreen();
             ToggleOverlayOnF3(keys);
         }
@@ -312,6 +319,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         RescaleArtWhenSettled(dt);
 
         _session.Frame(dt);
+        // A finger down (a carried prop among them) or input still to come: what the child does is drawn at the full rate.
+        if (World.Input.TouchCount > 0 || World.Input.HasPendingInput) _redraw.Acted(_clock.Elapsed.TotalSeconds);
         (_audio as DeviceAudioOutput)?.Update();
         if (World.Screen.KeepAwake != _keptAwake)
         {
@@ -349,7 +358,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         if (ArtScale.ShouldRedraw(_art.Scale, wanted)) _art.SetScale(wanted);
     }
 
-    /// <summary>Builds the frame, and skips drawing and presenting it when it shows what the window shows already.</summary>
+    /// <summary>
+    /// Builds the frame, and skips drawing and presenting it when it shows what the window shows already, or
+    /// when only decoration moves and its slower beat is not yet due.
+    /// </summary>
     protected override bool BeginDraw()
     {
         if (StartError == null && _renderer != null)
@@ -366,7 +378,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
                 _sceneChanged = false;
                 MemoryTrim.BetweenScenes();
             }
-            if (!_renderer.PrepareForWindow(World, pp.BackBufferWidth, pp.BackBufferHeight))
+            if (!_redraw.MayDraw(_clock.Elapsed.TotalSeconds, _lastPresent) ||
+                !_renderer.PrepareForWindow(World, pp.BackBufferWidth, pp.BackBufferHeight))
             {
                 Pace(0);
                 return false;
@@ -380,6 +393,14 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         var before = _clock.Elapsed.TotalSeconds;
         base.EndDraw();
         _lastPresent = _clock.Elapsed.TotalSeconds;
+        if (!_firstFrameLogged)
+        {
+            // Stamped once presented, as the bare window stamps its own.
+            _firstFrameLogged = true;
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame after {sinceStart.TotalMilliseconds:0} ms " +
+                     $"({_sinceOpen.ElapsedMilliseconds} ms since the window was asked for)");
+        }
         // A scene's pictures just arrived: with them on screen, give back what loading them left.
         if (_art?.TakeFreshLoad() == true) MemoryTrim.AfterLoad();
         Pace(_lastPresent - before);
@@ -401,13 +422,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         if (drawing != null)
             Log.Info($"First frame drawn in {drawing.ElapsedMilliseconds} ms: {_renderer.WorldQuads} world and " +
                      $"{_renderer.UiQuads} canvas quads in {_renderer.DrawCalls} draw calls");
-        if (!_firstFrameLogged)
-        {
-            _firstFrameLogged = true;
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Log.Info($"First frame after {sinceStart.TotalMilliseconds:0} ms " +
-                     $"({_sinceOpen.ElapsedMilliseconds} ms since the window was asked for)");
-        }
     }
 
     /// <summary>Renders the current frame off-screen at the window's size and writes it as a PNG.</summary>
@@ -424,6 +438,16 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         {
             throw new IOException($"cannot write {path}: {e.Message}", e);
         }
+    }
+
+    /// <summary>The camera button's photo: the world at the window's size, none of the canvases over it.</summary>
+    public CapturedFrame Capture()
+    {
+        if (_renderer == null) throw new InvalidOperationException("nothing is drawn yet");
+        var pp = GraphicsDevice.PresentationParameters;
+        var (image, texture) = _renderer.CapturePhoto(World, pp.BackBufferWidth, pp.BackBufferHeight);
+        var print = new Sprite("photo", image.Width, image.Height) { Texture = texture, TextureRegion = (0, 0, image.Width, image.Height) };
+        return new CapturedFrame(new FramePicture(image.Width, image.Height, image.Pixels), print);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -443,6 +467,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             }
             _renderer?.Dispose();
             _art?.Dispose();
+            _pictures?.Dispose();
             _fonts?.Dispose();
         }
         base.Dispose(disposing);

@@ -26,13 +26,14 @@ public class PacingTests
     }
 
     [Theory]
-    [InlineData(60, 0.001, 60)]   // a quick frame sleeps out the rest of its sixtieth
-    [InlineData(144, 0.001, 144)]
-    [InlineData(0, 0.001, 60)]    // the display does not say: 60
-    [InlineData(60, 0.030, 34)]   // a slow frame does not sleep at all
-    public void A_driver_that_ignores_vsync_is_held_to_the_display_rate(int refresh, double work, int expected)
+    [InlineData(60, 0.001, 0, 60)]      // a quick frame sleeps out the rest of its sixtieth
+    [InlineData(144, 0.001, 0, 144)]
+    [InlineData(0, 0.001, 0, 60)]       // the display does not say: 60
+    [InlineData(60, 0.030, 0, 34)]      // a slow frame does not sleep at all
+    [InlineData(60, 0.001, 0.010, 60)]  // software GL's slow present of a large window is no vsync
+    public void A_driver_that_ignores_vsync_is_held_to_the_display_rate(int refresh, double work, double present, int expected)
     {
-        var frames = FramesInASecond(new FramePacer(refresh), work);
+        var frames = FramesInASecond(new FramePacer(refresh), work, present);
         Assert.InRange(frames, expected - 1, expected + 1);
     }
 
@@ -48,6 +49,33 @@ public class PacingTests
         Assert.Equal(2 * period - (period + 0.003 + 0.002), pacer.SleepAfterFrame(period + 0.003 + 0.002, 0), 6);
         // A present that blocked most of a frame is vsync at work: no sleep on top.
         Assert.Equal(0, pacer.SleepAfterFrame(1.0, period * 0.9));
+    }
+
+    [Fact]
+    public void Decoration_left_alone_redraws_twenty_times_a_second_and_a_childs_action_brings_back_sixty_for_four_seconds()
+    {
+        var rate = new RedrawRate();
+        var lastPresent = 0.0;
+        // A 60 Hz loop whose every frame changes (stars twinkling): how many of them are drawn.
+        int DrawnBetween(double from, double to)
+        {
+            var drawn = 0;
+            for (var frame = (int)Math.Round(from * 60); frame < (int)Math.Round(to * 60); frame++)
+            {
+                var now = frame / 60.0;
+                if (!rate.MayDraw(now, lastPresent)) continue;
+                lastPresent = now + 0.002;
+                drawn++;
+            }
+            return drawn;
+        }
+        Assert.Equal(60, DrawnBetween(0, 1)); // the window just opened on its first scene
+        DrawnBetween(1, 5);
+        Assert.Equal(20, DrawnBetween(5, 6));
+        rate.Acted(6);
+        Assert.Equal(60, DrawnBetween(6, 7));
+        Assert.Equal(60, DrawnBetween(9, 10));
+        Assert.Equal(20, DrawnBetween(10.5, 11.5));
     }
 
     private static SpriteRenderer Picture(Sprite sprite)

@@ -169,13 +169,13 @@ public static class CharacterKit
             hands[left ? 0 : 1] = holder.Transform;
             // The hand answers a tap whether or not it is taking things (it is not while its owner sits).
             holder.AddComponent<HandTap>().palm = palm.Transform;
-            SceneKit.Box(palm.SceneObject, 0.5f, 0.5f, 0, -0.05f, trigger: true);
+            SceneKit.Box(palm.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0, -0.05f), trigger: true);
             palm.SceneObject.AddComponent<HandTap>().palm = palm.Transform;
         }
 
         // The body takes the touch; hands held out to the side stay clear of it, so a thing drawn in a hand
         // can take its own touch.
-        SceneKit.Box(root, BodyWidth * look.Scale * look.Width, 2.45f * look.Scale, 0, 1.22f * look.Scale);
+        SceneKit.Box(root, new Vector2(BodyWidth * look.Scale * look.Width, 2.45f * look.Scale), new Vector2(0, 1.22f * look.Scale));
         var c = root.AddComponent<CharacterManager>();
         c.CharacterVoices = GameClips.VoicesOf(look.Voice);
         c.arrayOfDress = dresses;
@@ -245,7 +245,7 @@ public static class CharacterKit
     private static Transform PageArrow(string name, SceneObject panel, CharacterBarController bar, string art, int direction)
     {
         var arrow = SceneKit.Picture(name, panel, $"common/characters/panel-arrow-{art}", new Vector2(0, PageArrowY), 2);
-        SceneKit.Box(arrow, 1.1f, 1.1f, trigger: true);
+        SceneKit.Box(arrow, new Vector2(1.1f, 1.1f), trigger: true);
         var turn = arrow.AddComponent<PanelPageArrow>();
         turn.panel = bar;
         turn.direction = direction;
@@ -277,6 +277,33 @@ public static class CharacterKit
         // A chair or a bed for one takes no one else while it is taken.
         if (places.Length == 1) ReactivePieces.TakesOne(area, clip == CharacterClips.Lying);
         return area;
+    }
+
+    // ---- the wheelchair ----
+
+    /// <summary>How high above its wheels the chair's seat is, and where its wheels turn.</summary>
+    public const float WheelchairSeatTop = 0.79f, WheelRadius = 0.5f, CasterRadius = 0.14f;
+    /// <summary>The chair's frame, and its near wheels over whoever sits in it (a seated figure spans ten orders).</summary>
+    private const int WheelchairOrder = SceneKit.PropOrder, NearWheelOrder = WheelchairOrder + 12;
+
+    /// <summary>
+    /// A wheelchair standing at (<paramref name="x"/>, <paramref name="y"/>), its one seat for anyone, seen
+    /// from the side: its big wheel nearer than the one who sits in it.
+    /// </summary>
+    public static Wheelchair Wheelchair(float x, float y)
+    {
+        var o = SceneKit.Picture("Wheelchair", null, "common/wheelchair/frame", new Vector2(x, y), WheelchairOrder);
+        var wheel = SceneKit.Picture("Wheel", o, "common/wheelchair/wheel", new Vector2(-0.18f, WheelRadius), NearWheelOrder);
+        var caster = SceneKit.Picture("Caster", o, "common/wheelchair/caster", new Vector2(0.5f, CasterRadius), NearWheelOrder);
+        TouchBoxes.GrabBox(o, new Vector2(1.5f, 1.7f));
+        var chair = o.AddComponent<Wheelchair>();
+        chair.tappingSound = GameClips.Get("Squeak1");
+        chair.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud")];
+        chair.wheels = [wheel.Transform, caster.Transform];
+        chair.wheelRadii = [WheelRadius, CasterRadius];
+        chair.halfWidth = 0.9f;
+        chair.seat = Seat(o, WheelchairSeatTop, CharacterClips.Sitting, 1.3f, 1.7f, 0.12f);
+        return chair;
     }
 
     private static SceneObject Must(string path) =>
@@ -321,30 +348,62 @@ public static class CharacterKit
     /// </summary>
     public static CharacterBarController People(FrameKit.HubFrame frame, string scene, params Who[] who)
     {
-        var seats = SeatsOf(scene);
+        // Every hub has a wheelchair; Omar starts in it wherever he is.
+        var chair = Wheelchair(WheelchairX(scene), SceneKit.FloorLine - 0.5f);
+        var seats = SeatsOf(scene).Append(SceneKit.ColliderOf(chair.seat!)).ToArray();
+        if (who.Contains(Who.Omar))
+        {
+            SeatedInScene(Who.Omar, seats, chair.seat!);
+            who = who.Where(w => w != Who.Omar).ToArray();
+        }
         switch (scene)
         {
             case SceneNames.Reception:
                 UniformCorner(21.9f);
                 break;
             case SceneNames.PlayingArea:
-                MaracasChild(Who.Zara, seats, 6.4f, -3.7f);
+                MaracasChild(Who.Zara, seats, new Vector2(6.4f, -3.7f));
                 break;
             case SceneNames.Outdoor:
-                Balloon(10.4f, -3.6f);
+                Balloon(new Vector2(10.4f, -3.6f));
                 break;
             case SceneNames.Classroom:
                 // The teacher, in front of the board.
-                StandingInScene(Who.Teacher, seats, 14.0f, -3.35f);
+                StandingInScene(Who.Teacher, seats, new Vector2(14.0f, -3.35f));
                 break;
         }
         return Panel(frame, seats, who);
     }
 
-    /// <summary>A character standing in the scene from the start, not in the panel.</summary>
-    public static CharacterManager StandingInScene(Who who, Collider2D[] seats, float x, float y)
+    /// <summary>A character sitting on <paramref name="seat"/>'s first point from the start, in the seat's pose.</summary>
+    public static CharacterManager SeatedInScene(Who who, Collider2D[] seats, PlacingObjectData seat)
     {
-        var c = Character(who, null, new Vector3(x, y, 0), seats);
+        var c = Character(who, seat.arrayOfPoints[0], Vector3.Zero, seats);
+        c.isInCharacterBar = false;
+        c.isAlreadyOnGround = false;
+        c.ChildOfPAO = true;
+        c.ChangeMySortingOrderAccordingToPlace(seat.getSortingOrderToPlace, Names.DefaultSortingLayer);
+        if (seat.clipToPlay is { } pose) c.SetMyAnimationName(pose);
+        // Seated, the hands take nothing.
+        foreach (var hand in c.arrayOfHands)
+            if (hand?.SceneObject.GetComponent<Collider2D>() is { } area) area.Enabled = false;
+        return c;
+    }
+
+    /// <summary>Where a hub's wheelchair stands: on open floor, clear of the furniture.</summary>
+    private static float WheelchairX(string scene) => scene switch
+    {
+        SceneNames.Outdoor => 7.6f,
+        SceneNames.Reception => -1.4f,
+        SceneNames.Classroom => 28.0f,
+        SceneNames.Canteen => -4.6f,
+        _ => 2.4f,
+    };
+
+    /// <summary>A character standing in the scene from the start, not in the panel.</summary>
+    public static CharacterManager StandingInScene(Who who, Collider2D[] seats, Vector2 at)
+    {
+        var c = Character(who, null, new Vector3(at, 0), seats);
         c.isInCharacterBar = false;
         c.isAlreadyOnGround = true;
         return c;
@@ -418,13 +477,13 @@ public static class CharacterKit
 
     public static readonly PropKind BalloonKind = new("Balloon", "outdoor/balloon", PropMaterials.Rubber.Tap, PropMaterials.Rubber.Placed);
 
-    /// <summary>A balloon tied by its string to a peg in the lawn at (<paramref name="x"/>, <paramref name="y"/>).</summary>
-    public static AttacherObjects Balloon(float x, float y)
+    /// <summary>A balloon tied by its string to a peg in the lawn <paramref name="at"/> a point.</summary>
+    public static AttacherObjects Balloon(Vector2 at)
     {
-        var peg = SceneKit.Picture("BalloonPeg", null, "outdoor/balloon-peg", new Vector2(x, y), 6);
+        var peg = SceneKit.Picture("BalloonPeg", null, "outdoor/balloon-peg", at, 6);
         TapWiggle.On(peg, "WoodKnock2");
         var knot = SceneKit.Obj("Knot", peg, new Vector2(0, 0.62f));
-        var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, new Vector2(x + 0.6f, y + 2.6f), 12);
+        var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, new Vector2(at.X + 0.6f, at.Y + 2.6f), 12);
         TouchBoxes.FitBox(o);
         var balloon = o.AddComponent<AttacherObjects>();
         balloon.tappingSound = GameClips.Get(BalloonKind.Tap!);
@@ -450,13 +509,13 @@ public static class CharacterKit
     public static readonly PropKind Tambourine = new("Tambourine", "playground/tambourine", "Tambourine", ["Tambourine"]);
 
     /// <summary>A child shaking two maracas, with the basket the pair goes back into.</summary>
-    public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, float x, float y)
+    public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, Vector2 at)
     {
-        var child = StandingInScene(who, seats, x, y);
-        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, new Vector2(x - 1.1f, y - 0.25f), []);
+        var child = StandingInScene(who, seats, at);
+        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, new Vector2(at.X - 1.1f, at.Y - 0.25f), []);
         // Empty while the child holds the maracas, and not to be carried then: it still answers a tap.
         var rim = SceneKit.Obj("Rim", basket.SceneObject);
-        SceneKit.Box(rim, 1.2f, 0.8f, 0, 0.3f, trigger: true);
+        SceneKit.Box(rim, new Vector2(1.2f, 0.8f), new Vector2(0, 0.3f), trigger: true);
         rim.AddComponent<TapWiggle>().sound = GameClips.Get("Maracas1");
         rim.GetComponent<TapWiggle>()!.target = basket.Transform;
         var halves = new HandlingTwoItems[2];
@@ -466,7 +525,7 @@ public static class CharacterKit
             var half = SceneKit.Picture(i == 0 ? "MaracaLeft" : "MaracaRight", basket.SceneObject, art[i],
                 new Vector2(i == 0 ? -0.22f : 0.22f, 0.35f), 11 + i);
             half.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, i == 0 ? 25f : -25f));
-            SceneKit.Box(half, 0.8f, 0.9f, 0, 0.15f);
+            SceneKit.Box(half, new Vector2(0.8f, 0.9f), new Vector2(0, 0.15f));
             halves[i] = half.AddComponent<HandlingTwoItems>();
         }
         halves[0].MySecondBrother = halves[1];
@@ -493,7 +552,7 @@ public static class CharacterKit
         var point = holder.arrayOfHands[1]!.GetChild(0);
         var drawn = SceneKit.Picture("TambourineInHand", point.SceneObject, "playground/tambourine", new Vector2(0.05f, 0.25f),
             FigureOrder + HandOrder + 1);
-        SceneKit.Box(drawn, 0.8f, 0.8f);
+        SceneKit.Box(drawn, new Vector2(0.8f, 0.8f));
         var tap = drawn.AddComponent<ForHandItemTapped>();
         tap.MyParent = holder;
         tap.ObjectToSwitch = tambourine;

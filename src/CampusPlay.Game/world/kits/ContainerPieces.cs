@@ -27,7 +27,7 @@ public static class ContainerPieces
     public static (LockerObject Locker, PlacingObjectData Inside) PictureLocker(string name, SceneObject? parent,
         LockerLook look, Vector2 feet, int order, DoorSounds sounds)
     {
-        var root = SceneKit.Obj(name, parent, new Vector2(feet.X, feet.Y));
+        var root = SceneKit.Obj(name, parent, feet);
         var closed = SceneKit.Picture("Closed", root, look.Closed, Vector2.Zero, order);
         TouchBoxes.FitBox(closed);
         var open = SceneKit.Picture("Open", root, look.Open, Vector2.Zero, order);
@@ -57,7 +57,7 @@ public static class ContainerPieces
     public static LockerObject SwingingDoor(SceneObject cabinet, string sprite, Vector2 hinge, int order,
         float openAngle, DoorSounds sounds, params PlacingObjectData[] inside)
     {
-        var door = SceneKit.Picture("Door", cabinet, sprite, new Vector2(hinge.X, hinge.Y), order);
+        var door = SceneKit.Picture("Door", cabinet, sprite, hinge, order);
         TouchBoxes.FitBox(door);
         var locker = door.AddComponent<LockerObject>();
         locker.isAngleBased = true;
@@ -83,24 +83,24 @@ public static class ContainerPieces
         .KeyScale("", (0f, new Vector3(CurtainGathered, 1f, 1f)), (0.6f, Vector3.One));
 
     /// <summary>
-    /// A curtain <paramref name="width"/> wide hanging from (<paramref name="x"/>, <paramref name="y"/>), its left
+    /// A curtain <paramref name="width"/> wide hanging from <paramref name="at"/>, its left
     /// end: drawn shut over <paramref name="behind"/>, it locks what lies there; drawn back, it gathers at the left.
     /// </summary>
-    public static CurtainHandler Curtain(SceneBuilder b, string name, float x, float y, int order, float width, params Collider2D[] behind)
+    public static CurtainHandler Curtain(SceneBuilder b, string name, Vector2 at, int order, float width, params Collider2D[] behind)
     {
-        var root = SceneKit.Obj(name, null, new Vector2(x, y));
+        var root = SceneKit.Obj(name, null, at);
         var cloth = SceneKit.Obj("Curtain", root);
         var picture = SceneKit.Picture("Cloth", cloth, "reception/curtain", new Vector2(width / 2f, 0), order);
         var sprite = picture.GetComponent<SpriteRenderer>()!.Sprite!;
         picture.Transform.LocalScale = new Vector3(width / sprite.Size.X, 1f, 1f);
-        SceneKit.Box(cloth, width, sprite.Size.Y, width / 2f, sprite.Size.Y / 2f, trigger: true);
+        SceneKit.Box(cloth, new Vector2(width, sprite.Size.Y), new Vector2(width / 2f, sprite.Size.Y / 2f), trigger: true);
         // Laid out drawn back: where a tap draws it shut again.
         cloth.Transform.LocalScale = new Vector3(CurtainGathered, 1f, 1f);
         // The rail stays the full width, over the cloth's rings, however far the cloth is drawn back.
         var rail = SceneKit.Picture("Rail", root, "reception/curtain-rail", new Vector2(width / 2f, sprite.Size.Y - 0.14f), order + 1);
         rail.Transform.LocalScale = new Vector3((width + 0.2f) / SceneKit.Renderer(rail).Sprite!.Size.X, 1f, 1f);
         // Tapped, the rings ting along it; a strip no taller than the rail, so the cloth keeps its own taps.
-        SceneKit.Box(rail, SceneKit.Renderer(rail).Sprite!.Size.X, 0.3f);
+        SceneKit.Box(rail, new Vector2(SceneKit.Renderer(rail).Sprite!.Size.X, 0.3f));
         TapWiggle.On(rail, "MetalTing2").punch = new Vector3(0.02f, -0.04f, 0f);
         var open = b.Clip(CurtainOpenClip);
         var shut = b.Clip(CurtainCloseClip);
@@ -120,22 +120,20 @@ public static class ContainerPieces
     }
 
     /// <summary>
-    /// The sports cage's gate at (<paramref name="x"/>, <paramref name="y"/>): it slides shut over the doorway
+    /// The sports cage's gate <paramref name="at"/> a point: it slides shut over the doorway
     /// to its right and back behind the cage to its left, with a green and a red lamp above it, and locks the
     /// balls on the cage floor while shut. Returns the cage floor.
     /// </summary>
-    public static PlacingObjectData CellDoor(string name, float x, float y, int order, params Vector2[] floorPoints)
+    public static PlacingObjectData CellDoor(string name, Vector2 at, int order, params Vector2[] floorPoints)
     {
-        var root = SceneKit.Obj(name, null, new Vector2(x, y));
+        var root = SceneKit.Obj(name, null, at);
         var mat = SceneKit.Picture("Mat", root, "playground/cage-mat", new Vector2(CellDoorHandler.ShutX, 0), order - 2);
         var floor = SceneKit.Area(SceneKit.Obj("Floor", root, new Vector2(CellDoorHandler.ShutX, 0.05f)),
             new Surface(2.8f, floorPoints, 1.2f, 0.5f), mat.GetComponent<SpriteRenderer>());
         var gate = SceneKit.Picture("Gate", root, "playground/cage-gate", new Vector2(CellDoorHandler.ShutX, 0), order);
         var gateSize = gate.GetComponent<SpriteRenderer>()!.Sprite!.Size;
-        var shut = SceneKit.Box(SceneKit.Obj("ShutShape", root, new Vector2(CellDoorHandler.ShutX, 0)), gateSize.X, gateSize.Y,
-            0, gateSize.Y / 2f, trigger: true);
-        var open = SceneKit.Box(SceneKit.Obj("OpenShape", root, new Vector2(CellDoorHandler.OpenX, 0)), gateSize.X, gateSize.Y,
-            0, gateSize.Y / 2f, trigger: true);
+        var shut = SceneKit.Box(SceneKit.Obj("ShutShape", root, new Vector2(CellDoorHandler.ShutX, 0)), gateSize, new Vector2(0, gateSize.Y / 2f), trigger: true);
+        var open = SceneKit.Box(SceneKit.Obj("OpenShape", root, new Vector2(CellDoorHandler.OpenX, 0)), gateSize, new Vector2(0, gateSize.Y / 2f), trigger: true);
         var lights = SceneKit.Picture("Lights", root, "playground/light-box", new Vector2(CellDoorHandler.ShutX, gateSize.Y + 0.6f), order);
         TapWiggle.On(lights, "TapA5");
         var green = SceneKit.Picture("Green", lights, "playground/lamp-green", new Vector2(-0.35f, 0), order + 1);

@@ -173,12 +173,47 @@ public static class FrameKit
 
         var canvas = UiKit.Canvas("HubCanvas", SceneCanvasOrder).SceneObject;
         var settings = SettingsPopup();
+        PhotoCamera(canvas);
 
         var hw = SceneKit.HalfViewWidth(b.World);
         var splash = EntranceSplash(b, parts.Camera.Transform, hw);
         hub.SplashAnim = splash;
         DoorSplash(b, parts.Camera.Transform, hw);
         return new HubFrame(parts, canvas, splash, settings, hub);
+    }
+
+    /// <summary>Above every popup: the flash covers the whole window.</summary>
+    public const int PhotoCanvasOrder = PopupCanvasOrder + 40;
+
+    /// <summary>
+    /// The camera button beside the settings at the top right, away from the travel row, and above the
+    /// character panel (whose page arrows come up at its ends) and the garden's beds; with its flash and the
+    /// picture that flies into it, on a canvas above everything.
+    /// </summary>
+    private static CameraButton PhotoCamera(SceneObject hubCanvas)
+    {
+        var button = UiKit.Button("CameraButton", hubCanvas, "common/ui/btn-camera", Anchor.TopRight,
+            new Vector2(-280f, -100f), 140f);
+        var camera = button.SceneObject.AddComponent<CameraButton>();
+        button.OnClick.Bind(camera, nameof(CameraButton.TakePhoto));
+        camera.ShutterSound = GameClips.Get(GameClips.CameraShutterSound);
+        camera.CannotSound = GameClips.Get(GameClips.CannotSound);
+
+        var photoCanvas = UiKit.Canvas("PhotoCanvas", PhotoCanvasOrder).SceneObject;
+        var flash = UiKit.Cover("Flash", photoCanvas).SceneObject.AddComponent<Image>();
+        flash.RaycastTarget = false;
+        flash.SceneObject.SetActive(false);
+        camera.Flash = flash;
+        // A white-edged print: the photo itself when the window gives a picture of it.
+        var print = UiKit.Image("FlyingPhoto", photoCanvas, null, Anchor.Center, Vector2.Zero, new Vector2(100f, 60f));
+        print.RaycastTarget = false;
+        var inside = UiKit.Cover("Picture", print.SceneObject);
+        inside.SizeDelta = new Vector2(-16f, -16f);
+        camera.FlyingPicture = inside.SceneObject.AddComponent<Image>();
+        camera.FlyingPicture.RaycastTarget = false;
+        print.SceneObject.SetActive(false);
+        camera.FlyingPhoto = print;
+        return camera;
     }
 
     // ---- splashes ----

@@ -15,7 +15,7 @@ public static class ReactivePieces
     /// </summary>
     public static SwitcherObject Switch(SceneObject o, float w, float h, AudioClip sound, bool loop, params SceneObject[] flips)
     {
-        SceneKit.Box(o, w, h, 0, h / 2f, trigger: true);
+        SceneKit.Box(o, new Vector2(w, h), new Vector2(0, h / 2f), trigger: true);
         var sw = o.AddComponent<SwitcherObject>();
         sw.arrayOfToTurnOn = flips;
         sw.isParticleLoopBased = loop;
@@ -71,15 +71,15 @@ public static class ReactivePieces
         .KeyRotationZ("Handset", (0f, 0f));
 
     /// <summary>
-    /// The telephone standing at (<paramref name="x"/>, <paramref name="y"/>): a tap makes it ring, little
+    /// The telephone standing <paramref name="at"/> a point: a tap makes it ring, little
     /// bells float up, and two seconds after the last tap it falls quiet.
     /// </summary>
-    public static SceneObject Telephone(SceneBuilder b, SceneObject? parent, float x, float y, int order)
+    public static SceneObject Telephone(SceneBuilder b, SceneObject? parent, Vector2 at, int order)
     {
-        var phone = SceneKit.Obj(StateChangerObject.TelephoneName, parent, new Vector2(x, y));
+        var phone = SceneKit.Obj(StateChangerObject.TelephoneName, parent, at);
         SceneKit.Picture("Base", phone, "reception/telephone-base", Vector2.Zero, order);
         SceneKit.Picture("Handset", phone, "reception/telephone-handset", new Vector2(0, 0.5f), order + 1);
-        SceneKit.Box(phone, 1.4f, 1.0f, 0, 0.45f, trigger: true);
+        SceneKit.Box(phone, new Vector2(1.4f, 1.0f), new Vector2(0, 0.45f), trigger: true);
         var animator = phone.AddComponent<Animator>();
         var ringing = b.Clip(Ringing);
         var resting = b.Clip(Resting);
@@ -193,10 +193,10 @@ public static class ReactivePieces
         return clip;
     }
 
-    /// <summary>A sun in the sky at (<paramref name="x"/>, <paramref name="y"/>) whose rays turn round behind its face when tapped.</summary>
-    public static SceneObject Sun(SceneObject? parent, string face, string rays, float x, float y, int order)
+    /// <summary>A sun in the sky <paramref name="at"/> a point whose rays turn round behind its face when tapped.</summary>
+    public static SceneObject Sun(SceneObject? parent, string face, string rays, Vector2 at, int order)
     {
-        var sun = SceneKit.Picture("Sun", parent, face, new Vector2(x, y), order + 1);
+        var sun = SceneKit.Picture("Sun", parent, face, at, order + 1);
         SceneKit.Picture("Rays", sun, rays, Vector2.Zero, order);
         // The rays answer too, not only the face.
         TouchBoxes.FitBox(sun, Art.Named(rays).Size * 0.8f);
@@ -204,10 +204,10 @@ public static class ReactivePieces
         return sun;
     }
 
-    /// <summary>A clock on the wall at (<paramref name="x"/>, <paramref name="y"/>) whose hands whirr round twice when tapped.</summary>
-    public static SceneObject WallClock(SceneObject? parent, string face, string hands, float x, float y, int order)
+    /// <summary>A clock on the wall <paramref name="at"/> a point whose hands whirr round twice when tapped.</summary>
+    public static SceneObject WallClock(SceneObject? parent, string face, string hands, Vector2 at, int order)
     {
-        var clock = SceneKit.Picture("Clock", parent, face, new Vector2(x, y), order);
+        var clock = SceneKit.Picture("Clock", parent, face, at, order);
         SceneKit.Picture("Hands", clock, hands, Vector2.Zero, order + 1);
         TapWiggle.On(clock, "ClockWhirr").WithSurprise(Turning("Spin", 1.2f, ("Hands", -720f)));
         return clock;
@@ -224,7 +224,7 @@ public static class ReactivePieces
         var flight = SceneKit.Obj(name, parent, new Vector2(x, y));
         flight.AddComponent<WindBob>();
         var kite = SceneKit.Picture("Kite", flight, "outdoor/kite", Vector2.Zero, order);
-        SceneKit.Box(kite, 1.3f, 1.7f, 0, 0.11f);
+        SceneKit.Box(kite, new Vector2(1.3f, 1.7f), new Vector2(0, 0.11f));
         TapWiggle.On(kite, "ClothRustle");
         var tie = SceneKit.Obj("Tie", kite);
 
@@ -241,14 +241,14 @@ public static class ReactivePieces
     }
 
     /// <summary>
-    /// A door standing at (<paramref name="x"/>, <paramref name="y"/>) that opens and shuts on a touch; while
+    /// A door standing <paramref name="at"/> a point that opens and shuts on a touch; while
     /// it is open, a way-in button on <paramref name="canvas"/>, standing in the doorway wherever the view is
     /// panned, leads on to <paramref name="nextScene"/>.
     /// </summary>
-    public static DoorScripts Door(string name, float x, float y, int order, string shutSprite, string openSprite,
+    public static DoorScripts Door(string name, Vector2 at, int order, string shutSprite, string openSprite,
         SceneObject canvas, string nextScene)
     {
-        var root = SceneKit.Obj(name, null, new Vector2(x, y));
+        var root = SceneKit.Obj(name, null, at);
         var door = root.AddComponent<DoorScripts>();
         door.closeDoor = SceneKit.Picture("Shut", root, shutSprite, Vector2.Zero, order);
         door.openDoor = SceneKit.Picture("Open", root, openSprite, Vector2.Zero, order);
@@ -271,7 +271,7 @@ public static class ReactivePieces
     {
         var drawing = SceneKit.Obj("Drawing", board, new Vector2(0, 0.05f));
         drawing.AddComponent<SpriteRenderer>().SortingOrder = order;
-        SceneKit.Box(drawing, w, h, trigger: true);
+        SceneKit.Box(drawing, new Vector2(w, h), trigger: true);
         var changer = drawing.AddComponent<StateChangerObject>();
         changer.isSpriteBased = true;
         changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, Art.Named);
@@ -280,13 +280,13 @@ public static class ReactivePieces
     }
 
     /// <summary>
-    /// A desk lamp standing at (<paramref name="x"/>, <paramref name="y"/>): a foot and two arms that bend when the
+    /// A desk lamp standing <paramref name="at"/> a point: a foot and two arms that bend when the
     /// child drags its head about; the head keeps facing the point <paramref name="lookAt"/> away.
     /// </summary>
-    public static HingeMachinesObjects DeskLamp(string name, float x, float y, int order, Vector2 lookAt)
+    public static HingeMachinesObjects DeskLamp(string name, Vector2 at, int order, Vector2 lookAt)
     {
         const float arm = 1.05f;
-        var root = SceneKit.Obj(name, null, new Vector2(x, y));
+        var root = SceneKit.Obj(name, null, at);
         // Foot and arms clink and give a little when tapped; the head is what bends the lamp.
         TapWiggle.On(SceneKit.Picture("Foot", root, "classroom/lamp-base", Vector2.Zero, order + 1), "MetalTing1", root.Transform);
         var lower = SceneKit.Obj("LowerArm", root, new Vector2(0, 0.14f));
@@ -304,8 +304,8 @@ public static class ReactivePieces
         chain.Target = target.Transform;
 
         var head = SceneKit.Picture("Head", tip, "classroom/lamp-shade", Vector2.Zero, order + 2);
-        SceneKit.Box(head, 1.0f, 0.9f, 0.35f, 0, trigger: true);
-        var focus = SceneKit.Obj("Focus", root, new Vector2(lookAt.X, lookAt.Y));
+        SceneKit.Box(head, new Vector2(1.0f, 0.9f), new Vector2(0.35f, 0), trigger: true);
+        var focus = SceneKit.Obj("Focus", root, lookAt);
         // From the start the light falls where it is meant to.
         var d = focus.Transform.Position - head.Transform.Position;
         head.Transform.Rotation = MathUtil.FromEulerZ(MathF.Atan2(d.Y, d.X) * (180f / MathF.PI));

@@ -73,11 +73,12 @@ public static class SceneKit
     /// <summary>The renderer <see cref="Picture(string, SceneObject?, string, Vector2, int, string)"/> gave an object.</summary>
     public static SpriteRenderer Renderer(SceneObject picture) => picture.GetComponent<SpriteRenderer>()!;
 
-    public static BoxCollider2D Box(SceneObject o, float w, float h, float ox = 0, float oy = 0, bool trigger = false)
+    /// <summary>A box collider of <paramref name="size"/>, its centre <paramref name="offset"/> from the object's origin.</summary>
+    public static BoxCollider2D Box(SceneObject o, Vector2 size, Vector2 offset = default, bool trigger = false)
     {
         var box = o.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(w, h);
-        box.Offset = new Vector2(ox, oy);
+        box.Size = size;
+        box.Offset = offset;
         box.IsTrigger = trigger;
         return box;
     }
@@ -88,7 +89,7 @@ public static class SceneKit
     /// </summary>
     public static PlacingObjectData Area(SceneObject o, Surface surface, SpriteRenderer? reference)
     {
-        Box(o, surface.Width, surface.Depth, 0, surface.Lift, trigger: true);
+        Box(o, new Vector2(surface.Width, surface.Depth), new Vector2(0, surface.Lift), trigger: true);
         var area = o.AddComponent<PlacingObjectData>();
         area.objectForReference_SP = reference;
         var points = surface.Points ?? [];
@@ -188,7 +189,7 @@ public static class SceneKit
         var floor = Obj("Floor", null, new Vector2(centreX, FloorLine));
         var ground = Obj("Ground", floor);
         ground.Tag = Names.GroundTag;
-        Box(ground, width, FloorFront + 5f, 0, (-5f + FloorFront) / 2f - FloorLine);
+        Box(ground, new Vector2(width, FloorFront + 5f), new Vector2(0, (-5f + FloorFront) / 2f - FloorLine));
 
         var hub = Obj("MainScript");
         var main = hub.AddComponent<MainScript>();

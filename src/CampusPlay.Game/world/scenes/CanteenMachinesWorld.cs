@@ -50,8 +50,8 @@ public static class CanteenMachinesWorld
         {
             var tap = SceneKit.Picture($"JuiceBtn{i + 1}", dispenser, "canteen/juice-tap", new Vector2(juiceXs[i] - 0.12f, 0.05f), 6);
             // Clear of the glass below, which would take a press on their overlap.
-            SceneKit.Box(tap, 0.8f, 0.85f, 0, -0.2f);
-            var stream = MachineKit.Stream("Stream", dispenser, juiceXs[i], 0.0f, 5, JuiceColours[i], fall: 0.55f);
+            SceneKit.Box(tap, new Vector2(0.8f, 0.85f), new Vector2(0, -0.2f));
+            var stream = MachineKit.Stream("Stream", dispenser, new Vector2(juiceXs[i], 0.0f), 5, JuiceColours[i], fall: 0.55f);
             var button = tap.AddComponent<JuiceButton>();
             Wire(button, juiceAreas[i], stream, $"canteen/tap-juice-{JuiceFlavours[i]}");
             var glass = TapGlass($"JuiceGlass{i + 1}", glasses, "canteen/tap-glass", DrinkingJuice.JuiceGlassLevel,
@@ -63,8 +63,8 @@ public static class CanteenMachinesWorld
         for (var i = 0; i < slushXs.Length; i++)
         {
             var tap = SceneKit.Picture($"SluchBoxBtn{i + 1}", slush, "canteen/slush-tap", new Vector2(slushXs[i], 0.1f), 6);
-            SceneKit.Box(tap, 0.9f, 0.8f, 0, -0.1f);
-            var stream = MachineKit.Stream("Stream", slush, slushXs[i], -0.05f, 5, slushColours[i], 0.14f, fall: 0.55f);
+            SceneKit.Box(tap, new Vector2(0.9f, 0.8f), new Vector2(0, -0.1f));
+            var stream = MachineKit.Stream("Stream", slush, new Vector2(slushXs[i], -0.05f), 5, slushColours[i], 0.14f, fall: 0.55f);
             var button = tap.AddComponent<SlushButton>();
             Wire(button, slushAreas[i], stream, slushLooks[i]);
         }
@@ -100,10 +100,10 @@ public static class CanteenMachinesWorld
         var body = SceneKit.Obj("JuicerBody", null, new Vector2(JuicerX, CounterTop));
         var juicer = SceneKit.Picture("Juicer", null, "canteen/juicer", new Vector2(JuicerX, CounterTop), 4);
         var looks = juicer.GetComponent<SpriteRenderer>()!.Bounds;
-        SceneKit.Box(body, looks.Size.X, looks.Size.Y, looks.Center.X - JuicerX, looks.Center.Y - CounterTop);
+        SceneKit.Box(body, new Vector2(looks.Size.X, looks.Size.Y), new Vector2(looks.Center.X - JuicerX, looks.Center.Y - CounterTop));
         body.AddComponent<TapWiggle>().sound = GameClips.Get("MetalTing2");
         body.GetComponent<TapWiggle>()!.target = juicer.Transform;
-        SceneKit.Box(juicer, 0.85f, 1.0f, 0.54f, 1.3f);
+        SceneKit.Box(juicer, new Vector2(0.85f, 1.0f), new Vector2(0.54f, 1.3f));
         var button = SceneKit.Picture("Button", juicer, "canteen/juicer-button", new Vector2(0.54f, 1.3f), 6).GetComponent<SpriteRenderer>()!;
         // Pressed with no fruit in, the button still clicks and gives a little.
         TapWiggle.On(juicer, "TapC5", button.Transform).punch = new Vector3(-0.12f, -0.12f, 0f);
@@ -115,21 +115,17 @@ public static class CanteenMachinesWorld
         slot.isManualMode = true;
         slot.sortingOrderOfPlacingObject = 5;
         slot.arrayOfObjectPlacedSounds = [GameClips.Get("Plop1")];
-        var pulp = MachineKit.Effect("Pulp", juicer, -0.05f, 1.3f, 7, "common/fx/drop");
-        pulp.Rate = 30f;
-        pulp.Lifetime = 0.4f;
-        pulp.Speed = 1.4f;
-        pulp.SpreadAngle = 300f;
-        pulp.Gravity = 5f;
-        pulp.StartSize = 0.12f;
-        pulp.SizeJitter = 0.3f;
-        pulp.MaxParticles = 30;
+        var pulp = MachineKit.Effect("Pulp", juicer, new Vector2(-0.05f, 1.3f), 7, "common/fx/drop", new ParticleTuning
+        {
+            Rate = 30f, Lifetime = 0.4f, Speed = 1.4f, SpreadAngle = 300f, Gravity = 5f, StartSize = 0.12f,
+            SizeJitter = 0.3f, MaxParticles = 30,
+        });
 
         var lid = SceneKit.Obj("Lid", juicer, new Vector2(-0.05f, 1.88f));
         var closed = SceneKit.Picture("LidClosed", lid, "canteen/juicer-lid-closed", Vector2.Zero, 8);
-        SceneKit.Box(closed, 1.4f, 0.9f, 0, 0.25f);
+        SceneKit.Box(closed, new Vector2(1.4f, 0.9f), new Vector2(0, 0.25f));
         var open = SceneKit.Picture("LidOpen", lid, "canteen/juicer-lid-open", new Vector2(-0.62f, -0.05f), 8);
-        SceneKit.Box(open, 0.9f, 1.4f, 0, 0.7f);
+        SceneKit.Box(open, new Vector2(0.9f, 1.4f), new Vector2(0, 0.7f));
         var cap = lid.AddComponent<LockerObject>();
         cap.isAngleBased = false;
         cap.isColliderBased = true;
@@ -168,7 +164,7 @@ public static class CanteenMachinesWorld
     private static Interactable Jug(JucierMachine machine, Collider2D[] accepts)
     {
         var root = SceneKit.Obj("Jug");
-        SceneKit.Box(root, 1.1f, 0.8f, 0, 0.4f);
+        SceneKit.Box(root, new Vector2(1.1f, 0.8f), new Vector2(0, 0.4f));
         var tilt = SceneKit.Obj("JUG", root, new Vector2(0, 0.4f));
         SceneKit.Picture("Glass", tilt, "canteen/jug", new Vector2(0, -0.4f), 12);
         var juice = SceneKit.Obj("Juice", tilt, new Vector2(0, -0.32f));
@@ -178,10 +174,10 @@ public static class CanteenMachinesWorld
         look.Size = new Vector2(0.62f, 0);
         look.SortingOrder = 11;
         var trigger = SceneKit.Obj("JUGCollider", root, new Vector2(0.45f, -0.3f));
-        MachineKit.Trigger(trigger, 0.8f, 0.7f);
+        MachineKit.Trigger(trigger, new Vector2(0.8f, 0.7f));
         trigger.AddComponent<CollisionForJuiceMachine>().JM = machine;
         trigger.SetActive(false);
-        var pour = MachineKit.Stream("Pour", root, 0.39f, -0.06f, 13, FruitColours[0], fall: 0.3f);
+        var pour = MachineKit.Stream("Pour", root, new Vector2(0.39f, -0.06f), 13, FruitColours[0], fall: 0.3f);
 
         var prop = root.AddComponent<Interactable>();
         prop.arrayOfAreasToCollideWith = accepts;
@@ -198,7 +194,7 @@ public static class CanteenMachinesWorld
     private static void FruitBasket(Collider2D[] accepts)
     {
         var basket = SceneKit.Picture("FruitBasket", null, "canteen/fruit-basket", new Vector2(JuiceBarX - 1.8f, CounterTop), 5);
-        SceneKit.Box(basket, 1.7f, 1.1f, 0, 0.55f);
+        SceneKit.Box(basket, new Vector2(1.7f, 1.1f), new Vector2(0, 0.55f));
         var fruits = SceneKit.Obj("BasketFruit");
         string[] sprites = ["canteen/apple", "canteen/banana", "canteen/orange", "canteen/melon"];
         string[] tags = ["Apple", "Banana", "Orange", "Melon"];
@@ -241,7 +237,7 @@ public static class CanteenMachinesWorld
         var baked = SceneKit.Picture("BakedLook", oven, "canteen/bread", new Vector2(0, 0.35f), 7).GetComponent<SpriteRenderer>()!;
 
         var doorObj = SceneKit.Picture("OvenDoor", oven, "canteen/oven-door", new Vector2(-0.9f, 0.2f), 9);
-        SceneKit.Box(doorObj, 1.8f, 1.3f, 0.9f, 0.65f);
+        SceneKit.Box(doorObj, new Vector2(1.8f, 1.3f), new Vector2(0.9f, 0.65f));
         var door = doorObj.AddComponent<LockerObject>();
         door.isAngleBased = true;
         door.rotationAngleY = 80f;
@@ -250,7 +246,7 @@ public static class CanteenMachinesWorld
         door.closingSound = GameClips.Get("OvenDoorClose");
 
         var controls = SceneKit.Obj("Controls", oven, new Vector2(0, 1.77f));
-        SceneKit.Box(controls, 2.1f, 0.8f);
+        SceneKit.Box(controls, new Vector2(2.1f, 0.8f));
         SceneKit.Picture("Knob", controls, "canteen/oven-knob", new Vector2(0.62f, 0), 6);
         var baking = controls.AddComponent<ForBaking>();
         baking.OvenPlacingArea = shelf.arrayOfPoints[0];
@@ -283,7 +279,7 @@ public static class CanteenMachinesWorld
             if (skull == null) continue;
             var mouth = SceneKit.Obj("Mouth", head.SceneObject, new Vector2(0, 0.34f));
             mouth.Tag = DrinkingJuice.EatTag;
-            MachineKit.Trigger(mouth, 0.5f, 0.35f);
+            MachineKit.Trigger(mouth, new Vector2(0.5f, 0.35f));
             mouth.AddComponent<DrinkingJuice>().MainParent = skull;
         }
     }
@@ -331,7 +327,7 @@ public static class CanteenMachinesWorld
         view.fullLevel = full;
         var rim = SceneKit.Obj("Rim", glass.SceneObject, new Vector2(0, rimY));
         rim.Tag = DrinkingJuice.DrinkTag;
-        MachineKit.Trigger(rim, 0.5f, 0.3f);
+        MachineKit.Trigger(rim, new Vector2(0.5f, 0.3f));
         return glass;
     }
 
@@ -342,7 +338,7 @@ public static class CanteenMachinesWorld
         TapWiggle.On(bear, "Squeak1");
         var mouth = SceneKit.Obj("Mouth", bear, new Vector2(0, 1.16f));
         mouth.Tag = DrinkingJuice.EatTag;
-        MachineKit.Trigger(mouth, 0.8f, 0.6f);
+        MachineKit.Trigger(mouth, new Vector2(0.8f, 0.6f));
         mouth.AddComponent<DrinkingJuice>().MainParent = bear;
         // His face is where a child taps first, and the mouth's trigger lies on top of it.
         TapWiggle.On(mouth, "Squeak1", bear.Transform);
@@ -363,7 +359,7 @@ public static class CanteenMachinesWorld
         look.SortingOrder = 10;
         var rim = SceneKit.Obj("Rim", cup.SceneObject, new Vector2(0, 0.5f));
         rim.Tag = DrinkingJuice.DrinkTag;
-        MachineKit.Trigger(rim, 0.6f, 0.3f);
+        MachineKit.Trigger(rim, new Vector2(0.6f, 0.3f));
         cup.SceneObject.AddComponent<FillingGlass>().MyFillingLayer = look;
         return cup;
     }

@@ -26,7 +26,7 @@ public static class CanteenWorld
         // The smiling apple on the poster giggles when tapped.
         TapWiggle.On(SceneKit.Picture("Poster", decor, "canteen/poster-fruit", new Vector2(6.7f, 1.9f), -50), "Squeak2");
         // Cut from the wall where they were painted: the clock's hands whirr round, the pots clink on their rail.
-        ReactivePieces.WallClock(decor, "canteen/clock", "common/clock-hands", -0.69f, 2.4f, -50);
+        ReactivePieces.WallClock(decor, "canteen/clock", "common/clock-hands", new Vector2(-0.69f, 2.4f), -50);
         TapWiggle.On(SceneKit.Picture("PotRail", decor, "canteen/pot-rail", new Vector2(12.61f, 1.98f), -50), "MetalTing2")
             .punch = new Vector3(0.03f, -0.06f, 0f);
 
@@ -96,17 +96,11 @@ public static class CanteenWorld
 
         // Carried, the cereal box tips and pours its grains.
         var cereal = Food("CerealBox", PropKinds.CerealBox, -0.9f, -3.95f);
-        var grains = SceneKit.Obj("Grains", cereal.SceneObject, new Vector2(0, 1.25f)).AddComponent<ParticleEffect>();
-        grains.PlayOnStart = false;
-        grains.Rate = 45f;
-        grains.Lifetime = 0.7f;
-        grains.Speed = 1.6f;
-        grains.SpreadAngle = 25f;
-        grains.Gravity = 9f;
-        grains.StartSize = 0.11f;
-        grains.StartColor = Color.FromHex("#F2D7A6");
-        grains.FadeOut = false;
-        grains.SortingOrder = 40;
+        var grains = MachineKit.Effect("Grains", cereal.SceneObject, new Vector2(0, 1.25f), 40, sprite: null, new ParticleTuning
+        {
+            Rate = 45f, Lifetime = 0.7f, Speed = 1.6f, SpreadAngle = 25f, Gravity = 9f, StartSize = 0.11f,
+            StartColor = Color.FromHex("#F2D7A6"), FadeOut = false,
+        });
         var pour = cereal.SceneObject.AddComponent<InteractableEventHandler>();
         pour.rotationAngle = CerealTilt;
         pour.grainPS = grains;

@@ -23,7 +23,7 @@ public static class ClassroomMachinesWorld
         // Its button is a child, later in the scene, so it keeps its own touch.
         TapWiggle.On(machine, "WoodKnock2").punch = new Vector3(0.04f, -0.04f, 0f);
         var button = SceneKit.Picture("PaperButton", machine, "classroom/push-button", new Vector2(0.55f, 1.25f), 6);
-        SceneKit.Box(button, 0.9f, 0.9f);
+        SceneKit.Box(button, new Vector2(0.9f, 0.9f));
         var output = SceneKit.Obj("Output", null, new Vector2(ArtDeskX - 0.55f, deskTop + 0.15f));
         var dispenser = machine.AddComponent<GeneratingPapers>();
         dispenser.InstantiatingPoint = output.Transform;
@@ -59,7 +59,7 @@ public static class ClassroomMachinesWorld
         look.Sprite = pictures[0];
         look.SortingOrder = 11;
         look.Color = Color.White.WithAlpha(0);
-        MachineKit.Trigger(picture, 1.2f, 1.0f, 0, 0.5f);
+        MachineKit.Trigger(picture, new Vector2(1.2f, 1.0f), new Vector2(0, 0.5f));
         var paper = picture.AddComponent<ForPaperCollision>();
         paper.myChangingImages = pictures;
         paper.crumbs = MachineKit.Crumbs("Crumbs", picture, 12);
@@ -76,7 +76,7 @@ public static class ClassroomMachinesWorld
     private static void PencilPot(float x, float y, Collider2D[] surfaces)
     {
         var pot = SceneKit.Obj("PencilPot", null, new Vector2(x, y));
-        SceneKit.Box(pot, 1.1f, 1.6f, 0, 0.8f);
+        SceneKit.Box(pot, new Vector2(1.1f, 1.6f), new Vector2(0, 0.8f));
         SceneKit.Picture("Cup", pot, "classroom/pencil-pot", Vector2.Zero, 8);
         var generator = pot.AddComponent<ObjectGenerator>();
         generator.isGenerateInfinite = false;

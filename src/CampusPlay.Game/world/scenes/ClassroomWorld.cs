@@ -29,7 +29,7 @@ public static class ClassroomWorld
         ReactivePieces.DrawingBoard(board, 9.2f, 3.6f, -49,
             "classroom/board-drawing-sun", "classroom/board-drawing-house", "classroom/board-drawing-flower");
         // Cut from the wall where they were painted: the clock's hands whirr round, the globe spins.
-        ReactivePieces.WallClock(decor, "classroom/clock", "common/clock-hands", 20.71f, 3.3f, WallOrder);
+        ReactivePieces.WallClock(decor, "classroom/clock", "common/clock-hands", new Vector2(20.71f, 3.3f), WallOrder);
         TapWiggle.On(SceneKit.Picture("ShapesPoster", decor, "classroom/shapes-poster", new Vector2(21.31f, 0.85f), WallOrder), "PaperRustle");
         TapWiggle.On(SceneKit.Picture("BookShelf", decor, "classroom/book-shelf", new Vector2(25.71f, 1.98f), WallOrder), "BookClose");
         TapWiggle.On(SceneKit.Picture("Paintings", decor, "classroom/paintings", new Vector2(31.21f, 3.9f), WallOrder), "PaperRustle2")
@@ -52,7 +52,7 @@ public static class ClassroomWorld
         // A reading desk at the far end, with a lamp a child can bend over the book.
         var readingDesk = SceneKit.Furniture("ReadingDesk", null, "classroom/desk", new Vector2(24.6f, -3.4f), DeskOrder, topHeight: 1.42f,
             new Surface(2.4f, [new Vector2(0.45f, 0)]));
-        ReactivePieces.DeskLamp("DeskLamp", 23.9f, -3.4f + 1.42f, DeskOrder + 1, new Vector2(1.4f, -0.2f));
+        ReactivePieces.DeskLamp("DeskLamp", new Vector2(23.9f, -3.4f + 1.42f), DeskOrder + 1, new Vector2(1.4f, -0.2f));
         foreach (var d in new[] { desk1, desk2, desk3, readingDesk })
         {
             ReactivePieces.Table(d);

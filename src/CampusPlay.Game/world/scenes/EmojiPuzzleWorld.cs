@@ -82,7 +82,7 @@ public static class EmojiPuzzleWorld
             var knob = SceneKit.Picture("Knob", card, "emoji/knob", Matches.RestingKnob, KnobOrder);
             knob.Tag = PairTagPrefix + i;
             knob.Layer = PhysicsLayers.IgnoreRaycast; // presses go to the card, not the knob
-            SceneKit.Box(knob, KnobSize, KnobSize, trigger: true);
+            SceneKit.Box(knob, new Vector2(KnobSize, KnobSize), trigger: true);
             knob.AddComponent<Collision>();
             SceneKit.Picture("Face", card, $"emoji/face-{Faces[i]}", Vector3.Zero, FaceOrder);
             var matches = card.AddComponent<Matches>();

@@ -63,7 +63,7 @@ public static class GardenWorld
         var bed = SceneKit.Obj(name, null, new Vector2(x, BedY));
         bed.Tag = CollisionForWater.MudTag;
         // Tall enough for the spout of a can held well over the bed, not only just over it.
-        MachineKit.Trigger(bed, 2.9f, WateringReach, 0, WateringReach / 2f);
+        MachineKit.Trigger(bed, new Vector2(2.9f, WateringReach), new Vector2(0, WateringReach / 2f));
         SceneKit.Picture("Hole", bed, "outdoor/bed-hole", new Vector2(0, 0.3f), 1);
         SceneKit.Picture("Covered", bed, "outdoor/bed-covered", new Vector2(0, 0.3f), 3).SetActive(false);
         SceneKit.Picture("Soil", bed, "outdoor/bed-soil", new Vector2(0, 0.3f), 2);
@@ -104,7 +104,7 @@ public static class GardenWorld
     {
         var tap = SceneKit.Picture("GardenTap", parent, "outdoor/tap-post", new Vector2(TapX, SceneKit.FloorLine + 0.15f), 3);
         var handle = SceneKit.Obj("Handle", tap, new Vector2(-0.21f, 2.3f));
-        SceneKit.Box(handle, 1.2f, 0.8f);
+        SceneKit.Box(handle, new Vector2(1.2f, 0.8f));
         var stream = SceneKit.Picture("Stream", handle, "outdoor/water-stream", new Vector2(0.61f, -0.6f), 5);
         stream.SetActive(false);
         stream.Transform.LocalScale = new Vector3(1, 2, 1);
@@ -143,7 +143,7 @@ public static class GardenWorld
     private static Interactable WateringCan(SceneObject parent, Collider2D[] accepts)
     {
         var root = SceneKit.Obj("WateringCan", parent);
-        SceneKit.Box(root, 1.5f, 1.1f, 0, 0.55f);
+        SceneKit.Box(root, new Vector2(1.5f, 1.1f), new Vector2(0, 0.55f));
         var body = SceneKit.Picture("Body", root, "outdoor/can-body", new Vector2(0, 0.55f), PropOrder);
         var gauge = SceneKit.Obj("Gauge", body, new Vector2(0.01f, -0.44f));
         gauge.Transform.LocalScale = new Vector3(1, 0.8f, 1);
@@ -159,8 +159,8 @@ public static class GardenWorld
         var upper = Layer("Upper", WaterCan.LowerFull);
         SceneKit.Picture("Window", body, "outdoor/can-window", new Vector2(0.01f, -0.45f), PropOrder + 2);
         var spout = SceneKit.Obj("Spout", body, new Vector2(-0.63f, 0.31f));
-        MachineKit.Trigger(spout, 0.35f, 0.35f);
-        var water = MachineKit.Stream("Water", body, -0.68f, 0.28f, PropOrder + 3, Color.FromHex("#74C0FC"), 0.2f, fall: 0.8f);
+        MachineKit.Trigger(spout, new Vector2(0.35f, 0.35f));
+        var water = MachineKit.Stream("Water", body, new Vector2(-0.68f, 0.28f), PropOrder + 3, Color.FromHex("#74C0FC"), 0.2f, fall: 0.8f);
         water.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, 90));
         water.SpreadAngle = 26f;
         water.Speed = 1.4f;
@@ -186,7 +186,7 @@ public static class GardenWorld
         Collider2D[] accepts)
     {
         var bag = SceneKit.Prop(name, parent, PropKinds.SeedBagRed with { Name = name, Picture = sprite }, new Vector2(x, y), accepts);
-        var seeds = MachineKit.Seeds("Seeds", bag.SceneObject, 0, 1.0f, 7);
+        var seeds = MachineKit.Seeds("Seeds", bag.SceneObject, new Vector2(0, 1.0f), 7);
         seeds.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, -85));
         var sow = bag.SceneObject.AddComponent<SeedBag>();
         sow.numberOfBag = number;
@@ -198,7 +198,7 @@ public static class GardenWorld
     private static void FirePlace(Collider2D benchArea)
     {
         var place = SceneKit.Picture("FirePlace", null, "outdoor/fireplace", new Vector2(FireX, SceneKit.FloorLine - 0.15f), 3);
-        MachineKit.Trigger(place, 2.4f, 1.4f, 0, 0.7f);
+        MachineKit.Trigger(place, new Vector2(2.4f, 1.4f), new Vector2(0, 0.7f));
         TapWiggle.Furniture(place, "WoodKnock2");
         var woodSpot = SceneKit.Obj("WoodArea", place, new Vector2(0, 0.45f));
         var woodArea = SceneKit.Area(woodSpot, new Surface(2.2f, [new Vector2(-0.35f, 0), new Vector2(0.35f, 0.08f)], 1.2f, 0.2f), null);
@@ -208,8 +208,8 @@ public static class GardenWorld
 
         var glow = SceneKit.Picture("Glow", place, "common/fx/glow", new Vector2(0, 0.45f), 4).GetComponent<SpriteRenderer>()!;
         glow.Color = Color.White.WithAlpha(0);
-        var flames = MachineKit.Flames("Fire", place, 0, 0.6f, 20, 12f);
-        var smoke = MachineKit.Smoke("Smoke", place, 0, 1.5f, 19);
+        var flames = MachineKit.Flames("Fire", place, new Vector2(0, 0.6f), 20, 12f);
+        var smoke = MachineKit.Smoke("Smoke", place, new Vector2(0, 1.5f), 19);
 
         var fire = place.AddComponent<ForFireArea>();
         fire.checkForChild = woodArea.arrayOfPoints.Select(p => p.SceneObject).ToArray();
@@ -218,7 +218,7 @@ public static class GardenWorld
         var companion = place.AddComponent<FireCompanion>();
         companion.flames = flames;
         companion.smoke = smoke;
-        companion.sparks = MachineKit.Sparks("Sparks", place, 0, 0.8f, 21);
+        companion.sparks = MachineKit.Sparks("Sparks", place, new Vector2(0, 0.8f), 21);
         companion.glow = glow;
         companion.crackle = MachineKit.LoopSource(place, "FireCrackleLoop", 0.5f);
 

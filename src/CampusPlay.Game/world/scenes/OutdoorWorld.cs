@@ -25,7 +25,7 @@ public static class OutdoorWorld
         frame.Travel("StadumBtn", nameof(OutdoorScene.StadumBtn), "common/ui/travel-playground");
 
         // In the school's doorway: open, it shows the way into the reception.
-        ReactivePieces.Door("SchoolDoor", 3.12f, -3.06f, DoorOrder, "outdoor/door", "outdoor/door-open", frame.Canvas,
+        ReactivePieces.Door("SchoolDoor", new Vector2(3.12f, -3.06f), DoorOrder, "outdoor/door", "outdoor/door-open", frame.Canvas,
             SceneNames.Reception);
 
         var scenery = SceneKit.Obj("Scenery");
@@ -36,10 +36,10 @@ public static class OutdoorWorld
         TapWiggle.On(SceneKit.Picture("FlowerMedium", scenery, "outdoor/flower-medium", new Vector2(5.6f, -3.25f), Scenery + 1), "Pop2");
         TapWiggle.On(SceneKit.Picture("FlowerSmall", scenery, "outdoor/flower-small", new Vector2(6.5f, -3.25f), Scenery + 1), "Pop3");
         // Cut from the background where they were painted, behind what stands in the yard.
-        TapWiggle.On(SceneKit.Picture("AppleTreeLeft", scenery, "outdoor/apple-tree-left", new Vector2(-6.24f, -3.24f), Painted), "ClothRustle");
+        AppleTree("AppleTreeLeft", scenery, "outdoor/apple-tree-left", new Vector2(-6.24f, -3.24f), new Vector2(0.75f, 2.84f));
         TapWiggle.On(SceneKit.Picture("RoundTree", scenery, "outdoor/tree-round", new Vector2(12.91f, -3.24f), Painted), "ClothRustle");
-        TapWiggle.On(SceneKit.Picture("AppleTreeRight", scenery, "outdoor/apple-tree-right", new Vector2(21.79f, -3.24f), Painted), "ClothRustle");
-        ReactivePieces.Sun(scenery, "outdoor/sun", "outdoor/sun-rays", 14.11f, 3.6f, Painted - 1);
+        AppleTree("AppleTreeRight", scenery, "outdoor/apple-tree-right", new Vector2(21.79f, -3.24f), new Vector2(0.52f, 3.44f));
+        ReactivePieces.Sun(scenery, "outdoor/sun", "outdoor/sun-rays", new Vector2(14.11f, 3.6f), Painted - 1);
         var shed = SceneKit.Picture("Shed", scenery, "outdoor/shed", new Vector2(32.71f, -3.24f), Painted);
         SceneKit.Picture("Door", shed, "outdoor/shed-door", new Vector2(-0.53f, 0.01f), Painted + 1);
         TapWiggle.On(shed, "CupboardOpen").WithSurprise(ShedDoorPeeks());
@@ -52,6 +52,21 @@ public static class OutdoorWorld
         TapWiggle.Furniture(bench.Transform.Parent!.SceneObject, "WoodKnock2");
         GardenWorld.Build(bench);
         CharacterKit.People(frame, SceneNames.Outdoor, Who.Mia, Who.Leo, Who.Gardener, Who.Zara, Who.Sam, Who.Kai, Who.Ruby, Who.Omar);
+    }
+
+    /// <summary>A painted apple tree that rustles when tapped, and an apple drops from it, bounces and grows back.</summary>
+    private static void AppleTree(string name, SceneObject parent, string sprite, Vector2 feet, Vector2 apple)
+    {
+        var tree = SceneKit.Picture(name, parent, sprite, feet, Painted);
+        // It lands on the path in front of the tree, so it is drawn over what stands at the tree's foot.
+        SceneKit.Picture("Apple", tree, "outdoor/tree-apple", apple, SceneKit.FloorOrder - 1);
+        var on = new Vector3(apple, 0);
+        var down = new Vector3(apple.X, SceneKit.FloorLine - feet.Y - 0.25f, 0);
+        var drop = new AnimationClip("Drop")
+            .KeyPosition("Apple", (0f, on), (0.4f, down), (0.5f, down + new Vector3(0, 0.25f, 0)), (0.6f, down),
+                (1.0f, down), (1.01f, on), (1.3f, on))
+            .KeyAlpha("Apple", (0f, 1f), (0.7f, 1f), (0.95f, 0f), (1.05f, 0f), (1.3f, 1f));
+        TapWiggle.On(tree, "ClothRustle").WithSurprise(drop);
     }
 
     /// <summary>The shed's door swings open on its hinge for a peek inside, then shuts again.</summary>

@@ -80,7 +80,7 @@ public static class PicturePuzzlesWorld
             var piece = SceneKit.Picture($"Piece{i}", tray, Pictures[0], at, PieceOrder + i);
             piece.Tag = PicturePuzzles.PieceTag;
             piece.Transform.LocalScale = new Vector3(TrayScale, TrayScale, 1f);
-            SceneKit.Box(piece, MinimumGrip, MinimumGrip);
+            SceneKit.Box(piece, new Vector2(MinimumGrip, MinimumGrip));
             var player = piece.AddComponent<ClipPlayer>();
             player.PlayAutomatically = false;
             player.Clips.Add(b.Clip(Wiggle));

@@ -12,7 +12,7 @@ public static class PlayMachinesWorld
     public static Collider2D BubbleMachine()
     {
         var machine = SceneKit.Picture("BubbleMachine", null, "playground/bubble-machine", new Vector2(BubbleMachineX, SceneKit.FloorLine + 0.05f), 4);
-        MachineKit.Trigger(machine, 1.9f, 1.9f, -0.1f, 0.95f);
+        MachineKit.Trigger(machine, new Vector2(1.9f, 1.9f), new Vector2(-0.1f, 0.95f));
         TapWiggle.Furniture(machine, "PlasticTap1");
         var hopper = SceneKit.Obj("Hopper", machine, new Vector2(-0.15f, 1.7f));
         var area = SceneKit.Area(hopper, new Surface(1.4f, [Vector2.Zero], 0.9f, 0.2f), null);
@@ -20,7 +20,7 @@ public static class PlayMachinesWorld
         area.sortingOrderOfPlacingObject = 6;
         area.arrayOfObjectPlacedSounds = [GameClips.Get("Boing")];
 
-        var bubbles = MachineKit.Bubbles("Bubbles", machine, 0.65f, 0.8f, 30, Color.FromHex("#4DABF7"));
+        var bubbles = MachineKit.Bubbles("Bubbles", machine, new Vector2(0.65f, 0.8f), 30, Color.FromHex("#4DABF7"));
         // The machine blows all the time; a ball only changes the colour.
         bubbles.PlayOnStart = true;
         var blower = machine.AddComponent<ForBublleMachine>();
@@ -33,8 +33,8 @@ public static class PlayMachinesWorld
     public static void ToyBox(PlacingObjectData box, Collider2D[] surfaces)
     {
         var feet = box.Transform.Parent!.Position;
-        var opening = SceneKit.Obj("ToyBoxOpening", null, new Vector2(feet.X, feet.Y));
-        SceneKit.Box(opening, 2.5f, 1.3f, 0, 0.65f);
+        var opening = SceneKit.Obj("ToyBoxOpening", null, feet);
+        SceneKit.Box(opening, new Vector2(2.5f, 1.3f), new Vector2(0, 0.65f));
         var toys = SceneKit.Obj("Toys");
         (string name, string sprite, PropMaterial material)[] list =
         [

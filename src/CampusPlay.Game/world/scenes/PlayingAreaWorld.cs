@@ -40,7 +40,7 @@ public static class PlayingAreaWorld
         TapWiggle.Furniture(stage.Transform.Parent!.SceneObject, "WoodKnock2").punch = new Vector3(0.015f, -0.02f, 0f);
         var toyBox = SceneKit.Furniture("ToyBox", null, "playground/toy-box", new Vector2(18.2f, -3.4f), ToyBoxOrder, topHeight: 1.45f,
             new Surface(2.4f));
-        var cageFloor = ContainerPieces.CellDoor("SportsCage", 25.5f, -3.45f, CageOrder, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
+        var cageFloor = ContainerPieces.CellDoor("SportsCage", new Vector2(25.5f, -3.45f), CageOrder, new Vector2(-0.6f, 0), new Vector2(0.6f, 0));
         var surfaces = new[]
         {
             SceneKit.ColliderOf(stage), SceneKit.ColliderOf(toyBox), SceneKit.ColliderOf(musicianSpot), SceneKit.ColliderOf(cageFloor),

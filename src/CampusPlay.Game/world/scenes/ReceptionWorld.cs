@@ -35,7 +35,7 @@ public static class ReceptionWorld
             .punch = new Vector3(0.015f, -0.015f, 0f);
         TapWiggle.On(SceneKit.Picture("Banner", wall, "reception/banner", new Vector2(8.11f, 4.34f), WallOrder), "ClothRustle")
             .punch = new Vector3(0.03f, -0.05f, 0f);
-        ReactivePieces.WallClock(wall, "reception/clock", "common/clock-hands", 15.91f, 2.8f, WallOrder);
+        ReactivePieces.WallClock(wall, "reception/clock", "common/clock-hands", new Vector2(15.91f, 2.8f), WallOrder);
         TapWiggle.On(SceneKit.Picture("NoticeBoard", wall, "reception/notice-board", new Vector2(16.41f, 0.65f), WallOrder), "PaperRustle");
         TapWiggle.On(SceneKit.Picture("NurseSign", wall, "reception/nurse-sign", new Vector2(31.31f, 2.5f), WallOrder), "TapC6");
         TapWiggle.On(SceneKit.Picture("PlantTall", wall, "reception/plant-tall", new Vector2(0.11f, -3.24f), WallOrder + 2), "ClothRustle");
@@ -48,7 +48,7 @@ public static class ReceptionWorld
         TapWiggle.Furniture(desk.Transform.Parent!.SceneObject, "WoodKnock1");
         // They stand on the desk and answer a tap: the telephone rings, the computer and the lamp light up.
         var onDesk = SceneKit.Obj("OnDesk");
-        ReactivePieces.Telephone(b, onDesk, deskX - 0.9f, deskY + deskTop, DeskOrder + 1);
+        ReactivePieces.Telephone(b, onDesk, new Vector2(deskX - 0.9f, deskY + deskTop), DeskOrder + 1);
         var computer = SceneKit.Obj("Computer", onDesk, new Vector2(deskX + 0.6f, deskY + deskTop));
         ReactivePieces.Switch(computer, 1.7f, 1.6f, GameClips.Get("ComputerLoop"), loop: true,
             ReactivePieces.OffAndOn(computer, "reception/computer-off", "reception/computer-on", DeskOrder + 1));
@@ -63,7 +63,7 @@ public static class ReceptionWorld
         // The nurse's room, at the far right: the bed behind its curtain.
         var bed = SceneKit.Furniture("Bed", null, "reception/bed", new Vector2(31.3f, -3.45f), BedOrder, topHeight: 1.0f, new Surface(3.4f));
         bed.Transform.LocalPosition += new Vector3(0.15f, 0, 0); // over the mattress, not the pillow end
-        var curtain = ContainerPieces.Curtain(b, "BedCurtain", 29.1f, -3.45f, CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
+        var curtain = ContainerPieces.Curtain(b, "BedCurtain", new Vector2(29.1f, -3.45f), CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
 
         // Two bag lockers on the wall between the chairs and the uniform corner, each with a bag inside.
         var lockers = SceneKit.Obj("Lockers");

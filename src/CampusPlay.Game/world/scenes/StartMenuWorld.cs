@@ -60,7 +60,7 @@ public static class StartMenuWorld
         TapWiggle.On(bus, "BusHonk").WithSurprise(ReactivePieces.Turning("Drive", 0.9f, ("Wheel0", -720f), ("Wheel1", -720f)));
 
         // Cut from the background where they were painted.
-        ReactivePieces.Sun(null, "menus/sun", "menus/sun-rays", -7.7f, 3.7f, -90);
+        ReactivePieces.Sun(null, "menus/sun", "menus/sun-rays", new Vector2(-7.7f, 3.7f), -90);
         var school = SceneKit.Picture("School", null, "menus/school", new Vector2(5.31f, -1.06f), -90);
         SceneKit.Picture("Hands", school, "menus/school-clock-hands", new Vector2(-0.01f, 3.64f), -89);
         TapWiggle.On(school, "SchoolBell").WithSurprise(ReactivePieces.Turning("Ring", 1f, ("Hands", -720f)));

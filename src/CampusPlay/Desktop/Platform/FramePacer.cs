@@ -33,8 +33,10 @@ internal sealed class FramePacer
     {
         if (presentSeconds >= Period * VsyncShare)
         {
-            _next = now;
-            return 0;
+            // Software GL's slow present of a large window blocks as long without being vsync: the next
+            // frame still starts no sooner than a period after this one was due.
+            _next = double.IsNaN(_next) ? now : Math.Max(now, _next + Period);
+            return _next - now;
         }
         // Frames start on a steady beat, so a late wake-up is made good on the next one; a frame that ran
         // a whole period late starts a new beat at once instead of rushing to catch up.

@@ -26,6 +26,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly Texture2D _dot;
     private readonly TextQuads? _text;
     private RenderTarget2D? _capture;
+    private RenderTarget2D? _photo;
 
     public FrameRenderer(GraphicsDevice device, GameFonts? fonts)
     {
@@ -104,18 +105,13 @@ internal sealed class FrameRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the world and its canvases to the current render target.</summary>
-    public void Draw(World world, int width, int height)
-    {
-        Build(world, width, height, out var worldProjection, out var uiProjection, out var clear);
-        Submit(worldProjection, uiProjection, clear);
-    }
-
-    private void Submit(in Matrix worldProjection, in Matrix uiProjection, Microsoft.Xna.Framework.Color clear)
+    private void Submit(in Matrix worldProjection, in Matrix uiProjection, Microsoft.Xna.Framework.Color clear,
+        bool withInterface = true)
     {
         _drawer.ResetCounters();
         _device.Clear(clear);
         _drawer.Draw(_worldQuads, worldProjection);
+        if (!withInterface) return;
         _drawer.Draw(_uiQuads, uiProjection);
         _drawer.Draw(_overlayWorld, worldProjection);
         _drawer.Draw(_overlayScreen, uiProjection);
@@ -149,26 +145,44 @@ internal sealed class FrameRenderer : IDisposable
     public void LetDeletedTexturesGo() => _drawer.BindOnly(_white);
 
     /// <summary>Renders a frame off-screen and returns its pixels (RGBA, top row first, opaque).</summary>
-    public RasterImage Capture(World world, int width, int height)
+    public RasterImage Capture(World world, int width, int height) => Read(RenderTo(ref _capture, world, width, height, true));
+
+    /// <summary>
+    /// Renders the world alone (no canvas, no overlay) into a texture of its own, which stays as it is until
+    /// the next photo, so the interface can show it; returns it with its pixels.
+    /// </summary>
+    public (RasterImage Pixels, Texture2D Texture) CapturePhoto(World world, int width, int height)
     {
-        if (_capture == null || _capture.Width != width || _capture.Height != height)
+        var target = RenderTo(ref _photo, world, width, height, false);
+        return (Read(target), target);
+    }
+
+    private RenderTarget2D RenderTo(ref RenderTarget2D? target, World world, int width, int height, bool withInterface)
+    {
+        if (target == null || target.Width != width || target.Height != height)
         {
-            _capture?.Dispose();
-            _capture = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+            target?.Dispose();
+            target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
         }
-        _device.SetRenderTarget(_capture);
+        _device.SetRenderTarget(target);
         try
         {
             _device.Viewport = new Viewport(0, 0, width, height);
-            Draw(world, width, height);
+            Build(world, width, height, out var worldProjection, out var uiProjection, out var clear);
+            Submit(worldProjection, uiProjection, clear, withInterface);
         }
         finally
         {
             _device.SetRenderTarget(null);
         }
-        var pixels = new byte[width * height * 4];
-        _capture.GetData(pixels);
-        return new RasterImage(width, height, pixels);
+        return target;
+    }
+
+    private static RasterImage Read(RenderTarget2D target)
+    {
+        var pixels = new byte[target.Width * target.Height * 4];
+        target.GetData(pixels);
+        return new RasterImage(target.Width, target.Height, pixels);
     }
 
     /// <summary>A round dot, opaque in the middle and fading to nothing at its rim (premultiplied).</summary>
@@ -193,6 +207,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         _capture?.Dispose();
+        _photo?.Dispose();
         _dot.Dispose();
         _white.Dispose();
         _drawer.Dispose();
