@@ -33,7 +33,8 @@ public static class CanteenWorld
         var swing = new AnimationClip("Swing")
             .KeyRotationZ("", (0f, 0f), (0.25f, 12f), (0.6f, -9f), (0.9f, 5f), (1.15f, -2f), (1.3f, 0f));
         foreach (var (colour, x) in lamps)
-            TapWiggle.On(SceneKit.Picture("Lamp", decor, $"canteen/lamp-{colour}", new Vector2(x, 4.46f), -50), "MetalTing1")
+            // Behind the clock and the menu board they hang in front of.
+            TapWiggle.On(SceneKit.Picture("Lamp", decor, $"canteen/lamp-{colour}", new Vector2(x, 4.46f), -52), "MetalTing1")
                 .WithSurprise(swing);
 
         var counterArea = SceneKit.Furniture("Counter", null, "canteen/counter", new Vector2(-5f, -3.45f), FurnitureOrder, topHeight: 2.1f,
