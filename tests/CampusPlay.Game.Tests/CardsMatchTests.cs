@@ -154,7 +154,12 @@ public sealed class CardsMatchTests
             g.TapWorld(Card(a));
             g.TapWorld(Card(b));
             if (done.Count < 16) g.Wait(0.45f);
-            else while (Game.CountCorrectGesses < 9) g.Step(); // stop on the frame the last pair is found
+            else
+            {
+                // Stop on the frame the last pair is found (a pair that never counts fails, not hangs).
+                for (var f = 0; f < 60 && Game.CountCorrectGesses < 9; f++) g.Step();
+                Assert.Equal(9, Game.CountCorrectGesses);
+            }
             done.Add(a);
             done.Add(b);
         }

@@ -10,6 +10,8 @@ public sealed class PaintedSceneryTests
     [InlineData(SceneNames.StartMenu, "Title/Bus", "BusHonk", "Title/Bus/Wheel0")]
     [InlineData(SceneNames.StartMenu, "Sun", "Twinkle", "Sun/Rays")]
     [InlineData(SceneNames.StartMenu, "School", "SchoolBell", "School/Hands")]
+    [InlineData(SceneNames.MainMenu, "AppleTree", "ClothRustle", null)]
+    [InlineData(SceneNames.MainMenu, "RoundTree", "ClothRustle", null)]
     [InlineData(SceneNames.Outdoor, "Scenery/AppleTreeLeft", "ClothRustle", "Scenery/AppleTreeLeft/Apple")]
     [InlineData(SceneNames.Outdoor, "Scenery/RoundTree", "ClothRustle", null)]
     [InlineData(SceneNames.Outdoor, "Scenery/AppleTreeRight", "ClothRustle", "Scenery/AppleTreeRight/Apple")]
@@ -40,7 +42,7 @@ public sealed class PaintedSceneryTests
         var box = game.Find(tapped).GetComponent<Collider2D>()!.Bounds;
         // High on the picture, where a child aims (a flower's head, a tree's crown), clear of what stands in front.
         var at = new Vector3(box.Center.X, box.Min.Y + 0.8f * box.Size.Y, 0);
-        if (scene != SceneNames.StartMenu) game.Find("Main Camera").Transform.Position = new Vector3(at.X, 0, -10);
+        if (scene is not (SceneNames.StartMenu or SceneNames.MainMenu)) game.Find("Main Camera").Transform.Position = new Vector3(at.X, 0, -10);
         game.Step();
         var thing = game.Find(tapped).Transform;
         var rest = thing.LocalScale;

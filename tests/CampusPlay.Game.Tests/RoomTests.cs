@@ -273,12 +273,13 @@ public sealed class RoomTests : IDisposable
                 play.Carry("Shovel", BedAt(0.35f, 0.55f)).Wait(3f);
                 var bed = play.Get<MudDigging>("GardenBed1");
                 Assert.True(bed.isReady);
-                // Watered part of the way, as the can would.
+                // Watered part of the way, as the can would, and water left in the can.
                 for (var i = 0; i < 180; i++)
                 {
                     bed.FlowerGrowing();
                     game.Step();
                 }
+                play.Get<WaterCan>("WateringCan").SetWater(0.4f, 0);
             },
             game =>
             {
@@ -291,6 +292,8 @@ public sealed class RoomTests : IDisposable
                 Assert.True(game.Find("GardenBed1/Covered").ActiveSelf);
                 Assert.False(game.Find("GardenBed1/Heap").ActiveSelf);
                 Assert.False(game.Find("GardenBed1/Soil").ActiveSelf);
+                Assert.Equal(0.4f, game.Obj("WateringCan").GetComponent<WaterCan>()!.LowerHeight, 3);
+                Assert.False(game.Obj("WateringCan").GetComponent<WaterCan>()!.IsEmpty, "the can is not pouring");
                 // The other beds are as they were.
                 Assert.Equal(MudDigging.Fresh, game.Obj("GardenBed2").GetComponent<MudDigging>()!.Stage);
             }),

@@ -44,6 +44,9 @@ public sealed class Sprite
     /// </summary>
     public string? Refusal { get; init; }
 
+    /// <summary>Pixels the game made itself (a photo in the album), which the host puts on the GPU as they are; null for art.</summary>
+    public FramePicture? Pixels { get; init; }
+
     /// <summary>The host's texture (an atlas page) holding the pixels, or null when nothing draws.</summary>
     public object? Texture { get; set; }
     /// <summary>Where in <see cref="Texture"/> the pixels are: x, y, width, height in texture pixels.</summary>

@@ -26,39 +26,19 @@ public sealed class MobAdsNetwork : Component
     public string PackageName = "";
     public string[] InterstitialIds = [];
     public int interstitialCounter = -1;
-    public static IBannerAd? bannerView
-    {
-        get => GameState.Current.BannerView;
-        set => GameState.Current.BannerView = value;
-    }
+    public static IBannerAd? bannerView { get => GameState.Current.BannerView; set => GameState.Current.BannerView = value; }
 
-    public static IInterstitialAd? interstitial
-    {
-        get => GameState.Current.Interstitial;
-        set => GameState.Current.Interstitial = value;
-    }
+    public static IInterstitialAd? interstitial { get => GameState.Current.Interstitial; set => GameState.Current.Interstitial = value; }
 
-    public static IRewardedAd? rewardedAd
-    {
-        get => GameState.Current.RewardedAd;
-        set => GameState.Current.RewardedAd = value;
-    }
+    public static IRewardedAd? rewardedAd { get => GameState.Current.RewardedAd; set => GameState.Current.RewardedAd = value; }
     public bool initialized;
     public bool initializedCalled;
     public bool bannerUsed = true;
     public bool intersitialUsed = true;
     public bool rewardedAdUsed = true;
-    public static MobAdsNetwork? instance
-    {
-        get => GameState.Current.Ads;
-        set => GameState.Current.Ads = value;
-    }
+    public static MobAdsNetwork? instance { get => GameState.Current.Ads; set => GameState.Current.Ads = value; }
 
-    public static bool isBannerCreated
-    {
-        get => GameState.Current.IsBannerCreated;
-        set => GameState.Current.IsBannerCreated = value;
-    }
+    public static bool isBannerCreated { get => GameState.Current.IsBannerCreated; set => GameState.Current.IsBannerCreated = value; }
     public Action? successAction;
     public Action? failAction;
 

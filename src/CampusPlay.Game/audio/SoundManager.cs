@@ -8,11 +8,7 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    public static SoundManager? instance
-    {
-        get => GameState.Current.Sound;
-        set => GameState.Current.Sound = value;
-    }
+    public static SoundManager? instance { get => GameState.Current.Sound; set => GameState.Current.Sound = value; }
 
     [Required] public AudioSource? effectSource;
     [Required] public AudioSource? loopSource;
@@ -114,11 +110,7 @@ public sealed class SoundManager : Component
 /// <summary>The background music: one object that survives scene loads so the tune never restarts.</summary>
 public sealed class BgSoundController : Component
 {
-    private static BgSoundController? instance
-    {
-        get => GameState.Current.Music;
-        set => GameState.Current.Music = value;
-    }
+    private static BgSoundController? instance { get => GameState.Current.Music; set => GameState.Current.Music = value; }
 
     protected override void OnCreate()
     {

@@ -14,11 +14,7 @@ public sealed partial class CharacterBarController : Component
     public const float ShiftSeconds = 0.25f;
     private const float OccupiedPoint = 100f;
 
-    public static CharacterBarController? instance
-    {
-        get => GameState.Current.CharacterBar;
-        set => GameState.Current.CharacterBar = value;
-    }
+    public static CharacterBarController? instance { get => GameState.Current.CharacterBar; set => GameState.Current.CharacterBar = value; }
 
     public bool isScrollingOff;
     public bool isCharacterPanelOpen;

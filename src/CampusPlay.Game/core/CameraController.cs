@@ -9,18 +9,10 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class CameraController : Component
 {
-    public static CameraController? instance
-    {
-        get => GameState.Current.Camera;
-        set => GameState.Current.Camera = value;
-    }
+    public static CameraController? instance { get => GameState.Current.Camera; set => GameState.Current.Camera = value; }
 
     /// <summary>While set, no pan starts and a running pan does not move the camera.</summary>
-    public static bool stop
-    {
-        get => GameState.Current.CameraStop;
-        set => GameState.Current.CameraStop = value;
-    }
+    public static bool stop { get => GameState.Current.CameraStop; set => GameState.Current.CameraStop = value; }
 
     private Camera? myCamera;
     public float minimum_CameraX;

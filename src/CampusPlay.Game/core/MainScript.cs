@@ -34,36 +34,16 @@ public sealed class TouchHandlers(TouchBegin began, TouchMoved moved, TouchEnded
 /// </summary>
 public sealed class MainScript : Component
 {
-    public static MainScript? instance
-    {
-        get => GameState.Current.TouchHub;
-        set => GameState.Current.TouchHub = value;
-    }
+    public static MainScript? instance { get => GameState.Current.TouchHub; set => GameState.Current.TouchHub = value; }
 
-    public static event TouchBegin? OnMouseDown
-    {
-        add => GameState.Current.OnMouseDown += value;
-        remove => GameState.Current.OnMouseDown -= value;
-    }
+    public static event TouchBegin? OnMouseDown { add => GameState.Current.OnMouseDown += value; remove => GameState.Current.OnMouseDown -= value; }
 
-    public static event TouchMoved? OnMouseMoved
-    {
-        add => GameState.Current.OnMouseMoved += value;
-        remove => GameState.Current.OnMouseMoved -= value;
-    }
+    public static event TouchMoved? OnMouseMoved { add => GameState.Current.OnMouseMoved += value; remove => GameState.Current.OnMouseMoved -= value; }
 
-    public static event TouchEnded? OnMouseEnded
-    {
-        add => GameState.Current.OnMouseEnded += value;
-        remove => GameState.Current.OnMouseEnded -= value;
-    }
+    public static event TouchEnded? OnMouseEnded { add => GameState.Current.OnMouseEnded += value; remove => GameState.Current.OnMouseEnded -= value; }
 
     /// <summary>Half the height of the scene's background, in world units.</summary>
-    public static float maxHeightFromCenter
-    {
-        get => GameState.Current.MaxHeightFromCenter;
-        set => GameState.Current.MaxHeightFromCenter = value;
-    }
+    public static float maxHeightFromCenter { get => GameState.Current.MaxHeightFromCenter; set => GameState.Current.MaxHeightFromCenter = value; }
 
     public bool multiTouch;
     [Required] public Transform? bgTransform;

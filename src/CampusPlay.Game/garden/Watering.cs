@@ -9,7 +9,7 @@ namespace CampusPlay.Game;
 /// The watering can: a prop with two water layers that fills under the garden tap and pours while its
 /// spout is over a garden bed, tilting as it pours.
 /// </summary>
-public sealed class WaterCan : Component
+public sealed class WaterCan : Component, IKeptInRoom
 {
     public const float LowerFull = 0.66f;
     public const float UpperFull = 0.07f;
@@ -123,6 +123,19 @@ public sealed class WaterCan : Component
     {
         yield return Settle;
         StopWatering();
+    }
+
+    /// <summary>Kept with the hub: the water in the can.</summary>
+    public void Keep(Utf8JsonWriter entry, RoomKeeper room)
+    {
+        entry.WriteNumber("lower", MathF.Round(LowerHeight, 3));
+        entry.WriteNumber("upper", MathF.Round(UpperHeight, 3));
+    }
+
+    public void Restore(JsonElement entry, RoomKeeper room)
+    {
+        if (!Kept.TryFloat(entry, "lower", LowerFull, out var lower) || !Kept.TryFloat(entry, "upper", UpperFull, out var upper)) return;
+        SetWater(lower, upper);
     }
 
     /// <summary>Sets both layers (for scenes and tests that start with water in the can).</summary>

@@ -33,6 +33,9 @@ public sealed class Photos
     /// <summary>The per-user pictures folder's CampusPlay.</summary>
     public static string DefaultFolder() => UserFolders.ForThisSystem.Pictures;
 
+    /// <summary>The album is open on the main menu: the back key is its own.</summary>
+    public bool AlbumOpen { get; set; }
+
     /// <summary>Photos still being written.</summary>
     public int Writing => _writing.Count;
 

@@ -13,32 +13,16 @@ public sealed class ItemMover : Component
     public const float ReleaseDelay = 0.05f;
     public const float PickRadius = 0.1f;
 
-    public static ItemMover? instance
-    {
-        get => GameState.Current.Mover;
-        set => GameState.Current.Mover = value;
-    }
+    public static ItemMover? instance { get => GameState.Current.Mover; set => GameState.Current.Mover = value; }
 
     /// <summary>The carried prop; null while nothing is carried.</summary>
-    public static SceneObject? selectedItem
-    {
-        get => GameState.Current.SelectedItem;
-        set => GameState.Current.SelectedItem = value;
-    }
+    public static SceneObject? selectedItem { get => GameState.Current.SelectedItem; set => GameState.Current.SelectedItem = value; }
 
     /// <summary>World position of the carried prop at pick-up.</summary>
-    public static Vector3 previousPosition
-    {
-        get => GameState.Current.PreviousPosition;
-        set => GameState.Current.PreviousPosition = value;
-    }
+    public static Vector3 previousPosition { get => GameState.Current.PreviousPosition; set => GameState.Current.PreviousPosition = value; }
 
     /// <summary>The busy flag: set from pick-up until the drop has come to rest; blocks new pick-ups.</summary>
-    public static bool stop
-    {
-        get => GameState.Current.MoverStop;
-        set => GameState.Current.MoverStop = value;
-    }
+    public static bool stop { get => GameState.Current.MoverStop; set => GameState.Current.MoverStop = value; }
 
     public int interactableLayer = PhysicsLayers.GetMask(Names.InteractableLayer);
     public bool isScalingEffectUse = true;

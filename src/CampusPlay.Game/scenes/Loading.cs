@@ -16,29 +16,13 @@ public sealed class Loading : Component
     [Required] public Image? Bar;
     public bool isLoading;
 
-    public static int SceneToLoad
-    {
-        get => GameState.Current.SceneToLoad;
-        set => GameState.Current.SceneToLoad = value;
-    }
+    public static int SceneToLoad { get => GameState.Current.SceneToLoad; set => GameState.Current.SceneToLoad = value; }
 
-    public static bool LoadingAd
-    {
-        get => GameState.Current.LoadingAd;
-        set => GameState.Current.LoadingAd = value;
-    }
+    public static bool LoadingAd { get => GameState.Current.LoadingAd; set => GameState.Current.LoadingAd = value; }
 
-    public static bool AdsDisplayed
-    {
-        get => GameState.Current.AdsDisplayed;
-        set => GameState.Current.AdsDisplayed = value;
-    }
+    public static bool AdsDisplayed { get => GameState.Current.AdsDisplayed; set => GameState.Current.AdsDisplayed = value; }
 
-    public static int CounterforDisplayAds
-    {
-        get => GameState.Current.CounterforDisplayAds;
-        set => GameState.Current.CounterforDisplayAds = value;
-    }
+    public static int CounterforDisplayAds { get => GameState.Current.CounterforDisplayAds; set => GameState.Current.CounterforDisplayAds = value; }
 
     /// <summary>Requests scene number <paramref name="sceneNumber"/> through this screen.</summary>
     public static void LoadingScene(int sceneNumber)
@@ -106,11 +90,7 @@ public sealed class LoadingScene : Component
     [Required] public SceneObject? loadingAd;
     [Required] public SceneObject? loading;
 
-    public static string SceneName
-    {
-        get => GameState.Current.SceneName;
-        set => GameState.Current.SceneName = value;
-    }
+    public static string SceneName { get => GameState.Current.SceneName; set => GameState.Current.SceneName = value; }
 
     /// <summary>Requests <paramref name="sceneName"/> through this screen: the target first, then the screen.</summary>
     public static void Request(string sceneName)

@@ -18,11 +18,7 @@ public sealed class _1MainMenu : Component
     [Required] public Button? PolicyOkBtn;
     [Required] public Button? RateNow;
     public string GooglePackage = "";
-    public static string GooglePackageLoc
-    {
-        get => GameState.Current.GooglePackageLoc;
-        set => GameState.Current.GooglePackageLoc = value;
-    }
+    public static string GooglePackageLoc { get => GameState.Current.GooglePackageLoc; set => GameState.Current.GooglePackageLoc = value; }
     [Required] public SceneObject? ExitPopup;
     [Required] public Button? YesBtn;
     [Required] public Button? NoBtn;
@@ -141,11 +137,7 @@ public sealed class MainMenu : Component
     public const float PlayDelay = 0.4f;
 
     [Required] public SceneObject? PrivacyBox;
-    public static bool ExitIsOk
-    {
-        get => GameState.Current.ExitIsOk;
-        set => GameState.Current.ExitIsOk = value;
-    }
+    public static bool ExitIsOk { get => GameState.Current.ExitIsOk; set => GameState.Current.ExitIsOk = value; }
     /// <summary>The Play button, switched off when pressed if no press is under way (a script's click).</summary>
     public Button? PlayBtn;
     /// <summary>The notice's own component: the back key closes the notice as its cross does.</summary>
@@ -228,11 +220,7 @@ public sealed class MainMenu : Component
 /// <summary>The curtain a door closes before the scene it leads to is loaded.</summary>
 public sealed class SplashController : Component
 {
-    public static SplashController? instance
-    {
-        get => GameState.Current.Splash;
-        set => GameState.Current.Splash = value;
-    }
+    public static SplashController? instance { get => GameState.Current.Splash; set => GameState.Current.Splash = value; }
 
     public AnimationClip? openingAnimation;
     public AnimationClip? closingAnimation;

@@ -24,7 +24,7 @@ public sealed class ExitPopUp : Component
         // Held, not pressed: a No answered with the key still down brings the question straight back.
         // Behind the grown-ups' gate the key is the gate's.
         if (!MainMenu.ExitIsOk || !Input.BackKeyHeld || ExitPopBg!.ActiveSelf || SettingPannal!.ActiveInHierarchy ||
-            GrownUpGate.Open != null)
+            GrownUpGate.Open != null || Photos.Current.AlbumOpen)
             return;
         ExitPopBg.SetActive(true);
         blackTexture!.SetActive(true);

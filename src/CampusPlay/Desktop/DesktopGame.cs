@@ -89,6 +89,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
 
     private FrameRenderer? _renderer;
     private SceneArt? _art;
+    private PictureTextures? _pictures;
     private GameFonts? _fonts;
     private IAudioOutput _audio = NullAudioOutput.Instance;
     private readonly ArtCache _artCache;
@@ -196,11 +197,13 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             Log.Info($"Session started aside in {early.SessionMs} ms");
             _art = new SceneArt(GraphicsDevice, _renderer.White, _artCache, _maxTextureSize);
             _art.SetScale(ArtScale.For(GraphicsDevice.PresentationParameters.BackBufferHeight));
-            _renderer.LoadPixels = _art.Load;
+            _pictures = new PictureTextures(GraphicsDevice);
+            _renderer.LoadPixels = sprites => _art.Load(sprites) | _pictures!.Load(sprites, World);
             // Each scene's pictures are loaded as it first draws them, and let go when the next one comes.
             World.SceneLoaded += _ =>
             {
                 _art.ReleaseAll();
+                _pictures!.ReleaseAll();
                 _renderer.LetDeletedTexturesGo();
                 (_audio as DeviceAudioOutput)?.ReleaseIdle();
                 _sceneChanged = true;
@@ -464,6 +467,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             }
             _renderer?.Dispose();
             _art?.Dispose();
+            _pictures?.Dispose();
             _fonts?.Dispose();
         }
         base.Dispose(disposing);

@@ -109,12 +109,10 @@ public static class GalleryWorld
         var fountain = new SceneObject("Fountain", parent.Transform);
         fountain.Transform.LocalPosition = new Vector3(centre.X, centre.Y - 0.8f, 0);
         var effect = fountain.AddComponent<ParticleEffect>();
-        effect.Rate = 30f;
-        effect.Speed = 2.2f;
-        effect.Gravity = 3f;
-        effect.Lifetime = 1.2f;
-        effect.StartSize = 0.18f;
-        effect.StartColor = Color.FromHex("#9775FA");
+        new ParticleTuning
+        {
+            Rate = 30f, Speed = 2.2f, Gravity = 3f, Lifetime = 1.2f, StartSize = 0.18f, StartColor = Color.FromHex("#9775FA"),
+        }.ApplyTo(effect);
         effect.SortingOrder = 5;
         AddFrame(parent, column, row);
         board.AddLabel("lines\nparticles", new Vector2(centre.X, GridTop - row * CellHeight - CellHeight + 0.08f));

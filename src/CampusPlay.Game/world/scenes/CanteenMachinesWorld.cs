@@ -115,15 +115,11 @@ public static class CanteenMachinesWorld
         slot.isManualMode = true;
         slot.sortingOrderOfPlacingObject = 5;
         slot.arrayOfObjectPlacedSounds = [GameClips.Get("Plop1")];
-        var pulp = MachineKit.Effect("Pulp", juicer, new Vector2(-0.05f, 1.3f), 7, "common/fx/drop");
-        pulp.Rate = 30f;
-        pulp.Lifetime = 0.4f;
-        pulp.Speed = 1.4f;
-        pulp.SpreadAngle = 300f;
-        pulp.Gravity = 5f;
-        pulp.StartSize = 0.12f;
-        pulp.SizeJitter = 0.3f;
-        pulp.MaxParticles = 30;
+        var pulp = MachineKit.Effect("Pulp", juicer, new Vector2(-0.05f, 1.3f), 7, "common/fx/drop", new ParticleTuning
+        {
+            Rate = 30f, Lifetime = 0.4f, Speed = 1.4f, SpreadAngle = 300f, Gravity = 5f, StartSize = 0.12f,
+            SizeJitter = 0.3f, MaxParticles = 30,
+        });
 
         var lid = SceneKit.Obj("Lid", juicer, new Vector2(-0.05f, 1.88f));
         var closed = SceneKit.Picture("LidClosed", lid, "canteen/juicer-lid-closed", Vector2.Zero, 8);

@@ -73,6 +73,7 @@ public static class CanteenWorld
         Food("Cake", PropKinds.Cake, -2.2f, -4.0f);
         Food("Apple", PropKinds.Apple, -7.2f, -3.9f);
         Food("Banana", PropKinds.Banana, 3.6f, -3.95f);
+        Food("Lettuce", PropKinds.Lettuce, 9.9f, -3.9f);
         Food("Carrots", PropKinds.Carrots, 11.2f, -3.9f);
         Food("Watermelon", PropKinds.Watermelon, 12.8f, -4.0f);
         Food("CupcakePink", PropKinds.CupcakePink, 15.5f, -3.9f);
@@ -96,17 +97,11 @@ public static class CanteenWorld
 
         // Carried, the cereal box tips and pours its grains.
         var cereal = Food("CerealBox", PropKinds.CerealBox, -0.9f, -3.95f);
-        var grains = SceneKit.Obj("Grains", cereal.SceneObject, new Vector2(0, 1.25f)).AddComponent<ParticleEffect>();
-        grains.PlayOnStart = false;
-        grains.Rate = 45f;
-        grains.Lifetime = 0.7f;
-        grains.Speed = 1.6f;
-        grains.SpreadAngle = 25f;
-        grains.Gravity = 9f;
-        grains.StartSize = 0.11f;
-        grains.StartColor = Color.FromHex("#F2D7A6");
-        grains.FadeOut = false;
-        grains.SortingOrder = 40;
+        var grains = MachineKit.Effect("Grains", cereal.SceneObject, new Vector2(0, 1.25f), 40, sprite: null, new ParticleTuning
+        {
+            Rate = 45f, Lifetime = 0.7f, Speed = 1.6f, SpreadAngle = 25f, Gravity = 9f, StartSize = 0.11f,
+            StartColor = Color.FromHex("#F2D7A6"), FadeOut = false,
+        });
         var pour = cereal.SceneObject.AddComponent<InteractableEventHandler>();
         pour.rotationAngle = CerealTilt;
         pour.grainPS = grains;

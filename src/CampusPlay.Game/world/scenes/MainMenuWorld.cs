@@ -13,6 +13,9 @@ public static class MainMenuWorld
     {
         FrameKit.MainCamera();
         SceneKit.Picture("Background", null, "menus/mainmenu-background", Vector2.Zero, -100);
+        // Cut from the meadow where they were painted: they rustle when tapped.
+        TapWiggle.On(SceneKit.Picture("AppleTree", null, "menus/tree-apple", new Vector2(-7.96f, -3.74f), -90), "ClothRustle");
+        TapWiggle.On(SceneKit.Picture("RoundTree", null, "menus/tree-round", new Vector2(7.98f, -3.64f), -90), "ClothRustle");
         FrameKit.BlinkingStars("Stars", [
             new(-6.8f, 3.9f, 0f), new(-4.4f, 2.2f, 0f), new(-1.6f, 4.3f, 0f), new(1.9f, 4.1f, 0f),
             new(4.6f, 2.4f, 0f), new(5.7f, 3.7f, 0f), new(0.2f, 1.1f, 0f),
@@ -30,8 +33,12 @@ public static class MainMenuWorld
         var grownUps = UiKit.Button("GrownUpsButton", canvas, "common/ui/btn-grown-ups", Anchor.TopLeft,
             new Vector2(100f, -190f), 120f);
         grownUps.SceneObject.SetActive(false);
+        // The album beside the rating button: a picture of photos, for the child.
+        var albumButton = UiKit.Button("AlbumButton", canvas, "common/ui/btn-album", Anchor.BottomRight,
+            new Vector2(-330f, 130f), 160f);
 
         var popups = UiKit.Canvas("PopupCanvas", FrameKit.PopupCanvasOrder + 5).SceneObject;
+        albumButton.OnClick.Bind(Album(), nameof(AlbumPopup.Open));
 
         // The consent question starts before the menu does, so it is asked on the very first run only.
         var consent = popups.AddComponent<ConcentAndPolicy>();
@@ -64,6 +71,59 @@ public static class MainMenuWorld
         exit.playOfMainPage = play.SceneObject;
         exit.rateOfMainPage = rate.SceneObject;
         exit.SettingPannal = settings.SettingPanelPopup;
+    }
+
+    /// <summary>The album over the whole window (the banner strip stays above it), above the notice and the settings.</summary>
+    private static AlbumPopup Album()
+    {
+        var canvas = UiKit.Canvas("AlbumCanvas", FrameKit.PopupCanvasOrder + 12).SceneObject;
+        var album = canvas.AddComponent<AlbumPopup>();
+        var panel = UiKit.Group("AlbumPanel", canvas, active: false);
+        UiKit.Backdrop("Shade", panel, Color.FromHex("#FFF4DC"));
+        album.Panel = panel;
+        album.Slots = new Image[AlbumPopup.PerPage];
+        album.SlotPictures = new Image[AlbumPopup.PerPage];
+        for (var i = 0; i < AlbumPopup.PerPage; i++)
+        {
+            // A white-edged print; its picture keeps the photo's shape.
+            // Two rows of three, below the banner strip.
+            var print = UiKit.Image($"Photo{i}", panel, null, Anchor.Center,
+                new Vector2((i % 3 - 1) * 530f, i < 3 ? 150f : -210f), new Vector2(500f, 300f));
+            print.SceneObject.AddComponent<Button>().OnClick.Bind(album, $"ShowSlot{i}");
+            var inside = UiKit.Cover("Picture", print.SceneObject);
+            inside.SizeDelta = new Vector2(-20f, -20f);
+            var picture = inside.SceneObject.AddComponent<Image>();
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+            album.Slots[i] = print;
+            album.SlotPictures[i] = picture;
+        }
+        album.PreviousButton = UiKit.Button("PreviousPage", panel, "common/ui/btn-page-left", Anchor.Left, new Vector2(100f, 0f), 150f);
+        album.PreviousButton.OnClick.Bind(album, nameof(AlbumPopup.PreviousPage));
+        album.NextButton = UiKit.Button("NextPage", panel, "common/ui/btn-page-right", Anchor.Right, new Vector2(-100f, 0f), 150f);
+        album.NextButton.OnClick.Bind(album, nameof(AlbumPopup.NextPage));
+        // Below the banner strip, where the settings gear is on the menu.
+        UiKit.Button("Close", panel, "common/ui/btn-close", Anchor.TopRight, new Vector2(-100f, -190f), 140f)
+            .OnClick.Bind(album, nameof(AlbumPopup.Close));
+        // No photo yet: the camera that takes them, big.
+        album.Empty = UiKit.Picture("Empty", panel, "common/ui/btn-camera", Anchor.Center, Vector2.Zero, 2.4f).SceneObject;
+        album.Empty.GetComponent<Image>()!.RaycastTarget = false;
+
+        var full = UiKit.Group("FullView", panel, active: false);
+        UiKit.Backdrop("Shade", full, UiKit.Ink);
+        var shown = UiKit.Cover("Photo", full);
+        // Under the banner strip, with room for the buttons at the side.
+        shown.SizeDelta = new Vector2(-360f, -200f);
+        shown.AnchoredPosition = new Vector2(0f, -50f);
+        album.FullPicture = shown.SceneObject.AddComponent<Image>();
+        album.FullPicture.PreserveAspect = true;
+        shown.SceneObject.AddComponent<Button>().OnClick.Bind(album, nameof(AlbumPopup.CloseFull));
+        UiKit.Button("Close", full, "common/ui/btn-close", Anchor.TopRight, new Vector2(-100f, -190f), 140f)
+            .OnClick.Bind(album, nameof(AlbumPopup.CloseFull));
+        UiKit.Button("Delete", full, "common/ui/btn-delete", Anchor.BottomRight, new Vector2(-100f, 100f), 140f)
+            .OnClick.Bind(album, nameof(AlbumPopup.DeleteShown));
+        album.FullView = full;
+        return album;
     }
 
     private static (SceneObject, SceneObject) Notice(SceneObject canvas, PrivacyPolicy privacy, ConcentAndPolicy consent)

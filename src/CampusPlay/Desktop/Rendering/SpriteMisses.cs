@@ -2,7 +2,7 @@ using CampusPlay.Engine;
 
 namespace CampusPlay.Desktop.Rendering;
 
-/// <summary>The sprites a frame wanted to draw that have a picture file but no pixels yet; each once.</summary>
+/// <summary>The sprites a frame wanted to draw that have a picture file (or pixels of their own) but no texture yet; each once.</summary>
 internal sealed class SpriteMisses
 {
     private readonly HashSet<Sprite> _seen = new(ReferenceEqualityComparer.Instance);
@@ -11,10 +11,10 @@ internal sealed class SpriteMisses
     public IReadOnlyList<Sprite> List => _list;
     public int Count => _list.Count;
 
-    /// <summary>Notes <paramref name="sprite"/> when it waits for the pixels of its file; false then, as it cannot be drawn yet.</summary>
+    /// <summary>Notes <paramref name="sprite"/> when it waits for the pixels of its file or its own; false then, as it cannot be drawn yet.</summary>
     public bool Drawable(Sprite sprite)
     {
-        if (sprite.Texture != null || sprite.SourcePath == null) return true;
+        if (sprite.Texture != null || (sprite.SourcePath == null && sprite.Pixels == null)) return true;
         if (_seen.Add(sprite)) _list.Add(sprite);
         return false;
     }

@@ -1,0 +1,184 @@
+using System.Buffers.Binary;
+using CampusPlay.Engine;
+
+namespace CampusPlay.Game.Tests;
+
+/// <summary>The main menu's album over a folder of photos, good and bad.</summary>
+public sealed class AlbumTests : IDisposable
+{
+    private const string Panel = "AlbumCanvas/AlbumPanel";
+    private readonly string _folder = Directory.CreateTempSubdirectory("campusplay-album-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>A photo as the camera writes it, taken <paramref name="minute"/> minutes after noon, a plain colour.</summary>
+    private string Photo(int minute, byte shade = 90, int width = 64, int height = 36)
+    {
+        var pixels = new byte[width * height * 4];
+        for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (shade, 160, 200, 255);
+        return PhotoFile.Write(_folder, new FramePicture(width, height, pixels), new DateTime(2027, 1, 2, 12, minute, 0)).Path!;
+    }
+
+    /// <summary>A whole, well-formed PNG without the game's mark: another program's picture.</summary>
+    private static byte[] WithoutTheMark(byte[] png)
+    {
+        using var kept = new MemoryStream();
+        kept.Write(png, 0, 8);
+        for (var at = 8; at < png.Length;)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            if (System.Text.Encoding.ASCII.GetString(png, at + 4, 4) != "tEXt") kept.Write(png, at, length + 12);
+            at += length + 12;
+        }
+        return kept.ToArray();
+    }
+
+    private GameRun OpenAlbum()
+    {
+        var settings = SettingsStore.InMemory();
+        settings.SetInt("Privacy", 1);
+        var g = new GameRun(SceneNames.MainMenu, settings);
+        g.World.Service<Photos>().Folder = _folder;
+        g.Step();
+        g.Tap("MenuCanvas/AlbumButton");
+        return Loaded(g);
+    }
+
+    /// <summary>Frames pass until the album has read what it asked for.</summary>
+    private static GameRun Loaded(GameRun g)
+    {
+        var album = g.Get<AlbumPopup>("AlbumCanvas");
+        for (var i = 0; i < 300 && !Ready(g, album); i++)
+        {
+            Thread.Sleep(5);
+            g.Step();
+        }
+        return g.Step();
+    }
+
+    private static bool Ready(GameRun g, AlbumPopup album)
+    {
+        for (var slot = 0; slot < AlbumPopup.PerPage; slot++)
+            if (g.Find($"{Panel}/Photo{slot}").ActiveSelf && album.SlotPictures[slot].Sprite == null) return false;
+        return album.FullPhoto == null || album.FullPicture!.Sprite?.Pixels?.Width > Album.ThumbnailHeight;
+    }
+
+    [Fact]
+    public void Broken_foreign_and_huge_files_are_skipped_and_logged_and_the_good_photos_show_newest_first()
+    {
+        var oldest = Photo(1);
+        var newest = Photo(9);
+        var middle = Photo(5);
+        var cut = Photo(3);
+        File.WriteAllBytes(cut, File.ReadAllBytes(cut)[..^40]);
+        var foreign = Photo(4);
+        File.WriteAllBytes(foreign, WithoutTheMark(File.ReadAllBytes(foreign)));
+        var huge = Photo(6);
+        var bytes = File.ReadAllBytes(huge);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), 100_000);
+        File.WriteAllBytes(huge, bytes);
+        var garbage = Path.Combine(_folder, "2027-01-02 12-07-00.png");
+        File.WriteAllText(garbage, "not a picture at all");
+        // The player's own pictures beside them are not the album's, and are not even looked at.
+        File.WriteAllBytes(Path.Combine(_folder, "holiday.png"), File.ReadAllBytes(oldest));
+
+        using var g = OpenAlbum();
+        var album = g.Get<AlbumPopup>("AlbumCanvas");
+        // The broken ones drop out as they are found: the page fills up again with the next good one.
+        Loaded(g);
+        Assert.Equal([newest, middle, oldest], album.Photos);
+        foreach (var bad in new[] { cut, foreign, huge, garbage })
+            Assert.True(g.Logged($"Album: {bad} skipped"), $"{Path.GetFileName(bad)} was not named in the log");
+        Assert.False(g.Logged("holiday.png"));
+        for (var slot = 0; slot < 3; slot++)
+            Assert.Equal((64, 36), (album.SlotPictures[slot].Sprite!.Pixels!.Width, album.SlotPictures[slot].Sprite!.Pixels!.Height));
+        // Thumbnails are kept for the good ones only, and the bad files are left as they were.
+        Assert.Equal(3, Directory.GetFiles(Path.Combine(_folder, Album.ThumbnailFolder)).Length);
+        Assert.True(File.Exists(cut) && File.Exists(foreign));
+    }
+
+    [Fact]
+    public void Thumbnails_are_made_once_and_shrunk_to_their_height()
+    {
+        var photo = Photo(2, width: 1280, height: 720);
+        var first = Album.Thumbnail(photo);
+        Assert.Equal((569, Album.ThumbnailHeight), (first.Width, first.Height));
+        var kept = Album.ThumbnailOf(photo);
+        var made = File.GetLastWriteTimeUtc(kept);
+        Thread.Sleep(20);
+        Assert.Equal(first.Rgba, Album.Thumbnail(photo).Rgba);
+        Assert.Equal(made, File.GetLastWriteTimeUtc(kept));
+        Assert.Equal((90, 160, 200, 255), first.At(300, 100));
+    }
+
+    [Fact]
+    public void A_swipe_or_the_arrows_turn_the_pages_a_tap_shows_a_photo_whole_and_the_back_key_steps_out()
+    {
+        var photos = Enumerable.Range(0, 14).Select(m => Photo(m, shade: (byte)(m * 15))).Reverse().ToList();
+        using var g = OpenAlbum();
+        var album = g.Get<AlbumPopup>("AlbumCanvas");
+        Assert.True(g.Game.ForUI);
+        Assert.False(g.Find($"{Panel}/PreviousPage").ActiveSelf);
+
+        var canvas = g.Get<UiRect>(Panel).Canvas!;
+        var middle = canvas.CanvasToScreen(canvas.Size / 2f);
+        var swipe = canvas.CanvasToScreen(new System.Numerics.Vector2(400f, 0f));
+        g.Host.Down(middle + swipe).Move(middle).Up(middle - swipe);
+        Assert.Equal(1, album.Page);
+        g.Tap($"{Panel}/NextPage");
+        Assert.Equal(2, album.Page);
+        Assert.False(g.Find($"{Panel}/NextPage").ActiveSelf);
+        Assert.True(g.Find($"{Panel}/Photo1").ActiveSelf);
+        Assert.False(g.Find($"{Panel}/Photo2").ActiveSelf);
+        g.Tap($"{Panel}/PreviousPage");
+        Assert.Equal(1, album.Page);
+
+        g.Tap($"{Panel}/Photo1");
+        Loaded(g);
+        Assert.Equal(photos[7], album.FullPhoto);
+        Assert.Equal((64, 36), (album.FullPicture!.Sprite!.Pixels!.Width, album.FullPicture.Sprite.Pixels.Height));
+        g.Back().Step();
+        Assert.Null(album.FullPhoto);
+        Assert.True(album.IsOpen);
+        g.Back().Step(3);
+        Assert.False(album.IsOpen);
+        Assert.False(g.Game.ForUI);
+        // The back key closed the album, and asked nothing more.
+        Assert.False(g.Find("ExitCanvas/ExitPopBg").ActiveSelf);
+    }
+
+    [Fact]
+    public void Deleting_a_photo_waits_for_a_grown_up()
+    {
+        var keep = Photo(1);
+        var photo = Photo(2);
+        using var g = OpenAlbum();
+        var album = g.Get<AlbumPopup>("AlbumCanvas");
+        g.Tap($"{Panel}/Photo0");
+        Assert.Equal(photo, album.FullPhoto);
+
+        g.Tap($"{Panel}/FullView/Delete");
+        Assert.NotNull(GrownUpGate.Open);
+        g.Tap("GrownUpGate/Card/Cancel");
+        Assert.True(File.Exists(photo));
+        Assert.Equal(photo, album.FullPhoto);
+
+        g.Tap($"{Panel}/FullView/Delete");
+        g.PassGate();
+        Assert.False(File.Exists(photo));
+        Assert.False(File.Exists(Album.ThumbnailOf(photo)));
+        Assert.Null(album.FullPhoto);
+        Assert.Equal([keep], album.Photos);
+        Assert.True(File.Exists(keep));
+    }
+
+    [Fact]
+    public void With_no_photos_the_album_shows_the_camera_that_takes_them()
+    {
+        using var g = OpenAlbum();
+        Assert.True(g.Find($"{Panel}/Empty").ActiveSelf);
+        Assert.All(Enumerable.Range(0, AlbumPopup.PerPage), slot => Assert.False(g.Find($"{Panel}/Photo{slot}").ActiveSelf));
+        g.Tap($"{Panel}/Close");
+        Assert.False(g.Get<AlbumPopup>("AlbumCanvas").IsOpen);
+    }
+}
