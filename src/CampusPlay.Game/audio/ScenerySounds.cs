@@ -62,6 +62,16 @@ internal static class ScenerySounds
             .Tone(0.14f, 0.2f, Hz("C6"), Waveform.Square, 0.25f, new Adsr(0.005f, 0.05f, 0.6f, 0.08f))
             .LowPass(2500f)));
 
+        // A rabbit nibbling: quick soft crunches, then a small happy squeak.
+        r.Add(Fx("RabbitMunch", () =>
+        {
+            var b = new SoundBuffer(0.9f);
+            for (var i = 0; i < 5; i++)
+                b.Noise(0.02f + 0.11f * i, 0.04f, 0.45f, Adsr.Hit(0.03f), 1200f, 4200f, seed: 341 + i);
+            return b.Tone(0.62f, 0.16f, Hz("E6"), Waveform.Sine, 0.22f, new Adsr(0.01f, 0.05f, 0.6f, 0.08f),
+                pitch: new PitchMove(ToFreq: Hz("A6")));
+        }));
+
         // A globe set spinning on its stand: a whoosh that rises and falls round a low rumble.
         r.Add(Fx("GlobeSpin", () => new SoundBuffer(1.1f)
             .Noise(0f, 0.8f, 0.45f, new Adsr(0.15f, 0.2f, 0.6f, 0.25f), 500f, 1800f, seed: 331)

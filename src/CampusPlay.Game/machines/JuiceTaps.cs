@@ -138,7 +138,8 @@ public sealed class SlushButton : DrinkTap
 
 /// <summary>
 /// A mouth: a tap glass touched to it drinks down to its level, and keeps draining after it is pulled
-/// away. Gulps sound only while there is something above that level.
+/// away. Gulps sound only while there is something above that level. The mouth of an owner that eats
+/// (<see cref="IEatsFood"/>) is offered the food carried to it too.
 /// </summary>
 public sealed class DrinkingJuice : Component
 {
@@ -151,13 +152,26 @@ public sealed class DrinkingJuice : Component
 
     [Required] public SceneObject? MainParent;
     private SpriteRenderer? _gate;
+    // A mouth whose owner eats as well as drinks (the class rabbit): food carried to it is offered.
+    private IEatsFood? _eater;
 
-    protected override void Start() => _gate = MainParent!.GetComponent<SpriteRenderer>();
+    protected override void Start()
+    {
+        _gate = MainParent!.GetComponent<SpriteRenderer>();
+        _eater = MainParent.GetComponent<IEatsFood>();
+    }
 
     protected override void OnTriggerStay(Collider2D other)
     {
-        if (!SceneObject.CompareTag(EatTag) || !other.SceneObject.CompareTag(DrinkTag)) return;
+        if (!SceneObject.CompareTag(EatTag)) return;
         if (_gate == null || _gate.SortingLayerName != Names.DefaultSortingLayer) return;
+        if (_eater != null && other.SceneObject.GetComponent<Interactable>() is { } food &&
+            ItemMover.selectedItem == food.SceneObject)
+        {
+            if (_eater.Eats(food)) _eater.Ate(food);
+            return;
+        }
+        if (!other.SceneObject.CompareTag(DrinkTag)) return;
         var glass = other.Transform.Parent;
         if (glass == null || glass.ChildCount == 0) return;
         // A cup of fresh juice from the jug drains all the way.

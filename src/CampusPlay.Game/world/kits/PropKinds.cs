@@ -32,6 +32,7 @@ public static class PropKinds
     public static readonly PropKind Apple = Food("Apple", "apple");
     public static readonly PropKind Banana = Food("Banana", "banana");
     public static readonly PropKind Carrots = Food("Carrots", "carrot");
+    public static readonly PropKind Lettuce = Food("Lettuce", "lettuce");
     public static readonly PropKind Watermelon = Food("Watermelon", "watermelon-slice");
     public static readonly PropKind CupcakePink = Food("CupcakePink", "cupcake-pink");
     public static readonly PropKind CupcakeBlue = Food("CupcakeBlue", "cupcake-blue");

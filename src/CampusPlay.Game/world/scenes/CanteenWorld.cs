@@ -73,6 +73,7 @@ public static class CanteenWorld
         Food("Cake", PropKinds.Cake, -2.2f, -4.0f);
         Food("Apple", PropKinds.Apple, -7.2f, -3.9f);
         Food("Banana", PropKinds.Banana, 3.6f, -3.95f);
+        Food("Lettuce", PropKinds.Lettuce, 9.9f, -3.9f);
         Food("Carrots", PropKinds.Carrots, 11.2f, -3.9f);
         Food("Watermelon", PropKinds.Watermelon, 12.8f, -4.0f);
         Food("CupcakePink", PropKinds.CupcakePink, 15.5f, -3.9f);

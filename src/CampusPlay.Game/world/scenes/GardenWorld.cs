@@ -55,6 +55,45 @@ public static class GardenWorld
         SeedBag(tools, "SeedBagYellow", "outdoor/seed-bag-yellow", 23.9f, SceneKit.FloorLine, 2, seedAreas);
 
         FirePlace(benchArea);
+        ClassRabbit([benchArea]);
+    }
+
+    public const float HutchX = 11.8f;
+    /// <summary>Where the rabbit sits in front of its hutch, and how far either way it hops.</summary>
+    public const float RabbitY = SceneKit.FloorLine - 0.4f, RabbitRange = 1.0f;
+    public static readonly string[] RabbitMenu = ["Carrots", "Lettuce"];
+
+    /// <summary>
+    /// The class rabbit's hutch on the lawn, the rabbit hopping in front of it, and what the garden grows
+    /// for it lying by the beds.
+    /// </summary>
+    private static void ClassRabbit(Collider2D[] surfaces)
+    {
+        var hutch = SceneKit.Picture("Hutch", null, "outdoor/hutch", new Vector2(HutchX, SceneKit.FloorLine), 3);
+        TapWiggle.Furniture(hutch, "WoodKnock2");
+        var rabbit = SceneKit.Picture("Rabbit", null, "outdoor/rabbit", new Vector2(HutchX, RabbitY), SceneKit.FloorOrder);
+        SceneKit.Box(rabbit, new Vector2(1.1f, 1.0f), new Vector2(0, 0.5f), trigger: true);
+        var pet = rabbit.AddComponent<ClassPet>();
+        pet.body = rabbit.GetComponent<SpriteRenderer>();
+        pet.awakeLook = Art.Named("outdoor/rabbit");
+        pet.asleepLook = Art.Named("outdoor/rabbit-asleep");
+        pet.happyLook = Art.Named("outdoor/rabbit-happy");
+        pet.minX = HutchX - RabbitRange;
+        pet.maxX = HutchX + RabbitRange;
+        pet.menu = RabbitMenu;
+        pet.hopSound = GameClips.Get("SoftThud2");
+        pet.wakeSound = GameClips.Get("Twinkle");
+        pet.munchSound = GameClips.Get("RabbitMunch");
+        var mouth = SceneKit.Obj("Mouth", rabbit, new Vector2(-0.16f, 0.32f));
+        mouth.Tag = DrinkingJuice.EatTag;
+        MachineKit.Trigger(mouth, new Vector2(0.5f, 0.4f));
+        mouth.AddComponent<DrinkingJuice>().MainParent = rabbit;
+        pet.mouth = mouth.Transform;
+        mouth.AddComponent<PetFaceTouch>().pet = pet;
+
+        var produce = SceneKit.Obj("Produce");
+        SceneKit.Prop("Carrots", produce, PropKinds.Carrots, new Vector2(24.7f, -3.9f), surfaces);
+        SceneKit.Prop("Lettuce", produce, PropKinds.Lettuce, new Vector2(27.7f, -3.9f), surfaces);
     }
 
     /// <summary>A bed, tagged for the tools and the can, with its earth in the order the shovel expects.</summary>
