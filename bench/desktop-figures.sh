@@ -36,6 +36,7 @@ dotnet build -c Release bench/CampusPlay.Bench -v q -nologo >/dev/null
 # Both programs are timed by one signal: their presents, seen by a shim preloaded into each.
 gcc -shared -fPIC -O2 -o "$out/present-shim.so" bench/present-shim.c -ldl
 display=()
-[ -n "${DISPLAY:-}" ] || display=(xvfb-run -a -s "-screen 0 1920x1080x24")
+# Larger than 1920x1080, so that a window of a full-screen 1920x1080 fits with its frame.
+[ -n "${DISPLAY:-}" ] || display=(xvfb-run -a -s "-screen 0 2560x1440x24")
 PRESENT_SHIM="$out/present-shim.so" CAMPUSPLAY_EXE="$game" BARE_EXE="$bare" \
   "${display[@]}" dotnet bench/CampusPlay.Bench/bin/Release/net10.0/CampusPlay.Bench.dll --desktop "$what" "$runs"

@@ -328,27 +328,40 @@ public static class StartupProbe
         // OpenAL Soft's wave writer stands in for a player's sound card, whose buffers the game then fills.
         var soundCard = Path.Combine(work, "alsoft.conf");
         File.WriteAllText(soundCard, $"[general]\ndrivers=wave\n[wave]\nfile={Path.Combine(work, "out.wav")}\n");
+        var opened = "";
         double Peak(Dictionary<string, string>? environment, params string[] args)
         {
-            using var p = Launch(game, Path.Combine(work, "memory-cache"), args, out _, environment);
+            using var p = Launch(game, Path.Combine(work, "memory-cache"), ["--verbose", .. args], out _, environment);
             var peak = 0.0;
-            p.ErrorDataReceived += (_, _) => { };
+            opened = "";
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is { } line && (line.Contains("window opens at", StringComparison.Ordinal) || line.Contains("window's remembered size", StringComparison.Ordinal)))
+                    opened = line;
+            };
             p.BeginErrorReadLine();
             while (!p.WaitForExit(50)) peak = Math.Max(peak, PeakMb(p.Id));
             return peak;
         }
+        // A window the size of a 1920x1080 display in full screen: the size is kept from "an earlier run".
+        var fullScreenSettings = Path.Combine(work, "memory-settings-1920");
+        Directory.CreateDirectory(fullScreenSettings);
+        File.WriteAllText(Path.Combine(fullScreenSettings, "window.json"), """{"width": 1920, "height": 1080}""");
         // The first run fills the cache; the figures are later ones'.
         Peak(null, "--mute", "--script", script, "--settings-dir", Path.Combine(work, "memory-settings"));
-        List<double> window = [], withSound = [];
+        List<double> window = [], withSound = [], fullScreen = [];
         for (var i = 0; i < runs; i++)
         {
             window.Add(Peak(null, "--script", script, "--settings-dir", Path.Combine(work, "memory-settings")));
             withSound.Add(Peak(new() { ["ALSOFT_CONF"] = soundCard }, "--script", script, "--settings-dir", Path.Combine(work, "memory-settings")));
+            fullScreen.Add(Peak(null, "--mute", "--script", script, "--settings-dir", fullScreenSettings));
         }
+        var fullScreenOpened = opened;
         var headless = Peak(null, "--headless", "--script", script, "--settings-dir", Path.Combine(work, "memory-settings-headless"));
         var scenes = GameScenesToMeasure.All().Count();
         Print($"peak memory of a session over every scene ({scenes} scenes, 3 s each), window", window, "MiB");
         Print($"peak memory of a session over every scene ({scenes} scenes, 3 s each), window with a sound device", withSound, "MiB");
+        Print($"peak memory of the same session in a window of 1920x1080 ({fullScreenOpened.Trim()})", fullScreen, "MiB");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak memory of the same session headless: {headless:0} MiB"));
     }
 

@@ -213,7 +213,8 @@ public class ArtTests
     [InlineData(360, 0.5f)]
     [InlineData(720, 0.75f)]
     [InlineData(1000, 1f)]
-    [InlineData(1080, 1.5f)]
+    [InlineData(1080, 1.125f)]  // full screen on the commonest display: the art at the size it is drawn
+    [InlineData(1200, 1.5f)]
     [InlineData(1440, 1.5f)]
     [InlineData(2160, 2f)]
     [InlineData(4320, 2f)]

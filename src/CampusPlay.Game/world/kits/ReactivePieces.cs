@@ -10,12 +10,12 @@ namespace CampusPlay.Game;
 public static class ReactivePieces
 {
     /// <summary>
-    /// A switch on <paramref name="o"/> tapped inside a <paramref name="w"/> by <paramref name="h"/> box whose bottom is at
-    /// the object's feet: each tap flips <paramref name="flips"/>; the sound is a loop while on, or a one-shot.
+    /// A switch on <paramref name="o"/> tapped inside a box of <paramref name="size"/> whose bottom is at the
+    /// object's feet: each tap flips <paramref name="flips"/>; the sound is a loop while on, or a one-shot.
     /// </summary>
-    public static SwitcherObject Switch(SceneObject o, float w, float h, AudioClip sound, bool loop, params SceneObject[] flips)
+    public static SwitcherObject Switch(SceneObject o, Vector2 size, AudioClip sound, bool loop, params SceneObject[] flips)
     {
-        SceneKit.Box(o, new Vector2(w, h), new Vector2(0, h / 2f), trigger: true);
+        SceneKit.Box(o, size, new Vector2(0, size.Y / 2f), trigger: true);
         var sw = o.AddComponent<SwitcherObject>();
         sw.arrayOfToTurnOn = flips;
         sw.isParticleLoopBased = loop;
@@ -126,15 +126,15 @@ public static class ReactivePieces
     ];
 
     /// <summary>
-    /// A mirror ball hanging at (<paramref name="x"/>, <paramref name="y"/>) with beams that, switched on from the
-    /// console on the floor at <paramref name="switchX"/>, shine in colours changing to the music. The beams
+    /// A mirror ball hanging <paramref name="at"/> a point with beams that, switched on from the console
+    /// standing <paramref name="switchAt"/> on the floor, shine in colours changing to the music. The beams
     /// shine over everything at <paramref name="order"/>; the console stands among the furniture at
     /// <paramref name="consoleOrder"/>, behind what is put down on the floor in front of it.
     /// </summary>
-    public static SwitcherObject DiscoLights(float x, float y, int order, float switchX, float floorY, int consoleOrder)
+    public static SwitcherObject DiscoLights(Vector2 at, int order, Vector2 switchAt, int consoleOrder)
     {
         var root = SceneKit.Obj("DiscoLights");
-        var ball = SceneKit.Picture("DiscoBall", root, "playground/disco-light", new Vector2(x, y), order + 1);
+        var ball = SceneKit.Picture("DiscoBall", root, "playground/disco-light", at, order + 1);
         // The ball itself only twinkles when tapped; the console on the floor switches the lights.
         TapWiggle.On(ball, "TapA5");
         float[] angles = [-28f, -9f, 9f, 28f];
@@ -147,12 +147,12 @@ public static class ReactivePieces
             beam.SetActive(false);
             flips.Add(beam);
         }
-        var console = SceneKit.Obj("DiscoSwitch", root, new Vector2(switchX, floorY));
+        var console = SceneKit.Obj("DiscoSwitch", root, switchAt);
         SceneKit.Picture("Console", console, "playground/disco-console", Vector2.Zero, consoleOrder);
         var lit = SceneKit.Picture("Lit", console, "playground/disco-console-lit", Vector2.Zero, consoleOrder + 1);
         lit.SetActive(false);
         flips.Add(lit);
-        return Switch(console, 1.2f, 1.1f, GameClips.Get("DiscoLoop"), loop: true, [.. flips]);
+        return Switch(console, new Vector2(1.2f, 1.1f), GameClips.Get("DiscoLoop"), loop: true, [.. flips]);
     }
 
     /// <summary>
@@ -214,14 +214,14 @@ public static class ReactivePieces
     }
 
     /// <summary>
-    /// A kite riding the wind at (<paramref name="x"/>, <paramref name="y"/>) on a string tied at
-    /// (<paramref name="knotX"/>, <paramref name="knotY"/>): it rises, falls and rocks all the while, and
+    /// A kite riding the wind <paramref name="at"/> a point on a string tied at <paramref name="knot"/>: it
+    /// rises, falls and rocks all the while, and
     /// flutters at a tap.
     /// </summary>
-    public static SceneObject Kite(string name, SceneObject parent, float knotX, float knotY, float x, float y, int order)
+    public static SceneObject Kite(string name, SceneObject parent, Vector2 knot, Vector2 at, int order)
     {
-        var knot = SceneKit.Obj(name + "Knot", parent, new Vector2(knotX, knotY));
-        var flight = SceneKit.Obj(name, parent, new Vector2(x, y));
+        var tied = SceneKit.Obj(name + "Knot", parent, knot);
+        var flight = SceneKit.Obj(name, parent, at);
         flight.AddComponent<WindBob>();
         var kite = SceneKit.Picture("Kite", flight, "outdoor/kite", Vector2.Zero, order);
         SceneKit.Box(kite, new Vector2(1.3f, 1.7f), new Vector2(0, 0.11f));
@@ -235,7 +235,7 @@ public static class ReactivePieces
         line.StartWidth = line.EndWidth = 0.03f;
         var draw = thread.AddComponent<LineDraw>();
         draw.line = line;
-        draw.StartingPoint = knot.Transform;
+        draw.StartingPoint = tied.Transform;
         draw.EndingPoint = tie.Transform;
         return flight;
     }
@@ -265,13 +265,14 @@ public static class ReactivePieces
     }
 
     /// <summary>
-    /// A board at <paramref name="board"/> whose drawing changes with each tap, one chalk picture after another.
+    /// A board at <paramref name="board"/>, a tap anywhere in <paramref name="size"/> changing its drawing, one
+    /// chalk picture after another.
     /// </summary>
-    public static StateChangerObject DrawingBoard(SceneObject board, float w, float h, int order, params string[] drawings)
+    public static StateChangerObject DrawingBoard(SceneObject board, Vector2 size, int order, params string[] drawings)
     {
         var drawing = SceneKit.Obj("Drawing", board, new Vector2(0, 0.05f));
         drawing.AddComponent<SpriteRenderer>().SortingOrder = order;
-        SceneKit.Box(drawing, new Vector2(w, h), trigger: true);
+        SceneKit.Box(drawing, size, trigger: true);
         var changer = drawing.AddComponent<StateChangerObject>();
         changer.isSpriteBased = true;
         changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, Art.Named);

@@ -26,7 +26,7 @@ public static class ClassroomWorld
         var decor = SceneKit.Obj("Decor");
         // Over the pale panel the wall art leaves for it.
         var board = SceneKit.Picture("Board", decor, "classroom/board", new Vector2(13.1f, 1.65f), -50);
-        ReactivePieces.DrawingBoard(board, 9.2f, 3.6f, -49,
+        ReactivePieces.DrawingBoard(board, new Vector2(9.2f, 3.6f), -49,
             "classroom/board-drawing-sun", "classroom/board-drawing-house", "classroom/board-drawing-flower");
         // Cut from the wall where they were painted: the clock's hands whirr round, the globe spins.
         ReactivePieces.WallClock(decor, "classroom/clock", "common/clock-hands", new Vector2(20.71f, 3.3f), WallOrder);

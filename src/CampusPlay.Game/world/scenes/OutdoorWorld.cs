@@ -45,7 +45,7 @@ public static class OutdoorWorld
         TapWiggle.On(shed, "CupboardOpen").WithSurprise(ShedDoorPeeks());
         TapWiggle.On(SceneKit.Picture("Sunflower", scenery, "outdoor/sunflower", new Vector2(30.25f, -3.24f), Painted + 1), "Pop2");
         // Flown from the garden fence, high over the beds.
-        ReactivePieces.Kite("Kite", scenery, 27.5f, -1.95f, 29.2f, 2.4f, Painted);
+        ReactivePieces.Kite("Kite", scenery, knot: new Vector2(27.5f, -1.95f), at: new Vector2(29.2f, 2.4f), Painted);
 
         var bench = SceneKit.Furniture("Bench", null, "outdoor/bench", new Vector2(14.6f, -3.35f), BenchOrder, topHeight: 0.68f,
             new Surface(2.9f, Surface.ThreeAcross(0.95f)));

@@ -68,7 +68,7 @@ public static class PlayingAreaWorld
         SportsWall(balls.GetComponentsInChildren<Interactable>());
 
         // The mirror ball over the stage; its switch stands on the floor by the climbing bars.
-        ReactivePieces.DiscoLights(-0.85f, 3.2f, DiscoOrder, 9.6f, -3.6f, ToyBoxOrder);
+        ReactivePieces.DiscoLights(new Vector2(-0.85f, 3.2f), DiscoOrder, switchAt: new Vector2(9.6f, -3.6f), ToyBoxOrder);
 
         var panel = CharacterKit.People(frame, SceneNames.PlayingArea, Who.Mia, Who.Leo, Who.Coach, Who.Kai, Who.Ruby, Who.Omar);
         Musicians(panel, band, guitar, baja);

@@ -50,10 +50,10 @@ public static class ReceptionWorld
         var onDesk = SceneKit.Obj("OnDesk");
         ReactivePieces.Telephone(b, onDesk, new Vector2(deskX - 0.9f, deskY + deskTop), DeskOrder + 1);
         var computer = SceneKit.Obj("Computer", onDesk, new Vector2(deskX + 0.6f, deskY + deskTop));
-        ReactivePieces.Switch(computer, 1.7f, 1.6f, GameClips.Get("ComputerLoop"), loop: true,
+        ReactivePieces.Switch(computer, new Vector2(1.7f, 1.6f), GameClips.Get("ComputerLoop"), loop: true,
             ReactivePieces.OffAndOn(computer, "reception/computer-off", "reception/computer-on", DeskOrder + 1));
         var lamp = SceneKit.Obj("Lamp", onDesk, new Vector2(deskX + 2.0f, deskY + deskTop));
-        ReactivePieces.Switch(lamp, 1.1f, 1.7f, GameClips.Get("LightSwitch"), loop: false,
+        ReactivePieces.Switch(lamp, new Vector2(1.1f, 1.7f), GameClips.Get("LightSwitch"), loop: false,
             ReactivePieces.OffAndOn(lamp, "reception/lamp-off", "reception/lamp-on", DeskOrder + 1));
 
         var chairs = SceneKit.Obj("Chairs");

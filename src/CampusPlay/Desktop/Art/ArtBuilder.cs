@@ -51,7 +51,7 @@ internal sealed class ArtSet
 /// <summary>The scale steps art is drawn at, relative to 100 pixels per world unit.</summary>
 internal static class ArtScale
 {
-    public static readonly float[] Steps = [0.5f, 0.75f, 1f, 1.5f, 2f];
+    public static readonly float[] Steps = [0.5f, 0.75f, 1f, 1.125f, 1.5f, 2f];
 
     /// <summary>The smallest step that is at least as sharp as a view <paramref name="pixelHeight"/> device pixels tall needs.</summary>
     public static float For(int pixelHeight, float viewUnits = 10f)
