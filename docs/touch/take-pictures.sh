@@ -29,7 +29,8 @@ shot 2200 500 ReceptionScene tapped-reception "wait 2" "tap-object Wall/GlassFro
 wait
 shot 2200 500 Classroom tapped-classroom "wait 2" "tap-object Decor/Clock" "tap-object Decor/ShapesPoster" \
   "tap-object Decor/BookShelf" "tap-object Decor/Paintings" "tap-object Decor/GlobeStand" "wait 0.15" &
-shot 2200 500 Canteen tapped-canteen "wait 2" "tap-object Decor/Clock" "tap-object Decor/PotRail" "wait 0.15" &
+shot 2200 500 Canteen tapped-canteen "wait 2" "tap-object Decor/Clock" "tap-object Decor/PotRail" \
+  "tap-object Decor/Lamp[1]" "tap-object Decor/Lamp[2]" "wait 0.2" &
 # The yellow ball let go in the hoop drops through its net with a cheer while the scoreboard's lights run.
 shot 2200 500 PlayingArea tapped-playing-area "wait 2" "tap-object SportsWall/Scoreboard" "tap-object SportsWall/Goal" \
   "drag-object Balls/BallYellow 24.71 1.25 0.2" "wait 0.15" &

@@ -33,6 +33,7 @@ public sealed class PaintedSceneryTests
     [InlineData(SceneNames.Classroom, "Decor/GlobeStand", "GlobeSpin", "Decor/GlobeStand/Globe")]
     [InlineData(SceneNames.Canteen, "Decor/Clock", "ClockWhirr", "Decor/Clock/Hands")]
     [InlineData(SceneNames.Canteen, "Decor/PotRail", "MetalTing2", null)]
+    [InlineData(SceneNames.Canteen, "Decor/Lamp[1]", "MetalTing1", "Decor/Lamp[1]")]
     [InlineData(SceneNames.PlayingArea, "SportsWall/Hoop", "NetSwish", null)]
     [InlineData(SceneNames.PlayingArea, "SportsWall/Goal", "NetSwish", null)]
     [InlineData(SceneNames.PlayingArea, "SportsWall/Scoreboard", "ScoreboardBeep", "SportsWall/Scoreboard/Lamp0")]

@@ -66,6 +66,8 @@ public sealed class PanelButtonLaneTests
         { SceneNames.Classroom, "Book3" },
         { SceneNames.Canteen, "Apple" },
         { SceneNames.PlayingArea, "BallRed" },
+        // Tipped while carried: it is upright again before it steps up, so it steps up only as far as it must.
+        { SceneNames.Canteen, "CerealBox" },
     };
 
     [Theory]
@@ -83,9 +85,13 @@ public sealed class PanelButtonLaneTests
         var (left, _, _, _) = ButtonBox(game, cameraX);
         game.Drag(grab, new Vector3(left - 0.6f, -4.95f, 0));
         game.Settle();
-        game.StepSeconds(CharacterBarButton.StepSeconds + 0.1f);
+        // The cereal box rights itself in 0.2 s first.
+        game.StepSeconds(0.2f + CharacterBarButton.StepSeconds + 0.1f);
         Assert.Equal(0f, CharacterBarButton.RiseFor(prop, lane), 2);
         Assert.True(prop.Transform.Position.Y > -4.9f);
+        var looks = prop.GetComponentsInChildren<SpriteRenderer>().Where(r => r.IsActiveAndEnabled && r.Sprite != null).ToList();
+        var (bottom, top) = (looks.Min(r => r.Bounds.Min.Y), looks.Max(r => r.Bounds.Max.Y));
+        Assert.Equal(lane - 0.25f * (top - bottom), bottom, 1);
         Fixtures.AssertIdle();
         // Where it came to rest, a tap beside it takes it again rather than opening the panel.
         game.Down(game.WorldToScreen(prop.GetComponent<Collider2D>()!.Bounds.Center));

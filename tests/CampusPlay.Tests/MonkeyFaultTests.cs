@@ -20,6 +20,14 @@ public sealed class MonkeyFaultTests
         .Add("Leaky", 0, w =>
         {
             BuildPlayroom(w);
+            if (fault == "pet-out")
+            {
+                var rabbit = SceneKit.Picture("Rabbit", null, "outdoor/rabbit", new Vector2(-6f, -4f), 30);
+                var pet = rabbit.AddComponent<ClassPet>();
+                pet.body = rabbit.GetComponent<SpriteRenderer>();
+                pet.awakeLook = pet.asleepLook = pet.happyLook = pet.body!.Sprite;
+                (pet.minX, pet.maxX) = (-7f, -5f);
+            }
             new SceneObject("Gremlin").AddComponent<Gremlin>().Fault = fault;
         })
         .Add(Playroom, 1, BuildPlayroom);
@@ -45,6 +53,7 @@ public sealed class MonkeyFaultTests
     [InlineData("prop-lost", "'Cake' lies at (0.00, -30.00), outside the background")]
     [InlineData("prop-hidden", "Cake' was switched off")]
     [InlineData("crowded-point", "Table1/Top/Point[1] holds 2 props: Apple, Banana")]
+    [InlineData("pet-out", "Rabbit at x 3.00 has hopped out of its patch -7.0 to -5.0")]
     [InlineData("error", "an error was logged: the gremlin")]
     [InlineData("exception", "failed in Update: System.InvalidOperationException: the gremlin threw")]
     [InlineData("stale-subscriber", "MainScript.OnMouseDown still holds Gremlin.Began of 'Gremlin' from the unloaded scene Leaky")]
@@ -196,6 +205,11 @@ public sealed class Gremlin : Component
                 var point = SceneObject.FindPath("Table1/Top/Point[1]")!.Transform;
                 SceneObject.FindPath("Food/Apple")!.Transform.SetParent(point, false);
                 SceneObject.FindPath("Food/Banana")!.Transform.SetParent(point, false);
+                break;
+            case "pet-out":
+                var rabbit = SceneObject.FindPath("Rabbit")!;
+                rabbit.GetComponent<ClassPet>()!.Enabled = false;
+                rabbit.Transform.LocalPosition = new Vector3(3f, -4f, 0);
                 break;
             case "error": Log.Error("the gremlin broke something"); break;
             case "exception": throw new InvalidOperationException("the gremlin threw");

@@ -66,8 +66,10 @@ public sealed class CharacterBarButton : Component
 
     private IEnumerator Settle(SceneObject released)
     {
-        // Wait for the drop to come to rest: on a table, in a hand, or on the floor.
-        for (var waited = 0f; waited < SettleLimit && (ItemMover.selectedItem == released || ItemMover.stop); waited += World.Time.DeltaTime)
+        // Wait for the drop to come to rest: on a table, in a hand, or on the floor, and turned upright again
+        // (the cereal box righting itself), so the step up is measured on how it will stand.
+        for (var waited = 0f; waited < SettleLimit && (ItemMover.selectedItem == released || ItemMover.stop ||
+                 Tweens.IsTweening(released.Transform)); waited += World.Time.DeltaTime)
             yield return null;
         if (released.IsDestroyed || ItemMover.selectedItem == released || ItemMover.stop) yield break;
         if (released.GetComponent<Interactable>() is not { } prop || !RestsOnFloor(prop)) yield break;

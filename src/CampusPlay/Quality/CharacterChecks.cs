@@ -7,7 +7,8 @@ namespace CampusPlay.Desktop.Quality;
 /// <summary>
 /// How the characters must be at rest with the finger lifted: each wears exactly one dress and one pair
 /// of shoes; one in the panel stands on a standing point; with the panel closed, those in it are tiny
-/// and cannot be picked up; a seated one's hands take nothing.
+/// and cannot be picked up; a seated one's hands take nothing. A wheelchair stands upright on its wheels
+/// inside the walls with its rider in its seat, never left behind; the class pet keeps to its patch.
 /// </summary>
 public static class CharacterChecks
 {
@@ -44,6 +45,32 @@ public static class CharacterChecks
                     if (hand?.SceneObject.GetComponent<Collider2D>() is { Enabled: true })
                         return $"{obj.Path} is seated but its hand {hand.SceneObject.Name} still takes things";
         }
+        return Wheelchairs(world) ?? Pets(world);
+    }
+
+    private static string? Wheelchairs(World world)
+    {
+        foreach (var obj in world.AllObjects())
+        {
+            if (obj.GetComponent<Wheelchair>() is not { } chair || obj.Scene != world.ActiveScene || ItemMover.selectedItem == obj) continue;
+            if (MathF.Abs(MathUtil.ToEuler(obj.Transform.Rotation).Z) > 0.5f)
+                return $"{obj.Path} is tipped over at {MathUtil.ToEuler(obj.Transform.Rotation).Z:0}°, not on its wheels";
+            if (ItemMover.instance is { LeftSide: { } left, RightSide: { } right } &&
+                (obj.Transform.Position.X < left.Transform.Position.X + chair.halfWidth - Slack ||
+                 obj.Transform.Position.X > right.Transform.Position.X - chair.halfWidth + Slack))
+                return $"{obj.Path} at x {obj.Transform.Position.X:0.00} stands through a wall";
+            if (chair.Rider is { } rider && !Tweens.IsTweening(rider.Transform) && rider.Transform.LocalPosition.Length() > Slack)
+                return $"{obj.Path} left its rider {rider.SceneObject.Name} {rider.Transform.LocalPosition.Length():0.00} behind its seat";
+        }
+        return null;
+    }
+
+    private static string? Pets(World world)
+    {
+        foreach (var obj in world.AllObjects())
+            if (obj.GetComponent<ClassPet>() is { } pet && obj.Scene == world.ActiveScene &&
+                (obj.Transform.LocalPosition.X < pet.minX - Slack || obj.Transform.LocalPosition.X > pet.maxX + Slack))
+                return $"{obj.Path} at x {obj.Transform.LocalPosition.X:0.00} has hopped out of its patch {pet.minX:0.0} to {pet.maxX:0.0}";
         return null;
     }
 }

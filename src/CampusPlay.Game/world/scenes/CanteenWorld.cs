@@ -29,6 +29,13 @@ public static class CanteenWorld
         ReactivePieces.WallClock(decor, "canteen/clock", "common/clock-hands", new Vector2(-0.69f, 2.4f), -50);
         TapWiggle.On(SceneKit.Picture("PotRail", decor, "canteen/pot-rail", new Vector2(12.61f, 1.98f), -50), "MetalTing2")
             .punch = new Vector3(0.03f, -0.06f, 0f);
+        (string colour, float x)[] lamps = [("blue", -7.99f), ("yellow", -1.69f), ("teal", 26.91f), ("pink", 34.11f)];
+        var swing = new AnimationClip("Swing")
+            .KeyRotationZ("", (0f, 0f), (0.25f, 12f), (0.6f, -9f), (0.9f, 5f), (1.15f, -2f), (1.3f, 0f));
+        foreach (var (colour, x) in lamps)
+            // Behind the clock and the menu board they hang in front of.
+            TapWiggle.On(SceneKit.Picture("Lamp", decor, $"canteen/lamp-{colour}", new Vector2(x, 4.46f), -52), "MetalTing1")
+                .WithSurprise(swing);
 
         var counterArea = SceneKit.Furniture("Counter", null, "canteen/counter", new Vector2(-5f, -3.45f), FurnitureOrder, topHeight: 2.1f,
             new Surface(4.6f));
