@@ -44,6 +44,21 @@ public sealed class AlbumTests : IDisposable
         return Loaded(g);
     }
 
+    [Fact]
+    public void The_album_opened_while_play_is_on_its_way_leaves_the_next_scene_free_to_touch()
+    {
+        var settings = SettingsStore.InMemory();
+        settings.SetInt("Privacy", 1);
+        var g = new GameRun(SceneNames.MainMenu, settings);
+        g.World.Service<Photos>().Folder = _folder;
+        g.Step();
+        g.Tap("MenuCanvas/PlayButton");
+        g.Tap("MenuCanvas/AlbumButton");
+        Assert.True(g.Get<AlbumPopup>("AlbumCanvas").IsOpen);
+        g.WaitForScene(SceneNames.LoadingScene);
+        Assert.False(g.Game.ForUI);
+    }
+
     /// <summary>Frames pass until the album has read what it asked for.</summary>
     private static GameRun Loaded(GameRun g)
     {

@@ -62,6 +62,15 @@ public sealed class AlbumPopup : Component
         Show();
     }
 
+    protected override void OnDestroy()
+    {
+        // The menu went on its way with the album up (Play pressed just before it): the next scene must not
+        // inherit the album's hold on the screen.
+        if (!IsOpen) return;
+        GameManager.Instance.ForUI = false;
+        Game.Photos.Current.AlbumOpen = false;
+    }
+
     public void Close()
     {
         if (!IsOpen) return;
