@@ -48,7 +48,8 @@ public sealed class AlbumTests : IDisposable
     private static GameRun Loaded(GameRun g)
     {
         var album = g.Get<AlbumPopup>("AlbumCanvas");
-        for (var i = 0; i < 300 && !Ready(g, album); i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!Ready(g, album) && waited.Elapsed < TimeSpan.FromSeconds(20))
         {
             Thread.Sleep(5);
             g.Step();
@@ -60,7 +61,7 @@ public sealed class AlbumTests : IDisposable
     {
         for (var slot = 0; slot < AlbumPopup.PerPage; slot++)
             if (g.Find($"{Panel}/Photo{slot}").ActiveSelf && album.SlotPictures[slot].Sprite == null) return false;
-        return album.FullPhoto == null || album.FullPicture!.Sprite?.Pixels?.Width > Album.ThumbnailHeight;
+        return album.FullPhoto == null || !album.IsReadingFull;
     }
 
     [Fact]

@@ -126,6 +126,33 @@ public sealed class PhotoTests : IDisposable
         Assert.Equal(0, Photos.Current.Writing);
     }
 
+    /// <summary>A capture that hands over fewer pixels than its size says: the packing fails beside the frame.</summary>
+    private sealed class ShortFrame : IFrameCapture
+    {
+        public CapturedFrame Capture() => new(new FramePicture(64, 36, new byte[10]), null);
+    }
+
+    [Fact]
+    public void A_photo_that_fails_beside_the_frame_is_a_log_line_and_the_cannot_sound_not_a_crash()
+    {
+        var game = Fixtures.Hub(SceneNames.Canteen);
+        Photos.Current.Folder = _folder;
+        Photos.Current.Capture = new ShortFrame();
+        var warnings = new List<string>();
+        using (Log.AddThreadSink((level, line) => { if (level == LogLevel.Warning) warnings.Add(line); }))
+        {
+            Press(game);
+            while (Photos.Current.Writing > 0 && game.World.Time.FrameCount < 600)
+            {
+                Thread.Sleep(5);
+                game.Step();
+            }
+        }
+        Assert.Contains("Photo not kept in", Assert.Single(warnings));
+        Assert.Equal(1, game.Plays(GameClips.CannotSound));
+        Assert.Empty(Directory.GetFiles(_folder, "*", SearchOption.AllDirectories));
+    }
+
     [Fact]
     public void A_run_that_keeps_no_photos_still_flashes_but_captures_nothing()
     {

@@ -41,6 +41,9 @@ public sealed class AlbumPopup : Component
     /// <summary>The photo shown over the whole window, or null.</summary>
     public string? FullPhoto => FullView is { ActiveSelf: true } ? _fullPhoto : null;
 
+    /// <summary>The photo shown whole is still being read (its thumbnail stands in).</summary>
+    public bool IsReadingFull => _full != null;
+
     private int PageCount => Math.Max(1, (_photos.Count + PerPage - 1) / PerPage);
 
     public void Open()

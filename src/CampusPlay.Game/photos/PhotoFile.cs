@@ -52,6 +52,12 @@ public static class PhotoFile
             Delete(temp);
             return new PhotoResult(null, e.Message);
         }
+        catch
+        {
+            // Anything else goes to the caller, but leaves no half photo behind.
+            Delete(temp);
+            throw;
+        }
     }
 
     private static void Delete(string path)

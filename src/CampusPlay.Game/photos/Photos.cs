@@ -58,12 +58,13 @@ public sealed class Photos
         var captured = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var when = DateTime.Now;
         var picture = frame.Picture;
-        _writing.Enqueue(Task.Run(() =>
+        // A thread of its own: a start-up busy making sounds on every pooled thread never holds a photo back.
+        _writing.Enqueue(Task.Factory.StartNew(() =>
         {
             var writing = System.Diagnostics.Stopwatch.GetTimestamp();
             var result = PhotoFile.Write(folder, picture, when);
             return result with { Took = $"captured in {captured:0.0} ms on the frame, packed and written in {System.Diagnostics.Stopwatch.GetElapsedTime(writing).TotalMilliseconds:0} ms beside it" };
-        }));
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
         return frame;
     }
 
@@ -73,7 +74,9 @@ public sealed class Photos
         while (_writing.TryPeek(out var task) && task.IsCompleted)
         {
             _writing.Dequeue();
-            var result = task.Result;
+            // Whatever went wrong beside the frame is one line in the log, never the game's end.
+            var result = task.IsCompletedSuccessfully ? task.Result
+                : new PhotoResult(null, task.Exception!.InnerException!.Message);
             if (result.Path != null) Log.Info($"Photo written: {result.Path} ({result.Took})");
             else Log.Warning($"Photo not kept in {Folder}: {result.Problem}");
             yield return result;
