@@ -27,15 +27,7 @@ public sealed class Rooms
     public RoomApplied? LastApplied { get; internal set; }
 
     /// <summary>The per-user data folder's rooms: $XDG_DATA_HOME/campusplay/rooms, or %LOCALAPPDATA%\CampusPlay\rooms.</summary>
-    public static string DefaultFolder()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "CampusPlay", "rooms");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "campusplay", "rooms");
-    }
+    public static string DefaultFolder() => Path.Combine(UserFolders.ForThisSystem.Data, "rooms");
 
     /// <summary>The file of the hub <paramref name="scene"/>, or null when no room is kept.</summary>
     public string? FileOf(string scene) => Folder == null ? null : Path.Combine(Folder, scene + ".json");
