@@ -6,9 +6,9 @@ using CampusPlay.Game;
 namespace CampusPlay.Bench;
 
 /// <summary>
-/// A frame of the playing area with the character panel open: four characters in the panel, the child with
-/// the maracas and the musician on the stage, all idling (breathing, blinking, their arms' chains solving).
-/// It must allocate nothing.
+/// A frame of the playing area with the character panel open: five characters in the panel, the child with
+/// the maracas, the musician on the stage and Omar in the wheelchair, all idling (breathing, blinking,
+/// their arms' chains solving). It must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -22,13 +22,63 @@ public class CharacterFrameBenchmarks
         _game = GameProcess.StartHeadless(SceneNames.PlayingArea);
         _game.StepSeconds(2f);
         CharacterRoads.Open(_game);
-        if (_game.World.AllObjects().Count(o => o.GetComponent<CharacterManager>() != null) != 6)
-            throw new InvalidOperationException("the playing area should hold six characters");
+        if (_game.World.AllObjects().Count(o => o.GetComponent<CharacterManager>() != null) != 8)
+            throw new InvalidOperationException("the playing area should hold eight characters");
         _game.StepSeconds(2f);
     }
 
     [Benchmark]
     public void PanelOpenFrame() => _game.World.Step(1 / 60f);
+}
+
+/// <summary>
+/// The playing area at its busiest: all twelve characters out (five in the open panel, the rest in the
+/// room), and the wheelchair with Omar in it rolled to and fro under a held finger, a move every frame.
+/// It must allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class EveryoneOutBenchmarks
+{
+    private HeadlessHost _game = null!;
+    private Vector2 _left, _right;
+    private bool _toRight;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // The playing area as it is built, and the four grown-ups of the other hubs standing in it too.
+        GameProcess.LoadContent();
+        var catalogue = GameScenes.CreateCatalogue();
+        catalogue.TryGet(SceneNames.PlayingArea, out var playingArea);
+        catalogue.Add("Busiest", -1, w =>
+        {
+            playingArea.Build(w);
+            var x = 9f;
+            foreach (var who in new[] { Who.Teacher, Who.Cook, Who.Nurse, Who.Gardener })
+                CharacterKit.StandingInScene(who, [], new Vector2(x += 1.5f, SceneKit.FloorLine));
+        });
+        _game = new HeadlessHost(catalogue);
+        _game.Load("Busiest");
+        _game.StepSeconds(2f);
+        CharacterRoads.Open(_game);
+        _game.StepSeconds(1f);
+        if (_game.World.AllObjects().Count(o => o.GetComponent<CharacterManager>() != null) != 12)
+            throw new InvalidOperationException("all twelve characters should be out");
+        var handles = _game.World.AllObjects().First(o => o.Name == "Wheelchair").Transform.Position + new Vector3(-0.66f, 1.58f, 0);
+        _left = _game.WorldToScreen(handles);
+        _right = _game.WorldToScreen(handles + new Vector3(0.05f, 0, 0));
+        _game.Down(_left).Move(_right).Move(_left);
+        if (ItemMover.selectedItem?.Name != "Wheelchair") throw new InvalidOperationException("the finger should hold the wheelchair");
+    }
+
+    [Benchmark]
+    public void RollingFrame()
+    {
+        _toRight = !_toRight;
+        _game.World.Input.PointerMove(0, _toRight ? _right : _left);
+        _game.World.Step(1 / 60f);
+    }
 }
 
 /// <summary>A character carried from a classroom chair onto the next one and back, and the panel sliding.</summary>

@@ -57,6 +57,22 @@ public sealed class RoomTests : IDisposable
 
     public static TheoryData<Case> Kinds => new()
     {
+        new Case("a wheelchair rolled along with its rider", SceneNames.Outdoor, 8f,
+            game =>
+            {
+                var handles = game.Pos("Wheelchair") + new Vector3(-0.66f, 1.58f, 0);
+                game.Drag(handles, handles + new Vector3(3f, 0, 0));
+                game.Settle();
+            },
+            game =>
+            {
+                var chair = game.Obj("Wheelchair").GetComponent<Wheelchair>()!;
+                Assert.Equal(7.6f + 3f, chair.Transform.Position.X, 2);
+                Assert.Equal(-4.1f, chair.Transform.Position.Y, 2);
+                Assert.Same(Character(game, "Omar"), chair.Rider);
+                Assert.Equal(CharacterClips.Sitting, Character(game, "Omar").GetComponent<Animator>()!.CurrentState);
+                Assert.True(Character(game, "Omar").isAllowToDrag);
+            }),
         new Case("a prop put on a table", SceneNames.Canteen, 0f,
             game => Carry(game, game.Obj("Cake"), game.Find("Table1/Top/Point[1]").Transform.Position),
             game =>
