@@ -141,7 +141,7 @@ public sealed class GameSession : IDisposable
     {
         var catalogue = GameScenes.CreateCatalogue();
         catalogue.Add(SceneNames.Gallery, -1, GalleryWorld.Build);
-        catalogue.Add(SceneNames.Lineup, -1, LineupWorld.Build);
+        catalogue.Add(SceneNames.Lineup, -1, SceneBuilder.Scene(LineupWorld.Build));
         return catalogue;
     }
 
