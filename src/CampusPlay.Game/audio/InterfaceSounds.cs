@@ -49,6 +49,22 @@ internal static class InterfaceSounds
             .Noise(0.12f, 0.2f, 0.12f, new Adsr(0.03f, 0.1f, 0.4f, 0.06f), 600f, 2500f, seed: 23)
             .Marimba(0.1f, Hz("C6"), 0.35f)));
 
+        // The film starts rolling: a soft click, a little whirr winding up, and a rising pair of bells.
+        r.Add(Fx(GameClips.RecordStartSound, () => new SoundBuffer(0.7f)
+            .Noise(0f, 0.02f, 0.4f, new Adsr(0.001f, 0.015f, 0f, 0.004f), 1500f, 6000f, seed: 31)
+            .Tone(0.02f, 0.3f, 180f, Waveform.Triangle, 0.12f, new Adsr(0.05f, 0.1f, 0.6f, 0.1f), pitch: new PitchMove(ToFreq: 320f, VibratoHz: 30f, VibratoDepth: 0.2f))
+            .Marimba(0.08f, Hz("G5"), 0.6f)
+            .Bell(0.2f, Hz("D6"), 0.25f, decay: 0.5f, ratio: 2f, index: 0.6f)
+            .LowPass(6000f)));
+
+        // The film stops: the whirr winds down and the pair of bells falls, closing with the same click.
+        r.Add(Fx(GameClips.RecordStopSound, () => new SoundBuffer(0.7f)
+            .Tone(0f, 0.25f, 320f, Waveform.Triangle, 0.12f, new Adsr(0.02f, 0.1f, 0.6f, 0.1f), pitch: new PitchMove(ToFreq: 160f, VibratoHz: 30f, VibratoDepth: 0.2f))
+            .Marimba(0.05f, Hz("D6"), 0.5f)
+            .Marimba(0.17f, Hz("G5"), 0.6f)
+            .Noise(0.28f, 0.02f, 0.4f, new Adsr(0.001f, 0.015f, 0f, 0.004f), 1500f, 6000f, seed: 32)
+            .LowPass(6000f)));
+
         // "That did not work": one soft low hum that sinks a little, never a buzzer.
         r.Add(Fx(GameClips.CannotSound, () => new SoundBuffer(0.6f)
             .Tone(0f, 0.4f, Hz("A4"), Waveform.Sine, 0.35f, new Adsr(0.03f, 0.1f, 0.7f, 0.15f), pitch: new PitchMove(ToFreq: Hz("E4")))
