@@ -7,7 +7,7 @@ namespace CampusPlay.Game;
 /// The hub's record button: a tap starts a story, a red dot blinks on the button and a ring round it fills
 /// over the story's two minutes; a tap again stops it, and it stops by itself when the ring is full. While a
 /// story plays back the button stays where it was but does nothing, so the taps the film replays on it land
-/// where they landed when it was made.
+/// where they landed when it was made. Its sounds mark a film's start and end, made or played.
 /// </summary>
 public sealed class RecordButton : Component
 {
@@ -19,8 +19,11 @@ public sealed class RecordButton : Component
     public Image? RingTrack;
     public AudioClip? StartSound;
     public AudioClip? StopSound;
+    /// <summary>The button's own: what the interface says is not the film's, and no film's sound waits on it.</summary>
+    public AudioSource? Speaker;
 
     private bool _shownRecording;
+    private bool _rolling;
 
     /// <summary>Bound to the button's click.</summary>
     public void Toggle()
@@ -36,11 +39,18 @@ public sealed class RecordButton : Component
     protected override void Update()
     {
         var stories = Stories.Current;
-        // The hub opens afresh for the film: the dot, the ring and the sound wait for it.
+        // The film rolls and stops with the same sounds whether it is being made or played, so a film sounds
+        // as its making did. The hub opens afresh for it: the dot, the ring and the sound wait for that.
+        var rolling = stories.State is StoryState.Recording or StoryState.Playing;
+        if (rolling != _rolling)
+        {
+            _rolling = rolling;
+            Speaker!.Volume = SoundSettings.EffectsOn ? 1f : 0f;
+            Speaker.PlayOneShot(rolling ? StartSound : StopSound);
+        }
         var recording = stories.State == StoryState.Recording;
         if (recording != _shownRecording)
         {
-            SoundManager.instance?.PlayEffect(recording ? StartSound : StopSound);
             Transform.TweenPunchScale(new Vector3(0.15f, 0.15f, 0f), 0.25f);
             Show(recording);
         }

@@ -234,6 +234,8 @@ public static class FrameKit
         button.OnClick.Bind(record, nameof(RecordButton.Toggle));
         record.StartSound = GameClips.Get(GameClips.RecordStartSound);
         record.StopSound = GameClips.Get(GameClips.RecordStopSound);
+        record.Speaker = button.SceneObject.AddComponent<AudioSource>();
+        record.Speaker.PlayOnStart = false;
         record.RingTrack = RecordRing("RingTrack", button.SceneObject, "common/ui/record-ring-track");
         record.Ring = RecordRing("Ring", button.SceneObject, "common/ui/record-ring");
         record.Dot = UiKit.Image("Dot", button.SceneObject, "common/ui/record-dot", Anchor.Center, new Vector2(-52f, 52f),
