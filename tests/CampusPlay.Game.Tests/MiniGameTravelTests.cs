@@ -73,10 +73,10 @@ public sealed class MiniGameTravelTests
     [Fact]
     public void A_game_without_the_fields_the_frame_fills_fails_the_build_naming_one()
     {
-        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(_ =>
+        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(b =>
         {
-            var frame = MiniGameKit.Build("emoji/background", SceneNames.PlayingArea, "common/ui/travel-emoji");
-            frame.Wire(new SceneObject("Game").AddComponent<GameWithoutFields>());
+            var frame = b.MiniGame("emoji/background", SceneNames.PlayingArea, "common/ui/travel-emoji");
+            frame.Wire(new SceneObject(b.World, "Game").AddComponent<GameWithoutFields>());
         }));
         Assert.Contains("Game: GameWithoutFields has no field Target for its SceneObject", e.Message);
     }
