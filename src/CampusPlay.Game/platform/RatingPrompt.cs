@@ -136,7 +136,7 @@ internal sealed class RatingPromptView : Component
 
     internal static RatingPromptView Create(StarRatingPrompt prompt)
     {
-        var canvas = UiKit.Canvas("RatingPrompt", SortOrder);
+        var canvas = UiKit.Canvas(World.Current, "RatingPrompt", SortOrder);
         var root = canvas.SceneObject;
         var view = root.AddComponent<RatingPromptView>();
         view._prompt = prompt;

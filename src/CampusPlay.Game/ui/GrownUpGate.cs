@@ -61,7 +61,7 @@ public sealed class GrownUpGate : Component
     public static GrownUpGate Ask(string purpose, Action passed, Action? cancelled = null)
     {
         if (Open is { } open) return open;
-        var canvas = UiKit.Canvas("GrownUpGate", SortOrder);
+        var canvas = UiKit.Canvas(World.Current, "GrownUpGate", SortOrder);
         var gate = canvas.SceneObject.AddComponent<GrownUpGate>();
         gate.purpose = purpose;
         gate._passed = passed;
