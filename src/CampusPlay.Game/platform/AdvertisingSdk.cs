@@ -125,5 +125,6 @@ public interface IAdvertisingSdk
 public static class AdsPlatform
 {
     /// <summary>The running world's network, made on first use.</summary>
-    public static IAdvertisingSdk Sdk => GameState.Current.AdsSdk ??= new HouseAds();
+    private static readonly ClassWide<IAdvertisingSdk?> SdkSlot = new();
+    public static IAdvertisingSdk Sdk => SdkSlot.Value ??= new HouseAds();
 }

@@ -255,9 +255,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         _lastHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
     }
 
-    private bool FitsTheGpu(ArtSet set)
+    private bool FitsTheGpu(PreparedArt prepared)
     {
-        foreach (var page in set.Pages)
+        foreach (var page in prepared.Layout.Pages)
             if (page.Width > _maxTextureSize || page.Height > _maxTextureSize) return false;
         return true;
     }

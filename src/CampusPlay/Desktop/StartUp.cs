@@ -12,7 +12,7 @@ namespace CampusPlay.Desktop;
 internal sealed record StartPlan(GameSession Session, string SettingsFolder, WindowSettings WindowSettings, ArtCache ArtCache, Task<EarlyStart> Starting);
 
 /// <summary>What the side thread prepared while the window opened.</summary>
-internal sealed record EarlyStart(IAudioOutput Audio, long SessionMs, List<Sprite> Shown, ArtSet Pictures, RasterImage? Icon);
+internal sealed record EarlyStart(IAudioOutput Audio, long SessionMs, List<Sprite> Shown, PreparedArt Pictures, RasterImage? Icon);
 
 /// <summary>
 /// The part of a window start that needs no window, set going first: opening the window is mostly waiting
@@ -62,7 +62,8 @@ internal static class StartUp
 
     /// <summary>
     /// While the window opens: the sound device, the session's start (its first scene and the sounds that
-    /// holds) and the pixels of the pictures that scene shows.
+    /// holds) and the pictures that scene shows made ready: sized, laid out, and drawn where the cache lacks
+    /// them. Pictures the cache holds are read only as they go onto the GPU, so they are never held twice.
     /// </summary>
     private static EarlyStart Aside(GameOptions options, GameSession session, float scale, ArtCache artCache)
     {
@@ -78,14 +79,13 @@ internal static class StartUp
         session.World.Audio.Output = audio;
         skia.GetAwaiter().GetResult();
         var shown = SceneArt.ShownIn(session.World);
-        var icon = Sprites.Library.All.FirstOrDefault(s => s.Name == IconSprite);
-        if (icon?.SourcePath != null) shown.Add(icon);
-        var items = shown.Select(ArtItem.Of).ToList();
         // Art is checked file by file as the tests run; here a picture that cannot be used is named and
-        // drawn as a placeholder, and the rest of the scene (and the window's icon) draws as it should.
-        var set = ArtBuilder.Build(items, scale, WindowSettings.MaxSide, artCache, assemble: false);
-        if (set.Refused.Count > 0) Log.Error(RefusedArt.Describe(set.Refused));
-        var iconPixels = icon?.SourcePath != null ? ArtBuilder.Unpremultiplied(set, items.Count - 1) : null;
-        return new EarlyStart(audio, sessionMs, shown, set, iconPixels);
+        // drawn as a placeholder, and the rest of the scene draws as it should.
+        var pictures = ArtBuilder.Prepare(shown.Select(ArtItem.Of).ToList(), scale, WindowSettings.MaxSide, artCache);
+        var icon = Sprites.Library.All.FirstOrDefault(s => s.Name == IconSprite);
+        var iconPixels = icon?.SourcePath != null && ArtBuilder.Pixels(ArtItem.Of(icon), scale, WindowSettings.MaxSide, artCache) is { } pixels
+            ? ArtBuilder.Unpremultiplied(pixels)
+            : null;
+        return new EarlyStart(audio, sessionMs, shown, pictures, iconPixels);
     }
 }

@@ -11,20 +11,20 @@ public static class MainMenuWorld
 {
     public static void Build(SceneBuilder b)
     {
-        FrameKit.MainCamera();
-        SceneKit.Picture("Background", null, "menus/mainmenu-background", Vector2.Zero, -100);
+        b.MainCamera();
+        b.Picture("Background", null, "menus/mainmenu-background", Vector2.Zero, -100);
         // Cut from the meadow where they were painted: they rustle when tapped.
-        TapWiggle.On(SceneKit.Picture("AppleTree", null, "menus/tree-apple", new Vector2(-7.96f, -3.74f), -90), "ClothRustle");
-        TapWiggle.On(SceneKit.Picture("RoundTree", null, "menus/tree-round", new Vector2(7.98f, -3.64f), -90), "ClothRustle");
-        FrameKit.BlinkingStars("Stars", [
+        TapWiggle.On(b.Picture("AppleTree", null, "menus/tree-apple", new Vector2(-7.96f, -3.74f), -90), "ClothRustle");
+        TapWiggle.On(b.Picture("RoundTree", null, "menus/tree-round", new Vector2(7.98f, -3.64f), -90), "ClothRustle");
+        b.BlinkingStars("Stars", [
             new(-6.8f, 3.9f, 0f), new(-4.4f, 2.2f, 0f), new(-1.6f, 4.3f, 0f), new(1.9f, 4.1f, 0f),
             new(4.6f, 2.4f, 0f), new(5.7f, 3.7f, 0f), new(0.2f, 1.1f, 0f),
         ]);
-        SceneKit.SoundManagerObject();
-        SceneKit.MusicObject();
-        FrameKit.Ads();
+        b.SoundManagerObject();
+        b.MusicObject();
+        b.Ads();
 
-        var canvas = UiKit.Canvas("MenuCanvas", FrameKit.SceneCanvasOrder).SceneObject;
+        var canvas = UiKit.Canvas(b.World, "MenuCanvas", FrameKit.SceneCanvasOrder).SceneObject;
         var play = UiKit.Button("PlayButton", canvas, "common/ui/btn-play", Anchor.Center, new Vector2(0f, -150f), 320f);
         var rate = UiKit.Button("RateButton", canvas, "common/ui/btn-rate", Anchor.BottomRight, new Vector2(-130f, 130f));
         var privacyButton = UiKit.Button("PrivacyButton", canvas, "common/ui/btn-privacy", Anchor.BottomLeft,
@@ -37,13 +37,13 @@ public static class MainMenuWorld
         var albumButton = UiKit.Button("AlbumButton", canvas, "common/ui/btn-album", Anchor.BottomRight,
             new Vector2(-330f, 130f), 160f);
 
-        var popups = UiKit.Canvas("PopupCanvas", FrameKit.PopupCanvasOrder + 5).SceneObject;
-        albumButton.OnClick.Bind(Album(), nameof(AlbumPopup.Open));
+        var popups = UiKit.Canvas(b.World, "PopupCanvas", FrameKit.PopupCanvasOrder + 5).SceneObject;
+        albumButton.OnClick.Bind(Album(b), nameof(AlbumPopup.Open));
 
         // The consent question starts before the menu does, so it is asked on the very first run only.
         var consent = popups.AddComponent<ConcentAndPolicy>();
-        var privacy = new SceneObject("Privacy", popups.Transform).AddComponent<PrivacyPolicy>();
-        var menu = new SceneObject("MainMenu").AddComponent<MainMenu>();
+        var privacy = new SceneObject(b.World, "Privacy", popups.Transform).AddComponent<PrivacyPolicy>();
+        var menu = new SceneObject(b.World, "MainMenu").AddComponent<MainMenu>();
         menu.PlayBtn = play;
         menu.Privacy = privacy;
         menu.Consent = consent;
@@ -60,11 +60,11 @@ public static class MainMenuWorld
         consent.consentPanel = menu.PrivacyBox;
 
         // Settings below the banner strip, without the home button: this is home. They open above the notice.
-        var settings = FrameKit.SettingsPopup(buttonTop: -190f, withHome: false, canvasOrder: FrameKit.PopupCanvasOrder + 10);
+        var settings = b.SettingsPopup(buttonTop: -190f, withHome: false, canvasOrder: FrameKit.PopupCanvasOrder + 10);
 
         // The exit question never shows with the settings open, and its shade covers their button.
-        var exitCanvas = UiKit.Canvas("ExitCanvas", FrameKit.PopupCanvasOrder + 15).SceneObject;
-        var exit = new SceneObject("ExitPopUp", exitCanvas.Transform).AddComponent<ExitPopUp>();
+        var exitCanvas = UiKit.Canvas(b.World, "ExitCanvas", FrameKit.PopupCanvasOrder + 15).SceneObject;
+        var exit = new SceneObject(b.World, "ExitPopUp", exitCanvas.Transform).AddComponent<ExitPopUp>();
         exit.blackTexture = UiKit.Backdrop("BlackTexture", exitCanvas, UiKit.Shade).SceneObject;
         exit.blackTexture.SetActive(false);
         exit.ExitPopBg = ExitQuestion(exitCanvas, exit);
@@ -74,9 +74,9 @@ public static class MainMenuWorld
     }
 
     /// <summary>The album over the whole window (the banner strip stays above it), above the notice and the settings.</summary>
-    private static AlbumPopup Album()
+    private static AlbumPopup Album(SceneBuilder b)
     {
-        var canvas = UiKit.Canvas("AlbumCanvas", FrameKit.PopupCanvasOrder + 12).SceneObject;
+        var canvas = UiKit.Canvas(b.World, "AlbumCanvas", FrameKit.PopupCanvasOrder + 12).SceneObject;
         var album = canvas.AddComponent<AlbumPopup>();
         var panel = UiKit.Group("AlbumPanel", canvas, active: false);
         UiKit.Backdrop("Shade", panel, Color.FromHex("#FFF4DC"));
