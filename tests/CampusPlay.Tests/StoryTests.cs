@@ -30,6 +30,7 @@ public class StoryTests
         Step(world, 1);
         Assert.Equal(StoryState.Recording, stories.State);
         var monkey = new GestureMaker(world, seed);
+        var recordButton = world.AllObjects().Single(o => o.Name == "RecordButton").GetComponent<UiRect>()!;
         // The recording may end by itself (the monkey left the hub, or opened a grown-ups' popup): the end is there.
         bool Recorded(MonkeyFrame frame)
         {
@@ -39,9 +40,10 @@ public class StoryTests
         }
         for (var g = 0; g < gestures; g++)
         {
-            // The child plays in the hub: the buttons that leave it or call the grown-ups would end the film early.
+            // The child plays in the hub: the buttons that leave it, call the grown-ups or stop the recording
+            // would end the film early.
             var gesture = monkey.Next(Dt);
-            if (gesture.Kind is "back" or "button") continue;
+            if (gesture.Kind is "back" or "button" || gesture.Frames.Any(f => f.Event is { } e && recordButton.Contains(e.Screen))) continue;
             if (!gesture.Frames.Append(MonkeyFrame.Idle).All(Recorded) || !Enumerable.Repeat(MonkeyFrame.Idle, 10).All(Recorded)) break;
         }
         stories.Stop();
