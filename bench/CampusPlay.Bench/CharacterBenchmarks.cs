@@ -51,13 +51,13 @@ public class EveryoneOutBenchmarks
         GameProcess.LoadContent();
         var catalogue = GameScenes.CreateCatalogue();
         catalogue.TryGet(SceneNames.PlayingArea, out var playingArea);
-        catalogue.Add("Busiest", -1, w =>
+        catalogue.Add("Busiest", -1, SceneBuilder.Scene(b =>
         {
-            playingArea.Build(w);
+            playingArea.Build(b.World);
             var x = 9f;
             foreach (var who in new[] { Who.Teacher, Who.Cook, Who.Nurse, Who.Gardener })
-                CharacterKit.StandingInScene(who, [], new Vector2(x += 1.5f, SceneKit.FloorLine));
-        });
+                b.StandingInScene(who, [], new Vector2(x += 1.5f, SceneKit.FloorLine));
+        }));
         _game = new HeadlessHost(catalogue);
         _game.Load("Busiest");
         _game.StepSeconds(2f);

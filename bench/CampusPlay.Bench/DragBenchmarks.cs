@@ -85,15 +85,15 @@ public class WorldOrderingBenchmarks
     public void Setup()
     {
         GameProcess.LoadContent();
-        var catalogue = new SceneCatalogue().Add("Pile", -1, _ =>
+        var catalogue = new SceneCatalogue().Add("Pile", -1, SceneBuilder.Scene(b =>
         {
-            SceneKit.Hub("canteen/background", 44f);
+            b.HubParts("canteen/background", 44f);
             for (var i = 0; i < 50; i++)
             {
-                var p = SceneKit.Prop($"Apple{i}", null, SilentApple, new Vector2(-6f + i * 0.25f, -3.4f - (i % 7) * 0.2f), []);
+                var p = b.Prop($"Apple{i}", null, SilentApple, new Vector2(-6f + i * 0.25f, -3.4f - (i % 7) * 0.2f), []);
                 if (i == 0) _first = p;
             }
-        });
+        }));
         new HeadlessHost(catalogue).Load("Pile").Step(2);
     }
 

@@ -23,6 +23,8 @@ public sealed class GameOptions
     public string? RoomsDir { get; set; }
     /// <summary>Where the camera's photos go; null is the per-user pictures folder (none at all for tool runs).</summary>
     public string? PhotosDir { get; set; }
+    /// <summary>A story file to play back (in its own hub), ending the run at its end; null plays none.</summary>
+    public string? StoryPath { get; set; }
     public bool Offline { get; set; }
     public bool Mute { get; set; }
     public bool Verbose { get; set; }

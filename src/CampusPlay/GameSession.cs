@@ -83,6 +83,7 @@ public sealed class GameSession : IDisposable
         rooms.Folder = options.RoomsDir ?? (options.IsToolRun ? null : Rooms.DefaultFolder());
         var photos = World.Service<Photos>();
         photos.Folder = options.PhotosDir ?? (options.IsToolRun ? null : Photos.DefaultFolder());
+        World.Service<Stories>().Folder = photos.Folder;
         Log.Info($"CampusPlay session: seed {seed}, {(options.Headless ? "headless" : "window")}, " +
                  $"settings in {settings.FilePath}, rooms in {rooms.Folder ?? "(none kept)"}, " +
                  $"photos in {photos.Folder ?? "(none kept)"}, log in {_log.Path}");
@@ -98,7 +99,21 @@ public sealed class GameSession : IDisposable
                 Fail(e.Message);
             }
         }
+        if (options.StoryPath != null)
+        {
+            try
+            {
+                _story = StoryFile.Read(options.StoryPath);
+            }
+            catch (StoryFileException e)
+            {
+                Fail($"the story {CommandLine.Quote(options.StoryPath)} cannot be played: {e.Message}");
+            }
+        }
     }
+
+    /// <summary>The story --story plays; null without one.</summary>
+    private readonly Story? _story;
 
     public GameOptions Options { get; }
     /// <summary>The seed every random choice of this run came from.</summary>
@@ -126,7 +141,7 @@ public sealed class GameSession : IDisposable
     {
         var catalogue = GameScenes.CreateCatalogue();
         catalogue.Add(SceneNames.Gallery, -1, GalleryWorld.Build);
-        catalogue.Add(SceneNames.Lineup, -1, LineupWorld.Build);
+        catalogue.Add(SceneNames.Lineup, -1, SceneBuilder.Scene(LineupWorld.Build));
         return catalogue;
     }
 
@@ -172,6 +187,14 @@ public sealed class GameSession : IDisposable
         if (_script != null && CheckScript(_script) is { } scriptError)
         {
             Fail(scriptError);
+            return;
+        }
+
+        if (_story != null)
+        {
+            // The story's hub opens at the end of the first frame, as the story began.
+            if (World.Service<Stories>().Play(_story, returnTo: null) is { } problem)
+                Fail($"the story {CommandLine.Quote(Options.StoryPath!)} cannot be played: {problem}");
             return;
         }
 
@@ -312,11 +335,28 @@ public sealed class GameSession : IDisposable
         }
         if (held && World.Input.PointerPressed && InputHolds.HeldBy(World, World.Input.PointerPosition) is { } holder)
             Log.Warning($"A press did nothing: {holder}");
+        if (_story != null) AfterStoryFrame();
         if (World.QuitRequested)
         {
             Log.Info("The game asked to quit");
             Finished = true;
         }
+    }
+
+    /// <summary>The story's last frame has run (or the film was stopped or refused): its dump and screenshot, and the end.</summary>
+    private void AfterStoryFrame()
+    {
+        var stories = World.Service<Stories>();
+        if (stories.IsPlaying) return;
+        if (stories.State == StoryState.Idle && stories.LastRefused is { } refused)
+        {
+            Fail($"the story {CommandLine.Quote(Options.StoryPath!)} cannot be played: {refused}");
+            return;
+        }
+        Log.Info("Story finished");
+        Finished = true;
+        if (Options.ScreenshotPath != null && TakeScreenshot(Options.ScreenshotPath) is { } shotError) Fail(shotError);
+        else if (Options.DumpPath != null && WriteDump(Options.DumpPath) is { } dumpError) Fail(dumpError);
     }
 
     /// <summary>Replaces the scene now; returns what went wrong, or null.</summary>
@@ -381,6 +421,7 @@ public sealed class GameSession : IDisposable
             World.Current = World;
             World.Service<Rooms>().Keeper?.SaveNow();
             World.Service<Photos>().Finish();
+            World.Service<Stories>().Finish();
         }
         if (_ownSettingsFolder != null)
         {

@@ -11,7 +11,7 @@ public sealed class AdsTests
     private static (GameRun, MobAdsNetwork) Facade(bool online = true, SettingsStore? settings = null)
     {
         var g = new GameRun(SceneNames.StartMenu, settings, online);
-        var ads = FrameKit.Ads();
+        var ads = new SceneBuilder(g.Host.World).Ads();
         g.Step();
         return (g, ads);
     }

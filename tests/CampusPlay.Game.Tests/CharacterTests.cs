@@ -11,19 +11,19 @@ public sealed class CharacterTests
 {
     private const float FloorEnd = 5f;
 
-    internal static HeadlessHost Room(Action<Collider2D[]>? furnish = null, params Who[] panel)
+    internal static HeadlessHost Room(Action<SceneBuilder, Collider2D[]>? furnish = null, params Who[] panel)
     {
-        return Fixtures.Scene(_ =>
+        return Fixtures.Scene(b =>
         {
             var ground = SceneObject.FindPath("Floor/Ground")!;
             ground.GetComponent<BoxCollider2D>()!.Size = new Vector2(FloorEnd + 9f, 1.8f);
             ground.Transform.Position = new Vector3((FloorEnd - 9f) / 2f, SceneKit.FloorLine, 0);
-            var bench = SceneKit.Picture("Bench", null, "outdoor/bench", new Vector2(0f, -3.35f), 4);
-            var seats = new[] { SceneKit.ColliderOf(CharacterKit.Seat(bench, 0.7f, CharacterClips.Sitting, 3.2f, 1.5f, -0.9f, 0.9f)) };
-            var canvas = UiKit.Canvas("HubCanvas", 10).SceneObject;
-            CharacterKit.Panel(SceneObject.FindPath("Main Camera")!.Transform, canvas, seats,
+            var bench = b.Picture("Bench", null, "outdoor/bench", new Vector2(0f, -3.35f), 4);
+            var seats = new[] { SceneKit.ColliderOf(b.Seat(bench, 0.7f, CharacterClips.Sitting, 3.2f, 1.5f, -0.9f, 0.9f)) };
+            var canvas = UiKit.Canvas(b.World, "HubCanvas", 10).SceneObject;
+            b.Panel(SceneObject.FindPath("Main Camera")!.Transform, canvas, seats,
                 panel.Length > 0 ? panel : [Who.Mia, Who.Leo, Who.Sam]);
-            furnish?.Invoke(seats);
+            furnish?.Invoke(b, seats);
         });
     }
 
@@ -86,10 +86,10 @@ public sealed class CharacterTests
     [Fact]
     public void A_character_holding_something_ignores_the_bench_and_stands_on_the_floor_below_it()
     {
-        var game = Room(seats =>
+        var game = Room((b, seats) =>
         {
-            var leo = CharacterKit.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
-            var apple = SceneKit.Prop("Apple", null, PropKinds.Apple, Vector2.Zero, []);
+            var leo = b.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
+            var apple = b.Prop("Apple", null, PropKinds.Apple, Vector2.Zero, []);
             SceneKit.Seat(apple, leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!, 0);
         }, Who.Mia);
         game.StepSeconds(0.1f);
@@ -151,10 +151,10 @@ public sealed class CharacterTests
     [Fact]
     public void A_character_whose_drag_began_where_nothing_is_comes_to_rest_where_it_began()
     {
-        var game = Room(seats =>
+        var game = Room((b, seats) =>
         {
             // Standing in the air over the end of the room, never resolved.
-            var c = CharacterKit.Character(Who.Zara, null, new Vector3(FloorEnd + 2f, -3f, 0), seats);
+            var c = b.Character(Who.Zara, null, new Vector3(FloorEnd + 2f, -3f, 0), seats);
             c.isInCharacterBar = false;
         }, Who.Mia);
         var zara = Character(game, Who.Zara);
@@ -186,13 +186,13 @@ public sealed class CharacterTests
     [Fact]
     public void A_character_seated_where_hands_are_emptied_lets_go_of_what_it_holds_where_it_is()
     {
-        var game = Room(seats =>
+        var game = Room((b, seats) =>
         {
-            var leo = CharacterKit.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
+            var leo = b.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
             // A hand without a pose: holding does not stop this character from sitting.
             var hand = leo.arrayOfHands[1]!.SceneObject.GetComponent<PlacingObjectData>()!;
             hand.clipToPlay = null;
-            SceneKit.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f), [SceneKit.ColliderOf(hand)]);
+            b.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f), [SceneKit.ColliderOf(hand)]);
             seats[0].GetComponent<PlacingObjectData>()!.ResetHandItemsOnPlace = true;
         }, Who.Mia);
         var leo = Character(game, Who.Leo);
@@ -214,10 +214,10 @@ public sealed class CharacterTests
     [Fact]
     public void A_character_taken_into_the_panel_sends_what_it_holds_back_home()
     {
-        var game = Room(seats =>
+        var game = Room((b, seats) =>
         {
-            var leo = CharacterKit.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
-            SceneKit.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f), [SceneKit.ColliderOf(leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!)]);
+            var leo = b.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
+            b.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f), [SceneKit.ColliderOf(leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!)]);
         }, Who.Mia, Who.Sam);
         OpenPanel(game);
         var leo = Character(game, Who.Leo);
@@ -322,7 +322,7 @@ public sealed class CharacterTests
     [Fact]
     public void A_panel_wider_than_the_view_scrolls_under_the_finger_and_stops_at_its_ends()
     {
-        var game = Room(_ =>
+        var game = Room((_, _) =>
         {
             var bar = SceneObject.FindPath("Main Camera/CharacterPanel")!.GetComponent<CharacterBarController>()!;
             bar.isScrollingOff = false;
@@ -350,10 +350,10 @@ public sealed class CharacterTests
     [Fact]
     public void A_seated_characters_hands_take_nothing()
     {
-        var game = Room(seats =>
+        var game = Room((b, seats) =>
         {
-            var leo = CharacterKit.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
-            SceneKit.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f),
+            var leo = b.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
+            b.Prop("Apple", null, PropKinds.Apple, new Vector2(-7f, -4.2f),
                 [SceneKit.ColliderOf(leo.arrayOfHands[0]!.SceneObject.GetComponent<PlacingObjectData>()!)]);
         }, Who.Mia);
         var leo = Character(game, Who.Leo);
@@ -422,11 +422,11 @@ public sealed class CharacterTests
     [InlineData("shoes", "CharacterManager.arrayOfShoes")]
     public void A_character_the_scene_cannot_play_fails_the_build_naming_the_object_and_field(string fault, string field)
     {
-        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(_ =>
+        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(b =>
         {
-            var group = SceneKit.Obj("People");
-            CharacterKit.Character(Who.Mia, group.Transform, Vector3.Zero, []);
-            var leo = CharacterKit.Character(Who.Leo, group.Transform, Vector3.Zero, []);
+            var group = b.Obj("People");
+            b.Character(Who.Mia, group.Transform, Vector3.Zero, []);
+            var leo = b.Character(Who.Leo, group.Transform, Vector3.Zero, []);
             switch (fault)
             {
                 case "voices": leo.CharacterVoices = leo.CharacterVoices[..2]; break;

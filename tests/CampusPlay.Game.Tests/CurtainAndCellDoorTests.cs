@@ -66,17 +66,17 @@ public sealed class CurtainAndCellDoorTests
     public void Only_the_first_level_behind_a_drawn_curtain_is_locked()
     {
         Interactable? plate = null, cake = null;
-        var game = Fixtures.Scene(w =>
+        var game = Fixtures.Scene(b =>
         {
-            var table = SceneKit.Furniture("Table", null, "canteen/table", new Vector2(0, -3.35f), 5, topHeight: 1.62f, new Surface(2.8f, [Vector2.Zero]));
+            var table = b.Furniture("Table", null, "canteen/table", new Vector2(0, -3.35f), 5, topHeight: 1.62f, new Surface(2.8f, [Vector2.Zero]));
             var tableArea = SceneKit.ColliderOf(table);
-            plate = SceneKit.Prop("Plate", null, PropKinds.Plate, Vector2.Zero, [tableArea], 6);
-            var plateArea = SceneKit.Area(SceneKit.Obj("Area", plate.SceneObject, new Vector2(0, 0.18f)), new Surface(1.1f, [Vector2.Zero]),
+            plate = b.Prop("Plate", null, PropKinds.Plate, Vector2.Zero, [tableArea], 6);
+            var plateArea = b.Area(b.Obj("Area", plate.SceneObject, new Vector2(0, 0.18f)), new Surface(1.1f, [Vector2.Zero]),
                 plate.GetComponent<SpriteRenderer>());
             SceneKit.Seat(plate, table, 0);
-            cake = SceneKit.Prop("Cake", null, PropKinds.Cake, Vector2.Zero, [SceneKit.ColliderOf(plateArea)], 7);
+            cake = b.Prop("Cake", null, PropKinds.Cake, Vector2.Zero, [SceneKit.ColliderOf(plateArea)], 7);
             SceneKit.Seat(cake, plateArea, 0);
-            ContainerPieces.Curtain(new SceneBuilder(w), "Curtain", new Vector2(-2f, -3.45f), 60, 4f, tableArea);
+            b.Curtain("Curtain", new Vector2(-2f, -3.45f), 60, 4f, tableArea);
         });
         Assert.False(plate!.isAllowToDrag);
         Assert.True(cake!.isAllowToDrag);
@@ -124,9 +124,9 @@ public sealed class CurtainAndCellDoorTests
     public void A_gate_that_starts_open_sounds_opening_and_its_first_shutting_is_silent()
     {
         CellDoorHandler? door = null;
-        var game = Fixtures.Scene(_ =>
+        var game = Fixtures.Scene(b =>
         {
-            ContainerPieces.CellDoor("Cage", new Vector2(0, -3.45f), 6, Vector2.Zero);
+            b.CellDoor("Cage", new Vector2(0, -3.45f), 6, Vector2.Zero);
             door = SceneObject.Find("Cage")!.GetComponent<CellDoorHandler>()!;
             door.isOpen = true;
         });

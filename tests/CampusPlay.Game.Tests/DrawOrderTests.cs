@@ -149,10 +149,10 @@ public sealed class DrawOrderTests(ITestOutputHelper output)
     public void Things_on_the_floor_stack_by_where_their_feet_are_not_by_their_pivot()
     {
         // Slippers are held by their middle: their pivot sits higher than the book's, their feet lower.
-        var game = Fixtures.Scene(_ =>
+        var game = Fixtures.Scene(b =>
         {
-            SceneKit.Prop("Book", null, new PropKind("Book", "classroom/book-closed", null, null), new Vector2(0f, -3.9f), []);
-            SceneKit.Prop("Slippers", null, new PropKind("Slippers", "common/clothes/shoes-folded-3", null, null), new Vector2(0.2f, -3.75f), []);
+            b.Prop("Book", null, new PropKind("Book", "classroom/book-closed", null, null), new Vector2(0f, -3.9f), []);
+            b.Prop("Slippers", null, new PropKind("Slippers", "common/clothes/shoes-folded-3", null, null), new Vector2(0.2f, -3.75f), []);
         });
         game.Step(2);
         Assert.True(game.Sprite("Slippers").Bounds.Min.Y < game.Sprite("Book").Bounds.Min.Y);

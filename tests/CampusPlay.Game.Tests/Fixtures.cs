@@ -16,14 +16,14 @@ internal static class Fixtures
     }
 
     /// <summary>A bare play scene (camera, touch hub, drag controller, sound) with whatever <paramref name="build"/> adds.</summary>
-    public static HeadlessHost Scene(Action<World> build)
+    public static HeadlessHost Scene(Action<SceneBuilder> build)
     {
         GameProcess.LoadContent();
-        var catalogue = new SceneCatalogue().Add("Fixture", 0, w =>
+        var catalogue = new SceneCatalogue().Add("Fixture", 0, SceneBuilder.Scene(b =>
         {
-            SceneKit.Hub("classroom/background", 44f);
-            build(w);
-        });
+            b.HubParts("classroom/background", 44f);
+            build(b);
+        }));
         var host = new HeadlessHost(catalogue);
         host.Load("Fixture");
         host.Step();

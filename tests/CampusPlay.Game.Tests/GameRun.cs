@@ -35,7 +35,7 @@ internal sealed class GameRun : IDisposable
     public World World => Host.World;
     public List<(LogLevel Level, string Line)> Lines { get; } = new();
     public string Scene => World.ActiveScene.Name;
-    public GameManager Game => World.Service<GameState>().Manager;
+    public GameManager Game => GameManager.Slot.In(World);
 
     public bool Logged(string text)
     {

@@ -26,4 +26,32 @@ public class GameStateTests
         Assert.Same(moverA, ItemMover.instance);
         World.Current = b.World;
     }
+
+    [Fact]
+    public void Two_dumped_values_at_one_place_are_refused_by_name()
+    {
+        var listing = new ClassWide.Listing();
+        listing.Add("Loading.SceneToLoad", 7, _ => 0);
+        listing.Add("Story.Frame", 7, _ => 0);
+        var refused = Assert.Throws<InvalidOperationException>(() => listing.Ordered());
+        Assert.Contains("\"Loading.SceneToLoad\" and \"Story.Frame\"", refused.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Values_made_per_world_start_afresh_in_the_next_world()
+    {
+        var a = TestGame.Start(SceneNames.Canteen);
+        LoadingScene.SceneName = SceneNames.Classroom;
+        GameManager.Instance.addcount = 2;
+        var gameA = GameManager.Instance;
+
+        var b = TestGame.Start(SceneNames.Canteen);
+        Assert.Equal("", LoadingScene.SceneName);
+        Assert.Equal(0, GameManager.Instance.addcount);
+        Assert.NotSame(gameA, GameManager.Instance);
+
+        World.Current = a.World;
+        Assert.Equal(SceneNames.Classroom, LoadingScene.SceneName);
+        World.Current = b.World;
+    }
 }

@@ -37,14 +37,15 @@ public sealed class GeneratorsAndPaperTests
     public void A_finite_source_hands_out_its_pool_then_its_own_children_from_the_second_until_one_is_left()
     {
         using var play = new MachinePlay(SceneNames.Classroom);
-        var box = SceneKit.Obj("Box", null, new Vector2(2f, -2f));
+        var b = new SceneBuilder(play.Game.World);
+        var box = b.Obj("Box", null, new Vector2(2f, -2f));
         SceneKit.Box(box, new Vector2(1.2f, 1.2f));
         var generator = box.AddComponent<ObjectGenerator>();
         generator.isGenerateInfinite = false;
-        generator.instantiationPoint = SceneKit.Obj("BoxOut", null, new Vector2(4f, -3f)).Transform;
+        generator.instantiationPoint = b.Obj("BoxOut", null, new Vector2(4f, -3f)).Transform;
         Interactable Thing(string name, SceneObject? parent) =>
-            SceneKit.Prop(name, parent, PropKinds.Eraser, Vector2.Zero, []);
-        var keep = SceneKit.Obj("Keep", box);
+            b.Prop(name, parent, PropKinds.Eraser, Vector2.Zero, []);
+        var keep = b.Obj("Keep", box);
         var pool = new[] { Thing("P0", null), Thing("P1", null), Thing("P2", null) };
         Thing("C1", box).Transform.LocalPosition = new Vector3(-4f, 0, 0);
         Thing("C2", box).Transform.LocalPosition = new Vector3(-5f, 0, 0);
@@ -153,25 +154,26 @@ public sealed class GeneratorsAndPaperTests
     public void Threads_follow_their_points_a_line_keeps_its_start_and_a_press_lifts_threads_onto_the_drag_layer_while_it_lasts()
     {
         using var play = new MachinePlay(SceneNames.Classroom);
-        var a = SceneKit.Obj("A", null, new Vector2(1, 1));
-        var b = SceneKit.Obj("B", null, new Vector2(2, 0));
-        var thread = SceneKit.Obj("Thread");
+        var b = new SceneBuilder(play.Game.World);
+        var a = b.Obj("A", null, new Vector2(1, 1));
+        var end = b.Obj("B", null, new Vector2(2, 0));
+        var thread = b.Obj("Thread");
         thread.Tag = ThreadHandler.ThreadTag;
         var threadLine = thread.AddComponent<LineRenderer>();
-        thread.AddComponent<ThreadRenderer>().arrayOfThreadPoints = [a.Transform, b.Transform];
-        var lineObj = SceneKit.Obj("Line");
+        thread.AddComponent<ThreadRenderer>().arrayOfThreadPoints = [a.Transform, end.Transform];
+        var lineObj = b.Obj("Line");
         var line = lineObj.AddComponent<LineRenderer>();
         var draw = lineObj.AddComponent<LineDraw>();
         draw.line = line;
         draw.StartingPoint = a.Transform;
-        draw.EndingPoint = b.Transform;
-        var handle = SceneKit.Obj("Handle", null, new Vector2(-3, -1));
+        draw.EndingPoint = end.Transform;
+        var handle = b.Obj("Handle", null, new Vector2(-3, -1));
         SceneKit.Box(handle, new Vector2(1, 1));
         handle.AddComponent<ThreadHandler>();
         play.Game.Step();
 
         a.Transform.Position = new Vector3(5, 5, 0);
-        b.Transform.Position = new Vector3(6, -1, 0);
+        end.Transform.Position = new Vector3(6, -1, 0);
         play.Game.Step();
         Assert.Equal([new Vector3(5, 5, 0), new Vector3(6, -1, 0)], threadLine.Positions.ToArray());
         Assert.Equal(new Vector3(1, 1, 0), line.GetPosition(0));

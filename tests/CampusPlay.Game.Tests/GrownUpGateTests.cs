@@ -36,7 +36,7 @@ public sealed class GrownUpGateTests
     /// <summary>Every try as the first of a run: no earlier wrong try puts the lock to sleep.</summary>
     private static void FreshTries(GameRun g)
     {
-        var tries = g.World.Service<GameState>().GateTries;
+        var tries = GrownUpGate.TriesSlot.In(g.World);
         tries.WrongInARow = 0;
         tries.AsleepUntil = float.NegativeInfinity;
     }

@@ -250,11 +250,11 @@ public sealed class HubCharacterTests
     public void The_tambourine_in_a_hand_gives_nothing_while_a_popup_is_open()
     {
         var game = Fixtures.Hub(SceneNames.PlayingArea, cameraX: 2f);
-        game.World.Service<GameState>().Manager.ForUI = true;
+        GameManager.Slot.In(game.World).ForUI = true;
         game.DownAt(game.Obj("TambourineInHand").GetComponent<Collider2D>()!.Bounds.Center);
         Assert.Null(ItemMover.selectedItem);
         Assert.False(game.Obj("Tambourine").ActiveSelf);
-        game.World.Service<GameState>().Manager.ForUI = false;
+        GameManager.Slot.In(game.World).ForUI = false;
     }
 
     [Fact]

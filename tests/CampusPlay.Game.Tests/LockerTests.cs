@@ -131,11 +131,11 @@ public sealed class LockerTests
     public void Open_pictures_overlapping_under_the_finger_shut_the_locker_once_for_each()
     {
         LockerObject? locker = null;
-        var game = Fixtures.Scene(_ =>
+        var game = Fixtures.Scene(b =>
         {
-            var (l, _) = ContainerPieces.PictureLocker("Locker", null, Look, new Vector2(0, -3), 3,
+            var (l, _) = b.PictureLocker("Locker", null, Look, new Vector2(0, -3), 3,
                 DoorSounds.Named("LockerOpen", "LockerClose"));
-            var second = SceneKit.Picture("OpenToo", l.SceneObject, "reception/locker-open", Vector2.Zero, 3);
+            var second = b.Picture("OpenToo", l.SceneObject, "reception/locker-open", Vector2.Zero, 3);
             TouchBoxes.FitBox(second);
             l.OpenStateImage = [.. l.OpenStateImage, second];
             locker = l;
@@ -153,9 +153,9 @@ public sealed class LockerTests
     [InlineData(false, "OpenStateImage is empty")]
     public void A_locker_missing_its_scene_values_fails_the_build_naming_the_object_and_field(bool noAreas, string problem)
     {
-        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(_ =>
+        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(b =>
         {
-            var (l, _) = ContainerPieces.PictureLocker("Locker", SceneKit.Obj("Lockers"), Look, new Vector2(0, -3), 3,
+            var (l, _) = b.PictureLocker("Locker", b.Obj("Lockers"), Look, new Vector2(0, -3), 3,
                 new DoorSounds(null, null));
             if (noAreas) l.arrayOfAreaUnderConsidration = [];
             else l.OpenStateImage = [];

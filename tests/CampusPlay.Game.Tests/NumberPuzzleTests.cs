@@ -189,7 +189,7 @@ public sealed class ItemSwitchTests
             Prop = new SceneObject("Book").AddComponent<Interactable>();
             HeldProp = new SceneObject("Cup").AddComponent<Interactable>();
             HeldProp.isAllowToDrag = false;
-            var canvas = UiKit.Canvas("Canvas", 0).SceneObject;
+            var canvas = UiKit.Canvas(world, "Canvas", 0).SceneObject;
             Button = UiKit.Button("Go", canvas, "common/ui/btn-ok", Anchor.Center, default);
             OffButton = UiKit.Button("Locked", canvas, "common/ui/btn-ok", Anchor.Center, default);
             OffButton.Interactable = false;

@@ -77,11 +77,11 @@ public sealed class PlayFaultTests
     public void A_character_dropped_on_a_full_panel_goes_back_and_shares_no_point()
     {
         // Mia and Sam in the panel, a free point at each end, and three more standing in the room.
-        var game = CharacterTests.Room(seats =>
+        var game = CharacterTests.Room((b, seats) =>
         {
-            CharacterKit.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
-            CharacterKit.StandingInScene(Who.Zara, seats, new Vector2(-2f, -4f));
-            CharacterKit.StandingInScene(Who.Cook, seats, new Vector2(2f, -4f));
+            b.StandingInScene(Who.Leo, seats, new Vector2(-5f, -4f));
+            b.StandingInScene(Who.Zara, seats, new Vector2(-2f, -4f));
+            b.StandingInScene(Who.Cook, seats, new Vector2(2f, -4f));
         }, Who.Mia, Who.Sam);
         CharacterTests.OpenPanel(game);
         var panel = CharacterBarController.instance!;

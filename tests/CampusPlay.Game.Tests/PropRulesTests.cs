@@ -11,23 +11,23 @@ public sealed class PropRulesTests
 {
     private const string Room = "Room";
 
-    private static HeadlessHost StartRoom(Action<RoomParts> furnish)
+    private static HeadlessHost StartRoom(Action<SceneBuilder, RoomParts> furnish)
     {
         GameProcess.LoadContent();
-        var catalogue = new SceneCatalogue().Add(Room, -1, _ =>
+        var catalogue = new SceneCatalogue().Add(Room, -1, SceneBuilder.Scene(b =>
         {
-            var hub = SceneKit.Hub("canteen/background", 44f);
+            var hub = b.HubParts("canteen/background", 44f);
             // Nothing lies below the right half of this room.
             hub.Ground.GetComponent<BoxCollider2D>()!.Size = new Vector2(10f, 1.8f);
             hub.Ground.Transform.Position = new Vector3(-4f, SceneKit.FloorLine, 0);
-            var table = SceneKit.Picture("Table", null, "canteen/table", new Vector2(-2f, -3.35f), 5);
-            var area = SceneKit.Top(table, 1.62f, new Surface(2.8f, Surface.TwoAcross(0.6f), Depth: 0.6f));
-            var bin = SceneKit.Obj("Bin", null, new Vector2(-6f, -3.4f));
-            var binArea = SceneKit.Area(bin, new Surface(1f, Depth: 1f, Lift: 0.5f), null);
+            var table = b.Picture("Table", null, "canteen/table", new Vector2(-2f, -3.35f), 5);
+            var area = b.Top(table, 1.62f, new Surface(2.8f, Surface.TwoAcross(0.6f), Depth: 0.6f));
+            var bin = b.Obj("Bin", null, new Vector2(-6f, -3.4f));
+            var binArea = b.Area(bin, new Surface(1f, Depth: 1f, Lift: 0.5f), null);
             binArea.isManualMode = true;
             binArea.sortingOrderOfPlacingObject = 40;
-            furnish(new RoomParts(area, binArea));
-        });
+            furnish(b, new RoomParts(area, binArea));
+        }));
         var host = new HeadlessHost(catalogue).Load(Room);
         return host.Step();
     }
@@ -40,19 +40,19 @@ public sealed class PropRulesTests
     /// <summary>A silent apple, so the rules are seen without sounds in the way.</summary>
     private static readonly PropKind Apple = new("Apple", "canteen/apple");
 
-    private static Interactable Food(string name, float x, float y, Collider2D[] accepts, int order = 10) =>
-        SceneKit.Prop(name, null, Apple, new Vector2(x, y), accepts, order);
+    private static Interactable Food(SceneBuilder b, string name, float x, float y, Collider2D[] accepts, int order = 10) =>
+        b.Prop(name, null, Apple, new Vector2(x, y), accepts, order);
 
     private static readonly Vector3 Lift = new(0, 0.3f, 0);
 
     [Fact]
     public void The_prop_with_the_higher_tapping_order_is_picked_and_an_undraggable_one_never_is()
     {
-        var host = StartRoom(room =>
+        var host = StartRoom((b, room) =>
         {
-            Food("Low", -3f, -4f, room.All, order: 10);
-            Food("High", -3f, -4f, room.All, order: 30).isAllowToDrag = true;
-            Food("Stuck", -3f, -4f, room.All, order: 50).isAllowToDrag = false;
+            Food(b, "Low", -3f, -4f, room.All, order: 10);
+            Food(b, "High", -3f, -4f, room.All, order: 30).isAllowToDrag = true;
+            Food(b, "Stuck", -3f, -4f, room.All, order: 50).isAllowToDrag = false;
         });
         // World ordering at start re-stacks the group; set the orders the test is about afterwards.
         host.Sprite("Low").SortingOrder = 10;
@@ -69,10 +69,10 @@ public sealed class PropRulesTests
     [Fact]
     public void A_part_shown_while_the_prop_is_carried_draws_with_the_carried_prop_and_lands_with_it()
     {
-        var host = StartRoom(room =>
+        var host = StartRoom((b, room) =>
         {
-            var apple = Food("Apple", -3f, -4f, room.All);
-            SceneKit.Picture("Bite", apple.SceneObject, "canteen/apple", Vector2.Zero, 11).SetActive(false);
+            var apple = Food(b, "Apple", -3f, -4f, room.All);
+            b.Picture("Bite", apple.SceneObject, "canteen/apple", Vector2.Zero, 11).SetActive(false);
         });
         host.DownAt(new Vector3(-3f, -3.7f, 0));
         var bite = host.Find("Apple/Bite");
@@ -85,10 +85,10 @@ public sealed class PropRulesTests
     [Fact]
     public void No_new_pick_up_starts_while_a_placement_is_still_gliding()
     {
-        var host = StartRoom(room =>
+        var host = StartRoom((b, room) =>
         {
-            Food("First", -4f, -4f, room.All);
-            Food("Second", -7.5f, -4.2f, room.All);
+            Food(b, "First", -4f, -4f, room.All);
+            Food(b, "Second", -7.5f, -4.2f, room.All);
         });
         var point = host.Pos("Table/Top/Point");
         host.Drag(host.Pos("First") + Lift, point + Lift);
@@ -104,7 +104,7 @@ public sealed class PropRulesTests
     [Fact]
     public void Released_where_nothing_lies_below_a_prop_goes_home()
     {
-        var host = StartRoom(room => Food("Apple", -4f, -4f, room.All));
+        var host = StartRoom((b, room) => Food(b, "Apple", -4f, -4f, room.All));
         var home = host.Pos("Apple");
         host.Drag(home + Lift, new Vector3(6f, 0f, 0) + Lift);
         host.Settle();
@@ -128,11 +128,11 @@ public sealed class PropRulesTests
     public void A_prop_at_rest_has_the_size_of_where_it_rests(string why, float size, float x, float y,
         float restingSize, float restingY)
     {
-        var host = StartRoom(room =>
+        var host = StartRoom((b, room) =>
         {
-            Food("Ball", -4f, -4f, room.All).Transform.LocalScale = new Vector3(size, size, 1f);
+            Food(b, "Ball", -4f, -4f, room.All).Transform.LocalScale = new Vector3(size, size, 1f);
             // A ledge that counts as floor, higher up than the room's own.
-            var ledge = SceneKit.Obj("Ledge", null, new Vector2(-7.5f, -1f));
+            var ledge = b.Obj("Ledge", null, new Vector2(-7.5f, -1f));
             ledge.Tag = Names.GroundTag;
             SceneKit.Box(ledge, new Vector2(1.5f, 0.6f), new Vector2(0f, 0.2f));
         });
@@ -148,7 +148,7 @@ public sealed class PropRulesTests
     [Fact]
     public void A_prop_let_go_high_grows_while_it_falls()
     {
-        var host = StartRoom(room => Food("Ball", -4f, -4f, room.All));
+        var host = StartRoom((b, room) => Food(b, "Ball", -4f, -4f, room.All));
         host.Drag(host.Pos("Ball") + Lift, new Vector3(-4f, 3f, 0) + Lift);
         Assert.Equal(0.4f, host.Obj("Ball").Transform.LocalScale.X, 2);
         host.StepSeconds(0.05f + 0.5f / 2);
@@ -161,11 +161,11 @@ public sealed class PropRulesTests
     [InlineData(false, -4f, 1f)]  // over the floor without a look below: straight down to it
     public void A_prop_carrying_an_area_takes_things_again_however_its_drop_ends(bool checkDownwards, float x, float y)
     {
-        var host = StartRoom(room =>
+        var host = StartRoom((b, room) =>
         {
-            var plate = Food("Plate", -4f, -4f, room.All);
+            var plate = Food(b, "Plate", -4f, -4f, room.All);
             plate.isCheckDownwards = checkDownwards;
-            SceneKit.Area(SceneKit.Obj("Dish", plate.SceneObject, new Vector2(0, 0.2f)), new Surface(1f, [Vector2.Zero], 0.4f, 0f), null);
+            b.Area(b.Obj("Dish", plate.SceneObject, new Vector2(0, 0.2f)), new Surface(1f, [Vector2.Zero], 0.4f, 0f), null);
         });
         var dish = host.Obj("Plate/Dish").GetComponent<Collider2D>()!;
         host.DownAt(host.Pos("Plate") + Lift);
@@ -178,18 +178,18 @@ public sealed class PropRulesTests
     [Fact]
     public void An_item_the_scene_laid_in_a_hand_poses_its_owner_until_it_is_taken_away()
     {
-        var host = StartRoom(room =>
+        var host = StartRoom((b, room) =>
         {
-            var owner = Food("Owner", -5f, -4f, room.All);
+            var owner = Food(b, "Owner", -5f, -4f, room.All);
             var animator = owner.SceneObject.AddComponent<Animator>();
             animator.Clips.Add(new AnimationClip("Stand", loop: true, length: 1));
             animator.Clips.Add(new AnimationClip("Hold", loop: true, length: 1));
-            var handObj = SceneKit.Obj("Hand", owner.SceneObject, new Vector2(0.8f, 0.5f));
-            var hand = SceneKit.Area(handObj, new Surface(0.6f, [Vector2.Zero], 0.6f, 0f), null);
+            var handObj = b.Obj("Hand", owner.SceneObject, new Vector2(0.8f, 0.5f));
+            var hand = b.Area(handObj, new Surface(0.6f, [Vector2.Zero], 0.6f, 0f), null);
             hand.UseAnimattorOfParent = true;
             hand.MyParent = animator;
             hand.clipToPlay = animator.Clips[1];
-            var apple = Food("Apple", 0, 0, [.. room.All, handObj.GetComponent<Collider2D>()!]);
+            var apple = Food(b, "Apple", 0, 0, [.. room.All, handObj.GetComponent<Collider2D>()!]);
             apple.Transform.SetParent(hand.arrayOfPoints[0], false);
             apple.ChildOfPAO = true;
         });
@@ -208,12 +208,12 @@ public sealed class PropRulesTests
     [Fact]
     public void An_accepted_area_wins_over_the_ground_and_a_full_area_passes_to_the_ground()
     {
-        var host = StartRoom(room =>
+        var host = StartRoom((b, room) =>
         {
-            Food("A", -2.6f, 0f, room.All);
-            Food("B", -1.4f, 0f, room.All);
-            Food("C", -7.0f, -4.2f, room.All);
-            Food("D", -8.3f, -4.4f, room.All);
+            Food(b, "A", -2.6f, 0f, room.All);
+            Food(b, "B", -1.4f, 0f, room.All);
+            Food(b, "C", -7.0f, -4.2f, room.All);
+            Food(b, "D", -8.3f, -4.4f, room.All);
         });
         // The bin reaches down into the floor: dropped there, the prop goes into the bin, not onto the floor.
         host.Drag(host.Pos("C") + Lift, new Vector3(-6f, -3.35f, 0) + Lift).Settle();
@@ -234,7 +234,7 @@ public sealed class PropRulesTests
     [InlineData(0f, "Table/Top/Point")] // equal distances keep the lower index
     public void The_nearest_free_point_takes_the_prop(float dx, string expected)
     {
-        var host = StartRoom(room => Food("Apple", -4f, -4f, room.All));
+        var host = StartRoom((b, room) => Food(b, "Apple", -4f, -4f, room.All));
         var top = host.Pos("Table/Top");
         host.Drag(host.Pos("Apple") + Lift, top + new Vector3(dx, 0, 0) + Lift).Settle();
         Assert.Equal(expected, host.ParentPath("Apple"));
@@ -243,10 +243,10 @@ public sealed class PropRulesTests
     [Fact]
     public void An_area_that_uses_up_what_it_receives_shrinks_the_prop_away_and_sends_it_home()
     {
-        var host = StartRoom(room =>
+        var host = StartRoom((b, room) =>
         {
             room.Table.isTouchedObjectReset = true;
-            Food("Apple", -4f, -4f, room.All);
+            Food(b, "Apple", -4f, -4f, room.All);
         });
         var home = host.Pos("Apple");
         var placed = 0;
@@ -265,11 +265,11 @@ public sealed class PropRulesTests
     public void A_reset_whose_first_home_is_taken_resolves_the_prop_as_a_drop_from_its_recorded_place()
     {
         Interactable? plum = null;
-        var host = StartRoom(room =>
+        var host = StartRoom((b, room) =>
         {
-            plum = Food("Plum", 0, 0, room.All);
+            plum = Food(b, "Plum", 0, 0, room.All);
             SceneKit.Seat(plum, room.Table, 0);
-            Food("Pear", -4f, -4f, room.All);
+            Food(b, "Pear", -4f, -4f, room.All);
         });
         host.Drag(host.Pos("Table/Top/Point") + Lift, new Vector3(-4.5f, -4f, 0) + Lift).Settle();
         host.Drag(host.Pos("Pear") + Lift, host.Pos("Table/Top/Point") + new Vector3(-0.1f, 0, 0) + Lift).Settle();
@@ -284,11 +284,11 @@ public sealed class PropRulesTests
     [Fact]
     public void World_ordering_stacks_touching_props_from_the_top_of_the_screen_down_and_ties_keep_their_order()
     {
-        var host = StartRoom(room =>
+        var host = StartRoom((b, room) =>
         {
-            Food("Back", -4f, -3.7f, room.All);
-            Food("Front", -4.1f, -4.2f, room.All);
-            Food("Middle", -3.9f, -3.95f, room.All);
+            Food(b, "Back", -4f, -3.7f, room.All);
+            Food(b, "Front", -4.1f, -4.2f, room.All);
+            Food(b, "Middle", -3.9f, -3.95f, room.All);
         });
         var main = host.Get<MainScript>("MainScript");
         host.Get<Interactable>("Front").ChangeMySortingOrderAccordingToWorld();
@@ -300,7 +300,7 @@ public sealed class PropRulesTests
     [Fact]
     public void A_touch_that_begins_on_a_button_picks_nothing_and_its_later_phases_are_ignored()
     {
-        var host = StartRoom(room => Food("Apple", -4f, -4f, room.All));
+        var host = StartRoom((b, room) => Food(b, "Apple", -4f, -4f, room.All));
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
         var buttonObj = new SceneObject("Button", canvas);
@@ -322,7 +322,7 @@ public sealed class PropRulesTests
     [Fact]
     public void A_prop_grabbed_right_after_a_pan_ends_stays_in_hand_and_the_room_does_not_pan_under_it()
     {
-        var host = StartRoom(room => Food("Apple", -4f, -4f, room.All));
+        var host = StartRoom((b, room) => Food(b, "Apple", -4f, -4f, room.All));
         var camera = host.Find("Main Camera").Transform;
         host.Drag(new Vector3(2f, 3f, 0), new Vector3(0f, 3f, 0));
         var panned = camera.Position.X;

@@ -7,21 +7,21 @@ public sealed class SceneKitTests
 {
     private const string Missing = "nowhere/no-such-picture";
 
-    public static TheoryData<string, Action> MissingArt => new()
+    public static TheoryData<string, Action<SceneBuilder>> MissingArt => new()
     {
-        { "picture", () => SceneKit.Picture("Thing", null, Missing, Vector2.Zero, 1) },
-        { "prop", () => SceneKit.Prop("Thing", null, new PropKind("Thing", Missing), Vector2.Zero, []) },
-        { "furniture", () => SceneKit.Furniture("Thing", null, Missing, Vector2.Zero, 1, topHeight: 1f, new Surface(2f)) },
-        { "image", () => UiKit.Image("Thing", UiKit.Canvas("C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero, Vector2.One) },
-        { "ui picture", () => UiKit.Picture("Thing", UiKit.Canvas("C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero) },
-        { "button", () => UiKit.Button("Thing", UiKit.Canvas("C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero) },
+        { "picture", b => b.Picture("Thing", null, Missing, Vector2.Zero, 1) },
+        { "prop", b => b.Prop("Thing", null, new PropKind("Thing", Missing), Vector2.Zero, []) },
+        { "furniture", b => b.Furniture("Thing", null, Missing, Vector2.Zero, 1, topHeight: 1f, new Surface(2f)) },
+        { "image", b => UiKit.Image("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero, Vector2.One) },
+        { "ui picture", b => UiKit.Picture("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero) },
+        { "button", b => UiKit.Button("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero) },
     };
 
     [Theory]
     [MemberData(nameof(MissingArt))]
-    public void A_missing_picture_fails_the_scene_build_naming_it(string builder, Action place)
+    public void A_missing_picture_fails_the_scene_build_naming_it(string builder, Action<SceneBuilder> place)
     {
-        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(_ => place()));
+        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(place));
         Assert.True(e.Message.Contains($"\"{Missing}\" (assets/art/{Missing}.svg)", StringComparison.Ordinal),
             $"{builder}: {e.Message}");
     }
@@ -29,8 +29,8 @@ public sealed class SceneKitTests
     [Fact]
     public void A_kind_with_an_unknown_sound_fails_the_build_naming_kind_and_sound()
     {
-        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(_ =>
-            SceneKit.Prop("Bell", null, PropKinds.Cake with { Name = "Bell", Placed = ["Plop1", "NoSuchDing"] }, Vector2.Zero, [])));
+        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(b =>
+            b.Prop("Bell", null, PropKinds.Cake with { Name = "Bell", Placed = ["Plop1", "NoSuchDing"] }, Vector2.Zero, [])));
         Assert.Equal("Prop kind Bell: no game sound named \"NoSuchDing\"", e.Message);
     }
 
@@ -38,7 +38,7 @@ public sealed class SceneKitTests
     public void An_image_asked_for_no_picture_is_a_flat_colour()
     {
         Image? image = null;
-        Fixtures.Scene(_ => image = UiKit.Image("Shade", UiKit.Canvas("C", 1).SceneObject, null, Anchor.Center,
+        Fixtures.Scene(b => image = UiKit.Image("Shade", UiKit.Canvas(b.World, "C", 1).SceneObject, null, Anchor.Center,
             Vector2.Zero, Vector2.One, UiKit.Shade));
         Assert.Null(image!.Sprite);
         Assert.Equal(UiKit.Shade, image.Color);
@@ -48,9 +48,9 @@ public sealed class SceneKitTests
     public void Every_prop_kind_builds_with_its_picture_its_sounds_and_a_collider_on_its_picture()
     {
         var props = new List<Interactable>();
-        Fixtures.Scene(_ =>
+        Fixtures.Scene(b =>
         {
-            foreach (var kind in PropKinds.All) props.Add(SceneKit.Prop(kind.Name, null, kind, new Vector2(0, SceneKit.FloorLine), []));
+            foreach (var kind in PropKinds.All) props.Add(b.Prop(kind.Name, null, kind, new Vector2(0, SceneKit.FloorLine), []));
         });
 
         Assert.Equal(PropKinds.All.Count, props.Count);
@@ -74,7 +74,7 @@ public sealed class SceneKitTests
     {
         Interactable? prop = null;
         var kind = PropKinds.Plate with { Name = "BigPlate", Collider = new Vector2(2f, 1f) };
-        Fixtures.Scene(_ => prop = SceneKit.Prop("BigPlate", null, kind, new Vector2(1f, -3f), []));
+        Fixtures.Scene(b => prop = b.Prop("BigPlate", null, kind, new Vector2(1f, -3f), []));
         var box = prop!.GetComponent<BoxCollider2D>()!;
         var sprite = prop.GetComponent<SpriteRenderer>()!;
         Assert.Equal(new Vector2(2f, 1f), box.Size);

@@ -155,9 +155,9 @@ public sealed class SwitchAndStateTests
     [InlineData("phone", "StateChangerObject.arrayOfAnimatioinClips needs two clips")]
     public void A_tap_object_with_nothing_to_change_fails_the_build_naming_the_object_and_field(string kind, string problem)
     {
-        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(_ =>
+        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(b =>
         {
-            var o = SceneKit.Obj(kind == "phone" ? "Telephone" : "Thing", SceneKit.Obj("Desk"));
+            var o = b.Obj(kind == "phone" ? "Telephone" : "Thing", b.Obj("Desk"));
             SceneKit.Box(o, new Vector2(1, 1));
             switch (kind)
             {

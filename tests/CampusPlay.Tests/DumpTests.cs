@@ -198,9 +198,8 @@ public class DumpTests
     {
         var d = Dump(host =>
         {
-            var state = host.World.Service<GameState>();
-            state.SelectedItem = host.World.FindByPath("Table1/Top");
-            state.CameraStop = true;
+            ItemMover.selectedItem = host.World.FindByPath("Table1/Top");
+            CameraController.stop = true;
             Device.OpenLink("https://example.org/a");
             Device.OpenLink("market://details?id=x");
         });
@@ -208,9 +207,12 @@ public class DumpTests
         Assert.Equal(["https://example.org/a", "market://details?id=x"],
             d.GetProperty("links").EnumerateArray().Select(l => l.GetString()));
         var statics = d.GetProperty("statics");
-        // The keys tools read come first, in this order, from the world's own state.
-        Assert.Equal(["ForUI", "ForMiniGame", "addcount", "ItemMover.stop", "ItemMover.selectedItem", "CameraController.stop"],
-            Keys(statics).Take(6));
+        // Every key, in the order tools read them, from the world's own state; those of a mini-game this
+        // scene never opened are there too.
+        Assert.Equal(["ForUI", "ForMiniGame", "addcount", "ItemMover.stop", "ItemMover.selectedItem", "CameraController.stop",
+            "Loading.SceneToLoad", "Loading.CounterforDisplayAds", "LoadingScene.SceneName", "MainMenu.ExitIsOk",
+            "MobAdsNetwork.initialized", "EmojiPuzzle.LinesAL", "EmojiPuzzle.GameStart", "EmojiPuzzle.TotalMatchCounter"],
+            Keys(statics));
         Assert.Equal("Table1/Top", statics.GetProperty("ItemMover.selectedItem").GetString());
         Assert.True(statics.GetProperty("CameraController.stop").GetBoolean());
         Assert.False(statics.GetProperty("ForUI").GetBoolean());

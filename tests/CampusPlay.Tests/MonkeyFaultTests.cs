@@ -17,32 +17,32 @@ public sealed class MonkeyFaultTests
     private const string Playroom = "Playroom";
 
     private static SceneCatalogue Catalogue(string fault) => new SceneCatalogue()
-        .Add("Leaky", 0, w =>
+        .Add("Leaky", 0, SceneBuilder.Scene(b =>
         {
-            BuildPlayroom(w);
+            BuildPlayroom(b);
             if (fault == "pet-out")
             {
-                var rabbit = SceneKit.Picture("Rabbit", null, "outdoor/rabbit", new Vector2(-6f, -4f), 30);
+                var rabbit = b.Picture("Rabbit", null, "outdoor/rabbit", new Vector2(-6f, -4f), 30);
                 var pet = rabbit.AddComponent<ClassPet>();
                 pet.body = rabbit.GetComponent<SpriteRenderer>();
                 pet.awakeLook = pet.asleepLook = pet.happyLook = pet.body!.Sprite;
                 (pet.minX, pet.maxX) = (-7f, -5f);
             }
-            new SceneObject("Gremlin").AddComponent<Gremlin>().Fault = fault;
-        })
-        .Add(Playroom, 1, BuildPlayroom);
+            b.Obj("Gremlin").AddComponent<Gremlin>().Fault = fault;
+        }))
+        .Add(Playroom, 1, SceneBuilder.Scene(BuildPlayroom));
 
     /// <summary>A small hub: a table with three points and three props on the floor.</summary>
-    private static void BuildPlayroom(World w)
+    private static void BuildPlayroom(SceneBuilder b)
     {
-        SceneKit.Hub("canteen/background", 30f);
-        var table = SceneKit.Picture("Table1", null, "canteen/table", new Vector2(2f, -3.35f), 5);
-        var top = SceneKit.Top(table, 1.62f, new Surface(2.8f, Surface.ThreeAcross(0.95f), Depth: 0.6f));
-        var food = SceneKit.Obj("Food");
+        b.HubParts("canteen/background", 30f);
+        var table = b.Picture("Table1", null, "canteen/table", new Vector2(2f, -3.35f), 5);
+        var top = b.Top(table, 1.62f, new Surface(2.8f, Surface.ThreeAcross(0.95f), Depth: 0.6f));
+        var food = b.Obj("Food");
         Collider2D[] onTable = [top.GetComponent<Collider2D>()!];
-        SceneKit.Prop("Cake", food, PropKinds.Cake, new Vector2(-3f, -4f), onTable);
-        SceneKit.Prop("Apple", food, PropKinds.Apple, new Vector2(-1f, -3.9f), onTable);
-        SceneKit.Prop("Banana", food, PropKinds.Banana, new Vector2(5f, -4.2f), onTable);
+        b.Prop("Cake", food, PropKinds.Cake, new Vector2(-3f, -4f), onTable);
+        b.Prop("Apple", food, PropKinds.Apple, new Vector2(-1f, -3.9f), onTable);
+        b.Prop("Banana", food, PropKinds.Banana, new Vector2(5f, -4.2f), onTable);
     }
 
     [Theory]

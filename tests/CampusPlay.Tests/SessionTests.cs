@@ -182,10 +182,9 @@ public class SessionTests
         float First(int? seed)
         {
             using var s = Yard.Open(null, o => o.Seed = seed);
-            var state = s.World.Service<GameState>();
-            Assert.False(state.CameraStop || state.MoverStop || state.Manager.ForUI);
+            Assert.False(CameraController.stop || ItemMover.stop || GameManager.Instance.ForUI);
             // Left set on purpose: the next session must not see it.
-            state.CameraStop = state.MoverStop = state.Manager.ForUI = true;
+            CameraController.stop = ItemMover.stop = GameManager.Instance.ForUI = true;
             return GameRandom.Value;
         }
         Assert.Equal(First(7), First(7));

@@ -132,11 +132,44 @@ internal static class TempDir
 {
     private static readonly Lazy<string> Run = new(() =>
     {
-        var run = Path.Combine(Path.GetTempPath(), "campusplay-tests", $"run-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        var all = Path.Combine(Path.GetTempPath(), "campusplay-tests");
+        RemoveLeftovers(all);
+        var run = Path.Combine(all, $"run-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(run);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(run);
         return run;
     });
+
+    /// <summary>
+    /// The test host is often ended before its exit handlers run, so each run also clears the folders of
+    /// earlier runs whose process is gone (a few hundred megabytes each).
+    /// </summary>
+    private static void RemoveLeftovers(string all)
+    {
+        if (!Directory.Exists(all)) return;
+        foreach (var dir in Directory.EnumerateDirectories(all, "run-*"))
+        {
+            var parts = Path.GetFileName(dir).Split('-');
+            if (parts.Length == 3 && int.TryParse(parts[1], out var pid) && !IsRunning(pid)) Remove(dir);
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
 
     public static string Make()
     {

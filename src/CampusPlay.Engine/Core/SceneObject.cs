@@ -7,13 +7,22 @@ public sealed class SceneObject
     internal int OrderIndex;
     private bool _activeSelf = true;
 
-    /// <summary>Makes an object in the current world's current scene (under <paramref name="parent"/> if given).</summary>
-    public SceneObject(string name, Transform? parent = null) : this(World.Current, name, parent) { }
+    /// <summary>
+    /// Makes an object under <paramref name="parent"/> in its world, or at the root of the current world's
+    /// current scene: the form for what the game makes while it plays.
+    /// </summary>
+    public SceneObject(string name, Transform? parent = null) : this(parent?.SceneObject.World ?? World.Current, name, parent) { }
 
-    public SceneObject(string name, SceneObject parent) : this(World.Current, name, parent.Transform) { }
+    public SceneObject(string name, SceneObject parent) : this(parent.World, name, parent.Transform) { }
 
-    internal SceneObject(World world, string name, Transform? parent)
+    /// <summary>
+    /// Makes an object in <paramref name="world"/>'s current scene (under <paramref name="parent"/> if given),
+    /// whichever world is current: the form for what builds a scene.
+    /// </summary>
+    public SceneObject(World world, string name, Transform? parent = null)
     {
+        if (parent != null && parent.SceneObject.World != world)
+            throw new ArgumentException($"\"{name}\" cannot join another world than its parent's", nameof(parent));
         World = world;
         Name = name;
         Transform = new Transform(this);

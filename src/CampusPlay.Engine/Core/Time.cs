@@ -22,6 +22,15 @@ public sealed class GameTime
         set => _timeScale = value < 0 ? 0 : value;
     }
 
+    /// <summary>Sets the clock as it stood at another moment, so a recorded frame replays with the same figures.</summary>
+    public void Restore(float time, float realTime, int frameCount, float timeScale)
+    {
+        Time = time;
+        RealTime = realTime;
+        FrameCount = frameCount;
+        TimeScale = timeScale;
+    }
+
     internal void Advance(float rawDt)
     {
         var dt = Math.Clamp(rawDt, 0f, MaxFrameTime);

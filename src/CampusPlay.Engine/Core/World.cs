@@ -55,7 +55,10 @@ public sealed class World
     public static bool HasCurrent => _current != null;
 
     /// <summary>Every random choice of this world's game (through <see cref="GameRandom"/>).</summary>
-    public Random Random { get; }
+    public Random Random { get; private set; }
+
+    /// <summary>Starts the random choices afresh from <paramref name="seed"/>, as a new world with that seed would.</summary>
+    public void Reseed(int seed) => Random = new Random(seed);
 
     /// <summary>Every link the game asked to open, in order (a state dump lists them).</summary>
     public List<string> LinksAsked { get; } = new();
@@ -103,6 +106,12 @@ public sealed class World
 
     /// <summary>Raised just before a scene is replaced, while all of it still stands (a hub keeps its room).</summary>
     public event Action<Scene>? SceneEnding;
+
+    /// <summary>Raised when the old scene is gone and the named one is about to be built.</summary>
+    public event Action<string>? SceneBuilding;
+
+    /// <summary>Sees every frame before it runs and may set its frame time (a recording replays its own).</summary>
+    public IFrameWatcher? FrameWatcher { get; set; }
 
     /// <summary>Set when a component asks the game to quit.</summary>
     public bool QuitRequested { get; internal set; }
@@ -481,6 +490,7 @@ public sealed class World
             old.IsLoaded = false;
             _pendingStart.RemoveAll(c => c.IsDestroyed);
             ProcessDestroys();
+            SceneBuilding?.Invoke(entry.Name);
             ActiveScene = new Scene(entry.Name, entry.Index);
             using (Building()) entry.Build(this);
             // Objects that removed themselves while coming to life (a duplicate of a kept object) go now,
@@ -527,6 +537,7 @@ public sealed class World
     public void Step(float rawDt)
     {
         Current = this;
+        if (FrameWatcher is { } watcher) rawDt = watcher.FrameStarting(rawDt);
         Time.Advance(rawDt);
         Input.BeginFrame();
         Ui.ProcessPointer();
@@ -553,6 +564,7 @@ public sealed class World
         ProcessDestroys();
         Settings.Flush();
         ProcessSceneLoads();
+        FrameWatcher?.FrameEnded();
     }
 
     private void RunStarts()
@@ -603,4 +615,14 @@ public sealed class World
     /// <summary>Logs a component's failure with its object's path; play goes on.</summary>
     public static void ReportFailure(Component c, string what, Exception e) =>
         Log.Error($"{c.GetType().Name} on {c.SceneObject.Path} failed in {what}: {e}");
+}
+
+/// <summary>Told of every frame before and after it runs: a recorder keeps its frame time, a player hands back the recorded one.</summary>
+public interface IFrameWatcher
+{
+    /// <summary>The frame time this frame runs by, given the host's.</summary>
+    float FrameStarting(float rawDt);
+
+    /// <summary>The frame has run to its end (a scene it asked for included).</summary>
+    void FrameEnded();
 }

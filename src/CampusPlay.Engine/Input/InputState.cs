@@ -8,6 +8,22 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 
 public enum Key { Escape, Enter, Space, F11 }
 
+/// <summary>What a finger did, as the host reports it.</summary>
+public enum PointerAction { Down, Move, Up, Cancel }
+
+/// <summary>
+/// Sees every event the host reports before the world queues it: a recorder keeps them, a player holds the
+/// child's own back while a recording plays.
+/// </summary>
+public interface IInputWatcher
+{
+    /// <summary>A finger's event; false holds it back from the world.</summary>
+    bool Finger(int id, PointerAction action, Vector2 screen);
+
+    /// <summary>A key going down or up; false holds it back from the world.</summary>
+    bool Key(Key key, bool down);
+}
+
 /// <summary>
 /// The touch list and the primary pointer, built once a frame from what the host reported. Screen
 /// positions are in pixels from the bottom-left corner. The host's events queue up, so a press and a
@@ -15,9 +31,7 @@ public enum Key { Escape, Enter, Space, F11 }
 /// </summary>
 public sealed class InputState
 {
-    private enum RawKind { Down, Move, Up, Cancel }
-
-    private readonly record struct Raw(int Id, RawKind Kind, Vector2 Position);
+    private readonly record struct Raw(int Id, PointerAction Kind, Vector2 Position);
 
     private sealed class Finger
     {
@@ -52,14 +66,39 @@ public sealed class InputState
 
     // ---- what the host reports ----
 
-    public void PointerDown(int id, Vector2 screen) => _queue.Add(new Raw(id, RawKind.Down, screen));
-    public void PointerMove(int id, Vector2 screen) => _queue.Add(new Raw(id, RawKind.Move, screen));
-    public void PointerUp(int id, Vector2 screen) => _queue.Add(new Raw(id, RawKind.Up, screen));
-    /// <summary>The platform took the touch away: it ends with the cancelled phase, never "ended".</summary>
-    public void PointerCancel(int id) => _queue.Add(new Raw(id, RawKind.Cancel, default));
+    /// <summary>Sees the host's events first (a story being recorded or played); null lets them all through.</summary>
+    public IInputWatcher? Watcher { get; set; }
 
-    public void KeyDown(Key key) => _pendingKeysDown.Add(key);
-    public void KeyUp(Key key) => _pendingKeysUp.Add(key);
+    public void PointerDown(int id, Vector2 screen) => Report(id, PointerAction.Down, screen);
+    public void PointerMove(int id, Vector2 screen) => Report(id, PointerAction.Move, screen);
+    public void PointerUp(int id, Vector2 screen) => Report(id, PointerAction.Up, screen);
+    /// <summary>The platform took the touch away: it ends with the cancelled phase, never "ended".</summary>
+    public void PointerCancel(int id) => Report(id, PointerAction.Cancel, default);
+
+    public void KeyDown(Key key)
+    {
+        if (Watcher?.Key(key, down: true) != false) QueueKey(key, down: true);
+    }
+
+    public void KeyUp(Key key)
+    {
+        if (Watcher?.Key(key, down: false) != false) QueueKey(key, down: false);
+    }
+
+    private void Report(int id, PointerAction action, Vector2 screen)
+    {
+        if (Watcher?.Finger(id, action, screen) != false) Queue(id, action, screen);
+    }
+
+    /// <summary>Queues a finger's event past the watcher: a recording playing back.</summary>
+    public void Queue(int id, PointerAction action, Vector2 screen) => _queue.Add(new Raw(id, action, screen));
+
+    /// <summary>Queues a key past the watcher: a recording playing back.</summary>
+    public void QueueKey(Key key, bool down)
+    {
+        if (down) _pendingKeysDown.Add(key);
+        else _pendingKeysUp.Add(key);
+    }
 
     // ---- what components read ----
 
@@ -131,14 +170,14 @@ public sealed class InputState
             var finger = FindFinger(raw.Id);
             switch (raw.Kind)
             {
-                case RawKind.Down when finger == null:
+                case PointerAction.Down when finger == null:
                     finger = _spare.Count > 0 ? _spare.Pop() : new Finger();
                     finger.Id = raw.Id; finger.Position = raw.Position; finger.Delta = Vector2.Zero;
                     finger.Phase = TouchPhase.Began; finger.Gone = false;
                     _fingers.Add(finger);
                     _touchedThisFrame.Add(raw.Id);
                     break;
-                case RawKind.Move when finger != null:
+                case PointerAction.Move when finger != null:
                     if (finger.Position != raw.Position)
                     {
                         finger.Delta += raw.Position - finger.Position;
@@ -146,7 +185,7 @@ public sealed class InputState
                         if (finger.Phase != TouchPhase.Began) finger.Phase = TouchPhase.Moved;
                     }
                     break;
-                case RawKind.Up when finger != null:
+                case PointerAction.Up when finger != null:
                     if (finger.Phase == TouchPhase.Began) { _carry.Add(raw); _touchedThisFrame.Add(raw.Id); break; }
                     finger.Delta += raw.Position - finger.Position;
                     finger.Position = raw.Position;
@@ -154,7 +193,7 @@ public sealed class InputState
                     finger.Gone = true;
                     _touchedThisFrame.Add(raw.Id);
                     break;
-                case RawKind.Cancel when finger != null:
+                case PointerAction.Cancel when finger != null:
                     if (finger.Phase == TouchPhase.Began) { _carry.Add(raw); _touchedThisFrame.Add(raw.Id); break; }
                     finger.Phase = TouchPhase.Canceled;
                     finger.Gone = true;

@@ -26,19 +26,25 @@ public sealed class MobAdsNetwork : Component
     public string PackageName = "";
     public string[] InterstitialIds = [];
     public int interstitialCounter = -1;
-    public static IBannerAd? bannerView { get => GameState.Current.BannerView; set => GameState.Current.BannerView = value; }
+    private static readonly ClassWide<IBannerAd?> BannerViewSlot = new();
+    public static ref IBannerAd? bannerView => ref BannerViewSlot.Value;
 
-    public static IInterstitialAd? interstitial { get => GameState.Current.Interstitial; set => GameState.Current.Interstitial = value; }
+    private static readonly ClassWide<IInterstitialAd?> InterstitialSlot = new();
+    public static ref IInterstitialAd? interstitial => ref InterstitialSlot.Value;
 
-    public static IRewardedAd? rewardedAd { get => GameState.Current.RewardedAd; set => GameState.Current.RewardedAd = value; }
+    private static readonly ClassWide<IRewardedAd?> RewardedAdSlot = new();
+    public static ref IRewardedAd? rewardedAd => ref RewardedAdSlot.Value;
     public bool initialized;
     public bool initializedCalled;
     public bool bannerUsed = true;
     public bool intersitialUsed = true;
     public bool rewardedAdUsed = true;
-    public static MobAdsNetwork? instance { get => GameState.Current.Ads; set => GameState.Current.Ads = value; }
+    private static readonly ClassWide<MobAdsNetwork?> InstanceSlot =
+        new ClassWide<MobAdsNetwork?>().Dumped("MobAdsNetwork.initialized", 11, ads => ads?.initialized ?? false);
+    public static ref MobAdsNetwork? instance => ref InstanceSlot.Value;
 
-    public static bool isBannerCreated { get => GameState.Current.IsBannerCreated; set => GameState.Current.IsBannerCreated = value; }
+    private static readonly ClassWide<bool> IsBannerCreatedSlot = new();
+    public static ref bool isBannerCreated => ref IsBannerCreatedSlot.Value;
     public Action? successAction;
     public Action? failAction;
 

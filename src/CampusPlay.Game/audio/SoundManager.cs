@@ -8,7 +8,8 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    public static SoundManager? instance { get => GameState.Current.Sound; set => GameState.Current.Sound = value; }
+    private static readonly ClassWide<SoundManager?> InstanceSlot = new();
+    public static ref SoundManager? instance => ref InstanceSlot.Value;
 
     [Required] public AudioSource? effectSource;
     [Required] public AudioSource? loopSource;
@@ -110,7 +111,8 @@ public sealed class SoundManager : Component
 /// <summary>The background music: one object that survives scene loads so the tune never restarts.</summary>
 public sealed class BgSoundController : Component
 {
-    private static BgSoundController? instance { get => GameState.Current.Music; set => GameState.Current.Music = value; }
+    private static readonly ClassWide<BgSoundController?> InstanceSlot = new();
+    private static ref BgSoundController? instance => ref InstanceSlot.Value;
 
     protected override void OnCreate()
     {

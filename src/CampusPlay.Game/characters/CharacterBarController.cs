@@ -14,7 +14,8 @@ public sealed partial class CharacterBarController : Component
     public const float ShiftSeconds = 0.25f;
     private const float OccupiedPoint = 100f;
 
-    public static CharacterBarController? instance { get => GameState.Current.CharacterBar; set => GameState.Current.CharacterBar = value; }
+    private static readonly ClassWide<CharacterBarController?> InstanceSlot = new();
+    public static ref CharacterBarController? instance => ref InstanceSlot.Value;
 
     public bool isScrollingOff;
     public bool isCharacterPanelOpen;

@@ -9,10 +9,12 @@ namespace CampusPlay.Game;
 /// </summary>
 public sealed class CameraController : Component
 {
-    public static CameraController? instance { get => GameState.Current.Camera; set => GameState.Current.Camera = value; }
+    private static readonly ClassWide<CameraController?> InstanceSlot = new();
+    public static ref CameraController? instance => ref InstanceSlot.Value;
 
+    internal static readonly ClassWide<bool> StopSlot = new ClassWide<bool>().Dumped("CameraController.stop", 6);
     /// <summary>While set, no pan starts and a running pan does not move the camera.</summary>
-    public static bool stop { get => GameState.Current.CameraStop; set => GameState.Current.CameraStop = value; }
+    public static ref bool stop => ref StopSlot.Value;
 
     private Camera? myCamera;
     public float minimum_CameraX;

@@ -5,8 +5,12 @@ public sealed class GameManager
 {
     internal GameManager() { }
 
+    internal static readonly ClassWide<GameManager> Slot = new ClassWide<GameManager>(() => new GameManager())
+        .Dumped("ForUI", 1, game => game.ForUI)
+        .Dumped("ForMiniGame", 2, game => game.ForMiniGame)
+        .Dumped("addcount", 3, game => game.addcount);
     /// <summary>The running world's shared state.</summary>
-    public static GameManager Instance => GameState.Current.Manager;
+    public static GameManager Instance => Slot.Value;
 
     /// <summary>A user-interface layer is in front of the scene; world input is ignored while it is set.</summary>
     public bool ForUI;

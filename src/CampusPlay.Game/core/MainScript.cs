@@ -34,16 +34,21 @@ public sealed class TouchHandlers(TouchBegin began, TouchMoved moved, TouchEnded
 /// </summary>
 public sealed class MainScript : Component
 {
-    public static MainScript? instance { get => GameState.Current.TouchHub; set => GameState.Current.TouchHub = value; }
+    private static readonly ClassWide<MainScript?> InstanceSlot = new();
+    public static ref MainScript? instance => ref InstanceSlot.Value;
 
-    public static event TouchBegin? OnMouseDown { add => GameState.Current.OnMouseDown += value; remove => GameState.Current.OnMouseDown -= value; }
+    private static readonly ClassWide<TouchBegin?> MouseDown = ClassWide.Event<TouchBegin>("MainScript.OnMouseDown", 1);
+    public static event TouchBegin? OnMouseDown { add => MouseDown.Value += value; remove => MouseDown.Value -= value; }
 
-    public static event TouchMoved? OnMouseMoved { add => GameState.Current.OnMouseMoved += value; remove => GameState.Current.OnMouseMoved -= value; }
+    private static readonly ClassWide<TouchMoved?> MouseMoved = ClassWide.Event<TouchMoved>("MainScript.OnMouseMoved", 2);
+    public static event TouchMoved? OnMouseMoved { add => MouseMoved.Value += value; remove => MouseMoved.Value -= value; }
 
-    public static event TouchEnded? OnMouseEnded { add => GameState.Current.OnMouseEnded += value; remove => GameState.Current.OnMouseEnded -= value; }
+    private static readonly ClassWide<TouchEnded?> MouseEnded = ClassWide.Event<TouchEnded>("MainScript.OnMouseEnded", 3);
+    public static event TouchEnded? OnMouseEnded { add => MouseEnded.Value += value; remove => MouseEnded.Value -= value; }
 
+    private static readonly ClassWide<float> MaxHeightFromCenterSlot = new();
     /// <summary>Half the height of the scene's background, in world units.</summary>
-    public static float maxHeightFromCenter { get => GameState.Current.MaxHeightFromCenter; set => GameState.Current.MaxHeightFromCenter = value; }
+    public static ref float maxHeightFromCenter => ref MaxHeightFromCenterSlot.Value;
 
     public bool multiTouch;
     [Required] public Transform? bgTransform;
@@ -95,22 +100,21 @@ public sealed class MainScript : Component
 
     private void Raise(Touch touch)
     {
-        var state = GameState.Current;
         switch (touch.Phase)
         {
             case TouchPhase.Began:
                 if (World.Ui.IsPointerOverElement() || World.Ui.IsElementSelected) return;
-                state.OnMouseDown?.Invoke(new Vector3(touch.Position, 0));
+                MouseDown.Value?.Invoke(new Vector3(touch.Position, 0));
                 break;
             case TouchPhase.Moved:
-                state.OnMouseMoved?.Invoke();
+                MouseMoved.Value?.Invoke();
                 break;
             case TouchPhase.Ended:
             case TouchPhase.Canceled:
                 // A cancelled touch (the window lost focus with the button down) ends its gesture like a
                 // lift, so nothing is left hanging on the drag layer with the flags raised.
                 _firstFinger = NoFinger;
-                state.OnMouseEnded?.Invoke();
+                MouseEnded.Value?.Invoke();
                 break;
         }
     }

@@ -38,12 +38,15 @@ public sealed class EmojiPuzzle : Component
     public Sprite? TryAgain, Congratulations;
     public Button[] AllButtons = [];
 
+    private static readonly ClassWide<bool> LinesALSlot = new ClassWide<bool>().Dumped("EmojiPuzzle.LinesAL", 12);
     /// <summary>Lines may be drawn.</summary>
-    public static bool LinesAL { get => GameState.Current.EmojiLinesAllowed; set => GameState.Current.EmojiLinesAllowed = value; }
+    public static ref bool LinesAL => ref LinesALSlot.Value;
+    private static readonly ClassWide<bool> GameStartSlot = new ClassWide<bool>().Dumped("EmojiPuzzle.GameStart", 13);
     /// <summary>The timer is active.</summary>
-    public static bool GameStart { get => GameState.Current.EmojiGameStart; set => GameState.Current.EmojiGameStart = value; }
+    public static ref bool GameStart => ref GameStartSlot.Value;
+    private static readonly ClassWide<int> TotalMatchCounterSlot = new ClassWide<int>().Dumped("EmojiPuzzle.TotalMatchCounter", 14);
     /// <summary>Pairs joined so far.</summary>
-    public static int TotalMatchCounter { get => GameState.Current.EmojiMatchCounter; set => GameState.Current.EmojiMatchCounter = value; }
+    public static ref int TotalMatchCounter => ref TotalMatchCounterSlot.Value;
 
     protected override void OnCreate()
     {
@@ -144,9 +147,11 @@ public sealed class Matches : Component
     /// <summary>The pair's own colour, so joined pairs tell apart.</summary>
     public Color lineColour = Color.White;
 
-    /// <summary>The two knobs of a pair in contact: the partner's and the reporting one.</summary>
-    public static SceneObject? FinalObject { get => GameState.Current.KnobPartner; set => GameState.Current.KnobPartner = value; }
-    public static SceneObject? FinalObjectSecond { get => GameState.Current.KnobReporter; set => GameState.Current.KnobReporter = value; }
+    // The two knobs of a pair in contact: the partner's and the reporting one.
+    private static readonly ClassWide<SceneObject?> FinalObjectSlot = new();
+    public static ref SceneObject? FinalObject => ref FinalObjectSlot.Value;
+    private static readonly ClassWide<SceneObject?> FinalObjectSecondSlot = new();
+    public static ref SceneObject? FinalObjectSecond => ref FinalObjectSecondSlot.Value;
 
     private EmojiPuzzle? _puzzle;
 

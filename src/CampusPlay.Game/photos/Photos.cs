@@ -42,7 +42,8 @@ public sealed class Photos
     /// <summary>Captures the frame and starts writing it; null when this run keeps no photos.</summary>
     public CapturedFrame? Take()
     {
-        if (Folder is not { } folder || Capture is not { } capture) return null;
+        // A film playing back shows the photo the child took then; it is not taken again.
+        if (Folder is not { } folder || Capture is not { } capture || Stories.Current.IsPlaying) return null;
         CapturedFrame frame;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try

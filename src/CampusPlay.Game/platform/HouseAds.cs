@@ -250,7 +250,7 @@ internal sealed class HouseAdsScreen : Component
 
     internal static HouseAdsScreen Create()
     {
-        var canvas = UiKit.Canvas("HouseAds", SortOrder);
+        var canvas = UiKit.Canvas(World.Current, "HouseAds", SortOrder);
         var root = canvas.SceneObject;
         var screen = root.AddComponent<HouseAdsScreen>();
         screen.Build(root);

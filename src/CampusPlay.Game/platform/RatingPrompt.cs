@@ -17,7 +17,8 @@ public interface IRatingPrompt
 /// <summary>The game's rating prompt, made on first use; it lives for the rest of the run.</summary>
 public static class RatingPrompt
 {
-    public static IRatingPrompt Instance => GameState.Current.RatingPrompt ??= new StarRatingPrompt();
+    private static readonly ClassWide<IRatingPrompt?> InstanceSlot = new();
+    public static IRatingPrompt Instance => InstanceSlot.Value ??= new StarRatingPrompt();
 }
 
 /// <summary>
@@ -135,7 +136,7 @@ internal sealed class RatingPromptView : Component
 
     internal static RatingPromptView Create(StarRatingPrompt prompt)
     {
-        var canvas = UiKit.Canvas("RatingPrompt", SortOrder);
+        var canvas = UiKit.Canvas(World.Current, "RatingPrompt", SortOrder);
         var root = canvas.SceneObject;
         var view = root.AddComponent<RatingPromptView>();
         view._prompt = prompt;

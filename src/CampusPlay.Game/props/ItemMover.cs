@@ -13,16 +13,20 @@ public sealed class ItemMover : Component
     public const float ReleaseDelay = 0.05f;
     public const float PickRadius = 0.1f;
 
-    public static ItemMover? instance { get => GameState.Current.Mover; set => GameState.Current.Mover = value; }
+    private static readonly ClassWide<ItemMover?> InstanceSlot = new();
+    public static ref ItemMover? instance => ref InstanceSlot.Value;
 
+    internal static readonly ClassWide<SceneObject?> SelectedItemSlot = new ClassWide<SceneObject?>().Dumped("ItemMover.selectedItem", 5);
     /// <summary>The carried prop; null while nothing is carried.</summary>
-    public static SceneObject? selectedItem { get => GameState.Current.SelectedItem; set => GameState.Current.SelectedItem = value; }
+    public static ref SceneObject? selectedItem => ref SelectedItemSlot.Value;
 
+    private static readonly ClassWide<Vector3> PreviousPositionSlot = new();
     /// <summary>World position of the carried prop at pick-up.</summary>
-    public static Vector3 previousPosition { get => GameState.Current.PreviousPosition; set => GameState.Current.PreviousPosition = value; }
+    public static ref Vector3 previousPosition => ref PreviousPositionSlot.Value;
 
+    internal static readonly ClassWide<bool> StopSlot = new ClassWide<bool>().Dumped("ItemMover.stop", 4);
     /// <summary>The busy flag: set from pick-up until the drop has come to rest; blocks new pick-ups.</summary>
-    public static bool stop { get => GameState.Current.MoverStop; set => GameState.Current.MoverStop = value; }
+    public static ref bool stop => ref StopSlot.Value;
 
     public int interactableLayer = PhysicsLayers.GetMask(Names.InteractableLayer);
     public bool isScalingEffectUse = true;

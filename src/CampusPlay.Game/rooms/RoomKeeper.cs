@@ -43,9 +43,10 @@ public sealed class RoomKeeper : Component
     private Action<Scene>? _ending;
 
     /// <summary>Adds the keeper to a hub that has just started; it restores once the rest of the hub has started too.</summary>
+    /// <remarks>Also without a rooms folder: a story records the room as it is, kept or not.</remarks>
     public static void Open(HubScene hub)
     {
-        if (Rooms.Current.Folder == null || hub.GetComponent<RoomKeeper>() != null) return;
+        if (hub.GetComponent<RoomKeeper>() != null) return;
         hub.SceneObject.AddComponent<RoomKeeper>();
     }
 
@@ -58,11 +59,18 @@ public sealed class RoomKeeper : Component
     protected override void Start()
     {
         var rooms = Rooms.Current;
-        _path = rooms.FileOf(SceneObject.Scene?.Name ?? World.ActiveScene.Name);
+        var scene = SceneObject.Scene?.Name ?? World.ActiveScene.Name;
+        _path = rooms.FileOf(scene);
         rooms.Keeper = this;
         rooms.LastApplied = null;
         Register();
-        if (_path != null) Apply(_path, rooms);
+        if (rooms.TakeOpening(scene) is { } opening)
+        {
+            // A story's room stands in for the file; one being played back is not the child's room to keep.
+            if (!opening.Kept) _path = null;
+            if (opening.Room != null) ApplyStory(opening.Room, rooms);
+        }
+        else if (_path != null) Apply(_path, rooms);
         // What the hub shows now is what its file says, or the hub as built: nothing to write until it changes.
         // A file with entries it could not use is written again whole soon.
         Snapshot();
@@ -128,6 +136,33 @@ public sealed class RoomKeeper : Component
                 if (c is IKeptInRoom kept) parts.Add(kept);
             if (parts.Count > 0) _kept.Add(new KeptObject(obj, path, parts.ToArray()));
         }
+        var shape = new HashCode64();
+        foreach (var kept in _kept)
+        {
+            shape.Add(kept.Path);
+            foreach (var part in kept.Parts) shape.Add(part.GetType().Name);
+        }
+        Shape = shape.Value;
+    }
+
+    /// <summary>
+    /// What the hub keeps, as a number: the paths and kinds of its kept things as built. A story recorded in a
+    /// hub of another shape (the game changed) would not play the same.
+    /// </summary>
+    public ulong Shape { get; private set; }
+
+    /// <summary>FNV-1a: the same on every run and machine, unlike <see cref="string.GetHashCode()"/>.</summary>
+    private struct HashCode64
+    {
+        public ulong Value = 14695981039346656037UL;
+
+        public HashCode64() { }
+
+        public void Add(string text)
+        {
+            foreach (var c in text) Value = (Value ^ c) * 1099511628211UL;
+            Value = (Value ^ 0xFFFF) * 1099511628211UL;
+        }
     }
 
     // ---- reading ----
@@ -138,6 +173,22 @@ public sealed class RoomKeeper : Component
         // A file that could not be set aside is somebody's still: this visit does not write over it.
         _writeFailed = leaveAlone;
         if (document == null) return;
+        var problems = ApplyEntries(document, path, rooms);
+        if (problems.Count > 0)
+            _writeFailed = !Rooms.SetAside(path, $"{problems.Count} entr{(problems.Count == 1 ? "y is" : "ies are")} not usable: " +
+                                 string.Join(", ", problems.Take(10)) + (problems.Count > 10 ? ", …" : ""), copy: true);
+    }
+
+    /// <summary>The room a story began with; it was read whole when the story was.</summary>
+    private void ApplyStory(byte[] room, Rooms rooms)
+    {
+        using var document = JsonDocument.Parse(room, new JsonDocumentOptions { MaxDepth = 16 });
+        ApplyEntries(document, Rooms.StoryRoom, rooms);
+    }
+
+    /// <summary>Applies a room's entries, what lay on others after them; returns the entries it could not use.</summary>
+    private List<string> ApplyEntries(JsonDocument document, string path, Rooms rooms)
+    {
         var objects = document.RootElement.GetProperty("objects");
         var early = new List<(KeptObject, IKeptInRoom, JsonElement)>();
         var late = new List<(KeptObject, IKeptInRoom, JsonElement)>();
@@ -167,10 +218,8 @@ public sealed class RoomKeeper : Component
             if (RestoreOne(kept, part, entry, problems)) applied++;
             else dropped++;
         rooms.LastApplied = new RoomApplied(path, applied, missing, dropped);
-        if (problems.Count > 0)
-            _writeFailed = !Rooms.SetAside(path, $"{problems.Count} entr{(problems.Count == 1 ? "y is" : "ies are")} not usable: " +
-                                 string.Join(", ", problems.Take(10)) + (problems.Count > 10 ? ", …" : ""), copy: true);
         Log.Info($"Room {path} applied: {applied} kept states, {missing} skipped, {dropped} dropped");
+        return problems;
     }
 
     private bool RestoreOne(KeptObject kept, IKeptInRoom part, JsonElement entry, List<string> problems)
@@ -216,7 +265,7 @@ public sealed class RoomKeeper : Component
     protected override void Update()
     {
         var now = World.Time.RealTime;
-        if (now < _nextLook || _forgotten || _writeFailed) return;
+        if (_path == null || now < _nextLook || _forgotten || _writeFailed) return;
         _nextLook = now + LookSeconds;
         if (_hub is { Entering: true })
         {
@@ -252,6 +301,13 @@ public sealed class RoomKeeper : Component
     {
         Snapshot();
         return !_buffer.WrittenSpan.SequenceEqual(_written.AsSpan(0, _writtenLength));
+    }
+
+    /// <summary>The room as it is now, as its file would hold it (a story begins with it).</summary>
+    public byte[] TakeRoom()
+    {
+        Snapshot();
+        return _buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>How many components of the hub keep state.</summary>

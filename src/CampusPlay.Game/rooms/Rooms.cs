@@ -26,6 +26,27 @@ public sealed class Rooms
     /// <summary>What the last hub read from its file, for the state dump; null when it read none.</summary>
     public RoomApplied? LastApplied { get; internal set; }
 
+    /// <summary>What the dump names as the applied file when a story's room stood in for it.</summary>
+    public const string StoryRoom = "(story)";
+
+    private RoomOpening? _opening;
+
+    /// <summary>
+    /// The next visit of <paramref name="scene"/> opens with <paramref name="room"/> (null: as the hub is built)
+    /// instead of its file; <paramref name="kept"/> false writes nothing of that visit (a story playing back).
+    /// </summary>
+    public void OpenNextWith(string scene, byte[]? room, bool kept) => _opening = new RoomOpening(scene, room, kept);
+
+    /// <summary>Forgets a room asked for with <see cref="OpenNextWith"/> that no hub took.</summary>
+    public void CancelOpening() => _opening = null;
+
+    internal RoomOpening? TakeOpening(string scene)
+    {
+        if (_opening is not { } opening) return null;
+        _opening = null;
+        return opening.Scene == scene ? opening : null;
+    }
+
     /// <summary>The per-user data folder's rooms: $XDG_DATA_HOME/campusplay/rooms, or %LOCALAPPDATA%\CampusPlay\rooms.</summary>
     public static string DefaultFolder() => Path.Combine(UserFolders.ForThisSystem.Data, "rooms");
 
@@ -114,3 +135,6 @@ public sealed class Rooms
 
 /// <summary>What a hub took from its room file: the file, and how many entries were applied, skipped and dropped.</summary>
 public sealed record RoomApplied(string File, int Applied, int Missing, int Dropped);
+
+/// <summary>The room a hub opens with in place of its file.</summary>
+internal sealed record RoomOpening(string Scene, byte[]? Room, bool Kept);

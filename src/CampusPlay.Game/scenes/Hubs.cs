@@ -51,6 +51,8 @@ public abstract class HubScene : Component
         GameManager.Instance.ForUI = false;
         SplashAnim!.SetActive(false);
         Entering = false;
+        // A film (recorded or played) is no visit of the child's, and no place for a question to grown-ups.
+        if (Stories.Current.State != StoryState.Idle) yield break;
         var prompt = RatingPrompt.Instance;
         prompt.LogEvent(RatingEvent);
         // A child already on the way to the next place is not stopped by a question for grown-ups.

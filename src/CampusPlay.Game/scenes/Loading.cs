@@ -16,13 +16,17 @@ public sealed class Loading : Component
     [Required] public Image? Bar;
     public bool isLoading;
 
-    public static int SceneToLoad { get => GameState.Current.SceneToLoad; set => GameState.Current.SceneToLoad = value; }
+    private static readonly ClassWide<int> SceneToLoadSlot = new ClassWide<int>().Dumped("Loading.SceneToLoad", 7);
+    public static ref int SceneToLoad => ref SceneToLoadSlot.Value;
 
-    public static bool LoadingAd { get => GameState.Current.LoadingAd; set => GameState.Current.LoadingAd = value; }
+    private static readonly ClassWide<bool> LoadingAdSlot = new();
+    public static ref bool LoadingAd => ref LoadingAdSlot.Value;
 
-    public static bool AdsDisplayed { get => GameState.Current.AdsDisplayed; set => GameState.Current.AdsDisplayed = value; }
+    private static readonly ClassWide<bool> AdsDisplayedSlot = new();
+    public static ref bool AdsDisplayed => ref AdsDisplayedSlot.Value;
 
-    public static int CounterforDisplayAds { get => GameState.Current.CounterforDisplayAds; set => GameState.Current.CounterforDisplayAds = value; }
+    private static readonly ClassWide<int> CounterforDisplayAdsSlot = new ClassWide<int>().Dumped("Loading.CounterforDisplayAds", 8);
+    public static ref int CounterforDisplayAds => ref CounterforDisplayAdsSlot.Value;
 
     /// <summary>Requests scene number <paramref name="sceneNumber"/> through this screen.</summary>
     public static void LoadingScene(int sceneNumber)
@@ -90,7 +94,8 @@ public sealed class LoadingScene : Component
     [Required] public SceneObject? loadingAd;
     [Required] public SceneObject? loading;
 
-    public static string SceneName { get => GameState.Current.SceneName; set => GameState.Current.SceneName = value; }
+    private static readonly ClassWide<string> SceneNameSlot = new ClassWide<string>(() => "").Dumped("LoadingScene.SceneName", 9);
+    public static ref string SceneName => ref SceneNameSlot.Value;
 
     /// <summary>Requests <paramref name="sceneName"/> through this screen: the target first, then the screen.</summary>
     public static void Request(string sceneName)

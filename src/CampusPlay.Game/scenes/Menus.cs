@@ -18,7 +18,8 @@ public sealed class _1MainMenu : Component
     [Required] public Button? PolicyOkBtn;
     [Required] public Button? RateNow;
     public string GooglePackage = "";
-    public static string GooglePackageLoc { get => GameState.Current.GooglePackageLoc; set => GameState.Current.GooglePackageLoc = value; }
+    private static readonly ClassWide<string> GooglePackageLocSlot = new(() => "");
+    public static ref string GooglePackageLoc => ref GooglePackageLocSlot.Value;
     [Required] public SceneObject? ExitPopup;
     [Required] public Button? YesBtn;
     [Required] public Button? NoBtn;
@@ -137,7 +138,8 @@ public sealed class MainMenu : Component
     public const float PlayDelay = 0.4f;
 
     [Required] public SceneObject? PrivacyBox;
-    public static bool ExitIsOk { get => GameState.Current.ExitIsOk; set => GameState.Current.ExitIsOk = value; }
+    private static readonly ClassWide<bool> ExitIsOkSlot = new ClassWide<bool>().Dumped("MainMenu.ExitIsOk", 10);
+    public static ref bool ExitIsOk => ref ExitIsOkSlot.Value;
     /// <summary>The Play button, switched off when pressed if no press is under way (a script's click).</summary>
     public Button? PlayBtn;
     /// <summary>The notice's own component: the back key closes the notice as its cross does.</summary>
@@ -220,7 +222,8 @@ public sealed class MainMenu : Component
 /// <summary>The curtain a door closes before the scene it leads to is loaded.</summary>
 public sealed class SplashController : Component
 {
-    public static SplashController? instance { get => GameState.Current.Splash; set => GameState.Current.Splash = value; }
+    private static readonly ClassWide<SplashController?> InstanceSlot = new();
+    public static ref SplashController? instance => ref InstanceSlot.Value;
 
     public AnimationClip? openingAnimation;
     public AnimationClip? closingAnimation;

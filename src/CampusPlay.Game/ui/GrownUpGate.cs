@@ -26,8 +26,12 @@ public sealed class GrownUpGate : Component
     public const string WrongLine = "Grown-ups' gate: wrong answer";
     public static readonly string[] DigitWords = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
 
+    private static readonly ClassWide<GrownUpGate?> OpenSlot = new();
     /// <summary>The gate open in the running world, or null.</summary>
-    public static GrownUpGate? Open => GameState.Current.Gate is { IsDestroyed: false } gate ? gate : null;
+    public static GrownUpGate? Open => OpenSlot.Value is { IsDestroyed: false } gate ? gate : null;
+
+    /// <summary>The world's wrong tries, which outlive any one gate.</summary>
+    internal static readonly ClassWide<GateTries> TriesSlot = new(() => new GateTries());
 
     /// <summary>What a grown-up is asked to type, digit by digit.</summary>
     public int[] answer = new int[DigitCount];
@@ -48,7 +52,7 @@ public sealed class GrownUpGate : Component
     private readonly List<int> _order = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9];
 
     /// <summary>The lock sleeps after too many wrong tries: no key shows and none is taken.</summary>
-    public bool IsAsleep => Time.RealTimeSinceStart < GameState.Current.GateTries.AsleepUntil;
+    public bool IsAsleep => Time.RealTimeSinceStart < TriesSlot.Value.AsleepUntil;
 
     /// <summary>
     /// Asks a grown-up before <paramref name="passed"/> runs; <paramref name="cancelled"/> runs on the cross or a
@@ -57,7 +61,7 @@ public sealed class GrownUpGate : Component
     public static GrownUpGate Ask(string purpose, Action passed, Action? cancelled = null)
     {
         if (Open is { } open) return open;
-        var canvas = UiKit.Canvas("GrownUpGate", SortOrder);
+        var canvas = UiKit.Canvas(World.Current, "GrownUpGate", SortOrder);
         var gate = canvas.SceneObject.AddComponent<GrownUpGate>();
         gate.purpose = purpose;
         gate._passed = passed;
@@ -68,7 +72,7 @@ public sealed class GrownUpGate : Component
         var game = GameManager.Instance;
         gate._forUIBefore = game.ForUI;
         game.ForUI = true;
-        GameState.Current.Gate = gate;
+        OpenSlot.Value = gate;
         Log.Info($"Grown-ups' gate: asked ({purpose})");
         return gate;
     }
@@ -167,7 +171,7 @@ public sealed class GrownUpGate : Component
         typed.Add(digit);
         ShowTyped();
         if (typed.Count < DigitCount) return;
-        var tries = GameState.Current.GateTries;
+        var tries = TriesSlot.Value;
         if (typed.SequenceEqual(answer))
         {
             tries.WrongInARow = 0;
@@ -214,7 +218,7 @@ public sealed class GrownUpGate : Component
     {
         _closed = true;
         GameManager.Instance.ForUI = _forUIBefore;
-        if (GameState.Current.Gate == this) GameState.Current.Gate = null;
+        if (OpenSlot.Value == this) OpenSlot.Value = null;
     }
 }
 

@@ -36,10 +36,10 @@ public static class UiKit
     public static readonly Color Ink = Color.FromHex("#3B2A20");
     public static readonly Color Shade = new(0.1f, 0.07f, 0.05f, 0.6f);
 
-    /// <summary>A canvas of its own, drawn above the canvases of lower <paramref name="sortOrder"/>.</summary>
-    public static Canvas Canvas(string name, int sortOrder)
+    /// <summary>A canvas of its own in <paramref name="world"/>, drawn above the canvases of lower <paramref name="sortOrder"/>.</summary>
+    public static Canvas Canvas(World world, string name, int sortOrder)
     {
-        var canvas = new SceneObject(name).AddComponent<Canvas>();
+        var canvas = new SceneObject(world, name).AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         return canvas;
     }

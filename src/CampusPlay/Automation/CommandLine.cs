@@ -43,6 +43,8 @@ public static class CommandLine
             (o, v) => Set(() => o.RoomsDir = v)),
         new("--photos-dir", "DIR", "keep the camera's photos in DIR instead of the per-user pictures folder (tool runs keep none without it)",
             (o, v) => Set(() => o.PhotosDir = v)),
+        new("--story", "FILE", "play this story back in its hub, then exit (--dump and --screenshot are written at its end)",
+            (o, v) => Set(() => o.StoryPath = v)),
         new("--offline", null, "behave as if there were no network",
             (o, _) => Set(() => o.Offline = true)),
         new("--mute", null, "play no sound",
@@ -112,6 +114,8 @@ public static class CommandLine
     {
         if (o.SceneName == Quality.MonkeyOptions.AllScenes && o.MonkeyGestures == null)
             return "--scene all plays every scene only with --monkey";
+        if (o.StoryPath != null && (o.SceneName ?? o.ScriptPath) != null || o.StoryPath != null && o.MonkeyGestures != null)
+            return "--story plays in the story's own hub by itself; it does not take --scene, --script or --monkey";
         if (o.MonkeyGestures != null && (o.ScriptPath ?? o.ScreenshotPath ?? o.DumpPath) != null)
             return "--monkey plays by itself; it does not take --script, --screenshot or --dump";
         return null;

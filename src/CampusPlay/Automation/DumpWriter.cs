@@ -75,7 +75,7 @@ public static class DumpWriter
         {
             w.WritePropertyName("statics");
             w.WriteStartObject();
-            foreach (var (key, value) in world.Service<GameState>().DumpStatics())
+            foreach (var (key, value) in ClassWide.DumpedIn(world))
             {
                 w.WritePropertyName(key);
                 if (Values.CanWrite(value, value?.GetType() ?? typeof(object))) Values.Write(w, world, value);

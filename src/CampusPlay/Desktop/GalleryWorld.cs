@@ -27,21 +27,21 @@ public static class GalleryWorld
 
     public static void Build(World world)
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cameraObject = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 5f;
         camera.BackgroundColor = Color.FromHex("#FFF4DC");
 
-        var canvasObject = new SceneObject("GalleryCanvas");
+        var canvasObject = new SceneObject(world, "GalleryCanvas");
         canvasObject.AddComponent<Canvas>();
 
-        var boardObject = new SceneObject("Board");
+        var boardObject = new SceneObject(world, "Board");
         var board = boardObject.AddComponent<GalleryBoard>();
         board.Camera = camera;
         board.Canvas = canvasObject.GetComponent<Canvas>();
 
-        var art = new SceneObject("Art");
+        var art = new SceneObject(world, "Art");
         var sprites = Sprites.Library.All;
         for (var i = 0; i < sprites.Count; i++)
         {

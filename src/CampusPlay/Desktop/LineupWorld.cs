@@ -12,15 +12,15 @@ public static class LineupWorld
 {
     public const float Spacing = 1.45f, FloorY = -3.2f;
 
-    public static void Build(World world)
+    public static void Build(SceneBuilder b)
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cameraObject = new SceneObject(b.World, "Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 5f;
         camera.BackgroundColor = Color.FromHex("#FFF4DC");
 
-        var floor = new SceneObject("Floor").AddComponent<LineRenderer>();
+        var floor = new SceneObject(b.World, "Floor").AddComponent<LineRenderer>();
         floor.SetPositions([new(-20f, FloorY - 0.25f, 0), new(20f, FloorY - 0.25f, 0)]);
         floor.StartWidth = floor.EndWidth = 0.5f;
         floor.StartColor = floor.EndColor = Color.FromHex("#C98B52");
@@ -30,7 +30,7 @@ public static class LineupWorld
         for (var i = 0; i < everyone.Length; i++)
         {
             var x = (i - (everyone.Length - 1) / 2f) * Spacing;
-            CharacterKit.Character(everyone[i], null, new Vector3(x, FloorY, 0), []).isInCharacterBar = false;
+            b.Character(everyone[i], null, new Vector3(x, FloorY, 0), []).isInCharacterBar = false;
         }
     }
 }

@@ -8,11 +8,11 @@ using CampusPlay.Game;
 
 namespace CampusPlay.Desktop;
 
-/// <summary>The window's size, the caches, and the work set going on a side thread before the window is asked for.</summary>
-internal sealed record StartPlan(string SettingsFolder, WindowSettings WindowSettings, ArtCache ArtCache, Task<EarlyStart> Starting);
+/// <summary>The session, the window's size, the caches, and the work set going on a side thread before the window opened.</summary>
+internal sealed record StartPlan(GameSession Session, string SettingsFolder, WindowSettings WindowSettings, ArtCache ArtCache, Task<EarlyStart> Starting);
 
 /// <summary>What the side thread prepared while the window opened.</summary>
-internal sealed record EarlyStart(IAudioOutput Audio, long SessionMs, List<Sprite> Shown, ArtSet Pictures, RasterImage? Icon);
+internal sealed record EarlyStart(IAudioOutput Audio, long SessionMs, List<Sprite> Shown, PreparedArt Pictures, RasterImage? Icon);
 
 /// <summary>
 /// The part of a window start that needs no window, set going first: opening the window is mostly waiting
@@ -23,28 +23,47 @@ internal static class StartUp
 {
     public const string IconSprite = "app/icon";
 
-    public static StartPlan Begin(GameOptions options, GameSession session)
+    /// <summary>
+    /// Makes the session and reads the window's settings on a side thread, so the window can be asked for
+    /// at once; a session that cannot be made is the task's exception.
+    /// </summary>
+    public static Task<StartPlan> Begin(GameOptions options)
     {
         MemoryTrim.MapBigBlocks(); // before the GL driver allocates anything
         // No blocking full collection while starting: making sounds leaves much garbage, and a pause for it
         // would fall on the first frame. Back to normal once the first scene is on screen (MemoryTrim).
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-        var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
-        var windowSettings = WindowSettings.Load(settingsFolder);
-        var artCache = new ArtCache(ArtCache.DefaultFolder());
-        GameClips.Store = ClipCache.ForThisBuild(artCache.Folder);
-        Warmup.Start();
-        var screen = session.World.Screen;
-        screen.Width = windowSettings.Width;
-        screen.Height = windowSettings.Height;
-        var scale = ArtScale.For(windowSettings.Height);
-        var starting = Task.Run(() => Aside(options, session, scale, artCache));
-        return new StartPlan(settingsFolder, windowSettings, artCache, starting);
+        return Task.Run(() => Prepare(options));
+    }
+
+    private static StartPlan Prepare(GameOptions options)
+    {
+        var session = new GameSession(options);
+        try
+        {
+            var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
+            var windowSettings = WindowSettings.Load(settingsFolder);
+            var artCache = new ArtCache(ArtCache.DefaultFolder());
+            GameClips.Store = ClipCache.ForThisBuild(artCache.Folder);
+            Warmup.Start();
+            var screen = session.World.Screen;
+            screen.Width = windowSettings.Width;
+            screen.Height = windowSettings.Height;
+            var scale = ArtScale.For(windowSettings.Height);
+            var starting = Task.Run(() => Aside(options, session, scale, artCache));
+            return new StartPlan(session, settingsFolder, windowSettings, artCache, starting);
+        }
+        catch (Exception)
+        {
+            session.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
     /// While the window opens: the sound device, the session's start (its first scene and the sounds that
-    /// holds) and the pixels of the pictures that scene shows.
+    /// holds) and the pictures that scene shows made ready: sized, laid out, and drawn where the cache lacks
+    /// them. Pictures the cache holds are read only as they go onto the GPU, so they are never held twice.
     /// </summary>
     private static EarlyStart Aside(GameOptions options, GameSession session, float scale, ArtCache artCache)
     {
@@ -60,14 +79,13 @@ internal static class StartUp
         session.World.Audio.Output = audio;
         skia.GetAwaiter().GetResult();
         var shown = SceneArt.ShownIn(session.World);
-        var icon = Sprites.Library.All.FirstOrDefault(s => s.Name == IconSprite);
-        if (icon?.SourcePath != null) shown.Add(icon);
-        var items = shown.Select(ArtItem.Of).ToList();
         // Art is checked file by file as the tests run; here a picture that cannot be used is named and
-        // drawn as a placeholder, and the rest of the scene (and the window's icon) draws as it should.
-        var set = ArtBuilder.Build(items, scale, WindowSettings.MaxSide, artCache, assemble: false);
-        if (set.Refused.Count > 0) Log.Error(RefusedArt.Describe(set.Refused));
-        var iconPixels = icon?.SourcePath != null ? ArtBuilder.Unpremultiplied(set, items.Count - 1) : null;
-        return new EarlyStart(audio, sessionMs, shown, set, iconPixels);
+        // drawn as a placeholder, and the rest of the scene draws as it should.
+        var pictures = ArtBuilder.Prepare(shown.Select(ArtItem.Of).ToList(), scale, WindowSettings.MaxSide, artCache);
+        var icon = Sprites.Library.All.FirstOrDefault(s => s.Name == IconSprite);
+        var iconPixels = icon?.SourcePath != null && ArtBuilder.Pixels(ArtItem.Of(icon), scale, WindowSettings.MaxSide, artCache) is { } pixels
+            ? ArtBuilder.Unpremultiplied(pixels)
+            : null;
+        return new EarlyStart(audio, sessionMs, shown, pictures, iconPixels);
     }
 }

@@ -424,7 +424,7 @@ public sealed class MonkeyChecks
     /// <summary>No class-wide event of the game holds a handler on a component of a scene that is gone.</summary>
     public static string? StaleSubscribers()
     {
-        foreach (var (name, handlers) in GameState.Current.ClassWideEvents())
+        foreach (var (name, handlers) in ClassWide.EventsIn(World.Current))
         {
             if (handlers == null) continue;
             foreach (var d in handlers.GetInvocationList())
@@ -441,7 +441,7 @@ public sealed class MonkeyChecks
     /// <summary>How many handlers each class-wide event of the game holds now.</summary>
     public static IEnumerable<(string Event, int Handlers)> ClassWideEventHandlers()
     {
-        foreach (var (name, handlers) in GameState.Current.ClassWideEvents())
+        foreach (var (name, handlers) in ClassWide.EventsIn(World.Current))
             yield return (name, handlers?.GetInvocationList().Length ?? 0);
     }
 

@@ -88,19 +88,13 @@ public class ArtTests
         Assert.Equal(0, image[70, 20].A);
     }
 
-    /// <summary>Whether picture <paramref name="index"/> of the set is the placeholder: opaque greys, a darker frame.</summary>
-    internal static bool ShowsPlaceholder(ArtSet set, int index)
+    /// <summary>Whether picture <paramref name="index"/> is drawn as the placeholder: opaque greys, a darker frame.</summary>
+    internal static bool ShowsPlaceholder(PreparedArt prepared, int index)
     {
-        var r = set.Regions[index];
-        var page = set.Pages[r.Page];
-        (byte R, byte G, byte B, byte A) At(int x, int y)
-        {
-            var i = ((r.Y + y) * page.Width + r.X + x) * 4;
-            return (page.Pixels[i], page.Pixels[i + 1], page.Pixels[i + 2], page.Pixels[i + 3]);
-        }
+        var image = prepared.Drawn[index]!;
         bool Grey((byte R, byte G, byte B, byte A) p) => p.A == 255 && p.R == p.G && p.G == p.B;
-        var corner = At(0, 0);
-        var middle = At(r.Width / 2, r.Height / 2);
+        var corner = image[0, 0];
+        var middle = image[image.Width / 2, image.Height / 2];
         return Grey(corner) && Grey(middle) && corner.R + 40 < middle.R;
     }
 
@@ -116,7 +110,7 @@ public class ArtTests
             new ArtItem("text", Write(dir, "text.svg", "hello"), 40, 20),
             new ArtItem("gone", Path.Combine(dir, "gone.svg"), 40, 20),
         };
-        var set = ArtBuilder.Build(items, 1f, 4096, null);
+        var set = ArtBuilder.Prepare(items, 1f, 4096, null);
         var named = set.Refused.Select(f => Path.GetFileName(f.Path)).ToArray();
         Assert.Equal(["cut.svg", "gone.svg", "text.svg"], named);
         Assert.Contains("the file is missing", set.Refused.Single(f => f.Path.EndsWith("gone.svg", StringComparison.Ordinal)).Reason);
@@ -125,7 +119,7 @@ public class ArtTests
         for (var i = 1; i < items.Length; i++)
         {
             Assert.True(ShowsPlaceholder(set, i), $"{items[i].Name} is not drawn as a placeholder");
-            Assert.Equal((40, 20), (set.Regions[i].Width, set.Regions[i].Height));
+            Assert.Equal((40, 20), set.Sizes[i]);
         }
         var message = RefusedArt.Describe(set.Refused);
         Assert.StartsWith("3 art files cannot be used; drawn as placeholders:", message);
@@ -141,23 +135,23 @@ public class ArtTests
         var b = Write(dir, "b.svg", Square.Replace("#FF0000", "#0000FF"));
         ArtItem[] items = [new("a", a, 40, 20), new("b", b, 40, 20)];
 
-        var cold = ArtBuilder.Build(items, 1f, 4096, cache);
+        var cold = ArtBuilder.Prepare(items, 1f, 4096, cache);
         Assert.Equal((0, 2), (cold.CacheHits, cold.Rasterised));
-        var warm = ArtBuilder.Build(items, 1f, 4096, cache);
+        var warm = ArtBuilder.Prepare(items, 1f, 4096, cache);
         Assert.Equal((2, 0), (warm.CacheHits, warm.Rasterised));
-        Assert.Equal(cold.Pages[0].Pixels, warm.Pages[0].Pixels);
+        // A cached picture is not read until it goes onto the GPU.
+        Assert.All(warm.Drawn, Assert.Null);
+        Assert.Equal(cold.Drawn[0]!.Pixels, cache.TryLoad(warm.Keys[0])!.Pixels);
 
         // Another scale is another entry.
-        Assert.Equal(0, ArtBuilder.Build(items, 0.5f, 4096, cache).CacheHits);
+        Assert.Equal(0, ArtBuilder.Prepare(items, 0.5f, 4096, cache).CacheHits);
 
         File.WriteAllText(a, Square.Replace("#FF0000", "#00FF00"));
         File.SetLastWriteTimeUtc(a, DateTime.UtcNow.AddMinutes(1));
         File.WriteAllBytes(cache.FileFor(ArtCache.Key.For(b, 1f, 40, 20)), [1, 2, 3]);
-        var after = ArtBuilder.Build(items, 1f, 4096, cache);
+        var after = ArtBuilder.Prepare(items, 1f, 4096, cache);
         Assert.Equal((0, 2), (after.CacheHits, after.Rasterised));
-        var region = after.Regions[0];
-        var green = after.Pages[region.Page].Pixels.AsSpan(((region.Y + 10) * after.Pages[region.Page].Width + region.X + 5) * 4, 4);
-        Assert.Equal(new byte[] { 0, 255, 0, 255 }, green.ToArray());
+        Assert.Equal((0, 255, 0, 255), after.Drawn[0]![5, 10]);
     }
 
     [Fact]
@@ -194,19 +188,17 @@ public class ArtTests
     {
         var dir = TempDir.Make();
         var wide = Write(dir, "wide.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="4400" height="1000"><rect width="4400" height="1000" fill="#7CCB5B"/></svg>""");
-        var set = ArtBuilder.Build([new("small", Write(dir, "s.svg", Square), 40, 20), new("wide", wide, 4400, 1000)], 1f, 2048, null);
-        var region = set.Regions[1];
-        var page = set.Pages[region.Page];
+        var set = ArtBuilder.Prepare([new("small", Write(dir, "s.svg", Square), 40, 20), new("wide", wide, 4400, 1000)], 1f, 2048, null);
+        Assert.Equal((2048, 465), set.Sizes[1]);
+        Assert.Equal((2048, 465), (set.Drawn[1]!.Width, set.Drawn[1]!.Height));
+        var page = set.Layout.Pages[set.Layout.Places[1].Page];
         Assert.True(page.Single);
-        Assert.Equal((2048, 465), (region.Width, region.Height));
         Assert.Equal((2048, 465), (page.Width, page.Height));
-        var shared = set.Pages[set.Regions[0].Page];
-        Assert.False(shared.Single);
+        Assert.Equal(-1, page.WhiteX);
         // Plain colour is drawn from the shared page's white block.
-        var (u, v) = shared.White!.Value;
-        var at = ((int)(v * shared.Height) * shared.Width + (int)(u * shared.Width)) * 4;
-        Assert.Equal(new byte[] { 255, 255, 255, 255 }, shared.Pixels[at..(at + 4)]);
-        Assert.Null(page.White);
+        var shared = set.Layout.Pages[set.Layout.Places[0].Page];
+        Assert.False(shared.Single);
+        Assert.True(shared.WhiteX >= 0);
     }
 
     [Theory]

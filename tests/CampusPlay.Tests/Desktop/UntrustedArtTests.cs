@@ -73,7 +73,7 @@ public class UntrustedArtTests
             svg == "@fifo" ? new("odd", file, 40, 40) : Item(file),
         ];
 
-        var set = ArtBuilder.Build(items, 1f, 4096, null);
+        var set = ArtBuilder.Prepare(items, 1f, 4096, null);
         if (reason == null)
         {
             Assert.Equal(2, set.Rasterised);

@@ -34,29 +34,35 @@ public static class CharacterClips
     public static readonly Vector3 HeadAt = new(0, 0.60f, 0);
     public static readonly Vector3 HangL = new(-0.37f, -0.08f, 0), HangR = new(0.37f, -0.08f, 0);
 
-    private static readonly Dictionary<float, AnimationClip[]> Sets = new();
-
-    /// <summary>The clips in the animator's order (standing first) for a figure drawn at <paramref name="scale"/>.</summary>
-    public static AnimationClip[] For(float scale)
+    extension(SceneBuilder b)
     {
-        lock (Sets)
-        {
-            if (!Sets.TryGetValue(scale, out var set)) Sets[scale] = set = Build(scale);
-            return set;
-        }
+        /// <summary>
+        /// The clips in the animator's order (standing first) for a figure drawn at <paramref name="scale"/>,
+        /// made once a world.
+        /// </summary>
+        public AnimationClip[] PosesAt(float scale) => b.Shared((typeof(CharacterClips), scale), () => Build(scale));
     }
 
     private struct Pose
     {
         public Vector3 Rig;
+
         public float RigTurn;
+
         public Vector3 Hips;
+
         public Vector3 Chest;
+
         public Vector3 Head;
+
         public float HeadTurn;
+
         public float ThighL, ThighR;
+
         public Vector3 KneeL, KneeR;
+
         public float KneeTurnL, KneeTurnR;
+
         public Vector3 HandL, HandR;
     }
 

@@ -50,145 +50,148 @@ public static class CharacterKit
     private const int LegOrder = 0, ShoeOrder = 1, BodyOrder = 2, HeadOrder = 3, FaceOrder = 4, LidOrder = 5,
         HairOrder = 6, ArmOrder = 7, HandOrder = 8;
 
-    private static SpriteRenderer Part(string name, Transform parent, string sprite, int order, Vector3? at = null)
+    extension(SceneBuilder b)
     {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = at ?? Vector3.Zero;
-        var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = Art.Named(sprite);
-        r.SortingOrder = FigureOrder + order;
-        return r;
-    }
-
-    private static Transform Joint(string name, Transform parent, Vector3 at)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = at;
-        return o.Transform;
-    }
-
-    /// <summary>
-    /// A character standing at <paramref name="position"/> (local to <paramref name="parent"/>), wearing
-    /// dress and shoes of the given variants; it may be put on <paramref name="seats"/>.
-    /// </summary>
-    public static CharacterManager Character(Who who, Transform? parent, Vector3 position, Collider2D[] seats,
-        int dress = 0, int shoes = 0)
-    {
-        var look = LookOf(who);
-        var art = $"common/characters/{look.Art}";
-        var skin = $"common/characters/{look.Skin}";
-        var root = new SceneObject(who.ToString(), parent) { Tag = Names.CharacterTag };
-        root.Transform.LocalPosition = position;
-
-        var rig = Joint("Rig", root.Transform, Vector3.Zero);
-        rig.LocalScale = new Vector3(look.Scale, look.Scale, 1f);
-        var hips = Joint("Hips", rig, new Vector3(0, CharacterClips.HipHeight, 0));
-
-        // Legs: the thigh is drawn from the hip; the knee carries the shin and the shoes, so a seated pose
-        // can shorten the thigh without squashing the rest of the leg.
-        var shoesLeft = new SceneObject[ShoeVariants];
-        var legs = look.Trousers ? art : skin;
-        foreach (var (side, x, knee) in new[] { ("L", -1f, CharacterClips.KneeL), ("R", 1f, CharacterClips.KneeR) })
+        private SpriteRenderer Part(string name, Transform parent, string sprite, int order, Vector3? at = null)
         {
-            Part("Thigh" + side, hips, $"{legs}/thigh", LegOrder, new Vector3(0.14f * x, 0, 0));
-            var k = Joint("Knee" + side, hips, knee);
-            Part("Shin", k, $"{legs}/shin", LegOrder);
-            for (var i = 0; i < ShoeVariants; i++)
+            var o = new SceneObject(b.World, name, parent);
+            o.Transform.LocalPosition = at ?? Vector3.Zero;
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = Art.Named(sprite);
+            r.SortingOrder = FigureOrder + order;
+            return r;
+        }
+
+        private Transform Joint(string name, Transform parent, Vector3 at)
+        {
+            var o = new SceneObject(b.World, name, parent);
+            o.Transform.LocalPosition = at;
+            return o.Transform;
+        }
+
+        /// <summary>
+        /// A character standing at <paramref name="position"/> (local to <paramref name="parent"/>), wearing
+        /// dress and shoes of the given variants; it may be put on <paramref name="seats"/>.
+        /// </summary>
+        public CharacterManager Character(Who who, Transform? parent, Vector3 position, Collider2D[] seats,
+            int dress = 0, int shoes = 0)
+        {
+            var look = LookOf(who);
+            var art = $"common/characters/{look.Art}";
+            var skin = $"common/characters/{look.Skin}";
+            var root = new SceneObject(b.World, who.ToString(), parent) { Tag = Names.CharacterTag };
+            root.Transform.LocalPosition = position;
+
+            var rig = b.Joint("Rig", root.Transform, Vector3.Zero);
+            rig.LocalScale = new Vector3(look.Scale, look.Scale, 1f);
+            var hips = b.Joint("Hips", rig, new Vector3(0, CharacterClips.HipHeight, 0));
+
+            // Legs: the thigh is drawn from the hip; the knee carries the shin and the shoes, so a seated pose
+            // can shorten the thigh without squashing the rest of the leg.
+            var shoesLeft = new SceneObject[ShoeVariants];
+            var legs = look.Trousers ? art : skin;
+            foreach (var (side, x, knee) in new[] { ("L", -1f, CharacterClips.KneeL), ("R", 1f, CharacterClips.KneeR) })
             {
-                var shoe = Part(side == "L" ? $"Shoes{i}" : $"ShoeR{i}", k, $"common/characters/shoe-{i}", ShoeOrder,
-                    new Vector3(0.05f * x, -0.49f, 0));
-                shoe.FlipX = side == "L";
-                shoe.SceneObject.SetActive(i == shoes);
-                if (side == "L") shoesLeft[i] = shoe.SceneObject;
-                else shoesLeft[i].AddComponent<PairedPart>().partner = shoe.SceneObject;
+                b.Part("Thigh" + side, hips, $"{legs}/thigh", LegOrder, new Vector3(0.14f * x, 0, 0));
+                var k = b.Joint("Knee" + side, hips, knee);
+                b.Part("Shin", k, $"{legs}/shin", LegOrder);
+                for (var i = 0; i < ShoeVariants; i++)
+                {
+                    var shoe = b.Part(side == "L" ? $"Shoes{i}" : $"ShoeR{i}", k, $"common/characters/shoe-{i}", ShoeOrder,
+                        new Vector3(0.05f * x, -0.49f, 0));
+                    shoe.FlipX = side == "L";
+                    shoe.SceneObject.SetActive(i == shoes);
+                    if (side == "L") shoesLeft[i] = shoe.SceneObject;
+                    else shoesLeft[i].AddComponent<PairedPart>().partner = shoe.SceneObject;
+                }
             }
+
+            var torso = b.Joint("Torso", hips, Vector3.Zero);
+            var dresses = new SceneObject[DressVariants];
+            for (var i = 0; i < DressVariants; i++)
+            {
+                dresses[i] = b.Part($"Dress{i}", torso, $"{art}/dress-{i}", BodyOrder).SceneObject;
+                dresses[i].Transform.LocalScale = new Vector3(look.Width, 1f, 1f);
+                dresses[i].SetActive(i == dress);
+            }
+
+            var head = b.Joint("Head", hips, CharacterClips.HeadAt);
+            b.Part("Skull", head, $"{skin}/head", HeadOrder);
+            SceneObject Face(string name, string sprite, bool on)
+            {
+                var f = b.Part(name, head, $"common/characters/face-{sprite}", FaceOrder).SceneObject;
+                f.SetActive(on);
+                return f;
+            }
+            var smile = Face("Smile", "smile", false);
+            var sad = Face("Sad", "sad", false);
+            var surprise = Face("Surprize", "surprise", false);
+            var normal = Face("Normal", "normal", true);
+            b.Part("Eyelids", head, $"{skin}/eyelids", LidOrder).SceneObject.SetActive(false);
+            b.Part("Hair", head, $"{art}/hair", HairOrder);
+
+            var animator = root.AddComponent<Animator>();
+            var clips = b.PosesAt(look.Scale);
+            animator.Clips.AddRange(clips);
+            animator.Speed = look.Tempo;
+            // Before the arms' chains, so that they bend the swung figure.
+            var sway = root.AddComponent<CarrySway>();
+            sway.body = rig;
+            sway.kneeL = hips.Find("KneeL");
+            sway.kneeR = hips.Find("KneeR");
+
+            var hands = new Transform?[2];
+            foreach (var (side, shoulder, hang) in new[]
+                     {
+                         ("L", CharacterClips.ShoulderL, CharacterClips.HangL),
+                         ("R", CharacterClips.ShoulderR, CharacterClips.HangR),
+                     })
+            {
+                var arm = b.Joint("Arm" + side, hips, shoulder with { X = shoulder.X * look.Width });
+                b.Part("UpperArm", arm, $"{skin}/upper-arm", ArmOrder);
+                var elbow = b.Joint("Elbow" + side, arm, new Vector3(0, -0.34f, 0));
+                b.Part("Forearm", elbow, $"{skin}/forearm", ArmOrder);
+                var hand = b.Joint("Hand" + side, elbow, new Vector3(0, -0.30f, 0));
+                var palm = b.Part("Palm", hand, $"{skin}/hand", HandOrder);
+                var target = b.Joint("HandTarget" + side, hips, hang);
+                var chain = arm.SceneObject.AddComponent<IkChain>();
+                chain.Bones.AddRange([arm, elbow, hand]);
+                chain.Target = target;
+
+                var left = side == "L";
+                var holder = new SceneObject(b.World, left ? CharacterManager.LeftHandName : CharacterManager.RightHandName, hand);
+                holder.AddComponent<UprightHold>();
+                // Reaching down past the palm: a tall thing (a seed bag) held by its middle over the hand has its
+                // feet, where a drop is looked for, well below it.
+                var area = b.Area(holder, new Surface(0.7f, [new Vector2(0, 0.02f)], 1.3f, -0.2f), palm);
+                area.UseAnimattorOfParent = true;
+                area.MyParent = animator;
+                area.clipToPlay = animator.FindClip(left ? CharacterClips.HoldLeft : CharacterClips.HoldRight);
+                // No sound of its own: what is laid in a hand sounds like itself, a cake soft, a cup a clink.
+                hands[left ? 0 : 1] = holder.Transform;
+                // The hand answers a tap whether or not it is taking things (it is not while its owner sits).
+                holder.AddComponent<HandTap>().palm = palm.Transform;
+                SceneKit.Box(palm.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0, -0.05f), trigger: true);
+                palm.SceneObject.AddComponent<HandTap>().palm = palm.Transform;
+            }
+
+            // The body takes the touch; hands held out to the side stay clear of it, so a thing drawn in a hand
+            // can take its own touch.
+            SceneKit.Box(root, new Vector2(BodyWidth * look.Scale * look.Width, 2.45f * look.Scale), new Vector2(0, 1.22f * look.Scale));
+            var c = root.AddComponent<CharacterManager>();
+            c.CharacterVoices = GameClips.VoicesOf(look.Voice);
+            c.arrayOfDress = dresses;
+            c.arrayOfShoes = shoesLeft;
+            c.Smile = smile;
+            c.Sad = sad;
+            c.Surprize = surprise;
+            c.Normal = normal;
+            c.arrayOfHands = hands;
+            c.arrayOfAreasToCollideWith = seats;
+            root.AddComponent<FaceMood>().character = c;
+            foreach (var tap in root.GetComponentsInChildren<HandTap>(true)) tap.character = c;
+            return c;
         }
-
-        var torso = Joint("Torso", hips, Vector3.Zero);
-        var dresses = new SceneObject[DressVariants];
-        for (var i = 0; i < DressVariants; i++)
-        {
-            dresses[i] = Part($"Dress{i}", torso, $"{art}/dress-{i}", BodyOrder).SceneObject;
-            dresses[i].Transform.LocalScale = new Vector3(look.Width, 1f, 1f);
-            dresses[i].SetActive(i == dress);
-        }
-
-        var head = Joint("Head", hips, CharacterClips.HeadAt);
-        Part("Skull", head, $"{skin}/head", HeadOrder);
-        SceneObject Face(string name, string sprite, bool on)
-        {
-            var f = Part(name, head, $"common/characters/face-{sprite}", FaceOrder).SceneObject;
-            f.SetActive(on);
-            return f;
-        }
-        var smile = Face("Smile", "smile", false);
-        var sad = Face("Sad", "sad", false);
-        var surprise = Face("Surprize", "surprise", false);
-        var normal = Face("Normal", "normal", true);
-        Part("Eyelids", head, $"{skin}/eyelids", LidOrder).SceneObject.SetActive(false);
-        Part("Hair", head, $"{art}/hair", HairOrder);
-
-        var animator = root.AddComponent<Animator>();
-        var clips = CharacterClips.For(look.Scale);
-        animator.Clips.AddRange(clips);
-        animator.Speed = look.Tempo;
-        // Before the arms' chains, so that they bend the swung figure.
-        var sway = root.AddComponent<CarrySway>();
-        sway.body = rig;
-        sway.kneeL = hips.Find("KneeL");
-        sway.kneeR = hips.Find("KneeR");
-
-        var hands = new Transform?[2];
-        foreach (var (side, shoulder, hang) in new[]
-                 {
-                     ("L", CharacterClips.ShoulderL, CharacterClips.HangL),
-                     ("R", CharacterClips.ShoulderR, CharacterClips.HangR),
-                 })
-        {
-            var arm = Joint("Arm" + side, hips, shoulder with { X = shoulder.X * look.Width });
-            Part("UpperArm", arm, $"{skin}/upper-arm", ArmOrder);
-            var elbow = Joint("Elbow" + side, arm, new Vector3(0, -0.34f, 0));
-            Part("Forearm", elbow, $"{skin}/forearm", ArmOrder);
-            var hand = Joint("Hand" + side, elbow, new Vector3(0, -0.30f, 0));
-            var palm = Part("Palm", hand, $"{skin}/hand", HandOrder);
-            var target = Joint("HandTarget" + side, hips, hang);
-            var chain = arm.SceneObject.AddComponent<IkChain>();
-            chain.Bones.AddRange([arm, elbow, hand]);
-            chain.Target = target;
-
-            var left = side == "L";
-            var holder = new SceneObject(left ? CharacterManager.LeftHandName : CharacterManager.RightHandName, hand);
-            holder.AddComponent<UprightHold>();
-            // Reaching down past the palm: a tall thing (a seed bag) held by its middle over the hand has its
-            // feet, where a drop is looked for, well below it.
-            var area = SceneKit.Area(holder, new Surface(0.7f, [new Vector2(0, 0.02f)], 1.3f, -0.2f), palm);
-            area.UseAnimattorOfParent = true;
-            area.MyParent = animator;
-            area.clipToPlay = animator.FindClip(left ? CharacterClips.HoldLeft : CharacterClips.HoldRight);
-            // No sound of its own: what is laid in a hand sounds like itself, a cake soft, a cup a clink.
-            hands[left ? 0 : 1] = holder.Transform;
-            // The hand answers a tap whether or not it is taking things (it is not while its owner sits).
-            holder.AddComponent<HandTap>().palm = palm.Transform;
-            SceneKit.Box(palm.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0, -0.05f), trigger: true);
-            palm.SceneObject.AddComponent<HandTap>().palm = palm.Transform;
-        }
-
-        // The body takes the touch; hands held out to the side stay clear of it, so a thing drawn in a hand
-        // can take its own touch.
-        SceneKit.Box(root, new Vector2(BodyWidth * look.Scale * look.Width, 2.45f * look.Scale), new Vector2(0, 1.22f * look.Scale));
-        var c = root.AddComponent<CharacterManager>();
-        c.CharacterVoices = GameClips.VoicesOf(look.Voice);
-        c.arrayOfDress = dresses;
-        c.arrayOfShoes = shoesLeft;
-        c.Smile = smile;
-        c.Sad = sad;
-        c.Surprize = surprise;
-        c.Normal = normal;
-        c.arrayOfHands = hands;
-        c.arrayOfAreasToCollideWith = seats;
-        root.AddComponent<FaceMood>().character = c;
-        foreach (var tap in root.GetComponentsInChildren<HandTap>(true)) tap.character = c;
-        return c;
     }
 
     // ---- the panel ----
@@ -200,56 +203,59 @@ public static class CharacterKit
     /// <summary>The page arrows stand at the strip's ends, halfway up between its rails.</summary>
     private const float PageArrowY = 0.05f;
 
-    /// <summary>
-    /// The character panel of a hub below its background, holding <paramref name="who"/> on its standing
-    /// points, with its button at the bottom centre of the hub's canvas.
-    /// </summary>
-    public static CharacterBarController Panel(FrameKit.HubFrame frame, Collider2D[] seats, params Who[] who) =>
-        Panel(frame.Parts.Camera.Transform, frame.Canvas, seats, who);
-
-    /// <summary>The panel under <paramref name="camera"/>, its button on <paramref name="canvas"/>.</summary>
-    public static CharacterBarController Panel(Transform camera, SceneObject canvas, Collider2D[] seats, params Who[] who)
+    extension(SceneBuilder b)
     {
-        var panelObj = new SceneObject("CharacterPanel", camera);
-        var strip = panelObj.AddComponent<SpriteRenderer>();
-        strip.Sprite = Art.Named("common/characters/panel");
-        strip.SortingOrder = 0;
-        panelObj.Transform.LocalPosition = new Vector3(0, -SceneKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
-        // Free points after the characters, so those standing in the room have somewhere to go too. None
-        // before them: a character taken out leaves the first free point, so the gap that follows the finger
-        // opens where it stood and no neighbour steps aside. The panel lays them out, on pages when they
-        // do not all fit across the view.
-        var points = new Transform[who.Length + SparePanelPoints];
-        for (var i = 0; i < points.Length; i++)
+        /// <summary>
+        /// The character panel of a hub below its background, holding <paramref name="who"/> on its standing
+        /// points, with its button at the bottom centre of the hub's canvas.
+        /// </summary>
+        public CharacterBarController Panel(FrameKit.HubFrame frame, Collider2D[] seats, params Who[] who) =>
+            b.Panel(frame.Parts.Camera.Transform, frame.Canvas, seats, who);
+
+        /// <summary>The panel under <paramref name="camera"/>, its button on <paramref name="canvas"/>.</summary>
+        public CharacterBarController Panel(Transform camera, SceneObject canvas, Collider2D[] seats, params Who[] who)
         {
-            points[i] = SceneKit.Obj("Point", panelObj, new Vector2(0, PanelFeetY)).Transform;
-            if (i < who.Length) Character(who[i], points[i], Vector3.Zero, seats);
+            var panelObj = new SceneObject(b.World, "CharacterPanel", camera);
+            var strip = panelObj.AddComponent<SpriteRenderer>();
+            strip.Sprite = Art.Named("common/characters/panel");
+            strip.SortingOrder = 0;
+            panelObj.Transform.LocalPosition = new Vector3(0, -SceneKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
+            // Free points after the characters, so those standing in the room have somewhere to go too. None
+            // before them: a character taken out leaves the first free point, so the gap that follows the finger
+            // opens where it stood and no neighbour steps aside. The panel lays them out, on pages when they
+            // do not all fit across the view.
+            var points = new Transform[who.Length + SparePanelPoints];
+            for (var i = 0; i < points.Length; i++)
+            {
+                points[i] = b.Obj("Point", panelObj, new Vector2(0, PanelFeetY)).Transform;
+                if (i < who.Length) b.Character(who[i], points[i], Vector3.Zero, seats);
+            }
+            var bar = panelObj.AddComponent<CharacterBarController>();
+            bar.isScrollingOff = true;
+            bar.CharacterScalingUpFactor = PanelScale;
+            bar.arrayOfStandingPoints = points;
+            bar.previousPageArrow = b.PageArrow("PagePrevious", panelObj, bar, "left", -1);
+            bar.nextPageArrow = b.PageArrow("PageNext", panelObj, bar, "right", 1);
+            var height = strip.Sprite.Size.Y;
+            var button = UiKit.Button("CharacterPanelButton", canvas, "common/ui/char-panel-button", Anchor.Bottom,
+                new Vector2(0, PanelButtonY), PanelButtonSize);
+            button.SceneObject.AddComponent<CharacterBarButton>();
+            bar.characterPanelTransform = button.Transform;
+            bar.ButtonYPositionWithHiddenPanel = PanelButtonY;
+            bar.ButtonYPositionWithShowingPanel = PanelButtonY + height * CanvasPerUnit;
+            new SceneObject(b.World, "HandShare").AddComponent<HandsTakeSmallThings>();
+            return bar;
         }
-        var bar = panelObj.AddComponent<CharacterBarController>();
-        bar.isScrollingOff = true;
-        bar.CharacterScalingUpFactor = PanelScale;
-        bar.arrayOfStandingPoints = points;
-        bar.previousPageArrow = PageArrow("PagePrevious", panelObj, bar, "left", -1);
-        bar.nextPageArrow = PageArrow("PageNext", panelObj, bar, "right", 1);
-        var height = strip.Sprite.Size.Y;
-        var button = UiKit.Button("CharacterPanelButton", canvas, "common/ui/char-panel-button", Anchor.Bottom,
-            new Vector2(0, PanelButtonY), PanelButtonSize);
-        button.SceneObject.AddComponent<CharacterBarButton>();
-        bar.characterPanelTransform = button.Transform;
-        bar.ButtonYPositionWithHiddenPanel = PanelButtonY;
-        bar.ButtonYPositionWithShowingPanel = PanelButtonY + height * CanvasPerUnit;
-        new SceneObject("HandShare").AddComponent<HandsTakeSmallThings>();
-        return bar;
-    }
 
-    private static Transform PageArrow(string name, SceneObject panel, CharacterBarController bar, string art, int direction)
-    {
-        var arrow = SceneKit.Picture(name, panel, $"common/characters/panel-arrow-{art}", new Vector2(0, PageArrowY), 2);
-        SceneKit.Box(arrow, new Vector2(1.1f, 1.1f), trigger: true);
-        var turn = arrow.AddComponent<PanelPageArrow>();
-        turn.panel = bar;
-        turn.direction = direction;
-        return arrow.Transform;
+        private Transform PageArrow(string name, SceneObject panel, CharacterBarController bar, string art, int direction)
+        {
+            var arrow = b.Picture(name, panel, $"common/characters/panel-arrow-{art}", new Vector2(0, PageArrowY), 2);
+            SceneKit.Box(arrow, new Vector2(1.1f, 1.1f), trigger: true);
+            var turn = arrow.AddComponent<PanelPageArrow>();
+            turn.panel = bar;
+            turn.direction = direction;
+            return arrow.Transform;
+        }
     }
 
     // ---- seats ----
@@ -257,26 +263,29 @@ public static class CharacterKit
     /// <summary>How far below and above its top a seat takes a character dropped on it.</summary>
     public const float SeatReachBelow = 0.8f, SeatReachAbove = 0.9f;
 
-    /// <summary>
-    /// A seat on <paramref name="furniture"/>: an area covering it whose points (x offsets, on the seat at
-    /// <paramref name="seatTop"/> above the furniture's feet) take a character with <paramref name="clip"/>.
-    /// What a character takes on it is drawn above the furniture's own picture.
-    /// </summary>
-    public static PlacingObjectData Seat(SceneObject furniture, float seatTop, string clip, float width, float height,
-        params float[] places)
+    extension(SceneBuilder b)
     {
-        var seat = SceneKit.Obj("Seat", furniture);
-        var points = new Vector2[places.Length];
-        for (var i = 0; i < places.Length; i++) points[i] = new Vector2(places[i], seatTop);
-        // From near the floor to the top of the back: a character let go anywhere over the chair sits.
-        var bottom = seatTop - SeatReachBelow;
-        var area = SceneKit.Area(seat, new Surface(width, points, height - bottom, bottom + (height - bottom) / 2f),
-            furniture.GetComponent<SpriteRenderer>());
-        area.clipToPlay = CharacterClips.For(1f).First(c => c.Name == clip);
-        area.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud"), GameClips.Get("Boing")];
-        // A chair or a bed for one takes no one else while it is taken.
-        if (places.Length == 1) ReactivePieces.TakesOne(area, clip == CharacterClips.Lying);
-        return area;
+        /// <summary>
+        /// A seat on <paramref name="furniture"/>: an area covering it whose points (x offsets, on the seat at
+        /// <paramref name="seatTop"/> above the furniture's feet) take a character with <paramref name="clip"/>.
+        /// What a character takes on it is drawn above the furniture's own picture.
+        /// </summary>
+        public PlacingObjectData Seat(SceneObject furniture, float seatTop, string clip, float width, float height,
+            params float[] places)
+        {
+            var seat = b.Obj("Seat", furniture);
+            var points = new Vector2[places.Length];
+            for (var i = 0; i < places.Length; i++) points[i] = new Vector2(places[i], seatTop);
+            // From near the floor to the top of the back: a character let go anywhere over the chair sits.
+            var bottom = seatTop - SeatReachBelow;
+            var area = b.Area(seat, new Surface(width, points, height - bottom, bottom + (height - bottom) / 2f),
+                furniture.GetComponent<SpriteRenderer>());
+            area.clipToPlay = b.PosesAt(1f).First(c => c.Name == clip);
+            area.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud"), GameClips.Get("Boing")];
+            // A chair or a bed for one takes no one else while it is taken.
+            if (places.Length == 1) ReactivePieces.TakesOne(area, clip == CharacterClips.Lying);
+            return area;
+        }
     }
 
     // ---- the wheelchair ----
@@ -286,108 +295,114 @@ public static class CharacterKit
     /// <summary>The chair's frame, and its near wheels over whoever sits in it (a seated figure spans ten orders).</summary>
     private const int WheelchairOrder = SceneKit.PropOrder, NearWheelOrder = WheelchairOrder + 12;
 
-    /// <summary>
-    /// A wheelchair standing at (<paramref name="x"/>, <paramref name="y"/>), its one seat for anyone, seen
-    /// from the side: its big wheel nearer than the one who sits in it.
-    /// </summary>
-    public static Wheelchair Wheelchair(float x, float y)
+    extension(SceneBuilder b)
     {
-        var o = SceneKit.Picture("Wheelchair", null, "common/wheelchair/frame", new Vector2(x, y), WheelchairOrder);
-        var wheel = SceneKit.Picture("Wheel", o, "common/wheelchair/wheel", new Vector2(-0.18f, WheelRadius), NearWheelOrder);
-        var caster = SceneKit.Picture("Caster", o, "common/wheelchair/caster", new Vector2(0.5f, CasterRadius), NearWheelOrder);
-        TouchBoxes.GrabBox(o, new Vector2(1.5f, 1.7f));
-        var chair = o.AddComponent<Wheelchair>();
-        chair.tappingSound = GameClips.Get("Squeak1");
-        chair.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud")];
-        chair.wheels = [wheel.Transform, caster.Transform];
-        chair.wheelRadii = [WheelRadius, CasterRadius];
-        chair.halfWidth = 0.9f;
-        chair.seat = Seat(o, WheelchairSeatTop, CharacterClips.Sitting, 1.3f, 1.7f, 0.12f);
-        return chair;
+        /// <summary>
+        /// A wheelchair standing at (<paramref name="x"/>, <paramref name="y"/>), its one seat for anyone, seen
+        /// from the side: its big wheel nearer than the one who sits in it.
+        /// </summary>
+        public Wheelchair Wheelchair(float x, float y)
+        {
+            var o = b.Picture("Wheelchair", null, "common/wheelchair/frame", new Vector2(x, y), WheelchairOrder);
+            var wheel = b.Picture("Wheel", o, "common/wheelchair/wheel", new Vector2(-0.18f, WheelRadius), NearWheelOrder);
+            var caster = b.Picture("Caster", o, "common/wheelchair/caster", new Vector2(0.5f, CasterRadius), NearWheelOrder);
+            TouchBoxes.GrabBox(o, new Vector2(1.5f, 1.7f));
+            var chair = o.AddComponent<Wheelchair>();
+            chair.tappingSound = GameClips.Get("Squeak1");
+            chair.arrayOfObjectPlacedSounds = [GameClips.Get("SoftThud")];
+            chair.wheels = [wheel.Transform, caster.Transform];
+            chair.wheelRadii = [WheelRadius, CasterRadius];
+            chair.halfWidth = 0.9f;
+            chair.seat = b.Seat(o, WheelchairSeatTop, CharacterClips.Sitting, 1.3f, 1.7f, 0.12f);
+            return chair;
+        }
     }
 
-    private static SceneObject Must(string path) =>
-        SceneObject.FindPath(path) ?? throw new SceneBuildException($"{World.Current.ActiveScene?.Name}: no object at \"{path}\" to make a seat of");
-
-    /// <summary>The seats of a hub, by the furniture they are on.</summary>
-    public static Collider2D[] SeatsOf(string scene)
+    extension(SceneBuilder b)
     {
-        var seats = new List<PlacingObjectData>();
-        switch (scene)
-        {
-            case SceneNames.Classroom:
-                foreach (var chair in new[] { "Desk1Chair", "Desk2Chair", "Desk3Chair" })
-                    seats.Add(Seat(Must(chair), 0.70f, CharacterClips.Sitting, 1.0f, 1.5f, 0f));
-                break;
-            case SceneNames.Canteen:
-                foreach (var chair in new[] { "Chair1", "Chair2" })
-                    seats.Add(Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.1f, 1.8f, 0f));
-                break;
-            case SceneNames.Reception:
-                foreach (var chair in new[] { "Chairs/Chair", "Chairs/Chair[1]", "Chairs/Chair[2]" })
-                    seats.Add(Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.2f, 1.7f, 0f));
-                // Lying down, nothing stays in the hands.
-                var bed = Seat(Must("Bed"), 0.92f, CharacterClips.Lying, 3.6f, 1.9f, 0.1f);
-                bed.ResetHandItemsOnPlace = true;
-                seats.Add(bed);
-                break;
-            case SceneNames.Outdoor:
-                seats.Add(Seat(Must("Bench"), 0.70f, CharacterClips.Sitting, 3.2f, 1.5f, -1.0f, 0f, 1.0f));
-                break;
-            case SceneNames.PlayingArea:
-                // Standing on the stage, ready to play.
-                seats.Add(Seat(Must("Stage"), 1.6f, CharacterClips.IdealPosition, 12.4f, 2.6f, -3.9f, -1.3f, 1.3f, 3.9f));
-                break;
-        }
-        return seats.ConvertAll(SceneKit.ColliderOf).ToArray();
-    }
+        private SceneObject Must(string path) =>
+            b.World.FindByPath(path) ?? throw new SceneBuildException($"{b.World.ActiveScene?.Name}: no object at \"{path}\" to make a seat of");
 
-    /// <summary>
-    /// The seats of the hub, its character panel holding <paramref name="who"/>, and what the hub adds
-    /// about its characters: the reception's uniform corner, the playing area's maracas and tambourine.
-    /// </summary>
-    public static CharacterBarController People(FrameKit.HubFrame frame, string scene, params Who[] who)
-    {
-        // Every hub has a wheelchair; Omar starts in it wherever he is.
-        var chair = Wheelchair(WheelchairX(scene), SceneKit.FloorLine - 0.5f);
-        var seats = SeatsOf(scene).Append(SceneKit.ColliderOf(chair.seat!)).ToArray();
-        if (who.Contains(Who.Omar))
+        /// <summary>The seats of a hub, by the furniture they are on.</summary>
+        public Collider2D[] SeatsOf(string scene)
         {
-            SeatedInScene(Who.Omar, seats, chair.seat!);
-            who = who.Where(w => w != Who.Omar).ToArray();
+            var seats = new List<PlacingObjectData>();
+            switch (scene)
+            {
+                case SceneNames.Classroom:
+                    foreach (var chair in new[] { "Desk1Chair", "Desk2Chair", "Desk3Chair" })
+                        seats.Add(b.Seat(b.Must(chair), 0.70f, CharacterClips.Sitting, 1.0f, 1.5f, 0f));
+                    break;
+                case SceneNames.Canteen:
+                    foreach (var chair in new[] { "Chair1", "Chair2" })
+                        seats.Add(b.Seat(b.Must(chair), 0.84f, CharacterClips.Sitting, 1.1f, 1.8f, 0f));
+                    break;
+                case SceneNames.Reception:
+                    foreach (var chair in new[] { "Chairs/Chair", "Chairs/Chair[1]", "Chairs/Chair[2]" })
+                        seats.Add(b.Seat(b.Must(chair), 0.84f, CharacterClips.Sitting, 1.2f, 1.7f, 0f));
+                    // Lying down, nothing stays in the hands.
+                    var bed = b.Seat(b.Must("Bed"), 0.92f, CharacterClips.Lying, 3.6f, 1.9f, 0.1f);
+                    bed.ResetHandItemsOnPlace = true;
+                    seats.Add(bed);
+                    break;
+                case SceneNames.Outdoor:
+                    seats.Add(b.Seat(b.Must("Bench"), 0.70f, CharacterClips.Sitting, 3.2f, 1.5f, -1.0f, 0f, 1.0f));
+                    break;
+                case SceneNames.PlayingArea:
+                    // Standing on the stage, ready to play.
+                    seats.Add(b.Seat(b.Must("Stage"), 1.6f, CharacterClips.IdealPosition, 12.4f, 2.6f, -3.9f, -1.3f, 1.3f, 3.9f));
+                    break;
+            }
+            return seats.ConvertAll(SceneKit.ColliderOf).ToArray();
         }
-        switch (scene)
-        {
-            case SceneNames.Reception:
-                UniformCorner(21.9f);
-                break;
-            case SceneNames.PlayingArea:
-                MaracasChild(Who.Zara, seats, new Vector2(6.4f, -3.7f));
-                break;
-            case SceneNames.Outdoor:
-                Balloon(new Vector2(10.4f, -3.6f));
-                break;
-            case SceneNames.Classroom:
-                // The teacher, in front of the board.
-                StandingInScene(Who.Teacher, seats, new Vector2(14.0f, -3.35f));
-                break;
-        }
-        return Panel(frame, seats, who);
-    }
 
-    /// <summary>A character sitting on <paramref name="seat"/>'s first point from the start, in the seat's pose.</summary>
-    public static CharacterManager SeatedInScene(Who who, Collider2D[] seats, PlacingObjectData seat)
-    {
-        var c = Character(who, seat.arrayOfPoints[0], Vector3.Zero, seats);
-        c.isInCharacterBar = false;
-        c.isAlreadyOnGround = false;
-        c.ChildOfPAO = true;
-        c.ChangeMySortingOrderAccordingToPlace(seat.getSortingOrderToPlace, Names.DefaultSortingLayer);
-        if (seat.clipToPlay is { } pose) c.SetMyAnimationName(pose);
-        // Seated, the hands take nothing.
-        foreach (var hand in c.arrayOfHands)
-            if (hand?.SceneObject.GetComponent<Collider2D>() is { } area) area.Enabled = false;
-        return c;
+        /// <summary>
+        /// The seats of the hub, its character panel holding <paramref name="who"/>, and what the hub adds
+        /// about its characters: the reception's uniform corner, the playing area's maracas and tambourine.
+        /// </summary>
+        public CharacterBarController People(FrameKit.HubFrame frame, string scene, params Who[] who)
+        {
+            // Every hub has a wheelchair; Omar starts in it wherever he is.
+            var chair = b.Wheelchair(WheelchairX(scene), SceneKit.FloorLine - 0.5f);
+            var seats = b.SeatsOf(scene).Append(SceneKit.ColliderOf(chair.seat!)).ToArray();
+            if (who.Contains(Who.Omar))
+            {
+                b.SeatedInScene(Who.Omar, seats, chair.seat!);
+                who = who.Where(w => w != Who.Omar).ToArray();
+            }
+            switch (scene)
+            {
+                case SceneNames.Reception:
+                    b.UniformCorner(21.9f);
+                    break;
+                case SceneNames.PlayingArea:
+                    b.MaracasChild(Who.Zara, seats, new Vector2(6.4f, -3.7f));
+                    break;
+                case SceneNames.Outdoor:
+                    b.Balloon(new Vector2(10.4f, -3.6f));
+                    break;
+                case SceneNames.Classroom:
+                    // The teacher, in front of the board.
+                    b.StandingInScene(Who.Teacher, seats, new Vector2(14.0f, -3.35f));
+                    break;
+            }
+            return b.Panel(frame, seats, who);
+        }
+
+        /// <summary>A character sitting on <paramref name="seat"/>'s first point from the start, in the seat's pose.</summary>
+        public CharacterManager SeatedInScene(Who who, Collider2D[] seats, PlacingObjectData seat)
+        {
+            var c = b.Character(who, seat.arrayOfPoints[0], Vector3.Zero, seats);
+            c.isInCharacterBar = false;
+            c.isAlreadyOnGround = false;
+            c.ChildOfPAO = true;
+            c.ChangeMySortingOrderAccordingToPlace(seat.getSortingOrderToPlace, Names.DefaultSortingLayer);
+            if (seat.clipToPlay is { } pose) c.SetMyAnimationName(pose);
+            // Seated, the hands take nothing.
+            foreach (var hand in c.arrayOfHands)
+                if (hand?.SceneObject.GetComponent<Collider2D>() is { } area) area.Enabled = false;
+            return c;
+        }
     }
 
     /// <summary>Where a hub's wheelchair stands: on open floor, clear of the furniture.</summary>
@@ -400,107 +415,116 @@ public static class CharacterKit
         _ => 2.4f,
     };
 
-    /// <summary>A character standing in the scene from the start, not in the panel.</summary>
-    public static CharacterManager StandingInScene(Who who, Collider2D[] seats, Vector2 at)
+    extension(SceneBuilder b)
     {
-        var c = Character(who, null, new Vector3(at, 0), seats);
-        c.isInCharacterBar = false;
-        c.isAlreadyOnGround = true;
-        return c;
+        /// <summary>A character standing in the scene from the start, not in the panel.</summary>
+        public CharacterManager StandingInScene(Who who, Collider2D[] seats, Vector2 at)
+        {
+            var c = b.Character(who, null, new Vector3(at, 0), seats);
+            c.isInCharacterBar = false;
+            c.isAlreadyOnGround = true;
+            return c;
+        }
     }
 
     // ---- the reception's uniform corner ----
 
-    /// <summary>
-    /// A low shelf where clothes lie folded, and a rail whose hangers keep a dress each; two dresses and
-    /// two pairs of shoes of other variants than the characters wear.
-    /// </summary>
-    public static void UniformCorner(float x)
+    extension(SceneBuilder b)
     {
-        var corner = SceneKit.Obj("UniformCorner");
-        var shelf = SceneKit.Picture("ClothesShelf", corner, "reception/clothes-shelf", new Vector2(x, -3.4f), 4);
-        TapWiggle.Furniture(shelf, "WoodKnock1");
-        var shelfTop = SceneKit.Obj("Top", shelf, new Vector2(0, 1.5f + 0.34f));
-        var shelfArea = SceneKit.Area(shelfTop, new Surface(2.7f, null, 0.7f, 0f), shelf.GetComponent<SpriteRenderer>());
-
-        var rail = SceneKit.Picture("ClothesRail", corner, "reception/clothes-rail", new Vector2(x + 3.5f, -3.4f), 3);
-        TapWiggle.Furniture(rail, "MetalTing2");
-        var hangers = SceneKit.Obj("Hangers", rail, new Vector2(0, 2.22f));
-        var hangerArea = SceneKit.Area(hangers, new Surface(3.0f, Surface.TwoAcross(0.75f), 1.6f, -0.7f),
-            rail.GetComponent<SpriteRenderer>());
-        hangerArea.arrayOfObjectPlacedSounds = [GameClips.Get("ClothRustle")];
-        foreach (var p in hangerArea.arrayOfPoints) p.SceneObject.AddComponent<ForSettingClothesInCenter>();
-
-        var accepts = new[] { SceneKit.ColliderOf(shelfArea), SceneKit.ColliderOf(hangerArea) };
-        var folded = new[] { SceneKit.ColliderOf(shelfArea) };
-        SceneKit.Seat(Cloth("PartyDress", Names.DressTag, 2, corner, accepts, folded, foldedLook: false), hangerArea, 0);
-        SceneKit.Seat(Cloth("Pyjamas", Names.DressTag, 3, corner, accepts, folded, foldedLook: false), hangerArea, 1);
-        var trainers = Cloth("Trainers", Names.ShoesTag, 1, corner, accepts, folded, foldedLook: true);
-        trainers.Transform.LocalPosition = new Vector3(x - 0.6f, shelfTop.Transform.Position.Y, 0);
-        SceneKit.Place(trainers, shelfArea);
-        var slippers = Cloth("Slippers", Names.ShoesTag, 3, corner, accepts, folded, foldedLook: true);
-        slippers.Transform.LocalPosition = new Vector3(x + 0.6f, shelfTop.Transform.Position.Y, 0);
-        SceneKit.Place(slippers, shelfArea);
-    }
-
-    /// <summary>A dress or a pair of shoes of <paramref name="variant"/>, that characters can put on.</summary>
-    public static ClothAttacherObjects Cloth(string name, string tag, int variant, SceneObject? parent,
-        Collider2D[] accepts, Collider2D[] foldedOn, bool foldedLook)
-    {
-        var kind = tag == Names.DressTag ? "dress" : "shoes";
-        var foldedArt = new Sprite?[DressVariants];
-        var unfoldedArt = new Sprite?[DressVariants];
-        for (var i = 0; i < DressVariants; i++)
+        /// <summary>
+        /// A low shelf where clothes lie folded, and a rail whose hangers keep a dress each; two dresses and
+        /// two pairs of shoes of other variants than the characters wear.
+        /// </summary>
+        public void UniformCorner(float x)
         {
-            foldedArt[i] = Art.Named($"common/clothes/{kind}-folded-{i}");
-            unfoldedArt[i] = Art.Named($"common/clothes/{kind}-{i}");
+            var corner = b.Obj("UniformCorner");
+            var shelf = b.Picture("ClothesShelf", corner, "reception/clothes-shelf", new Vector2(x, -3.4f), 4);
+            TapWiggle.Furniture(shelf, "WoodKnock1");
+            var shelfTop = b.Obj("Top", shelf, new Vector2(0, 1.5f + 0.34f));
+            var shelfArea = b.Area(shelfTop, new Surface(2.7f, null, 0.7f, 0f), shelf.GetComponent<SpriteRenderer>());
+
+            var rail = b.Picture("ClothesRail", corner, "reception/clothes-rail", new Vector2(x + 3.5f, -3.4f), 3);
+            TapWiggle.Furniture(rail, "MetalTing2");
+            var hangers = b.Obj("Hangers", rail, new Vector2(0, 2.22f));
+            var hangerArea = b.Area(hangers, new Surface(3.0f, Surface.TwoAcross(0.75f), 1.6f, -0.7f),
+                rail.GetComponent<SpriteRenderer>());
+            hangerArea.arrayOfObjectPlacedSounds = [GameClips.Get("ClothRustle")];
+            foreach (var p in hangerArea.arrayOfPoints) p.SceneObject.AddComponent<ForSettingClothesInCenter>();
+
+            var accepts = new[] { SceneKit.ColliderOf(shelfArea), SceneKit.ColliderOf(hangerArea) };
+            var folded = new[] { SceneKit.ColliderOf(shelfArea) };
+            SceneKit.Seat(b.Cloth("PartyDress", Names.DressTag, 2, corner, accepts, folded, foldedLook: false), hangerArea, 0);
+            SceneKit.Seat(b.Cloth("Pyjamas", Names.DressTag, 3, corner, accepts, folded, foldedLook: false), hangerArea, 1);
+            var trainers = b.Cloth("Trainers", Names.ShoesTag, 1, corner, accepts, folded, foldedLook: true);
+            trainers.Transform.LocalPosition = new Vector3(x - 0.6f, shelfTop.Transform.Position.Y, 0);
+            SceneKit.Place(trainers, shelfArea);
+            var slippers = b.Cloth("Slippers", Names.ShoesTag, 3, corner, accepts, folded, foldedLook: true);
+            slippers.Transform.LocalPosition = new Vector3(x + 0.6f, shelfTop.Transform.Position.Y, 0);
+            SceneKit.Place(slippers, shelfArea);
         }
-        var o = SceneKit.Obj(name, parent);
-        o.Tag = tag;
-        var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = foldedLook ? foldedArt[variant] : unfoldedArt[variant];
-        r.SortingOrder = 10;
-        var box = TouchBoxes.FitBox(o);
-        box.Size = Vector2.Max(box.Size, new Vector2(TouchBoxes.MinTouchSize));
-        var cloth = o.AddComponent<ClothAttacherObjects>();
-        cloth.arrayOfFoldedTextures = foldedArt;
-        cloth.arrayofUnFoldedTexture = unfoldedArt;
-        cloth.currentIndexHolding = variant;
-        cloth.myFoldedArea = foldedOn;
-        cloth.arrayOfAreasToCollideWith = accepts;
-        cloth.tappingSound = GameClips.Get(tag == Names.DressTag ? "ClothRustle" : "ShoeTap");
-        cloth.arrayOfObjectPlacedSounds = [GameClips.Get("Twinkle")];
-        return cloth;
+
+        /// <summary>A dress or a pair of shoes of <paramref name="variant"/>, that characters can put on.</summary>
+        public ClothAttacherObjects Cloth(string name, string tag, int variant, SceneObject? parent,
+            Collider2D[] accepts, Collider2D[] foldedOn, bool foldedLook)
+        {
+            var kind = tag == Names.DressTag ? "dress" : "shoes";
+            var foldedArt = new Sprite?[DressVariants];
+            var unfoldedArt = new Sprite?[DressVariants];
+            for (var i = 0; i < DressVariants; i++)
+            {
+                foldedArt[i] = Art.Named($"common/clothes/{kind}-folded-{i}");
+                unfoldedArt[i] = Art.Named($"common/clothes/{kind}-{i}");
+            }
+            var o = b.Obj(name, parent);
+            o.Tag = tag;
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = foldedLook ? foldedArt[variant] : unfoldedArt[variant];
+            r.SortingOrder = 10;
+            var box = TouchBoxes.FitBox(o);
+            box.Size = Vector2.Max(box.Size, new Vector2(TouchBoxes.MinTouchSize));
+            var cloth = o.AddComponent<ClothAttacherObjects>();
+            cloth.arrayOfFoldedTextures = foldedArt;
+            cloth.arrayofUnFoldedTexture = unfoldedArt;
+            cloth.currentIndexHolding = variant;
+            cloth.myFoldedArea = foldedOn;
+            cloth.arrayOfAreasToCollideWith = accepts;
+            cloth.tappingSound = GameClips.Get(tag == Names.DressTag ? "ClothRustle" : "ShoeTap");
+            cloth.arrayOfObjectPlacedSounds = [GameClips.Get("Twinkle")];
+            return cloth;
+        }
     }
 
     // ---- the balloon ----
 
     public static readonly PropKind BalloonKind = new("Balloon", "outdoor/balloon", PropMaterials.Rubber.Tap, PropMaterials.Rubber.Placed);
 
-    /// <summary>A balloon tied by its string to a peg in the lawn <paramref name="at"/> a point.</summary>
-    public static AttacherObjects Balloon(Vector2 at)
+    extension(SceneBuilder b)
     {
-        var peg = SceneKit.Picture("BalloonPeg", null, "outdoor/balloon-peg", at, 6);
-        TapWiggle.On(peg, "WoodKnock2");
-        var knot = SceneKit.Obj("Knot", peg, new Vector2(0, 0.62f));
-        var o = SceneKit.Picture("Balloon", null, BalloonKind.Picture, new Vector2(at.X + 0.6f, at.Y + 2.6f), 12);
-        TouchBoxes.FitBox(o);
-        var balloon = o.AddComponent<AttacherObjects>();
-        balloon.tappingSound = GameClips.Get(BalloonKind.Tap!);
-        balloon.arrayOfObjectPlacedSounds = Array.ConvertAll(BalloonKind.Placed!, GameClips.Get);
-        balloon.startingStaticPoint = knot.Transform;
-        balloon.endingMovingPoint = o.Transform;
+        /// <summary>A balloon tied by its string to a peg in the lawn <paramref name="at"/> a point.</summary>
+        public AttacherObjects Balloon(Vector2 at)
+        {
+            var peg = b.Picture("BalloonPeg", null, "outdoor/balloon-peg", at, 6);
+            TapWiggle.On(peg, "WoodKnock2");
+            var knot = b.Obj("Knot", peg, new Vector2(0, 0.62f));
+            var o = b.Picture("Balloon", null, BalloonKind.Picture, new Vector2(at.X + 0.6f, at.Y + 2.6f), 12);
+            TouchBoxes.FitBox(o);
+            var balloon = o.AddComponent<AttacherObjects>();
+            balloon.tappingSound = GameClips.Get(BalloonKind.Tap!);
+            balloon.arrayOfObjectPlacedSounds = Array.ConvertAll(BalloonKind.Placed!, GameClips.Get);
+            balloon.startingStaticPoint = knot.Transform;
+            balloon.endingMovingPoint = o.Transform;
 
-        o.AddComponent<ThreadHandler>();
-        var thread = SceneKit.Obj("BalloonString");
-        thread.Tag = ThreadHandler.ThreadTag;
-        var line = thread.AddComponent<LineRenderer>();
-        line.SortingOrder = 11;
-        var follow = thread.AddComponent<ThreadRenderer>();
-        follow.arrayOfThreadPoints = [SceneKit.Obj("Tie", thread).Transform, SceneKit.Obj("End", thread).Transform];
-        thread.SetActive(false);
-        balloon.ThreadPrefab = thread;
-        return balloon;
+            o.AddComponent<ThreadHandler>();
+            var thread = b.Obj("BalloonString");
+            thread.Tag = ThreadHandler.ThreadTag;
+            var line = thread.AddComponent<LineRenderer>();
+            line.SortingOrder = 11;
+            var follow = thread.AddComponent<ThreadRenderer>();
+            follow.arrayOfThreadPoints = [b.Obj("Tie", thread).Transform, b.Obj("End", thread).Transform];
+            thread.SetActive(false);
+            balloon.ThreadPrefab = thread;
+            return balloon;
+        }
     }
 
     // ---- the playing area's hand items ----
@@ -508,54 +532,57 @@ public static class CharacterKit
     public static readonly PropKind MaracasBasket = new("Maracas", "playground/maraca-basket", "Maracas1", ["Maracas2"]);
     public static readonly PropKind Tambourine = new("Tambourine", "playground/tambourine", "Tambourine", ["Tambourine"]);
 
-    /// <summary>A child shaking two maracas, with the basket the pair goes back into.</summary>
-    public static MaracasPlayer MaracasChild(Who who, Collider2D[] seats, Vector2 at)
+    extension(SceneBuilder b)
     {
-        var child = StandingInScene(who, seats, at);
-        var basket = SceneKit.Prop("Maracas", null, MaracasBasket, new Vector2(at.X - 1.1f, at.Y - 0.25f), []);
-        // Empty while the child holds the maracas, and not to be carried then: it still answers a tap.
-        var rim = SceneKit.Obj("Rim", basket.SceneObject);
-        SceneKit.Box(rim, new Vector2(1.2f, 0.8f), new Vector2(0, 0.3f), trigger: true);
-        rim.AddComponent<TapWiggle>().sound = GameClips.Get("Maracas1");
-        rim.GetComponent<TapWiggle>()!.target = basket.Transform;
-        var halves = new HandlingTwoItems[2];
-        string[] art = ["playground/maraca-red", "playground/maraca-yellow"];
-        for (var i = 0; i < 2; i++)
+        /// <summary>A child shaking two maracas, with the basket the pair goes back into.</summary>
+        public MaracasPlayer MaracasChild(Who who, Collider2D[] seats, Vector2 at)
         {
-            var half = SceneKit.Picture(i == 0 ? "MaracaLeft" : "MaracaRight", basket.SceneObject, art[i],
-                new Vector2(i == 0 ? -0.22f : 0.22f, 0.35f), 11 + i);
-            half.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, i == 0 ? 25f : -25f));
-            SceneKit.Box(half, new Vector2(0.8f, 0.9f), new Vector2(0, 0.15f));
-            halves[i] = half.AddComponent<HandlingTwoItems>();
+            var child = b.StandingInScene(who, seats, at);
+            var basket = b.Prop("Maracas", null, MaracasBasket, new Vector2(at.X - 1.1f, at.Y - 0.25f), []);
+            // Empty while the child holds the maracas, and not to be carried then: it still answers a tap.
+            var rim = b.Obj("Rim", basket.SceneObject);
+            SceneKit.Box(rim, new Vector2(1.2f, 0.8f), new Vector2(0, 0.3f), trigger: true);
+            rim.AddComponent<TapWiggle>().sound = GameClips.Get("Maracas1");
+            rim.GetComponent<TapWiggle>()!.target = basket.Transform;
+            var halves = new HandlingTwoItems[2];
+            string[] art = ["playground/maraca-red", "playground/maraca-yellow"];
+            for (var i = 0; i < 2; i++)
+            {
+                var half = b.Picture(i == 0 ? "MaracaLeft" : "MaracaRight", basket.SceneObject, art[i],
+                    new Vector2(i == 0 ? -0.22f : 0.22f, 0.35f), 11 + i);
+                half.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, i == 0 ? 25f : -25f));
+                SceneKit.Box(half, new Vector2(0.8f, 0.9f), new Vector2(0, 0.15f));
+                halves[i] = half.AddComponent<HandlingTwoItems>();
+            }
+            halves[0].MySecondBrother = halves[1];
+            halves[1].MySecondBrother = halves[0];
+            var player = new SceneObject(b.World, "MaracasPlayer").AddComponent<MaracasPlayer>();
+            player.player = child;
+            player.basket = basket;
+            player.maracas = halves;
+            player.shakeSound = GameClips.Get("Maracas2");
+            return player;
         }
-        halves[0].MySecondBrother = halves[1];
-        halves[1].MySecondBrother = halves[0];
-        var player = new SceneObject("MaracasPlayer").AddComponent<MaracasPlayer>();
-        player.player = child;
-        player.basket = basket;
-        player.maracas = halves;
-        player.shakeSound = GameClips.Get("Maracas2");
-        return player;
-    }
 
-    /// <summary>
-    /// A tambourine drawn in <paramref name="holder"/>'s right hand; pressed, it hands out a real one, which
-    /// lies on the stage when it goes home.
-    /// </summary>
-    public static ForHandItemTapped TambourineIn(CharacterManager holder)
-    {
-        var stage = Must("Stage/Top").GetComponent<PlacingObjectData>()!;
-        var surfaces = new[] { SceneKit.ColliderOf(stage), SceneKit.ColliderOf(Must("ToyBox/Top").GetComponent<PlacingObjectData>()!) };
-        var tambourine = SceneKit.Prop("Tambourine", null, Tambourine, new Vector2(holder.Transform.Position.X + 1.4f, stage.Transform.Position.Y), surfaces);
-        SceneKit.Place(tambourine, stage);
-        tambourine.SceneObject.SetActive(false);
-        var point = holder.arrayOfHands[1]!.GetChild(0);
-        var drawn = SceneKit.Picture("TambourineInHand", point.SceneObject, "playground/tambourine", new Vector2(0.05f, 0.25f),
-            FigureOrder + HandOrder + 1);
-        SceneKit.Box(drawn, new Vector2(0.8f, 0.8f));
-        var tap = drawn.AddComponent<ForHandItemTapped>();
-        tap.MyParent = holder;
-        tap.ObjectToSwitch = tambourine;
-        return tap;
+        /// <summary>
+        /// A tambourine drawn in <paramref name="holder"/>'s right hand; pressed, it hands out a real one, which
+        /// lies on the stage when it goes home.
+        /// </summary>
+        public ForHandItemTapped TambourineIn(CharacterManager holder)
+        {
+            var stage = b.Must("Stage/Top").GetComponent<PlacingObjectData>()!;
+            var surfaces = new[] { SceneKit.ColliderOf(stage), SceneKit.ColliderOf(b.Must("ToyBox/Top").GetComponent<PlacingObjectData>()!) };
+            var tambourine = b.Prop("Tambourine", null, Tambourine, new Vector2(holder.Transform.Position.X + 1.4f, stage.Transform.Position.Y), surfaces);
+            SceneKit.Place(tambourine, stage);
+            tambourine.SceneObject.SetActive(false);
+            var point = holder.arrayOfHands[1]!.GetChild(0);
+            var drawn = b.Picture("TambourineInHand", point.SceneObject, "playground/tambourine", new Vector2(0.05f, 0.25f),
+                FigureOrder + HandOrder + 1);
+            SceneKit.Box(drawn, new Vector2(0.8f, 0.8f));
+            var tap = drawn.AddComponent<ForHandItemTapped>();
+            tap.MyParent = holder;
+            tap.ObjectToSwitch = tambourine;
+            return tap;
+        }
     }
 }

@@ -19,90 +19,102 @@ public static class FrameKit
     public const int SceneCanvasOrder = 10;
     public const int PopupCanvasOrder = 50;
 
-    /// <summary>
-    /// The camera of a scene that does not pan (the menus, loading screens and mini-games): it always shows
-    /// the whole 16:9 layout, with more of the scene's art around it in a window of another shape.
-    /// </summary>
-    public static Camera MainCamera(float x = 0f)
+    extension(SceneBuilder b)
     {
-        var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        o.Transform.LocalPosition = new Vector3(x, 0f, -10f);
-        var camera = o.AddComponent<Camera>();
-        camera.OrthographicSize = SceneKit.ViewHalfHeight;
-        camera.MinHalfWidth = SceneKit.ViewHalfWidth;
-        return camera;
+        /// <summary>
+        /// The camera of a scene that does not pan (the menus, loading screens and mini-games): it always shows
+        /// the whole 16:9 layout, with more of the scene's art around it in a window of another shape.
+        /// </summary>
+        public Camera MainCamera(float x = 0f)
+        {
+            var o = new SceneObject(b.World, "Main Camera") { Tag = Camera.MainCameraTag };
+            o.Transform.LocalPosition = new Vector3(x, 0f, -10f);
+            var camera = o.AddComponent<Camera>();
+            camera.OrthographicSize = SceneKit.ViewHalfHeight;
+            camera.MinHalfWidth = SceneKit.ViewHalfWidth;
+            return camera;
+        }
     }
 
     // ---- advertising ----
 
-    /// <summary>The advertisement facade; every scene that calls it brings one and only the first survives.</summary>
-    public static MobAdsNetwork Ads()
+    extension(SceneBuilder b)
     {
-        var ads = new SceneObject("AdsManager").AddComponent<MobAdsNetwork>();
-        ads.PackageName = BuildSettings.ApplicationId;
-        ads.InterstitialIds = [BuildSettings.InterstitialUnitA, BuildSettings.InterstitialUnitB, BuildSettings.InterstitialUnitC];
-        return ads;
+        /// <summary>The advertisement facade; every scene that calls it brings one and only the first survives.</summary>
+        public MobAdsNetwork Ads()
+        {
+            var ads = new SceneObject(b.World, "AdsManager").AddComponent<MobAdsNetwork>();
+            ads.PackageName = BuildSettings.ApplicationId;
+            ads.InterstitialIds = [BuildSettings.InterstitialUnitA, BuildSettings.InterstitialUnitB, BuildSettings.InterstitialUnitC];
+            return ads;
+        }
     }
 
     // ---- decoration ----
 
-    /// <summary>Little stars that blink at random, at world points.</summary>
-    public static void BlinkingStars(string name, IEnumerable<Vector3> points, float scale = 1f, int order = 5)
+    extension(SceneBuilder b)
     {
-        var group = new SceneObject(name);
-        var i = 0;
-        foreach (var p in points)
+        /// <summary>Little stars that blink at random, at world points.</summary>
+        public void BlinkingStars(string name, IEnumerable<Vector3> points, float scale = 1f, int order = 5)
         {
-            var star = SceneKit.Picture($"Star{i++}", group, i % 3 == 0 ? "common/ui/star" : "common/ui/sparkle", p, order);
-            star.Transform.LocalScale = new Vector3(scale, scale, 1f);
-            star.AddComponent<BlinkEffect>();
+            var group = new SceneObject(b.World, name);
+            var i = 0;
+            foreach (var p in points)
+            {
+                var star = b.Picture($"Star{i++}", group, i % 3 == 0 ? "common/ui/star" : "common/ui/sparkle", p, order);
+                star.Transform.LocalScale = new Vector3(scale, scale, 1f);
+                star.AddComponent<BlinkEffect>();
+            }
         }
     }
 
     // ---- settings popup ----
 
-    /// <summary>The settings button (top right) and its popup, on a canvas of their own above the scene's.</summary>
-    public static SettingPopup SettingsPopup(float buttonTop = -100f, bool withHome = true, int canvasOrder = PopupCanvasOrder)
+    extension(SceneBuilder b)
     {
-        var canvas = UiKit.Canvas("SettingsCanvas", canvasOrder).SceneObject;
-        var open = UiKit.Button("SettingButton", canvas, "common/ui/btn-settings", Anchor.TopRight,
-            new Vector2(-100f, buttonTop), 140f);
+        /// <summary>The settings button (top right) and its popup, on a canvas of their own above the scene's.</summary>
+        public SettingPopup SettingsPopup(float buttonTop = -100f, bool withHome = true, int canvasOrder = PopupCanvasOrder)
+        {
+            var canvas = UiKit.Canvas(b.World, "SettingsCanvas", canvasOrder).SceneObject;
+            var open = UiKit.Button("SettingButton", canvas, "common/ui/btn-settings", Anchor.TopRight,
+                new Vector2(-100f, buttonTop), 140f);
 
-        var panel = UiKit.Group("SettingPanel", canvas, active: false);
-        UiKit.Backdrop("Shade", panel, UiKit.Shade);
-        var board = UiKit.Picture("Board", panel, "common/ui/settings-board", Anchor.Center, Vector2.Zero).SceneObject;
-        var header = UiKit.Picture("Header", board, "common/ui/panel-header", Anchor.Center, new Vector2(0f, 300f)).SceneObject;
-        UiKit.Text("Title", header, "Settings", Anchor.Center, new Vector2(0f, 4f), new Vector2(460f, 90f),
-            new TextStyle(54f, UiKit.Ink, Bold: true));
+            var panel = UiKit.Group("SettingPanel", canvas, active: false);
+            UiKit.Backdrop("Shade", panel, UiKit.Shade);
+            var board = UiKit.Picture("Board", panel, "common/ui/settings-board", Anchor.Center, Vector2.Zero).SceneObject;
+            var header = UiKit.Picture("Header", board, "common/ui/panel-header", Anchor.Center, new Vector2(0f, 300f)).SceneObject;
+            UiKit.Text("Title", header, "Settings", Anchor.Center, new Vector2(0f, 4f), new Vector2(460f, 90f),
+                new TextStyle(54f, UiKit.Ink, Bold: true));
 
-        var popup = canvas.AddComponent<SettingPopup>();
-        popup.SettingPanelPopup = panel;
-        popup.SettingOpenButton = open;
-        popup.SettingCloseButton = UiKit.Button("CloseButton", board, "common/ui/btn-close", Anchor.Center,
-            new Vector2(350f, 290f), 120f);
-        popup.HomeButton = UiKit.Button("HomeButton", board, "common/ui/btn-home", Anchor.Center,
-            new Vector2(0f, -270f), 140f);
-        popup.HomeButton.SceneObject.SetActive(withHome);
-        popup.TidyRoomsButton = UiKit.WordButton("TidyRoomsButton", board, "common/ui/btn-word", SettingPopup.TidyRoomsWords,
-            Anchor.Center, new Vector2(-215f, -270f), new Vector2(250f, 90f), 30f);
-        popup.TidyRoomsText = popup.TidyRoomsButton.SceneObject.GetComponentInChildren<Text>(true);
-        popup.VersionButton = UiKit.WordButton("VersionButton", board, "common/ui/btn-word", SettingPopup.VersionWords,
-            Anchor.Center, new Vector2(215f, -270f), new Vector2(250f, 90f), 30f);
-        popup.VersionText = popup.VersionButton.SceneObject.GetComponentInChildren<Text>(true);
+            var popup = canvas.AddComponent<SettingPopup>();
+            popup.SettingPanelPopup = panel;
+            popup.SettingOpenButton = open;
+            popup.SettingCloseButton = UiKit.Button("CloseButton", board, "common/ui/btn-close", Anchor.Center,
+                new Vector2(350f, 290f), 120f);
+            popup.HomeButton = UiKit.Button("HomeButton", board, "common/ui/btn-home", Anchor.Center,
+                new Vector2(0f, -270f), 140f);
+            popup.HomeButton.SceneObject.SetActive(withHome);
+            popup.TidyRoomsButton = UiKit.WordButton("TidyRoomsButton", board, "common/ui/btn-word", SettingPopup.TidyRoomsWords,
+                Anchor.Center, new Vector2(-215f, -270f), new Vector2(250f, 90f), 30f);
+            popup.TidyRoomsText = popup.TidyRoomsButton.SceneObject.GetComponentInChildren<Text>(true);
+            popup.VersionButton = UiKit.WordButton("VersionButton", board, "common/ui/btn-word", SettingPopup.VersionWords,
+                Anchor.Center, new Vector2(215f, -270f), new Vector2(250f, 90f), 30f);
+            popup.VersionText = popup.VersionButton.SceneObject.GetComponentInChildren<Text>(true);
 
-        (popup.VolumeButton, popup.VolumeText, popup.VolumeBtnPosition) =
-            Switch(board, "Volume", "Sounds", 150f, SettingPopup.VolumeKnobY, "sound");
-        popup.VolumeOn = Art.Named("common/ui/setting-sound-on");
-        popup.VolumeOff = Art.Named("common/ui/setting-sound-off");
-        (popup.MusicButton, popup.MusicText, popup.MusicBtnPosition) =
-            Switch(board, "Music", "Music", 15f, SettingPopup.MusicKnobY, "music");
-        popup.MusicOn = Art.Named("common/ui/setting-music-on");
-        popup.MusicOff = Art.Named("common/ui/setting-music-off");
-        (popup.VibrationButton, popup.VibrationText, popup.VibrationBtnPosition) =
-            Switch(board, "Vibration", "Vibration", -120f, SettingPopup.VibrationKnobY, "vibration");
-        popup.VibrationOn = Art.Named("common/ui/setting-vibration-on");
-        popup.VibrationOff = Art.Named("common/ui/setting-vibration-off");
-        return popup;
+            (popup.VolumeButton, popup.VolumeText, popup.VolumeBtnPosition) =
+                Switch(board, "Volume", "Sounds", 150f, SettingPopup.VolumeKnobY, "sound");
+            popup.VolumeOn = Art.Named("common/ui/setting-sound-on");
+            popup.VolumeOff = Art.Named("common/ui/setting-sound-off");
+            (popup.MusicButton, popup.MusicText, popup.MusicBtnPosition) =
+                Switch(board, "Music", "Music", 15f, SettingPopup.MusicKnobY, "music");
+            popup.MusicOn = Art.Named("common/ui/setting-music-on");
+            popup.MusicOff = Art.Named("common/ui/setting-music-off");
+            (popup.VibrationButton, popup.VibrationText, popup.VibrationBtnPosition) =
+                Switch(board, "Vibration", "Vibration", -120f, SettingPopup.VibrationKnobY, "vibration");
+            popup.VibrationOn = Art.Named("common/ui/setting-vibration-on");
+            popup.VibrationOff = Art.Named("common/ui/setting-vibration-off");
+            return popup;
+        }
     }
 
     /// <summary>One switch row: the whole row is the button; its picture and knob start in the "on" look.</summary>
@@ -156,64 +168,122 @@ public static class FrameKit
         }
     }
 
-    /// <summary>
-    /// A hub: the objects every play scene has (<see cref="SceneKit.Hub"/>), the advertisement facade, the hub
-    /// component, the back key leading to <paramref name="backScene"/>, the settings button and popup, the
-    /// entrance splash and the door splash.
-    /// </summary>
-    public static HubFrame Hub<THub>(SceneBuilder b, string background, string backScene, float width = HubWidth)
-        where THub : HubScene, new()
+    extension(SceneBuilder b)
     {
-        var parts = SceneKit.Hub(background, width);
-        Ads();
+        /// <summary>
+        /// A hub: the objects every play scene has (<see cref="SceneKit.Hub"/>), the advertisement facade, the hub
+        /// component, the back key leading to <paramref name="backScene"/>, the settings button and popup, the
+        /// entrance splash and the door splash.
+        /// </summary>
+        public HubFrame Hub<THub>(string background, string backScene, float width = HubWidth)
+            where THub : HubScene, new()
+        {
+            var parts = b.HubParts(background, width);
+            b.Ads();
 
-        var hub = new SceneObject(typeof(THub).Name).AddComponent<THub>();
-        var back = new SceneObject("BackButton").AddComponent<BackButtonScript>();
-        back.goToSceneName = backScene;
+            var hub = new SceneObject(b.World, typeof(THub).Name).AddComponent<THub>();
+            var back = new SceneObject(b.World, "BackButton").AddComponent<BackButtonScript>();
+            back.goToSceneName = backScene;
 
-        var canvas = UiKit.Canvas("HubCanvas", SceneCanvasOrder).SceneObject;
-        var settings = SettingsPopup();
-        PhotoCamera(canvas);
+            var canvas = UiKit.Canvas(b.World, "HubCanvas", SceneCanvasOrder).SceneObject;
+            var settings = b.SettingsPopup();
+            b.PhotoCamera(canvas);
+            b.StoryButtons(canvas);
 
-        var hw = SceneKit.HalfViewWidth(b.World);
-        var splash = EntranceSplash(b, parts.Camera.Transform, hw);
-        hub.SplashAnim = splash;
-        DoorSplash(b, parts.Camera.Transform, hw);
-        return new HubFrame(parts, canvas, splash, settings, hub);
+            var hw = SceneKit.HalfViewWidth(b.World);
+            var splash = b.EntranceSplash(parts.Camera.Transform, hw);
+            hub.SplashAnim = splash;
+            b.DoorSplash(parts.Camera.Transform, hw);
+            return new HubFrame(parts, canvas, splash, settings, hub);
+        }
     }
 
     /// <summary>Above every popup: the flash covers the whole window.</summary>
     public const int PhotoCanvasOrder = PopupCanvasOrder + 40;
 
-    /// <summary>
-    /// The camera button beside the settings at the top right, away from the travel row, and above the
-    /// character panel (whose page arrows come up at its ends) and the garden's beds; with its flash and the
-    /// picture that flies into it, on a canvas above everything.
-    /// </summary>
-    private static CameraButton PhotoCamera(SceneObject hubCanvas)
+    extension(SceneBuilder b)
     {
-        var button = UiKit.Button("CameraButton", hubCanvas, "common/ui/btn-camera", Anchor.TopRight,
-            new Vector2(-280f, -100f), 140f);
-        var camera = button.SceneObject.AddComponent<CameraButton>();
-        button.OnClick.Bind(camera, nameof(CameraButton.TakePhoto));
-        camera.ShutterSound = GameClips.Get(GameClips.CameraShutterSound);
-        camera.CannotSound = GameClips.Get(GameClips.CannotSound);
+        /// <summary>
+        /// The camera button beside the settings at the top right, away from the travel row, and above the
+        /// character panel (whose page arrows come up at its ends) and the garden's beds; with its flash and the
+        /// picture that flies into it, on a canvas above everything.
+        /// </summary>
+        private CameraButton PhotoCamera(SceneObject hubCanvas)
+        {
+            var button = UiKit.Button("CameraButton", hubCanvas, "common/ui/btn-camera", Anchor.TopRight,
+                new Vector2(-280f, -100f), 140f);
+            var camera = button.SceneObject.AddComponent<CameraButton>();
+            button.OnClick.Bind(camera, nameof(CameraButton.TakePhoto));
+            camera.ShutterSound = GameClips.Get(GameClips.CameraShutterSound);
+            camera.CannotSound = GameClips.Get(GameClips.CannotSound);
 
-        var photoCanvas = UiKit.Canvas("PhotoCanvas", PhotoCanvasOrder).SceneObject;
-        var flash = UiKit.Cover("Flash", photoCanvas).SceneObject.AddComponent<Image>();
-        flash.RaycastTarget = false;
-        flash.SceneObject.SetActive(false);
-        camera.Flash = flash;
-        // A white-edged print: the photo itself when the window gives a picture of it.
-        var print = UiKit.Image("FlyingPhoto", photoCanvas, null, Anchor.Center, Vector2.Zero, new Vector2(100f, 60f));
-        print.RaycastTarget = false;
-        var inside = UiKit.Cover("Picture", print.SceneObject);
-        inside.SizeDelta = new Vector2(-16f, -16f);
-        camera.FlyingPicture = inside.SceneObject.AddComponent<Image>();
-        camera.FlyingPicture.RaycastTarget = false;
-        print.SceneObject.SetActive(false);
-        camera.FlyingPhoto = print;
-        return camera;
+            var photoCanvas = UiKit.Canvas(b.World, "PhotoCanvas", PhotoCanvasOrder).SceneObject;
+            var flash = UiKit.Cover("Flash", photoCanvas).SceneObject.AddComponent<Image>();
+            flash.RaycastTarget = false;
+            flash.SceneObject.SetActive(false);
+            camera.Flash = flash;
+            // A white-edged print: the photo itself when the window gives a picture of it.
+            var print = UiKit.Image("FlyingPhoto", photoCanvas, null, Anchor.Center, Vector2.Zero, new Vector2(100f, 60f));
+            print.RaycastTarget = false;
+            var inside = UiKit.Cover("Picture", print.SceneObject);
+            inside.SizeDelta = new Vector2(-16f, -16f);
+            camera.FlyingPicture = inside.SceneObject.AddComponent<Image>();
+            camera.FlyingPicture.RaycastTarget = false;
+            print.SceneObject.SetActive(false);
+            camera.FlyingPhoto = print;
+            return camera;
+        }
+    }
+
+    /// <summary>Above every popup, below the photo's flash: a film's stop button stays in view whatever it replays.</summary>
+    public const int StoryCanvasOrder = PopupCanvasOrder + 30;
+
+    extension(SceneBuilder b)
+    {
+        /// <summary>
+        /// The record button beside the camera, its red dot on the rim and its ring round it; and, on a canvas of
+        /// its own, the big stop button of a story playing back, at the top in the middle, away from every other
+        /// button. The stop button takes no touch through the canvas: only the child's own presses, which the
+        /// film holds back from the scene, reach it.
+        /// </summary>
+        private void StoryButtons(SceneObject hubCanvas)
+        {
+            var button = UiKit.Button("RecordButton", hubCanvas, "common/ui/btn-record", Anchor.TopRight,
+                new Vector2(-470f, -100f), 140f);
+            var record = button.SceneObject.AddComponent<RecordButton>();
+            button.OnClick.Bind(record, nameof(RecordButton.Toggle));
+            record.StartSound = GameClips.Get(GameClips.RecordStartSound);
+            record.StopSound = GameClips.Get(GameClips.RecordStopSound);
+            record.Speaker = button.SceneObject.AddComponent<AudioSource>();
+            record.Speaker.PlayOnStart = false;
+            record.RingTrack = RecordRing("RingTrack", button.SceneObject, "common/ui/record-ring-track");
+            record.Ring = RecordRing("Ring", button.SceneObject, "common/ui/record-ring");
+            record.Dot = UiKit.Image("Dot", button.SceneObject, "common/ui/record-dot", Anchor.Center, new Vector2(-52f, 52f),
+                new Vector2(56f, 56f));
+            record.Dot.RaycastTarget = false;
+
+            var storyCanvas = UiKit.Canvas(b.World, "StoryCanvas", StoryCanvasOrder).SceneObject;
+            var stop = UiKit.Image("StopButton", storyCanvas, "common/ui/btn-stop-story", Anchor.Top, new Vector2(0f, -140f),
+                new Vector2(220f, 220f));
+            stop.RaycastTarget = false;
+            var film = storyCanvas.AddComponent<StoryStopButton>();
+            film.Button = stop;
+            // The same ring as the record button's, grown round the bigger button: how far the film has run.
+            RecordRing("ProgressTrack", stop.SceneObject, "common/ui/record-ring-track").Rect.SizeDelta = new Vector2(290f, 290f);
+            film.Progress = RecordRing("Progress", stop.SceneObject, "common/ui/record-ring");
+            film.Progress.Rect.SizeDelta = new Vector2(290f, 290f);
+        }
+    }
+
+    /// <summary>A ring round a button that fills clockwise from the top; it takes no touch.</summary>
+    private static Image RecordRing(string name, SceneObject button, string picture)
+    {
+        var ring = UiKit.Image(name, button, picture, Anchor.Center, Vector2.Zero, new Vector2(184f, 184f));
+        ring.RaycastTarget = false;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = 2;
+        ring.FillClockwise = true;
+        return ring;
     }
 
     // ---- splashes ----
@@ -242,46 +312,49 @@ public static class FrameKit
         .KeyPosition("Curtains/CurtainLeft", (0f, new Vector3(-CurtainOpen, 0f, 10f)), (0.8f, new Vector3(-CurtainShut, 0f, 10f)))
         .KeyPosition("Curtains/CurtainRight", (0f, new Vector3(CurtainOpen, 0f, 10f)), (0.8f, new Vector3(CurtainShut, 0f, 10f)));
 
-    private static SceneObject Curtains(string name, Transform camera, float halfViewWidth, float curtainX, bool withLogo)
+    extension(SceneBuilder b)
     {
-        var splash = new SceneObject(name, camera);
-        // A window wider than 16:9 gets wider curtains; the sign keeps its shape.
-        var curtains = SceneKit.Obj("Curtains", splash);
-        var widen = MathF.Max(1f, halfViewWidth / SceneKit.ViewHalfWidth);
-        curtains.Transform.LocalScale = new Vector3(widen, 1f, 1f);
-        SceneKit.Picture("CurtainLeft", curtains, "common/splash-curtain-left", new Vector3(-curtainX, 0f, 10f),
-            SplashOrder, Names.DragSortingLayer);
-        SceneKit.Picture("CurtainRight", curtains, "common/splash-curtain-right", new Vector3(curtainX, 0f, 10f),
-            SplashOrder, Names.DragSortingLayer);
-        if (withLogo)
-            SceneKit.Picture("Logo", splash, "common/splash-logo", new Vector3(0f, 0f, 10f), SplashOrder + 1,
-                Names.DragSortingLayer);
-        return splash;
-    }
+        private SceneObject Curtains(string name, Transform camera, float halfViewWidth, float curtainX, bool withLogo)
+        {
+            var splash = new SceneObject(b.World, name, camera);
+            // A window wider than 16:9 gets wider curtains; the sign keeps its shape.
+            var curtains = b.Obj("Curtains", splash);
+            var widen = MathF.Max(1f, halfViewWidth / SceneKit.ViewHalfWidth);
+            curtains.Transform.LocalScale = new Vector3(widen, 1f, 1f);
+            b.Picture("CurtainLeft", curtains, "common/splash-curtain-left", new Vector3(-curtainX, 0f, 10f),
+                SplashOrder, Names.DragSortingLayer);
+            b.Picture("CurtainRight", curtains, "common/splash-curtain-right", new Vector3(curtainX, 0f, 10f),
+                SplashOrder, Names.DragSortingLayer);
+            if (withLogo)
+                b.Picture("Logo", splash, "common/splash-logo", new Vector3(0f, 0f, 10f), SplashOrder + 1,
+                    Names.DragSortingLayer);
+            return splash;
+        }
 
-    /// <summary>The entrance splash: its clip player holds the covering and the clearing clips.</summary>
-    private static SceneObject EntranceSplash(SceneBuilder b, Transform camera, float halfViewWidth)
-    {
-        var splash = Curtains("SplashAnim", camera, halfViewWidth, CurtainShut, withLogo: true);
-        var player = splash.AddComponent<ClipPlayer>();
-        player.PlayAutomatically = false;
-        player.Clips.Add(b.Clip(CoverClip));
-        player.Clips.Add(b.Clip(ClearClip));
-        return splash;
-    }
+        /// <summary>The entrance splash: its clip player holds the covering and the clearing clips.</summary>
+        private SceneObject EntranceSplash(Transform camera, float halfViewWidth)
+        {
+            var splash = b.Curtains("SplashAnim", camera, halfViewWidth, CurtainShut, withLogo: true);
+            var player = splash.AddComponent<ClipPlayer>();
+            player.PlayAutomatically = false;
+            player.Clips.Add(b.Clip(CoverClip));
+            player.Clips.Add(b.Clip(ClearClip));
+            return splash;
+        }
 
-    /// <summary>The curtain a door draws before it leads on; it starts open.</summary>
-    private static SplashController DoorSplash(SceneBuilder b, Transform camera, float halfViewWidth)
-    {
-        var splash = Curtains("DoorSplash", camera, halfViewWidth, CurtainOpen, withLogo: false);
-        var animator = splash.AddComponent<Animator>();
-        var open = b.Clip(DoorOpenClip);
-        var close = b.Clip(DoorCloseClip);
-        animator.Clips.Add(open);
-        animator.Clips.Add(close);
-        var controller = splash.AddComponent<SplashController>();
-        controller.openingAnimation = open;
-        controller.closingAnimation = close;
-        return controller;
+        /// <summary>The curtain a door draws before it leads on; it starts open.</summary>
+        private SplashController DoorSplash(Transform camera, float halfViewWidth)
+        {
+            var splash = b.Curtains("DoorSplash", camera, halfViewWidth, CurtainOpen, withLogo: false);
+            var animator = splash.AddComponent<Animator>();
+            var open = b.Clip(DoorOpenClip);
+            var close = b.Clip(DoorCloseClip);
+            animator.Clips.Add(open);
+            animator.Clips.Add(close);
+            var controller = splash.AddComponent<SplashController>();
+            controller.openingAnimation = open;
+            controller.closingAnimation = close;
+            return controller;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -24,65 +25,90 @@ public static class MiniGameKit
     /// <summary>The result popup, its picture, and its Replay and Back buttons.</summary>
     public sealed record ResultPopup(SceneObject Popup, Image Picture, Button Replay, Button Back);
 
-    /// <summary>What <see cref="Build"/> made around the board, for the game's component to be wired to.</summary>
+    /// <summary>What <c>b.MiniGame</c> made around the board, for the game's component to be wired to.</summary>
     public sealed record Frame(Camera Camera, SceneObject Canvas, Button Back, TimerBar Timer, IntroBox Intro,
         ResultPopup Result, SettingPopup Settings)
     {
         /// <summary>Every button a leaving press locks.</summary>
         public Button[] AllButtons => [Back, Intro.Ok, Result.Replay, Result.Back, Settings.SettingOpenButton!];
 
-        /// <summary>Binds the buttons to the game's operations of the usual names.</summary>
-        public void Bind(Component game, string ok = "OkBtn", string replay = "ReplayBtn", string back = "BackBtn")
+        /// <summary>
+        /// Hands the game what the frame made, in its fields of the usual names as a scene editor would fill
+        /// them (the intro box, the timer bar and its fill, the result popup, its picture and the two results'
+        /// pictures, every button), and binds the buttons to its operations of the usual names. A game without
+        /// one of those fields fails the build, naming it.
+        /// </summary>
+        public void Wire(Component game, string fill = "barFilling", string bar = "FillingBarBg")
         {
-            Intro.Ok.OnClick.Bind(game, ok);
-            Result.Replay.OnClick.Bind(game, replay);
-            Result.Back.OnClick.Bind(game, back);
-            Back.OnClick.Bind(game, back);
+            Intro.Ok.OnClick.Bind(game, "OkBtn");
+            Result.Replay.OnClick.Bind(game, "ReplayBtn");
+            Result.Back.OnClick.Bind(game, "BackBtn");
+            Back.OnClick.Bind(game, "BackBtn");
+            Fill(game, "Target", Intro.Box);
+            Fill(game, fill, Timer.Fill);
+            Fill(game, bar, Timer.Bar);
+            Fill(game, "Final", Result.Popup);
+            Fill(game, "FinalText", Result.Picture);
+            Fill(game, "TryAgain", Art.Named(AgainArt));
+            Fill(game, "Congratulations", Art.Named(WinArt));
+            Fill(game, "AllButtons", AllButtons);
+        }
+
+        private static void Fill(Component game, string field, object value)
+        {
+            var f = game.GetType().GetField(field, BindingFlags.Public | BindingFlags.Instance);
+            if (f == null || !f.FieldType.IsInstanceOfType(value))
+                throw new SceneBuildException(
+                    $"{game.SceneObject.Path}: {game.GetType().Name} has no field {field} for its {value.GetType().Name}");
+            f.SetValue(game, value);
         }
     }
 
-    public static Frame Build(string background, string hub, string introPicture)
+    extension(SceneBuilder b)
     {
-        var camera = FrameKit.MainCamera();
-        SceneKit.Picture("Background", null, background, Vector3.Zero, -100);
-        SceneKit.SoundManagerObject();
-        SceneKit.MusicObject();
-        FrameKit.Ads();
-        new SceneObject("BackButton").AddComponent<BackButtonScript>().goToSceneName = hub;
+        public Frame MiniGame(string background, string hub, string introPicture)
+        {
+            var camera = b.MainCamera();
+            b.Picture("Background", null, background, Vector3.Zero, -100);
+            b.SoundManagerObject();
+            b.MusicObject();
+            b.Ads();
+            new SceneObject(b.World, "BackButton").AddComponent<BackButtonScript>().goToSceneName = hub;
 
-        var canvas = UiKit.Canvas("GameCanvas", GameCanvasOrder).SceneObject;
-        var back = UiKit.Button("BackBtn", canvas, "common/ui/btn-back", Anchor.TopLeft, new Vector2(110f, -100f), 140f);
+            var canvas = UiKit.Canvas(b.World, "GameCanvas", GameCanvasOrder).SceneObject;
+            var back = UiKit.Button("BackBtn", canvas, "common/ui/btn-back", Anchor.TopLeft, new Vector2(110f, -100f), 140f);
 
-        var bar = UiKit.Rect("FillingBar", canvas, Anchor.Top, new Vector2(0f, -95f), new Vector2(900f, 72f)).SceneObject;
-        UiKit.Image("Back", bar, "minigames/timer-back", Anchor.Center, Vector2.Zero, new Vector2(900f, 72f)).RaycastTarget = false;
-        var fill = UiKit.Image("Fill", bar, "minigames/timer-fill", Anchor.Center, Vector2.Zero, new Vector2(860f, 44f));
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
-        UiKit.Image("Clock", bar, "minigames/timer-clock", Anchor.Left, new Vector2(-30f, 4f), new Vector2(110f, 110f))
-            .RaycastTarget = false;
-        bar.SetActive(false);
+            var bar = UiKit.Rect("FillingBar", canvas, Anchor.Top, new Vector2(0f, -95f), new Vector2(900f, 72f)).SceneObject;
+            UiKit.Image("Back", bar, "minigames/timer-back", Anchor.Center, Vector2.Zero, new Vector2(900f, 72f)).RaycastTarget = false;
+            var fill = UiKit.Image("Fill", bar, "minigames/timer-fill", Anchor.Center, Vector2.Zero, new Vector2(860f, 44f));
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillAmount = 0f;
+            fill.RaycastTarget = false;
+            UiKit.Image("Clock", bar, "minigames/timer-clock", Anchor.Left, new Vector2(-30f, 4f), new Vector2(110f, 110f))
+                .RaycastTarget = false;
+            bar.SetActive(false);
 
-        var popups = UiKit.Canvas("PopupCanvas", PopupCanvasOrder).SceneObject;
-        var target = UiKit.Group("Target", popups, active: false);
-        UiKit.Backdrop("Shade", target, UiKit.Shade);
-        var introCard = UiKit.Picture("Card", target, "minigames/popup-card", Anchor.Center, Vector2.Zero).SceneObject;
-        UiKit.Image("Picture", introCard, introPicture, Anchor.Center, new Vector2(0f, 60f), new Vector2(300f, 300f))
-            .RaycastTarget = false;
-        var ok = UiKit.Button("OkBtn", introCard, "common/ui/btn-ok", Anchor.Center, new Vector2(0f, -175f), 170f);
+            var popups = UiKit.Canvas(b.World, "PopupCanvas", PopupCanvasOrder).SceneObject;
+            var target = UiKit.Group("Target", popups, active: false);
+            UiKit.Backdrop("Shade", target, UiKit.Shade);
+            var introCard = UiKit.Picture("Card", target, "minigames/popup-card", Anchor.Center, Vector2.Zero).SceneObject;
+            UiKit.Image("Picture", introCard, introPicture, Anchor.Center, new Vector2(0f, 60f), new Vector2(300f, 300f))
+                .RaycastTarget = false;
+            var ok = UiKit.Button("OkBtn", introCard, "common/ui/btn-ok", Anchor.Center, new Vector2(0f, -175f), 170f);
 
-        var final = UiKit.Group("Final", popups, active: false);
-        UiKit.Backdrop("Shade", final, UiKit.Shade);
-        var finalCard = UiKit.Picture("Card", final, "minigames/popup-card", Anchor.Center, Vector2.Zero).SceneObject;
-        var finalText = UiKit.Image("FinalText", finalCard, AgainArt, Anchor.Center, new Vector2(0f, 70f), new Vector2(340f, 340f));
-        finalText.RaycastTarget = false;
-        var replay = UiKit.Button("ReplayBtn", finalCard, "common/ui/btn-replay", Anchor.Center, new Vector2(-130f, -185f), 160f);
-        var finalBack = UiKit.Button("BackBtn", finalCard, "common/ui/btn-back", Anchor.Center, new Vector2(130f, -185f), 160f);
-        Confetti(final, finalText);
+            var final = UiKit.Group("Final", popups, active: false);
+            UiKit.Backdrop("Shade", final, UiKit.Shade);
+            var finalCard = UiKit.Picture("Card", final, "minigames/popup-card", Anchor.Center, Vector2.Zero).SceneObject;
+            var finalText = UiKit.Image("FinalText", finalCard, AgainArt, Anchor.Center, new Vector2(0f, 70f), new Vector2(340f, 340f));
+            finalText.RaycastTarget = false;
+            var replay = UiKit.Button("ReplayBtn", finalCard, "common/ui/btn-replay", Anchor.Center, new Vector2(-130f, -185f), 160f);
+            var finalBack = UiKit.Button("BackBtn", finalCard, "common/ui/btn-back", Anchor.Center, new Vector2(130f, -185f), 160f);
+            Confetti(final, finalText);
 
-        var settings = FrameKit.SettingsPopup();
-        return new Frame(camera, canvas, back, new TimerBar(bar, fill), new IntroBox(target, ok),
-            new ResultPopup(final, finalText, replay, finalBack), settings);
+            var settings = b.SettingsPopup();
+            return new Frame(camera, canvas, back, new TimerBar(bar, fill), new IntroBox(target, ok),
+                new ResultPopup(final, finalText, replay, finalBack), settings);
+        }
     }
 
     /// <summary>The win's confetti: coloured pieces above the popup that stay hidden until it plays.</summary>

@@ -8,14 +8,14 @@ namespace CampusPlay.Game;
 /// when laid down (one picked at random), its collider's size (fitted to the picture when not given), and
 /// the tag that tells others what it is (a pencil to the drawing paper, a ball's colour to the bubbles).
 /// Where it stands, what it may be laid on and how it draws belong to each placing, in
-/// <see cref="SceneKit.Prop"/>.
+/// <c>b.Prop</c>.
 /// </summary>
 public sealed record PropKind(string Name, string Picture, string? Tap = null, string[]? Placed = null,
     Vector2? Collider = null, string? Tag = null);
 
 /// <summary>
 /// Every kind of prop the scenes place, each defined once so that a book sounds like a book wherever it
-/// lies. A scene places one with <c>SceneKit.Prop("Book1", parent, PropKinds.Book, new Vector2(x, y), surfaces)</c>.
+/// lies. A scene places one with <c>b.Prop("Book1", parent, PropKinds.Book, new Vector2(x, y), surfaces)</c>.
 /// </summary>
 public static class PropKinds
 {

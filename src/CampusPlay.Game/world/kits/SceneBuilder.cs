@@ -1,29 +1,38 @@
-using System.Reflection;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
 
 /// <summary>
 /// What every scene's builder is handed: the world the scene is built into, and the clips its pieces share,
-/// each made once a world, so that no world ever holds another's.
+/// each made once a world, so that no world ever holds another's. The kits (<see cref="SceneKit"/>,
+/// <see cref="FrameKit"/>, <see cref="CharacterKit"/>, …) add their builders to it, so that a scene reads
+/// <c>b.Furniture(...)</c>, <c>b.Prop(...)</c>, and every object they make joins <see cref="World"/>.
 /// </summary>
 public sealed class SceneBuilder(World world)
 {
     public World World { get; } = world;
 
     /// <summary>The clip <paramref name="make"/> makes, made the first time this world asks for it.</summary>
-    public AnimationClip Clip(Func<AnimationClip> make)
+    public AnimationClip Clip(Func<AnimationClip> make) => Shared(make.Method, make);
+
+    /// <summary>
+    /// What <paramref name="make"/> makes for <paramref name="key"/>, made the first time this world asks for
+    /// it: clips are read, never changed, so every piece of the world that wants the same one shares it.
+    /// </summary>
+    public T Shared<T>(object key, Func<T> make) where T : class
     {
-        var made = World.Service<MadeClips>().ByMaker;
-        if (!made.TryGetValue(make.Method, out var clip)) made[make.Method] = clip = make();
-        return clip;
+        var made = World.Service<MadeOnce>().ByKey;
+        if (made.TryGetValue(key, out var found)) return (T)found;
+        var value = make();
+        made[key] = value;
+        return value;
     }
 
     /// <summary>The engine's form of a scene's build: a fresh builder for the world it is built into.</summary>
     public static Action<World> Scene(Action<SceneBuilder> build) => world => build(new SceneBuilder(world));
 
-    private sealed class MadeClips
+    private sealed class MadeOnce
     {
-        public readonly Dictionary<MethodInfo, AnimationClip> ByMaker = new();
+        public readonly Dictionary<object, object> ByKey = new();
     }
 }

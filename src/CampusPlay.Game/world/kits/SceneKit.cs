@@ -43,31 +43,161 @@ public static class SceneKit
     public static float HalfViewWidth(World world) =>
         ViewHalfHeight * world.Screen.Width / Math.Max(1, world.Screen.Height);
 
-    /// <summary>An empty object <paramref name="at"/> a place in its parent (at its origin when not given).</summary>
-    public static SceneObject Obj(string name, SceneObject? parent = null, Vector2 at = default) =>
-        Obj(name, parent, new Vector3(at, 0));
-
-    public static SceneObject Obj(string name, SceneObject? parent, Vector3 localPosition)
+    extension(SceneBuilder b)
     {
-        var o = new SceneObject(name, parent?.Transform);
-        o.Transform.LocalPosition = localPosition;
-        return o;
-    }
+        /// <summary>An empty object <paramref name="at"/> a place in its parent (at its origin when not given).</summary>
+        public SceneObject Obj(string name, SceneObject? parent = null, Vector2 at = default) =>
+            b.Obj(name, parent, new Vector3(at, 0));
 
-    /// <summary>An object drawing <paramref name="sprite"/> at <paramref name="order"/>.</summary>
-    public static SceneObject Picture(string name, SceneObject? parent, string sprite, Vector2 at, int order,
-        string layer = Names.DefaultSortingLayer) =>
-        Picture(name, parent, sprite, new Vector3(at, 0), order, layer);
+        public SceneObject Obj(string name, SceneObject? parent, Vector3 localPosition)
+        {
+            var o = new SceneObject(b.World, name, parent?.Transform);
+            o.Transform.LocalPosition = localPosition;
+            return o;
+        }
 
-    public static SceneObject Picture(string name, SceneObject? parent, string sprite, Vector3 localPosition,
-        int order, string layer = Names.DefaultSortingLayer)
-    {
-        var o = Obj(name, parent, localPosition);
-        var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = Art.Named(sprite);
-        r.SortingLayerName = layer;
-        r.SortingOrder = order;
-        return o;
+        /// <summary>An object drawing <paramref name="sprite"/> at <paramref name="order"/>.</summary>
+        public SceneObject Picture(string name, SceneObject? parent, string sprite, Vector2 at, int order,
+            string layer = Names.DefaultSortingLayer) =>
+            b.Picture(name, parent, sprite, new Vector3(at, 0), order, layer);
+
+        public SceneObject Picture(string name, SceneObject? parent, string sprite, Vector3 localPosition,
+            int order, string layer = Names.DefaultSortingLayer)
+        {
+            var o = b.Obj(name, parent, localPosition);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = Art.Named(sprite);
+            r.SortingLayerName = layer;
+            r.SortingOrder = order;
+            return o;
+        }
+
+        /// <summary>
+        /// A placing area on <paramref name="o"/> shaped as <paramref name="surface"/>: a trigger box, and its
+        /// points as children. Props laid in it draw just above <paramref name="reference"/>.
+        /// </summary>
+        public PlacingObjectData Area(SceneObject o, Surface surface, SpriteRenderer? reference)
+        {
+            Box(o, new Vector2(surface.Width, surface.Depth), new Vector2(0, surface.Lift), trigger: true);
+            var area = o.AddComponent<PlacingObjectData>();
+            area.objectForReference_SP = reference;
+            var points = surface.Points ?? [];
+            var list = new Transform[points.Length];
+            for (var i = 0; i < points.Length; i++) list[i] = b.Obj("Point", o, points[i]).Transform;
+            area.arrayOfPoints = list;
+            return area;
+        }
+
+        /// <summary>
+        /// The top of <paramref name="piece"/>: a child <paramref name="y"/> above its origin holding a placing
+        /// area, whose props draw just above the piece.
+        /// </summary>
+        public PlacingObjectData Top(SceneObject piece, float y, Surface surface, string name = "Top") =>
+            b.Area(b.Obj(name, piece, new Vector2(0, y)), surface, piece.GetComponent<SpriteRenderer>());
+
+        /// <summary>
+        /// A piece of furniture standing with its feet <paramref name="at"/> a place whose top,
+        /// <paramref name="topHeight"/> above its feet, is a placing area drawn just above it.
+        /// </summary>
+        public PlacingObjectData Furniture(string name, SceneObject? parent, string sprite, Vector2 at, int order,
+            float topHeight, Surface top) =>
+            b.Top(b.Picture(name, parent, sprite, at, order), topHeight, top);
+
+        /// <summary>
+        /// A draggable prop of <paramref name="kind"/> <paramref name="at"/> a place, which may be laid on the areas
+        /// of <paramref name="accepts"/>.
+        /// </summary>
+        public Interactable Prop(string name, SceneObject? parent, PropKind kind, Vector2 at,
+            Collider2D[] accepts, int order = PropOrder, bool onGround = true)
+        {
+            var o = b.Picture(name, parent, kind.Picture, at, order);
+            if (kind.Tag != null) o.Tag = kind.Tag;
+            TouchBoxes.GrabBox(o, kind.Collider ?? o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
+            var prop = o.AddComponent<Interactable>();
+            prop.arrayOfAreasToCollideWith = accepts;
+            prop.tappingSound = kind.Tap == null ? null : Clip(kind, kind.Tap);
+            prop.arrayOfObjectPlacedSounds = kind.Placed == null ? [] : Array.ConvertAll(kind.Placed, c => Clip(kind, c));
+            prop.isAlreadyOnGround = onGround;
+            return prop;
+        }
+
+        /// <summary>
+        /// The objects every play scene has: camera with panning, touch hub, drag controller with the side
+        /// bounds at the background's edges, the sound manager and the surviving music. The background is
+        /// <paramref name="width"/> units wide with its left edge at the left of the first view, and a floor
+        /// strip tagged as ground.
+        /// </summary>
+        public HubParts HubParts(string background, float width, int minimumOrder = FloorOrder)
+        {
+            var left = -ViewHalfWidth;
+            var centreX = left + width / 2f;
+
+            var cameraObj = b.Obj("Main Camera", null, new Vector3(0, 0, -10));
+            cameraObj.Tag = Camera.MainCameraTag;
+            var camera = cameraObj.AddComponent<Camera>();
+            camera.OrthographicSize = ViewHalfHeight;
+            // A child pans from the left to find the rest, whatever the window's shape.
+            cameraObj.AddComponent<CameraController>().startAtLeftEdge = true;
+
+            var bg = b.Picture("Background", null, background, new Vector2(centreX, 0), -100);
+
+            var floor = b.Obj("Floor", null, new Vector2(centreX, FloorLine));
+            var ground = b.Obj("Ground", floor);
+            ground.Tag = Names.GroundTag;
+            Box(ground, new Vector2(width, FloorFront + 5f), new Vector2(0, (-5f + FloorFront) / 2f - FloorLine));
+
+            var hub = b.Obj("MainScript");
+            var main = hub.AddComponent<MainScript>();
+            main.bgTransform = bg.Transform;
+            main.minimumSortingOrderForScene = minimumOrder;
+
+            var moverObj = b.Obj("ItemMover");
+            var mover = moverObj.AddComponent<ItemMover>();
+            mover.LeftSide = b.Obj("LeftSide", moverObj, new Vector2(left + 0.3f, 0));
+            mover.RightSide = b.Obj("RightSide", moverObj, new Vector2(left + width - 0.3f, 0));
+
+            var sound = b.SoundManagerObject();
+            b.MusicObject();
+            return new HubParts(camera, bg, floor, ground, main, mover, sound);
+        }
+
+        public SoundManager SoundManagerObject()
+        {
+            var o = b.Obj("SoundManager");
+            var sm = o.AddComponent<SoundManager>();
+            AudioSource Source(string name, bool loop, float volume)
+            {
+                var s = b.Obj(name, o).AddComponent<AudioSource>();
+                s.Loop = loop;
+                s.Volume = volume;
+                s.PlayOnStart = false;
+                return s;
+            }
+            sm.effectSource = Source("effectSource", false, 1f);
+            sm.loopSource = Source("loopSource", true, 1f);
+            // Gulps that end with the drinking: the source restarts only while a glass is still being drunk.
+            sm.JuiceSource = Source("JuiceSource", false, 1f);
+            sm.Slush1Source = Source("Slush1Source", true, 0.5f);
+            sm.Slush2Source = Source("Slush2Source", true, 0.5f);
+            sm.Slush3Source = Source("Slush3Source", true, 0.5f);
+            sm.Slush4Source = Source("Slush4Source", true, 0.5f);
+            sm.JuiceGlass1Source = Source("JuiceGlass1Source", true, 0.5f);
+            sm.JuiceGlass2Source = Source("JuiceGlass2Source", true, 0.5f);
+            FillSharedClips(sm);
+            return sm;
+        }
+
+        /// <summary>The music object; a scene loaded later brings a copy that removes itself.</summary>
+        public void MusicObject()
+        {
+            var o = b.Obj("BgSound");
+            o.AddComponent<BgSoundController>();
+            var music = o.AddComponent<AudioSource>();
+            music.Clip = GameClips.Get(GameClips.BackgroundMusic);
+            music.Loop = true;
+            music.Volume = 1f;
+            music.PlayOnStart = true;
+        }
     }
 
     /// <summary>The renderer <see cref="Picture(string, SceneObject?, string, Vector2, int, string)"/> gave an object.</summary>
@@ -81,68 +211,6 @@ public static class SceneKit
         box.Offset = offset;
         box.IsTrigger = trigger;
         return box;
-    }
-
-    /// <summary>
-    /// A placing area on <paramref name="o"/> shaped as <paramref name="surface"/>: a trigger box, and its
-    /// points as children. Props laid in it draw just above <paramref name="reference"/>.
-    /// </summary>
-    public static PlacingObjectData Area(SceneObject o, Surface surface, SpriteRenderer? reference)
-    {
-        Box(o, new Vector2(surface.Width, surface.Depth), new Vector2(0, surface.Lift), trigger: true);
-        var area = o.AddComponent<PlacingObjectData>();
-        area.objectForReference_SP = reference;
-        var points = surface.Points ?? [];
-        var list = new Transform[points.Length];
-        for (var i = 0; i < points.Length; i++) list[i] = Obj("Point", o, points[i]).Transform;
-        area.arrayOfPoints = list;
-        return area;
-    }
-
-    /// <summary>
-    /// The top of <paramref name="piece"/>: a child <paramref name="y"/> above its origin holding a placing
-    /// area, whose props draw just above the piece.
-    /// </summary>
-    public static PlacingObjectData Top(SceneObject piece, float y, Surface surface, string name = "Top") =>
-        Area(Obj(name, piece, new Vector2(0, y)), surface, piece.GetComponent<SpriteRenderer>());
-
-    /// <summary>
-    /// A piece of furniture standing with its feet <paramref name="at"/> a place whose top,
-    /// <paramref name="topHeight"/> above its feet, is a placing area drawn just above it.
-    /// </summary>
-    public static PlacingObjectData Furniture(string name, SceneObject? parent, string sprite, Vector2 at, int order,
-        float topHeight, Surface top) =>
-        Top(Picture(name, parent, sprite, at, order), topHeight, top);
-
-    /// <summary>
-    /// A draggable prop of <paramref name="kind"/> <paramref name="at"/> a place, which may be laid on the areas
-    /// of <paramref name="accepts"/>.
-    /// </summary>
-    public static Interactable Prop(string name, SceneObject? parent, PropKind kind, Vector2 at,
-        Collider2D[] accepts, int order = PropOrder, bool onGround = true)
-    {
-        var o = Picture(name, parent, kind.Picture, at, order);
-        if (kind.Tag != null) o.Tag = kind.Tag;
-        TouchBoxes.GrabBox(o, kind.Collider ?? o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
-        var prop = o.AddComponent<Interactable>();
-        prop.arrayOfAreasToCollideWith = accepts;
-        prop.tappingSound = kind.Tap == null ? null : Clip(kind, kind.Tap);
-        prop.arrayOfObjectPlacedSounds = kind.Placed == null ? [] : Array.ConvertAll(kind.Placed, c => Clip(kind, c));
-        prop.isAlreadyOnGround = onGround;
-        return prop;
-    }
-
-    /// <summary>A kind's clip; an unknown one fails the build like a missing picture, naming kind and clip.</summary>
-    private static AudioClip Clip(PropKind kind, string name)
-    {
-        try
-        {
-            return GameClips.Get(name);
-        }
-        catch (KeyNotFoundException)
-        {
-            throw new SceneBuildException($"Prop kind {kind.Name}: no game sound named \"{name}\"");
-        }
     }
 
     /// <summary>Puts a prop on one of an area's points, as the scene starts it.</summary>
@@ -165,72 +233,6 @@ public static class SceneKit
     }
 
     public static Collider2D ColliderOf(PlacingObjectData area) => area.GetComponent<Collider2D>()!;
-
-    /// <summary>
-    /// The objects every play scene has: camera with panning, touch hub, drag controller with the side
-    /// bounds at the background's edges, the sound manager and the surviving music. The background is
-    /// <paramref name="width"/> units wide with its left edge at the left of the first view, and a floor
-    /// strip tagged as ground.
-    /// </summary>
-    public static HubParts Hub(string background, float width, int minimumOrder = FloorOrder)
-    {
-        var left = -ViewHalfWidth;
-        var centreX = left + width / 2f;
-
-        var cameraObj = Obj("Main Camera", null, new Vector3(0, 0, -10));
-        cameraObj.Tag = Camera.MainCameraTag;
-        var camera = cameraObj.AddComponent<Camera>();
-        camera.OrthographicSize = ViewHalfHeight;
-        // A child pans from the left to find the rest, whatever the window's shape.
-        cameraObj.AddComponent<CameraController>().startAtLeftEdge = true;
-
-        var bg = Picture("Background", null, background, new Vector2(centreX, 0), -100);
-
-        var floor = Obj("Floor", null, new Vector2(centreX, FloorLine));
-        var ground = Obj("Ground", floor);
-        ground.Tag = Names.GroundTag;
-        Box(ground, new Vector2(width, FloorFront + 5f), new Vector2(0, (-5f + FloorFront) / 2f - FloorLine));
-
-        var hub = Obj("MainScript");
-        var main = hub.AddComponent<MainScript>();
-        main.bgTransform = bg.Transform;
-        main.minimumSortingOrderForScene = minimumOrder;
-
-        var moverObj = Obj("ItemMover");
-        var mover = moverObj.AddComponent<ItemMover>();
-        mover.LeftSide = Obj("LeftSide", moverObj, new Vector2(left + 0.3f, 0));
-        mover.RightSide = Obj("RightSide", moverObj, new Vector2(left + width - 0.3f, 0));
-
-        var sound = SoundManagerObject();
-        MusicObject();
-        return new HubParts(camera, bg, floor, ground, main, mover, sound);
-    }
-
-    public static SoundManager SoundManagerObject()
-    {
-        var o = Obj("SoundManager");
-        var sm = o.AddComponent<SoundManager>();
-        AudioSource Source(string name, bool loop, float volume)
-        {
-            var s = Obj(name, o).AddComponent<AudioSource>();
-            s.Loop = loop;
-            s.Volume = volume;
-            s.PlayOnStart = false;
-            return s;
-        }
-        sm.effectSource = Source("effectSource", false, 1f);
-        sm.loopSource = Source("loopSource", true, 1f);
-        // Gulps that end with the drinking: the source restarts only while a glass is still being drunk.
-        sm.JuiceSource = Source("JuiceSource", false, 1f);
-        sm.Slush1Source = Source("Slush1Source", true, 0.5f);
-        sm.Slush2Source = Source("Slush2Source", true, 0.5f);
-        sm.Slush3Source = Source("Slush3Source", true, 0.5f);
-        sm.Slush4Source = Source("Slush4Source", true, 0.5f);
-        sm.JuiceGlass1Source = Source("JuiceGlass1Source", true, 0.5f);
-        sm.JuiceGlass2Source = Source("JuiceGlass2Source", true, 0.5f);
-        FillSharedClips(sm);
-        return sm;
-    }
 
     /// <summary>The clips every scene's sound manager shares.</summary>
     private static void FillSharedClips(SoundManager sm)
@@ -257,16 +259,17 @@ public static class SceneKit
         sm.PuzzlePiecePlacementSound = GameClips.Get(GameClips.PuzzlePiecePlacementSound);
     }
 
-    /// <summary>The music object; a scene loaded later brings a copy that removes itself.</summary>
-    public static void MusicObject()
+    /// <summary>A kind's clip; an unknown one fails the build like a missing picture, naming kind and clip.</summary>
+    private static AudioClip Clip(PropKind kind, string name)
     {
-        var o = Obj("BgSound");
-        o.AddComponent<BgSoundController>();
-        var music = o.AddComponent<AudioSource>();
-        music.Clip = GameClips.Get(GameClips.BackgroundMusic);
-        music.Loop = true;
-        music.Volume = 1f;
-        music.PlayOnStart = true;
+        try
+        {
+            return GameClips.Get(name);
+        }
+        catch (KeyNotFoundException)
+        {
+            throw new SceneBuildException($"Prop kind {kind.Name}: no game sound named \"{name}\"");
+        }
     }
 }
 

@@ -19,20 +19,12 @@ public static class CardsMatchWorld
 
     public static void Build(SceneBuilder b)
     {
-        var frame = MiniGameKit.Build("CardsMatch/background", CardsMatch.HubName, "common/ui/travel-cards");
-        var game = new SceneObject("CardsMatch").AddComponent<CardsMatch>();
-        frame.Bind(game);
-        game.Target = frame.Intro.Box;
-        game.filling = frame.Timer.Fill;
-        game.FillingBar = frame.Timer.Bar;
-        game.Final = frame.Result.Popup;
-        game.FinalText = frame.Result.Picture;
-        game.TryAgain = Art.Named(MiniGameKit.AgainArt);
-        game.Congratulations = Art.Named(MiniGameKit.WinArt);
-        game.AllButtons = frame.AllButtons;
+        var frame = b.MiniGame("CardsMatch/background", CardsMatch.HubName, "common/ui/travel-cards");
+        var game = new SceneObject(b.World, "CardsMatch").AddComponent<CardsMatch>();
+        frame.Wire(game, fill: nameof(CardsMatch.filling), bar: nameof(CardsMatch.FillingBar));
 
         var back = Art.Named("CardsMatch/card-back");
-        var cards = new SceneObject("Cards");
+        var cards = new SceneObject(b.World, "Cards");
         var rows = CardsMatch.CardCount / Columns;
         for (var i = 0; i < CardsMatch.CardCount; i++)
         {
@@ -42,11 +34,11 @@ public static class CardsMatchWorld
             var name = i.ToString(CultureInfo.InvariantCulture);
             // The cover holds the card's back and its face, so its turn can show one after the other: the back
             // narrows away, then the face widens into view (and the other way round when it closes).
-            var cover = SceneKit.Obj(CardsMatch.CoverPrefix + name, cards, at);
-            var card = SceneKit.Picture(name, cover, "CardsMatch/card-back", Vector3.Zero, FaceOrder);
+            var cover = b.Obj(CardsMatch.CoverPrefix + name, cards, at);
+            var card = b.Picture(name, cover, "CardsMatch/card-back", Vector3.Zero, FaceOrder);
             card.Tag = CardsMatch.CardTag;
             TouchBoxes.FitBox(card);
-            SceneKit.Renderer(SceneKit.Picture(BackName, cover, "CardsMatch/card-back", Vector3.Zero, CoverOrder)).Sprite = back;
+            SceneKit.Renderer(b.Picture(BackName, cover, "CardsMatch/card-back", Vector3.Zero, CoverOrder)).Sprite = back;
             var animator = cover.AddComponent<Animator>();
             animator.Clips.Add(Opening(name));
             animator.Clips.Add(Closing(name));

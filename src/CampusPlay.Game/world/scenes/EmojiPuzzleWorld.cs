@@ -27,17 +27,9 @@ public static class EmojiPuzzleWorld
 
     public static void Build(SceneBuilder b)
     {
-        var frame = MiniGameKit.Build("emoji/background", EmojiPuzzle.HubName, "common/ui/travel-emoji");
-        var game = new SceneObject(EmojiPuzzle.SceneName).AddComponent<EmojiPuzzle>();
-        frame.Bind(game);
-        game.Target = frame.Intro.Box;
-        game.barFilling = frame.Timer.Fill;
-        game.FillingBarBg = frame.Timer.Bar;
-        game.Final = frame.Result.Popup;
-        game.FinalText = frame.Result.Picture;
-        game.TryAgain = Art.Named(MiniGameKit.AgainArt);
-        game.Congratulations = Art.Named(MiniGameKit.WinArt);
-        game.AllButtons = frame.AllButtons;
+        var frame = b.MiniGame("emoji/background", EmojiPuzzle.HubName, "common/ui/travel-emoji");
+        var game = new SceneObject(b.World, EmojiPuzzle.SceneName).AddComponent<EmojiPuzzle>();
+        frame.Wire(game);
 
         var n = Faces.Length;
         game.PositionsTop = new Vector2[n];
@@ -48,43 +40,43 @@ public static class EmojiPuzzleWorld
             game.PositionsTop[i] = new Vector2(x, TopY);
             game.PositionsBottom[i] = new Vector2(x, BottomY);
         }
-        _ = new SceneObject(EmojiPuzzle.LinesName);
-        game.TopCards = Row("TopCards", "Top", null, game.PositionsTop);
-        game.BottomCards = Row("BottomCards", "Bottom", BottomCardTint, game.PositionsBottom);
-        Hint(game);
+        _ = new SceneObject(b.World, EmojiPuzzle.LinesName);
+        game.TopCards = Row(b, "TopCards", "Top", null, game.PositionsTop);
+        game.BottomCards = Row(b, "BottomCards", "Bottom", BottomCardTint, game.PositionsBottom);
+        Hint(b, game);
     }
 
     /// <summary>The hand that draws the first pair's line at the start of a round, a paler line behind it.</summary>
-    private static void Hint(EmojiPuzzle game)
+    private static void Hint(SceneBuilder b, EmojiPuzzle game)
     {
-        var hint = new SceneObject("LineHint");
-        var line = new SceneObject("Line", hint.Transform).AddComponent<LineRenderer>();
+        var hint = new SceneObject(b.World, "LineHint");
+        var line = new SceneObject(b.World, "Line", hint.Transform).AddComponent<LineRenderer>();
         line.StartWidth = line.EndWidth = Matches.LineWidth;
         line.StartColor = line.EndColor = PairColours[0].WithAlpha(0.6f);
         line.SortingOrder = Matches.LineOrder;
         var shows = hint.AddComponent<LineHint>();
         shows.puzzle = game;
         shows.line = line;
-        shows.hand = SceneKit.Picture("Hand", hint, "emoji/hint-hand", Vector3.Zero, HintOrder).Transform;
+        shows.hand = b.Picture("Hand", hint, "emoji/hint-hand", Vector3.Zero, HintOrder).Transform;
         shows.hand.LocalScale = new Vector3(1.4f, 1.4f, 1f);
     }
 
-    private static SceneObject[] Row(string group, string prefix, Color? tint, Vector2[] slots)
+    private static SceneObject[] Row(SceneBuilder b, string group, string prefix, Color? tint, Vector2[] slots)
     {
-        var parent = new SceneObject(group);
+        var parent = new SceneObject(b.World, group);
         var cards = new SceneObject[Faces.Length];
         for (var i = 0; i < Faces.Length; i++)
         {
-            var card = SceneKit.Picture($"{prefix}{i}", parent, "emoji/card", new Vector3(slots[i], 0f), CardOrder);
+            var card = b.Picture($"{prefix}{i}", parent, "emoji/card", new Vector3(slots[i], 0f), CardOrder);
             if (tint is { } c) SceneKit.Renderer(card).Color = c;
             TouchBoxes.FitBox(card);
             // The knob comes first among the children: it is what a line pulls out and what meets its partner.
-            var knob = SceneKit.Picture("Knob", card, "emoji/knob", Matches.RestingKnob, KnobOrder);
+            var knob = b.Picture("Knob", card, "emoji/knob", Matches.RestingKnob, KnobOrder);
             knob.Tag = PairTagPrefix + i;
             knob.Layer = PhysicsLayers.IgnoreRaycast; // presses go to the card, not the knob
             SceneKit.Box(knob, new Vector2(KnobSize, KnobSize), trigger: true);
             knob.AddComponent<Collision>();
-            SceneKit.Picture("Face", card, $"emoji/face-{Faces[i]}", Vector3.Zero, FaceOrder);
+            b.Picture("Face", card, $"emoji/face-{Faces[i]}", Vector3.Zero, FaceOrder);
             var matches = card.AddComponent<Matches>();
             matches.Mat = "Line";
             matches.lineColour = PairColours[i];

@@ -7,11 +7,11 @@ public static class LoadingSceneWorld
 {
     public static void Build(SceneBuilder b)
     {
-        LoadingLook.Backdrop();
-        SceneKit.SoundManagerObject();
-        SceneKit.MusicObject();
-        FrameKit.Ads();
-        var canvas = UiKit.Canvas("LoadingCanvas", FrameKit.SceneCanvasOrder).SceneObject;
+        LoadingLook.Backdrop(b);
+        b.SoundManagerObject();
+        b.MusicObject();
+        b.Ads();
+        var canvas = UiKit.Canvas(b.World, "LoadingCanvas", FrameKit.SceneCanvasOrder).SceneObject;
         var screen = canvas.AddComponent<LoadingScene>();
         screen.fillingBar = LoadingLook.Bar(canvas, 0f).SceneObject;
         (screen.loading, screen.loadingAd) = LoadingLook.Notices(canvas);

@@ -6,11 +6,11 @@ namespace CampusPlay.Game;
 /// <summary>The look both loading screens share: the meadow, blinking stars, a bar that fills, the two notices.</summary>
 internal static class LoadingLook
 {
-    public static void Backdrop()
+    public static void Backdrop(SceneBuilder b)
     {
-        FrameKit.MainCamera();
-        SceneKit.Picture("Background", null, "menus/loading-background", Vector2.Zero, -100);
-        FrameKit.BlinkingStars("Stars", [
+        b.MainCamera();
+        b.Picture("Background", null, "menus/loading-background", Vector2.Zero, -100);
+        b.BlinkingStars("Stars", [
             new(-7.4f, 3.6f, 0f), new(-5.1f, 1.9f, 0f), new(-2.6f, 3.9f, 0f), new(0.4f, 2.6f, 0f),
             new(2.9f, 4.2f, 0f), new(5.3f, 2.1f, 0f), new(7.6f, 3.7f, 0f), new(-1.9f, 1.4f, 0f),
         ]);
@@ -46,10 +46,10 @@ public static class LoadingWorld
 {
     public static void Build(SceneBuilder b)
     {
-        LoadingLook.Backdrop();
-        SceneKit.SoundManagerObject();
-        SceneKit.MusicObject();
-        var canvas = UiKit.Canvas("LoadingCanvas", FrameKit.SceneCanvasOrder).SceneObject;
+        LoadingLook.Backdrop(b);
+        b.SoundManagerObject();
+        b.MusicObject();
+        var canvas = UiKit.Canvas(b.World, "LoadingCanvas", FrameKit.SceneCanvasOrder).SceneObject;
         var loading = canvas.AddComponent<Loading>();
         loading.Bar = LoadingLook.Bar(canvas, 0f);
         (loading.LoadingText, loading.LoadingAdText) = LoadingLook.Notices(canvas);

@@ -11,20 +11,20 @@ public static class MainMenuWorld
 {
     public static void Build(SceneBuilder b)
     {
-        FrameKit.MainCamera();
-        SceneKit.Picture("Background", null, "menus/mainmenu-background", Vector2.Zero, -100);
+        b.MainCamera();
+        b.Picture("Background", null, "menus/mainmenu-background", Vector2.Zero, -100);
         // Cut from the meadow where they were painted: they rustle when tapped.
-        TapWiggle.On(SceneKit.Picture("AppleTree", null, "menus/tree-apple", new Vector2(-7.96f, -3.74f), -90), "ClothRustle");
-        TapWiggle.On(SceneKit.Picture("RoundTree", null, "menus/tree-round", new Vector2(7.98f, -3.64f), -90), "ClothRustle");
-        FrameKit.BlinkingStars("Stars", [
+        TapWiggle.On(b.Picture("AppleTree", null, "menus/tree-apple", new Vector2(-7.96f, -3.74f), -90), "ClothRustle");
+        TapWiggle.On(b.Picture("RoundTree", null, "menus/tree-round", new Vector2(7.98f, -3.64f), -90), "ClothRustle");
+        b.BlinkingStars("Stars", [
             new(-6.8f, 3.9f, 0f), new(-4.4f, 2.2f, 0f), new(-1.6f, 4.3f, 0f), new(1.9f, 4.1f, 0f),
             new(4.6f, 2.4f, 0f), new(5.7f, 3.7f, 0f), new(0.2f, 1.1f, 0f),
         ]);
-        SceneKit.SoundManagerObject();
-        SceneKit.MusicObject();
-        FrameKit.Ads();
+        b.SoundManagerObject();
+        b.MusicObject();
+        b.Ads();
 
-        var canvas = UiKit.Canvas("MenuCanvas", FrameKit.SceneCanvasOrder).SceneObject;
+        var canvas = UiKit.Canvas(b.World, "MenuCanvas", FrameKit.SceneCanvasOrder).SceneObject;
         var play = UiKit.Button("PlayButton", canvas, "common/ui/btn-play", Anchor.Center, new Vector2(0f, -150f), 320f);
         var rate = UiKit.Button("RateButton", canvas, "common/ui/btn-rate", Anchor.BottomRight, new Vector2(-130f, 130f));
         var privacyButton = UiKit.Button("PrivacyButton", canvas, "common/ui/btn-privacy", Anchor.BottomLeft,
@@ -37,13 +37,13 @@ public static class MainMenuWorld
         var albumButton = UiKit.Button("AlbumButton", canvas, "common/ui/btn-album", Anchor.BottomRight,
             new Vector2(-330f, 130f), 160f);
 
-        var popups = UiKit.Canvas("PopupCanvas", FrameKit.PopupCanvasOrder + 5).SceneObject;
-        albumButton.OnClick.Bind(Album(), nameof(AlbumPopup.Open));
+        var popups = UiKit.Canvas(b.World, "PopupCanvas", FrameKit.PopupCanvasOrder + 5).SceneObject;
+        albumButton.OnClick.Bind(Album(b), nameof(AlbumPopup.Open));
 
         // The consent question starts before the menu does, so it is asked on the very first run only.
         var consent = popups.AddComponent<ConcentAndPolicy>();
-        var privacy = new SceneObject("Privacy", popups.Transform).AddComponent<PrivacyPolicy>();
-        var menu = new SceneObject("MainMenu").AddComponent<MainMenu>();
+        var privacy = new SceneObject(b.World, "Privacy", popups.Transform).AddComponent<PrivacyPolicy>();
+        var menu = new SceneObject(b.World, "MainMenu").AddComponent<MainMenu>();
         menu.PlayBtn = play;
         menu.Privacy = privacy;
         menu.Consent = consent;
@@ -60,11 +60,11 @@ public static class MainMenuWorld
         consent.consentPanel = menu.PrivacyBox;
 
         // Settings below the banner strip, without the home button: this is home. They open above the notice.
-        var settings = FrameKit.SettingsPopup(buttonTop: -190f, withHome: false, canvasOrder: FrameKit.PopupCanvasOrder + 10);
+        var settings = b.SettingsPopup(buttonTop: -190f, withHome: false, canvasOrder: FrameKit.PopupCanvasOrder + 10);
 
         // The exit question never shows with the settings open, and its shade covers their button.
-        var exitCanvas = UiKit.Canvas("ExitCanvas", FrameKit.PopupCanvasOrder + 15).SceneObject;
-        var exit = new SceneObject("ExitPopUp", exitCanvas.Transform).AddComponent<ExitPopUp>();
+        var exitCanvas = UiKit.Canvas(b.World, "ExitCanvas", FrameKit.PopupCanvasOrder + 15).SceneObject;
+        var exit = new SceneObject(b.World, "ExitPopUp", exitCanvas.Transform).AddComponent<ExitPopUp>();
         exit.blackTexture = UiKit.Backdrop("BlackTexture", exitCanvas, UiKit.Shade).SceneObject;
         exit.blackTexture.SetActive(false);
         exit.ExitPopBg = ExitQuestion(exitCanvas, exit);
@@ -74,18 +74,22 @@ public static class MainMenuWorld
     }
 
     /// <summary>The album over the whole window (the banner strip stays above it), above the notice and the settings.</summary>
-    private static AlbumPopup Album()
+    private static AlbumPopup Album(SceneBuilder b)
     {
-        var canvas = UiKit.Canvas("AlbumCanvas", FrameKit.PopupCanvasOrder + 12).SceneObject;
+        var canvas = UiKit.Canvas(b.World, "AlbumCanvas", FrameKit.PopupCanvasOrder + 12).SceneObject;
         var album = canvas.AddComponent<AlbumPopup>();
         var panel = UiKit.Group("AlbumPanel", canvas, active: false);
         UiKit.Backdrop("Shade", panel, Color.FromHex("#FFF4DC"));
         album.Panel = panel;
         album.Slots = new Image[AlbumPopup.PerPage];
         album.SlotPictures = new Image[AlbumPopup.PerPage];
+        album.SlotBadges = new Image[AlbumPopup.PerPage];
+        album.SlotDeletes = new Button[AlbumPopup.PerPage];
+        album.Film = Art.Named("common/ui/story-film");
+        album.CannotSound = GameClips.Get(GameClips.CannotSound);
         for (var i = 0; i < AlbumPopup.PerPage; i++)
         {
-            // A white-edged print; its picture keeps the photo's shape.
+            // A white-edged print, or a story's piece of film; its picture keeps its own shape.
             // Two rows of three, below the banner strip.
             var print = UiKit.Image($"Photo{i}", panel, null, Anchor.Center,
                 new Vector2((i % 3 - 1) * 530f, i < 3 ? 150f : -210f), new Vector2(500f, 300f));
@@ -97,6 +101,17 @@ public static class MainMenuWorld
             picture.RaycastTarget = false;
             album.Slots[i] = print;
             album.SlotPictures[i] = picture;
+            // A story's: the play badge on the film's corner, and the grown-ups' delete at the other.
+            var badge = UiKit.Image("PlayBadge", print.SceneObject, "common/ui/badge-play", Anchor.BottomRight,
+                new Vector2(-70f, 70f), new Vector2(110f, 110f));
+            badge.RaycastTarget = false;
+            badge.SceneObject.SetActive(false);
+            album.SlotBadges[i] = badge;
+            var delete = UiKit.Button("DeleteStory", print.SceneObject, "common/ui/btn-delete", Anchor.TopRight,
+                new Vector2(-45f, -45f), 90f);
+            delete.OnClick.Bind(album, $"DeleteSlot{i}");
+            delete.SceneObject.SetActive(false);
+            album.SlotDeletes[i] = delete;
         }
         album.PreviousButton = UiKit.Button("PreviousPage", panel, "common/ui/btn-page-left", Anchor.Left, new Vector2(100f, 0f), 150f);
         album.PreviousButton.OnClick.Bind(album, nameof(AlbumPopup.PreviousPage));

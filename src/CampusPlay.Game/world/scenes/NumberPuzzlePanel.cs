@@ -30,11 +30,11 @@ public static class NumberPuzzlePanel
     public static void Build(SceneBuilder b, FrameKit.HubFrame frame)
     {
         var hub = (ClassroomScene)frame.Component;
-        var items = new SceneObject("ItemSwitch").AddComponent<EnableDisableItems>();
+        var items = new SceneObject(b.World, "ItemSwitch").AddComponent<EnableDisableItems>();
         var open = frame.Travel(ButtonName, nameof(ClassroomScene.MathPuzzleButton), "common/ui/travel-numbers");
         open.OnClick.Bind(items, nameof(EnableDisableItems.DisableInteractiveItems));
 
-        var canvas = UiKit.Canvas("MiniGameCanvas", CanvasOrder).SceneObject;
+        var canvas = UiKit.Canvas(b.World, "MiniGameCanvas", CanvasOrder).SceneObject;
         var panel = UiKit.Group("MiniGamePanel", canvas, active: false);
         hub.MiniGamePanel = panel;
         UiKit.Backdrop("Shade", panel, UiKit.Shade);

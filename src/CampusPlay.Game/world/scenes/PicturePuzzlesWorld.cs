@@ -38,37 +38,29 @@ public static class PicturePuzzlesWorld
 
     public static void Build(SceneBuilder b)
     {
-        var frame = MiniGameKit.Build("picture/background", PicturePuzzles.HubName, "common/ui/travel-picture");
-        var game = new SceneObject(PicturePuzzles.SceneName).AddComponent<PicturePuzzles>();
-        frame.Bind(game);
-        game.Target = frame.Intro.Box;
-        game.barFilling = frame.Timer.Fill;
-        game.FillingBarBg = frame.Timer.Bar;
-        game.Final = frame.Result.Popup;
-        game.FinalText = frame.Result.Picture;
-        game.TryAgain = Art.Named(MiniGameKit.AgainArt);
-        game.Congratulations = Art.Named(MiniGameKit.WinArt);
-        game.AllButtons = frame.AllButtons;
+        var frame = b.MiniGame("picture/background", PicturePuzzles.HubName, "common/ui/travel-picture");
+        var game = new SceneObject(b.World, PicturePuzzles.SceneName).AddComponent<PicturePuzzles>();
+        frame.Wire(game);
         game.sameShadows = [["picture/08-cupcake-blue", "picture/09-cupcake-pink"]];
 
-        SceneKit.Picture("Board", null, "picture/board", new Vector3(0f, BoardY, 0f), 0);
-        SceneKit.Picture("Tray", null, "picture/tray", new Vector3(0f, TrayY, 0f), 0);
+        b.Picture("Board", null, "picture/board", new Vector3(0f, BoardY, 0f), 0);
+        b.Picture("Tray", null, "picture/tray", new Vector3(0f, TrayY, 0f), 0);
 
         // The fit compares a shadow's local position with a piece's world position: the board's parent
         // stays at the origin, unturned and unscaled.
-        var shadows = new SceneObject("Shadows");
+        var shadows = new SceneObject(b.World, "Shadows");
         var rows = (Pictures.Length + Columns - 1) / Columns;
         for (var i = 0; i < Pictures.Length; i++)
         {
             var col = i % Columns;
             var row = i / Columns;
             var at = new Vector3((col - (Columns - 1) / 2f) * CellX, BoardY + ((rows - 1) / 2f - row) * CellY, 0f);
-            var shadow = SceneKit.Picture($"Shadow{i}", shadows, Pictures[i], at, ShadowOrder);
+            var shadow = b.Picture($"Shadow{i}", shadows, Pictures[i], at, ShadowOrder);
             SceneKit.Renderer(shadow).Color = ShadowColor;
             game.puzzleShadow.Add(shadow);
         }
 
-        var tray = new SceneObject("Pieces");
+        var tray = new SceneObject(b.World, "Pieces");
         var firstRow = (Pictures.Length + 1) / 2;
         for (var i = 0; i < Pictures.Length; i++)
         {
@@ -77,7 +69,7 @@ public static class PicturePuzzlesWorld
             var y = TrayY + (i < firstRow ? 0.72f : -0.72f);
             var at = new Vector3((k - (inRow - 1) / 2f) * TrayStep, y, 0f);
             // Every piece starts with the first picture; the deal gives each its own when the scene starts.
-            var piece = SceneKit.Picture($"Piece{i}", tray, Pictures[0], at, PieceOrder + i);
+            var piece = b.Picture($"Piece{i}", tray, Pictures[0], at, PieceOrder + i);
             piece.Tag = PicturePuzzles.PieceTag;
             piece.Transform.LocalScale = new Vector3(TrayScale, TrayScale, 1f);
             SceneKit.Box(piece, new Vector2(MinimumGrip, MinimumGrip));

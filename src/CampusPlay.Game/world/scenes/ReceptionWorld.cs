@@ -25,51 +25,51 @@ public static class ReceptionWorld
 
     public static void Build(SceneBuilder b)
     {
-        var frame = FrameKit.Hub<ReceptionScene>(b, "reception/background", SceneNames.Outdoor);
+        var frame = b.Hub<ReceptionScene>("reception/background", SceneNames.Outdoor);
         frame.Travel("NextBtn", nameof(ReceptionScene.NextBtn), "common/ui/travel-outdoor");
         frame.Travel("CardMatchButtons", nameof(ReceptionScene.CardMatchButtons), "common/ui/travel-cards");
 
         // Cut from the background where they were painted: each answers a tap, the clock's hands whirr round.
-        var wall = SceneKit.Obj("Wall");
-        TapWiggle.On(SceneKit.Picture("GlassFront", wall, "reception/glass-front", new Vector2(-4.69f, -3.1f), WallOrder), "GlassTap")
+        var wall = b.Obj("Wall");
+        TapWiggle.On(b.Picture("GlassFront", wall, "reception/glass-front", new Vector2(-4.69f, -3.1f), WallOrder), "GlassTap")
             .punch = new Vector3(0.015f, -0.015f, 0f);
-        TapWiggle.On(SceneKit.Picture("Banner", wall, "reception/banner", new Vector2(8.11f, 4.34f), WallOrder), "ClothRustle")
+        TapWiggle.On(b.Picture("Banner", wall, "reception/banner", new Vector2(8.11f, 4.34f), WallOrder), "ClothRustle")
             .punch = new Vector3(0.03f, -0.05f, 0f);
-        ReactivePieces.WallClock(wall, "reception/clock", "common/clock-hands", new Vector2(15.91f, 2.8f), WallOrder);
-        TapWiggle.On(SceneKit.Picture("NoticeBoard", wall, "reception/notice-board", new Vector2(16.41f, 0.65f), WallOrder), "PaperRustle");
-        TapWiggle.On(SceneKit.Picture("NurseSign", wall, "reception/nurse-sign", new Vector2(31.31f, 2.5f), WallOrder), "TapC6");
-        TapWiggle.On(SceneKit.Picture("PlantTall", wall, "reception/plant-tall", new Vector2(0.11f, -3.24f), WallOrder + 2), "ClothRustle");
-        TapWiggle.On(SceneKit.Picture("PlantRound", wall, "reception/plant-round", new Vector2(27.31f, -3.24f), WallOrder + 2), "ClothRustle");
+        b.WallClock(wall, "reception/clock", "common/clock-hands", new Vector2(15.91f, 2.8f), WallOrder);
+        TapWiggle.On(b.Picture("NoticeBoard", wall, "reception/notice-board", new Vector2(16.41f, 0.65f), WallOrder), "PaperRustle");
+        TapWiggle.On(b.Picture("NurseSign", wall, "reception/nurse-sign", new Vector2(31.31f, 2.5f), WallOrder), "TapC6");
+        TapWiggle.On(b.Picture("PlantTall", wall, "reception/plant-tall", new Vector2(0.11f, -3.24f), WallOrder + 2), "ClothRustle");
+        TapWiggle.On(b.Picture("PlantRound", wall, "reception/plant-round", new Vector2(27.31f, -3.24f), WallOrder + 2), "ClothRustle");
 
         const float deskX = 5.4f, deskY = -3.4f, deskTop = 2.2f;
-        var desk = SceneKit.Furniture("Desk", null, "reception/desk", new Vector2(deskX, deskY), DeskOrder, topHeight: deskTop,
+        var desk = b.Furniture("Desk", null, "reception/desk", new Vector2(deskX, deskY), DeskOrder, topHeight: deskTop,
             new Surface(5.0f));
         ReactivePieces.Table(desk);
         TapWiggle.Furniture(desk.Transform.Parent!.SceneObject, "WoodKnock1");
         // They stand on the desk and answer a tap: the telephone rings, the computer and the lamp light up.
-        var onDesk = SceneKit.Obj("OnDesk");
-        ReactivePieces.Telephone(b, onDesk, new Vector2(deskX - 0.9f, deskY + deskTop), DeskOrder + 1);
-        var computer = SceneKit.Obj("Computer", onDesk, new Vector2(deskX + 0.6f, deskY + deskTop));
+        var onDesk = b.Obj("OnDesk");
+        b.Telephone(onDesk, new Vector2(deskX - 0.9f, deskY + deskTop), DeskOrder + 1);
+        var computer = b.Obj("Computer", onDesk, new Vector2(deskX + 0.6f, deskY + deskTop));
         ReactivePieces.Switch(computer, new Vector2(1.7f, 1.6f), GameClips.Get("ComputerLoop"), loop: true,
-            ReactivePieces.OffAndOn(computer, "reception/computer-off", "reception/computer-on", DeskOrder + 1));
-        var lamp = SceneKit.Obj("Lamp", onDesk, new Vector2(deskX + 2.0f, deskY + deskTop));
+            b.OffAndOn(computer, "reception/computer-off", "reception/computer-on", DeskOrder + 1));
+        var lamp = b.Obj("Lamp", onDesk, new Vector2(deskX + 2.0f, deskY + deskTop));
         ReactivePieces.Switch(lamp, new Vector2(1.1f, 1.7f), GameClips.Get("LightSwitch"), loop: false,
-            ReactivePieces.OffAndOn(lamp, "reception/lamp-off", "reception/lamp-on", DeskOrder + 1));
+            b.OffAndOn(lamp, "reception/lamp-off", "reception/lamp-on", DeskOrder + 1));
 
-        var chairs = SceneKit.Obj("Chairs");
+        var chairs = b.Obj("Chairs");
         for (var i = 0; i < 3; i++)
-            TapWiggle.Furniture(SceneKit.Picture("Chair", chairs, "reception/chair", new Vector2(12.8f + 1.4f * i, -3.3f), ChairOrder), "WoodKnock2");
+            TapWiggle.Furniture(b.Picture("Chair", chairs, "reception/chair", new Vector2(12.8f + 1.4f * i, -3.3f), ChairOrder), "WoodKnock2");
 
         // The nurse's room, at the far right: the bed behind its curtain.
-        var bed = SceneKit.Furniture("Bed", null, "reception/bed", new Vector2(31.3f, -3.45f), BedOrder, topHeight: 1.0f, new Surface(3.4f));
+        var bed = b.Furniture("Bed", null, "reception/bed", new Vector2(31.3f, -3.45f), BedOrder, topHeight: 1.0f, new Surface(3.4f));
         bed.Transform.LocalPosition += new Vector3(0.15f, 0, 0); // over the mattress, not the pillow end
-        var curtain = ContainerPieces.Curtain(b, "BedCurtain", new Vector2(29.1f, -3.45f), CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
+        var curtain = b.Curtain("BedCurtain", new Vector2(29.1f, -3.45f), CurtainOrder, 4.4f, SceneKit.ColliderOf(bed));
 
         // Two bag lockers on the wall between the chairs and the uniform corner, each with a bag inside.
-        var lockers = SceneKit.Obj("Lockers");
+        var lockers = b.Obj("Lockers");
         var bagLocker = new LockerLook("reception/locker", "reception/locker-open", InsideSize: new Vector2(1.2f, 2.2f),
             InsideY: 0.2f, InsidePoints: [new Vector2(0, 0), new Vector2(0, 1.9f)]);
-        PlacingObjectData BagLocker(string name, float x) => ContainerPieces.PictureLocker(name, lockers, bagLocker,
+        PlacingObjectData BagLocker(string name, float x) => b.PictureLocker(name, lockers, bagLocker,
             feet: new Vector2(x, -3.35f), LockerOrder, DoorSounds.Named("LockerOpen", "LockerClose")).Inside;
         var locker1 = BagLocker("Locker1", 17.4f);
         var locker2 = BagLocker("Locker2", 19.1f);
@@ -78,9 +78,9 @@ public static class ReceptionWorld
         {
             SceneKit.ColliderOf(desk), SceneKit.ColliderOf(bed), SceneKit.ColliderOf(locker1), SceneKit.ColliderOf(locker2),
         };
-        var things = SceneKit.Obj("Things");
+        var things = b.Obj("Things");
         Interactable Thing(string name, PropKind kind, float x = 0, float y = 0) =>
-            SceneKit.Prop(name, things, kind, new Vector2(x, y), surfaces);
+            b.Prop(name, things, kind, new Vector2(x, y), surfaces);
         Interactable Book(string name, float x = 0, float y = 0) => ReactivePieces.Book(Thing(name, PropKinds.Book, x, y));
         SceneKit.Seat(Thing("BagRed", PropKinds.BagRed), locker1, 0);
         SceneKit.Seat(Thing("BagBlue", PropKinds.BagBlue), locker2, 0);
@@ -91,9 +91,9 @@ public static class ReceptionWorld
         Thing("Pencil", PropKinds.Pencil, 1.6f, -3.85f);
         Book("Book3", 17.6f, -3.9f);
         SceneKit.Seat(Book("Book4"), locker2, 1);
-        CharacterKit.People(frame, SceneNames.Reception, Who.Mia, Who.Sam, Who.Nurse, Who.Zara, Who.Leo, Who.Kai, Who.Ruby, Who.Omar);
+        b.People(frame, SceneNames.Reception, Who.Mia, Who.Sam, Who.Nurse, Who.Zara, Who.Leo, Who.Kai, Who.Ruby, Who.Omar);
         // Whoever lies on the bed is hidden and kept there while the curtain is drawn.
         curtain.arrayOfAreaUnderConsidration = [.. curtain.arrayOfAreaUnderConsidration, SceneKit.ColliderOf(
-            SceneObject.FindPath("Bed/Seat")!.GetComponent<PlacingObjectData>()!)];
+            b.World.FindByPath("Bed/Seat")!.GetComponent<PlacingObjectData>()!)];
     }
 }

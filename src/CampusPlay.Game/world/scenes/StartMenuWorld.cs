@@ -14,19 +14,19 @@ public static class StartMenuWorld
 
     public static void Build(SceneBuilder b)
     {
-        FrameKit.MainCamera();
-        SceneKit.Picture("Background", null, "menus/startmenu-background", Vector2.Zero, -100);
-        Scenery();
-        Cards();
-        FrameKit.BlinkingStars("Stars", [
+        b.MainCamera();
+        b.Picture("Background", null, "menus/startmenu-background", Vector2.Zero, -100);
+        Scenery(b);
+        Cards(b);
+        b.BlinkingStars("Stars", [
             new(-3.6f, 3.9f, 0f), new(-1.2f, 4.3f, 0f), new(1.6f, 3.7f, 0f), new(3.4f, 4.4f, 0f),
             new(-6.6f, 0.9f, 0f), new(-2.4f, 1.4f, 0f), new(2.8f, 1.9f, 0f), new(7.6f, 1.2f, 0f),
             new(-5.6f, 4.3f, 0f), new(6.1f, 4.5f, 0f),
         ]);
-        SceneKit.SoundManagerObject();
-        SceneKit.MusicObject();
+        b.SoundManagerObject();
+        b.MusicObject();
 
-        var canvas = UiKit.Canvas("StartCanvas", FrameKit.SceneCanvasOrder).SceneObject;
+        var canvas = UiKit.Canvas(b.World, "StartCanvas", FrameKit.SceneCanvasOrder).SceneObject;
         var play = UiKit.Button("PlayBtn", canvas, "common/ui/btn-play", Anchor.Center, PlayStart, 320f);
         var policy = UiKit.Button("PolicyBtn", canvas, "common/ui/btn-privacy", Anchor.BottomLeft, new Vector2(130f, 130f));
         var rate = UiKit.Button("RateNow", canvas, "common/ui/btn-rate", Anchor.BottomRight, new Vector2(-130f, 130f));
@@ -39,7 +39,7 @@ public static class StartMenuWorld
         menu.ExitBtn = exit;
         menu.GooglePackage = BuildSettings.ApplicationId;
 
-        var popups = UiKit.Canvas("PopupCanvas", FrameKit.PopupCanvasOrder).SceneObject;
+        var popups = UiKit.Canvas(b.World, "PopupCanvas", FrameKit.PopupCanvasOrder).SceneObject;
         (menu.PrivacyPopup, menu.PolicyOkBtn) = PrivacyPopup(popups, menu);
         (menu.ExitPopup, menu.YesBtn, menu.NoBtn) = ExitPopup(popups);
     }
@@ -48,34 +48,34 @@ public static class StartMenuWorld
     /// The game's face without words, the bus full of children, over the Play button: it honks and its wheels
     /// turn. The sun's rays turn round, and the school rings its bell while its clock's hands spin.
     /// </summary>
-    private static void Scenery()
+    private static void Scenery(SceneBuilder b)
     {
-        var title = SceneKit.Obj("Title", null, new Vector2(0f, 3.01f));
+        var title = b.Obj("Title", null, new Vector2(0f, 3.01f));
         // As wide as the top of the screen between the sun and the exit button.
         title.Transform.LocalScale = new Vector3(0.88f);
-        var bus = SceneKit.Picture("Bus", title, "menus/bus", Vector2.Zero, 20);
-        SceneKit.Picture("Wheel0", bus, "menus/bus-wheel", new Vector2(-2.1f, -1.2f), 21);
-        SceneKit.Picture("Wheel1", bus, "menus/bus-wheel", new Vector2(2.1f, -1.2f), 21);
-        SceneKit.Picture("Stars", title, "menus/bus-stars", Vector2.Zero, 22);
+        var bus = b.Picture("Bus", title, "menus/bus", Vector2.Zero, 20);
+        b.Picture("Wheel0", bus, "menus/bus-wheel", new Vector2(-2.1f, -1.2f), 21);
+        b.Picture("Wheel1", bus, "menus/bus-wheel", new Vector2(2.1f, -1.2f), 21);
+        b.Picture("Stars", title, "menus/bus-stars", Vector2.Zero, 22);
         TapWiggle.On(bus, "BusHonk").WithSurprise(ReactivePieces.Turning("Drive", 0.9f, ("Wheel0", -720f), ("Wheel1", -720f)));
 
         // Cut from the background where they were painted.
-        ReactivePieces.Sun(null, "menus/sun", "menus/sun-rays", new Vector2(-7.7f, 3.7f), -90);
-        var school = SceneKit.Picture("School", null, "menus/school", new Vector2(5.31f, -1.06f), -90);
-        SceneKit.Picture("Hands", school, "menus/school-clock-hands", new Vector2(-0.01f, 3.64f), -89);
+        b.Sun(null, "menus/sun", "menus/sun-rays", new Vector2(-7.7f, 3.7f), -90);
+        var school = b.Picture("School", null, "menus/school", new Vector2(5.31f, -1.06f), -90);
+        b.Picture("Hands", school, "menus/school-clock-hands", new Vector2(-0.01f, 3.64f), -89);
         TapWiggle.On(school, "SchoolBell").WithSurprise(ReactivePieces.Turning("Ring", 1f, ("Hands", -720f)));
     }
 
     /// <summary>Two picture cards that keep turning over, one each side of the title.</summary>
-    private static void Cards()
+    private static void Cards(SceneBuilder b)
     {
         var face = Art.Named("menus/card-deco-front");
         var back = Art.Named("menus/card-deco-back");
-        var cards = SceneKit.Obj("Cards");
+        var cards = b.Obj("Cards");
         Vector3[] places = [new(-3.4f, -2.2f, 0f), new(5.9f, -1.8f, 0f)];
         for (var i = 0; i < places.Length; i++)
         {
-            var card = SceneKit.Picture($"Card{i}", cards, "menus/card-deco-back", places[i], 10);
+            var card = b.Picture($"Card{i}", cards, "menus/card-deco-back", places[i], 10);
             var flip = card.AddComponent<FlipImage>();
             flip.faceSprite = face;
             flip.backSprite = back;

@@ -14,37 +14,26 @@ internal sealed record ArtItem(string Name, string SourcePath, float ArtWidth, f
         new(sprite.Name, sprite.SourcePath!, sprite.PixelWidth, sprite.PixelHeight, sprite.Refusal);
 }
 
-/// <summary>One texture's worth of pixels, ready to upload.</summary>
-internal sealed class ArtPage
-{
-    public required int Width { get; init; }
-    public required int Height { get; init; }
-    public required byte[] Pixels { get; init; }
-    public bool Single { get; init; }
-    /// <summary>The top-left pixel of the page's white block (of <see cref="ArtBuilder.WhiteBlock"/> pixels a side), or null.</summary>
-    public (int X, int Y)? WhiteAt { get; init; }
-    /// <summary>The centre of the page's white block in texture coordinates, or null when it has none.</summary>
-    public (float U, float V)? White { get; init; }
-}
-
-/// <summary>Where one picture landed: its page and rectangle in that page's pixels (top-left origin).</summary>
-internal readonly record struct ArtRegion(int Page, int X, int Y, int Width, int Height);
-
-/// <summary>Every picture of the game rasterised at one scale and packed into pages.</summary>
-internal sealed class ArtSet
+/// <summary>
+/// A set of pictures made ready for the GPU: each one's size and cache entry, where it goes on which page,
+/// and the pixels of those that had to be drawn (the cache lacked them, or they are placeholders). Pictures
+/// the cache holds are not read here: they go onto the GPU straight from it, a band of rows at a time.
+/// </summary>
+internal sealed class PreparedArt
 {
     public required float Scale { get; init; }
-    public required List<ArtPage> Pages { get; init; }
-    public required ArtRegion[] Regions { get; init; }
-    /// <summary>
-    /// Each picture's own pixels, when the pages were left for the GPU to assemble (their
-    /// <see cref="ArtPage.Pixels"/> then stay empty, except a page of one picture, which holds it).
-    /// </summary>
-    public RasterImage[]? Images { get; init; }
+    public required IReadOnlyList<ArtItem> Items { get; init; }
+    public required (int Width, int Height)[] Sizes { get; init; }
+    public required ArtCache.Key[] Keys { get; init; }
+    /// <summary>The pixels of the pictures that were drawn; null for those the cache holds.</summary>
+    public required RasterImage?[] Drawn { get; init; }
+    /// <summary>Which pictures could not be used (they are drawn as placeholders).</summary>
+    public required bool[] Failed { get; init; }
+    public required AtlasPacker.Layout Layout { get; init; }
+    /// <summary>The files that could not be used, each with its reason, by path.</summary>
+    public required IReadOnlyList<(string Path, string Reason)> Refused { get; init; }
     public int CacheHits { get; init; }
     public int Rasterised { get; init; }
-    /// <summary>The files that could not be used, each with its reason; their pictures are placeholders.</summary>
-    public required IReadOnlyList<(string Path, string Reason)> Refused { get; init; }
     public TimeSpan Elapsed { get; init; }
 }
 
@@ -70,8 +59,10 @@ internal static class ArtScale
 }
 
 /// <summary>
-/// Rasterises (or reads from the cache) and packs every picture; the CPU half of loading art. A picture
-/// that cannot be used is packed as a <see cref="Placeholder"/>.
+/// The CPU half of loading art: sizes the pictures, looks each up in the cache (a header read), draws the
+/// ones it lacks (on all cores, keeping them for next time) and lays out the pages. It needs no GPU, so the
+/// first scene's pictures are made ready while the window opens. A picture that cannot be used is drawn as
+/// a <see cref="Placeholder"/>.
 /// </summary>
 internal static class ArtBuilder
 {
@@ -80,111 +71,108 @@ internal static class ArtBuilder
     /// <summary>The white block on each shared page: big enough that filtering at its centre sees only white.</summary>
     public const int WhiteBlock = 4;
 
-    /// <param name="assemble">
-    /// False leaves the shared pages empty and hands the pictures over one by one, so the GPU's texture is
-    /// filled region by region and no page-sized copy is made in memory.
-    /// </param>
-    public static ArtSet Build(IReadOnlyList<ArtItem> items, float scale, int maxTextureSize, ArtCache? cache,
-        int pageSize = PageSize, bool assemble = true)
+    /// <param name="knownBroken">Pictures already found unusable: placeholders at once, not named again.</param>
+    public static PreparedArt Prepare(IReadOnlyList<ArtItem> items, float scale, int maxTextureSize, ArtCache? cache,
+        Func<int, bool>? knownBroken = null)
     {
         var clock = Stopwatch.StartNew();
-        pageSize = Math.Min(pageSize, maxTextureSize);
-        var images = new RasterImage[items.Count];
-        var failures = new ConcurrentBag<(string, string)>();
+        var count = items.Count;
+        var sizes = new (int Width, int Height)[count];
+        var keys = new ArtCache.Key[count];
+        var drawn = new RasterImage?[count];
+        var failed = new bool[count];
+        var refused = new (string Path, string Reason)?[count];
         var hits = 0;
-        var drawn = 0;
-
-        // Biggest first, so a wide background does not start last and hold everyone up.
-        var order = new int[items.Count];
-        for (var i = 0; i < order.Length; i++) order[i] = i;
-        Array.Sort(order, (a, b) => (items[b].ArtWidth * items[b].ArtHeight).CompareTo(items[a].ArtWidth * items[a].ArtHeight));
-        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, loadBalance: true), i =>
+        // Looking in the cache is a header read: done here. Only pictures it lacks are drawn, on all cores
+        // (waking every core's thread for a few header reads would cost each its stack and heap).
+        var misses = new List<int>();
+        for (var i = 0; i < count; i++)
         {
             var item = items[i];
-            // Refused before anything is allocated for it.
-            if (Refusal(item) is { } refused)
+            if (knownBroken?.Invoke(i) == true)
             {
-                failures.Add((item.SourcePath, refused));
-                images[i] = Placeholder.For(item, scale);
-                return;
+                failed[i] = true;
+                continue;
             }
-            var (w, h) = PixelSize(item, scale, maxTextureSize);
-            try
+            // Refused before anything is allocated for it.
+            if (Refusal(item) is { } refusal)
             {
-                ArtCache.Key key = default;
-                if (cache != null)
+                refused[i] = (item.SourcePath, refusal);
+                continue;
+            }
+            sizes[i] = PixelSize(item, scale, maxTextureSize);
+            if (cache != null)
+            {
+                try
                 {
-                    key = ArtCache.Key.For(item.SourcePath, scale, w, h);
-                    var cached = cache.TryLoad(key);
-                    if (cached != null)
+                    keys[i] = ArtCache.Key.For(item.SourcePath, scale, sizes[i].Width, sizes[i].Height);
+                    if (cache.Has(keys[i]))
                     {
-                        images[i] = cached;
-                        Interlocked.Increment(ref hits);
-                        return;
+                        hits++;
+                        continue;
                     }
                 }
-                using var picture = SvgRasterizer.LoadPicture(item.SourcePath);
-                var image = SvgRasterizer.Rasterize(picture, w, h);
-                Interlocked.Increment(ref drawn);
-                cache?.Store(key, image);
-                images[i] = image;
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The file itself is looked at again as it is drawn, and named there if it is unreadable.
+                }
+            }
+            misses.Add(i);
+        }
+        // Biggest first, so a wide background does not start last and hold everyone up.
+        misses.Sort((a, b) => (sizes[b].Width * sizes[b].Height).CompareTo(sizes[a].Width * sizes[a].Height));
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(misses, loadBalance: true), i =>
+        {
+            try
+            {
+                drawn[i] = Draw(items[i], keys[i], sizes[i], cache);
             }
             catch (Exception e) when (e is ArtFileException or IOException)
             {
-                failures.Add((item.SourcePath, ReasonOf(e)));
-                images[i] = Placeholder.For(item, scale);
+                refused[i] = (items[i].SourcePath, ReasonOf(e));
             }
         });
-
-        var sizes = new (int, int)[images.Length];
-        for (var i = 0; i < images.Length; i++) sizes[i] = (images[i].Width, images[i].Height);
-        var layout = AtlasPacker.Pack(sizes, pageSize, Padding, WhiteBlock);
-
-        var regions = new ArtRegion[images.Length];
-        var pages = new ArtPage[layout.Pages.Count];
-        for (var p = 0; p < pages.Length; p++)
+        var rasterised = 0;
+        for (var i = 0; i < count; i++)
         {
-            var size = layout.Pages[p];
-            int w = Math.Max(1, size.Width), h = Math.Max(1, size.Height);
-            var pixels = size.Single || !assemble ? [] : new byte[w * h * 4];
-            (float, float)? white = null;
-            if (size.WhiteX >= 0)
-            {
-                if (assemble)
-                    for (var y = 0; y < WhiteBlock; y++)
-                        pixels.AsSpan(((size.WhiteY + y) * w + size.WhiteX) * 4, WhiteBlock * 4).Fill(255);
-                white = ((size.WhiteX + WhiteBlock * 0.5f) / w, (size.WhiteY + WhiteBlock * 0.5f) / h);
-            }
-            pages[p] = new ArtPage
-            {
-                Width = w, Height = h, Single = size.Single, Pixels = pixels, White = white,
-                WhiteAt = size.WhiteX >= 0 ? (size.WhiteX, size.WhiteY) : null,
-            };
+            if (drawn[i] != null) rasterised++;
+            if (refused[i] != null) failed[i] = true;
+            if (!failed[i]) continue;
+            drawn[i] = Placeholder.For(items[i], scale);
+            sizes[i] = (drawn[i]!.Width, drawn[i]!.Height);
         }
-        Parallel.For(0, images.Length, i =>
+        return new PreparedArt
         {
-            var place = layout.Places[i];
-            var image = images[i];
-            regions[i] = new ArtRegion(place.Page, place.X, place.Y, image.Width, image.Height);
-            var page = pages[place.Page];
-            if (page.Single)
-            {
-                pages[place.Page] = new ArtPage { Width = image.Width, Height = image.Height, Pixels = image.Pixels, Single = true };
-                return;
-            }
-            if (!assemble) return;
-            var rowBytes = image.Width * 4;
-            for (var y = 0; y < image.Height; y++)
-                Buffer.BlockCopy(image.Pixels, y * rowBytes, page.Pixels, ((place.Y + y) * page.Width + place.X) * 4, rowBytes);
-        });
-
-        return new ArtSet
-        {
-            Scale = scale, Pages = pages.ToList(), Regions = regions, CacheHits = hits, Rasterised = drawn,
-            Images = assemble ? null : images,
-            Refused = failures.OrderBy(f => f.Item1, StringComparer.Ordinal).ToList(),
-            Elapsed = clock.Elapsed,
+            Scale = scale, Items = items, Sizes = sizes, Keys = keys, Drawn = drawn, Failed = failed,
+            Layout = AtlasPacker.Pack(sizes, Math.Min(PageSize, maxTextureSize), Padding, WhiteBlock),
+            Refused = refused.OfType<(string Path, string Reason)>().OrderBy(f => f.Path, StringComparer.Ordinal).ToList(),
+            CacheHits = hits, Rasterised = rasterised, Elapsed = clock.Elapsed,
         };
+    }
+
+    /// <summary>Rasterises one picture and keeps it in the cache.</summary>
+    public static RasterImage Draw(ArtItem item, in ArtCache.Key key, (int Width, int Height) size, ArtCache? cache)
+    {
+        using var picture = SvgRasterizer.LoadPicture(item.SourcePath);
+        var image = SvgRasterizer.Rasterize(picture, size.Width, size.Height);
+        cache?.Store(key, image);
+        return image;
+    }
+
+    /// <summary>One picture's pixels, from the cache or drawn (and kept there); null when it cannot be used.</summary>
+    public static RasterImage? Pixels(ArtItem item, float scale, int maxTextureSize, ArtCache? cache)
+    {
+        if (Refusal(item) != null) return null;
+        var size = PixelSize(item, scale, maxTextureSize);
+        try
+        {
+            var key = cache != null ? ArtCache.Key.For(item.SourcePath, scale, size.Width, size.Height) : default;
+            return cache?.TryLoad(key) ?? Draw(item, key, size, cache);
+        }
+        catch (Exception e) when (e is ArtFileException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Why the picture is refused before its file is read (its header, or a size no sprite needs), or null.</summary>
@@ -210,23 +198,16 @@ internal static class ArtBuilder
         return (Math.Clamp((int)(w * shrink), 1, maxTextureSize), Math.Clamp((int)(h * shrink), 1, maxTextureSize));
     }
 
-    /// <summary>One picture of a set cut out of its page, with straight alpha (as window icons take it).</summary>
-    public static RasterImage Unpremultiplied(ArtSet set, int index)
+    /// <summary>A picture with straight alpha (as window icons take it).</summary>
+    public static RasterImage Unpremultiplied(RasterImage image)
     {
-        var r = set.Regions[index];
-        var page = set.Pages[r.Page];
-        var pixels = new byte[r.Width * r.Height * 4];
-        if (set.Images is { } images && !page.Single)
-            Buffer.BlockCopy(images[index].Pixels, 0, pixels, 0, pixels.Length);
-        else
-            for (var y = 0; y < r.Height; y++)
-                Buffer.BlockCopy(page.Pixels, ((r.Y + y) * page.Width + r.X) * 4, pixels, y * r.Width * 4, r.Width * 4);
+        var pixels = (byte[])image.Pixels.Clone();
         for (var i = 0; i < pixels.Length; i += 4)
         {
             var a = pixels[i + 3];
             if (a is 0 or 255) continue;
             for (var c = 0; c < 3; c++) pixels[i + c] = (byte)Math.Min(255, (pixels[i + c] * 255 + a / 2) / a);
         }
-        return new RasterImage(r.Width, r.Height, pixels);
+        return new RasterImage(image.Width, image.Height, pixels);
     }
 }

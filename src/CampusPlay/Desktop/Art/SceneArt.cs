@@ -40,10 +40,7 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
 
     /// <summary>
     /// Gives each sprite that has an SVG and no pixels its pixels; the ones that cannot be drawn are named in
-    /// the log once and drawn as a <see cref="Placeholder"/>. True when any sprite got pixels. The pages are
-    /// laid out from the pictures' sizes first; then each picture goes onto the GPU straight from the cache, a band of rows at a time through
-    /// one small buffer, so loading holds little more than the textures themselves. Only pictures missing
-    /// from the cache are drawn whole (on all cores) and held until they are uploaded.
+    /// the log once and drawn as a <see cref="Placeholder"/>. True when any sprite got pixels.
     /// </summary>
     public bool Load(IReadOnlyList<Sprite> sprites)
     {
@@ -57,78 +54,29 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
             _items.Add(ArtItem.Of(s));
         }
         if (_wanted.Count == 0) return false;
-        var clock = Stopwatch.StartNew();
-        var count = _items.Count;
-        var sizes = new (int Width, int Height)[count];
-        var keys = new ArtCache.Key[count];
-        var drawn = new RasterImage?[count];
-        var failed = new (string Path, string Reason)?[count];
-        var hits = 0;
-        // Looking in the cache is a header read: done here. Only pictures it lacks are drawn, on all cores
-        // (waking every core's thread for a few header reads would cost each its stack and heap).
-        var misses = new List<int>();
-        void StandIn(int i)
-        {
-            drawn[i] = Placeholder.For(_items[i], Scale);
-            sizes[i] = (drawn[i]!.Width, drawn[i]!.Height);
-        }
-        for (var i = 0; i < count; i++)
-        {
-            var item = _items[i];
-            // Refused before anything is allocated for it (and named once: a broken one is not tried again).
-            if (_broken.Contains(_wanted[i]))
-            {
-                StandIn(i);
-                continue;
-            }
-            if (ArtBuilder.Refusal(item) is { } refused)
-            {
-                failed[i] = (item.SourcePath, refused);
-                continue;
-            }
-            sizes[i] = ArtBuilder.PixelSize(item, Scale, maxTextureSize);
-            if (cache != null)
-            {
-                try
-                {
-                    keys[i] = ArtCache.Key.For(item.SourcePath, Scale, sizes[i].Width, sizes[i].Height);
-                    if (cache.Has(keys[i]))
-                    {
-                        hits++;
-                        continue;
-                    }
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // The file itself is looked at again as it is drawn, and named there if it is unreadable.
-                }
-            }
-            misses.Add(i);
-        }
-        Parallel.ForEach(misses, i =>
-        {
-            var item = _items[i];
-            try
-            {
-                drawn[i] = Draw(i, keys, sizes);
-            }
-            catch (Exception e) when (e is ArtFileException or IOException)
-            {
-                failed[i] = (item.SourcePath, ArtBuilder.ReasonOf(e));
-            }
-        });
-        var bad = new List<(string Path, string Reason)>();
-        for (var i = 0; i < count; i++)
-        {
-            if (failed[i] is not { } f) continue;
-            // A file that went bad after the start (or whose drawing fails): the rest still shows.
-            bad.Add(f);
-            _broken.Add(_wanted[i]);
-            StandIn(i);
-        }
-        if (bad.Count > 0) Log.Error(RefusedArt.Describe(bad.OrderBy(b => b.Path, StringComparer.Ordinal).ToList()));
+        var prepared = ArtBuilder.Prepare(_items, Scale, maxTextureSize, cache, i => _broken.Contains(_wanted[i]));
+        Upload(_wanted, prepared);
+        return true;
+    }
 
-        var layout = AtlasPacker.Pack(sizes, Math.Min(ArtBuilder.PageSize, maxTextureSize), ArtBuilder.Padding, ArtBuilder.WhiteBlock);
+    /// <summary>Takes pictures made ready ahead (on a side thread, before there was a GPU) for <paramref name="sprites"/>, in their order.</summary>
+    public void Adopt(IReadOnlyList<Sprite> sprites, PreparedArt prepared) => Upload(sprites, prepared);
+
+    /// <summary>
+    /// The pages laid out, made on the GPU, and each picture put in: its drawn pixels, or straight from the
+    /// cache a band of rows at a time through one small buffer, so loading holds little more than the
+    /// textures themselves.
+    /// </summary>
+    private void Upload(IReadOnlyList<Sprite> sprites, PreparedArt prepared)
+    {
+        var clock = Stopwatch.StartNew();
+        var count = sprites.Count;
+        var drawn = prepared.Drawn;
+        for (var i = 0; i < count; i++)
+            if (prepared.Failed[i]) _broken.Add(sprites[i]);
+        // A file that went bad after the start (or whose drawing fails): the rest still shows.
+        if (prepared.Refused.Count > 0) Log.Error(RefusedArt.Describe(prepared.Refused));
+        var layout = prepared.Layout;
         var fresh = new Texture2D[layout.Pages.Count];
         for (var p = 0; p < fresh.Length; p++)
         {
@@ -140,52 +88,48 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
             PixelBytes += (long)w * h * 4;
             if (page.WhiteX >= 0) white?.Add(fresh[p], (page.WhiteX + ArtBuilder.WhiteBlock * 0.5f) / w, (page.WhiteY + ArtBuilder.WhiteBlock * 0.5f) / h);
         }
-        var rasterised = 0;
+        var hits = prepared.CacheHits;
+        var rasterised = prepared.Rasterised;
         for (var i = 0; i < count; i++)
         {
             var place = layout.Places[i];
             var texture = fresh[place.Page];
-            var (w, h) = sizes[i];
-            if (drawn[i] == null && !Stream(texture, place.X, place.Y, keys[i]))
+            var (w, h) = prepared.Sizes[i];
+            var image = drawn[i];
+            if (image == null && !Stream(texture, place.X, place.Y, prepared.Keys[i]))
             {
                 // The cache entry went bad since it was looked at: draw this one after all.
-                Interlocked.Decrement(ref hits);
-                try { drawn[i] = Draw(i, keys, sizes); }
+                hits--;
+                var item = prepared.Items[i];
+                try
+                {
+                    image = ArtBuilder.Draw(item, prepared.Keys[i], (w, h), cache);
+                    rasterised++;
+                }
                 catch (Exception e) when (e is ArtFileException or IOException)
                 {
-                    Log.Error(RefusedArt.Describe([(_items[i].SourcePath, ArtBuilder.ReasonOf(e))]));
-                    _broken.Add(_wanted[i]);
-                    drawn[i] = Placeholder.Image(w, h);
+                    Log.Error(RefusedArt.Describe([(item.SourcePath, ArtBuilder.ReasonOf(e))]));
+                    _broken.Add(sprites[i]);
+                    image = Placeholder.Image(w, h);
                 }
             }
-            if (drawn[i] is { } image)
+            if (image != null)
             {
                 texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(place.X, place.Y, w, h), image.Pixels, 0, image.Pixels.Length);
-                drawn[i] = null;
-                rasterised++;
+                drawn[i] = null; // garbage once on the GPU
             }
-            _wanted[i].Texture = texture;
-            _wanted[i].TextureRegion = (place.X, place.Y, w, h);
-            _loaded.Add(_wanted[i]);
+            sprites[i].Texture = texture;
+            sprites[i].TextureRegion = (place.X, place.Y, w, h);
+            _loaded.Add(sprites[i]);
         }
         _pages.AddRange(fresh);
         _freshLoad = true;
         long used = 0, made = 0;
-        foreach (var (w, h) in sizes) used += (long)w * h;
+        foreach (var (w, h) in prepared.Sizes) used += (long)w * h;
         foreach (var t in fresh) made += (long)t.Width * t.Height;
         Log.Info($"Art at {Scale}x: {count} sprites onto {fresh.Length} more textures ({_pages.Count} in all, " +
                  $"{PixelBytes / (1 << 20)} MiB; these {string.Join(" ", fresh.Select(t => $"{t.Width}x{t.Height}"))}, {100 * used / Math.Max(1, made)}% filled), " +
-                 $"{hits} from the cache, {rasterised} drawn, in {clock.ElapsedMilliseconds} ms");
-        return true;
-    }
-
-    /// <summary>Rasterises picture <paramref name="i"/> of the load and keeps it in the cache.</summary>
-    private RasterImage Draw(int i, ArtCache.Key[] keys, (int Width, int Height)[] sizes)
-    {
-        using var picture = SvgRasterizer.LoadPicture(_items[i].SourcePath);
-        var image = SvgRasterizer.Rasterize(picture, sizes[i].Width, sizes[i].Height);
-        if (cache != null) cache.Store(keys[i], image);
-        return image;
+                 $"{hits} from the cache, {rasterised} drawn, in {(prepared.Elapsed + clock.Elapsed).TotalMilliseconds:0} ms");
     }
 
     // Rows of a cached picture pass through here on their way to the GPU.
@@ -200,16 +144,6 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         var width = key.Width;
         return cache.TryStream(key, band, (row, rows) =>
             texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y + row, width, rows), band, 0, rows * width * 4));
-    }
-
-    /// <summary>Takes pixels made ahead (on a side thread) for <paramref name="sprites"/>, in the set's order.</summary>
-    public void Adopt(IReadOnlyList<Sprite> sprites, ArtSet set)
-    {
-        _wanted.Clear();
-        _wanted.AddRange(sprites);
-        Upload(set);
-        Log.Info($"Art at {Scale}x: {sprites.Count} sprites of the first scene on {set.Pages.Count} textures " +
-                 $"({PixelBytes / (1 << 20)} MiB), {set.CacheHits} from the cache, {set.Rasterised} drawn, in {set.Elapsed.TotalMilliseconds:0} ms");
     }
 
     /// <summary>The sprites with picture files that the world's active renderers and images show now, each once.</summary>
@@ -232,41 +166,6 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
             }
         }
         return shown;
-    }
-
-    private void Upload(ArtSet set)
-    {
-        var fresh = new Texture2D[set.Pages.Count];
-        for (var p = 0; p < fresh.Length; p++)
-        {
-            var page = set.Pages[p];
-            Texture2D texture;
-            if (page.Single || set.Images == null)
-            {
-                texture = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color);
-                texture.SetData(page.Pixels);
-            }
-            else texture = EmptyPage(page.Width, page.Height, page.WhiteAt);
-            fresh[p] = texture;
-            PixelBytes += (long)page.Width * page.Height * 4;
-            if (page.White is { } w) white?.Add(texture, w.U, w.V);
-        }
-        if (set.Images is { } images)
-            for (var i = 0; i < images.Length; i++)
-            {
-                var r = set.Regions[i];
-                if (set.Pages[r.Page].Single) continue;
-                fresh[r.Page].SetData(0, new Microsoft.Xna.Framework.Rectangle(r.X, r.Y, r.Width, r.Height), images[i].Pixels, 0, images[i].Pixels.Length);
-            }
-        for (var i = 0; i < _wanted.Count; i++)
-        {
-            var r = set.Regions[i];
-            _wanted[i].Texture = fresh[r.Page];
-            _wanted[i].TextureRegion = (r.X, r.Y, r.Width, r.Height);
-        }
-        _pages.AddRange(fresh);
-        _loaded.AddRange(_wanted);
-        _freshLoad = true;
     }
 
     /// <summary>

@@ -122,18 +122,18 @@ internal sealed class DebugOverlay
 
         // The flags of this world, whichever world is current on the thread (what ItemMover.stop and the
         // others read inside it).
-        var state = world.Service<GameState>();
-        var selected = state.SelectedItem;
+        var selected = ItemMover.SelectedItemSlot.In(world);
         if (selected is { IsDestroyed: false })
         {
             var p = selected.Transform.Position;
             _marks.Add(new Mark { Kind = Kind.Carried, At = new Vector2(p.X, p.Y) });
         }
-        ItemMoverStop = state.MoverStop;
+        ItemMoverStop = ItemMover.StopSlot.In(world);
         SelectedItem = selected?.Name;
-        CameraStop = state.CameraStop;
-        ForUI = state.Manager.ForUI;
-        ForMiniGame = state.Manager.ForMiniGame;
+        CameraStop = CameraController.StopSlot.In(world);
+        var game = GameManager.Slot.In(world);
+        ForUI = game.ForUI;
+        ForMiniGame = game.ForMiniGame;
     }
 
     private void CollectAreas(Transform t)

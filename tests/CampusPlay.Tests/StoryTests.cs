@@ -1,0 +1,121 @@
+using System.Text.Json.Nodes;
+using CampusPlay.Desktop;
+using CampusPlay.Desktop.Automation;
+using CampusPlay.Desktop.Quality;
+using CampusPlay.Engine;
+using CampusPlay.Game;
+
+namespace CampusPlay.Tests;
+
+/// <summary>Stories recorded headless with the monkey's gestures, and played back in a run of their own.</summary>
+public class StoryTests
+{
+    private const float Dt = 1f / 60f;
+
+    /// <summary>Records <paramref name="gestures"/> of the monkey in <paramref name="hub"/>; the dump at the recording's end, and the story's file.</summary>
+    private static (string Dump, string File, Story Story) Record(string hub, int seed, int gestures, string dir)
+    {
+        using var session = Yard.Open(null, o =>
+        {
+            o.SceneName = hub;
+            o.Seed = seed;
+            o.PhotosDir = Path.Combine(dir, "photos");
+        }, GameSession.CreateCatalogue());
+        session.Start();
+        var world = session.World;
+        World.Current = world;
+        Step(world, 150);
+        var stories = world.Service<Stories>();
+        Assert.True(stories.Record());
+        Step(world, 1);
+        Assert.Equal(StoryState.Recording, stories.State);
+        var monkey = new GestureMaker(world, seed);
+        // The recording may end by itself (the monkey left the hub, or opened a grown-ups' popup): the end is there.
+        bool Recorded(MonkeyFrame frame)
+        {
+            frame.ApplyTo(world.Input);
+            world.Step(Dt);
+            return stories.IsRecording;
+        }
+        for (var g = 0; g < gestures; g++)
+            if (!monkey.Next(Dt).Frames.Append(MonkeyFrame.Idle).All(Recorded) || !Enumerable.Repeat(MonkeyFrame.Idle, 10).All(Recorded)) break;
+        stories.Stop();
+        var dump = DumpWriter.ToJson(world);
+        var story = stories.LastRecorded!;
+        session.Dispose();
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(dir, "photos"), "*" + StoryFile.Extension));
+        return (dump, file, story);
+    }
+
+    private static void Step(World world, int frames)
+    {
+        for (var i = 0; i < frames; i++) world.Step(Dt);
+    }
+
+    /// <summary>Plays a story file as `--story FILE --dump end.json` does, and hands back the dump and the session.</summary>
+    private static (string? Dump, GameSession Session) Play(string file, string dir)
+    {
+        var end = Path.Combine(dir, "end.json");
+        var session = Yard.Open(null, o =>
+        {
+            o.SceneName = null;
+            o.StoryPath = file;
+            o.DumpPath = end;
+        }, GameSession.CreateCatalogue());
+        session.Start();
+        for (var frames = 0; !session.Finished; frames++)
+        {
+            Assert.True(frames < 20_000, "the story never ended");
+            session.Frame(1f / 30f);
+        }
+        return (File.Exists(end) ? File.ReadAllText(end) : null, session);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Canteen, 1)]
+    [InlineData(SceneNames.Canteen, 2)]
+    [InlineData(SceneNames.Classroom, 3)]
+    [InlineData(SceneNames.Reception, 4)]
+    [InlineData(SceneNames.PlayingArea, 5)]
+    [InlineData(SceneNames.Outdoor, 6)]
+    public void A_story_played_back_ends_as_its_recording_did(string hub, int seed)
+    {
+        var dir = TempDir.Make();
+        var (recorded, file, story) = Record(hub, seed, 25, dir);
+        Assert.True(story.Frames > 60, $"the story is {story.Frames} frames long");
+        var (played, session) = Play(file, dir);
+        Assert.True(session.ExitCode == 0, session.Error);
+        Assert.Equal(Comparable(recorded), Comparable(played!));
+    }
+
+    /// <summary>
+    /// The dump without what a story does not carry: the settings of the run it plays in, and the music, which
+    /// plays on from scene to scene.
+    /// </summary>
+    private static string Comparable(string dump)
+    {
+        var json = JsonNode.Parse(dump)!.AsObject();
+        json.Remove("settings");
+        Drop(json["sounds"]!.AsArray(), s => (string?)s!["source"] == SettingPopup.MusicObjectName);
+        var objects = json["objects"]!.AsArray();
+        Drop(objects, o => (string?)o!["path"] == SettingPopup.MusicObjectName);
+        // The record button shows a recording and the stop button a film: the story's own interface, not its play.
+        Drop(json["sounds"]!.AsArray(), s => (string?)s!["source"] == "RecordButton");
+        Drop(objects, o => (string?)o!["path"] is { } path &&
+                           (path.StartsWith("HubCanvas/RecordButton", StringComparison.Ordinal) || path.StartsWith("StoryCanvas", StringComparison.Ordinal)));
+        // What outlives scenes stands before the hub in a run that came from elsewhere: compared, but at the end.
+        var kept = objects.Where(o => (string?)o!["path"] == "AdsManager").ToList();
+        foreach (var o in kept)
+        {
+            objects.Remove(o);
+            objects.Add(o);
+        }
+        return json.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private static void Drop(JsonArray array, Func<JsonNode?, bool> which)
+    {
+        for (var i = array.Count - 1; i >= 0; i--)
+            if (which(array[i])) array.RemoveAt(i);
+    }
+}
