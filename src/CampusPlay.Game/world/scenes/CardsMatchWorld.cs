@@ -20,7 +20,7 @@ public static class CardsMatchWorld
     public static void Build(SceneBuilder b)
     {
         var frame = b.MiniGame("CardsMatch/background", CardsMatch.HubName, "common/ui/travel-cards");
-        var game = new SceneObject(b.World, "CardsMatch").AddComponent<CardsMatch>();
+        var game = b.Obj("CardsMatch").AddComponent<CardsMatch>();
         frame.Bind(game);
         game.Target = frame.Intro.Box;
         game.filling = frame.Timer.Fill;
@@ -32,7 +32,7 @@ public static class CardsMatchWorld
         game.AllButtons = frame.AllButtons;
 
         var back = Art.Named("CardsMatch/card-back");
-        var cards = new SceneObject(b.World, "Cards");
+        var cards = b.Obj("Cards");
         var rows = CardsMatch.CardCount / Columns;
         for (var i = 0; i < CardsMatch.CardCount; i++)
         {
