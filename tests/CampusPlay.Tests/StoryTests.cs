@@ -99,6 +99,10 @@ public class StoryTests
         Drop(json["sounds"]!.AsArray(), s => (string?)s!["source"] == SettingPopup.MusicObjectName);
         var objects = json["objects"]!.AsArray();
         Drop(objects, o => (string?)o!["path"] == SettingPopup.MusicObjectName);
+        // The record button shows a recording and the stop button a film: the story's own interface, not its play.
+        Drop(json["sounds"]!.AsArray(), s => (string?)s!["source"] == "RecordButton");
+        Drop(objects, o => (string?)o!["path"] is { } path &&
+                           (path.StartsWith("HubCanvas/RecordButton", StringComparison.Ordinal) || path.StartsWith("StoryCanvas", StringComparison.Ordinal)));
         // What outlives scenes stands before the hub in a run that came from elsewhere: compared, but at the end.
         var kept = objects.Where(o => (string?)o!["path"] == "AdsManager").ToList();
         foreach (var o in kept)

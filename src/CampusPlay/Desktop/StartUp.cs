@@ -8,8 +8,8 @@ using CampusPlay.Game;
 
 namespace CampusPlay.Desktop;
 
-/// <summary>The window's size, the caches, and the work set going on a side thread before the window is asked for.</summary>
-internal sealed record StartPlan(string SettingsFolder, WindowSettings WindowSettings, ArtCache ArtCache, Task<EarlyStart> Starting);
+/// <summary>The session, the window's size, the caches, and the work set going on a side thread before the window opened.</summary>
+internal sealed record StartPlan(GameSession Session, string SettingsFolder, WindowSettings WindowSettings, ArtCache ArtCache, Task<EarlyStart> Starting);
 
 /// <summary>What the side thread prepared while the window opened.</summary>
 internal sealed record EarlyStart(IAudioOutput Audio, long SessionMs, List<Sprite> Shown, PreparedArt Pictures, RasterImage? Icon);
@@ -23,23 +23,41 @@ internal static class StartUp
 {
     public const string IconSprite = "app/icon";
 
-    public static StartPlan Begin(GameOptions options, GameSession session)
+    /// <summary>
+    /// Makes the session and reads the window's settings on a side thread, so the window can be asked for
+    /// at once; a session that cannot be made is the task's exception.
+    /// </summary>
+    public static Task<StartPlan> Begin(GameOptions options)
     {
         MemoryTrim.MapBigBlocks(); // before the GL driver allocates anything
         // No blocking full collection while starting: making sounds leaves much garbage, and a pause for it
         // would fall on the first frame. Back to normal once the first scene is on screen (MemoryTrim).
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-        var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
-        var windowSettings = WindowSettings.Load(settingsFolder);
-        var artCache = new ArtCache(ArtCache.DefaultFolder());
-        GameClips.Store = ClipCache.ForThisBuild(artCache.Folder);
-        Warmup.Start();
-        var screen = session.World.Screen;
-        screen.Width = windowSettings.Width;
-        screen.Height = windowSettings.Height;
-        var scale = ArtScale.For(windowSettings.Height);
-        var starting = Task.Run(() => Aside(options, session, scale, artCache));
-        return new StartPlan(settingsFolder, windowSettings, artCache, starting);
+        return Task.Run(() => Prepare(options));
+    }
+
+    private static StartPlan Prepare(GameOptions options)
+    {
+        var session = new GameSession(options);
+        try
+        {
+            var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
+            var windowSettings = WindowSettings.Load(settingsFolder);
+            var artCache = new ArtCache(ArtCache.DefaultFolder());
+            GameClips.Store = ClipCache.ForThisBuild(artCache.Folder);
+            Warmup.Start();
+            var screen = session.World.Screen;
+            screen.Width = windowSettings.Width;
+            screen.Height = windowSettings.Height;
+            var scale = ArtScale.For(windowSettings.Height);
+            var starting = Task.Run(() => Aside(options, session, scale, artCache));
+            return new StartPlan(session, settingsFolder, windowSettings, artCache, starting);
+        }
+        catch (Exception)
+        {
+            session.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
