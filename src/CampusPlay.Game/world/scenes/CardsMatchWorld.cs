@@ -21,15 +21,7 @@ public static class CardsMatchWorld
     {
         var frame = b.MiniGame("CardsMatch/background", CardsMatch.HubName, "common/ui/travel-cards");
         var game = new SceneObject(b.World, "CardsMatch").AddComponent<CardsMatch>();
-        frame.Bind(game);
-        game.Target = frame.Intro.Box;
-        game.filling = frame.Timer.Fill;
-        game.FillingBar = frame.Timer.Bar;
-        game.Final = frame.Result.Popup;
-        game.FinalText = frame.Result.Picture;
-        game.TryAgain = Art.Named(MiniGameKit.AgainArt);
-        game.Congratulations = Art.Named(MiniGameKit.WinArt);
-        game.AllButtons = frame.AllButtons;
+        frame.Wire(game, fill: nameof(CardsMatch.filling), bar: nameof(CardsMatch.FillingBar));
 
         var back = Art.Named("CardsMatch/card-back");
         var cards = new SceneObject(b.World, "Cards");

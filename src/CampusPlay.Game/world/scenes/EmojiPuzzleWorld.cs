@@ -29,15 +29,7 @@ public static class EmojiPuzzleWorld
     {
         var frame = b.MiniGame("emoji/background", EmojiPuzzle.HubName, "common/ui/travel-emoji");
         var game = new SceneObject(b.World, EmojiPuzzle.SceneName).AddComponent<EmojiPuzzle>();
-        frame.Bind(game);
-        game.Target = frame.Intro.Box;
-        game.barFilling = frame.Timer.Fill;
-        game.FillingBarBg = frame.Timer.Bar;
-        game.Final = frame.Result.Popup;
-        game.FinalText = frame.Result.Picture;
-        game.TryAgain = Art.Named(MiniGameKit.AgainArt);
-        game.Congratulations = Art.Named(MiniGameKit.WinArt);
-        game.AllButtons = frame.AllButtons;
+        frame.Wire(game);
 
         var n = Faces.Length;
         game.PositionsTop = new Vector2[n];

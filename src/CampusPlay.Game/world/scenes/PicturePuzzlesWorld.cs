@@ -40,15 +40,7 @@ public static class PicturePuzzlesWorld
     {
         var frame = b.MiniGame("picture/background", PicturePuzzles.HubName, "common/ui/travel-picture");
         var game = new SceneObject(b.World, PicturePuzzles.SceneName).AddComponent<PicturePuzzles>();
-        frame.Bind(game);
-        game.Target = frame.Intro.Box;
-        game.barFilling = frame.Timer.Fill;
-        game.FillingBarBg = frame.Timer.Bar;
-        game.Final = frame.Result.Popup;
-        game.FinalText = frame.Result.Picture;
-        game.TryAgain = Art.Named(MiniGameKit.AgainArt);
-        game.Congratulations = Art.Named(MiniGameKit.WinArt);
-        game.AllButtons = frame.AllButtons;
+        frame.Wire(game);
         game.sameShadows = [["picture/08-cupcake-blue", "picture/09-cupcake-pink"]];
 
         b.Picture("Board", null, "picture/board", new Vector3(0f, BoardY, 0f), 0);
