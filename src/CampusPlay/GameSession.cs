@@ -21,7 +21,7 @@ public interface IScreenshotTaker
 public sealed class GameSession : IDisposable
 {
     public const string FirstScene = SceneNames.StartMenu;
-    public const string FallbackScene = SceneNames.Gallery;
+    public const string FallbackScene = GalleryWorld.SceneName;
     public const string NoWindowForScreenshots = "screenshots need a window; run without --headless";
 
     /// <summary>How long a headless run with nothing to do plays before it ends.</summary>
@@ -143,8 +143,8 @@ public sealed class GameSession : IDisposable
     internal static SceneCatalogue CreateCatalogue()
     {
         var catalogue = GameScenes.CreateCatalogue();
-        catalogue.Add(SceneNames.Gallery, -1, GalleryWorld.Build);
-        catalogue.Add(SceneNames.Lineup, -1, SceneBuilder.Scene(LineupWorld.Build));
+        catalogue.Add(GalleryWorld.SceneName, -1, GalleryWorld.Build);
+        catalogue.Add(LineupWorld.SceneName, -1, SceneBuilder.Scene(LineupWorld.Build));
         return catalogue;
     }
 
