@@ -376,7 +376,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             {
                 // Room first: what the last scene held goes back before the new one's pictures are read.
                 _sceneChanged = false;
-                MemoryTrim.BetweenScenes();
+                MemoryTrim.BeforePictures();
             }
             if (!_redraw.MayDraw(_clock.Elapsed.TotalSeconds, _lastPresent) ||
                 !_renderer.PrepareForWindow(World, pp.BackBufferWidth, pp.BackBufferHeight))
