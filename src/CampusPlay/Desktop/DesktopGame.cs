@@ -105,7 +105,7 @@ public static class DesktopGame
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTaker, IFrameCapture
 {
     private const float RescaleSettleSeconds = 0.3f;
-    // A still scene is drawn again now and then all the same, in case the window lost what it showed.
+    // A still scene is shown again now and then all the same, in case the window lost what it showed.
     private const double RedrawStillEverySeconds = 1.0;
 
 
@@ -455,12 +455,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
                      $"{_renderer.UiQuads} canvas quads in {_renderer.DrawCalls} draw calls");
     }
 
-    /// <summary>Renders the current frame off-screen at the window's size and writes it as a PNG.</summary>
+    /// <summary>Writes what the window shows of the current frame as a PNG.</summary>
     public void Save(string path)
     {
         if (_renderer == null) throw new InvalidOperationException("nothing is drawn yet");
         var pp = GraphicsDevice.PresentationParameters;
-        var image = _renderer.Capture(World, pp.BackBufferWidth, pp.BackBufferHeight);
+        var image = _renderer.CaptureWindow(World, pp.BackBufferWidth, pp.BackBufferHeight);
         try
         {
             PngFile.Write(path, image);

@@ -43,7 +43,7 @@ public static class FrameKit
         /// <summary>The advertisement facade; every scene that calls it brings one and only the first survives.</summary>
         public MobAdsNetwork Ads()
         {
-            var ads = new SceneObject(b.World, "AdsManager").AddComponent<MobAdsNetwork>();
+            var ads = b.Obj("AdsManager").AddComponent<MobAdsNetwork>();
             ads.PackageName = BuildSettings.ApplicationId;
             ads.InterstitialIds = [BuildSettings.InterstitialUnitA, BuildSettings.InterstitialUnitB, BuildSettings.InterstitialUnitC];
             return ads;
@@ -57,7 +57,7 @@ public static class FrameKit
         /// <summary>Little stars that blink at random, at world points.</summary>
         public void BlinkingStars(string name, IEnumerable<Vector3> points, float scale = 1f, int order = 5)
         {
-            var group = new SceneObject(b.World, name);
+            var group = b.Obj(name);
             var i = 0;
             foreach (var p in points)
             {
@@ -181,8 +181,8 @@ public static class FrameKit
             var parts = b.HubParts(background, width);
             b.Ads();
 
-            var hub = new SceneObject(b.World, typeof(THub).Name).AddComponent<THub>();
-            var back = new SceneObject(b.World, "BackButton").AddComponent<BackButtonScript>();
+            var hub = b.Obj(typeof(THub).Name).AddComponent<THub>();
+            var back = b.Obj("BackButton").AddComponent<BackButtonScript>();
             back.goToSceneName = backScene;
 
             var canvas = UiKit.Canvas(b.World, "HubCanvas", SceneCanvasOrder).SceneObject;
