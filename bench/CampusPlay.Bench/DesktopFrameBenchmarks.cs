@@ -79,13 +79,15 @@ public class DesktopFrameBenchmarks
         _worldPass.Misses = _misses;
         _uiPass.Misses = _misses;
         StillFrame();
-        _still.Keep(StillBatches, default, default, default, 1280, 720);
+        _still.Keep(StillBatches, _projections, default, 1280, 720);
         if (!StillFrame()) throw new InvalidOperationException("a still frame should match the one kept");
     }
 
     private readonly QuadBatch _uiBatch = new();
     private readonly SpriteMisses _misses = new();
     private readonly FrameMemory _still = new();
+    private readonly Microsoft.Xna.Framework.Matrix[] _projections = new Microsoft.Xna.Framework.Matrix[2];
+    private readonly ChangedArea _changed = new();
     private QuadBatch[] StillBatches => _stillBatchesArray ??= [_batch, _uiBatch];
     private QuadBatch[]? _stillBatchesArray;
 
@@ -101,7 +103,7 @@ public class DesktopFrameBenchmarks
         _worldPass.Build(_batch, _world.Graphics.DrawList, _view);
         _uiBatch.Clear();
         _uiPass.Build(_uiBatch, _world.Ui);
-        return _still.Matches(StillBatches, default, default, default, 1280, 720);
+        return _still.Matches(StillBatches, _projections, default, 1280, 720, _changed);
     }
 
     /// <summary>The world's 1,000 sprites into quads (the draw list is unchanged, as in most frames).</summary>

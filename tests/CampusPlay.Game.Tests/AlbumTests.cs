@@ -3,7 +3,7 @@ using CampusPlay.Engine;
 
 namespace CampusPlay.Game.Tests;
 
-/// <summary>The main menu's album over a folder of photos, good and bad.</summary>
+/// <summary>The main menu's album over a folder of photos and stories, good and bad.</summary>
 public sealed class AlbumTests : IDisposable
 {
     private const string Panel = "AlbumCanvas/AlbumPanel";
@@ -17,6 +17,19 @@ public sealed class AlbumTests : IDisposable
         var pixels = new byte[width * height * 4];
         for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (shade, 160, 200, 255);
         return PhotoFile.Write(_folder, new FramePicture(width, height, pixels), new DateTime(2027, 1, 2, 12, minute, 0)).Path!;
+    }
+
+    /// <summary>A short story as the record button writes it, ended <paramref name="minute"/> minutes after noon, in <paramref name="hub"/>.</summary>
+    private string Story(int minute, string hub, int format = 1)
+    {
+        var story = new Story
+        {
+            GameVersion = BuildSettings.Version, Hub = hub, Seed = 7, Clock = new StoryClock(2f, 2f, 120, 1f),
+            ScreenWidth = 1920, ScreenHeight = 1080, Shape = 1, FrameTimes = Enumerable.Repeat(1f / 60f, 30).ToArray(), Inputs = [],
+        };
+        var path = PhotoFile.Write(_folder, StoryFile.Extension, stream => StoryFile.Write(stream, story), new DateTime(2027, 1, 2, 12, minute, 0)).Path!;
+        if (format != 1) File.WriteAllText(path, File.ReadAllText(path).Replace("\"format\":1", $"\"format\":{format}", StringComparison.Ordinal));
+        return path;
     }
 
     /// <summary>A whole, well-formed PNG without the game's mark: another program's picture.</summary>
@@ -74,8 +87,10 @@ public sealed class AlbumTests : IDisposable
 
     private static bool Ready(GameRun g, AlbumPopup album)
     {
+        // A story's tile is read once its badge shows; a photo's once its thumbnail does.
         for (var slot = 0; slot < AlbumPopup.PerPage; slot++)
-            if (g.Find($"{Panel}/Photo{slot}").ActiveSelf && album.SlotPictures[slot].Sprite == null) return false;
+            if (g.Find($"{Panel}/Photo{slot}").ActiveSelf && album.SlotPictures[slot].Sprite == null &&
+                !g.Find($"{Panel}/Photo{slot}/PlayBadge").ActiveSelf) return false;
         return album.FullPhoto == null || !album.IsReadingFull;
     }
 
@@ -111,6 +126,69 @@ public sealed class AlbumTests : IDisposable
         // Thumbnails are kept for the good ones only, and the bad files are left as they were.
         Assert.Equal(3, Directory.GetFiles(Path.Combine(_folder, Album.ThumbnailFolder)).Length);
         Assert.True(File.Exists(cut) && File.Exists(foreign));
+    }
+
+    [Fact]
+    public void Stories_show_among_the_photos_with_a_play_badge_and_one_the_game_cannot_play_is_greyed_and_only_says_cannot()
+    {
+        var oldest = Photo(1);
+        var story = Story(2, SceneNames.Canteen);
+        var elsewhere = Story(3, "TheMoon");
+        var newer = Story(4, SceneNames.Canteen, format: 99);
+        var broken = Story(5, SceneNames.Canteen);
+        File.WriteAllText(broken, "{ not a story");
+        var newest = Photo(6);
+
+        using var g = OpenAlbum();
+        var album = g.Get<AlbumPopup>("AlbumCanvas");
+        Assert.Equal([newest, broken, newer, elsewhere, story, oldest], album.Photos);
+        // The story that plays: on film, the canteen's picture, a play badge, in its own colours.
+        Assert.True(g.Find($"{Panel}/Photo4/PlayBadge").ActiveSelf);
+        Assert.Equal(Color.White, album.Slots[4].Color);
+        Assert.Equal(Color.White, g.Get<Image>($"{Panel}/Photo4/PlayBadge").Color);
+        Assert.Equal("common/ui/travel-canteen", album.SlotPictures[4].Sprite!.Name);
+        Assert.False(g.Find($"{Panel}/Photo0/PlayBadge").ActiveSelf);
+        // Another place, another format of the file, a file spoilt: greyed, badge and all, each named in the log with why.
+        foreach (var (slot, path, why) in new[] { (3, elsewhere, "TheMoon"), (2, newer, "format 99"), (1, broken, "not JSON") })
+        {
+            Assert.True(g.Find($"{Panel}/Photo{slot}/PlayBadge").ActiveSelf);
+            Assert.True(album.Slots[slot].Color.A < 1f && album.Slots[slot].Color.R < 1f, $"{Path.GetFileName(path)} is not greyed");
+            Assert.Equal(album.Slots[slot].Color, g.Get<Image>($"{Panel}/Photo{slot}/PlayBadge").Color);
+            Assert.Contains(why, album.UnfitWhy(path));
+            Assert.True(g.Logged($"Album: the story {path} cannot be played"), $"{Path.GetFileName(path)} was not named in the log");
+        }
+
+        g.Tap($"{Panel}/Photo3");
+        Assert.Equal(1, g.Host.Plays(GameClips.CannotSound));
+        Assert.False(Stories.Current.IsPlaying);
+        Assert.True(album.IsOpen);
+        Assert.Null(album.FullPhoto);
+
+        g.Tap($"{Panel}/Photo4");
+        Assert.True(Stories.Current.IsPlaying);
+        g.WaitForScene(SceneNames.Canteen);
+    }
+
+    [Fact]
+    public void Deleting_a_story_waits_for_a_grown_up()
+    {
+        var photo = Photo(1);
+        var story = Story(2, "TheMoon");
+        using var g = OpenAlbum();
+        var album = g.Get<AlbumPopup>("AlbumCanvas");
+        Assert.False(g.Find($"{Panel}/Photo1/DeleteStory").ActiveSelf);
+
+        g.Tap($"{Panel}/Photo0/DeleteStory");
+        Assert.NotNull(GrownUpGate.Open);
+        Assert.Equal(0, g.Host.Plays(GameClips.CannotSound));
+        g.Tap("GrownUpGate/Card/Cancel");
+        Assert.True(File.Exists(story));
+
+        g.Tap($"{Panel}/Photo0/DeleteStory");
+        g.PassGate();
+        Assert.False(File.Exists(story));
+        Assert.Equal([photo], album.Photos);
+        Assert.True(File.Exists(photo));
     }
 
     [Fact]

@@ -69,4 +69,24 @@ public sealed class MiniGameTravelTests
         g.Back();
         g.WaitForScene(hub, 3f);
     }
+
+    [Fact]
+    public void A_game_without_the_fields_the_frame_fills_fails_the_build_naming_one()
+    {
+        var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(b =>
+        {
+            var frame = b.MiniGame("emoji/background", SceneNames.PlayingArea, "common/ui/travel-emoji");
+            frame.Wire(new SceneObject(b.World, "Game").AddComponent<GameWithoutFields>());
+        }));
+        Assert.Contains("Game: GameWithoutFields has no field Target for its SceneObject", e.Message);
+    }
+
+    private sealed class GameWithoutFields : Component
+    {
+        public int Presses;
+
+        public void OkBtn() => Presses++;
+        public void ReplayBtn() => Presses++;
+        public void BackBtn() => Presses++;
+    }
 }

@@ -3,7 +3,7 @@ using CampusPlay.Engine;
 
 namespace CampusPlay.Game.Tests;
 
-/// <summary>The camera button of every hub, and the photos it keeps on disk.</summary>
+/// <summary>The camera and record buttons of every hub, and the photos the camera keeps on disk.</summary>
 public sealed class PhotoTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("campusplay-photos-").FullName;
@@ -68,26 +68,31 @@ public sealed class PhotoTests : IDisposable
         Assert.Equal("IEND", System.Text.Encoding.ASCII.GetString(bytes, bytes.Length - 8, 4));
     }
 
-    [Fact]
-    public void Every_hub_has_a_camera_button_clear_of_every_other_button_in_a_wide_and_a_square_window()
+    [Theory]
+    // The record button's ring is as much in the way as the button: it must not lie on another either.
+    [InlineData("HubCanvas/CameraButton")]
+    [InlineData("HubCanvas/RecordButton")]
+    [InlineData("HubCanvas/RecordButton/RingTrack")]
+    public void Every_hub_has_its_corner_button_clear_of_every_other_button_in_every_window_shape(string path)
     {
         foreach (var scene in SceneNames.Hubs)
-            foreach (var (width, height) in new[] { (1920, 1080), (1440, 1080), (1280, 720), (1024, 768) })
+            foreach (var (width, height) in new[] { (1920, 1080), (1440, 1080), (1280, 720), (1024, 768), (800, 600), (2880, 1080) })
             {
                 var game = Fixtures.Hub(scene);
                 game.World.Screen.Width = width;
                 game.World.Screen.Height = height;
                 game.Step();
-                var camera = game.Get<UiRect>("HubCanvas/CameraButton");
-                Assert.True(camera.Size.X >= 120f && camera.Size.Y >= 120f, $"{scene}: the camera button is {camera.Size}");
-                var r = camera.ScreenRect;
+                var corner = game.Get<UiRect>(path);
+                var button = corner.SceneObject.GetComponent<Button>() != null ? corner.SceneObject : corner.SceneObject.Transform.Parent!.SceneObject;
+                Assert.True(corner.Size.X >= 120f && corner.Size.Y >= 120f, $"{scene}: {path} is {corner.Size}");
+                var r = corner.ScreenRect;
                 Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height,
-                    $"{scene} at {width}x{height}: the camera button {r} is cut off");
+                    $"{scene} at {width}x{height}: {path} {r} is cut off");
                 foreach (var other in game.World.AllObjects().Select(o => o.GetComponent<Button>()).OfType<Button>())
                 {
-                    if (other.SceneObject == camera.SceneObject || !other.SceneObject.ActiveInHierarchy) continue;
+                    if (other.SceneObject == button || !other.SceneObject.ActiveInHierarchy) continue;
                     var rect = other.GetComponent<UiRect>()!;
-                    Assert.False(rect.ScreenRect.Overlaps(r), $"{scene} at {width}x{height}: {other.SceneObject.Path} lies on the camera button");
+                    Assert.False(rect.ScreenRect.Overlaps(r), $"{scene} at {width}x{height}: {other.SceneObject.Path} lies on {path}");
                 }
             }
     }

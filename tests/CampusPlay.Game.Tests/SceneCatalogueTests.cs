@@ -16,7 +16,7 @@ public sealed class SceneCatalogueTests : IDisposable
     public void Every_scene_name_constant_is_a_catalogue_scene_and_every_catalogue_scene_has_one()
     {
         var constants = typeof(SceneNames).GetFields()
-            .Where(f => f.IsLiteral && f.Name != nameof(SceneNames.Gallery) && f.Name != nameof(SceneNames.Lineup)) // the desktop host adds these two
+            .Where(f => f.IsLiteral)
             .Select(f => (string)f.GetRawConstantValue()!).Order();
         Assert.Equal(constants, GameScenes.CreateCatalogue().Entries.Select(e => e.Name).Order());
         Assert.All(SceneNames.Hubs, h => Assert.Contains(h, constants));

@@ -92,7 +92,7 @@ public class WindowSmokeTests
     [WindowFact]
     public void The_gallery_draws_its_first_sprite_in_the_first_cell_as_its_svg_looks_and_the_window_size_is_kept()
     {
-        var (code, err, home) = RunWindow("--scene", SceneNames.Gallery, "--mute", "--settings-dir", "cfg",
+        var (code, err, home) = RunWindow("--scene", GalleryWorld.SceneName, "--mute", "--settings-dir", "cfg",
             "--screenshot", "shot.png", "--dump", "state.json");
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
 
@@ -364,7 +364,7 @@ public class WindowSmokeTests
         var script = Path.Combine(home, "sounds.txt");
         File.WriteAllText(script, $"wait 0.8\nclick GalleryCanvas/Sounds/{effect}\nwait 1\n" +
                                   $"click GalleryCanvas/Sounds/{loop}\nwait {length * 2 + 0.6f:0.###}\n");
-        var (code, err, run) = RunWindowWith(WaveDevice, "--scene", SceneNames.Gallery, "--settings-dir", "cfg", "--script", script);
+        var (code, err, run) = RunWindowWith(WaveDevice, "--scene", GalleryWorld.SceneName, "--settings-dir", "cfg", "--script", script);
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
 
         var (rate, samples) = ReadWave(Path.Combine(run, "out.wav"));
@@ -410,7 +410,7 @@ public class WindowSmokeTests
         }
 
         // A sound button's effect is over long before the gallery is loaded again.
-        var gallery = SceneChange(SceneNames.Gallery, $"wait 0.8\nclick GalleryCanvas/Sounds/{effect}\nwait 1.5\nload {SceneNames.Gallery}\nwait 0.3\n");
+        var gallery = SceneChange(GalleryWorld.SceneName, $"wait 0.8\nclick GalleryCanvas/Sounds/{effect}\nwait 1.5\nload {GalleryWorld.SceneName}\nwait 0.3\n");
         Assert.True(gallery.LetGo >= 1, $"an idle clip was kept: {gallery}");
         // The music plays on from the classroom into the canteen.
         var hubs = SceneChange(SceneNames.Classroom, $"wait 1\nload {SceneNames.Canteen}\nwait 0.3\n");
@@ -422,14 +422,14 @@ public class WindowSmokeTests
     {
         // ALSA with a configuration that knows no card complains on stderr as it is probed: none of it may show.
         var (code, err, home) = RunGameWith(null, "[general]\ndrivers=alsa\n",
-            new() { ["ALSA_CONFIG_PATH"] = "HOME/no-such-alsa.conf" }, "--scene", SceneNames.Gallery, "--settings-dir", "cfg",
+            new() { ["ALSA_CONFIG_PATH"] = "HOME/no-such-alsa.conf" }, "--scene", GalleryWorld.SceneName, "--settings-dir", "cfg",
             "--screenshot", "shot.png");
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
         Assert.Equal("", err);
         var log = File.ReadAllText(Path.Combine(home, "state", "campusplay", "campusplay.log"));
         Assert.Single(log.Split('\n'), l => l.Contains("No audio device"));
 
-        var muted = RunWindowWith(WaveDevice, "--scene", SceneNames.Gallery, "--settings-dir", "cfg", "--mute", "--screenshot", "shot.png");
+        var muted = RunWindowWith(WaveDevice, "--scene", GalleryWorld.SceneName, "--settings-dir", "cfg", "--mute", "--screenshot", "shot.png");
         Assert.Equal(0, muted.Code);
         Assert.False(File.Exists(Path.Combine(muted.Home, "out.wav")), "--mute opened the audio device");
         Assert.Contains("Sound is off (--mute)", File.ReadAllText(Path.Combine(muted.Home, "state", "campusplay", "campusplay.log")));

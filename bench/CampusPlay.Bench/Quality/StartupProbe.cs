@@ -65,29 +65,36 @@ public static class StartupProbe
     {
         var warmCache = Path.Combine(work, "warm");
         FirstFrameOf(game, warmCache, Path.Combine(work, "prime"), []);
-        // Cold is the game's own caches empty (art and sounds); the system's GL shader cache, which lives
-        // in the same folder and which the bare window gets too, stays warm.
+        // Cold is the game's own caches emptied, the art alone or the art and the sounds; the system's GL
+        // shader cache, which lives in the same folder and which the bare window gets too, stays warm.
+        var artCache = Path.Combine(work, "cold-art");
+        FirstFrameOf(game, artCache, Path.Combine(work, "prime-cold-art"), []);
         var coldCache = Path.Combine(work, "cold");
         FirstFrameOf(game, coldCache, Path.Combine(work, "prime-cold"), []);
         FirstFrameOf(bare, Path.Combine(work, "bare-cache"), Path.Combine(work, "bare"), []);
-        List<double> bareMs = [], cold = [], warm = [], coldPeak = [], warmPeak = [], barePeak = [];
+        List<double> bareMs = [], cold = [], noArt = [], warm = [], coldPeak = [], noArtPeak = [], warmPeak = [], barePeak = [];
         for (var i = 0; i < runs; i++)
         {
             var b = FirstFrameOf(bare, Path.Combine(work, "bare-cache"), Path.Combine(work, "bare"), []);
             Directory.Delete(Path.Combine(coldCache, "campusplay"), recursive: true);
             var c = FirstFrameOf(game, coldCache, Path.Combine(work, $"settings-cold{i}"), []);
+            Directory.Delete(Path.Combine(artCache, "campusplay", "art"), recursive: true);
+            var a = FirstFrameOf(game, artCache, Path.Combine(work, $"settings-cold-art{i}"), []);
             var w = FirstFrameOf(game, warmCache, Path.Combine(work, $"settings-warm{i}"), []);
             bareMs.Add(b.Ms); barePeak.Add(b.PeakMb);
             cold.Add(c.Ms); coldPeak.Add(c.PeakMb);
+            noArt.Add(a.Ms); noArtPeak.Add(a.PeakMb);
             warm.Add(w.Ms); warmPeak.Add(w.PeakMb);
         }
         var bareMedian = Median(bareMs);
         Print("first frame on screen, bare window", bareMs, "ms");
-        Print("first frame on screen, game, warm cache", warm, "ms", ("the bare window", bareMedian));
-        Print("first frame on screen, game, cold cache", cold, "ms", ("the bare window", bareMedian));
+        Print("first frame on screen, game, warm caches", warm, "ms", ("the bare window", bareMedian));
+        Print("first frame on screen, game, art cache cleared", noArt, "ms", ("the bare window", bareMedian));
+        Print("first frame on screen, game, art and sound caches cleared", cold, "ms", ("the bare window", bareMedian));
         Print("peak memory at the first frame, bare window", barePeak, "MiB");
         Print("peak memory at the first frame, game, warm", warmPeak, "MiB", ("the bare window", Median(barePeak)));
-        Print("peak memory at the first frame, game, cold", coldPeak, "MiB", ("the bare window", Median(barePeak)));
+        Print("peak memory at the first frame, game, art cache cleared", noArtPeak, "MiB", ("the bare window", Median(barePeak)));
+        Print("peak memory at the first frame, game, art and sound caches cleared", coldPeak, "MiB", ("the bare window", Median(barePeak)));
     }
 
     /// <summary>

@@ -74,6 +74,10 @@ public static class GameClips
     public const string CameraShutterSound = "CameraShutter";
     public const string CannotSound = "Cannot";
 
+    /// <summary>The record button starting and stopping a story.</summary>
+    public const string RecordStartSound = "RecordStart";
+    public const string RecordStopSound = "RecordStop";
+
     /// <summary>The sound manager's cheering clips, for its random cheer.</summary>
     public static readonly string[] CheerUpNames = ["CheerUp1", "CheerUp2", "CheerUp3"];
 

@@ -70,6 +70,14 @@ internal static class InterfaceSounds
             new(0.07f, 0.03f, 0.45f, new Adsr(0.001f, 0.025f, 0f, 0.005f), 1200f, 6000f, 22),
             new(0.12f, 0.2f, 0.12f, new Adsr(0.03f, 0.1f, 0.4f, 0.06f), 600f, 2500f, 23),
         ]),
+        // The film starts rolling: a soft click, a little whirr winding up, and a rising pair of bells.
+        new(GameClips.RecordStartSound, 0.7f, [new(0.08f, "G5", 0.6f)], Bells: [new(0.2f, Hz("D6"), 0.25f, 0.5f, 2f, 0.6f)],
+            Beds: [new(0f, 0.02f, 0.4f, new Adsr(0.001f, 0.015f, 0f, 0.004f), 1500f, 6000f, 31)], LowPass: 6000f,
+            Glide: new(0.02f, 0.3f, 180f, Waveform.Triangle, 0.12f, new Adsr(0.05f, 0.1f, 0.6f, 0.1f), new PitchMove(ToFreq: 320f, VibratoHz: 30f, VibratoDepth: 0.2f))),
+        // The film stops: the whirr winds down and the pair falls, closing with the same click.
+        new(GameClips.RecordStopSound, 0.7f, [new(0.05f, "D6", 0.5f), new(0.17f, "G5", 0.6f)],
+            Beds: [new(0.28f, 0.02f, 0.4f, new Adsr(0.001f, 0.015f, 0f, 0.004f), 1500f, 6000f, 32)], LowPass: 6000f,
+            Glide: new(0f, 0.25f, 320f, Waveform.Triangle, 0.12f, new Adsr(0.02f, 0.1f, 0.6f, 0.1f), new PitchMove(ToFreq: 160f, VibratoHz: 30f, VibratoDepth: 0.2f))),
         // "That did not work": one soft low hum that sinks a little, never a buzzer.
         new(GameClips.CannotSound, 0.6f, [new(0f, "A4", 0.4f)], LowPass: 3000f,
             Glide: new(0f, 0.4f, Hz("A4"), Waveform.Sine, 0.35f, new Adsr(0.03f, 0.1f, 0.7f, 0.15f), new PitchMove(ToFreq: Hz("E4")))),

@@ -147,7 +147,7 @@ public sealed class Matches : Component
     /// <summary>The pair's own colour, so joined pairs tell apart.</summary>
     public Color lineColour = Color.White;
 
-    /// <summary>The two knobs of a pair in contact: the partner's and the reporting one.</summary>
+    // The two knobs of a pair in contact: the partner's and the reporting one.
     private static readonly ClassWide<SceneObject?> FinalObjectSlot = new();
     public static ref SceneObject? FinalObject => ref FinalObjectSlot.Value;
     private static readonly ClassWide<SceneObject?> FinalObjectSecondSlot = new();

@@ -4,9 +4,10 @@ using CampusPlay.Engine;
 namespace CampusPlay.Game;
 
 /// <summary>
-/// The photos of a folder as the album shows them: only the files the camera names (other files in the
-/// pictures folder are the player's own and left alone), newest first, each with a small copy made once and
-/// kept beside the photos in <see cref="ThumbnailFolder"/>. Everything here may run off the frame thread.
+/// The photos and stories of a folder as the album shows them: only the files the camera and the record
+/// button name (other files in the pictures folder are the player's own and left alone), newest first, each
+/// photo with a small copy made once and kept beside the photos in <see cref="ThumbnailFolder"/>. Everything
+/// here may run off the frame thread.
 /// </summary>
 public static partial class Album
 {
@@ -15,34 +16,38 @@ public static partial class Album
     /// <summary>How tall a thumbnail is, in pixels: the album shows it about this tall in a full-HD window.</summary>
     public const int ThumbnailHeight = 320;
 
-    [GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d-\d\d-\d\d(_\d+)?\.png$")]
-    private static partial Regex PhotoName();
+    [GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d-\d\d-\d\d(_\d+)?\.(png|story)$")]
+    private static partial Regex KeptName();
 
-    /// <summary>The photos in <paramref name="folder"/>, newest first; none when there is no folder or it cannot be read.</summary>
-    public static List<string> PhotosIn(string? folder)
+    /// <summary>The photos and stories in <paramref name="folder"/>, newest first; none when there is no folder or it cannot be read.</summary>
+    public static List<string> KeptIn(string? folder)
     {
         var photos = new List<string>();
         if (folder == null) return photos;
         try
         {
             if (!Directory.Exists(folder)) return photos;
-            foreach (var path in Directory.EnumerateFiles(folder, "*.png"))
-                if (PhotoName().IsMatch(Path.GetFileName(path))) photos.Add(path);
+            foreach (var path in Directory.EnumerateFiles(folder))
+                if (KeptName().IsMatch(Path.GetFileName(path))) photos.Add(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Album: the photos in {folder} cannot be listed ({e.Message})");
         }
-        // The names are the times they were taken; one taken later in the same second carries a higher "_n".
+        // The names are the times they were taken; one taken later in the same second carries a higher "_n",
+        // and a story and a photo of the same second keep a fixed order between them.
         photos.Sort((a, b) => Order(b).CompareTo(Order(a)));
         return photos;
     }
 
-    private static (string Stem, int N) Order(string path)
+    public static bool IsStory(string path) => path.EndsWith(StoryFile.Extension, StringComparison.Ordinal);
+
+    private static (string Stem, int N, bool Story) Order(string path)
     {
         var name = Path.GetFileNameWithoutExtension(path);
         var cut = name.IndexOf('_');
-        return cut < 0 ? (name, 1) : (name[..cut], int.Parse(name[(cut + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        return cut < 0 ? (name, 1, IsStory(path))
+            : (name[..cut], int.Parse(name[(cut + 1)..], System.Globalization.CultureInfo.InvariantCulture), IsStory(path));
     }
 
     public static string ThumbnailOf(string photo) =>

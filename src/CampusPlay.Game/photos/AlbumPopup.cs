@@ -4,11 +4,13 @@ using CampusPlay.Engine;
 namespace CampusPlay.Game;
 
 /// <summary>
-/// The album on the main menu: the photos, newest first, six big thumbnails a page, turned with the
-/// arrows or a swipe; a tap on one shows it over the whole window, a tap on it again goes back. The
-/// thumbnails and the photo shown are read off the frame thread, only for the page in view and the pages
-/// beside it; a broken, foreign or huge photo is skipped and logged, never shown half. Deleting a photo is
-/// behind the grown-ups' gate.
+/// The album on the main menu: the photos and stories, newest first, six big thumbnails a page, turned with
+/// the arrows or a swipe; a tap on a photo shows it over the whole window, a tap on it again goes back; a tap
+/// on a story (a piece of film with its place's picture and a play badge) plays it. The thumbnails, the photo
+/// shown and the stories are read off the frame thread, only for the page in view and the pages beside it; a
+/// broken, foreign or huge photo is skipped and logged, never shown half; a story the game can no longer play
+/// is shown greyed, logged, and answers only with a soft "cannot". Deleting a photo or a story is behind the
+/// grown-ups' gate.
 /// </summary>
 public sealed class AlbumPopup : Component
 {
@@ -16,10 +18,20 @@ public sealed class AlbumPopup : Component
     /// <summary>How far a finger moves sideways, in canvas pixels, for a swipe to turn the page.</summary>
     public const float SwipeDistance = 150f;
     public const string DeletePurpose = "Delete this photo";
+    public const string DeleteStoryPurpose = "Delete this story";
+
+    /// <summary>How a story the game can no longer play is drawn: its film, picture and badge dimmed and faded.</summary>
+    public static readonly Color Greyed = new(0.55f, 0.55f, 0.55f, 0.55f);
 
     public SceneObject? Panel;
     public Image[] Slots = [];
     public Image[] SlotPictures = [];
+    /// <summary>Each slot's play badge and delete button, shown on a story's tile.</summary>
+    public Image[] SlotBadges = [];
+    public Button[] SlotDeletes = [];
+    /// <summary>The piece of film a story's tile is drawn on, and the pictures of the places.</summary>
+    public Sprite? Film;
+    public AudioClip? CannotSound;
     public Button? PreviousButton;
     public Button? NextButton;
     public SceneObject? Empty;
@@ -27,8 +39,9 @@ public sealed class AlbumPopup : Component
     public Image? FullPicture;
 
     private List<string> _photos = [];
-    private readonly Dictionary<string, Task<FramePicture>> _thumbnails = [];
+    private readonly Dictionary<string, Task<Read>> _thumbnails = [];
     private readonly Dictionary<string, Sprite> _shown = [];
+    private readonly Dictionary<string, StoryTile> _stories = [];
     private Task<FramePicture>? _full;
     private string? _fullPhoto;
     private bool _forUIBefore;
@@ -36,8 +49,11 @@ public sealed class AlbumPopup : Component
 
     public bool IsOpen => Panel is { ActiveSelf: true };
     public int Page { get; private set; }
-    /// <summary>The photos the album shows, newest first (skipped ones are gone from it).</summary>
+    /// <summary>The photos and stories the album shows, newest first (skipped photos are gone from it).</summary>
     public IReadOnlyList<string> Photos => _photos;
+
+    /// <summary>Why the story in <paramref name="path"/> cannot be played, once it has been read; null when it can or is not read yet.</summary>
+    public string? UnfitWhy(string path) => _stories.GetValueOrDefault(path)?.Unfit;
     /// <summary>The photo shown over the whole window, or null.</summary>
     public string? FullPhoto => FullView is { ActiveSelf: true } ? _fullPhoto : null;
 
@@ -54,8 +70,8 @@ public sealed class AlbumPopup : Component
         _forUIBefore = GameManager.Instance.ForUI;
         GameManager.Instance.ForUI = true;
         Game.Photos.Current.AlbumOpen = true;
-        _photos = Album.PhotosIn(Game.Photos.Current.Folder);
-        Log.Info($"Album opened: {_photos.Count} photos in {Game.Photos.Current.Folder ?? "(none kept)"}");
+        _photos = Album.KeptIn(Game.Photos.Current.Folder);
+        Log.Info($"Album opened: {_photos.Count} photos and stories in {Game.Photos.Current.Folder ?? "(none kept)"}");
         Page = 0;
         Panel!.SetActive(true);
         FullView!.SetActive(false);
@@ -81,6 +97,7 @@ public sealed class AlbumPopup : Component
         Game.Photos.Current.AlbumOpen = false;
         _thumbnails.Clear();
         _shown.Clear();
+        _stories.Clear();
         _full = null;
         foreach (var picture in SlotPictures) picture.Sprite = null;
         FullPicture!.Sprite = null;
@@ -105,10 +122,22 @@ public sealed class AlbumPopup : Component
     public void ShowSlot4() => ShowFull(4);
     public void ShowSlot5() => ShowFull(5);
 
+    public void DeleteSlot0() => DeleteStory(0);
+    public void DeleteSlot1() => DeleteStory(1);
+    public void DeleteSlot2() => DeleteStory(2);
+    public void DeleteSlot3() => DeleteStory(3);
+    public void DeleteSlot4() => DeleteStory(4);
+    public void DeleteSlot5() => DeleteStory(5);
+
     private void ShowFull(int slot)
     {
         var index = Page * PerPage + slot;
         if (index >= _photos.Count || FullView!.ActiveSelf) return;
+        if (Album.IsStory(_photos[index]))
+        {
+            PlayStory(_photos[index]);
+            return;
+        }
         ExitPopUp.Click();
         var photo = _fullPhoto = _photos[index];
         // The thumbnail at once; the photo itself as soon as it is read.
@@ -126,30 +155,63 @@ public sealed class AlbumPopup : Component
         _full = null;
     }
 
+    /// <summary>A story's tile: it plays, from its hub's start, and stays there to play on when it ends.</summary>
+    private void PlayStory(string path)
+    {
+        // Not read yet: a tap in the moment before the tile is drawn does nothing.
+        if (!_stories.TryGetValue(path, out var tile)) return;
+        if (tile.Story is not { } story || tile.Unfit != null)
+        {
+            SoundManager.instance?.PlayEffect(CannotSound);
+            return;
+        }
+        ExitPopUp.Click();
+        if (Stories.Current.Play(story, returnTo: null) is { } refused)
+        {
+            // Refused after all (another story under way): the tile greys, as one that does not fit.
+            _stories[path] = tile with { Unfit = refused };
+            Show();
+        }
+    }
+
     public void DeleteShown()
     {
         if (FullPhoto is not { } photo) return;
         GrownUpGate.Ask(DeletePurpose, () =>
         {
-            foreach (var file in new[] { photo, Album.ThumbnailOf(photo) })
-            {
-                try
-                {
-                    File.Delete(file);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Warning($"Album: {file} cannot be deleted ({e.Message})");
-                }
-            }
-            Log.Info($"Album: {photo} deleted");
-            _photos.Remove(photo);
-            _shown.Remove(photo);
-            _thumbnails.Remove(photo);
+            Delete(photo, Album.ThumbnailOf(photo));
             CloseFull();
-            Page = Math.Min(Page, PageCount - 1);
-            Show();
         });
+    }
+
+    private void DeleteStory(int slot)
+    {
+        var index = Page * PerPage + slot;
+        if (index >= _photos.Count || !Album.IsStory(_photos[index])) return;
+        var story = _photos[index];
+        GrownUpGate.Ask(DeleteStoryPurpose, () => Delete(story));
+    }
+
+    private void Delete(string kept, params string[] beside)
+    {
+        foreach (var file in beside.Prepend(kept))
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Album: {file} cannot be deleted ({e.Message})");
+            }
+        }
+        Log.Info($"Album: {kept} deleted");
+        _photos.Remove(kept);
+        _shown.Remove(kept);
+        _stories.Remove(kept);
+        _thumbnails.Remove(kept);
+        Page = Math.Min(Page, PageCount - 1);
+        Show();
     }
 
     private void Show()
@@ -161,7 +223,9 @@ public sealed class AlbumPopup : Component
         {
             var index = Page * PerPage + slot;
             Slots[slot].SceneObject.SetActive(index < _photos.Count);
-            SlotPictures[slot].Sprite = index < _photos.Count ? _shown.GetValueOrDefault(_photos[index]) : null;
+            if (index >= _photos.Count) continue;
+            if (Album.IsStory(_photos[index])) ShowStory(slot, _stories.GetValueOrDefault(_photos[index]));
+            else ShowPhoto(slot, _shown.GetValueOrDefault(_photos[index]));
         }
         // Read the page in view and the pages on either side; let go of the rest.
         var keep = new HashSet<string>();
@@ -169,13 +233,49 @@ public sealed class AlbumPopup : Component
         {
             var photo = _photos[index];
             keep.Add(photo);
-            if (!_thumbnails.ContainsKey(photo)) _thumbnails[photo] = Task.Run(() => Album.Thumbnail(photo));
+            if (_thumbnails.ContainsKey(photo)) continue;
+            var catalogue = World.Catalogue;
+            _thumbnails[photo] = Album.IsStory(photo)
+                ? Task.Run(() => new Read(null, StoryTile.Of(photo, catalogue)))
+                : Task.Run(() => new Read(Album.Thumbnail(photo), null));
         }
         foreach (var photo in _thumbnails.Keys.Where(p => !keep.Contains(p)).ToList())
         {
             _thumbnails.Remove(photo);
             _shown.Remove(photo);
+            _stories.Remove(photo);
         }
+    }
+
+    private void ShowPhoto(int slot, Sprite? thumbnail)
+    {
+        Slots[slot].Sprite = null;
+        Slots[slot].Color = Color.White;
+        Look(SlotPictures[slot], thumbnail, Color.White, PhotoInset);
+        SlotBadges[slot].SceneObject.SetActive(false);
+        SlotDeletes[slot].SceneObject.SetActive(false);
+    }
+
+    /// <summary>A story's tile: the film at once; its place, its badge and whether it plays once it is read.</summary>
+    private void ShowStory(int slot, StoryTile? tile)
+    {
+        var look = tile is { Unfit: not null } ? Greyed : Color.White;
+        Slots[slot].Sprite = Film;
+        Slots[slot].Color = look;
+        Look(SlotPictures[slot], tile?.Picture, look, FilmInset);
+        SlotBadges[slot].SceneObject.SetActive(tile != null);
+        SlotBadges[slot].Color = look;
+        SlotDeletes[slot].SceneObject.SetActive(tile != null);
+    }
+
+    /// <summary>How far a photo sits inside its white edge, and a place's picture inside the film's sprocket holes.</summary>
+    private static readonly Vector2 PhotoInset = new(-20f, -20f), FilmInset = new(-100f, -100f);
+
+    private static void Look(Image picture, Sprite? sprite, Color color, Vector2 inset)
+    {
+        picture.Sprite = sprite;
+        picture.Color = color;
+        picture.Rect.SizeDelta = inset;
     }
 
     protected override void Update()
@@ -184,10 +284,15 @@ public sealed class AlbumPopup : Component
         var changed = false;
         foreach (var (photo, task) in _thumbnails)
         {
-            if (!task.IsCompleted || _shown.ContainsKey(photo)) continue;
-            if (task.IsCompletedSuccessfully)
+            if (!task.IsCompleted || _shown.ContainsKey(photo) || _stories.ContainsKey(photo)) continue;
+            if (task.IsCompletedSuccessfully && task.Result.Story is { } tile)
             {
-                var picture = task.Result;
+                if (tile.Unfit != null) Log.Warning($"Album: the story {photo} cannot be played ({tile.Unfit}); shown greyed");
+                _stories[photo] = tile with { Picture = StoryTile.PlacePicture(tile.Story?.Hub) };
+            }
+            else if (task.IsCompletedSuccessfully)
+            {
+                var picture = task.Result.Thumbnail!;
                 _shown[photo] = new Sprite(Path.GetFileName(photo), picture.Width, picture.Height) { Pixels = picture };
             }
             else
@@ -233,4 +338,37 @@ public sealed class AlbumPopup : Component
         if (dx <= -SwipeDistance) NextPage();
         else if (dx >= SwipeDistance) PreviousPage();
     }
+}
+
+/// <summary>What was read for one tile beside the frames: a photo's thumbnail, or a story.</summary>
+internal sealed record Read(FramePicture? Thumbnail, StoryTile? Story);
+
+/// <summary>A story as its tile shows it: the story (when it could be read), its place's picture, and why it cannot be played.</summary>
+internal sealed record StoryTile(Story? Story, Sprite? Picture, string? Unfit)
+{
+    /// <summary>Reads the story in <paramref name="path"/> (beside the frames; its picture is found on the frame's thread); a file that cannot be read is a tile that does not play, never an error.</summary>
+    public static StoryTile Of(string path, SceneCatalogue catalogue)
+    {
+        Story story;
+        try
+        {
+            story = StoryFile.Read(path);
+        }
+        catch (Exception e) when (e is StoryFileException or IOException or UnauthorizedAccessException)
+        {
+            return new StoryTile(null, null, e.Message);
+        }
+        return new StoryTile(story, null, Stories.Fits(story, catalogue));
+    }
+
+    /// <summary>The travel button's picture of the hub a story was made in; none for a place the game does not have.</summary>
+    public static Sprite? PlacePicture(string? hub) => hub switch
+    {
+        SceneNames.Outdoor => Art.Named("common/ui/travel-outdoor"),
+        SceneNames.Reception => Art.Named("common/ui/travel-reception"),
+        SceneNames.Classroom => Art.Named("common/ui/travel-classroom"),
+        SceneNames.Canteen => Art.Named("common/ui/travel-canteen"),
+        SceneNames.PlayingArea => Art.Named("common/ui/travel-playground"),
+        _ => null,
+    };
 }

@@ -124,7 +124,7 @@ public interface IAdvertisingSdk
 /// <summary>Which advertising network the game talks to; our own house network unless a test sets another.</summary>
 public static class AdsPlatform
 {
+    internal static readonly ClassWide<IAdvertisingSdk?> SdkSlot = new();
     /// <summary>The running world's network, made on first use.</summary>
-    private static readonly ClassWide<IAdvertisingSdk?> SdkSlot = new();
     public static IAdvertisingSdk Sdk => SdkSlot.Value ??= new HouseAds();
 }

@@ -26,8 +26,8 @@ public sealed class GrownUpGate : Component
     public const string WrongLine = "Grown-ups' gate: wrong answer";
     public static readonly string[] DigitWords = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
 
-    /// <summary>The gate open in the running world, or null.</summary>
     private static readonly ClassWide<GrownUpGate?> OpenSlot = new();
+    /// <summary>The gate open in the running world, or null.</summary>
     public static GrownUpGate? Open => OpenSlot.Value is { IsDestroyed: false } gate ? gate : null;
 
     /// <summary>The world's wrong tries, which outlive any one gate.</summary>

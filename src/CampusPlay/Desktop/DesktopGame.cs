@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using CampusPlay.Desktop.Art;
 using CampusPlay.Desktop.Audio;
 using CampusPlay.Desktop.Fonts;
@@ -20,7 +21,60 @@ public static class DesktopGame
     public const string Title = "CampusPlay";
     public const int ExitStartFailed = 1;
 
-    public static int Run(GameOptions options, GameSession session) => Run(options, session, StartUp.Begin(options, session));
+    /// <summary>
+    /// The window is asked for at once; the session is made meanwhile on a side thread (see
+    /// <see cref="StartUp.Begin"/>) and the window waits for it only before it opens its GPU device.
+    /// </summary>
+    public static int Run(GameOptions options)
+    {
+        NameTheWindowForTheDesktop();
+        var preparing = StartUp.Begin(options);
+        WindowHost? host = null;
+        // Told once the session (and its log) is there, as any failure of the window is.
+        ExceptionDispatchInfo? openFailed = null;
+        try
+        {
+            host = new WindowHost(options);
+        }
+        catch (Exception e)
+        {
+            openFailed = ExceptionDispatchInfo.Capture(e);
+        }
+        StartPlan plan;
+        try
+        {
+            plan = preparing.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            host?.Dispose();
+            return Program.CannotStart(e);
+        }
+        using (plan.Session)
+            return Program.Play(plan.Session, () =>
+            {
+                try
+                {
+                    openFailed?.Throw();
+                    host!.Run(plan);
+                    if (host.StartError != null)
+                    {
+                        ReportStartError(options, host.StartError);
+                        return ExitStartFailed;
+                    }
+                    return plan.Session.ExitCode;
+                }
+                catch (Exception e) when (CannotOpen(e))
+                {
+                    ReportStartError(options, $"The game window cannot open: {e.Message}");
+                    return ExitStartFailed;
+                }
+                finally
+                {
+                    host?.Dispose();
+                }
+            });
+    }
 
     /// <summary>
     /// The window's class (X11) and app id (Wayland) are the installed desktop entry's name, so the dock shows
@@ -33,32 +87,8 @@ public static class DesktopGame
         Sdl.SetNativeEnvironment("SDL_VIDEO_WAYLAND_WMCLASS", Game.BuildSettings.ApplicationId);
     }
 
-    /// <param name="plan">The start set going before anything of the window library was loaded.</param>
-    internal static int Run(GameOptions options, GameSession session, StartPlan plan)
-    {
-        WindowHost? host = null;
-        NameTheWindowForTheDesktop();
-        try
-        {
-            host = WindowHost.Open(options, session, plan);
-            host.Run();
-            if (host.StartError != null)
-            {
-                ReportStartError(options, host.StartError);
-                return ExitStartFailed;
-            }
-            return session.ExitCode;
-        }
-        catch (Exception e) when (e is NoSuitableGraphicsDeviceException or PlatformNotSupportedException or DllNotFoundException)
-        {
-            ReportStartError(options, $"The game window cannot open: {e.Message}");
-            return ExitStartFailed;
-        }
-        finally
-        {
-            host?.Dispose();
-        }
-    }
+    private static bool CannotOpen(Exception e) =>
+        e is NoSuitableGraphicsDeviceException or PlatformNotSupportedException or DllNotFoundException;
 
     private static void ReportStartError(GameOptions options, string message)
     {
@@ -75,16 +105,17 @@ public static class DesktopGame
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTaker, IFrameCapture
 {
     private const float RescaleSettleSeconds = 0.3f;
-    // A still scene is drawn again now and then all the same, in case the window lost what it showed.
+    // A still scene is shown again now and then all the same, in case the window lost what it showed.
     private const double RedrawStillEverySeconds = 1.0;
 
 
     private readonly GameOptions _options;
-    private readonly GameSession _session;
+    // Given by Run once the session made beside the window is ready.
+    private GameSession _session = null!;
     private readonly GraphicsDeviceManager _graphics;
     private readonly PointerInput _input = new();
-    private readonly WindowSettings _windowSettings;
-    private readonly string _settingsFolder;
+    private WindowSettings _windowSettings = null!;
+    private string _settingsFolder = "";
     private readonly Stopwatch _sinceOpen = Stopwatch.StartNew();
 
     private FrameRenderer? _renderer;
@@ -92,7 +123,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private PictureTextures? _pictures;
     private GameFonts? _fonts;
     private IAudioOutput _audio = NullAudioOutput.Instance;
-    private readonly ArtCache _artCache;
+    private ArtCache _artCache = null!;
     // Let go once the window has taken what it prepared: it holds the first scene's decoded pictures.
     private Task<EarlyStart>? _starting;
     private int _maxTextureSize = 4096;
@@ -110,26 +141,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private float _sinceUnshownLooked;
     private bool _overlayKeyHeld;
 
-    /// <summary>Opens the window for a start that <see cref="StartUp.Begin"/> set going.</summary>
-    public static WindowHost Open(GameOptions options, GameSession session, StartPlan plan) =>
-        new(options, session, plan.SettingsFolder, plan.WindowSettings, plan.ArtCache, plan.Starting);
-
-    private WindowHost(GameOptions options, GameSession session, string settingsFolder, WindowSettings windowSettings,
-        ArtCache artCache, Task<EarlyStart> starting)
+    /// <summary>The window, before its GPU device: that comes with <see cref="Run(StartPlan)"/>.</summary>
+    public WindowHost(GameOptions options)
     {
         _options = options;
-        _session = session;
-        _settingsFolder = settingsFolder;
-        _windowSettings = windowSettings;
-        _artCache = artCache;
-        _starting = starting;
-        session.Screenshots = this;
-        session.World.Service<Photos>().Capture = this;
-        FitToDisplay();
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = _windowSettings.Width,
-            PreferredBackBufferHeight = _windowSettings.Height,
             HardwareModeSwitch = false, // full screen is a borderless desktop-sized window
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -142,8 +159,22 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         Window.Title = DesktopGame.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+    }
 
-
+    /// <summary>Runs the session in the window, at the size the plan read, until it ends.</summary>
+    public void Run(StartPlan plan)
+    {
+        _session = plan.Session;
+        _settingsFolder = plan.SettingsFolder;
+        _windowSettings = plan.WindowSettings;
+        _artCache = plan.ArtCache;
+        _starting = plan.Starting;
+        _session.Screenshots = this;
+        _session.World.Service<Photos>().Capture = this;
+        FitToDisplay();
+        _graphics.PreferredBackBufferWidth = _windowSettings.Width;
+        _graphics.PreferredBackBufferHeight = _windowSettings.Height;
+        Run();
     }
 
     /// <summary>Why the game could not start (a missing font or art folder), for the player; null when it started.</summary>
@@ -441,12 +472,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
                      $"{_renderer.UiQuads} canvas quads in {_renderer.DrawCalls} draw calls");
     }
 
-    /// <summary>Renders the current frame off-screen at the window's size and writes it as a PNG.</summary>
+    /// <summary>Writes what the window shows of the current frame as a PNG.</summary>
     public void Save(string path)
     {
         if (_renderer == null) throw new InvalidOperationException("nothing is drawn yet");
         var pp = GraphicsDevice.PresentationParameters;
-        var image = _renderer.Capture(World, pp.BackBufferWidth, pp.BackBufferHeight);
+        var image = _renderer.CaptureWindow(World, pp.BackBufferWidth, pp.BackBufferHeight);
         try
         {
             PngFile.Write(path, image);

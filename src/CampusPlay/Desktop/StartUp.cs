@@ -8,8 +8,8 @@ using CampusPlay.Game;
 
 namespace CampusPlay.Desktop;
 
-/// <summary>The window's size, the caches, and the work set going on a side thread before the window is asked for.</summary>
-internal sealed record StartPlan(string SettingsFolder, WindowSettings WindowSettings, ArtCache ArtCache, Task<EarlyStart> Starting);
+/// <summary>The session, the window's size, the caches, and the work set going on a side thread before the window opened.</summary>
+internal sealed record StartPlan(GameSession Session, string SettingsFolder, WindowSettings WindowSettings, ArtCache ArtCache, Task<EarlyStart> Starting);
 
 /// <summary>What the side thread prepared while the window opened.</summary>
 internal sealed record EarlyStart(IAudioOutput Audio, long SessionMs, List<Sprite> Shown, PreparedArt Pictures, RasterImage? Icon);
@@ -23,23 +23,46 @@ internal static class StartUp
 {
     public const string IconSprite = "app/icon";
 
-    public static StartPlan Begin(GameOptions options, GameSession session)
+    /// <summary>
+    /// Makes the session and reads the window's settings on a side thread, so the window can be asked for
+    /// at once; a session that cannot be made is the task's exception.
+    /// </summary>
+    public static Task<StartPlan> Begin(GameOptions options)
     {
         MemoryTrim.MapBigBlocks(); // before the GL driver allocates anything
         // No blocking full collection while starting: making sounds leaves much garbage, and a pause for it
         // would fall on the first frame. Back to normal once the first scene is on screen (MemoryTrim).
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-        var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
-        var windowSettings = WindowSettings.Load(settingsFolder);
-        var artCache = new ArtCache(ArtCache.DefaultFolder());
-        GameClips.Store = ClipCache.ForThisBuild(artCache.Folder);
-        Warmup.Start();
-        var screen = session.World.Screen;
-        screen.Width = windowSettings.Width;
-        screen.Height = windowSettings.Height;
-        var scale = ArtScale.For(windowSettings.Height);
-        var starting = Task.Run(() => Aside(options, session, scale, artCache));
-        return new StartPlan(settingsFolder, windowSettings, artCache, starting);
+        var artFolder = ArtCache.DefaultFolder();
+        GameClips.Store = ClipCache.ForThisBuild(artFolder);
+        // The longest sound to make and, when the art cache is empty, Skia's first load, each on a core of its
+        // own from the very start: on a first start the first frame waits for both.
+        _ = Task.Run(() => GameClips.Get(GameClips.BackgroundMusic)); // the scene waits for it only if it plays it
+        var skia = Directory.Exists(artFolder) ? Task.CompletedTask : Task.Run(SvgRasterizer.WarmUp);
+        return Task.Run(() => Prepare(options, artFolder, skia));
+    }
+
+    private static StartPlan Prepare(GameOptions options, string artFolder, Task skia)
+    {
+        var session = new GameSession(options);
+        try
+        {
+            var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
+            var windowSettings = WindowSettings.Load(settingsFolder);
+            var artCache = new ArtCache(artFolder);
+            Warmup.Start();
+            var screen = session.World.Screen;
+            screen.Width = windowSettings.Width;
+            screen.Height = windowSettings.Height;
+            var scale = ArtScale.For(windowSettings.Height);
+            var starting = Task.Run(() => Aside(options, session, scale, artCache, skia));
+            return new StartPlan(session, settingsFolder, windowSettings, artCache, starting);
+        }
+        catch (Exception)
+        {
+            session.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -47,15 +70,17 @@ internal static class StartUp
     /// holds) and the pictures that scene shows made ready: sized, laid out, and drawn where the cache lacks
     /// them. Pictures the cache holds are read only as they go onto the GPU, so they are never held twice.
     /// </summary>
-    private static EarlyStart Aside(GameOptions options, GameSession session, float scale, ArtCache artCache)
+    private static EarlyStart Aside(GameOptions options, GameSession session, float scale, ArtCache artCache, Task skia)
     {
         var clock = Stopwatch.StartNew();
-        // Side by side: the device probe, the background tune (the longest sound to make) and, when the art
-        // cache is empty, Skia's first load, each on its own core.
+        // Side by side with the session's start: the device probe and, on a start without the sound cache,
+        // the sounds every scene holds.
         var audioOpening = Task.Run(() => DeviceAudioOutput.Open(options.Mute));
-        _ = Task.Run(() => GameClips.Get(GameClips.BackgroundMusic)); // the scene waits for it only if it plays it
-        var skia = Directory.Exists(artCache.Folder) ? Task.CompletedTask : Task.Run(SvgRasterizer.WarmUp);
+        var shared = GameClips.Store is { } store && SharedSounds.Missing(store) is { Length: > 0 } missing
+            ? SharedSounds.Make(missing)
+            : null;
         session.Start();
+        shared?.GetAwaiter().GetResult();
         var sessionMs = clock.ElapsedMilliseconds;
         var audio = audioOpening.GetAwaiter().GetResult();
         session.World.Audio.Output = audio;

@@ -85,13 +85,19 @@ public class PacingTests
         return r;
     }
 
+    // A world 18 × 10 units about the origin, drawn into 1280 × 720 pixels; the interface in pixels.
+    private static readonly Microsoft.Xna.Framework.Matrix[] Projections =
+    [
+        Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(-9, 9, -5, 5, -1, 1),
+        Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, 1280, 0, 720, -1, 1),
+    ];
+
     private static (FrameMemory Memory, QuadBatch[] Batches) Remember(World world, WorldPass pass)
     {
         var batches = new[] { new QuadBatch(), new QuadBatch() };
         pass.Build(batches[0], world.Graphics.DrawList, WorldPass.View.Of(Vector2.Zero, 9, 5));
         var memory = new FrameMemory();
-        memory.Keep(batches, Microsoft.Xna.Framework.Matrix.Identity, Microsoft.Xna.Framework.Matrix.Identity,
-            Microsoft.Xna.Framework.Color.Black, 1280, 720);
+        memory.Keep(batches, Projections, Microsoft.Xna.Framework.Color.Black, 1280, 720);
         return (memory, batches);
     }
 
@@ -106,32 +112,93 @@ public class PacingTests
         host.Step();
         var pass = new WorldPass(new WhiteTexels(new object()), new object());
         var (memory, batches) = Remember(host.World, pass);
-        var id = Microsoft.Xna.Framework.Matrix.Identity;
         var black = Microsoft.Xna.Framework.Color.Black;
+        var changed = new ChangedArea();
 
         bool Same(int width = 1280)
         {
             host.Step();
             batches[0].Clear();
             pass.Build(batches[0], host.World.Graphics.DrawList, WorldPass.View.Of(Vector2.Zero, 9, 5));
-            return memory.Matches(batches, id, id, black, width, 720);
+            return memory.Matches(batches, Projections, black, width, 720, changed);
         }
 
         Assert.True(Same());
         Assert.False(Same(width: 1000));
         renderer.Transform.LocalPosition = new Vector3(0.01f, 0, 0);
         Assert.False(Same());
-        memory.Keep(batches, id, id, black, 1280, 720);
+        memory.Keep(batches, Projections, black, 1280, 720);
         Assert.True(Same());
         renderer.Color = new Color(1, 1, 1, 0.5f);
         Assert.False(Same());
-        memory.Keep(batches, id, id, black, 1280, 720);
+        memory.Keep(batches, Projections, black, 1280, 720);
         sprite.Texture = new FakeTexture(64, 64); // the art came again at another scale
         Assert.False(Same());
-        memory.Keep(batches, id, id, black, 1280, 720);
+        memory.Keep(batches, Projections, black, 1280, 720);
         Assert.True(Same());
         memory.Forget();
         Assert.False(Same());
+    }
+
+    [Fact]
+    public void A_moved_sprite_changes_only_where_it_was_and_where_it_is_and_a_camera_move_changes_the_whole_window()
+    {
+        var host = new HeadlessHost(new SceneCatalogue().Add("S", 0, _ => { }));
+        host.Load("S").Step();
+        var page = new FakeTexture(64, 64);
+        // 0.32 units a side: about 23 pixels in this view of 71 pixels a unit.
+        var moved = Picture(new Sprite("box", 32, 32) { Texture = page, TextureRegion = (0, 0, 32, 32) });
+        var still = Picture(new Sprite("box", 32, 32) { Texture = page, TextureRegion = (0, 0, 32, 32) });
+        still.Transform.LocalPosition = new Vector3(5, 0, 0);
+        host.Step();
+        var pass = new WorldPass(new WhiteTexels(new object()), new object());
+        var (memory, batches) = Remember(host.World, pass);
+        var changed = new ChangedArea();
+
+        bool Changes(Microsoft.Xna.Framework.Matrix[] projections)
+        {
+            host.Step();
+            batches[0].Clear();
+            pass.Build(batches[0], host.World.Graphics.DrawList, WorldPass.View.Of(Vector2.Zero, 9, 5));
+            return !memory.Matches(batches, projections, Microsoft.Xna.Framework.Color.Black, 1280, 720, changed);
+        }
+
+        moved.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.True(Changes(Projections));
+        Assert.False(changed.Whole);
+        bool Covered(int x, int y) => changed.Rectangles.ToArray().Any(r => r.Contains(x, y));
+        Assert.True(Covered(640, 360) && Covered(629, 349) && Covered(651, 371));   // where it was, to its corners
+        Assert.True(Covered(711, 360) && Covered(700, 349) && Covered(722, 371));   // where it is
+        Assert.False(Covered(995, 360));                                            // the sprite that stayed
+        Assert.False(Covered(675, 360));                                            // between the two places
+        Assert.All(changed.Rectangles.ToArray(), r => Assert.InRange(r.Width * r.Height, 1, 30 * 30));
+
+        memory.Keep(batches, Projections, Microsoft.Xna.Framework.Color.Black, 1280, 720);
+        Microsoft.Xna.Framework.Matrix[] panned =
+            [Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(-8, 10, -5, 5, -1, 1), Projections[1]];
+        Assert.True(Changes(panned));
+        Assert.True(changed.Whole);
+    }
+
+    [Fact]
+    public void Changed_parts_that_touch_merge_many_far_apart_ones_merge_down_to_four_and_over_half_the_window_is_all_of_it()
+    {
+        var area = new ChangedArea();
+        area.Reset(1280, 720);
+        area.Add(100, 100, 120, 120);
+        area.Add(119, 100, 140, 120); // touches the first, with the pixel of margin
+        Assert.Equal([new Microsoft.Xna.Framework.Rectangle(99, 99, 42, 22)], area.Rectangles.ToArray());
+
+        area.Reset(1280, 720);
+        (int X, int Y)[] corners = [(10, 10), (1200, 10), (10, 650), (1200, 650), (600, 10), (600, 650)];
+        foreach (var (x, y) in corners) area.Add(x, y, x + 20, y + 20);
+        Assert.Equal(4, area.Count);
+        Assert.All(corners, c => Assert.Contains(area.Rectangles.ToArray(), r => r.Contains(c.X + 10, c.Y + 10)));
+        Assert.False(area.Whole);
+
+        area.Add(0, 0, 1280, 400);
+        Assert.True(area.Whole);
+        Assert.Equal(0, area.Count);
     }
 
     [Fact]

@@ -243,7 +243,7 @@ public static class CharacterKit
             bar.characterPanelTransform = button.Transform;
             bar.ButtonYPositionWithHiddenPanel = PanelButtonY;
             bar.ButtonYPositionWithShowingPanel = PanelButtonY + height * CanvasPerUnit;
-            new SceneObject(b.World, "HandShare").AddComponent<HandsTakeSmallThings>();
+            b.Obj("HandShare").AddComponent<HandsTakeSmallThings>();
             return bar;
         }
 
@@ -318,11 +318,11 @@ public static class CharacterKit
         }
     }
 
-    private static SceneObject Must(string path) =>
-        SceneObject.FindPath(path) ?? throw new SceneBuildException($"{World.Current.ActiveScene?.Name}: no object at \"{path}\" to make a seat of");
-
     extension(SceneBuilder b)
     {
+        private SceneObject Must(string path) =>
+            b.World.FindByPath(path) ?? throw new SceneBuildException($"{b.World.ActiveScene?.Name}: no object at \"{path}\" to make a seat of");
+
         /// <summary>The seats of a hub, by the furniture they are on.</summary>
         public Collider2D[] SeatsOf(string scene)
         {
@@ -331,26 +331,26 @@ public static class CharacterKit
             {
                 case SceneNames.Classroom:
                     foreach (var chair in new[] { "Desk1Chair", "Desk2Chair", "Desk3Chair" })
-                        seats.Add(b.Seat(Must(chair), 0.70f, CharacterClips.Sitting, 1.0f, 1.5f, 0f));
+                        seats.Add(b.Seat(b.Must(chair), 0.70f, CharacterClips.Sitting, 1.0f, 1.5f, 0f));
                     break;
                 case SceneNames.Canteen:
                     foreach (var chair in new[] { "Chair1", "Chair2" })
-                        seats.Add(b.Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.1f, 1.8f, 0f));
+                        seats.Add(b.Seat(b.Must(chair), 0.84f, CharacterClips.Sitting, 1.1f, 1.8f, 0f));
                     break;
                 case SceneNames.Reception:
                     foreach (var chair in new[] { "Chairs/Chair", "Chairs/Chair[1]", "Chairs/Chair[2]" })
-                        seats.Add(b.Seat(Must(chair), 0.84f, CharacterClips.Sitting, 1.2f, 1.7f, 0f));
+                        seats.Add(b.Seat(b.Must(chair), 0.84f, CharacterClips.Sitting, 1.2f, 1.7f, 0f));
                     // Lying down, nothing stays in the hands.
-                    var bed = b.Seat(Must("Bed"), 0.92f, CharacterClips.Lying, 3.6f, 1.9f, 0.1f);
+                    var bed = b.Seat(b.Must("Bed"), 0.92f, CharacterClips.Lying, 3.6f, 1.9f, 0.1f);
                     bed.ResetHandItemsOnPlace = true;
                     seats.Add(bed);
                     break;
                 case SceneNames.Outdoor:
-                    seats.Add(b.Seat(Must("Bench"), 0.70f, CharacterClips.Sitting, 3.2f, 1.5f, -1.0f, 0f, 1.0f));
+                    seats.Add(b.Seat(b.Must("Bench"), 0.70f, CharacterClips.Sitting, 3.2f, 1.5f, -1.0f, 0f, 1.0f));
                     break;
                 case SceneNames.PlayingArea:
                     // Standing on the stage, ready to play.
-                    seats.Add(b.Seat(Must("Stage"), 1.6f, CharacterClips.IdealPosition, 12.4f, 2.6f, -3.9f, -1.3f, 1.3f, 3.9f));
+                    seats.Add(b.Seat(b.Must("Stage"), 1.6f, CharacterClips.IdealPosition, 12.4f, 2.6f, -3.9f, -1.3f, 1.3f, 3.9f));
                     break;
             }
             return seats.ConvertAll(SceneKit.ColliderOf).ToArray();
@@ -556,7 +556,7 @@ public static class CharacterKit
             }
             halves[0].MySecondBrother = halves[1];
             halves[1].MySecondBrother = halves[0];
-            var player = new SceneObject(b.World, "MaracasPlayer").AddComponent<MaracasPlayer>();
+            var player = b.Obj("MaracasPlayer").AddComponent<MaracasPlayer>();
             player.player = child;
             player.basket = basket;
             player.maracas = halves;
@@ -570,8 +570,8 @@ public static class CharacterKit
         /// </summary>
         public ForHandItemTapped TambourineIn(CharacterManager holder)
         {
-            var stage = Must("Stage/Top").GetComponent<PlacingObjectData>()!;
-            var surfaces = new[] { SceneKit.ColliderOf(stage), SceneKit.ColliderOf(Must("ToyBox/Top").GetComponent<PlacingObjectData>()!) };
+            var stage = b.Must("Stage/Top").GetComponent<PlacingObjectData>()!;
+            var surfaces = new[] { SceneKit.ColliderOf(stage), SceneKit.ColliderOf(b.Must("ToyBox/Top").GetComponent<PlacingObjectData>()!) };
             var tambourine = b.Prop("Tambourine", null, Tambourine, new Vector2(holder.Transform.Position.X + 1.4f, stage.Transform.Position.Y), surfaces);
             SceneKit.Place(tambourine, stage);
             tambourine.SceneObject.SetActive(false);

@@ -6,7 +6,7 @@ namespace CampusPlay.Game;
 /// <summary>
 /// The scene-flow pieces several scenes share: the menus' camera, the advertisement facade, the settings
 /// popup, blinking stars, the entrance and door splashes, and the frame every hub is built on (around the
-/// objects <see cref="SceneKit.Hub"/> makes).
+/// objects <c>b.HubParts</c> makes).
 /// </summary>
 public static class FrameKit
 {
@@ -43,7 +43,7 @@ public static class FrameKit
         /// <summary>The advertisement facade; every scene that calls it brings one and only the first survives.</summary>
         public MobAdsNetwork Ads()
         {
-            var ads = new SceneObject(b.World, "AdsManager").AddComponent<MobAdsNetwork>();
+            var ads = b.Obj("AdsManager").AddComponent<MobAdsNetwork>();
             ads.PackageName = BuildSettings.ApplicationId;
             ads.InterstitialIds = [BuildSettings.InterstitialUnitA, BuildSettings.InterstitialUnitB, BuildSettings.InterstitialUnitC];
             return ads;
@@ -57,7 +57,7 @@ public static class FrameKit
         /// <summary>Little stars that blink at random, at world points.</summary>
         public void BlinkingStars(string name, IEnumerable<Vector3> points, float scale = 1f, int order = 5)
         {
-            var group = new SceneObject(b.World, name);
+            var group = b.Obj(name);
             var i = 0;
             foreach (var p in points)
             {
@@ -135,7 +135,7 @@ public static class FrameKit
 
     // ---- hubs ----
 
-    /// <summary>A hub built by <see cref="Hub{THub}"/>; the hub adds its travel buttons to it.</summary>
+    /// <summary>A hub built by <c>b.Hub</c>; the hub adds its travel buttons to it.</summary>
     public sealed class HubFrame
     {
         private readonly List<Button> _buttons = new();
@@ -171,7 +171,7 @@ public static class FrameKit
     extension(SceneBuilder b)
     {
         /// <summary>
-        /// A hub: the objects every play scene has (<see cref="SceneKit.Hub"/>), the advertisement facade, the hub
+        /// A hub: the objects every play scene has (<c>b.HubParts</c>), the advertisement facade, the hub
         /// component, the back key leading to <paramref name="backScene"/>, the settings button and popup, the
         /// entrance splash and the door splash.
         /// </summary>
@@ -181,13 +181,14 @@ public static class FrameKit
             var parts = b.HubParts(background, width);
             b.Ads();
 
-            var hub = new SceneObject(b.World, typeof(THub).Name).AddComponent<THub>();
-            var back = new SceneObject(b.World, "BackButton").AddComponent<BackButtonScript>();
+            var hub = b.Obj(typeof(THub).Name).AddComponent<THub>();
+            var back = b.Obj("BackButton").AddComponent<BackButtonScript>();
             back.goToSceneName = backScene;
 
             var canvas = UiKit.Canvas(b.World, "HubCanvas", SceneCanvasOrder).SceneObject;
             var settings = b.SettingsPopup();
             b.PhotoCamera(canvas);
+            b.StoryButtons(canvas);
 
             var hw = SceneKit.HalfViewWidth(b.World);
             var splash = b.EntranceSplash(parts.Camera.Transform, hw);
@@ -232,6 +233,57 @@ public static class FrameKit
             camera.FlyingPhoto = print;
             return camera;
         }
+    }
+
+    /// <summary>Above every popup, below the photo's flash: a film's stop button stays in view whatever it replays.</summary>
+    public const int StoryCanvasOrder = PopupCanvasOrder + 30;
+
+    extension(SceneBuilder b)
+    {
+        /// <summary>
+        /// The record button beside the camera, its red dot on the rim and its ring round it; and, on a canvas of
+        /// its own, the big stop button of a story playing back, at the top in the middle, away from every other
+        /// button. The stop button takes no touch through the canvas: only the child's own presses, which the
+        /// film holds back from the scene, reach it.
+        /// </summary>
+        private void StoryButtons(SceneObject hubCanvas)
+        {
+            var button = UiKit.Button("RecordButton", hubCanvas, "common/ui/btn-record", Anchor.TopRight,
+                new Vector2(-470f, -100f), 140f);
+            var record = button.SceneObject.AddComponent<RecordButton>();
+            button.OnClick.Bind(record, nameof(RecordButton.Toggle));
+            record.StartSound = GameClips.Get(GameClips.RecordStartSound);
+            record.StopSound = GameClips.Get(GameClips.RecordStopSound);
+            record.Speaker = button.SceneObject.AddComponent<AudioSource>();
+            record.Speaker.PlayOnStart = false;
+            record.RingTrack = RecordRing("RingTrack", button.SceneObject, "common/ui/record-ring-track");
+            record.Ring = RecordRing("Ring", button.SceneObject, "common/ui/record-ring");
+            record.Dot = UiKit.Image("Dot", button.SceneObject, "common/ui/record-dot", Anchor.Center, new Vector2(-52f, 52f),
+                new Vector2(56f, 56f));
+            record.Dot.RaycastTarget = false;
+
+            var storyCanvas = UiKit.Canvas(b.World, "StoryCanvas", StoryCanvasOrder).SceneObject;
+            var stop = UiKit.Image("StopButton", storyCanvas, "common/ui/btn-stop-story", Anchor.Top, new Vector2(0f, -140f),
+                new Vector2(220f, 220f));
+            stop.RaycastTarget = false;
+            var film = storyCanvas.AddComponent<StoryStopButton>();
+            film.Button = stop;
+            // The same ring as the record button's, grown round the bigger button: how far the film has run.
+            RecordRing("ProgressTrack", stop.SceneObject, "common/ui/record-ring-track").Rect.SizeDelta = new Vector2(290f, 290f);
+            film.Progress = RecordRing("Progress", stop.SceneObject, "common/ui/record-ring");
+            film.Progress.Rect.SizeDelta = new Vector2(290f, 290f);
+        }
+    }
+
+    /// <summary>A ring round a button that fills clockwise from the top; it takes no touch.</summary>
+    private static Image RecordRing(string name, SceneObject button, string picture)
+    {
+        var ring = UiKit.Image(name, button, picture, Anchor.Center, Vector2.Zero, new Vector2(184f, 184f));
+        ring.RaycastTarget = false;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = 2;
+        ring.FillClockwise = true;
+        return ring;
     }
 
     // ---- splashes ----

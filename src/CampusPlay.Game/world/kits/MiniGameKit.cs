@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
@@ -31,13 +32,35 @@ public static class MiniGameKit
         /// <summary>Every button a leaving press locks.</summary>
         public Button[] AllButtons => [Back, Intro.Ok, Result.Replay, Result.Back, Settings.SettingOpenButton!];
 
-        /// <summary>Binds the buttons to the game's operations of the usual names.</summary>
-        public void Bind(Component game, string ok = "OkBtn", string replay = "ReplayBtn", string back = "BackBtn")
+        /// <summary>
+        /// Hands the game what the frame made, in its fields of the usual names as a scene editor would fill
+        /// them (the intro box, the timer bar and its fill, the result popup, its picture and the two results'
+        /// pictures, every button), and binds the buttons to its operations of the usual names. A game without
+        /// one of those fields fails the build, naming it.
+        /// </summary>
+        public void Wire(Component game, string fill = "barFilling", string bar = "FillingBarBg")
         {
-            Intro.Ok.OnClick.Bind(game, ok);
-            Result.Replay.OnClick.Bind(game, replay);
-            Result.Back.OnClick.Bind(game, back);
-            Back.OnClick.Bind(game, back);
+            Intro.Ok.OnClick.Bind(game, "OkBtn");
+            Result.Replay.OnClick.Bind(game, "ReplayBtn");
+            Result.Back.OnClick.Bind(game, "BackBtn");
+            Back.OnClick.Bind(game, "BackBtn");
+            Fill(game, "Target", Intro.Box);
+            Fill(game, fill, Timer.Fill);
+            Fill(game, bar, Timer.Bar);
+            Fill(game, "Final", Result.Popup);
+            Fill(game, "FinalText", Result.Picture);
+            Fill(game, "TryAgain", Art.Named(AgainArt));
+            Fill(game, "Congratulations", Art.Named(WinArt));
+            Fill(game, "AllButtons", AllButtons);
+        }
+
+        private static void Fill(Component game, string field, object value)
+        {
+            var f = game.GetType().GetField(field, BindingFlags.Public | BindingFlags.Instance);
+            if (f == null || !f.FieldType.IsInstanceOfType(value))
+                throw new SceneBuildException(
+                    $"{game.SceneObject.Path}: {game.GetType().Name} has no field {field} for its {value.GetType().Name}");
+            f.SetValue(game, value);
         }
     }
 
@@ -50,7 +73,7 @@ public static class MiniGameKit
             b.SoundManagerObject();
             b.MusicObject();
             b.Ads();
-            new SceneObject(b.World, "BackButton").AddComponent<BackButtonScript>().goToSceneName = hub;
+            b.Obj("BackButton").AddComponent<BackButtonScript>().goToSceneName = hub;
 
             var canvas = UiKit.Canvas(b.World, "GameCanvas", GameCanvasOrder).SceneObject;
             var back = UiKit.Button("BackBtn", canvas, "common/ui/btn-back", Anchor.TopLeft, new Vector2(110f, -100f), 140f);

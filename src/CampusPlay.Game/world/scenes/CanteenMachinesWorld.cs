@@ -84,7 +84,7 @@ public static class CanteenMachinesWorld
         SceneKit.Seat(JuiceCup(b, "JuiceCup2", cups, cupAccepts), bar, 1);
         var slot = Juicer(b, all);
         FruitBasket(b, all.Append(slot).ToArray());
-        LetFruitIn(slot);
+        LetFruitIn(b, slot);
         Oven(b, all);
         AddMouths(b);
         return new Parts(bar, spots, all);
@@ -214,11 +214,11 @@ public static class CanteenMachinesWorld
     }
 
     /// <summary>The canteen's own fruit are juiced by their kind too.</summary>
-    private static void LetFruitIn(Collider2D slot)
+    private static void LetFruitIn(SceneBuilder b, Collider2D slot)
     {
         foreach (var (name, tag) in new[] { ("Apple", "Apple"), ("Banana", "Banana"), ("Orange", "Orange"), ("Watermelon", "Melon") })
         {
-            if (SceneObject.Find(name)?.GetComponent<Interactable>() is not { } fruit) continue;
+            if (b.World.FindByName(name)?.GetComponent<Interactable>() is not { } fruit) continue;
             fruit.SceneObject.Tag = tag;
             fruit.arrayOfAreasToCollideWith = fruit.arrayOfAreasToCollideWith.Append(slot).ToArray();
         }
@@ -272,7 +272,7 @@ public static class CanteenMachinesWorld
     /// <summary>Every character in the canteen gets a mouth that drinks what is held to it.</summary>
     private static void AddMouths(SceneBuilder b)
     {
-        foreach (var character in SceneObject.FindAllWithTag(Names.CharacterTag))
+        foreach (var character in b.World.FindAllByTag(Names.CharacterTag))
         {
             if (character.Transform.Find("Rig/Hips/Head") is not { } head) continue;
             var skull = head.Find("Skull")?.SceneObject;

@@ -42,8 +42,8 @@ public static class MainMenuWorld
 
         // The consent question starts before the menu does, so it is asked on the very first run only.
         var consent = popups.AddComponent<ConcentAndPolicy>();
-        var privacy = new SceneObject(b.World, "Privacy", popups.Transform).AddComponent<PrivacyPolicy>();
-        var menu = new SceneObject(b.World, "MainMenu").AddComponent<MainMenu>();
+        var privacy = b.Obj("Privacy", popups).AddComponent<PrivacyPolicy>();
+        var menu = b.Obj("MainMenu").AddComponent<MainMenu>();
         menu.PlayBtn = play;
         menu.Privacy = privacy;
         menu.Consent = consent;
@@ -64,7 +64,7 @@ public static class MainMenuWorld
 
         // The exit question never shows with the settings open, and its shade covers their button.
         var exitCanvas = UiKit.Canvas(b.World, "ExitCanvas", FrameKit.PopupCanvasOrder + 15).SceneObject;
-        var exit = new SceneObject(b.World, "ExitPopUp", exitCanvas.Transform).AddComponent<ExitPopUp>();
+        var exit = b.Obj("ExitPopUp", exitCanvas).AddComponent<ExitPopUp>();
         exit.blackTexture = UiKit.Backdrop("BlackTexture", exitCanvas, UiKit.Shade).SceneObject;
         exit.blackTexture.SetActive(false);
         exit.ExitPopBg = ExitQuestion(exitCanvas, exit);
@@ -83,9 +83,13 @@ public static class MainMenuWorld
         album.Panel = panel;
         album.Slots = new Image[AlbumPopup.PerPage];
         album.SlotPictures = new Image[AlbumPopup.PerPage];
+        album.SlotBadges = new Image[AlbumPopup.PerPage];
+        album.SlotDeletes = new Button[AlbumPopup.PerPage];
+        album.Film = Art.Named("common/ui/story-film");
+        album.CannotSound = GameClips.Get(GameClips.CannotSound);
         for (var i = 0; i < AlbumPopup.PerPage; i++)
         {
-            // A white-edged print; its picture keeps the photo's shape.
+            // A white-edged print, or a story's piece of film; its picture keeps its own shape.
             // Two rows of three, below the banner strip.
             var print = UiKit.Image($"Photo{i}", panel, null, Anchor.Center,
                 new Vector2((i % 3 - 1) * 530f, i < 3 ? 150f : -210f), new Vector2(500f, 300f));
@@ -97,6 +101,17 @@ public static class MainMenuWorld
             picture.RaycastTarget = false;
             album.Slots[i] = print;
             album.SlotPictures[i] = picture;
+            // A story's: the play badge on the film's corner, and the grown-ups' delete at the other.
+            var badge = UiKit.Image("PlayBadge", print.SceneObject, "common/ui/badge-play", Anchor.BottomRight,
+                new Vector2(-70f, 70f), new Vector2(110f, 110f));
+            badge.RaycastTarget = false;
+            badge.SceneObject.SetActive(false);
+            album.SlotBadges[i] = badge;
+            var delete = UiKit.Button("DeleteStory", print.SceneObject, "common/ui/btn-delete", Anchor.TopRight,
+                new Vector2(-45f, -45f), 90f);
+            delete.OnClick.Bind(album, $"DeleteSlot{i}");
+            delete.SceneObject.SetActive(false);
+            album.SlotDeletes[i] = delete;
         }
         album.PreviousButton = UiKit.Button("PreviousPage", panel, "common/ui/btn-page-left", Anchor.Left, new Vector2(100f, 0f), 150f);
         album.PreviousButton.OnClick.Bind(album, nameof(AlbumPopup.PreviousPage));

@@ -39,16 +39,8 @@ public static class PicturePuzzlesWorld
     public static void Build(SceneBuilder b)
     {
         var frame = b.MiniGame("picture/background", PicturePuzzles.HubName, "common/ui/travel-picture");
-        var game = new SceneObject(b.World, PicturePuzzles.SceneName).AddComponent<PicturePuzzles>();
-        frame.Bind(game);
-        game.Target = frame.Intro.Box;
-        game.barFilling = frame.Timer.Fill;
-        game.FillingBarBg = frame.Timer.Bar;
-        game.Final = frame.Result.Popup;
-        game.FinalText = frame.Result.Picture;
-        game.TryAgain = Art.Named(MiniGameKit.AgainArt);
-        game.Congratulations = Art.Named(MiniGameKit.WinArt);
-        game.AllButtons = frame.AllButtons;
+        var game = b.Obj(PicturePuzzles.SceneName).AddComponent<PicturePuzzles>();
+        frame.Wire(game);
         game.sameShadows = [["picture/08-cupcake-blue", "picture/09-cupcake-pink"]];
 
         b.Picture("Board", null, "picture/board", new Vector3(0f, BoardY, 0f), 0);
@@ -56,7 +48,7 @@ public static class PicturePuzzlesWorld
 
         // The fit compares a shadow's local position with a piece's world position: the board's parent
         // stays at the origin, unturned and unscaled.
-        var shadows = new SceneObject(b.World, "Shadows");
+        var shadows = b.Obj("Shadows");
         var rows = (Pictures.Length + Columns - 1) / Columns;
         for (var i = 0; i < Pictures.Length; i++)
         {
@@ -68,7 +60,7 @@ public static class PicturePuzzlesWorld
             game.puzzleShadow.Add(shadow);
         }
 
-        var tray = new SceneObject(b.World, "Pieces");
+        var tray = b.Obj("Pieces");
         var firstRow = (Pictures.Length + 1) / 2;
         for (var i = 0; i < Pictures.Length; i++)
         {

@@ -121,7 +121,7 @@ public static class PlayingAreaWorld
     private static void Musicians(SceneBuilder b, CharacterBarController panel, SceneObject band, params Interactable[] instruments)
     {
         var instrumentAreas = Array.ConvertAll(instruments, i => i.GetComponent<Collider2D>()!);
-        var stageSeat = SceneObject.FindPath("Stage/Seat")!.GetComponent<PlacingObjectData>()!;
+        var stageSeat = b.World.FindByPath("Stage/Seat")!.GetComponent<PlacingObjectData>()!;
         var seats = new List<Collider2D>(instrumentAreas) { SceneKit.ColliderOf(stageSeat) };
         foreach (var who in panel.GetComponentsInChildren<CharacterManager>(true))
             who.arrayOfAreasToCollideWith = [.. who.arrayOfAreasToCollideWith, .. instrumentAreas];

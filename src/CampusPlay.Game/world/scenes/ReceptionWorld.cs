@@ -94,6 +94,6 @@ public static class ReceptionWorld
         b.People(frame, SceneNames.Reception, Who.Mia, Who.Sam, Who.Nurse, Who.Zara, Who.Leo, Who.Kai, Who.Ruby, Who.Omar);
         // Whoever lies on the bed is hidden and kept there while the curtain is drawn.
         curtain.arrayOfAreaUnderConsidration = [.. curtain.arrayOfAreaUnderConsidration, SceneKit.ColliderOf(
-            SceneObject.FindPath("Bed/Seat")!.GetComponent<PlacingObjectData>()!)];
+            b.World.FindByPath("Bed/Seat")!.GetComponent<PlacingObjectData>()!)];
     }
 }

@@ -8,7 +8,7 @@ namespace CampusPlay.Desktop.Rendering;
 
 /// <summary>
 /// Draws one frame of a world: its background colour, the world through the main camera, then every
-/// canvas above it in screen pixels. Also renders off-screen for screenshots.
+/// canvas above it in screen pixels. Also renders the world alone off-screen for photos.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -25,7 +25,6 @@ internal sealed class FrameRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly Texture2D _dot;
     private readonly TextQuads? _text;
-    private RenderTarget2D? _capture;
     private RenderTarget2D? _photo;
 
     public FrameRenderer(GraphicsDevice device, GameFonts? fonts)
@@ -121,9 +120,16 @@ internal sealed class FrameRenderer : IDisposable
     }
 
     private readonly FrameMemory _onScreen = new();
+    private readonly ChangedArea _changed = new();
+    private readonly Matrix[] _projections = new Matrix[4];
     private QuadBatch[]? _allBatches;
     private Matrix _pendingWorld, _pendingUi;
     private Microsoft.Xna.Framework.Color _pendingClear;
+    private readonly QuadBatch _clearQuad = new();
+    // What the window shows, kept between frames: a frame draws only what changed into it, then copies it
+    // to the window, so a prop carried over a still room does not fill the whole window with every layer.
+    private RenderTarget2D? _shown;
+    private bool _presentAgain, _notDrawnYet;
 
     /// <summary>
     /// Builds the window's next frame; false when it would show exactly what the window shows already,
@@ -133,22 +139,82 @@ internal sealed class FrameRenderer : IDisposable
     {
         Build(world, width, height, out _pendingWorld, out _pendingUi, out _pendingClear);
         var batches = _allBatches ??= [_worldQuads, _uiQuads, _overlayWorld, _overlayScreen];
-        if (_onScreen.Matches(batches, _pendingWorld, _pendingUi, _pendingClear, width, height)) return false;
-        _onScreen.Keep(batches, _pendingWorld, _pendingUi, _pendingClear, width, height);
+        _projections[0] = _projections[2] = _pendingWorld;
+        _projections[1] = _projections[3] = _pendingUi;
+        // A frame prepared and then never drawn left the kept picture behind what the memory says it shows.
+        if (_notDrawnYet) _onScreen.Forget();
+        if (_onScreen.Matches(batches, _projections, _pendingClear, width, height, _changed)) return _presentAgain;
+        _onScreen.Keep(batches, _projections, _pendingClear, width, height);
+        _notDrawnYet = true;
         return true;
     }
 
-    /// <summary>Draws the frame the last <see cref="PrepareForWindow"/> built.</summary>
-    public void DrawPrepared() => Submit(_pendingWorld, _pendingUi, _pendingClear);
+    /// <summary>Draws what changed in the frame the last <see cref="PrepareForWindow"/> built, then shows the whole of it.</summary>
+    public void DrawPrepared()
+    {
+        BringShownUpToDate();
+        _drawer.Copy(_shown!);
+        _presentAgain = false;
+    }
 
-    /// <summary>The window may not show the last frame any more: the next one is drawn whatever it holds.</summary>
-    public void ForgetScreen() => _onScreen.Forget();
+    private void BringShownUpToDate()
+    {
+        _drawer.ResetCounters();
+        _notDrawnYet = false;
+        int width = _changed.Width, height = _changed.Height;
+        if (_shown == null || _shown.Width != width || _shown.Height != height)
+        {
+            _shown?.Dispose();
+            _shown = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+                RenderTargetUsage.PreserveContents);
+            _changed.MarkWhole();
+        }
+        if (!_changed.Whole && _changed.Count == 0) return;
+        _device.SetRenderTarget(_shown);
+        try
+        {
+            if (_changed.Whole)
+            {
+                Submit(_pendingWorld, _pendingUi, _pendingClear);
+                return;
+            }
+            // Each changed part: the background colour, then every quad, the scissor keeping them inside it.
+            _clearQuad.Clear();
+            _clearQuad.Add(_white, new QuadCorners(new(0, height, 0), new(width, height, 0), new(0, 0, 0), new(width, 0, 0)),
+                new UvRect(0, 0, 1, 1), _pendingClear);
+            foreach (var part in _changed.Rectangles)
+            {
+                _device.ScissorRectangle = part;
+                _drawer.Draw(_clearQuad, _pendingUi, scissored: true);
+                _drawer.Draw(_worldQuads, _pendingWorld, scissored: true);
+                _drawer.Draw(_uiQuads, _pendingUi, scissored: true);
+                _drawer.Draw(_overlayWorld, _pendingWorld, scissored: true);
+                _drawer.Draw(_overlayScreen, _pendingUi, scissored: true);
+            }
+        }
+        finally
+        {
+            _device.SetRenderTarget(null);
+        }
+    }
+
+    /// <summary>The window may not show the last frame any more: the next frame is shown whatever it holds.</summary>
+    public void ForgetScreen() => _presentAgain = true;
+
+    /// <summary>
+    /// The window's picture of the world as it stands now, drawn as the window draws it (only what changed
+    /// since the last frame), and shown by the next frame; its pixels (RGBA, top row first, opaque).
+    /// </summary>
+    public RasterImage CaptureWindow(World world, int width, int height)
+    {
+        PrepareForWindow(world, width, height);
+        BringShownUpToDate();
+        _presentAgain = true;
+        return Read(_shown!);
+    }
 
     /// <summary>After textures were deleted: lets the driver drop its hold on them at once.</summary>
     public void LetDeletedTexturesGo() => _drawer.BindOnly(_white);
-
-    /// <summary>Renders a frame off-screen and returns its pixels (RGBA, top row first, opaque).</summary>
-    public RasterImage Capture(World world, int width, int height) => Read(RenderTo(ref _capture, world, width, height, true));
 
     /// <summary>
     /// Renders the world alone (no canvas, no overlay) into a texture of its own, which stays as it is until
@@ -209,7 +275,7 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
-        _capture?.Dispose();
+        _shown?.Dispose();
         _photo?.Dispose();
         _dot.Dispose();
         _white.Dispose();

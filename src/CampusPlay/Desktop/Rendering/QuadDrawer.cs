@@ -13,6 +13,13 @@ internal sealed class QuadDrawer : IDisposable
     private readonly BasicEffect _effect;
     private readonly short[] _indices;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    // The whole target in clip space, the texture's top row at its top.
+    private readonly VertexPositionColorTexture[] _whole =
+    [
+        new(new Vector3(-1, 1, 0), Color.White, new Vector2(0, 0)), new(new Vector3(1, 1, 0), Color.White, new Vector2(1, 0)),
+        new(new Vector3(-1, -1, 0), Color.White, new Vector2(0, 1)), new(new Vector3(1, -1, 0), Color.White, new Vector2(1, 1)),
+    ];
 
     public QuadDrawer(GraphicsDevice device)
     {
@@ -36,13 +43,16 @@ internal sealed class QuadDrawer : IDisposable
 
     public void ResetCounters() => DrawCalls = 0;
 
-    /// <summary>Draws every run of <paramref name="batch"/> with <paramref name="projection"/> taking its positions to clip space.</summary>
-    public void Draw(QuadBatch batch, in Matrix projection)
+    /// <summary>
+    /// Draws every run of <paramref name="batch"/> with <paramref name="projection"/> taking its positions to
+    /// clip space; <paramref name="scissored"/> keeps it inside the device's scissor rectangle.
+    /// </summary>
+    public void Draw(QuadBatch batch, in Matrix projection, bool scissored = false)
     {
         if (batch.QuadCount == 0) return;
         _device.BlendState = BlendState.AlphaBlend; // premultiplied alpha
         _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = _rasterizer; // mirrored sprites wind the other way
+        _device.RasterizerState = scissored ? _scissored : _rasterizer; // mirrored sprites wind the other way
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _effect.Projection = projection;
         var vertices = batch.Vertices;
@@ -58,6 +68,23 @@ internal sealed class QuadDrawer : IDisposable
                 DrawCalls++;
             }
         }
+    }
+
+    /// <summary>
+    /// Covers the whole target with <paramref name="picture"/>, texel for pixel: no blending and no filtering,
+    /// the cheapest fill software GL has for a textured quad.
+    /// </summary>
+    public void Copy(Texture2D picture)
+    {
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _rasterizer;
+        _device.SamplerStates[0] = SamplerState.PointClamp;
+        _effect.Projection = Matrix.Identity;
+        _effect.Texture = picture;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _whole, 0, 4, _indices, 0, 2);
+        DrawCalls++;
     }
 
     private readonly VertexPositionColorTexture[] _nothing = new VertexPositionColorTexture[4];
@@ -77,5 +104,6 @@ internal sealed class QuadDrawer : IDisposable
     {
         _effect.Dispose();
         _rasterizer.Dispose();
+        _scissored.Dispose();
     }
 }
