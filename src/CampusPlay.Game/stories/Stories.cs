@@ -17,9 +17,8 @@ public enum StoryState { Idle, RecordingStarts, Recording, PlaybackStarts, Playi
 /// </summary>
 public sealed class Stories : IInputWatcher, IFrameWatcher
 {
-    /// <summary>Frames and inputs the buffers hold before they grow: two minutes at 60 frames a second, fingers busy.</summary>
-    private const int FramesAtFirst = 8192;
-    private const int InputsAtFirst = 16384;
+    /// <summary>The shortest frame the buffers are made for: a run's frames are never shorter (--fixed-dt).</summary>
+    private const float ShortestFrame = 0.001f;
 
     private readonly Queue<Task<PhotoResult>> _writing = new();
     private World? _world;
@@ -102,10 +101,13 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         _room = keeper.TakeRoom();
         // A seed of its own, so the film's random choices are its own and not the rest of the run's.
         _seed = world.Random.Next();
-        if (_frameTimes.Length == 0)
+        // Made once for two minutes at the frame rate the run goes at, a move of two fingers in every frame:
+        // recording allocates nothing while the child plays.
+        var frames = (int)(Story.LongestSeconds / Math.Max(ShortestFrame, world.Time.UnscaledDeltaTime)) + 64;
+        if (_frameTimes.Length < frames)
         {
-            _frameTimes = new float[FramesAtFirst];
-            _inputs = new StoryInput[InputsAtFirst];
+            _frameTimes = new float[frames];
+            _inputs = new StoryInput[frames * 2];
         }
         _frames = _inputCount = 0;
         RecordedSeconds = 0;
