@@ -321,6 +321,36 @@ public class WindowSmokeTests
         Assert.True(DistinctColours(PngFile.Read(Path.Combine(run, "shot.png"))) > 200, "the classroom was not drawn");
     }
 
+    [WindowFact]
+    public void A_closed_popup_lets_its_pictures_go_and_looks_the_same_when_opened_again()
+    {
+        var home = TempDir.Make();
+        var script = Path.Combine(home, "popup.txt");
+        // Closed for 7 s: more than the 5 s a page may go undrawn before it is let go.
+        File.WriteAllText(script, """
+            wait 3
+            click SettingsCanvas/SettingButton
+            wait 1.5
+            screenshot first.png
+            click SettingsCanvas/SettingPanel/Board/CloseButton
+            wait 7
+            click SettingsCanvas/SettingButton
+            wait 1.5
+            screenshot again.png
+            """);
+        var (code, err, run) = RunWindow("--scene", SceneNames.Classroom, "--mute", "--verbose", "--settings-dir", "cfg", "--script", script);
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+        var lines = err.Split('\n');
+        var letGo = Array.FindIndex(lines, l => l.Contains("textures no longer shown let go"));
+        Assert.True(letGo > 0, $"nothing was let go once the popup closed:\n{err}");
+        Assert.Contains(lines.Skip(letGo), l => l.Contains("Art at ") && l.Contains("from the cache"));
+        // Only the popup's page went: the classroom behind it stayed on the GPU.
+        Assert.Matches(@"Art: 1 textures no longer shown let go \(\d+ MiB; [1-9]\d* MiB kept\)", lines[letGo]);
+        var first = PngFile.Read(Path.Combine(run, "first.png"));
+        var again = PngFile.Read(Path.Combine(run, "again.png"));
+        Assert.Equal(first.Pixels, again.Pixels);
+    }
+
     // OpenAL Soft's wave writer stands in for a sound card: what the game plays ends up in a file.
     private const string WaveDevice = "[general]\ndrivers=wave\n[wave]\nfile=HOME/out.wav\n";
 

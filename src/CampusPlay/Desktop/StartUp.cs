@@ -93,6 +93,8 @@ internal static class StartUp
         var iconPixels = icon?.SourcePath != null && ArtBuilder.Pixels(ArtItem.Of(icon), scale, WindowSettings.MaxSide, artCache) is { } pixels
             ? ArtBuilder.Unpremultiplied(pixels)
             : null;
+        // Given back here, beside the window's opening, rather than held under the first scene's textures.
+        MemoryTrim.BeforePictures();
         return new EarlyStart(audio, sessionMs, shown, pictures, iconPixels);
     }
 }
