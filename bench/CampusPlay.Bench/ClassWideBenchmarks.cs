@@ -13,15 +13,8 @@ namespace CampusPlay.Bench;
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 5)]
 public class ClassWideBenchmarks
 {
-    private World _world = null!;
-
     [GlobalSetup]
-    public void Setup()
-    {
-        _world = new World();
-        World.Current = _world;
-        ItemMover.stop = false;
-    }
+    public void Setup() => World.Current = new World();
 
     [Benchmark]
     public bool ReadFlag() => ItemMover.stop;

@@ -21,7 +21,7 @@ public interface IScreenshotTaker
 public sealed class GameSession : IDisposable
 {
     public const string FirstScene = SceneNames.StartMenu;
-    public const string FallbackScene = SceneNames.Gallery;
+    public const string FallbackScene = GalleryWorld.SceneName;
     public const string NoWindowForScreenshots = "screenshots need a window; run without --headless";
 
     /// <summary>How long a headless run with nothing to do plays before it ends.</summary>
@@ -107,10 +107,13 @@ public sealed class GameSession : IDisposable
             }
             catch (StoryFileException e)
             {
-                Fail($"the story {CommandLine.Quote(options.StoryPath)} cannot be played: {e.Message}");
+                Fail(StoryProblem(options.StoryPath, e.Message));
             }
         }
     }
+
+    /// <summary>The whole path: a story's name is its date, and a folder cut off would hide which one it was.</summary>
+    private static string StoryProblem(string path, string problem) => $"the story '{InputFile.Excerpt(path, 300)}' cannot be played: {problem}";
 
     /// <summary>The story --story plays; null without one.</summary>
     private readonly Story? _story;
@@ -140,8 +143,8 @@ public sealed class GameSession : IDisposable
     internal static SceneCatalogue CreateCatalogue()
     {
         var catalogue = GameScenes.CreateCatalogue();
-        catalogue.Add(SceneNames.Gallery, -1, GalleryWorld.Build);
-        catalogue.Add(SceneNames.Lineup, -1, SceneBuilder.Scene(LineupWorld.Build));
+        catalogue.Add(GalleryWorld.SceneName, -1, GalleryWorld.Build);
+        catalogue.Add(LineupWorld.SceneName, -1, SceneBuilder.Scene(LineupWorld.Build));
         return catalogue;
     }
 
@@ -194,7 +197,7 @@ public sealed class GameSession : IDisposable
         {
             // The story's hub opens at the end of the first frame, as the story began.
             if (World.Service<Stories>().Play(_story, returnTo: null) is { } problem)
-                Fail($"the story {CommandLine.Quote(Options.StoryPath!)} cannot be played: {problem}");
+                Fail(StoryProblem(Options.StoryPath!, problem));
             return;
         }
 
@@ -350,7 +353,7 @@ public sealed class GameSession : IDisposable
         if (stories.IsPlaying) return;
         if (stories.State == StoryState.Idle && stories.LastRefused is { } refused)
         {
-            Fail($"the story {CommandLine.Quote(Options.StoryPath!)} cannot be played: {refused}");
+            Fail(StoryProblem(Options.StoryPath!, refused));
             return;
         }
         Log.Info("Story finished");

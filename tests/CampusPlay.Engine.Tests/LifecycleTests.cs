@@ -152,6 +152,23 @@ public class LifecycleTests
         Assert.Null(SceneObject.FindWithTag("none"));
     }
 
+
+    [Fact]
+    public void An_object_made_for_a_world_joins_it_whichever_world_is_current_and_a_child_joins_its_parents()
+    {
+        var (current, _) = NewWorld();
+        var built = new World();
+        var shelf = new SceneObject(built, "Shelf");
+        var book = new SceneObject("Book", shelf);
+        Assert.Same(built, shelf.World);
+        Assert.Same(built, book.World);
+        Assert.Same(book, built.FindByPath("Shelf/Book"));
+        Assert.Null(current.FindByName("Shelf"));
+
+        var stray = Assert.Throws<ArgumentException>(() => new SceneObject(current, "Cup", shelf.Transform));
+        Assert.Contains("\"Cup\"", stray.Message, StringComparison.Ordinal);
+        Assert.Null(current.FindByName("Cup"));
+    }
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -15,13 +15,13 @@ public sealed class CharacterTests
     {
         return Fixtures.Scene(b =>
         {
-            var ground = SceneObject.FindPath("Floor/Ground")!;
+            var ground = b.World.FindByPath("Floor/Ground")!;
             ground.GetComponent<BoxCollider2D>()!.Size = new Vector2(FloorEnd + 9f, 1.8f);
             ground.Transform.Position = new Vector3((FloorEnd - 9f) / 2f, SceneKit.FloorLine, 0);
             var bench = b.Picture("Bench", null, "outdoor/bench", new Vector2(0f, -3.35f), 4);
             var seats = new[] { SceneKit.ColliderOf(b.Seat(bench, 0.7f, CharacterClips.Sitting, 3.2f, 1.5f, -0.9f, 0.9f)) };
             var canvas = UiKit.Canvas(b.World, "HubCanvas", 10).SceneObject;
-            b.Panel(SceneObject.FindPath("Main Camera")!.Transform, canvas, seats,
+            b.Panel(b.World.FindByPath("Main Camera")!.Transform, canvas, seats,
                 panel.Length > 0 ? panel : [Who.Mia, Who.Leo, Who.Sam]);
             furnish?.Invoke(b, seats);
         });

@@ -16,7 +16,7 @@ public sealed class SceneCatalogueTests : IDisposable
     public void Every_scene_name_constant_is_a_catalogue_scene_and_every_catalogue_scene_has_one()
     {
         var constants = typeof(SceneNames).GetFields()
-            .Where(f => f.IsLiteral && f.Name != nameof(SceneNames.Gallery) && f.Name != nameof(SceneNames.Lineup)) // the desktop host adds these two
+            .Where(f => f.IsLiteral)
             .Select(f => (string)f.GetRawConstantValue()!).Order();
         Assert.Equal(constants, GameScenes.CreateCatalogue().Entries.Select(e => e.Name).Order());
         Assert.All(SceneNames.Hubs, h => Assert.Contains(h, constants));
@@ -44,6 +44,26 @@ public sealed class SceneCatalogueTests : IDisposable
         Assert.Empty(g.Errors);
         Assert.False(g.Logged("No sprite named"));
         Assert.NotNull(g.World.Graphics.MainCamera);
+    }
+
+    [Fact]
+    public void Every_scene_is_built_into_its_own_world_whichever_world_is_current()
+    {
+        GameProcess.LoadContent();
+        foreach (var entry in GameScenes.All)
+        {
+            var bystander = new World();
+            var built = new World(GameScenes.CreateCatalogue());
+            World.Current = bystander;
+            var building = built.Building();
+            entry.Build(built);
+            Assert.True(bystander.Roots.Count == 0,
+                $"{entry.Name} put {string.Join(", ", bystander.Roots.Select(r => r.SceneObject.Name))} in another world");
+            Assert.NotEmpty(built.Roots);
+            // The components come to life in the world they belong to, as a load would have them.
+            World.Current = built;
+            building.Dispose();
+        }
     }
 
     [Theory]

@@ -89,4 +89,16 @@ public sealed class SceneKitTests
         var e = Assert.Throws<KeyNotFoundException>(() => PropKinds.Get("Trumpet"));
         Assert.Contains("Trumpet", e.Message);
     }
+
+    [Fact]
+    public void Characters_share_their_poses_within_a_world_and_never_with_another_world()
+    {
+        var first = TestGame.Start(SceneNames.Classroom);
+        var second = TestGame.Start(SceneNames.Classroom);
+        static AnimationClip Standing(HeadlessHost game, Who who) =>
+            game.Obj(who.ToString()).GetComponent<Animator>()!.FindClip(CharacterClips.Standing)!;
+
+        Assert.Same(Standing(first, Who.Mia), Standing(first, Who.Sam));
+        Assert.NotSame(Standing(first, Who.Mia), Standing(second, Who.Mia));
+    }
 }

@@ -135,6 +135,17 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
+    public void A_request_for_a_scene_the_catalogue_lacks_stays_where_it_is_and_names_it()
+    {
+        using var g = new GameRun(SceneNames.StartMenu);
+        g.Step();
+        Loading.LoadingScene("NoSuchScene");
+        g.Step(2);
+        Assert.Equal(SceneNames.StartMenu, g.Scene);
+        Assert.True(g.Logged("No scene named \"NoSuchScene\""));
+    }
+
+    [Fact]
     public void A_button_with_a_scene_number_goes_through_the_numbered_screen()
     {
         using var g = new GameRun(SceneNames.StartMenu);

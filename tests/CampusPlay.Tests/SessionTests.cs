@@ -155,14 +155,14 @@ public class SessionTests
     [Theory]
     [InlineData("Nope", null, null, "no scene named 'Nope'")]
     [InlineData(null, true, false, SceneNames.StartMenu)]
-    [InlineData(null, false, true, SceneNames.Gallery)]
+    [InlineData(null, false, true, GalleryWorld.SceneName)]
     [InlineData(null, false, false, "no scene named 'StartMenu'")]
     public void The_first_scene_is_the_one_asked_for_else_the_start_menu_else_the_gallery(
         string? asked, bool? hasStartMenu, bool? hasGallery, string expected)
     {
         var catalogue = Yard.Catalogue();
         if (hasStartMenu == true) catalogue.Add(SceneNames.StartMenu, 0, w => { _ = new SceneObject("Title"); });
-        if (hasGallery == true) catalogue.Add(SceneNames.Gallery, -1, w => { _ = new SceneObject("Shelf"); });
+        if (hasGallery == true) catalogue.Add(GalleryWorld.SceneName, -1, w => { _ = new SceneObject("Shelf"); });
         var s = Yard.Run("", o => { o.SceneName = asked; o.ScriptPath = null; }, catalogue);
         if (expected.StartsWith("no scene", StringComparison.Ordinal))
         {

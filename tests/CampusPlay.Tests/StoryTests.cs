@@ -30,6 +30,7 @@ public class StoryTests
         Step(world, 1);
         Assert.Equal(StoryState.Recording, stories.State);
         var monkey = new GestureMaker(world, seed);
+        var recordButton = world.AllObjects().Single(o => o.Name == "RecordButton").GetComponent<UiRect>()!;
         // The recording may end by itself (the monkey left the hub, or opened a grown-ups' popup): the end is there.
         bool Recorded(MonkeyFrame frame)
         {
@@ -38,7 +39,13 @@ public class StoryTests
             return stories.IsRecording;
         }
         for (var g = 0; g < gestures; g++)
-            if (!monkey.Next(Dt).Frames.Append(MonkeyFrame.Idle).All(Recorded) || !Enumerable.Repeat(MonkeyFrame.Idle, 10).All(Recorded)) break;
+        {
+            // The child plays in the hub: the buttons that leave it, call the grown-ups or stop the recording
+            // would end the film early.
+            var gesture = monkey.Next(Dt);
+            if (gesture.Kind is "back" or "button" || gesture.Frames.Any(f => f.Event is { } e && recordButton.Contains(e.Screen))) continue;
+            if (!gesture.Frames.Append(MonkeyFrame.Idle).All(Recorded) || !Enumerable.Repeat(MonkeyFrame.Idle, 10).All(Recorded)) break;
+        }
         stories.Stop();
         var dump = DumpWriter.ToJson(world);
         var story = stories.LastRecorded!;
@@ -81,11 +88,37 @@ public class StoryTests
     public void A_story_played_back_ends_as_its_recording_did(string hub, int seed)
     {
         var dir = TempDir.Make();
-        var (recorded, file, story) = Record(hub, seed, 25, dir);
-        Assert.True(story.Frames > 60, $"the story is {story.Frames} frames long");
+        var (recorded, file, story) = Record(hub, seed, 80, dir);
+        Assert.True(story.Seconds > 15, $"the story is {story.Seconds} s long");
         var (played, session) = Play(file, dir);
         Assert.True(session.ExitCode == 0, session.Error);
         Assert.Equal(Comparable(recorded), Comparable(played!));
+    }
+
+    [Fact]
+    public void A_broken_story_file_ends_the_run_with_a_message_naming_it_and_plays_nothing()
+    {
+        var dir = TempDir.Make();
+        var file = Path.Combine(dir, "2027-01-02 16-20-05.story");
+        File.WriteAllText(file, "{\"format\":1,\"game\":");
+        var (dump, session) = Play(file, dir);
+        Assert.Null(dump);
+        Assert.Equal(CommandLine.ExitFailed, session.ExitCode);
+        Assert.StartsWith("the story '", session.Error);
+        Assert.Contains("2027-01-02 16-20-05.story' cannot be played: it is not JSON", session.Error);
+        session.Dispose();
+        Assert.Contains(File.ReadAllLines(session.LogPath), l => l.Contains("cannot be played: it is not JSON", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--scene", "Canteen")]
+    [InlineData("--script", "s.txt")]
+    [InlineData("--monkey", "5")]
+    public void A_story_plays_in_its_own_hub_and_takes_no_scene_script_or_monkey(string option, string value)
+    {
+        var parsed = CommandLine.Parse(["--story", "a.story", option, value]);
+        Assert.False(parsed.Ok);
+        Assert.Contains("--story plays in the story's own hub", parsed.Error);
     }
 
     /// <summary>

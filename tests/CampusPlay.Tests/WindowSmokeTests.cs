@@ -92,7 +92,7 @@ public class WindowSmokeTests
     [WindowFact]
     public void The_gallery_draws_its_first_sprite_in_the_first_cell_as_its_svg_looks_and_the_window_size_is_kept()
     {
-        var (code, err, home) = RunWindow("--scene", SceneNames.Gallery, "--mute", "--settings-dir", "cfg",
+        var (code, err, home) = RunWindow("--scene", GalleryWorld.SceneName, "--mute", "--settings-dir", "cfg",
             "--screenshot", "shot.png", "--dump", "state.json");
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
 
@@ -321,6 +321,36 @@ public class WindowSmokeTests
         Assert.True(DistinctColours(PngFile.Read(Path.Combine(run, "shot.png"))) > 200, "the classroom was not drawn");
     }
 
+    [WindowFact]
+    public void A_closed_popup_lets_its_pictures_go_and_looks_the_same_when_opened_again()
+    {
+        var home = TempDir.Make();
+        var script = Path.Combine(home, "popup.txt");
+        // Closed for 7 s: more than the 5 s a page may go undrawn before it is let go.
+        File.WriteAllText(script, """
+            wait 3
+            click SettingsCanvas/SettingButton
+            wait 1.5
+            screenshot first.png
+            click SettingsCanvas/SettingPanel/Board/CloseButton
+            wait 7
+            click SettingsCanvas/SettingButton
+            wait 1.5
+            screenshot again.png
+            """);
+        var (code, err, run) = RunWindow("--scene", SceneNames.Classroom, "--mute", "--verbose", "--settings-dir", "cfg", "--script", script);
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+        var lines = err.Split('\n');
+        var letGo = Array.FindIndex(lines, l => l.Contains("textures no longer shown let go"));
+        Assert.True(letGo > 0, $"nothing was let go once the popup closed:\n{err}");
+        Assert.Contains(lines.Skip(letGo), l => l.Contains("Art at ") && l.Contains("from the cache"));
+        // Only the popup's page went: the classroom behind it stayed on the GPU.
+        Assert.Matches(@"Art: 1 textures no longer shown let go \(\d+ MiB; [1-9]\d* MiB kept\)", lines[letGo]);
+        var first = PngFile.Read(Path.Combine(run, "first.png"));
+        var again = PngFile.Read(Path.Combine(run, "again.png"));
+        Assert.Equal(first.Pixels, again.Pixels);
+    }
+
     // OpenAL Soft's wave writer stands in for a sound card: what the game plays ends up in a file.
     private const string WaveDevice = "[general]\ndrivers=wave\n[wave]\nfile=HOME/out.wav\n";
 
@@ -334,7 +364,7 @@ public class WindowSmokeTests
         var script = Path.Combine(home, "sounds.txt");
         File.WriteAllText(script, $"wait 0.8\nclick GalleryCanvas/Sounds/{effect}\nwait 1\n" +
                                   $"click GalleryCanvas/Sounds/{loop}\nwait {length * 2 + 0.6f:0.###}\n");
-        var (code, err, run) = RunWindowWith(WaveDevice, "--scene", SceneNames.Gallery, "--settings-dir", "cfg", "--script", script);
+        var (code, err, run) = RunWindowWith(WaveDevice, "--scene", GalleryWorld.SceneName, "--settings-dir", "cfg", "--script", script);
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
 
         var (rate, samples) = ReadWave(Path.Combine(run, "out.wav"));
@@ -380,7 +410,7 @@ public class WindowSmokeTests
         }
 
         // A sound button's effect is over long before the gallery is loaded again.
-        var gallery = SceneChange(SceneNames.Gallery, $"wait 0.8\nclick GalleryCanvas/Sounds/{effect}\nwait 1.5\nload {SceneNames.Gallery}\nwait 0.3\n");
+        var gallery = SceneChange(GalleryWorld.SceneName, $"wait 0.8\nclick GalleryCanvas/Sounds/{effect}\nwait 1.5\nload {GalleryWorld.SceneName}\nwait 0.3\n");
         Assert.True(gallery.LetGo >= 1, $"an idle clip was kept: {gallery}");
         // The music plays on from the classroom into the canteen.
         var hubs = SceneChange(SceneNames.Classroom, $"wait 1\nload {SceneNames.Canteen}\nwait 0.3\n");
@@ -392,14 +422,14 @@ public class WindowSmokeTests
     {
         // ALSA with a configuration that knows no card complains on stderr as it is probed: none of it may show.
         var (code, err, home) = RunGameWith(null, "[general]\ndrivers=alsa\n",
-            new() { ["ALSA_CONFIG_PATH"] = "HOME/no-such-alsa.conf" }, "--scene", SceneNames.Gallery, "--settings-dir", "cfg",
+            new() { ["ALSA_CONFIG_PATH"] = "HOME/no-such-alsa.conf" }, "--scene", GalleryWorld.SceneName, "--settings-dir", "cfg",
             "--screenshot", "shot.png");
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
         Assert.Equal("", err);
         var log = File.ReadAllText(Path.Combine(home, "state", "campusplay", "campusplay.log"));
         Assert.Single(log.Split('\n'), l => l.Contains("No audio device"));
 
-        var muted = RunWindowWith(WaveDevice, "--scene", SceneNames.Gallery, "--settings-dir", "cfg", "--mute", "--screenshot", "shot.png");
+        var muted = RunWindowWith(WaveDevice, "--scene", GalleryWorld.SceneName, "--settings-dir", "cfg", "--mute", "--screenshot", "shot.png");
         Assert.Equal(0, muted.Code);
         Assert.False(File.Exists(Path.Combine(muted.Home, "out.wav")), "--mute opened the audio device");
         Assert.Contains("Sound is off (--mute)", File.ReadAllText(Path.Combine(muted.Home, "state", "campusplay", "campusplay.log")));

@@ -13,7 +13,8 @@ namespace CampusPlay.Bench.Quality;
 /// <item>start-up to the first frame on screen, from launching the process to its first present as
 /// bench/present-shim.c sees it (one signal for both programs), the game with a cold art and sound cache (a
 /// new empty folder each run) and with a warm one;</item>
-/// <item>peak resident memory (VmHWM) at that frame and over a session that loads every numbered scene;</item>
+/// <item>peak resident memory (VmHWM) at that frame, over each hub's first seconds when started with --scene
+/// (against the bare window over as long), and over a session that loads every numbered scene;</item>
 /// <item>CPU time per second of real time, and frames presented a second: the start menu and every hub left
 /// alone, and a hub with a prop carried to and fro, against the bare window paced as the game paces its
 /// frames and paced by MonoGame's fixed step.</item>
@@ -44,7 +45,7 @@ public static class StartupProbe
         {
             if (what is "startup" or "all") StartUp(game, bare, work, runs);
             if (what is "cpu" or "all") Cpu(game, bare, work, runs);
-            if (what is "memory" or "all") Memory(game, work, runs);
+            if (what is "memory" or "all") Memory(game, bare, work, runs);
         }
         finally
         {
@@ -328,7 +329,9 @@ public static class StartupProbe
 
     // ---- memory ----
 
-    private static void Memory(string game, string work, int runs)
+    private const int HubStartSeconds = 3;
+
+    private static void Memory(string game, string bare, string work, int runs)
     {
         var script = Path.Combine(work, "every-scene.txt");
         File.WriteAllLines(script, GameScenesToMeasure.All().SelectMany(s => new[] { $"load {s}", "wait 3" }));
@@ -336,9 +339,10 @@ public static class StartupProbe
         var soundCard = Path.Combine(work, "alsoft.conf");
         File.WriteAllText(soundCard, $"[general]\ndrivers=wave\n[wave]\nfile={Path.Combine(work, "out.wav")}\n");
         var opened = "";
-        double Peak(Dictionary<string, string>? environment, params string[] args)
+        double Peak(Dictionary<string, string>? environment, params string[] args) => PeakOf(game, environment, ["--verbose", .. args]);
+        double PeakOf(string exe, Dictionary<string, string>? environment, string[] args)
         {
-            using var p = Launch(game, Path.Combine(work, "memory-cache"), ["--verbose", .. args], out _, environment);
+            using var p = Launch(exe, Path.Combine(work, "memory-cache"), args, out _, environment);
             var peak = 0.0;
             opened = "";
             p.ErrorDataReceived += (_, e) =>
@@ -365,6 +369,23 @@ public static class StartupProbe
         }
         var fullScreenOpened = opened;
         var headless = Peak(null, "--headless", "--script", script, "--settings-dir", Path.Combine(work, "memory-settings-headless"));
+        // Each hub started directly, over its first seconds, against the bare window over as long.
+        var wait = Path.Combine(work, "hub-start.txt");
+        File.WriteAllText(wait, $"wait {HubStartSeconds}\n");
+        var hubs = GameScenesToMeasure.Hubs().ToList();
+        var hubPeaks = hubs.ToDictionary(h => h, _ => new List<double>());
+        List<double> barePeaks = [];
+        foreach (var hub in hubs) Peak(null, "--mute", "--scene", hub, "--script", wait, "--settings-dir", Path.Combine(work, "memory-settings"));
+        for (var i = 0; i < runs; i++)
+        {
+            barePeaks.Add(PeakOf(bare, null, ["--seconds", HubStartSeconds.ToString(CultureInfo.InvariantCulture)]));
+            foreach (var hub in hubs)
+                hubPeaks[hub].Add(Peak(null, "--mute", "--scene", hub, "--script", wait, "--settings-dir", Path.Combine(work, "memory-settings")));
+        }
+        var bareMedian = Median(barePeaks);
+        Print($"peak memory of the bare window over {HubStartSeconds} s", barePeaks, "MiB");
+        foreach (var hub in hubs)
+            Print($"peak memory of {hub} started with --scene, over its first {HubStartSeconds} s", hubPeaks[hub], "MiB", ("the bare window", bareMedian));
         var scenes = GameScenesToMeasure.All().Count();
         Print($"peak memory of a session over every scene ({scenes} scenes, 3 s each), window", window, "MiB");
         Print($"peak memory of a session over every scene ({scenes} scenes, 3 s each), window with a sound device", withSound, "MiB");

@@ -229,7 +229,7 @@ internal static class PropSounds
             Chime: [new(0.06f, "A5", 0.4f)]),
         new("LidClose", 0.4f, Shuts: true, Latch: 0f, Pop: new(0f, 0.06f, 300f, Waveform.Sine, 0.6f, Adsr.Hit(0.06f), new PitchMove(ToFreq: 200f)),
             Chime: [new(0.05f, "E5", 0.35f)]),
-        // The sports cage's gate slides open and rings once it is back.
+        // The sports cage's gate slides along and rings once it stands open.
         new("CellDoorOpen", 1.1f, Latch: 0f, Ring: new(0.55f, Hz("G5"), 0.4f, 0.5f, 2f, 0.7f),
             Creak: new(0.02f, 0.45f, 0.3f, new Adsr(0.05f, 0.1f, 0.7f, 0.1f), 200f, 1500f, 83)),
         new("CellDoorClose", 1.0f, Shuts: true, Latch: 0.5f, Creak: new(0f, 0.45f, 0.3f, new Adsr(0.05f, 0.1f, 0.7f, 0.1f), 200f, 1500f, 84),

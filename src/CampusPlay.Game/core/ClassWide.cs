@@ -112,7 +112,8 @@ public static class ClassWide
     }
 
     // A value registers as its owner's statics are first set up; a list names every value, touched or
-    // not, so the owners of all of them are set up before a list is first read.
+    // not, so the owners of all of them are set up before a list is first read. Only the game's own
+    // classes are looked through: a class-wide value belongs to a component of the game.
     private static void DeclareAll()
     {
         if (Volatile.Read(ref _allDeclared)) return;

@@ -1,8 +1,9 @@
 namespace CampusPlay.Game;
 
 /// <summary>
-/// The names the game's scenes are loaded by. Saved scripts, the command line and the loading screens all
-/// use them as they stand, so a name here is never changed to tidy it.
+/// The names the game's scenes are loaded by, the keys of the scene list (<c>GameScenes.All</c>, which gives
+/// each its number and builder). Saved scripts, the command line and the loading screens all use them as they
+/// stand, so a name here is never changed to tidy it.
 /// </summary>
 public static class SceneNames
 {
@@ -22,10 +23,4 @@ public static class SceneNames
     public const string PicturePuzzles = "PicturePuzzles";
     /// <summary>The five places a child plays in, in the order of the outdoor hub's travel buttons.</summary>
     public static readonly IReadOnlyList<string> Hubs = [Outdoor, Reception, Classroom, Canteen, PlayingArea];
-
-    /// <summary>The studio's art and sound board in the desktop host; it has no number.</summary>
-    public const string Gallery = "Gallery";
-
-    /// <summary>Every character side by side, in the desktop host; it has no number.</summary>
-    public const string Lineup = "Lineup";
 }

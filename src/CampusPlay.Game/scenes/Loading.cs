@@ -28,6 +28,13 @@ public sealed class Loading : Component
     private static readonly ClassWide<int> CounterforDisplayAdsSlot = new ClassWide<int>().Dumped("Loading.CounterforDisplayAds", 8);
     public static ref int CounterforDisplayAds => ref CounterforDisplayAdsSlot.Value;
 
+    /// <summary>Requests the scene named <paramref name="scene"/> through this screen, by its number in the catalogue.</summary>
+    public static void LoadingScene(string scene)
+    {
+        if (World.Current.Catalogue.TryGet(scene, out var entry)) LoadingScene(entry.Index);
+        else Log.Error($"No scene named \"{scene}\" in the catalogue");
+    }
+
     /// <summary>Requests scene number <paramref name="sceneNumber"/> through this screen.</summary>
     public static void LoadingScene(int sceneNumber)
     {

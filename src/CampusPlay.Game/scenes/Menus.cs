@@ -89,7 +89,7 @@ public sealed class _1MainMenu : Component
         yield return new WaitSeconds(1f);
         GameManager.Instance.ForUI = false;
         Tweens.KillAll();
-        Loading.LoadingScene(1);
+        Loading.LoadingScene(SceneNames.MainMenu);
     }
 
     public void PolicyBtnPress()

@@ -17,9 +17,8 @@ public enum StoryState { Idle, RecordingStarts, Recording, PlaybackStarts, Playi
 /// </summary>
 public sealed class Stories : IInputWatcher, IFrameWatcher
 {
-    /// <summary>Frames and inputs the buffers hold before they grow: two minutes at 60 frames a second, fingers busy.</summary>
-    private const int FramesAtFirst = 8192;
-    private const int InputsAtFirst = 16384;
+    /// <summary>The shortest frame the buffers are made for: a run's frames are never shorter (--fixed-dt).</summary>
+    private const float ShortestFrame = 0.001f;
 
     private readonly Queue<Task<PhotoResult>> _writing = new();
     private World? _world;
@@ -102,10 +101,13 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         _room = keeper.TakeRoom();
         // A seed of its own, so the film's random choices are its own and not the rest of the run's.
         _seed = world.Random.Next();
-        if (_frameTimes.Length == 0)
+        // Made once for two minutes at the frame rate the run goes at, a move of two fingers in every frame:
+        // recording allocates nothing while the child plays.
+        var frames = (int)(Story.LongestSeconds / Math.Max(ShortestFrame, world.Time.UnscaledDeltaTime)) + 64;
+        if (_frameTimes.Length < frames)
         {
-            _frameTimes = new float[FramesAtFirst];
-            _inputs = new StoryInput[InputsAtFirst];
+            _frameTimes = new float[frames];
+            _inputs = new StoryInput[frames * 2];
         }
         _frames = _inputCount = 0;
         RecordedSeconds = 0;
@@ -154,7 +156,8 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
             Room = _room,
             Shape = _shape,
             FrameTimes = _frameTimes.AsSpan(0, _frames).ToArray(),
-            Inputs = _inputs.AsSpan(0, _inputCount).ToArray(),
+            // Inputs queued for a frame that did not make it into the film are not part of it.
+            Inputs = _inputs.AsSpan(0, _inputCount).ToArray().Where(i => i.Frame < _frames).ToArray(),
         };
         LastRecorded = story;
         Log.Info($"Story: recording {why} after {story.Seconds:0.0} s ({story.Frames} frames, {story.Inputs.Length} inputs)");
@@ -179,13 +182,25 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
     /// Why <paramref name="story"/> cannot be played by this game (its hub is not one of the game's, or its
     /// room is not one the hub can take); null when it fits. The album greys a story that does not.
     /// </summary>
-    public static string? Fits(Story story, SceneCatalogue catalogue)
+    /// <remarks>
+    /// Given the <paramref name="window"/> it would play in: one of another shape shows another part of the hub,
+    /// where the recorded touches would land elsewhere (one of another size and the same shape is fine).
+    /// </remarks>
+    public static string? Fits(Story story, SceneCatalogue catalogue, Screen? window = null)
     {
         if (!SceneNames.Hubs.Contains(story.Hub) || !catalogue.TryGet(story.Hub, out _))
             return $"its place \"{InputFile.Excerpt(story.Hub, 40)}\" is not a hub of this game";
         if (story.Frames == 0) return "it holds no frames";
+        if (window != null && OtherShape(story, window)) return WindowProblem(story, window);
         return null;
     }
+
+    /// <summary>Shapes apart by more than half a percent: the hub's view would no longer be the recorded one.</summary>
+    private static bool OtherShape(Story story, Screen window) =>
+        MathF.Abs((float)window.Width / window.Height / ((float)story.ScreenWidth / story.ScreenHeight) - 1f) > 0.005f;
+
+    private static string WindowProblem(Story story, Screen window) =>
+        $"it was recorded in a window of another shape ({story.ScreenWidth}×{story.ScreenHeight}) than this one ({window.Width}×{window.Height})";
 
     /// <summary>
     /// Plays <paramref name="story"/>: its hub opens as the story began, and the recorded frames run one by
@@ -195,7 +210,7 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
     public string? Play(Story story, string? returnTo)
     {
         var world = World.Current;
-        var problem = State != StoryState.Idle ? "a story is already recording or playing" : Fits(story, world.Catalogue);
+        var problem = State != StoryState.Idle ? "a story is already recording or playing" : Fits(story, world.Catalogue, world.Screen);
         if (problem != null)
         {
             Log.Warning($"Story not played: {problem}");
@@ -307,6 +322,12 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         switch (State)
         {
             case StoryState.Recording:
+                // The film is of one window: the hub's view and every touch after a resize would be of another.
+                if (_world!.Screen.Width != _screenWidth || _world.Screen.Height != _screenHeight)
+                {
+                    EndRecording("as the window changed its size");
+                    return rawDt;
+                }
                 // The last frame is cut to end at two minutes, so the film is exactly what the world ran.
                 var dt = Math.Min(Math.Clamp(rawDt, 0f, GameTime.MaxFrameTime), Story.LongestSeconds - RecordedSeconds);
                 if (_frames == _frameTimes.Length) Array.Resize(ref _frameTimes, _frameTimes.Length * 2);
@@ -314,6 +335,11 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
                 RecordedSeconds += dt;
                 return dt;
             case StoryState.Playing:
+                if (OtherShape(_playing!, _world!.Screen))
+                {
+                    EndPlayback("refused", WindowProblem(_playing!, _world.Screen));
+                    return rawDt;
+                }
                 Feed(_playing!);
                 return _playing!.FrameTimes[_frames++];
             case StoryState.Idle:
@@ -349,13 +375,12 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
     {
         var input = _world!.Input;
         var inputs = story.Inputs;
-        // A window of another size: the same point of the hub, by its height as the hub's view is.
+        // A window of another size (and the same shape): the same point of the hub.
         var scale = (float)_world.Screen.Height / story.ScreenHeight;
-        var shift = _world.Screen.Width / 2f - story.ScreenWidth / 2f * scale;
         while (_nextInput < inputs.Length && inputs[_nextInput].Frame == _frames)
         {
             var e = inputs[_nextInput++];
-            var at = scale == 1f && shift == 0f ? e.Screen : new Vector2(e.Screen.X * scale + shift, e.Screen.Y * scale);
+            var at = scale == 1f ? e.Screen : e.Screen * scale;
             switch (e.Action)
             {
                 case StoryAction.KeyDown: input.QueueKey((Key)e.Finger, down: true); break;

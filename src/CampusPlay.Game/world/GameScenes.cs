@@ -5,8 +5,8 @@ namespace CampusPlay.Game;
 
 /// <summary>
 /// Every scene of the game, once: its name, its catalogue number and its builder. The numbers are the order
-/// of the flow (the monkey's "all" plays them so); a name is spelt only in <see cref="SceneNames"/>, which the
-/// components load scenes by.
+/// of the flow (the monkey's "all" plays them so) and are given only here: a component that needs one asks the
+/// catalogue by name. A name is spelt only in <see cref="SceneNames"/>, the keys the components load scenes by.
 /// </summary>
 public static class GameScenes
 {

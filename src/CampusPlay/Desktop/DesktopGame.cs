@@ -138,6 +138,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
     private double _lastPresent;
     private bool _wasActive;
     private bool _sceneChanged;
+    private float _sinceUnshownLooked;
     private bool _overlayKeyHeld;
 
     /// <summary>The window, before its GPU device: that comes with <see cref="Run(StartPlan)"/>.</summary>
@@ -352,6 +353,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         _input.Touches(World.Input, TouchPanel.GetState(),
             new PointerInput.Surface(surface.PixelWidth, surface.PixelHeight, surface.PixelWidth, surface.PixelHeight));
         RescaleArtWhenSettled(dt);
+        LetGoOfUnshownArt(dt);
 
         _session.Frame(dt);
         // A finger down (a carried prop among them) or input still to come: what the child does is drawn at the full rate.
@@ -372,6 +374,14 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
         var down = keys.IsKeyDown(Keys.F3);
         if (down && !_overlayKeyHeld && _renderer != null) _renderer.Overlay.Enabled = !_renderer.Overlay.Enabled;
         _overlayKeyHeld = down;
+    }
+
+    /// <summary>Once a second: pages whose pictures the scene no longer shows go, so a closed popup holds no texture.</summary>
+    private void LetGoOfUnshownArt(float dt)
+    {
+        if ((_sinceUnshownLooked += dt) < 1f || _art == null || _renderer == null) return;
+        _sinceUnshownLooked = 0;
+        if (_art.LetGoOfUnshown(World) > 0) _renderer.LetDeletedTexturesGo();
     }
 
     /// <summary>
@@ -411,10 +421,17 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             {
                 // Room first: what the last scene held goes back before the new one's pictures are read.
                 _sceneChanged = false;
-                MemoryTrim.BetweenScenes();
+                MemoryTrim.BeforePictures();
             }
-            if (!_redraw.MayDraw(_clock.Elapsed.TotalSeconds, _lastPresent) ||
-                !_renderer.PrepareForWindow(World, pp.BackBufferWidth, pp.BackBufferHeight))
+            var built = _redraw.MayDraw(_clock.Elapsed.TotalSeconds, _lastPresent);
+            var changed = built && _renderer.PrepareForWindow(World, pp.BackBufferWidth, pp.BackBufferHeight);
+            if (built)
+            {
+                // Built is seen, drawn or not: an unchanged frame still shows its pictures.
+                _art?.Drawn(_renderer.WorldRuns);
+                _art?.Drawn(_renderer.UiRuns);
+            }
+            if (!changed)
             {
                 Pace(0);
                 return false;

@@ -10,6 +10,9 @@ namespace CampusPlay.Desktop;
 /// </summary>
 public static class GalleryWorld
 {
+    /// <summary>The scene's name; it has no number.</summary>
+    public const string SceneName = "Gallery";
+
     /// <summary>One cell of the grid, in world units.</summary>
     public const float CellWidth = 3f, CellHeight = 3.55f;
     /// <summary>The box a sprite is shrunk to fit (never enlarged), at the top of its cell.</summary>

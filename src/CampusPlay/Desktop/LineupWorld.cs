@@ -10,6 +10,9 @@ namespace CampusPlay.Desktop;
 /// </summary>
 public static class LineupWorld
 {
+    /// <summary>The scene's name; it has no number.</summary>
+    public const string SceneName = "Lineup";
+
     public const float Spacing = 1.45f, FloorY = -3.2f;
 
     public static void Build(SceneBuilder b)

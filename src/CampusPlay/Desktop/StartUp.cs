@@ -33,24 +33,29 @@ internal static class StartUp
         // No blocking full collection while starting: making sounds leaves much garbage, and a pause for it
         // would fall on the first frame. Back to normal once the first scene is on screen (MemoryTrim).
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-        return Task.Run(() => Prepare(options));
+        var artFolder = ArtCache.DefaultFolder();
+        GameClips.Store = ClipCache.ForThisBuild(artFolder);
+        // The longest sound to make and, when the art cache is empty, Skia's first load, each on a core of its
+        // own from the very start: on a first start the first frame waits for both.
+        _ = Task.Run(() => GameClips.Get(GameClips.BackgroundMusic)); // the scene waits for it only if it plays it
+        var skia = Directory.Exists(artFolder) ? Task.CompletedTask : Task.Run(SvgRasterizer.WarmUp);
+        return Task.Run(() => Prepare(options, artFolder, skia));
     }
 
-    private static StartPlan Prepare(GameOptions options)
+    private static StartPlan Prepare(GameOptions options, string artFolder, Task skia)
     {
         var session = new GameSession(options);
         try
         {
             var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
             var windowSettings = WindowSettings.Load(settingsFolder);
-            var artCache = new ArtCache(ArtCache.DefaultFolder());
-            GameClips.Store = ClipCache.ForThisBuild(artCache.Folder);
+            var artCache = new ArtCache(artFolder);
             Warmup.Start();
             var screen = session.World.Screen;
             screen.Width = windowSettings.Width;
             screen.Height = windowSettings.Height;
             var scale = ArtScale.For(windowSettings.Height);
-            var starting = Task.Run(() => Aside(options, session, scale, artCache));
+            var starting = Task.Run(() => Aside(options, session, scale, artCache, skia));
             return new StartPlan(session, settingsFolder, windowSettings, artCache, starting);
         }
         catch (Exception)
@@ -65,15 +70,17 @@ internal static class StartUp
     /// holds) and the pictures that scene shows made ready: sized, laid out, and drawn where the cache lacks
     /// them. Pictures the cache holds are read only as they go onto the GPU, so they are never held twice.
     /// </summary>
-    private static EarlyStart Aside(GameOptions options, GameSession session, float scale, ArtCache artCache)
+    private static EarlyStart Aside(GameOptions options, GameSession session, float scale, ArtCache artCache, Task skia)
     {
         var clock = Stopwatch.StartNew();
-        // Side by side: the device probe, the background tune (the longest sound to make) and, when the art
-        // cache is empty, Skia's first load, each on its own core.
+        // Side by side with the session's start: the device probe and, on a start without the sound cache,
+        // the sounds every scene holds.
         var audioOpening = Task.Run(() => DeviceAudioOutput.Open(options.Mute));
-        _ = Task.Run(() => GameClips.Get(GameClips.BackgroundMusic)); // the scene waits for it only if it plays it
-        var skia = Directory.Exists(artCache.Folder) ? Task.CompletedTask : Task.Run(SvgRasterizer.WarmUp);
+        var shared = GameClips.Store is { } store && SharedSounds.Missing(store) is { Length: > 0 } missing
+            ? SharedSounds.Make(missing)
+            : null;
         session.Start();
+        shared?.GetAwaiter().GetResult();
         var sessionMs = clock.ElapsedMilliseconds;
         var audio = audioOpening.GetAwaiter().GetResult();
         session.World.Audio.Output = audio;
@@ -86,6 +93,8 @@ internal static class StartUp
         var iconPixels = icon?.SourcePath != null && ArtBuilder.Pixels(ArtItem.Of(icon), scale, WindowSettings.MaxSide, artCache) is { } pixels
             ? ArtBuilder.Unpremultiplied(pixels)
             : null;
+        // Given back here, beside the window's opening, rather than held under the first scene's textures.
+        MemoryTrim.BeforePictures();
         return new EarlyStart(audio, sessionMs, shown, pictures, iconPixels);
     }
 }

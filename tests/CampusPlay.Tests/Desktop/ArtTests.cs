@@ -74,6 +74,18 @@ public class ArtTests
     }
 
     [Fact]
+    public void The_warm_up_picture_passes_the_art_check_and_draws_something()
+    {
+        // A picture the check refused would leave the warm-up doing nothing, and nobody would notice.
+        var bytes = SvgRasterizer.WarmUpPicture.ToArray();
+        Assert.Null(ArtFileCheck.Problem(bytes));
+        using var picture = SvgRasterizer.FromBytes("warm-up", bytes);
+        var image = SvgRasterizer.Rasterize(picture, 40, 40);
+        var alphas = image.Pixels.Where((_, i) => i % 4 == 3).ToArray();
+        Assert.True(alphas.Count(a => a > 0) > alphas.Length / 2, "the warm-up picture drew next to nothing");
+    }
+
+    [Fact]
     public void A_picture_fills_its_pixels_scaled_and_premultiplied()
     {
         var dir = TempDir.Make();

@@ -11,8 +11,8 @@ public class GalleryTests
     private static HeadlessHost Open()
     {
         if (Sprites.Library.Count == 0) Sprites.Library = SpriteLibrary.FromFolder(GameAssets.ArtFolder);
-        var host = new HeadlessHost(new SceneCatalogue().Add(SceneNames.Gallery, -1, GalleryWorld.Build), width: 1280, height: 720);
-        host.Load(SceneNames.Gallery).Step();
+        var host = new HeadlessHost(new SceneCatalogue().Add(GalleryWorld.SceneName, -1, GalleryWorld.Build), width: 1280, height: 720);
+        host.Load(GalleryWorld.SceneName).Step();
         return host;
     }
 

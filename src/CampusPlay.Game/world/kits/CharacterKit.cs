@@ -243,7 +243,7 @@ public static class CharacterKit
             bar.characterPanelTransform = button.Transform;
             bar.ButtonYPositionWithHiddenPanel = PanelButtonY;
             bar.ButtonYPositionWithShowingPanel = PanelButtonY + height * CanvasPerUnit;
-            new SceneObject(b.World, "HandShare").AddComponent<HandsTakeSmallThings>();
+            b.Obj("HandShare").AddComponent<HandsTakeSmallThings>();
             return bar;
         }
 
@@ -556,7 +556,7 @@ public static class CharacterKit
             }
             halves[0].MySecondBrother = halves[1];
             halves[1].MySecondBrother = halves[0];
-            var player = new SceneObject(b.World, "MaracasPlayer").AddComponent<MaracasPlayer>();
+            var player = b.Obj("MaracasPlayer").AddComponent<MaracasPlayer>();
             player.player = child;
             player.basket = basket;
             player.maracas = halves;

@@ -6,7 +6,7 @@ namespace CampusPlay.Game;
 /// <summary>
 /// The scene-flow pieces several scenes share: the menus' camera, the advertisement facade, the settings
 /// popup, blinking stars, the entrance and door splashes, and the frame every hub is built on (around the
-/// objects <see cref="SceneKit.Hub"/> makes).
+/// objects <c>b.HubParts</c> makes).
 /// </summary>
 public static class FrameKit
 {
@@ -43,7 +43,7 @@ public static class FrameKit
         /// <summary>The advertisement facade; every scene that calls it brings one and only the first survives.</summary>
         public MobAdsNetwork Ads()
         {
-            var ads = new SceneObject(b.World, "AdsManager").AddComponent<MobAdsNetwork>();
+            var ads = b.Obj("AdsManager").AddComponent<MobAdsNetwork>();
             ads.PackageName = BuildSettings.ApplicationId;
             ads.InterstitialIds = [BuildSettings.InterstitialUnitA, BuildSettings.InterstitialUnitB, BuildSettings.InterstitialUnitC];
             return ads;
@@ -57,7 +57,7 @@ public static class FrameKit
         /// <summary>Little stars that blink at random, at world points.</summary>
         public void BlinkingStars(string name, IEnumerable<Vector3> points, float scale = 1f, int order = 5)
         {
-            var group = new SceneObject(b.World, name);
+            var group = b.Obj(name);
             var i = 0;
             foreach (var p in points)
             {
@@ -135,7 +135,7 @@ public static class FrameKit
 
     // ---- hubs ----
 
-    /// <summary>A hub built by <see cref="Hub{THub}"/>; the hub adds its travel buttons to it.</summary>
+    /// <summary>A hub built by <c>b.Hub</c>; the hub adds its travel buttons to it.</summary>
     public sealed class HubFrame
     {
         private readonly List<Button> _buttons = new();
@@ -171,7 +171,7 @@ public static class FrameKit
     extension(SceneBuilder b)
     {
         /// <summary>
-        /// A hub: the objects every play scene has (<see cref="SceneKit.Hub"/>), the advertisement facade, the hub
+        /// A hub: the objects every play scene has (<c>b.HubParts</c>), the advertisement facade, the hub
         /// component, the back key leading to <paramref name="backScene"/>, the settings button and popup, the
         /// entrance splash and the door splash.
         /// </summary>
@@ -181,8 +181,8 @@ public static class FrameKit
             var parts = b.HubParts(background, width);
             b.Ads();
 
-            var hub = new SceneObject(b.World, typeof(THub).Name).AddComponent<THub>();
-            var back = new SceneObject(b.World, "BackButton").AddComponent<BackButtonScript>();
+            var hub = b.Obj(typeof(THub).Name).AddComponent<THub>();
+            var back = b.Obj("BackButton").AddComponent<BackButtonScript>();
             back.goToSceneName = backScene;
 
             var canvas = UiKit.Canvas(b.World, "HubCanvas", SceneCanvasOrder).SceneObject;
@@ -263,7 +263,7 @@ public static class FrameKit
             record.Dot.RaycastTarget = false;
 
             var storyCanvas = UiKit.Canvas(b.World, "StoryCanvas", StoryCanvasOrder).SceneObject;
-            var stop = UiKit.Image("StopButton", storyCanvas, "common/ui/btn-stop-story", Anchor.Top, new Vector2(0f, -140f),
+            var stop = UiKit.Image("StopButton", storyCanvas, "common/ui/btn-stop-story", Anchor.Top, new Vector2(0f, -165f),
                 new Vector2(220f, 220f));
             stop.RaycastTarget = false;
             var film = storyCanvas.AddComponent<StoryStopButton>();

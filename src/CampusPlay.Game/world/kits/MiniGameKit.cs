@@ -73,7 +73,7 @@ public static class MiniGameKit
             b.SoundManagerObject();
             b.MusicObject();
             b.Ads();
-            new SceneObject(b.World, "BackButton").AddComponent<BackButtonScript>().goToSceneName = hub;
+            b.Obj("BackButton").AddComponent<BackButtonScript>().goToSceneName = hub;
 
             var canvas = UiKit.Canvas(b.World, "GameCanvas", GameCanvasOrder).SceneObject;
             var back = UiKit.Button("BackBtn", canvas, "common/ui/btn-back", Anchor.TopLeft, new Vector2(110f, -100f), 140f);

@@ -4,9 +4,11 @@ using CampusPlay.Engine;
 namespace CampusPlay.Game;
 
 /// <summary>
-/// The builders every scene file shares, in world units: what a scene editor would do by hand (place a
-/// picture, fit a collider, make a prop of a kind from <see cref="PropKinds"/>, a piece of furniture whose
-/// top takes things, the objects every hub has). <see cref="UiKit"/> lays out the screen layer in canvas
+/// The builders every scene file shares, in world units, as members of the <see cref="SceneBuilder"/>
+/// (<c>b.Picture</c>, <c>b.Prop</c>, <c>b.Furniture</c>): what a scene editor would do by hand (place a
+/// picture, make a prop of a kind from <see cref="PropKinds"/>, a piece of furniture whose top takes things,
+/// the objects every hub has). What works on an object already made (fit a collider, seat a prop) and the
+/// view's measures are plain static members. <see cref="UiKit"/> lays out the screen layer in canvas
 /// pixels and <see cref="FrameKit"/> builds the pieces several scenes share on top of both.
 /// </summary>
 /// <remarks>
@@ -200,7 +202,7 @@ public static class SceneKit
         }
     }
 
-    /// <summary>The renderer <see cref="Picture(string, SceneObject?, string, Vector2, int, string)"/> gave an object.</summary>
+    /// <summary>The renderer <c>b.Picture</c> gave an object.</summary>
     public static SpriteRenderer Renderer(SceneObject picture) => picture.GetComponent<SpriteRenderer>()!;
 
     /// <summary>A box collider of <paramref name="size"/>, its centre <paramref name="offset"/> from the object's origin.</summary>

@@ -20,11 +20,11 @@ public static class CardsMatchWorld
     public static void Build(SceneBuilder b)
     {
         var frame = b.MiniGame("CardsMatch/background", CardsMatch.HubName, "common/ui/travel-cards");
-        var game = new SceneObject(b.World, "CardsMatch").AddComponent<CardsMatch>();
+        var game = b.Obj("CardsMatch").AddComponent<CardsMatch>();
         frame.Wire(game, fill: nameof(CardsMatch.filling), bar: nameof(CardsMatch.FillingBar));
 
         var back = Art.Named("CardsMatch/card-back");
-        var cards = new SceneObject(b.World, "Cards");
+        var cards = b.Obj("Cards");
         var rows = CardsMatch.CardCount / Columns;
         for (var i = 0; i < CardsMatch.CardCount; i++)
         {

@@ -28,7 +28,7 @@ public static class EmojiPuzzleWorld
     public static void Build(SceneBuilder b)
     {
         var frame = b.MiniGame("emoji/background", EmojiPuzzle.HubName, "common/ui/travel-emoji");
-        var game = new SceneObject(b.World, EmojiPuzzle.SceneName).AddComponent<EmojiPuzzle>();
+        var game = b.Obj(EmojiPuzzle.SceneName).AddComponent<EmojiPuzzle>();
         frame.Wire(game);
 
         var n = Faces.Length;
@@ -40,7 +40,7 @@ public static class EmojiPuzzleWorld
             game.PositionsTop[i] = new Vector2(x, TopY);
             game.PositionsBottom[i] = new Vector2(x, BottomY);
         }
-        _ = new SceneObject(b.World, EmojiPuzzle.LinesName);
+        _ = b.Obj(EmojiPuzzle.LinesName);
         game.TopCards = Row(b, "TopCards", "Top", null, game.PositionsTop);
         game.BottomCards = Row(b, "BottomCards", "Bottom", BottomCardTint, game.PositionsBottom);
         Hint(b, game);
@@ -49,8 +49,8 @@ public static class EmojiPuzzleWorld
     /// <summary>The hand that draws the first pair's line at the start of a round, a paler line behind it.</summary>
     private static void Hint(SceneBuilder b, EmojiPuzzle game)
     {
-        var hint = new SceneObject(b.World, "LineHint");
-        var line = new SceneObject(b.World, "Line", hint.Transform).AddComponent<LineRenderer>();
+        var hint = b.Obj("LineHint");
+        var line = b.Obj("Line", hint).AddComponent<LineRenderer>();
         line.StartWidth = line.EndWidth = Matches.LineWidth;
         line.StartColor = line.EndColor = PairColours[0].WithAlpha(0.6f);
         line.SortingOrder = Matches.LineOrder;
@@ -63,7 +63,7 @@ public static class EmojiPuzzleWorld
 
     private static SceneObject[] Row(SceneBuilder b, string group, string prefix, Color? tint, Vector2[] slots)
     {
-        var parent = new SceneObject(b.World, group);
+        var parent = b.Obj(group);
         var cards = new SceneObject[Faces.Length];
         for (var i = 0; i < Faces.Length; i++)
         {

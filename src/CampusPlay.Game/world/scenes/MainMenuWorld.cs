@@ -42,8 +42,8 @@ public static class MainMenuWorld
 
         // The consent question starts before the menu does, so it is asked on the very first run only.
         var consent = popups.AddComponent<ConcentAndPolicy>();
-        var privacy = new SceneObject(b.World, "Privacy", popups.Transform).AddComponent<PrivacyPolicy>();
-        var menu = new SceneObject(b.World, "MainMenu").AddComponent<MainMenu>();
+        var privacy = b.Obj("Privacy", popups).AddComponent<PrivacyPolicy>();
+        var menu = b.Obj("MainMenu").AddComponent<MainMenu>();
         menu.PlayBtn = play;
         menu.Privacy = privacy;
         menu.Consent = consent;
@@ -64,7 +64,7 @@ public static class MainMenuWorld
 
         // The exit question never shows with the settings open, and its shade covers their button.
         var exitCanvas = UiKit.Canvas(b.World, "ExitCanvas", FrameKit.PopupCanvasOrder + 15).SceneObject;
-        var exit = new SceneObject(b.World, "ExitPopUp", exitCanvas.Transform).AddComponent<ExitPopUp>();
+        var exit = b.Obj("ExitPopUp", exitCanvas).AddComponent<ExitPopUp>();
         exit.blackTexture = UiKit.Backdrop("BlackTexture", exitCanvas, UiKit.Shade).SceneObject;
         exit.blackTexture.SetActive(false);
         exit.ExitPopBg = ExitQuestion(exitCanvas, exit);

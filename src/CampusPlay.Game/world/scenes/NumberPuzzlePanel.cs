@@ -30,7 +30,7 @@ public static class NumberPuzzlePanel
     public static void Build(SceneBuilder b, FrameKit.HubFrame frame)
     {
         var hub = (ClassroomScene)frame.Component;
-        var items = new SceneObject(b.World, "ItemSwitch").AddComponent<EnableDisableItems>();
+        var items = b.Obj("ItemSwitch").AddComponent<EnableDisableItems>();
         var open = frame.Travel(ButtonName, nameof(ClassroomScene.MathPuzzleButton), "common/ui/travel-numbers");
         open.OnClick.Bind(items, nameof(EnableDisableItems.DisableInteractiveItems));
 

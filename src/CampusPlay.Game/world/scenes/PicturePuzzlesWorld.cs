@@ -39,7 +39,7 @@ public static class PicturePuzzlesWorld
     public static void Build(SceneBuilder b)
     {
         var frame = b.MiniGame("picture/background", PicturePuzzles.HubName, "common/ui/travel-picture");
-        var game = new SceneObject(b.World, PicturePuzzles.SceneName).AddComponent<PicturePuzzles>();
+        var game = b.Obj(PicturePuzzles.SceneName).AddComponent<PicturePuzzles>();
         frame.Wire(game);
         game.sameShadows = [["picture/08-cupcake-blue", "picture/09-cupcake-pink"]];
 
@@ -48,7 +48,7 @@ public static class PicturePuzzlesWorld
 
         // The fit compares a shadow's local position with a piece's world position: the board's parent
         // stays at the origin, unturned and unscaled.
-        var shadows = new SceneObject(b.World, "Shadows");
+        var shadows = b.Obj("Shadows");
         var rows = (Pictures.Length + Columns - 1) / Columns;
         for (var i = 0; i < Pictures.Length; i++)
         {
@@ -60,7 +60,7 @@ public static class PicturePuzzlesWorld
             game.puzzleShadow.Add(shadow);
         }
 
-        var tray = new SceneObject(b.World, "Pieces");
+        var tray = b.Obj("Pieces");
         var firstRow = (Pictures.Length + 1) / 2;
         for (var i = 0; i < Pictures.Length; i++)
         {

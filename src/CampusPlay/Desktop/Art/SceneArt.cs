@@ -8,22 +8,35 @@ namespace CampusPlay.Desktop.Art;
 /// The pictures of what is on show, on the GPU. Nothing is drawn ahead: a sprite gets its pixels the first
 /// time a frame wants it (from the art cache, or rasterised), together with every other sprite that frame
 /// wants, packed into a texture sized to them. A scene change lets every page go, so the textures on the
-/// GPU are always those of the scene in play, however much art the game holds. Decoded pixels are not
-/// kept once uploaded.
+/// GPU are always those of the scene in play, however much art the game holds. Within a scene, a page none
+/// of whose pictures is shown any more (a popup closed, a panel put away) is let go as well, and drawn
+/// again from the cache if they come back. Decoded pixels are not kept once uploaded.
 /// </summary>
 internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? white, ArtCache? cache, int maxTextureSize) : IDisposable
 {
-    private readonly List<Texture2D> _pages = new();
-    private readonly List<Sprite> _loaded = new();
+    /// <summary>One texture and the sprites on it; the texture's tag points back here, so a drawn frame can stamp it.</summary>
+    private sealed class Page(Texture2D texture)
+    {
+        public readonly Texture2D Texture = texture;
+        public readonly List<Sprite> Sprites = new();
+        public double LastDrawn;
+        public long Bytes => (long)Texture.Width * Texture.Height * 4;
+    }
+
+    /// <summary>How long a page goes undrawn before it is asked whether anything still shows its pictures.</summary>
+    public const double UnshownSeconds = 5;
+    /// <summary>Pages smaller than this stay: letting them go gains little and would only make them again.</summary>
+    public const long LetGoBytes = 1 << 20;
+
+    private readonly List<Page> _pages = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly HashSet<Sprite> _shown = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Sprite> _broken = new(ReferenceEqualityComparer.Instance);
     private readonly List<ArtItem> _items = new();
     private readonly List<Sprite> _wanted = new();
 
     /// <summary>The scale pictures are drawn at (1 is 100 pixels a world unit).</summary>
     public float Scale { get; private set; } = 1f;
-    public int PageCount => _pages.Count;
-    public int LoadedCount => _loaded.Count;
-
     /// <summary>Pictures were loaded since the last <see cref="TakeFreshLoad"/>: there is garbage to give back.</summary>
     private bool _freshLoad;
 
@@ -78,6 +91,7 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         if (prepared.Refused.Count > 0) Log.Error(RefusedArt.Describe(prepared.Refused));
         var layout = prepared.Layout;
         var fresh = new Texture2D[layout.Pages.Count];
+        var now = _clock.Elapsed.TotalSeconds;
         for (var p = 0; p < fresh.Length; p++)
         {
             var page = layout.Pages[p];
@@ -85,6 +99,7 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
             fresh[p] = page.Single
                 ? new Texture2D(device, w, h, false, SurfaceFormat.Color)
                 : EmptyPage(w, h, page.WhiteX >= 0 ? (page.WhiteX, page.WhiteY) : null);
+            fresh[p].Tag = new Page(fresh[p]) { LastDrawn = now };
             PixelBytes += (long)w * h * 4;
             if (page.WhiteX >= 0) white?.Add(fresh[p], (page.WhiteX + ArtBuilder.WhiteBlock * 0.5f) / w, (page.WhiteY + ArtBuilder.WhiteBlock * 0.5f) / h);
         }
@@ -120,9 +135,9 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
             }
             sprites[i].Texture = texture;
             sprites[i].TextureRegion = (place.X, place.Y, w, h);
-            _loaded.Add(sprites[i]);
+            ((Page)texture.Tag).Sprites.Add(sprites[i]);
         }
-        _pages.AddRange(fresh);
+        foreach (var t in fresh) _pages.Add((Page)t.Tag);
         _freshLoad = true;
         long used = 0, made = 0;
         foreach (var (w, h) in prepared.Sizes) used += (long)w * h;
@@ -188,22 +203,77 @@ internal sealed class SceneArt(GraphicsDevice device, Rendering.WhiteTexels? whi
         return target;
     }
 
+    /// <summary>Stamps the pages a frame draws from; called for every frame built, drawn or not.</summary>
+    public void Drawn(ReadOnlySpan<Rendering.QuadBatch.Run> runs)
+    {
+        var now = -1.0;
+        foreach (var run in runs)
+            if (run.Texture is Texture2D { Tag: Page page })
+                page.LastDrawn = now < 0 ? now = _clock.Elapsed.TotalSeconds : now;
+    }
+
+    /// <summary>
+    /// Lets go of each page of a megabyte or more that no frame has drawn for <see cref="UnshownSeconds"/> and
+    /// none of whose sprites an active renderer or image of <paramref name="world"/> shows (one only out of
+    /// view stays, so panning back never waits for it). The number of pages let go.
+    /// </summary>
+    public int LetGoOfUnshown(World world)
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        var candidates = false;
+        foreach (var page in _pages)
+            candidates |= now - page.LastDrawn >= UnshownSeconds && page.Bytes >= LetGoBytes;
+        if (!candidates) return 0;
+        _shown.Clear();
+        foreach (var obj in world.AllObjects())
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            foreach (var c in obj.Components)
+                if (c switch { SpriteRenderer { Enabled: true } r => r.Sprite, Image { Enabled: true } i => i.Sprite, _ => null } is { } sprite)
+                    _shown.Add(sprite);
+        }
+        var gone = 0;
+        long bytes = 0;
+        for (var p = _pages.Count - 1; p >= 0; p--)
+        {
+            var page = _pages[p];
+            if (now - page.LastDrawn < UnshownSeconds || page.Bytes < LetGoBytes) continue;
+            var shown = false;
+            foreach (var sprite in page.Sprites) shown |= _shown.Contains(sprite);
+            if (shown)
+            {
+                page.LastDrawn = now; // asked again only after as long
+                continue;
+            }
+            bytes += page.Bytes;
+            Release(page);
+            _pages.RemoveAt(p);
+            gone++;
+        }
+        _shown.Clear();
+        if (gone > 0) Log.Info($"Art: {gone} textures no longer shown let go ({bytes >> 20} MiB; {PixelBytes >> 20} MiB kept)");
+        return gone;
+    }
+
     /// <summary>Lets every page go (a new scene, or a new scale); what is drawn next loads again.</summary>
     public void ReleaseAll()
     {
-        foreach (var s in _loaded)
+        foreach (var page in _pages) Release(page);
+        _pages.Clear();
+        PixelBytes = 0;
+    }
+
+    private void Release(Page page)
+    {
+        foreach (var s in page.Sprites)
         {
             s.Texture = null;
             s.TextureRegion = default;
         }
-        _loaded.Clear();
-        foreach (var page in _pages)
-        {
-            white?.Remove(page);
-            Rendering.TextureRelease.Now(page);
-        }
-        _pages.Clear();
-        PixelBytes = 0;
+        PixelBytes -= page.Bytes;
+        page.Texture.Tag = null;
+        white?.Remove(page.Texture);
+        Rendering.TextureRelease.Now(page.Texture);
     }
 
     /// <summary>Draws from now on at <paramref name="scale"/>; the pictures already loaded go.</summary>

@@ -102,26 +102,58 @@ internal static class SvgRasterizer
     }
 
     /// <summary>
-    /// Draws a tiny picture once, so Skia's native library is loaded and the SVG reader compiled before the
-    /// first real picture is wanted (a start with an empty art cache spends a tenth of a second on that).
-    /// The picture never touches the disk: a file in a shared temporary folder could be a planted link.
+    /// Draws a small picture once, so Skia's native library is loaded and the SVG reader compiled before the
+    /// first real picture is wanted. It holds one of each element, attribute and path command the game's art
+    /// is made of: the first pictures are drawn on every core at once, and each core meeting one of them for
+    /// the first time would wait on the others compiling it (a tenth of a second on a start with an empty
+    /// art cache). Skia's native library, the SVG reader's own set-up and the XML check are first loaded side
+    /// by side: each takes a while the first time, and none needs the others. The picture never touches the
+    /// disk: a file in a shared temporary folder could be a planted link.
     /// </summary>
     public static void WarmUp()
     {
-        var svg = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\">"u8 +
-                  "<rect width=\"4\" height=\"4\" rx=\"1\" fill=\"#3B2A20\" stroke=\"#FFF\"/></svg>"u8;
+        var bytes = WarmUpPicture.ToArray();
+        var native = Task.Run(() =>
+        {
+            using var surface = SKSurface.Create(new SKImageInfo(4, 4));
+            surface?.Canvas.Clear(SKColors.White);
+        });
+        var reader = Task.Run(() =>
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            SvgDocument.Open<SvgDocument>(stream);
+        });
         try
         {
-            var bytes = svg.ToArray();
-            if (ArtFileCheck.Problem(bytes) != null) return;
+            var refused = ArtFileCheck.Problem(bytes) != null;
+            Task.WaitAll(native, reader);
+            if (refused) return;
             using var picture = FromBytes("warm-up", bytes);
-            Rasterize(picture, 4, 4);
+            Rasterize(picture, 40, 40);
         }
-        catch (ArtFileException)
+        catch (Exception e) when (e is ArtFileException or AggregateException)
         {
             // Only time is at stake.
         }
     }
+
+    internal static ReadOnlySpan<byte> WarmUpPicture => """
+            <svg xmlns="http://www.w3.org/2000/svg" width="40" height="40" viewBox="-4 -4 40 40" data-pivot="0.5 0.5">
+              <defs>
+                <linearGradient id="l" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#8FD3FF"/><stop offset="1" stop-color="#D6F0FF" stop-opacity="0.5"/></linearGradient>
+                <radialGradient id="r" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="#FFF"/><stop offset="1" stop-color="#FFD84D"/></radialGradient>
+              </defs>
+              <rect x="-4" y="-4" width="40" height="40" fill="url(#l)"/>
+              <g fill="#FFFFFF" stroke="#3B2A20" stroke-width="2" stroke-linejoin="round" stroke-linecap="round" opacity="0.9" transform="translate(1 2) rotate(10 16 16) scale(0.9)">
+                <path d="M2 20 Q2 10 10 10 L14 12 H20 V18 C22 20 24 22 26 20 A4 4 0 0 1 30 24 Z m1 1 l2 2 h1 v1 q1 1 2 0 a1 1 0 0 0 1 1 z" fill-rule="evenodd"/>
+                <circle cx="16" cy="16" r="5" fill="url(#r)" fill-opacity="0.8"/>
+                <ellipse cx="8" cy="26" rx="4" ry="2" fill="none" stroke-dasharray="2 1" stroke-dashoffset="1" stroke-opacity="0.7"/>
+                <rect x="20" y="2" width="8" height="6" rx="2" data-slice="1 1 1 1"/>
+                <polygon points="2,2 6,2 4,6"/>
+                <line x1="0" y1="30" x2="30" y2="30"/>
+              </g>
+            </svg>
+            """u8;
 
     public static int PixelsFor(float artPixels, float scale) => Math.Max(1, (int)MathF.Ceiling(artPixels * scale - 0.01f));
 }

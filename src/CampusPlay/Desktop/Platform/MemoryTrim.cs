@@ -12,12 +12,15 @@ internal static partial class MemoryTrim
 {
     private static bool _noTrim;
 
-    /// <summary>Before a new scene's pictures are read: the last scene's objects and textures are gone.</summary>
-    public static void BetweenScenes()
+    /// <summary>
+    /// Before a scene's pictures are read: the last scene's objects and textures are gone, or (at the start)
+    /// what making the session, its first scene and its sounds left behind is garbage.
+    /// </summary>
+    public static void BeforePictures()
     {
         Collect();
         Trim();
-        Engine.Log.Info($"Memory between scenes: {Environment.WorkingSet >> 20} MiB in all");
+        Engine.Log.Info($"Memory before the scene's pictures: {Environment.WorkingSet >> 20} MiB in all");
     }
 
     public static void AfterLoad()

@@ -55,6 +55,9 @@ internal sealed class FrameRenderer : IDisposable
     public int WorldQuads => _worldQuads.QuadCount;
     public int UiQuads => _uiQuads.QuadCount;
     public int OverlayQuads => _overlayWorld.QuadCount + _overlayScreen.QuadCount;
+    /// <summary>The texture runs of the last frame built, world and canvases.</summary>
+    public ReadOnlySpan<QuadBatch.Run> WorldRuns => _worldQuads.Runs;
+    public ReadOnlySpan<QuadBatch.Run> UiRuns => _uiQuads.Runs;
 
     private readonly SpriteMisses _misses = new();
 

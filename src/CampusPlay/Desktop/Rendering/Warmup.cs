@@ -30,18 +30,18 @@ internal static class Warmup
         World.Current = world;
         var page = new FakeTexture(64, 64);
         var sprite = new Sprite("warmup", 32, 32, border: new Vector4(4, 4, 4, 4)) { Texture = page, TextureRegion = (0, 0, 32, 32) };
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
         for (var i = 0; i < 3; i++)
         {
-            var r = new SceneObject("Sprite").AddComponent<SpriteRenderer>();
+            var r = new SceneObject(world, "Sprite").AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
             r.DrawMode = i == 0 ? SpriteDrawMode.Sliced : SpriteDrawMode.Simple;
             r.FlipX = i == 1;
         }
-        var line = new SceneObject("Line").AddComponent<LineRenderer>();
+        var line = new SceneObject(world, "Line").AddComponent<LineRenderer>();
         line.SetPositions([Vector3.Zero, Vector3.UnitX, Vector3.One]);
-        var canvas = new SceneObject("Canvas");
+        var canvas = new SceneObject(world, "Canvas");
         canvas.AddComponent<Canvas>();
         var button = new SceneObject("Button", canvas);
         button.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(10, 10), new Vector2(50, 50));
