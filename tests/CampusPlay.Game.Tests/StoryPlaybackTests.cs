@@ -66,11 +66,15 @@ public sealed class StoryPlaybackTests : IDisposable
     {
         var (recorded, story) = RecordCakeOnTable();
         var parentAtEnd = recorded.ParentPath(Cake);
+        var cakeAtEnd = recorded.Pos(Cake);
         var game = TestGame.Start(SceneNames.MainMenu);
         (game.World.Screen.Width, game.World.Screen.Height) = (1280, 720);
         Assert.Null(Stories.Current.Play(story, returnTo: null));
         game.Step(story.Frames + 1);
         Assert.Equal(parentAtEnd, game.ParentPath(Cake));
+        Assert.Equal(cakeAtEnd, game.Pos(Cake));
+        // The frames ran at the recorded size; between them the window keeps its own.
+        Assert.Equal((1280, 720), (game.World.Screen.Width, game.World.Screen.Height));
 
         (game.World.Screen.Width, game.World.Screen.Height) = (1024, 768);
         Assert.Equal("it was recorded in a window of another shape (1920×1080) than this one (1024×768)",

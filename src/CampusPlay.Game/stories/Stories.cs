@@ -306,6 +306,7 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
             world.Reseed(story.Seed);
             world.Input.Clear();
             world.Time.Restore(story.Clock.Time, story.Clock.RealTime, story.Clock.FrameCount, story.Clock.TimeScale);
+            UseRecordedScreen(story);
             State = StoryState.Playing;
         }
     }
@@ -340,6 +341,7 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
                     EndPlayback("refused", WindowProblem(_playing!, _world.Screen));
                     return rawDt;
                 }
+                UseRecordedScreen(_playing!);
                 Feed(_playing!);
                 return _playing!.FrameTimes[_frames++];
             case StoryState.Idle:
@@ -350,7 +352,38 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         }
     }
 
+    /// <summary>
+    /// The frame runs in a screen of the recorded size (the window shows it at its own, of the same shape): every
+    /// touch lands on the very point it did, to the last bit, and what the hub lays out by its width is as it was.
+    /// </summary>
+    private void UseRecordedScreen(Story story)
+    {
+        var screen = _world!.Screen;
+        if (!_screenLent) (_windowWidth, _windowHeight) = (screen.Width, screen.Height);
+        (screen.Width, screen.Height) = (story.ScreenWidth, story.ScreenHeight);
+        _screenLent = true;
+    }
+
+    private bool _screenLent;
+    private int _windowWidth, _windowHeight;
+
     public void FrameEnded()
+    {
+        try
+        {
+            EndsHere();
+        }
+        finally
+        {
+            if (_screenLent)
+            {
+                (_world!.Screen.Width, _world.Screen.Height) = (_windowWidth, _windowHeight);
+                _screenLent = false;
+            }
+        }
+    }
+
+    private void EndsHere()
     {
         if (State == StoryState.Recording)
         {
@@ -375,17 +408,14 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
     {
         var input = _world!.Input;
         var inputs = story.Inputs;
-        // A window of another size (and the same shape): the same point of the hub.
-        var scale = (float)_world.Screen.Height / story.ScreenHeight;
         while (_nextInput < inputs.Length && inputs[_nextInput].Frame == _frames)
         {
             var e = inputs[_nextInput++];
-            var at = scale == 1f ? e.Screen : e.Screen * scale;
             switch (e.Action)
             {
                 case StoryAction.KeyDown: input.QueueKey((Key)e.Finger, down: true); break;
                 case StoryAction.KeyUp: input.QueueKey((Key)e.Finger, down: false); break;
-                default: input.Queue(e.Finger, (PointerAction)e.Action, at); break;
+                default: input.Queue(e.Finger, (PointerAction)e.Action, e.Screen); break;
             }
         }
     }
