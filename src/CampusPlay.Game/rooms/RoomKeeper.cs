@@ -51,7 +51,7 @@ public sealed class RoomKeeper : Component
     }
 
     /// <summary>The hub opened with a story played back: it is no room of the child's, and writes none this visit.</summary>
-    public bool KeepsNoRoom { get; private set; }
+    internal bool KeepsNoRoom { get; private set; }
 
     /// <summary>The file this hub reads and writes.</summary>
     public string? FilePath => _path;
