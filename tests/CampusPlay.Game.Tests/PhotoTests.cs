@@ -69,10 +69,12 @@ public sealed class PhotoTests : IDisposable
     }
 
     [Theory]
-    // The record button's ring is as much in the way as the button: it must not lie on another either.
+    // A ring round a button is as much in the way as the button: it must not lie on another either.
     [InlineData("HubCanvas/CameraButton")]
     [InlineData("HubCanvas/RecordButton")]
     [InlineData("HubCanvas/RecordButton/RingTrack")]
+    // A film's stop button, with its ring, shows only while a story plays; the buttons the film replays stay clear of it.
+    [InlineData("StoryCanvas/StopButton/ProgressTrack")]
     public void Every_hub_has_its_corner_button_clear_of_every_other_button_in_every_window_shape(string path)
     {
         foreach (var scene in SceneNames.Hubs)

@@ -46,6 +46,26 @@ public sealed class SceneCatalogueTests : IDisposable
         Assert.NotNull(g.World.Graphics.MainCamera);
     }
 
+    [Fact]
+    public void Every_scene_is_built_into_its_own_world_whichever_world_is_current()
+    {
+        GameProcess.LoadContent();
+        foreach (var entry in GameScenes.All)
+        {
+            var bystander = new World();
+            var built = new World(GameScenes.CreateCatalogue());
+            World.Current = bystander;
+            var building = built.Building();
+            entry.Build(built);
+            Assert.True(bystander.Roots.Count == 0,
+                $"{entry.Name} put {string.Join(", ", bystander.Roots.Select(r => r.SceneObject.Name))} in another world");
+            Assert.NotEmpty(built.Roots);
+            // The components come to life in the world they belong to, as a load would have them.
+            World.Current = built;
+            building.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData("{\"Volume\": 0, \"Mus")]
     [InlineData("\u0001\u00ff garbage \u0000 not json")]

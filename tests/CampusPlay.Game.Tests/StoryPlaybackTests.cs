@@ -62,6 +62,51 @@ public sealed class StoryPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_story_plays_the_same_in_a_window_of_another_size_and_is_refused_in_one_of_another_shape()
+    {
+        var (recorded, story) = RecordCakeOnTable();
+        var parentAtEnd = recorded.ParentPath(Cake);
+        var cakeAtEnd = recorded.Pos(Cake);
+        var game = TestGame.Start(SceneNames.MainMenu);
+        (game.World.Screen.Width, game.World.Screen.Height) = (1280, 720);
+        Assert.Null(Stories.Current.Play(story, returnTo: null));
+        game.Step(story.Frames + 1);
+        Assert.Equal(parentAtEnd, game.ParentPath(Cake));
+        Assert.Equal(cakeAtEnd, game.Pos(Cake));
+        // The frames ran at the recorded size; between them the window keeps its own.
+        Assert.Equal((1280, 720), (game.World.Screen.Width, game.World.Screen.Height));
+
+        (game.World.Screen.Width, game.World.Screen.Height) = (1024, 768);
+        Assert.Equal("it was recorded in a window of another shape (1920×1080) than this one (1024×768)",
+            Stories.Fits(story, game.World.Catalogue, game.World.Screen));
+        Assert.NotNull(Stories.Current.Play(story, returnTo: null));
+        Assert.Equal(StoryState.Idle, Stories.Current.State);
+
+        // The window made square while the film plays: it stops there, rather than play on wrong.
+        (game.World.Screen.Width, game.World.Screen.Height) = (1280, 720);
+        Stories.Current.Play(story, returnTo: SceneNames.MainMenu);
+        game.Step(40);
+        (game.World.Screen.Width, game.World.Screen.Height) = (1024, 768);
+        game.Step();
+        Assert.Contains("another shape", Stories.Current.LastRefused);
+    }
+
+    [Fact]
+    public void A_recording_ends_when_the_window_changes_its_size_and_keeps_no_touch_of_the_new_size()
+    {
+        var game = Fixtures.Hub(SceneNames.Canteen);
+        var stories = Stories.Current;
+        stories.Record();
+        game.Step(30);
+        game.World.Screen.Width = 1280;
+        game.World.Input.PointerDown(0, new Vector2(100, 100));
+        game.Step();
+        Assert.False(stories.IsRecording);
+        Assert.Equal(29, stories.LastRecorded!.Frames);
+        Assert.Empty(stories.LastRecorded.Inputs);
+    }
+
+    [Fact]
     public void While_a_story_plays_the_childs_touches_only_reach_the_stop_button_and_the_back_key_stops_it()
     {
         var (_, story) = RecordCakeOnTable();

@@ -38,7 +38,10 @@ public sealed class ClassPet : Component, IEatsFood
     public PetState state;
 
     private float _quietFor, _restFor, _happyFor, _groundY;
+    // A hop is moved here rather than by tweens: it starts by itself every few seconds, and a tween
+    // or a sequence would be a new object each time.
     private bool _hopping;
+    private float _hopFromX, _hopToX, _hopTime;
 
     protected override void Start()
     {
@@ -50,6 +53,7 @@ public sealed class ClassPet : Component, IEatsFood
     protected override void Update()
     {
         var dt = World.Time.DeltaTime;
+        if (_hopping) MoveHop(dt);
         switch (state)
         {
             case PetState.eating:
@@ -116,18 +120,23 @@ public sealed class ClassPet : Component, IEatsFood
         body.FlipX = to > x;
         if (mouth != null) mouth.LocalPosition = mouth.LocalPosition with { X = MathF.Abs(mouth.LocalPosition.X) * (body.FlipX ? 1f : -1f) };
         SoundManager.instance?.PlayEffect(hopSound);
-        Transform.TweenLocalPositionX(to, HopSeconds).SetEase(Ease.Linear);
-        Transform.TweenLocalPositionY(_groundY + HopHeight, HopSeconds / 2f).SetLoops(2, LoopType.PingPong);
-        StopAllSequences();
-        StartSequence(HopEnd());
+        _hopFromX = x;
+        _hopToX = to;
+        _hopTime = 0f;
     }
 
-    private static readonly WaitSeconds HopWait = new(HopSeconds);
-
-    private System.Collections.IEnumerator HopEnd()
+    /// <summary>Onwards at an even pace, up and down again in an arc that slows at the top.</summary>
+    private void MoveHop(float dt)
     {
-        yield return HopWait;
-        Landed();
+        _hopTime += dt;
+        var t = MathF.Min(_hopTime / HopSeconds, 1f);
+        var rise = Easing.Evaluate(Ease.OutQuad, 1f - MathF.Abs(2f * t - 1f));
+        Transform.LocalPosition = Transform.LocalPosition with
+        {
+            X = _hopFromX + (_hopToX - _hopFromX) * t,
+            Y = _groundY + HopHeight * rise,
+        };
+        if (t >= 1f) Landed();
     }
 
     private void Landed()

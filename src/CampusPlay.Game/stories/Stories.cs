@@ -156,7 +156,8 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
             Room = _room,
             Shape = _shape,
             FrameTimes = _frameTimes.AsSpan(0, _frames).ToArray(),
-            Inputs = _inputs.AsSpan(0, _inputCount).ToArray(),
+            // Inputs queued for a frame that did not make it into the film are not part of it.
+            Inputs = _inputs.AsSpan(0, _inputCount).ToArray().Where(i => i.Frame < _frames).ToArray(),
         };
         LastRecorded = story;
         Log.Info($"Story: recording {why} after {story.Seconds:0.0} s ({story.Frames} frames, {story.Inputs.Length} inputs)");
@@ -181,13 +182,25 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
     /// Why <paramref name="story"/> cannot be played by this game (its hub is not one of the game's, or its
     /// room is not one the hub can take); null when it fits. The album greys a story that does not.
     /// </summary>
-    public static string? Fits(Story story, SceneCatalogue catalogue)
+    /// <remarks>
+    /// Given the <paramref name="window"/> it would play in: one of another shape shows another part of the hub,
+    /// where the recorded touches would land elsewhere (one of another size and the same shape is fine).
+    /// </remarks>
+    public static string? Fits(Story story, SceneCatalogue catalogue, Screen? window = null)
     {
         if (!SceneNames.Hubs.Contains(story.Hub) || !catalogue.TryGet(story.Hub, out _))
             return $"its place \"{InputFile.Excerpt(story.Hub, 40)}\" is not a hub of this game";
         if (story.Frames == 0) return "it holds no frames";
+        if (window != null && OtherShape(story, window)) return WindowProblem(story, window);
         return null;
     }
+
+    /// <summary>Shapes apart by more than half a percent: the hub's view would no longer be the recorded one.</summary>
+    private static bool OtherShape(Story story, Screen window) =>
+        MathF.Abs((float)window.Width / window.Height / ((float)story.ScreenWidth / story.ScreenHeight) - 1f) > 0.005f;
+
+    private static string WindowProblem(Story story, Screen window) =>
+        $"it was recorded in a window of another shape ({story.ScreenWidth}×{story.ScreenHeight}) than this one ({window.Width}×{window.Height})";
 
     /// <summary>
     /// Plays <paramref name="story"/>: its hub opens as the story began, and the recorded frames run one by
@@ -197,7 +210,7 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
     public string? Play(Story story, string? returnTo)
     {
         var world = World.Current;
-        var problem = State != StoryState.Idle ? "a story is already recording or playing" : Fits(story, world.Catalogue);
+        var problem = State != StoryState.Idle ? "a story is already recording or playing" : Fits(story, world.Catalogue, world.Screen);
         if (problem != null)
         {
             Log.Warning($"Story not played: {problem}");
@@ -293,6 +306,7 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
             world.Reseed(story.Seed);
             world.Input.Clear();
             world.Time.Restore(story.Clock.Time, story.Clock.RealTime, story.Clock.FrameCount, story.Clock.TimeScale);
+            UseRecordedScreen(story);
             State = StoryState.Playing;
         }
     }
@@ -309,6 +323,12 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         switch (State)
         {
             case StoryState.Recording:
+                // The film is of one window: the hub's view and every touch after a resize would be of another.
+                if (_world!.Screen.Width != _screenWidth || _world.Screen.Height != _screenHeight)
+                {
+                    EndRecording("as the window changed its size");
+                    return rawDt;
+                }
                 // The last frame is cut to end at two minutes, so the film is exactly what the world ran.
                 var dt = Math.Min(Math.Clamp(rawDt, 0f, GameTime.MaxFrameTime), Story.LongestSeconds - RecordedSeconds);
                 if (_frames == _frameTimes.Length) Array.Resize(ref _frameTimes, _frameTimes.Length * 2);
@@ -316,6 +336,12 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
                 RecordedSeconds += dt;
                 return dt;
             case StoryState.Playing:
+                if (OtherShape(_playing!, _world!.Screen))
+                {
+                    EndPlayback("refused", WindowProblem(_playing!, _world.Screen));
+                    return rawDt;
+                }
+                UseRecordedScreen(_playing!);
                 Feed(_playing!);
                 return _playing!.FrameTimes[_frames++];
             case StoryState.Idle:
@@ -326,7 +352,38 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         }
     }
 
+    /// <summary>
+    /// The frame runs in a screen of the recorded size (the window shows it at its own, of the same shape): every
+    /// touch lands on the very point it did, to the last bit, and what the hub lays out by its width is as it was.
+    /// </summary>
+    private void UseRecordedScreen(Story story)
+    {
+        var screen = _world!.Screen;
+        if (!_screenLent) (_windowWidth, _windowHeight) = (screen.Width, screen.Height);
+        (screen.Width, screen.Height) = (story.ScreenWidth, story.ScreenHeight);
+        _screenLent = true;
+    }
+
+    private bool _screenLent;
+    private int _windowWidth, _windowHeight;
+
     public void FrameEnded()
+    {
+        try
+        {
+            EndsHere();
+        }
+        finally
+        {
+            if (_screenLent)
+            {
+                (_world!.Screen.Width, _world.Screen.Height) = (_windowWidth, _windowHeight);
+                _screenLent = false;
+            }
+        }
+    }
+
+    private void EndsHere()
     {
         if (State == StoryState.Recording)
         {
@@ -351,18 +408,14 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
     {
         var input = _world!.Input;
         var inputs = story.Inputs;
-        // A window of another size: the same point of the hub, by its height as the hub's view is.
-        var scale = (float)_world.Screen.Height / story.ScreenHeight;
-        var shift = _world.Screen.Width / 2f - story.ScreenWidth / 2f * scale;
         while (_nextInput < inputs.Length && inputs[_nextInput].Frame == _frames)
         {
             var e = inputs[_nextInput++];
-            var at = scale == 1f && shift == 0f ? e.Screen : new Vector2(e.Screen.X * scale + shift, e.Screen.Y * scale);
             switch (e.Action)
             {
                 case StoryAction.KeyDown: input.QueueKey((Key)e.Finger, down: true); break;
                 case StoryAction.KeyUp: input.QueueKey((Key)e.Finger, down: false); break;
-                default: input.Queue(e.Finger, (PointerAction)e.Action, at); break;
+                default: input.Queue(e.Finger, (PointerAction)e.Action, e.Screen); break;
             }
         }
     }

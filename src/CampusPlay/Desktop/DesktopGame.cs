@@ -154,6 +154,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game, IScreenshotTake
             // Nothing is depth-tested: a depth buffer would be a window-sized texture held for nothing.
             PreferredDepthStencilFormat = DepthFormat.None,
         };
+        // The back buffer holds the last frame, which the next one only mends: coming back to it from a
+        // photo's target must not clear it.
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = DesktopGame.Title;

@@ -263,7 +263,7 @@ public static class FrameKit
             record.Dot.RaycastTarget = false;
 
             var storyCanvas = UiKit.Canvas(b.World, "StoryCanvas", StoryCanvasOrder).SceneObject;
-            var stop = UiKit.Image("StopButton", storyCanvas, "common/ui/btn-stop-story", Anchor.Top, new Vector2(0f, -140f),
+            var stop = UiKit.Image("StopButton", storyCanvas, "common/ui/btn-stop-story", Anchor.Top, new Vector2(0f, -165f),
                 new Vector2(220f, 220f));
             stop.RaycastTarget = false;
             var film = storyCanvas.AddComponent<StoryStopButton>();

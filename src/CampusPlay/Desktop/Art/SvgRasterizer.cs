@@ -106,18 +106,32 @@ internal static class SvgRasterizer
     /// first real picture is wanted. It holds one of each element, attribute and path command the game's art
     /// is made of: the first pictures are drawn on every core at once, and each core meeting one of them for
     /// the first time would wait on the others compiling it (a tenth of a second on a start with an empty
-    /// art cache). The picture never touches the disk: a file in a shared temporary folder could be a planted link.
+    /// art cache). Skia's native library, the SVG reader's own set-up and the XML check are first loaded side
+    /// by side: each takes a while the first time, and none needs the others. The picture never touches the
+    /// disk: a file in a shared temporary folder could be a planted link.
     /// </summary>
     public static void WarmUp()
     {
+        var bytes = WarmUpPicture.ToArray();
+        var native = Task.Run(() =>
+        {
+            using var surface = SKSurface.Create(new SKImageInfo(4, 4));
+            surface?.Canvas.Clear(SKColors.White);
+        });
+        var reader = Task.Run(() =>
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            SvgDocument.Open<SvgDocument>(stream);
+        });
         try
         {
-            var bytes = WarmUpPicture.ToArray();
-            if (ArtFileCheck.Problem(bytes) != null) return;
+            var refused = ArtFileCheck.Problem(bytes) != null;
+            Task.WaitAll(native, reader);
+            if (refused) return;
             using var picture = FromBytes("warm-up", bytes);
             Rasterize(picture, 40, 40);
         }
-        catch (ArtFileException)
+        catch (Exception e) when (e is ArtFileException or AggregateException)
         {
             // Only time is at stake.
         }

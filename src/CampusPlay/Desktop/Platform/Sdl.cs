@@ -106,6 +106,20 @@ internal static unsafe class Sdl
         return null;
     }
 
+    /// <summary>
+    /// Reads RGBA pixels of the bound framebuffer into <paramref name="into"/>, rows counted from the bottom as
+    /// OpenGL counts them; false when it cannot be asked.
+    /// </summary>
+    public static bool ReadPixels(int x, int y, int width, int height, Span<byte> into)
+    {
+        if (into.Length < width * height * 4) throw new ArgumentException("too small for the pixels asked for", nameof(into));
+        var fn = GlFunction("glReadPixels\0"u8);
+        if (fn == 0) return false;
+        const int GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401;
+        fixed (byte* p = into) ((delegate* unmanaged[Cdecl]<int, int, int, int, int, int, byte*, void>)fn)(x, y, width, height, GL_RGBA, GL_UNSIGNED_BYTE, p);
+        return true;
+    }
+
     /// <summary>An OpenGL function of the current context by its NUL-terminated name; 0 when there is none.</summary>
     public static nint GlFunction(ReadOnlySpan<byte> name)
     {

@@ -1,5 +1,6 @@
 using CampusPlay.Desktop.Art;
 using CampusPlay.Desktop.Fonts;
+using CampusPlay.Desktop.Platform;
 using CampusPlay.Engine;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -26,6 +27,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly Texture2D _dot;
     private readonly TextQuads? _text;
     private RenderTarget2D? _photo;
+    private RenderTarget2D? _capture;
 
     public FrameRenderer(GraphicsDevice device, GameFonts? fonts)
     {
@@ -125,10 +127,14 @@ internal sealed class FrameRenderer : IDisposable
     private QuadBatch[]? _allBatches;
     private Matrix _pendingWorld, _pendingUi;
     private Microsoft.Xna.Framework.Color _pendingClear;
-    private readonly QuadBatch _clearQuad = new();
-    // What the window shows, kept between frames: a frame draws only what changed into it, then copies it
-    // to the window, so a prop carried over a still room does not fill the whole window with every layer.
+    private readonly QuadBatch _fill = new();
+    private readonly byte[] _corner = new byte[4];
+    // What the window shows is kept between frames, and a frame draws only what changed into it. Software GL
+    // copies the back buffer to the screen and keeps it, so the changes go straight into it; a GPU's swap
+    // chain may hand over another buffer each frame, and where the probe finds so, the picture lives in a
+    // target of its own, copied to the window whole each frame.
     private RenderTarget2D? _shown;
+    private readonly BackBufferProbe _probe = new();
     private bool _presentAgain, _notDrawnYet;
 
     /// <summary>
@@ -149,18 +155,40 @@ internal sealed class FrameRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Draws what changed in the frame the last <see cref="PrepareForWindow"/> built, then shows the whole of it.</summary>
+    /// <summary>Draws what changed in the frame the last <see cref="PrepareForWindow"/> built, and the window shows the whole of it.</summary>
     public void DrawPrepared()
     {
-        BringShownUpToDate();
-        _drawer.Copy(_shown!);
+        if (_probe.Waiting)
+        {
+            // Before anything is drawn: is the mark the last frame left still there?
+            var seen = Sdl.ReadPixels(0, 0, 1, 1, _corner)
+                ? new Microsoft.Xna.Framework.Color(_corner[0], _corner[1], _corner[2], _corner[3])
+                : Microsoft.Xna.Framework.Color.Transparent;
+            if (_probe.Saw(seen))
+            {
+                Log.Info("The window keeps its back buffer between frames: only what changes is drawn into it");
+                _changed.MarkWhole(); // the mark is in it
+            }
+        }
+        if (_probe.Missed)
+        {
+            DrawChangedIntoShown();
+            _drawer.Copy(_shown!);
+        }
+        else DrawChangedIntoBackBuffer();
+        if (_probe.NextMark() is { } mark) Fill(new Rectangle(0, _changed.Height - 1, 1, 1), mark); // the bottom-left pixel
         _presentAgain = false;
     }
 
-    private void BringShownUpToDate()
+    /// <summary>Until the probe has found that the back buffer keeps the last frame, every frame is drawn into it whole.</summary>
+    private void DrawChangedIntoBackBuffer()
     {
-        _drawer.ResetCounters();
-        _notDrawnYet = false;
+        if (!_probe.Kept) _changed.MarkWhole();
+        DrawChanged();
+    }
+
+    private void DrawChangedIntoShown()
+    {
         int width = _changed.Width, height = _changed.Height;
         if (_shown == null || _shown.Width != width || _shown.Height != height)
         {
@@ -169,28 +197,13 @@ internal sealed class FrameRenderer : IDisposable
                 RenderTargetUsage.PreserveContents);
             _changed.MarkWhole();
         }
+        _drawer.ResetCounters();
+        _notDrawnYet = false;
         if (!_changed.Whole && _changed.Count == 0) return;
         _device.SetRenderTarget(_shown);
         try
         {
-            if (_changed.Whole)
-            {
-                Submit(_pendingWorld, _pendingUi, _pendingClear);
-                return;
-            }
-            // Each changed part: the background colour, then every quad, the scissor keeping them inside it.
-            _clearQuad.Clear();
-            _clearQuad.Add(_white, new QuadCorners(new(0, height, 0), new(width, height, 0), new(0, 0, 0), new(width, 0, 0)),
-                new UvRect(0, 0, 1, 1), _pendingClear);
-            foreach (var part in _changed.Rectangles)
-            {
-                _device.ScissorRectangle = part;
-                _drawer.Draw(_clearQuad, _pendingUi, scissored: true);
-                _drawer.Draw(_worldQuads, _pendingWorld, scissored: true);
-                _drawer.Draw(_uiQuads, _pendingUi, scissored: true);
-                _drawer.Draw(_overlayWorld, _pendingWorld, scissored: true);
-                _drawer.Draw(_overlayScreen, _pendingUi, scissored: true);
-            }
+            DrawChanged();
         }
         finally
         {
@@ -198,19 +211,58 @@ internal sealed class FrameRenderer : IDisposable
         }
     }
 
+    /// <summary>Draws the changed parts of the frame into the target bound now, which holds the last frame.</summary>
+    private void DrawChanged()
+    {
+        _drawer.ResetCounters();
+        _notDrawnYet = false;
+        if (_changed.Whole)
+        {
+            Submit(_pendingWorld, _pendingUi, _pendingClear);
+            return;
+        }
+        // Each changed part: the background colour, then every quad, the scissor keeping them inside it.
+        foreach (var part in _changed.Rectangles)
+        {
+            Fill(part, _pendingClear);
+            _drawer.Draw(_worldQuads, _pendingWorld, scissored: true);
+            _drawer.Draw(_uiQuads, _pendingUi, scissored: true);
+            _drawer.Draw(_overlayWorld, _pendingWorld, scissored: true);
+            _drawer.Draw(_overlayScreen, _pendingUi, scissored: true);
+        }
+    }
+
+    /// <summary>Paints <paramref name="part"/> of the window in <paramref name="color"/>, and leaves the scissor on it.</summary>
+    private void Fill(Rectangle part, Microsoft.Xna.Framework.Color color)
+    {
+        float width = _changed.Width, height = _changed.Height;
+        _device.ScissorRectangle = part;
+        _fill.Clear();
+        _fill.Add(_white, new QuadCorners(new(0, height, 0), new(width, height, 0), new(0, 0, 0), new(width, 0, 0)),
+            new UvRect(0, 0, 1, 1), color);
+        _drawer.Draw(_fill, _pendingUi, scissored: true);
+    }
+
     /// <summary>The window may not show the last frame any more: the next frame is shown whatever it holds.</summary>
     public void ForgetScreen() => _presentAgain = true;
 
     /// <summary>
     /// The window's picture of the world as it stands now, drawn as the window draws it (only what changed
-    /// since the last frame), and shown by the next frame; its pixels (RGBA, top row first, opaque).
+    /// since the last frame) and shown by the next frame; its pixels (RGBA, top row first, opaque), read
+    /// from the picture's own target, or where the back buffer holds it, from the same frame drawn whole.
     /// </summary>
     public RasterImage CaptureWindow(World world, int width, int height)
     {
         PrepareForWindow(world, width, height);
-        BringShownUpToDate();
         _presentAgain = true;
-        return Read(_shown!);
+        if (_probe.Missed)
+        {
+            DrawChangedIntoShown();
+            return Read(_shown!);
+        }
+        DrawChangedIntoBackBuffer();
+        // Software GL reads back no row of the window past the height it first opened at.
+        return Read(RenderTo(ref _capture, world, width, height, true));
     }
 
     /// <summary>After textures were deleted: lets the driver drop its hold on them at once.</summary>
@@ -228,6 +280,8 @@ internal sealed class FrameRenderer : IDisposable
 
     private RenderTarget2D RenderTo(ref RenderTarget2D? target, World world, int width, int height, bool withInterface)
     {
+        // Going back to the window from another target may clear its back buffer: the next frame is drawn whole.
+        _onScreen.Forget();
         if (target == null || target.Width != width || target.Height != height)
         {
             target?.Dispose();
@@ -276,6 +330,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         _shown?.Dispose();
+        _capture?.Dispose();
         _photo?.Dispose();
         _dot.Dispose();
         _white.Dispose();
