@@ -96,6 +96,37 @@ public class StoryTests
     }
 
     [Fact]
+    public void A_script_that_records_with_the_button_ends_as_the_story_it_wrote_does_played_with_story_and_dump()
+    {
+        var dir = TempDir.Make();
+        var photos = Path.Combine(dir, "photos");
+        var recording = Path.Combine(dir, "recorded.json");
+        using (var session = Yard.Run($"""
+            wait 2
+            click HubCanvas/RecordButton
+            wait 2
+            drag-object Food/Cake 1.9 -1.4 0.5
+            wait 1
+            drag-object Food/Banana -3 -3 0.6
+            wait 1
+            click HubCanvas/RecordButton
+            dump {recording}
+            """, o =>
+            {
+                o.SceneName = SceneNames.Canteen;
+                o.Seed = 4;
+                o.PhotosDir = photos;
+            }, GameSession.CreateCatalogue()))
+            Assert.True(session.ExitCode == 0, session.Error);
+        var file = Assert.Single(Directory.GetFiles(photos, "*" + StoryFile.Extension));
+        var (played, playback) = Play(file, dir);
+        Assert.True(playback.ExitCode == 0, playback.Error);
+        var recorded = File.ReadAllText(recording);
+        Assert.Contains("Table1/Top/Point", played);
+        Assert.Equal(Comparable(recorded), Comparable(played!));
+    }
+
+    [Fact]
     public void A_broken_story_file_ends_the_run_with_a_message_naming_it_and_plays_nothing()
     {
         var dir = TempDir.Make();
