@@ -20,12 +20,12 @@ public sealed class AlbumTests : IDisposable
     }
 
     /// <summary>A short story as the record button writes it, ended <paramref name="minute"/> minutes after noon, in <paramref name="hub"/>.</summary>
-    private string Story(int minute, string hub, int format = 1)
+    private string Story(int minute, string hub, int format = 1, int width = 1280, int height = 720)
     {
         var story = new Story
         {
             GameVersion = BuildSettings.Version, Hub = hub, Seed = 7, Clock = new StoryClock(2f, 2f, 120, 1f),
-            ScreenWidth = 1920, ScreenHeight = 1080, Shape = 1, FrameTimes = Enumerable.Repeat(1f / 60f, 30).ToArray(), Inputs = [],
+            ScreenWidth = width, ScreenHeight = height, Shape = 1, FrameTimes = Enumerable.Repeat(1f / 60f, 30).ToArray(), Inputs = [],
         };
         var path = PhotoFile.Write(_folder, StoryFile.Extension, stream => StoryFile.Write(stream, story), new DateTime(2027, 1, 2, 12, minute, 0)).Path!;
         if (format != 1) File.WriteAllText(path, File.ReadAllText(path).Replace("\"format\":1", $"\"format\":{format}", StringComparison.Ordinal));
@@ -137,19 +137,25 @@ public sealed class AlbumTests : IDisposable
         var newer = Story(4, SceneNames.Canteen, format: 99);
         var broken = Story(5, SceneNames.Canteen);
         File.WriteAllText(broken, "{ not a story");
-        var newest = Photo(6);
+        var square = Story(6, SceneNames.Canteen, width: 1024, height: 768);
+        var newest = Photo(7);
 
         using var g = OpenAlbum();
         var album = g.Get<AlbumPopup>("AlbumCanvas");
-        Assert.Equal([newest, broken, newer, elsewhere, story, oldest], album.Photos);
-        // The story that plays: on film, the canteen's picture, a play badge, in its own colours.
-        Assert.True(g.Find($"{Panel}/Photo4/PlayBadge").ActiveSelf);
-        Assert.Equal(Color.White, album.Slots[4].Color);
-        Assert.Equal(Color.White, g.Get<Image>($"{Panel}/Photo4/PlayBadge").Color);
-        Assert.Equal("common/ui/travel-canteen", album.SlotPictures[4].Sprite!.Name);
+        Assert.Equal([newest, square, broken, newer, elsewhere, story, oldest], album.Photos);
+        // The story that plays (made in a window of the album's shape): on film, the canteen's picture, a play
+        // badge, in its own colours.
+        Assert.True(g.Find($"{Panel}/Photo5/PlayBadge").ActiveSelf);
+        Assert.Equal(Color.White, album.Slots[5].Color);
+        Assert.Equal(Color.White, g.Get<Image>($"{Panel}/Photo5/PlayBadge").Color);
+        Assert.Equal("common/ui/travel-canteen", album.SlotPictures[5].Sprite!.Name);
         Assert.False(g.Find($"{Panel}/Photo0/PlayBadge").ActiveSelf);
-        // Another place, another format of the file, a file spoilt: greyed, badge and all, each named in the log with why.
-        foreach (var (slot, path, why) in new[] { (3, elsewhere, "TheMoon"), (2, newer, "format 99"), (1, broken, "not JSON") })
+        // Another place, another format of the file, a file spoilt, a window of another shape: greyed, badge and
+        // all, each named in the log with why.
+        foreach (var (slot, path, why) in new[]
+                 {
+                     (4, elsewhere, "TheMoon"), (3, newer, "format 99"), (2, broken, "not JSON"), (1, square, "another shape"),
+                 })
         {
             Assert.True(g.Find($"{Panel}/Photo{slot}/PlayBadge").ActiveSelf);
             Assert.True(album.Slots[slot].Color.A < 1f && album.Slots[slot].Color.R < 1f, $"{Path.GetFileName(path)} is not greyed");
@@ -158,13 +164,13 @@ public sealed class AlbumTests : IDisposable
             Assert.True(g.Logged($"Album: the story {path} cannot be played"), $"{Path.GetFileName(path)} was not named in the log");
         }
 
-        g.Tap($"{Panel}/Photo3");
+        g.Tap($"{Panel}/Photo4");
         Assert.Equal(1, g.Host.Plays(GameClips.CannotSound));
         Assert.False(Stories.Current.IsPlaying);
         Assert.True(album.IsOpen);
         Assert.Null(album.FullPhoto);
 
-        g.Tap($"{Panel}/Photo4");
+        g.Tap($"{Panel}/Photo5");
         Assert.True(Stories.Current.IsPlaying);
         g.WaitForScene(SceneNames.Canteen);
     }

@@ -12,9 +12,9 @@ public sealed class SceneKitTests
         { "picture", b => b.Picture("Thing", null, Missing, Vector2.Zero, 1) },
         { "prop", b => b.Prop("Thing", null, new PropKind("Thing", Missing), Vector2.Zero, []) },
         { "furniture", b => b.Furniture("Thing", null, Missing, Vector2.Zero, 1, topHeight: 1f, new Surface(2f)) },
-        { "image", b => UiKit.Image("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero, Vector2.One) },
-        { "ui picture", b => UiKit.Picture("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero) },
-        { "button", b => UiKit.Button("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero) },
+        { "image", b => UiKit.Image("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, b.Art(Missing), Anchor.Center, Vector2.Zero, Vector2.One) },
+        { "ui picture", b => UiKit.Picture("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, b.Art(Missing), Anchor.Center, Vector2.Zero) },
+        { "button", b => UiKit.Button("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, b.Art(Missing), Anchor.Center, Vector2.Zero) },
     };
 
     [Theory]

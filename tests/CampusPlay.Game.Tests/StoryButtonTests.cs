@@ -52,12 +52,18 @@ public sealed class StoryButtonTests
     }
 
     [Fact]
-    public void Behind_the_entrance_the_record_button_waits()
+    public void Behind_the_entrance_the_record_button_waits_and_a_second_tap_as_the_film_opens_does_not_end_it()
     {
         var game = TestGame.Start(SceneNames.Classroom);
         Tap(game, Record);
         Assert.False(Stories.Current.IsRecording);
         Assert.False(Shown(game, $"{Record}/Dot"));
+
+        game.StepSeconds(Reopening);
+        Tap(game, Record).StepSeconds(0.5f);
+        Tap(game, Record);
+        Assert.Equal(StoryState.Recording, Stories.Current.State);
+        Assert.True(Shown(game, $"{Record}/Dot"));
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class AlbumPopup : Component
     /// <summary>Each slot's play badge and delete button, shown on a story's tile.</summary>
     public Image[] SlotBadges = [];
     public Button[] SlotDeletes = [];
-    /// <summary>The piece of film a story's tile is drawn on, and the pictures of the places.</summary>
+    /// <summary>The piece of film a story's tile is drawn on.</summary>
     public Sprite? Film;
     public AudioClip? CannotSound;
     public Button? PreviousButton;
@@ -39,7 +39,7 @@ public sealed class AlbumPopup : Component
     public Image? FullPicture;
 
     private List<string> _photos = [];
-    private readonly Dictionary<string, Task<Read>> _thumbnails = [];
+    private readonly Dictionary<string, Task<TileRead>> _thumbnails = [];
     private readonly Dictionary<string, Sprite> _shown = [];
     private readonly Dictionary<string, StoryTile> _stories = [];
     private Task<FramePicture>? _full;
@@ -165,13 +165,15 @@ public sealed class AlbumPopup : Component
             SoundManager.instance?.PlayEffect(CannotSound);
             return;
         }
-        ExitPopUp.Click();
         if (Stories.Current.Play(story, returnTo: null) is { } refused)
         {
-            // Refused after all (another story under way): the tile greys, as one that does not fit.
+            // Refused after all (the window changed shape since the album read it): the tile greys, as one that does not fit.
+            SoundManager.instance?.PlayEffect(CannotSound);
             _stories[path] = tile with { Unfit = refused };
             Show();
+            return;
         }
+        ExitPopUp.Click();
     }
 
     public void DeleteShown()
@@ -235,9 +237,11 @@ public sealed class AlbumPopup : Component
             keep.Add(photo);
             if (_thumbnails.ContainsKey(photo)) continue;
             var catalogue = World.Catalogue;
+            // The window as it is now: a story made in a window of another shape would not play as it was made.
+            var window = new Screen { Width = World.Screen.Width, Height = World.Screen.Height };
             _thumbnails[photo] = Album.IsStory(photo)
-                ? Task.Run(() => new Read(null, StoryTile.Of(photo, catalogue)))
-                : Task.Run(() => new Read(Album.Thumbnail(photo), null));
+                ? Task.Run(() => new TileRead(null, StoryTile.Of(photo, catalogue, window)))
+                : Task.Run(() => new TileRead(Album.Thumbnail(photo), null));
         }
         foreach (var photo in _thumbnails.Keys.Where(p => !keep.Contains(p)).ToList())
         {
@@ -341,13 +345,13 @@ public sealed class AlbumPopup : Component
 }
 
 /// <summary>What was read for one tile beside the frames: a photo's thumbnail, or a story.</summary>
-internal sealed record Read(FramePicture? Thumbnail, StoryTile? Story);
+internal sealed record TileRead(FramePicture? Thumbnail, StoryTile? Story);
 
 /// <summary>A story as its tile shows it: the story (when it could be read), its place's picture, and why it cannot be played.</summary>
 internal sealed record StoryTile(Story? Story, Sprite? Picture, string? Unfit)
 {
     /// <summary>Reads the story in <paramref name="path"/> (beside the frames; its picture is found on the frame's thread); a file that cannot be read is a tile that does not play, never an error.</summary>
-    public static StoryTile Of(string path, SceneCatalogue catalogue)
+    public static StoryTile Of(string path, SceneCatalogue catalogue, Screen window)
     {
         Story story;
         try
@@ -358,7 +362,7 @@ internal sealed record StoryTile(Story? Story, Sprite? Picture, string? Unfit)
         {
             return new StoryTile(null, null, e.Message);
         }
-        return new StoryTile(story, null, Stories.Fits(story, catalogue));
+        return new StoryTile(story, null, Stories.Fits(story, catalogue, window));
     }
 
     /// <summary>The travel button's picture of the hub a story was made in; none for a place the game does not have.</summary>

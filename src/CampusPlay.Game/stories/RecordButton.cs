@@ -28,10 +28,11 @@ public sealed class RecordButton : Component
     /// <summary>Bound to the button's click.</summary>
     public void Toggle()
     {
-        var stories = Stories.Current;
-        // Behind the entrance or a popup a new story waits, as a photo does; one under way can always be stopped.
-        if (!stories.IsRecording && GameManager.Instance.ForUI) return;
-        stories.Toggle();
+        // Behind the entrance the button waits, as the camera does: also the entrance that opens a new film,
+        // so a second tap of an eager finger does not end the story before it has begun. (A grown-ups' popup
+        // ends a recording by itself.)
+        if (GameManager.Instance.ForUI) return;
+        Stories.Current.Toggle();
     }
 
     protected override void Start() => Show(false);

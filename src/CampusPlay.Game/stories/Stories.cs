@@ -112,7 +112,8 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         _frames = _inputCount = 0;
         RecordedSeconds = 0;
         State = StoryState.RecordingStarts;
-        Rooms.Current.OpenNextWith(_hub, _room, kept: true);
+        // The child's room goes on being kept; a film's hub played on (kept by no file) stays unkept.
+        Rooms.Current.OpenNextWith(_hub, _room, kept: !keeper.KeepsNoRoom);
         Listen(world);
         world.LoadScene(_hub);
         Log.Info($"Story: recording in {_hub} (seed {_seed})");
@@ -204,7 +205,9 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
 
     /// <summary>
     /// Plays <paramref name="story"/>: its hub opens as the story began, and the recorded frames run one by
-    /// one. At its end (or a stop) the game loads <paramref name="returnTo"/> (null: stays where the story ended).
+    /// one. At its end (or a stop) the game loads <paramref name="returnTo"/>; null stays where the story ended, in a
+    /// hub that keeps no room that visit (the child's room file is left as it was), and a story refused as its hub
+    /// opened opens the hub again as the child's.
     /// Returns why it cannot be played (also logged), or null.
     /// </summary>
     public string? Play(Story story, string? returnTo)
@@ -240,9 +243,12 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         LastRefused = refused;
         if (refused != null) Log.Warning($"Story refused in {_playing?.Hub}: {refused}");
         else Log.Info($"Story: playback {why} after {_frames} frames");
+        var hub = _playing?.Hub;
         _playing = null;
         PlaybackEnded?.Invoke();
         if (_returnTo != null) world.LoadScene(_returnTo);
+        // A film refused as its hub opened leaves the child in their own room, not half of the film's.
+        else if (refused != null && hub != null && world.ActiveScene.Name == hub) world.LoadScene(hub);
     }
 
     /// <summary>The hub opened for the film: what the story recorded must be what it finds, or the film would go wrong.</summary>
@@ -306,6 +312,7 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
             world.Reseed(story.Seed);
             world.Input.Clear();
             world.Time.Restore(story.Clock.Time, story.Clock.RealTime, story.Clock.FrameCount, story.Clock.TimeScale);
+            UseRecordedScreen(story);
             State = StoryState.Playing;
         }
     }
@@ -340,6 +347,7 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
                     EndPlayback("refused", WindowProblem(_playing!, _world.Screen));
                     return rawDt;
                 }
+                UseRecordedScreen(_playing!);
                 Feed(_playing!);
                 return _playing!.FrameTimes[_frames++];
             case StoryState.Idle:
@@ -350,13 +358,46 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         }
     }
 
+    /// <summary>
+    /// The frame runs in a screen of the recorded size (the window shows it at its own, of the same shape): every
+    /// touch lands on the very point it did, to the last bit, and what the hub lays out by its width is as it was.
+    /// </summary>
+    private void UseRecordedScreen(Story story)
+    {
+        var screen = _world!.Screen;
+        if (!_screenLent) (_windowWidth, _windowHeight) = (screen.Width, screen.Height);
+        (screen.Width, screen.Height) = (story.ScreenWidth, story.ScreenHeight);
+        _screenLent = true;
+    }
+
+    private bool _screenLent;
+    private int _windowWidth, _windowHeight;
+
     public void FrameEnded()
+    {
+        try
+        {
+            EndsHere();
+        }
+        finally
+        {
+            if (_screenLent)
+            {
+                (_world!.Screen.Width, _world.Screen.Height) = (_windowWidth, _windowHeight);
+                _screenLent = false;
+            }
+        }
+    }
+
+    private void EndsHere()
     {
         if (State == StoryState.Recording)
         {
             // Once the hub has started: what it keeps, for a playback to check it finds the same.
             if (_frames == 1) _shape = Rooms.Current.Keeper?.Shape ?? 0;
             if (RecordedSeconds >= Story.LongestSeconds) EndRecording("at two minutes");
+            // Frames of no time (a host that stands still) would fill a story no game could read.
+            else if (_frames >= StoryFile.MaxFrames) EndRecording("with as many frames as a story holds");
             else if (_frames > 0 && GrownUpsInFront()) EndRecording("as a grown-ups' popup came up");
         }
         else if (State == StoryState.Playing)
@@ -375,17 +416,14 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
     {
         var input = _world!.Input;
         var inputs = story.Inputs;
-        // A window of another size (and the same shape): the same point of the hub.
-        var scale = (float)_world.Screen.Height / story.ScreenHeight;
         while (_nextInput < inputs.Length && inputs[_nextInput].Frame == _frames)
         {
             var e = inputs[_nextInput++];
-            var at = scale == 1f ? e.Screen : e.Screen * scale;
             switch (e.Action)
             {
                 case StoryAction.KeyDown: input.QueueKey((Key)e.Finger, down: true); break;
                 case StoryAction.KeyUp: input.QueueKey((Key)e.Finger, down: false); break;
-                default: input.Queue(e.Finger, (PointerAction)e.Action, at); break;
+                default: input.Queue(e.Finger, (PointerAction)e.Action, e.Screen); break;
             }
         }
     }

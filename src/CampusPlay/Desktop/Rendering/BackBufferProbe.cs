@@ -6,8 +6,8 @@ namespace CampusPlay.Desktop.Rendering;
 /// Finds out whether the window's back buffer still holds the last frame when the next one begins: a frame
 /// leaves a mark in its corner pixel, the next one looks for it before drawing. Two marks of different
 /// colours in a row must be found, so a swap chain that hands over another buffer (left by an older frame)
-/// is not taken for one that keeps it. Until then, and for good after a mark is missed, the back buffer is
-/// taken to hold nothing.
+/// is not taken for one that keeps it. After a mark is missed, the back buffer is taken to hold nothing, for
+/// good.
 /// </summary>
 internal sealed class BackBufferProbe
 {
@@ -21,6 +21,9 @@ internal sealed class BackBufferProbe
 
     /// <summary>Whether the back buffer has been seen to keep the last frame.</summary>
     public bool Kept => _found == Marks.Length;
+
+    /// <summary>Whether a mark was missed: the back buffer holds nothing of the last frame.</summary>
+    public bool Missed => _missed;
 
     /// <summary>A mark was left and the next frame should look for it before it draws.</summary>
     public bool Waiting { get; private set; }

@@ -131,8 +131,8 @@ internal sealed class FrameRenderer : IDisposable
     private readonly byte[] _corner = new byte[4];
     // What the window shows is kept between frames, and a frame draws only what changed into it. Software GL
     // copies the back buffer to the screen and keeps it, so the changes go straight into it; a GPU's swap
-    // chain may hand over another buffer each frame. Until the window has shown that it keeps its back
-    // buffer, the picture lives in a target of its own, copied to the window whole each frame.
+    // chain may hand over another buffer each frame, and where the probe finds so, the picture lives in a
+    // target of its own, copied to the window whole each frame.
     private RenderTarget2D? _shown;
     private readonly BackBufferProbe _probe = new();
     private bool _presentAgain, _notDrawnYet;
@@ -164,22 +164,27 @@ internal sealed class FrameRenderer : IDisposable
             var seen = Sdl.ReadPixels(0, 0, 1, 1, _corner)
                 ? new Microsoft.Xna.Framework.Color(_corner[0], _corner[1], _corner[2], _corner[3])
                 : Microsoft.Xna.Framework.Color.Transparent;
-            if (_probe.Saw(seen) && _shown != null)
+            if (_probe.Saw(seen))
             {
                 Log.Info("The window keeps its back buffer between frames: only what changes is drawn into it");
-                _shown.Dispose();
-                _shown = null;
                 _changed.MarkWhole(); // the mark is in it
             }
         }
-        if (_probe.Kept) DrawChanged();
-        else
+        if (_probe.Missed)
         {
             DrawChangedIntoShown();
             _drawer.Copy(_shown!);
         }
+        else DrawChangedIntoBackBuffer();
         if (_probe.NextMark() is { } mark) Fill(new Rectangle(0, _changed.Height - 1, 1, 1), mark); // the bottom-left pixel
         _presentAgain = false;
+    }
+
+    /// <summary>Until the probe has found that the back buffer keeps the last frame, every frame is drawn into it whole.</summary>
+    private void DrawChangedIntoBackBuffer()
+    {
+        if (!_probe.Kept) _changed.MarkWhole();
+        DrawChanged();
     }
 
     private void DrawChangedIntoShown()
@@ -250,12 +255,12 @@ internal sealed class FrameRenderer : IDisposable
     {
         PrepareForWindow(world, width, height);
         _presentAgain = true;
-        if (!_probe.Kept)
+        if (_probe.Missed)
         {
             DrawChangedIntoShown();
             return Read(_shown!);
         }
-        DrawChanged();
+        DrawChangedIntoBackBuffer();
         // Software GL reads back no row of the window past the height it first opened at.
         return Read(RenderTo(ref _capture, world, width, height, true));
     }
