@@ -396,6 +396,8 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
             // Once the hub has started: what it keeps, for a playback to check it finds the same.
             if (_frames == 1) _shape = Rooms.Current.Keeper?.Shape ?? 0;
             if (RecordedSeconds >= Story.LongestSeconds) EndRecording("at two minutes");
+            // Frames of no time (a host that stands still) would fill a story no game could read.
+            else if (_frames >= StoryFile.MaxFrames) EndRecording("with as many frames as a story holds");
             else if (_frames > 0 && GrownUpsInFront()) EndRecording("as a grown-ups' popup came up");
         }
         else if (State == StoryState.Playing)
