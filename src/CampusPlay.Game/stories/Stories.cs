@@ -112,7 +112,8 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         _frames = _inputCount = 0;
         RecordedSeconds = 0;
         State = StoryState.RecordingStarts;
-        Rooms.Current.OpenNextWith(_hub, _room, kept: true);
+        // The child's room goes on being kept; a film's hub played on (kept by no file) stays unkept.
+        Rooms.Current.OpenNextWith(_hub, _room, kept: !keeper.KeepsNoRoom);
         Listen(world);
         world.LoadScene(_hub);
         Log.Info($"Story: recording in {_hub} (seed {_seed})");
@@ -226,7 +227,9 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
 
     /// <summary>
     /// Plays <paramref name="story"/>: its hub opens as the story began, and the recorded frames run one by
-    /// one. At its end (or a stop) the game loads <paramref name="returnTo"/> (null: stays where the story ended).
+    /// one. At its end (or a stop) the game loads <paramref name="returnTo"/>; null stays where the story ended, in a
+    /// hub that keeps no room that visit (the child's room file is left as it was), and a story refused as its hub
+    /// opened opens the hub again as the child's.
     /// Returns why it cannot be played (also logged), or null.
     /// </summary>
     public string? Play(Story story, string? returnTo)
@@ -262,9 +265,12 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         LastRefused = refused;
         if (refused != null) Log.Warning($"Story refused in {_playing?.Hub}: {refused}");
         else Log.Info($"Story: playback {why} after {_frames} frames");
+        var hub = _playing?.Hub;
         _playing = null;
         PlaybackEnded?.Invoke();
         if (_returnTo != null) world.LoadScene(_returnTo);
+        // A film refused as its hub opened leaves the child in their own room, not half of the film's.
+        else if (refused != null && hub != null && world.ActiveScene.Name == hub) world.LoadScene(hub);
     }
 
     /// <summary>The hub opened for the film: what the story recorded must be what it finds, or the film would go wrong.</summary>
@@ -412,6 +418,8 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
             // Once the hub has started: what it keeps, for a playback to check it finds the same.
             if (_frames == 1) _shape = Rooms.Current.Keeper?.Shape ?? 0;
             if (RecordedSeconds >= Story.LongestSeconds) EndRecording("at two minutes");
+            // Frames of no time (a host that stands still) would fill a story no game could read.
+            else if (_frames >= StoryFile.MaxFrames) EndRecording("with as many frames as a story holds");
             else if (_frames > 0 && GrownUpsInFront()) EndRecording("as a grown-ups' popup came up");
         }
         else if (State == StoryState.Playing)
