@@ -27,6 +27,25 @@ public sealed class SceneKitTests
     }
 
     [Fact]
+    public void The_pictures_a_scene_named_are_known_while_it_is_in_play_and_go_with_it()
+    {
+        GameProcess.LoadContent();
+        var catalogue = new SceneCatalogue()
+            .Add("Built", 0, SceneBuilder.Scene(b =>
+            {
+                b.Picture("Table", null, "canteen/table", Vector2.Zero, 1);
+                b.Picture("OtherTable", null, "canteen/table", Vector2.One, 1);
+                b.Art("common/ui/btn-ok");
+            }))
+            .Add("Plain", 1, world => _ = new SceneObject(world, "Nothing"));
+        var host = new HeadlessHost(catalogue);
+        host.Load("Built");
+        Assert.Equal(["canteen/table", "common/ui/btn-ok"], SceneBuilder.PicturesOf(host.World).Select(s => s.Name).Order());
+        host.Load("Plain");
+        Assert.Empty(SceneBuilder.PicturesOf(host.World));
+    }
+
+    [Fact]
     public void A_kind_with_an_unknown_sound_fails_the_build_naming_kind_and_sound()
     {
         var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(b =>

@@ -4,8 +4,8 @@ namespace CampusPlay.Game;
 
 /// <summary>
 /// What every scene's builder is handed: the world the scene is built into, the pictures the scene names, and
-/// the clips its pieces share, each made once a world, so that no world ever holds another's. The kits (<see cref="SceneKit"/>,
-/// <see cref="FrameKit"/>, <see cref="CharacterKit"/>, …) add their builders to it, so that a scene reads
+/// the clips its pieces share, each made once a world, so that no world ever holds another's. The kits
+/// (<see cref="SceneKit"/>, <see cref="FrameKit"/>, <see cref="CharacterKit"/>, …) add their builders to it, so that a scene reads
 /// <c>b.Furniture(...)</c>, <c>b.Prop(...)</c>, and every object they make joins <see cref="World"/>.
 /// </summary>
 public sealed class SceneBuilder(World world)
@@ -43,20 +43,30 @@ public sealed class SceneBuilder(World world)
 
     /// <summary>
     /// The engine's form of a scene's build: a fresh builder for the world it is built into. The pictures the
-    /// scene named stay with the world until its next build.
+    /// scene named stay with the world while the scene is in play.
     /// </summary>
     public static Action<World> Scene(Action<SceneBuilder> build) => world =>
     {
         var b = new SceneBuilder(world);
         build(b);
-        world.Service<BuiltScene>().Pictures = b.Pictures;
+        var built = world.Service<BuiltScene>();
+        built.Scene = world.ActiveScene;
+        built.Pictures = b.Pictures;
     };
 
-    /// <summary>The pictures the scene last built into <paramref name="world"/> named.</summary>
-    public static IReadOnlyCollection<Sprite> PicturesOf(World world) => world.Service<BuiltScene>().Pictures;
+    /// <summary>
+    /// The pictures the scene in play in <paramref name="world"/> named as it was built; none for a scene
+    /// built without a builder, so a set never outlives its scene.
+    /// </summary>
+    public static IReadOnlyCollection<Sprite> PicturesOf(World world)
+    {
+        var built = world.Service<BuiltScene>();
+        return built.Scene == world.ActiveScene ? built.Pictures : [];
+    }
 
     private sealed class BuiltScene
     {
+        public Scene? Scene;
         public IReadOnlyCollection<Sprite> Pictures = [];
     }
 
