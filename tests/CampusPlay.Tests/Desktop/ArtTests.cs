@@ -38,8 +38,8 @@ public class ArtTests
             try
             {
                 using var picture = SvgRasterizer.LoadPicture(file);
-                var image = SvgRasterizer.Rasterize(picture, SvgRasterizer.PixelsFor(sprite.PixelWidth, 0.25f),
-                    SvgRasterizer.PixelsFor(sprite.PixelHeight, 0.25f));
+                var image = SvgRasterizer.Rasterize(picture, ArtScale.PixelsFor(sprite.PixelWidth, 0.25f),
+                    ArtScale.PixelsFor(sprite.PixelHeight, 0.25f));
                 var opaque = false;
                 for (var i = 3; i < image.Pixels.Length && !opaque; i += 4) opaque = image.Pixels[i] > 0;
                 if (!opaque) lock (failures) failures.Add($"{file}: draws nothing");

@@ -42,6 +42,12 @@ internal static class ArtScale
 {
     public static readonly float[] Steps = [0.5f, 0.75f, 1f, 1.125f, 1.5f, 2f];
 
+    /// <summary>
+    /// The pixels <paramref name="artPixels"/> of art take at <paramref name="scale"/>. Here, not beside the
+    /// rasteriser, so that sizing pictures the cache holds never loads the SVG library.
+    /// </summary>
+    public static int PixelsFor(float artPixels, float scale) => Math.Max(1, (int)MathF.Ceiling(artPixels * scale - 0.01f));
+
     /// <summary>The smallest step that is at least as sharp as a view <paramref name="pixelHeight"/> device pixels tall needs.</summary>
     public static float For(int pixelHeight, float viewUnits = 10f)
     {
@@ -190,8 +196,8 @@ internal static class ArtBuilder
     /// <summary>The pixels a picture is drawn into at <paramref name="scale"/>, within what the GPU takes.</summary>
     public static (int Width, int Height) PixelSize(ArtItem item, float scale, int maxTextureSize)
     {
-        var w = SvgRasterizer.PixelsFor(item.ArtWidth, scale);
-        var h = SvgRasterizer.PixelsFor(item.ArtHeight, scale);
+        var w = ArtScale.PixelsFor(item.ArtWidth, scale);
+        var h = ArtScale.PixelsFor(item.ArtHeight, scale);
         if (w <= maxTextureSize && h <= maxTextureSize) return (w, h);
         // Bigger than the GPU takes: draw it smaller; it is stretched back to its size on screen.
         var shrink = (float)maxTextureSize / Math.Max(w, h);

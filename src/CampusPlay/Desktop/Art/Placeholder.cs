@@ -22,8 +22,8 @@ internal static class Placeholder
     /// </summary>
     public static (int Width, int Height) SizeFor(ArtItem item, float scale)
     {
-        var w = SvgRasterizer.PixelsFor(Math.Min(item.ArtWidth, 1e6f), scale);
-        var h = SvgRasterizer.PixelsFor(Math.Min(item.ArtHeight, 1e6f), scale);
+        var w = ArtScale.PixelsFor(Math.Min(item.ArtWidth, 1e6f), scale);
+        var h = ArtScale.PixelsFor(Math.Min(item.ArtHeight, 1e6f), scale);
         if (w <= MaxSide && h <= MaxSide) return (w, h);
         var shrink = (float)MaxSide / Math.Max(w, h);
         const int thinnest = 4 * Check;

@@ -98,7 +98,7 @@ internal static class SvgRasterizer
     {
         using var picture = LoadPicture(path);
         var r = picture.Picture.CullRect;
-        return Rasterize(picture, PixelsFor(r.Width, scale), PixelsFor(r.Height, scale));
+        return Rasterize(picture, ArtScale.PixelsFor(r.Width, scale), ArtScale.PixelsFor(r.Height, scale));
     }
 
     /// <summary>
@@ -154,8 +154,6 @@ internal static class SvgRasterizer
               </g>
             </svg>
             """u8;
-
-    public static int PixelsFor(float artPixels, float scale) => Math.Max(1, (int)MathF.Ceiling(artPixels * scale - 0.01f));
 }
 
 /// <summary>A loaded SVG drawing; the picture lives as long as this.</summary>
