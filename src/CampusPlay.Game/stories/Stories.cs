@@ -125,7 +125,7 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         else if (IsPlaying) EndPlayback("stopped", refused: null);
     }
 
-    private void EndRecording(string why)
+    private void EndRecording(string why, bool closing = false)
     {
         var world = _world!;
         var started = State == StoryState.Recording;
@@ -155,9 +155,31 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         Log.Info($"Story: recording {why} after {story.Seconds:0.0} s ({story.Frames} frames, {story.Inputs.Length} inputs)");
         if (Folder is not { } folder) return;
         var when = DateTime.Now;
+        // The window that is closing draws nothing more: the album shows the place's picture instead.
+        var poster = closing ? null : Poster();
         // Beside the frames, as a photo is: a full disk costs the child nothing but the "cannot" sound.
-        _writing.Enqueue(Task.Factory.StartNew(() => PhotoFile.Write(folder, StoryFile.Extension, stream => StoryFile.Write(stream, story), when),
-            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+        _writing.Enqueue(Task.Factory.StartNew(() =>
+        {
+            var result = PhotoFile.Write(folder, StoryFile.Extension, stream => StoryFile.Write(stream, story), when);
+            if (result.Path != null && poster != null) Album.KeepPoster(result.Path, poster);
+            return result;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+    }
+
+    /// <summary>The film's last moment as the window shows it, for the album's picture of the story; null without a window.</summary>
+    private static FramePicture? Poster()
+    {
+        if (Photos.Current.Capture is not { } capture) return null;
+        try
+        {
+            return capture.Capture().Picture;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
+        {
+            // A lost device: the album shows the place's picture instead.
+            Log.Warning($"Story: no picture of its end ({e.Message})");
+            return null;
+        }
     }
 
     private ulong _shape;
@@ -461,7 +483,7 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
     /// <summary>The run ends: a recording under way is kept, and every story is on disk (or its failure logged).</summary>
     public void Finish()
     {
-        if (IsRecording) EndRecording("as the game closed");
+        if (IsRecording) EndRecording("as the game closed", closing: true);
         foreach (var task in _writing) task.Wait();
         HandBackWrites();
     }
