@@ -238,6 +238,23 @@ public sealed class StoryPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_film_that_set_the_clock_back_leaves_the_grown_ups_gate_asleep_for_no_more_than_its_minute()
+    {
+        var (_, story) = RecordCakeOnTable();
+        var game = TestGame.Start(SceneNames.MainMenu);
+        var clock = game.World.Time;
+        clock.Restore(clock.Time + 5000f, clock.RealTime + 5000f, clock.FrameCount, clock.TimeScale);
+        // Put to sleep for its minute by a grown-up's wrong tries, an hour and more into the run.
+        GrownUpGate.TriesSlot.In(game.World).AsleepUntil = clock.RealTime + 60f;
+        Stories.Current.Play(story, SceneNames.MainMenu);
+        game.Step(story.Frames + 2);
+        Assert.True(clock.RealTime < 100f);
+        GrownUpGate.Ask("test", () => { });
+        game.Step();
+        Assert.False(GrownUpGate.Open!.IsAsleep);
+    }
+
+    [Fact]
     public void A_story_is_written_whole_beside_the_photos_and_read_back_as_it_was()
     {
         var game = Fixtures.Hub(SceneNames.Canteen);
