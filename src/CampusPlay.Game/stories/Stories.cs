@@ -31,6 +31,10 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
     private byte[]? _room;
     private StoryClock _clock;
     private int _screenWidth, _screenHeight;
+    private ulong _shape;
+    /// <summary>A playback's frame runs at the recorded screen size; the window's own comes back as it ends.</summary>
+    private bool _screenLent;
+    private int _windowWidth, _windowHeight;
     private Story? _playing;
     private int _nextInput;
     private string? _returnTo;
@@ -181,8 +185,6 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
             return null;
         }
     }
-
-    private ulong _shape;
 
     private void Record(StoryAction action, int finger, Vector2 screen)
     {
@@ -381,9 +383,6 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         (screen.Width, screen.Height) = (story.ScreenWidth, story.ScreenHeight);
         _screenLent = true;
     }
-
-    private bool _screenLent;
-    private int _windowWidth, _windowHeight;
 
     public void FrameEnded()
     {
