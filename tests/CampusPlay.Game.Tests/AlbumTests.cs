@@ -176,6 +176,28 @@ public sealed class AlbumTests : IDisposable
     }
 
     [Fact]
+    public void A_story_played_from_the_album_ends_in_the_childs_own_room_which_keeps_what_they_do_next()
+    {
+        var (recorded, story) = StoryPlaybackTests.RecordCakeOnTable();
+        var filmEnd = recorded.ParentPath("Cake");
+        PhotoFile.Write(_folder, StoryFile.Extension, stream => StoryFile.Write(stream, story), new DateTime(2027, 1, 2, 12, 0, 0));
+
+        using var g = OpenAlbum();
+        var (rooms, stories) = (g.World.Service<Rooms>(), g.World.Service<Stories>());
+        g.Tap($"{Panel}/Photo0");
+        for (var t = 0f; t < 12f && stories.State != StoryState.Playing; t += 1f / 60f) g.Host.Step();
+        Assert.Equal(StoryState.Playing, stories.State);
+        for (var t = 0f; t < 30f && stories.State != StoryState.Idle; t += 1f / 60f) g.Host.Step();
+        g.Wait(2f);
+
+        Assert.Equal(StoryState.Idle, stories.State);
+        Assert.Equal(SceneNames.Canteen, g.Scene);
+        Assert.False(rooms.Keeper!.KeepsNoRoom);
+        // The child's room (here the canteen as built), not the film's end.
+        Assert.NotEqual(filmEnd, g.Host.ParentPath("Cake"));
+    }
+
+    [Fact]
     public void A_story_with_a_picture_of_how_it_ended_shows_it_on_its_film()
     {
         var story = Story(2, SceneNames.Canteen);
