@@ -9,7 +9,22 @@ public sealed class AlbumTests : IDisposable
     private const string Panel = "AlbumCanvas/AlbumPanel";
     private readonly string _folder = Directory.CreateTempSubdirectory("campusplay-album-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        // Thumbnails are written off the frame thread: one may still land as the folder goes.
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(_folder, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
 
     /// <summary>A photo as the camera writes it, taken <paramref name="minute"/> minutes after noon, a plain colour.</summary>
     private string Photo(int minute, byte shade = 90, int width = 64, int height = 36)
