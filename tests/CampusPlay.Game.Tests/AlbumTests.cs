@@ -176,10 +176,26 @@ public sealed class AlbumTests : IDisposable
     }
 
     [Fact]
+    public void A_story_with_a_picture_of_how_it_ended_shows_it_on_its_film()
+    {
+        var story = Story(2, SceneNames.Canteen);
+        var shot = File.ReadAllBytes(Photo(1, shade: 30));
+        Directory.CreateDirectory(Path.Combine(_folder, Album.ThumbnailFolder));
+        File.WriteAllBytes(Album.PosterFileOf(story), shot);
+        using var g = OpenAlbum();
+        var album = g.Get<AlbumPopup>("AlbumCanvas");
+        Assert.Equal(story, album.Photos[0]);
+        Assert.Equal((64, 36), (album.SlotPictures[0].Sprite!.Pixels!.Width, album.SlotPictures[0].Sprite!.Pixels!.Height));
+        Assert.True(g.Find($"{Panel}/Photo0/PlayBadge").ActiveSelf);
+    }
+
+    [Fact]
     public void Deleting_a_story_waits_for_a_grown_up()
     {
         var photo = Photo(1);
         var story = Story(2, "TheMoon");
+        Directory.CreateDirectory(Path.Combine(_folder, Album.ThumbnailFolder));
+        File.Copy(photo, Album.PosterFileOf(story));
         using var g = OpenAlbum();
         var album = g.Get<AlbumPopup>("AlbumCanvas");
         Assert.False(g.Find($"{Panel}/Photo1/DeleteStory").ActiveSelf);
@@ -193,6 +209,7 @@ public sealed class AlbumTests : IDisposable
         g.Tap($"{Panel}/Photo0/DeleteStory");
         g.PassGate();
         Assert.False(File.Exists(story));
+        Assert.False(File.Exists(Album.PosterFileOf(story)));
         Assert.Equal([photo], album.Photos);
         Assert.True(File.Exists(photo));
     }

@@ -190,8 +190,8 @@ public sealed class ItemSwitchTests
             HeldProp = new SceneObject("Cup").AddComponent<Interactable>();
             HeldProp.isAllowToDrag = false;
             var canvas = UiKit.Canvas(world, "Canvas", 0).SceneObject;
-            Button = UiKit.Button("Go", canvas, "common/ui/btn-ok", Anchor.Center, default);
-            OffButton = UiKit.Button("Locked", canvas, "common/ui/btn-ok", Anchor.Center, default);
+            Button = UiKit.Button("Go", canvas, Art.Named("common/ui/btn-ok"), Anchor.Center, default);
+            OffButton = UiKit.Button("Locked", canvas, Art.Named("common/ui/btn-ok"), Anchor.Center, default);
             OffButton.Interactable = false;
             Switch.tapObject.Add(Tap.SceneObject);
             Switch.dragObject.AddRange([Prop.SceneObject, HeldProp.SceneObject]);

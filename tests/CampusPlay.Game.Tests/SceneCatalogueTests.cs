@@ -66,6 +66,29 @@ public sealed class SceneCatalogueTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Every_picture_a_scene_is_built_with_is_one_its_builder_named()
+    {
+        GameProcess.LoadContent();
+        foreach (var entry in GameScenes.All)
+        {
+            var world = new World(GameScenes.CreateCatalogue());
+            World.Current = world;
+            using (world.Building()) entry.Build(world);
+            var named = SceneBuilder.PicturesOf(world);
+            var shown = world.AllObjects().SelectMany(o =>
+                    o.GetComponents<SpriteRenderer>().Select(r => r.Sprite)
+                        .Concat(o.GetComponents<Image>().Select(i => i.Sprite))
+                        .Concat(o.GetComponents<ParticleEffect>().Select(p => p.Sprite))
+                        .OfType<Sprite>()
+                        .Select(s => (o.Path, s)))
+                .ToList();
+            Assert.NotEmpty(shown);
+            var unnamed = shown.Where(p => !named.Contains(p.s)).Select(p => $"{p.Path}: {p.s.Name}").ToList();
+            Assert.True(unnamed.Count == 0, $"{entry.Name} shows pictures its builder never named: {string.Join(", ", unnamed)}");
+        }
+    }
+
     [Theory]
     [InlineData("{\"Volume\": 0, \"Mus")]
     [InlineData("\u0001\u00ff garbage \u0000 not json")]

@@ -12,9 +12,9 @@ public sealed class SceneKitTests
         { "picture", b => b.Picture("Thing", null, Missing, Vector2.Zero, 1) },
         { "prop", b => b.Prop("Thing", null, new PropKind("Thing", Missing), Vector2.Zero, []) },
         { "furniture", b => b.Furniture("Thing", null, Missing, Vector2.Zero, 1, topHeight: 1f, new Surface(2f)) },
-        { "image", b => UiKit.Image("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero, Vector2.One) },
-        { "ui picture", b => UiKit.Picture("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero) },
-        { "button", b => UiKit.Button("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, Missing, Anchor.Center, Vector2.Zero) },
+        { "image", b => UiKit.Image("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, b.Art(Missing), Anchor.Center, Vector2.Zero, Vector2.One) },
+        { "ui picture", b => UiKit.Picture("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, b.Art(Missing), Anchor.Center, Vector2.Zero) },
+        { "button", b => UiKit.Button("Thing", UiKit.Canvas(b.World, "C", 1).SceneObject, b.Art(Missing), Anchor.Center, Vector2.Zero) },
     };
 
     [Theory]
@@ -24,6 +24,25 @@ public sealed class SceneKitTests
         var e = Assert.Throws<SceneBuildException>(() => Fixtures.Scene(place));
         Assert.True(e.Message.Contains($"\"{Missing}\" (assets/art/{Missing}.svg)", StringComparison.Ordinal),
             $"{builder}: {e.Message}");
+    }
+
+    [Fact]
+    public void The_pictures_a_scene_named_are_known_while_it_is_in_play_and_go_with_it()
+    {
+        GameProcess.LoadContent();
+        var catalogue = new SceneCatalogue()
+            .Add("Built", 0, SceneBuilder.Scene(b =>
+            {
+                b.Picture("Table", null, "canteen/table", Vector2.Zero, 1);
+                b.Picture("OtherTable", null, "canteen/table", Vector2.One, 1);
+                b.Art("common/ui/btn-ok");
+            }))
+            .Add("Plain", 1, world => _ = new SceneObject(world, "Nothing"));
+        var host = new HeadlessHost(catalogue);
+        host.Load("Built");
+        Assert.Equal(["canteen/table", "common/ui/btn-ok"], SceneBuilder.PicturesOf(host.World).Select(s => s.Name).Order());
+        host.Load("Plain");
+        Assert.Empty(SceneBuilder.PicturesOf(host.World));
     }
 
     [Fact]

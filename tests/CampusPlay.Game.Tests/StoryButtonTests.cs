@@ -51,6 +51,44 @@ public sealed class StoryButtonTests
         Fixtures.AssertIdle();
     }
 
+    /// <summary>A window's capture in miniature: the room in one colour.</summary>
+    private sealed class PlainFrame : IFrameCapture
+    {
+        public CapturedFrame Capture()
+        {
+            var pixels = new byte[64 * 36 * 4];
+            for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (40, 200, 120, 255);
+            return new CapturedFrame(new FramePicture(64, 36, pixels), null);
+        }
+    }
+
+    [Fact]
+    public void A_story_kept_in_a_window_keeps_a_picture_of_how_it_ended_for_the_album()
+    {
+        var folder = Directory.CreateTempSubdirectory("campusplay-story-").FullName;
+        try
+        {
+            var game = Fixtures.Hub(SceneNames.Reception);
+            Stories.Current.Folder = folder;
+            Photos.Current.Capture = new PlainFrame();
+            Tap(game, Record).StepSeconds(Reopening + 1f);
+            Tap(game, Record);
+            for (var frames = 0; Stories.Current.Writing > 0 && frames < 600; frames++)
+            {
+                Thread.Sleep(5);
+                game.Step();
+            }
+            var story = Assert.Single(Directory.GetFiles(folder, "*" + StoryFile.Extension));
+            var poster = Album.PosterOf(story)!;
+            Assert.Equal((64, 36), (poster.Width, poster.Height));
+            Assert.Equal((40, 200, 120, 255), poster.At(10, 10));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Behind_the_entrance_the_record_button_waits_and_a_second_tap_as_the_film_opens_does_not_end_it()
     {

@@ -144,10 +144,23 @@ public sealed class StoryPlaybackTests : IDisposable
         Assert.Contains("Table1/Top/Point", File.ReadAllText(room));
         File.Delete(room);
 
-        var player = Play(stories.LastRecorded!);
+        var story = stories.LastRecorded!;
+        var player = Play(story);
         Rooms.Current.Folder = rooms;
-        player.Step(stories.LastRecorded!.Frames + 2);
+        player.Step(story.Frames + 2);
         Assert.Equal(SceneNames.MainMenu, player.World.ActiveScene.Name);
+        Assert.False(File.Exists(room));
+
+        // Played on where it ended, and recorded there: still the film's hub, not the child's room.
+        player = Play(story, returnTo: null);
+        Rooms.Current.Folder = rooms;
+        player.Step(story.Frames + 2);
+        Assert.True(Stories.Current.Record());
+        player.Step().StepSeconds(1.6f);
+        player.Drag(player.Pos("Banana") + Grab, new Vector3(-3, -3.5f, 0) + Grab).Settle().StepSeconds(1.5f);
+        Stories.Current.Stop();
+        player.Step();
+        Assert.Equal(SceneNames.Canteen, player.World.ActiveScene.Name);
         Assert.False(File.Exists(room));
     }
 
@@ -214,6 +227,14 @@ public sealed class StoryPlaybackTests : IDisposable
         }
         Assert.Contains("the game changed", Stories.Current.LastRefused);
         Assert.Contains(warnings, w => w.StartsWith("Story refused", StringComparison.Ordinal));
+
+        // Played where it would stay at its end: refused, the hub opens again as the child's own.
+        var stay = Play(changed, returnTo: null).Step();
+        Assert.Equal(Rooms.StoryRoom, Rooms.Current.LastApplied?.File);
+        stay.Step(2);
+        Assert.NotNull(Stories.Current.LastRefused);
+        Assert.Equal(SceneNames.Canteen, stay.World.ActiveScene.Name);
+        Assert.Null(Rooms.Current.LastApplied);
     }
 
     [Fact]

@@ -11,8 +11,8 @@ namespace CampusPlay.Bench.Quality;
 /// of bench/BareWindow in the same run (runs alternate, so a busy moment of the machine hits both):
 /// <list type="bullet">
 /// <item>start-up to the first frame on screen, from launching the process to its first present as
-/// bench/present-shim.c sees it (one signal for both programs), the game with a cold art and sound cache (a
-/// new empty folder each run) and with a warm one;</item>
+/// bench/present-shim.c sees it (one signal for both programs), the game with warm caches, with its art
+/// cache emptied, and with its art and sound caches emptied (each run);</item>
 /// <item>peak resident memory (VmHWM) at that frame, over each hub's first seconds when started with --scene
 /// (against the bare window over as long), and over a session that loads every numbered scene;</item>
 /// <item>CPU time per second of real time, and frames presented a second: the start menu and every hub left

@@ -53,6 +53,9 @@ public static partial class Album
     public static string ThumbnailOf(string photo) =>
         Path.Combine(Path.GetDirectoryName(photo)!, ThumbnailFolder, Path.GetFileName(photo));
 
+    /// <summary>Where the picture of how a story ended is kept: among the thumbnails, named after the story.</summary>
+    public static string PosterFileOf(string story) => ThumbnailOf(story) + PhotoFile.Extension;
+
     /// <summary>
     /// The photo's thumbnail: read when it was made already, else made from the photo and kept (a folder that
     /// cannot be written only costs making it again next time). Throws <see cref="InvalidDataException"/> or
@@ -79,6 +82,39 @@ public static partial class Album
             Log.Warning($"Album: the thumbnail {kept} cannot be kept ({e.Message})");
         }
         return small;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="picture"/> as the thumbnail of <paramref name="story"/> (how its film ended), for
+    /// its tile; a folder that cannot take it costs only the picture, the tile shows its place instead.
+    /// </summary>
+    public static void KeepPoster(string story, FramePicture picture)
+    {
+        var kept = PosterFileOf(story);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+            var small = Shrink(picture, ThumbnailHeight);
+            KeptFile.WriteWhole(kept, stream => PngEncoder.Write(stream, small));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Album: the picture of the story {story} cannot be kept ({e.Message})");
+        }
+    }
+
+    /// <summary>The picture of how <paramref name="story"/> ended, when one was kept and is whole; null otherwise.</summary>
+    public static FramePicture? PosterOf(string story)
+    {
+        var kept = PosterFileOf(story);
+        try
+        {
+            return File.Exists(kept) ? PngDecoder.Read(kept) : null;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The picture <paramref name="height"/> pixels tall (its shape kept), each pixel the mean of those it covers.</summary>

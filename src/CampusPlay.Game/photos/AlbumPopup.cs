@@ -29,7 +29,7 @@ public sealed class AlbumPopup : Component
     /// <summary>Each slot's play badge and delete button, shown on a story's tile.</summary>
     public Image[] SlotBadges = [];
     public Button[] SlotDeletes = [];
-    /// <summary>The piece of film a story's tile is drawn on, and the pictures of the places.</summary>
+    /// <summary>The piece of film a story's tile is drawn on.</summary>
     public Sprite? Film;
     public AudioClip? CannotSound;
     public Button? PreviousButton;
@@ -39,7 +39,7 @@ public sealed class AlbumPopup : Component
     public Image? FullPicture;
 
     private List<string> _photos = [];
-    private readonly Dictionary<string, Task<Read>> _thumbnails = [];
+    private readonly Dictionary<string, Task<TileRead>> _thumbnails = [];
     private readonly Dictionary<string, Sprite> _shown = [];
     private readonly Dictionary<string, StoryTile> _stories = [];
     private Task<FramePicture>? _full;
@@ -191,7 +191,7 @@ public sealed class AlbumPopup : Component
         var index = Page * PerPage + slot;
         if (index >= _photos.Count || !Album.IsStory(_photos[index])) return;
         var story = _photos[index];
-        GrownUpGate.Ask(DeleteStoryPurpose, () => Delete(story));
+        GrownUpGate.Ask(DeleteStoryPurpose, () => Delete(story, Album.PosterFileOf(story)));
     }
 
     private void Delete(string kept, params string[] beside)
@@ -240,8 +240,8 @@ public sealed class AlbumPopup : Component
             // The window as it is now: a story made in a window of another shape would not play as it was made.
             var window = new Screen { Width = World.Screen.Width, Height = World.Screen.Height };
             _thumbnails[photo] = Album.IsStory(photo)
-                ? Task.Run(() => new Read(null, StoryTile.Of(photo, catalogue, window)))
-                : Task.Run(() => new Read(Album.Thumbnail(photo), null));
+                ? Task.Run(() => new TileRead(null, StoryTile.Of(photo, catalogue, window)))
+                : Task.Run(() => new TileRead(Album.Thumbnail(photo), null));
         }
         foreach (var photo in _thumbnails.Keys.Where(p => !keep.Contains(p)).ToList())
         {
@@ -266,14 +266,17 @@ public sealed class AlbumPopup : Component
         var look = tile is { Unfit: not null } ? Greyed : Color.White;
         Slots[slot].Sprite = Film;
         Slots[slot].Color = look;
-        Look(SlotPictures[slot], tile?.Picture, look, FilmInset);
+        Look(SlotPictures[slot], tile?.Picture, look, tile?.Poster != null ? FilmWindow : FilmInset);
         SlotBadges[slot].SceneObject.SetActive(tile != null);
         SlotBadges[slot].Color = look;
         SlotDeletes[slot].SceneObject.SetActive(tile != null);
     }
 
-    /// <summary>How far a photo sits inside its white edge, and a place's picture inside the film's sprocket holes.</summary>
-    private static readonly Vector2 PhotoInset = new(-20f, -20f), FilmInset = new(-100f, -100f);
+    /// <summary>
+    /// How far a photo sits inside its white edge, a place's picture inside the film's sprocket holes, and the
+    /// picture of how a story ended inside the film's window.
+    /// </summary>
+    private static readonly Vector2 PhotoInset = new(-20f, -20f), FilmInset = new(-100f, -100f), FilmWindow = new(-80f, -80f);
 
     private static void Look(Image picture, Sprite? sprite, Color color, Vector2 inset)
     {
@@ -292,7 +295,10 @@ public sealed class AlbumPopup : Component
             if (task.IsCompletedSuccessfully && task.Result.Story is { } tile)
             {
                 if (tile.Unfit != null) Log.Warning($"Album: the story {photo} cannot be played ({tile.Unfit}); shown greyed");
-                _stories[photo] = tile with { Picture = StoryTile.PlacePicture(tile.Story?.Hub) };
+                var picture = tile.Poster is { } poster
+                    ? new Sprite(Path.GetFileName(photo), poster.Width, poster.Height) { Pixels = poster }
+                    : StoryTile.PlacePicture(tile.Story?.Hub);
+                _stories[photo] = tile with { Picture = picture };
             }
             else if (task.IsCompletedSuccessfully)
             {
@@ -345,10 +351,13 @@ public sealed class AlbumPopup : Component
 }
 
 /// <summary>What was read for one tile beside the frames: a photo's thumbnail, or a story.</summary>
-internal sealed record Read(FramePicture? Thumbnail, StoryTile? Story);
+internal sealed record TileRead(FramePicture? Thumbnail, StoryTile? Story);
 
-/// <summary>A story as its tile shows it: the story (when it could be read), its place's picture, and why it cannot be played.</summary>
-internal sealed record StoryTile(Story? Story, Sprite? Picture, string? Unfit)
+/// <summary>
+/// A story as its tile shows it: the story (when it could be read), the picture of how it ended (when one was
+/// kept), the picture shown (that one, or its place's), and why it cannot be played.
+/// </summary>
+internal sealed record StoryTile(Story? Story, FramePicture? Poster, Sprite? Picture, string? Unfit)
 {
     /// <summary>Reads the story in <paramref name="path"/> (beside the frames; its picture is found on the frame's thread); a file that cannot be read is a tile that does not play, never an error.</summary>
     public static StoryTile Of(string path, SceneCatalogue catalogue, Screen window)
@@ -360,9 +369,9 @@ internal sealed record StoryTile(Story? Story, Sprite? Picture, string? Unfit)
         }
         catch (Exception e) when (e is StoryFileException or IOException or UnauthorizedAccessException)
         {
-            return new StoryTile(null, null, e.Message);
+            return new StoryTile(null, Album.PosterOf(path), null, e.Message);
         }
-        return new StoryTile(story, null, Stories.Fits(story, catalogue, window));
+        return new StoryTile(story, Album.PosterOf(path), null, Stories.Fits(story, catalogue, window));
     }
 
     /// <summary>The travel button's picture of the hub a story was made in; none for a place the game does not have.</summary>

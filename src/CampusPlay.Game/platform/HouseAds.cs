@@ -274,29 +274,29 @@ internal sealed class HouseAdsScreen : Component
         stripButton.OnClick.AddListener(BannerTap, "HouseAdsScreen.BannerTap");
         UiKit.Image("Edge", strip.SceneObject, null, Anchor.Bottom, Vector2.Zero, new Vector2(4000f, 6f), UiKit.Ink,
             pivot: new Vector2(0.5f, 0f)).RaycastTarget = false;
-        UiKit.Picture("Picture", strip.SceneObject, "ads/banner", Anchor.Center, Vector2.Zero).RaycastTarget = false;
+        UiKit.Picture("Picture", strip.SceneObject, Art.Named("ads/banner"), Anchor.Center, Vector2.Zero).RaycastTarget = false;
         AdBadge(strip.SceneObject, Anchor.TopLeft, new Vector2(12f, -12f));
         _banner = strip.SceneObject;
         _banner.SetActive(false);
 
         _interstitial = UiKit.Group("Interstitial", root, active: false);
         UiKit.Backdrop("Backdrop", _interstitial, new Color(0.1f, 0.07f, 0.05f, 0.85f));
-        _interstitialPicture = UiKit.Picture("Picture", _interstitial, "ads/interstitial-a", Anchor.Center, Vector2.Zero);
+        _interstitialPicture = UiKit.Picture("Picture", _interstitial, Art.Named("ads/interstitial-a"), Anchor.Center, Vector2.Zero);
         _interstitialPicture.RaycastTarget = false;
         _interstitialA = Art.Named("ads/interstitial-a");
         _interstitialB = Art.Named("ads/interstitial-b");
         _interstitialC = Art.Named("ads/interstitial-c");
         AdBadge(_interstitial, Anchor.Center, new Vector2(-560f, 300f));
-        _closeButton = UiKit.Button("Close", _interstitial, "common/ui/btn-close", Anchor.Center, new Vector2(600f, 330f),
+        _closeButton = UiKit.Button("Close", _interstitial, Art.Named("common/ui/btn-close"), Anchor.Center, new Vector2(600f, 330f),
             HouseAds.CloseButtonSize);
         _closeButton.OnClick.AddListener(CloseInterstitial, "HouseAdsScreen.CloseInterstitial");
         _closeButton.SceneObject.SetActive(false);
 
         _rewarded = UiKit.Group("Rewarded", root, active: false);
         UiKit.Backdrop("Backdrop", _rewarded, new Color(0.1f, 0.07f, 0.05f, 0.85f));
-        UiKit.Picture("Picture", _rewarded, "ads/rewarded", Anchor.Center, Vector2.Zero).RaycastTarget = false;
+        UiKit.Picture("Picture", _rewarded, Art.Named("ads/rewarded"), Anchor.Center, Vector2.Zero).RaycastTarget = false;
         AdBadge(_rewarded, Anchor.Center, new Vector2(-560f, 300f));
-        _rewardedRing = UiKit.Image("Ring", _rewarded, "ads/countdown-ring", Anchor.Center, new Vector2(480f, 210f),
+        _rewardedRing = UiKit.Image("Ring", _rewarded, Art.Named("ads/countdown-ring"), Anchor.Center, new Vector2(480f, 210f),
             new Vector2(150f, 150f));
         _rewardedRing.FillMethod = FillMethod.Radial360;
         _rewardedRing.FillOrigin = 2;
@@ -307,7 +307,7 @@ internal sealed class HouseAdsScreen : Component
 
     private static void AdBadge(SceneObject parent, Vector2 anchor, Vector2 position)
     {
-        var badge = UiKit.Image("AdBadge", parent, "ads/ad-badge", anchor, position, new Vector2(80f, 44f),
+        var badge = UiKit.Image("AdBadge", parent, Art.Named("ads/ad-badge"), anchor, position, new Vector2(80f, 44f),
             pivot: anchor == Anchor.Center ? Anchor.Center : Anchor.TopLeft);
         badge.RaycastTarget = false;
     }

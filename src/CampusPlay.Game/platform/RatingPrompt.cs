@@ -148,16 +148,16 @@ internal sealed class RatingPromptView : Component
     {
         Panel = UiKit.Group("Prompt", root, active: false);
         UiKit.Backdrop("Shade", Panel, UiKit.Shade);
-        var card = UiKit.Picture("Card", Panel, "common/ui/rating-card", Anchor.Center, Vector2.Zero).SceneObject;
+        var card = UiKit.Picture("Card", Panel, Art.Named("common/ui/rating-card"), Anchor.Center, Vector2.Zero).SceneObject;
         for (var i = 0; i < _stars.Length; i++)
         {
             var stars = i + 1;
-            var button = UiKit.Button($"Star{stars}", card, "common/ui/star", Anchor.Center,
+            var button = UiKit.Button($"Star{stars}", card, Art.Named("common/ui/star"), Anchor.Center,
                 new Vector2(-280f + 140f * i, 30f), 120f);
             button.OnClick.AddListener(() => Choose(stars), $"RatingPromptView.Star{stars}");
             _stars[i] = button.SceneObject.GetComponent<Image>()!;
         }
-        CloseButton = UiKit.Button("Close", card, "common/ui/btn-close", Anchor.TopRight, new Vector2(-20f, -20f), 150f);
+        CloseButton = UiKit.Button("Close", card, Art.Named("common/ui/btn-close"), Anchor.TopRight, new Vector2(-20f, -20f), 150f);
         CloseButton.OnClick.AddListener(NotNow, "RatingPromptView.NotNow");
     }
 

@@ -50,6 +50,9 @@ public sealed class RoomKeeper : Component
         hub.SceneObject.AddComponent<RoomKeeper>();
     }
 
+    /// <summary>The hub opened with a story played back: it is no room of the child's, and writes none this visit.</summary>
+    internal bool KeepsNoRoom { get; private set; }
+
     /// <summary>The file this hub reads and writes.</summary>
     public string? FilePath => _path;
 
@@ -67,7 +70,7 @@ public sealed class RoomKeeper : Component
         if (rooms.TakeOpening(scene) is { } opening)
         {
             // A story's room stands in for the file; one being played back is not the child's room to keep.
-            if (!opening.Kept) _path = null;
+            if (!opening.Kept) (_path, KeepsNoRoom) = (null, true);
             if (opening.Room != null) ApplyStory(opening.Room, rooms);
         }
         else if (_path != null) Apply(_path, rooms);

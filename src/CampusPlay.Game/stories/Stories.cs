@@ -112,7 +112,8 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         _frames = _inputCount = 0;
         RecordedSeconds = 0;
         State = StoryState.RecordingStarts;
-        Rooms.Current.OpenNextWith(_hub, _room, kept: true);
+        // The child's room goes on being kept; a film's hub played on (kept by no file) stays unkept.
+        Rooms.Current.OpenNextWith(_hub, _room, kept: !keeper.KeepsNoRoom);
         Listen(world);
         world.LoadScene(_hub);
         Log.Info($"Story: recording in {_hub} (seed {_seed})");
@@ -133,7 +134,7 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         else if (IsPlaying) EndPlayback("stopped", refused: null);
     }
 
-    private void EndRecording(string why)
+    private void EndRecording(string why, bool closing = false)
     {
         var world = _world!;
         var started = State == StoryState.Recording;
@@ -163,9 +164,31 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         Log.Info($"Story: recording {why} after {story.Seconds:0.0} s ({story.Frames} frames, {story.Inputs.Length} inputs)");
         if (Folder is not { } folder) return;
         var when = DateTime.Now;
+        // The window that is closing draws nothing more: the album shows the place's picture instead.
+        var poster = closing ? null : Poster();
         // Beside the frames, as a photo is: a full disk costs the child nothing but the "cannot" sound.
-        _writing.Enqueue(Task.Factory.StartNew(() => PhotoFile.Write(folder, StoryFile.Extension, stream => StoryFile.Write(stream, story), when),
-            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+        _writing.Enqueue(Task.Factory.StartNew(() =>
+        {
+            var result = PhotoFile.Write(folder, StoryFile.Extension, stream => StoryFile.Write(stream, story), when);
+            if (result.Path != null && poster != null) Album.KeepPoster(result.Path, poster);
+            return result;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+    }
+
+    /// <summary>The film's last moment as the window shows it, for the album's picture of the story; null without a window.</summary>
+    private static FramePicture? Poster()
+    {
+        if (Photos.Current.Capture is not { } capture) return null;
+        try
+        {
+            return capture.Capture().Picture;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
+        {
+            // A lost device: the album shows the place's picture instead.
+            Log.Warning($"Story: no picture of its end ({e.Message})");
+            return null;
+        }
     }
 
     private ulong _shape;
@@ -204,7 +227,9 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
 
     /// <summary>
     /// Plays <paramref name="story"/>: its hub opens as the story began, and the recorded frames run one by
-    /// one. At its end (or a stop) the game loads <paramref name="returnTo"/> (null: stays where the story ended).
+    /// one. At its end (or a stop) the game loads <paramref name="returnTo"/>; null stays where the story ended, in a
+    /// hub that keeps no room that visit (the child's room file is left as it was), and a story refused as its hub
+    /// opened opens the hub again as the child's.
     /// Returns why it cannot be played (also logged), or null.
     /// </summary>
     public string? Play(Story story, string? returnTo)
@@ -240,9 +265,12 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         LastRefused = refused;
         if (refused != null) Log.Warning($"Story refused in {_playing?.Hub}: {refused}");
         else Log.Info($"Story: playback {why} after {_frames} frames");
+        var hub = _playing?.Hub;
         _playing = null;
         PlaybackEnded?.Invoke();
         if (_returnTo != null) world.LoadScene(_returnTo);
+        // A film refused as its hub opened leaves the child in their own room, not half of the film's.
+        else if (refused != null && hub != null && world.ActiveScene.Name == hub) world.LoadScene(hub);
     }
 
     /// <summary>The hub opened for the film: what the story recorded must be what it finds, or the film would go wrong.</summary>
@@ -390,6 +418,8 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
             // Once the hub has started: what it keeps, for a playback to check it finds the same.
             if (_frames == 1) _shape = Rooms.Current.Keeper?.Shape ?? 0;
             if (RecordedSeconds >= Story.LongestSeconds) EndRecording("at two minutes");
+            // Frames of no time (a host that stands still) would fill a story no game could read.
+            else if (_frames >= StoryFile.MaxFrames) EndRecording("with as many frames as a story holds");
             else if (_frames > 0 && GrownUpsInFront()) EndRecording("as a grown-ups' popup came up");
         }
         else if (State == StoryState.Playing)
@@ -463,7 +493,7 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
     /// <summary>The run ends: a recording under way is kept, and every story is on disk (or its failure logged).</summary>
     public void Finish()
     {
-        if (IsRecording) EndRecording("as the game closed");
+        if (IsRecording) EndRecording("as the game closed", closing: true);
         foreach (var task in _writing) task.Wait();
         HandBackWrites();
     }

@@ -84,7 +84,7 @@ public sealed class GrownUpGate : Component
     {
         // The shade takes every tap that misses the card, so nothing behind the gate answers.
         UiKit.Backdrop("Shade", root, UiKit.Shade);
-        var card = UiKit.Picture("Card", root, "menus/privacy-card", Anchor.Center, new Vector2(0f, -20f)).SceneObject;
+        var card = UiKit.Picture("Card", root, Art.Named("menus/privacy-card"), Anchor.Center, new Vector2(0f, -20f)).SceneObject;
         card.GetComponent<UiRect>()!.SizeDelta = new Vector2(1120f, 800f);
         UiKit.Text("Title", card, "For grown-ups", Anchor.Center, new Vector2(0f, 310f), new Vector2(700f, 70f),
             new TextStyle(50f, Bold: true));
@@ -98,18 +98,18 @@ public sealed class GrownUpGate : Component
         for (var digit = 0; digit < 10; digit++)
         {
             var d = digit;
-            var key = UiKit.WordButton($"Key{digit}", _keys, "common/ui/btn-word", digit.ToString(CultureInfo.InvariantCulture),
+            var key = UiKit.WordButton($"Key{digit}", _keys, Art.Named("common/ui/btn-word"), digit.ToString(CultureInfo.InvariantCulture),
                 Anchor.Center, Vector2.Zero, new Vector2(KeySize, KeySize), 72f);
             key.OnClick.AddListener(() => Press(d), $"GrownUpGate.Key{digit}");
         }
 
         _asleep = UiKit.Group("Asleep", card, active: false);
-        UiKit.Image("Lock", _asleep, "common/ui/lock-asleep", Anchor.Center, new Vector2(0f, -90f), new Vector2(300f, 300f))
+        UiKit.Image("Lock", _asleep, Art.Named("common/ui/lock-asleep"), Anchor.Center, new Vector2(0f, -90f), new Vector2(300f, 300f))
             .RaycastTarget = false;
         UiKit.Text("Why", _asleep, "Too many wrong tries: the lock is asleep.\nTry again in a minute.", Anchor.Center,
             new Vector2(0f, 150f), new Vector2(1000f, 120f), new TextStyle(38f, Bold: true));
 
-        var cross = UiKit.Button("Cancel", card, "common/ui/btn-close", Anchor.TopRight, new Vector2(-30f, -30f), 160f);
+        var cross = UiKit.Button("Cancel", card, Art.Named("common/ui/btn-close"), Anchor.TopRight, new Vector2(-30f, -30f), 160f);
         cross.OnClick.AddListener(Cancel, "GrownUpGate.Cancel");
     }
 

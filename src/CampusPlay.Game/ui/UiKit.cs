@@ -27,8 +27,8 @@ public sealed record TextStyle(float FontSize = 40f, Color? Color = null, bool B
 /// <summary>
 /// Builds screen-layer elements as a scene file would lay them out: positions and sizes in canvas pixels
 /// (on the 1920x1080 reference), each element placed by its centre unless a pivot is given. The arguments come in the order
-/// the world kits use (name, parent, picture, where, size, then looks), and a picture that is not in the art
-/// fails the build, naming it. The builders of the scenes and the components that make their own screens
+/// the world kits use (name, parent, picture, where, size, then looks). The pictures come looked up: a scene's
+/// builder names them through its builder (<c>b.Art(...)</c>), run-time code through <see cref="Art"/>. The builders of the scenes and the components that make their own screens
 /// (the grown-ups' gate, the house ads, the rating prompt) share it.
 /// </summary>
 public static class UiKit
@@ -58,22 +58,19 @@ public static class UiKit
     }
 
     /// <summary>An image of <paramref name="sprite"/> stretched to <paramref name="size"/>; with no sprite, a flat colour.</summary>
-    public static Image Image(string name, SceneObject parent, string? sprite, Vector2 anchor, Vector2 position,
+    public static Image Image(string name, SceneObject parent, Sprite? sprite, Vector2 anchor, Vector2 position,
         Vector2 size, Color? color = null, Vector2? pivot = null)
     {
         var image = Rect(name, parent, anchor, position, size, pivot).SceneObject.AddComponent<Image>();
-        image.Sprite = sprite == null ? null : Art.Named(sprite);
+        image.Sprite = sprite;
         if (color is { } c) image.Color = c;
         return image;
     }
 
     /// <summary>A picture at its own pixel size.</summary>
-    public static Image Picture(string name, SceneObject parent, string sprite, Vector2 anchor, Vector2 position,
-        float scale = 1f)
-    {
-        var art = Art.Named(sprite);
-        return Image(name, parent, sprite, anchor, position, new Vector2(art.PixelWidth, art.PixelHeight) * scale);
-    }
+    public static Image Picture(string name, SceneObject parent, Sprite sprite, Vector2 anchor, Vector2 position,
+        float scale = 1f) =>
+        Image(name, parent, sprite, anchor, position, new Vector2(sprite.PixelWidth, sprite.PixelHeight) * scale);
 
     /// <summary>A flat backdrop over the whole parent that takes every touch aimed at what lies under it.</summary>
     public static Image Backdrop(string name, SceneObject parent, Color color)
@@ -84,11 +81,10 @@ public static class UiKit
     }
 
     /// <summary>A picture button <paramref name="size"/> tall, as wide as its picture's shape makes it.</summary>
-    public static Button Button(string name, SceneObject parent, string sprite, Vector2 anchor, Vector2 position,
+    public static Button Button(string name, SceneObject parent, Sprite sprite, Vector2 anchor, Vector2 position,
         float size = 140f)
     {
-        var art = Art.Named(sprite);
-        var image = Image(name, parent, sprite, anchor, position, new Vector2(size * art.PixelWidth / art.PixelHeight, size));
+        var image = Image(name, parent, sprite, anchor, position, new Vector2(size * sprite.PixelWidth / sprite.PixelHeight, size));
         return image.SceneObject.AddComponent<Button>();
     }
 
@@ -108,7 +104,7 @@ public static class UiKit
     }
 
     /// <summary>A rounded button with a word on it, for grown-up places (a text link, "Not now").</summary>
-    public static Button WordButton(string name, SceneObject parent, string sprite, string word, Vector2 anchor,
+    public static Button WordButton(string name, SceneObject parent, Sprite sprite, string word, Vector2 anchor,
         Vector2 position, Vector2 size, float fontSize = 38f)
     {
         var image = Image(name, parent, sprite, anchor, position, size);

@@ -57,7 +57,7 @@ public static class CharacterKit
             var o = new SceneObject(b.World, name, parent);
             o.Transform.LocalPosition = at ?? Vector3.Zero;
             var r = o.AddComponent<SpriteRenderer>();
-            r.Sprite = Art.Named(sprite);
+            r.Sprite = b.Art(sprite);
             r.SortingOrder = FigureOrder + order;
             return r;
         }
@@ -217,7 +217,7 @@ public static class CharacterKit
         {
             var panelObj = new SceneObject(b.World, "CharacterPanel", camera);
             var strip = panelObj.AddComponent<SpriteRenderer>();
-            strip.Sprite = Art.Named("common/characters/panel");
+            strip.Sprite = b.Art("common/characters/panel");
             strip.SortingOrder = 0;
             panelObj.Transform.LocalPosition = new Vector3(0, -SceneKit.ViewHalfHeight - strip.Sprite.Size.Y / 2f, 10f);
             // Free points after the characters, so those standing in the room have somewhere to go too. None
@@ -237,7 +237,7 @@ public static class CharacterKit
             bar.previousPageArrow = b.PageArrow("PagePrevious", panelObj, bar, "left", -1);
             bar.nextPageArrow = b.PageArrow("PageNext", panelObj, bar, "right", 1);
             var height = strip.Sprite.Size.Y;
-            var button = UiKit.Button("CharacterPanelButton", canvas, "common/ui/char-panel-button", Anchor.Bottom,
+            var button = UiKit.Button("CharacterPanelButton", canvas, b.Art("common/ui/char-panel-button"), Anchor.Bottom,
                 new Vector2(0, PanelButtonY), PanelButtonSize);
             button.SceneObject.AddComponent<CharacterBarButton>();
             bar.characterPanelTransform = button.Transform;
@@ -472,8 +472,8 @@ public static class CharacterKit
             var unfoldedArt = new Sprite?[DressVariants];
             for (var i = 0; i < DressVariants; i++)
             {
-                foldedArt[i] = Art.Named($"common/clothes/{kind}-folded-{i}");
-                unfoldedArt[i] = Art.Named($"common/clothes/{kind}-{i}");
+                foldedArt[i] = b.Art($"common/clothes/{kind}-folded-{i}");
+                unfoldedArt[i] = b.Art($"common/clothes/{kind}-{i}");
             }
             var o = b.Obj(name, parent);
             o.Tag = tag;

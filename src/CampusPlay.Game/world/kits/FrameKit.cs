@@ -76,58 +76,58 @@ public static class FrameKit
         public SettingPopup SettingsPopup(float buttonTop = -100f, bool withHome = true, int canvasOrder = PopupCanvasOrder)
         {
             var canvas = UiKit.Canvas(b.World, "SettingsCanvas", canvasOrder).SceneObject;
-            var open = UiKit.Button("SettingButton", canvas, "common/ui/btn-settings", Anchor.TopRight,
+            var open = UiKit.Button("SettingButton", canvas, b.Art("common/ui/btn-settings"), Anchor.TopRight,
                 new Vector2(-100f, buttonTop), 140f);
 
             var panel = UiKit.Group("SettingPanel", canvas, active: false);
             UiKit.Backdrop("Shade", panel, UiKit.Shade);
-            var board = UiKit.Picture("Board", panel, "common/ui/settings-board", Anchor.Center, Vector2.Zero).SceneObject;
-            var header = UiKit.Picture("Header", board, "common/ui/panel-header", Anchor.Center, new Vector2(0f, 300f)).SceneObject;
+            var board = UiKit.Picture("Board", panel, b.Art("common/ui/settings-board"), Anchor.Center, Vector2.Zero).SceneObject;
+            var header = UiKit.Picture("Header", board, b.Art("common/ui/panel-header"), Anchor.Center, new Vector2(0f, 300f)).SceneObject;
             UiKit.Text("Title", header, "Settings", Anchor.Center, new Vector2(0f, 4f), new Vector2(460f, 90f),
                 new TextStyle(54f, UiKit.Ink, Bold: true));
 
             var popup = canvas.AddComponent<SettingPopup>();
             popup.SettingPanelPopup = panel;
             popup.SettingOpenButton = open;
-            popup.SettingCloseButton = UiKit.Button("CloseButton", board, "common/ui/btn-close", Anchor.Center,
+            popup.SettingCloseButton = UiKit.Button("CloseButton", board, b.Art("common/ui/btn-close"), Anchor.Center,
                 new Vector2(350f, 290f), 120f);
-            popup.HomeButton = UiKit.Button("HomeButton", board, "common/ui/btn-home", Anchor.Center,
+            popup.HomeButton = UiKit.Button("HomeButton", board, b.Art("common/ui/btn-home"), Anchor.Center,
                 new Vector2(0f, -270f), 140f);
             popup.HomeButton.SceneObject.SetActive(withHome);
-            popup.TidyRoomsButton = UiKit.WordButton("TidyRoomsButton", board, "common/ui/btn-word", SettingPopup.TidyRoomsWords,
+            popup.TidyRoomsButton = UiKit.WordButton("TidyRoomsButton", board, b.Art("common/ui/btn-word"), SettingPopup.TidyRoomsWords,
                 Anchor.Center, new Vector2(-215f, -270f), new Vector2(250f, 90f), 30f);
             popup.TidyRoomsText = popup.TidyRoomsButton.SceneObject.GetComponentInChildren<Text>(true);
-            popup.VersionButton = UiKit.WordButton("VersionButton", board, "common/ui/btn-word", SettingPopup.VersionWords,
+            popup.VersionButton = UiKit.WordButton("VersionButton", board, b.Art("common/ui/btn-word"), SettingPopup.VersionWords,
                 Anchor.Center, new Vector2(215f, -270f), new Vector2(250f, 90f), 30f);
             popup.VersionText = popup.VersionButton.SceneObject.GetComponentInChildren<Text>(true);
 
             (popup.VolumeButton, popup.VolumeText, popup.VolumeBtnPosition) =
-                Switch(board, "Volume", "Sounds", 150f, SettingPopup.VolumeKnobY, "sound");
-            popup.VolumeOn = Art.Named("common/ui/setting-sound-on");
-            popup.VolumeOff = Art.Named("common/ui/setting-sound-off");
+                Switch(b, board, "Volume", "Sounds", 150f, SettingPopup.VolumeKnobY, "sound");
+            popup.VolumeOn = b.Art("common/ui/setting-sound-on");
+            popup.VolumeOff = b.Art("common/ui/setting-sound-off");
             (popup.MusicButton, popup.MusicText, popup.MusicBtnPosition) =
-                Switch(board, "Music", "Music", 15f, SettingPopup.MusicKnobY, "music");
-            popup.MusicOn = Art.Named("common/ui/setting-music-on");
-            popup.MusicOff = Art.Named("common/ui/setting-music-off");
+                Switch(b, board, "Music", "Music", 15f, SettingPopup.MusicKnobY, "music");
+            popup.MusicOn = b.Art("common/ui/setting-music-on");
+            popup.MusicOff = b.Art("common/ui/setting-music-off");
             (popup.VibrationButton, popup.VibrationText, popup.VibrationBtnPosition) =
-                Switch(board, "Vibration", "Vibration", -120f, SettingPopup.VibrationKnobY, "vibration");
-            popup.VibrationOn = Art.Named("common/ui/setting-vibration-on");
-            popup.VibrationOff = Art.Named("common/ui/setting-vibration-off");
+                Switch(b, board, "Vibration", "Vibration", -120f, SettingPopup.VibrationKnobY, "vibration");
+            popup.VibrationOn = b.Art("common/ui/setting-vibration-on");
+            popup.VibrationOff = b.Art("common/ui/setting-vibration-off");
             return popup;
         }
     }
 
     /// <summary>One switch row: the whole row is the button; its picture and knob start in the "on" look.</summary>
-    private static (Button, Image, SceneObject) Switch(SceneObject board, string name, string label, float y,
+    private static (Button, Image, SceneObject) Switch(SceneBuilder b, SceneObject board, string name, string label, float y,
         float knobY, string icon)
     {
-        var row = UiKit.Button($"{name}Button", board, "common/ui/setting-row", Anchor.Center, new Vector2(0f, y), 120f);
+        var row = UiKit.Button($"{name}Button", board, b.Art("common/ui/setting-row"), Anchor.Center, new Vector2(0f, y), 120f);
         UiKit.Text("Label", row.SceneObject, label, Anchor.Center, new Vector2(-120f, 0f), new Vector2(340f, 90f),
             new TextStyle(46f, UiKit.Ink, Bold: true, Alignment: TextAlignment.MiddleLeft));
-        var state = UiKit.Image($"{name}Text", row.SceneObject, $"common/ui/setting-{icon}-on", Anchor.Center,
+        var state = UiKit.Image($"{name}Text", row.SceneObject, b.Art($"common/ui/setting-{icon}-on"), Anchor.Center,
             new Vector2((SettingPopup.KnobOnX + SettingPopup.KnobOffX) * 0.5f, -8f), new Vector2(200f, 96f));
         state.RaycastTarget = false;
-        var knob = UiKit.Image($"{name}Knob", row.SceneObject, "common/ui/switch-knob", Anchor.Center,
+        var knob = UiKit.Image($"{name}Knob", row.SceneObject, b.Art("common/ui/switch-knob"), Anchor.Center,
             new Vector2(SettingPopup.KnobOnX, knobY), new Vector2(84f, 84f));
         knob.RaycastTarget = false;
         return (row, state, knob.SceneObject);
@@ -139,9 +139,11 @@ public static class FrameKit
     public sealed class HubFrame
     {
         private readonly List<Button> _buttons = new();
+        private readonly SceneBuilder _builder;
 
-        internal HubFrame(HubParts parts, SceneObject canvas, SceneObject splash, SettingPopup settings, HubScene hub)
+        internal HubFrame(SceneBuilder builder, HubParts parts, SceneObject canvas, SceneObject splash, SettingPopup settings, HubScene hub)
         {
+            _builder = builder;
             Parts = parts;
             Canvas = canvas;
             Splash = splash;
@@ -160,7 +162,7 @@ public static class FrameKit
         public Button Travel(string name, string method, string picture)
         {
             var slot = _buttons.Count;
-            var button = UiKit.Button(name, Canvas, picture, Anchor.TopLeft, new Vector2(120f + 185f * slot, -115f), 160f);
+            var button = UiKit.Button(name, Canvas, _builder.Art(picture), Anchor.TopLeft, new Vector2(120f + 185f * slot, -115f), 160f);
             button.OnClick.Bind(Component, method);
             _buttons.Add(button);
             Component.AllButtons = _buttons.ToArray();
@@ -194,7 +196,7 @@ public static class FrameKit
             var splash = b.EntranceSplash(parts.Camera.Transform, hw);
             hub.SplashAnim = splash;
             b.DoorSplash(parts.Camera.Transform, hw);
-            return new HubFrame(parts, canvas, splash, settings, hub);
+            return new HubFrame(b, parts, canvas, splash, settings, hub);
         }
     }
 
@@ -210,7 +212,7 @@ public static class FrameKit
         /// </summary>
         private CameraButton PhotoCamera(SceneObject hubCanvas)
         {
-            var button = UiKit.Button("CameraButton", hubCanvas, "common/ui/btn-camera", Anchor.TopRight,
+            var button = UiKit.Button("CameraButton", hubCanvas, b.Art("common/ui/btn-camera"), Anchor.TopRight,
                 new Vector2(-280f, -100f), 140f);
             var camera = button.SceneObject.AddComponent<CameraButton>();
             button.OnClick.Bind(camera, nameof(CameraButton.TakePhoto));
@@ -248,7 +250,7 @@ public static class FrameKit
         /// </summary>
         private void StoryButtons(SceneObject hubCanvas)
         {
-            var button = UiKit.Button("RecordButton", hubCanvas, "common/ui/btn-record", Anchor.TopRight,
+            var button = UiKit.Button("RecordButton", hubCanvas, b.Art("common/ui/btn-record"), Anchor.TopRight,
                 new Vector2(-470f, -100f), 140f);
             var record = button.SceneObject.AddComponent<RecordButton>();
             button.OnClick.Bind(record, nameof(RecordButton.Toggle));
@@ -256,27 +258,27 @@ public static class FrameKit
             record.StopSound = GameClips.Get(GameClips.RecordStopSound);
             record.Speaker = button.SceneObject.AddComponent<AudioSource>();
             record.Speaker.PlayOnStart = false;
-            record.RingTrack = RecordRing("RingTrack", button.SceneObject, "common/ui/record-ring-track");
-            record.Ring = RecordRing("Ring", button.SceneObject, "common/ui/record-ring");
-            record.Dot = UiKit.Image("Dot", button.SceneObject, "common/ui/record-dot", Anchor.Center, new Vector2(-52f, 52f),
+            record.RingTrack = RecordRing("RingTrack", button.SceneObject, b.Art("common/ui/record-ring-track"));
+            record.Ring = RecordRing("Ring", button.SceneObject, b.Art("common/ui/record-ring"));
+            record.Dot = UiKit.Image("Dot", button.SceneObject, b.Art("common/ui/record-dot"), Anchor.Center, new Vector2(-52f, 52f),
                 new Vector2(56f, 56f));
             record.Dot.RaycastTarget = false;
 
             var storyCanvas = UiKit.Canvas(b.World, "StoryCanvas", StoryCanvasOrder).SceneObject;
-            var stop = UiKit.Image("StopButton", storyCanvas, "common/ui/btn-stop-story", Anchor.Top, new Vector2(0f, -165f),
+            var stop = UiKit.Image("StopButton", storyCanvas, b.Art("common/ui/btn-stop-story"), Anchor.Top, new Vector2(0f, -165f),
                 new Vector2(220f, 220f));
             stop.RaycastTarget = false;
             var film = storyCanvas.AddComponent<StoryStopButton>();
             film.Button = stop;
             // The same ring as the record button's, grown round the bigger button: how far the film has run.
-            RecordRing("ProgressTrack", stop.SceneObject, "common/ui/record-ring-track").Rect.SizeDelta = new Vector2(290f, 290f);
-            film.Progress = RecordRing("Progress", stop.SceneObject, "common/ui/record-ring");
+            RecordRing("ProgressTrack", stop.SceneObject, b.Art("common/ui/record-ring-track")).Rect.SizeDelta = new Vector2(290f, 290f);
+            film.Progress = RecordRing("Progress", stop.SceneObject, b.Art("common/ui/record-ring"));
             film.Progress.Rect.SizeDelta = new Vector2(290f, 290f);
         }
     }
 
     /// <summary>A ring round a button that fills clockwise from the top; it takes no touch.</summary>
-    private static Image RecordRing(string name, SceneObject button, string picture)
+    private static Image RecordRing(string name, SceneObject button, Sprite picture)
     {
         var ring = UiKit.Image(name, button, picture, Anchor.Center, Vector2.Zero, new Vector2(184f, 184f));
         ring.RaycastTarget = false;

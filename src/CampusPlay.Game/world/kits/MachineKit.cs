@@ -50,7 +50,7 @@ public static class MachineKit
             var e = o.AddComponent<ParticleEffect>();
             e.PlayOnStart = false;
             e.SortingOrder = order;
-            if (sprite != null) e.Sprite = Art.Named(sprite);
+            if (sprite != null) e.Sprite = b.Art(sprite);
             tuning?.ApplyTo(e);
             return e;
         }

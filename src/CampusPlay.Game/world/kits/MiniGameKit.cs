@@ -22,8 +22,8 @@ public static class MiniGameKit
     /// <summary>The intro box and its OK button.</summary>
     public sealed record IntroBox(SceneObject Box, Button Ok);
 
-    /// <summary>The result popup, its picture, and its Replay and Back buttons.</summary>
-    public sealed record ResultPopup(SceneObject Popup, Image Picture, Button Replay, Button Back);
+    /// <summary>The result popup, its picture, its Replay and Back buttons, and the pictures of a win and of a try again.</summary>
+    public sealed record ResultPopup(SceneObject Popup, Image Picture, Button Replay, Button Back, Sprite Win, Sprite Again);
 
     /// <summary>What <c>b.MiniGame</c> made around the board, for the game's component to be wired to.</summary>
     public sealed record Frame(Camera Camera, SceneObject Canvas, Button Back, TimerBar Timer, IntroBox Intro,
@@ -49,8 +49,8 @@ public static class MiniGameKit
             Fill(game, bar, Timer.Bar);
             Fill(game, "Final", Result.Popup);
             Fill(game, "FinalText", Result.Picture);
-            Fill(game, "TryAgain", Art.Named(AgainArt));
-            Fill(game, "Congratulations", Art.Named(WinArt));
+            Fill(game, "TryAgain", Result.Again);
+            Fill(game, "Congratulations", Result.Win);
             Fill(game, "AllButtons", AllButtons);
         }
 
@@ -76,56 +76,56 @@ public static class MiniGameKit
             b.Obj("BackButton").AddComponent<BackButtonScript>().goToSceneName = hub;
 
             var canvas = UiKit.Canvas(b.World, "GameCanvas", GameCanvasOrder).SceneObject;
-            var back = UiKit.Button("BackBtn", canvas, "common/ui/btn-back", Anchor.TopLeft, new Vector2(110f, -100f), 140f);
+            var back = UiKit.Button("BackBtn", canvas, b.Art("common/ui/btn-back"), Anchor.TopLeft, new Vector2(110f, -100f), 140f);
 
             var bar = UiKit.Rect("FillingBar", canvas, Anchor.Top, new Vector2(0f, -95f), new Vector2(900f, 72f)).SceneObject;
-            UiKit.Image("Back", bar, "minigames/timer-back", Anchor.Center, Vector2.Zero, new Vector2(900f, 72f)).RaycastTarget = false;
-            var fill = UiKit.Image("Fill", bar, "minigames/timer-fill", Anchor.Center, Vector2.Zero, new Vector2(860f, 44f));
+            UiKit.Image("Back", bar, b.Art("minigames/timer-back"), Anchor.Center, Vector2.Zero, new Vector2(900f, 72f)).RaycastTarget = false;
+            var fill = UiKit.Image("Fill", bar, b.Art("minigames/timer-fill"), Anchor.Center, Vector2.Zero, new Vector2(860f, 44f));
             fill.FillMethod = FillMethod.Horizontal;
             fill.FillAmount = 0f;
             fill.RaycastTarget = false;
-            UiKit.Image("Clock", bar, "minigames/timer-clock", Anchor.Left, new Vector2(-30f, 4f), new Vector2(110f, 110f))
+            UiKit.Image("Clock", bar, b.Art("minigames/timer-clock"), Anchor.Left, new Vector2(-30f, 4f), new Vector2(110f, 110f))
                 .RaycastTarget = false;
             bar.SetActive(false);
 
             var popups = UiKit.Canvas(b.World, "PopupCanvas", PopupCanvasOrder).SceneObject;
             var target = UiKit.Group("Target", popups, active: false);
             UiKit.Backdrop("Shade", target, UiKit.Shade);
-            var introCard = UiKit.Picture("Card", target, "minigames/popup-card", Anchor.Center, Vector2.Zero).SceneObject;
-            UiKit.Image("Picture", introCard, introPicture, Anchor.Center, new Vector2(0f, 60f), new Vector2(300f, 300f))
+            var introCard = UiKit.Picture("Card", target, b.Art("minigames/popup-card"), Anchor.Center, Vector2.Zero).SceneObject;
+            UiKit.Image("Picture", introCard, b.Art(introPicture), Anchor.Center, new Vector2(0f, 60f), new Vector2(300f, 300f))
                 .RaycastTarget = false;
-            var ok = UiKit.Button("OkBtn", introCard, "common/ui/btn-ok", Anchor.Center, new Vector2(0f, -175f), 170f);
+            var ok = UiKit.Button("OkBtn", introCard, b.Art("common/ui/btn-ok"), Anchor.Center, new Vector2(0f, -175f), 170f);
 
             var final = UiKit.Group("Final", popups, active: false);
             UiKit.Backdrop("Shade", final, UiKit.Shade);
-            var finalCard = UiKit.Picture("Card", final, "minigames/popup-card", Anchor.Center, Vector2.Zero).SceneObject;
-            var finalText = UiKit.Image("FinalText", finalCard, AgainArt, Anchor.Center, new Vector2(0f, 70f), new Vector2(340f, 340f));
+            var finalCard = UiKit.Picture("Card", final, b.Art("minigames/popup-card"), Anchor.Center, Vector2.Zero).SceneObject;
+            var finalText = UiKit.Image("FinalText", finalCard, b.Art(AgainArt), Anchor.Center, new Vector2(0f, 70f), new Vector2(340f, 340f));
             finalText.RaycastTarget = false;
-            var replay = UiKit.Button("ReplayBtn", finalCard, "common/ui/btn-replay", Anchor.Center, new Vector2(-130f, -185f), 160f);
-            var finalBack = UiKit.Button("BackBtn", finalCard, "common/ui/btn-back", Anchor.Center, new Vector2(130f, -185f), 160f);
-            Confetti(final, finalText);
+            var replay = UiKit.Button("ReplayBtn", finalCard, b.Art("common/ui/btn-replay"), Anchor.Center, new Vector2(-130f, -185f), 160f);
+            var finalBack = UiKit.Button("BackBtn", finalCard, b.Art("common/ui/btn-back"), Anchor.Center, new Vector2(130f, -185f), 160f);
+            b.Confetti(final, finalText);
 
             var settings = b.SettingsPopup();
             return new Frame(camera, canvas, back, new TimerBar(bar, fill), new IntroBox(target, ok),
-                new ResultPopup(final, finalText, replay, finalBack), settings);
+                new ResultPopup(final, finalText, replay, finalBack, b.Art(WinArt), b.Art(AgainArt)), settings);
         }
-    }
 
-    /// <summary>The win's confetti: coloured pieces above the popup that stay hidden until it plays.</summary>
-    public static void Confetti(SceneObject final, Image picture)
-    {
-        var party = final.AddComponent<Celebration>();
-        var group = UiKit.Group("Confetti", final);
-        var pieces = new UiRect[48];
-        for (var i = 0; i < pieces.Length; i++)
+        /// <summary>The win's confetti: coloured pieces above the popup that stay hidden until it plays.</summary>
+        public void Confetti(SceneObject final, Image picture)
         {
-            var image = UiKit.Image($"Piece{i}", group, $"minigames/confetti-{i % 6}", Anchor.Center, Vector2.Zero,
-                new Vector2(36f, 24f));
-            image.RaycastTarget = false;
-            image.SceneObject.SetActive(false);
-            pieces[i] = image.Rect;
+            var party = final.AddComponent<Celebration>();
+            var group = UiKit.Group("Confetti", final);
+            var pieces = new UiRect[48];
+            for (var i = 0; i < pieces.Length; i++)
+            {
+                var image = UiKit.Image($"Piece{i}", group, b.Art($"minigames/confetti-{i % 6}"), Anchor.Center, Vector2.Zero,
+                    new Vector2(36f, 24f));
+                image.RaycastTarget = false;
+                image.SceneObject.SetActive(false);
+                pieces[i] = image.Rect;
+            }
+            party.pieces = pieces;
+            party.picture = picture.Rect;
         }
-        party.pieces = pieces;
-        party.picture = picture.Rect;
     }
 }

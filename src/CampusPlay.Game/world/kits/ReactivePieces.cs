@@ -52,13 +52,16 @@ public static class ReactivePieces
         foreach (var p in area.arrayOfPoints) p.SceneObject.Tag = BooksSet.TableTag;
     }
 
-    /// <summary>A book that opens on tables.</summary>
-    public static Interactable Book(Interactable prop)
+    extension(SceneBuilder b)
     {
-        var book = prop.SceneObject.AddComponent<BooksSet>();
-        book.bookOpen = Art.Named("classroom/book-open");
-        book.bookClose = Art.Named("classroom/book-closed");
-        return prop;
+        /// <summary>A book that opens on tables.</summary>
+        public Interactable Book(Interactable prop)
+        {
+            var book = prop.SceneObject.AddComponent<BooksSet>();
+            book.bookOpen = b.Art("classroom/book-open");
+            book.bookClose = b.Art("classroom/book-closed");
+            return prop;
+        }
     }
 
 
@@ -96,7 +99,7 @@ public static class ReactivePieces
             source.Volume = 0.6f;
 
             var bells = b.Obj("Bells", phone, new Vector2(0, 0.9f)).AddComponent<ParticleEffect>();
-            bells.Sprite = Art.Named("reception/ring-wave");
+            bells.Sprite = b.Art("reception/ring-wave");
             bells.PlayOnStart = false;
             bells.Loop = false;
             bells.Duration = TelephoneHendling.CallSeconds;
@@ -210,7 +213,7 @@ public static class ReactivePieces
             var sun = b.Picture("Sun", parent, face, at, order + 1);
             b.Picture("Rays", sun, rays, Vector2.Zero, order);
             // The rays answer too, not only the face.
-            TouchBoxes.FitBox(sun, Art.Named(rays).Size * 0.8f);
+            TouchBoxes.FitBox(sun, b.Art(rays).Size * 0.8f);
             TapWiggle.On(sun, "Twinkle").WithSurprise(Turning("Shine", 1f, ("Rays", -180f)));
             return sun;
         }
@@ -264,7 +267,7 @@ public static class ReactivePieces
             door.closeDoor = b.Picture("Shut", root, shutSprite, Vector2.Zero, order);
             door.openDoor = b.Picture("Open", root, openSprite, Vector2.Zero, order);
             door.openDoor.SetActive(false);
-            door.nextButton = UiKit.Button("WayInButton", canvas, "common/ui/btn-way-in", Anchor.BottomLeft, Vector2.Zero, 160f);
+            door.nextButton = UiKit.Button("WayInButton", canvas, b.Art("common/ui/btn-way-in"), Anchor.BottomLeft, Vector2.Zero, 160f);
             var pin = door.nextButton.SceneObject.AddComponent<PinnedToWorld>();
             pin.target = root.Transform;
             pin.offset = new Vector3(0f, WayInHeight, 0f);
@@ -286,7 +289,7 @@ public static class ReactivePieces
             SceneKit.Box(drawing, size, trigger: true);
             var changer = drawing.AddComponent<StateChangerObject>();
             changer.isSpriteBased = true;
-            changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, Art.Named);
+            changer.arrayOfSpritesToChangeWith = Array.ConvertAll(drawings, b.Art);
             changer.tappingSound = GameClips.Get("ChalkScribble");
             return changer;
         }

@@ -68,7 +68,7 @@ public static class SceneKit
         {
             var o = b.Obj(name, parent, localPosition);
             var r = o.AddComponent<SpriteRenderer>();
-            r.Sprite = Art.Named(sprite);
+            r.Sprite = b.Art(sprite);
             r.SortingLayerName = layer;
             r.SortingOrder = order;
             return o;

@@ -53,7 +53,7 @@ public static class CanteenMachinesWorld
             SceneKit.Box(tap, new Vector2(0.8f, 0.85f), new Vector2(0, -0.2f));
             var stream = b.Stream("Stream", dispenser, new Vector2(juiceXs[i], 0.0f), 5, JuiceColours[i], fall: 0.55f);
             var button = tap.AddComponent<JuiceButton>();
-            Wire(button, juiceAreas[i], stream, $"canteen/tap-juice-{JuiceFlavours[i]}");
+            Wire(b, button, juiceAreas[i], stream, $"canteen/tap-juice-{JuiceFlavours[i]}");
             var glass = TapGlass(b, $"JuiceGlass{i + 1}", glasses, "canteen/tap-glass", DrinkingJuice.JuiceGlassLevel,
                 JuiceButton.FullLevel, 0.85f, glassAccepts);
             SceneKit.Seat(glass, juiceAreas[i], 0);
@@ -66,7 +66,7 @@ public static class CanteenMachinesWorld
             SceneKit.Box(tap, new Vector2(0.9f, 0.8f), new Vector2(0, -0.1f));
             var stream = b.Stream("Stream", slush, new Vector2(slushXs[i], -0.05f), 5, slushColours[i], 0.14f, fall: 0.55f);
             var button = tap.AddComponent<SlushButton>();
-            Wire(button, slushAreas[i], stream, slushLooks[i]);
+            Wire(b, button, slushAreas[i], stream, slushLooks[i]);
         }
         for (var i = 0; i < 4; i++)
         {
@@ -148,7 +148,7 @@ public static class CanteenMachinesWorld
         machine.JucierChild = slot.arrayOfPoints[0];
         machine.button = button;
         machine.Cap = cap;
-        machine.jucieLayeimages = Fruits.Select(f => Art.Named("canteen/juice-" + f)).ToArray();
+        machine.jucieLayeimages = Fruits.Select(f => b.Art("canteen/juice-" + f)).ToArray();
         machine.jucieGlassLayerimages = machine.jucieLayeimages;
         machine.ParticleColor = FruitColours;
         machine.JucierSound = GameClips.Get("JuicerWhirr");
@@ -169,7 +169,7 @@ public static class CanteenMachinesWorld
         b.Picture("Glass", tilt, "canteen/jug", new Vector2(0, -0.4f), 12);
         var juice = b.Obj("Juice", tilt, new Vector2(0, -0.32f));
         var look = juice.AddComponent<SpriteRenderer>();
-        look.Sprite = Art.Named("canteen/juice-apple");
+        look.Sprite = b.Art("canteen/juice-apple");
         look.DrawMode = SpriteDrawMode.Sliced;
         look.Size = new Vector2(0.62f, 0);
         look.SortingOrder = 11;
@@ -250,7 +250,7 @@ public static class CanteenMachinesWorld
         b.Picture("Knob", controls, "canteen/oven-knob", new Vector2(0.62f, 0), 6);
         var baking = controls.AddComponent<ForBaking>();
         baking.OvenPlacingArea = shelf.arrayOfPoints[0];
-        baking.BakedChicken = Art.Named("canteen/bread");
+        baking.BakedChicken = b.Art("canteen/bread");
         baking.ovenDoor = door;
         baking.Chicken = baked;
         baking.heatGlow = glow;
@@ -304,11 +304,11 @@ public static class CanteenMachinesWorld
         return area;
     }
 
-    private static void Wire(DrinkTap tap, PlacingObjectData area, ParticleEffect stream, string look)
+    private static void Wire(SceneBuilder b, DrinkTap tap, PlacingObjectData area, ParticleEffect stream, string look)
     {
         tap.GlassPlacingArea = area.SceneObject;
         tap.JuiceParticels = stream.SceneObject;
-        tap.JuiceLayerSprite = Art.Named(look);
+        tap.JuiceLayerSprite = b.Art(look);
         tap.emptyPressSound = GameClips.Get("TapHandleClick");
     }
 
@@ -320,7 +320,7 @@ public static class CanteenMachinesWorld
             accepts, 11, onGround: false);
         var liquid = b.Obj("Liquid", glass.SceneObject, new Vector2(0, empty));
         var look = liquid.AddComponent<SpriteRenderer>();
-        look.Sprite = Art.Named(sprite == "canteen/tap-glass" ? "canteen/tap-juice-orange" : "canteen/slush-blue");
+        look.Sprite = b.Art(sprite == "canteen/tap-glass" ? "canteen/tap-juice-orange" : "canteen/slush-blue");
         look.SortingOrder = 10;
         var view = liquid.AddComponent<LiquidInGlass>();
         view.emptyLevel = empty;
@@ -353,7 +353,7 @@ public static class CanteenMachinesWorld
         box.Offset = new Vector2(0, 0.4f);
         var juice = b.Obj("Juice", cup.SceneObject, new Vector2(0, 0.04f));
         var look = juice.AddComponent<SpriteRenderer>();
-        look.Sprite = Art.Named("canteen/juice-orange");
+        look.Sprite = b.Art("canteen/juice-orange");
         look.DrawMode = SpriteDrawMode.Sliced;
         look.Size = new Vector2(0.62f, 0);
         look.SortingOrder = 10;

@@ -23,7 +23,7 @@ public static class CardsMatchWorld
         var game = b.Obj("CardsMatch").AddComponent<CardsMatch>();
         frame.Wire(game, fill: nameof(CardsMatch.filling), bar: nameof(CardsMatch.FillingBar));
 
-        var back = Art.Named("CardsMatch/card-back");
+        var back = b.Art("CardsMatch/card-back");
         var cards = b.Obj("Cards");
         var rows = CardsMatch.CardCount / Columns;
         for (var i = 0; i < CardsMatch.CardCount; i++)

@@ -33,8 +33,8 @@ public static class ClassroomMachinesWorld
 
         var pictures = new[]
         {
-            Art.Named("classroom/drawing-cat"), Art.Named("classroom/drawing-rainbow"),
-            Art.Named("classroom/drawing-fish"), Art.Named("classroom/drawing-rocket"),
+            b.Art("classroom/drawing-cat"), b.Art("classroom/drawing-rainbow"),
+            b.Art("classroom/drawing-fish"), b.Art("classroom/drawing-rocket"),
         };
         var sheets = b.Obj("Sheets", machine, new Vector2(0, 0.3f));
         var pool = new List<SceneObject>();
@@ -96,8 +96,8 @@ public static class ClassroomMachinesWorld
             pencil.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, tilt));
             pencil.SceneObject.AddComponent<WaitingInGenerator>().generator = generator;
             var rest = pencil.SceneObject.AddComponent<LiesDownAtRest>();
-            rest.upright = Art.Named(upright.Picture);
-            rest.lying = Art.Named("classroom/pencil-lying-" + colour);
+            rest.upright = b.Art(upright.Picture);
+            rest.lying = b.Art("classroom/pencil-lying-" + colour);
             pool.Add(pencil.SceneObject);
         }
         generator.arrayOfObjectsHolding = pool.ToArray();

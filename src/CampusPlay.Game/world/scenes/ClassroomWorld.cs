@@ -68,7 +68,7 @@ public static class ClassroomWorld
         var things = b.Obj("Things");
         Interactable Thing(string name, PropKind kind, float x = 0, float y = 0) =>
             b.Prop(name, things, kind, new Vector2(x, y), desks);
-        Interactable Book(string name, float x = 0, float y = 0) => ReactivePieces.Book(Thing(name, PropKinds.Book, x, y));
+        Interactable Book(string name, float x = 0, float y = 0) => b.Book(Thing(name, PropKinds.Book, x, y));
 
         SceneKit.Seat(Book("Book1"), desk1, 0);
         SceneKit.Seat(Thing("Pencil1", PropKinds.Pencil), desk1, 1);

@@ -27,8 +27,8 @@ public static class GardenWorld
         var benchArea = SceneKit.ColliderOf(bench);
         var flowers = new[]
         {
-            Art.Named("outdoor/garden-flower-red"), Art.Named("outdoor/garden-flower-blue"),
-            Art.Named("outdoor/garden-flower-yellow"),
+            b.Art("outdoor/garden-flower-red"), b.Art("outdoor/garden-flower-blue"),
+            b.Art("outdoor/garden-flower-yellow"),
         };
         var beds = new List<MudDigging>();
         for (var i = 0; i < BedXs.Length; i++) beds.Add(Bed(b, $"GardenBed{i + 1}", BedXs[i], flowers));
@@ -75,9 +75,9 @@ public static class GardenWorld
         SceneKit.Box(rabbit, new Vector2(1.1f, 1.0f), new Vector2(0, 0.5f), trigger: true);
         var pet = rabbit.AddComponent<ClassPet>();
         pet.body = rabbit.GetComponent<SpriteRenderer>();
-        pet.awakeLook = Art.Named("outdoor/rabbit");
-        pet.asleepLook = Art.Named("outdoor/rabbit-asleep");
-        pet.happyLook = Art.Named("outdoor/rabbit-happy");
+        pet.awakeLook = b.Art("outdoor/rabbit");
+        pet.asleepLook = b.Art("outdoor/rabbit-asleep");
+        pet.happyLook = b.Art("outdoor/rabbit-happy");
         pet.minX = HutchX - RabbitRange;
         pet.maxX = HutchX + RabbitRange;
         pet.menu = RabbitMenu;

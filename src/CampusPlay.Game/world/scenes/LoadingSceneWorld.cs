@@ -13,7 +13,7 @@ public static class LoadingSceneWorld
         b.Ads();
         var canvas = UiKit.Canvas(b.World, "LoadingCanvas", FrameKit.SceneCanvasOrder).SceneObject;
         var screen = canvas.AddComponent<LoadingScene>();
-        screen.fillingBar = LoadingLook.Bar(canvas, 0f).SceneObject;
-        (screen.loading, screen.loadingAd) = LoadingLook.Notices(canvas);
+        screen.fillingBar = LoadingLook.Bar(b, canvas, 0f).SceneObject;
+        (screen.loading, screen.loadingAd) = LoadingLook.Notices(b, canvas);
     }
 }

@@ -17,11 +17,11 @@ internal static class LoadingLook
     }
 
     /// <summary>The bar's frame and its fill, which grows from the left.</summary>
-    public static Image Bar(SceneObject canvas, float startFill)
+    public static Image Bar(SceneBuilder b, SceneObject canvas, float startFill)
     {
-        var frame = UiKit.Picture("ProgressBar", canvas, "common/ui/progress-back", Anchor.Center, new Vector2(0f, -260f));
+        var frame = UiKit.Picture("ProgressBar", canvas, b.Art("common/ui/progress-back"), Anchor.Center, new Vector2(0f, -260f));
         frame.RaycastTarget = false;
-        var fill = UiKit.Picture("Fill", frame.SceneObject, "common/ui/progress-fill", Anchor.Center, Vector2.Zero);
+        var fill = UiKit.Picture("Fill", frame.SceneObject, b.Art("common/ui/progress-fill"), Anchor.Center, Vector2.Zero);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = 0;
         fill.FillAmount = startFill;
@@ -29,10 +29,10 @@ internal static class LoadingLook
         return fill;
     }
 
-    public static (SceneObject plain, SceneObject ad) Notices(SceneObject canvas)
+    public static (SceneObject plain, SceneObject ad) Notices(SceneBuilder b, SceneObject canvas)
     {
-        var plain = UiKit.Picture("LoadingText", canvas, "menus/loading-notice", Anchor.Center, new Vector2(0f, -20f));
-        var ad = UiKit.Picture("LoadingAdText", canvas, "menus/loading-ad-notice", Anchor.Center, new Vector2(0f, -20f));
+        var plain = UiKit.Picture("LoadingText", canvas, b.Art("menus/loading-notice"), Anchor.Center, new Vector2(0f, -20f));
+        var ad = UiKit.Picture("LoadingAdText", canvas, b.Art("menus/loading-ad-notice"), Anchor.Center, new Vector2(0f, -20f));
         plain.RaycastTarget = ad.RaycastTarget = false;
         // Both start hidden; the screen switches on the one it wants.
         plain.SceneObject.SetActive(false);
@@ -51,7 +51,7 @@ public static class LoadingWorld
         b.MusicObject();
         var canvas = UiKit.Canvas(b.World, "LoadingCanvas", FrameKit.SceneCanvasOrder).SceneObject;
         var loading = canvas.AddComponent<Loading>();
-        loading.Bar = LoadingLook.Bar(canvas, 0f);
-        (loading.LoadingText, loading.LoadingAdText) = LoadingLook.Notices(canvas);
+        loading.Bar = LoadingLook.Bar(b, canvas, 0f);
+        (loading.LoadingText, loading.LoadingAdText) = LoadingLook.Notices(b, canvas);
     }
 }

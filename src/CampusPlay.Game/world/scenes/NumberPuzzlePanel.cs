@@ -38,33 +38,33 @@ public static class NumberPuzzlePanel
         var panel = UiKit.Group("MiniGamePanel", canvas, active: false);
         hub.MiniGamePanel = panel;
         UiKit.Backdrop("Shade", panel, UiKit.Shade);
-        var board = UiKit.Picture("Board", panel, "numbers/panel", Anchor.Center, Vector2.Zero).SceneObject;
+        var board = UiKit.Picture("Board", panel, b.Art("numbers/panel"), Anchor.Center, Vector2.Zero).SceneObject;
 
         var game = panel.AddComponent<MiniGameController>();
         game.classroomScene = hub;
         game.settings = frame.Settings;
-        game.CorrectAnswerBox = Art.Named("numbers/answer-right");
-        game.WrongAnswerBox = Art.Named("numbers/answer-wrong");
-        game.WhiteAnswerBox = Art.Named("numbers/answer-white");
-        game.WinPicture = Art.Named(MiniGameKit.WinArt);
-        game.LosePicture = Art.Named(MiniGameKit.AgainArt);
+        game.CorrectAnswerBox = b.Art("numbers/answer-right");
+        game.WrongAnswerBox = b.Art("numbers/answer-wrong");
+        game.WhiteAnswerBox = b.Art("numbers/answer-white");
+        game.WinPicture = b.Art(MiniGameKit.WinArt);
+        game.LosePicture = b.Art(MiniGameKit.AgainArt);
 
         var bar = UiKit.Rect("TimerBar", board, Anchor.Center, new Vector2(0f, 300f), new Vector2(700f, 60f)).SceneObject;
-        UiKit.Image("Back", bar, "minigames/timer-back", Anchor.Center, Vector2.Zero, new Vector2(700f, 60f)).RaycastTarget = false;
-        var fill = UiKit.Image("Fill", bar, "minigames/timer-fill", Anchor.Center, Vector2.Zero, new Vector2(670f, 36f));
+        UiKit.Image("Back", bar, b.Art("minigames/timer-back"), Anchor.Center, Vector2.Zero, new Vector2(700f, 60f)).RaycastTarget = false;
+        var fill = UiKit.Image("Fill", bar, b.Art("minigames/timer-fill"), Anchor.Center, Vector2.Zero, new Vector2(670f, 36f));
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
         game.fillingBar = fill;
 
         var questions = new SceneObject[Cards.Length];
-        for (var i = 0; i < Cards.Length; i++) questions[i] = Card(board, i, game);
+        for (var i = 0; i < Cards.Length; i++) questions[i] = Card(b, board, i, game);
         game.Questions = questions;
         game.Items = [.. questions];
 
-        var close = UiKit.Button("CloseBtn", board, "common/ui/btn-close", Anchor.Center, new Vector2(560f, 360f), 130f);
+        var close = UiKit.Button("CloseBtn", board, b.Art("common/ui/btn-close"), Anchor.Center, new Vector2(560f, 360f), 130f);
         Leaving(close, game, items);
-        BuildPopup(panel, game, items);
+        BuildPopup(b, panel, game, items);
 
         // What the switch turns off: every prop, character and locker of the room and the hub's own buttons.
         foreach (var o in b.World.AllObjects())
@@ -88,22 +88,22 @@ public static class NumberPuzzlePanel
     }
 
     /// <summary>One sum card: its children in the order the game reads them (four sum parts, the answer box, three buttons).</summary>
-    private static SceneObject Card(SceneObject board, int index, MiniGameController game)
+    private static SceneObject Card(SceneBuilder b, SceneObject board, int index, MiniGameController game)
     {
-        var (a, sign, b, choices) = Cards[index];
+        var (left, sign, right, choices) = Cards[index];
         var card = UiKit.Group($"Question{index}", board, active: false);
         var chalk = new TextStyle(150f, Chalk, Bold: true);
-        UiKit.Text("A", card, a, Anchor.Center, new Vector2(-420f, 90f), new Vector2(220f, 180f), chalk);
+        UiKit.Text("A", card, left, Anchor.Center, new Vector2(-420f, 90f), new Vector2(220f, 180f), chalk);
         UiKit.Text("Sign", card, sign, Anchor.Center, new Vector2(-250f, 90f), new Vector2(140f, 180f), chalk);
-        UiKit.Text("B", card, b, Anchor.Center, new Vector2(-80f, 90f), new Vector2(220f, 180f), chalk);
+        UiKit.Text("B", card, right, Anchor.Center, new Vector2(-80f, 90f), new Vector2(220f, 180f), chalk);
         UiKit.Text("Equals", card, "=", Anchor.Center, new Vector2(90f, 90f), new Vector2(140f, 180f), chalk);
-        var box = UiKit.Image("AnswerBox", card, "numbers/answer-white", Anchor.Center, new Vector2(310f, 90f), new Vector2(240f, 180f));
+        var box = UiKit.Image("AnswerBox", card, b.Art("numbers/answer-white"), Anchor.Center, new Vector2(310f, 90f), new Vector2(240f, 180f));
         box.RaycastTarget = false;
         UiKit.Text("Answer", box.SceneObject, "", Anchor.Center, new Vector2(0f, 6f), new Vector2(240f, 180f),
             new TextStyle(120f, MiniGameController.AnswerInk, Bold: true));
         for (var k = 0; k < choices.Length; k++)
         {
-            var button = UiKit.Button($"Answer{k}", card, "numbers/button", Anchor.Center, new Vector2(-300f + 300f * k, -200f), 200f);
+            var button = UiKit.Button($"Answer{k}", card, b.Art("numbers/button"), Anchor.Center, new Vector2(-300f + 300f * k, -200f), 200f);
             UiKit.Text("Label", button.SceneObject, choices[k], Anchor.Center, new Vector2(0f, 8f), new Vector2(200f, 200f),
                 new TextStyle(96f, UiKit.Ink, Bold: true));
             button.OnClick.Bind(game, nameof(MiniGameController.AnswerButtons), choices[k]);
@@ -111,22 +111,22 @@ public static class NumberPuzzlePanel
         return card;
     }
 
-    private static void BuildPopup(SceneObject panel, MiniGameController game, EnableDisableItems items)
+    private static void BuildPopup(SceneBuilder b, SceneObject panel, MiniGameController game, EnableDisableItems items)
     {
         var popup = UiKit.Group("FinalPopup", panel, active: false);
         UiKit.Backdrop("Shade", popup, UiKit.Shade);
-        var card = UiKit.Picture("Card", popup, "minigames/popup-card", Anchor.Center, Vector2.Zero).SceneObject;
-        var picture = UiKit.Image("Picture", card, MiniGameKit.AgainArt, Anchor.Center, new Vector2(0f, 110f), new Vector2(260f, 260f));
+        var card = UiKit.Picture("Card", popup, b.Art("minigames/popup-card"), Anchor.Center, Vector2.Zero).SceneObject;
+        var picture = UiKit.Image("Picture", card, b.Art(MiniGameKit.AgainArt), Anchor.Center, new Vector2(0f, 110f), new Vector2(260f, 260f));
         picture.RaycastTarget = false;
         game.FinalPicture = picture;
         game.FinalText = UiKit.Text("FinalText", card, "", Anchor.Center, new Vector2(0f, -60f), new Vector2(620f, 90f),
             new TextStyle(64f, UiKit.Ink, Bold: true));
-        var replay = UiKit.Button("ReplayBtn", card, "common/ui/btn-replay", Anchor.Center, new Vector2(-130f, -190f), 150f);
+        var replay = UiKit.Button("ReplayBtn", card, b.Art("common/ui/btn-replay"), Anchor.Center, new Vector2(-130f, -190f), 150f);
         replay.OnClick.Bind(game, nameof(MiniGameController.ReplayButton));
-        var back = UiKit.Button("BackBtn", card, "common/ui/btn-back", Anchor.Center, new Vector2(130f, -190f), 150f);
+        var back = UiKit.Button("BackBtn", card, b.Art("common/ui/btn-back"), Anchor.Center, new Vector2(130f, -190f), 150f);
         Leaving(back, game, items);
         game.finalPopup = popup;
-        MiniGameKit.Confetti(popup, picture);
+        b.Confetti(popup, picture);
     }
 
     /// <summary>A button that closes the panel and gives the room back.</summary>

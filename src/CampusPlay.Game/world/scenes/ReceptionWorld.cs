@@ -81,7 +81,7 @@ public static class ReceptionWorld
         var things = b.Obj("Things");
         Interactable Thing(string name, PropKind kind, float x = 0, float y = 0) =>
             b.Prop(name, things, kind, new Vector2(x, y), surfaces);
-        Interactable Book(string name, float x = 0, float y = 0) => ReactivePieces.Book(Thing(name, PropKinds.Book, x, y));
+        Interactable Book(string name, float x = 0, float y = 0) => b.Book(Thing(name, PropKinds.Book, x, y));
         SceneKit.Seat(Thing("BagRed", PropKinds.BagRed), locker1, 0);
         SceneKit.Seat(Thing("BagBlue", PropKinds.BagBlue), locker2, 0);
 

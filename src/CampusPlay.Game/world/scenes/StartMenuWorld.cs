@@ -27,10 +27,10 @@ public static class StartMenuWorld
         b.MusicObject();
 
         var canvas = UiKit.Canvas(b.World, "StartCanvas", FrameKit.SceneCanvasOrder).SceneObject;
-        var play = UiKit.Button("PlayBtn", canvas, "common/ui/btn-play", Anchor.Center, PlayStart, 320f);
-        var policy = UiKit.Button("PolicyBtn", canvas, "common/ui/btn-privacy", Anchor.BottomLeft, new Vector2(130f, 130f));
-        var rate = UiKit.Button("RateNow", canvas, "common/ui/btn-rate", Anchor.BottomRight, new Vector2(-130f, 130f));
-        var exit = UiKit.Button("ExitBtn", canvas, "common/ui/btn-exit", Anchor.TopRight, new Vector2(-110f, -110f));
+        var play = UiKit.Button("PlayBtn", canvas, b.Art("common/ui/btn-play"), Anchor.Center, PlayStart, 320f);
+        var policy = UiKit.Button("PolicyBtn", canvas, b.Art("common/ui/btn-privacy"), Anchor.BottomLeft, new Vector2(130f, 130f));
+        var rate = UiKit.Button("RateNow", canvas, b.Art("common/ui/btn-rate"), Anchor.BottomRight, new Vector2(-130f, 130f));
+        var exit = UiKit.Button("ExitBtn", canvas, b.Art("common/ui/btn-exit"), Anchor.TopRight, new Vector2(-110f, -110f));
 
         var menu = canvas.AddComponent<_1MainMenu>();
         menu.PlayBtn = play;
@@ -40,8 +40,8 @@ public static class StartMenuWorld
         menu.GooglePackage = BuildSettings.ApplicationId;
 
         var popups = UiKit.Canvas(b.World, "PopupCanvas", FrameKit.PopupCanvasOrder).SceneObject;
-        (menu.PrivacyPopup, menu.PolicyOkBtn) = PrivacyPopup(popups, menu);
-        (menu.ExitPopup, menu.YesBtn, menu.NoBtn) = ExitPopup(popups);
+        (menu.PrivacyPopup, menu.PolicyOkBtn) = PrivacyPopup(b, popups, menu);
+        (menu.ExitPopup, menu.YesBtn, menu.NoBtn) = ExitPopup(b, popups);
     }
 
     /// <summary>
@@ -69,8 +69,8 @@ public static class StartMenuWorld
     /// <summary>Two picture cards that keep turning over, one each side of the title.</summary>
     private static void Cards(SceneBuilder b)
     {
-        var face = Art.Named("menus/card-deco-front");
-        var back = Art.Named("menus/card-deco-back");
+        var face = b.Art("menus/card-deco-front");
+        var back = b.Art("menus/card-deco-back");
         var cards = b.Obj("Cards");
         Vector3[] places = [new(-3.4f, -2.2f, 0f), new(5.9f, -1.8f, 0f)];
         for (var i = 0; i < places.Length; i++)
@@ -83,11 +83,11 @@ public static class StartMenuWorld
     }
 
     /// <summary>The notice for grown-ups, with links to the policy and the maker's pages.</summary>
-    private static (SceneObject, Button) PrivacyPopup(SceneObject canvas, _1MainMenu menu)
+    private static (SceneObject, Button) PrivacyPopup(SceneBuilder b, SceneObject canvas, _1MainMenu menu)
     {
         var popup = UiKit.Group("PrivacyPopup", canvas, active: false);
         UiKit.Backdrop("Shade", popup, UiKit.Shade);
-        var card = UiKit.Picture("Card", popup, "menus/privacy-card", Anchor.Center, Vector2.Zero).SceneObject;
+        var card = UiKit.Picture("Card", popup, b.Art("menus/privacy-card"), Anchor.Center, Vector2.Zero).SceneObject;
         UiKit.Text("Title", card, "For grown-ups: privacy", Anchor.Center, new Vector2(0f, 220f), new Vector2(800f, 70f),
             new TextStyle(50f, Bold: true));
         UiKit.Text("Body", card,
@@ -95,25 +95,25 @@ public static class StartMenuWorld
             "Settings stay on this computer. The pictures shown\n" +
             "between scenes are our own and open nothing.",
             Anchor.Center, new Vector2(0f, 70f), new Vector2(820f, 200f), new TextStyle(34f));
-        var policyLink = UiKit.WordButton("PolicyLink", card, "common/ui/btn-word", "Privacy policy", Anchor.Center,
+        var policyLink = UiKit.WordButton("PolicyLink", card, b.Art("common/ui/btn-word"), "Privacy policy", Anchor.Center,
             new Vector2(-190f, -90f), new Vector2(320f, 90f), 34f);
         policyLink.OnClick.Bind(menu, nameof(_1MainMenu.VisitWebsitePolicy));
-        var siteLink = UiKit.WordButton("WebsiteLink", card, "common/ui/btn-word", "Our website", Anchor.Center,
+        var siteLink = UiKit.WordButton("WebsiteLink", card, b.Art("common/ui/btn-word"), "Our website", Anchor.Center,
             new Vector2(190f, -90f), new Vector2(320f, 90f), 34f);
         siteLink.OnClick.Bind(menu, nameof(_1MainMenu.VisitWebsite));
-        var ok = UiKit.Button("PolicyOkBtn", card, "common/ui/btn-ok", Anchor.Center, new Vector2(0f, -225f), 130f);
+        var ok = UiKit.Button("PolicyOkBtn", card, b.Art("common/ui/btn-ok"), Anchor.Center, new Vector2(0f, -225f), 130f);
         return (popup, ok);
     }
 
-    private static (SceneObject, Button, Button) ExitPopup(SceneObject canvas)
+    private static (SceneObject, Button, Button) ExitPopup(SceneBuilder b, SceneObject canvas)
     {
         var popup = UiKit.Group("ExitPopup", canvas, active: false);
         UiKit.Backdrop("Shade", popup, UiKit.Shade);
-        var card = UiKit.Picture("Card", popup, "menus/privacy-card", Anchor.Center, Vector2.Zero, 0.8f).SceneObject;
+        var card = UiKit.Picture("Card", popup, b.Art("menus/privacy-card"), Anchor.Center, Vector2.Zero, 0.8f).SceneObject;
         UiKit.Text("Question", card, "Do you want to leave the game?", Anchor.Center, new Vector2(0f, 90f),
             new Vector2(680f, 120f), new TextStyle(46f, Bold: true));
-        var yes = UiKit.Button("YesBtn", card, "common/ui/btn-yes", Anchor.Center, new Vector2(-150f, -90f), 150f);
-        var no = UiKit.Button("NoBtn", card, "common/ui/btn-no", Anchor.Center, new Vector2(150f, -90f), 150f);
+        var yes = UiKit.Button("YesBtn", card, b.Art("common/ui/btn-yes"), Anchor.Center, new Vector2(-150f, -90f), 150f);
+        var no = UiKit.Button("NoBtn", card, b.Art("common/ui/btn-no"), Anchor.Center, new Vector2(150f, -90f), 150f);
         return (popup, yes, no);
     }
 }
