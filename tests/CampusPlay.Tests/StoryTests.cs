@@ -12,15 +12,36 @@ public class StoryTests
 {
     private const float Dt = 1f / 60f;
 
+    /// <summary>
+    /// A headless session of the game's own scenes, of this test alone (the shared one of <see cref="Yard"/> goes
+    /// when a test beside this one opens its own, which would end a recording under way).
+    /// </summary>
+    private static GameSession Session(string dir, Action<GameOptions> options, string? script = null)
+    {
+        var o = new GameOptions
+        {
+            Headless = true,
+            SettingsDir = Path.Combine(dir, "settings"),
+            LogPath = Path.Combine(dir, $"campusplay-{Guid.NewGuid():N}.log"),
+        };
+        if (script != null)
+        {
+            o.ScriptPath = Path.Combine(dir, "script.txt");
+            File.WriteAllText(o.ScriptPath, script);
+        }
+        options(o);
+        return new GameSession(o, GameSession.CreateCatalogue());
+    }
+
     /// <summary>Records <paramref name="gestures"/> of the monkey in <paramref name="hub"/>; the dump at the recording's end, and the story's file.</summary>
     private static (string Dump, string File, Story Story) Record(string hub, int seed, int gestures, string dir)
     {
-        using var session = Yard.Open(null, o =>
+        using var session = Session(dir, o =>
         {
             o.SceneName = hub;
             o.Seed = seed;
             o.PhotosDir = Path.Combine(dir, "photos");
-        }, GameSession.CreateCatalogue());
+        });
         session.Start();
         var world = session.World;
         World.Current = world;
@@ -63,12 +84,11 @@ public class StoryTests
     private static (string? Dump, GameSession Session) Play(string file, string dir)
     {
         var end = Path.Combine(dir, "end.json");
-        var session = Yard.Open(null, o =>
+        var session = Session(dir, o =>
         {
-            o.SceneName = null;
             o.StoryPath = file;
             o.DumpPath = end;
-        }, GameSession.CreateCatalogue());
+        });
         session.Start();
         for (var frames = 0; !session.Finished; frames++)
         {
@@ -91,7 +111,42 @@ public class StoryTests
         var (recorded, file, story) = Record(hub, seed, 80, dir);
         Assert.True(story.Seconds > 15, $"the story is {story.Seconds} s long");
         var (played, session) = Play(file, dir);
-        Assert.True(session.ExitCode == 0, session.Error);
+        using (session) Assert.True(session.ExitCode == 0, session.Error);
+        Assert.Equal(Comparable(recorded), Comparable(played!));
+    }
+
+    [Fact]
+    public void A_script_that_records_with_the_button_ends_as_the_story_it_wrote_does_played_with_story_and_dump()
+    {
+        var dir = TempDir.Make();
+        var photos = Path.Combine(dir, "photos");
+        var recording = Path.Combine(dir, "recorded.json");
+        using (var session = Session(dir, o =>
+            {
+                o.SceneName = SceneNames.Canteen;
+                o.Seed = 4;
+                o.PhotosDir = photos;
+            }, $"""
+            wait 2
+            click HubCanvas/RecordButton
+            wait 2
+            drag-object Food/Cake 1.9 -1.4 0.5
+            wait 1
+            drag-object Food/Banana -3 -3 0.6
+            wait 1
+            click HubCanvas/RecordButton
+            dump {recording}
+            """))
+        {
+            session.Start();
+            while (!session.Finished) session.Frame(Dt);
+            Assert.True(session.ExitCode == 0, session.Error);
+        }
+        var file = Assert.Single(Directory.GetFiles(photos, "*" + StoryFile.Extension));
+        var (played, playback) = Play(file, dir);
+        using (playback) Assert.True(playback.ExitCode == 0, playback.Error);
+        var recorded = File.ReadAllText(recording);
+        Assert.Contains("Table1/Top/Point", played);
         Assert.Equal(Comparable(recorded), Comparable(played!));
     }
 

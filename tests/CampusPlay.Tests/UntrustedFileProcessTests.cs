@@ -34,6 +34,7 @@ public class UntrustedFileProcessTests
     [InlineData("short frames", 0, "")]
     [InlineData("monkey", 0, "")]
     [InlineData("monkey without a temporary folder", 1, "the monkey cannot make its settings folder in the temporary folder")]
+    [InlineData("monkey without a temporary folder, in a window", 1, "the monkey cannot make its settings folder in the temporary folder")]
     public void A_script_or_command_line_that_cannot_work_ends_at_once_with_a_clear_message(string kind, int code, string message)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -76,6 +77,12 @@ public class UntrustedFileProcessTests
             case "monkey without a temporary folder":
                 tmp = Path.Combine(home, "gone");
                 args = ["--headless", "--monkey", "2", "--scene", "Canteen"];
+                break;
+            case "monkey without a temporary folder, in a window":
+                // The window opens while the session is made beside it: the session's failure is still the one line.
+                if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // no window to open here
+                tmp = Path.Combine(home, "gone");
+                args = ["--mute", "--monkey", "2", "--scene", "Canteen"];
                 break;
         }
 

@@ -2,7 +2,10 @@ using CampusPlay.Engine;
 
 namespace CampusPlay.Game;
 
-/// <summary>The game's pictures, looked up by the name of their file under assets/art.</summary>
+/// <summary>
+/// The game's pictures, looked up by the name of their file under assets/art. A scene's builder asks through
+/// <c>b.Art(...)</c>, which also keeps the set of pictures the scene names; run-time code asks here.
+/// </summary>
 public static class Art
 {
     /// <summary>

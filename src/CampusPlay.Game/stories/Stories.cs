@@ -31,6 +31,10 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
     private byte[]? _room;
     private StoryClock _clock;
     private int _screenWidth, _screenHeight;
+    private ulong _shape;
+    /// <summary>A playback's frame runs at the recorded screen size; the window's own comes back as it ends.</summary>
+    private bool _screenLent;
+    private int _windowWidth, _windowHeight;
     private Story? _playing;
     private int _nextInput;
     private string? _returnTo;
@@ -61,9 +65,6 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         _ => 0f,
     };
 
-    /// <summary>The story played now; null when none is.</summary>
-    public Story? Playing => _playing;
-
     /// <summary>Frames of the playing story still to come; 0 when none plays (its last frame has run, or it was stopped).</summary>
     public int FramesLeft => _playing is { } story && State == StoryState.Playing ? story.Frames - _frames : 0;
 
@@ -78,12 +79,6 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
 
     /// <summary>The child pressed the screen while a story plays (screen pixels from the bottom-left): the stop button's to answer.</summary>
     public event Action<Vector2>? ChildPressed;
-
-    /// <summary>A playback ended: its last frame ran, it was stopped, or it was refused.</summary>
-    public event Action? PlaybackEnded;
-
-    /// <summary>The per-user pictures folder's CampusPlay, where the photos are.</summary>
-    public static string DefaultFolder() => Photos.DefaultFolder();
 
     // ---- recording ----
 
@@ -191,8 +186,6 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         }
     }
 
-    private ulong _shape;
-
     private void Record(StoryAction action, int finger, Vector2 screen)
     {
         if (_inputCount == _inputs.Length) Array.Resize(ref _inputs, _inputs.Length * 2);
@@ -267,7 +260,6 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         else Log.Info($"Story: playback {why} after {_frames} frames");
         var hub = _playing?.Hub;
         _playing = null;
-        PlaybackEnded?.Invoke();
         if (_returnTo != null) world.LoadScene(_returnTo);
         // A film refused as its hub opened leaves the child in their own room, not half of the film's.
         else if (refused != null && hub != null && world.ActiveScene.Name == hub) world.LoadScene(hub);
@@ -391,9 +383,6 @@ public sealed class Stories : IInputWatcher, IFrameWatcher
         (screen.Width, screen.Height) = (story.ScreenWidth, story.ScreenHeight);
         _screenLent = true;
     }
-
-    private bool _screenLent;
-    private int _windowWidth, _windowHeight;
 
     public void FrameEnded()
     {

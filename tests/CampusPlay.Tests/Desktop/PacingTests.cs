@@ -181,7 +181,7 @@ public class PacingTests
     }
 
     [Fact]
-    public void Changed_parts_that_touch_merge_many_far_apart_ones_merge_down_to_four_and_over_half_the_window_is_all_of_it()
+    public void Changed_parts_that_touch_merge_many_far_apart_ones_merge_down_to_twelve_and_over_half_the_window_is_all_of_it()
     {
         var area = new ChangedArea();
         area.Reset(1280, 720);
@@ -190,9 +190,10 @@ public class PacingTests
         Assert.Equal([new Microsoft.Xna.Framework.Rectangle(99, 99, 42, 22)], area.Rectangles.ToArray());
 
         area.Reset(1280, 720);
-        (int X, int Y)[] corners = [(10, 10), (1200, 10), (10, 650), (1200, 650), (600, 10), (600, 650)];
+        // Sixteen stars far apart, in a grid of four by four.
+        var corners = Enumerable.Range(0, 16).Select(i => (X: 10 + i % 4 * 400, Y: 10 + i / 4 * 200)).ToArray();
         foreach (var (x, y) in corners) area.Add(x, y, x + 20, y + 20);
-        Assert.Equal(4, area.Count);
+        Assert.Equal(12, area.Count);
         Assert.All(corners, c => Assert.Contains(area.Rectangles.ToArray(), r => r.Contains(c.X + 10, c.Y + 10)));
         Assert.False(area.Whole);
 

@@ -11,7 +11,7 @@ namespace CampusPlay.Desktop.Rendering;
 /// </summary>
 internal sealed class ChangedArea
 {
-    public const int MaxRectangles = 4;
+    public const int MaxRectangles = 12;
 
     // One spare slot: a new rectangle lands there before the list is brought back to the maximum.
     private readonly Rectangle[] _rectangles = new Rectangle[MaxRectangles + 1];
