@@ -16,7 +16,7 @@ public sealed class StoryPlaybackTests : IDisposable
     private const string Cake = "Cake";
 
     /// <summary>The canteen recorded while the cake is carried onto the first table; the host stands at the recording's end.</summary>
-    private static (HeadlessHost Game, Story Story) RecordCakeOnTable()
+    internal static (HeadlessHost Game, Story Story) RecordCakeOnTable()
     {
         var game = Fixtures.Hub(SceneNames.Canteen);
         var stories = Stories.Current;
@@ -235,6 +235,23 @@ public sealed class StoryPlaybackTests : IDisposable
         Assert.NotNull(Stories.Current.LastRefused);
         Assert.Equal(SceneNames.Canteen, stay.World.ActiveScene.Name);
         Assert.Null(Rooms.Current.LastApplied);
+    }
+
+    [Fact]
+    public void A_film_that_set_the_clock_back_leaves_the_grown_ups_gate_asleep_for_no_more_than_its_minute()
+    {
+        var (_, story) = RecordCakeOnTable();
+        var game = TestGame.Start(SceneNames.MainMenu);
+        var clock = game.World.Time;
+        clock.Restore(clock.Time + 5000f, clock.RealTime + 5000f, clock.FrameCount, clock.TimeScale);
+        // Put to sleep for its minute by a grown-up's wrong tries, an hour and more into the run.
+        GrownUpGate.TriesSlot.In(game.World).AsleepUntil = clock.RealTime + 60f;
+        Stories.Current.Play(story, SceneNames.MainMenu);
+        game.Step(story.Frames + 2);
+        Assert.True(clock.RealTime < 100f);
+        GrownUpGate.Ask("test", () => { });
+        game.Step();
+        Assert.False(GrownUpGate.Open!.IsAsleep);
     }
 
     [Fact]

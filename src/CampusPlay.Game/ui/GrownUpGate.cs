@@ -51,8 +51,11 @@ public sealed class GrownUpGate : Component
     private SceneObject _asleep = null!;
     private readonly List<int> _order = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9];
 
-    /// <summary>The lock sleeps after too many wrong tries: no key shows and none is taken.</summary>
-    public bool IsAsleep => Time.RealTimeSinceStart < TriesSlot.Value.AsleepUntil;
+    /// <summary>
+    /// The lock sleeps after too many wrong tries: no key shows and none is taken. Never for more than its rest,
+    /// even when the clock was set back since (a film plays from the clock it was recorded at).
+    /// </summary>
+    public bool IsAsleep => TriesSlot.Value.AsleepUntil - Time.RealTimeSinceStart is > 0f and <= RestSeconds;
 
     /// <summary>
     /// Asks a grown-up before <paramref name="passed"/> runs; <paramref name="cancelled"/> runs on the cross or a
