@@ -88,10 +88,12 @@ internal static class StartUp
         session.World.Audio.Output = audio;
         skia.GetAwaiter().GetResult();
         var shown = SceneArt.ShownIn(session.World);
-        // Art is checked file by file as the tests run; here a picture that cannot be used is named and
-        // drawn as a placeholder, and the rest of the scene draws as it should.
-        var pictures = ArtBuilder.Prepare(shown.Select(ArtItem.Of).ToList(), scale, WindowSettings.MaxSide, artCache);
+        // The icon shares the first page, as it always has: the pages are laid out just as before.
         var icon = Sprites.Library.All.FirstOrDefault(s => s.Name == IconSprite);
+        if (icon?.SourcePath != null) shown.Add(icon);
+        // Art is checked file by file as the tests run; here a picture that cannot be used is named and
+        // drawn as a placeholder, and the rest of the scene (and the window's icon) draws as it should.
+        var pictures = ArtBuilder.Prepare(shown.Select(ArtItem.Of).ToList(), scale, WindowSettings.MaxSide, artCache);
         var iconPixels = icon?.SourcePath != null && ArtBuilder.Pixels(ArtItem.Of(icon), scale, WindowSettings.MaxSide, artCache) is { } pixels
             ? ArtBuilder.Unpremultiplied(pixels)
             : null;
