@@ -9,7 +9,22 @@ public sealed class AlbumTests : IDisposable
     private const string Panel = "AlbumCanvas/AlbumPanel";
     private readonly string _folder = Directory.CreateTempSubdirectory("campusplay-album-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        // Thumbnails are written off the frame thread: one may still land as the folder goes.
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(_folder, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
 
     /// <summary>A photo as the camera writes it, taken <paramref name="minute"/> minutes after noon, a plain colour.</summary>
     private string Photo(int minute, byte shade = 90, int width = 64, int height = 36)
@@ -173,6 +188,28 @@ public sealed class AlbumTests : IDisposable
         g.Tap($"{Panel}/Photo5");
         Assert.True(Stories.Current.IsPlaying);
         g.WaitForScene(SceneNames.Canteen);
+    }
+
+    [Fact]
+    public void A_story_played_from_the_album_ends_in_the_childs_own_room_which_keeps_what_they_do_next()
+    {
+        var (recorded, story) = StoryPlaybackTests.RecordCakeOnTable();
+        var filmEnd = recorded.ParentPath("Cake");
+        PhotoFile.Write(_folder, StoryFile.Extension, stream => StoryFile.Write(stream, story), new DateTime(2027, 1, 2, 12, 0, 0));
+
+        using var g = OpenAlbum();
+        var (rooms, stories) = (g.World.Service<Rooms>(), g.World.Service<Stories>());
+        g.Tap($"{Panel}/Photo0");
+        for (var t = 0f; t < 12f && stories.State != StoryState.Playing; t += 1f / 60f) g.Host.Step();
+        Assert.Equal(StoryState.Playing, stories.State);
+        for (var t = 0f; t < 30f && stories.State != StoryState.Idle; t += 1f / 60f) g.Host.Step();
+        g.Wait(2f);
+
+        Assert.Equal(StoryState.Idle, stories.State);
+        Assert.Equal(SceneNames.Canteen, g.Scene);
+        Assert.False(rooms.Keeper!.KeepsNoRoom);
+        // The child's room (here the canteen as built), not the film's end.
+        Assert.NotEqual(filmEnd, g.Host.ParentPath("Cake"));
     }
 
     [Fact]

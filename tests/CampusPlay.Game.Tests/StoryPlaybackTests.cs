@@ -16,7 +16,7 @@ public sealed class StoryPlaybackTests : IDisposable
     private const string Cake = "Cake";
 
     /// <summary>The canteen recorded while the cake is carried onto the first table; the host stands at the recording's end.</summary>
-    private static (HeadlessHost Game, Story Story) RecordCakeOnTable()
+    internal static (HeadlessHost Game, Story Story) RecordCakeOnTable()
     {
         var game = Fixtures.Hub(SceneNames.Canteen);
         var stories = Stories.Current;

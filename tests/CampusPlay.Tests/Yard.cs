@@ -100,11 +100,13 @@ internal static class Yard
         return session.World;
     }
 
-    private static GameSession? _last;
+    // One a thread: test classes run side by side, each test on one thread to its end, so the last session
+    // opened on this thread belongs to a test that is over, never to one still running beside it.
+    [ThreadStatic] private static GameSession? _last;
 
     public static GameSession Open(string? script, Action<GameOptions>? options = null, SceneCatalogue? catalogue = null)
     {
-        // Tests run one at a time; the previous test's session is done with, so its log file closes here.
+        // The previous test's session on this thread is done with, so its log file closes here.
         _last?.Dispose();
         var dir = TempDir.Make();
         var o = new GameOptions

@@ -155,7 +155,10 @@ public sealed class AlbumPopup : Component
         _full = null;
     }
 
-    /// <summary>A story's tile: it plays, from its hub's start, and stays there to play on when it ends.</summary>
+    /// <summary>
+    /// A story's tile: it plays, from its hub's start, and when it ends (or is stopped) the hub opens again as
+    /// the child's own, so what they do next is kept as ever and the film's room never takes its place.
+    /// </summary>
     private void PlayStory(string path)
     {
         // Not read yet: a tap in the moment before the tile is drawn does nothing.
@@ -165,7 +168,7 @@ public sealed class AlbumPopup : Component
             SoundManager.instance?.PlayEffect(CannotSound);
             return;
         }
-        if (Stories.Current.Play(story, returnTo: null) is { } refused)
+        if (Stories.Current.Play(story, returnTo: story.Hub) is { } refused)
         {
             // Refused after all (the window changed shape since the album read it): the tile greys, as one that does not fit.
             SoundManager.instance?.PlayEffect(CannotSound);

@@ -36,17 +36,19 @@ internal static class StartUp
         var artFolder = ArtCache.DefaultFolder();
         GameClips.Store = ClipCache.ForThisBuild(artFolder);
         // The longest sound to make and, when the art cache is empty, Skia's first load, each on a core of its
-        // own from the very start: on a first start the first frame waits for both.
-        _ = Task.Run(() => GameClips.Get(GameClips.BackgroundMusic)); // the scene waits for it only if it plays it
+        // own from the very start: on a first start the first frame waits for Skia.
+        var tune = Task.Run(() => GameClips.Get(GameClips.BackgroundMusic));
         var skia = Directory.Exists(artFolder) ? Task.CompletedTask : Task.Run(SvgRasterizer.WarmUp);
-        return Task.Run(() => Prepare(options, artFolder, skia));
+        return Task.Run(() => Prepare(options, artFolder, skia, tune));
     }
 
-    private static StartPlan Prepare(GameOptions options, string artFolder, Task skia)
+    private static StartPlan Prepare(GameOptions options, string artFolder, Task skia, Task<AudioClip> tune)
     {
         var session = new GameSession(options);
         try
         {
+            // The first frame does not wait for the music: it starts, eased in, once it is made.
+            BgSoundController.TuneOnTheWay.In(session.World) = tune;
             var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
             var windowSettings = WindowSettings.Load(settingsFolder);
             var artCache = new ArtCache(artFolder);
@@ -86,10 +88,12 @@ internal static class StartUp
         session.World.Audio.Output = audio;
         skia.GetAwaiter().GetResult();
         var shown = SceneArt.ShownIn(session.World);
-        // Art is checked file by file as the tests run; here a picture that cannot be used is named and
-        // drawn as a placeholder, and the rest of the scene draws as it should.
-        var pictures = ArtBuilder.Prepare(shown.Select(ArtItem.Of).ToList(), scale, WindowSettings.MaxSide, artCache);
+        // The icon shares the first page, as it always has: the pages are laid out just as before.
         var icon = Sprites.Library.All.FirstOrDefault(s => s.Name == IconSprite);
+        if (icon?.SourcePath != null) shown.Add(icon);
+        // Art is checked file by file as the tests run; here a picture that cannot be used is named and
+        // drawn as a placeholder, and the rest of the scene (and the window's icon) draws as it should.
+        var pictures = ArtBuilder.Prepare(shown.Select(ArtItem.Of).ToList(), scale, WindowSettings.MaxSide, artCache);
         var iconPixels = icon?.SourcePath != null && ArtBuilder.Pixels(ArtItem.Of(icon), scale, WindowSettings.MaxSide, artCache) is { } pixels
             ? ArtBuilder.Unpremultiplied(pixels)
             : null;
