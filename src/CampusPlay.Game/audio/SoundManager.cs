@@ -114,15 +114,49 @@ public sealed class BgSoundController : Component
     private static readonly ClassWide<BgSoundController?> InstanceSlot = new();
     private static ref BgSoundController? instance => ref InstanceSlot.Value;
 
+    /// <summary>
+    /// The tune while a host is still making it (a first start): the scene starts without it rather than
+    /// wait for it, and the kept music object plays it from the frame it is ready.
+    /// </summary>
+    public static readonly ClassWide<Task<AudioClip>?> TuneOnTheWay = new();
+
+    private bool _awaitingTune;
+
     protected override void OnCreate()
     {
         if (instance != null && instance != this && !instance.IsDestroyed)
         {
-            // The copy a newly loaded scene brought along.
+            // The copy a newly loaded scene brought along: it goes at once and plays nothing.
             SceneObject.Destroy();
             return;
         }
         instance = this;
         SceneObject.KeepAcrossScenes();
+        ref var tune = ref TuneOnTheWay.Value;
+        if (tune is { IsCompleted: false })
+        {
+            _awaitingTune = true;
+            return;
+        }
+        tune = null;
+        GetComponent<AudioSource>()!.Clip = GameClips.Get(GameClips.BackgroundMusic);
+    }
+
+    protected override void Update()
+    {
+        if (!_awaitingTune) return;
+        ref var tune = ref TuneOnTheWay.Value;
+        if (tune is not { IsCompleted: true } made) return;
+        _awaitingTune = false;
+        tune = null;
+        if (!made.IsCompletedSuccessfully)
+        {
+            // The game plays on without music rather than stop over it.
+            Log.Error($"Sounds: the tune could not be made: {made.Exception?.GetBaseException().Message}");
+            return;
+        }
+        var music = GetComponent<AudioSource>()!;
+        music.Clip = made.Result;
+        if (music.PlayOnStart && music.PlayingClip == null) music.Play();
     }
 }

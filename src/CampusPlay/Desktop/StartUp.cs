@@ -36,17 +36,19 @@ internal static class StartUp
         var artFolder = ArtCache.DefaultFolder();
         GameClips.Store = ClipCache.ForThisBuild(artFolder);
         // The longest sound to make and, when the art cache is empty, Skia's first load, each on a core of its
-        // own from the very start: on a first start the first frame waits for both.
-        _ = Task.Run(() => GameClips.Get(GameClips.BackgroundMusic)); // the scene waits for it only if it plays it
+        // own from the very start: on a first start the first frame waits for Skia.
+        var tune = Task.Run(() => GameClips.Get(GameClips.BackgroundMusic));
         var skia = Directory.Exists(artFolder) ? Task.CompletedTask : Task.Run(SvgRasterizer.WarmUp);
-        return Task.Run(() => Prepare(options, artFolder, skia));
+        return Task.Run(() => Prepare(options, artFolder, skia, tune));
     }
 
-    private static StartPlan Prepare(GameOptions options, string artFolder, Task skia)
+    private static StartPlan Prepare(GameOptions options, string artFolder, Task skia, Task<AudioClip> tune)
     {
         var session = new GameSession(options);
         try
         {
+            // The first frame does not wait for the music: it starts, eased in, once it is made.
+            BgSoundController.TuneOnTheWay.In(session.World) = tune;
             var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
             var windowSettings = WindowSettings.Load(settingsFolder);
             var artCache = new ArtCache(artFolder);

@@ -189,16 +189,18 @@ public static class SceneKit
             return sm;
         }
 
-        /// <summary>The music object; a scene loaded later brings a copy that removes itself.</summary>
+        /// <summary>
+        /// The music object; a scene loaded later brings a copy that removes itself. On a first start the tune
+        /// may join a few frames late (<see cref="BgSoundController.TuneOnTheWay"/>).
+        /// </summary>
         public void MusicObject()
         {
             var o = b.Obj("BgSound");
-            o.AddComponent<BgSoundController>();
             var music = o.AddComponent<AudioSource>();
-            music.Clip = GameClips.Get(GameClips.BackgroundMusic);
             music.Loop = true;
             music.Volume = 1f;
             music.PlayOnStart = true;
+            o.AddComponent<BgSoundController>(); // after the source, which it gives the tune
         }
     }
 
