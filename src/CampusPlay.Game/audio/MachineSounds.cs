@@ -75,9 +75,14 @@ internal static class MachineSounds
     /// Water, juice, bubbles and fire: beds of noise (or a hum) that go on, bubbles or crackles scattered through
     /// them. Most loop while the machine runs.
     /// </summary>
-    private sealed record Texture(string Name, float Seconds, bool Loop, Hiss[] Beds, Slide[]? Hum = null,
-        Bubbling? Bubbles = null, Crackling? Crackles = null, float LowPass = 0f, float FadeOut = 0f)
+    private sealed record Texture(string Name, float Seconds, bool Loop, Hiss[] Beds)
     {
+        public Slide[]? Hum { get; init; }
+        public Bubbling? Bubbles { get; init; }
+        public Crackling? Crackles { get; init; }
+        public float LowPass { get; init; }
+        public float FadeOut { get; init; }
+
         public SoundBuffer Draw()
         {
             var b = new SoundBuffer(Seconds, loop: Loop);
@@ -95,25 +100,25 @@ internal static class MachineSounds
     private static readonly Texture[] Textures =
     [
         // Juice running into a glass: a soft trickle with bubbles rising through it.
-        new(GameClips.JuiceFillingSound, 2f, Loop: true, [new(0f, 2f, 0.18f, Steady, 1200f, 4500f, 101)],
-            Bubbles: new(2f, 34, 500f, 1300f, 0.6f, 102)),
-        new("BubblingLoop", 2.5f, Loop: true, [], Bubbles: new(2.5f, 40, 250f, 800f, 1f, 103)),
-        new("BubbleMachineLoop", 3f, Loop: true, [],
-            Hum: [new(0f, 3f, 110f, Waveform.Triangle, 0.12f, Steady), new(0f, 3f, 220.5f, Waveform.Sine, 0.05f, Steady)],
-            Bubbles: new(3f, 24, 700f, 1800f, 0.7f, 104), LowPass: 5000f),
+        new(GameClips.JuiceFillingSound, 2f, Loop: true, [new(0f, 2f, 0.18f, Steady, 1200f, 4500f, 101)]) {
+            Bubbles = new(2f, 34, 500f, 1300f, 0.6f, 102) },
+        new("BubblingLoop", 2.5f, Loop: true, []) { Bubbles = new(2.5f, 40, 250f, 800f, 1f, 103) },
+        new("BubbleMachineLoop", 3f, Loop: true, []) {
+            Hum = [new(0f, 3f, 110f, Waveform.Triangle, 0.12f, Steady), new(0f, 3f, 220.5f, Waveform.Sine, 0.05f, Steady)],
+            Bubbles = new(3f, 24, 700f, 1800f, 0.7f, 104), LowPass = 5000f },
         new("FireCrackle", 2.6f, Loop: false,
         [
             new(0f, 0.25f, 0.5f, new Adsr(0.12f, 0.1f, 0.6f, 0.3f), 200f, 2500f, 131),
             new(0.1f, 2f, 0.25f, new Adsr(0.3f, 0f, 1f, 0.5f), 80f, 500f, 132),
-        ], Crackles: new(0.15f, 2.2f, 30, 133), FadeOut: 0.4f),
-        new("FireCrackleLoop", 3f, Loop: true, [new(0f, 3f, 0.3f, Steady, 80f, 500f, 134)], Crackles: new(0f, 3f, 36, 135)),
-        new("WaterPourLoop", 2f, Loop: true, [new(0f, 2f, 0.35f, Steady, 500f, 4000f, 161)],
-            Bubbles: new(2f, 26, 900f, 2200f, 0.35f, 162)),
+        ]) { Crackles = new(0.15f, 2.2f, 30, 133), FadeOut = 0.4f },
+        new("FireCrackleLoop", 3f, Loop: true, [new(0f, 3f, 0.3f, Steady, 80f, 500f, 134)]) { Crackles = new(0f, 3f, 36, 135) },
+        new("WaterPourLoop", 2f, Loop: true, [new(0f, 2f, 0.35f, Steady, 500f, 4000f, 161)]) {
+            Bubbles = new(2f, 26, 900f, 2200f, 0.35f, 162) },
         new("WaterRunningLoop", 2f, Loop: true,
-            [new(0f, 2f, 0.5f, Steady, 300f, 3000f, 171), new(0f, 2f, 0.25f, Steady, 100f, 500f, 172)],
-            Bubbles: new(2f, 14, 300f, 700f, 0.3f, 173)),
-        new("WaterSplash", 0.6f, Loop: false, [new(0f, 0.1f, 0.6f, new Adsr(0.005f, 0.15f, 0.2f, 0.2f), 500f, 6000f, 221)],
-            Bubbles: new(0.3f, 6, 400f, 1200f, 0.8f, 222)),
+            [new(0f, 2f, 0.5f, Steady, 300f, 3000f, 171), new(0f, 2f, 0.25f, Steady, 100f, 500f, 172)]) {
+            Bubbles = new(2f, 14, 300f, 700f, 0.3f, 173) },
+        new("WaterSplash", 0.6f, Loop: false, [new(0f, 0.1f, 0.6f, new Adsr(0.005f, 0.15f, 0.2f, 0.2f), 500f, 6000f, 221)]) {
+            Bubbles = new(0.3f, 6, 400f, 1200f, 0.8f, 222) },
     ];
 
     private static readonly Blip[] Blips =
@@ -128,15 +133,14 @@ internal static class MachineSounds
 
     private static readonly Chime[] Chimes =
     [
-        new("OvenDing", 1.8f, [],
-            Bells: [new(0f, Hz("C6"), 0.7f, 1.6f, 3.5f, 0.9f), new(0.004f, Hz("E6"), 0.25f, 1.2f, 3.5f, 0.6f)]),
-        new("OvenOn", 0.8f, [new(0.1f, "E5", 0.3f)], Beds:
-        [
+        new("OvenDing", 1.8f, []) {
+            Bells = [new(0f, Hz("C6"), 0.7f, 1.6f, 3.5f, 0.9f), new(0.004f, Hz("E6"), 0.25f, 1.2f, 3.5f, 0.6f)] },
+        new("OvenOn", 0.8f, [new(0.1f, "E5", 0.3f)]) { Beds =         [
             new(0f, 0.006f, 0.8f, Adsr.Hit(0.01f), 1500f, 6000f, 151),
             new(0.05f, 0.3f, 0.4f, new Adsr(0.08f, 0.1f, 0.5f, 0.3f), 150f, 1200f, 152),
-        ]),
-        new("FlowerGrow", 1.5f, Note.Run(0.05f, 0.4f, 0.04f, "C5", "D5", "E5", "G5", "A5", "C6", "D6", "E6", "G6", "C7"),
-            Glitter: new(0.5f, 4, 0.15f, 211)),
+        ] },
+        new("FlowerGrow", 1.5f, Note.Run(0.05f, 0.4f, 0.04f, "C5", "D5", "E5", "G5", "A5", "C6", "D6", "E6", "G6", "C7")) {
+            Glitter = new(0.5f, 4, 0.15f, 211) },
     ];
 
     /// <summary>Bubbles through a texture.</summary>

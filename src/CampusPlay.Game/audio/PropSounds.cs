@@ -81,21 +81,25 @@ internal static class PropSounds
         Clink("Clink2", 3100f),
         MetalTing("MetalTing1", 1750f),
         MetalTing("MetalTing2", 2050f),
-        new("Twinkle", 0.9f, [], Glitter: new(0f, 3, 0.3f, 41)),
+        new("Twinkle", 0.9f, []) { Glitter = new(0f, 3, 0.3f, 41) },
         // The entrance splash sweeping over the scene and clearing away.
-        new("SplashIn", 1.2f, [], Beds: [new(0f, 0.35f, 0.5f, new Adsr(0.3f, 0f, 1f, 0.3f), 300f, 3000f, 91)],
-            Bells: [.. ((string[])["C5", "E5", "G5", "C6"]).Select((n, i) => new Ting(0.2f + i * 0.06f, Hz(n), 0.25f, 0.6f, 2f, 0.6f))]),
-        new("SplashOut", 0.8f, [new(0.05f, "G5", 0.35f), new(0.13f, "C5", 0.35f)],
-            Beds: [new(0f, 0.25f, 0.5f, new Adsr(0.05f, 0.1f, 0.6f, 0.35f), 400f, 3500f, 92)]),
+        new("SplashIn", 1.2f, []) { Beds = [new(0f, 0.35f, 0.5f, new Adsr(0.3f, 0f, 1f, 0.3f), 300f, 3000f, 91)],
+            Bells = [.. ((string[])["C5", "E5", "G5", "C6"]).Select((n, i) => new Ting(0.2f + i * 0.06f, Hz(n), 0.25f, 0.6f, 2f, 0.6f))] },
+        new("SplashOut", 0.8f, [new(0.05f, "G5", 0.35f), new(0.13f, "C5", 0.35f)]) {
+            Beds = [new(0f, 0.25f, 0.5f, new Adsr(0.05f, 0.1f, 0.6f, 0.35f), 400f, 3500f, 92)] },
     ];
 
-    private static Chime Clink(string name, float f) => new(name, 0.8f, [],
-        Bells: [new(0f, f, 0.7f, 0.7f, 2.76f, 0.7f), new(0.002f, f * 1.51f, 0.25f, 0.4f, 1.41f, 0.4f)]);
+    private static Chime Clink(string name, float f) => new(name, 0.8f, [])
+    {
+        Bells = [new(0f, f, 0.7f, 0.7f, 2.76f, 0.7f), new(0.002f, f * 1.51f, 0.25f, 0.4f, 1.41f, 0.4f)],
+    };
 
     // Small metal: an inharmonic ting that rings a moment, struck softly.
-    private static Chime MetalTing(string name, float f) => new(name, 0.7f, [],
-        Bells: [new(0f, f, 0.6f, 0.6f, 1.41f, 0.8f), new(0.001f, f * 2.32f, 0.15f, 0.3f, 1.41f, 0.3f)],
-        Glide: new(0f, 0.02f, f * 0.5f, Waveform.Sine, 0.3f, Adsr.Hit(0.03f)));
+    private static Chime MetalTing(string name, float f) => new(name, 0.7f, [])
+    {
+        Bells = [new(0f, f, 0.6f, 0.6f, 1.41f, 0.8f), new(0.001f, f * 2.32f, 0.15f, 0.3f, 1.41f, 0.3f)],
+        Glide = new(0f, 0.02f, f * 0.5f, Waveform.Sine, 0.3f, Adsr.Hit(0.03f)),
+    };
 
     /// <summary>Paper, cloth, books and curtains: a bed of noise, scattered grains, and the thud of a landing.</summary>
     private sealed record Rustle(string Name, float Seconds, Hiss? Bed = null, Scatter? Scatter = null, Thump? Landing = null)
@@ -180,9 +184,17 @@ internal static class PropSounds
     /// ring of a metal door, the creak of the hinge, a thud as it shuts, and a friendly chime of marimba notes,
     /// up when opening, down when closing.
     /// </summary>
-    private sealed record Hinge(string Name, float Seconds, bool Shuts = false, float? Latch = null, Knock? Knock = null,
-        Slide? Pop = null, Ting? Ring = null, Hiss? Creak = null, Thump? Thud = null, Note[]? Chime = null)
+    private sealed record Hinge(string Name, float Seconds)
     {
+        public bool Shuts { get; init; }
+        public float? Latch { get; init; }
+        public Knock? Knock { get; init; }
+        public Slide? Pop { get; init; }
+        public Ting? Ring { get; init; }
+        public Hiss? Creak { get; init; }
+        public Thump? Thud { get; init; }
+        public Note[]? Chime { get; init; }
+
         public SoundBuffer Draw()
         {
             var b = new SoundBuffer(Seconds);
@@ -201,39 +213,39 @@ internal static class PropSounds
 
     private static readonly Hinge[] Hinges =
     [
-        new("DoorOpen", 0.9f, Latch: 0f, Creak: new(0.03f, 0.25f, 0.25f, new Adsr(0.15f, 0f, 1f, 0.25f), 250f, 1800f, 71),
-            Chime: [new(0.1f, "G4", 0.45f), new(0.22f, "C5", 0.5f)]),
-        new("DoorClose", 0.9f, Shuts: true, Latch: 0.2f, Creak: new(0f, 0.15f, 0.25f, new Adsr(0.12f, 0f, 1f, 0.1f), 250f, 1800f, 72),
-            Thud: new(0.18f, 0.9f), Chime: [new(0.25f, "C5", 0.4f), new(0.37f, "G4", 0.4f)]),
-        new("LockerOpen", 0.8f, Latch: 0f, Ring: new(0.01f, 1250f, 0.2f, 0.25f, 1.41f, 1f),
-            Creak: new(0.03f, 0.2f, 0.2f, new Adsr(0.1f, 0f, 1f, 0.2f), 400f, 3000f, 73),
-            Chime: [new(0.12f, "E5", 0.4f), new(0.22f, "A5", 0.45f)]),
-        new("LockerClose", 0.7f, Shuts: true, Latch: 0.1f, Ring: new(0.11f, 1100f, 0.25f, 0.25f, 1.41f, 1f),
-            Thud: new(0.09f, 0.8f), Chime: [new(0.2f, "A5", 0.35f), new(0.3f, "E5", 0.35f)]),
-        new("CupboardOpen", 0.8f, Knock: new(0f, "E4", 800f, 0.6f),
-            Creak: new(0.02f, 0.25f, 0.2f, new Adsr(0.15f, 0f, 1f, 0.2f), 300f, 2000f, 74),
-            Chime: [new(0.15f, "D5", 0.4f), new(0.26f, "G5", 0.45f)]),
-        new("CupboardClose", 0.7f, Shuts: true, Knock: new(0.14f, "C4", 700f, 1f),
-            Creak: new(0f, 0.12f, 0.2f, new Adsr(0.1f, 0f, 1f, 0.05f), 300f, 2000f, 75),
-            Chime: [new(0.22f, "G5", 0.35f), new(0.32f, "D5", 0.35f)]),
-        new("FridgeOpen", 0.7f, Pop: new(0f, 0.04f, 300f, Waveform.Sine, 0.6f, new Adsr(0.002f, 0.05f, 0f, 0.01f), new PitchMove(ToFreq: 700f)),
-            Creak: new(0.02f, 0.3f, 0.2f, new Adsr(0.15f, 0.1f, 0.5f, 0.2f), 200f, 1500f, 76),
-            Chime: [new(0.1f, "C5", 0.4f), new(0.2f, "F5", 0.45f)]),
-        new("FridgeClose", 0.6f, Shuts: true, Creak: new(0f, 0.1f, 0.2f, new Adsr(0.08f, 0f, 1f, 0.05f), 200f, 1500f, 77),
-            Thud: new(0.1f, 1f), Chime: [new(0.2f, "F5", 0.3f), new(0.3f, "C5", 0.3f)]),
-        new("OvenDoorOpen", 0.8f, Latch: 0f, Ring: new(0.02f, 620f, 0.25f, 0.4f, 1.41f, 1.2f),
-            Creak: new(0.03f, 0.2f, 0.15f, new Adsr(0.12f, 0f, 1f, 0.2f), 300f, 2000f, 78), Chime: [new(0.15f, "D5", 0.4f)]),
-        new("OvenDoorClose", 0.7f, Shuts: true, Latch: 0.08f, Ring: new(0.08f, 560f, 0.25f, 0.4f, 1.41f, 1.2f),
-            Thud: new(0.06f, 0.8f), Chime: [new(0.2f, "A4", 0.35f)]),
-        new("LidOpen", 0.4f, Pop: new(0f, 0.05f, 420f, Waveform.Sine, 0.8f, new Adsr(0.002f, 0.05f, 0f, 0.01f), new PitchMove(ToFreq: 1000f)),
-            Chime: [new(0.06f, "A5", 0.4f)]),
-        new("LidClose", 0.4f, Shuts: true, Latch: 0f, Pop: new(0f, 0.06f, 300f, Waveform.Sine, 0.6f, Adsr.Hit(0.06f), new PitchMove(ToFreq: 200f)),
-            Chime: [new(0.05f, "E5", 0.35f)]),
+        new("DoorOpen", 0.9f) { Latch = 0f, Creak = new(0.03f, 0.25f, 0.25f, new Adsr(0.15f, 0f, 1f, 0.25f), 250f, 1800f, 71),
+            Chime = [new(0.1f, "G4", 0.45f), new(0.22f, "C5", 0.5f)] },
+        new("DoorClose", 0.9f) { Shuts = true, Latch = 0.2f, Creak = new(0f, 0.15f, 0.25f, new Adsr(0.12f, 0f, 1f, 0.1f), 250f, 1800f, 72),
+            Thud = new(0.18f, 0.9f), Chime = [new(0.25f, "C5", 0.4f), new(0.37f, "G4", 0.4f)] },
+        new("LockerOpen", 0.8f) { Latch = 0f, Ring = new(0.01f, 1250f, 0.2f, 0.25f, 1.41f, 1f),
+            Creak = new(0.03f, 0.2f, 0.2f, new Adsr(0.1f, 0f, 1f, 0.2f), 400f, 3000f, 73),
+            Chime = [new(0.12f, "E5", 0.4f), new(0.22f, "A5", 0.45f)] },
+        new("LockerClose", 0.7f) { Shuts = true, Latch = 0.1f, Ring = new(0.11f, 1100f, 0.25f, 0.25f, 1.41f, 1f),
+            Thud = new(0.09f, 0.8f), Chime = [new(0.2f, "A5", 0.35f), new(0.3f, "E5", 0.35f)] },
+        new("CupboardOpen", 0.8f) { Knock = new(0f, "E4", 800f, 0.6f),
+            Creak = new(0.02f, 0.25f, 0.2f, new Adsr(0.15f, 0f, 1f, 0.2f), 300f, 2000f, 74),
+            Chime = [new(0.15f, "D5", 0.4f), new(0.26f, "G5", 0.45f)] },
+        new("CupboardClose", 0.7f) { Shuts = true, Knock = new(0.14f, "C4", 700f, 1f),
+            Creak = new(0f, 0.12f, 0.2f, new Adsr(0.1f, 0f, 1f, 0.05f), 300f, 2000f, 75),
+            Chime = [new(0.22f, "G5", 0.35f), new(0.32f, "D5", 0.35f)] },
+        new("FridgeOpen", 0.7f) { Pop = new(0f, 0.04f, 300f, Waveform.Sine, 0.6f, new Adsr(0.002f, 0.05f, 0f, 0.01f), new PitchMove(ToFreq: 700f)),
+            Creak = new(0.02f, 0.3f, 0.2f, new Adsr(0.15f, 0.1f, 0.5f, 0.2f), 200f, 1500f, 76),
+            Chime = [new(0.1f, "C5", 0.4f), new(0.2f, "F5", 0.45f)] },
+        new("FridgeClose", 0.6f) { Shuts = true, Creak = new(0f, 0.1f, 0.2f, new Adsr(0.08f, 0f, 1f, 0.05f), 200f, 1500f, 77),
+            Thud = new(0.1f, 1f), Chime = [new(0.2f, "F5", 0.3f), new(0.3f, "C5", 0.3f)] },
+        new("OvenDoorOpen", 0.8f) { Latch = 0f, Ring = new(0.02f, 620f, 0.25f, 0.4f, 1.41f, 1.2f),
+            Creak = new(0.03f, 0.2f, 0.15f, new Adsr(0.12f, 0f, 1f, 0.2f), 300f, 2000f, 78), Chime = [new(0.15f, "D5", 0.4f)] },
+        new("OvenDoorClose", 0.7f) { Shuts = true, Latch = 0.08f, Ring = new(0.08f, 560f, 0.25f, 0.4f, 1.41f, 1.2f),
+            Thud = new(0.06f, 0.8f), Chime = [new(0.2f, "A4", 0.35f)] },
+        new("LidOpen", 0.4f) { Pop = new(0f, 0.05f, 420f, Waveform.Sine, 0.8f, new Adsr(0.002f, 0.05f, 0f, 0.01f), new PitchMove(ToFreq: 1000f)),
+            Chime = [new(0.06f, "A5", 0.4f)] },
+        new("LidClose", 0.4f) { Shuts = true, Latch = 0f, Pop = new(0f, 0.06f, 300f, Waveform.Sine, 0.6f, Adsr.Hit(0.06f), new PitchMove(ToFreq: 200f)),
+            Chime = [new(0.05f, "E5", 0.35f)] },
         // The sports cage's gate slides along and rings once it stands open.
-        new("CellDoorOpen", 1.1f, Latch: 0f, Ring: new(0.55f, Hz("G5"), 0.4f, 0.5f, 2f, 0.7f),
-            Creak: new(0.02f, 0.45f, 0.3f, new Adsr(0.05f, 0.1f, 0.7f, 0.1f), 200f, 1500f, 83)),
-        new("CellDoorClose", 1.0f, Shuts: true, Latch: 0.5f, Creak: new(0f, 0.45f, 0.3f, new Adsr(0.05f, 0.1f, 0.7f, 0.1f), 200f, 1500f, 84),
-            Thud: new(0.48f, 0.8f), Chime: [new(0.55f, "C4", 0.4f)]),
+        new("CellDoorOpen", 1.1f) { Latch = 0f, Ring = new(0.55f, Hz("G5"), 0.4f, 0.5f, 2f, 0.7f),
+            Creak = new(0.02f, 0.45f, 0.3f, new Adsr(0.05f, 0.1f, 0.7f, 0.1f), 200f, 1500f, 83) },
+        new("CellDoorClose", 1.0f) { Shuts = true, Latch = 0.5f, Creak = new(0f, 0.45f, 0.3f, new Adsr(0.05f, 0.1f, 0.7f, 0.1f), 200f, 1500f, 84),
+            Thud = new(0.48f, 0.8f), Chime = [new(0.55f, "C4", 0.4f)] },
     ];
 
     // ---- building blocks ----

@@ -106,9 +106,15 @@ internal sealed record Blip(string Name, float Seconds, Slide Body, Slide? Secon
 /// Struck notes, bright but soft: marimba bars and bells over a little noise, perhaps with a sliding tone,
 /// a pad under them and glitter after, softened when <see cref="LowPass"/> is set. Buttons, answers, dings.
 /// </summary>
-internal sealed record Chime(string Name, float Seconds, Note[] Notes, Ting[]? Bells = null, Hiss[]? Beds = null,
-    Slide? Glide = null, Hum[]? Pads = null, Glitter? Glitter = null, float LowPass = 0f)
+internal sealed record Chime(string Name, float Seconds, Note[] Notes)
 {
+    public Ting[]? Bells { get; init; }
+    public Hiss[]? Beds { get; init; }
+    public Slide? Glide { get; init; }
+    public Hum[]? Pads { get; init; }
+    public Glitter? Glitter { get; init; }
+    public float LowPass { get; init; }
+
     public SoundBuffer Draw()
     {
         var b = new SoundBuffer(Seconds);
