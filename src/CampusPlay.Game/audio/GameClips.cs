@@ -142,7 +142,9 @@ public static class GameClips
         }
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var missing = Recipes.Value.Where(r => !store.Contains(r.Name)).OrderByDescending(r => r.Loop).ToArray();
-        Parallel.ForEach(missing, r => store.Keep(r.Build()));
+        // Through the clips' own slots, so a clip being made elsewhere (the tune) is waited for, not made twice.
+        var slots = Clips.Value;
+        Parallel.ForEach(missing, r => _ = slots[r.Name].Get(store));
         if (missing.Length > 0)
             Log.Info($"Sounds: {missing.Length} clips made for the cache in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
     }

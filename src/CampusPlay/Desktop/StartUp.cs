@@ -35,20 +35,20 @@ internal static class StartUp
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         var artFolder = ArtCache.DefaultFolder();
         GameClips.Store = ClipCache.ForThisBuild(artFolder);
-        // The longest sound to make and, when the art cache is empty, Skia's first load, each on a core of its
-        // own from the very start: on a first start the first frame waits for Skia.
-        var tune = Task.Run(() => GameClips.Get(GameClips.BackgroundMusic));
+        // The tune kept from an earlier run is read at once (it is a few megabytes); when Skia's first load
+        // is needed (no art cache), it begins on a core of its own from the very start.
+        var keptTune = GameClips.Store?.Contains(GameClips.BackgroundMusic) != false ? Task.Run(Tune) : null;
         var skia = Directory.Exists(artFolder) ? Task.CompletedTask : Task.Run(SvgRasterizer.WarmUp);
-        return Task.Run(() => Prepare(options, artFolder, skia, tune));
+        return Task.Run(() => Prepare(options, artFolder, skia, keptTune));
     }
 
-    private static StartPlan Prepare(GameOptions options, string artFolder, Task skia, Task<AudioClip> tune)
+    private static AudioClip Tune() => GameClips.Get(GameClips.BackgroundMusic);
+
+    private static StartPlan Prepare(GameOptions options, string artFolder, Task skia, Task<AudioClip>? keptTune)
     {
         var session = new GameSession(options);
         try
         {
-            // The first frame does not wait for the music: it starts, eased in, once it is made.
-            BgSoundController.TuneOnTheWay.In(session.World) = tune;
             var settingsFolder = options.SettingsDir ?? SettingsStore.DefaultFolder();
             var windowSettings = WindowSettings.Load(settingsFolder);
             var artCache = new ArtCache(artFolder);
@@ -57,7 +57,12 @@ internal static class StartUp
             screen.Width = windowSettings.Width;
             screen.Height = windowSettings.Height;
             var scale = ArtScale.For(windowSettings.Height);
-            var starting = Task.Run(() => Aside(options, session, scale, artCache, skia));
+            var starting = new Task<EarlyStart>(() => Aside(options, session, scale, artCache, skia));
+            // The first frame never waits for the music: it starts, eased in, once it is ready. A tune to be
+            // made is begun once the first scene and its pictures are: its synthesis on four cores would
+            // only slow them.
+            BgSoundController.TuneOnTheWay.In(session.World) = keptTune ?? starting.ContinueWith(_ => Tune(), TaskScheduler.Default);
+            starting.Start(TaskScheduler.Default);
             return new StartPlan(session, settingsFolder, windowSettings, artCache, starting);
         }
         catch (Exception)
