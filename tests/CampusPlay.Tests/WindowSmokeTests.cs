@@ -393,6 +393,25 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void The_music_sounds_on_without_a_gap_well_past_what_the_device_is_handed_at_once()
+    {
+        // The tune reaches the device a little at a time: were its queue not kept filled, it would fall
+        // silent within two seconds of starting.
+        var script = Path.Combine(TempDir.Make(), "listen.txt");
+        File.WriteAllText(script, "wait 6\n");
+        var (code, err, run) = RunWindowWith(WaveDevice, "--scene", SceneNames.Reception, "--settings-dir", "cfg", "--script", script);
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+
+        var (rate, stereo) = ReadWave(Path.Combine(run, "out.wav"));
+        var seconds = stereo.Length / 2 / (float)rate;
+        var start = 0f;
+        while (start < seconds && Peak(stereo, rate, start, start + 0.1f) < 0.01f) start += 0.1f;
+        Assert.True(seconds - start > 4.5f, $"the music started {start:0.0} s into {seconds:0.0} s recorded");
+        for (var at = start; at + 0.2f < seconds - 0.2f; at += 0.2f)
+            Assert.True(Peak(stereo, rate, at, at + 0.2f) > 0.005f, $"the music went quiet {at - start:0.0} s after it started");
+    }
+
+    [WindowFact]
     public void A_scene_change_lets_the_device_go_of_the_last_scenes_sounds_but_not_of_the_music_playing_on()
     {
         var effect = CampusPlay.Game.GameClips.Names.First(n => !CampusPlay.Game.GameClips.IsLoop(n));

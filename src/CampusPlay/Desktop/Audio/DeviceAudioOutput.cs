@@ -9,7 +9,8 @@ namespace CampusPlay.Desktop.Audio;
 /// effect instance per voice, recycled when the model stops it. A voice asked to start part-way plays the
 /// rest of its clip from a short-lived effect, and a looping one then carries on with the whole clip.
 /// A loop begins and ends wherever its wave is, never on a silent sample, so it eases in when it starts
-/// and out when it stops, over a few frames, rather than clicking.
+/// and out when it stops, over a few frames, rather than clicking. A long loop (the background tune) is
+/// not handed over whole but fed a little at a time, so the device holds no second copy of it.
 /// </summary>
 internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
 {
@@ -18,11 +19,15 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
     private readonly List<Voice> _tails = new();
     private readonly List<Voice> _easingIn = new();
     private readonly List<FadingOut> _fadingOut = new();
+    private readonly List<StreamedLoop> _streams = new();
     private readonly Stack<FadingOut> _spareFades = new();
     private bool _disposed;
 
     /// <summary>Frames a loop takes to come up to its volume, or to go down to silence (about 65 ms at 60 Hz).</summary>
     internal const int EaseFrames = 4;
+
+    /// <summary>Loops at least this long are fed to the device as they play rather than held by it whole.</summary>
+    internal const float StreamedFromSeconds = 20f;
 
     /// <summary>A stopped loop still sounding on its way down to silence.</summary>
     private sealed class FadingOut
@@ -77,6 +82,7 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
 
     public IVoice Start(AudioClip clip, float volume, bool loop, float startAt)
     {
+        if (!_disposed && loop && StreamedLoop.Fits(clip)) return StartStream(clip, volume, startAt);
         var voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice(this);
         voice.Begin(clip, volume, loop);
         if (_disposed || clip.SampleCount == 0) return voice;
@@ -106,12 +112,39 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
         return voice;
     }
 
+    private StreamedLoop StartStream(AudioClip clip, float volume, float startAt)
+    {
+        var skip = (int)Math.Max(0L, (long)(startAt * clip.SampleRate) % clip.SampleCount);
+        var stream = new StreamedLoop(clip, volume, skip);
+        try
+        {
+            stream.Play();
+        }
+        catch (InstancePlayLimitException)
+        {
+            // As for any voice: silent, while the model's clock still runs it.
+            Log.WarningOnce("audio-voice-limit", "The audio device has no free voice; some sounds stay silent");
+            stream.Dispose();
+            return stream;
+        }
+        Sounding++;
+        _streams.Add(stream);
+        return stream;
+    }
+
     /// <summary>
-    /// Eases loops in and out, and hands looping voices over from their part-way start to the whole clip;
-    /// called once a frame.
+    /// Eases loops in and out, hands looping voices over from their part-way start to the whole clip, and
+    /// keeps the long loops' queues filled; called once a frame.
     /// </summary>
     public void Update()
     {
+        for (var i = _streams.Count - 1; i >= 0; i--)
+        {
+            if (_streams[i].Update()) continue;
+            _streams[i].Dispose();
+            _streams.RemoveAt(i);
+            Sounding--;
+        }
         for (var i = _easingIn.Count - 1; i >= 0; i--)
             if (_easingIn[i].EaseIn()) _easingIn.RemoveAt(i);
         for (var i = _fadingOut.Count - 1; i >= 0; i--)
@@ -156,7 +189,9 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
             foreach (var i in entry.Spare) i.Dispose();
             entry.Effect.Dispose();
         }
-        if (_idle.Count + _entries.Count > 0) Log.Info($"Sound device: {_idle.Count} idle clips let go, {_entries.Count} kept");
+        // A long loop playing on is kept too, as the few seconds the device has queued of it.
+        var kept = _entries.Count + _streams.Count;
+        if (_idle.Count + kept > 0) Log.Info($"Sound device: {_idle.Count} idle clips let go, {kept} kept");
         _idle.Clear();
     }
 
@@ -220,6 +255,101 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
             e.Effect.Dispose();
         }
         _entries.Clear();
+        foreach (var s in _streams) s.Dispose();
+        _streams.Clear();
+    }
+
+    /// <summary>
+    /// A long loop fed to the device from the clip's own samples, a chunk at a time, about a second and a half
+    /// ahead of the ear so that a slow frame never starves it. Past the clip's last sample a chunk carries on
+    /// from its first, so the loop point sounds as it does in the clip: no gap, no click.
+    /// </summary>
+    private sealed class StreamedLoop(AudioClip clip, float volume, int startSample) : IVoice, IDisposable
+    {
+        private const float ChunkSeconds = 0.5f;
+        private const int QueuedChunks = 3;
+
+        private readonly DynamicSoundEffectInstance _instance = new(clip.SampleRate, AudioChannels.Mono);
+        private readonly byte[] _chunk = new byte[(int)(ChunkSeconds * clip.SampleRate) * 2];
+        private int _next = startSample * 2;
+        private float _volume = Math.Clamp(volume, 0f, 1f);
+        private int _eased;
+        private int _fadeFramesLeft = -1;
+        private bool _paused;
+
+        /// <summary>Long enough to be worth it, and at a rate the device streams.</summary>
+        public static bool Fits(AudioClip clip) =>
+            clip.Length >= StreamedFromSeconds && clip.SampleRate is >= 8000 and <= 48000;
+
+        public void Play()
+        {
+            Fill();
+            _instance.Volume = 0f;
+            _instance.Play();
+        }
+
+        /// <summary>One frame on: eased, faded and refilled; false once it has faded out and may go.</summary>
+        public bool Update()
+        {
+            if (_instance.IsDisposed) return false;
+            if (_fadeFramesLeft >= 0)
+            {
+                if (--_fadeFramesLeft <= 0) return false;
+                _instance.Volume = _volume * _fadeFramesLeft / EaseFrames;
+            }
+            else if (_eased < EaseFrames)
+            {
+                _eased++;
+                _instance.Volume = _volume * _eased / EaseFrames;
+            }
+            Fill();
+            return true;
+        }
+
+        private void Fill()
+        {
+            var pcm = clip.Pcm16.Span;
+            while (_instance.PendingBufferCount < QueuedChunks)
+            {
+                for (var filled = 0; filled < _chunk.Length;)
+                {
+                    var n = Math.Min(_chunk.Length - filled, pcm.Length - _next);
+                    pcm.Slice(_next, n).CopyTo(_chunk.AsSpan(filled));
+                    filled += n;
+                    _next = (_next + n) % pcm.Length;
+                }
+                // Handed over from its start: the device copies it, so the one chunk is reused.
+                _instance.SubmitBuffer(_chunk, 0, _chunk.Length);
+            }
+        }
+
+        public void SetVolume(float volume)
+        {
+            _volume = Math.Clamp(volume, 0f, 1f);
+            if (_fadeFramesLeft < 0 && !_instance.IsDisposed) _instance.Volume = _volume * _eased / EaseFrames;
+        }
+
+        public void Pause()
+        {
+            _paused = true;
+            if (_instance is { IsDisposed: false, State: SoundState.Playing }) _instance.Pause();
+        }
+
+        public void Resume()
+        {
+            _paused = false;
+            if (_instance is { IsDisposed: false, State: SoundState.Paused }) _instance.Resume();
+        }
+
+        /// <summary>Sounding, it goes down to silence over the next frames; paused, it ends at once.</summary>
+        public void Stop()
+        {
+            if (_fadeFramesLeft >= 0 || _instance.IsDisposed) return;
+            _volume = _instance.Volume;
+            _fadeFramesLeft = _paused ? 0 : EaseFrames;
+        }
+
+        public void Dispose() => _instance.Dispose();
     }
 
     private sealed class Voice(DeviceAudioOutput owner) : IVoice
