@@ -10,7 +10,7 @@ namespace CampusPlay.Desktop.Audio;
 /// </summary>
 internal static class SharedSounds
 {
-    // Beside the tune (made on a core of its own) and the window opening: more workers only fight over memory.
+    // Beside the scene's build and the window opening: more workers only fight over memory (8 brought nothing).
     private const int Workers = 4;
 
     /// <summary>
