@@ -64,13 +64,13 @@ public static class StartupProbe
     private static void StartUp(string game, string bare, string work, int runs)
     {
         var warmCache = Path.Combine(work, "warm");
-        FirstFrameOf(game, warmCache, Path.Combine(work, "prime"), []);
+        Prime(game, warmCache, work, "prime");
         // Cold is the game's own caches emptied, the art alone or the art and the sounds; the system's GL
         // shader cache, which lives in the same folder and which the bare window gets too, stays warm.
         var artCache = Path.Combine(work, "cold-art");
-        FirstFrameOf(game, artCache, Path.Combine(work, "prime-cold-art"), []);
+        Prime(game, artCache, work, "prime-cold-art");
         var coldCache = Path.Combine(work, "cold");
-        FirstFrameOf(game, coldCache, Path.Combine(work, "prime-cold"), []);
+        Prime(game, coldCache, work, "prime-cold");
         FirstFrameOf(bare, Path.Combine(work, "bare-cache"), Path.Combine(work, "bare"), []);
         List<double> bareMs = [], cold = [], noArt = [], warm = [], coldPeak = [], noArtPeak = [], warmPeak = [], barePeak = [];
         for (var i = 0; i < runs; i++)
@@ -95,6 +95,24 @@ public static class StartupProbe
         Print("peak memory at the first frame, game, warm", warmPeak, "MiB", ("the bare window", Median(barePeak)));
         Print("peak memory at the first frame, game, art cache cleared", noArtPeak, "MiB", ("the bare window", Median(barePeak)));
         Print("peak memory at the first frame, game, art and sound caches cleared", coldPeak, "MiB", ("the bare window", Median(barePeak)));
+    }
+
+    /// <summary>
+    /// Fills the game's caches as a child's first session does: started and left to play a few seconds, so
+    /// that what is made beside and after the first frames (the tune, the other scenes' sounds) is kept too.
+    /// A start stopped at its first frame would leave a cache no child's game ever has.
+    /// </summary>
+    private static void Prime(string game, string cache, string work, string name)
+    {
+        var script = Path.Combine(work, "prime.txt");
+        File.WriteAllText(script, "wait 4\n");
+        using var p = Launch(game, cache, ["--mute", "--settings-dir", Path.Combine(work, name), "--script", script], out _);
+        var said = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)) || p.ExitCode != 0)
+        {
+            Stop(p);
+            throw new InvalidOperationException($"{game} did not play its first seconds to fill the caches: {said.Result}");
+        }
     }
 
     /// <summary>
