@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
-using Microsoft.Win32.SafeHandles;
 using CampusPlay.Engine;
 using CampusPlay.Game;
+using Microsoft.Win32.SafeHandles;
 
 namespace CampusPlay.Desktop.Audio;
 
