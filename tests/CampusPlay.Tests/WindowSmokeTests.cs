@@ -395,12 +395,18 @@ public class WindowSmokeTests
     [WindowFact]
     public void The_music_sounds_on_without_a_gap_well_past_what_the_device_is_handed_at_once()
     {
-        // The tune reaches the device a little at a time: were its queue not kept filled, it would fall
-        // silent within two seconds of starting.
+        // The tune reaches the device a little at a time, read from the sound cache a first start filled:
+        // were its queue not kept filled, it would fall silent within two seconds of starting.
+        var shared = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(TempDir.Make(), "cache") };
+        var warm = Path.Combine(TempDir.Make(), "warm.txt");
+        File.WriteAllText(warm, "wait 2\n");
+        var first = RunGameWith(null, null, shared, "--scene", SceneNames.Reception, "--mute", "--settings-dir", "cfg", "--script", warm);
+        Assert.True(first.Code == 0, $"exit code {first.Code}; stderr:\n{first.Err}");
         var script = Path.Combine(TempDir.Make(), "listen.txt");
         File.WriteAllText(script, "wait 6\n");
-        var (code, err, run) = RunWindowWith(WaveDevice, "--scene", SceneNames.Reception, "--settings-dir", "cfg", "--script", script);
+        var (code, err, run) = RunGameWith(null, WaveDevice, shared, "--scene", SceneNames.Reception, "--settings-dir", "cfg", "--script", script);
         Assert.True(code == 0, $"exit code {code}; stderr:\n{err}");
+        Assert.DoesNotContain("can no longer be read", File.ReadAllText(Path.Combine(run, "state", "campusplay", "campusplay.log")));
 
         var (rate, stereo) = ReadWave(Path.Combine(run, "out.wav"));
         var seconds = stereo.Length / 2 / (float)rate;

@@ -1,17 +1,28 @@
 using System.Buffers.Binary;
+using Microsoft.Win32.SafeHandles;
 
 namespace CampusPlay.Engine;
 
 /// <summary>
-/// A mono sound held in memory and its rate. Kept as the signed 16-bit little-endian PCM that audio devices
-/// take, and nothing else: half the memory of float samples, and the device is handed the very same bytes.
+/// A mono sound and its rate. Kept as the signed 16-bit little-endian PCM that audio devices take, and
+/// nothing else: half the memory of float samples, and the device is handed the very same bytes. A long
+/// clip may instead stay in the file it was kept in, read a piece at a time as it plays.
 /// Immutable once made.
 /// </summary>
 public sealed class AudioClip
 {
     public const int DefaultSampleRate = 44100;
 
-    private readonly byte[] _pcm16;
+    /// <summary>
+    /// Clips at least this long (the background tune) are played a piece at a time from where they are kept,
+    /// rather than held whole.
+    /// </summary>
+    public const float PlayedInPiecesFromSeconds = 20f;
+
+    private readonly byte[]? _pcm16;
+    private readonly SafeFileHandle? _file;
+    private readonly long _fileOffset;
+    private readonly int _byteCount;
 
     /// <summary>
     /// Takes float samples in -1..1 (out of range is clipped); they are kept as 16-bit samples, so the caller
@@ -29,6 +40,19 @@ public sealed class AudioClip
         if (pcm16.Length % 2 != 0) throw new ArgumentException("16-bit samples take an even number of bytes", nameof(pcm16));
         Name = name;
         _pcm16 = pcm16;
+        _byteCount = pcm16.Length;
+        SampleRate = sampleRate;
+    }
+
+    private AudioClip(string name, SafeFileHandle file, long offset, int sampleCount, int sampleRate)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        Name = name;
+        _file = file;
+        _fileOffset = offset;
+        _byteCount = sampleCount * 2;
         SampleRate = sampleRate;
     }
 
@@ -39,17 +63,61 @@ public sealed class AudioClip
         return new AudioClip(name, pcm16, sampleRate);
     }
 
+    /// <summary>
+    /// A clip whose samples stay in <paramref name="file"/> from <paramref name="offset"/> on; the clip keeps
+    /// the file open, so it plays on even if the file is replaced. The file must not change while it does.
+    /// </summary>
+    public static AudioClip InFile(string name, SafeFileHandle file, long offset, int sampleCount, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        return new AudioClip(name, file, offset, sampleCount, sampleRate);
+    }
+
     public string Name { get; }
     public int SampleRate { get; }
-    public int SampleCount => _pcm16.Length / 2;
+    public int SampleCount => _byteCount / 2;
+
+    /// <summary>Whether the samples stay in a file rather than in memory.</summary>
+    public bool InAFile => _file != null;
+
+    /// <summary>
+    /// Copies the 16-bit samples from byte <paramref name="byteOffset"/> on into <paramref name="destination"/>
+    /// without allocating; a file that can no longer be read gives silence.
+    /// </summary>
+    public void CopyPcm16(int byteOffset, Span<byte> destination)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(byteOffset);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(destination.Length, _byteCount - byteOffset, nameof(destination));
+        if (_pcm16 != null)
+        {
+            _pcm16.AsSpan(byteOffset, destination.Length).CopyTo(destination);
+            return;
+        }
+        var read = 0;
+        try
+        {
+            while (read < destination.Length)
+            {
+                var n = RandomAccess.Read(_file!, destination[read..], _fileOffset + byteOffset + read);
+                if (n == 0) break;
+                read += n;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Log.WarningOnce($"clip-read-{Name}", $"Sound \"{Name}\" can no longer be read from its file ({e.Message}); it plays silence");
+        }
+        destination[read..].Clear();
+    }
 
     /// <summary>The samples as floats in -1..1, made afresh on each call (for listening to a clip in tests and tools).</summary>
     public ReadOnlyMemory<float> Samples
     {
         get
         {
+            var pcm = Pcm16.Span;
             var samples = new float[SampleCount];
-            for (var i = 0; i < samples.Length; i++) samples[i] = Sample(i);
+            for (var i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm[(2 * i)..]) / (float)short.MaxValue;
             return samples;
         }
     }
@@ -62,8 +130,9 @@ public sealed class AudioClip
     {
         get
         {
+            var pcm = Pcm16.Span;
             var peak = 0;
-            for (var i = 0; i < SampleCount; i++) peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(_pcm16.AsSpan(2 * i))));
+            for (var i = 0; i < SampleCount; i++) peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(pcm[(2 * i)..])));
             return (float)peak / short.MaxValue;
         }
     }
@@ -72,10 +141,20 @@ public sealed class AudioClip
     public float LoudestRms(float windowSeconds = 0.05f) =>
         SoundBuffer.LoudestRms(Samples.Span, Math.Max(1, (int)(windowSeconds * SampleRate)));
 
-    /// <summary>The samples as signed 16-bit little-endian PCM, the form audio devices take: the clip's own bytes.</summary>
-    public ReadOnlyMemory<byte> Pcm16 => _pcm16;
-
-    private float Sample(int i) => BinaryPrimitives.ReadInt16LittleEndian(_pcm16.AsSpan(2 * i)) / (float)short.MaxValue;
+    /// <summary>
+    /// The samples as signed 16-bit little-endian PCM, the form audio devices take: the clip's own bytes, or,
+    /// for a clip in a file, all of them read afresh (see <see cref="CopyPcm16"/> to play one in pieces).
+    /// </summary>
+    public ReadOnlyMemory<byte> Pcm16
+    {
+        get
+        {
+            if (_pcm16 != null) return _pcm16;
+            var all = new byte[_byteCount];
+            CopyPcm16(0, all);
+            return all;
+        }
+    }
 
     public static short ToPcm16(float sample)
     {

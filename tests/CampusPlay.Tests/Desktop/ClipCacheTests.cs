@@ -30,6 +30,28 @@ public class ClipCacheTests
         Assert.NotNull(rebuilt.TryLoad("Pop"));
     }
 
+    [Fact]
+    public async Task A_long_kept_clip_stays_in_its_file_and_reads_back_piece_by_piece_even_once_the_entry_is_gone()
+    {
+        var cache = new ClipCache(Path.Combine(TempDir.Make(), "sound"), Guid.NewGuid());
+        // 21 s at 8 kHz: long enough to stay in the file; a 19 s one is read into memory.
+        var samples = Enumerable.Range(0, 21 * 8000).Select(i => MathF.Sin(i * 0.01f) * 0.5f).ToArray();
+        var tune = new AudioClip("Tune", samples, 8000);
+        var jingle = new AudioClip("Jingle", samples[..(19 * 8000)], 8000);
+        await Task.Run(() => { cache.Keep(tune); cache.Keep(jingle); });
+
+        Assert.False(cache.TryLoad("Jingle")!.InAFile);
+        var back = cache.TryLoad("Tune")!;
+        Assert.True(back.InAFile);
+        Assert.Equal((8000, 21 * 8000), (back.SampleRate, back.SampleCount));
+        File.Delete(Path.Combine(cache.Folder, "Tune.s16"));
+        var expected = tune.Pcm16.ToArray();
+        Assert.Equal(expected, back.Pcm16.ToArray());
+        var piece = new byte[1000];
+        back.CopyPcm16(expected.Length - 1000, piece);
+        Assert.Equal(expected[^1000..], piece);
+    }
+
     [Theory]
     [InlineData("sound")]
     [InlineData("art")]

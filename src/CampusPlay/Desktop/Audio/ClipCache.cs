@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using CampusPlay.Engine;
 using CampusPlay.Game;
+using Microsoft.Win32.SafeHandles;
 
 namespace CampusPlay.Desktop.Audio;
 
@@ -30,25 +31,44 @@ internal sealed class ClipCache : IClipStore
 
     private string FileFor(string name) => Path.Combine(Folder, name + ".s16");
 
+    /// <summary>
+    /// The clip kept under this name, or null. A long one (the tune) stays in its file, read as it plays, so
+    /// the game never holds it whole.
+    /// </summary>
     public AudioClip? TryLoad(string name)
     {
         if (!Contains(name)) return null;
+        SafeFileHandle? file = null;
         try
         {
-            using var file = new FileStream(FileFor(name), FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            file = File.OpenHandle(FileFor(name), FileMode.Open, FileAccess.Read, FileShare.Read);
             Span<byte> header = stackalloc byte[HeaderSize];
-            file.ReadExactly(header);
-            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
+            if (RandomAccess.Read(file, header, 0) != HeaderSize || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
             var rate = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
             var count = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-            if (rate <= 0 || count < 0 || file.Length != HeaderSize + (long)count * 2) return null;
+            if (rate <= 0 || count < 0 || RandomAccess.GetLength(file) != HeaderSize + (long)count * 2) return null;
+            if (count >= AudioClip.PlayedInPiecesFromSeconds * rate)
+            {
+                var inFile = AudioClip.InFile(name, file, HeaderSize, count, rate);
+                file = null; // the clip holds it open now
+                return inFile;
+            }
             var pcm = new byte[count * 2];
-            file.ReadExactly(pcm);
+            for (var read = 0; read < pcm.Length;)
+            {
+                var n = RandomAccess.Read(file, pcm.AsSpan(read), HeaderSize + read);
+                if (n == 0) return null;
+                read += n;
+            }
             return AudioClip.FromPcm16(name, pcm, rate);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null; // a miss, or a damaged entry: made again
+        }
+        finally
+        {
+            file?.Dispose();
         }
     }
 

@@ -26,9 +26,6 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
     /// <summary>Frames a loop takes to come up to its volume, or to go down to silence (about 65 ms at 60 Hz).</summary>
     internal const int EaseFrames = 4;
 
-    /// <summary>Loops at least this long are fed to the device as they play rather than held by it whole.</summary>
-    internal const float StreamedFromSeconds = 20f;
-
     /// <summary>A stopped loop still sounding on its way down to silence.</summary>
     private sealed class FadingOut
     {
@@ -260,7 +257,7 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>
-    /// A long loop fed to the device from the clip's own samples, a chunk at a time, about a second and a half
+    /// A long loop fed to the device from the clip's samples (in memory or in its file), a chunk at a time, about a second and a half
     /// ahead of the ear so that a slow frame never starves it. Past the clip's last sample a chunk carries on
     /// from its first, so the loop point sounds as it does in the clip: no gap, no click.
     /// </summary>
@@ -279,7 +276,7 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
 
         /// <summary>Long enough to be worth it, and at a rate the device streams.</summary>
         public static bool Fits(AudioClip clip) =>
-            clip.Length >= StreamedFromSeconds && clip.SampleRate is >= 8000 and <= 48000;
+            clip.Length >= AudioClip.PlayedInPiecesFromSeconds && clip.SampleRate is >= 8000 and <= 48000;
 
         public void Play()
         {
@@ -308,15 +305,15 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
 
         private void Fill()
         {
-            var pcm = clip.Pcm16.Span;
+            var bytes = clip.SampleCount * 2;
             while (_instance.PendingBufferCount < QueuedChunks)
             {
                 for (var filled = 0; filled < _chunk.Length;)
                 {
-                    var n = Math.Min(_chunk.Length - filled, pcm.Length - _next);
-                    pcm.Slice(_next, n).CopyTo(_chunk.AsSpan(filled));
+                    var n = Math.Min(_chunk.Length - filled, bytes - _next);
+                    clip.CopyPcm16(_next, _chunk.AsSpan(filled, n));
                     filled += n;
-                    _next = (_next + n) % pcm.Length;
+                    _next = (_next + n) % bytes;
                 }
                 // Handed over from its start: the device copies it, so the one chunk is reused.
                 _instance.SubmitBuffer(_chunk, 0, _chunk.Length);
